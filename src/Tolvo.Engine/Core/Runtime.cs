@@ -1,0 +1,184 @@
+namespace Tolvo.Engine;
+
+/// <summary>
+/// The frame loop of the engine, independent of any window: the host calls <see cref="Tick"/> with the frame's
+/// seconds. Order within a frame: queued main-thread work, wall-clock timers, frame time (completing delays),
+/// fixed steps, Start, Update, routines, the systems' update phase, LateUpdate, the systems' late phase.
+/// Drawing is the host's business and comes after.
+/// </summary>
+public static class Runtime
+{
+    static readonly List<Node> roots = [];
+    static readonly List<Component> active = [];
+    static readonly List<Component> toStart = [];
+    static readonly SortedList<int, List<IFrameSystem>> systems = [];
+    static double fixedAccumulator;
+    static bool paused;
+
+    /// <summary>Roots that outlive scene loads; the UI layers and app-wide services hang here.</summary>
+    public static Node Persistent { get; private set; } = NewPersistent();
+
+    public static IReadOnlyList<Node> Roots => roots;
+
+    public static bool Paused => paused;
+
+    /// <summary>Raised with true when the app is paused (minimised) and false when it resumes.</summary>
+    public static event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once when the app is about to quit, before anything is torn down.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Longest frame step fed to frame time, so one slow frame does not fling every tween to its end.</summary>
+    public const double MaxFrameStep = 0.1;
+
+    static Node NewPersistent()
+    {
+        var n = new Node("Persistent");
+        AddRoot(n);
+        return n;
+    }
+
+    public static void AddRoot(Node root, Scene? owner = null)
+    {
+        root.IsRoot = true;
+        root.OwnerScene = owner;
+        roots.Add(root);
+        root.RefreshActivity();
+    }
+
+    internal static void RemoveRoot(Node root) => roots.Remove(root);
+
+    /// <summary>Adds a per-frame system; lower order runs first. Systems are engine services, not components.</summary>
+    public static void AddSystem(IFrameSystem system, int order = 0)
+    {
+        if (!systems.TryGetValue(order, out var list)) systems[order] = list = [];
+        list.Add(system);
+    }
+
+    public static T? GetSystem<T>() where T : class, IFrameSystem =>
+        systems.Values.SelectMany(l => l).OfType<T>().FirstOrDefault();
+
+    internal static void Refresh(Component c)
+    {
+        var should = !c.IsDestroyed && c.Enabled && c.Node.ActiveInHierarchy;
+        if (should == c.registered) return;
+        c.registered = should;
+        if (should)
+        {
+            active.Add(c);
+            c.RunEnable();
+            if (!c.started) toStart.Add(c);
+        }
+        else
+        {
+            Unregister(c);
+            c.RunDisable();
+        }
+    }
+
+    internal static void Unregister(Component c)
+    {
+        active.Remove(c);
+        toStart.Remove(c);
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> of frame time.</summary>
+    public static void Tick(double seconds)
+    {
+        seconds = Math.Clamp(seconds, 0, MaxFrameStep);
+        MainThread.Drain();
+        Timers.Check();
+        Frame.Advance(seconds);
+        MainThread.Drain();
+
+        fixedAccumulator += seconds;
+        var steps = 0;
+        while (fixedAccumulator >= Frame.FixedStep - 1e-9 && steps++ < 5)
+        {
+            fixedAccumulator -= Frame.FixedStep;
+            foreach (var c in active.ToArray())
+                if (c.registered) c.Guard(c.FixedUpdate, nameof(c.FixedUpdate));
+            RunSystems(s => s.FixedStep());
+        }
+        if (fixedAccumulator > Frame.FixedStep) fixedAccumulator = 0;
+
+        StartPending();
+        foreach (var c in active.ToArray())
+        {
+            if (!c.registered) continue;
+            c.Guard(c.Update, nameof(c.Update));
+            if (c.registered) c.StepRoutines();
+        }
+        RunSystems(s => s.Update((float)seconds));
+        MainThread.Drain();
+        StartPending();
+        foreach (var c in active.ToArray())
+            if (c.registered) c.Guard(c.LateUpdate, nameof(c.LateUpdate));
+        RunSystems(s => s.LateUpdate((float)seconds));
+    }
+
+    static void StartPending()
+    {
+        while (toStart.Count > 0)
+        {
+            var batch = toStart.ToArray();
+            toStart.Clear();
+            foreach (var c in batch)
+                if (c.registered) c.RunStart();
+        }
+    }
+
+    static void RunSystems(Action<IFrameSystem> phase)
+    {
+        foreach (var list in systems.Values)
+            foreach (var s in list.ToArray())
+            {
+                try { phase(s); }
+                catch (Exception e) { Log.Exception(e, $"[{s.GetType().Name}] frame system failed"); }
+            }
+    }
+
+    public static void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        try { PauseChanged?.Invoke(value); }
+        catch (Exception e) { Log.Exception(e, "[Runtime] pause handler failed"); }
+    }
+
+    public static void Quit()
+    {
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "[Runtime] quit handler failed"); }
+        QuitRequested = true;
+    }
+
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Tears everything down, for a test that wants a fresh runtime.</summary>
+    public static void Reset()
+    {
+        foreach (var r in roots.ToArray()) r.Destroy();
+        roots.Clear();
+        active.Clear();
+        toStart.Clear();
+        systems.Clear();
+        fixedAccumulator = 0;
+        paused = false;
+        QuitRequested = false;
+        PauseChanged = null;
+        Quitting = null;
+        Frame.Reset();
+        Timers.Reset();
+        SceneManager.Reset();
+        Persistent = NewPersistent();
+    }
+}
+
+/// <summary>An engine service ticked every frame: tweens, animators, input, particles.</summary>
+public interface IFrameSystem
+{
+    void FixedStep() { }
+    void Update(float dt) { }
+    void LateUpdate(float dt) { }
+}
