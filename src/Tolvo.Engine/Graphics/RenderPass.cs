@@ -1,0 +1,44 @@
+using SkiaSharp;
+
+namespace Tolvo.Engine.Graphics;
+
+/// <summary>
+/// One stage of drawing a frame. The host calls the passes in <see cref="Order"/>: 3D passes (below 100) use GL
+/// directly; 2D passes (100 and up) draw on the Skia canvas, whose matrix maps virtual units with the origin at the
+/// top-left and y down (so a UI y-up coordinate y is drawn at Screen.Height - y).
+/// </summary>
+public interface IRenderPass
+{
+    int Order { get; }
+    void Render(FrameTarget target);
+}
+
+public sealed class FrameTarget
+{
+    public required Silk.NET.OpenGL.GL Gl { get; init; }
+    public required GRContext Skia { get; init; }
+    /// <summary>The canvas for 2D passes; valid only inside a pass with Order of 100 or more.</summary>
+    public SKCanvas Canvas { get; set; } = null!;
+    /// <summary>The framebuffer to draw into (0 for the window) and its pixel size.</summary>
+    public uint Framebuffer { get; init; }
+    public int PixelWidth { get; init; }
+    public int PixelHeight { get; init; }
+}
+
+public static class RenderPasses
+{
+    static readonly List<IRenderPass> passes = [];
+
+    public static IReadOnlyList<IRenderPass> All => passes;
+
+    public static void Add(IRenderPass pass)
+    {
+        passes.Add(pass);
+        passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static void Remove(IRenderPass pass) => passes.Remove(pass);
+
+    /// <summary>True when an opaque page covers the whole screen: the 3D passes may skip their work.</summary>
+    public static bool SceneCovered { get; set; }
+}
