@@ -43,7 +43,9 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
     public static event Action<string, IReadOnlyDictionary<string, object?>>? ErrorReported;
 
     /// <summary>Token generation of the call whose failure is being dispatched; lets one expired login be handled once.</summary>
-    internal static int DispatchingGeneration { get; private set; }
+    internal static int DispatchingGeneration => dispatchingGeneration.Value;
+
+    static readonly AsyncLocal<int> dispatchingGeneration = new();
 
     public static string baseUri => AppConfig.apiBaseUrl;
 
@@ -86,7 +88,7 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
             bool taken;
             try
             {
-                DispatchingGeneration = generation;
+                dispatchingGeneration.Value = generation;
                 taken = hook != null && hook(path, failure.errCode, failure.errMsg);
             }
             catch (Exception e)
