@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 
