@@ -3,7 +3,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 using LiteDB;
 using Newtonsoft.Json.Linq;
-using NodaTime;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
 
