@@ -37,3 +37,38 @@ public sealed class AppStatics
         public void Dispose() => global::Tolvo.Engine.Log.ClearSinks();
     }
 }
+
+/// <summary>A fresh loop, clock and database in a temporary data folder.</summary>
+public sealed class AppSandbox : IDisposable
+{
+    public readonly Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock;
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "tolvo-test-" + Guid.NewGuid().ToString("N"));
+
+    public AppSandbox(string utc = "2026-05-01T12:00:00Z", string zone = "Asia/Shanghai")
+    {
+        Clock = AppStatics.FreshLoop(utc, zone);
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.DestroySingleton();
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.LocalSettings.ResetData();
+        com.TolvoTech.Tolvo3D.Scripts.Common.AppPaths.PersistentDataPath = Folder;
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.Instance.Init();
+    }
+
+    /// <summary>Runs frames of the given seconds; the wall clock moves with them.</summary>
+    public void Run(double seconds, double frame = 0.02)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += frame)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(frame));
+            global::Tolvo.Engine.Runtime.Tick(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        global::Tolvo.Engine.Runtime.Reset();
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.Instance.CloseLocalDB();
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.DestroySingleton();
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.LocalSettings.ResetData();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
