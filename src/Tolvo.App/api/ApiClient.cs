@@ -61,6 +61,13 @@ public static partial class ApiClient
         Log.Info("ApiRequest.ApiToken=<loaded>");
     }
 
+    /// <summary>Drops what the check-in and habit groups keep; at the first scene and at logout.</summary>
+    public static void InvalidateCaches()
+    {
+        CheckIn.ClearCache();
+        HabitCheckIn.goals = null;
+    }
+
     /// <summary>Forgets handlers and token state; for tests.</summary>
     internal static void ResetForTests()
     {
@@ -68,5 +75,6 @@ public static partial class ApiClient
         ApiRequest.customErrorCodeHandler = null;
         handledNotLoginedGeneration = -1;
         TokenGeneration = 0;
+        InvalidateCaches();
     }
 }
