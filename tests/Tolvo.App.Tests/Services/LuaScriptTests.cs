@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using static Tolvo.App.Tests.Services.AppStatics;
 
 namespace Tolvo.App.Tests.Services;
@@ -35,6 +36,16 @@ public sealed class LuaScriptTests
         var reward = lua.DoString<CoinReward>("return AddCoin(100)");
         Assert.Equal(100, reward!.count);
         Assert.Null(lua.DoString("return nil"));
+    }
+
+    [Fact]
+    public void EveryScriptStartsWithTheColourHelpers()
+    {
+        using var lua = new LuaScript();
+        Assert.Equal(new Color(1, 0, 0, 1), lua.DoString<Color>("return ColorUtil.hex('#FF0000')"));
+        var pair = lua.DoString<Color[]>("return ColorUtil.gradient('00FF00', '#0000FF80')")!;
+        Assert.Equal([new Color(0, 1, 0, 1), new Color(0, 0, 1, 128 / 255f)], pair);
+        Assert.Equal(1.0, lua.DoString("return ColorUtil.hex('#FF000080').r"));
     }
 
     [Fact]

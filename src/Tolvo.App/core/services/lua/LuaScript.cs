@@ -16,7 +16,7 @@ public sealed partial class LuaScript : IDisposable
     public const string ScriptPath = "LuaScripts";
 
     /// <summary>Host types every script may meet, registered by <see cref="Init"/>.</summary>
-    static readonly List<Type> registeredClasses = [typeof(ColorUtilForLua)];
+    static readonly List<Type> registeredClasses = [typeof(Utils.Color), typeof(ColorUtilForLua)];
 
     /// <summary>Globals of static members that every script starts with.</summary>
     static readonly List<(string name, Type type)> staticClasses = [("ColorUtil", typeof(ColorUtilForLua))];
