@@ -9,13 +9,25 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 /// </summary>
 public static class TimerUtil
 {
+    static readonly List<Timers.Timer> live = [];
+
     public static Timers.Timer Create(bool loop, double intervalMillisecond, Action act)
     {
         ArgumentNullException.ThrowIfNull(act);
         if (!(intervalMillisecond > 0) || intervalMillisecond > int.MaxValue)
             throw new ArgumentOutOfRangeException(nameof(intervalMillisecond), intervalMillisecond, "Timer interval must be positive and fit 32 bits");
         var interval = Duration.FromMilliseconds(intervalMillisecond);
-        return loop ? Timers.Every(interval, act) : Timers.After(interval, act);
+        live.RemoveAll(t => t.Cancelled);
+        var timer = loop ? Timers.Every(interval, act) : Timers.After(interval, act);
+        live.Add(timer);
+        return timer;
+    }
+
+    /// <summary>Stops every timer still running, for a logout.</summary>
+    public static void StopAll()
+    {
+        foreach (var t in live) t.Cancel();
+        live.Clear();
     }
 
     /// <summary>Stops the timer held in the variable and clears it; a null variable is left alone.</summary>
