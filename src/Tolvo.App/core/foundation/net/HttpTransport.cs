@@ -18,6 +18,9 @@ public sealed record HttpResult(long StatusCode, HttpResultKind Result, string? 
 {
     public bool Succeeded => Result == HttpResultKind.Success;
 
+    /// <summary>The response headers of a successful transfer, names compared without case.</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
+
     public string Text => Encoding.UTF8.GetString(Body);
 }
 
@@ -91,7 +94,7 @@ public static class HttpTransport
                 if (status >= 400)
                     return new HttpResult(status, HttpResultKind.ProtocolError,
                         $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), bytes);
-                return new HttpResult(status, HttpResultKind.Success, null, bytes);
+                return new HttpResult(status, HttpResultKind.Success, null, bytes) { Headers = HeadersOf(response) };
             }
         }
         finally
@@ -99,6 +102,11 @@ public static class HttpTransport
             Interlocked.Decrement(ref pending);
         }
     }
+
+    static Dictionary<string, string> HeadersOf(HttpResponseMessage response) =>
+        response.Headers.Concat(response.Content.Headers)
+            .GroupBy(h => h.Key, StringComparer.OrdinalIgnoreCase)
+            .ToDictionary(g => g.Key, g => string.Join(",", g.SelectMany(h => h.Value)), StringComparer.OrdinalIgnoreCase);
 
     static string Describe(Exception e) => e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
 }

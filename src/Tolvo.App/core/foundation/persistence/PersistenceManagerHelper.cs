@@ -6,11 +6,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Persistence;
 public sealed class PersistenceManagerHelper : SingletonComponent<PersistenceManagerHelper>
 {
     public PersistenceManager? persistenceManager;
+    Core.Schedule? saveJob;
 
     public void Init()
     {
         persistenceManager = PersistenceManager.Instance;
         persistenceManager.Init();
+        var manager = persistenceManager;
+        Core.Scheduler.Instance.AddSchedule(saveJob ??= new Core.Schedule("SaveLocalDB", new Core.Every(10), () => manager.SaveLocalDB(false)));
         Runtime.PauseChanged -= OnPauseChanged;
         Runtime.Quitting -= OnQuitting;
         Runtime.PauseChanged += OnPauseChanged;
