@@ -10,7 +10,7 @@ using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Api;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class EndpointTests : IDisposable
 {
     readonly AppSandbox app = new();

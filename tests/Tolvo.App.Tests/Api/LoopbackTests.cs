@@ -7,7 +7,7 @@ using Tolvo.App.Tests.Support;
 namespace Tolvo.App.Tests.Api;
 
 /// <summary>The same calls over real sockets.</summary>
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class LoopbackTests : IDisposable
 {
     readonly AppSandbox app = new();

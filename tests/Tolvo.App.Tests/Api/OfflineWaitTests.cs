@@ -6,7 +6,7 @@ using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Api;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class OfflineWaitTests : IDisposable
 {
     readonly AppSandbox app = new();

@@ -6,7 +6,7 @@ using Tolvo.App.Tests.Support;
 
 namespace Tolvo.App.Tests.Api;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class RequestPipelineTests : IDisposable
 {
     readonly AppSandbox app = new();

@@ -4,7 +4,7 @@ using Tolvo.App.Tests.Support;
 
 namespace Tolvo.App.Tests.Foundation;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class AppConfigTests : IDisposable
 {
     readonly AppSandbox app = new();

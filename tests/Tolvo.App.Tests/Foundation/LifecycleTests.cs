@@ -8,7 +8,7 @@ using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Foundation;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class LifecycleTests : IDisposable
 {
     readonly AppSandbox app = new();

@@ -6,7 +6,7 @@ using Tolvo.App.Tests.Support;
 
 namespace Tolvo.App.Tests.Foundation;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class PersistenceTests : IDisposable
 {
     readonly AppSandbox app = new();

@@ -4,11 +4,10 @@ using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using Newtonsoft.Json;
 using NodaTime;
-using Tolvo.App.Tests.Support;
 
 namespace Tolvo.App.Tests.Foundation;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class SerializerTests
 {
     public SerializerTests() => PersistenceManager.RegisterJsonTypes();

@@ -4,7 +4,7 @@ using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Foundation;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class SingletonTests : IDisposable
 {
     readonly AppSandbox app = new();

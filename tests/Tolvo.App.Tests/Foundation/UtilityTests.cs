@@ -1,12 +1,11 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
-using Tolvo.App.Tests.Support;
 using Tolvo.Engine.Graphics;
 
 namespace Tolvo.App.Tests.Foundation;
 
-[Collection(AppStatics.Name)]
+[Collection(Services.AppStatics.Name)]
 public sealed class UtilityTests
 {
     [Fact]

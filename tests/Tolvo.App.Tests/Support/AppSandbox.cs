@@ -8,12 +8,7 @@ using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Support;
 
-/// <summary>Tests that touch the app's statics run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AppStatics
-{
-    public const string Name = "App statics";
-}
+// Tests that touch the app's statics share the serial collection of Services.AppStatics.
 
 /// <summary>A fresh data folder, database, clock and backend for one test.</summary>
 public sealed class AppSandbox : IDisposable
