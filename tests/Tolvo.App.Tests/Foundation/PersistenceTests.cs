@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using LiteDB;
@@ -45,6 +46,7 @@ public sealed class PersistenceTests : IDisposable
         LocalSettings.Set("flag", true);
         LocalSettings.Set("when", Instant.FromUtc(2024, 3, 5, 4, 0, 0).PlusNanoseconds(250_000_000));
         LocalSettings.Set("text", " padded ");
+        LocalSettings.Set("names", new Dictionary<Cabin, string> { [Cabin.Focus] = "书房" });
         Assert.Same(profile, LocalSettings.Get<Profile>("profile"));
         Assert.Equal(" padded ", LocalSettings.Get<string>("text"));
 
@@ -62,6 +64,8 @@ public sealed class PersistenceTests : IDisposable
         Assert.True(LocalSettings.Get<bool>("flag"));
         Assert.Equal(Instant.FromUtc(2024, 3, 5, 4, 0, 0).PlusNanoseconds(250_000_000), LocalSettings.Get<Instant>("when"));
         Assert.Equal("padded", LocalSettings.Get<string>("text"));
+        Assert.Equal("书房", LocalSettings.Get<Dictionary<Cabin, string>>("names")[Cabin.Focus]);
+        Assert.Equal("书房", PersistenceManager.Instance.db.GetCollection(LocalSettings.tableName).FindById("names")["value"]["Focus"].AsString);
     }
 
     [Fact]

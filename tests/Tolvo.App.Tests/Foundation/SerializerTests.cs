@@ -90,4 +90,26 @@ public sealed class SerializerTests
         Assert.Same(Gender.male, JsonConvert.DeserializeObject<Gender>("\"男\""));
         Assert.ThrowsAny<Exception>(() => JsonConvert.DeserializeObject<Gender>("\"female\""));
     }
+
+    abstract class Effect
+    {
+        public string? ctorStr;
+    }
+
+    sealed class AddCoin : Effect
+    {
+        public int amount;
+    }
+
+    [Fact]
+    public void Effects_travel_as_their_constructor_text()
+    {
+        PersistenceManager.effectConverter.Bind<Effect>(e => e.ctorStr, text => new AddCoin { amount = int.Parse(text![8..^1], System.Globalization.CultureInfo.InvariantCulture) });
+        Assert.Equal("\"AddCoin(100)\"", JsonConvert.SerializeObject(new AddCoin { ctorStr = "AddCoin(100)", amount = 100 }));
+        Assert.Equal("null", JsonConvert.SerializeObject((Effect?)null));
+        Assert.Equal(100, ((AddCoin)JsonConvert.DeserializeObject<Effect>("\"AddCoin(100)\"")!).amount);
+        Assert.Null(JsonConvert.DeserializeObject<Effect>("\"\""));
+        Assert.Equal("cannot serialize a effect without ctorStr.",
+            Assert.Throws<InvalidOperationException>(() => JsonConvert.SerializeObject(new AddCoin())).Message);
+    }
 }

@@ -23,12 +23,16 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
     public const string FolderName = "DB";
     public const string FileName = "tolvo3d.db";
 
+    /// <summary>The one converter of reward effects; the effect model binds it at start-up.</summary>
+    public static readonly EffectJsonConverter effectConverter = new();
+
     /// <summary>Extra converters of every JSON call, after the date-time ones, in this order.</summary>
     public static readonly List<JsonConverter> jsonConverters =
     [
         new StringEnumConverter(),
         new ColorJsonConverter(),
         new Vector3JsonConverter(),
+        effectConverter,
     ];
 
     static bool bsonRegistered;
