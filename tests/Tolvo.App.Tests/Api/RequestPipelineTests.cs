@@ -160,6 +160,19 @@ public sealed class RequestPipelineTests : IDisposable
         Assert.StartsWith("[3404 3404] ", unhandled.Message);
     }
 
+    sealed class Unwritable
+    {
+        public int value => throw new InvalidOperationException("cannot write");
+    }
+
+    [Fact]
+    public async Task A_body_that_cannot_be_written_fails_the_call_without_sending()
+    {
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => ApiRequest.SendAsync<Unwritable, Empty>("POST", "/x", new Unwritable()));
+        Assert.Contains("cannot write", e.ToString());
+        Assert.Empty(app.Backend.Requests);
+    }
+
     static async Task WaitUntil(Func<bool> condition)
     {
         for (var i = 0; i < 500 && !condition(); i++) await Task.Delay(5);

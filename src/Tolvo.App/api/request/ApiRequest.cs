@@ -52,11 +52,24 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
     public static Task<TResponse?> SendAsync<TRequest, TResponse>(string method, string path, TRequest? request)
     {
         var source = new TaskCompletionSource<TResponse?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        SendWithRetry<TRequest, TResponse>(method, path, request,
-            value => source.TrySetResult(value),
-            failure => source.TrySetException(new TolvoException((TolvoErrorCode)failure.errCode, failure.errMsg, failure.debugInfo)),
-            taken => source.TrySetException(taken)).Forget("[ApiRequest] send failed");
+        Run().Forget("[ApiRequest] send failed");
         return source.Task;
+
+        async Task Run()
+        {
+            try
+            {
+                await SendWithRetry<TRequest, TResponse>(method, path, request,
+                    value => source.TrySetResult(value),
+                    failure => source.TrySetException(new TolvoException((TolvoErrorCode)failure.errCode, failure.errMsg, failure.debugInfo)),
+                    taken => source.TrySetException(taken));
+            }
+            catch (Exception e)
+            {
+                // A body that cannot be written, or a send during shutdown: the call fails, it never hangs.
+                source.TrySetException(e);
+            }
+        }
     }
 
     /// <summary>A call without a body.</summary>
