@@ -41,6 +41,8 @@ public sealed class LoopbackTests : IDisposable
         Assert.True(status!.isDebug);
         Assert.Equal("application/json;charset=utf-8", server.Seen[0].contentType);
         Assert.Equal("", server.Seen[0].body);
+        Assert.Equal("", server.Seen[1].headers["Tolvo-Token"]);
+        Assert.Equal("Unknown", server.Seen[1].headers["Tolvo-Platform"]);
 
         AppConfig.BackendHost = server.Root + "/nowhere";
         var e = await Assert.ThrowsAsync<TolvoException>(() => ApiClient.GetServerStatus());

@@ -25,7 +25,7 @@ public sealed class LoopbackServer : IDisposable
 
     public string Root => $"http://127.0.0.1:{Port}";
 
-    public readonly List<(string path, string? contentType, string body)> Seen = [];
+    public readonly List<(string path, string? contentType, string body, System.Collections.Specialized.NameValueCollection headers)> Seen = [];
 
     async Task Serve(Func<HttpListenerRequest, (int status, string body)> answer)
     {
@@ -36,7 +36,7 @@ public sealed class LoopbackServer : IDisposable
             catch (Exception) { return; }
             using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
-            lock (Seen) Seen.Add((context.Request.Url!.PathAndQuery, context.Request.ContentType, body));
+            lock (Seen) Seen.Add((context.Request.Url!.PathAndQuery, context.Request.ContentType, body, context.Request.Headers));
             var (status, text) = answer(context.Request);
             context.Response.StatusCode = status;
             var bytes = Encoding.UTF8.GetBytes(text);
