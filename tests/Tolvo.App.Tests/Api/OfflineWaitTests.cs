@@ -10,6 +10,7 @@ namespace Tolvo.App.Tests.Api;
 public sealed class OfflineWaitTests : IDisposable
 {
     readonly AppSandbox app = new();
+    readonly Func<NetworkReachability> hostProbe = Network.Probe;
 
     public OfflineWaitTests()
     {
@@ -19,7 +20,7 @@ public sealed class OfflineWaitTests : IDisposable
 
     public void Dispose()
     {
-        Network.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        Network.Probe = hostProbe;
         app.Dispose();
     }
 
