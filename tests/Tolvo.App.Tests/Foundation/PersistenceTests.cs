@@ -132,12 +132,14 @@ public sealed class PersistenceTests : IDisposable
         var junk = new byte[16384];
         new Random(1).NextBytes(junk);
         File.WriteAllBytes(path, junk);
+        File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(path)!, "tolvo3d-log.db"), junk[..8192]);
 
         PersistenceManager.Instance.Init();
 
         var aside = PersistenceManager.SetAsidePath;
         Assert.NotNull(aside);
         Assert.Equal(junk, File.ReadAllBytes(aside));
+        Assert.True(File.Exists(aside[..^3] + "-log.db"));
         Assert.Equal(2, PersistenceManager.Instance.db.UserVersion);
     }
 

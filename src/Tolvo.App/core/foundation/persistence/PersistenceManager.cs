@@ -72,20 +72,24 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         {
             return OpenFile(path);
         }
-        catch (LiteException e) when (File.Exists(path))
+        catch (Exception e) when (e is not (IOException or UnauthorizedAccessException) && File.Exists(path))
         {
             // A damaged file is never overwritten: it is moved aside, where it can still be recovered,
             // and the app starts on a new file.
             var aside = Path.Combine(Path.GetDirectoryName(path)!,
                 "tolvo3d.damaged-" + Clock.Now.ToString("uuuuMMdd'T'HHmmss", CultureInfo.InvariantCulture) + ".db");
             File.Move(path, aside);
-            var log = path + "-log";
-            if (File.Exists(log)) File.Move(log, aside + "-log");
+            // The engine keeps its write-ahead log beside the file as "<name>-log<ext>"; it belongs to the damaged file.
+            var log = LogFileOf(path);
+            if (File.Exists(log)) File.Move(log, LogFileOf(aside));
             SetAsidePath = aside;
             Log.Error($"[PersistenceManager] the database could not be read ({e.Message}); it was moved to {aside}");
             return OpenFile(path);
         }
     }
+
+    static string LogFileOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-log" + Path.GetExtension(path));
 
     static LiteDatabase OpenFile(string path)
     {
