@@ -94,9 +94,17 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
     static LiteDatabase OpenFile(string path)
     {
         var db = new LiteDatabase(new ConnectionString { Filename = path, Connection = ConnectionType.Direct }, BsonMapper.Global);
-        // Reading the header proves that the file is a database before anyone writes to it.
-        _ = db.UserVersion;
-        return db;
+        try
+        {
+            // Reading the header proves that the file is a database before anyone writes to it.
+            _ = db.UserVersion;
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
     }
 
     public string GetDBPath() => Path.Combine(Tools.CreateDirectory(AppPaths.PersistentDataPath, FolderName), FileName);
