@@ -58,7 +58,7 @@ public static unsafe class AudioEngine
         if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
             return "no audio device (" + SDL3.SDL_GetError() + ")";
         var driver = SDL3.SDL_GetCurrentAudioDriver();
-        if (driver is null or "dummy" or "disk")
+        if (driver is null or "dummy")
         {
             SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return $"the {driver ?? "unknown"} audio driver has no device";
