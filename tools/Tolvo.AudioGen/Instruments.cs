@@ -154,18 +154,4 @@ static class Instruments
             t.Add(s + i, (float)(hp * amp * velocity * 2.2), pan);
         }
     }
-
-    /// <summary>A soft sine with a slow swell; sub drones and glows.</summary>
-    public static void Sine(Track t, double start, double note, double length, double velocity, double attack, double release, double pan = 0)
-    {
-        var f = Hz(note);
-        var n = At(length + release);
-        var s = At(start);
-        for (var i = 0; i < n; i++)
-        {
-            var time = i / (double)Track.Rate;
-            var env = Envelope(time, attack, length, release);
-            t.Add(s + i, (float)(Math.Sin(Tau * f * time) * env * velocity * 0.3), pan);
-        }
-    }
 }

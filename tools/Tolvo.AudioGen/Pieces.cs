@@ -109,7 +109,10 @@ static class Pieces
         return mix;
     }
 
-    /// <summary>A steady pulse to work to: heartbeat thumps, an eighth-note bass, a keyed ostinato over a minor pad. 96 BPM, 16 bars.</summary>
+    /// <summary>
+    /// A steady pulse to work to: heartbeat thumps, an eighth-note bass, a keyed ostinato over a minor pad.
+    /// 96 BPM, 16 bars.
+    /// </summary>
     static Track ActivityPage()
     {
         const double beat = 60.0 / 96;
@@ -145,11 +148,13 @@ static class Pieces
             }
             int[] pattern = [0, 2, 1, 3, 2, 1, 3, 2];
             for (var e = 0; e < 16; e++)
-                Key(keys, start + e * beat / 2, tones[pattern[e % 8]] + 12, beat * 0.4, e % 4 == 0 ? 0.34 : 0.24, pan: e % 2 == 0 ? -0.3 : 0.3);
+                Key(keys, start + e * beat / 2, tones[pattern[e % 8]] + 12, beat * 0.4, e % 4 == 0 ? 0.34 : 0.24,
+                    pan: e % 2 == 0 ? -0.3 : 0.3);
             if (bar2 >= 4)
             {
                 int[] line = [tones[3] + 12, tones[2] + 12, tones[1] + 12, tones[2] + 12];
-                for (var q = 0; q < 4; q++) Bell(bells, start + q * 2 * beat, line[q], 0.22, pan: 0.2 - 0.1 * q, ratio: 3.5, index: 1.2, decay: 1.2);
+                for (var q = 0; q < 4; q++)
+                    Bell(bells, start + q * 2 * beat, line[q], 0.22, pan: 0.2 - 0.1 * q, ratio: 3.5, index: 1.2, decay: 1.2);
             }
         }
         var echo = Effects.Echo(keys, beat * 0.75, 0.25, 0.3);
@@ -214,7 +219,8 @@ static class Pieces
             foreach (var (at, note) in phrase)
             {
                 Marimba(lead, offset + at * beat, note, 0.6, pan: 0.15);
-                if (section == 1 || section == 3) Bell(bells, offset + at * beat, note + 12, 0.12, pan: -0.3, ratio: 2, index: 0.9, decay: 0.5, length: 2);
+                if (section is 1 or 3)
+                    Bell(bells, offset + at * beat, note + 12, 0.12, pan: -0.3, ratio: 2, index: 0.9, decay: 0.5, length: 2);
             }
         }
         var echo = Effects.Echo(lead, beat * 0.75, 0.25, 0.25);

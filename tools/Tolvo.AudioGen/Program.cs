@@ -45,7 +45,8 @@ try
     Console.WriteLine($"{"piece",-28} {"seconds",8} {"peak dB",8} {"RMS dB",8} {"seam",6}  kB");
     foreach (var r in results)
     {
-        Console.WriteLine($"{r.Path,-28} {r.Seconds,8:0.00} {r.PeakDb,8:0.0} {r.RmsDb,8:0.0} {(r.Seam is { } s ? s.ToString("0.00") : "-"),6}  {r.Bytes / 1024}");
+        var seam = r.Seam is { } s ? s.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        Console.WriteLine($"{r.Path,-28} {r.Seconds,8:0.00} {r.PeakDb,8:0.0} {r.RmsDb,8:0.0} {seam,6}  {r.Bytes / 1024}");
         foreach (var problem in r.Problems) { Console.Error.WriteLine($"  {r.Path}: {problem}"); failures++; }
     }
     if (only == null) WriteMusicList(outDir);
@@ -81,7 +82,8 @@ Report Build(Piece piece)
     if (piece.Loops)
     {
         if (clip.Frames != track.Frames) problems.Add($"decodes to {clip.Frames} frames, composed {track.Frames}: the loop would drift");
-        if (track.Seconds < 30 && piece.Path.StartsWith("BGM/", StringComparison.Ordinal)) problems.Add("music loops must last 30 s or more");
+        if (track.Seconds < 30 && piece.Path.StartsWith("BGM/", StringComparison.Ordinal))
+            problems.Add("music loops must last 30 s or more");
         seam = Seam.Roughness(clip);
         if (seam > 1.5) problems.Add($"loop seam is {seam:0.00}x rougher than the music around it");
     }

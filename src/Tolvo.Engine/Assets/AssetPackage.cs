@@ -43,7 +43,8 @@ public sealed class AssetPackage
         var root = Path.GetFullPath(Path.Combine(contentFolder, name));
         try
         {
-            var entries = await MainThread.RunOnPool(() => Directory.Exists(root) ? Directory.EnumerateFileSystemEntries(root).Take(1).Count() : -1);
+            var entries = await MainThread.RunOnPool(() =>
+                Directory.Exists(root) ? Directory.EnumerateFileSystemEntries(root).Take(1).Count() : -1);
             if (entries < 0) throw new AssetPackageException($"Asset package '{name}' not found at {root}");
             if (entries == 0) throw new AssetPackageException($"Asset package '{name}' at {root} is empty");
         }

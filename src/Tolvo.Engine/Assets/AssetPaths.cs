@@ -61,7 +61,8 @@ public static class AssetPaths
     {
         var r = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
         var cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
-        return path.StartsWith(r, cmp) || string.Equals(Path.TrimEndingDirectorySeparator(path), Path.TrimEndingDirectorySeparator(root), cmp);
+        return path.StartsWith(r, cmp)
+            || string.Equals(Path.TrimEndingDirectorySeparator(path), Path.TrimEndingDirectorySeparator(root), cmp);
     }
 
     /// <summary>The path with every symbolic link along it resolved; parts that do not exist are kept as given.</summary>

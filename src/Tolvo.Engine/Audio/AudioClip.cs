@@ -5,7 +5,8 @@ public sealed class AudioClip
 {
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
-        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), $"Clips have one or two channels, not {channels}");
+        if (channels is not (1 or 2))
+            throw new ArgumentOutOfRangeException(nameof(channels), $"Clips have one or two channels, not {channels}");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (samples.Length % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames", nameof(samples));
         Name = name;

@@ -31,7 +31,8 @@ sealed class PackageFixture : IDisposable
     }
 
     public static string Svg(string colour) =>
-        $"<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10' viewBox='0 0 20 10'><rect width='20' height='10' fill='{colour}'/></svg>";
+        "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10' viewBox='0 0 20 10'>"
+        + $"<rect width='20' height='10' fill='{colour}'/></svg>";
 
     public void Dispose()
     {
