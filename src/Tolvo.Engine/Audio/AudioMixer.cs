@@ -123,8 +123,11 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
             var rampFrames = stopping ? Math.Min(frames, StopRampFrames) : frames;
             var start = LastGain;
             var step = Math.Max(0, Pitch) * Clip.SampleRate / outputRate;
-            var data = Clip.Samples;
+            var data = Clip.Data;
             var count = Clip.Frames;
+            // While the clip is still decoding, play up to what is there and wait at that point.
+            var complete = Clip.IsDecoded;
+            var available = complete ? count : Clip.Available;
             var ch = Clip.Channels;
             var pan = Math.Clamp(Pan, -1, 1);
             var leftPan = Math.Min(1, 1 - pan);
@@ -138,8 +141,9 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
                     if (!Loop) { finished = true; break; }
                     pos -= count * Math.Floor(pos / count);
                 }
-                var gain = f < rampFrames ? start + (target - start) * (f + 1) / rampFrames : target;
                 var i = (int)pos;
+                if (!complete && i + 1 >= available) break;
+                var gain = f < rampFrames ? start + (target - start) * (f + 1) / rampFrames : target;
                 var frac = (float)(pos - i);
                 var j = i + 1;
                 if (j >= count) j = Loop ? 0 : -1;

@@ -66,6 +66,28 @@ public sealed class AssetPackageTests : IDisposable
         Assert.True(package.Exists("Audio/MusicData.json"));
     }
 
+    [Theory]
+    [InlineData("Customization/hairs.csv", typeof(string), true)]
+    [InlineData("Customization/hairs.csv", typeof(byte[]), true)]
+    [InlineData("Customization/hairs.csv", typeof(Sprite), false)]
+    [InlineData("Shop/Icons/coin.svg", typeof(Sprite), true)]
+    [InlineData("Shop/Icons/coin.svg", typeof(string), false)]
+    [InlineData("Shop/Icons/SpriteAtlas.spriteatlasv2", typeof(SpriteAtlas), true)]
+    [InlineData("Shop/Icons", typeof(SpriteAtlas), true)]
+    [InlineData("Shop/Icons", typeof(string), false)]
+    [InlineData("PlacementData/Models/bed.prefab", typeof(string), false)]
+    public void Loading_by_kind_gives_null_for_an_asset_of_another_kind(string path, Type kind, bool found)
+    {
+        fx.Write("Shop/Icons/coin.svg", PackageFixture.Svg("#ff0000"));
+        fx.Write("PlacementData/Models/bed.prefab", [1, 2, 3]);
+        var load = typeof(AssetPackage).GetMethods().Single(m => m.Name == nameof(AssetPackage.Load) && m.GetParameters().Length == 1);
+
+        var asset = load.MakeGenericMethod(kind).Invoke(package, [path]);
+
+        Assert.Equal(found, asset != null);
+        Assert.Throws<AssetNotFoundException>(() => package.Load<string>("Customization/missing.csv"));
+    }
+
     public static TheoryData<string, byte[], Func<AssetPackage, string, object>> MalformedCases => new()
     {
         { "Broken/notes.txt", [0x41, 0xC3, 0x28, 0x42], (p, path) => p.LoadText(path) },

@@ -84,6 +84,22 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void A_clip_that_is_still_decoding_plays_what_is_there_and_waits_for_the_rest()
+    {
+        var clip = AudioClip.Pending("streamed", 1000, 1, 44100);
+        var mixer = new AudioMixer();
+        mixer.Start(clip, AudioBus.Master, 1, 1, 0, loop: false);
+        clip.Data.AsSpan().Fill(0.5f);
+
+        Assert.All(Render(mixer, 100), s => Assert.Equal(0, s));
+        clip.Decoded(301);
+        Assert.Equal(600, Render(mixer, 400).Count(s => s == 0.5f));
+        clip.Finish(1000);
+        Assert.Equal(1400, Render(mixer, 800).Count(s => s == 0.5f));
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
     public void Advancing_a_silent_mix_moves_voices_on_without_mixing()
     {
         var mixer = new AudioMixer();
