@@ -34,7 +34,11 @@ public static unsafe class AudioEngine
             failure = "the SDL library could not be loaded: " + e.Message;
         }
         if (failure != null) GoSilent(failure);
-        else Log.Info($"[Audio] playing on the {SDL3.SDL_GetCurrentAudioDriver()} driver at {Mixer.SampleRate} Hz");
+        else
+        {
+            Log.Info($"[Audio] playing on the {SDL3.SDL_GetCurrentAudioDriver()} driver at {Mixer.SampleRate} Hz");
+            Runtime.Quitting += Shutdown;
+        }
     }
 
     /// <summary>Runs without a device from the start; for tests and tools.</summary>
@@ -87,9 +91,10 @@ public static unsafe class AudioEngine
         if (Runtime.GetSystem<SilentOutput>() == null) Runtime.AddSystem(new SilentOutput(), 100);
     }
 
-    /// <summary>Closes the device; the app calls it when quitting.</summary>
+    /// <summary>Closes the device; runs by itself when the runtime quits.</summary>
     public static void Shutdown()
     {
+        Runtime.Quitting -= Shutdown;
         if (stream != null)
         {
             SDL3.SDL_DestroyAudioStream(stream);

@@ -46,7 +46,8 @@ public static class Mp3Decoder
             if (stated <= 0 || !background)
             {
                 var all = ReadAll(file, channels);
-                var decodedFrames = Math.Max(0, all.Length / channels - skip);
+                var decodedFrames = all.Length / channels - skip;
+                if (decodedFrames <= 0) throw new InvalidDataException("no audio after the encoder's delay");
                 var keep = Math.Clamp(stated > 0 ? stated : decodedFrames, 0, decodedFrames);
                 var clip = new AudioClip(name, all.AsSpan(skip * channels, keep * channels).ToArray(), channels, rate);
                 file.Dispose();
