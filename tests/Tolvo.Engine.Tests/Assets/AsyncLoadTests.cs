@@ -2,7 +2,7 @@ using Tolvo.Engine.Assets;
 
 namespace Tolvo.Engine.Tests.Assets;
 
-[Collection(EngineStatics.Name)]
+[Collection("Runtime")]
 public sealed class AsyncLoadTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using Tolvo.Engine.Audio;
 
 namespace Tolvo.Engine.Tests.Audio;
 
-[Collection(EngineStatics.Name)]
+[Collection("Runtime")]
 public sealed class AudioSourceTests : IDisposable
 {
     readonly Node node = new("audio");

@@ -1,12 +1,5 @@
 namespace Tolvo.Engine.Tests;
 
-/// <summary>Tests that bind the main thread or tick the runtime share process-wide state and run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineStatics
-{
-    public const string Name = "Engine statics";
-}
-
 /// <summary>Runs async code on a thread of its own that acts as the main thread, draining its queue until done.</summary>
 static class MainThreadPump
 {
