@@ -125,9 +125,9 @@ static class Pieces
 
         (int root, int[] tones)[] chords =
         [
-            (45, [55, 59, 60, 64]), // Am9
-            (41, [57, 60, 64, 65]), // Fmaj7
-            (36, [55, 59, 60, 64]), // Cmaj7
+            (45, [55, 60, 64, 71]), // Am9
+            (41, [57, 60, 64, 69]), // Fmaj7
+            (36, [55, 59, 64, 67]), // Cmaj7
             (43, [55, 59, 62, 64]), // G6
         ];
         for (var bar2 = 0; bar2 < 8; bar2++)
@@ -243,7 +243,7 @@ static class Pieces
         [
             ([53, 57, 60, 64], 0),      // Fmaj7
             ([50, 57, 60, 64], 12.5),   // Dm9
-            ([50, 53, 57, 58 + 12], 25),// Bbmaj7 colours
+            ([50, 53, 58, 65], 25),     // Bb over the F drone
             ([48, 55, 60, 62], 37.5),   // Csus
         ];
         foreach (var (tones, at) in chords)
@@ -275,7 +275,7 @@ static class Pieces
 
         var mix = Mix(pad.Frames, true, 0.9, 0.45, 0.55, (pad, 1f, 0.7f), (drone, 0.9f, 0.2f), (bells, 0.9f, 1f));
         Effects.LowPass(mix, 3200);
-        mix.Normalize(0.6f);
+        mix.Normalize(0.5f);
         return mix;
     }
 
