@@ -56,7 +56,7 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
             for (var i = voices.Count - 1; i >= 0; i--)
             {
                 var v = voices[i];
-                if (!v.Paused || v.Stopping) v.MixInto(output, frames, SampleRate);
+                if (!v.Paused || v.Stopping || v.LastGain > 0) v.MixInto(output, frames, SampleRate);
                 if (v.Finished) voices.RemoveAt(i);
             }
         }
@@ -119,8 +119,10 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
 
         public void MixInto(Span<float> output, int frames, int outputRate)
         {
-            var target = stopping ? 0 : TargetGain();
-            var rampFrames = stopping ? Math.Min(frames, StopRampFrames) : frames;
+            // Stopping and pausing fade out over a few milliseconds; a paused voice then holds its place.
+            var pausing = Paused && !stopping;
+            var target = stopping || pausing ? 0 : TargetGain();
+            var rampFrames = stopping || pausing ? Math.Min(frames, StopRampFrames) : frames;
             var start = LastGain;
             var step = Math.Max(0, Pitch) * Clip.SampleRate / outputRate;
             var data = Clip.Data;
@@ -141,6 +143,7 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
                     if (!Loop) { finished = true; break; }
                     pos -= count * Math.Floor(pos / count);
                 }
+                if (pausing && f >= rampFrames) break;
                 var i = (int)pos;
                 if (!complete && i + 1 >= available) break;
                 var gain = f < rampFrames ? start + (target - start) * (f + 1) / rampFrames : target;

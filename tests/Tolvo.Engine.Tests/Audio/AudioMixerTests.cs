@@ -61,7 +61,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_stop_or_a_volume_change_ramps_instead_of_jumping()
+    public void A_volume_change_a_pause_and_a_stop_ramp_instead_of_jumping()
     {
         var mixer = new AudioMixer();
         var voice = mixer.Start(Constant(0.8f, 44100), AudioBus.Master, 1, 1, 0, loop: true);
@@ -69,16 +69,23 @@ public sealed class AudioMixerTests
 
         voice.Volume = 0.25f;
         var lowered = Render(mixer, 512);
+        voice.Paused = true;
+        var paused = Render(mixer, 512);
+        Assert.All(Render(mixer, 512), s => Assert.Equal(0, s));
+        voice.Paused = false;
+        var resumed = Render(mixer, 512);
         voice.Stop();
         var stopped = Render(mixer, 512);
 
-        foreach (var block in new[] { lowered, stopped })
+        foreach (var block in new[] { lowered, paused, resumed, stopped })
         {
             var left = block.Where((_, i) => i % 2 == 0).ToArray();
             var steps = left.Zip(left.Skip(1), (a, b) => Math.Abs(b - a));
             Assert.True(steps.Max() < 0.01f, $"largest step {steps.Max()}");
         }
         Assert.Equal(0.2f, lowered[^1], 5);
+        Assert.Equal(0f, paused[^1]);
+        Assert.Equal(0.2f, resumed[^1], 5);
         Assert.Equal(0f, stopped[^1]);
         Assert.Equal(0, mixer.VoiceCount);
     }
