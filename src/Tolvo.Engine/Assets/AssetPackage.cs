@@ -159,6 +159,17 @@ public sealed class AssetPackage
         return clips.GetOrAdd(key, clip);
     }
 
+    /// <summary>
+    /// Forgets every decoded sprite, atlas and clip, so the next load reads the files again. Objects already
+    /// handed out stay valid.
+    /// </summary>
+    public void UnloadAll()
+    {
+        sprites.Clear();
+        atlases.Clear();
+        clips.Clear();
+    }
+
     public Task<string> LoadTextAsync(string path) => MainThread.RunOnPool(() => LoadText(path));
 
     public Task<byte[]> LoadBytesAsync(string path) => MainThread.RunOnPool(() => LoadBytes(path));
