@@ -18,6 +18,21 @@ internal static class WebEndpoints
     public static void Map(WebApplication app, ServerState state)
     {
         var root = state.Tables.WebRoot + Path.DirectorySeparatorChar;
+        // Feedback stays on this computer, one text file per message in the data folder.
+        app.MapPost("/feedback", async (HttpContext h) =>
+        {
+            var form = await h.Request.ReadFormAsync(h.RequestAborted).ConfigureAwait(false);
+            var message = form["message"].ToString().Trim();
+            if (message.Length is > 0 and <= 2000)
+            {
+                var folder = Path.Combine(state.Options.DataDirectory, "feedback");
+                Directory.CreateDirectory(folder);
+                var now = state.Options.TimeProvider.GetUtcNow();
+                await File.WriteAllTextAsync(Path.Combine(folder, $"{now:yyyyMMdd-HHmmss-fff}.txt"), message, h.RequestAborted).ConfigureAwait(false);
+            }
+            h.Response.ContentType = "text/html; charset=utf-8";
+            await h.Response.WriteAsync("<!DOCTYPE html><html lang=\"zh-CN\"><meta charset=\"utf-8\"><body><p>感谢你的反馈！</p></body></html>").ConfigureAwait(false);
+        });
         app.MapGet("/{**path}", async (HttpContext h, string? path) =>
         {
             var full = Path.GetFullPath(Path.Combine(root, path ?? ""));
