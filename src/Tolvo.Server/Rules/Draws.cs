@@ -20,16 +20,17 @@ internal static class Draws
         ["id"] = card.Id, ["effect"] = card.Effect, ["rarity"] = card.Rarity, ["cardPoolId"] = poolId,
     };
 
-    public static string RollRarity(Ctx c)
+    /// <summary>Picks a rarity by its odds, which add up to 1.</summary>
+    public static string RollRarity(Random random, IReadOnlyDictionary<string, double> odds)
     {
-        var roll = c.Random.NextDouble();
+        var roll = random.NextDouble();
         var sum = 0.0;
-        foreach (var (rarity, odds) in c.A.Draw.Odds)
+        foreach (var (rarity, chance) in odds)
         {
-            sum += odds;
+            sum += chance;
             if (roll < sum) return rarity;
         }
-        return c.A.Draw.Odds.Keys.First();
+        return odds.Keys.First();
     }
 
     private static (string? Type, string? Id) EntityOf(Effect effect) => effect.Name switch
@@ -48,7 +49,7 @@ internal static class Draws
         var results = new JsonArray();
         for (var i = 0; i < count; i++)
         {
-            var rarity = RollRarity(c);
+            var rarity = RollRarity(c.Random, c.A.Draw.Odds);
             var cards = pool.Cards.Where(x => x.Rarity == rarity).ToList();
             if (cards.Count == 0) cards = pool.Cards.ToList();
             var card = cards[c.Random.Next(cards.Count)];
