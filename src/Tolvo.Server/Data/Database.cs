@@ -122,7 +122,8 @@ internal sealed class Db(SqliteConnection connection, SqliteTransaction? transac
         using var cmd = Command(sql, args);
         var value = cmd.ExecuteScalar();
         if (value is null || value is DBNull) return default!;
-        return (T)Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return (T)Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public List<T> Rows<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args)

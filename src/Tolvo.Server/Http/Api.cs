@@ -56,9 +56,10 @@ internal sealed class Api(ServerState state)
                 data = null;
             }
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or JsonException or FormatException
-                                      or KeyNotFoundException or OverflowException or ArgumentException)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
+            // A fault of the service itself: the transaction is rolled back and the caller gets 2000.
+            Console.Error.WriteLine("Tolvo.Server: " + http.Request.Path + ": " + e);
             code = Codes.UnknownSystemError;
             message = "服务器内部错误";
             data = null;
