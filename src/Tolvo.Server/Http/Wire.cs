@@ -47,22 +47,21 @@ internal static class Wire
         return parsed.Success ? parsed.Value : throw ApiError.Bad($"{what} is not a date");
     }
 
-    public static string Str(JsonNode? node, string what)
-    {
-        if (node is JsonValue v && v.TryGetValue<string>(out var s)) return s;
-        throw ApiError.Bad($"{what} must be a string");
-    }
+    public static string Str(JsonNode? node, string what) => StrOrNull(node) ?? throw ApiError.Bad($"{what} must be a string");
 
     public static string? StrOrNull(JsonNode? node) =>
-        node is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+        node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String ? v.GetValue<string>() : null;
+
+    private static bool Number(JsonNode? node, out double value)
+    {
+        value = 0;
+        return node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number
+            && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+    }
 
     public static long Long(JsonNode? node, string what)
     {
-        if (node is JsonValue v)
-        {
-            if (v.TryGetValue<long>(out var l)) return l;
-            if (v.TryGetValue<double>(out var d) && Math.Abs(d) < 9e15 && d == Math.Floor(d)) return (long)d;
-        }
+        if (Number(node, out var d) && Math.Abs(d) < 9e15 && d == Math.Floor(d)) return (long)d;
         throw ApiError.Bad($"{what} must be a whole number");
     }
 
@@ -72,17 +71,9 @@ internal static class Wire
         return l is >= int.MinValue and <= int.MaxValue ? (int)l : throw ApiError.Bad($"{what} is out of range");
     }
 
-    public static double Num(JsonNode? node, double fallback = 0)
-    {
-        if (node is JsonValue v)
-        {
-            if (v.TryGetValue<double>(out var d) && double.IsFinite(d)) return d;
-            if (v.TryGetValue<long>(out var l)) return l;
-        }
-        return fallback;
-    }
+    public static double Num(JsonNode? node, double fallback = 0) => Number(node, out var d) ? d : fallback;
 
-    public static bool Bool(JsonNode? node) => node is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+    public static bool Bool(JsonNode? node) => node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.True;
 
     public static JsonObject Obj(JsonNode? node, string what) =>
         node as JsonObject ?? throw ApiError.Bad($"{what} must be an object");
