@@ -154,7 +154,7 @@ internal static class Activities
             ["activityType"] = type,
             ["updateActivity"] = null,
             ["dayTotalDurationList"] = Periods("Day"),
-            ["monthTotalDurationList"] = periodType == "Year" ? Periods("Month") : null,
+            ["monthTotalDurationList"] = periodType == "Year" ? Periods("Month") : new JsonArray(),
             ["periodTotalDurationList"] = Periods(periodType),
         };
         return answer;
