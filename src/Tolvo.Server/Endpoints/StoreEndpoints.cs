@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Routing;
 using Tolvo.Server.Content;
 using Tolvo.Server.Http;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using NodaTime;
-using Tolvo.Server.Content;
 using Tolvo.Server.Http;
 
 namespace Tolvo.Server.Rules;

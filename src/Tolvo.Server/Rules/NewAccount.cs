@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tolvo.Server.Http;
 
 namespace Tolvo.Server.Rules;
 
