@@ -74,6 +74,13 @@ internal sealed class Database(string path)
         return connection;
     }
 
+    /// <summary>Closes the pooled connections of this file, so that it is complete on disk when the service stops.</summary>
+    public void Close()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     public void Migrate()
     {
         using var connection = Open();
