@@ -1,30 +1,25 @@
-using SkiaSharp;
+using Tolvo.Engine.UI.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 
 /// <summary>
-/// A text style: size and line height in virtual units, weight, and whether digits take equal widths (so a
-/// running clock does not jitter). Colour is separate: a style says how text is set, not what it means.
+/// The text styles of the look, smallest to largest, in the main text colour. Size and line height are units of
+/// the virtual screen. Recolour with <c>Style.Body.WithColor(Theme.TextSecondary)</c>, never with a literal.
 /// </summary>
-public sealed record TextStyle(string Name, float Size, float Line, bool Bold, bool EvenDigits = false)
-{
-    public SKFontStyleWeight Weight => Bold ? SKFontStyleWeight.Bold : SKFontStyleWeight.Normal;
-
-    /// <summary>The same style in bold, for a stressed word in body text.</summary>
-    public TextStyle Strong => this with { Name = Name + "Strong", Bold = true };
-}
-
-/// <summary>The text styles of the look, smallest to largest.</summary>
 public static class Style
 {
-    public static readonly TextStyle Caption = new(nameof(Caption), 34, 48, false);
-    public static readonly TextStyle Body = new(nameof(Body), 42, 60, false);
-    public static readonly TextStyle Heading = new(nameof(Heading), 50, 68, true);
-    public static readonly TextStyle Title = new(nameof(Title), 60, 80, true);
-    public static readonly TextStyle Clock = new(nameof(Clock), 208, 240, true, EvenDigits: true);
+    public static readonly TextStyle Caption = new(34, 48, Theme.Text);
+    public static readonly TextStyle Body = new(42, 60, Theme.Text);
+    public static readonly TextStyle Heading = new(50, 68, Theme.Text, Bold: true);
+    public static readonly TextStyle Title = new(60, 80, Theme.Text, Bold: true);
+    public static readonly TextStyle Clock = new(208, 240, Theme.Text, Bold: true) { EvenDigits = true };
 
-    /// <summary>A small bold label: section titles, the words of a button or a tab.</summary>
-    public static readonly TextStyle Label = new(nameof(Label), 42, 60, true);
+    /// <summary>The words of a button or a selected tab: body size, bold.</summary>
+    public static readonly TextStyle Label = Body.WithBold();
 
-    public static IReadOnlyList<TextStyle> All { get; } = [Caption, Body, Heading, Title, Clock, Label];
+    /// <summary>A section's title above its cards: caption size, bold, secondary.</summary>
+    public static readonly TextStyle Section = Caption.WithBold().WithColor(Theme.TextSecondary);
+
+    /// <summary>Numbers beside a label, e.g. a balance or a count: body size, bold, even digits.</summary>
+    public static readonly TextStyle Figure = Label with { EvenDigits = true };
 }

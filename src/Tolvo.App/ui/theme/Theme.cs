@@ -31,6 +31,9 @@ public static class Theme
     public static readonly SKColor CardHover = White(0.11f);
     public static readonly SKColor CardPressed = White(0.14f);
 
+    /// <summary>A finished or inactive row's card: fainter than <see cref="Card"/>.</summary>
+    public static readonly SKColor CardDimmed = White(0.045f);
+
     /// <summary>Chips and bars laid over the 3D scene.</summary>
     public static readonly SKColor ChipOver3D = Rgb(0x1B1848, 0.72f);
 
@@ -95,14 +98,19 @@ public static class Theme
     public const float CardPadding = 40;
     public const float CardRadius = 40;
     public const float SheetRadius = 56;
-    public const float DialogRadius = 56;
+    public const float DialogRadius = 48;
 
     /// <summary>Buttons are pills of this height; round buttons have this diameter.</summary>
     public const float ButtonHeight = 132;
     public const float RoundButton = 120;
 
-    /// <summary>The large round floating button (add).</summary>
-    public const float FloatingButton = 156;
+    /// <summary>Side padding inside a pill button, and the least width of one.</summary>
+    public const float ButtonPadding = 56;
+    public const float ButtonMinWidth = 260;
+
+    /// <summary>The large round floating button (add), and its distance from the bottom edge.</summary>
+    public const float FloatingButton = 164;
+    public const float FloatingInset = 64;
 
     /// <summary>The least height of anything a finger presses.</summary>
     public const float MinTouch = 100;
@@ -123,7 +131,7 @@ public static class Theme
     public const float CheckSize = 60;
 
     /// <summary>A list row holding one line; with a second line it grows to fit.</summary>
-    public const float RowHeight = 148;
+    public const float RowHeight = 152;
 
     /// <summary>The header bar under the top edge of a page.</summary>
     public const float HeaderTop = 72;
@@ -136,17 +144,20 @@ public static class Theme
 
     /// <summary>Chips and badges.</summary>
     public const float ChipHeight = 100;
-    public const float BadgeSize = 40;
+    public const float BadgeSize = 44;
+    public const float BadgePadding = 12;
+    public const float BadgeTextSize = 28;
     public const float DotSize = 22;
+
+    /// <summary>The grabber at the top of a sheet, and the short underline below a dialog's title.</summary>
+    public const float GrabberWidth = 96;
+    public const float GrabberHeight = 10;
+    public const float UnderlineWidth = 88;
+    public const float UnderlineHeight = 8;
 
     /// <summary>Width of a dialog, and of the picture of an empty state.</summary>
     public const float DialogWidth = 820;
     public const float EmptyPictureSize = 420;
-
-    // ---- text styles ----
-
-    /// <summary>The families asked for, in order; the first one installed is used.</summary>
-    public static readonly IReadOnlyList<string> FontFamilies = ["Noto Sans CJK SC", "PingFang SC", "Microsoft YaHei"];
 
     static SKColor Rgb(uint rgb, float alpha = 1) =>
         new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)MathF.Round(alpha * 255));

@@ -1,0 +1,123 @@
+using SkiaSharp;
+using Tolvo.Engine.UI;
+using Tolvo.Engine.UI.Text;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+
+/// <summary>A pill button: words (and an icon) on the screen's colour, or on a veil for the secondary action.</summary>
+public sealed class PillButton : Pressable
+{
+    readonly bool primary;
+
+    public PillButton(string text, Icon? icon, bool primary, Action? onClick) : base()
+    {
+        this.primary = primary;
+        Name = text;
+        Height = Theme.ButtonHeight;
+        MinWidth = Theme.ButtonMinWidth;
+        Corners = Corners.Pill;
+        Padding = new Thickness(Theme.ButtonPadding, 0);
+        Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, Justify = Justify.Center };
+        var ink = primary ? Theme.TextOnColour : Theme.Text;
+        if (icon is { } i) Add(Glyph = new Glyph(i, Theme.IconSizeSmall, ink));
+        Add(Label = Kit.Text(text, Style.Label.WithColor(ink)));
+        Colour = primary ? null : Theme.Control;
+        if (!primary) { OutlineColor = Theme.ControlOutline; OutlineWidth = Theme.Hairline; }
+        OnClick = onClick;
+    }
+
+    public TextView Label { get; }
+
+    public Glyph? Glyph { get; }
+
+    public bool IsPrimary => primary;
+}
+
+/// <summary>A round button holding one icon, the size of a finger.</summary>
+public sealed class RoundButton : Pressable
+{
+    public RoundButton(Icon icon, float size, SKColor? fill, SKColor ink, Action? onClick) : base()
+    {
+        Name = "Button" + icon;
+        Width = size;
+        Height = size;
+        Corners = Corners.Pill;
+        Colour = fill;
+        Glyph = new Glyph(icon, size * 0.46f, ink) { Anchor = Anchors.Center };
+        Add(Glyph);
+        OnClick = onClick;
+    }
+
+    public Glyph Glyph { get; }
+}
+
+/// <summary>
+/// The strip of segmented tabs: a veiled pill with the selected tab raised in the screen's colour. Tapping a tab
+/// selects it and raises <see cref="Changed"/>; setting <see cref="SelectedIndex"/> from code does not.
+/// </summary>
+public sealed class SegmentedTabs : Box
+{
+    readonly List<Pressable> tabs = [];
+    readonly List<TextView> labels = [];
+    int selected;
+
+    public SegmentedTabs(IReadOnlyList<string> titles, int selected)
+    {
+        Name = nameof(SegmentedTabs);
+        Height = Theme.TabsHeight;
+        Corners = Corners.Pill;
+        Fill = Theme.Control;
+        OutlineColor = Theme.ControlOutline;
+        OutlineWidth = Theme.Hairline;
+        Padding = new Thickness(Theme.TabsInset);
+        Layout = new StackLayout(Axis.Horizontal) { CrossAlign = Align.Stretch };
+        for (var i = 0; i < titles.Count; i++)
+        {
+            var index = i;
+            var label = Kit.Text(titles[i], Style.Label);
+            var tab = new Pressable(label)
+            {
+                Name = titles[i],
+                Corners = Corners.Pill,
+                MinWidth = Theme.TabMinWidth,
+                Padding = new Thickness(Theme.Gap, 0),
+                Layout = new StackLayout(Axis.Horizontal) { Justify = Justify.Center },
+                OnClick = () => Select(index, raise: true),
+            };
+            tabs.Add(tab);
+            labels.Add(label);
+            Add(tab);
+        }
+        this.selected = Math.Clamp(selected, 0, Math.Max(0, titles.Count - 1));
+        Refresh();
+    }
+
+    public int SelectedIndex
+    {
+        get => selected;
+        set => Select(value, raise: false);
+    }
+
+    public IReadOnlyList<Pressable> Tabs => tabs;
+
+    public event Action<int>? Changed;
+
+    void Select(int index, bool raise)
+    {
+        index = Math.Clamp(index, 0, tabs.Count - 1);
+        if (index == selected) return;
+        selected = index;
+        Refresh();
+        if (raise) Changed?.Invoke(index);
+    }
+
+    void Refresh()
+    {
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            var on = i == selected;
+            tabs[i].Colour = on ? null : SKColors.Transparent;
+            labels[i].Style = on ? Style.Label.WithColor(Theme.TextOnColour) : Style.Body.WithColor(Theme.TextSecondary);
+        }
+    }
+}
