@@ -104,6 +104,9 @@ public static class Theme
     public const float ButtonHeight = 132;
     public const float RoundButton = 120;
 
+    /// <summary>How far a section's title stands in from its cards' edge.</summary>
+    public const float SectionInset = 8;
+
     /// <summary>Side padding inside a pill button, and the least width of one.</summary>
     public const float ButtonPadding = 56;
     public const float ButtonMinWidth = 260;
@@ -138,9 +141,9 @@ public static class Theme
     public const float HeaderHeight = RoundButton;
 
     /// <summary>Segmented tabs: the strip's height and the inset of the selected pill.</summary>
-    public const float TabsHeight = 104;
+    public const float TabsHeight = 114;
     public const float TabsInset = 8;
-    public const float TabMinWidth = 220;
+    public const float TabMinWidth = 240;
 
     /// <summary>Chips and badges.</summary>
     public const float ChipHeight = 100;

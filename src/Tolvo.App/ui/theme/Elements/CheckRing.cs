@@ -36,7 +36,7 @@ public sealed class CheckRing : UIElement
         var pressed = IsPressed ? 0.85f : 1;
         if (!isChecked)
         {
-            using var ring = ctx.Paint(IsHovered ? Pressable.Hovered(Colour) : Colour);
+            using var ring = ctx.Paint(IsHovered ? Pressable.HoveredColour(Colour) : Colour);
             ring.Style = SKPaintStyle.Stroke;
             ring.StrokeWidth = Theme.RingWidth;
             ctx.Canvas.DrawCircle(c, (r - Theme.RingWidth / 2) * pressed, ring);

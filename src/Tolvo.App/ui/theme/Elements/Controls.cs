@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
@@ -26,7 +27,7 @@ public sealed class PillButton : Pressable
         OnClick = onClick;
     }
 
-    public TextView Label { get; }
+    public Label Label { get; }
 
     public Glyph? Glyph { get; }
 
@@ -49,6 +50,36 @@ public sealed class RoundButton : Pressable
     }
 
     public Glyph Glyph { get; }
+
+    /// <summary>Glows softly in its own colour, like a lamp: the floating main button.</summary>
+    public bool FollowsGlow { get; set; }
+
+    protected override void OnColourChanged(SKColor resting)
+    {
+        if (!FollowsGlow) return;
+        Shadows = [Shadow.Glow(resting.WithAlpha(110), Theme.GapLarge), new Shadow(Theme.Scrim, Theme.Gap, new Vector2(0, -Theme.GapSmall / 2))];
+        Gradient = Gradient.Vertical(Pressable.Mix(Fill, SKColors.White, 0.18f), Fill);
+    }
+}
+
+/// <summary>
+/// The bar at the top of a page, a round button high: its centre part sits in the middle of the page whatever
+/// the widths of the two ends.
+/// </summary>
+public sealed class HeaderBar : Box
+{
+    public HeaderBar(Node centre, Node? left, Node? right)
+    {
+        Name = "Header";
+        Height = Theme.HeaderHeight;
+        Centre = centre;
+        if (centre is UIElement c) c.Anchor = Anchors.Center;
+        if (left is UIElement l) l.Anchor = Anchors.Left;
+        if (right is UIElement r) r.Anchor = Anchors.Right;
+        Add(left, centre, right);
+    }
+
+    public Node Centre { get; }
 }
 
 /// <summary>
@@ -58,7 +89,7 @@ public sealed class RoundButton : Pressable
 public sealed class SegmentedTabs : Box
 {
     readonly List<Pressable> tabs = [];
-    readonly List<TextView> labels = [];
+    readonly List<Label> labels = [];
     int selected;
 
     public SegmentedTabs(IReadOnlyList<string> titles, int selected)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
@@ -52,17 +53,17 @@ public class Pressable : Box
     {
         var resting = colour ?? ScreenColour.Of(this);
         var fill = resting;
-        if (!disabled && IsPressed) fill = Pressed(resting);
-        else if (!disabled && IsHovered) fill = Hovered(resting);
+        if (!disabled && IsPressed) fill = PressedColour(resting);
+        else if (!disabled && IsHovered) fill = HoveredColour(resting);
         if (Fill != fill) { Fill = fill; OnColourChanged(resting); }
         Scale = !disabled && IsPressed ? new Vector2(0.97f) : Vector2.One;
     }
 
     /// <summary>A solid fill darkens when pressed; a veil (a translucent fill) thickens instead.</summary>
-    public static SKColor Pressed(SKColor c) =>
+    public static SKColor PressedColour(SKColor c) =>
         c.Alpha == 0 ? SKColors.White.WithAlpha(26) : c.Alpha < 255 ? c.WithAlpha((byte)Math.Min(255, c.Alpha * 1.9f)) : Mix(c, SKColors.Black, Theme.PressDarken);
 
-    public static SKColor Hovered(SKColor c) =>
+    public static SKColor HoveredColour(SKColor c) =>
         c.Alpha == 0 ? SKColors.White.WithAlpha(15) : c.Alpha < 255 ? c.WithAlpha((byte)Math.Min(255, c.Alpha * 1.45f)) : Mix(c, SKColors.White, Theme.HoverLighten);
 
     /// <summary>Moves <paramref name="a"/> towards <paramref name="b"/> by <paramref name="t"/>, keeping a's opacity.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
@@ -12,7 +13,7 @@ public sealed class StarrySky : UIElement
     /// <summary>A star in fractions of the rectangle (x right, y down), its radius in units and its opacity.</summary>
     readonly record struct Star(float X, float Y, float Radius, float Alpha, bool Glints);
 
-    static readonly Star[] stars = MakeStars(seed: 20261218, count: 150);
+    static readonly Star[] stars = MakeStars(seed: 20261218, count: 120);
 
     SKPicture? cached;
     SKSize cachedSize;
@@ -40,12 +41,12 @@ public sealed class StarrySky : UIElement
         {
             // Mostly dust, a few brighter points; slightly fewer towards the bottom, where the sky is darkest.
             var y = MathF.Pow(random.NextSingle(), 1.15f);
-            var bright = random.NextSingle() < 0.12f;
+            var bright = random.NextSingle() < 0.1f;
             result[i] = new Star(
                 random.NextSingle(), y,
-                bright ? 2.6f + random.NextSingle() * 1.6f : 1.3f + random.NextSingle() * 1.4f,
-                bright ? 0.55f + random.NextSingle() * 0.3f : 0.18f + random.NextSingle() * 0.32f,
-                bright && random.NextSingle() < 0.5f);
+                bright ? 2.4f + random.NextSingle() * 1.2f : 1.2f + random.NextSingle() * 1.3f,
+                bright ? 0.5f + random.NextSingle() * 0.3f : 0.14f + random.NextSingle() * 0.3f,
+                bright && random.NextSingle() < 0.35f);
         }
         return result;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
@@ -28,9 +29,9 @@ public sealed class ListRowView : Pressable
         Add(leading, Texts, trailing);
     }
 
-    public TextView Title { get; }
+    public Label Title { get; }
 
-    public TextView? Subtitle { get; }
+    public Label? Subtitle { get; }
 
     public Column Texts { get; }
 
@@ -123,22 +124,22 @@ public sealed class DialogFrame : Column
         Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge * 2, new Vector2(0, -Theme.GapSmall))];
         var ink = colour ?? Theme.Accent;
         TitleText = Kit.Text(title, Style.Heading.WithColor(ink));
-        TitleText.Align = TextAlign.Center;
+        TitleText.TextAlign = TextAlign.Center;
         Underline = new Box { Name = "Underline", Width = Theme.UnderlineWidth, Height = Theme.UnderlineHeight,
             Corners = Corners.Pill, Fill = ink, Margin = new Thickness(0, -Theme.GapSmall + 4, 0, Theme.GapSmall) };
         MessageText = Kit.Text(message, Style.Body);
-        MessageText.Align = TextAlign.Center;
+        MessageText.TextAlign = TextAlign.Center;
         Buttons = Kit.ButtonRow(buttons);
         Buttons.AlignSelf = Align.Stretch;
         Buttons.Margin = new Thickness(0, Theme.GapSmall, 0, 0);
         Add(TitleText, Underline, MessageText, Buttons);
     }
 
-    public TextView TitleText { get; }
+    public Label TitleText { get; }
 
     public Box Underline { get; }
 
-    public TextView MessageText { get; }
+    public Label MessageText { get; }
 
     public Row Buttons { get; }
 }
@@ -156,7 +157,7 @@ public sealed class EmptyStateView : Column
         Padding = new Thickness(Theme.GapLarge);
         Picture = new PictureView(picture, Theme.EmptyPictureSize);
         Line = Kit.Text(line, Style.Body.WithColor(Theme.TextSecondary));
-        Line.Align = TextAlign.Center;
+        Line.TextAlign = TextAlign.Center;
         Add(Picture, Line);
         if (action != null)
         {
@@ -167,7 +168,7 @@ public sealed class EmptyStateView : Column
 
     public PictureView Picture { get; }
 
-    public TextView Line { get; }
+    public Label Line { get; }
 }
 
 /// <summary>A small pill with an optional icon and words: a filter, a picked value, a label over the 3D scene.</summary>
@@ -190,7 +191,7 @@ public sealed class ChipView : Pressable
 
     public Glyph? Glyph { get; }
 
-    public TextView Label { get; }
+    public Label Label { get; }
 }
 
 /// <summary>
@@ -223,5 +224,5 @@ public sealed class BadgeView : Box
         }
     }
 
-    public TextView? Count { get; }
+    public Label? Count { get; }
 }
