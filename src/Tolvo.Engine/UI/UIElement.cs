@@ -355,6 +355,12 @@ public partial class UIElement : Node
     /// <summary>Draws over the children (outlines, carets).</summary>
     protected internal virtual void DrawOver(DrawContext ctx) { }
 
+    /// <summary>Called every frame while active, once <see cref="WantTicks"/> has been called.</summary>
+    protected internal virtual void Tick(float dt) { }
+
+    /// <summary>Asks for <see cref="Tick"/> every frame.</summary>
+    protected void WantTicks() => UISystem.AddTicker(this);
+
     /// <summary>Runs before each draw of an active element; for per-frame visual state such as a caret's blink.</summary>
     protected internal virtual void BeforeDraw() { }
 

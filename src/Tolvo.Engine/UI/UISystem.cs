@@ -16,6 +16,7 @@ public sealed class UISystem : IFrameSystem
     {
         if (installed != null && Runtime.GetSystem<UISystem>() == installed && UILayers.IsInstalled) return;
         UILayout.Reset();
+        tickers.Clear();
         UIInput.Reset();
         Fingers.Reset();
         installed = new UISystem();
@@ -26,10 +27,22 @@ public sealed class UISystem : IFrameSystem
         Tween.EnsureRunning();
     }
 
+    static readonly HashSet<UIElement> tickers = [];
+
+    /// <summary>Has <see cref="UIElement.Tick"/> called every frame while the element is active (scrolling, carets).</summary>
+    internal static void AddTicker(UIElement e) => tickers.Add(e);
+
     public void Update(float dt)
     {
         UILayout.Run();
         UIInput.Process();
+        foreach (var e in tickers.ToArray())
+        {
+            if (e.IsDestroyed) { tickers.Remove(e); continue; }
+            if (!e.ActiveInHierarchy) continue;
+            try { e.Tick(dt); }
+            catch (Exception ex) { Log.Exception(ex, $"[UI] tick failed on '{e.Path}'"); }
+        }
     }
 
     public void LateUpdate(float dt)
