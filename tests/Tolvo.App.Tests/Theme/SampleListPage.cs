@@ -11,7 +11,7 @@ sealed class SampleListPage
 {
     public RoundButton backButton = null!;
     public SegmentedTabs tabs = null!;
-    public ScrollArea list = null!;
+    public ScrollView list = null!;
     public RoundButton addButton = null!;
 
     public PageView Layout() => Page(Theme.Accent,

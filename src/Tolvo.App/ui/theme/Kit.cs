@@ -36,8 +36,9 @@ public static class Kit
     /// <summary>The way back, in the top-left corner of every page that is not a root.</summary>
     public static RoundButton BackButton(Action? onClick = null) => IconButton(Icon.Back, onClick);
 
-    /// <summary>A vertical list that scrolls and takes the spare height of the page.</summary>
-    public static ScrollArea Scroll(params Node?[] children) => new(children);
+    /// <summary>A vertical list that scrolls and takes the spare height of the page; its rows keep the row gap.</summary>
+    public static ScrollView Scroll(params Node?[] children) =>
+        new(new Column(children) { Gap = Theme.GapSmall }) { Name = "Scroll", Flex = 1 };
 
     /// <summary>A stack of children top to bottom with the usual gap between rows.</summary>
     public static Column Stack(params Node?[] children) => new(children) { Gap = Theme.GapSmall };

@@ -137,7 +137,7 @@ public static class Theme
     public const float RowHeight = 152;
 
     /// <summary>The header bar under the top edge of a page.</summary>
-    public const float HeaderTop = 72;
+    public const float HeaderTop = 76;
     public const float HeaderHeight = RoundButton;
 
     /// <summary>Segmented tabs: the strip's height and the inset of the selected pill.</summary>

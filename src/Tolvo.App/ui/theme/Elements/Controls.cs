@@ -72,6 +72,7 @@ public sealed class HeaderBar : Box
     {
         Name = "Header";
         Height = Theme.HeaderHeight;
+        Margin = new Thickness(0, 0, 0, Theme.GapSmall);
         Centre = centre;
         if (centre is UIElement c) c.Anchor = Anchors.Center;
         if (left is UIElement l) l.Anchor = Anchors.Left;
