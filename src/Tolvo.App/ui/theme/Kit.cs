@@ -111,7 +111,7 @@ public static class Kit
             AnchoredPosition = new Vector2(0, Theme.FloatingInset),
         };
         b.Glyph.Width = b.Glyph.Height = Theme.IconSizeLarge;
-        b.FollowsGlow = true;
+        b.Glows = true;
         return b;
     }
 
@@ -138,16 +138,22 @@ public static class Kit
     /// <summary>The small arrow at the end of a row that opens something.</summary>
     public static Glyph Chevron() => new(Icon.ChevronRight, Theme.IconSizeSmall, Theme.TextSecondary);
 
-    /// <summary>A bottom sheet rounded at the top, over a scrim.</summary>
-    public static ScrimView Sheet(params Node?[] children) => new(new SheetView(children));
+    /// <summary>A bottom sheet rounded at the top, over a scrim; its main action takes the page's colour.</summary>
+    public static ScrimView Sheet(params Node?[] children) => new(new SheetView(null, children));
 
-    /// <summary>A dialog over a scrim: title, message and buttons (see <see cref="SecondaryButton"/>, <see cref="PrimaryButton"/>).</summary>
-    public static ScrimView Dialog(string title, string message, params Node?[] buttons) =>
-        new(new DialogFrame(title, message, null, buttons));
+    /// <summary>A bottom sheet whose main action is in the colour given (a sheet in a layer of its own).</summary>
+    public static ScrimView Sheet(SKColor colour, params Node?[] children) => new(new SheetView(colour, children));
+
+    /// <summary>
+    /// A dialog over a scrim: a title in the screen's colour, the message and the buttons, e.g.
+    /// <c>Dialog(Theme.Focus, "结束专注", "是否结束专注？", SecondaryButton("取消"), PrimaryButton("确定"))</c>.
+    /// </summary>
+    public static ScrimView Dialog(SKColor colour, string title, string message, params Node?[] buttons) =>
+        new(new DialogFrame(colour, title, message, buttons));
 
     /// <summary>The dialog frame alone, for a dialog system that brings its own scrim.</summary>
-    public static DialogFrame DialogFrame(string title, string message, SKColor? colour, params Node?[] buttons) =>
-        new(title, message, colour, buttons);
+    public static DialogFrame DialogFrame(SKColor colour, string title, string message, params Node?[] buttons) =>
+        new(colour, title, message, buttons);
 
     /// <summary>Segmented tabs: a pill strip with the selected tab raised in the screen's colour.</summary>
     public static SegmentedTabs Tabs(params string[] titles) => new(titles, 0);

@@ -72,7 +72,7 @@ public static class Theme
     // ---- controls ----
 
     /// <summary>The fill of a secondary button, an unselected tab strip, a round icon button.</summary>
-    public static readonly SKColor Control = White(0.12f);
+    public static readonly SKColor Control = White(0.10f);
     public static readonly SKColor ControlOutline = White(0.10f);
 
     /// <summary>The track of a bar or a ring under its progress.</summary>
@@ -159,7 +159,7 @@ public static class Theme
     public const float UnderlineHeight = 8;
 
     /// <summary>Width of a dialog, and of the picture of an empty state.</summary>
-    public const float DialogWidth = 820;
+    public const float DialogWidth = 860;
     public const float EmptyPictureSize = 420;
 
     static SKColor Rgb(uint rgb, float alpha = 1) =>

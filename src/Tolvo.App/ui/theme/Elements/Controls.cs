@@ -52,13 +52,20 @@ public sealed class RoundButton : Pressable
     public Glyph Glyph { get; }
 
     /// <summary>Glows softly in its own colour, like a lamp: the floating main button.</summary>
-    public bool FollowsGlow { get; set; }
+    public bool Glows
+    {
+        get => glows;
+        set { glows = value; OnColourChanged(Fill); }
+    }
+
+    bool glows;
 
     protected override void OnColourChanged(SKColor resting)
     {
-        if (!FollowsGlow) return;
-        Shadows = [Shadow.Glow(resting.WithAlpha(110), Theme.GapLarge), new Shadow(Theme.Scrim, Theme.Gap, new Vector2(0, -Theme.GapSmall / 2))];
-        Gradient = Gradient.Vertical(Pressable.Mix(Fill, SKColors.White, 0.18f), Fill);
+        if (!glows) return;
+        Shadows = [Shadow.Glow(resting.WithAlpha(120), Theme.GapLarge + Theme.GapSmall),
+            new Shadow(Theme.Scrim, Theme.Gap, new Vector2(0, -Theme.GapSmall / 2))];
+        Gradient = Gradient.Vertical(Mix(Fill, SKColors.White, 0.22f), Fill);
     }
 }
 

@@ -7,7 +7,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 /// A full-screen page on the night sky. Its children stack from the header down inside the page margins; children
 /// that ignore layout (a floating button) are placed by their anchors over the whole page.
 /// </summary>
-public sealed class PageView : Column
+public sealed class PageView : Column, IScreenColoured
 {
     public PageView(SKColor screenColour, Node?[] children) : base()
     {
@@ -26,6 +26,8 @@ public sealed class PageView : Column
 
     /// <summary>The colour of this screen: its main action, its highlights.</summary>
     public SKColor ScreenColour { get; }
+
+    SKColor? IScreenColoured.ScreenColour => ScreenColour;
 
     public StarrySky Sky { get; }
 }

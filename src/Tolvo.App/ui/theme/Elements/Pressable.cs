@@ -72,13 +72,20 @@ public class Pressable : Box
         (byte)(a.Blue + (b.Blue - a.Blue) * t), a.Alpha);
 }
 
-/// <summary>Finds the screen colour of the page an element is on.</summary>
+/// <summary>Something that gives the controls on it a screen colour: a page, a dialog, a sheet.</summary>
+public interface IScreenColoured
+{
+    /// <summary>Null passes the question on to the element's parent.</summary>
+    SKColor? ScreenColour { get; }
+}
+
+/// <summary>Finds the screen colour of the page (or dialog, or sheet) an element is on.</summary>
 public static class ScreenColour
 {
     public static SKColor Of(UIElement element)
     {
         for (var e = element.ParentElement; e != null; e = e.ParentElement)
-            if (e is PageView page) return page.ScreenColour;
+            if (e is IScreenColoured { ScreenColour: { } colour }) return colour;
         return Theme.Accent;
     }
 }

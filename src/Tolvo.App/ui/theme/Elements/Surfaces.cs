@@ -69,10 +69,11 @@ public sealed class CardView : Column
 /// A sheet that rises from the bottom edge, rounded at the top, with a grabber. Put it in a <see cref="ScrimView"/>
 /// to dim what lies behind it.
 /// </summary>
-public sealed class SheetView : Column
+public sealed class SheetView : Column, IScreenColoured
 {
-    public SheetView(Node?[] children) : base()
+    public SheetView(SKColor? colour, Node?[] children) : base()
     {
+        ScreenColour = colour;
         Name = "Sheet";
         Anchor = Anchors.BottomStretch;
         Fill = Theme.Sheet;
@@ -87,6 +88,9 @@ public sealed class SheetView : Column
             Fill = Theme.Track, AlignSelf = Align.Center, Margin = new Thickness(0, 0, 0, Theme.GapSmall) });
         Add(children);
     }
+
+    /// <summary>The colour of the sheet's main action; null takes the page's.</summary>
+    public SKColor? ScreenColour { get; }
 }
 
 /// <summary>The dimming over everything behind a dialog or sheet; it takes every touch that misses its child.</summary>
@@ -106,10 +110,11 @@ public sealed class ScrimView : Box
 /// A dialog: a title in the screen's colour over a short underline, the message, and its buttons side by side.
 /// Centred on its parent.
 /// </summary>
-public sealed class DialogFrame : Column
+public sealed class DialogFrame : Column, IScreenColoured
 {
-    public DialogFrame(string title, string message, SKColor? colour, Node?[] buttons) : base()
+    public DialogFrame(SKColor colour, string title, string message, Node?[] buttons) : base()
     {
+        ScreenColour = colour;
         Name = "Dialog";
         Anchor = Anchors.Center;
         Width = Theme.DialogWidth;
@@ -122,8 +127,8 @@ public sealed class DialogFrame : Column
         CrossAlign = Align.Center;
         Hittable = true;
         Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge * 2, new Vector2(0, -Theme.GapSmall))];
-        var ink = colour ?? Theme.Accent;
-        TitleText = Kit.Text(title, Style.Heading.WithColor(ink));
+        var ink = colour;
+        TitleText = Kit.Text(title, Style.Title.WithColor(ink));
         TitleText.TextAlign = TextAlign.Center;
         Underline = new Box { Name = "Underline", Width = Theme.UnderlineWidth, Height = Theme.UnderlineHeight,
             Corners = Corners.Pill, Fill = ink, Margin = new Thickness(0, -Theme.GapSmall + 4, 0, Theme.GapSmall) };
@@ -134,6 +139,11 @@ public sealed class DialogFrame : Column
         Buttons.Margin = new Thickness(0, Theme.GapSmall, 0, 0);
         Add(TitleText, Underline, MessageText, Buttons);
     }
+
+    /// <summary>The colour of the title, its underline and the main button.</summary>
+    public SKColor ScreenColour { get; }
+
+    SKColor? IScreenColoured.ScreenColour => ScreenColour;
 
     public Label TitleText { get; }
 
