@@ -122,7 +122,8 @@ public class ScrollView : Box
         scrollTween?.Kill();
         dragging = true;
         velocity = Vector2.Zero;
-        e.Handled = true;
+        // The content follows the finger from where the press began, not from where the drag was recognised.
+        OnDragged(e);
     }
 
     void OnDragged(PointerEvent e)
