@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using Tolvo.Engine;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
 
@@ -7,7 +8,7 @@ namespace Tolvo.App.Tests.Theme;
 using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
 
 /// <summary>A to-do list written in the vocabulary, with made-up entries: the look's reference page.</summary>
-sealed class SampleListPage
+sealed class SampleListPage : Component
 {
     public RoundButton backButton = null!;
     public SegmentedTabs tabs = null!;
@@ -39,8 +40,8 @@ sealed class SampleListPage
     public static (Box screen, SampleListPage page) OnScreen()
     {
         var page = new SampleListPage();
-        var screen = new Box(page.Layout()) { Width = Tolvo.Engine.Graphics.Screen.Width, Height = Tolvo.Engine.Graphics.Screen.Height };
-        screen.LayoutNow();
+        var screen = SampleScreens.OnScreen(page.Layout());
+        screen.AddComponent(page);
         return (screen, page);
     }
 }

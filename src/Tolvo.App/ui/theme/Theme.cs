@@ -141,7 +141,7 @@ public static class Theme
     public const float HeaderHeight = RoundButton;
 
     /// <summary>Segmented tabs: the strip's height and the inset of the selected pill.</summary>
-    public const float TabsHeight = 114;
+    public const float TabsHeight = 116;
     public const float TabsInset = 8;
     public const float TabMinWidth = 240;
 

@@ -20,16 +20,16 @@ public sealed class PillButton : Pressable
         Padding = new Thickness(Theme.ButtonPadding, 0);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, Justify = Justify.Center };
         var ink = primary ? Theme.TextOnColour : Theme.Text;
-        if (icon is { } i) Add(Glyph = new Glyph(i, Theme.IconSizeSmall, ink));
-        Add(Label = Kit.Text(text, Style.Label.WithColor(ink)));
+        if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, ink).Named("Glyph"));
+        Add(Kit.Text(text, Style.Label.WithColor(ink)).Named("Label"));
         Colour = primary ? null : Theme.Control;
         if (!primary) { OutlineColor = Theme.ControlOutline; OutlineWidth = Theme.Hairline; }
         OnClick = onClick;
     }
 
-    public Label Label { get; }
+    public Label Label => Parts.Get<Label>(this, "Label");
 
-    public Glyph? Glyph { get; }
+    public Glyph? Glyph => Parts.Find<Glyph>(this, "Glyph");
 
     public bool IsPrimary => primary;
 }
@@ -44,12 +44,11 @@ public sealed class RoundButton : Pressable
         Height = size;
         Corners = Corners.Pill;
         Colour = fill;
-        Glyph = new Glyph(icon, size * 0.46f, ink) { Anchor = Anchors.Center };
-        Add(Glyph);
+        Add(new Glyph(icon, size * 0.46f, ink) { Name = "Glyph", Anchor = Anchors.Center });
         OnClick = onClick;
     }
 
-    public Glyph Glyph { get; }
+    public Glyph Glyph => Parts.Get<Glyph>(this, "Glyph");
 
     /// <summary>Glows softly in its own colour, like a lamp: the floating main button.</summary>
     public bool Glows
@@ -80,14 +79,11 @@ public sealed class HeaderBar : Box
         Name = "Header";
         Height = Theme.HeaderHeight;
         Margin = new Thickness(0, 0, 0, Theme.GapSmall);
-        Centre = centre;
         if (centre is UIElement c) c.Anchor = Anchors.Center;
         if (left is UIElement l) l.Anchor = Anchors.Left;
         if (right is UIElement r) r.Anchor = Anchors.Right;
         Add(left, centre, right);
     }
-
-    public Node Centre { get; }
 }
 
 /// <summary>

@@ -19,8 +19,7 @@ public sealed class PageView : Column, IScreenColoured
         Padding = new Thickness(Theme.Margin, Theme.HeaderTop, Theme.Margin, 0);
         Gap = Theme.Gap;
         // The sky is placed inside the padding like any anchored child; a negative margin takes it to the edges.
-        Sky = new StarrySky { Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) };
-        Add(Sky);
+        Add(new StarrySky { Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) });
         Add(children);
     }
 
@@ -29,5 +28,5 @@ public sealed class PageView : Column, IScreenColoured
 
     SKColor? IScreenColoured.ScreenColour => ScreenColour;
 
-    public StarrySky Sky { get; }
+    public StarrySky Sky => Parts.Get<StarrySky>(this, nameof(StarrySky));
 }

@@ -23,17 +23,16 @@ public sealed class ListRowView : Pressable
         MinHeight = Theme.RowHeight;
         Padding = new Thickness(Theme.CardPadding, Theme.GapSmall);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.Gap };
-        Title = Kit.Text(title, Style.Body);
-        Subtitle = subtitle == null ? null : Kit.Text(subtitle, Style.Caption.WithColor(subtitleColour));
-        Texts = new Column(Title, Subtitle) { Flex = 1, Name = "Texts" };
-        Add(leading, Texts, trailing);
+        var texts = new Column(
+            Kit.Text(title, Style.Body).Named("Title"),
+            subtitle == null ? null : Kit.Text(subtitle, Style.Caption.WithColor(subtitleColour)).Named("Subtitle"))
+        { Flex = 1, Name = "Texts" };
+        Add(leading, texts, trailing);
     }
 
-    public Label Title { get; }
+    public Label Title => Parts.Get<Label>(this, "Texts/Title");
 
-    public Label? Subtitle { get; }
-
-    public Column Texts { get; }
+    public Label? Subtitle => Parts.Find<Label>(this, "Texts/Subtitle");
 
     /// <summary>A finished or inactive row: a fainter card and fainter words.</summary>
     public bool Dimmed
@@ -128,16 +127,17 @@ public sealed class DialogFrame : Column, IScreenColoured
         Hittable = true;
         Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge * 2, new Vector2(0, -Theme.GapSmall))];
         var ink = colour;
-        TitleText = Kit.Text(title, Style.Title.WithColor(ink));
+        var row = Kit.ButtonRow(buttons);
+        row.AlignSelf = Align.Stretch;
+        row.Margin = new Thickness(0, Theme.GapSmall, 0, 0);
+        Add(
+            Kit.Text(title, Style.Title.WithColor(ink)).Named("Title"),
+            new Box { Name = "Underline", Width = Theme.UnderlineWidth, Height = Theme.UnderlineHeight,
+                Corners = Corners.Pill, Fill = ink, Margin = new Thickness(0, -Theme.GapSmall + 4, 0, Theme.GapSmall) },
+            Kit.Text(message, Style.Body).Named("Message"),
+            row);
         TitleText.TextAlign = TextAlign.Center;
-        Underline = new Box { Name = "Underline", Width = Theme.UnderlineWidth, Height = Theme.UnderlineHeight,
-            Corners = Corners.Pill, Fill = ink, Margin = new Thickness(0, -Theme.GapSmall + 4, 0, Theme.GapSmall) };
-        MessageText = Kit.Text(message, Style.Body);
         MessageText.TextAlign = TextAlign.Center;
-        Buttons = Kit.ButtonRow(buttons);
-        Buttons.AlignSelf = Align.Stretch;
-        Buttons.Margin = new Thickness(0, Theme.GapSmall, 0, 0);
-        Add(TitleText, Underline, MessageText, Buttons);
     }
 
     /// <summary>The colour of the title, its underline and the main button.</summary>
@@ -145,13 +145,11 @@ public sealed class DialogFrame : Column, IScreenColoured
 
     SKColor? IScreenColoured.ScreenColour => ScreenColour;
 
-    public Label TitleText { get; }
+    public Label TitleText => Parts.Get<Label>(this, "Title");
 
-    public Box Underline { get; }
+    public Label MessageText => Parts.Get<Label>(this, "Message");
 
-    public Label MessageText { get; }
-
-    public Row Buttons { get; }
+    public Row Buttons => Parts.Get<Row>(this, "Buttons");
 }
 
 /// <summary>A designed empty state: a small picture and one friendly line, with an optional action below.</summary>
@@ -165,10 +163,9 @@ public sealed class EmptyStateView : Column
         CrossAlign = Align.Center;
         Gap = Theme.Gap;
         Padding = new Thickness(Theme.GapLarge);
-        Picture = new PictureView(picture, Theme.EmptyPictureSize);
-        Line = Kit.Text(line, Style.Body.WithColor(Theme.TextSecondary));
+        Add(new PictureView(picture, Theme.EmptyPictureSize).Named("Picture"),
+            Kit.Text(line, Style.Body.WithColor(Theme.TextSecondary)).Named("Line"));
         Line.TextAlign = TextAlign.Center;
-        Add(Picture, Line);
         if (action != null)
         {
             if (action is UIElement e) e.Margin = new Thickness(0, Theme.GapSmall, 0, 0);
@@ -176,9 +173,9 @@ public sealed class EmptyStateView : Column
         }
     }
 
-    public PictureView Picture { get; }
+    public PictureView Picture => Parts.Get<PictureView>(this, "Picture");
 
-    public Label Line { get; }
+    public Label Line => Parts.Get<Label>(this, "Line");
 }
 
 /// <summary>A small pill with an optional icon and words: a filter, a picked value, a label over the 3D scene.</summary>
@@ -192,16 +189,16 @@ public sealed class ChipView : Pressable
         Colour = fill;
         Padding = new Thickness(Theme.CardPadding, 0);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, Justify = Justify.Center };
-        if (icon is { } i) Add(Glyph = new Glyph(i, Theme.IconSizeSmall, Theme.Text));
-        Add(Label = Kit.Text(text, Style.Body));
+        if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, Theme.Text).Named("Glyph"));
+        Add(Kit.Text(text, Style.Body).Named("Label"));
         OnClick = onClick;
         // A chip without an action is a label: it neither lights up nor shows the hand.
         if (onClick == null) { Interactable = false; BlocksHits = false; }
     }
 
-    public Glyph? Glyph { get; }
+    public Glyph? Glyph => Parts.Find<Glyph>(this, "Glyph");
 
-    public Label Label { get; }
+    public Label Label => Parts.Get<Label>(this, "Label");
 }
 
 /// <summary>
@@ -223,9 +220,8 @@ public sealed class BadgeView : Box
             MinWidth = Theme.BadgeSize;
             Padding = new Thickness(Theme.BadgePadding, 0);
             Layout = new StackLayout(Axis.Horizontal) { Justify = Justify.Center };
-            Count = Kit.Text(n > 99 ? "99+" : n.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                Style.Caption.WithBold().WithColor(Theme.TextOnColour) with { Size = Theme.BadgeTextSize, LineHeight = Theme.BadgeSize });
-            Add(Count);
+            Add(Kit.Text(n > 99 ? "99+" : n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                Style.Caption.WithBold().WithColor(Theme.TextOnColour) with { Size = Theme.BadgeTextSize, LineHeight = Theme.BadgeSize }).Named("Count"));
         }
         else
         {
@@ -234,5 +230,5 @@ public sealed class BadgeView : Box
         }
     }
 
-    public Label? Count { get; }
+    public Label? Count => Parts.Find<Label>(this, "Count");
 }
