@@ -32,7 +32,7 @@ sealed class SampleListPage : Component
 
     static ListRowView Finished(ListRowView row)
     {
-        row.Dimmed = true;
+        row.Finished = true;
         return row;
     }
 

@@ -24,17 +24,28 @@ public sealed class ListRowView : Pressable
         Padding = new Thickness(Theme.CardPadding, Theme.GapSmall);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.Gap };
         var texts = new Column(
-            Kit.Text(title, Style.Body).Named("Title"),
+            new StrikeLabel(title, Style.Body) { Name = "Title" },
             subtitle == null ? null : Kit.Text(subtitle, Style.Caption.WithColor(subtitleColour)).Named("Subtitle"))
         { Flex = 1, Name = "Texts" };
         Add(leading, texts, trailing);
     }
 
-    public Label Title => Parts.Get<Label>(this, "Texts/Title");
+    public StrikeLabel Title => Parts.Get<StrikeLabel>(this, "Texts/Title");
 
     public Label? Subtitle => Parts.Find<Label>(this, "Texts/Subtitle");
 
-    /// <summary>A finished or inactive row: a fainter card and fainter words.</summary>
+    /// <summary>A finished row (a ticked to-do): dimmed, its title struck through.</summary>
+    public bool Finished
+    {
+        get => Dimmed && Title.Struck;
+        set
+        {
+            Dimmed = value;
+            Title.Struck = value;
+        }
+    }
+
+    /// <summary>An inactive row: a fainter card and fainter words.</summary>
     public bool Dimmed
     {
         get => dimmed;
