@@ -38,13 +38,14 @@ public sealed class VocabularyTests : IDisposable
 
     static void Draw(UIElement root) => UIRenderer.RenderToSurface(root, 0.1f).Dispose();
 
-    public static TheoryData<string> Screens => ["list", "dialog", "empty", "parts"];
+    public static TheoryData<string> Screens => ["list", "dialog", "empty", "parts", "sheet"];
 
     static Box Build(string name) => name switch
     {
         "list" => SampleListPage.OnScreen().screen,
         "dialog" => SampleScreens.EndFocusDialog(),
         "empty" => SampleScreens.EmptySleep(),
+        "sheet" => SampleScreens.PurchaseSheet(),
         _ => SampleScreens.Parts(),
     };
 

@@ -192,7 +192,7 @@ public sealed class EmptyStateView : Column
 /// <summary>A small pill with an optional icon and words: a filter, a picked value, a label over the 3D scene.</summary>
 public sealed class ChipView : Pressable
 {
-    public ChipView(string text, Icon? icon, SKColor fill, Action? onClick) : base()
+    public ChipView(string text, Icon? icon, SKColor iconColour, SKColor fill, Action? onClick) : base()
     {
         Name = text;
         Height = Theme.ChipHeight;
@@ -200,7 +200,7 @@ public sealed class ChipView : Pressable
         Colour = fill;
         Padding = new Thickness(Theme.CardPadding, 0);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, Justify = Justify.Center };
-        if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, Theme.Text).Named("Glyph"));
+        if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, iconColour).Named("Glyph"));
         Add(Kit.Text(text, Style.Body).Named("Label"));
         OnClick = onClick;
         // A chip without an action is a label: it neither lights up nor shows the hand.
