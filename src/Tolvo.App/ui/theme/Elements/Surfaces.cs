@@ -17,9 +17,7 @@ public sealed class ListRowView : Pressable
     {
         Name = title;
         Colour = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = Theme.CardRadius;
+        this.CardEdge(Theme.CardRadius);
         MinHeight = Theme.RowHeight;
         Padding = new Thickness(Theme.CardPadding, Theme.GapSmall);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.Gap };
@@ -66,9 +64,7 @@ public sealed class CardView : Column
     {
         Name = "Card";
         Fill = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = Theme.CardRadius;
+        this.CardEdge(Theme.CardRadius);
         Padding = new Thickness(Theme.CardPadding);
         Gap = Theme.GapSmall;
         Hittable = true;
@@ -87,9 +83,7 @@ public sealed class SheetView : Column, IScreenColoured
         Name = "Sheet";
         Anchor = Anchors.BottomStretch;
         Fill = Theme.Sheet;
-        Corners = Corners.Top(Theme.SheetRadius);
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
+        this.CardEdge(Corners.Top(Theme.SheetRadius));
         Padding = new Thickness(Theme.Margin, Theme.GapSmall, Theme.Margin, Theme.GapLarge + Theme.GapSmall);
         Gap = Theme.Gap;
         Hittable = true;
@@ -129,9 +123,7 @@ public sealed class DialogFrame : Column, IScreenColoured
         Anchor = Anchors.Center;
         Width = Theme.DialogWidth;
         Fill = Theme.Dialog;
-        Corners = Theme.DialogRadius;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
+        this.CardEdge(Theme.DialogRadius);
         Padding = new Thickness(Theme.GapLarge, Theme.GapLarge + Theme.GapSmall, Theme.GapLarge, Theme.GapLarge);
         Gap = Theme.Gap;
         CrossAlign = Align.Center;
