@@ -24,7 +24,10 @@ public static class Kit
     // ---- pages and their frame ----
 
     /// <summary>A full-screen page in a screen's colour, on the night sky; its children stack from the top.</summary>
-    public static PageView Page(SKColor screenColour, params Node?[] children) => new(screenColour, children);
+    public static PageView Page(SKColor screenColour, params Node?[] children) => new(screenColour, sky: true, children);
+
+    /// <summary>A page laid over the 3D scene: no sky, and the scene takes the touches that miss its controls.</summary>
+    public static PageView ScenePage(SKColor screenColour, params Node?[] children) => new(screenColour, sky: false, children);
 
     /// <summary>The bar at the top of a page: a title in the middle, a button at either end.</summary>
     public static HeaderBar Header(string title, Node? left = null, Node? right = null) =>
