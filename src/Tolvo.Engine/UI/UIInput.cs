@@ -57,7 +57,7 @@ public static class UIInput
 
     public static UIElement? HitTest(UIElement e, Vector2 p)
     {
-        if (!e.ActiveSelf || e.IsDestroyed || !e.BlocksHits) return null;
+        if (!e.ActiveSelf || e.IsDestroyed || !e.BlocksHits || e.Alpha <= 0.001f) return null;
         if (e.ClipChildren && !e.ContainsWorldPoint(p)) return null;
         var children = e.Children;
         for (var i = children.Count - 1; i >= 0; i--)
@@ -74,6 +74,8 @@ public static class UIInput
             catch (Exception ex) { Log.Exception(ex, $"[UI] input {e.GetType().Name} failed"); }
         }
         Fingers.FrameUpdate(Frame.DeltaTime);
+        // A field that was hidden or destroyed gives up the keyboard.
+        if (Focused is UIElement { ActiveInHierarchy: false } or UIElement { IsDestroyed: true }) Focus(null);
     }
 
     /// <summary>Handles one event at once, outside the queue; for tests and the driver.</summary>
@@ -177,7 +179,7 @@ public static class UIInput
         UILayout.Run();
         var hit = HitTest(w.Position);
         if (hit != null && Deliverable(hit))
-            Bubble(PointerEventKind.Wheel, hit, new PointerEvent { Position = w.Position, WheelDelta = w.Delta, Target = hit });
+            Bubble(PointerEventKind.Wheel, hit, new PointerEvent { Position = w.Position, WheelDelta = w.Delta, Mods = w.Mods, Target = hit });
     }
 
     static void OnKey(KeyDown k)
