@@ -186,7 +186,8 @@ public static class UIInput
     {
         if (k.Key == KeyCode.Escape)
         {
-            if (Focused != null) Focus(null);
+            // As on a phone, the first back closes the keyboard; the next one goes back.
+            if (Focused != null) { Focus(null); return; }
             try { BackPressed?.Invoke(); }
             catch (Exception ex) { Log.Exception(ex, "[UI] back handler failed"); }
             return;
