@@ -45,7 +45,7 @@ public partial class UIElement
     internal bool HasPointerHandlers =>
         Clicked != null || Pressed != null || Released != null || DragBegan != null || Dragged != null || WheelScrolled != null;
 
-    internal bool IsClickable => Clicked != null;
+    internal virtual bool IsClickable => Clicked != null;
 
     internal bool IsDraggable => DragBegan != null || Dragged != null || DragEnded != null;
 
@@ -92,11 +92,13 @@ public partial class UIElement
             PointerEventKind.Wheel => WheelScrolled,
             _ => null,
         };
-        if (handler == null) return;
         e.CurrentTarget = this;
-        try { handler(e); }
-        catch (Exception ex) { Log.Exception(ex, $"[UI] {kind} handler failed on '{Path}'"); }
-        OnPointer(kind, e);
+        if (handler != null)
+        {
+            try { handler(e); }
+            catch (Exception ex) { Log.Exception(ex, $"[UI] {kind} handler failed on '{Path}'"); }
+        }
+        if (!e.Handled) OnPointer(kind, e);
     }
 
     /// <summary>For subclasses that handle pointer events themselves, after the event's handlers.</summary>

@@ -25,7 +25,7 @@ public static class UIInput
 
     static UIElement? pressTarget, clickTarget, dragTarget;
     static Vector2 pressPosition, lastPosition;
-    static bool down, dragging;
+    static bool down, dragging, outsideDragged;
     static List<UIElement> hoverChain = [];
     static CursorShape cursor = CursorShape.Arrow;
 
@@ -37,6 +37,9 @@ public static class UIInput
 
     /// <summary>A press that hit no element of the interface: the 3D scene's turn.</summary>
     public static event Action<Vector2>? PressedOutsideUI;
+
+    /// <summary>A tap (press and release without a drag) that hit no element of the interface.</summary>
+    public static event Action<Vector2>? ClickedOutsideUI;
 
     public static IKeyboardTarget? Focused { get; private set; }
 
@@ -105,6 +108,7 @@ public static class UIInput
         pressTarget = hit;
         pressPosition = p;
         dragTarget = null;
+        outsideDragged = false;
         if (Focused != null && !ChainContains(hit, Focused as UIElement)) Focus(null);
         if (hit == null)
         {
@@ -128,14 +132,17 @@ public static class UIInput
         if (!down) { UILayout.Run(); UpdateHover(HitTest(p)); }
         else
         {
+            if (pressTarget == null && Vector2.Distance(p, pressPosition) > DragThreshold) outsideDragged = true;
             if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold && pressTarget != null && Deliverable(pressTarget))
             {
                 dragging = true;
                 clickTarget?.SetPressed(false);
                 clickTarget = null;
-                dragTarget = Nearest(pressTarget, x => x.IsDraggable);
-                dragTarget?.Raise(PointerEventKind.DragBegin,
-                    new PointerEvent { Position = p, Delta = p - pressPosition, PressPosition = pressPosition, Target = pressTarget });
+                // The drag belongs to the first element up the chain that handles its beginning (a scroll view,
+                // a slider), else to the nearest one that listens to drags at all.
+                var begin = new PointerEvent { Position = p, Delta = p - pressPosition, PressPosition = pressPosition, Target = pressTarget };
+                Bubble(PointerEventKind.DragBegin, pressTarget, begin);
+                dragTarget = begin.Handled ? begin.CurrentTarget : Nearest(pressTarget, x => x.IsDraggable);
             }
             else if (dragging && dragTarget is { IsDestroyed: false } && pressTarget != null)
                 dragTarget.Raise(PointerEventKind.Drag,
@@ -159,6 +166,10 @@ public static class UIInput
             if (dragTarget is { IsDestroyed: false } && pressed != null)
                 dragTarget.Raise(PointerEventKind.DragEnd,
                     new PointerEvent { Position = p, PressPosition = pressPosition, Target = pressed });
+        }
+        else if (pressed == null && hit == null && !outsideDragged)
+        {
+            ClickedOutsideUI?.Invoke(p);
         }
         else if (clickTarget is { IsDestroyed: false } ct && pressed != null && ChainContains(hit, ct) && Deliverable(pressed))
         {
@@ -254,5 +265,6 @@ public static class UIInput
         BackPressed = null;
         KeyPressed = null;
         PressedOutsideUI = null;
+        ClickedOutsideUI = null;
     }
 }
