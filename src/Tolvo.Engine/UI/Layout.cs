@@ -27,18 +27,45 @@ public sealed class StackLayout(Axis axis) : Layout
 
     public override Vector2 Measure(UIElement owner, float availableWidth)
     {
-        float main = 0, cross = 0;
-        var count = 0;
-        foreach (var c in owner.LayoutChildren())
+        var children = owner.LayoutChildren().ToList();
+        if (children.Count == 0) return Vector2.Zero;
+        float main = Gap * (children.Count - 1), cross = 0;
+        if (Horizontal)
         {
-            var avail = Horizontal ? availableWidth : availableWidth - c.Margin.Horizontal;
-            var s = c.Measure(MathF.Max(0, avail));
-            main += Horizontal ? s.X + c.Margin.Horizontal : s.Y + c.Margin.Vertical;
-            cross = MathF.Max(cross, Horizontal ? s.Y + c.Margin.Vertical : s.X + c.Margin.Horizontal);
-            count++;
+            // Widths as arrangement would give them, so that wrapped text is measured at its real width.
+            var widths = new float[children.Count];
+            float used = main, flexTotal = 0;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                used += c.Margin.Horizontal;
+                if (c.Flex > 0 && !float.IsInfinity(availableWidth)) { flexTotal += c.Flex; continue; }
+                widths[i] = float.IsNaN(c.Width) ? c.Measure(availableWidth).X : c.Width;
+                used += widths[i];
+            }
+            if (!float.IsInfinity(availableWidth))
+            {
+                var spare = availableWidth - used;
+                if (spare < 0 && flexTotal == 0) Shrink(children, widths, -spare);
+                for (var i = 0; i < children.Count; i++)
+                    if (children[i].Flex > 0) widths[i] = MathF.Max(children[i].MinWidth, MathF.Max(0, spare) * children[i].Flex / flexTotal);
+            }
+            for (var i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                main += widths[i] + c.Margin.Horizontal;
+                var h = float.IsNaN(c.Height) ? c.Measure(widths[i]).Y : c.Height;
+                cross = MathF.Max(cross, h + c.Margin.Vertical);
+            }
+            return new(main, cross);
         }
-        main += Gap * Math.Max(0, count - 1);
-        return Horizontal ? new(main, cross) : new(cross, main);
+        foreach (var c in children)
+        {
+            var s = c.Measure(MathF.Max(0, availableWidth - c.Margin.Horizontal));
+            main += s.Y + c.Margin.Vertical;
+            cross = MathF.Max(cross, s.X + c.Margin.Horizontal);
+        }
+        return new(cross, main);
     }
 
     public override void Arrange(UIElement owner, RectF inner)
@@ -59,13 +86,14 @@ public sealed class StackLayout(Axis axis) : Layout
             if (!float.IsNaN(fixedMain)) sizes[i] = fixedMain;
             else
             {
-                var avail = Horizontal ? inner.Width : CrossSize(c, crossSpan);
-                var s = c.Measure(avail);
+                var s = c.Measure(Horizontal ? inner.Width : CrossSize(c, crossSpan, float.NaN));
                 sizes[i] = Horizontal ? s.X : s.Y;
             }
             used += sizes[i];
         }
-        var spare = MathF.Max(0, mainSpan - used);
+        var spare = mainSpan - used;
+        if (spare < 0 && Horizontal && flexTotal == 0) Shrink(children, sizes, -spare);
+        spare = MathF.Max(0, spare);
         if (flexTotal > 0)
         {
             for (var i = 0; i < children.Count; i++)
@@ -91,7 +119,7 @@ public sealed class StackLayout(Axis axis) : Layout
             var c = children[i];
             var (mLo, mHi) = Horizontal ? (c.Margin.Left, c.Margin.Right) : (c.Margin.Top, c.Margin.Bottom);
             cursor += mLo;
-            var cross = CrossSize(c, crossSpan);
+            var cross = CrossSize(c, crossSpan, Horizontal ? sizes[i] : float.NaN);
             var align = c.AlignSelf ?? CrossAlign;
             var (cLo, cHi) = Horizontal ? (c.Margin.Top, c.Margin.Bottom) : (c.Margin.Left, c.Margin.Right);
             var crossFree = crossSpan - cLo - cHi - cross;
@@ -104,13 +132,27 @@ public sealed class StackLayout(Axis axis) : Layout
         }
     }
 
-    float CrossSize(UIElement c, float crossSpan)
+    /// <summary>Takes an overflow out of the automatically sized children of a row, in proportion to their widths.</summary>
+    static void Shrink(List<UIElement> children, float[] sizes, float overflow)
+    {
+        float total = 0;
+        for (var i = 0; i < children.Count; i++)
+            if (float.IsNaN(children[i].Width)) total += sizes[i] - children[i].MinWidth;
+        if (total <= 0) return;
+        var k = MathF.Min(1, overflow / total);
+        for (var i = 0; i < children.Count; i++)
+            if (float.IsNaN(children[i].Width))
+                sizes[i] -= (sizes[i] - children[i].MinWidth) * k;
+    }
+
+    /// <summary>Cross size of a child; in a row the child's height is measured at its given width.</summary>
+    float CrossSize(UIElement c, float crossSpan, float mainSize)
     {
         var fixedCross = Horizontal ? c.Height : c.Width;
         if (!float.IsNaN(fixedCross)) return fixedCross;
         var margins = Horizontal ? c.Margin.Vertical : c.Margin.Horizontal;
         if ((c.AlignSelf ?? CrossAlign) == Align.Stretch) return MathF.Max(0, crossSpan - margins);
-        var s = c.Measure(Horizontal ? float.PositiveInfinity : crossSpan - margins);
+        var s = c.Measure(Horizontal ? (float.IsNaN(mainSize) ? float.PositiveInfinity : mainSize) : crossSpan - margins);
         return Horizontal ? s.Y : MathF.Min(s.X, crossSpan - margins);
     }
 }

@@ -262,11 +262,29 @@ public sealed class TextLayout
             };
     }
 
-    /// <summary>Draws the text with its block's top-left at (x, y) of a y-down canvas.</summary>
+    readonly record struct Run(SKTextBlob Blob, float X, float Baseline, int Span);
+
+    List<Run>? runs;
+
+    /// <summary>Draws the text with its block's top-left at (x, y) of a y-down canvas. Glyph runs are built once.</summary>
     public void Draw(SKCanvas canvas, float x, float y, float alpha)
     {
+        runs ??= BuildRuns();
         using var paint = new SKPaint { IsAntialias = true };
+        foreach (var r in runs)
+        {
+            var c = Spans[r.Span].Color;
+            paint.Color = c.WithAlpha((byte)Math.Clamp(c.Alpha * alpha, 0, 255));
+            canvas.DrawText(r.Blob, x + r.X, y + r.Baseline, paint);
+        }
+    }
+
+    List<Run> BuildRuns()
+    {
+        var list = new List<Run>();
         var sb = new System.Text.StringBuilder();
+        var even = Style.EvenDigits;
+        var single = Style.LetterSpacing != 0;
         foreach (var line in Lines)
         {
             var k = line.First;
@@ -274,34 +292,32 @@ public sealed class TextLayout
             while (k < end)
             {
                 var span = Spans[Units[k].Span];
-                var runStart = k;
+                using var font = Font(Style, span.Size, span.Bold);
+                var baseline = line.Baseline - span.VOffset;
+                var u0 = Units[k];
+                if (single || (even && IsDigit(u0.Text)))
+                {
+                    // One unit on its own: an even digit centred in its cell, or letter-spaced text.
+                    if (!u0.IsBreak && u0.Text.Length > 0 && SKTextBlob.Create(u0.Text, font) is { } one)
+                    {
+                        var dx = even && IsDigit(u0.Text) ? (u0.Width - u0.Lead - font.MeasureText(u0.Text)) / 2 : 0;
+                        list.Add(new Run(one, line.Offset + u0.X + u0.Lead + dx, baseline, u0.Span));
+                    }
+                    k++;
+                    continue;
+                }
                 sb.Clear();
-                var even = Style.EvenDigits;
-                while (k < end && Units[k].Span == Units[runStart].Span && !(even && IsDigit(Units[k].Text)) && Style.LetterSpacing == 0)
+                var runStart = k;
+                while (k < end && Units[k].Span == u0.Span && !(even && IsDigit(Units[k].Text)))
                 {
                     if (!Units[k].IsBreak) sb.Append(Units[k].Text);
                     k++;
                 }
-                paint.Color = span.Color.WithAlpha((byte)Math.Clamp(span.Color.Alpha * alpha, 0, 255));
-                using var font = Font(Style, span.Size, span.Bold);
-                var baseline = y + line.Baseline - span.VOffset;
-                if (sb.Length > 0)
-                {
-                    var u0 = Units[runStart];
-                    canvas.DrawText(sb.ToString(), x + line.Offset + u0.X + u0.Lead, baseline, SKTextAlign.Left, font, paint);
-                    continue;
-                }
-                // One unit on its own: an even digit, or letter-spaced text.
-                var u = Units[k];
-                if (!u.IsBreak && u.Text.Length > 0)
-                {
-                    var w = font.MeasureText(u.Text);
-                    var dx = even && IsDigit(u.Text) ? (u.Width - u.Lead - w) / 2 + u.Lead : u.Lead;
-                    canvas.DrawText(u.Text, x + line.Offset + u.X + dx, baseline, SKTextAlign.Left, font, paint);
-                }
-                k++;
+                if (sb.Length > 0 && SKTextBlob.Create(sb.ToString(), font) is { } blob)
+                    list.Add(new Run(blob, line.Offset + Units[runStart].X + Units[runStart].Lead, baseline, u0.Span));
             }
         }
+        return list;
     }
 
     static bool IsDigit(string s) => s.Length == 1 && char.IsAsciiDigit(s[0]);
