@@ -48,7 +48,7 @@ static class SampleScreens
             Page(Theme.Exercise,
                 Header("运动",
                     left: BackButton(),
-                    right: IconButton(Icon.Bell).WithBadge(Badge(3))),
+                    right: IconButton(Icon.Bell).WithBadge(Badge(120))),
                 Card(
                     Text("今日运动", Style.Heading),
                     Text("已完成 <b>2</b> 次，共 45 分钟", Style.Body.WithColor(Theme.TextSecondary)),
@@ -57,6 +57,8 @@ static class SampleScreens
                 disabled,
                 ListRow("运动记录", "本周 5 次", leading: Glyph(Icon.Chart, colour: Theme.Exercise), trailing: Chevron(),
                     accent: Theme.Exercise, onClick: () => { }),
+                ListRow("把这学期所有的高等数学作业从头到尾认真复习一遍，再整理一份错题本", "12月20日 19:00",
+                    leading: Check(Theme.Focus), accent: Theme.Focus),
                 Tiles(3,
                     Tile("装扮", Icon.Hat, Theme.Play),
                     Tile("答案之书", Icon.Book, Theme.Sleep),
