@@ -124,8 +124,8 @@ public static class Kit
     public static CardView Card(params Node?[] children) => new(children);
 
     /// <summary>
-    /// A row on its own card: a leading part (see <see cref="Check"/>), a title, an optional second line in
-    /// <paramref name="accent"/> (the screen's colour by default), and a trailing part such as <see cref="Chevron"/>.
+    /// A row on its own card: a leading part (see <see cref="Check"/>), a title drawn literally, an optional second
+    /// line in <paramref name="accent"/> (by default the accent), and a trailing part such as <see cref="Chevron"/>.
     /// </summary>
     public static ListRowView ListRow(string title, string? subtitle = null, Node? leading = null, Node? trailing = null,
         SKColor? accent = null, Action? onClick = null)

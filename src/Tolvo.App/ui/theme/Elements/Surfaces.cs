@@ -22,7 +22,8 @@ public sealed class ListRowView : Pressable
         Padding = new Thickness(Theme.CardPadding, Theme.GapSmall);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.Gap };
         var texts = new Column(
-            new StrikeLabel(title, Style.Body) { Name = "Title" },
+            // A row's title is often the user's own words (a to-do), so it is never read as markup.
+            new StrikeLabel(title, Style.Body) { Name = "Title", Literal = true },
             subtitle == null ? null : Kit.Text(subtitle, Style.Caption.WithColor(subtitleColour)).Named("Subtitle"))
         { Flex = 1, Name = "Texts" };
         Add(leading, texts, trailing);
