@@ -1,6 +1,6 @@
 using System.Xml.Linq;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 using Tolvo.Engine.Assets;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 
 namespace Tolvo.App.Tests.Theme;
 

@@ -1,10 +1,9 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 
 /// <summary>More reference screens in the vocabulary, with made-up content, for looking at every part of it.</summary>
 static class SampleScreens

@@ -1,15 +1,14 @@
 using System.Numerics;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 using SkiaSharp;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Input;
-using Tolvo.Engine;
 using Tolvo.Engine.UI;
+using Tolvo.Engine;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 
 /// <summary>The vocabulary's controls under a real pointer, and the reference screens against the rules of the look.</summary>
 [Collection("App statics")]
@@ -129,6 +128,28 @@ public sealed class VocabularyTests : IDisposable
         Tap(button);
         Assert.Equal(taps, count);
         Assert.Equal(disabled ? Theme.DisabledAlpha : 1, button.Alpha);
+    }
+
+    [Fact]
+    public void A_press_sinks_a_button_over_a_tenth_of_a_second_and_letting_go_restores_it()
+    {
+        var button = PrimaryButton("确定", () => { });
+        UILayers.Pages.Add(Page(Theme.Focus, Spacer(), button));
+        UILayout.Run();
+        var p = button.WorldRect.Center;
+        void Frame() { Runtime.Tick(Theme.StateFade / 2); Draw(UILayers.Root); }
+
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        Frame();
+        Assert.NotEqual(Pressable.PressedColour(Theme.Focus), button.Fill);
+        Frame();
+        Assert.Equal((Pressable.PressedColour(Theme.Focus), 1 - Theme.PressShrink), (button.Fill, button.Scale.X));
+
+        UIInput.Handle(new PointerUp(p, PointerButton.Left));
+        UIInput.Handle(new PointerMove(new Vector2(-1, -1)));
+        Frame();
+        Frame();
+        Assert.Equal((Theme.Focus, 1f), (button.Fill, button.Scale.X));
     }
 
     [Fact]

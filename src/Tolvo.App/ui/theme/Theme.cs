@@ -7,8 +7,9 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 /// colour and size from here; a value that a page needs and that is missing belongs here, not in the page.
 /// </summary>
 /// <remarks>
-/// In a namespace under <c>com.TolvoTech.Tolvo3D.Scripts.UI</c> the name <c>Theme</c> first finds this namespace;
-/// such files write <c>using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;</c> after their namespace line.
+/// In a namespace under <c>com.TolvoTech.Tolvo3D.Scripts.UI</c> the bare name <c>Theme</c> finds this namespace
+/// first; such files put <c>using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;</c> after their namespace line, where it
+/// is searched before the enclosing namespaces.
 /// </remarks>
 public static class Theme
 {
@@ -81,6 +82,10 @@ public static class Theme
     /// <summary>A pressed control is darkened by this much, a hovered one lightened.</summary>
     public const float PressDarken = 0.12f;
     public const float HoverLighten = 0.08f;
+
+    /// <summary>Seconds that a control takes to light up under the pointer or to sink when pressed, and how far it shrinks.</summary>
+    public const float StateFade = 0.1f;
+    public const float PressShrink = 0.03f;
 
     /// <summary>Opacity of a disabled control as a whole.</summary>
     public const float DisabledAlpha = 0.45f;
