@@ -1,5 +1,5 @@
-using Tolvo.Engine.UI;
 using Tolvo.Engine;
+using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
 
 namespace Tolvo.App.Tests.Theme;

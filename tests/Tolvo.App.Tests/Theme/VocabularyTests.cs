@@ -1,9 +1,9 @@
 using System.Numerics;
 using SkiaSharp;
+using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
-using Tolvo.Engine;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
 
 namespace Tolvo.App.Tests.Theme;
