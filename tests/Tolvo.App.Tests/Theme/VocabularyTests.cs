@@ -98,6 +98,19 @@ public sealed class VocabularyTests : IDisposable
     static bool Overlap(RectF a, RectF b) => a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Top - 0.5f && b.Y < a.Top - 0.5f;
 
     [Fact]
+    public void A_long_title_stops_short_of_the_header_buttons()
+    {
+        RoundButton back, help;
+        Label title;
+        var screen = SampleScreens.OnScreen(Page(Theme.Sleep,
+            Header(title = Text("这是一个非常非常长的页面标题，长到放不下一行也放不下两个按钮之间", Style.Heading),
+                left: back = BackButton(), right: help = IconButton(Icon.Question))));
+        Draw(screen);
+        Assert.True(title.IsTruncated);
+        Assert.True(title.WorldRect.X > back.WorldRect.Right && title.WorldRect.Right < help.WorldRect.X);
+    }
+
+    [Fact]
     public void A_tapped_tab_is_selected_and_reported_but_a_tab_set_from_code_is_not_reported()
     {
         var tabs = Tabs("待办", "习惯");

@@ -144,6 +144,7 @@ public static class Theme
     /// <summary>The header bar under the top edge of a page.</summary>
     public const float HeaderTop = 76;
     public const float HeaderHeight = RoundButton;
+    public const float HeaderTitleWidth = 1080 - 2 * (Margin + RoundButton + GapSmall);
 
     /// <summary>Segmented tabs: the strip's height and the inset of the selected pill.</summary>
     public const float TabsHeight = 116;
