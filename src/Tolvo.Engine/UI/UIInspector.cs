@@ -76,6 +76,22 @@ public static class UIInspector
         return false;
     }
 
+    /// <summary>Scrolls every scroll view that holds the element so that it is in view, at once.</summary>
+    public static void BringIntoView(UIElement e)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (p is ScrollView s) s.ScrollTo(e, 0);
+        UILayout.Run();
+    }
+
+    /// <summary>Whether anything that holds the element is still scrolling.</summary>
+    public static bool IsScrolling(UIElement e)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (p is ScrollView { IsMoving: true }) return true;
+        return false;
+    }
+
     /// <summary>
     /// Nodes held in fields (of elements and components under the root) whose field is named so; visible ones
     /// first, then the topmost.

@@ -54,5 +54,10 @@ public sealed class InspectorTests : UITestBase
         Assert.Contains(UIInspector.NamedNodes(), n => n.Name == "list" && n.Node == page.list);
         Assert.True(UIInspector.IsReachable(page.okButton));
         Assert.Contains("#okButton", UIInspector.Describe());
+
+        var far = page.list.Content.Children.OfType<Label>().Last();
+        Assert.True(far.WorldRect.Center.Y < page.list.WorldRect.Y);
+        UIInspector.BringIntoView(far);
+        Assert.InRange(far.WorldRect.Center.Y, page.list.WorldRect.Y, page.list.WorldRect.Top);
     }
 }
