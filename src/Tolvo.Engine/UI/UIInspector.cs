@@ -67,12 +67,18 @@ public static class UIInspector
         return UIInput.HitTest(point);
     }
 
-    /// <summary>Whether a finger at the centre of the element would reach it (or one of its children).</summary>
+    /// <summary>
+    /// Whether a finger at the element's centre lands on it, inside it, or on what holds it (a label's button takes
+    /// the tap meant for the label), and not on something over it.
+    /// </summary>
     public static bool IsReachable(UIElement e)
     {
         var hit = HitTest(e.WorldRect.Center);
+        if (hit == null) return false;
         for (var x = hit; x != null; x = x.ParentElement)
             if (x == e) return true;
+        for (var x = e.ParentElement; x != null; x = x.ParentElement)
+            if (x == hit) return true;
         return false;
     }
 
