@@ -123,4 +123,26 @@ public sealed class RenderTests : UITestBase
         Assert.Same(turned, UIInspector.HitTest(c + new Vector2(0, 90)));
         Assert.NotSame(turned, UIInspector.HitTest(c + new Vector2(90, 0)));
     }
+
+    [Fact]
+    public void Sprites_are_rasterised_at_the_pixel_size_they_are_drawn_at()
+    {
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(new SKRect(0, 0, 24, 12));
+        using (var red = new SKPaint { Color = SKColors.Red }) canvas.DrawRect(0, 0, 24, 12, red);
+        var sprite = new Tolvo.Engine.Assets.Sprite("bar", "Sprites/bar.svg", recorder.EndRecording());
+        var asked = new List<Vector2>();
+        var image = new Image(sprite) { Size = new(100, 100) };
+        var probe = new Image(px => { asked.Add(px); return null; }) { Size = new(100, 100) };
+        var root = new Row(image, probe) { Anchor = Anchors.BottomLeft };
+
+        using var surface = UIRenderer.RenderToSurface(root, scale: 2);
+        using var again = UIRenderer.RenderToSurface(root, scale: 2);
+        Assert.Equal([new Vector2(200, 200)], asked);
+        using var snap = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(snap);
+        // Kept aspect: a 2:1 bar across the middle of the square, clear above it.
+        Assert.Equal(SKColors.Red, bmp.GetPixel(100, 100));
+        Assert.Equal(0, bmp.GetPixel(100, 20).Alpha);
+    }
 }
