@@ -11,6 +11,7 @@ public static class Fonts
     public static readonly IReadOnlyList<string> Families = ["Noto Sans CJK SC", "PingFang SC", "Microsoft YaHei"];
 
     static SKTypeface? regular, bold;
+    static readonly Dictionary<(int, bool), SKTypeface?> fallbacks = [];
     static string? family;
     static bool resolved;
 
@@ -21,6 +22,32 @@ public static class Fonts
     public static SKTypeface Bold { get { Resolve(); return bold!; } }
 
     public static SKTypeface Get(bool isBold) => isBold ? Bold : Regular;
+
+    /// <summary>
+    /// The face for one character: the Chinese family, or, only for a character that family has no glyph for (an
+    /// emoji, a rare symbol), an installed face that has one, so that no box for a missing glyph is drawn.
+    /// </summary>
+    public static SKTypeface For(string unit, bool isBold)
+    {
+        var main = Get(isBold);
+        if (unit.Length == 0 || !char.IsSurrogatePair(unit, 0) && unit[0] < 0x2000) return main;
+        var cp = char.ConvertToUtf32(unit, 0);
+        if (fallbacks.TryGetValue((cp, isBold), out var known)) return known ?? main;
+        SKTypeface? face = null;
+        if (!Has(main, cp))
+        {
+            face = SKFontManager.Default.MatchCharacter(null, isBold ? SKFontStyle.Bold : SKFontStyle.Normal, null, cp);
+            if (face != null && !Has(face, cp)) face = null;
+        }
+        fallbacks[(cp, isBold)] = face;
+        return face ?? main;
+    }
+
+    static bool Has(SKTypeface face, int codePoint)
+    {
+        using var font = new SKFont(face);
+        return font.ContainsGlyph(codePoint);
+    }
 
     /// <summary>Finds the first installed family of <see cref="Families"/>; the host checks it at start-up.</summary>
     public static string? FindChineseFamily()
