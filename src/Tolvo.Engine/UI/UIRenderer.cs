@@ -70,9 +70,9 @@ public static class UIRenderer
         canvas.SetMatrix(baseMatrix.PreConcat(ElementMatrix(e, origin)));
         if (layer)
         {
+            // Unbounded: children and their shadows may reach outside this rectangle.
             using var lp = new SKPaint { Color = SKColors.White.WithAlpha((byte)(a * 255)) };
-            var pad = overflow + 2;
-            canvas.SaveLayer(new SKRect(-pad, -pad, size.X + pad, size.Y + pad), lp);
+            canvas.SaveLayer(lp);
         }
         var drawAlpha = layer ? 1 : a;
         ctx.Element = e;
