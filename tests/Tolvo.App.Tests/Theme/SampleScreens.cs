@@ -1,9 +1,9 @@
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>More reference screens in the vocabulary, with made-up content, for looking at every part of it.</summary>
 static class SampleScreens

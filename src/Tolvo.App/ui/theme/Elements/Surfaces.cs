@@ -3,7 +3,7 @@ using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// One row of a list on a card of its own: an optional leading part (a check ring, an icon), a title with an optional
