@@ -115,15 +115,15 @@ public sealed class InputTests : UITestBase
         Assert.Equal(["down", "long 0.4", "up"], log);
 
         // Scene listeners hear every finger, and learn where it began.
-        log.Clear();
-        Fingers.Tapped += f => log.Add($"tap ui={f.StartedOverUI}");
-        Fingers.Lifted += f => log.Add($"lift swipe={f.IsSwipe}");
+        var scene = new List<string>();
+        Fingers.Tapped += f => scene.Add($"tap ui={f.StartedOverUI}");
+        Fingers.Lifted += f => scene.Add($"lift swipe={f.IsSwipe}");
         UIInput.Handle(new PointerDown(new Vector2(5, 5), PointerButton.Left));
         UIInput.Handle(new PointerUp(new Vector2(5, 5), PointerButton.Left));
         UIInput.Handle(new PointerDown(new Vector2(5, 5), PointerButton.Left));
         UIInput.Handle(new PointerMove(new Vector2(300, 5)));
         UIInput.Handle(new PointerUp(new Vector2(300, 5), PointerButton.Left));
-        Assert.Equal(["down", "up", "lift swipe=False", "tap ui=False", "down", "up", "lift swipe=True"], log);
+        Assert.Equal(["lift swipe=False", "tap ui=False", "lift swipe=True"], scene);
 
         log.Clear();
         var dialog = new Box { Fill = SKColors.Black, Anchor = Anchors.Center, Size = new(800, 800) };
