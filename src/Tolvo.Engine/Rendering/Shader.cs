@@ -95,7 +95,18 @@ sealed class ShaderProgram
         gl.DeleteShader(vs);
         gl.DeleteShader(fs);
         if (ok == 0) throw new ShaderException($"Shader '{name}' failed to link: {gl.GetProgramInfoLog(Handle)}");
+        gl.GetProgram(Handle, ProgramPropertyARB.ActiveUniforms, out var count);
+        for (uint i = 0; i < count; i++)
+        {
+            var uniformName = gl.GetActiveUniform(Handle, i, out _, out UniformType type);
+            var loc = gl.GetUniformLocation(Handle, uniformName);
+            if (uniformName.EndsWith("[0]", StringComparison.Ordinal)) uniformName = uniformName[..^3];
+            locations[uniformName] = loc;
+            types[loc] = type;
+        }
     }
+
+    readonly Dictionary<int, UniformType> types = [];
 
     public uint Handle { get; }
 
@@ -126,11 +137,30 @@ sealed class ShaderProgram
 
     public bool Has(string name) => Location(name) >= 0;
 
-    public void Set(string name, float v) { var l = Location(name); if (l >= 0) gl.Uniform1(l, v); }
-    public void Set(string name, int v) { var l = Location(name); if (l >= 0) gl.Uniform1(l, v); }
-    public void Set(string name, Vector2 v) { var l = Location(name); if (l >= 0) gl.Uniform2(l, v.X, v.Y); }
-    public void Set(string name, Vector3 v) { var l = Location(name); if (l >= 0) gl.Uniform3(l, v.X, v.Y, v.Z); }
-    public void Set(string name, Vector4 v) { var l = Location(name); if (l >= 0) gl.Uniform4(l, v.X, v.Y, v.Z, v.W); }
+    // Values are sent in the shape the shader declared, so a colour fits a vec3 or a vec4 and a number a float or an int.
+    public void Set(string name, float v) => Set(name, new Vector4(v, 0, 0, 0));
+    public void Set(string name, int v)
+    {
+        var l = Location(name);
+        if (l < 0) return;
+        if (types.GetValueOrDefault(l) == UniformType.Float) gl.Uniform1(l, (float)v);
+        else gl.Uniform1(l, v);
+    }
+    public void Set(string name, Vector2 v) => Set(name, new Vector4(v, 0, 0));
+    public void Set(string name, Vector3 v) => Set(name, new Vector4(v, 0));
+    public void Set(string name, Vector4 v)
+    {
+        var l = Location(name);
+        if (l < 0) return;
+        switch (types.GetValueOrDefault(l, UniformType.FloatVec4))
+        {
+            case UniformType.Float: gl.Uniform1(l, v.X); break;
+            case UniformType.FloatVec2: gl.Uniform2(l, v.X, v.Y); break;
+            case UniformType.FloatVec3: gl.Uniform3(l, v.X, v.Y, v.Z); break;
+            case UniformType.Int or UniformType.Bool: gl.Uniform1(l, (int)v.X); break;
+            default: gl.Uniform4(l, v.X, v.Y, v.Z, v.W); break;
+        }
+    }
 
     public unsafe void Set(string name, Matrix4x4 m)
     {
