@@ -127,7 +127,7 @@ public sealed class ParticleSimulation
             if (s.Loop && s.Duration > 0 && (int)(time / s.Duration) > (int)(before / s.Duration)) Emit(s.Burst);
             if (!s.Loop && time >= s.Duration) IsEmitting = false;
             emitDebt += s.Rate * dt;
-            var n = (int)emitDebt;
+            var n = (int)(emitDebt + 1e-4f); // so 20 a second over 0.05 s steps emits one each, despite rounding
             emitDebt -= n;
             Emit(n);
         }

@@ -87,13 +87,14 @@ public static class PhysicsWorld
                 if (a.Node == b.Node) continue;
                 if (Obb.Overlap(shapes[i], shapes[j])) now.Add(Order(a, b));
             }
-        foreach (var pair in now)
-            if (touching.Add(pair)) Notify(pair.Item1, pair.Item2, true);
+        // Exits first, so a handler that counts overlaps never sees a stale one beside a new one.
         foreach (var pair in touching.Where(p => !now.Contains(p)).ToList())
         {
             touching.Remove(pair);
             Notify(pair.Item1, pair.Item2, false);
         }
+        foreach (var pair in now)
+            if (touching.Add(pair)) Notify(pair.Item1, pair.Item2, true);
     }
 
     static (Collider, Collider) Order(Collider a, Collider b) =>
