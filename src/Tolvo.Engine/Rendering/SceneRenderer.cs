@@ -157,7 +157,7 @@ public sealed class SceneRenderer : IRenderPass
         foreach (var box in RenderWorld.Boxes)
         {
             if (box.Material == null || box.Material.Shader.Kind != ShaderKind.BoundingBox) continue;
-            var p = box.Material.Shader.Variant(g, box.Material.Keywords);
+            if (Program(g, box.Material) is not { } p) continue;
             BeginProgram(p, camera, viewProj);
             var model = box.BoxMatrix;
             Matrix4x4.Invert(model, out var invModel);
@@ -359,9 +359,22 @@ public sealed class SceneRenderer : IRenderPass
         }
     }
 
+    readonly HashSet<string> failedShaders = [];
+
+    /// <summary>The material's program, or null (logged once) when its shader does not compile: the rest still draws.</summary>
+    ShaderProgram? Program(GL g, Material mat)
+    {
+        try { return mat.Shader.Variant(g, mat.Keywords); }
+        catch (ShaderException e)
+        {
+            if (failedShaders.Add(e.Message)) Log.Error($"[SceneRenderer] material '{mat.Name}' is skipped: {e.Message}");
+            return null;
+        }
+    }
+
     void DrawBatch(GL g, Camera camera, Matrix4x4 viewProj, Material mat, Mesh mesh, List<Matrix4x4> instances)
     {
-        var p = mat.Shader.Variant(g, mat.Keywords);
+        if (Program(g, mat) is not { } p) return;
         BeginProgram(p, camera, viewProj);
         p.Apply(mat);
         DrawInstances(g, mesh, instances);
@@ -454,7 +467,7 @@ public sealed class SceneRenderer : IRenderPass
 
     void DrawFullScreen(GL g, Material mat, Texture? source)
     {
-        var p = mat.Shader.Variant(g, mat.Keywords);
+        if (Program(g, mat) is not { } p) return;
         p.Use();
         p.Apply(ShaderGlobals.Values);
         if (source != null) p.SetTexture("_MainTex", source.Bind(g), new Vector2(source.Width, source.Height));

@@ -1,4 +1,5 @@
 using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Motion;
 using Tolvo.Engine.Physics;
 using Tolvo.Engine.Rendering;
 
@@ -33,8 +34,8 @@ public sealed class SceneRenderTests : IDisposable
         var camera = new Camera { FieldOfView = 38, Near = 0.5f, Far = 60 };
         camera.Sky = Sky.Gradient("#2B2670", "#C89BE0", "#3A2F86", 0.3f);
         var camNode = new Node("MainCamera").With(camera);
-        camNode.LocalPosition = new Vector3(0, 6.4f, -16.5f);
-        camNode.LocalEuler = new Vector3(20, 0, 0);
+        camNode.LocalPosition = new Vector3(0, 5.6f, -16.5f);
+        camNode.LocalEuler = new Vector3(17, 0, 0);
         var sun = new DirectionalLight { Intensity = 0.8f, Color = new Vector3(1, 0.93f, 0.88f) };
         var sunNode = new Node("Sun").With(sun);
         sunNode.LocalEuler = new Vector3(45, 120, 0);
@@ -43,7 +44,19 @@ public sealed class SceneRenderTests : IDisposable
         Lighting.AmbientGround = new Vector3(0.16f, 0.12f, 0.30f);
         var island = ModelLoader.Parse(ModelText, "test-station.yaml").Instantiate();
         island.LocalPosition = new Vector3(0, -0.6f, 0);
-        root.Add(camNode, sunNode, island);
+        island.Find("StarLamp")!.Add(new Node("Glow") { LocalPosition = new Vector3(0, 1.05f, -0.2f) }
+            .With(new PointLight { Color = new Vector3(1, 0.8f, 0.45f), Intensity = 1.6f, Range = 1.6f }));
+        var moonLight = new Material("Moon") { BaseColor = new Vector4(1, 0.82f, 0.78f, 1), Roughness = 0.9f, Emission = new Vector3(0.75f, 0.6f, 0.62f), CastShadows = false };
+        var moon = new Node("Moon") { LocalPosition = new Vector3(1.8f, 4.9f, 10) }.With(new MeshRenderer(Primitives.Sphere(0.6f), moonLight));
+        var sparkles = new ParticleRenderer(new ParticleSettings
+        {
+            Rate = 14, Burst = 40, MaxParticles = 120, Lifetime = new Vector2(3, 5), Speed = new Vector2(0.05f, 0.2f),
+            Spread = 60, Shape = EmitterShape.Box, ShapeSize = new Vector3(7, 1.5f, 5), Size = new Vector2(0.08f, 0.16f),
+            ColorOverLife = new Gradient((0, new Vector4(1, 0.8f, 1, 0)), (0.3f, new Vector4(1, 0.85f, 1, 0.9f)), (1, new Vector4(0.7f, 0.9f, 1, 0))),
+        }, seed: 5);
+        var sparkleNode = new Node("Sparkles") { LocalPosition = new Vector3(0, 1.2f, 0) }.With(sparkles);
+        root.Add(camNode, sunNode, island, moon, sparkleNode);
+        for (var i = 0; i < 60; i++) Runtime.Tick(1 / 30.0);
         SceneRenderer.Install();
         return (camera, sun, island);
     }
