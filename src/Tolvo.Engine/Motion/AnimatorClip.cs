@@ -29,7 +29,7 @@ public sealed class AnimationClip(string name)
     public AnimationClip Keys(string path, AnimatedProperty property, params (float time, Vector3 value)[] keys) =>
         Keys(path, property, false, keys);
 
-    /// <summary>As <see cref="Keys(string, AnimatedProperty, (float, Vector3)[])"/>, eased in and out between keys.</summary>
+    /// <summary>As Keys, eased in and out between keys.</summary>
     public AnimationClip SmoothKeys(string path, AnimatedProperty property, params (float time, Vector3 value)[] keys) =>
         Keys(path, property, true, keys);
 

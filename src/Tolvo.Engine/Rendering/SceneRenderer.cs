@@ -1,5 +1,4 @@
 using Silk.NET.OpenGL;
-using Tolvo.Engine.Motion;
 using Tolvo.Engine.Graphics;
 
 namespace Tolvo.Engine.Rendering;
