@@ -252,13 +252,11 @@ public sealed class SceneRenderer : IRenderPass
         {
             if (shadowTexture != 0) { g.DeleteTexture(shadowTexture); g.DeleteFramebuffer(shadowFbo); }
             shadowSize = size;
+            shadowSignature = 0;
             shadowTexture = g.GenTexture();
             g.BindTexture(TextureTarget.Texture2D, shadowTexture);
             unsafe { g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null); }
-            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
-            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
-            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
-            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+            Texture.Sampling(g, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
             g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
             g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
             shadowFbo = g.GenFramebuffer();
@@ -274,6 +272,11 @@ public sealed class SceneRenderer : IRenderPass
         var pad = (ls.Max - ls.Min) * 0.02f + new Vector3(0.05f);
         lightViewProj = lightView * Projection.Orthographic(ls.Min.X - pad.X, ls.Max.X + pad.X, ls.Min.Y - pad.Y, ls.Max.Y + pad.Y, ls.Min.Z - pad.Z - 1, ls.Max.Z + pad.Z);
 
+        // Scenery rarely moves: the map is drawn again only when a caster, the light or the fit changed.
+        var signature = ShadowSignature(lightViewProj);
+        hasShadow = true;
+        if (signature == shadowSignature) return;
+        shadowSignature = signature;
         g.BindFramebuffer(FramebufferTarget.Framebuffer, shadowFbo);
         g.Viewport(0, 0, (uint)size, (uint)size);
         g.DepthMask(true);
@@ -289,7 +292,24 @@ public sealed class SceneRenderer : IRenderPass
         foreach (var ((mat, mesh), list) in batches)
             if (mat.CastShadows) DrawInstances(g, mesh, CollectionsMarshal(list, mesh, mat));
         g.Disable(EnableCap.PolygonOffsetFill);
-        hasShadow = true;
+    }
+
+    long shadowSignature;
+
+    long ShadowSignature(Matrix4x4 fit)
+    {
+        var h = new HashCode();
+        h.Add(fit);
+        h.Add(shadowSize);
+        foreach (var ((mat, mesh), list) in batches)
+        {
+            if (!mat.CastShadows) continue;
+            h.Add(mesh);
+            foreach (var m in list) h.Add(m);
+        }
+        foreach (var r in RenderWorld.Meshes)
+            if (!r.CastShadows) h.Add(r);
+        return ((long)h.ToHashCode() << 32) ^ RenderWorld.Meshes.Count;
     }
 
     // Renderers that opted out of shadows share batches with those that cast; filter them here.

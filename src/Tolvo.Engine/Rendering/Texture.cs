@@ -6,6 +6,15 @@ namespace Tolvo.Engine.Rendering;
 /// <summary>Something a shader can sample.</summary>
 public abstract class Texture : IDisposable
 {
+    /// <summary>Sets filtering and wrapping of the texture bound to TEXTURE_2D.</summary>
+    internal static void Sampling(GL gl, TextureMinFilter min, TextureMagFilter mag, TextureWrapMode wrap)
+    {
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)min);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)mag);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)wrap);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)wrap);
+    }
+
     public int Width { get; protected set; }
     public int Height { get; protected set; }
     internal abstract uint Bind(GL gl);
@@ -48,11 +57,8 @@ public sealed class Texture2D : Texture
         fixed (byte* p = pixels)
             g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
         g.GenerateMipmap(TextureTarget.Texture2D);
-        var filter = Linear ? (int)TextureMinFilter.LinearMipmapLinear : (int)TextureMinFilter.Nearest;
-        g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
-        g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, Linear ? (int)TextureMagFilter.Linear : (int)TextureMagFilter.Nearest);
-        g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.Repeat);
-        g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.Repeat);
+        Sampling(g, Linear ? TextureMinFilter.LinearMipmapLinear : TextureMinFilter.Nearest,
+            Linear ? TextureMagFilter.Linear : TextureMagFilter.Nearest, TextureWrapMode.Repeat);
         return handle;
     }
 
@@ -88,10 +94,7 @@ public sealed class RenderTexture : Texture
             ColorTexture = gl.GenTexture();
             gl.BindTexture(TextureTarget.Texture2D, ColorTexture);
             unsafe { gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba16f, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.HalfFloat, null); }
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Linear);
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)TextureMagFilter.Linear);
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+            Sampling(gl, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
             gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, ColorTexture, 0);
         }
         if (depth)
