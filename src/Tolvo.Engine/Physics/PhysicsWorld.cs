@@ -51,6 +51,13 @@ public static class PhysicsWorld
         return hits;
     }
 
+    /// <summary>The nearest hit under a point of the virtual screen (units, y up), through the main camera.</summary>
+    public static bool RaycastFromScreen(Vector2 screenPoint, out RaycastHit hit, int layerMask = Layers.All)
+    {
+        hit = default;
+        return Rendering.Camera.Main is { } camera && Raycast(camera.ScreenPointToRay(screenPoint), out hit, float.PositiveInfinity, layerMask);
+    }
+
     /// <summary>The nearest hit, if any.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
     {

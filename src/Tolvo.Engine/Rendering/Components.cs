@@ -184,6 +184,9 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Beyond this distance from the camera (times <see cref="SceneRenderer.DrawDistanceScale"/>) it is not drawn.</summary>
+    public float MaxDrawDistance { get; set; } = float.PositiveInfinity;
+
     public Bounds WorldBounds => Mesh == null ? Bounds.Empty : Mesh.LocalBounds.Transform(Node.WorldMatrix);
 
     protected override void OnEnable() => RenderWorld.Meshes.Add(this);

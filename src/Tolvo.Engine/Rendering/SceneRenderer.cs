@@ -46,6 +46,9 @@ public sealed class SceneRenderer : IRenderPass
         return installed;
     }
 
+    /// <summary>Scales every renderer's maximum draw distance; lower quality levels draw less scenery.</summary>
+    public static float DrawDistanceScale { get; set; } = 1;
+
     /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
     public int DrawCalls { get; private set; }
 
@@ -226,6 +229,11 @@ public sealed class SceneRenderer : IRenderPass
         {
             if (r.Mesh == null || r.Material == null) continue;
             var world = r.Node.WorldMatrix;
+            if (!float.IsPositiveInfinity(r.MaxDrawDistance))
+            {
+                var reach = r.MaxDrawDistance * DrawDistanceScale;
+                if (Vector3.DistanceSquared(camPos, world.Translation) > reach * reach) continue;
+            }
             if (r.Material.Blend != BlendMode.Opaque)
             {
                 blended.Add((Vector3.DistanceSquared(camPos, r.WorldBounds.Center), r.Material, r.Mesh, world));

@@ -102,6 +102,26 @@ public sealed class CustomShaderTests : IDisposable
         Assert.True(flat is { X: 0, Z: 0, Y: > 230 }, $"{flat}");
     }
 
+    [Fact]
+    public void A_shader_that_does_not_compile_is_logged_once_and_the_rest_still_draws()
+    {
+        var (ball, _) = Scene();
+        var errors = new List<string>();
+        Log.AddSink((level, line) => { if (level == LogLevel.Error) errors.Add(line); });
+        try
+        {
+            var broken = new Material("Broken", Shader.BoundingBox("Broken", "void main() { this is not glsl }"));
+            Camera.Main!.Node.Parent!.Add(new Node("Oops").With(new BoundingBoxRenderer { Material = broken }));
+            var camera = Camera.Main!;
+            var rim = camera.WorldToScreenPoint(new Vector3(-0.92f, 0, 0));
+            GlFixture.Shared.Render(W, H);
+            var pixels = GlFixture.Shared.Render(W, H);
+            Assert.True(At(pixels, rim.X, rim.Y).Z > 100); // the wall still draws
+            Assert.Single(errors, e => e.Contains("'Broken'"));
+        }
+        finally { Log.ClearSinks(); }
+    }
+
     /// <summary>A two-kernel effect as two fragment passes: a keyword picks what the second does.</summary>
     sealed class Invert : PostEffect
     {

@@ -114,7 +114,7 @@ public sealed class SceneRenderTests : IDisposable
         var (camera, _, island) = BuildScene();
         var cabin = island.Find("Cabin")!;
         var onScreen = camera.WorldToScreenPoint(cabin.Position + new Vector3(0, 0.8f, 0));
-        Assert.True(PhysicsWorld.Raycast(camera.ScreenPointToRay(new Vector2(onScreen.X, onScreen.Y)), out var hit, layerMask: Layers.Mask("Cabin")));
+        Assert.True(PhysicsWorld.RaycastFromScreen(new Vector2(onScreen.X, onScreen.Y), out var hit, Layers.Mask("Cabin")));
         Assert.Same(cabin, hit.Node);
         Assert.Equal("cabin", hit.Node.Tag);
 
