@@ -60,12 +60,16 @@ public sealed class SceneRenderer : IRenderPass
         if (camera == null) return;
         var g = target.Gl;
         EnsureResources(g);
-        // The virtual screen's rectangle within the frame, in GL's bottom-up pixels.
+        // The virtual screen's rectangle within the frame, rounded as the 2D layer rounds it, in GL's bottom-up rows.
         var scale = MathF.Min(target.PixelWidth / Screen.Width, target.PixelHeight / Screen.Height);
-        var w = Math.Max(1, (int)MathF.Round(Screen.Width * scale));
-        var h = Math.Max(1, (int)MathF.Round(Screen.Height * scale));
-        var x = (target.PixelWidth - w) / 2;
-        var y = (target.PixelHeight - h) / 2;
+        var ox = (target.PixelWidth - Screen.Width * scale) / 2;
+        var oy = (target.PixelHeight - Screen.Height * scale) / 2;
+        var left = (int)MathF.Round(ox);
+        var top = (int)MathF.Round(oy);
+        var w = Math.Max(1, Math.Min(target.PixelWidth, (int)MathF.Round(ox + Screen.Width * scale)) - left);
+        var h = Math.Max(1, Math.Min(target.PixelHeight, (int)MathF.Round(oy + Screen.Height * scale)) - top);
+        var x = left;
+        var y = target.PixelHeight - (top + h);
         try
         {
             RenderCamera(g, camera, target.Framebuffer, x, y, w, h);
