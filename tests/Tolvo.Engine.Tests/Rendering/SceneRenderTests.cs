@@ -94,13 +94,13 @@ public sealed class SceneRenderTests : IDisposable
             if (Math.Abs(pixels[i] - sky[i]) + Math.Abs(pixels[i + 1] - sky[i + 1]) + Math.Abs(pixels[i + 2] - sky[i + 2]) > 24) differing++;
         Assert.True(differing > W * H / 6, $"only {differing} pixels differ from the sky ({path})");
 
-        // A ground point in the cabin's shadow against one in the open, both on the snow at the same height.
-        var ground = island.Find("Ground")!;
-        var top = ground.Position.Y + 0.225f;
+        // Where the shadow of the cabin's glass cap falls on the meadow, against an open spot of the same meadow.
+        var meadow = island.Find("Meadow")!;
+        var top = meadow.Position.Y + 0.025f;
         var dir = Vector3.Normalize(sun.Direction);
-        var dome = island.Find("Cabin")!.Position + new Vector3(0, 0.9f, 0);
-        var shadowed = dome + dir * ((top - dome.Y) / dir.Y);
-        var open = new Vector3(-shadowed.X, top, -2.6f);
+        var cap = island.Find("Cap")!.Position;
+        var shadowed = cap + dir * ((top - cap.Y) / dir.Y);
+        var open = meadow.TransformPoint(new Vector3(1.7f, 0.025f, 1.0f));
         var inShadow = Pixel(pixels, camera.WorldToScreenPoint(shadowed));
         var inLight = Pixel(pixels, camera.WorldToScreenPoint(open));
         Assert.True(Luma(inShadow) < Luma(inLight) * 0.85f, $"shadow {inShadow} is not darker than light {inLight} ({path})");
