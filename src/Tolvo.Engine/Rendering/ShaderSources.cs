@@ -62,8 +62,14 @@ static class ShaderSources
             // Rotate the disk per pixel so the filter's steps turn into fine noise instead of bands.
             float a = 6.2831 * fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583))));
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
+            // Four outer taps first: wholly lit or wholly shadowed pixels, most of the screen, stop there.
             float sum = 0.0;
-            for (int i = 0; i < 16; i++) {
+            for (int i = 0; i < 4; i++) {
+                vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
+                sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
+            }
+            if (sum < 0.001 || sum > 3.999) return sum / 4.0;
+            for (int i = 4; i < 16; i++) {
                 vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
                 sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
             }
