@@ -24,7 +24,7 @@ public sealed class SceneRenderTests : IDisposable
         PhysicsWorld.Reset();
     }
 
-    static string ModelText => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Rendering", "Models", "test-station.yaml"));
+    static readonly ModelTemplate Station = ModelLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Rendering", "Models", "test-station.yaml"));
 
     /// <summary>The island under a dusk sky, seen from the front and above like the home screen.</summary>
     static (Camera camera, DirectionalLight sun, Node island) BuildScene()
@@ -42,7 +42,7 @@ public sealed class SceneRenderTests : IDisposable
         Lighting.AmbientSky = new Vector3(0.36f, 0.33f, 0.64f);
         Lighting.AmbientEquator = new Vector3(0.34f, 0.25f, 0.48f);
         Lighting.AmbientGround = new Vector3(0.16f, 0.12f, 0.30f);
-        var island = ModelLoader.Parse(ModelText, "test-station.yaml").Instantiate();
+        var island = Station.Instantiate();
         island.LocalPosition = new Vector3(0, -0.6f, 0);
         island.Find("StarLamp")!.Add(new Node("Glow") { LocalPosition = new Vector3(0, 1.05f, -0.2f) }
             .With(new PointLight { Color = new Vector3(1, 0.8f, 0.45f), Intensity = 1.6f, Range = 1.6f }));
@@ -129,6 +129,19 @@ public sealed class SceneRenderTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_model_draw_in_the_same_calls_as_one()
+    {
+        var (_, _, island) = BuildScene();
+        var renderer = SceneRenderer.Install();
+        GlFixture.Shared.Render(108, 234);
+        var one = renderer.DrawCalls;
+        for (var i = 0; i < 12; i++)
+            island.Parent!.Add(Station.Instantiate().Also(n => n.LocalPosition = new Vector3(i * 8 - 48, -3, 30)));
+        GlFixture.Shared.Render(108, 234);
+        Assert.Equal(one, renderer.DrawCalls);
+    }
+
+    [Fact]
     public void A_covered_scene_is_not_drawn()
     {
         BuildScene();
@@ -139,5 +152,14 @@ public sealed class SceneRenderTests : IDisposable
             Assert.All(Enumerable.Range(0, pixels.Length / 4), i => Assert.Equal(0, pixels[i * 4] + pixels[i * 4 + 1] + pixels[i * 4 + 2]));
         }
         finally { RenderPasses.SceneCovered = false; }
+    }
+}
+
+static class NodeTestExtensions
+{
+    public static Node Also(this Node node, Action<Node> setup)
+    {
+        setup(node);
+        return node;
     }
 }
