@@ -343,6 +343,8 @@ public static class ModelLoader
 
         Vector4 Color(YamlNode n)
         {
+            // Unquoted, a # starts a YAML comment and the value is lost.
+            if (n is YamlScalarNode { Value: null or "" }) throw Error(n, "a colour needs quotes, like \"#RRGGBB\"");
             var text = Scalar(n);
             return Colors.TryHex(text, out var c) ? c : throw Error(n, $"'{text}' is not a colour like \"#RRGGBB\"");
         }

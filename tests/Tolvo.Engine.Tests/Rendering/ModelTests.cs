@@ -64,6 +64,7 @@ public sealed class ModelTests
     [InlineData("materials: { a: { color: \"#FFF\" } }\nchildren:\n  - { sphere: { radius: 1 }, material: b }", 3, "no material named 'b'")]
     [InlineData("materials:\n  a: { color: \"#FFF\" }\n  b: { color: red }", 3, "not a colour")]
     [InlineData("materials: {}\nchildren:\n  - position: [1, 2]", 3, "expected [x, y, z]")]
+    [InlineData("materials:\n  a:\n    color: #FFFFFF", 3, "needs quotes")]
     [InlineData("materials: {}\nchildren:\n  - { use: tree }", 3, "no part named 'tree'")]
     [InlineData("materials: { a: { color: \"#FFF\" } }\nchildren:\n  - { box: { size: 1, radius: x }, material: a }", 3, "'x' is not a number")]
     [InlineData("materials: { a: { color: \"#FFF\" } }\nchildren:\n  - { collider: { shape: cone } }", 3, "unknown collider shape 'cone'")]
