@@ -203,6 +203,12 @@ public sealed class BoundingBoxRenderer : Component
     public Vector3 Size { get; set; } = Vector3.One;
     public Vector3 Center { get; set; }
 
+    /// <summary>
+    /// A mesh that stands in for the shader's surface in the shadow map, placed like the box (a unit mesh fills it);
+    /// none casts no shadow.
+    /// </summary>
+    public Mesh? ShadowProxy { get; set; }
+
     public Matrix4x4 BoxMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Node.WorldMatrix;
 
     protected override void OnEnable() => RenderWorld.Boxes.Add(this);

@@ -174,7 +174,15 @@ public sealed class SceneRenderer : IRenderPass
             p.Set("uViewport", new Vector4(0, 0, w, h));
             p.Set("uTime", (float)Frame.Time);
             p.Apply(box.Material);
+            // A soft-edged surface may blend over what is behind it; it still writes its depth.
+            if (box.Material.Blend != BlendMode.Opaque)
+            {
+                g.Enable(EnableCap.Blend);
+                if (box.Material.Blend == BlendMode.Additive) g.BlendFunc(BlendingFactor.One, BlendingFactor.One);
+                else g.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+            }
             DrawInstances(g, cube!, [Matrix4x4.Identity]);
+            g.Disable(EnableCap.Blend);
         }
         g.CullFace(TriangleFace.Back);
 
@@ -258,6 +266,8 @@ public sealed class SceneRenderer : IRenderPass
         var bounds = Bounds.Empty;
         foreach (var r in RenderWorld.Meshes)
             if (r.Mesh != null && r.Material != null && r.CastShadows && r.Material.CastShadows) bounds = bounds.Encapsulate(r.WorldBounds);
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) bounds = bounds.Encapsulate(b.ShadowProxy.LocalBounds.Transform(b.BoxMatrix));
         if (bounds.IsEmpty) return;
         var size = Math.Clamp(sun.ShadowResolution, 256, 4096);
         if (shadowSize != size)
@@ -303,6 +313,8 @@ public sealed class SceneRenderer : IRenderPass
         p.Set("uLightViewProj", lightViewProj);
         foreach (var ((mat, mesh), list) in batches)
             if (mat.CastShadows) DrawInstances(g, mesh, CollectionsMarshal(list, mesh, mat));
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) DrawInstances(g, b.ShadowProxy, [b.BoxMatrix]);
         g.Disable(EnableCap.PolygonOffsetFill);
     }
 
@@ -321,6 +333,8 @@ public sealed class SceneRenderer : IRenderPass
         }
         foreach (var r in RenderWorld.Meshes)
             if (!r.CastShadows) h.Add(r);
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) { h.Add(b.ShadowProxy); h.Add(b.BoxMatrix); }
         return ((long)h.ToHashCode() << 32) ^ RenderWorld.Meshes.Count;
     }
 

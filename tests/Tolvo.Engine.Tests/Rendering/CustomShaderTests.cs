@@ -103,6 +103,27 @@ public sealed class CustomShaderTests : IDisposable
     }
 
     [Fact]
+    public void A_shadow_proxy_casts_the_shadow_of_a_bounding_box_shader()
+    {
+        Scene();
+        var root = Camera.Main!.Node.Parent!;
+        root.Find("Wall")!.SetActive(false);
+        root.Find("Sun")!.LocalEuler = new Vector3(60, 180, 0); // down and towards the camera
+        root.Find("Sun")!.GetComponent<DirectionalLight>()!.Shadows = true;
+        var floorMat = new Material("Floor") { BaseColor = Vector4.One, Roughness = 1 };
+        root.Add(new Node("Floor") { LocalPosition = new Vector3(0, -1.6f, 0) }
+            .With(new MeshRenderer(Primitives.RoundedBox(new Vector3(8, 0.2f, 8), 0), floorMat)));
+        var camera = Camera.Main!;
+        camera.Node.LocalPosition = new Vector3(0, 4, -10);
+        camera.Node.LocalEuler = new Vector3(25, 0, 0);
+        var under = camera.WorldToScreenPoint(new Vector3(0, -1.5f, -1.6f)); // where the ball's shadow falls, in view
+        var before = At(GlFixture.Shared.Render(W, H), under.X, under.Y);
+        root.Find("Creature")!.GetComponent<BoundingBoxRenderer>()!.ShadowProxy = Primitives.Sphere(0.5f);
+        var after = At(GlFixture.Shared.Render(W, H), under.X, under.Y);
+        Assert.True(after.Y < before.Y * 0.85f, $"no shadow under the ball: {before} then {after}");
+    }
+
+    [Fact]
     public void A_shader_that_does_not_compile_is_logged_once_and_the_rest_still_draws()
     {
         var (ball, _) = Scene();
