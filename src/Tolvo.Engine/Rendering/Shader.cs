@@ -48,8 +48,8 @@ public sealed class Shader
 
     /// <summary>
     /// A shader drawn on its node's bounding box. The fragment code gets vWorldPos, uModel, uInvModel, uViewProj,
-    /// uInvViewProj, uTime, tolvoRayOrigin(), tolvoRayDir(), tolvoDepth(p), the scene lighting (shade, ambientLight,
-    /// applyFog), writes fragColor and should write gl_FragDepth or discard.
+    /// uInvViewProj, uTime, tolvoRayOrigin(), tolvoRayDir(), tolvoDepth(p), tolvoShadowPos(p, n), the scene lighting
+    /// (shade, ambientLight, applyFog), writes fragColor and should write gl_FragDepth or discard.
     /// </summary>
     public static Shader BoundingBox(string name, string fragment) =>
         new(name, ShaderKind.BoundingBox, ShaderSources.BoundingBoxVertex,

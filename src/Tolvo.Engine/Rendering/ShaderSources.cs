@@ -184,6 +184,9 @@ static class ShaderSources
         // The eye ray through this pixel; works for perspective and orthographic cameras alike.
         vec3 tolvoRayOrigin() { return tolvoUnproject(-1.0); }
         vec3 tolvoRayDir() { return normalize(tolvoUnproject(1.0) - tolvoUnproject(-1.0)); }
+        uniform mat4 uLightViewProj;
+        // Where a world point falls in the shadow map, for shade(); nudged along its normal against acne.
+        vec4 tolvoShadowPos(vec3 worldPos, vec3 normal) { return uLightViewProj * vec4(worldPos + normal * 0.02, 1.0); }
         // Depth-buffer value of a world point, for gl_FragDepth.
         float tolvoDepth(vec3 worldPos) {
             vec4 c = uViewProj * vec4(worldPos, 1.0);

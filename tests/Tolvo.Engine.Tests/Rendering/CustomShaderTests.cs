@@ -45,7 +45,7 @@ public sealed class CustomShaderTests : IDisposable
             fragColor = vec4(0.0, 1.0, 0.0, 1.0);
         #else
             vec3 n = normalize(p - _Ball.xyz);
-            fragColor = vec4(shade(_Tint.rgb, 0.3, n, p, vec4(0.0, 0.0, 0.0, 1.0)), 1.0);
+            fragColor = vec4(shade(_Tint.rgb, 0.3, n, p, tolvoShadowPos(p, n)), 1.0);
         #endif
             gl_FragDepth = tolvoDepth(p);
         }
