@@ -124,6 +124,31 @@ public sealed class CustomShaderTests : IDisposable
     }
 
     [Fact]
+    public void Fog_takes_far_things_towards_its_colour_and_leaves_near_ones()
+    {
+        Scene();
+        var root = Camera.Main!.Node.Parent!;
+        root.Find("Creature")!.SetActive(false);
+        root.Find("Wall")!.SetActive(false);
+        var mat = new Material("Grey") { BaseColor = new Vector4(0.3f, 0.3f, 0.3f, 1), Roughness = 1 };
+        var mesh = Primitives.Sphere(0.5f);
+        root.Add(new Node("Near") { LocalPosition = new Vector3(-0.5f, 0, -6) }.With(new MeshRenderer(mesh, mat)),
+            new Node("Far") { LocalPosition = new Vector3(2, 0, 30) }.With(new MeshRenderer(mesh, mat)));
+        var camera = Camera.Main!;
+        var near = camera.WorldToScreenPoint(new Vector3(-0.5f, 0, -6));
+        var far = camera.WorldToScreenPoint(new Vector3(2, 0, 30));
+        Lighting.FogEnabled = true;
+        Lighting.FogColor = new Vector3(0, 0, 1);
+        Lighting.FogStart = 10;
+        Lighting.FogEnd = 30;
+        var pixels = GlFixture.Shared.Render(W, H);
+        var n = At(pixels, near.X, near.Y);
+        var f = At(pixels, far.X, far.Y);
+        Assert.True(n.X > n.Z * 0.8f, $"near {n} is fogged");
+        Assert.True(f.Z > 200 && f.X < 60, $"far {f} is not in the fog");
+    }
+
+    [Fact]
     public void A_shader_that_does_not_compile_is_logged_once_and_the_rest_still_draws()
     {
         var (ball, _) = Scene();
