@@ -1,9 +1,37 @@
 namespace Tolvo.Engine.Motion;
 
+/// <summary>Keys kept in time order; finds the pair around a time and how far between them it lies.</summary>
+internal sealed class KeyList<T>
+{
+    readonly List<(float t, T v)> keys = [];
+
+    public IReadOnlyList<(float t, T v)> Items => keys;
+
+    public int Count => keys.Count;
+
+    public void Add(float time, T value)
+    {
+        var i = keys.FindIndex(k => k.t > time);
+        if (i < 0) keys.Add((time, value)); else keys.Insert(i, (time, value));
+    }
+
+    /// <summary>The keys on each side of <paramref name="time"/> (the same one outside the range) and 0..1 between.</summary>
+    public (T from, T to, float u) Locate(float time)
+    {
+        if (time <= keys[0].t) return (keys[0].v, keys[0].v, 0);
+        if (time >= keys[^1].t) return (keys[^1].v, keys[^1].v, 1);
+        var i = 1;
+        while (keys[i].t < time) i++;
+        var (t0, v0) = keys[i - 1];
+        var (t1, v1) = keys[i];
+        return (v0, v1, t1 > t0 ? (time - t0) / (t1 - t0) : 1);
+    }
+}
+
 /// <summary>Float keys sampled with linear or smooth (cubic Hermite, flat tangents) steps; clamped outside its keys.</summary>
 public sealed class Curve
 {
-    readonly List<(float t, float v)> keys = [];
+    readonly KeyList<float> keys = new();
 
     public Curve(params (float time, float value)[] keys)
     {
@@ -12,14 +40,13 @@ public sealed class Curve
 
     public bool Smooth { get; init; }
 
-    public IReadOnlyList<(float t, float v)> Keys => keys;
+    public IReadOnlyList<(float t, float v)> Keys => keys.Items;
 
-    public float Duration => keys.Count == 0 ? 0 : keys[^1].t;
+    public float Duration => keys.Count == 0 ? 0 : keys.Items[^1].t;
 
     public Curve Add(float time, float value)
     {
-        var i = keys.FindIndex(k => k.t > time);
-        if (i < 0) keys.Add((time, value)); else keys.Insert(i, (time, value));
+        keys.Add(time, value);
         return this;
     }
 
@@ -30,34 +57,27 @@ public sealed class Curve
     public float Evaluate(float t)
     {
         if (keys.Count == 0) return 0;
-        if (t <= keys[0].t) return keys[0].v;
-        if (t >= keys[^1].t) return keys[^1].v;
-        var i = 1;
-        while (keys[i].t < t) i++;
-        var (t0, v0) = keys[i - 1];
-        var (t1, v1) = keys[i];
-        var u = t1 > t0 ? (t - t0) / (t1 - t0) : 1;
+        var (a, b, u) = keys.Locate(t);
         if (Smooth) u = u * u * (3 - 2 * u);
-        return v0 + (v1 - v0) * u;
+        return a + (b - a) * u;
     }
 }
 
 /// <summary>Colour keys (linear RGBA, may exceed 1) sampled linearly over 0..1, clamped at the ends.</summary>
 public sealed class Gradient
 {
-    readonly List<(float t, Vector4 c)> keys = [];
+    readonly KeyList<Vector4> keys = new();
 
     public Gradient(params (float time, Vector4 color)[] keys)
     {
         foreach (var k in keys) Add(k.time, k.color);
     }
 
-    public IReadOnlyList<(float t, Vector4 c)> Keys => keys;
+    public IReadOnlyList<(float t, Vector4 c)> Keys => keys.Items;
 
     public Gradient Add(float time, Vector4 color)
     {
-        var i = keys.FindIndex(k => k.t > time);
-        if (i < 0) keys.Add((time, color)); else keys.Insert(i, (time, color));
+        keys.Add(time, color);
         return this;
     }
 
@@ -65,12 +85,7 @@ public sealed class Gradient
     public Vector4 Evaluate(float t)
     {
         if (keys.Count == 0) return Vector4.One;
-        if (t <= keys[0].t) return keys[0].c;
-        if (t >= keys[^1].t) return keys[^1].c;
-        var i = 1;
-        while (keys[i].t < t) i++;
-        var (t0, c0) = keys[i - 1];
-        var (t1, c1) = keys[i];
-        return Vector4.Lerp(c0, c1, t1 > t0 ? (t - t0) / (t1 - t0) : 1);
+        var (a, b, u) = keys.Locate(t);
+        return Vector4.Lerp(a, b, u);
     }
 }
