@@ -15,6 +15,7 @@ public sealed class SceneRenderer : IRenderPass
     static SceneRenderer? installed;
 
     readonly Dictionary<(Material, Mesh), List<Matrix4x4>> batches = [];
+    readonly Dictionary<(Material, Mesh), List<Matrix4x4>> casters = [];
     readonly List<(float dist, Material mat, Mesh mesh, Matrix4x4 world)> blended = [];
     internal readonly RenderTexturePool Pool = new();
     GL? gl;
@@ -232,11 +233,18 @@ public sealed class SceneRenderer : IRenderPass
         composite.SetTexture("_BloomTex", null);
     }
 
+    /// <summary>
+    /// Groups what the camera sees by material and mesh, blended ones apart; every opaque caster within draw distance
+    /// goes to the shadow batches, seen or not, since its shadow may fall into view.
+    /// </summary>
     void CollectBatches(Camera camera)
     {
         foreach (var list in batches.Values) list.Clear();
+        foreach (var list in casters.Values) list.Clear();
         blended.Clear();
         var camPos = camera.Node.Position;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(camera.ViewProjection, planes);
         foreach (var r in RenderWorld.Meshes)
         {
             if (r.Mesh == null || r.Material == null) continue;
@@ -246,16 +254,53 @@ public sealed class SceneRenderer : IRenderPass
                 var reach = r.MaxDrawDistance * DrawDistanceScale;
                 if (Vector3.DistanceSquared(camPos, world.Translation) > reach * reach) continue;
             }
-            if (r.Material.Blend != BlendMode.Opaque)
+            var key = (r.Material, r.Mesh);
+            var opaque = r.Material.Blend == BlendMode.Opaque;
+            if (opaque && r.CastShadows && r.Material.CastShadows)
             {
-                blended.Add((Vector3.DistanceSquared(camPos, r.WorldBounds.Center), r.Material, r.Mesh, world));
+                if (!casters.TryGetValue(key, out var c)) casters[key] = c = [];
+                c.Add(world);
+            }
+            var centre = Vector3.Transform(r.Mesh.LocalBounds.Center, world);
+            if (!InFrustum(planes, centre, BoundingRadius(r.Mesh, world))) continue;
+            if (!opaque)
+            {
+                blended.Add((Vector3.DistanceSquared(camPos, centre), r.Material, r.Mesh, world));
                 continue;
             }
-            var key = (r.Material, r.Mesh);
             if (!batches.TryGetValue(key, out var l)) batches[key] = l = [];
             l.Add(world);
         }
         foreach (var k in batches.Where(b => b.Value.Count == 0).Select(b => b.Key).ToList()) batches.Remove(k);
+        foreach (var k in casters.Where(b => b.Value.Count == 0).Select(b => b.Key).ToList()) casters.Remove(k);
+    }
+
+    static float BoundingRadius(Mesh mesh, Matrix4x4 m)
+    {
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return mesh.LocalBounds.Size.Length() * 0.5f * scale;
+    }
+
+    /// <summary>The six planes of GL's clip volume, inside where dot(xyz, p) + w >= 0.</summary>
+    static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+    }
+
+    static bool InFrustum(ReadOnlySpan<Vector4> planes, Vector3 centre, float radius)
+    {
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, centre) + p.W < -radius * n.Length()) return false;
+        }
+        return true;
     }
 
     void RenderShadowMap(GL g)
@@ -264,8 +309,8 @@ public sealed class SceneRenderer : IRenderPass
         hasShadow = false;
         if (sun == null || !sun.Shadows) return;
         var bounds = Bounds.Empty;
-        foreach (var r in RenderWorld.Meshes)
-            if (r.Mesh != null && r.Material != null && r.CastShadows && r.Material.CastShadows) bounds = bounds.Encapsulate(r.WorldBounds);
+        foreach (var ((_, mesh), list) in casters)
+            foreach (var m in list) bounds = bounds.Encapsulate(mesh.LocalBounds.Transform(m));
         foreach (var b in RenderWorld.Boxes)
             if (b.ShadowProxy != null) bounds = bounds.Encapsulate(b.ShadowProxy.LocalBounds.Transform(b.BoxMatrix));
         if (bounds.IsEmpty) return;
@@ -311,8 +356,7 @@ public sealed class SceneRenderer : IRenderPass
         var p = depthShader.Variant(g, []);
         p.Use();
         p.Set("uLightViewProj", lightViewProj);
-        foreach (var ((mat, mesh), list) in batches)
-            if (mat.CastShadows) DrawInstances(g, mesh, CollectionsMarshal(list, mesh, mat));
+        foreach (var ((_, mesh), list) in casters) DrawInstances(g, mesh, list);
         foreach (var b in RenderWorld.Boxes)
             if (b.ShadowProxy != null) DrawInstances(g, b.ShadowProxy, [b.BoxMatrix]);
         g.Disable(EnableCap.PolygonOffsetFill);
@@ -325,27 +369,14 @@ public sealed class SceneRenderer : IRenderPass
         var h = new HashCode();
         h.Add(fit);
         h.Add(shadowSize);
-        foreach (var ((mat, mesh), list) in batches)
+        foreach (var ((_, mesh), list) in casters)
         {
-            if (!mat.CastShadows) continue;
             h.Add(mesh);
             foreach (var m in list) h.Add(m);
         }
-        foreach (var r in RenderWorld.Meshes)
-            if (!r.CastShadows) h.Add(r);
         foreach (var b in RenderWorld.Boxes)
             if (b.ShadowProxy != null) { h.Add(b.ShadowProxy); h.Add(b.BoxMatrix); }
-        return ((long)h.ToHashCode() << 32) ^ RenderWorld.Meshes.Count;
-    }
-
-    // Renderers that opted out of shadows share batches with those that cast; filter them here.
-    List<Matrix4x4> CollectionsMarshal(List<Matrix4x4> list, Mesh mesh, Material mat)
-    {
-        var anyOptOut = false;
-        foreach (var r in RenderWorld.Meshes)
-            if (r.Mesh == mesh && r.Material == mat && !r.CastShadows) { anyOptOut = true; break; }
-        if (!anyOptOut) return list;
-        return RenderWorld.Meshes.Where(r => r.Mesh == mesh && r.Material == mat && r.CastShadows).Select(r => r.Node.WorldMatrix).ToList();
+        return ((long)h.ToHashCode() << 32) ^ casters.Count;
     }
 
     static readonly Shader depthShader = Shader.Raw("ShadowDepth", ShaderKind.Surface, ShaderSources.DepthVertex, ShaderSources.DepthFragment);

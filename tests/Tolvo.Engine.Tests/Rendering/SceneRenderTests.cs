@@ -136,7 +136,11 @@ public sealed class SceneRenderTests : IDisposable
         GlFixture.Shared.Render(108, 234);
         var one = renderer.DrawCalls;
         for (var i = 0; i < 12; i++)
-            island.Parent!.Add(Station.Instantiate().Also(n => n.LocalPosition = new Vector3(i * 8 - 48, -3, 30)));
+            island.Parent!.Add(Station.Instantiate().Also(n =>
+            {
+                n.LocalPosition = new Vector3((i % 4 - 1.5f) * 2, i / 4 * 1.5f - 5, 10);
+                n.LocalScale = new Vector3(0.25f);
+            }));
         GlFixture.Shared.Render(108, 234);
         Assert.Equal(one, renderer.DrawCalls);
     }
