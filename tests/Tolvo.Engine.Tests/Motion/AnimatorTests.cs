@@ -126,3 +126,33 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(3, count);
     }
 }
+
+[Collection("Runtime")]
+public sealed class DirectorTests : IDisposable
+{
+    public DirectorTests() => Runtime.Reset();
+    public void Dispose() => Runtime.Reset();
+
+    [Fact]
+    public void A_director_plays_its_clip_once_and_reports_the_stop()
+    {
+        var root = new Node("Movie").Add(new Node("Ship"));
+        var clip = new AnimationClip("intro").Keys("Ship", AnimatedProperty.Position, (0, Vector3.Zero), (1, new Vector3(0, 0, 10)));
+        var director = root.AddComponent(new Director(clip) { PlayOnEnable = true });
+        var stops = 0;
+        director.Stopped += () => stops++;
+        Runtime.AddRoot(root);
+        for (var i = 0; i < 25; i++) Runtime.Tick(0.02);
+        Assert.True(director.IsPlaying);
+        Assert.Equal(5, root.Find("Ship")!.LocalPosition.Z, 2);
+        for (var i = 0; i < 40; i++) Runtime.Tick(0.02);
+        Assert.False(director.IsPlaying);
+        Assert.Equal(1, stops);
+        Assert.Equal(10, root.Find("Ship")!.LocalPosition.Z, 2);
+
+        director.Play();
+        director.Stop();
+        director.Stop();
+        Assert.Equal(2, stops); // a stop by hand reports once too
+    }
+}
