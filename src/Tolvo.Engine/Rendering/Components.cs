@@ -118,8 +118,8 @@ public sealed class BloomSettings
 public sealed class DirectionalLight : Component
 {
     /// <summary>Linear colour.</summary>
-    public Vector3 Color { get; set; } = new(1, 0.96f, 0.92f);
-    public float Intensity { get; set; } = 1;
+    public Vector3 Color { get; set; } = new(1, 0.93f, 0.88f);
+    public float Intensity { get; set; } = 0.8f;
     public bool Shadows { get; set; } = true;
     /// <summary>How far shadowed surfaces move towards <see cref="ShadowTint"/>, 0..1.</summary>
     public float ShadowStrength { get; set; } = 0.85f;
@@ -149,21 +149,27 @@ public sealed class PointLight : Component
 /// <summary>Scene-wide light that is not a light source: three-colour ambient and distance fog. Colours are linear.</summary>
 public static class Lighting
 {
-    public static Vector3 AmbientSky { get; set; } = new(0.42f, 0.40f, 0.72f);
-    public static Vector3 AmbientEquator { get; set; } = new(0.30f, 0.26f, 0.52f);
-    public static Vector3 AmbientGround { get; set; } = new(0.16f, 0.13f, 0.32f);
+    // Defaults give the night-sky look: violet from above, warmer at the horizon, deep indigo from below.
+    static readonly Vector3 DefaultSky = new(0.36f, 0.33f, 0.64f);
+    static readonly Vector3 DefaultEquator = new(0.34f, 0.25f, 0.48f);
+    static readonly Vector3 DefaultGround = new(0.16f, 0.12f, 0.30f);
+    static readonly Vector3 DefaultFog = new(0.1f, 0.08f, 0.25f);
+
+    public static Vector3 AmbientSky { get; set; } = DefaultSky;
+    public static Vector3 AmbientEquator { get; set; } = DefaultEquator;
+    public static Vector3 AmbientGround { get; set; } = DefaultGround;
     public static bool FogEnabled { get; set; }
-    public static Vector3 FogColor { get; set; } = new(0.1f, 0.08f, 0.25f);
+    public static Vector3 FogColor { get; set; } = DefaultFog;
     public static float FogStart { get; set; } = 35;
     public static float FogEnd { get; set; } = 120;
 
     public static void Reset()
     {
-        AmbientSky = new(0.42f, 0.40f, 0.72f);
-        AmbientEquator = new(0.30f, 0.26f, 0.52f);
-        AmbientGround = new(0.16f, 0.13f, 0.32f);
+        AmbientSky = DefaultSky;
+        AmbientEquator = DefaultEquator;
+        AmbientGround = DefaultGround;
         FogEnabled = false;
-        FogColor = new(0.1f, 0.08f, 0.25f);
+        FogColor = DefaultFog;
         FogStart = 35;
         FogEnd = 120;
     }

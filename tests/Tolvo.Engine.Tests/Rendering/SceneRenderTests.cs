@@ -36,12 +36,9 @@ public sealed class SceneRenderTests : IDisposable
         var camNode = new Node("MainCamera").With(camera);
         camNode.LocalPosition = new Vector3(0, 5.6f, -16.5f);
         camNode.LocalEuler = new Vector3(17, 0, 0);
-        var sun = new DirectionalLight { Intensity = 0.8f, Color = new Vector3(1, 0.93f, 0.88f) };
+        var sun = new DirectionalLight();
         var sunNode = new Node("Sun").With(sun);
         sunNode.LocalEuler = new Vector3(45, 120, 0);
-        Lighting.AmbientSky = new Vector3(0.36f, 0.33f, 0.64f);
-        Lighting.AmbientEquator = new Vector3(0.34f, 0.25f, 0.48f);
-        Lighting.AmbientGround = new Vector3(0.16f, 0.12f, 0.30f);
         var island = Station.Instantiate();
         island.LocalPosition = new Vector3(0, -0.6f, 0);
         island.Find("StarLamp")!.Add(new Node("Glow") { LocalPosition = new Vector3(0, 1.05f, -0.2f) }
