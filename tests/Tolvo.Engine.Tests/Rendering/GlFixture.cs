@@ -53,7 +53,6 @@ public sealed unsafe class GlFixture : IDisposable
         g.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, color);
         g.ClearColor(0, 0, 0, 1);
         g.Clear(ClearBufferMask.ColorBufferBit);
-        Screen.SetPixelSize(width, height);
         var target = new FrameTarget { Gl = g, Skia = Skia, Framebuffer = fbo, PixelWidth = width, PixelHeight = height };
         foreach (var pass in RenderPasses.All.Where(p => p.Order < 100).ToList()) pass.Render(target);
         var pixels = new byte[width * height * 4];
