@@ -14,10 +14,21 @@ public sealed unsafe class GlFixture : IDisposable
     readonly SDL.SDL_Window* window;
     readonly SDL.SDL_GLContextState* context;
 
-    static readonly Lazy<GlFixture> shared = new(() => new GlFixture());
+    static GlFixture? shared;
 
-    /// <summary>One context for the whole run; tests that use it sit in the runtime's serial collection.</summary>
-    public static GlFixture Shared => shared.Value;
+    /// <summary>
+    /// One context for the run; tests that use it sit in the runtime's serial collection. Another test that shuts
+    /// SDL down takes the context with it, so a new one is made then.
+    /// </summary>
+    public static GlFixture Shared
+    {
+        get
+        {
+            if (shared == null || (SDL_WasInit(SDL.SDL_InitFlags.SDL_INIT_VIDEO) & SDL.SDL_InitFlags.SDL_INIT_VIDEO) == 0)
+                shared = new GlFixture();
+            return shared;
+        }
+    }
 
     GlFixture()
     {
