@@ -1,6 +1,6 @@
 namespace Tolvo.Engine.Rendering;
 
-/// <summary>2D outline helpers for the lathe and extrusion generators.</summary>
+/// <summary>2D outline geometry for the lathe and extrusion generators.</summary>
 public static class Outline
 {
     /// <summary>Corners sharper than this (degrees of turn) keep a crease instead of a smooth normal.</summary>
