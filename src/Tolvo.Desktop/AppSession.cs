@@ -17,6 +17,9 @@ public sealed class AppSession : IDisposable
     public string DataDir { get; }
     public DesktopHost Host { get; }
 
+    /// <summary>The seed of the app's random numbers when a script must repeat; null for a seed from the system.</summary>
+    public int? Seed { get; private init; }
+
     AppSession(DesktopOptions options, string dataDir, FileStream folderLock, Serilog.Core.Logger logger, DesktopHost host)
     {
         Options = options;
@@ -30,7 +33,7 @@ public sealed class AppSession : IDisposable
     /// Opens everything in order, failing with a <see cref="StartupException"/> whose message tells the user what to do.
     /// The app is composed last, so the window and the log exist for whatever it does.
     /// </summary>
-    public static AppSession Open(DesktopOptions options, WindowOptions window)
+    public static AppSession Open(DesktopOptions options, WindowOptions window, int? seed = null)
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
         try { DataFolder.Prepare(dataDir); }
@@ -51,7 +54,7 @@ public sealed class AppSession : IDisposable
             if (ChineseFont.Find() == null) throw new PlatformStartException(ChineseFont.Missing);
             var host = new DesktopHost(window);
             Log.Info($"[Desktop] window {host.Window.PixelWidth}x{host.Window.PixelHeight} px, OpenGL {host.Renderer.GlVersion}");
-            var session = new AppSession(options, dataDir, folderLock, logger, host);
+            var session = new AppSession(options, dataDir, folderLock, logger, host) { Seed = seed };
             try { Composition.Start(session); }
             catch { session.Dispose(); throw; }
             return session;
