@@ -29,7 +29,7 @@ switch (args.FirstOrDefault())
                         return 2;
                 }
             }
-            using var driver = new Driver(options);
+            using var driver = new AppDriver(options);
             return driver.RunScript(Console.In, Console.Out);
         }
     case "child":

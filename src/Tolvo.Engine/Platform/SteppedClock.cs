@@ -15,6 +15,9 @@ public sealed class SteppedClock
 
     readonly AutoResetEvent woken = new(false);
 
+    // A frame of 1/60 s is not a whole number of ticks; the remainder is carried so an hour is exactly an hour.
+    double carriedTicks;
+
     public FakeTimeProvider Time { get; }
 
     /// <summary>Seconds of frame and wall time per frame.</summary>
@@ -47,7 +50,10 @@ public sealed class SteppedClock
     public void Frame()
     {
         Settle();
-        Time.Advance(TimeSpan.FromSeconds(Step));
+        carriedTicks += Step * TimeSpan.TicksPerSecond;
+        var whole = (long)Math.Round(carriedTicks);
+        carriedTicks -= whole;
+        Time.Advance(TimeSpan.FromTicks(whole));
         Runtime.Tick(Step);
     }
 

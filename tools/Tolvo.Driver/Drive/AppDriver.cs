@@ -21,7 +21,7 @@ public sealed record DriverOptions
 /// Runs script lines against the real app in a child process. The wall clock lives here while the app is closed
 /// and in the app while it runs; each answer brings the app's time back. Journey tests use this class directly.
 /// </summary>
-public sealed class Driver : IDisposable
+public sealed class AppDriver : IDisposable
 {
     /// <summary>Real time a single line may take before the app counts as hung.</summary>
     static readonly TimeSpan LineLimit = TimeSpan.FromMinutes(2);
@@ -40,7 +40,7 @@ public sealed class Driver : IDisposable
     /// <summary>Where the app's own messages go (its standard error); standard error by default.</summary>
     public TextWriter AppOutput { get; init; } = Console.Error;
 
-    public Driver(DriverOptions options)
+    public AppDriver(DriverOptions options)
     {
         this.options = options;
         ownsDataDir = options.DataDir == null;
@@ -130,7 +130,7 @@ public sealed class Driver : IDisposable
             StandardOutputEncoding = System.Text.Encoding.UTF8,
             StandardErrorEncoding = System.Text.Encoding.UTF8,
         };
-        start.ArgumentList.Add(typeof(Driver).Assembly.Location);
+        start.ArgumentList.Add(typeof(AppDriver).Assembly.Location);
         start.ArgumentList.Add("child");
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(DataDir);
