@@ -1,6 +1,5 @@
 using Serilog;
 using Serilog.Events;
-using Tolvo.Engine;
 using Log = Tolvo.Engine.Log;
 
 namespace Tolvo.Desktop;
