@@ -61,7 +61,7 @@ public sealed class AppSession : IDisposable
         }
         catch (PlatformStartException e)
         {
-            Log.Error($"[Desktop] {e.Message} ({e.Detail})");
+            Log.Warning($"[Desktop] could not start: {e.Message} ({e.Detail})");
             Close(logger, folderLock);
             throw new StartupException(ExitCodes.Platform, e.Message);
         }
