@@ -1,6 +1,7 @@
 using Tolvo.Desktop.Options;
 using Tolvo.Engine;
 using Tolvo.Engine.Platform;
+using Tolvo.Engine.UI.Text;
 
 namespace Tolvo.Desktop;
 
@@ -51,7 +52,7 @@ public sealed class AppSession : IDisposable
         try
         {
             Log.Info($"[Desktop] starting on {Environment.OSVersion}, data in {dataDir}");
-            if (ChineseFont.Find() == null) throw new PlatformStartException(ChineseFont.Missing);
+            if (Fonts.FindChineseFamily() == null) throw new PlatformStartException(PlatformStartException.NoChineseFont);
             var host = new DesktopHost(window);
             Log.Info($"[Desktop] window {host.Window.PixelWidth}x{host.Window.PixelHeight} px, OpenGL {host.Renderer.GlVersion}");
             var session = new AppSession(options, dataDir, folderLock, logger, host) { Seed = seed };

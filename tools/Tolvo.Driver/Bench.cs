@@ -2,6 +2,7 @@ using System.Diagnostics;
 using SkiaSharp;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Platform;
+using Tolvo.Engine.UI.Text;
 
 namespace Tolvo.Driver;
 
@@ -48,8 +49,8 @@ static class Bench
             "给妈妈打电话", "写周报", "拉伸五分钟", "早睡：23:00 前", "记账", "练琴半小时",
         ];
 
-        readonly SKFont title = new(ChineseFont.Regular, 44);
-        readonly SKFont detail = new(ChineseFont.Regular, 32);
+        readonly SKFont title = new(Fonts.Regular, 44);
+        readonly SKFont detail = new(Fonts.Regular, 32);
         readonly SKPaint card = new() { IsAntialias = true, Color = SKColors.White };
         readonly SKPaint ink = new() { IsAntialias = true, Color = new SKColor(0x2A, 0x28, 0x3E) };
         readonly SKPaint soft = new() { IsAntialias = true, Color = new SKColor(0x8C, 0x89, 0xA3) };

@@ -8,4 +8,9 @@ public sealed class PlatformStartException(string message, string? detail = null
 {
     /// <summary>The system's own words (SDL's or GL's error), for the log.</summary>
     public string? Detail { get; } = detail;
+
+    /// <summary>The message shown when none of the interface's Chinese families is installed.</summary>
+    public const string NoChineseFont =
+        "找不到中文字体 / No Chinese font found. 请安装 Noto Sans CJK SC " +
+        "(on Debian: sudo apt-get install fonts-noto-cjk; macOS and Windows have one built in).";
 }

@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Platform;
+using Tolvo.Engine.UI.Text;
 
 namespace Tolvo.Engine.Tests.Platform;
 
@@ -42,7 +43,7 @@ public sealed class OffscreenFrameTests : IDisposable
         public int Order => 200;
         public void Render(FrameTarget t)
         {
-            using var font = new SKFont(ChineseFont.Regular, 400);
+            using var font = new SKFont(Fonts.Regular, 400);
             using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = true };
             t.Canvas.DrawText("托", 80, 2000, SKTextAlign.Left, font, ink);
             t.Canvas.DrawText("沃", 580, 2000, SKTextAlign.Left, font, ink);

@@ -67,7 +67,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         }
         using (session)
         {
-            var app = new DrivenApp(session, clock, new NoUiProbe());
+            var app = new DrivenApp(session, clock, new UiProbe());
             answers.WriteLine(Answer(true, app.Launch()));
             while (Console.In.ReadLine() is { } text)
             {
@@ -173,7 +173,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 return (true, "");
             case SeeLine s:
                 return WaitFor(() => probe.VisibleTexts().Any(t => t.Contains(s.Text, StringComparison.Ordinal)))
-                    ? (true, "") : (false, Missing($"no visible text contains \"{s.Text}\" after 20 s"));
+                    ? (true, "") : (false, $"no visible text contains \"{s.Text}\" after 20 s");
             case GoneLine g:
                 return WaitFor(() => !probe.VisibleTexts().Any(t => t.Contains(g.Text, StringComparison.Ordinal)))
                     ? (true, "") : (false, $"\"{g.Text}\" is still visible after 20 s");
@@ -194,21 +194,21 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         }
     }
 
-    string Missing(string why) => probe is NoUiProbe ? NoUiProbe.NotWired : why;
-
-    /// <summary>Finds the target, waiting until it is there, still and not masked.</summary>
+    /// <summary>Finds the target, waiting until it is there, reachable, still for a frame and not masked.</summary>
     Vector2 Reach(Target target)
     {
         if (target is PointTarget p) return new Vector2(p.X, p.Y);
-        if (probe is NoUiProbe) throw new DriveException($"cannot reach {target}: {NoUiProbe.NotWired}");
-        Vector2? found = null;
+        Vector2? found = null, before = null;
         var why = "";
         WaitFor(() =>
         {
             (found, why) = probe.Find(target);
-            return found != null && !probe.Masked;
+            var still = found != null && found == before;
+            before = found;
+            if (found != null && probe.Masked) why = "a mask is up";
+            return still && !probe.Masked;
         });
-        return found ?? throw new DriveException($"cannot reach {target}: {why}");
+        return found is { } point && !probe.Masked ? point : throw new DriveException($"cannot reach {target} after 20 s: {why}");
     }
 
     bool WaitFor(Func<bool> condition)

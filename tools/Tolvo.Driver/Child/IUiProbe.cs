@@ -8,7 +8,7 @@ public interface IUiProbe
     /// <summary>The centre of the topmost reachable match in virtual units (y up), or null with the reason.</summary>
     (Vector2? Point, string Why) Find(Target target);
 
-    /// <summary>True while a mask (spinner, transition) takes input.</summary>
+    /// <summary>True while a mask (spinner, transition) is up.</summary>
     bool Masked { get; }
 
     /// <summary>True once a page or dialog takes input, which ends <c>launch</c>.</summary>
@@ -19,19 +19,4 @@ public interface IUiProbe
 
     /// <summary>Visible texts and named nodes with their places, one a line.</summary>
     string Describe();
-}
-
-/// <summary>Stands in until the UI layer offers its inspector: points work, texts and fields cannot be found.</summary>
-sealed class NoUiProbe : IUiProbe
-{
-    public const string NotWired = "reading the UI tree needs the UI layer's inspector, which the driver does not have yet";
-
-    public (Vector2? Point, string Why) Find(Target target) => target is PointTarget p
-        ? (new Vector2(p.X, p.Y), "")
-        : (null, NotWired);
-
-    public bool Masked => false;
-    public bool TakesInput => true;
-    public IReadOnlyList<string> VisibleTexts() => [];
-    public string Describe() => $"({NotWired})";
 }
