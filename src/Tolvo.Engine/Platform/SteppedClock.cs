@@ -28,6 +28,9 @@ public sealed class SteppedClock
     /// </summary>
     public List<Func<bool>> Holds { get; } = [];
 
+    /// <summary>Raised after every change of the wall clock: a frame, a jump or a set.</summary>
+    public event Action<DateTimeOffset>? Moved;
+
     public SteppedClock(Instant start, DateTimeZone zone, double step = 1.0 / 60)
     {
         Step = step;
@@ -36,15 +39,20 @@ public sealed class SteppedClock
         MainThread.Woken += () => woken.Set();
     }
 
-    /// <summary>Sets the wall clock and zone, as the driver's <c>clock</c> line does. Time may move backwards.</summary>
+    /// <summary>Sets the wall clock and zone, as the driver's <c>clock</c> line does. Time only moves forward.</summary>
     public void Set(Instant now, DateTimeZone zone)
     {
         Time.SetUtcNow(now.ToDateTimeOffset());
         Clock.UseZone(zone);
+        Moved?.Invoke(Time.GetUtcNow());
     }
 
     /// <summary>Moves the wall clock without running frames.</summary>
-    public void Jump(TimeSpan span) => Time.Advance(span);
+    public void Jump(TimeSpan span)
+    {
+        Time.Advance(span);
+        Moved?.Invoke(Time.GetUtcNow());
+    }
 
     /// <summary>Runs one frame.</summary>
     public void Frame()
@@ -54,6 +62,7 @@ public sealed class SteppedClock
         var whole = (long)Math.Round(carriedTicks);
         carriedTicks -= whole;
         Time.Advance(TimeSpan.FromTicks(whole));
+        Moved?.Invoke(Time.GetUtcNow());
         Runtime.Tick(Step);
     }
 

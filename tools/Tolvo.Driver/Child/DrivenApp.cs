@@ -37,12 +37,14 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         DateTimeZone zone = DateTimeZoneProviders.Tzdb.GetSystemDefault();
         int seed = 1;
         (int, int) size = (432, 936);
+        string? clockFile = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
                 case "--now": start = InstantPattern.ExtendedIso.Parse(args[++i]).Value; break;
                 case "--zone": zone = DateTimeZoneProviders.Tzdb[args[++i]]; break;
+                case "--clock-file": clockFile = args[++i]; break;
                 case "--seed": seed = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--size":
                     var wh = args[++i].Split('x');
@@ -55,6 +57,12 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
 
         // The clock comes first: the app reads "now" as it starts.
         var clock = new SteppedClock(start, zone);
+        using var shared = clockFile == null ? null : new Drive.SharedClock(clockFile);
+        if (shared != null)
+        {
+            shared.Write(clock.Time.GetUtcNow());
+            clock.Moved += shared.Write;
+        }
         AppSession session;
         try
         {
@@ -108,7 +116,10 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     {
         switch (line)
         {
-            case ClockLine c: clock.Set(c.Now, c.Zone); return (true, "");
+            case ClockLine c:
+                if (c.Now < Clock.Now) throw new DriveException("while the app runs its clock only moves forward; quit first");
+                clock.Set(c.Now, c.Zone);
+                return (true, "");
             case WaitLine w: clock.Run(w.Length); return (true, "");
             case JumpLine j: clock.Jump(j.Length); return (true, "");
             case TapLine t:
