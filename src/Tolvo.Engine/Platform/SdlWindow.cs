@@ -1,4 +1,5 @@
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace Tolvo.Engine.Platform;
@@ -94,7 +95,10 @@ public sealed unsafe class SdlWindow : IDisposable
 
     void SetIcon()
     {
-        using var bitmap = AppIcon.Render(64);
+        using var premultiplied = AppIcon.Render(64);
+        // SDL wants straight alpha.
+        using var bitmap = new SKBitmap(new SKImageInfo(64, 64, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        premultiplied.PeekPixels().ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
         var surface = SDL_CreateSurface(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         if (surface == null) return;
         var rowBytes = bitmap.Width * 4;
