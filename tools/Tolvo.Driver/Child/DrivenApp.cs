@@ -21,7 +21,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     /// <summary>A drag and a move take this long.</summary>
-    static readonly TimeSpan Gesture = TimeSpan.FromSeconds(0.3);
+    static readonly TimeSpan GestureLength = TimeSpan.FromSeconds(0.3);
 
     Vector2 pointer = new(Screen.Width / 2, Screen.Height / 2);
     bool pressed;
@@ -122,33 +122,10 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 return (true, "");
             case WaitLine w: clock.Run(w.Length); return (true, "");
             case JumpLine j: clock.Jump(j.Length); return (true, "");
-            case TapLine t:
-                {
-                    var p = Reach(t.Target);
-                    Down(p);
-                    Frames(2);
-                    Up(p);
-                    Frames(1);
-                    return (true, "");
-                }
-            case HoldLine h:
-                {
-                    var p = Reach(h.Target);
-                    Down(p);
-                    clock.Run(h.Length);
-                    Up(p);
-                    Frames(1);
-                    return (true, "");
-                }
-            case DragLine d:
-                {
-                    var p = Reach(d.Target);
-                    Down(p);
-                    Glide(p + new Vector2(d.Dx, d.Dy));
-                    Up(pointer);
-                    Frames(1);
-                    return (true, "");
-                }
+            // A tap stays down for two frames, as a quick finger does.
+            case TapLine t: return Gesture(t.Target, _ => Frames(2));
+            case HoldLine h: return Gesture(h.Target, _ => clock.Run(h.Length));
+            case DragLine d: return Gesture(d.Target, p => Glide(p + new Vector2(d.Dx, d.Dy)));
             case WheelLine w:
                 {
                     var p = Reach(w.Target);
@@ -205,6 +182,17 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         }
     }
 
+    /// <summary>Puts the finger down on the target, runs <paramref name="whileDown"/>, and lifts it where it is.</summary>
+    (bool, string) Gesture(Target target, Action<Vector2> whileDown)
+    {
+        var p = Reach(target);
+        Down(p);
+        whileDown(p);
+        Up(pointer);
+        Frames(1);
+        return (true, "");
+    }
+
     /// <summary>Finds the target, waiting until it is there, reachable, still for a frame and not masked.</summary>
     Vector2 Reach(Target target)
     {
@@ -257,7 +245,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     void Glide(Vector2 to)
     {
         var from = pointer;
-        var frames = Math.Max(1, (int)Math.Round(Gesture.TotalSeconds / clock.Step));
+        var frames = Math.Max(1, (int)Math.Round(GestureLength.TotalSeconds / clock.Step));
         for (var i = 1; i <= frames; i++)
         {
             Move(Vector2.Lerp(from, to, i / (float)frames));
