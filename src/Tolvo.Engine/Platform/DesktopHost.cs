@@ -15,6 +15,7 @@ public sealed unsafe class DesktopHost : IDisposable
     const int MinimizedRate = 5;
 
     readonly SdlInput input;
+    readonly HashSet<string> reported = [];
     bool minimized;
 
     public SdlWindow Window { get; }
@@ -48,13 +49,21 @@ public sealed unsafe class DesktopHost : IDisposable
             if (Runtime.QuitRequested) break;
 
             var now = watch.Elapsed.TotalSeconds;
-            Runtime.Tick(now - last);
-            last = now;
-            if (!minimized && !Runtime.QuitRequested)
+            try
             {
-                Renderer.RenderFrame(Window.PixelWidth, Window.PixelHeight, RenderPasses.All);
-                Window.Swap();
+                Runtime.Tick(now - last);
+                if (!minimized && !Runtime.QuitRequested)
+                {
+                    Renderer.RenderFrame(Window.PixelWidth, Window.PixelHeight, RenderPasses.All);
+                    Window.Swap();
+                }
             }
+            catch (Exception failure)
+            {
+                // Components and passes guard themselves; this is for whatever slips past them. The loop goes on.
+                if (reported.Add(failure.GetType().FullName + failure.Message)) Log.Exception(failure, "[Host] frame failed");
+            }
+            last = now;
 
             var rate = minimized ? MinimizedRate : Platform.TargetFrameRate;
             var sleep = Math.Min(1.0 / rate - (watch.Elapsed.TotalSeconds - frameStart), UntilNextDeadline());

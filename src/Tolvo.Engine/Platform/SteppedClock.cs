@@ -31,6 +31,9 @@ public sealed class SteppedClock
     /// <summary>Raised after every change of the wall clock: a frame, a jump or a set.</summary>
     public event Action<DateTimeOffset>? Moved;
 
+    /// <summary>Raised after each frame has run.</summary>
+    public event Action? FrameDone;
+
     public SteppedClock(Instant start, DateTimeZone zone, double step = 1.0 / 60)
     {
         Step = step;
@@ -64,6 +67,7 @@ public sealed class SteppedClock
         Time.Advance(TimeSpan.FromTicks(whole));
         Moved?.Invoke(Time.GetUtcNow());
         Runtime.Tick(Step);
+        FrameDone?.Invoke();
     }
 
     /// <summary>Runs the frames that fill <paramref name="span"/>, stopping early once <paramref name="until"/> holds.</summary>

@@ -75,7 +75,9 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         }
         using (session)
         {
-            var app = new DrivenApp(session, clock, new UiProbe());
+            var probe = new UiProbe();
+            clock.FrameDone += probe.NoteToasts;
+            var app = new DrivenApp(session, clock, probe);
             answers.WriteLine(Answer(true, app.Launch()));
             while (Console.In.ReadLine() is { } text)
             {
@@ -106,6 +108,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
 
     string Launch()
     {
+        probe.ForgetToasts();
         clock.Frame();
         if (!WaitFor(() => probe.TakesInput))
             throw new DriveException("the app did not take input within 20 s of starting");
@@ -130,7 +133,8 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 {
                     var p = Reach(w.Target);
                     Move(p);
-                    InputQueue.Push(new Wheel(p, w.Notches, KeyMods.None));
+                    probe.ForgetToasts();
+                InputQueue.Push(new Wheel(p, w.Notches, KeyMods.None));
                     Frames(2);
                     return (true, "");
                 }
@@ -149,18 +153,20 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 return (true, "");
             case TypeLine t:
                 if (t.Sms) throw new DriveException("type @sms needs the backend's latest code, which the driver does not have yet");
+                probe.ForgetToasts();
                 InputQueue.Push(new TextCommitted(t.Text));
                 Frames(1);
                 return (true, "");
             case KeyLine k:
                 WaitFor(() => !probe.Masked);
+                probe.ForgetToasts();
                 InputQueue.Push(new KeyDown(k.Key, KeyMods.None, false));
                 Frames(1);
                 InputQueue.Push(new KeyUp(k.Key, KeyMods.None));
                 Frames(1);
                 return (true, "");
             case SeeLine s:
-                return WaitFor(() => probe.VisibleTexts().Any(t => t.Contains(s.Text, StringComparison.Ordinal)))
+                return WaitFor(() => probe.VisibleTexts().Concat(probe.ToastsSeen).Any(t => t.Contains(s.Text, StringComparison.Ordinal)))
                     ? (true, "") : (false, $"no visible text contains \"{s.Text}\" after 20 s");
             case GoneLine g:
                 return WaitFor(() => !probe.VisibleTexts().Any(t => t.Contains(g.Text, StringComparison.Ordinal)))
@@ -230,6 +236,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
 
     void Down(Vector2 p)
     {
+        probe.ForgetToasts();
         Move(p);
         InputQueue.Push(new PointerDown(p, PointerButton.Left));
         pressed = true;
