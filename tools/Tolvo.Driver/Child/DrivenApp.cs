@@ -134,7 +134,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                     var p = Reach(w.Target);
                     Move(p);
                     probe.ForgetToasts();
-                InputQueue.Push(new Wheel(p, w.Notches, KeyMods.None));
+                    InputQueue.Push(new Wheel(p, w.Notches, KeyMods.None));
                     Frames(2);
                     return (true, "");
                 }
