@@ -24,9 +24,16 @@ public sealed class SteppedClock
     public double Step { get; }
 
     /// <summary>
-    /// Other reasons to hold time still, such as a request in flight; a stalled request should stop answering true.
+    /// Other reasons to hold time still. The app's HTTP client adds one while requests are in flight, counting
+    /// past the <see cref="StalledRequests"/>: a request the backend will never answer must not stop time.
     /// </summary>
     public List<Func<bool>> Holds { get; } = [];
+
+    /// <summary>How many requests the backend holds on purpose (a stall fault); read on every check.</summary>
+    public Func<int> StalledRequests { get; set; } = () => 0;
+
+    /// <summary>The clock driving this process, or null when it runs in real time.</summary>
+    public static SteppedClock? Current { get; private set; }
 
     /// <summary>Raised after every change of the wall clock: a frame, a jump or a set.</summary>
     public event Action<DateTimeOffset>? Moved;
@@ -40,6 +47,7 @@ public sealed class SteppedClock
         Time = new FakeTimeProvider(start.ToDateTimeOffset());
         Clock.Use(Time, zone);
         MainThread.Woken += () => woken.Set();
+        Current = this;
     }
 
     /// <summary>Sets the wall clock and zone, as the driver's <c>clock</c> line does. Time only moves forward.</summary>

@@ -72,4 +72,23 @@ public sealed class SteppedClockTests : IDisposable
         Assert.Equal(1, counter.Updates);
         Assert.Equal(Start + Duration.FromMinutes(41) + Duration.FromMilliseconds(20), Clock.Now);
     }
+
+    [Fact]
+    public void A_stalled_request_does_not_hold_time()
+    {
+        var clock = new SteppedClock(Start, DateTimeZone.Utc, step: 0.02);
+        var inFlight = 1;
+        var stalled = 1;
+        clock.Holds.Add(() => inFlight > clock.StalledRequests());
+        clock.StalledRequests = () => stalled;
+
+        clock.Frame(); // the one request in flight is the stalled one: time moves
+        Assert.Equal(Start + Duration.FromMilliseconds(20), Clock.Now);
+        Assert.Same(clock, SteppedClock.Current);
+
+        stalled = 0;
+        Assert.True(clock.Busy);
+        inFlight = 0;
+        Assert.False(clock.Busy);
+    }
 }

@@ -62,6 +62,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         {
             shared.Write(clock.Time.GetUtcNow());
             clock.Moved += shared.Write;
+            clock.StalledRequests = () => shared.Stalled;
         }
         AppSession session;
         try

@@ -30,7 +30,7 @@ public sealed class AppDriver : IDisposable
     readonly bool ownsDataDir;
     Process? child;
     Backend? backend;
-    SharedClock? shared;
+    readonly SharedClock shared;
 
     public string DataDir { get; }
     public Instant Now { get; private set; } = SystemClock.Instance.GetCurrentInstant();
@@ -45,6 +45,9 @@ public sealed class AppDriver : IDisposable
         this.options = options;
         ownsDataDir = options.DataDir == null;
         DataDir = options.DataDir ?? Directory.CreateTempSubdirectory("tolvo-drive-").FullName;
+        Directory.CreateDirectory(DataDir);
+        shared = new SharedClock(SharedClockPath);
+        shared.Clear();
     }
 
     /// <summary>Runs a whole script. A failed line prints itself, why, and the visible texts; the result is the exit code.</summary>
@@ -167,10 +170,9 @@ public sealed class AppDriver : IDisposable
         }
         start.ArgumentList.Add("--server");
         start.ArgumentList.Add(Backend().BaseUrl.AbsoluteUri);
-        shared ??= new SharedClock(Path.Combine(DataDir, "driver-clock"));
-        shared.Clear();
+        Backend().ForgetStalls();
         start.ArgumentList.Add("--clock-file");
-        start.ArgumentList.Add(Path.Combine(DataDir, "driver-clock"));
+        start.ArgumentList.Add(SharedClockPath);
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
 
@@ -246,9 +248,12 @@ public sealed class AppDriver : IDisposable
     Backend Backend()
     {
         if (backend != null) return backend;
-        var time = new DriverTimeProvider(() => Running && shared?.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
-        return backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev));
+        var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
+        return backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
+            stalled => shared.Stalled = stalled));
     }
+
+    string SharedClockPath => Path.Combine(DataDir, "driver-clock");
 
     static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
@@ -269,7 +274,7 @@ public sealed class AppDriver : IDisposable
     {
         StopChild(kill: true);
         if (backend != null) Wait(backend.DisposeAsync().AsTask());
-        shared?.Dispose();
+        shared.Dispose();
         if (ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

@@ -32,9 +32,9 @@ sealed class Backend : IAsyncDisposable
 
     public Uri BaseUrl => server.BaseUrl;
 
-    public static async Task<Backend> Start(string dataDir, TimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev)
+    public static async Task<Backend> Start(string dataDir, TimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev, Action<int> stalled)
     {
-        var faults = new Faults();
+        var faults = new Faults(stalled);
         var server = await TolvoServer.StartAsync(new ServerOptions
         {
             DataDirectory = dataDir,
@@ -89,8 +89,8 @@ sealed class Backend : IAsyncDisposable
 
     public void ClearFaults() => faults.Clear();
 
-    /// <summary>Requests held by a stall: the stepped clock does not wait for them.</summary>
-    public int Stalled => faults.Stalled;
+    /// <summary>A new app starts with none of the old one's requests held.</summary>
+    public void ForgetStalls() => faults.ForgetStalls();
 
     public async ValueTask DisposeAsync()
     {
@@ -99,15 +99,13 @@ sealed class Backend : IAsyncDisposable
     }
 
     /// <summary>The faults that script lines set, in the order given; the first rule that matches a path applies.</summary>
-    sealed class Faults : IRequestFaults
+    sealed class Faults(Action<int> stalledChanged) : IRequestFaults
     {
         readonly List<(FaultLine Line, int? Left)> rules = [];
         int stalled;
 
         /// <summary>True while the driver's own call is in flight; the app is between lines then and sends nothing.</summary>
         public volatile bool Bypass;
-
-        public int Stalled => Volatile.Read(ref stalled);
 
         public void Add(FaultLine line)
         {
@@ -117,6 +115,12 @@ sealed class Backend : IAsyncDisposable
         public void Clear()
         {
             lock (rules) rules.Clear();
+        }
+
+        public void ForgetStalls()
+        {
+            Interlocked.Exchange(ref stalled, 0);
+            stalledChanged(0);
         }
 
         public FaultDecision Decide(string path)
@@ -147,7 +151,7 @@ sealed class Backend : IAsyncDisposable
 
         FaultDecision Stall()
         {
-            Interlocked.Increment(ref stalled);
+            stalledChanged(Interlocked.Increment(ref stalled));
             return new FaultDecision(ServerFault.Stall, StallForever);
         }
     }

@@ -4,7 +4,8 @@ namespace Tolvo.Driver.Drive;
 
 /// <summary>
 /// The app's wall clock, published by the app under the driver after every frame and read by the backend in the
-/// driver, so both see the same time even in the middle of a long <c>wait</c>. Eight bytes: UTC ticks.
+/// driver, so both see the same time even in the middle of a long <c>wait</c>. The driver publishes back how many
+/// requests its backend stalls on purpose. Sixteen bytes: UTC ticks, then that count.
 /// </summary>
 public sealed class SharedClock : IDisposable
 {
@@ -13,8 +14,8 @@ public sealed class SharedClock : IDisposable
 
     public SharedClock(string path)
     {
-        file = MemoryMappedFile.CreateFromFile(path, FileMode.OpenOrCreate, null, 8, MemoryMappedFileAccess.ReadWrite);
-        view = file.CreateViewAccessor(0, 8);
+        file = MemoryMappedFile.CreateFromFile(path, FileMode.OpenOrCreate, null, 16, MemoryMappedFileAccess.ReadWrite);
+        view = file.CreateViewAccessor(0, 16);
     }
 
     public DateTimeOffset? Read()
@@ -26,7 +27,17 @@ public sealed class SharedClock : IDisposable
 
     public void Write(DateTimeOffset now) => view.Write(0, now.UtcTicks);
 
-    public void Clear() => view.Write(0, 0L);
+    public void Clear()
+    {
+        view.Write(0, 0L);
+        view.Write(8, 0L);
+    }
+
+    public int Stalled
+    {
+        get => (int)view.ReadInt64(8);
+        set => view.Write(8, (long)value);
+    }
 
     public void Dispose()
     {
