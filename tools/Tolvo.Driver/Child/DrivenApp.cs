@@ -23,6 +23,9 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     /// <summary>A drag and a move take this long.</summary>
     static readonly TimeSpan GestureLength = TimeSpan.FromSeconds(0.3);
 
+    public const string AccountPhoneVariable = "TOLVO_DRIVER_ACCOUNT";
+    public const string AccountTokenVariable = "TOLVO_DRIVER_TOKEN";
+
     Vector2 pointer = new(Screen.Width / 2, Screen.Height / 2);
     bool pressed;
 
@@ -67,7 +70,11 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         AppSession session;
         try
         {
-            session = AppSession.Open(DesktopOptions.Parse(options), new WindowOptions { Offscreen = true, Size = size, VSync = false }, seed);
+            var phone = Environment.GetEnvironmentVariable(AccountPhoneVariable);
+            var token = Environment.GetEnvironmentVariable(AccountTokenVariable);
+            var account = phone != null && token != null ? new SignedInAccount(phone, token) : null;
+            session = AppSession.Open(DesktopOptions.Parse(options),
+                new WindowOptions { Offscreen = true, Size = size, VSync = false }, seed, account);
         }
         catch (Exception e) when (e is StartupException or OptionException)
         {

@@ -173,6 +173,12 @@ public sealed class AppDriver : IDisposable
         Backend().ForgetStalls();
         start.ArgumentList.Add("--clock-file");
         start.ArgumentList.Add(SharedClockPath);
+        if (Backend().Account is { } account)
+        {
+            // The environment, unlike the command line, is readable by its owner only.
+            start.Environment[DrivenApp.AccountPhoneVariable] = account.Phone;
+            start.Environment[DrivenApp.AccountTokenVariable] = account.Token;
+        }
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
 

@@ -22,6 +22,10 @@ sealed class Backend : IAsyncDisposable
     readonly HttpClient http = new();
     readonly List<SmsMessage> sms = [];
     string? token;
+    string? phone;
+
+    /// <summary>The account the last <c>account</c> line signed in, or null.</summary>
+    public Desktop.SignedInAccount? Account => token == null ? null : new(phone!, token);
 
     Backend(ServerHandle server, Faults faults)
     {
@@ -59,6 +63,7 @@ sealed class Backend : IAsyncDisposable
         await Call("POST", "/user/send-sms", JsonSerializer.Serialize(new { phoneNumber = phone, usage = "login" }), check: true).ConfigureAwait(false);
         var login = await Call("POST", "/user/login-v2?platform=mobile",
             JsonSerializer.Serialize(new { number = phone, code = LatestCode() }), check: true).ConfigureAwait(false);
+        this.phone = phone;
         token = (string?)login["data"]?["token"] ?? throw new DriveException($"sign-in answered without a token: {login.ToJsonString()}");
     }
 
