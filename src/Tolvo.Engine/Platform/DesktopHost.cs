@@ -67,8 +67,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
             var rate = minimized ? MinimizedRate : Platform.TargetFrameRate;
             var sleep = Math.Min(1.0 / rate - (watch.Elapsed.TotalSeconds - frameStart), UntilNextDeadline());
-            if (sleep > 0.001 && !MainThread.HasWork && SDL_WaitEventTimeout(&e, (int)Math.Ceiling(sleep * 1000)))
-                Handle(e);
+            if (sleep > 0.001 && SdlWindow.Sleep((int)Math.Ceiling(sleep * 1000), out var woken)) Handle(woken);
         }
     }
 
