@@ -71,6 +71,13 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Draws a frame now and reads it back: the virtual screen as the window shows it, in window pixels.</summary>
+    public SkiaSharp.SKBitmap CaptureFrame()
+    {
+        Renderer.RenderFrame(Window.PixelWidth, Window.PixelHeight, RenderPasses.All);
+        return Renderer.ReadFrame(Window.PixelWidth, Window.PixelHeight);
+    }
+
     /// <summary>Seconds until the nearest timer or frame delay, so a slow loop does not oversleep them.</summary>
     static double UntilNextDeadline()
     {
