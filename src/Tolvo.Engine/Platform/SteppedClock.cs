@@ -8,7 +8,7 @@ namespace Tolvo.Engine.Platform;
 /// moves only with frames and jumps. While pool work (or anything in <see cref="Holds"/>) is pending, time stands
 /// still and only main-thread work runs, so a script gives the same frames however fast the machine is.
 /// </summary>
-public sealed class SteppedClock
+public sealed class SteppedClock : IDisposable
 {
     /// <summary>How long real time may pass with work pending before the clock gives up waiting and moves on.</summary>
     static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(30);
@@ -46,7 +46,7 @@ public sealed class SteppedClock
         Step = step;
         Time = new FakeTimeProvider(start.ToDateTimeOffset());
         Clock.Use(Time, zone);
-        MainThread.Woken += () => woken.Set();
+        MainThread.Woken += Wake;
         Current = this;
     }
 
@@ -108,5 +108,14 @@ public sealed class SteppedClock
             woken.WaitOne(20);
         }
         MainThread.Drain();
+    }
+
+    void Wake() => woken.Set();
+
+    /// <summary>Stops listening for main-thread work; the wall clock stays where it is.</summary>
+    public void Dispose()
+    {
+        MainThread.Woken -= Wake;
+        if (Current == this) Current = null;
     }
 }

@@ -59,7 +59,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         }
 
         // The clock comes first: the app reads "now" as it starts.
-        var clock = new SteppedClock(start, zone);
+        using var clock = new SteppedClock(start, zone);
         using var shared = clockFile == null ? null : new Drive.SharedClock(clockFile);
         if (shared != null)
         {
