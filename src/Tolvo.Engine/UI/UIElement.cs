@@ -77,6 +77,22 @@ public partial class UIElement : Node
         set { if (translation == value) return; translation = value; ApplyLocalPosition(); }
     }
 
+    /// <summary>
+    /// The pivot's place on the virtual screen (y up). Setting it moves the element through <see cref="Translation"/>,
+    /// so layout keeps it there; set <see cref="Node.Position"/> only on nodes that are not laid out.
+    /// </summary>
+    public Vector2 WorldPosition
+    {
+        get => new(Position.X, Position.Y);
+        set
+        {
+            var local = Parent is { } p ? Vector2.Transform(value, Invert(p.WorldMatrix)) : value;
+            Translation = local - layoutPivotPosition;
+        }
+    }
+
+    static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+
     /// <summary>Rotation about the pivot in degrees, counter-clockwise.</summary>
     public float Angle
     {
@@ -226,8 +242,19 @@ public partial class UIElement : Node
         }
     }
 
-    bool DependsOnChild(UIElement child) =>
-        (layout != null && !child.ignoreLayout) || float.IsNaN(width) || float.IsNaN(height);
+    bool DependsOnChild(UIElement child) => (layout != null && !child.ignoreLayout) || SizedByContent;
+
+    /// <summary>Whether this element's own size follows its content on some axis (not fixed, not stretched).</summary>
+    bool SizedByContent
+    {
+        get
+        {
+            var free = ParentElement is not { } p || p.layout == null || ignoreLayout;
+            var w = float.IsNaN(width) && !(free && anchorMin.X != anchorMax.X);
+            var h = float.IsNaN(height) && !(free && anchorMin.Y != anchorMax.Y);
+            return w || h;
+        }
+    }
 
     /// <summary>Asks for this element's children to be placed again, without measuring anything above it.</summary>
     internal void MarkArrange()

@@ -78,6 +78,12 @@ public sealed class InputTests : UITestBase
         UIInput.Handle(new PointerUp(start + new Vector2(0, 200), PointerButton.Left));
         Assert.Empty(log);
         Assert.Equal(200, scroll.Offset, 1);
+        // A fling keeps going after the release, slows down and stays in range.
+        Tick();
+        Assert.True(scroll.Offset > 200);
+        Tick(600);
+        Assert.False(scroll.IsMoving);
+        Assert.InRange(scroll.Offset, 200, scroll.MaxOffset);
 
         // Past the start the content stretches less than the finger moves, then springs back.
         scroll.ScrollTo(0, 0);
@@ -114,6 +120,25 @@ public sealed class InputTests : UITestBase
         UIInput.Handle(new PointerDown(p, PointerButton.Left));
         UIInput.Handle(new PointerUp(p, PointerButton.Left));
         Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Links_in_text_take_clicks_and_taps_on_no_element_go_to_the_scene()
+    {
+        var label = new Label("阅读<link=terms>《用户协议》</link>和<link=privacy>《隐私政策》</link>")
+        { Anchor = Anchors.Center, Wrap = false };
+        label.LinkClicked += id => log.Add(id);
+        UILayers.Pages.Add(label);
+        var outside = new List<Vector2>();
+        UIInput.ClickedOutsideUI += outside.Add;
+        UILayout.Run();
+        var r = label.WorldRect;
+
+        Tap(new Vector2(r.Right - 20, r.Center.Y));
+        Tap(new Vector2(r.X + 5, r.Center.Y));
+        Tap(new Vector2(10, 10));
+        Assert.Equal(["privacy"], log);
+        Assert.Equal([new Vector2(10, 10)], outside);
     }
 
     [Fact]

@@ -1,0 +1,112 @@
+using System.Text;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Common;
+
+/// <summary>How a transfer ended, in the terms the app's callers branch on.</summary>
+public enum HttpResultKind
+{
+    Success,
+    /// <summary>No answer arrived: refused, unreachable, or the time-out passed first.</summary>
+    ConnectionError,
+    /// <summary>An answer with an HTTP error status (400 or above).</summary>
+    ProtocolError,
+    /// <summary>An answer arrived but its body could not be received or processed.</summary>
+    DataProcessingError,
+}
+
+public sealed record HttpResult(long StatusCode, HttpResultKind Result, string? Error, byte[] Body)
+{
+    public bool Succeeded => Result == HttpResultKind.Success;
+
+    /// <summary>The response headers of a successful transfer, names compared without case.</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
+
+    public string Text => Encoding.UTF8.GetString(Body);
+}
+
+/// <summary>
+/// The one HTTP client of the app. Time-outs run on the injected clock, so a stepped clock decides
+/// them as it decides every other deadline.
+/// </summary>
+public static class HttpTransport
+{
+    static HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true });
+    static int pending;
+
+    /// <summary>Transfers started and not yet ended.</summary>
+    public static int Pending => Volatile.Read(ref pending);
+
+    /// <summary>Sends every later transfer through this handler (a test server, a fault injector).</summary>
+    public static void Use(HttpMessageHandler handler, bool disposeHandler = true) =>
+        client = new HttpClient(handler, disposeHandler);
+
+    public static async Task<HttpResult> Send(HttpMethod method, string url, byte[]? body,
+        IEnumerable<KeyValuePair<string, string>>? headers, double timeoutSeconds, CancellationToken token = default)
+    {
+        Interlocked.Increment(ref pending);
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Clock.Provider);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, token);
+        try
+        {
+            using var request = new HttpRequestMessage(method, url);
+            if (body != null) request.Content = new ByteArrayContent(body);
+            foreach (var (name, value) in headers ?? [])
+            {
+                if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                {
+                    request.Content ??= new ByteArrayContent([]);
+                    request.Content.Headers.Remove("Content-Type");
+                    request.Content.Headers.TryAddWithoutValidation("Content-Type", value);
+                }
+                else request.Headers.TryAddWithoutValidation(name, value);
+            }
+
+            HttpResponseMessage response;
+            try
+            {
+                response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                return new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []);
+            }
+            catch (HttpRequestException e)
+            {
+                return new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []);
+            }
+
+            using (response)
+            {
+                var status = (long)response.StatusCode;
+                byte[] bytes;
+                try
+                {
+                    bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+                {
+                    return new HttpResult(status, HttpResultKind.ConnectionError, "Request timeout", []);
+                }
+                catch (Exception e) when (e is HttpRequestException or IOException)
+                {
+                    return new HttpResult(status, HttpResultKind.DataProcessingError, Describe(e), []);
+                }
+                if (status >= 400)
+                    return new HttpResult(status, HttpResultKind.ProtocolError,
+                        $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), bytes);
+                return new HttpResult(status, HttpResultKind.Success, null, bytes) { Headers = HeadersOf(response) };
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
+        }
+    }
+
+    static Dictionary<string, string> HeadersOf(HttpResponseMessage response) =>
+        response.Headers.Concat(response.Content.Headers)
+            .GroupBy(h => h.Key, StringComparer.OrdinalIgnoreCase)
+            .ToDictionary(g => g.Key, g => string.Join(",", g.SelectMany(h => h.Value)), StringComparer.OrdinalIgnoreCase);
+
+    static string Describe(Exception e) => e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
+}

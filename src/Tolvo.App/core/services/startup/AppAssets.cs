@@ -1,0 +1,39 @@
+using global::Tolvo.Engine.Assets;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Core;
+
+/// <summary>
+/// The design-data package "ModuleData" that the first start-up group opens. Core services read their data
+/// files and clips from it by logical path.
+/// </summary>
+public static class AppAssets
+{
+    public static AssetPackage? Package { get; set; }
+
+    /// <summary>The package's own version, written when the package is built.</summary>
+    public const string VersionFileName = "PackageVersion.txt";
+
+    /// <summary>Where the package is looked for; the host may point it elsewhere.</summary>
+    public static string? ContentFolderPath { get; set; }
+
+    public static AssetPackage Required =>
+        Package ?? throw new InvalidOperationException("The asset package \"ModuleData\" is not open");
+
+    /// <summary>Opens the package once; a missing package fails start-up.</summary>
+    public static async Task Init()
+    {
+        if (Package != null) return;
+        var folder = ContentFolderPath ?? ContentFolder.Find()
+            ?? throw new DirectoryNotFoundException("No content folder with the package \"ModuleData\" was found");
+        Package = await AssetPackage.OpenAsync(folder);
+        AddressableLuaScriptLoader.TextSource ??= LoadText;
+        Common.AppConfig.BuiltinBundleVersionSource = () => Required.Exists(VersionFileName) ? Required.LoadText(VersionFileName) : null;
+    }
+
+    /// <summary>The text asset at a logical path; a missing one fails with "Asset not found: " and the path.</summary>
+    public static string LoadText(string path) =>
+        Required.Exists(path) ? Required.LoadText(path) : throw new ArgumentException("Asset not found: " + path);
+
+    public static global::Tolvo.Engine.Audio.AudioClip LoadClip(string path) =>
+        Required.Exists(path) ? Required.LoadClip(path) : throw new ArgumentException("Asset not found: " + path);
+}

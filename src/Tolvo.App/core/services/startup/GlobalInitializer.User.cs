@@ -1,0 +1,91 @@
+namespace com.TolvoTech.Tolvo3D.Scripts.Core;
+
+public static partial class GlobalInitializer
+{
+    /// <summary>One named module load of the user data.</summary>
+    public sealed record InitTask(string name, Task task);
+
+    /// <summary>
+    /// The modules whose data a signed-in user needs, in the order they start. Each module adds its own load
+    /// here; a failing one is toasted and logged and never stops the others.
+    /// </summary>
+    static readonly List<(string name, Func<Task> load)> userModules = [];
+
+    /// <summary>Registers a module load under the name shown to the user when it fails.</summary>
+    public static void AddUserModule(string name, Func<Task> load)
+    {
+        userModules.RemoveAll(m => m.name == name);
+        userModules.Add((name, load));
+    }
+
+    /// <summary>Loads the signed-in user's data; completes when the whole load has, and fails with it.</summary>
+    public static async Task InitUserData()
+    {
+        _initUserTask = InitUserDataTask();
+        await _initUserTask;
+        userInitialized = true;
+    }
+
+    static async Task InitUserDataTask()
+    {
+        // Static tables, then the per-user managers, each group on its own frame.
+        await Frame.NextFrame();
+        await Frame.NextFrame();
+        await Frame.NextFrame();
+        var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();
+        await Task.WhenAll(tasks.Select(TaskWrapper));
+        Log.Info("InitUserData Success");
+    }
+
+    static Task Start(Func<Task> load)
+    {
+        try { return load(); }
+        catch (Exception e) { return Task.FromException(e); }
+    }
+
+    static async Task TaskWrapper(InitTask initTask)
+    {
+        try
+        {
+            await initTask.task;
+        }
+        catch (Exception e)
+        {
+            Overlays.Current?.Toast("初始化错误(" + initTask.name + ")", 1.5f);
+            Log.Error("Global initialize error: " + initTask.name);
+            Log.Exception(new Exception("InitUserData Failed parallelInitTasks[" + initTask.name + "]", e));
+        }
+    }
+
+    /// <summary>
+    /// Drops what belonged to the signed-in user. Whatever could still act for them stops with it: the
+    /// activity's scheduler jobs, the wall-clock timers, the alarm and the focus guard.
+    /// </summary>
+    public static void UnloadUserData()
+    {
+        InvalidateApiCache();
+        if (Scheduler.HasInstance)
+            foreach (var job in Scheduler.Instance.Schedules.Where(s => s.name is "ActivitySchedule" or "RefreshSamples").ToArray())
+                Scheduler.Instance.RemoveSchedule(job);
+        TimerUtil.StopAll();
+        if (NativeLib.HasHost)
+        {
+            AlarmCtrl.Instance.Stop();
+            NativeSDKReal.DeactivateFocusingGuard();
+        }
+        userInitialized = false;
+    }
+
+    /// <summary>Applies the user's privacy consent to the outside services, in this order.</summary>
+    public static void OnPrivacyPolicyConfirm()
+    {
+        Log.Info("OnPrivacyPolicyConfirm");
+        if (AppHost.IsEditor) return;
+        Analytics.Start();
+        CrashReportRuntimeConfiguration.OnPrivacyPolicyConfirm();
+        NativeSDKReal.OnPrivacyPolicyConfirm();
+    }
+
+    /// <summary>The first real scene is up; the host's start-up watchdog may stop.</summary>
+    public static void OnLoadFirstSceneSuccess() => NativeLib.StopWatchDog();
+}

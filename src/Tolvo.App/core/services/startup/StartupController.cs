@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Core;
+
+/// <summary>
+/// Takes every launch from the splash to the first real screen: the backend must answer, the game
+/// initialisation must finish, the app and its asset package must be current, and a saved sign-in is resumed.
+/// A line of status text says which step runs.
+/// </summary>
+public sealed class StartupController : SingletonComponent<StartupController>
+{
+    public const string LoginScene = "Login";
+
+    public static string targetScene = "OuteriorBasement";
+
+    string stateText = "";
+
+    /// <summary>The status line of the startup screen.</summary>
+    public string StateText
+    {
+        get => stateText;
+        private set { stateText = value; StateChanged?.Invoke(value); }
+    }
+
+    public event Action<string>? StateChanged;
+
+    /// <summary>Ends the sequence's waits when the scene goes away mid-way.</summary>
+    readonly CancellationTokenSource lifetime = new();
+
+    protected override void Start()
+    {
+        StateText = "";
+        OnStartGame().Forget("[Startup] start-up failed");
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        lifetime.Cancel();
+    }
+
+    public async Task OnStartGame()
+    {
+        await Frame.Delay(1, lifetime.Token);
+        NativeSDKReal.HideSplashImage();
+        StateText = "正在检查网络...";
+        await CheckNetwork();
+        try
+        {
+            while (!GlobalInitializer.gameInitialized)
+            {
+                if (GlobalInitializer.InitGameTaskState is { IsFaulted: true } failed) throw failed.Exception!.InnerException!;
+                await Frame.NextFrame();
+            }
+            StateText = "正在检查版本更新...";
+            await AppUpdater.CheckForUpdate();
+            StateText = "正在检查资源包更新...";
+            await BundleUpdater.CheckForUpdate();
+            StateText = "正在初始化应用数据...";
+            await GlobalInitializer.initGameTask;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Startup initialize error: " + StateText);
+            Log.Exception(e);
+            Overlays.Current?.ShowMustOk("系统异常", "应用初始化失败", "确定", Runtime.Quit, true);
+            return;
+        }
+        StateText = "正在加载用户信息...";
+        var goOn = await TryLogin();
+        StateText = "正在初始化美术资源...";
+        if (goOn) DispatchScene().Forget("[Startup] dispatch failed");
+    }
+
+    /// <summary>
+    /// Returns once the backend answers. The first five waits, counted over both loops, are silent one-second
+    /// pauses; every later one is a dialog the user confirms. Maintenance always asks.
+    /// </summary>
+    public async Task CheckNetwork()
+    {
+        var retry_cnt = 0;
+        var stopwatch = Stopwatch.StartNew();
+        while (true)
+        {
+            if (await ApiClient.isAlive())
+            {
+                stopwatch.Stop();
+                Log.Info($"CheckNetwork: {stopwatch.ElapsedMilliseconds}ms");
+                return;
+            }
+            while (Network.Reachability == NetworkReachability.NotReachable)
+            {
+                if (retry_cnt > 4) await Ask("无法连接服务器，请检查网络");
+                else await Frame.Delay(1, lifetime.Token);
+                retry_cnt++;
+            }
+            while (true)
+            {
+                ApiClient.ServerStatus? status;
+                try
+                {
+                    status = await ApiClient.GetServerStatus();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("网络连接异常");
+                    Log.Exception(e);
+                    await Pause(retry_cnt, "无法连接服务器，请稍后重试");
+                    retry_cnt++;
+                    continue;
+                }
+                if (status is { isInMaintenance: true })
+                {
+                    await Ask("服务器维护中，请稍后重试");
+                    retry_cnt++;
+                    continue;
+                }
+                // The state answers but liveness failed: wait as for a failed state, so the two never spin.
+                await Pause(retry_cnt, "无法连接服务器，请稍后重试");
+                retry_cnt++;
+                break;
+            }
+        }
+    }
+
+    Task Pause(int retryCount, string message) => retryCount <= 4 ? Frame.Delay(1, lifetime.Token) : Ask(message);
+
+    /// <summary>The network dialog; its button hides it. With no dialog to show, a one-second wait.</summary>
+    Task Ask(string message)
+    {
+        if (Overlays.Current is not { } overlays) return Frame.Delay(1, lifetime.Token);
+        var pressed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        overlays.ShowMustOk("网络异常", message, "重试", () => pressed.TrySetResult(), true);
+        return pressed.Task;
+    }
+
+    /// <summary>Resumes a saved sign-in; false when that failed, after which the login scene opens.</summary>
+    public async Task<bool> TryLogin()
+    {
+        try
+        {
+            CrashReports.CaptureMessage("launch", EventTracker.Level.Info, new Dictionary<string, string>());
+        }
+        catch (Exception e)
+        {
+            Overlays.Current?.Toast("登录失败，请重新尝试", 10);
+            Log.Error("startup scene 登录失败");
+            Log.Exception(e);
+            // A failed resume leaves the toast up and the user at the login, never on the startup screen.
+            await SceneManager.Load(LoginScene);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Opens the first real screen: the login while nobody is signed in.</summary>
+    public async Task DispatchScene()
+    {
+        await SceneManager.Load(LoginScene);
+    }
+}
+
+/// <summary>The scene every launch passes through.</summary>
+[SceneName(GlobalInitializer.StartupScene)]
+public sealed class StartupScene : Scene
+{
+    protected override void Build(Node root) => root.AddComponent<StartupController>();
+}

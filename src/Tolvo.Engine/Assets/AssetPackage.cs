@@ -1,0 +1,213 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Svg.Skia;
+using Tolvo.Engine.Audio;
+
+namespace Tolvo.Engine.Assets;
+
+/// <summary>
+/// A read-only asset package: a folder under the content folder, read by logical path. Text is UTF-8; sprites
+/// are SVG; an atlas is a folder of sprites; audio is MP3. Decoded sprites, atlases and clips are kept for the
+/// run. The synchronous loads block the caller; the async ones do their work on the pool and, awaited on the
+/// main thread, come back to it.
+/// </summary>
+public sealed class AssetPackage
+{
+    public const string DefaultName = "ModuleData";
+
+    static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    readonly ConcurrentDictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, SpriteAtlas> atlases = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    AssetPackage(string name, string root)
+    {
+        Name = name;
+        Root = root;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Full path of the package folder.</summary>
+    public string Root { get; }
+
+    /// <summary>
+    /// Opens the package <paramref name="name"/> in <paramref name="contentFolder"/>. Fails, rather than
+    /// opening an empty package, when the folder is missing or cannot be listed.
+    /// </summary>
+    public static Task<AssetPackage> OpenAsync(string contentFolder, string name = DefaultName) =>
+        MainThread.RunOnPool(() => Open(contentFolder, name));
+
+    /// <summary>Opens a package on the calling thread; see <see cref="OpenAsync"/>.</summary>
+    public static AssetPackage Open(string contentFolder, string name = DefaultName)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\']) >= 0 || name is "." or "..")
+            throw new AssetPackageException($"Invalid asset package name '{name}'");
+        var root = Path.GetFullPath(Path.Combine(contentFolder, name));
+        try
+        {
+            if (!Directory.Exists(root)) throw new AssetPackageException($"Asset package '{name}' not found at {root}");
+            if (!Directory.EnumerateFileSystemEntries(root).Any())
+                throw new AssetPackageException($"Asset package '{name}' at {root} is empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetPackageException($"Asset package '{name}' at {root} cannot be read: {e.Message}", e);
+        }
+        Log.Info($"[Assets] opened package {name} at {root}");
+        return new AssetPackage(name, root);
+    }
+
+    /// <summary>The file that a logical path names. Refuses paths that leave the package.</summary>
+    public string FileOf(string path) => AssetPaths.ToFile(Root, AssetPaths.Normalize(path, Name), path);
+
+    /// <summary>True when the package holds a file or an atlas folder at <paramref name="path"/>.</summary>
+    public bool Exists(string path)
+    {
+        var normalized = AssetPaths.Normalize(path, Name);
+        var file = AssetPaths.ToFile(Root, normalized, path);
+        if (File.Exists(file)) return true;
+        var folder = AssetPaths.AtlasFolder(normalized);
+        return Directory.Exists(folder.Length == 0 ? Root : AssetPaths.ToFile(Root, folder, path));
+    }
+
+    string ExistingFile(string path)
+    {
+        var file = FileOf(path);
+        if (!File.Exists(file)) throw new AssetNotFoundException(path);
+        return file;
+    }
+
+    public byte[] LoadBytes(string path) => File.ReadAllBytes(ExistingFile(path));
+
+    /// <summary>A UTF-8 text asset (a leading byte-order mark is dropped). Invalid UTF-8 is a malformed asset.</summary>
+    public string LoadText(string path)
+    {
+        var file = ExistingFile(path);
+        var bytes = File.ReadAllBytes(file);
+        try
+        {
+            var span = bytes.AsSpan();
+            if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+            return strictUtf8.GetString(span);
+        }
+        catch (DecoderFallbackException e) { throw new MalformedAssetException(path, file, e); }
+    }
+
+    /// <summary>
+    /// Reads a text asset with the caller's parser. Whatever the parser throws comes back as a
+    /// <see cref="MalformedAssetException"/> that names the file.
+    /// </summary>
+    public T Load<T>(string path, Func<string, T> parse)
+    {
+        var text = LoadText(path);
+        try { return parse(text); }
+        catch (Exception e) { throw new MalformedAssetException(path, FileOf(path), e); }
+    }
+
+    public Sprite LoadSprite(string path)
+    {
+        var key = AssetPaths.Normalize(path, Name);
+        if (sprites.TryGetValue(key, out var cached)) return cached;
+        var file = ExistingFile(path);
+        SkiaSharp.SKPicture? picture;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            var svg = new SKSvg();
+            picture = svg.Load(stream);
+        }
+        catch (Exception e) when (e is not IOException) { throw new MalformedAssetException(path, file, e); }
+        if (picture == null || picture.CullRect.IsEmpty)
+            throw new MalformedAssetException(path, file, new InvalidDataException("the SVG draws nothing"));
+        var name = Path.GetFileNameWithoutExtension(file);
+        return sprites.GetOrAdd(key, new Sprite(name, key, picture));
+    }
+
+    /// <summary>
+    /// An atlas by its logical path, which names either its folder or a file in it
+    /// ("Shop/Icons/SpriteAtlas.spriteatlasv2"). Its sprites load on first use.
+    /// </summary>
+    public SpriteAtlas LoadAtlas(string path)
+    {
+        var normalized = AssetPaths.Normalize(path, Name);
+        if (atlases.TryGetValue(normalized, out var cached)) return cached;
+        var folder = AssetPaths.AtlasFolder(normalized);
+        var dir = folder.Length == 0 ? Root : AssetPaths.ToFile(Root, folder, path);
+        if (!Directory.Exists(dir)) throw new AssetNotFoundException(path);
+        var names = Directory.EnumerateFiles(dir, "*.svg")
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        return atlases.GetOrAdd(normalized, new SpriteAtlas(this, path, folder, names));
+    }
+
+    /// <summary>
+    /// An audio clip, decoded once and kept as PCM. A long clip comes back as soon as its start is decoded and
+    /// can be played at once; the rest decodes on the pool.
+    /// </summary>
+    public AudioClip LoadClip(string path)
+    {
+        var key = AssetPaths.Normalize(path, Name);
+        if (clips.TryGetValue(key, out var cached)) return cached;
+        var file = ExistingFile(path);
+        AudioClip clip;
+        try { clip = Mp3Decoder.Open(File.ReadAllBytes(file), key); }
+        catch (Exception e) when (e is not IOException) { throw new MalformedAssetException(path, file, e); }
+        return clips.GetOrAdd(key, clip);
+    }
+
+    /// <summary>
+    /// Forgets every decoded sprite, atlas and clip, so the next load reads the files again. Objects already
+    /// handed out stay valid.
+    /// </summary>
+    public void UnloadAll()
+    {
+        sprites.Clear();
+        atlases.Clear();
+        clips.Clear();
+    }
+
+    public Task<string> LoadTextAsync(string path) => MainThread.RunOnPool(() => LoadText(path));
+
+    public Task<byte[]> LoadBytesAsync(string path) => MainThread.RunOnPool(() => LoadBytes(path));
+
+    public Task<T> LoadAsync<T>(string path, Func<string, T> parse) => MainThread.RunOnPool(() => Load(path, parse));
+
+    public Task<Sprite> LoadSpriteAsync(string path) => MainThread.RunOnPool(() => LoadSprite(path));
+
+    public Task<SpriteAtlas> LoadAtlasAsync(string path) => MainThread.RunOnPool(() => LoadAtlas(path));
+
+    /// <summary>A clip, fully decoded.</summary>
+    public Task<AudioClip> LoadClipAsync(string path) => MainThread.RunOnPool(() =>
+    {
+        var clip = LoadClip(path);
+        clip.WaitUntilDecoded();
+        return clip;
+    });
+
+    /// <summary>
+    /// Loads an asset as the kind <typeparamref name="T"/> asks for: <see cref="string"/> for text,
+    /// <see cref="byte"/>[] for any file, <see cref="Sprite"/>, <see cref="SpriteAtlas"/> or
+    /// <see cref="AudioClip"/>. An asset of another kind yields null; a missing one throws.
+    /// </summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (!Exists(path)) throw new AssetNotFoundException(path);
+        var kind = File.Exists(FileOf(path)) ? AssetPaths.KindOf(AssetPaths.Normalize(path, Name)) : AssetKind.Atlas;
+        object? asset = typeof(T) switch
+        {
+            var t when t == typeof(string) => kind == AssetKind.Text ? LoadText(path) : null,
+            var t when t == typeof(byte[]) => kind == AssetKind.Atlas ? null : LoadBytes(path),
+            var t when t == typeof(Sprite) => kind == AssetKind.Sprite ? LoadSprite(path) : null,
+            var t when t == typeof(SpriteAtlas) => kind == AssetKind.Atlas ? LoadAtlas(path) : null,
+            var t when t == typeof(AudioClip) => kind == AssetKind.Audio ? LoadClip(path) : null,
+            _ => null,
+        };
+        return asset as T;
+    }
+
+    /// <summary><see cref="Load{T}(string)"/> on the pool; a missing asset fails the task.</summary>
+    public Task<T?> LoadAsync<T>(string path) where T : class => MainThread.RunOnPool(() => Load<T>(path));
+}

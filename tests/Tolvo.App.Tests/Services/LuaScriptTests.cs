@@ -1,0 +1,123 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Utils;
+using static Tolvo.App.Tests.Services.AppStatics;
+
+namespace Tolvo.App.Tests.Services;
+
+public sealed class CoinReward
+{
+    public readonly int count;
+    public CoinReward(int count) => this.count = count;
+}
+
+public sealed class Fragile
+{
+    public Fragile(string why) => throw new InvalidOperationException("refused: " + why);
+}
+
+public enum Hair { Short, Mohawk }
+
+public sealed class Look
+{
+    public Hair hair;
+    public float size { get; set; } = 1;
+}
+
+[Collection(AppStatics.Name)]
+public sealed class LuaScriptTests
+{
+    public LuaScriptTests() => LuaScript.Init();
+
+    [Fact]
+    public void ConstructorTextsBuildHostObjects()
+    {
+        using var lua = new LuaScript();
+        lua.RegisterCtor<CoinReward>("AddCoin");
+        var reward = lua.DoString<CoinReward>("return AddCoin(100)");
+        Assert.Equal(100, reward!.count);
+        Assert.Null(lua.DoString("return nil"));
+    }
+
+    [Fact]
+    public void EveryScriptStartsWithTheColourHelpers()
+    {
+        using var lua = new LuaScript();
+        Assert.Equal(new Color(1, 0, 0, 1), lua.DoString<Color>("return ColorUtil.hex('#FF0000')"));
+        var pair = lua.DoString<Color[]>("return ColorUtil.gradient('00FF00', '#0000FF80')")!;
+        Assert.Equal([new Color(0, 1, 0, 1), new Color(0, 0, 1, 128 / 255f)], pair);
+        Assert.Equal(1.0, lua.DoString("return ColorUtil.hex('#FF000080').r"));
+    }
+
+    [Fact]
+    public void StaticEnumsAndAssignmentsReachTheEditedObject()
+    {
+        using var lua = new LuaScript();
+        lua.RegisterStatic<Hair>("HairType");
+        var look = new Look();
+        lua.SetGlobal("data", look);
+        lua.DoString("data.hair = HairType.Mohawk; data.size = 1.5");
+        Assert.Equal(Hair.Mohawk, look.hair);
+        Assert.Equal(1.5f, look.size);
+        Assert.Equal(Hair.Mohawk, lua.DoString<Hair>("return HairType.Mohawk"));
+    }
+
+    [Fact]
+    public void AFailingCallbackBecomesAnErrorAndTheScriptLivesOn()
+    {
+        using var lua = new LuaScript();
+        lua.RegisterCtor<Fragile>("Fragile");
+        lua.RegisterCtor<CoinReward>("AddCoin");
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString("return Fragile('no')"));
+        Assert.IsType<InvalidOperationException>(e.InnerException);
+        Assert.Contains("refused: no", e.Message);
+        // Caught inside the script, too.
+        Assert.Equal(false, lua.DoString("return (pcall(Fragile, 'x'))"));
+        Assert.Equal(7, lua.DoString<CoinReward>("return AddCoin(7)")!.count);
+        Assert.Throws<LuaScriptException>(() => lua.DoString("return AddCoin('many')"));
+        Assert.Throws<LuaScriptException>(() => lua.DoString("return Nope(1)"));
+    }
+
+    [Theory]
+    [InlineData("os.execute('touch x')")]
+    [InlineData("io.open('x', 'w')")]
+    [InlineData("debug.sethook()")]
+    [InlineData("return load(string.dump(print))")]
+    [InlineData("return load('\\27Lua')()")]
+    [InlineData("setmetatable({}, {__gc = function() end})")]
+    [InlineData("return require('../../etc/passwd')")]
+    [InlineData("return data.GetType()")]
+    [InlineData("return data:GetType()")]
+    public void TheSandboxHasNoWayOut(string code)
+    {
+        using var lua = new LuaScript();
+        lua.SetGlobal("data", new Look());
+        Assert.Throws<LuaScriptException>(() => lua.DoString(code));
+        Assert.False(File.Exists("x"));
+    }
+
+    [Theory]
+    [InlineData("(function() while true do end end)()")]
+    [InlineData("while true do pcall(function() while true do end end) end")]
+    [InlineData("table.sort({3, 2, 1}, function(a, b) while true do end end)")]
+    [InlineData("local t = {} for i = 1, 1e9 do t[i] = i end")]
+    [InlineData("local s = 'x' while true do s = s .. s end")]
+    public void RunawayScriptsAreStopped(string code)
+    {
+        using var lua = new LuaScript();
+        var e = Assert.Throws<LuaScriptException>(() => lua.DoString(code));
+        Assert.Contains("budget", e.Message);
+        Assert.Equal(3.0, lua.DoString("return 1 + 2"));
+    }
+
+    [Fact]
+    public void PrintGoesToTheLogAndNamesResolveInsideTheFolder()
+    {
+        using var log = new LogCapture();
+        using var lua = new LuaScript();
+        lua.DoString("print('hello', 1)");
+        Assert.True(log.Has("[Lua] hello\t1"));
+        var loader = new AddressableLuaScriptLoader(LuaScript.ScriptPath);
+        Assert.Equal("LuaScripts/a/b.lua.txt", loader.ResolveFileName(loader.ResolveModuleName("a.b")));
+        Assert.Equal("plain", loader.ResolveModuleName("plain"));
+    }
+}
