@@ -1,5 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Dto.User;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
