@@ -60,18 +60,12 @@ public sealed class StartupTests : IDisposable
         Assert.True(done(), $"not done after {maxFrames} frames, {Frame.Time:0.00} s of frame time");
     }
 
-    static void Dump(AppStatics.LogCapture log)
-    {
-        foreach (var l in log.Lines.Take(40)) Console.WriteLine(l.text.Split('\n')[0]);
-    }
-
     [Fact]
     public void ABackendThatIsDownGetsFiveSilentWaitsThenADialogUntilItIsBack()
     {
-        using var log = new AppStatics.LogCapture();
         MainThread.Bind();
         var check = startup.CheckNetwork();
-        try { Until(() => ui.Open != null || check.IsFaulted || backend.Statuses > 7); } finally { Dump(log); }
+        Until(() => ui.Open != null || check.IsFaulted || backend.Statuses > 7);
         Assert.True(ui.Open != null, $"pings {backend.Pings} statuses {backend.Statuses}");
         Assert.False(check.IsFaulted, check.Exception?.ToString());
         Assert.Equal(6, backend.Statuses);
