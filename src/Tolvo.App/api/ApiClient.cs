@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 
@@ -11,7 +10,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 public static partial class ApiClient
 {
     static readonly Dictionary<int, CustomErrorCodeHandler> errorCodeHandlers = [];
-    static int handledNotLoginedGeneration = -1;
+    static bool notLoginedHandled;
 
     /// <summary>Counts token changes, so that failures of calls sent with one stale token are handled once.</summary>
     internal static int TokenGeneration { get; private set; }
@@ -29,13 +28,16 @@ public static partial class ApiClient
         if (!errorCodeHandlers.TryGetValue(errCode, out var handler)) return false;
         if (errCode != (int)TolvoErrorCode.UserNotLogined) return handler(path, errCode, errMsg);
 
-        // Calls in flight with the same expired token all fail with 1004: the first one logs out, the
-        // others end silently with it.
+        // One expired login is handled once: calls that were sent with an older token, and calls made
+        // after the handler took the first failure, end silently with it. A new sign-in re-arms it.
         var generation = ApiRequest.DispatchingGeneration;
-        if (generation == handledNotLoginedGeneration) return true;
-        var taken = handler(path, errCode, errMsg);
-        if (taken) handledNotLoginedGeneration = generation;
-        return taken;
+        lock (errorCodeHandlers)
+        {
+            if (generation != TokenGeneration || notLoginedHandled) return true;
+            var taken = handler(path, errCode, errMsg);
+            if (taken) notLoginedHandled = true;
+            return taken;
+        }
     }
 
     /// <summary>Sets the token and stores it, sealed, under "ApiRequest.ApiToken".</summary>
@@ -43,6 +45,7 @@ public static partial class ApiClient
     {
         ApiRequest.Instance.ApiToken = token;
         TokenGeneration++;
+        if (!string.IsNullOrEmpty(token)) notLoginedHandled = false;
         LocalSettings.Set(LocalSettings.apiTokenKey, string.IsNullOrEmpty(token) ? "" : SecretBox.Seal(token));
     }
 
@@ -58,6 +61,7 @@ public static partial class ApiClient
         }
         ApiRequest.Instance.ApiToken = token;
         TokenGeneration++;
+        notLoginedHandled = false;
         Log.Info("ApiRequest.ApiToken=<loaded>");
     }
 
@@ -73,7 +77,7 @@ public static partial class ApiClient
     {
         errorCodeHandlers.Clear();
         ApiRequest.customErrorCodeHandler = null;
-        handledNotLoginedGeneration = -1;
+        notLoginedHandled = false;
         TokenGeneration = 0;
         InvalidateCaches();
     }

@@ -43,18 +43,33 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
     public static event Action<string, IReadOnlyDictionary<string, object?>>? ErrorReported;
 
     /// <summary>Token generation of the call whose failure is being dispatched; lets one expired login be handled once.</summary>
-    internal static int DispatchingGeneration { get; private set; }
+    internal static int DispatchingGeneration => dispatchingGeneration.Value;
+
+    static readonly AsyncLocal<int> dispatchingGeneration = new();
 
     public static string baseUri => AppConfig.apiBaseUrl;
 
     public static Task<TResponse?> SendAsync<TRequest, TResponse>(string method, string path, TRequest? request)
     {
         var source = new TaskCompletionSource<TResponse?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        SendWithRetry<TRequest, TResponse>(method, path, request,
-            value => source.TrySetResult(value),
-            failure => source.TrySetException(new TolvoException((TolvoErrorCode)failure.errCode, failure.errMsg, failure.debugInfo)),
-            taken => source.TrySetException(taken)).Forget("[ApiRequest] send failed");
+        Run().Forget("[ApiRequest] send failed");
         return source.Task;
+
+        async Task Run()
+        {
+            try
+            {
+                await SendWithRetry<TRequest, TResponse>(method, path, request,
+                    value => source.TrySetResult(value),
+                    failure => source.TrySetException(new TolvoException((TolvoErrorCode)failure.errCode, failure.errMsg, failure.debugInfo)),
+                    taken => source.TrySetException(taken));
+            }
+            catch (Exception e)
+            {
+                // A body that cannot be written, or a send during shutdown: the call fails, it never hangs.
+                source.TrySetException(e);
+            }
+        }
     }
 
     /// <summary>A call without a body.</summary>
@@ -86,7 +101,7 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
             bool taken;
             try
             {
-                DispatchingGeneration = generation;
+                dispatchingGeneration.Value = generation;
                 taken = hook != null && hook(path, failure.errCode, failure.errMsg);
             }
             catch (Exception e)

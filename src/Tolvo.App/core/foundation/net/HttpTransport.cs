@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Common;
@@ -56,7 +55,8 @@ public static class HttpTransport
                 if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
                 {
                     request.Content ??= new ByteArrayContent([]);
-                    request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                    request.Content.Headers.Remove("Content-Type");
+                    request.Content.Headers.TryAddWithoutValidation("Content-Type", value);
                 }
                 else request.Headers.TryAddWithoutValidation(name, value);
             }

@@ -23,12 +23,16 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
     public const string FolderName = "DB";
     public const string FileName = "tolvo3d.db";
 
+    /// <summary>The one converter of reward effects; the effect model binds it at start-up.</summary>
+    public static readonly EffectJsonConverter effectConverter = new();
+
     /// <summary>Extra converters of every JSON call, after the date-time ones, in this order.</summary>
     public static readonly List<JsonConverter> jsonConverters =
     [
         new StringEnumConverter(),
         new ColorJsonConverter(),
         new Vector3JsonConverter(),
+        effectConverter,
     ];
 
     static bool bsonRegistered;
@@ -68,27 +72,39 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         {
             return OpenFile(path);
         }
-        catch (LiteException e) when (File.Exists(path))
+        catch (Exception e) when (e is not (IOException or UnauthorizedAccessException) && File.Exists(path))
         {
             // A damaged file is never overwritten: it is moved aside, where it can still be recovered,
             // and the app starts on a new file.
             var aside = Path.Combine(Path.GetDirectoryName(path)!,
                 "tolvo3d.damaged-" + Clock.Now.ToString("uuuuMMdd'T'HHmmss", CultureInfo.InvariantCulture) + ".db");
             File.Move(path, aside);
-            var log = path + "-log";
-            if (File.Exists(log)) File.Move(log, aside + "-log");
+            // The engine keeps its write-ahead log beside the file as "<name>-log<ext>"; it belongs to the damaged file.
+            var log = LogFileOf(path);
+            if (File.Exists(log)) File.Move(log, LogFileOf(aside));
             SetAsidePath = aside;
             Log.Error($"[PersistenceManager] the database could not be read ({e.Message}); it was moved to {aside}");
             return OpenFile(path);
         }
     }
 
+    static string LogFileOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-log" + Path.GetExtension(path));
+
     static LiteDatabase OpenFile(string path)
     {
         var db = new LiteDatabase(new ConnectionString { Filename = path, Connection = ConnectionType.Direct }, BsonMapper.Global);
-        // Reading the header proves that the file is a database before anyone writes to it.
-        _ = db.UserVersion;
-        return db;
+        try
+        {
+            // Reading the header proves that the file is a database before anyone writes to it.
+            _ = db.UserVersion;
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
     }
 
     public string GetDBPath() => Path.Combine(Tools.CreateDirectory(AppPaths.PersistentDataPath, FolderName), FileName);

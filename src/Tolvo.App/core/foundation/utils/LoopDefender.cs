@@ -10,6 +10,8 @@ public sealed class LoopDefender : SingletonComponent<LoopDefender>
 
     public static void CheckLoop()
     {
+        // The quiet-second reset needs a live instance; without one the guard would trip after 10,000 calls in all.
+        if (!HasInstance && PlayMode.IsPlaying) _ = Instance;
         currentIterations++;
         currentInterval = resetInterval;
         if (currentIterations > maxIterations) throw new InvalidOperationException("无限循环");

@@ -18,3 +18,5 @@ public enum ModuleType
 public enum HabitCheckInType { Exercise = 0, Focus = 1, Sleep = 2, Life = 3, Socialize = 4, Mood = 5, Study = 6, Other = 7 }
 
 public enum CompareType { ne = 0, eq = 1, gt = 2, ge = 3, lt = 4, le = 5 }
+
+public enum PeriodType { Day = 0, Week = 1, Month = 2, Year = 3 }

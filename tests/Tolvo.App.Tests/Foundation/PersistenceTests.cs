@@ -1,0 +1,186 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+using LiteDB;
+using NodaTime;
+using Tolvo.App.Tests.Support;
+
+namespace Tolvo.App.Tests.Foundation;
+
+[Collection(Services.AppStatics.Name)]
+public sealed class PersistenceTests : IDisposable
+{
+    readonly AppSandbox app = new();
+
+    public void Dispose() => app.Dispose();
+
+    sealed class Profile
+    {
+        public string? name;
+        public Instant seen;
+        public Instant? later = null;
+        public Duration rest;
+        public LocalDate day;
+        public List<int> scores = [];
+    }
+
+    string DbFile => PersistenceManager.Instance.GetDBPath();
+
+    [Fact]
+    public void A_new_file_gets_version_2_in_the_DB_folder()
+    {
+        Assert.Equal(Path.Combine(app.DataPath, "DB", "tolvo3d.db"), DbFile);
+        Assert.Equal(2, PersistenceManager.Instance.db.UserVersion);
+    }
+
+    [Fact]
+    public void Settings_survive_a_restart_and_come_back_typed()
+    {
+        var profile = new Profile
+        {
+            name = "  阿托  ", seen = Instant.FromUtc(2024, 3, 5, 4, 0), rest = Duration.FromMinutes(25),
+            day = new LocalDate(2024, 3, 5), scores = [1, 2],
+        };
+        LocalSettings.Set("profile", profile);
+        LocalSettings.Set("count", 7);
+        LocalSettings.Set("flag", true);
+        LocalSettings.Set("when", Instant.FromUtc(2024, 3, 5, 4, 0, 0).PlusNanoseconds(250_000_000));
+        LocalSettings.Set("text", " padded ");
+        LocalSettings.Set("names", new Dictionary<Cabin, string> { [Cabin.Focus] = "书房" });
+        Assert.Same(profile, LocalSettings.Get<Profile>("profile"));
+        Assert.Equal(" padded ", LocalSettings.Get<string>("text"));
+
+        app.Restart();
+
+        var back = LocalSettings.Get<Profile>("profile");
+        Assert.NotSame(profile, back);
+        Assert.Equal("阿托", back.name);
+        Assert.Equal(profile.seen, back.seen);
+        Assert.Null(back.later);
+        Assert.Equal(profile.rest, back.rest);
+        Assert.Equal(profile.day, back.day);
+        Assert.Equal([1, 2], back.scores);
+        Assert.Equal(7, LocalSettings.Get<int>("count"));
+        Assert.True(LocalSettings.Get<bool>("flag"));
+        Assert.Equal(Instant.FromUtc(2024, 3, 5, 4, 0, 0).PlusNanoseconds(250_000_000), LocalSettings.Get<Instant>("when"));
+        Assert.Equal("padded", LocalSettings.Get<string>("text"));
+        Assert.Equal("书房", LocalSettings.Get<Dictionary<Cabin, string>>("names")[Cabin.Focus]);
+        Assert.Equal("书房", PersistenceManager.Instance.db.GetCollection(LocalSettings.tableName).FindById("names")["value"]["Focus"].AsString);
+    }
+
+    [Fact]
+    public void Absent_keys_fail_loudly_only_where_they_must()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => LocalSettings.Get<string>("nothing"));
+        Assert.Equal("key=nothing的数据不存在", e.Message);
+        Assert.Equal(5, LocalSettings.GetOrDefault("nothing", 5));
+        Assert.False(LocalSettings.Has("nothing"));
+        Assert.Throws<InvalidOperationException>(() => LocalSettings.Delete("nothing"));
+        Assert.False(LocalSettings.TryDelete("nothing"));
+
+        LocalSettings.Set("k", "v");
+        LocalSettings.Delete("k");
+        Assert.False(LocalSettings.Has("k"));
+    }
+
+    [Fact]
+    public void The_database_form_of_times_and_dates_is_fixed()
+    {
+        PersistenceManager.Instance.db.GetCollection<Profile>("probe").Insert(new Profile
+        {
+            seen = Instant.FromUtc(2024, 3, 5, 4, 0), rest = Duration.FromMinutes(25), day = new LocalDate(2024, 3, 5),
+        });
+        var doc = PersistenceManager.Instance.db.GetCollection("probe").FindAll().Single();
+        Assert.Equal("\"2024-03-05T04:00:00Z\"", doc["seen"].AsString);
+        Assert.Equal(1500000L, doc["rest"].AsInt64);
+        Assert.Equal(20240305, doc["day"].AsInt32);
+        Assert.False(doc.ContainsKey("later"));
+
+        Assert.Equal(LocalDate.MinIsoValue, BsonMapper.Global.Deserialize<LocalDate>(new BsonValue(0)));
+        Assert.ThrowsAny<Exception>(() => BsonMapper.Global.Deserialize<LocalDate>(new BsonValue(20240230)));
+        Assert.ThrowsAny<Exception>(() => BsonMapper.Global.Deserialize<Instant>(new BsonValue("2024-03-05T04:00:00Z")));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_version_change_keeps_only_the_settings_store(int oldVersion)
+    {
+        var changes = new List<(int, int)>();
+        void Seen(int from, int to) => changes.Add((from, to));
+        LocalSettings.Set("keep", "me");
+        PersistenceManager.Instance.db.GetCollection("TodoInfo").Insert(new BsonDocument { ["x"] = 1 });
+        PersistenceManager.Instance.db.UserVersion = oldVersion;
+        PersistenceManager.DBVersionUpdated += Seen;
+        try { app.Restart(); }
+        finally { PersistenceManager.DBVersionUpdated -= Seen; }
+
+        Assert.Equal(2, PersistenceManager.Instance.db.UserVersion);
+        Assert.Equal("me", LocalSettings.Get<string>("keep"));
+        Assert.Equal(oldVersion != 2, !PersistenceManager.Instance.db.GetCollectionNames().Contains("TodoInfo"));
+        Assert.Equal(oldVersion == 2 ? [] : new[] { (oldVersion, 2) }, changes);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_set_aside_never_overwritten()
+    {
+        var path = DbFile;
+        PersistenceManager.Instance.CloseLocalDB();
+        PersistenceManager.DestroySingleton();
+        var junk = new byte[16384];
+        new Random(1).NextBytes(junk);
+        File.WriteAllBytes(path, junk);
+        File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(path)!, "tolvo3d-log.db"), junk[..8192]);
+
+        PersistenceManager.Instance.Init();
+
+        var aside = PersistenceManager.SetAsidePath;
+        Assert.NotNull(aside);
+        Assert.Equal(junk, File.ReadAllBytes(aside));
+        Assert.True(File.Exists(aside[..^3] + "-log.db"));
+        Assert.Equal(2, PersistenceManager.Instance.db.UserVersion);
+    }
+
+    [Fact]
+    public void The_token_is_stored_sealed_and_comes_back_after_a_restart()
+    {
+        const string token = "eyJ-secret-token-value";
+        ApiClient.SetApiToken(token);
+        Assert.DoesNotContain(token, PersistenceManager.Instance.PrintDBContent());
+        app.Restart();
+        Assert.DoesNotContain(token, File.ReadAllText(DbFile, System.Text.Encoding.Latin1));
+
+        var key = Path.Combine(app.DataPath, "keys", "install.key");
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+
+        ApiClient.Init();
+        Assert.Equal(token, ApiClient.ApiToken);
+        Assert.False(app.Logged(token));
+    }
+
+    [Fact]
+    public void A_token_that_cannot_be_opened_means_signed_out()
+    {
+        ApiClient.SetApiToken("abc");
+        app.Restart();
+        File.Delete(Path.Combine(app.DataPath, "keys", "install.key"));
+        SecretBox.ResetForTests();
+
+        ApiClient.Init();
+
+        Assert.Null(ApiClient.ApiToken);
+        Assert.True(app.Logged("ApiRequest.ApiToken=null"));
+    }
+
+    [Fact]
+    public void Clearing_local_data_removes_the_settings_store_too()
+    {
+        LocalSettings.Set("a", 1);
+        PersistenceManager.Instance.ClearLocalData();
+        LocalSettings.ResetData();
+        Assert.False(LocalSettings.Has("a"));
+    }
+}

@@ -1,0 +1,31 @@
+using Tolvo.Engine;
+
+namespace Tolvo.App.Tests.Support;
+
+/// <summary>Runs a body as the app would: on one bound main thread whose frames advance by a fixed step.</summary>
+public static class MainLoop
+{
+    public static T Run<T>(Func<Task<T>> body, double step = 0.05, int maxFrames = 20000)
+    {
+        T? result = default;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            MainThread.Bind();
+            var task = body();
+            for (var i = 0; i < maxFrames && !task.IsCompleted; i++)
+            {
+                Runtime.Tick(step);
+                if (!task.IsCompleted) Thread.Sleep(1);
+            }
+            MainThread.Drain();
+            if (!task.IsCompleted) failure = new TimeoutException("the body did not finish");
+            else if (task.IsFaulted) failure = task.Exception!.InnerException;
+            else result = task.Result;
+        });
+        thread.Start();
+        thread.Join();
+        if (failure != null) throw failure;
+        return result!;
+    }
+}
