@@ -1,0 +1,45 @@
+using SkiaSharp;
+using Tolvo.Engine.UI;
+using Tolvo.Engine.UI.Text;
+
+namespace Tolvo.Engine.Tests.UI;
+
+public sealed class RenderTests : UITestBase
+{
+    static readonly SKColor Text = new(0xF5, 0xF4, 0xFF), Secondary = new(0xB9, 0xB6, 0xE0), Focus = new(0x89, 0xCB, 0xFF);
+
+    static UIElement SampleCard() =>
+        new Box(
+            new Column(
+                new Row(
+                    new Box { Size = new(60, 60), Corners = Corners.Pill, OutlineColor = Focus, OutlineWidth = 5 },
+                    new Column(
+                        new Label("学习高等数学，完成第三章习题。", new TextStyle(42, 60, Text)) { Wrap = true },
+                        new Label("<color=#89CBFF>12月18日 20:30</color> · 已专注<b>25</b>分钟", new TextStyle(34, 48, Secondary)))
+                    { Flex = 1, CrossAlign = Align.Start })
+                { Gap = 28 },
+                new Label("“长名字也不会被截断”，标点不会出现在行首。这一行足够长，可以看到中文的换行规则是否正确。", new TextStyle(34, 48, Secondary)),
+                new Label("单行省略号：这是一个非常非常长的标题，放不下的部分会变成省略号", new TextStyle(42, 60, Text)) { MaxLines = 1 })
+            { Gap = 20 })
+        {
+            Anchor = Anchors.TopLeft, Width = 984, Padding = 40, Corners = 40,
+            Fill = SKColors.White.WithAlpha(20), OutlineColor = SKColors.White.WithAlpha(26), OutlineWidth = 3,
+        };
+
+    [Fact]
+    public void A_card_with_Chinese_text_renders_off_screen()
+    {
+        var backdrop = new Box(SampleCard()) { Anchor = Anchors.TopLeft, Width = 1080, Padding = 48,
+            Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x17, 0x14, 0x3F)) };
+        var root = new Column(backdrop) { Anchor = Anchors.TopLeft, Width = 1080 };
+        var path = Path.Combine(Path.GetTempPath(), "tolvo-ui", "card.png");
+        UIRenderer.SavePng(root, path);
+        using var bmp = SKBitmap.Decode(path);
+        Assert.Equal(1080, bmp.Width);
+        Assert.True(bmp.Height > 300);
+        // The card's outline sits on the gradient at its padded corner, brighter than the page colour.
+        var page = bmp.GetPixel(10, 10);
+        var outline = bmp.GetPixel(48 + 200, 49);
+        Assert.True(outline.Red > page.Red + 10, $"outline {outline} vs page {page}");
+    }
+}
