@@ -57,7 +57,11 @@ public class Label : UIElement
         InvalidateLayout();
     }
 
-    internal override bool HitsSelf => base.HitsSelf || (LinkClicked != null && Spans.Any(s => s.Link != null));
+    internal override bool HitsSelf => base.HitsSelf || HasLinks;
+
+    internal override bool IsClickable => base.IsClickable || HasLinks;
+
+    bool HasLinks => LinkClicked != null && Spans.Any(s => s.Link != null);
 
     public TextLayout LayoutFor(float width)
     {

@@ -29,7 +29,8 @@ public class TextField : Box, IKeyboardTarget
         Cursor = CursorShape.IBeam;
         Hittable = true;
         Pressed += OnPressed;
-        DragBegan += e => e.Handled = true;
+        // A drag selects in a field that already had the keyboard; on any other it scrolls what holds it.
+        DragBegan += e => e.Handled = focusedAtPress;
         Dragged += OnDragged;
     }
 
@@ -257,8 +258,11 @@ public class TextField : Box, IKeyboardTarget
 
     // ---- pointer ----
 
+    bool focusedAtPress;
+
     void OnPressed(PointerEvent e)
     {
+        focusedAtPress = IsFocused;
         if (!IsFocused) Focus();
         var shift = false;
         MoveCaret(IndexAtWorld(e.Position), shift);
@@ -266,6 +270,7 @@ public class TextField : Box, IKeyboardTarget
 
     void OnDragged(PointerEvent e)
     {
+        if (!focusedAtPress) return;
         caret = IndexAtWorld(e.Position);
         Changed();
         e.Handled = true;

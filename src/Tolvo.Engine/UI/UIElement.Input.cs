@@ -27,7 +27,10 @@ public partial class UIElement
     /// <summary>False makes this element and its subtree ignore the finger, without letting it through.</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>False makes this subtree transparent to the finger: what lies below is hit instead.</summary>
+    /// <summary>
+    /// False makes this subtree transparent to the finger: what lies below is hit instead. A subtree whose group
+    /// alpha is 0 is transparent to the finger too.
+    /// </summary>
     public bool BlocksHits { get; set; } = true;
 
     /// <summary>Cursor shown while the pointer is over this element; by default the hand for clickable elements.</summary>
@@ -42,7 +45,7 @@ public partial class UIElement
     internal bool HasPointerHandlers =>
         Clicked != null || Pressed != null || Released != null || DragBegan != null || Dragged != null || WheelScrolled != null;
 
-    internal bool IsClickable => Clicked != null;
+    internal virtual bool IsClickable => Clicked != null;
 
     internal bool IsDraggable => DragBegan != null || Dragged != null || DragEnded != null;
 
@@ -89,11 +92,13 @@ public partial class UIElement
             PointerEventKind.Wheel => WheelScrolled,
             _ => null,
         };
-        if (handler == null) return;
         e.CurrentTarget = this;
-        try { handler(e); }
-        catch (Exception ex) { Log.Exception(ex, $"[UI] {kind} handler failed on '{Path}'"); }
-        OnPointer(kind, e);
+        if (handler != null)
+        {
+            try { handler(e); }
+            catch (Exception ex) { Log.Exception(ex, $"[UI] {kind} handler failed on '{Path}'"); }
+        }
+        if (!e.Handled) OnPointer(kind, e);
     }
 
     /// <summary>For subclasses that handle pointer events themselves, after the event's handlers.</summary>
@@ -140,6 +145,8 @@ public sealed class PointerEvent
     public Vector2 PressPosition { get; init; }
     /// <summary>Wheel notches; positive scrolls down.</summary>
     public float WheelDelta { get; init; }
+    /// <summary>Modifier keys held with the wheel (Ctrl for a pinch).</summary>
+    public Tolvo.Engine.Input.KeyMods Mods { get; init; }
     /// <summary>The element that was hit.</summary>
     public required UIElement Target { get; init; }
     /// <summary>The element whose handler runs now.</summary>

@@ -226,8 +226,19 @@ public partial class UIElement : Node
         }
     }
 
-    bool DependsOnChild(UIElement child) =>
-        (layout != null && !child.ignoreLayout) || float.IsNaN(width) || float.IsNaN(height);
+    bool DependsOnChild(UIElement child) => (layout != null && !child.ignoreLayout) || SizedByContent;
+
+    /// <summary>Whether this element's own size follows its content on some axis (not fixed, not stretched).</summary>
+    bool SizedByContent
+    {
+        get
+        {
+            var free = ParentElement is not { } p || p.layout == null || ignoreLayout;
+            var w = float.IsNaN(width) && !(free && anchorMin.X != anchorMax.X);
+            var h = float.IsNaN(height) && !(free && anchorMin.Y != anchorMax.Y);
+            return w || h;
+        }
+    }
 
     /// <summary>Asks for this element's children to be placed again, without measuring anything above it.</summary>
     internal void MarkArrange()

@@ -25,7 +25,7 @@ public static class UIInput
 
     static UIElement? pressTarget, clickTarget, dragTarget;
     static Vector2 pressPosition, lastPosition;
-    static bool down, dragging;
+    static bool down, dragging, outsideDragged;
     static List<UIElement> hoverChain = [];
     static CursorShape cursor = CursorShape.Arrow;
 
@@ -37,6 +37,9 @@ public static class UIInput
 
     /// <summary>A press that hit no element of the interface: the 3D scene's turn.</summary>
     public static event Action<Vector2>? PressedOutsideUI;
+
+    /// <summary>A tap (press and release without a drag) that hit no element of the interface.</summary>
+    public static event Action<Vector2>? ClickedOutsideUI;
 
     public static IKeyboardTarget? Focused { get; private set; }
 
@@ -57,7 +60,7 @@ public static class UIInput
 
     public static UIElement? HitTest(UIElement e, Vector2 p)
     {
-        if (!e.ActiveSelf || e.IsDestroyed || !e.BlocksHits) return null;
+        if (!e.ActiveSelf || e.IsDestroyed || !e.BlocksHits || e.Alpha <= 0.001f) return null;
         if (e.ClipChildren && !e.ContainsWorldPoint(p)) return null;
         var children = e.Children;
         for (var i = children.Count - 1; i >= 0; i--)
@@ -74,6 +77,8 @@ public static class UIInput
             catch (Exception ex) { Log.Exception(ex, $"[UI] input {e.GetType().Name} failed"); }
         }
         Fingers.FrameUpdate(Frame.DeltaTime);
+        // A field that was hidden or destroyed gives up the keyboard.
+        if (Focused is UIElement { ActiveInHierarchy: false } or UIElement { IsDestroyed: true }) Focus(null);
     }
 
     /// <summary>Handles one event at once, outside the queue; for tests and the driver.</summary>
@@ -103,6 +108,7 @@ public static class UIInput
         pressTarget = hit;
         pressPosition = p;
         dragTarget = null;
+        outsideDragged = false;
         if (Focused != null && !ChainContains(hit, Focused as UIElement)) Focus(null);
         if (hit == null)
         {
@@ -126,14 +132,17 @@ public static class UIInput
         if (!down) { UILayout.Run(); UpdateHover(HitTest(p)); }
         else
         {
+            if (pressTarget == null && Vector2.Distance(p, pressPosition) > DragThreshold) outsideDragged = true;
             if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold && pressTarget != null && Deliverable(pressTarget))
             {
                 dragging = true;
                 clickTarget?.SetPressed(false);
                 clickTarget = null;
-                dragTarget = Nearest(pressTarget, x => x.IsDraggable);
-                dragTarget?.Raise(PointerEventKind.DragBegin,
-                    new PointerEvent { Position = p, Delta = p - pressPosition, PressPosition = pressPosition, Target = pressTarget });
+                // The drag belongs to the first element up the chain that handles its beginning (a scroll view,
+                // a slider), else to the nearest one that listens to drags at all.
+                var begin = new PointerEvent { Position = p, Delta = p - pressPosition, PressPosition = pressPosition, Target = pressTarget };
+                Bubble(PointerEventKind.DragBegin, pressTarget, begin);
+                dragTarget = begin.Handled ? begin.CurrentTarget : Nearest(pressTarget, x => x.IsDraggable);
             }
             else if (dragging && dragTarget is { IsDestroyed: false } && pressTarget != null)
                 dragTarget.Raise(PointerEventKind.Drag,
@@ -158,6 +167,10 @@ public static class UIInput
                 dragTarget.Raise(PointerEventKind.DragEnd,
                     new PointerEvent { Position = p, PressPosition = pressPosition, Target = pressed });
         }
+        else if (pressed == null && hit == null && !outsideDragged)
+        {
+            ClickedOutsideUI?.Invoke(p);
+        }
         else if (clickTarget is { IsDestroyed: false } ct && pressed != null && ChainContains(hit, ct) && Deliverable(pressed))
         {
             ct.SetPressed(false);
@@ -177,14 +190,15 @@ public static class UIInput
         UILayout.Run();
         var hit = HitTest(w.Position);
         if (hit != null && Deliverable(hit))
-            Bubble(PointerEventKind.Wheel, hit, new PointerEvent { Position = w.Position, WheelDelta = w.Delta, Target = hit });
+            Bubble(PointerEventKind.Wheel, hit, new PointerEvent { Position = w.Position, WheelDelta = w.Delta, Mods = w.Mods, Target = hit });
     }
 
     static void OnKey(KeyDown k)
     {
         if (k.Key == KeyCode.Escape)
         {
-            if (Focused != null) Focus(null);
+            // As on a phone, the first back closes the keyboard; the next one goes back.
+            if (Focused != null) { Focus(null); return; }
             try { BackPressed?.Invoke(); }
             catch (Exception ex) { Log.Exception(ex, "[UI] back handler failed"); }
             return;
@@ -251,5 +265,6 @@ public static class UIInput
         BackPressed = null;
         KeyPressed = null;
         PressedOutsideUI = null;
+        ClickedOutsideUI = null;
     }
 }

@@ -117,6 +117,25 @@ public sealed class InputTests : UITestBase
     }
 
     [Fact]
+    public void Links_in_text_take_clicks_and_taps_on_no_element_go_to_the_scene()
+    {
+        var label = new Label("阅读<link=terms>《用户协议》</link>和<link=privacy>《隐私政策》</link>")
+        { Anchor = Anchors.Center, Wrap = false };
+        label.LinkClicked += id => log.Add(id);
+        UILayers.Pages.Add(label);
+        var outside = new List<Vector2>();
+        UIInput.ClickedOutsideUI += outside.Add;
+        UILayout.Run();
+        var r = label.WorldRect;
+
+        Tap(new Vector2(r.Right - 20, r.Center.Y));
+        Tap(new Vector2(r.X + 5, r.Center.Y));
+        Tap(new Vector2(10, 10));
+        Assert.Equal(["privacy"], log);
+        Assert.Equal([new Vector2(10, 10)], outside);
+    }
+
+    [Fact]
     public void Hover_and_press_states_follow_the_pointer_and_Escape_is_the_back_key()
     {
         var b = Button("b");

@@ -42,4 +42,54 @@ public sealed class RenderTests : UITestBase
         var outline = bmp.GetPixel(48 + 200, 49);
         Assert.True(outline.Red > page.Red + 10, $"outline {outline} vs page {page}");
     }
+
+    [Fact]
+    public void Shapes_fields_and_a_mask_with_a_hole_render_off_screen()
+    {
+        var field = new TextField(new TextStyle(42, 60, Text))
+        {
+            Height = 132, Padding = new Thickness(40, 0), Corners = 66, Fill = SKColors.White.WithAlpha(20),
+            Placeholder = "请输入名字",
+        };
+        var empty = new TextField(new TextStyle(42, 60, Text))
+        {
+            Height = 132, Padding = new Thickness(40, 0), Corners = 66, Fill = SKColors.White.WithAlpha(20), Placeholder = "请输入名字",
+        };
+        Box target;
+        var sheet = new Box(
+            new Column(
+                new Row(
+                    new Arc { Size = new(300, 300), Thickness = 18, Color = Focus, Sweep = 250, StartAngle = 0,
+                        Shadows = [Shadow.Glow(Focus.WithAlpha(120), 24)] },
+                    new Ring { Size = new(200, 200), Thickness = 10, Color = SKColors.White.WithAlpha(40) },
+                    target = new Box { Size = new(200, 132), Corners = new Corners(66, 20, 66, 20),
+                        Gradient = Gradient.Horizontal(new SKColor(0xFF, 0xBE, 0x5C), new SKColor(0xFF, 0xA8, 0xCE)),
+                        Shadow = new Shadow(SKColors.Black.WithAlpha(90), 30, new Vector2(0, -12)) })
+                { Gap = 44 },
+                field,
+                empty,
+                new PathShape("M5 12h14M12 5v14", new SKRect(0, 0, 24, 24)) { Size = new(96, 96), Stroke = Text, StrokeWidth = 1.9f },
+                new Label("<size=208><b>23:41</b></size>", new TextStyle(208, 240, Text, true) { EvenDigits = true })
+                { TextAlign = TextAlign.Center })
+            { Gap = 44 })
+        { Anchor = Anchors.TopLeft, Width = 1080, Padding = 48, Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x12, 0x0F, 0x33)) };
+        var mask = new HoleMask { IgnoreLayout = true };
+        sheet.Add(mask);
+        UILayers.Pages.Add(sheet);
+        field.Focus();
+        field.Insert("小星");
+        UIInput.Handle(new Tolvo.Engine.Input.TextComposing("xing xing", 9, 0));
+        sheet.LayoutNow();
+        mask.SetHoles(Hole.Around(target, 12, 78));
+        var path = Path.Combine(Path.GetTempPath(), "tolvo-ui", "widgets.png");
+        UIRenderer.SavePng(sheet, path);
+        using var bmp = SKBitmap.Decode(path);
+        var r = sheet.WorldRect;
+        Vector2 Pixel(UIElement e) => new(e.WorldRect.Center.X - r.X, r.Top - e.WorldRect.Center.Y);
+        // Inside the hole the box shows at full strength; the masked field beside it is dimmed.
+        var inHole = Pixel(target);
+        Assert.True(bmp.GetPixel((int)inHole.X, (int)inHole.Y).Red > 200);
+        var masked = Pixel(field);
+        Assert.True(bmp.GetPixel((int)masked.X, (int)masked.Y).Red < 60);
+    }
 }
