@@ -43,7 +43,8 @@ public sealed class AssetPackage
         var root = Path.GetFullPath(Path.Combine(contentFolder, name));
         try
         {
-            var entries = await MainThread.RunOnPool(() => Directory.Exists(root) ? Directory.EnumerateFileSystemEntries(root).Take(1).Count() : -1);
+            var entries = await MainThread.RunOnPool(() =>
+                Directory.Exists(root) ? Directory.EnumerateFileSystemEntries(root).Take(1).Count() : -1);
             if (entries < 0) throw new AssetPackageException($"Asset package '{name}' not found at {root}");
             if (entries == 0) throw new AssetPackageException($"Asset package '{name}' at {root} is empty");
         }
@@ -143,14 +144,17 @@ public sealed class AssetPackage
         return atlases.GetOrAdd(normalized, new SpriteAtlas(this, path, folder, names));
     }
 
-    /// <summary>An audio clip, decoded once and kept as PCM.</summary>
+    /// <summary>
+    /// An audio clip, decoded once and kept as PCM. A long clip comes back as soon as its start is decoded and
+    /// can be played at once; the rest decodes on the pool.
+    /// </summary>
     public AudioClip LoadClip(string path)
     {
         var key = AssetPaths.Normalize(path, Name);
         if (clips.TryGetValue(key, out var cached)) return cached;
         var file = ExistingFile(path);
         AudioClip clip;
-        try { clip = Mp3Decoder.Decode(File.ReadAllBytes(file), key); }
+        try { clip = Mp3Decoder.Open(File.ReadAllBytes(file), key); }
         catch (Exception e) when (e is not IOException) { throw new MalformedAssetException(path, file, e); }
         return clips.GetOrAdd(key, clip);
     }
@@ -165,5 +169,35 @@ public sealed class AssetPackage
 
     public Task<SpriteAtlas> LoadAtlasAsync(string path) => MainThread.RunOnPool(() => LoadAtlas(path));
 
-    public Task<AudioClip> LoadClipAsync(string path) => MainThread.RunOnPool(() => LoadClip(path));
+    /// <summary>A clip, fully decoded.</summary>
+    public Task<AudioClip> LoadClipAsync(string path) => MainThread.RunOnPool(() =>
+    {
+        var clip = LoadClip(path);
+        clip.WaitUntilDecoded();
+        return clip;
+    });
+
+    /// <summary>
+    /// Loads an asset as the kind <typeparamref name="T"/> asks for: <see cref="string"/> for text,
+    /// <see cref="byte"/>[] for any file, <see cref="Sprite"/>, <see cref="SpriteAtlas"/> or
+    /// <see cref="AudioClip"/>. An asset of another kind yields null; a missing one throws.
+    /// </summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (!Exists(path)) throw new AssetNotFoundException(path);
+        var kind = File.Exists(FileOf(path)) ? AssetPaths.KindOf(AssetPaths.Normalize(path, Name)) : AssetKind.Atlas;
+        object? asset = typeof(T) switch
+        {
+            var t when t == typeof(string) => kind == AssetKind.Text ? LoadText(path) : null,
+            var t when t == typeof(byte[]) => kind == AssetKind.Atlas ? null : LoadBytes(path),
+            var t when t == typeof(Sprite) => kind == AssetKind.Sprite ? LoadSprite(path) : null,
+            var t when t == typeof(SpriteAtlas) => kind == AssetKind.Atlas ? LoadAtlas(path) : null,
+            var t when t == typeof(AudioClip) => kind == AssetKind.Audio ? LoadClip(path) : null,
+            _ => null,
+        };
+        return asset as T;
+    }
+
+    /// <summary><see cref="Load{T}(string)"/> on the pool; a missing asset fails the task.</summary>
+    public Task<T?> LoadAsync<T>(string path) where T : class => MainThread.RunOnPool(() => Load<T>(path));
 }

@@ -35,6 +35,22 @@ public static class AssetPaths
         return string.Join('/', parts);
     }
 
+    static readonly string[] textExtensions = [".txt", ".json", ".csv", ".yaml", ".yml", ".lua", ".xml", ".html", ".md"];
+
+    /// <summary>What a file is, by its extension.</summary>
+    public static AssetKind KindOf(string normalized)
+    {
+        var ext = Path.GetExtension(normalized).ToLowerInvariant();
+        if (AtlasExtensions.Contains(ext)) return AssetKind.Atlas;
+        if (textExtensions.Contains(ext)) return AssetKind.Text;
+        return ext switch
+        {
+            ".svg" => AssetKind.Sprite,
+            ".mp3" => AssetKind.Audio,
+            _ => AssetKind.Binary,
+        };
+    }
+
     /// <summary>The canonical relative path of the folder that holds an atlas.</summary>
     public static string AtlasFolder(string normalized)
     {
@@ -61,7 +77,8 @@ public static class AssetPaths
     {
         var r = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
         var cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
-        return path.StartsWith(r, cmp) || string.Equals(Path.TrimEndingDirectorySeparator(path), Path.TrimEndingDirectorySeparator(root), cmp);
+        return path.StartsWith(r, cmp)
+            || string.Equals(Path.TrimEndingDirectorySeparator(path), Path.TrimEndingDirectorySeparator(root), cmp);
     }
 
     /// <summary>The path with every symbolic link along it resolved; parts that do not exist are kept as given.</summary>
@@ -92,3 +109,5 @@ public static class AssetPaths
         return current;
     }
 }
+
+public enum AssetKind { Binary, Text, Sprite, Atlas, Audio }

@@ -5,7 +5,10 @@ public static class ContentFolder
 {
     public const string Name = "content";
 
-    /// <summary>The nearest folder named "content" holding <paramref name="package"/>, from <paramref name="start"/> up; null when none.</summary>
+    /// <summary>
+    /// The nearest folder named "content" holding <paramref name="package"/>, from <paramref name="start"/> up;
+    /// null when none.
+    /// </summary>
     public static string? Find(string? start = null, string package = AssetPackage.DefaultName)
     {
         for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir != null; dir = dir.Parent)

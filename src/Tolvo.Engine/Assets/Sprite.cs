@@ -34,7 +34,8 @@ public sealed class Sprite
     /// <summary>The sprite scaled to fill <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public SKImage GetImage(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Sprite size must be positive: {width}x{height}");
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Sprite size must be positive: {width}x{height}");
         lock (gate)
         {
             if (images.TryGetValue((width, height), out var cached)) return cached;

@@ -34,7 +34,11 @@ public static unsafe class AudioEngine
             failure = "the SDL library could not be loaded: " + e.Message;
         }
         if (failure != null) GoSilent(failure);
-        else Log.Info($"[Audio] playing on the {SDL3.SDL_GetCurrentAudioDriver()} driver at {Mixer.SampleRate} Hz");
+        else
+        {
+            Log.Info($"[Audio] playing on the {SDL3.SDL_GetCurrentAudioDriver()} driver at {Mixer.SampleRate} Hz");
+            Runtime.Quitting += Shutdown;
+        }
     }
 
     /// <summary>Runs without a device from the start; for tests and tools.</summary>
@@ -55,10 +59,11 @@ public static unsafe class AudioEngine
 
     static string? Open()
     {
+        QuietAlsa();
         if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
             return "no audio device (" + SDL3.SDL_GetError() + ")";
         var driver = SDL3.SDL_GetCurrentAudioDriver();
-        if (driver is null or "dummy" or "disk")
+        if (driver is null or "dummy")
         {
             SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return $"the {driver ?? "unknown"} audio driver has no device";
@@ -87,9 +92,10 @@ public static unsafe class AudioEngine
         if (Runtime.GetSystem<SilentOutput>() == null) Runtime.AddSystem(new SilentOutput(), 100);
     }
 
-    /// <summary>Closes the device; the app calls it when quitting.</summary>
+    /// <summary>Closes the device; runs by itself when the runtime quits.</summary>
     public static void Shutdown()
     {
+        Runtime.Quitting -= Shutdown;
         if (stream != null)
         {
             SDL3.SDL_DestroyAudioStream(stream);
@@ -99,6 +105,22 @@ public static unsafe class AudioEngine
         Mixer.StopAll();
         started = false;
     }
+
+    /// <summary>
+    /// Without a sound card, ALSA prints its own lines to standard error while SDL probes it. SDL reports the
+    /// failure anyway, so those lines are dropped and the one line of our own says what happened.
+    /// </summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler;
+        set(&IgnoreAlsa);
+    }
+
+    // The handler is variadic in C; the named arguments are all that is declared, and none is read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreAlsa(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void Feed(IntPtr userdata, SDL_AudioStream* s, int additional, int total)

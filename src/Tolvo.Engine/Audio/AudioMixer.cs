@@ -56,7 +56,7 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
             for (var i = voices.Count - 1; i >= 0; i--)
             {
                 var v = voices[i];
-                if (!v.Paused || v.Stopping) v.MixInto(output, frames, SampleRate);
+                if (!v.Paused || v.Stopping || v.LastGain > 0) v.MixInto(output, frames, SampleRate);
                 if (v.Finished) voices.RemoveAt(i);
             }
         }
@@ -119,12 +119,17 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
 
         public void MixInto(Span<float> output, int frames, int outputRate)
         {
-            var target = stopping ? 0 : TargetGain();
-            var rampFrames = stopping ? Math.Min(frames, StopRampFrames) : frames;
+            // Stopping and pausing fade out over a few milliseconds; a paused voice then holds its place.
+            var pausing = Paused && !stopping;
+            var target = stopping || pausing ? 0 : TargetGain();
+            var rampFrames = stopping || pausing ? Math.Min(frames, StopRampFrames) : frames;
             var start = LastGain;
             var step = Math.Max(0, Pitch) * Clip.SampleRate / outputRate;
-            var data = Clip.Samples;
+            var data = Clip.Data;
             var count = Clip.Frames;
+            // While the clip is still decoding, play up to what is there and wait at that point.
+            var complete = Clip.IsDecoded;
+            var available = complete ? count : Clip.Available;
             var ch = Clip.Channels;
             var pan = Math.Clamp(Pan, -1, 1);
             var leftPan = Math.Min(1, 1 - pan);
@@ -138,8 +143,10 @@ public sealed class AudioMixer(int sampleRate = AudioMixer.DefaultSampleRate)
                     if (!Loop) { finished = true; break; }
                     pos -= count * Math.Floor(pos / count);
                 }
-                var gain = f < rampFrames ? start + (target - start) * (f + 1) / rampFrames : target;
+                if (pausing && f >= rampFrames) break;
                 var i = (int)pos;
+                if (!complete && i + 1 >= available) break;
+                var gain = f < rampFrames ? start + (target - start) * (f + 1) / rampFrames : target;
                 var frac = (float)(pos - i);
                 var j = i + 1;
                 if (j >= count) j = Loop ? 0 : -1;

@@ -75,6 +75,11 @@ public sealed class AudioSource : Component
     public void Play()
     {
         StopVoice();
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"[Audio] {Node.Path} is inactive and cannot play");
+            return;
+        }
         if (Clip == null)
         {
             Log.Warning($"[Audio] {Node.Path} has no clip to play");

@@ -12,52 +12,108 @@ public static class Mp3Decoder
     /// <summary>Samples by which the synthesis filter bank delays its output, on top of the encoder's delay.</summary>
     const int DecoderDelay = 529;
 
+    /// <summary>Decodes the whole file before returning.</summary>
     public static AudioClip Decode(byte[] data, string name)
+    {
+        var clip = Open(data, name, background: false);
+        clip.WaitUntilDecoded();
+        if (clip.Frames == 0) throw new InvalidDataException("no audio after the encoder's delay");
+        return clip;
+    }
+
+    /// <summary>
+    /// Reads the header and returns a clip at once, decoding the rest on the pool when the file states its
+    /// length (files written by common encoders do); otherwise decodes it all first. A failure of the header
+    /// throws; a failure later ends the clip where decoding stopped and is logged with the clip's name.
+    /// </summary>
+    public static AudioClip Open(byte[] data, string name, bool background = true)
     {
         var start = SkipId3(data);
         var gapless = ReadGapless(data, start);
         var audioStart = gapless?.FrameEnd ?? start;
         if (audioStart >= data.Length) throw new InvalidDataException("no audio frames");
 
-        using var file = new MpegFile(new MemoryStream(data, audioStart, data.Length - audioStart, writable: false));
-        var channels = file.Channels;
-        var rate = file.SampleRate;
-        if (channels is not (1 or 2) || rate <= 0) throw new InvalidDataException($"unsupported stream ({channels} channels, {rate} Hz)");
+        var file = new MpegFile(new MemoryStream(data, audioStart, data.Length - audioStart, writable: false));
+        try
+        {
+            var channels = file.Channels;
+            var rate = file.SampleRate;
+            if (channels is not (1 or 2) || rate <= 0)
+                throw new InvalidDataException($"unsupported stream ({channels} channels, {rate} Hz)");
 
-        var decoded = new List<float[]>();
-        var total = 0;
-        var buffer = new float[1152 * 2 * 64];
+            var skip = gapless is { } g ? g.Delay + DecoderDelay : 0;
+            var stated = gapless is { Frames: > 0 } h ? h.Frames * h.SamplesPerFrame - h.Delay - h.Padding : -1;
+            if (stated <= 0 || !background)
+            {
+                var all = ReadAll(file, channels);
+                var decodedFrames = all.Length / channels - skip;
+                if (decodedFrames <= 0) throw new InvalidDataException("no audio after the encoder's delay");
+                var keep = Math.Clamp(stated > 0 ? stated : decodedFrames, 0, decodedFrames);
+                var clip = new AudioClip(name, all.AsSpan(skip * channels, keep * channels).ToArray(), channels, rate);
+                file.Dispose();
+                return clip;
+            }
+
+            var pending = AudioClip.Pending(name, stated, channels, rate);
+            var first = Fill(file, pending, skip, 0, 2);
+            if (first == 0) throw new InvalidDataException("no audio frames");
+            Task.Factory.StartNew(() =>
+            {
+                var done = first;
+                try { done = Fill(file, pending, skip, first, int.MaxValue); }
+                catch (Exception e) { Log.Error($"[Audio] decoding {name} failed after {done} frames: {e.Message}"); }
+                finally
+                {
+                    pending.Finish(done);
+                    file.Dispose();
+                }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            return pending;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    static float[] ReadAll(MpegFile file, int channels)
+    {
+        var chunks = new List<float[]>();
+        var buffer = new float[1152 * channels * 64];
         int read;
-        while ((read = file.ReadSamples(buffer, 0, buffer.Length)) > 0)
-        {
-            decoded.Add(buffer.AsSpan(0, read).ToArray());
-            total += read;
-        }
-        if (total == 0) throw new InvalidDataException("no audio frames");
+        while ((read = file.ReadSamples(buffer, 0, buffer.Length)) > 0) chunks.Add(buffer.AsSpan(0, read).ToArray());
+        var all = new float[chunks.Sum(c => c.Length)];
+        var at = 0;
+        foreach (var c in chunks) { c.CopyTo(all, at); at += c.Length; }
+        if (all.Length == 0) throw new InvalidDataException("no audio frames");
+        return all;
+    }
 
-        var skipFrames = 0;
-        var keepFrames = total / channels;
-        if (gapless is { } g)
+    /// <summary>
+    /// Decodes up to <paramref name="maxBlocks"/> blocks into <paramref name="clip"/>, dropping the first
+    /// <paramref name="skip"/> frames of the stream; returns the frames now in the clip.
+    /// </summary>
+    static int Fill(MpegFile file, AudioClip clip, int skip, int filled, int maxBlocks)
+    {
+        var ch = clip.Channels;
+        var data = clip.Data;
+        var buffer = new float[1152 * ch * 8];
+        // Frames of the stream already consumed: those skipped plus those kept.
+        var consumed = filled == 0 ? 0 : skip + filled;
+        for (var block = 0; block < maxBlocks && filled < clip.Frames; block++)
         {
-            skipFrames = Math.Min(keepFrames, g.Delay + DecoderDelay);
-            var valid = g.Frames > 0 ? g.Frames * g.SamplesPerFrame - g.Delay - g.Padding : keepFrames - skipFrames;
-            keepFrames = Math.Clamp(valid, 0, keepFrames - skipFrames);
-        }
-
-        var samples = new float[keepFrames * channels];
-        var skip = skipFrames * channels;
-        var written = 0;
-        foreach (var chunk in decoded)
-        {
-            var from = Math.Min(skip, chunk.Length);
-            skip -= from;
-            var count = Math.Min(chunk.Length - from, samples.Length - written);
+            var read = file.ReadSamples(buffer, 0, buffer.Length) / ch;
+            if (read <= 0) break;
+            var from = Math.Max(0, skip - consumed);
+            consumed += read;
+            var count = Math.Min(read - from, clip.Frames - filled);
             if (count <= 0) continue;
-            chunk.AsSpan(from, count).CopyTo(samples.AsSpan(written));
-            written += count;
+            buffer.AsSpan(from * ch, count * ch).CopyTo(data.AsSpan(filled * ch));
+            filled += count;
+            clip.Decoded(filled);
         }
-        if (keepFrames == 0) throw new InvalidDataException("no audio after the encoder's delay");
-        return new AudioClip(name, samples, channels, rate);
+        return filled;
     }
 
     static int SkipId3(byte[] d)

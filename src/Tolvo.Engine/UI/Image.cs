@@ -12,14 +12,19 @@ public class Image : Box
 {
     SKImage? image;
     Func<Vector2, SKImage?>? provider;
+    SKImage? provided;
+    Vector2 providedFor;
 
     public Image(SKImage? image = null) => this.image = image;
 
-    /// <summary>A picture asked for at draw time with the element's size in units.</summary>
+    /// <summary>
+    /// A picture asked for with the size in device pixels at which it is drawn, so a vector sprite can be rasterised
+    /// sharply; it is asked again only when that size changes. Such an image sizes from <see cref="UIElement.Size"/>.
+    /// </summary>
     public Image(Func<Vector2, SKImage?> provider) => this.provider = provider;
 
     public SKImage? Source { get => image; set { image = value; provider = null; InvalidateLayout(); } }
-    public Func<Vector2, SKImage?>? Provider { get => provider; set { provider = value; InvalidateLayout(); } }
+    public Func<Vector2, SKImage?>? Provider { get => provider; set { provider = value; provided = null; InvalidateLayout(); } }
 
     public ImageFit Fit { get; set; } = ImageFit.Contain;
     /// <summary>Multiplies the picture's colours; white leaves it unchanged.</summary>
@@ -31,8 +36,7 @@ public class Image : Box
 
     protected override Vector2 MeasureContent(float availableWidth)
     {
-        var img = image ?? provider?.Invoke(new Vector2(Width, Height));
-        return img == null ? Vector2.Zero : new Vector2(img.Width, img.Height);
+        return image == null ? Vector2.Zero : new Vector2(image.Width, image.Height);
     }
 
     protected override bool MeasureDependsOnWidth => false;
@@ -40,7 +44,7 @@ public class Image : Box
     protected internal override void Draw(DrawContext ctx)
     {
         base.Draw(ctx);
-        var img = image ?? provider?.Invoke(new Vector2(ctx.Width, ctx.Height));
+        var img = image ?? Provided(ctx);
         if (img == null || ctx.Width <= 0 || ctx.Height <= 0) return;
         var dest = Place(img.Width, img.Height, ctx.Width, ctx.Height, Fit);
         using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha((byte)(255 * ctx.Alpha)) };
@@ -57,6 +61,20 @@ public class Image : Box
         }
         ctx.Canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
         if (clip) ctx.Canvas.Restore();
+    }
+
+    SKImage? Provided(DrawContext ctx)
+    {
+        if (provider == null) return null;
+        var ppu = ctx.PixelsPerUnit;
+        var px = new Vector2(MathF.Ceiling(ctx.Width * ppu), MathF.Ceiling(ctx.Height * ppu));
+        if (provided == null || px != providedFor)
+        {
+            providedFor = px;
+            try { provided = provider(px); }
+            catch (Exception e) { Log.Exception(e, $"[UI] picture of '{Path}' failed"); provided = null; }
+        }
+        return provided;
     }
 
     static SKRect Place(float iw, float ih, float w, float h, ImageFit fit)

@@ -48,7 +48,7 @@ static class SampleScreens
             Page(Theme.Exercise,
                 Header("运动",
                     left: BackButton(),
-                    right: IconButton(Icon.Bell).WithBadge(Badge(3))),
+                    right: IconButton(Icon.Bell).WithBadge(Badge(120))),
                 Card(
                     Text("今日运动", Style.Heading),
                     Text("已完成 <b>2</b> 次，共 45 分钟", Style.Body.WithColor(Theme.TextSecondary)),
@@ -57,12 +57,32 @@ static class SampleScreens
                 disabled,
                 ListRow("运动记录", "本周 5 次", leading: Glyph(Icon.Chart, colour: Theme.Exercise), trailing: Chevron(),
                     accent: Theme.Exercise, onClick: () => { }),
-                Spacer()),
-            Sheet(
-                Text("选择运动", Style.Title),
-                ListRow("健身", leading: Glyph(Icon.Bolt, colour: Theme.Exercise), trailing: Chevron(), onClick: () => { }),
-                ButtonRow(PrimaryButton("确定"))));
+                ListRow("把这学期所有的高等数学作业从头到尾认真复习一遍，再整理一份错题本", "12月20日 19:00",
+                    leading: Check(Theme.Focus), accent: Theme.Focus),
+                Tiles(3,
+                    Tile("装扮", Icon.Hat, Theme.Play),
+                    Tile("答案之书", Icon.Book, Theme.Sleep),
+                    Tile("抽奖", Icon.Star, Theme.Coin)),
+                Field("给这次运动起个名字"),
+                Spacer()));
     }
+
+    /// <summary>A sheet over a menu page, asking to confirm a purchase.</summary>
+    public static Box PurchaseSheet() => OnScreen(
+        Page(Theme.Play,
+            Header("装扮", left: BackButton(), right: ChipOver3D("341", Icon.Coin, iconColour: Theme.Coin)),
+            Tiles(3,
+                Tile("帽子", Icon.Hat, Theme.Play),
+                Tile("沙发", Icon.Sofa, Theme.Sleep),
+                Tile("台灯", Icon.Lamp, Theme.Coin),
+                Tile("绿植", Icon.Plant, Theme.Done),
+                Tile("房门", Icon.Door, Theme.Focus),
+                Tile("调色", Icon.Palette, Theme.Exercise))),
+        Sheet(Theme.Play,
+            Text("购买装扮", Style.Title),
+            ListRow("星星小帽", "SSR · 会发光的帽子", leading: Glyph(Icon.Hat, colour: Theme.RaritySSR), accent: Theme.RaritySSR,
+                trailing: Text("120", Style.Figure.WithColor(Theme.Coin))),
+            ButtonRow(SecondaryButton("再想想"), PrimaryButton("购买", icon: Icon.Coin))));
 
     static Row Centred(UIElement child) => new(child) { Justify = Justify.Center };
 }

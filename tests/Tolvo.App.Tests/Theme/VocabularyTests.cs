@@ -38,13 +38,14 @@ public sealed class VocabularyTests : IDisposable
 
     static void Draw(UIElement root) => UIRenderer.RenderToSurface(root, 0.1f).Dispose();
 
-    public static TheoryData<string> Screens => ["list", "dialog", "empty", "parts"];
+    public static TheoryData<string> Screens => ["list", "dialog", "empty", "parts", "sheet"];
 
     static Box Build(string name) => name switch
     {
         "list" => SampleListPage.OnScreen().screen,
         "dialog" => SampleScreens.EndFocusDialog(),
         "empty" => SampleScreens.EmptySleep(),
+        "sheet" => SampleScreens.PurchaseSheet(),
         _ => SampleScreens.Parts(),
     };
 
@@ -73,6 +74,7 @@ public sealed class VocabularyTests : IDisposable
             {
                 if (t.Element is Label { IsTruncated: true }) problems.Add($"cut short: {t.Text}");
                 if (!Inside(t.Rect, bounds)) problems.Add($"off screen: {t.Text}");
+                if (Ground(t.Element) is { } ground && !Inside(t.Rect, ground.WorldRect)) problems.Add($"outside its {ground.Name}: {t.Text}");
             }
             for (var i = 0; i < texts.Count; i++)
                 for (var j = i + 1; j < texts.Count; j++)
@@ -82,6 +84,14 @@ public sealed class VocabularyTests : IDisposable
         foreach (var e in UIInspector.VisibleElements(screen).Where(e => e is Pressable or CheckRing))
             if (e.ActualSize.Y + 2 * e.HitExtension < Theme.MinTouch) problems.Add($"too small to press: {e.Name}");
         Assert.Empty(problems);
+    }
+
+    /// <summary>The nearest filled shape that a text is drawn on: its card, button or chip.</summary>
+    static Box? Ground(UIElement e)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (p is Box { Fill.Alpha: > 0 } or Box { Gradient: not null }) return (Box)p;
+        return null;
     }
 
     static bool Inside(RectF r, RectF outer) => r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.Right <= outer.Right + 0.5f && r.Top <= outer.Top + 0.5f;

@@ -92,4 +92,35 @@ public sealed class RenderTests : UITestBase
         var masked = Pixel(field);
         Assert.True(bmp.GetPixel((int)masked.X, (int)masked.Y).Red < 60);
     }
+
+    sealed class CountingRow : Box
+    {
+        public int Draws;
+        protected internal override void Draw(DrawContext ctx) { Draws++; base.Draw(ctx); }
+    }
+
+    [Fact]
+    public void Rows_outside_a_clip_are_not_drawn_and_turned_elements_draw_where_they_are_hit()
+    {
+        var rows = Enumerable.Range(0, 50).Select(_ => new CountingRow { Height = 100, Fill = SKColors.Gray }).ToArray();
+        var list = new ScrollView(new Column(rows)) { Anchor = Anchors.TopLeft, Size = new(400, 450) };
+        var turned = new Box { Anchor = Anchors.BottomLeft, Size = new(200, 100), AnchoredPosition = new(600, 300),
+            Fill = SKColors.Red, Angle = 90 };
+        var screen = new Box(list, turned) { Anchor = Anchors.BottomLeft, Size = new(1080, 1200), Fill = SKColors.Black };
+        UILayers.Pages.Add(screen);
+        using var surface = UIRenderer.RenderToSurface(screen);
+        Assert.Equal(5, rows.Count(r => r.Draws > 0));
+
+        list.ScrollTo(rows[30], 0);
+        using var again = UIRenderer.RenderToSurface(screen);
+        Assert.True(rows[30].Draws > 0 && rows[0].Draws == 1);
+
+        // Turned a quarter: 100 wide and 200 high on screen, and hit there.
+        using var img = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(img);
+        var c = turned.WorldRect.Center;
+        Assert.Equal(SKColors.Red, bmp.GetPixel((int)c.X, (int)(1200 - c.Y - 90)));
+        Assert.Same(turned, UIInspector.HitTest(c + new Vector2(0, 90)));
+        Assert.NotSame(turned, UIInspector.HitTest(c + new Vector2(90, 0)));
+    }
 }

@@ -24,7 +24,10 @@ public static class Kit
     // ---- pages and their frame ----
 
     /// <summary>A full-screen page in a screen's colour, on the night sky; its children stack from the top.</summary>
-    public static PageView Page(SKColor screenColour, params Node?[] children) => new(screenColour, children);
+    public static PageView Page(SKColor screenColour, params Node?[] children) => new(screenColour, sky: true, children);
+
+    /// <summary>A page laid over the 3D scene: no sky, and the scene takes the touches that miss its controls.</summary>
+    public static PageView ScenePage(SKColor screenColour, params Node?[] children) => new(screenColour, sky: false, children);
 
     /// <summary>The bar at the top of a page: a title in the middle, a button at either end.</summary>
     public static HeaderBar Header(string title, Node? left = null, Node? right = null) =>
@@ -161,13 +164,25 @@ public static class Kit
     /// <summary>What a page shows when it has nothing to list: a small picture and one friendly line.</summary>
     public static EmptyStateView EmptyState(Illustration picture, string line, Node? action = null) => new(picture, line, action);
 
-    /// <summary>A small pill: a label or a filter (with <paramref name="onClick"/>), optionally with an icon.</summary>
-    public static ChipView Chip(string text, Icon? icon = null, Action? onClick = null) =>
-        new(text, icon, Theme.Control, onClick);
+    /// <summary>A text input on a card. For a password, set <c>Password</c> on the result.</summary>
+    public static FieldView Field(string placeholder, TextStyle? style = null) => new(placeholder, style ?? Style.Body);
+
+    /// <summary>A tile of a menu: an icon on a soft disc of its colour over a label.</summary>
+    public static TileView Tile(string text, Icon icon, SKColor colour, Action? onClick = null) => new(text, icon, colour, onClick);
+
+    /// <summary>Tiles (or cards) in equal columns.</summary>
+    public static Grid Tiles(int columns, params Node?[] tiles) => new(columns, tiles) { Name = "Tiles", Gap = Theme.GapSmall };
+
+    /// <summary>
+    /// A small pill: a label or a filter (with <paramref name="onClick"/>), optionally with an icon in
+    /// <paramref name="iconColour"/> (the text colour by default; the coin's gold for a balance).
+    /// </summary>
+    public static ChipView Chip(string text, Icon? icon = null, Action? onClick = null, SKColor? iconColour = null) =>
+        new(text, icon, iconColour ?? Theme.Text, Theme.Control, onClick);
 
     /// <summary>A chip laid over the 3D scene, darker so it reads on any backdrop.</summary>
-    public static ChipView ChipOver3D(string text, Icon? icon = null, Action? onClick = null) =>
-        new(text, icon, Theme.ChipOver3D, onClick);
+    public static ChipView ChipOver3D(string text, Icon? icon = null, Action? onClick = null, SKColor? iconColour = null) =>
+        new(text, icon, iconColour ?? Theme.Text, Theme.ChipOver3D, onClick);
 
     /// <summary>A count in the alert colour over its parent's top-right corner; <c>Badge()</c> is a plain dot.</summary>
     public static BadgeView Badge(int? count = null) => new(count);

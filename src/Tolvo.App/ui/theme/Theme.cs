@@ -158,6 +158,10 @@ public static class Theme
     public const float UnderlineWidth = 88;
     public const float UnderlineHeight = 8;
 
+    /// <summary>A tile of a menu grid, and the opacity of the soft disc behind its icon.</summary>
+    public const float TileHeight = 260;
+    public const byte TintAlpha = 46;
+
     /// <summary>Width of a dialog, and of the picture of an empty state.</summary>
     public const float DialogWidth = 860;
     public const float EmptyPictureSize = 420;

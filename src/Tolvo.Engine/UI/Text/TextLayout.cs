@@ -267,13 +267,15 @@ public sealed class TextLayout
     List<Run>? runs;
 
     /// <summary>Draws the text with its block's top-left at (x, y) of a y-down canvas. Glyph runs are built once.</summary>
-    public void Draw(SKCanvas canvas, float x, float y, float alpha)
+    /// <param name="baseColor">Replaces the style's own colour (not colours set by markup), for tints and fades.</param>
+    public void Draw(SKCanvas canvas, float x, float y, float alpha, SKColor? baseColor = null)
     {
         runs ??= BuildRuns();
         using var paint = new SKPaint { IsAntialias = true };
         foreach (var r in runs)
         {
             var c = Spans[r.Span].Color;
+            if (baseColor is { } bc && c == Style.Color) c = bc;
             paint.Color = c.WithAlpha((byte)Math.Clamp(c.Alpha * alpha, 0, 255));
             canvas.DrawText(r.Blob, x + r.X, y + r.Baseline, paint);
         }

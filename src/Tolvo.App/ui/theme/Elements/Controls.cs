@@ -1,7 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
-using Tolvo.Engine.UI.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 

@@ -17,9 +17,7 @@ public sealed class ListRowView : Pressable
     {
         Name = title;
         Colour = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = Theme.CardRadius;
+        this.CardEdge(Theme.CardRadius);
         MinHeight = Theme.RowHeight;
         Padding = new Thickness(Theme.CardPadding, Theme.GapSmall);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.Gap };
@@ -66,9 +64,7 @@ public sealed class CardView : Column
     {
         Name = "Card";
         Fill = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = Theme.CardRadius;
+        this.CardEdge(Theme.CardRadius);
         Padding = new Thickness(Theme.CardPadding);
         Gap = Theme.GapSmall;
         Hittable = true;
@@ -87,9 +83,7 @@ public sealed class SheetView : Column, IScreenColoured
         Name = "Sheet";
         Anchor = Anchors.BottomStretch;
         Fill = Theme.Sheet;
-        Corners = Corners.Top(Theme.SheetRadius);
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
+        this.CardEdge(Corners.Top(Theme.SheetRadius));
         Padding = new Thickness(Theme.Margin, Theme.GapSmall, Theme.Margin, Theme.GapLarge + Theme.GapSmall);
         Gap = Theme.Gap;
         Hittable = true;
@@ -129,9 +123,7 @@ public sealed class DialogFrame : Column, IScreenColoured
         Anchor = Anchors.Center;
         Width = Theme.DialogWidth;
         Fill = Theme.Dialog;
-        Corners = Theme.DialogRadius;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
+        this.CardEdge(Theme.DialogRadius);
         Padding = new Thickness(Theme.GapLarge, Theme.GapLarge + Theme.GapSmall, Theme.GapLarge, Theme.GapLarge);
         Gap = Theme.Gap;
         CrossAlign = Align.Center;
@@ -192,7 +184,7 @@ public sealed class EmptyStateView : Column
 /// <summary>A small pill with an optional icon and words: a filter, a picked value, a label over the 3D scene.</summary>
 public sealed class ChipView : Pressable
 {
-    public ChipView(string text, Icon? icon, SKColor fill, Action? onClick) : base()
+    public ChipView(string text, Icon? icon, SKColor iconColour, SKColor fill, Action? onClick) : base()
     {
         Name = text;
         Height = Theme.ChipHeight;
@@ -200,7 +192,7 @@ public sealed class ChipView : Pressable
         Colour = fill;
         Padding = new Thickness(Theme.CardPadding, 0);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, Justify = Justify.Center };
-        if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, Theme.Text).Named("Glyph"));
+        if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, iconColour).Named("Glyph"));
         Add(Kit.Text(text, Style.Body).Named("Label"));
         OnClick = onClick;
         // A chip without an action is a label: it neither lights up nor shows the hand.
