@@ -100,6 +100,40 @@ public sealed class SmallPartsTests : FrameworkFixture
         Assert.Equal(0, strip.Bar.currentIndex);
     }
 
+    [Fact]
+    public void A_folding_strip_unfolds_then_chooses_and_is_folded_again_after_a_re_enable()
+    {
+        var spot = new UIElement { Name = "Spot", Width = 240, Height = 100, Anchor = Anchors.TopLeft };
+        var tabs = new[] { PrimaryButton("专注"), PrimaryButton("运动"), PrimaryButton("睡眠") };
+        var strip = new Row(tabs) { Name = "Strip", Anchor = Anchors.Top };
+        UILayers.Pages.Add(new UIElement(spot, strip) { Name = "Holder" });
+        var bar = new DynamicTabBar { shrinkedButtonPosition = spot, tabButtons = [.. tabs] };
+        strip.AddComponent(bar);
+        var changes = new List<int>();
+        bar.onTabChange += changes.Add;
+        Frames();
+        changes.Clear();
+        Assert.False(tabs[1].ActiveSelf);
+        Tap(tabs[0]);
+        Run(0.6);
+        Assert.True(bar.isExpand);
+        Assert.True(tabs[1].ActiveSelf);
+        Tap(tabs[1]);
+        Run(0.6);
+        Assert.Equal([1], changes);
+        Assert.False(bar.isExpand);
+        Assert.False(tabs[0].ActiveSelf);
+
+        Tap(tabs[1]);
+        Run(0.6);
+        strip.SetActive(false);
+        strip.SetActive(true);
+        Assert.False(bar.isExpand);
+        Tap(tabs[1]);
+        Run(0.6);
+        Assert.True(bar.isExpand, "the first tap after a re-enable unfolds");
+    }
+
     sealed class GuardedPage : ViewPage
     {
         public bool allow;
