@@ -25,7 +25,11 @@ public abstract class Tween
         madeOnFrame = Frame.Count;
     }
 
-    public float Duration { get; }
+    /// <summary>Seconds, or units per second for a speed-based tween until it starts.</summary>
+    public float Duration { get; protected set; }
+    public bool SpeedBased { get; private set; }
+    /// <summary>Advances on the fixed step (0.02 s) instead of every frame.</summary>
+    public bool OnFixedStep { get; private set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public object? Target { get; private set; }
@@ -41,6 +45,9 @@ public abstract class Tween
     public System.Runtime.CompilerServices.TaskAwaiter<bool> GetAwaiter() => done.Task.GetAwaiter();
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    /// <summary>Reads the duration as a speed in units per second; the length follows from the distance at start.</summary>
+    public Tween SetSpeedBased() { SpeedBased = true; return this; }
+    public Tween SetFixedStep() { OnFixedStep = true; return this; }
     public Tween SetDelay(float seconds) { Delay = MathF.Max(0, seconds); return this; }
     /// <summary>Ties the tween to an object, so <see cref="Kill(object, bool)"/> finds it; a destroyed node ends it.</summary>
     public Tween SetTarget(object? target) { Target = target; return this; }
@@ -93,9 +100,9 @@ public abstract class Tween
         {
             if (Loops > 0) Loops--;
             var leftover = elapsed - Delay - Duration;
+            // The next round starts again from the value read at the first start.
             Apply(Easing.Evaluate(Ease, 1));
             elapsed = Delay + MathF.Min(leftover, Duration);
-            Begin();
             Guard(onUpdate);
             return -1;
         }
@@ -135,13 +142,17 @@ public abstract class Tween
     // ---- factories ----
 
     public static Tween<float> To(Func<float> get, Action<float> set, float to, float duration) =>
-        new Tween<float>(get, set, to, duration, MathUtil.Lerp).Start();
+        new Tween<float>(get, set, to, duration, MathUtil.Lerp, (a, b) => MathF.Abs(b - a)).Start();
 
     public static Tween<Vector2> To(Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration) =>
-        new Tween<Vector2>(get, set, to, duration, Vector2.Lerp).Start();
+        new Tween<Vector2>(get, set, to, duration, Vector2.Lerp, Vector2.Distance).Start();
 
     public static Tween<Vector3> To(Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) =>
-        new Tween<Vector3>(get, set, to, duration, Vector3.Lerp).Start();
+        new Tween<Vector3>(get, set, to, duration, Vector3.Lerp, Vector3.Distance).Start();
+
+    /// <summary>A tween of any value with its own interpolation.</summary>
+    public static Tween<T> To<T>(Func<T> get, Action<T> set, T to, float duration, Func<T, T, float, T> lerp) =>
+        new Tween<T>(get, set, to, duration, lerp).Start();
 
     public static Tween<Vector4> To(Func<Vector4> get, Action<Vector4> set, Vector4 to, float duration) =>
         new Tween<Vector4>(get, set, to, duration, Vector4.Lerp).Start();
@@ -190,12 +201,16 @@ public abstract class Tween
 
     sealed class Runner : IFrameSystem
     {
-        public void Update(float dt)
+        public void Update(float dt) => StepAll(dt, fixedStep: false);
+
+        public void FixedStep() => StepAll((float)Frame.FixedStep, fixedStep: true);
+
+        static void StepAll(float dt, bool fixedStep)
         {
             var frame = Frame.Count;
             foreach (var t in active.ToArray())
             {
-                if (t.ownedBySequence || t.madeOnFrame >= frame) continue;
+                if (t.ownedBySequence || t.madeOnFrame >= frame || t.OnFixedStep != fixedStep) continue;
                 t.Step(dt);
             }
         }
@@ -203,7 +218,8 @@ public abstract class Tween
 }
 
 /// <summary>A tween of one typed value through a getter and a setter.</summary>
-public sealed class Tween<T>(Func<T> get, Action<T> set, T to, float duration, Func<T, T, float, T> lerp) : Tween(duration)
+public sealed class Tween<T>(Func<T> get, Action<T> set, T to, float duration, Func<T, T, float, T> lerp,
+    Func<T, T, float>? distance = null) : Tween(duration)
 {
     T from = default!;
 
@@ -222,7 +238,14 @@ public sealed class Tween<T>(Func<T> get, Action<T> set, T to, float duration, F
     protected override void Begin()
     {
         if (!fixedFrom) from = get();
+        if (SpeedBased && distance != null && !measured)
+        {
+            measured = true;
+            Duration = Duration <= 0 ? 0 : distance(from, EndValue) / Duration;
+        }
     }
+
+    bool measured;
 
     protected override void Apply(float t) => set(lerp(from, EndValue, t));
 
@@ -233,6 +256,10 @@ public sealed class Tween<T>(Func<T> get, Action<T> set, T to, float duration, F
     }
 
     public new Tween<T> SetEase(Ease ease) { base.SetEase(ease); return this; }
+    public new Tween<T> SetSpeedBased() { base.SetSpeedBased(); return this; }
+    public new Tween<T> SetFixedStep() { base.SetFixedStep(); return this; }
+    public new Tween<T> SetLoops(int loops) { base.SetLoops(loops); return this; }
+    public new Tween<T> OnUpdate(Action action) { base.OnUpdate(action); return this; }
     public new Tween<T> SetDelay(float seconds) { base.SetDelay(seconds); return this; }
     public new Tween<T> SetTarget(object? target) { base.SetTarget(target); return this; }
     public new Tween<T> OnComplete(Action action) { base.OnComplete(action); return this; }

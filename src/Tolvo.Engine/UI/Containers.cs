@@ -9,7 +9,6 @@ public abstract class Stack : Box
     {
         stack = new StackLayout(axis);
         Layout = stack;
-        Hittable = false;
     }
 
     public float Gap { get => stack.Gap; set { stack.Gap = value; InvalidateLayout(); } }
@@ -33,7 +32,6 @@ public class Grid : Box
     {
         grid = new GridLayout(columns);
         Layout = grid;
-        Hittable = false;
     }
 
     public int Columns { get => grid.Columns; set { grid.Columns = Math.Max(1, value); InvalidateLayout(); } }

@@ -15,6 +15,16 @@ public sealed class DrawContext
 
     public SKRect Bounds => new(0, 0, Width, Height);
 
+    /// <summary>Device pixels per unit at the current matrix, for pictures rasterised at their drawn size.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var m = Canvas.TotalMatrix;
+            return MathF.Sqrt(m.ScaleX * m.ScaleX + m.SkewY * m.SkewY);
+        }
+    }
+
     /// <summary>An anti-aliased fill paint of the colour with the context's opacity applied; dispose it after use.</summary>
     public SKPaint Paint(SKColor color) => new()
     {

@@ -33,7 +33,10 @@ public static class Fingers
     /// <summary>The finger while it is down, else null.</summary>
     public static Finger? Current { get; private set; }
 
-    internal static void Watch(UIElement e) => watchers.Add(e);
+    internal static void Watch(UIElement e)
+    {
+        lock (watchers) watchers.Add(e);
+    }
 
     internal static void Down(Vector2 p, UIElement? target)
     {
@@ -75,9 +78,11 @@ public static class Fingers
     static void Dispatch(FingerPhase phase)
     {
         if (Current is not { } f) return;
-        foreach (var w in watchers.ToArray())
+        UIElement[] all;
+        lock (watchers) all = [.. watchers];
+        foreach (var w in all)
         {
-            if (w.IsDestroyed || !w.HasFingerHandlers) { watchers.Remove(w); continue; }
+            if (w.IsDestroyed || !w.HasFingerHandlers) { lock (watchers) watchers.Remove(w); continue; }
             if (!w.ActiveInHierarchy || Covers(f.StartTarget, w)) continue;
             w.RaiseFinger(phase, f);
         }
@@ -98,7 +103,7 @@ public static class Fingers
 
     internal static void Reset()
     {
-        watchers.Clear();
+        lock (watchers) watchers.Clear();
         Current = null;
     }
 }

@@ -32,7 +32,7 @@ public class Label : UIElement
     public string Text { get => text; set { if (text == value) return; text = value; Changed(); } }
     public TextStyle Style { get => style; set { if (style == value) return; style = value; Changed(); } }
     /// <summary>Colour in place of the style's, for tints and fades of one label.</summary>
-    public SKColor Color { get => color ?? style.Color; set { color = value; spans = null; cached = null; } }
+    public SKColor Color { get => color ?? style.Color; set => color = value; }
     public bool Literal { get => literal; set { literal = value; Changed(); } }
     public bool Wrap { get => wrap; set { wrap = value; Changed(); } }
     public int MaxLines { get => maxLines; set { maxLines = value; Changed(); } }
@@ -48,7 +48,7 @@ public class Label : UIElement
     /// <summary>Whether the last layout had to cut the text short.</summary>
     public bool IsTruncated => cached?.Truncated ?? false;
 
-    IReadOnlyList<TextSpan> Spans => spans ??= RichText.Parse(text, color is { } c ? style with { Color = c } : style, literal);
+    IReadOnlyList<TextSpan> Spans => spans ??= RichText.Parse(text, style, literal);
 
     void Changed()
     {
@@ -88,7 +88,7 @@ public class Label : UIElement
             VerticalAlign.Bottom => innerH - l.Height,
             _ => 0,
         };
-        l.Draw(ctx.Canvas, Padding.Left, y, ctx.Alpha);
+        l.Draw(ctx.Canvas, Padding.Left, y, ctx.Alpha, color);
     }
 
     protected override void OnPointer(PointerEventKind kind, PointerEvent e)

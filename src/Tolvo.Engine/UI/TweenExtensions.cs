@@ -43,7 +43,11 @@ public static class ElementTweens
     public static Tween<float> FloatTo(this Material m, string name, float value, float duration) =>
         Tween.To(() => m.GetFloat(name), v => m.SetFloat(name, v), value, duration).SetTarget(m);
 
-    /// <summary>Moves the node in world units (the virtual screen, y up).</summary>
+    /// <summary>Moves an element's pivot to a place on the virtual screen (y up), through its translation.</summary>
+    public static Tween<Vector2> MoveWorldTo(this UIElement e, Vector2 position, float duration) =>
+        Tween.To(() => e.WorldPosition, v => e.WorldPosition = v, position, duration).SetTarget(e);
+
+    /// <summary>Moves a node that is not laid out, in world units.</summary>
     public static Tween<Vector3> MoveWorldTo(this Node n, Vector3 position, float duration) =>
         Tween.To(() => n.Position, v => n.Position = v, position, duration).SetTarget(n);
 

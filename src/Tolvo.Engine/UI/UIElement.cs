@@ -77,6 +77,22 @@ public partial class UIElement : Node
         set { if (translation == value) return; translation = value; ApplyLocalPosition(); }
     }
 
+    /// <summary>
+    /// The pivot's place on the virtual screen (y up). Setting it moves the element through <see cref="Translation"/>,
+    /// so layout keeps it there; set <see cref="Node.Position"/> only on nodes that are not laid out.
+    /// </summary>
+    public Vector2 WorldPosition
+    {
+        get => new(Position.X, Position.Y);
+        set
+        {
+            var local = Parent is { } p ? Vector2.Transform(value, Invert(p.WorldMatrix)) : value;
+            Translation = local - layoutPivotPosition;
+        }
+    }
+
+    static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+
     /// <summary>Rotation about the pivot in degrees, counter-clockwise.</summary>
     public float Angle
     {

@@ -1,10 +1,9 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 
 /// <summary>More reference screens in the vocabulary, with made-up content, for looking at every part of it.</summary>
 static class SampleScreens
@@ -16,16 +15,30 @@ static class SampleScreens
         return screen;
     }
 
-    /// <summary>A running focus behind the dialog that asks whether to end it.</summary>
-    public static Box EndFocusDialog() => OnScreen(
-        Page(Theme.Focus,
+    /// <summary>A running focus: the dial with its clock, and the picked to-dos.</summary>
+    public static PageView RunningFocus()
+    {
+        DialView dial;
+        var page = Page(Theme.Focus,
             Header("专注中",
                 left: IconButton(Icon.Music),
                 right: IconButton(Icon.Lock)),
-            Spacer(),
-            Centred(Text("23:41", Style.Clock)),
+            Spacer(Theme.GapLarge * 5),
+            dial = Dial(new Column(
+                Text("23:41", Style.Clock),
+                Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus))) { CrossAlign = Align.Center }),
+            Spacer(Theme.GapLarge),
             Centred(Chip("已选择", Icon.List, onClick: () => { })),
-            Spacer()),
+            Spacer(),
+            Spacer());
+        dial.Progress = 0.62f;
+        page.Sky!.GlowCentre = new System.Numerics.Vector2(0.5f, 0.4f);
+        return page;
+    }
+
+    /// <summary>A running focus behind the dialog that asks whether to end it.</summary>
+    public static Box EndFocusDialog() => OnScreen(
+        RunningFocus(),
         Dialog(Theme.Focus, "结束专注", "是否结束专注？",
             SecondaryButton("取消"),
             PrimaryButton("确定")));
@@ -48,7 +61,7 @@ static class SampleScreens
             Page(Theme.Exercise,
                 Header("运动",
                     left: BackButton(),
-                    right: IconButton(Icon.Bell).WithBadge(Badge(3))),
+                    right: IconButton(Icon.Bell).WithBadge(Badge(120))),
                 Card(
                     Text("今日运动", Style.Heading),
                     Text("已完成 <b>2</b> 次，共 45 分钟", Style.Body.WithColor(Theme.TextSecondary)),
@@ -57,6 +70,8 @@ static class SampleScreens
                 disabled,
                 ListRow("运动记录", "本周 5 次", leading: Glyph(Icon.Chart, colour: Theme.Exercise), trailing: Chevron(),
                     accent: Theme.Exercise, onClick: () => { }),
+                ListRow("把这学期所有的高等数学作业从头到尾认真复习一遍，再整理一份错题本", "12月20日 19:00",
+                    leading: Check(Theme.Focus), accent: Theme.Focus),
                 Tiles(3,
                     Tile("装扮", Icon.Hat, Theme.Play),
                     Tile("答案之书", Icon.Book, Theme.Sleep),

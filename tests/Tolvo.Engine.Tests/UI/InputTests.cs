@@ -78,6 +78,12 @@ public sealed class InputTests : UITestBase
         UIInput.Handle(new PointerUp(start + new Vector2(0, 200), PointerButton.Left));
         Assert.Empty(log);
         Assert.Equal(200, scroll.Offset, 1);
+        // A fling keeps going after the release, slows down and stays in range.
+        Tick();
+        Assert.True(scroll.Offset > 200);
+        Tick(600);
+        Assert.False(scroll.IsMoving);
+        Assert.InRange(scroll.Offset, 200, scroll.MaxOffset);
 
         // Past the start the content stretches less than the finger moves, then springs back.
         scroll.ScrollTo(0, 0);

@@ -92,4 +92,57 @@ public sealed class RenderTests : UITestBase
         var masked = Pixel(field);
         Assert.True(bmp.GetPixel((int)masked.X, (int)masked.Y).Red < 60);
     }
+
+    sealed class CountingRow : Box
+    {
+        public int Draws;
+        protected internal override void Draw(DrawContext ctx) { Draws++; base.Draw(ctx); }
+    }
+
+    [Fact]
+    public void Rows_outside_a_clip_are_not_drawn_and_turned_elements_draw_where_they_are_hit()
+    {
+        var rows = Enumerable.Range(0, 50).Select(_ => new CountingRow { Height = 100, Fill = SKColors.Gray }).ToArray();
+        var list = new ScrollView(new Column(rows)) { Anchor = Anchors.TopLeft, Size = new(400, 450) };
+        var turned = new Box { Anchor = Anchors.BottomLeft, Size = new(200, 100), AnchoredPosition = new(600, 300),
+            Fill = SKColors.Red, Angle = 90 };
+        var screen = new Box(list, turned) { Anchor = Anchors.BottomLeft, Size = new(1080, 1200), Fill = SKColors.Black };
+        UILayers.Pages.Add(screen);
+        using var surface = UIRenderer.RenderToSurface(screen);
+        Assert.Equal(5, rows.Count(r => r.Draws > 0));
+
+        list.ScrollTo(rows[30], 0);
+        using var again = UIRenderer.RenderToSurface(screen);
+        Assert.True(rows[30].Draws > 0 && rows[0].Draws == 1);
+
+        // Turned a quarter: 100 wide and 200 high on screen, and hit there.
+        using var img = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(img);
+        var c = turned.WorldRect.Center;
+        Assert.Equal(SKColors.Red, bmp.GetPixel((int)c.X, (int)(1200 - c.Y - 90)));
+        Assert.Same(turned, UIInspector.HitTest(c + new Vector2(0, 90)));
+        Assert.NotSame(turned, UIInspector.HitTest(c + new Vector2(90, 0)));
+    }
+
+    [Fact]
+    public void Sprites_are_rasterised_at_the_pixel_size_they_are_drawn_at()
+    {
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(new SKRect(0, 0, 24, 12));
+        using (var red = new SKPaint { Color = SKColors.Red }) canvas.DrawRect(0, 0, 24, 12, red);
+        var sprite = new Tolvo.Engine.Assets.Sprite("bar", "Sprites/bar.svg", recorder.EndRecording());
+        var asked = new List<Vector2>();
+        var image = new Image(sprite) { Size = new(100, 100) };
+        var probe = new Image(px => { asked.Add(px); return null; }) { Size = new(100, 100) };
+        var root = new Row(image, probe) { Anchor = Anchors.BottomLeft };
+
+        using var surface = UIRenderer.RenderToSurface(root, scale: 2);
+        using var again = UIRenderer.RenderToSurface(root, scale: 2);
+        Assert.Equal([new Vector2(200, 200)], asked);
+        using var snap = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(snap);
+        // Kept aspect: a 2:1 bar across the middle of the square, clear above it.
+        Assert.Equal(SKColors.Red, bmp.GetPixel(100, 100));
+        Assert.Equal(0, bmp.GetPixel(100, 20).Alpha);
+    }
 }

@@ -55,6 +55,24 @@ public sealed class TweenTests : UITestBase
     }
 
     [Fact]
+    public void A_speed_based_tween_takes_its_length_from_the_distance_and_a_fixed_step_tween_moves_on_steps()
+    {
+        var x = 0f;
+        var t = Tween.To(() => x, v => x = v, 10, 20).SetSpeedBased().SetEase(Ease.Linear);
+        x = 4;
+        Tick(3, 0.1);
+        Assert.Equal(0.3f, t.Duration, 3);
+        Assert.True(t.IsComplete);
+
+        var y = 0f;
+        Tween.To(() => y, v => y = v, 1, 0.1f).SetFixedStep().SetEase(Ease.Linear);
+        Tick(1, 0.01);
+        Assert.Equal(0, y);
+        Tick(1, 0.03);
+        Assert.Equal(0.4f, y, 3);
+    }
+
+    [Fact]
     public void A_sequence_plays_steps_in_order_with_joins_delays_and_callbacks()
     {
         var log = new List<string>();

@@ -13,7 +13,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 ///     Header("专注中",
 ///         left: musicButton = IconButton(Icon.Music),
 ///         right: lockButton = IconButton(Icon.Lock)),
-///     timeText = Text("25:00", Style.Clock),
+///     dial = Dial(timeText = Text("25:00", Style.Clock)),
 ///     Spacer(),
 ///     endButton = PrimaryButton("结束专注"));
 /// </code>
@@ -24,7 +24,10 @@ public static class Kit
     // ---- pages and their frame ----
 
     /// <summary>A full-screen page in a screen's colour, on the night sky; its children stack from the top.</summary>
-    public static PageView Page(SKColor screenColour, params Node?[] children) => new(screenColour, children);
+    public static PageView Page(SKColor screenColour, params Node?[] children) => new(screenColour, sky: true, children);
+
+    /// <summary>A page laid over the 3D scene: no sky, and the scene takes the touches that miss its controls.</summary>
+    public static PageView ScenePage(SKColor screenColour, params Node?[] children) => new(screenColour, sky: false, children);
 
     /// <summary>The bar at the top of a page: a title in the middle, a button at either end.</summary>
     public static HeaderBar Header(string title, Node? left = null, Node? right = null) =>
@@ -121,8 +124,8 @@ public static class Kit
     public static CardView Card(params Node?[] children) => new(children);
 
     /// <summary>
-    /// A row on its own card: a leading part (see <see cref="Check"/>), a title, an optional second line in
-    /// <paramref name="accent"/> (the screen's colour by default), and a trailing part such as <see cref="Chevron"/>.
+    /// A row on its own card: a leading part (see <see cref="Check"/>), a title drawn literally, an optional second
+    /// line in <paramref name="accent"/> (by default the accent), and a trailing part such as <see cref="Chevron"/>.
     /// </summary>
     public static ListRowView ListRow(string title, string? subtitle = null, Node? leading = null, Node? trailing = null,
         SKColor? accent = null, Action? onClick = null)
@@ -154,6 +157,11 @@ public static class Kit
     /// <summary>The dialog frame alone, for a dialog system that brings its own scrim.</summary>
     public static DialogFrame DialogFrame(SKColor colour, string title, string message, params Node?[] buttons) =>
         new(colour, title, message, buttons);
+
+    /// <summary>
+    /// The dial of a running focus, exercise or sleep, with the clock in its centre; set its <c>Progress</c>.
+    /// </summary>
+    public static DialView Dial(Node centre, SKColor? colour = null) => new(colour, centre);
 
     /// <summary>Segmented tabs: a pill strip with the selected tab raised in the screen's colour.</summary>
     public static SegmentedTabs Tabs(params string[] titles) => new(titles, 0);

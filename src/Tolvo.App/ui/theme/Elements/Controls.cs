@@ -1,7 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
-using Tolvo.Engine.UI.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 
@@ -80,6 +79,8 @@ public sealed class HeaderBar : Box
         Height = Theme.HeaderHeight;
         Margin = new Thickness(0, 0, 0, Theme.GapSmall);
         if (centre is UIElement c) c.Anchor = Anchors.Center;
+        // A long title ends in an ellipsis before it reaches the buttons at either end.
+        if (centre is Label title) { title.MaxWidth = Theme.HeaderTitleWidth; title.MaxLines = 1; }
         if (left is UIElement l) l.Anchor = Anchors.Left;
         if (right is UIElement r) r.Anchor = Anchors.Right;
         Add(left, centre, right);

@@ -4,22 +4,23 @@ using Tolvo.Engine.UI;
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 
 /// <summary>
-/// A full-screen page on the night sky. Its children stack from the header down inside the page margins; children
-/// that ignore layout (a floating button) are placed by their anchors over the whole page.
+/// A full-screen page on the night sky, or without a sky over the 3D scene. Its children stack from the header down
+/// inside the page margins; children that ignore layout (a floating button) are placed by their anchors.
 /// </summary>
 public sealed class PageView : Column, IScreenColoured
 {
-    public PageView(SKColor screenColour, Node?[] children) : base()
+    public PageView(SKColor screenColour, bool sky, Node?[] children) : base()
     {
         Name = nameof(PageView);
         ScreenColour = screenColour;
         Anchor = Anchors.Fill;
-        Opaque = true;
-        Hittable = true;
+        // Over the scene the page lets the finger through wherever none of its controls is.
+        Opaque = sky;
+        Hittable = sky;
         Padding = new Thickness(Theme.Margin, Theme.HeaderTop, Theme.Margin, 0);
         Gap = Theme.Gap;
         // The sky is placed inside the padding like any anchored child; a negative margin takes it to the edges.
-        Add(new StarrySky { Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) });
+        if (sky) Add(new StarrySky { Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) });
         Add(children);
     }
 
@@ -28,5 +29,6 @@ public sealed class PageView : Column, IScreenColoured
 
     SKColor? IScreenColoured.ScreenColour => ScreenColour;
 
-    public StarrySky Sky => Parts.Get<StarrySky>(this, nameof(StarrySky));
+    /// <summary>The page's sky; null on a page over the 3D scene.</summary>
+    public StarrySky? Sky => Parts.Find<StarrySky>(this, nameof(StarrySky));
 }

@@ -18,3 +18,15 @@ static class Parts
         return node;
     }
 }
+
+/// <summary>Pieces of look shared by several elements.</summary>
+static class Looks
+{
+    /// <summary>A card's faint outline and rounded corners; the fill stays the caller's.</summary>
+    public static void CardEdge(this Tolvo.Engine.UI.Box box, Tolvo.Engine.UI.Corners corners)
+    {
+        box.Corners = corners;
+        box.OutlineColor = Theme.CardOutline;
+        box.OutlineWidth = Theme.Hairline;
+    }
+}

@@ -17,14 +17,13 @@ public sealed class ListRowView : Pressable
     {
         Name = title;
         Colour = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = Theme.CardRadius;
+        this.CardEdge(Theme.CardRadius);
         MinHeight = Theme.RowHeight;
         Padding = new Thickness(Theme.CardPadding, Theme.GapSmall);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.Gap };
         var texts = new Column(
-            new StrikeLabel(title, Style.Body) { Name = "Title" },
+            // A row's title is often the user's own words (a to-do), so it is never read as markup.
+            new StrikeLabel(title, Style.Body) { Name = "Title", Literal = true },
             subtitle == null ? null : Kit.Text(subtitle, Style.Caption.WithColor(subtitleColour)).Named("Subtitle"))
         { Flex = 1, Name = "Texts" };
         Add(leading, texts, trailing);
@@ -66,9 +65,7 @@ public sealed class CardView : Column
     {
         Name = "Card";
         Fill = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = Theme.CardRadius;
+        this.CardEdge(Theme.CardRadius);
         Padding = new Thickness(Theme.CardPadding);
         Gap = Theme.GapSmall;
         Hittable = true;
@@ -87,9 +84,7 @@ public sealed class SheetView : Column, IScreenColoured
         Name = "Sheet";
         Anchor = Anchors.BottomStretch;
         Fill = Theme.Sheet;
-        Corners = Corners.Top(Theme.SheetRadius);
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
+        this.CardEdge(Corners.Top(Theme.SheetRadius));
         Padding = new Thickness(Theme.Margin, Theme.GapSmall, Theme.Margin, Theme.GapLarge + Theme.GapSmall);
         Gap = Theme.Gap;
         Hittable = true;
@@ -129,9 +124,7 @@ public sealed class DialogFrame : Column, IScreenColoured
         Anchor = Anchors.Center;
         Width = Theme.DialogWidth;
         Fill = Theme.Dialog;
-        Corners = Theme.DialogRadius;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
+        this.CardEdge(Theme.DialogRadius);
         Padding = new Thickness(Theme.GapLarge, Theme.GapLarge + Theme.GapSmall, Theme.GapLarge, Theme.GapLarge);
         Gap = Theme.Gap;
         CrossAlign = Align.Center;
@@ -198,7 +191,7 @@ public sealed class ChipView : Pressable
         Height = Theme.ChipHeight;
         Corners = Corners.Pill;
         Colour = fill;
-        Padding = new Thickness(Theme.CardPadding, 0);
+        Padding = new Thickness(Theme.ChipPadding, 0);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, Justify = Justify.Center };
         if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, iconColour).Named("Glyph"));
         Add(Kit.Text(text, Style.Body).Named("Label"));

@@ -12,9 +12,7 @@ public sealed class TileView : Pressable
     {
         Name = text;
         Colour = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = Theme.CardRadius;
+        this.CardEdge(Theme.CardRadius);
         MinHeight = Theme.TileHeight;
         Padding = new Thickness(Theme.GapSmall, Theme.Gap);
         Layout = new StackLayout(Axis.Vertical) { Gap = Theme.GapSmall, CrossAlign = Align.Center, Justify = Justify.Center };
@@ -44,9 +42,7 @@ public sealed class FieldView : TextField
         CaretColor = Theme.Accent;
         SelectionColor = Theme.Accent.WithAlpha(96);
         Fill = Theme.Card;
-        Corners = Theme.CardRadius;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
+        this.CardEdge(Theme.CardRadius);
         MinHeight = Theme.ButtonHeight;
         Padding = new Thickness(Theme.CardPadding, Theme.Gap);
         FocusChanged += focused =>
