@@ -251,7 +251,7 @@ static class Pieces
                 Pad(pad, at + k * 0.35, note, 10.5, 0.5, pan: (k - 1.5) * 0.35, attack: 4.5, release: 6, brightness: 0.35);
 
         // The drone's pitch is nudged to a whole number of cycles per loop, so it has no seam.
-        foreach (var (note, gain) in new[] { (41.0, 0.5), (53.0, 0.18) })
+        foreach (var (note, gain) in new[] { (41.0, 0.34), (53.0, 0.16) })
         {
             var f = Hz(note);
             var cycles = Math.Round(f * length);
@@ -269,7 +269,7 @@ static class Pieces
         double[] bellTimes = [5.5, 19, 31.5, 44];
         int[] bellNotes = [81, 76, 77, 79];
         for (var b = 0; b < bellTimes.Length; b++)
-            Bell(bells, bellTimes[b], bellNotes[b], 0.14, pan: b % 2 == 0 ? -0.5 : 0.5, ratio: 2, index: 0.8, decay: 2.4, length: 7);
+            Bell(bells, bellTimes[b], bellNotes[b], 0.2, pan: b % 2 == 0 ? -0.5 : 0.5, ratio: 2, index: 0.8, decay: 2.4, length: 7);
         var echo = Effects.Echo(bells, 0.9, 0.5, 0.6);
         bells.Mix(echo);
 

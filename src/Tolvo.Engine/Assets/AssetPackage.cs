@@ -36,17 +36,20 @@ public sealed class AssetPackage
     /// Opens the package <paramref name="name"/> in <paramref name="contentFolder"/>. Fails, rather than
     /// opening an empty package, when the folder is missing or cannot be listed.
     /// </summary>
-    public static async Task<AssetPackage> OpenAsync(string contentFolder, string name = DefaultName)
+    public static Task<AssetPackage> OpenAsync(string contentFolder, string name = DefaultName) =>
+        MainThread.RunOnPool(() => Open(contentFolder, name));
+
+    /// <summary>Opens a package on the calling thread; see <see cref="OpenAsync"/>.</summary>
+    public static AssetPackage Open(string contentFolder, string name = DefaultName)
     {
         if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\']) >= 0 || name is "." or "..")
             throw new AssetPackageException($"Invalid asset package name '{name}'");
         var root = Path.GetFullPath(Path.Combine(contentFolder, name));
         try
         {
-            var entries = await MainThread.RunOnPool(() =>
-                Directory.Exists(root) ? Directory.EnumerateFileSystemEntries(root).Take(1).Count() : -1);
-            if (entries < 0) throw new AssetPackageException($"Asset package '{name}' not found at {root}");
-            if (entries == 0) throw new AssetPackageException($"Asset package '{name}' at {root} is empty");
+            if (!Directory.Exists(root)) throw new AssetPackageException($"Asset package '{name}' not found at {root}");
+            if (!Directory.EnumerateFileSystemEntries(root).Any())
+                throw new AssetPackageException($"Asset package '{name}' at {root} is empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,10 +58,6 @@ public sealed class AssetPackage
         Log.Info($"[Assets] opened package {name} at {root}");
         return new AssetPackage(name, root);
     }
-
-    /// <summary>Opens a package synchronously; for tools and tests.</summary>
-    public static AssetPackage Open(string contentFolder, string name = DefaultName) =>
-        OpenAsync(contentFolder, name).GetAwaiter().GetResult();
 
     /// <summary>The file that a logical path names. Refuses paths that leave the package.</summary>
     public string FileOf(string path) => AssetPaths.ToFile(Root, AssetPaths.Normalize(path, Name), path);
@@ -157,6 +156,17 @@ public sealed class AssetPackage
         try { clip = Mp3Decoder.Open(File.ReadAllBytes(file), key); }
         catch (Exception e) when (e is not IOException) { throw new MalformedAssetException(path, file, e); }
         return clips.GetOrAdd(key, clip);
+    }
+
+    /// <summary>
+    /// Forgets every decoded sprite, atlas and clip, so the next load reads the files again. Objects already
+    /// handed out stay valid.
+    /// </summary>
+    public void UnloadAll()
+    {
+        sprites.Clear();
+        atlases.Clear();
+        clips.Clear();
     }
 
     public Task<string> LoadTextAsync(string path) => MainThread.RunOnPool(() => LoadText(path));

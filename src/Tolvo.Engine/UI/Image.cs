@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tolvo.Engine.Assets;
 
 namespace Tolvo.Engine.UI;
 
@@ -13,7 +14,7 @@ public class Image : Box
     SKImage? image;
     Func<Vector2, SKImage?>? provider;
     SKImage? provided;
-    Vector2 providedFor;
+    Vector2? providedFor;
 
     public Image(SKImage? image = null) => this.image = image;
 
@@ -23,8 +24,30 @@ public class Image : Box
     /// </summary>
     public Image(Func<Vector2, SKImage?> provider) => this.provider = provider;
 
+    /// <summary>A vector sprite of the asset package, rasterised at the pixel size it is drawn at.</summary>
+    public Image(Sprite sprite) => Sprite = sprite;
+
     public SKImage? Source { get => image; set { image = value; provider = null; InvalidateLayout(); } }
-    public Func<Vector2, SKImage?>? Provider { get => provider; set { provider = value; provided = null; InvalidateLayout(); } }
+
+    /// <summary>Shows a sprite, rasterised once per drawn pixel size and kept aspect.</summary>
+    public Sprite? Sprite
+    {
+        set
+        {
+            image = null;
+            Provider = value == null ? null : px =>
+            {
+                var cover = Fit == ImageFit.Cover;
+                var sx = px.X / value.Size.Width;
+                var sy = px.Y / value.Size.Height;
+                var k = Fit == ImageFit.Fill ? 0 : cover ? MathF.Max(sx, sy) : MathF.Min(sx, sy);
+                var w = Fit == ImageFit.Fill ? px.X : value.Size.Width * k;
+                var h = Fit == ImageFit.Fill ? px.Y : value.Size.Height * k;
+                return w < 1 || h < 1 ? null : value.GetImage((int)MathF.Round(w), (int)MathF.Round(h));
+            };
+        }
+    }
+    public Func<Vector2, SKImage?>? Provider { get => provider; set { provider = value; provided = null; providedFor = null; InvalidateLayout(); } }
 
     public ImageFit Fit { get; set; } = ImageFit.Contain;
     /// <summary>Multiplies the picture's colours; white leaves it unchanged.</summary>
@@ -68,7 +91,7 @@ public class Image : Box
         if (provider == null) return null;
         var ppu = ctx.PixelsPerUnit;
         var px = new Vector2(MathF.Ceiling(ctx.Width * ppu), MathF.Ceiling(ctx.Height * ppu));
-        if (provided == null || px != providedFor)
+        if (px != providedFor)
         {
             providedFor = px;
             try { provided = provider(px); }

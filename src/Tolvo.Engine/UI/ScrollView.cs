@@ -10,6 +10,7 @@ namespace Tolvo.Engine.UI;
 public class ScrollView : Box
 {
     Vector2 offset, velocity;
+    float draggedThisFrame;
     bool dragging;
     Tween? scrollTween;
 
@@ -139,11 +140,7 @@ public class ScrollView : Box
             next = Offset + d * factor;
         }
         else if (!Elastic) next = Math.Clamp(next, 0, MaxOffset);
-        var dt = MathF.Max(Frame.DeltaTime, 1 / 120f);
-        var instant = d / dt;
-        var v = Vertical ? velocity.Y : velocity.X;
-        v = MathUtil.Lerp(v, instant, 0.5f);
-        velocity = Vertical ? new Vector2(0, v) : new Vector2(v, 0);
+        draggedThisFrame += next - Offset;
         Offset = next;
         e.Handled = true;
     }
@@ -158,10 +155,20 @@ public class ScrollView : Box
 
     protected internal override void Tick(float dt)
     {
-        if (dragging || scrollTween is { IsActive: true } || dt <= 0) return;
+        if (dt <= 0) return;
+        var v = Vertical ? velocity.Y : velocity.X;
+        if (dragging)
+        {
+            // The fling speed follows the finger's recent frames; holding still lets it die down.
+            v = MathUtil.Lerp(v, draggedThisFrame / dt, 0.6f);
+            draggedThisFrame = 0;
+            velocity = Vertical ? new Vector2(0, v) : new Vector2(v, 0);
+            return;
+        }
+        draggedThisFrame = 0;
+        if (scrollTween is { IsActive: true }) return;
         var o = Offset;
         var max = MaxOffset;
-        var v = Vertical ? velocity.Y : velocity.X;
         if (o < 0 || o > max)
         {
             var bound = o < 0 ? 0 : max;

@@ -25,7 +25,7 @@ public static class UIInput
 
     static UIElement? pressTarget, clickTarget, dragTarget;
     static Vector2 pressPosition, lastPosition;
-    static bool down, dragging, outsideDragged;
+    static bool down, dragging, outsideDragged, pointerInside;
     static List<UIElement> hoverChain = [];
     static CursorShape cursor = CursorShape.Arrow;
 
@@ -77,6 +77,8 @@ public static class UIInput
             catch (Exception ex) { Log.Exception(ex, $"[UI] input {e.GetType().Name} failed"); }
         }
         Fingers.FrameUpdate(Frame.DeltaTime);
+        // What lies under a resting pointer changes as lists scroll and pages open: hover follows it.
+        if (pointerInside && !down) UpdateHover(HitTest(lastPosition));
         // A field that was hidden or destroyed gives up the keyboard.
         if (Focused is UIElement { ActiveInHierarchy: false } or UIElement { IsDestroyed: true }) Focus(null);
     }
@@ -90,7 +92,7 @@ public static class UIInput
             case PointerMove m: OnMove(m.Position); break;
             case PointerUp { Button: PointerButton.Left } u: OnUp(u.Position); break;
             case Wheel w: OnWheel(w); break;
-            case PointerLeft: lastPosition = new(-1, -1); UpdateHover(null); break;
+            case PointerLeft: pointerInside = false; UpdateHover(null); break;
             case KeyDown k: OnKey(k); break;
             case TextCommitted t: Focused?.OnText(t.Text); break;
             case TextComposing c: Focused?.OnComposition(c); break;
@@ -101,6 +103,7 @@ public static class UIInput
     {
         UILayout.Run();
         lastPosition = p;
+        pointerInside = true;
         var hit = HitTest(p);
         UpdateHover(hit);
         down = true;
@@ -129,6 +132,7 @@ public static class UIInput
     {
         var delta = p - lastPosition;
         lastPosition = p;
+        pointerInside = true;
         if (!down) { UILayout.Run(); UpdateHover(HitTest(p)); }
         else
         {
@@ -258,7 +262,7 @@ public static class UIInput
     internal static void Reset()
     {
         pressTarget = clickTarget = dragTarget = null;
-        down = dragging = false;
+        down = dragging = pointerInside = false;
         hoverChain = [];
         cursor = CursorShape.Arrow;
         Focused = null;

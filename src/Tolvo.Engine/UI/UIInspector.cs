@@ -15,7 +15,7 @@ public static class UIInspector
 
     public sealed record NodeInfo(string Name, RectF Rect, Node Node);
 
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = [];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     static UIElement RootOr(UIElement? root) => root ?? UILayers.Root;
 
@@ -67,12 +67,34 @@ public static class UIInspector
         return UIInput.HitTest(point);
     }
 
-    /// <summary>Whether a finger at the centre of the element would reach it (or one of its children).</summary>
+    /// <summary>
+    /// Whether a finger at the element's centre lands on it, inside it, or on what holds it (a label's button takes
+    /// the tap meant for the label), and not on something over it.
+    /// </summary>
     public static bool IsReachable(UIElement e)
     {
         var hit = HitTest(e.WorldRect.Center);
+        if (hit == null) return false;
         for (var x = hit; x != null; x = x.ParentElement)
             if (x == e) return true;
+        for (var x = e.ParentElement; x != null; x = x.ParentElement)
+            if (x == hit) return true;
+        return false;
+    }
+
+    /// <summary>Scrolls every scroll view that holds the element so that it is in view, at once.</summary>
+    public static void BringIntoView(UIElement e)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (p is ScrollView s) s.ScrollTo(e, 0);
+        UILayout.Run();
+    }
+
+    /// <summary>Whether anything that holds the element is still scrolling.</summary>
+    public static bool IsScrolling(UIElement e)
+    {
+        for (var p = e.ParentElement; p != null; p = p.ParentElement)
+            if (p is ScrollView { IsMoving: true }) return true;
         return false;
     }
 

@@ -16,7 +16,7 @@ public static class UIRenderer
     {
         var origin = new Origin(0, Screen.Height);
         var clip = new RectF(0, 0, Screen.Width, Screen.Height);
-        DrawTree(canvas, canvas.TotalMatrix, root, origin, clip, 1, new DrawContext { Canvas = canvas });
+        DrawTree(canvas, canvas.TotalMatrix, root, origin, clip, false, 1, new DrawContext { Canvas = canvas });
     }
 
     /// <summary>
@@ -34,7 +34,7 @@ public static class UIRenderer
         var canvas = surface.Canvas;
         canvas.Clear(background ?? SKColors.Transparent);
         canvas.Scale(scale);
-        DrawTree(canvas, canvas.TotalMatrix, root, new Origin(r.X, r.Top), r, 1, new DrawContext { Canvas = canvas });
+        DrawTree(canvas, canvas.TotalMatrix, root, new Origin(r.X, r.Top), r, false, 1, new DrawContext { Canvas = canvas });
         canvas.Flush();
         return surface;
     }
@@ -51,14 +51,17 @@ public static class UIRenderer
         data.SaveTo(file);
     }
 
-    static void DrawTree(SKCanvas canvas, SKMatrix baseMatrix, UIElement e, Origin origin, RectF clip, float alpha, DrawContext ctx)
+    /// <param name="clipped">Inside an element that clips: only there are elements outside the clip skipped, since an
+    /// empty container elsewhere may hold children that reach far outside it.</param>
+    static void DrawTree(SKCanvas canvas, SKMatrix baseMatrix, UIElement e, Origin origin, RectF clip, bool clipped, float alpha,
+        DrawContext ctx)
     {
         if (!e.ActiveSelf || e.IsDestroyed) return;
         var a = alpha * e.Alpha;
         if (a <= 0.002f) return;
         var bounds = e.WorldRect;
         var overflow = e.VisualOverflow;
-        if (!Intersects(bounds, clip, overflow)) return;
+        if (clipped && bounds.Width > 0 && bounds.Height > 0 && !Intersects(bounds, clip, overflow)) return;
         e.BeforeDraw();
 
         var size = e.ActualSize;
@@ -70,9 +73,9 @@ public static class UIRenderer
         canvas.SetMatrix(baseMatrix.PreConcat(ElementMatrix(e, origin)));
         if (layer)
         {
+            // Unbounded: children and their shadows may reach outside this rectangle.
             using var lp = new SKPaint { Color = SKColors.White.WithAlpha((byte)(a * 255)) };
-            var pad = overflow + 2;
-            canvas.SaveLayer(new SKRect(-pad, -pad, size.X + pad, size.Y + pad), lp);
+            canvas.SaveLayer(lp);
         }
         var drawAlpha = layer ? 1 : a;
         ctx.Element = e;
@@ -83,14 +86,16 @@ public static class UIRenderer
         if (hasChildren)
         {
             var childClip = clip;
+            var childClipped = clipped;
             if (e.ClipChildren)
             {
+                childClipped = true;
                 using var rr = ctx.RoundRect(new SKRect(0, 0, size.X, size.Y), e.ClipCorners);
                 canvas.ClipRoundRect(rr, SKClipOperation.Intersect, true);
                 childClip = Intersect(clip, bounds);
             }
             for (var i = start; i < children.Count; i++)
-                if (children[i] is UIElement c) DrawTree(canvas, baseMatrix, c, origin, childClip, drawAlpha, ctx);
+                if (children[i] is UIElement c) DrawTree(canvas, baseMatrix, c, origin, childClip, childClipped, drawAlpha, ctx);
             canvas.SetMatrix(baseMatrix.PreConcat(ElementMatrix(e, origin)));
         }
         ctx.Element = e;

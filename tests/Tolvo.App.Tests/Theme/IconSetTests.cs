@@ -1,31 +1,18 @@
 using System.Xml.Linq;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
-using Svg.Skia;
+using Tolvo.Engine.Assets;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 namespace Tolvo.App.Tests.Theme;
 
 public class IconSetTests
 {
-    static readonly string package = FindPackage();
-
-    static string FindPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "ModuleData");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/ModuleData not found above " + AppContext.BaseDirectory);
-    }
+    static readonly AssetPackage assets = AssetPackage.Open(ContentFolder.Find()!);
+    static readonly string package = assets.Root;
 
     static string? Problem(string logicalPath)
     {
-        var file = Path.Combine(package, logicalPath);
-        if (!File.Exists(file)) return "missing";
-        var svg = new SKSvg();
-        using var picture = svg.Load(file);
-        if (picture == null || picture.CullRect.IsEmpty) return "draws nothing";
-        return null;
+        try { assets.LoadSprite(logicalPath); return null; }
+        catch (Exception e) when (e is AssetNotFoundException or MalformedAssetException) { return e.Message; }
     }
 
     [Fact]

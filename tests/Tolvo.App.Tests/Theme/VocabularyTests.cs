@@ -1,15 +1,14 @@
 using System.Numerics;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 using SkiaSharp;
+using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Input;
-using Tolvo.Engine;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>The vocabulary's controls under a real pointer, and the reference screens against the rules of the look.</summary>
 [Collection("App statics")]
@@ -38,11 +37,12 @@ public sealed class VocabularyTests : IDisposable
 
     static void Draw(UIElement root) => UIRenderer.RenderToSurface(root, 0.1f).Dispose();
 
-    public static TheoryData<string> Screens => ["list", "dialog", "empty", "parts", "sheet"];
+    public static TheoryData<string> Screens => ["list", "focus", "dialog", "empty", "parts", "sheet"];
 
     static Box Build(string name) => name switch
     {
         "list" => SampleListPage.OnScreen().screen,
+        "focus" => SampleScreens.OnScreen(SampleScreens.RunningFocus()),
         "dialog" => SampleScreens.EndFocusDialog(),
         "empty" => SampleScreens.EmptySleep(),
         "sheet" => SampleScreens.PurchaseSheet(),
@@ -99,6 +99,19 @@ public sealed class VocabularyTests : IDisposable
     static bool Overlap(RectF a, RectF b) => a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Top - 0.5f && b.Y < a.Top - 0.5f;
 
     [Fact]
+    public void A_long_title_stops_short_of_the_header_buttons()
+    {
+        RoundButton back, help;
+        Label title;
+        var screen = SampleScreens.OnScreen(Page(Theme.Sleep,
+            Header(title = Text("这是一个非常非常长的页面标题，长到放不下一行也放不下两个按钮之间", Style.Heading),
+                left: back = BackButton(), right: help = IconButton(Icon.Question))));
+        Draw(screen);
+        Assert.True(title.IsTruncated);
+        Assert.True(title.WorldRect.X > back.WorldRect.Right && title.WorldRect.Right < help.WorldRect.X);
+    }
+
+    [Fact]
     public void A_tapped_tab_is_selected_and_reported_but_a_tab_set_from_code_is_not_reported()
     {
         var tabs = Tabs("待办", "习惯");
@@ -129,6 +142,28 @@ public sealed class VocabularyTests : IDisposable
         Tap(button);
         Assert.Equal(taps, count);
         Assert.Equal(disabled ? Theme.DisabledAlpha : 1, button.Alpha);
+    }
+
+    [Fact]
+    public void A_press_sinks_a_button_over_a_tenth_of_a_second_and_letting_go_restores_it()
+    {
+        var button = PrimaryButton("确定", () => { });
+        UILayers.Pages.Add(Page(Theme.Focus, Spacer(), button));
+        UILayout.Run();
+        var p = button.WorldRect.Center;
+        void Frame() { Runtime.Tick(Theme.StateFade / 2); Draw(UILayers.Root); }
+
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        Frame();
+        Assert.NotEqual(Pressable.PressedColour(Theme.Focus), button.Fill);
+        Frame();
+        Assert.Equal((Pressable.PressedColour(Theme.Focus), 1 - Theme.PressShrink), (button.Fill, button.Scale.X));
+
+        UIInput.Handle(new PointerUp(p, PointerButton.Left));
+        UIInput.Handle(new PointerMove(new Vector2(-1, -1)));
+        Frame();
+        Frame();
+        Assert.Equal((Theme.Focus, 1f), (button.Fill, button.Scale.X));
     }
 
     [Fact]

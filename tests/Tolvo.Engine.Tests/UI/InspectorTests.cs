@@ -53,6 +53,17 @@ public sealed class InspectorTests : UITestBase
         Assert.Null(UIInspector.FindByField("nothing"));
         Assert.Contains(UIInspector.NamedNodes(), n => n.Name == "list" && n.Node == page.list);
         Assert.True(UIInspector.IsReachable(page.okButton));
+        var okText = page.okButton.Children.OfType<Label>().Single();
+        Assert.True(UIInspector.IsReachable(okText));
+        var dialog = new Box { Fill = SKColors.Black };
+        UILayers.Dialogs.Add(dialog);
+        Assert.False(UIInspector.IsReachable(okText));
+        dialog.Destroy();
         Assert.Contains("#okButton", UIInspector.Describe());
+
+        var far = page.list.Content.Children.OfType<Label>().Last();
+        Assert.True(far.WorldRect.Center.Y < page.list.WorldRect.Y);
+        UIInspector.BringIntoView(far);
+        Assert.InRange(far.WorldRect.Center.Y, page.list.WorldRect.Y, page.list.WorldRect.Top);
     }
 }

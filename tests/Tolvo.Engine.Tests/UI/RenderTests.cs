@@ -29,8 +29,11 @@ public sealed class RenderTests : UITestBase
     [Fact]
     public void A_card_with_Chinese_text_renders_off_screen()
     {
-        var backdrop = new Box(SampleCard()) { Anchor = Anchors.TopLeft, Width = 1080, Padding = 48,
-            Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x17, 0x14, 0x3F)) };
+        var backdrop = new Box(SampleCard())
+        {
+            Anchor = Anchors.TopLeft, Width = 1080, Padding = 48,
+            Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x17, 0x14, 0x3F))
+        };
         var root = new Column(backdrop) { Anchor = Anchors.TopLeft, Width = 1080 };
         var path = Path.Combine(Path.GetTempPath(), "tolvo-ui", "card.png");
         UIRenderer.SavePng(root, path);
@@ -59,12 +62,18 @@ public sealed class RenderTests : UITestBase
         var sheet = new Box(
             new Column(
                 new Row(
-                    new Arc { Size = new(300, 300), Thickness = 18, Color = Focus, Sweep = 250, StartAngle = 0,
-                        Shadows = [Shadow.Glow(Focus.WithAlpha(120), 24)] },
+                    new Arc
+                    {
+                        Size = new(300, 300), Thickness = 18, Color = Focus, Sweep = 250, StartAngle = 0,
+                        Shadows = [Shadow.Glow(Focus.WithAlpha(120), 24)]
+                    },
                     new Ring { Size = new(200, 200), Thickness = 10, Color = SKColors.White.WithAlpha(40) },
-                    target = new Box { Size = new(200, 132), Corners = new Corners(66, 20, 66, 20),
+                    target = new Box
+                    {
+                        Size = new(200, 132), Corners = new Corners(66, 20, 66, 20),
                         Gradient = Gradient.Horizontal(new SKColor(0xFF, 0xBE, 0x5C), new SKColor(0xFF, 0xA8, 0xCE)),
-                        Shadow = new Shadow(SKColors.Black.WithAlpha(90), 30, new Vector2(0, -12)) })
+                        Shadow = new Shadow(SKColors.Black.WithAlpha(90), 30, new Vector2(0, -12))
+                    })
                 { Gap = 44 },
                 field,
                 empty,
@@ -104,8 +113,11 @@ public sealed class RenderTests : UITestBase
     {
         var rows = Enumerable.Range(0, 50).Select(_ => new CountingRow { Height = 100, Fill = SKColors.Gray }).ToArray();
         var list = new ScrollView(new Column(rows)) { Anchor = Anchors.TopLeft, Size = new(400, 450) };
-        var turned = new Box { Anchor = Anchors.BottomLeft, Size = new(200, 100), AnchoredPosition = new(600, 300),
-            Fill = SKColors.Red, Angle = 90 };
+        var turned = new Box
+        {
+            Anchor = Anchors.BottomLeft, Size = new(200, 100), AnchoredPosition = new(600, 300),
+            Fill = SKColors.Red, Angle = 90
+        };
         var screen = new Box(list, turned) { Anchor = Anchors.BottomLeft, Size = new(1080, 1200), Fill = SKColors.Black };
         UILayers.Pages.Add(screen);
         using var surface = UIRenderer.RenderToSurface(screen);
@@ -122,5 +134,27 @@ public sealed class RenderTests : UITestBase
         Assert.Equal(SKColors.Red, bmp.GetPixel((int)c.X, (int)(1200 - c.Y - 90)));
         Assert.Same(turned, UIInspector.HitTest(c + new Vector2(0, 90)));
         Assert.NotSame(turned, UIInspector.HitTest(c + new Vector2(90, 0)));
+    }
+
+    [Fact]
+    public void Sprites_are_rasterised_at_the_pixel_size_they_are_drawn_at()
+    {
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(new SKRect(0, 0, 24, 12));
+        using (var red = new SKPaint { Color = SKColors.Red }) canvas.DrawRect(0, 0, 24, 12, red);
+        var sprite = new Tolvo.Engine.Assets.Sprite("bar", "Sprites/bar.svg", recorder.EndRecording());
+        var asked = new List<Vector2>();
+        var image = new Image(sprite) { Size = new(100, 100) };
+        var probe = new Image(px => { asked.Add(px); return null; }) { Size = new(100, 100) };
+        var root = new Row(image, probe) { Anchor = Anchors.BottomLeft };
+
+        using var surface = UIRenderer.RenderToSurface(root, scale: 2);
+        using var again = UIRenderer.RenderToSurface(root, scale: 2);
+        Assert.Equal([new Vector2(200, 200)], asked);
+        using var snap = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(snap);
+        // Kept aspect: a 2:1 bar across the middle of the square, clear above it.
+        Assert.Equal(SKColors.Red, bmp.GetPixel(100, 100));
+        Assert.Equal(0, bmp.GetPixel(100, 20).Alpha);
     }
 }

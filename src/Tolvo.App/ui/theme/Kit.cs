@@ -3,7 +3,7 @@ using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The vocabulary that pages are written in. Each function returns a UI element in the look of the theme, so that a
@@ -13,11 +13,11 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 ///     Header("专注中",
 ///         left: musicButton = IconButton(Icon.Music),
 ///         right: lockButton = IconButton(Icon.Lock)),
-///     timeText = Text("25:00", Style.Clock),
+///     dial = Dial(timeText = Text("25:00", Style.Clock)),
 ///     Spacer(),
 ///     endButton = PrimaryButton("结束专注"));
 /// </code>
-/// Import it with <c>using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;</c>.
+/// Import it with <c>using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;</c>.
 /// </summary>
 public static class Kit
 {
@@ -124,8 +124,8 @@ public static class Kit
     public static CardView Card(params Node?[] children) => new(children);
 
     /// <summary>
-    /// A row on its own card: a leading part (see <see cref="Check"/>), a title, an optional second line in
-    /// <paramref name="accent"/> (the screen's colour by default), and a trailing part such as <see cref="Chevron"/>.
+    /// A row on its own card: a leading part (see <see cref="Check"/>), a title drawn literally, an optional second
+    /// line in <paramref name="accent"/> (by default the accent), and a trailing part such as <see cref="Chevron"/>.
     /// </summary>
     public static ListRowView ListRow(string title, string? subtitle = null, Node? leading = null, Node? trailing = null,
         SKColor? accent = null, Action? onClick = null)
@@ -157,6 +157,11 @@ public static class Kit
     /// <summary>The dialog frame alone, for a dialog system that brings its own scrim.</summary>
     public static DialogFrame DialogFrame(SKColor colour, string title, string message, params Node?[] buttons) =>
         new(colour, title, message, buttons);
+
+    /// <summary>
+    /// The dial of a running focus, exercise or sleep, with the clock in its centre; set its <c>Progress</c>.
+    /// </summary>
+    public static DialView Dial(Node centre, SKColor? colour = null) => new(colour, centre);
 
     /// <summary>Segmented tabs: a pill strip with the selected tab raised in the screen's colour.</summary>
     public static SegmentedTabs Tabs(params string[] titles) => new(titles, 0);

@@ -1,14 +1,14 @@
 using SkiaSharp;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The look of the app as named values. Lengths are units of the 1080 x 2340 virtual screen. Pages take every
 /// colour and size from here; a value that a page needs and that is missing belongs here, not in the page.
 /// </summary>
 /// <remarks>
-/// In a namespace under <c>com.TolvoTech.Tolvo3D.Scripts.UI</c> the name <c>Theme</c> first finds this namespace;
-/// such files write <c>using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;</c> after their namespace line.
+/// The namespace is imported for the whole app (GlobalUsings.cs); layout files add
+/// <c>using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;</c> for the vocabulary.
 /// </remarks>
 public static class Theme
 {
@@ -82,6 +82,10 @@ public static class Theme
     public const float PressDarken = 0.12f;
     public const float HoverLighten = 0.08f;
 
+    /// <summary>Seconds that a control takes to light up under the pointer or to sink when pressed, and how far it shrinks.</summary>
+    public const float StateFade = 0.1f;
+    public const float PressShrink = 0.03f;
+
     /// <summary>Opacity of a disabled control as a whole.</summary>
     public const float DisabledAlpha = 0.45f;
 
@@ -139,6 +143,7 @@ public static class Theme
     /// <summary>The header bar under the top edge of a page.</summary>
     public const float HeaderTop = 76;
     public const float HeaderHeight = RoundButton;
+    public const float HeaderTitleWidth = 1080 - 2 * (Margin + RoundButton + GapSmall);
 
     /// <summary>Segmented tabs: the strip's height and the inset of the selected pill.</summary>
     public const float TabsHeight = 116;
@@ -146,7 +151,8 @@ public static class Theme
     public const float TabMinWidth = 240;
 
     /// <summary>Chips and badges.</summary>
-    public const float ChipHeight = 100;
+    public const float ChipHeight = 108;
+    public const float ChipPadding = 48;
     public const float BadgeSize = 44;
     public const float BadgePadding = 12;
     public const float BadgeTextSize = 28;
@@ -161,6 +167,13 @@ public static class Theme
     /// <summary>A tile of a menu grid, and the opacity of the soft disc behind its icon.</summary>
     public const float TileHeight = 260;
     public const byte TintAlpha = 46;
+
+    /// <summary>The dial of a running activity: diameter, arc and track widths, tick length, glow reach.</summary>
+    public const float DialSize = 820;
+    public const float DialArc = 16;
+    public const float DialTrack = 6;
+    public const float DialTick = 16;
+    public const float DialGlow = 160;
 
     /// <summary>Width of a dialog, and of the picture of an empty state.</summary>
     public const float DialogWidth = 860;

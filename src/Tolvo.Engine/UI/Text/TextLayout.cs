@@ -42,7 +42,7 @@ public sealed class TextLayout
     const string NoEnd = "（【「『《〈〔〖〘〚［｛“‘([{$¥￥£";
     const string Ellipsis = "…";
 
-    static readonly Dictionary<(SKTypeface, float, string), float> widths = [];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(SKTypeface, float, string), float> widths = new();
 
     public IReadOnlyList<TextSpan> Spans { get; }
     public List<PlacedUnit> Units { get; } = [];
@@ -58,17 +58,18 @@ public sealed class TextLayout
         Style = style;
     }
 
-    public static SKFont Font(TextStyle style, float size, bool bold) =>
-        new(Fonts.Get(bold), size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+    public static SKFont Font(TextStyle style, float size, bool bold) => Font(Fonts.Get(bold), size);
+
+    static SKFont Font(SKTypeface face, float size) => new(face, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
 
     public static float MeasureUnit(TextStyle style, TextSpan span, string unit)
     {
         if (unit == "\n") return 0;
         if (style.EvenDigits && unit.Length == 1 && char.IsAsciiDigit(unit[0])) return DigitCell(span.Size, span.Bold);
-        var tf = Fonts.Get(span.Bold);
+        var tf = Fonts.For(unit, span.Bold);
         var key = (tf, span.Size, unit);
         if (widths.TryGetValue(key, out var w)) return w + style.LetterSpacing;
-        using var font = Font(style, span.Size, span.Bold);
+        using var font = Font(tf, span.Size);
         w = font.MeasureText(unit);
         if (widths.Count > 50_000) widths.Clear();
         widths[key] = w;
@@ -294,9 +295,10 @@ public sealed class TextLayout
             while (k < end)
             {
                 var span = Spans[Units[k].Span];
-                using var font = Font(Style, span.Size, span.Bold);
-                var baseline = line.Baseline - span.VOffset;
                 var u0 = Units[k];
+                var face = Fonts.For(u0.Text, span.Bold);
+                using var font = Font(face, span.Size);
+                var baseline = line.Baseline - span.VOffset;
                 if (single || (even && IsDigit(u0.Text)))
                 {
                     // One unit on its own: an even digit centred in its cell, or letter-spaced text.
@@ -310,7 +312,8 @@ public sealed class TextLayout
                 }
                 sb.Clear();
                 var runStart = k;
-                while (k < end && Units[k].Span == u0.Span && !(even && IsDigit(Units[k].Text)))
+                while (k < end && Units[k].Span == u0.Span && !(even && IsDigit(Units[k].Text))
+                    && (Units[k].IsBreak || Fonts.For(Units[k].Text, span.Bold) == face))
                 {
                     if (!Units[k].IsBreak) sb.Append(Units[k].Text);
                     k++;

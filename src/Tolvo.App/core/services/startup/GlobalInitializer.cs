@@ -45,6 +45,7 @@ public static partial class GlobalInitializer
     {
         if (BeforeSplashScreenExecuted) return;
         BeforeSplashScreenExecuted = true;
+        DebugLog.Attach();
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {
             CrashReports.CaptureException(e.Exception);

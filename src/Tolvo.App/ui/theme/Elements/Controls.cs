@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>A pill button: words (and an icon) on the screen's colour, or on a veil for the secondary action.</summary>
 public sealed class PillButton : Pressable
@@ -79,6 +79,8 @@ public sealed class HeaderBar : Box
         Height = Theme.HeaderHeight;
         Margin = new Thickness(0, 0, 0, Theme.GapSmall);
         if (centre is UIElement c) c.Anchor = Anchors.Center;
+        // A long title ends in an ellipsis before it reaches the buttons at either end.
+        if (centre is Label title) { title.MaxWidth = Theme.HeaderTitleWidth; title.MaxLines = 1; }
         if (left is UIElement l) l.Anchor = Anchors.Left;
         if (right is UIElement r) r.Anchor = Anchors.Right;
         Add(left, centre, right);

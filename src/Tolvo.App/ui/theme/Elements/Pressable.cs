@@ -1,18 +1,22 @@
 using System.Numerics;
 using SkiaSharp;
+using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// A box that answers the finger: lighter under the pointer, darker and a little smaller while pressed, faded and
 /// deaf when disabled. Its fill comes from <see cref="Colour"/>, or from the page's screen colour when that is null.
+/// Hover and press fade in and out over <see cref="Theme.StateFade"/> of frame time, drawn frame by frame.
 /// </summary>
 public class Pressable : Box
 {
     SKColor? colour;
     bool disabled;
     bool followsScreen;
+    // How much of the hover and press looks is shown, 0 to 1; they move only while the control is drawn.
+    float hover, press;
 
     public Pressable(params Node?[] children) : base(children)
     {
@@ -45,18 +49,23 @@ public class Pressable : Box
 
     protected override void BeforeDraw()
     {
-        if (followsScreen) Refresh();
+        var step = Frame.DeltaTime / Theme.StateFade;
+        hover = Toward(hover, !disabled && IsHovered ? 1 : 0, step);
+        press = Toward(press, !disabled && IsPressed ? 1 : 0, step);
+        Refresh();
         base.BeforeDraw();
     }
+
+    static float Toward(float value, float target, float step) =>
+        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
 
     void Refresh()
     {
         var resting = colour ?? ScreenColour.Of(this);
-        var fill = resting;
-        if (!disabled && IsPressed) fill = PressedColour(resting);
-        else if (!disabled && IsHovered) fill = HoveredColour(resting);
+        var fill = Tween.LerpColor(resting, HoveredColour(resting), hover);
+        fill = Tween.LerpColor(fill, PressedColour(resting), press);
         if (Fill != fill) { Fill = fill; OnColourChanged(resting); }
-        Scale = !disabled && IsPressed ? new Vector2(0.97f) : Vector2.One;
+        Scale = new Vector2(1 - Theme.PressShrink * press);
     }
 
     /// <summary>A solid fill darkens when pressed; a veil (a translucent fill) thickens instead.</summary>

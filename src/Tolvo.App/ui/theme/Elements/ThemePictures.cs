@@ -1,20 +1,31 @@
 using SkiaSharp;
-using Svg.Skia;
+using Tolvo.Engine.Assets;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
-/// Where icons and illustrations come from. By default they are read from the asset package's folder found above the
-/// program; start-up may point <see cref="Loader"/> at the opened asset package instead. A picture that is missing or
-/// malformed is reported once, naming the file, and draws nothing.
+/// Where icons and illustrations come from: the asset package that start-up opened, or else the one found beside
+/// the program. A picture that is missing or malformed is reported once, naming the file, and draws nothing.
 /// </summary>
 public static class ThemePictures
 {
     static readonly Dictionary<string, SKPicture?> cache = new(StringComparer.Ordinal);
+    static AssetPackage? package;
 
-    /// <summary>Loads the picture at a logical path ("Icons/back.svg"); throws when it cannot.</summary>
-    public static Func<string, SKPicture> Loader { get; set; } = LoadFromContentFolder;
+    /// <summary>The package to read from; setting it forgets the pictures read so far.</summary>
+    public static AssetPackage? Package
+    {
+        get => package;
+        set
+        {
+            lock (cache)
+            {
+                package = value;
+                cache.Clear();
+            }
+        }
+    }
 
     public static SKPicture? Get(string logicalPath)
     {
@@ -22,17 +33,16 @@ public static class ThemePictures
         {
             if (cache.TryGetValue(logicalPath, out var hit)) return hit;
             SKPicture? picture = null;
-            try { picture = Loader(logicalPath); }
-            catch (Exception e) { Log.Error($"[Theme] cannot load picture {logicalPath}: {e.Message}"); }
+            try
+            {
+                package ??= AssetPackage.Open(ContentFolder.Find()
+                    ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory));
+                picture = package.LoadSprite(logicalPath).Picture;
+            }
+            catch (Exception e) { Log.Error($"[Theme] cannot draw {logicalPath}: {e.Message}"); }
             cache[logicalPath] = picture;
             return picture;
         }
-    }
-
-    /// <summary>Forgets loaded pictures, after <see cref="Loader"/> changes.</summary>
-    public static void Reset()
-    {
-        lock (cache) cache.Clear();
     }
 
     /// <summary>Draws a picture scaled to fit <paramref name="box"/>, centred, optionally tinted to one colour.</summary>
@@ -56,29 +66,5 @@ public static class ThemePictures
             paint.ColorFilter = SKColorFilter.CreateBlendMode(faded.Color, SKBlendMode.SrcIn);
         }
         ctx.Canvas.DrawPicture(picture, in matrix, paint);
-    }
-
-    static string? contentRoot;
-
-    static SKPicture LoadFromContentFolder(string logicalPath)
-    {
-        contentRoot ??= FindPackage() ?? throw new DirectoryNotFoundException("no content/ModuleData folder above " + AppContext.BaseDirectory);
-        if (logicalPath.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(logicalPath))
-            throw new ArgumentException("not a package path: " + logicalPath);
-        var file = Path.Combine(contentRoot, logicalPath);
-        var svg = new SKSvg();
-        var picture = svg.Load(file) ?? throw new InvalidDataException(file + " is not a drawable SVG");
-        if (picture.CullRect.IsEmpty) throw new InvalidDataException(file + " draws nothing");
-        return picture;
-    }
-
-    static string? FindPackage()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "ModuleData");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }
