@@ -164,6 +164,34 @@ public sealed class SmallPartsTests : FrameworkFixture
         Assert.True(bar.isExpand, "the first tap after a re-enable unfolds");
     }
 
+    [Fact]
+    public void A_cover_strip_unfolds_and_folds_when_its_second_button_is_chosen()
+    {
+        var spot = new UIElement { Name = "Spot", Width = 120, Height = 120, Anchor = Anchors.TopLeft };
+        var buttons = new UIElement[] { IconButton(Icon.Music), IconButton(Icon.Pause), IconButton(Icon.Volume) };
+        var strip = new Row(buttons) { Name = "Audio", Anchor = Anchors.Top };
+        UILayers.Pages.Add(new UIElement(spot, strip) { Name = "Holder" });
+        UILayers.Pages.LayoutNow();
+        var bar = new AudioTabBar { shrinkedButtonPosition = spot, tabButtons = [.. buttons] };
+        strip.AddComponent(bar);
+        var changes = new List<int>();
+        bar.onTabChange += changes.Add;
+        Run(0.6);
+        changes.Clear();
+        Assert.False(buttons[1].ActiveSelf);
+        Tap(buttons[0]);
+        Run(0.6);
+        Assert.True(bar.isExpand);
+        Tap(buttons[2]);
+        Assert.True(bar.isExpand);
+        Tap(buttons[1]);
+        Run(0.6);
+        Assert.Equal([2, 1], changes);
+        Assert.False(bar.isExpand);
+        Assert.Equal(0, bar.currentIndex);
+        Assert.True(buttons[0].ActiveSelf);
+    }
+
     sealed class GuardedPage : ViewPage
     {
         public bool allow;
