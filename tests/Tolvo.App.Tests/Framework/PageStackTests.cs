@@ -138,6 +138,25 @@ public sealed class PageStackTests : FrameworkFixture
     }
 
     [Fact]
+    public void Hiding_the_pages_keeps_the_stack_and_a_reset_reopens_the_initial_page_over_the_old_entries()
+    {
+        stack.Forward(list);
+        Run(0.5);
+        stack.HideActivePages();
+        Assert.Same(stack, UIManager.Current);
+        Assert.Empty(UIInspector.VisibleTexts(UILayers.Pages));
+        stack.RestoreActivePages();
+        stack.ResetState();
+        Run(0.5);
+        Assert.Equal([home, list, home], stack.pageStack);
+        Assert.False(list.ActiveSelf);
+        stack.Back();
+        Run(0.4);
+        Assert.True(list.ActiveSelf);
+        Assert.Equal(1, list.Alpha);
+    }
+
+    [Fact]
     public void Replace_shows_a_page_without_stacking_it()
     {
         stack.Replace(list);
