@@ -172,12 +172,17 @@ public sealed class UIManager : Component
         if (page.ActiveSelf && !motion.Closing) return;
         fade.Show(page);
         fadeDict[page] = fade;
+        page.GetComponent<UIPageTracker>()?.TrackOpen();
     }
 
     public void Hide(UIElement? page)
     {
         if (page == null || !page.ActiveSelf) return;
-        if (fadeDict.TryGetValue(page, out var fade)) fade.Close(page);
+        if (fadeDict.TryGetValue(page, out var fade))
+        {
+            fade.Close(page);
+            page.GetComponent<UIPageTracker>()?.TrackClose();
+        }
         else Log.Error("No fade found for " + page.Name);
     }
 
