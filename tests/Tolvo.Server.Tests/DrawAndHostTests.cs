@@ -78,6 +78,18 @@ public sealed class DrawAndHostTests
         token = await refused.NewUser();
         Assert.Equal(2100, await refused.Code("GET", "/user/current", token: token));
 
+        await using var slow = await TestServer.Start(faults: new Faults("/status", new FaultDecision(FaultKind.Stall, Stall: TimeSpan.FromSeconds(30))));
+        var pending = slow.Call("GET", "/status");
+        await Task.Delay(100);
+        Assert.False(pending.IsCompleted);
+        // The stall waits on the service's clock; advance it until the held request has gone through.
+        for (var i = 0; i < 200 && !pending.IsCompleted; i++)
+        {
+            slow.Advance(TimeSpan.FromSeconds(31));
+            await Task.WhenAny(pending, Task.Delay(50));
+        }
+        Assert.Equal(0, (int)(await pending)["errCode"]!);
+
         await using var broken = await TestServer.Start(faults: new Faults("/ping", new FaultDecision(FaultKind.FailBefore)));
         Assert.Equal(HttpStatusCode.InternalServerError, (await broken.Raw(broken.Handle.ApiBaseUrl + "/ping")).StatusCode);
     }

@@ -33,7 +33,11 @@ internal static class ActivityEndpoints
 
         g.Get("/activity/daily-info", api, Access.User, Activities.DailyInfo);
 
-        g.Get("/preference/find", api, Access.User, c => c.Doc("preference", PreferenceType(c.Query("type"))));
+        g.Get("/preference/find", api, Access.User, c =>
+        {
+            var type = PreferenceType(c.Query("type"));
+            return c.Doc("preference", type) ?? new JsonObject { ["type"] = type };
+        });
 
         g.Post("/preference/set/{type}", api, Access.User, c =>
         {

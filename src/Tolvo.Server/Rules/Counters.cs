@@ -25,7 +25,7 @@ internal static partial class Counters
 
     private enum Scope { All, Daily, Monthly }
 
-    private sealed record Spec(Kind Kind, Scope Scope, string Module, int Days = 0, int Max = 0, bool NeedComplete = false,
+    private sealed record CounterRule(Kind Kind, Scope Scope, string Module, int Days = 0, int Max = 0, bool NeedComplete = false,
         double A = 0, double B = 0, string Cmp = "");
 
     private sealed class State
@@ -40,7 +40,7 @@ internal static partial class Counters
     public const string UserInfoKey = "UserInfoCompleteProgressCriterion";
     public const string LevelScoreKey = "LevelScore";
 
-    private static readonly ConcurrentDictionary<string, Spec> Specs = new();
+    private static readonly ConcurrentDictionary<string, CounterRule> KnownRules = new();
 
     [GeneratedRegex(@"^(daily_|monthly_)?ModuleCounter_(\w+)$")]
     private static partial Regex ModuleId();
@@ -66,31 +66,31 @@ internal static partial class Counters
     private static int I(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 
     /// <summary>Reads a counter id; <paramref name="compare"/> is the comparison a distance criterion keeps outside its id.</summary>
-    private static Spec Parse(string key, string compare)
+    private static CounterRule Parse(string key, string compare)
     {
         Match m;
         if ((m = ModuleId().Match(key)).Success)
-            return new Spec(Kind.Module, m.Groups[1].Value switch { "daily_" => Scope.Daily, "monthly_" => Scope.Monthly, _ => Scope.All }, m.Groups[2].Value);
+            return new CounterRule(Kind.Module, m.Groups[1].Value switch { "daily_" => Scope.Daily, "monthly_" => Scope.Monthly, _ => Scope.All }, m.Groups[2].Value);
         if ((m = ContinuousId().Match(key)).Success)
-            return new Spec(Kind.Continuous, m.Groups[1].Success ? Scope.Monthly : Scope.All, m.Groups[2].Value, Days: I(m.Groups[3].Value));
+            return new CounterRule(Kind.Continuous, m.Groups[1].Success ? Scope.Monthly : Scope.All, m.Groups[2].Value, Days: I(m.Groups[3].Value));
         if ((m = CountForDaysId().Match(key)).Success)
-            return new Spec(Kind.CountForDays, m.Groups[1].Success ? Scope.Monthly : Scope.All, m.Groups[2].Value,
+            return new CounterRule(Kind.CountForDays, m.Groups[1].Success ? Scope.Monthly : Scope.All, m.Groups[2].Value,
                 Days: I(m.Groups[3].Value), Max: I(m.Groups[4].Value), NeedComplete: m.Groups[5].Value == "True");
         if ((m = FloatId().Match(key)).Success)
-            return new Spec(Kind.Float, m.Groups[1].Success ? Scope.Monthly : Scope.All, m.Groups[2].Value, A: D(m.Groups[3].Value));
+            return new CounterRule(Kind.Float, m.Groups[1].Success ? Scope.Monthly : Scope.All, m.Groups[2].Value, A: D(m.Groups[3].Value));
         if ((m = BetweenId().Match(key)).Success)
-            return new Spec(Kind.Between, Scope.All, m.Groups[1].Value, A: I(m.Groups[2].Value), B: I(m.Groups[3].Value), NeedComplete: m.Groups[4].Value == "True");
+            return new CounterRule(Kind.Between, Scope.All, m.Groups[1].Value, A: I(m.Groups[2].Value), B: I(m.Groups[3].Value), NeedComplete: m.Groups[4].Value == "True");
         if ((m = CompareId().Match(key)).Success)
-            return new Spec(Kind.Compare, Scope.All, m.Groups[1].Value, A: D(m.Groups[2].Value), Cmp: m.Groups[3].Value, NeedComplete: m.Groups[4].Value == "True");
+            return new CounterRule(Kind.Compare, Scope.All, m.Groups[1].Value, A: D(m.Groups[2].Value), Cmp: m.Groups[3].Value, NeedComplete: m.Groups[4].Value == "True");
         if ((m = DurationId().Match(key)).Success)
         {
             var minutes = I(m.Groups[3].Value) * 1440 + I(m.Groups[4].Value) * 60 + I(m.Groups[5].Value) + D(m.Groups[6].Value) / 60;
-            return new Spec(Kind.Duration, Scope.All, m.Groups[1].Value, A: minutes, Cmp: m.Groups[2].Value, NeedComplete: m.Groups[7].Value == "True");
+            return new CounterRule(Kind.Duration, Scope.All, m.Groups[1].Value, A: minutes, Cmp: m.Groups[2].Value, NeedComplete: m.Groups[7].Value == "True");
         }
         if ((m = DistanceId().Match(key)).Success)
-            return new Spec(Kind.Distance, Scope.All, "Exercise", A: D(m.Groups[2].Value), Cmp: compare.Length > 0 ? compare : "ge", NeedComplete: m.Groups[3].Value == "True");
-        if (TodoExpireId().Match(key).Success) return new Spec(Kind.TodoExpire, Scope.All, "Todo");
-        if (key == UserInfoKey) return new Spec(Kind.UserInfo, Scope.All, "");
+            return new CounterRule(Kind.Distance, Scope.All, "Exercise", A: D(m.Groups[2].Value), Cmp: compare.Length > 0 ? compare : "ge", NeedComplete: m.Groups[3].Value == "True");
+        if (TodoExpireId().Match(key).Success) return new CounterRule(Kind.TodoExpire, Scope.All, "Todo");
+        if (key == UserInfoKey) return new CounterRule(Kind.UserInfo, Scope.All, "");
         throw new InvalidDataException($"unknown counter id {key}");
     }
 
@@ -98,12 +98,12 @@ internal static partial class Counters
     public static IEnumerable<(string Key, string Compare)> Known(Ctx c) =>
         c.T.Criteria.Values.Where(x => x.Counter != LevelScoreKey).GroupBy(x => x.Counter).Select(g => (g.Key, g.First().Compare));
 
-    private static Spec SpecOf(string key, string compare) => Specs.GetOrAdd(key, k => Parse(k, compare));
+    private static CounterRule RuleOf(string key, string compare) => KnownRules.GetOrAdd(key, k => Parse(k, compare));
 
     /// <summary>Checks that every id in the tables can be counted; called once at start.</summary>
     public static void Validate(Content.ContentTables t)
     {
-        foreach (var x in t.Criteria.Values.Where(x => x.Counter != LevelScoreKey)) SpecOf(x.Counter, x.Compare);
+        foreach (var x in t.Criteria.Values.Where(x => x.Counter != LevelScoreKey)) RuleOf(x.Counter, x.Compare);
     }
 
     private static bool Compare(double value, string cmp, double target) => cmp switch
@@ -136,43 +136,43 @@ internal static partial class Counters
         var hour = local.TimeOfDay.TickOfDay / (double)NodaConstants.TicksPerHour;
         foreach (var (key, compare) in Known(c))
         {
-            var spec = SpecOf(key, compare);
-            if (spec.Kind == Kind.UserInfo || spec.Module != e.Module) continue;
-            if (spec.NeedComplete && !e.Completed) continue;
-            if (e.DayOnly && spec.Kind is not (Kind.Continuous or Kind.CountForDays)) continue;
+            var rule = RuleOf(key, compare);
+            if (rule.Kind == Kind.UserInfo || rule.Module != e.Module) continue;
+            if (rule.NeedComplete && !e.Completed) continue;
+            if (e.DayOnly && rule.Kind is not (Kind.Continuous or Kind.CountForDays)) continue;
             var s = all.GetValueOrDefault(key) ?? new State();
-            var period = spec.Scope switch { Scope.Daily => dayKey, Scope.Monthly => monthKey, _ => "" };
-            if (spec.Kind != Kind.Continuous && s.P != period) { s.P = period; s.C = 0; s.D.Clear(); }
-            switch (spec.Kind)
+            var period = rule.Scope switch { Scope.Daily => dayKey, Scope.Monthly => monthKey, _ => "" };
+            if (rule.Kind != Kind.Continuous && s.P != period) { s.P = period; s.C = 0; s.D.Clear(); }
+            switch (rule.Kind)
             {
                 case Kind.Module: s.C += e.Num; break;
                 case Kind.Float: s.C += e.Minutes; break;
                 case Kind.Continuous:
                     if (s.L == dayKey) break;
                     var follows = s.L.Length > 0 && Wire.ParseDate(s.L, "day").PlusDays(1) == day
-                        && (spec.Scope != Scope.Monthly || s.L[..7] == monthKey);
+                        && (rule.Scope != Scope.Monthly || s.L[..7] == monthKey);
                     s.R = follows ? s.R + 1 : 1;
                     s.L = dayKey;
                     break;
                 case Kind.CountForDays:
-                    s.D[dayKey] = Math.Min(spec.Max, s.D.GetValueOrDefault(dayKey) + e.Num);
-                    var oldest = Wire.Text(day.PlusDays(1 - spec.Days));
+                    s.D[dayKey] = Math.Min(rule.Max, s.D.GetValueOrDefault(dayKey) + e.Num);
+                    var oldest = Wire.Text(day.PlusDays(1 - rule.Days));
                     foreach (var k in s.D.Keys.Where(k => string.CompareOrdinal(k, oldest) < 0).ToList()) s.D.Remove(k);
                     break;
                 case Kind.Between:
                     var h = hour < 4 ? hour + 24 : hour;
-                    if (h >= spec.A && h < spec.B) s.C += e.Num;
+                    if (h >= rule.A && h < rule.B) s.C += e.Num;
                     break;
                 case Kind.Compare:
-                    if (Compare(hour, spec.Cmp, spec.A)) s.C += e.Num;
+                    if (Compare(hour, rule.Cmp, rule.A)) s.C += e.Num;
                     break;
                 case Kind.Duration:
                     // An equal length compares whole hours, so a night of 2 h 40 min counts as two hours.
-                    var hit = spec.Cmp == "eq" ? Math.Floor(e.Minutes / 60) == Math.Floor(spec.A / 60) : Compare(e.Minutes, spec.Cmp, spec.A);
+                    var hit = rule.Cmp == "eq" ? Math.Floor(e.Minutes / 60) == Math.Floor(rule.A / 60) : Compare(e.Minutes, rule.Cmp, rule.A);
                     if (hit) s.C += e.Num;
                     break;
                 case Kind.Distance:
-                    if (Compare(e.Distance, spec.Cmp, spec.A)) s.C += e.Num;
+                    if (Compare(e.Distance, rule.Cmp, rule.A)) s.C += e.Num;
                     break;
                 case Kind.TodoExpire:
                     if (e.Expired) s.C += e.Num;
@@ -201,17 +201,17 @@ internal static partial class Counters
         var values = new Dictionary<string, double>();
         foreach (var (key, compare) in Known(c))
         {
-            var spec = SpecOf(key, compare);
+            var rule = RuleOf(key, compare);
             var s = all.GetValueOrDefault(key) ?? new State();
-            var period = spec.Scope switch { Scope.Daily => todayKey, Scope.Monthly => monthKey, _ => "" };
-            values[key] = spec.Kind switch
+            var period = rule.Scope switch { Scope.Daily => todayKey, Scope.Monthly => monthKey, _ => "" };
+            values[key] = rule.Kind switch
             {
-                Kind.Continuous => (s.L == todayKey || s.L == yesterdayKey) && (spec.Scope != Scope.Monthly || s.L[..7] == monthKey) ? s.R : 0,
+                Kind.Continuous => (s.L == todayKey || s.L == yesterdayKey) && (rule.Scope != Scope.Monthly || s.L[..7] == monthKey) ? s.R : 0,
                 Kind.CountForDays when s.P != period => 0,
-                Kind.CountForDays => s.D.Where(kv => string.CompareOrdinal(kv.Key, Wire.Text(today.PlusDays(1 - spec.Days))) >= 0).Sum(kv => kv.Value),
+                Kind.CountForDays => s.D.Where(kv => string.CompareOrdinal(kv.Key, Wire.Text(today.PlusDays(1 - rule.Days))) >= 0).Sum(kv => kv.Value),
                 Kind.UserInfo => s.C,
                 _ when s.P != period => 0,
-                Kind.Float => Math.Floor(s.C / spec.A + 1e-9),
+                Kind.Float => Math.Floor(s.C / rule.A + 1e-9),
                 _ => s.C,
             };
         }
@@ -223,7 +223,7 @@ internal static partial class Counters
         var array = new JsonArray();
         foreach (var (key, value) in Values(c))
         {
-            var kind = SpecOf(key, "").Kind;
+            var kind = RuleOf(key, "").Kind;
             array.Add(new JsonObject
             {
                 ["count"] = (long)value,
