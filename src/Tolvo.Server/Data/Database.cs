@@ -1,0 +1,146 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tolvo.Server.Data;
+
+/// <summary>The service's SQLite file: schema versions and connections.</summary>
+internal sealed class Database(string path)
+{
+    private readonly string connectionString = new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = true,
+    }.ToString();
+
+    /// <summary>Each entry upgrades the schema by one version; never edit a shipped entry, append a new one.</summary>
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE users(id TEXT PRIMARY KEY, mobile TEXT NOT NULL, bindings TEXT NOT NULL, state TEXT NOT NULL,
+            prev_state TEXT, is_test INTEGER NOT NULL, login_platform TEXT NOT NULL, mobile_validated_at INTEGER,
+            created_at INTEGER NOT NULL, deleted_at INTEGER, portrait TEXT);
+        CREATE INDEX users_mobile ON users(mobile);
+        CREATE TABLE tokens(hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, created_at INTEGER NOT NULL);
+        CREATE INDEX tokens_user ON tokens(user_id);
+        CREATE TABLE sms(phone TEXT NOT NULL, usage TEXT NOT NULL, code_hash TEXT NOT NULL, expires_at INTEGER NOT NULL,
+            sent_at INTEGER NOT NULL, tries INTEGER NOT NULL, PRIMARY KEY(phone, usage));
+        CREATE TABLE wallets(user_id TEXT PRIMARY KEY, coin REAL NOT NULL, shard REAL NOT NULL, cp REAL NOT NULL,
+            cp_month TEXT NOT NULL, cabin_load REAL NOT NULL, maintain_day TEXT, profile TEXT NOT NULL, cabin_name TEXT NOT NULL);
+        CREATE TABLE inventory(user_id TEXT NOT NULL, item_id TEXT NOT NULL, count INTEGER NOT NULL, PRIMARY KEY(user_id, item_id));
+        CREATE TABLE unlocks(user_id TEXT NOT NULL, type TEXT NOT NULL, id TEXT NOT NULL, at INTEGER NOT NULL,
+            PRIMARY KEY(user_id, type, id));
+        CREATE TABLE docs(user_id TEXT NOT NULL, kind TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL,
+            PRIMARY KEY(user_id, kind, key));
+        CREATE TABLE purchases(id TEXT PRIMARY KEY, user_id TEXT NOT NULL, time INTEGER NOT NULL, item_id TEXT NOT NULL,
+            num INTEGER NOT NULL, reason TEXT);
+        CREATE INDEX purchases_user ON purchases(user_id, time);
+        CREATE TABLE activities(user_id TEXT NOT NULL, type TEXT NOT NULL, start_ms INTEGER NOT NULL, id TEXT NOT NULL,
+            end_ms INTEGER NOT NULL, total_ms INTEGER NOT NULL, goal INTEGER NOT NULL, upload_day TEXT NOT NULL,
+            reward TEXT, unlocked TEXT NOT NULL, json TEXT NOT NULL, PRIMARY KEY(user_id, type, start_ms));
+        CREATE TABLE daily(user_id TEXT NOT NULL, day TEXT NOT NULL, type TEXT NOT NULL, count INTEGER NOT NULL,
+            coins INTEGER NOT NULL, PRIMARY KEY(user_id, day, type));
+        CREATE TABLE todo_index(user_id TEXT NOT NULL, todo_id TEXT NOT NULL, date TEXT NOT NULL, open INTEGER NOT NULL,
+            PRIMARY KEY(user_id, todo_id));
+        CREATE INDEX todo_index_open ON todo_index(user_id, open, date);
+        CREATE TABLE todo_counted(user_id TEXT NOT NULL, todo_id TEXT NOT NULL, PRIMARY KEY(user_id, todo_id));
+        CREATE TABLE checkins(user_id TEXT NOT NULL, date TEXT NOT NULL, reward TEXT, made_up INTEGER NOT NULL,
+            PRIMARY KEY(user_id, date));
+        CREATE TABLE mails(user_id TEXT NOT NULL, mail_id TEXT NOT NULL, record_id TEXT NOT NULL, state TEXT NOT NULL,
+            send_time INTEGER NOT NULL, title TEXT NOT NULL, text TEXT NOT NULL, rewards TEXT NOT NULL,
+            PRIMARY KEY(user_id, mail_id));
+        CREATE TABLE counters(user_id TEXT NOT NULL, key TEXT NOT NULL, state TEXT NOT NULL, PRIMARY KEY(user_id, key));
+        CREATE TABLE achievements(user_id TEXT NOT NULL, id TEXT NOT NULL, at INTEGER NOT NULL, confirmed INTEGER NOT NULL,
+            PRIMARY KEY(user_id, id));
+        CREATE TABLE challenges(user_id TEXT NOT NULL, period_key TEXT NOT NULL, challenge_id TEXT NOT NULL,
+            period TEXT NOT NULL, selected INTEGER NOT NULL, completed INTEGER NOT NULL, confirmed INTEGER NOT NULL,
+            complete_at INTEGER, PRIMARY KEY(user_id, period_key, challenge_id));
+        CREATE TABLE challenge_config(user_id TEXT PRIMARY KEY, day TEXT NOT NULL, daily_refresh INTEGER NOT NULL,
+            month TEXT NOT NULL, monthly_refresh INTEGER NOT NULL, suite TEXT NOT NULL);
+        CREATE TABLE tiers(user_id TEXT NOT NULL, month TEXT NOT NULL, point INTEGER NOT NULL, PRIMARY KEY(user_id, month, point));
+        CREATE TABLE personality(user_id TEXT PRIMARY KEY, day TEXT NOT NULL, start TEXT NOT NULL, cur TEXT NOT NULL, prev TEXT);
+        CREATE TABLE draws(id TEXT PRIMARY KEY, user_id TEXT NOT NULL, time INTEGER NOT NULL, rarity TEXT NOT NULL,
+            entity_type TEXT, entity_id TEXT, shards INTEGER NOT NULL, pool TEXT NOT NULL);
+        CREATE INDEX draws_user ON draws(user_id, time);
+        """,
+    ];
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    public void Migrate()
+    {
+        using var connection = Open();
+        using (var wal = connection.CreateCommand())
+        {
+            wal.CommandText = "PRAGMA journal_mode=WAL;";
+            wal.ExecuteNonQuery();
+        }
+        var db = new Db(connection, null);
+        var version = (int)db.Scalar<long>("PRAGMA user_version");
+        if (version > Migrations.Length)
+            throw new InvalidOperationException($"The database was written by a newer version (schema {version}).");
+        for (var v = version; v < Migrations.Length; v++)
+        {
+            using var tx = connection.BeginTransaction();
+            var step = new Db(connection, tx);
+            step.Exec(Migrations[v]);
+            step.Exec($"PRAGMA user_version={v + 1}");
+            tx.Commit();
+        }
+    }
+}
+
+/// <summary>A connection inside one transaction, with small helpers for parameterised SQL.</summary>
+internal sealed class Db(SqliteConnection connection, SqliteTransaction? transaction)
+{
+    private SqliteCommand Command(string sql, object?[] args)
+    {
+        var cmd = connection.CreateCommand();
+        cmd.Transaction = transaction;
+        cmd.CommandText = sql;
+        for (var i = 0; i < args.Length; i++)
+            cmd.Parameters.AddWithValue("$" + (i + 1), args[i] ?? DBNull.Value);
+        return cmd;
+    }
+
+    /// <summary>Runs a statement; parameters are named $1, $2 ... in order.</summary>
+    public int Exec(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    public T Scalar<T>(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        var value = cmd.ExecuteScalar();
+        if (value is null || value is DBNull) return default!;
+        var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return (T)Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public List<T> Rows<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        using var reader = cmd.ExecuteReader();
+        var list = new List<T>();
+        while (reader.Read()) list.Add(map(reader));
+        return list;
+    }
+
+    public T? One<T>(string sql, Func<SqliteDataReader, T> map, params object?[] args) where T : class
+    {
+        using var cmd = Command(sql, args);
+        using var reader = cmd.ExecuteReader();
+        return reader.Read() ? map(reader) : null;
+    }
+
+    public bool Exists(string sql, params object?[] args) => Scalar<long>("SELECT EXISTS(" + sql + ")", args) != 0;
+}

@@ -1,0 +1,81 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Routing;
+using Tolvo.Server.Http;
+using Tolvo.Server.Rules;
+
+namespace Tolvo.Server.Endpoints;
+
+/// <summary>"/achievement/...": counters, achievements, challenges and the point tiers.</summary>
+internal static class AchievementEndpoints
+{
+    /// <summary>Actions the app reports, by the counter module they move. Draws, check-ins and habit records are counted where they happen.</summary>
+    private static readonly Dictionary<string, string?> ActionModules = new()
+    {
+        ["click-ore"] = "ClickOre",
+        ["click-tolvo"] = "ClickTolvo",
+        ["click-ship"] = "ClickShip",
+        ["share"] = "Share",
+        ["decorate"] = "Placement",
+        ["answer-book"] = "AnswerBook",
+        ["level-1"] = "EnterCabin",
+        ["draw-card"] = null,
+        ["daily-check-in"] = null,
+        ["habit-check-in"] = null,
+    };
+
+    private static readonly string[] PlayActions = ["share", "decorate", "answer-book"];
+
+    private static string Id(Ctx c) => Wire.Str(c.Body, "id");
+
+    public static void Map(RouteGroupBuilder g, Api api)
+    {
+        g.Get("/achievement/get-user-achievements", api, Access.User, c => Achievements.Json(c));
+        g.Get("/achievement/load-counters", api, Access.User, Counters.Json);
+
+        g.Post("/achievement/dispatch-{type}", api, Access.User, c =>
+        {
+            var outcome = Activities.Record(c, Activities.TypeName(c.Route("type")), c.BodyObject);
+            return Achievements.Json(c, outcome.Unlocked);
+        });
+
+        g.Post("/achievement/dispatch-todo", api, Access.User, c => Achievements.Json(c, Todos.Dispatch(c, c.BodyObject)));
+
+        g.Post("/achievement/dispatch-action", api, Access.User, c =>
+        {
+            var body = c.BodyObject;
+            var kind = Wire.Str(body["kind"], "kind");
+            if (!ActionModules.TryGetValue(kind, out var module)) throw ApiError.Bad("未知的行为");
+            var num = Routes.Count(body["num"], 100);
+            if (module is null) return new JsonArray();
+            if (PlayActions.Contains(kind)) Personality.AddPlay(c);
+            return Achievements.Json(c, Counters.Record(c, new ModuleEvent(module, c.Now, Num: num)));
+        });
+
+        g.Post("/achievement/dispatch-user-info", api, Access.User, c =>
+        {
+            var profile = Wallet.GameData(c)["profile"]!.AsObject();
+            var filled = 2 + new[] { "nickName", "introduction", "luckyColor", "mbti", "lifeStage" }.Count(k => Wire.StrOrNull(profile[k]) is { Length: > 0 })
+                + (profile["target"] is JsonArray { Count: > 0 } ? 1 : 0);
+            Counters.SetUserInfo(c, filled);
+            return Achievements.Json(c, Achievements.Evaluate(c));
+        });
+
+        g.Post("/achievement/confirm-achievement", api, Access.User, c => { Achievements.Confirm(c, Id(c)); return null; });
+
+        g.Post("/achievement/unlock-achievement", api, Access.User, c =>
+        {
+            Achievements.Unlock(c, Wire.Str(c.BodyObject["achievementId"], "achievementId"));
+            return null;
+        });
+
+        g.Get("/achievement/get-challenge-score", api, Access.User, c => JsonValue.Create(Achievements.CollectionScore(c)));
+
+        g.Get("/achievement/get-user-challenges", api, Access.User, Challenges.Get);
+        g.Post("/achievement/refresh-daily-challenges", api, Access.User, Challenges.RerollDaily);
+        g.Post("/achievement/refresh-monthly-challenges", api, Access.User, c => Challenges.SetSuite(c, Wire.Str(c.BodyObject["suite"], "suite")));
+        g.Post("/achievement/confirm-challenge", api, Access.User, c => { Challenges.Confirm(c, Id(c)); return null; });
+
+        g.Get("/achievement/get-challenge-reward", api, Access.User, Challenges.ClaimedTiers);
+        g.Post("/achievement/gain-rewards", api, Access.User, c => { Challenges.ClaimTier(c, Wire.Int(c.Body, "point")); return null; });
+    }
+}

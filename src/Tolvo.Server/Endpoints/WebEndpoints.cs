@@ -1,0 +1,50 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Tolvo.Server.Http;
+
+namespace Tolvo.Server.Endpoints;
+
+/// <summary>The web host's files: version files, agreements, announcement, feedback and contact pages.</summary>
+internal static class WebEndpoints
+{
+    private static readonly Dictionary<string, string> Types = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".json"] = "application/json; charset=utf-8",
+        [".html"] = "text/html; charset=utf-8",
+        [".txt"] = "text/plain; charset=utf-8",
+        [".png"] = "image/png",
+    };
+
+    public static void Map(WebApplication app, ServerState state)
+    {
+        var root = state.Tables.WebRoot + Path.DirectorySeparatorChar;
+        // Feedback stays on this computer, one text file per message in the data folder.
+        app.MapPost("/feedback", async (HttpContext h) =>
+        {
+            var form = await h.Request.ReadFormAsync(h.RequestAborted).ConfigureAwait(false);
+            var message = form["message"].ToString().Trim();
+            if (message.Length is > 0 and <= 2000)
+            {
+                var folder = Path.Combine(state.Options.DataDirectory, "feedback");
+                Directory.CreateDirectory(folder);
+                var now = state.Options.TimeProvider.GetUtcNow();
+                await File.WriteAllTextAsync(Path.Combine(folder, $"{now:yyyyMMdd-HHmmss-fff}.txt"), message, h.RequestAborted).ConfigureAwait(false);
+            }
+            h.Response.ContentType = "text/html; charset=utf-8";
+            await h.Response.WriteAsync("<!DOCTYPE html><html lang=\"zh-CN\"><meta charset=\"utf-8\"><body><p>感谢你的反馈！</p></body></html>").ConfigureAwait(false);
+        });
+        app.MapGet("/{**path}", async (HttpContext h, string? path) =>
+        {
+            var full = Path.GetFullPath(Path.Combine(root, path ?? ""));
+            if (Directory.Exists(full)) full = Path.Combine(full, "index.html");
+            var ext = Path.GetExtension(full);
+            if (!full.StartsWith(root, StringComparison.Ordinal) || !File.Exists(full) || !Types.TryGetValue(ext, out var type))
+            {
+                h.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+            h.Response.ContentType = type;
+            await h.Response.SendFileAsync(full).ConfigureAwait(false);
+        });
+    }
+}

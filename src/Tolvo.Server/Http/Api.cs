@@ -1,0 +1,78 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Tolvo.Server.Rules;
+
+namespace Tolvo.Server.Http;
+
+/// <summary>Who may call a route.</summary>
+internal enum Access
+{
+    /// <summary>Anyone; a stale token is ignored.</summary>
+    Open,
+    /// <summary>A signed-in account.</summary>
+    User,
+    /// <summary>A signed-in tester, or anyone while the service runs in developer mode.</summary>
+    Developer,
+}
+
+/// <summary>Runs one API call: maintenance, token, one transaction, the envelope.</summary>
+internal sealed class Api(ServerState state)
+{
+    public ServerState State => state;
+
+    public async Task Run(HttpContext http, Access access, Func<Ctx, JsonNode?> handler, bool duringMaintenance = false)
+    {
+        string bodyText;
+        using (var reader = new StreamReader(http.Request.Body))
+            bodyText = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
+        var token = http.Request.Headers["Tolvo-Token"].ToString();
+
+        await state.Gate.WaitAsync(http.RequestAborted).ConfigureAwait(false);
+        int code;
+        string message;
+        JsonNode? data = null;
+        try
+        {
+            using var connection = state.Database.Open();
+            using var tx = connection.BeginTransaction();
+            var ctx = new Ctx(state, new Data.Db(connection, tx), bodyText, http.Request.Query, http.Request.RouteValues);
+            try
+            {
+                if (state.InMaintenance && !duringMaintenance) throw new ApiError(Codes.SystemMaintenance, "系统维护中");
+                ctx.Authenticate(token, access);
+                data = handler(ctx);
+                tx.Commit();
+                code = Codes.Ok;
+                message = "";
+            }
+            catch (ApiError e)
+            {
+                if (e.KeepChanges) tx.Commit();
+                else tx.Rollback();
+                code = e.Code;
+                message = e.Message;
+                data = null;
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A fault of the service itself: the transaction is rolled back and the caller gets 2000.
+            Console.Error.WriteLine("Tolvo.Server: " + http.Request.Path + ": " + e);
+            code = Codes.UnknownSystemError;
+            message = "服务器内部错误";
+            data = null;
+            if (state.Options.DeveloperMode) message += ": " + e.Message;
+        }
+        finally
+        {
+            state.Gate.Release();
+        }
+
+        if (http.Items.ContainsKey(FaultMiddleware.DropResponseKey))
+        {
+            http.Abort();
+            return;
+        }
+        await Envelope.Write(http, code, message, data).ConfigureAwait(false);
+    }
+}

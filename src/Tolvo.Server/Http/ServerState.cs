@@ -1,0 +1,31 @@
+using NodaTime;
+using Tolvo.Server.Content;
+using Tolvo.Server.Data;
+
+namespace Tolvo.Server.Http;
+
+/// <summary>Delivers SMS codes to whoever the host subscribed; nothing is logged.</summary>
+internal sealed class SmsOutbox
+{
+    public event Action<SmsMessage>? Sent;
+
+    public void Deliver(SmsMessage message) => Sent?.Invoke(message);
+}
+
+/// <summary>Everything a request needs that outlives it.</summary>
+internal sealed class ServerState(ServerOptions options, ContentTables tables, Database database) : IDisposable
+{
+    public ServerOptions Options { get; } = options;
+    public ContentTables Tables { get; } = tables;
+    public Database Database { get; } = database;
+    public Random Random { get; } = new(options.Seed);
+    public SmsOutbox Sms { get; } = new();
+    public DateTimeZone Zone { get; } = options.TimeZone ?? DateTimeZoneProviders.Tzdb.GetSystemDefault();
+    public Instant StartedAt { get; } = Instant.FromDateTimeOffset(options.TimeProvider.GetUtcNow());
+    public volatile bool InMaintenance;
+
+    /// <summary>One request at a time: each is one transaction, so concurrent spending cannot overdraw.</summary>
+    public SemaphoreSlim Gate { get; } = new(1, 1);
+
+    public void Dispose() => Gate.Dispose();
+}

@@ -1,0 +1,186 @@
+using System.Text.Json.Nodes;
+using NodaTime;
+using Tolvo.Server.Content;
+using Tolvo.Server.Http;
+
+namespace Tolvo.Server.Rules;
+
+/// <summary>Focus, exercise and sleep records: their coins under the daily caps, their counters and statistics.</summary>
+internal static class Activities
+{
+    public static readonly string[] Types = ["Focus", "Exercise", "Sleep"];
+
+    public static string TypeName(string text) =>
+        Types.FirstOrDefault(t => t.Equals(text, StringComparison.OrdinalIgnoreCase)) ?? throw ApiError.Bad($"没有这种活动: {text}");
+
+    private static int PersonalityDim(string type) => type switch { "Sleep" => 0, "Exercise" => 1, _ => 2 };
+
+    public sealed record Outcome(string? Reward, List<string> Unlocked);
+
+    /// <summary>Stores a finished activity once, by its start; a repeat answers what the first upload got.</summary>
+    public static Outcome Record(Ctx c, string type, JsonObject record)
+    {
+        var start = Wire.ParseInstant(record["startTime"], "startTime");
+        var end = Wire.ParseInstant(record["endTime"], "endTime");
+        var pause = Wire.Millis(record["totalPauseTime"]);
+        var startMs = start.ToUnixTimeMilliseconds();
+        var existing = c.Db.One("SELECT reward, unlocked FROM activities WHERE user_id=$1 AND type=$2 AND start_ms=$3",
+            r => new Outcome(r.IsDBNull(0) ? null : r.GetString(0), System.Text.Json.JsonSerializer.Deserialize<List<string>>(r.GetString(1))!),
+            c.Uid, type, startMs);
+        if (existing is not null) return existing;
+
+        var total = end - start - pause;
+        var plan = Wire.Millis(record["planDuration"]);
+        var goal = type switch { "Focus" => end >= start + plan, "Exercise" => end - start >= plan, _ => true };
+        // Records from the future, or with a negative length, are kept but earn nothing.
+        var valid = end <= c.Now + Duration.FromMinutes(1) && total >= Duration.Zero && pause >= Duration.Zero && end >= start;
+        var amounts = c.A.Activity[type];
+        string? reward = null;
+        var unlocked = new List<string>();
+        var day = Wire.Text(c.AppDay);
+
+        var stored = (JsonObject)record.DeepClone();
+        stored["id"] = c.NewId();
+        stored["type"] = type;
+        if (valid)
+        {
+            var minutes = Math.Floor(total.TotalMinutes);
+            var coins = minutes < amounts.MinMinutes ? 0 : (int)(minutes / amounts.UnitMinutes) * amounts.CoinsPerUnit;
+            var paid = Math.Min(coins, Math.Max(0, amounts.DailyCap - DayCoins(c, day, type)));
+            c.Db.Exec("""
+                INSERT INTO daily(user_id, day, type, count, coins) VALUES($1,$2,$3,1,$4)
+                ON CONFLICT(user_id, day, type) DO UPDATE SET count=count+1, coins=coins+excluded.coins
+                """, c.Uid, day, type, paid);
+            if (paid > 0)
+            {
+                Wallet.AddCoin(c, paid);
+                reward = Effect.Format("AddCoin", paid);
+            }
+            Personality.Add(c, PersonalityDim(type), amounts.PersonalityPerHour * total.TotalHours);
+            unlocked = Counters.Record(c, new ModuleEvent(type, start, Completed: goal, Minutes: total.TotalMinutes,
+                Distance: Wire.Num(record["totalDistance"])));
+        }
+        c.Db.Exec("""
+            INSERT INTO activities(user_id, type, start_ms, id, end_ms, total_ms, goal, upload_day, reward, unlocked, json)
+            VALUES($1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11)
+            """, c.Uid, type, startMs, (string)stored["id"]!, end.ToUnixTimeMilliseconds(), (long)total.TotalMilliseconds, goal ? 1 : 0, day,
+            reward, System.Text.Json.JsonSerializer.Serialize(unlocked), stored.ToJsonString());
+        return new Outcome(reward, unlocked);
+    }
+
+    private static int DayCoins(Ctx c, string day, string type) =>
+        (int)c.Db.Scalar<long>("SELECT COALESCE((SELECT coins FROM daily WHERE user_id=$1 AND day=$2 AND type=$3), 0)", c.Uid, day, type);
+
+    /// <summary>An item that completes today's goal: pays what the cap leaves and counts the day.</summary>
+    public static void CompleteGoal(Ctx c, string module)
+    {
+        if (c.A.Activity.TryGetValue(module, out var amounts))
+        {
+            var day = Wire.Text(c.AppDay);
+            var left = Math.Max(0, amounts.DailyCap - DayCoins(c, day, module));
+            c.Db.Exec("""
+                INSERT INTO daily(user_id, day, type, count, coins) VALUES($1,$2,$3,0,$4)
+                ON CONFLICT(user_id, day, type) DO UPDATE SET coins=coins+excluded.coins
+                """, c.Uid, day, module, left);
+            if (left > 0) Wallet.AddCoin(c, left);
+        }
+        Counters.Record(c, new ModuleEvent(module, c.Now, DayOnly: true));
+    }
+
+    public static JsonObject DailyInfo(Ctx c)
+    {
+        var rows = c.Db.Rows("SELECT type, count, coins FROM daily WHERE user_id=$1 AND day=$2",
+            r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2)), c.Uid, Wire.Text(c.AppDay)).ToDictionary(x => x.Item1);
+        var info = new JsonObject();
+        foreach (var type in new[] { "Exercise", "Focus", "Sleep" })
+        {
+            var row = rows.GetValueOrDefault(type);
+            info[type + "Count"] = row.Item2;
+            info[type + "Coin"] = row.Item3;
+        }
+        return info;
+    }
+
+    public static JsonArray Find(Ctx c, string type, Instant from, Instant to) => Wire.ToArray(c.Db.Rows(
+        "SELECT json FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<=$4 ORDER BY start_ms",
+        r => JsonNode.Parse(r.GetString(0)), c.Uid, type, from.ToUnixTimeMilliseconds(), to.ToUnixTimeMilliseconds()));
+
+    private sealed record Row(long Start, long Total, bool Goal, JsonObject Json);
+
+    /// <summary>Period summaries of the query's span, every period present, bucketed by each record's start.</summary>
+    public static JsonObject Statistics(Ctx c, string type, JsonObject query)
+    {
+        var periodType = Wire.Str(query["periodType"], "periodType");
+        if (periodType is not ("Day" or "Week" or "Month" or "Year")) throw ApiError.Bad("periodType 无效");
+        var offsetHours = Wire.Int(query["timeZoneOffset"] ?? 0, "timeZoneOffset");
+        if (offsetHours is < -18 or > 18) throw ApiError.Bad("timeZoneOffset 无效");
+        var offset = Offset.FromHours(offsetHours);
+        var totalStart = Wire.ParseInstant(query["totalStart"], "totalStart");
+        var totalEnd = Wire.ParseInstant(query["totalEnd"], "totalEnd");
+        if (totalEnd < totalStart || totalEnd - totalStart > Duration.FromDays(3700)) throw ApiError.Bad("统计区间无效");
+        var rows = c.Db.Rows("SELECT start_ms, total_ms, goal, json FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<$4 ORDER BY start_ms",
+            r => new Row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0, (JsonObject)JsonNode.Parse(r.GetString(3))!),
+            c.Uid, type, totalStart.ToUnixTimeMilliseconds(), totalEnd.ToUnixTimeMilliseconds());
+
+        JsonArray Periods(string unit)
+        {
+            var list = new JsonArray();
+            var from = totalStart;
+            while (from < totalEnd)
+            {
+                var local = from.WithOffset(offset).LocalDateTime;
+                var next = unit switch
+                {
+                    "Day" => local.PlusDays(1),
+                    "Week" => local.PlusWeeks(1),
+                    "Month" => local.PlusMonths(1),
+                    _ => local.PlusYears(1),
+                };
+                var to = Instant.Min(next.WithOffset(offset).ToInstant(), totalEnd);
+                list.Add(Summary(type, from, to, rows.Where(x => x.Start >= from.ToUnixTimeMilliseconds() && x.Start < to.ToUnixTimeMilliseconds())));
+                from = to;
+            }
+            return list;
+        }
+
+        var answer = new JsonObject
+        {
+            ["currentStart"] = query["currentStart"]?.DeepClone(),
+            ["currentEnd"] = query["currentEnd"]?.DeepClone(),
+            ["totalStart"] = Wire.Text(totalStart),
+            ["totalEnd"] = Wire.Text(totalEnd),
+            ["periodType"] = periodType,
+            ["timeZoneOffset"] = offsetHours,
+            ["activityType"] = type,
+            ["updateActivity"] = null,
+            ["dayTotalDurationList"] = Periods("Day"),
+            ["monthTotalDurationList"] = periodType == "Year" ? Periods("Month") : new JsonArray(),
+            ["periodTotalDurationList"] = Periods(periodType),
+        };
+        return answer;
+    }
+
+    private static JsonObject Summary(string type, Instant from, Instant to, IEnumerable<Row> rows)
+    {
+        var list = rows.ToList();
+        var tags = list.Select(r => Wire.StrOrNull(r.Json["tag"])).Where(t => !string.IsNullOrEmpty(t))
+            .GroupBy(t => t!).Select(g => (JsonNode)new JsonObject { ["name"] = g.Key, ["count"] = g.Count() });
+        var info = new JsonObject
+        {
+            ["start"] = Wire.Text(from),
+            ["end"] = Wire.Text(to),
+            ["allCount"] = list.Count,
+            ["completeCount"] = list.Count(r => r.Goal),
+            ["totalDuration"] = list.Sum(r => Math.Max(0, r.Total)),
+            ["maxSingleDuration"] = list.Count == 0 ? 0 : list.Max(r => Math.Max(0, r.Total)),
+            ["tagsInfo"] = Wire.ToArray(tags),
+        };
+        if (type == "Exercise")
+        {
+            info["totalSteps"] = list.Sum(r => (long)Wire.Num(r.Json["totalSteps"]));
+            info["totalDistance"] = list.Sum(r => Wire.Num(r.Json["totalDistance"]));
+            info["totalEnergy"] = list.Sum(r => Wire.Num(r.Json["totalEnergy"]));
+        }
+        return info;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using NodaTime;
+using Tolvo.Server.Content;
+using Tolvo.Server.Data;
+using Tolvo.Server.Http;
+
+namespace Tolvo.Server.Rules;
+
+internal sealed record UserRow(string Id, string Mobile, JsonObject Bindings, string State, string? PrevState, bool IsTest,
+    string LoginPlatform, Instant? MobileValidatedAt, Instant CreatedAt, Instant? DeletedAt, string? Portrait);
+
+/// <summary>What the rules see of one call: its transaction, its "now", its caller and its input.</summary>
+internal sealed class Ctx
+{
+    private readonly string bodyText;
+    private readonly IQueryCollection query;
+    private JsonNode? body;
+    private bool bodyRead;
+
+    private readonly RouteValueDictionary route;
+
+    public Ctx(ServerState state, Db db, string bodyText, IQueryCollection query, RouteValueDictionary route)
+    {
+        this.route = route;
+        State = state;
+        Db = db;
+        this.bodyText = bodyText;
+        this.query = query;
+        Now = Instant.FromDateTimeOffset(state.Options.TimeProvider.GetUtcNow());
+    }
+
+    public ServerState State { get; }
+    public ContentTables T => State.Tables;
+    public Amounts A => State.Tables.Amounts;
+    public Db Db { get; }
+    public Instant Now { get; }
+    public Random Random => State.Random;
+    public UserRow? User { get; private set; }
+
+    /// <summary>The signed-in account's id; refused with 1004 when there is none.</summary>
+    public string Uid => User?.Id ?? throw new ApiError(Codes.UserNotLogined, "未登录");
+
+    /// <summary>The user's calendar date, turning at local midnight (challenges, streaks, habits).</summary>
+    public LocalDate Today => Now.InZone(State.Zone).Date;
+
+    /// <summary>The app day, turning at 04:00 China time (caps, check-ins, personality).</summary>
+    public LocalDate AppDay => Wire.AppDay(Now);
+
+    public LocalDateTime Local(Instant instant) => instant.InZone(State.Zone).LocalDateTime;
+
+    public static string MonthKey(LocalDate date) => $"{date.Year:D4}-{date.Month:D2}";
+
+    /// <summary>The request body as JSON; a malformed body is refused with 2001.</summary>
+    public JsonNode? Body
+    {
+        get
+        {
+            if (!bodyRead)
+            {
+                bodyRead = true;
+                if (!string.IsNullOrWhiteSpace(bodyText))
+                {
+                    try { body = JsonNode.Parse(bodyText); }
+                    catch (JsonException) { throw ApiError.Bad("请求格式错误"); }
+                }
+            }
+            return body;
+        }
+    }
+
+    public JsonObject BodyObject => Body as JsonObject ?? throw ApiError.Bad("请求格式错误");
+
+    public string Query(string name)
+    {
+        var value = query[name].ToString();
+        return value.Length > 0 ? value : throw ApiError.Bad($"缺少参数 {name}");
+    }
+
+    public string Route(string name) => route.TryGetValue(name, out var v) && v is string s ? s : throw ApiError.Bad($"缺少路径参数 {name}");
+
+    public string? QueryOrNull(string name)
+    {
+        var value = query[name].ToString();
+        return value.Length > 0 ? value : null;
+    }
+
+    public int QueryInt(string name, int fallback)
+    {
+        var text = QueryOrNull(name);
+        if (text is null) return fallback;
+        return int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n : throw ApiError.Bad($"参数 {name} 不是整数");
+    }
+
+    /// <summary>The sign-in token the call carried, or "".</summary>
+    public string TokenText { get; private set; } = "";
+
+    public void Authenticate(string token, Access access)
+    {
+        TokenText = token;
+        User = token.Length > 0 ? Accounts.FindByToken(this, token) : null;
+        switch (access)
+        {
+            case Access.Open:
+                if (User is not null && Accounts.IsGone(this, User)) User = null;
+                return;
+            case Access.User:
+                if (User is null) throw new ApiError(Codes.UserNotLogined, "登录已失效");
+                if (Accounts.IsGone(this, User)) throw new ApiError(Codes.UserDelete, "账号已注销");
+                return;
+            case Access.Developer:
+                if (User is not null && Accounts.IsGone(this, User)) throw new ApiError(Codes.UserDelete, "账号已注销");
+                if (State.Options.DeveloperMode || User?.IsTest == true) return;
+                throw new ApiError(Codes.UserNotLogined, "仅限开发者");
+        }
+    }
+
+    /// <summary>Makes the rules act for this account from now on (after a sign-in or sign-up).</summary>
+    public void SignIn(UserRow user) => User = user;
+
+    public bool Privileged => State.Options.DeveloperMode || User?.IsTest == true;
+
+    // Small per-user document store for records the service keeps whole.
+    public JsonNode? Doc(string kind, string key) =>
+        Db.One("SELECT json FROM docs WHERE user_id=$1 AND kind=$2 AND key=$3", r => r.GetString(0), Uid, kind, key) is { } json
+            ? JsonNode.Parse(json) : null;
+
+    public List<(string Key, JsonNode Json)> Docs(string kind) =>
+        Db.Rows("SELECT key, json FROM docs WHERE user_id=$1 AND kind=$2 ORDER BY key", r => (r.GetString(0), JsonNode.Parse(r.GetString(1))!), Uid, kind);
+
+    public void PutDoc(string kind, string key, JsonNode json) =>
+        Db.Exec("INSERT INTO docs(user_id, kind, key, json) VALUES($1,$2,$3,$4) ON CONFLICT(user_id, kind, key) DO UPDATE SET json=excluded.json",
+            Uid, kind, key, json.ToJsonString());
+
+    public void DeleteDoc(string kind, string key) =>
+        Db.Exec("DELETE FROM docs WHERE user_id=$1 AND kind=$2 AND key=$3", Uid, kind, key);
+
+    public string NewId() => Guid.NewGuid().ToString("D");
+}

@@ -1,0 +1,108 @@
+using System.Text.Json.Nodes;
+using NodaTime;
+using Tolvo.Server.Http;
+
+namespace Tolvo.Server.Rules;
+
+/// <summary>To-dos stored as day groups, plus the one history group of open to-dos from past days.</summary>
+internal static class Todos
+{
+    private const string Kind = "todo";
+    public const string HistoryKey = "9999-12-31";
+
+    private sealed record Group(string Key, bool History, JsonArray Items, JsonObject Json);
+
+    private static Group Check(JsonNode? node)
+    {
+        var group = Wire.Obj(node, "to-do group");
+        var history = Wire.Bool(group["isHistoryUncompleted"]);
+        var date = Wire.ParseDate(group["date"], "date");
+        var items = group["items"] is null ? [] : Wire.Arr(group["items"], "items");
+        foreach (var item in items)
+        {
+            var todo = Wire.Obj(item, "to-do");
+            if (string.IsNullOrWhiteSpace(Wire.StrOrNull(todo["id"]))) throw ApiError.Bad("to-do 缺少 id");
+        }
+        var json = (JsonObject)group.DeepClone();
+        json["items"] = items.DeepClone();
+        return new Group(history ? HistoryKey : Wire.Text(date), history, (JsonArray)json["items"]!, json);
+    }
+
+    private static string Id(JsonNode? item) => Wire.StrOrNull(item?["id"]) ?? "";
+
+    private static void Store(Ctx c, string key, JsonObject group)
+    {
+        var items = group["items"]!.AsArray();
+        if (key != HistoryKey) c.Db.Exec("DELETE FROM todo_index WHERE user_id=$1 AND date=$2", c.Uid, key);
+        if (items.Count == 0)
+        {
+            c.DeleteDoc(Kind, key);
+            return;
+        }
+        if (key == HistoryKey) group["date"] = HistoryKey;
+        c.PutDoc(Kind, key, group);
+        if (key == HistoryKey) return;
+        foreach (var item in items)
+            c.Db.Exec("INSERT INTO todo_index(user_id, todo_id, date, open) VALUES($1,$2,$3,$4) ON CONFLICT(user_id, todo_id) DO UPDATE SET date=excluded.date, open=excluded.open",
+                c.Uid, Id(item), key, Wire.Bool(item!["isCompleted"]) ? 0 : 1);
+    }
+
+    /// <summary>Stores whole day groups, all or nothing; a to-do in the history group leaves its day group.</summary>
+    public static bool Upsert(Ctx c, JsonArray body)
+    {
+        var groups = body.Select(Check).ToList();
+        foreach (var group in groups.Where(g => g.History))
+        {
+            foreach (var id in group.Items.Select(Id).Distinct())
+            {
+                var date = c.Db.Scalar<string?>("SELECT date FROM todo_index WHERE user_id=$1 AND todo_id=$2", c.Uid, id);
+                if (date is null || groups.Any(g => !g.History && g.Key == date)) continue;
+                if (c.Doc(Kind, date) is not JsonObject stored) continue;
+                var items = stored["items"]!.AsArray();
+                foreach (var gone in items.Where(i => Id(i) == id).ToList()) items.Remove(gone);
+                Store(c, date, stored);
+            }
+        }
+        foreach (var group in groups) Store(c, group.Key, group.Json);
+        return true;
+    }
+
+    public static JsonArray FindAll(Ctx c) => Wire.ToArray(c.Docs(Kind).Select(d => d.Json));
+
+    /// <summary>The day groups of the window, then the history group, with open to-dos from before the window folded in.</summary>
+    public static JsonArray FindPage(Ctx c, LocalDate start, LocalDate end)
+    {
+        var from = Wire.Text(start);
+        var to = Wire.Text(end);
+        var days = c.Db.Rows("SELECT key, json FROM docs WHERE user_id=$1 AND kind=$2 AND key>=$3 AND key<=$4 AND key<>$5 ORDER BY key",
+            r => JsonNode.Parse(r.GetString(1))!, c.Uid, Kind, from, to, HistoryKey);
+        var history = c.Doc(Kind, HistoryKey) as JsonObject ?? new JsonObject
+        {
+            ["date"] = HistoryKey, ["items"] = new JsonArray(), ["isHistoryUncompleted"] = true,
+        };
+        var items = history["items"]!.AsArray();
+        var seen = items.Select(Id).ToHashSet();
+        var olderDates = c.Db.Rows("SELECT DISTINCT date FROM todo_index WHERE user_id=$1 AND open=1 AND date<$2 ORDER BY date",
+            r => r.GetString(0), c.Uid, from);
+        foreach (var date in olderDates)
+        {
+            if (c.Doc(Kind, date) is not JsonObject group) continue;
+            foreach (var item in group["items"]!.AsArray())
+                if (!Wire.Bool(item!["isCompleted"]) && seen.Add(Id(item))) items.Add(item.DeepClone());
+        }
+        days.Add(history);
+        return Wire.ToArray(days);
+    }
+
+    /// <summary>Counts a ticked to-do once, and only when the app has not counted it before.</summary>
+    public static List<string> Dispatch(Ctx c, JsonObject todo)
+    {
+        var id = Wire.StrOrNull(todo["id"]);
+        if (string.IsNullOrEmpty(id)) throw ApiError.Bad("to-do 缺少 id");
+        if (!Wire.Bool(todo["isCompleted"]) || Wire.Bool(todo["isCompleteAchieved"])) return [];
+        if (c.Db.Exec("INSERT OR IGNORE INTO todo_counted(user_id, todo_id) VALUES($1,$2)", c.Uid, id) == 0) return [];
+        var completed = Wire.InstantOrNow(c, todo["completeTime"]);
+        var planned = todo["date"] is null ? c.Today : Wire.ParseDate(todo["date"], "date");
+        return Counters.Record(c, new ModuleEvent("Todo", completed, Expired: c.Local(completed).Date > planned));
+    }
+}

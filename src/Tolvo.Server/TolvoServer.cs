@@ -1,0 +1,113 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using NodaTime;
+using Tolvo.Server.Content;
+using Tolvo.Server.Data;
+using Tolvo.Server.Endpoints;
+using Tolvo.Server.Http;
+
+namespace Tolvo.Server;
+
+/// <summary>How to start the local service.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Folder of the service's database; created when missing.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Folder that holds "ModuleData" and "server"; defaults to the "content" folder beside the service.</summary>
+    public string? ContentDirectory { get; init; }
+
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>Seed of every random choice the service makes (draws, codes, picks).</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Loopback port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Opens the developer routes, mock platform sign-in and unchecked sign-in to every account.</summary>
+    public bool DeveloperMode { get; init; }
+
+    /// <summary>The user's own time zone, for local days; defaults to the computer's.</summary>
+    public DateTimeZone? TimeZone { get; init; }
+
+    /// <summary>Optional per-request faults for testing clients against a misbehaving backend.</summary>
+    public IRequestFaults? Faults { get; init; }
+}
+
+/// <summary>An SMS code the service would have sent; the host shows it to the user.</summary>
+public sealed record SmsMessage(string PhoneNumber, string Code, string Usage, DateTimeOffset SentAt);
+
+/// <summary>A running service.</summary>
+public sealed class ServerHandle : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly ServerState state;
+
+    internal ServerHandle(WebApplication app, ServerState state, Uri baseUrl)
+    {
+        this.app = app;
+        this.state = state;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The loopback root, ending in "/": the web host of the version files and pages.</summary>
+    public Uri BaseUrl { get; }
+
+    /// <summary>The root of the JSON API, "/tolvo3d/api" under <see cref="BaseUrl"/>, without a trailing slash.</summary>
+    public string ApiBaseUrl => BaseUrl.AbsoluteUri + "tolvo3d/api";
+
+    /// <summary>Raised with every SMS code; the code is never written to a log.</summary>
+    public event Action<SmsMessage>? SmsSent
+    {
+        add => state.Sms.Sent += value;
+        remove => state.Sms.Sent -= value;
+    }
+
+    /// <summary>While true every API call but "/status" answers maintenance, and "/ping" fails.</summary>
+    public bool InMaintenance
+    {
+        get => state.InMaintenance;
+        set => state.InMaintenance = value;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        state.Dispose();
+    }
+}
+
+/// <summary>Entry point of the local backend.</summary>
+public static class TolvoServer
+{
+    public static async Task<ServerHandle> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var tables = ContentTables.Load(contentDir);
+        Directory.CreateDirectory(options.DataDirectory);
+        var database = new Database(Path.Combine(options.DataDirectory, "tolvo-server.db"));
+        database.Migrate();
+        var state = new ServerState(options, tables, database);
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.Services.AddSingleton(state);
+        var app = builder.Build();
+        app.UseMiddleware<FaultMiddleware>();
+        Routes.Map(app, state);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var port = new Uri(address).Port;
+        return new ServerHandle(app, state, new Uri($"http://127.0.0.1:{port}/"));
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json.Nodes;
+
+namespace Tolvo.Server.Tests;
+
+public sealed class TodoAndMailTests
+{
+    private static List<string> Ids(JsonNode group) => group["items"]!.AsArray().Select(i => (string)i!["id"]!).ToList();
+
+    [Fact]
+    public async Task ToDosAreStoredByDayAndTheHistoryGroupTakesTheirOpenOnes()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        var old = Records.Todo("a0000000-0000-0000-0000-000000000001", "2026-03-01", completed: false);
+        var past = Records.Todo("a0000000-0000-0000-0000-000000000002", "2026-05-08", completed: false);
+        var done = Records.Todo("a0000000-0000-0000-0000-000000000003", "2026-05-08", completed: true);
+        var today = Records.Todo("a0000000-0000-0000-0000-000000000004", "2026-05-10", completed: false);
+        Assert.True((bool)(await s.Ok("POST", "/todo-list/upsert",
+            new[] { Records.Group("2026-03-01", false, old), Records.Group("2026-05-08", false, past, done), Records.Group("2026-05-10", false, today) }, token))!);
+
+        var page = (await s.Ok("GET", "/todo-list/find-page?start=2026-04-10&end=2026-05-17", token: token))!.AsArray();
+        Assert.Equal(["2026-05-08", "2026-05-10", "9999-12-31"], page.Select(g => (string)g!["date"]!));
+        Assert.Equal(["a0000000-0000-0000-0000-000000000001"], Ids(page[2]!));
+
+        // The app gathers the open past to-dos into its history group; they leave their day groups.
+        await s.Ok("POST", "/todo-list/upsert", new[] { Records.Group("9999-12-31", true, old, past) }, token);
+        page = (await s.Ok("GET", "/todo-list/find-page?start=2026-04-10&end=2026-05-17", token: token))!.AsArray();
+        Assert.Equal(["a0000000-0000-0000-0000-000000000003"], Ids(page[0]!));
+        Assert.Equal(["a0000000-0000-0000-0000-000000000001", "a0000000-0000-0000-0000-000000000002"], Ids(page[^1]!));
+        Assert.Single((await s.Ok("GET", "/todo-list/find-page?start=2026-03-01&end=2026-03-01", token: token))!.AsArray());
+
+        // One bad group refuses the whole upload.
+        var bad = new object[] { Records.Group("2026-05-11", false, today), new { date = "someday", items = Array.Empty<object>() } };
+        Assert.Equal(2001, await s.Code("POST", "/todo-list/upsert", bad, token));
+        Assert.DoesNotContain((await s.Ok("GET", "/todo-list/find-all", token: token))!.AsArray(), g => (string)g!["date"]! == "2026-05-11");
+    }
+
+    [Fact]
+    public async Task MailIsClaimedOnceAndNotListedAfterThirtyDays()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        await s.Ok("POST", "/mail/refresh", token: token);
+        var mails = (await s.Ok("GET", "/mail/list", token: token))!.AsArray();
+        var mail = Assert.Single(mails)!;
+        Assert.Equal("NotRead", (string)mail["state"]!);
+        var ids = new { ids = new[] { (string)mail["mailId"]! } };
+        var coins = await s.Coins(token);
+        await s.Ok("POST", "/mail/received-reward", ids, token);
+        await s.Ok("POST", "/mail/received-reward", ids, token);
+        await s.Ok("POST", "/mail/read", ids, token);
+        Assert.Equal(coins + 200, await s.Coins(token));
+        Assert.Equal(2, await s.ItemCount(token, "Lottery Ticket"));
+        Assert.Equal("RewardReceived", (string)(await s.Ok("GET", "/mail/list", token: token))![0]!["state"]!);
+
+        s.Advance(TimeSpan.FromDays(31));
+        await s.Ok("POST", "/mail/refresh", token: token);
+        Assert.Empty((await s.Ok("GET", "/mail/list", token: token))!.AsArray());
+        Assert.Equal(2001, await s.Code("POST", "/mail/read", new { ids = "welcome" }, token));
+    }
+
+    [Fact]
+    public async Task HabitsKeepTheirRecordsAndTheBuiltInGoal()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        var goal = new JsonObject
+        {
+            ["target"] = "早睡早起", ["description"] = "", ["reward"] = "", ["startDate"] = "2026-05-10", ["totalDays"] = -1,
+            ["targetDays"] = -1, ["isSpecial"] = true, ["isRelated"] = false, ["targetCountPerDay"] = 1, ["records"] = new JsonArray(), ["type"] = "Life",
+        };
+        await s.Ok("POST", "/habit-check-in/create", goal, token);
+        await s.Ok("POST", "/habit-check-in/create", goal, token);
+        var goals = (await s.Ok("POST", "/habit-check-in/find", token: token))!.AsArray();
+        Assert.Equal([true, false], goals.Select(g => (bool)g!["isSpecial"]!));
+        var special = (string)goals[0]!["id"]!;
+        var plain = goals[1]!.AsObject();
+
+        Assert.Equal(2001, await s.Code("POST", "/habit-check-in/delete", $"\"{special}\"", token));
+        var time = Records.Iso(s.Clock.GetUtcNow());
+        await s.Ok("POST", $"/habit-check-in/add-record?id={plain["id"]}", new { time }, token);
+        await s.Ok("POST", $"/habit-check-in/add-record?id={plain["id"]}", new { time }, token);
+        Assert.Equal(2001, await s.Code("POST", $"/habit-check-in/add-record?id={plain["id"]}", new { time = Records.Iso(s.Clock.GetUtcNow().AddMinutes(5)) }, token));
+
+        plain["target"] = "多喝水";
+        plain["records"] = new JsonArray();
+        plain["isSpecial"] = true;
+        await s.Ok("POST", "/habit-check-in/update", plain, token);
+        var updated = (await s.Ok("POST", "/habit-check-in/find", token: token))![1]!;
+        Assert.Equal("多喝水", (string)updated["target"]!);
+        Assert.Single(updated["records"]!.AsArray());
+        Assert.False((bool)updated["isSpecial"]!);
+    }
+}
