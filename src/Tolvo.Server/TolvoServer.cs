@@ -99,7 +99,11 @@ public static class TolvoServer
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = 4 * 1024 * 1024;
+        });
         builder.Services.AddSingleton(state);
         var app = builder.Build();
         app.UseMiddleware<FaultMiddleware>();

@@ -42,6 +42,7 @@ public sealed class CheckInTests
 
         var records = await s.Ok("POST", "/check-in/find", new { start = "2026-05-01", end = "2026-05-04" }, token);
         Assert.Equal(["2026-05-01", "2026-05-04", "2026-05-03"], records!.AsArray().Select(r => (string)r!["date"]!));
+        Assert.Equal(2, (int)(await s.Ok("GET", "/check-in/statistics", token: token))!["consecutiveCount"]!);
         Assert.Equal(2001, await s.Code("POST", "/check-in/check-in-make-up", "not a date", token));
     }
 }

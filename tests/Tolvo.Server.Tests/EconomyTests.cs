@@ -54,6 +54,9 @@ public sealed class EconomyTests
         Assert.Equal(1, codes.Count(c => c == 0));
         Assert.Equal(140, await s.Coins(token));
         Assert.Equal(1, await s.ItemCount(token, "Proxy Learning Machine"));
+        // The app asks for all of history with the extreme instants.
+        var history = await s.Ok("POST", "/store/history", new { from = "-9998-01-01T00:00:00Z", to = "9999-12-31T23:59:59.999999999Z" }, token);
+        Assert.Equal("Proxy Learning Machine", (string)Assert.Single(history!.AsArray())!["gameItemId"]!);
     }
 
     [Fact]

@@ -29,6 +29,23 @@ internal static class Records
         };
     }
 
+    /// <summary>An activity that began at <paramref name="start"/> and ran without pauses.</summary>
+    public static object ActivityAt(string type, DateTimeOffset start, double minutes, double planMinutes, double distance = 0) => new
+    {
+        lastPauseBeginTime = Iso(start),
+        totalPauseTime = 0,
+        type,
+        startTime = Iso(start),
+        endTime = Iso(start.AddMinutes(minutes)),
+        isCountDown = true,
+        isGoalCompleted = minutes >= planMinutes,
+        totalTime = (long)(minutes * 60_000),
+        tag = "",
+        planDuration = (long)(planMinutes * 60_000),
+        totalDistance = distance,
+        totalSteps = 0,
+    };
+
     public static object Todo(string id, string date, bool completed, bool achieved = false, DateTimeOffset? completeTime = null) => new
     {
         id,

@@ -44,7 +44,7 @@ internal sealed class Database(string path)
         CREATE INDEX todo_index_open ON todo_index(user_id, open, date);
         CREATE TABLE todo_counted(user_id TEXT NOT NULL, todo_id TEXT NOT NULL, PRIMARY KEY(user_id, todo_id));
         CREATE TABLE checkins(user_id TEXT NOT NULL, date TEXT NOT NULL, reward TEXT, made_up INTEGER NOT NULL,
-            PRIMARY KEY(user_id, date));
+            run INTEGER NOT NULL DEFAULT 1, PRIMARY KEY(user_id, date));
         CREATE TABLE mails(user_id TEXT NOT NULL, mail_id TEXT NOT NULL, record_id TEXT NOT NULL, state TEXT NOT NULL,
             send_time INTEGER NOT NULL, title TEXT NOT NULL, text TEXT NOT NULL, rewards TEXT NOT NULL,
             PRIMARY KEY(user_id, mail_id));
@@ -72,6 +72,13 @@ internal sealed class Database(string path)
         pragma.CommandText = "PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;";
         pragma.ExecuteNonQuery();
         return connection;
+    }
+
+    /// <summary>Closes the pooled connections of this file, so that it is complete on disk when the service stops.</summary>
+    public void Close()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     public void Migrate()

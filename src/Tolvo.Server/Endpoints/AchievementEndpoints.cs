@@ -53,10 +53,7 @@ internal static class AchievementEndpoints
 
         g.Post("/achievement/dispatch-user-info", api, Access.User, c =>
         {
-            var profile = Wallet.GameData(c)["profile"]!.AsObject();
-            var filled = 2 + new[] { "nickName", "introduction", "luckyColor", "mbti", "lifeStage" }.Count(k => Wire.StrOrNull(profile[k]) is { Length: > 0 })
-                + (profile["target"] is JsonArray { Count: > 0 } ? 1 : 0);
-            Counters.SetUserInfo(c, filled);
+            Counters.SetUserInfo(c, Profile.Eighths(Wallet.GameData(c)["profile"]!.AsObject()));
             return Achievements.Json(c, Achievements.Evaluate(c));
         });
 

@@ -9,38 +9,6 @@ namespace Tolvo.Server.Endpoints;
 internal static class GameDataEndpoints
 {
     private static readonly string[] Slots = ["l_hand", "r_hand", "l_holding", "r_holding", "back", "head", "inner_skin", "outer_skin", "ball_trail"];
-    private static readonly string[] ProfileTexts = ["nickName", "introduction", "luckyColor", "mbti", "lifeStage"];
-    private static readonly string[] Genders = ["female", "male", "other"];
-
-    /// <summary>Refuses text that holds a refused word (1501) or runs too long.</summary>
-    public static string CleanText(Ctx c, JsonNode? node, string what, int max)
-    {
-        var text = node is null ? "" : Wire.Str(node, what);
-        if (text.Length > max) throw ApiError.Bad($"{what} 过长");
-        if (c.T.RefusedWords.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase)))
-            throw new ApiError(Codes.IllegalInput, "内容包含不当词汇，请修改");
-        return text;
-    }
-
-    private static JsonObject CheckProfile(Ctx c, JsonNode? node)
-    {
-        var profile = Wire.Obj(node, "profile");
-        var clean = new JsonObject();
-        var avatar = Wire.StrOrNull(profile["avatar"]) ?? c.A.NewAccount.Avatars[0];
-        if (!Wallet.IsUnlocked(c, "Avatar", avatar) && !c.Privileged) throw ApiError.Bad("尚未解锁这个头像");
-        clean["avatar"] = avatar;
-        foreach (var key in ProfileTexts) clean[key] = CleanText(c, profile[key], key, key == "introduction" ? 120 : 24);
-        clean["birthday"] = profile["birthday"] is null ? "0001-01-01" : Wire.Text(Wire.ParseDate(profile["birthday"], "birthday"));
-        var gender = Wire.StrOrNull(profile["gender"]) ?? "female";
-        clean["gender"] = Genders.Contains(gender) ? gender : throw ApiError.Bad("gender 无效");
-        var target = profile["target"] is null ? [] : Wire.Arr(profile["target"], "target");
-        if (target.Count > 20) throw ApiError.Bad("目标过多");
-        clean["target"] = Wire.ToArray(target.Select(t => (JsonNode)JsonValue.Create(CleanText(c, t, "target", 24))));
-        return clean;
-    }
-
-    private static int Eighths(JsonObject profile) =>
-        2 + ProfileTexts.Count(k => Wire.StrOrNull(profile[k]) is { Length: > 0 }) + (profile["target"]!.AsArray().Count > 0 ? 1 : 0);
 
     private static JsonObject AccessoryJson(Content.Accessory a) => new()
     {
@@ -63,13 +31,13 @@ internal static class GameDataEndpoints
         g.Post("/UserGameData/SetUserGameData", api, Access.User, c =>
         {
             var body = c.BodyObject;
-            var profile = CheckProfile(c, body["profile"]);
+            var profile = Profile.Check(c, body["profile"]);
             var cabins = new JsonObject();
             if (body["cabinName"] is not null)
                 foreach (var (cabin, name) in Wire.Obj(body["cabinName"], "cabinName"))
-                    cabins[Wallet.CabinName(cabin)] = CleanText(c, name, "cabinName", 12);
+                    cabins[Wallet.CabinName(cabin)] = Profile.CleanText(c, name, "cabinName", 12);
             c.Db.Exec("UPDATE wallets SET profile=$2, cabin_name=$3 WHERE user_id=$1", c.Uid, profile.ToJsonString(), cabins.ToJsonString());
-            Counters.SetUserInfo(c, Eighths(profile));
+            Counters.SetUserInfo(c, Profile.Eighths(profile));
             Achievements.Evaluate(c);
             return null;
         });

@@ -47,7 +47,7 @@ internal static class PlacementEndpoints
             var layout = new JsonObject
             {
                 ["cabin"] = cabin,
-                ["name"] = GameDataEndpoints.CleanText(c, body["name"], "name", 24),
+                ["name"] = Profile.CleanText(c, body["name"], "name", 24),
                 ["checkpointId"] = checkpoint,
                 ["placedItems"] = items.DeepClone(),
             };

@@ -27,5 +27,9 @@ internal sealed class ServerState(ServerOptions options, ContentTables tables, D
     /// <summary>One request at a time: each is one transaction, so concurrent spending cannot overdraw.</summary>
     public SemaphoreSlim Gate { get; } = new(1, 1);
 
-    public void Dispose() => Gate.Dispose();
+    public void Dispose()
+    {
+        Database.Close();
+        Gate.Dispose();
+    }
 }

@@ -17,6 +17,15 @@ internal static class CheckIns
         var paid = c.T.CheckInRewards.GetValueOrDefault(k)?.WithCoinsTimes(c.A.CheckIn.CoinsFactor);
         if (paid is not null) Wallet.Apply(c, paid);
         c.Db.Exec("INSERT INTO checkins(user_id, date, reward, made_up) VALUES($1,$2,$3,$4)", c.Uid, Wire.Text(date), paid?.Text, madeUp ? 1 : 0);
+        // Each day keeps the length of the run it ends; a filled gap joins the runs after it.
+        for (var d = date; ; d = d.PlusDays(1))
+        {
+            var changed = c.Db.Exec("""
+                UPDATE checkins SET run=1+COALESCE((SELECT p.run FROM checkins p WHERE p.user_id=$1 AND p.date=$3), 0)
+                WHERE user_id=$1 AND date=$2
+                """, c.Uid, Wire.Text(d), Wire.Text(d.PlusDays(-1)));
+            if (changed == 0) break;
+        }
         Personality.AddPlay(c);
         Counters.Record(c, new ModuleEvent("DailyCheckIn", c.Now));
         return paid?.Text;
@@ -49,16 +58,14 @@ internal static class CheckIns
     public static JsonObject Statistics(Ctx c)
     {
         var today = c.AppDay;
-        var recent = c.Db.Rows("SELECT date FROM checkins WHERE user_id=$1 ORDER BY date DESC LIMIT 400",
-            r => Wire.ParseDate(r.GetString(0), "date"), c.Uid);
-        var set = recent.ToHashSet();
-        var day = set.Contains(today) ? today : today.PlusDays(-1);
-        var run = 0;
-        while (set.Contains(day)) { run++; day = day.PlusDays(-1); }
+        var last = c.Db.Scalar<string?>("SELECT MAX(date) FROM checkins WHERE user_id=$1", c.Uid);
+        // The run ends today or yesterday.
+        var run = (int)c.Db.Scalar<long>("SELECT COALESCE(MAX(run), 0) FROM checkins WHERE user_id=$1 AND date IN ($2, $3)",
+            c.Uid, Wire.Text(today), Wire.Text(today.PlusDays(-1)));
         return new JsonObject
         {
             ["consecutiveCount"] = run,
-            ["lastCheckInData"] = recent.Count > 0 ? Wire.Text(recent[0]) : null,
+            ["lastCheckInData"] = last,
         };
     }
 }

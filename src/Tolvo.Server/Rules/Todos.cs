@@ -84,12 +84,20 @@ internal static class Todos
         var seen = items.Select(Id).ToHashSet();
         var olderDates = c.Db.Rows("SELECT DISTINCT date FROM todo_index WHERE user_id=$1 AND open=1 AND date<$2 ORDER BY date",
             r => r.GetString(0), c.Uid, from);
+        // Open to-dos of days before the window move into the stored history group, as the app's next save would do,
+        // so that each is folded in once rather than at every sign-in.
         foreach (var date in olderDates)
         {
             if (c.Doc(Kind, date) is not JsonObject group) continue;
-            foreach (var item in group["items"]!.AsArray())
-                if (!Wire.Bool(item!["isCompleted"]) && seen.Add(Id(item))) items.Add(item.DeepClone());
+            var dayItems = group["items"]!.AsArray();
+            foreach (var item in dayItems.Where(i => !Wire.Bool(i!["isCompleted"])).ToList())
+            {
+                dayItems.Remove(item);
+                if (seen.Add(Id(item))) items.Add(item);
+            }
+            Store(c, date, group);
         }
+        if (olderDates.Count > 0) Store(c, HistoryKey, (JsonObject)history.DeepClone());
         days.Add(history);
         return Wire.ToArray(days);
     }
