@@ -45,7 +45,7 @@ public static class LoginPictures
             var k = radius * (1 + 0.11f * MathF.Cos(5 * (t + MathF.PI / 2)));
             pts[i] = new SKPoint(r.MidX + k * MathF.Cos(t), r.MidY + k * MathF.Sin(t) * 0.94f);
         }
-        var path = new SKPath();
+        using var path = new SKPathBuilder();
         path.MoveTo(pts[0]);
         for (var i = 0; i < n; i++)
         {
@@ -53,7 +53,7 @@ public static class LoginPictures
             path.CubicTo(p1.X + (p2.X - p0.X) / 6, p1.Y + (p2.Y - p0.Y) / 6, p2.X - (p3.X - p1.X) / 6, p2.Y - (p3.Y - p1.Y) / 6, p2.X, p2.Y);
         }
         path.Close();
-        return path;
+        return path.Detach();
     }
 
     static void PaintCreature(DrawContext ctx, SKRoundRect shape, Material m)
@@ -95,9 +95,10 @@ public static class LoginPictures
             c.DrawCircle(x - 3 * u, r.MidY - 1 * u, 1.8f * u, paint);
         }
         using var mouth = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4 * u, StrokeCap = SKStrokeCap.Round, Color = Ink };
-        using var smile = new SKPath();
-        smile.MoveTo(r.MidX - 7 * u, r.MidY + 12 * u);
-        smile.QuadTo(r.MidX, r.MidY + 18 * u, r.MidX + 7 * u, r.MidY + 12 * u);
+        using var smileShape = new SKPathBuilder();
+        smileShape.MoveTo(r.MidX - 7 * u, r.MidY + 12 * u);
+        smileShape.QuadTo(r.MidX, r.MidY + 18 * u, r.MidX + 7 * u, r.MidY + 12 * u);
+        using var smile = smileShape.Detach();
         c.DrawPath(smile, mouth);
     }
 
