@@ -111,4 +111,28 @@ public sealed class LoginPageTests : IDisposable
         Tap("loginByWechatButton");
         Assert.Equal("设备不支持该登录方式", overlays.Toasts[^1]);
     }
+
+    [Theory]
+    [InlineData(typeof(RegisterPageController))]
+    [InlineData(typeof(ForgetPasswordPageController))]
+    public void Password_pages_refuse_two_different_passwords(Type kind)
+    {
+        var host = new UIElement { Name = "Dev" };
+        UILayers.Pages.Add(host);
+        var page = (PasswordPageController)Activator.CreateInstance(kind)!;
+        host.AddComponent(page);
+        page.pageParent = host;
+        var results = new List<string>();
+        if (page is RegisterPageController r) r.onRegisterNewCount = (phone, pw) => results.Add(pw);
+        if (page is ForgetPasswordPageController f) f.onChangePassword = (phone, pw) => results.Add(pw);
+        Runtime.Tick(0.05);
+        page.passwordInputPanel.Insert("secret1");
+        page.passwordInputAgainstPanel.Insert("secret2");
+        Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
+        Assert.Contains("两次输入的密码不一致", overlays.Toasts);
+        Assert.Empty(results);
+        page.passwordInputAgainstPanel.Text = "secret1";
+        Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
+        Assert.Equal(["secret1"], results);
+    }
 }
