@@ -33,6 +33,13 @@ public sealed class LoginPageTests : IDisposable
         Runtime.Reset();
     }
 
+    /// <summary>The toast was shown since the last check; a failed agreement fetch may follow it here.</summary>
+    void Said(string toast)
+    {
+        Assert.Contains(toast, overlays.Toasts);
+        overlays.Toasts.Clear();
+    }
+
     static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
 
     void Open()
@@ -87,29 +94,29 @@ public sealed class LoginPageTests : IDisposable
     {
         Open();
         Tap("chooseVerifyCodeLoginTypeButton");
-        Assert.Equal("请同意隐私协议", overlays.Toasts[^1]);
+        Said("请同意隐私协议");
         Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
 
         page.Consent = true;
         Tap("chooseVerifyCodeLoginTypeButton");
         page.Consent = false;
         Tap("getCodeButton");
-        Assert.Equal("请先同意隐私协议", overlays.Toasts[^1]);
+        Said("请先同意隐私协议");
         Tap("loginByVerifyCodeButton");
-        Assert.Equal("请同意隐私协议", overlays.Toasts[^1]);
+        Said("请同意隐私协议");
 
         page.Consent = true;
         Type("phoneNumberInputPanel", "1380000000");
         Tap("getCodeButton");
-        Assert.Equal("请输入正确的手机号", overlays.Toasts[^1]);
+        Said("请输入正确的手机号");
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
         Type("verifyCodeInputPanel", "123456");
         Tap("loginByVerifyCodeButton");
-        Assert.Equal("请输入正确的手机号和验证码", overlays.Toasts[^1]);
+        Said("请输入正确的手机号和验证码");
 
         Tap("returnToMainPageButton");
         Tap("loginByWechatButton");
-        Assert.Equal("设备不支持该登录方式", overlays.Toasts[^1]);
+        Said("设备不支持该登录方式");
     }
 
     [Theory]
