@@ -105,6 +105,9 @@ public sealed class LoginFlowTests : IDisposable
         Until(() => UIInspector.VisibleTexts().Any(t => t.Text == "同意"), "the agreements");
         Until(() => UIInspector.VisibleTexts().Any(t => t.Text.Contains("托沃隐私政策")), "the privacy text");
         Runtime.Tick(0.5);
+        var gallery = Path.Combine(AppContext.BaseDirectory, "gallery");
+        Directory.CreateDirectory(gallery);
+        UIRenderer.SavePng(UILayers.Root, Path.Combine(gallery, "login-agreements.png"), 0.5f);
         Tap("同意");
         Until(() => page.Consent, "the consent");
         Assert.True(LocalSettings.Has(LocalSettings.lastAgreementsVersionKey));
