@@ -29,18 +29,19 @@ public sealed class LoginFlowTests : IDisposable
         server = Task.Run(() => TolvoServer.StartAsync(new ServerOptions
         {
             DataDirectory = Path.Combine(app.DataPath, "server"),
-            ContentDirectory = ContentFolder.Find(),
+            ContentDirectory = TestContent.Folder,
             Seed = 11,
         })).GetAwaiter().GetResult();
         server.SmsSent += m => { lock (sms) sms.Add(m); };
         HttpTransport.Use(new SocketsHttpHandler());
         AppConfig.BackendHost = server.BaseUrl.AbsoluteUri;
         AppConfig.WebHost = server.BaseUrl.AbsoluteUri;
-        AppAssets.ContentFolderPath = ContentFolder.Find();
+        AppAssets.ContentFolderPath = TestContent.Folder;
         Task.Run(AppAssets.Init).GetAwaiter().GetResult();
         MainThread.Bind();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
+        TestContent.UseForPictures();
         Overlays.Current = overlays;
         UserManager.ResetForTests();
         UserManager.DestroySingleton();

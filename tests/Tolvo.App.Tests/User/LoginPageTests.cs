@@ -24,6 +24,7 @@ public sealed class LoginPageTests : IDisposable
         MainThread.Bind();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
+        TestContent.UseForPictures();
         Overlays.Current = overlays;
     }
 

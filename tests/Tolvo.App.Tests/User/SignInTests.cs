@@ -54,12 +54,12 @@ public sealed class SignInTests : IDisposable
             server = await TolvoServer.StartAsync(new ServerOptions
             {
                 DataDirectory = Path.Combine(app.DataPath, "server"),
-                ContentDirectory = ContentFolder.Find(),
+                ContentDirectory = TestContent.Folder,
                 Seed = 7,
             });
             server.SmsSent += m => { lock (sms) sms.Add(m); };
             AppConfig.BackendHost = server.BaseUrl.AbsoluteUri;
-            AppAssets.ContentFolderPath = ContentFolder.Find();
+            AppAssets.ContentFolderPath = TestContent.Folder;
             await AppAssets.Init();
         }
         return await body();
