@@ -22,53 +22,29 @@ public sealed class SignInTests : IDisposable
 
     readonly Support.AppSandbox app = new();
     readonly FakeOverlays overlays = new();
-    readonly List<SmsMessage> sms = [];
-    ServerHandle server = null!;
+    readonly LocalBackend backend;
 
     public SignInTests()
     {
-        HttpTransport.Use(new SocketsHttpHandler());
+        backend = new LocalBackend(app.DataPath, seed: 7);
         Overlays.Current = overlays;
         SceneManager.Register(UserManager.LoginScene, () => new LoginScene());
-        UserManager.ResetForTests();
-        UserManager.DestroySingleton();
         UnlockManager.ClearCache();
-        UserModule.Register();
-        PersistenceManager.RegisterJsonTypes();
-        GlobalInitializer.ResetForTests();
-        GlobalInitializer.SetApiErrorCallback();
     }
 
     public void Dispose()
     {
         Overlays.Current = null;
-        UserManager.ResetForTests();
-        server?.DisposeAsync().AsTask().Wait();
+        backend.Dispose();
         app.Dispose();
     }
 
-    T Run<T>(Func<Task<T>> body) => MainLoop.Run(async () =>
-    {
-        if (server == null)
-        {
-            server = await TolvoServer.StartAsync(new ServerOptions
-            {
-                DataDirectory = Path.Combine(app.DataPath, "server"),
-                ContentDirectory = TestContent.Folder,
-                Seed = 7,
-            });
-            server.SmsSent += m => { lock (sms) sms.Add(m); };
-            AppConfig.BackendHost = server.BaseUrl.AbsoluteUri;
-            AppAssets.ContentFolderPath = TestContent.Folder;
-            await AppAssets.Init();
-        }
-        return await body();
-    });
+    static T Run<T>(Func<Task<T>> body) => MainLoop.Run(body);
 
     async Task<string> CodeFor(string phone)
     {
         Assert.True(await UserManager.Instance.SendSmsWithCatchAndToast(phone, MobileVerifyCodeUsage.login));
-        lock (sms) return sms.Last(m => m.PhoneNumber == phone).Code;
+        return backend.LastCode(phone);
     }
 
     [Fact]
