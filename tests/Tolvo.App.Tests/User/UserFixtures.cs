@@ -16,6 +16,15 @@ sealed class LocalBackend : IDisposable
     public readonly ServerHandle Server;
     readonly List<SmsMessage> sms = [];
 
+    /// <summary>The envelope code that requests to a path get instead of an answer; 0 answers normally.</summary>
+    public Func<string, int> FailWith { get; set; } = _ => 0;
+
+    sealed class Faults(LocalBackend owner) : IRequestFaults
+    {
+        public FaultDecision Decide(string path) =>
+            owner.FailWith(path) is var code and not 0 ? new FaultDecision(FaultKind.ErrorCode, ErrorCode: code) : FaultDecision.Pass;
+    }
+
     public LocalBackend(string dataPath, int seed)
     {
         // Off the main thread's context, which nobody may be draining yet.
@@ -24,6 +33,7 @@ sealed class LocalBackend : IDisposable
             DataDirectory = Path.Combine(dataPath, "server"),
             ContentDirectory = TestContent.Folder,
             Seed = seed,
+            Faults = new Faults(this),
         })).GetAwaiter().GetResult();
         Server.SmsSent += m => { lock (sms) sms.Add(m); };
         HttpTransport.Use(new SocketsHttpHandler());
