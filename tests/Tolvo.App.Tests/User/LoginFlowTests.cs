@@ -94,4 +94,45 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Equal("initial_blue", UserManager.userProfile!.avatar);
         Assert.False(overlays.MaskUp);
     }
+
+    sealed class BareScene : Scene { protected override void Build(Node root) { } }
+
+    [Fact]
+    public void A_pending_deletion_asks_and_restoring_starts_again_with_the_account_back()
+    {
+        SceneManager.Register(GlobalInitializer.StartupScene, () => new BareScene());
+        var scene = new Node("LoginScene");
+        Runtime.AddRoot(scene);
+        var page = scene.AddComponent<OpenLoginPage>().Attach(UILayers.Pages);
+        Runtime.Tick(0.05);
+        page.Consent = true;
+        Finger.Tap("chooseVerifyCodeLoginTypeButton");
+        Finger.Type("phoneNumberInputPanel", "13800000022");
+
+        void SignIn()
+        {
+            var sent = UserManager.Instance.SendSms("13800000022", MobileVerifyCodeUsage.login);
+            Until(() => sent.IsCompleted, "the code");
+            Finger.Type("verifyCodeInputPanel", backend.LastCode("13800000022"));
+            Finger.Tap("loginByVerifyCodeButton");
+        }
+
+        SignIn();
+        Until(() => GlobalInitializer.userInitialized, "the first sign-in");
+        var deleted = ApiClient.User.Delete();
+        Until(() => deleted.IsCompleted, "the deletion request");
+        GlobalInitializer.ResetForTests();
+        page.OnChoseVerifyCodeLoginType();
+
+        SignIn();
+        Until(() => overlays.Open != null, "the dialog");
+        Assert.Equal("账户已发起注销", overlays.Open!.Title);
+        Assert.False(GlobalInitializer.userInitialized);
+        overlays.Cancel();
+        Until(() => SceneManager.Active?.Name == GlobalInitializer.StartupScene, "start-up again");
+        com.TolvoTech.Tolvo3D.Scripts.Modules.User.User? current = null;
+        ApiClient.User.GetCurrent<com.TolvoTech.Tolvo3D.Scripts.Modules.User.User>().ContinueWith(t => current = t.Result, TaskScheduler.Default);
+        Until(() => current != null, "the account");
+        Assert.NotEqual(UserState.Delete, current!.userType);
+    }
 }
