@@ -25,11 +25,7 @@ public sealed class LoginFlowTests : IDisposable
     public LoginFlowTests()
     {
         backend = new LocalBackend(app.DataPath, seed: 11);
-        MainThread.Bind();
-        Host.Platform = new HeadlessPlatform();
-        UISystem.Install();
-        TestContent.UseForPictures();
-        Overlays.Current = overlays;
+        Finger.InstallScreen(overlays);
     }
 
     public void Dispose()

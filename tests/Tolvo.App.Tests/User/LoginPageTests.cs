@@ -21,11 +21,7 @@ public sealed class LoginPageTests : IDisposable
     public LoginPageTests()
     {
         Runtime.Reset();
-        MainThread.Bind();
-        Host.Platform = new HeadlessPlatform();
-        UISystem.Install();
-        TestContent.UseForPictures();
-        Overlays.Current = overlays;
+        Finger.InstallScreen(overlays);
     }
 
     public void Dispose()

@@ -68,6 +68,16 @@ sealed class LocalBackend : IDisposable
 /// <summary>What a finger and a keyboard do on the login pages.</summary>
 static class Finger
 {
+    /// <summary>A headless screen on this thread, with the complete pictures and overlays that record what they show.</summary>
+    public static void InstallScreen(Services.FakeOverlays overlays)
+    {
+        MainThread.Bind();
+        Tolvo.Engine.Graphics.Host.Platform = new Tolvo.Engine.Graphics.HeadlessPlatform();
+        UISystem.Install();
+        TestContent.UseForPictures();
+        Overlays.Current = overlays;
+    }
+
     /// <summary>Taps the node held in a field of that name, or else the visible text.</summary>
     public static void Tap(string fieldOrText)
     {
