@@ -1,8 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.App.Tests.Services;
-using Tolvo.Engine.Assets;
 
 namespace Tolvo.App.Tests.User;
 

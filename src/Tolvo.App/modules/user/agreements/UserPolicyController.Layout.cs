@@ -1,10 +1,10 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 public sealed partial class UserPolicyController
 {
@@ -23,7 +23,8 @@ public sealed partial class UserPolicyController
         Tabs.Count > 1 ? tabBar = Kit.Tabs(Tabs.Select(TabTitle).ToArray()) : Text(TabTitle(Tabs[0]), Style.Heading),
         new Box(
             clausePanel = Document(),
-            servicePanel = Document()) { Name = "Documents", Height = Theme.SheetDocumentHeight },
+            servicePanel = Document())
+        { Name = "Documents", Height = Theme.SheetDocumentHeight },
         ButtonRow(
             cancelButton = SecondaryButton(cancelButtonString, () => OnCancel().Forget("[Agreements] cancel failed")),
             okButton = PrimaryButton(okButtonString, () => OnOK().Forget("[Agreements] accept failed"))));
