@@ -124,9 +124,9 @@ public abstract class TutorialItem : Widget
     {
         var target = followObj[followIndex];
         guideText.Text = text;
-        LayoutNow();
+        UILayout.Run();
         RectF rect;
-        if (target is UIElement e) { e.LayoutNow(); rect = e.WorldRect; }
+        if (target is UIElement e) rect = e.WorldRect;
         else
         {
             var p = TutorialController.CalculateCanvasPositionFormTransform(this, target, project);

@@ -48,7 +48,7 @@ public sealed class ProgressBall : Widget
     public void SetProgressImmediate(float newProgress)
     {
         progress = newProgress;
-        LayoutNow();
+        UILayout.Run();
         var t = Math.Clamp(newProgress, 0, 1);
         mask.WorldPosition = Vector2.Lerp(maskEmptyPosition.WorldPosition, maskFullPosition.WorldPosition, t);
         progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}<size={1}%>%", (int)(newProgress * 100), (int)(percentSize * 100));

@@ -45,7 +45,7 @@ public sealed class TapSwitcher : Widget
     protected override void Start()
     {
         // The knob stands at its state's spot from the first frame.
-        LayoutNow();
+        UILayout.Run();
         togglePanel.Translation = Spot(turnOn) - togglePanel.WorldPosition + togglePanel.Translation;
         toggleImage.Fill = turnOn ? turnOnColor : turnOffColor;
         toggleBackground.Fill = turnOn ? backgroundTurnOnColor : backgroundTurnOffColor;
@@ -76,7 +76,7 @@ public sealed class TapSwitcher : Widget
     /// <summary>Plays the look of the current state without raising <see cref="onToggle"/>.</summary>
     public void Refresh()
     {
-        LayoutNow();
+        UILayout.Run();
         togglePanel.KillTweens();
         toggleBackground.KillTweens();
         togglePanel.MoveWorldTo(Spot(turnOn), exchangeTime);
