@@ -61,10 +61,14 @@ public sealed partial class Spinner : Widget
 
     int N => visibleItemCount + 1;
 
+    /// <summary>
+    /// The entry at the centre; at most the last entry. Set before the entries of a range or date picker exist, it is
+    /// kept and the next rebuild centres on it (clamped to the entries it makes).
+    /// </summary>
     public int currentIndex
     {
         get => Math.Min(_currentIndex, selections.Count - 1);
-        set => _currentIndex = Math.Min(value, selections.Count - 1);
+        set => _currentIndex = selectionType == SelectionType.Manual ? Math.Min(value, selections.Count - 1) : value;
     }
 
     public string currentSelection => selections[currentIndex];
