@@ -42,7 +42,7 @@ public sealed partial class Spinner
 
     /// <summary>
     /// The row clip of the drum: along the track from one end (0) through the centre (0.5) to the other (1), at full
-    /// size and colour in the middle, shrinking to 70 % and fading to a quarter at the ends.
+    /// size and colour in the middle, shrinking to 70 % and fading out at the ends.
     /// </summary>
     public static (UIElement row, Label label, Clip clip) DefaultRow(Direction axis, float along)
     {
@@ -55,7 +55,7 @@ public sealed partial class Spinner
             var near = 1 - MathF.Min(1, MathF.Abs(t - 0.5f) * 2);
             var eased = Easing.Evaluate(Ease.OutQuad, near);
             row.Scale = new Vector2(0.7f + 0.3f * eased);
-            row.Alpha = 0.25f + 0.75f * eased;
+            row.Alpha = MathF.Min(1, eased * 1.25f);
             label.Color = Tween.LerpColor(Theme.TextSecondary, Theme.Text, eased);
         });
         return (row, label, clip);
