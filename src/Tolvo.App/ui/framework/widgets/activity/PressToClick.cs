@@ -26,21 +26,13 @@ public sealed class PressToClick : Widget
         ringChart = new RingChart(ringSize, Theme.Accent) { Anchor = Anchors.Center };
         Add(ringChart, _button);
         _button.Clicked += SwallowLift;
+        OnFinger(FingerPhase.Down, OnFingerDown);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
-    protected override void OnEnable()
-    {
-        useful = false;
-        FingerDown += OnFingerDown;
-        FingerUp += OnFingerUp;
-    }
+    protected override void OnEnable() => useful = false;
 
-    protected override void OnDisable()
-    {
-        FingerDown -= OnFingerDown;
-        FingerUp -= OnFingerUp;
-        pressed = false;
-    }
+    protected override void OnDisable() => pressed = false;
 
     /// <summary>The button's own taps are held back: it answers a completed hold only, and its lift clicks nothing.</summary>
     static void SwallowLift(PointerEvent e) => e.Handled = true;

@@ -38,6 +38,9 @@ public sealed partial class Spinner
         touchArea = new Box { Name = "TouchArea", Anchor = Anchors.Fill, Hittable = true, ClipChildren = true, Cursor = CursorShape.Hand };
         Add(band, touchArea);
         ItemTemplate = _ => DefaultRow(axis, along);
+        OnFinger(FingerPhase.Down, OnFingerDown, touchArea);
+        OnFinger(FingerPhase.Update, OnFingerUpdate, touchArea);
+        OnFinger(FingerPhase.Up, OnFingerUp, touchArea);
     }
 
     /// <summary>

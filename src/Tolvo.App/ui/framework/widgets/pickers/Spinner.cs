@@ -75,18 +75,12 @@ public sealed partial class Spinner : Widget
 
     protected override void OnEnable()
     {
-        touchArea.FingerDown += OnFingerDown;
-        touchArea.FingerUp += OnFingerUp;
-        touchArea.FingerUpdate += OnFingerUpdate;
         touchArea.WheelScrolled += OnWheel;
         if (started && resetOnEnable) ResetAll();
     }
 
     protected override void OnDisable()
     {
-        touchArea.FingerDown -= OnFingerDown;
-        touchArea.FingerUp -= OnFingerUp;
-        touchArea.FingerUpdate -= OnFingerUpdate;
         touchArea.WheelScrolled -= OnWheel;
         // A wheel hidden in mid-drag forgets the finger and rests on its entry.
         finger = null;
