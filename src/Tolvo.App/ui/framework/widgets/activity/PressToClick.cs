@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
@@ -6,13 +7,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 /// <summary>
 /// A button that clicks only after a hold of <see cref="progressValue"/> seconds, a ring filling meanwhile and draining
 /// as fast when the finger lets go early. Laid on any clickable element; the lift that follows a completed hold does not
-/// click it at all.
+/// click it at all. A completed hold also folds the audio strip the button sits in.
 /// </summary>
 public sealed class PressToClick : Widget
 {
     public bool useful;
     public UIElement _button;
     public bool pressed;
+    public AudioTabBar? audioTabBar;
     public RingChart ringChart;
     public float pressedTime;
     public float progressValue = 1.5f;
@@ -30,7 +32,11 @@ public sealed class PressToClick : Widget
         OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
-    protected override void OnEnable() => useful = false;
+    protected override void OnEnable()
+    {
+        useful = false;
+        audioTabBar ??= Parent?.GetComponentInParent<AudioTabBar>();
+    }
 
     protected override void OnDisable() => pressed = false;
 
@@ -53,6 +59,7 @@ public sealed class PressToClick : Widget
         if (pressedTime <= progressValue) return;
         useful = true;
         Click?.Invoke();
+        audioTabBar?.Shrink();
         pressed = false;
         pressedTime = 0;
     }
