@@ -1,0 +1,157 @@
+using SkiaSharp;
+using Tolvo.Engine.Graphics;
+
+namespace Tolvo.Engine.UI;
+
+/// <summary>
+/// Draws element trees on a Skia canvas. Layout space is y up; the canvas is y down with its origin at the top-left:
+/// the one flip happens here, in each element's matrix. Children outside an ancestor's clip are not drawn.
+/// </summary>
+public static class UIRenderer
+{
+    readonly record struct Origin(float X, float Top);
+
+    /// <summary>Draws a tree on a canvas whose matrix maps virtual units, origin top-left (the window's 2D pass).</summary>
+    public static void Draw(SKCanvas canvas, UIElement root)
+    {
+        var origin = new Origin(0, Screen.Height);
+        var clip = new RectF(0, 0, Screen.Width, Screen.Height);
+        DrawTree(canvas, canvas.TotalMatrix, root, origin, clip, false, 1, new DrawContext { Canvas = canvas });
+    }
+
+    /// <summary>
+    /// Lays out and draws a tree off screen into a new raster surface, the tree's rectangle filling it at
+    /// <paramref name="scale"/> pixels per unit. For tests, the gallery and captures; needs no window.
+    /// </summary>
+    public static SKSurface RenderToSurface(UIElement root, float scale = 1, SKColor? background = null)
+    {
+        root.LayoutNow();
+        var r = root.WorldRect;
+        var w = Math.Max(1, (int)MathF.Ceiling(r.Width * scale));
+        var h = Math.Max(1, (int)MathF.Ceiling(r.Height * scale));
+        var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+            ?? throw new InvalidOperationException($"Could not create a {w} x {h} raster surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(background ?? SKColors.Transparent);
+        canvas.Scale(scale);
+        DrawTree(canvas, canvas.TotalMatrix, root, new Origin(r.X, r.Top), r, false, 1, new DrawContext { Canvas = canvas });
+        canvas.Flush();
+        return surface;
+    }
+
+    /// <summary>Renders a tree off screen and writes it as a PNG file.</summary>
+    public static void SavePng(UIElement root, string path, float scale = 1, SKColor? background = null)
+    {
+        using var surface = RenderToSurface(root, scale, background);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+
+    /// <param name="clipped">Inside an element that clips: only there are elements outside the clip skipped, since an
+    /// empty container elsewhere may hold children that reach far outside it.</param>
+    static void DrawTree(SKCanvas canvas, SKMatrix baseMatrix, UIElement e, Origin origin, RectF clip, bool clipped, float alpha,
+        DrawContext ctx)
+    {
+        if (!e.ActiveSelf || e.IsDestroyed) return;
+        var a = alpha * e.Alpha;
+        if (a <= 0.002f) return;
+        var bounds = e.WorldRect;
+        var overflow = e.VisualOverflow;
+        if (clipped && bounds.Width > 0 && bounds.Height > 0 && !Intersects(bounds, clip, overflow)) return;
+        e.BeforeDraw();
+
+        var size = e.ActualSize;
+        var children = e.Children;
+        var start = FirstVisible(children);
+        var hasChildren = start < children.Count;
+        var layer = a < 0.995f && hasChildren;
+        canvas.Save();
+        canvas.SetMatrix(baseMatrix.PreConcat(ElementMatrix(e, origin)));
+        if (layer)
+        {
+            // Unbounded: children and their shadows may reach outside this rectangle.
+            using var lp = new SKPaint { Color = SKColors.White.WithAlpha((byte)(a * 255)) };
+            canvas.SaveLayer(lp);
+        }
+        var drawAlpha = layer ? 1 : a;
+        ctx.Element = e;
+        ctx.Width = size.X;
+        ctx.Height = size.Y;
+        ctx.Alpha = drawAlpha;
+        e.Draw(ctx);
+        if (hasChildren)
+        {
+            var childClip = clip;
+            var childClipped = clipped;
+            if (e.ClipChildren)
+            {
+                childClipped = true;
+                using var rr = ctx.RoundRect(new SKRect(0, 0, size.X, size.Y), e.ClipCorners);
+                canvas.ClipRoundRect(rr, SKClipOperation.Intersect, true);
+                childClip = Intersect(clip, bounds);
+            }
+            for (var i = start; i < children.Count; i++)
+                if (children[i] is UIElement c) DrawTree(canvas, baseMatrix, c, origin, childClip, childClipped, drawAlpha, ctx);
+            canvas.SetMatrix(baseMatrix.PreConcat(ElementMatrix(e, origin)));
+        }
+        ctx.Element = e;
+        ctx.Width = size.X;
+        ctx.Height = size.Y;
+        ctx.Alpha = drawAlpha;
+        e.DrawOver(ctx);
+        if (layer) canvas.Restore();
+        canvas.Restore();
+    }
+
+    /// <summary>Index of the last opaque, fully visible child: nothing before it can be seen.</summary>
+    internal static int FirstVisible(IReadOnlyList<Node> children)
+    {
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (children[i] is UIElement { Opaque: true, ActiveSelf: true, Alpha: >= 0.999f, IsDestroyed: false }) return i;
+        return 0;
+    }
+
+    /// <summary>Maps an element's y-down rectangle space to the canvas: through its world matrix, then the flip.</summary>
+    static SKMatrix ElementMatrix(UIElement e, Origin o)
+    {
+        var m = e.WorldMatrix;
+        var r = e.Rect;
+        var tx = m.M11 * r.X + m.M21 * r.Top + m.M41;
+        var ty = m.M12 * r.X + m.M22 * r.Top + m.M42;
+        return new SKMatrix
+        {
+            ScaleX = m.M11, SkewX = -m.M21, TransX = tx - o.X,
+            SkewY = -m.M12, ScaleY = m.M22, TransY = o.Top - ty,
+            Persp2 = 1,
+        };
+    }
+
+    static bool Intersects(RectF a, RectF clip, float pad) =>
+        a.X - pad < clip.Right && clip.X < a.Right + pad && a.Y - pad < clip.Top && clip.Y < a.Top + pad;
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.Right, b.Right);
+        var y1 = MathF.Min(a.Top, b.Top);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>The window's 2D pass: draws the interface layers over the 3D scene.</summary>
+public sealed class UIRenderPass : IRenderPass
+{
+    public int Order => 100;
+
+    public void Render(FrameTarget target)
+    {
+        if (!UILayers.IsInstalled) return;
+        UILayout.Run();
+        UIRenderer.Draw(target.Canvas, UILayers.Root);
+    }
+}

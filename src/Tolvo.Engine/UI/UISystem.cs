@@ -1,0 +1,64 @@
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Motion;
+
+namespace Tolvo.Engine.UI;
+
+/// <summary>
+/// The interface's frame system: takes input at the start of the systems' update, lays out dirty subtrees after the
+/// late update, and tells the 3D passes when an opaque page covers them.
+/// </summary>
+public sealed class UISystem : IFrameSystem
+{
+    static UISystem? installed;
+
+    /// <summary>Creates the layer roots, the frame system and the 2D pass; again after a runtime reset.</summary>
+    public static void Install()
+    {
+        if (installed != null && Runtime.GetSystem<UISystem>() == installed && UILayers.IsInstalled) return;
+        UILayout.Reset();
+        tickers.Clear();
+        UIInput.Reset();
+        Fingers.Reset();
+        installed = new UISystem();
+        Runtime.AddSystem(installed, -100);
+        UILayers.Create();
+        foreach (var p in RenderPasses.All.OfType<UIRenderPass>().ToArray()) RenderPasses.Remove(p);
+        RenderPasses.Add(new UIRenderPass());
+        Tween.EnsureRunning();
+    }
+
+    static readonly HashSet<UIElement> tickers = [];
+
+    /// <summary>Has <see cref="UIElement.Tick"/> called every frame while the element is active (scrolling, carets).</summary>
+    internal static void AddTicker(UIElement e) => tickers.Add(e);
+
+    public void Update(float dt)
+    {
+        UILayout.Run();
+        UIInput.Process();
+        foreach (var e in tickers.ToArray())
+        {
+            if (e.IsDestroyed) { tickers.Remove(e); continue; }
+            if (!e.ActiveInHierarchy) continue;
+            try { e.Tick(dt); }
+            catch (Exception ex) { Log.Exception(ex, $"[UI] tick failed on '{e.Path}'"); }
+        }
+    }
+
+    public void LateUpdate(float dt)
+    {
+        UILayout.Run();
+        RenderPasses.SceneCovered = UILayers.IsInstalled && CoversScene(UILayers.Root);
+    }
+
+    static bool CoversScene(UIElement e)
+    {
+        foreach (var n in e.Children)
+            if (n is UIElement { ActiveSelf: true, IsDestroyed: false } c && c.Alpha >= 0.999f)
+            {
+                if (c.Opaque) return true;
+                if (c.Layout == null && CoversScene(c)) return true;
+            }
+        return false;
+    }
+}
