@@ -63,8 +63,7 @@ public abstract class Tween
         if (!IsActive) return;
         if (complete)
         {
-            if (!started) { started = true; Begin(); }
-            Apply(1);
+            JumpToEnd();
             Finish();
             return;
         }
@@ -114,6 +113,13 @@ public abstract class Tween
     }
 
     protected virtual void OnKill() { }
+
+    /// <summary>Sets the end value at once, for a kill that completes.</summary>
+    protected virtual void JumpToEnd()
+    {
+        if (!started) { started = true; Begin(); }
+        Apply(1);
+    }
 
     private protected void Finish()
     {
@@ -336,5 +342,12 @@ public sealed class Sequence : Tween
     {
         foreach (var step in steps)
             foreach (var t in step) t.Kill();
+    }
+
+    /// <summary>Completes the steps not yet played, in order, with their callbacks.</summary>
+    protected override void JumpToEnd()
+    {
+        for (; index < steps.Count; index++)
+            foreach (var t in steps[index]) t.Kill(complete: true);
     }
 }

@@ -17,6 +17,12 @@ public sealed class Finger
     public bool LongPressed { get; internal set; }
     /// <summary>The element that was hit when the press began, or null over the 3D scene.</summary>
     public UIElement? StartTarget { get; internal set; }
+
+    /// <summary>Whether the press began on the interface rather than on the 3D scene.</summary>
+    public bool StartedOverUI => StartTarget != null;
+
+    /// <summary>Moved further than a tap may since the press.</summary>
+    public bool IsSwipe => Vector2.Distance(StartPosition, Position) > UIInput.DragThreshold;
 }
 
 /// <summary>
@@ -33,13 +39,26 @@ public static class Fingers
     /// <summary>The finger while it is down, else null.</summary>
     public static Finger? Current { get; private set; }
 
-    internal static void Watch(UIElement e) => watchers.Add(e);
+    // For listeners that are not interface elements (scene components); they check their own activity.
+    public static event Action<Finger>? Pressed;
+    /// <summary>Every frame while the finger is down.</summary>
+    public static event Action<Finger>? Moved;
+    public static event Action<Finger>? Lifted;
+    public static event Action<Finger>? LongPressed;
+    /// <summary>A release that is neither a swipe nor after a long press.</summary>
+    public static event Action<Finger>? Tapped;
+
+    internal static void Watch(UIElement e)
+    {
+        lock (watchers) watchers.Add(e);
+    }
 
     internal static void Down(Vector2 p, UIElement? target)
     {
         Current = new Finger { StartPosition = p, Position = p, LastPosition = p, IsDown = true, StartTarget = target };
         frameStart = p;
         Dispatch(FingerPhase.Down);
+        Global(Pressed);
     }
 
     internal static void Move(Vector2 p)
@@ -54,6 +73,8 @@ public static class Fingers
         Current.Delta = p - frameStart;
         Current.IsDown = false;
         Dispatch(FingerPhase.Up);
+        Global(Lifted);
+        if (!Current.IsSwipe && !Current.LongPressed) Global(Tapped);
         Current = null;
     }
 
@@ -65,19 +86,33 @@ public static class Fingers
         frameStart = f.Position;
         f.Age += dt;
         Dispatch(FingerPhase.Update);
+        Global(Moved);
         if (!f.LongPressed && f.Age >= LongPressSeconds - 1e-4f)
         {
             f.LongPressed = true;
             Dispatch(FingerPhase.LongPress);
+            Global(LongPressed);
+        }
+    }
+
+    static void Global(Action<Finger>? handlers)
+    {
+        if (handlers == null || Current is not { } f) return;
+        foreach (var h in handlers.GetInvocationList().Cast<Action<Finger>>())
+        {
+            try { h(f); }
+            catch (Exception e) { Log.Exception(e, "[UI] finger handler failed"); }
         }
     }
 
     static void Dispatch(FingerPhase phase)
     {
         if (Current is not { } f) return;
-        foreach (var w in watchers.ToArray())
+        UIElement[] all;
+        lock (watchers) all = [.. watchers];
+        foreach (var w in all)
         {
-            if (w.IsDestroyed || !w.HasFingerHandlers) { watchers.Remove(w); continue; }
+            if (w.IsDestroyed || !w.HasFingerHandlers) { lock (watchers) watchers.Remove(w); continue; }
             if (!w.ActiveInHierarchy || Covers(f.StartTarget, w)) continue;
             w.RaiseFinger(phase, f);
         }
@@ -98,8 +133,9 @@ public static class Fingers
 
     internal static void Reset()
     {
-        watchers.Clear();
+        lock (watchers) watchers.Clear();
         Current = null;
+        Pressed = Moved = Lifted = LongPressed = Tapped = null;
     }
 }
 

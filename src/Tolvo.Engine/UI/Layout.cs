@@ -217,7 +217,11 @@ public static class UILayout
 {
     static readonly HashSet<UIElement> dirty = [];
 
-    internal static void MarkDirty(UIElement e) => dirty.Add(e);
+    // Trees may be built and drawn off screen on other threads (tests, captures); the set is shared.
+    internal static void MarkDirty(UIElement e)
+    {
+        lock (dirty) dirty.Add(e);
+    }
 
     /// <summary>Lays out every dirty subtree, topmost first.</summary>
     public static void Run() => Run(null);
@@ -225,13 +229,18 @@ public static class UILayout
     internal static void Run(UIElement? within)
     {
         if (within != null) within.layoutDirty = true;
-        if (dirty.Count == 0 && within == null) return;
-        var tops = new HashSet<UIElement>();
-        foreach (var e in dirty.ToArray())
+        UIElement[] marked;
+        lock (dirty)
         {
-            if (e.IsDestroyed) { dirty.Remove(e); continue; }
+            if (dirty.Count == 0 && within == null) return;
+            marked = [.. dirty];
+        }
+        var tops = new HashSet<UIElement>();
+        foreach (var e in marked)
+        {
+            if (e.IsDestroyed) { lock (dirty) dirty.Remove(e); continue; }
             if (within != null && !IsUnder(e, within)) continue;
-            dirty.Remove(e);
+            lock (dirty) dirty.Remove(e);
             var top = e;
             while (top.ParentElement is { layoutDirty: true } p) top = p;
             if (top.layoutDirty) tops.Add(top);
@@ -260,5 +269,8 @@ public static class UILayout
         return d;
     }
 
-    internal static void Reset() => dirty.Clear();
+    internal static void Reset()
+    {
+        lock (dirty) dirty.Clear();
+    }
 }

@@ -55,5 +55,5 @@ public static class ElementTweens
         Tween.To(() => n.LocalPosition, v => n.LocalPosition = v, position, duration).SetTarget(n);
 
     /// <summary>Kills every tween tied to this element.</summary>
-    public static int KillTweens(this object target, bool complete = false) => Tween.Kill(target, complete);
+    public static int KillTweens(this Node target, bool complete = false) => Tween.Kill(target, complete);
 }

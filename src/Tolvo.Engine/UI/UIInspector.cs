@@ -15,7 +15,7 @@ public static class UIInspector
 
     public sealed record NodeInfo(string Name, RectF Rect, Node Node);
 
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = [];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     static UIElement RootOr(UIElement? root) => root ?? UILayers.Root;
 

@@ -16,7 +16,7 @@ public sealed class UISystem : IFrameSystem
     {
         if (installed != null && Runtime.GetSystem<UISystem>() == installed && UILayers.IsInstalled) return;
         UILayout.Reset();
-        tickers.Clear();
+        lock (tickers) tickers.Clear();
         UIInput.Reset();
         Fingers.Reset();
         installed = new UISystem();
@@ -30,15 +30,20 @@ public sealed class UISystem : IFrameSystem
     static readonly HashSet<UIElement> tickers = [];
 
     /// <summary>Has <see cref="UIElement.Tick"/> called every frame while the element is active (scrolling, carets).</summary>
-    internal static void AddTicker(UIElement e) => tickers.Add(e);
+    internal static void AddTicker(UIElement e)
+    {
+        lock (tickers) tickers.Add(e);
+    }
 
     public void Update(float dt)
     {
         UILayout.Run();
         UIInput.Process();
-        foreach (var e in tickers.ToArray())
+        UIElement[] all;
+        lock (tickers) all = [.. tickers];
+        foreach (var e in all)
         {
-            if (e.IsDestroyed) { tickers.Remove(e); continue; }
+            if (e.IsDestroyed) { lock (tickers) tickers.Remove(e); continue; }
             if (!e.ActiveInHierarchy) continue;
             try { e.Tick(dt); }
             catch (Exception ex) { Log.Exception(ex, $"[UI] tick failed on '{e.Path}'"); }

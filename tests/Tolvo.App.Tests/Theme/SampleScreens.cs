@@ -15,16 +15,30 @@ static class SampleScreens
         return screen;
     }
 
-    /// <summary>A running focus behind the dialog that asks whether to end it.</summary>
-    public static Box EndFocusDialog() => OnScreen(
-        Page(Theme.Focus,
+    /// <summary>A running focus: the dial with its clock, and the picked to-dos.</summary>
+    public static PageView RunningFocus()
+    {
+        DialView dial;
+        var page = Page(Theme.Focus,
             Header("专注中",
                 left: IconButton(Icon.Music),
                 right: IconButton(Icon.Lock)),
-            Spacer(),
-            Centred(Text("23:41", Style.Clock)),
+            Spacer(Theme.GapLarge * 5),
+            dial = Dial(new Column(
+                Text("23:41", Style.Clock),
+                Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus))) { CrossAlign = Align.Center }),
+            Spacer(Theme.GapLarge),
             Centred(Chip("已选择", Icon.List, onClick: () => { })),
-            Spacer()),
+            Spacer(),
+            Spacer());
+        dial.Progress = 0.62f;
+        page.Sky!.GlowCentre = new System.Numerics.Vector2(0.5f, 0.4f);
+        return page;
+    }
+
+    /// <summary>A running focus behind the dialog that asks whether to end it.</summary>
+    public static Box EndFocusDialog() => OnScreen(
+        RunningFocus(),
         Dialog(Theme.Focus, "结束专注", "是否结束专注？",
             SecondaryButton("取消"),
             PrimaryButton("确定")));

@@ -37,11 +37,12 @@ public sealed class VocabularyTests : IDisposable
 
     static void Draw(UIElement root) => UIRenderer.RenderToSurface(root, 0.1f).Dispose();
 
-    public static TheoryData<string> Screens => ["list", "dialog", "empty", "parts", "sheet"];
+    public static TheoryData<string> Screens => ["list", "focus", "dialog", "empty", "parts", "sheet"];
 
     static Box Build(string name) => name switch
     {
         "list" => SampleListPage.OnScreen().screen,
+        "focus" => SampleScreens.OnScreen(SampleScreens.RunningFocus()),
         "dialog" => SampleScreens.EndFocusDialog(),
         "empty" => SampleScreens.EmptySleep(),
         "sheet" => SampleScreens.PurchaseSheet(),

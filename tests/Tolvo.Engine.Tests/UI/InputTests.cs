@@ -114,6 +114,17 @@ public sealed class InputTests : UITestBase
         UIInput.Handle(new PointerUp(p, PointerButton.Left));
         Assert.Equal(["down", "long 0.4", "up"], log);
 
+        // Scene listeners hear every finger, and learn where it began.
+        var scene = new List<string>();
+        Fingers.Tapped += f => scene.Add($"tap ui={f.StartedOverUI}");
+        Fingers.Lifted += f => scene.Add($"lift swipe={f.IsSwipe}");
+        UIInput.Handle(new PointerDown(new Vector2(5, 5), PointerButton.Left));
+        UIInput.Handle(new PointerUp(new Vector2(5, 5), PointerButton.Left));
+        UIInput.Handle(new PointerDown(new Vector2(5, 5), PointerButton.Left));
+        UIInput.Handle(new PointerMove(new Vector2(300, 5)));
+        UIInput.Handle(new PointerUp(new Vector2(300, 5), PointerButton.Left));
+        Assert.Equal(["lift swipe=False", "tap ui=False", "lift swipe=True"], scene);
+
         log.Clear();
         var dialog = new Box { Fill = SKColors.Black, Anchor = Anchors.Center, Size = new(800, 800) };
         UILayers.Dialogs.Add(dialog);

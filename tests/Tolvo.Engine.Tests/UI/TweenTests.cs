@@ -90,5 +90,14 @@ public sealed class TweenTests : UITestBase
         Tick(10, 0.05);
         Assert.Equal(["a=1 b=1", "end"], log);
         Assert.True(seq.IsComplete);
+
+        // Killed with completion, a sequence plays what is left at once, callbacks included.
+        log.Clear();
+        var c = 0f;
+        var rest = Tween.Sequence().AppendInterval(5).Append(Tween.To(() => c, v => c = v, 3, 1)).AppendCallback(() => log.Add("done"));
+        Tick();
+        rest.Kill(complete: true);
+        Assert.Equal(3, c);
+        Assert.Equal(["done"], log);
     }
 }

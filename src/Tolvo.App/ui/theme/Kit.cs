@@ -13,7 +13,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 ///     Header("专注中",
 ///         left: musicButton = IconButton(Icon.Music),
 ///         right: lockButton = IconButton(Icon.Lock)),
-///     timeText = Text("25:00", Style.Clock),
+///     dial = Dial(timeText = Text("25:00", Style.Clock)),
 ///     Spacer(),
 ///     endButton = PrimaryButton("结束专注"));
 /// </code>
@@ -157,6 +157,11 @@ public static class Kit
     /// <summary>The dialog frame alone, for a dialog system that brings its own scrim.</summary>
     public static DialogFrame DialogFrame(SKColor colour, string title, string message, params Node?[] buttons) =>
         new(colour, title, message, buttons);
+
+    /// <summary>
+    /// The dial of a running focus, exercise or sleep, with the clock in its centre; set its <c>Progress</c>.
+    /// </summary>
+    public static DialView Dial(Node centre, SKColor? colour = null) => new(colour, centre);
 
     /// <summary>Segmented tabs: a pill strip with the selected tab raised in the screen's colour.</summary>
     public static SegmentedTabs Tabs(params string[] titles) => new(titles, 0);

@@ -152,7 +152,8 @@ public static class Theme
     public const float TabMinWidth = 240;
 
     /// <summary>Chips and badges.</summary>
-    public const float ChipHeight = 100;
+    public const float ChipHeight = 108;
+    public const float ChipPadding = 48;
     public const float BadgeSize = 44;
     public const float BadgePadding = 12;
     public const float BadgeTextSize = 28;
@@ -167,6 +168,13 @@ public static class Theme
     /// <summary>A tile of a menu grid, and the opacity of the soft disc behind its icon.</summary>
     public const float TileHeight = 260;
     public const byte TintAlpha = 46;
+
+    /// <summary>The dial of a running activity: diameter, arc and track widths, tick length, glow reach.</summary>
+    public const float DialSize = 820;
+    public const float DialArc = 16;
+    public const float DialTrack = 6;
+    public const float DialTick = 16;
+    public const float DialGlow = 160;
 
     /// <summary>Width of a dialog, and of the picture of an empty state.</summary>
     public const float DialogWidth = 860;

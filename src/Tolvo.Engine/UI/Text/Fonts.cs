@@ -11,9 +11,9 @@ public static class Fonts
     public static readonly IReadOnlyList<string> Families = ["Noto Sans CJK SC", "PingFang SC", "Microsoft YaHei"];
 
     static SKTypeface? regular, bold;
-    static readonly Dictionary<(int, bool), SKTypeface?> fallbacks = [];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, bool), SKTypeface?> fallbacks = new();
     static string? family;
-    static bool resolved;
+    static volatile bool resolved;
 
     /// <summary>The Chinese family found, or null when none of <see cref="Families"/> is installed.</summary>
     public static string? Family { get { Resolve(); return family; } }
@@ -60,13 +60,21 @@ public static class Fonts
         return null;
     }
 
+    static readonly object gate = new();
+
     static void Resolve()
     {
         if (resolved) return;
-        resolved = true;
+        lock (gate) ResolveLocked();
+    }
+
+    static void ResolveLocked()
+    {
+        if (resolved) return;
         family = FindChineseFamily();
         if (family == null) Log.Warning($"[Fonts] none of {string.Join(", ", Families)} is installed; Chinese text will not show");
         regular = (family == null ? null : SKFontManager.Default.MatchFamily(family, SKFontStyle.Normal)) ?? SKTypeface.Default;
         bold = (family == null ? null : SKFontManager.Default.MatchFamily(family, SKFontStyle.Bold)) ?? regular;
+        resolved = true;
     }
 }

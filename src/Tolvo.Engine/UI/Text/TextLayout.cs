@@ -42,7 +42,7 @@ public sealed class TextLayout
     const string NoEnd = "（【「『《〈〔〖〘〚［｛“‘([{$¥￥£";
     const string Ellipsis = "…";
 
-    static readonly Dictionary<(SKTypeface, float, string), float> widths = [];
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(SKTypeface, float, string), float> widths = new();
 
     public IReadOnlyList<TextSpan> Spans { get; }
     public List<PlacedUnit> Units { get; } = [];

@@ -191,7 +191,7 @@ public sealed class ChipView : Pressable
         Height = Theme.ChipHeight;
         Corners = Corners.Pill;
         Colour = fill;
-        Padding = new Thickness(Theme.CardPadding, 0);
+        Padding = new Thickness(Theme.ChipPadding, 0);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, Justify = Justify.Center };
         if (icon is { } i) Add(new Glyph(i, Theme.IconSizeSmall, iconColour).Named("Glyph"));
         Add(Kit.Text(text, Style.Body).Named("Label"));
