@@ -1,1 +1,2 @@
 global using global::Tolvo.Engine;
+global using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;

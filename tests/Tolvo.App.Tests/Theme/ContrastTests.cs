@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Tolvo.App.Tests.Theme;
 
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>Every pairing of words and ground that the vocabulary draws reads at 4.5:1 or better.</summary>
 public class ContrastTests

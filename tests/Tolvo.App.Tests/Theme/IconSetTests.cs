@@ -1,6 +1,6 @@
 using System.Xml.Linq;
 using Tolvo.Engine.Assets;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 namespace Tolvo.App.Tests.Theme;
 

@@ -1,10 +1,10 @@
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>A to-do list written in the vocabulary, with made-up entries: the look's reference page.</summary>
 sealed class SampleListPage : Component

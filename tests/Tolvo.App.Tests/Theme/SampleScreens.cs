@@ -1,9 +1,9 @@
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>More reference screens in the vocabulary, with made-up content, for looking at every part of it.</summary>
 static class SampleScreens
@@ -26,7 +26,8 @@ static class SampleScreens
             Spacer(Theme.GapLarge * 5),
             dial = Dial(new Column(
                 Text("23:41", Style.Clock),
-                Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus))) { CrossAlign = Align.Center }),
+                Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus)))
+            { CrossAlign = Align.Center }),
             Spacer(Theme.GapLarge),
             Centred(Chip("已选择", Icon.List, onClick: () => { })),
             Spacer(),

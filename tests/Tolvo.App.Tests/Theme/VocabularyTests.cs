@@ -4,11 +4,11 @@ using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Theme;
 
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>The vocabulary's controls under a real pointer, and the reference screens against the rules of the look.</summary>
 [Collection("App statics")]

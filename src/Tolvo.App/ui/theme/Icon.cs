@@ -1,4 +1,4 @@
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The line icons: 24-unit drawings, stroke 1.9 with round ends, one colour, tinted where they are drawn.

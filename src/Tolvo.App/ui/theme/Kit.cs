@@ -3,7 +3,7 @@ using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The vocabulary that pages are written in. Each function returns a UI element in the look of the theme, so that a
@@ -17,7 +17,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
 ///     Spacer(),
 ///     endButton = PrimaryButton("结束专注"));
 /// </code>
-/// Import it with <c>using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;</c>.
+/// Import it with <c>using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;</c>.
 /// </summary>
 public static class Kit
 {

@@ -1,6 +1,6 @@
 using Tolvo.Engine.UI.Text;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The text styles of the look, smallest to largest, in the main text colour. Size and line height are units of

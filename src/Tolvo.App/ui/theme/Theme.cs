@@ -1,15 +1,14 @@
 using SkiaSharp;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The look of the app as named values. Lengths are units of the 1080 x 2340 virtual screen. Pages take every
 /// colour and size from here; a value that a page needs and that is missing belongs here, not in the page.
 /// </summary>
 /// <remarks>
-/// In a namespace under <c>com.TolvoTech.Tolvo3D.Scripts.UI</c> the bare name <c>Theme</c> finds this namespace
-/// first; such files put <c>using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;</c> after their namespace line, where it
-/// is searched before the enclosing namespaces.
+/// The namespace is imported for the whole app (GlobalUsings.cs); layout files add
+/// <c>using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;</c> for the vocabulary.
 /// </remarks>
 public static class Theme
 {

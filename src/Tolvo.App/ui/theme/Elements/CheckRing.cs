@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The round check box of a row: an open ring in the row's colour, or, once checked, a soft filled disc with a tick.

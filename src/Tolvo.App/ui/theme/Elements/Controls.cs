@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>A pill button: words (and an icon) on the screen's colour, or on a veil for the secondary action.</summary>
 public sealed class PillButton : Pressable

@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The dial of a running activity: a faint track with minute ticks, the part done as a thick arc in the screen's

@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// A line icon drawn in one colour. The drawing is vector, so it is sharp at any window scale; its colour can change

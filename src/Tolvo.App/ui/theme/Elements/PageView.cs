@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// A full-screen page on the night sky, or without a sky over the 3D scene. Its children stack from the header down

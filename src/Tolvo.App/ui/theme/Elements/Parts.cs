@@ -1,4 +1,4 @@
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// Typed access to the named parts of a theme element ("Texts/Title"). The elements look their parts up by name

@@ -3,7 +3,7 @@ using SkiaSharp;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// A box that answers the finger: lighter under the pointer, darker and a little smaller while pressed, faded and

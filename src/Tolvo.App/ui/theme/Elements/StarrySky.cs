@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// The night sky behind a page: the page gradient, a soft glow and a field of faint stars. The stars are the same on

@@ -2,7 +2,7 @@ using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>A label that can be struck through, line by line: the title of a finished to-do.</summary>
 public sealed class StrikeLabel(string text, TextStyle style) : Label(text, style)

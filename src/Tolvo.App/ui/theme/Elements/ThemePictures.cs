@@ -2,7 +2,7 @@ using SkiaSharp;
 using Tolvo.Engine.Assets;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// Where icons and illustrations come from: the asset package that start-up opened, or else the one found beside

@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
-namespace com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 /// <summary>
 /// A square-ish card of a menu grid: an icon on a soft disc of its colour, and a short label under it.
