@@ -1,0 +1,20 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+
+public sealed partial class TodoEditPageControllerNew
+{
+    /// <summary>A sheet: the title, the text, the kind, what the kind links to, the day, and save or cancel.</summary>
+    public UIElement Layout() => Sheet(
+        titleText = Text("新增事项", Style.Title),
+        descriptionInputField = Field("写下要做的事"),
+        todoTypeStrip = TabBar.Strip("常规", "运动", "专注"),
+        tipText = Text("", Style.Caption.WithColor(Theme.TextSecondary)),
+        OpenReminderPageButton = Chip("设置日期", Icon.Calendar, onClick: () => { }),
+        ButtonRow(
+            CancelSaveTodoItemButton = SecondaryButton("取消"),
+            SaveTodoItemButton = PrimaryButton("保存")));
+}

@@ -1,0 +1,114 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using NodaTime;
+using SkiaSharp;
+using Tolvo.App.Tests.Support;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
+using Tolvo.Server;
+
+namespace Tolvo.App.Tests.Todo;
+
+/// <summary>The to-do screen on the real store and backend, driven as a finger would, and drawn for looking at.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class TodoListPageTests : TodoServerFixture
+{
+    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
+
+    /// <summary>Runs the body on a bound main thread with the interface installed and the screen open.</summary>
+    static void OnScreen(Func<TodoAndHabitPageUIController, Task> body) => MainLoop.Run(async () =>
+    {
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        var scene = new Node("Scene");
+        Runtime.AddRoot(scene);
+        var stack = UIManager.Create(scene, "Pages");
+        var host = TodoAndHabitPageUIController.Build(stack);
+        Runtime.Tick(0.02);
+        host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+        for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+        await body(host);
+        return true;
+    });
+
+    async Task Lifelike()
+    {
+        var today = Today;
+        var desk = New("整理书桌", today.PlusDays(-2));
+        var study = New("学习高等数学", today, TodoType.Focus);
+        study.reminderInfo = ReminderInfo.For(study.description, today.At(new LocalTime(20, 30)));
+        var report = New("写周报", today.PlusDays(1), TodoType.Focus);
+        report.reminderInfo = ReminderInfo.For(report.description, today.PlusDays(1).At(new LocalTime(9, 30)));
+        var call = New("给妈妈打电话", today);
+        foreach (var t in new[] { desk, report, call, New("买牛奶"), New("跑步半小时", type: TodoType.Exercise), study })
+            Assert.True(await Todos.Insert(t));
+        Assert.True(await Todos.SetComplete(call, true));
+    }
+
+    static string Shot(string name)
+    {
+        Directory.CreateDirectory(GalleryFolder);
+        var path = Path.Combine(GalleryFolder, name + ".png");
+        UILayers.Root.LayoutNow();
+        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+
+    static List<string> Listed(TodoAndHabitPageUIController host) =>
+        host.todoController.Rows.Select(r => (r.itemInfo.isHeader ? "[" + TodoTexts.Header(r.itemInfo) + "] " : "") + r.itemInfo.description).ToList();
+
+    [Fact]
+    public async Task The_list_shows_history_today_and_tomorrow_in_their_groups()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 学习高等数学", "跑步半小时", "买牛奶", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+            Shot("todo-list");
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public void The_empty_list_shows_its_picture_and_line()
+    {
+        OnScreen(async host =>
+        {
+            Assert.Empty(host.todoController.Rows);
+            Assert.Equal(1, host.todoController.nonMissionText.Alpha);
+            Shot("todo-list-empty");
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            var milk = page.Rows.Single(r => r.itemInfo.description == "买牛奶");
+            Faults.Fail("/todo-list/upsert", FaultKind.FailBefore);
+            await page.SetItemCompleted(milk, true);
+            Assert.Contains("操作失败", Shown.Toasts);
+            Assert.False(page.Rows.Single(r => r.itemInfo.description == "买牛奶").itemInfo.isCompleted);
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 学习高等数学", "跑步半小时", "买牛奶", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+
+            await page.SetItemCompleted(milk, true);
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 学习高等数学", "跑步半小时", "买牛奶", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+            Assert.True(Todos.Find(milk.itemInfo.id)!.isCompleted);
+
+            var study = page.Rows.Single(r => r.itemInfo.description == "学习高等数学");
+            Faults.Fail("/todo-list/upsert", FaultKind.FailBefore);
+            await page.OnTodoItemConfirmDelete(study);
+            Assert.Contains(page.Rows, r => r.itemInfo.description == "学习高等数学");
+            Assert.NotNull(Todos.Find(study.itemInfo.id));
+        });
+    }
+}
