@@ -112,3 +112,77 @@ public sealed class TodoListPageTests : TodoServerFixture
         });
     }
 }
+
+/// <summary>Reminders become one phone-calendar event each, which follows the to-do through edits, restarts and deletion.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class TodoReminderTests : TodoServerFixture
+{
+    string[] Events() => Directory.Exists(CalendarFolder) ? Directory.GetFiles(CalendarFolder, "*.ics") : [];
+
+    string CalendarFolder => Path.Combine(App.DataPath, "host", "Calendar");
+
+    [Fact]
+    public async Task A_reminder_is_one_event_through_an_edit_and_goes_with_the_todo()
+    {
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
+            Runtime.Tick(0.02);
+            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            var page = host.todoController;
+            var editor = page.todoEditPage!;
+
+            page.OnOpenTodoItemCreatePage();
+            editor.descriptionInputField.Text = "";
+            editor.OnOK();
+            Assert.Equal(["请输入内容!"], Shown.Toasts);
+            editor.descriptionInputField.Text = "开会";
+            editor.OnReminderConfirm(new LocalDateTime(2026, 12, 20, 9, 30));
+            Assert.Equal("12/20  09:30", editor.OpenReminderPageButton.Label.Text);
+            editor.OnOK();
+            await Until(() => Todos.defaultData.SelectMany(g => g.items).FirstOrDefault() is { reminderInfo.id: not null });
+            var stored = Todos.defaultData.SelectMany(g => g.items).Single();
+            Assert.Equal("【托沃TODO】 开会", stored.reminderInfo!.title);
+            Assert.Single(Events());
+            Assert.Contains("开会", File.ReadAllText(Events()[0]));
+
+            // A text edit keeps the reminder and its one event.
+            var row = page.Rows.Single();
+            page.todoEditPage!.RefreshDatasWhenClickTodoItem(row);
+            editor.descriptionInputField.Text = "开会，带上周报";
+            editor.OnOK();
+            await Until(() => Todos.Find(stored.id)!.description == "开会，带上周报");
+            for (var i = 0; i < 10; i++) Runtime.Tick(0.02);
+            Assert.Single(Events());
+            return true;
+        });
+
+        // After a restart the stored id still finds the event.
+        await Relaunch(sameDevice: true);
+        MainLoop.Run(async () =>
+        {
+            var todo = Todos.defaultData.SelectMany(g => g.items).Single();
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
+            Runtime.Tick(0.02);
+            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            await host.todoController.OnTodoItemConfirmDelete(host.todoController.Rows.Single());
+            Assert.Null(Todos.Find(todo.id));
+            return true;
+        });
+        Assert.Empty(Events());
+    }
+
+    static async Task Until(Func<bool> done)
+    {
+        for (var i = 0; i < 500 && !done(); i++) await Frame.NextFrame();
+        Assert.True(done());
+    }
+}

@@ -94,11 +94,11 @@ public abstract class TodoServerFixture : IAsyncLifetime
     }
 
     /// <summary>A new start of the app on an empty device database; the first refresh is left to the caller when asked.</summary>
-    protected async Task Relaunch(bool refresh = true)
+    protected async Task Relaunch(bool refresh = true, bool sameDevice = false)
     {
         var token = ApiClient.ApiToken;
         App.Restart();
-        PersistenceManagerDrop();
+        if (!sameDevice) PersistenceManagerDrop();
         ApiClient.SetApiToken(token);
         TodoService.DestroySingleton();
         TodoManager.DestroySingleton();

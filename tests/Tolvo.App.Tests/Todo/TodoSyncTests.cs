@@ -190,3 +190,20 @@ public sealed class TodoSyncTests : TodoServerFixture
 
     static Instant DateTimeUtilDefault => com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.defaultTime;
 }
+
+/// <summary>Rules that need no backend.</summary>
+public sealed class TodoRuleTests
+{
+    static readonly LocalDate Today = new(2026, 12, 18);
+
+    [Theory]
+    [InlineData(0, 2026, 12, 18, 7)]     // a new reminder: today and the six days after it
+    [InlineData(-3, 2026, 12, 15, 10)]   // a past reminder: its day up to six days after today
+    [InlineData(4, 2026, 12, 18, 7)]     // a reminder ahead: never further than the list fetches
+    public void The_day_wheel_ends_six_days_after_today(int startOffset, int y, int m, int d, int length)
+    {
+        var (first, count) = TodoReminderPageControllerNew.DayRange(Today.PlusDays(startOffset), Today);
+        Assert.Equal((new LocalDate(y, m, d), length), (first, count));
+        Assert.Equal(Today.PlusDays(6), first.PlusDays(count - 1));
+    }
+}

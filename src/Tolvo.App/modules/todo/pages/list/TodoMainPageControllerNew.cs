@@ -70,7 +70,8 @@ public sealed partial class TodoMainPageControllerNew : Component
         if (todoEditPage != null)
         {
             todoEditPage.ClearSaveHandlers();
-            todoEditPage.onSaveTodoItem += (todo, row) => OnTodoItemSave(todo, row).Forget("[TodoList] save failed");
+            var editor = todoEditPage;
+            editor.onSaveTodoItem += (todo, row) => OnTodoItemSave(todo, row, editor.openingReminder).Forget("[TodoList] save failed");
         }
         shownDay = DateTimeUtil.Today();
         firstDayOfHistroy = shownDay;
@@ -294,6 +295,7 @@ public sealed partial class TodoMainPageControllerNew : Component
         {
             await InsertToContentList(todo).ShowLoading();
             if (Todos.Find(todo.id) is { } stored) await TodoCalendar.Sync(stored.id, null, stored.reminderInfo);
+            ShowStored(todo.id);
         }
         else
         {
@@ -307,9 +309,10 @@ public sealed partial class TodoMainPageControllerNew : Component
                 saved = await Todos.UpdateDate(old, todo.date, 0).ShowLoading();
             }
             if (saved) saved = await Todos.UpdateInfo(old, todo).ShowLoading();
+            // The phone's event follows the reminder only once the to-do holds it, and only when the reminder changed.
+            if (saved && !ReferenceEquals(openingReminder, todo.reminderInfo) && Todos.Find(todo.id) is { } stored)
+                await TodoCalendar.Sync(stored.id, openingReminder, stored.reminderInfo);
             ShowStored(todo.id);
-            // The phone's event follows the reminder only once the to-do holds it.
-            if (saved && Todos.Find(todo.id) is { } stored) await TodoCalendar.Sync(stored.id, openingReminder, stored.reminderInfo);
         }
         UpdateHeaders();
         UpdateTodoWidget();
