@@ -87,6 +87,39 @@ public sealed class TodoListPageTests : TodoServerFixture
     }
 
     [Fact]
+    public async Task The_editor_shows_the_todo_it_opens_whatever_its_kind()
+    {
+        await Lifelike();
+        var sleep = New("早点睡", type: TodoType.Sleep);
+        Assert.True(await Todos.Insert(sleep));
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            var editor = page.todoEditPage!;
+            page.OnOpenTodoItemCreatePage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal(("新增事项", "", "设置日期"), (editor.titleText.Text, editor.descriptionInputField.Text, editor.OpenReminderPageButton.Label.Text));
+            editor.OnCanceled();
+
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "学习高等数学"));
+            Assert.Equal(("修改事项", 2, "12/18  20:30"), (editor.titleText.Text, editor.todoTypeTabBar.currentIndex, editor.OpenReminderPageButton.Label.Text));
+            Assert.Contains("专注打卡", editor.tipText.Text);
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "早点睡"));
+            Assert.Equal("早点睡", editor.descriptionInputField.Text);
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "给妈妈打电话"));
+            Assert.False(editor.SaveTodoItemButton.ActiveSelf);
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "学习高等数学"));
+            host.uiManager!.Popup(editor);
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Shot("todo-editor");
+            editor.OnOpenReminderSettingPage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Shot("todo-reminder-picker");
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
     public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
     {
         await Lifelike();

@@ -11,10 +11,19 @@ public sealed partial class TodoEditPageControllerNew
     public UIElement Layout() => Sheet(
         titleText = Text("新增事项", Style.Title),
         descriptionInputField = Field("写下要做的事"),
-        todoTypeStrip = TabBar.Strip("常规", "运动", "专注"),
+        todoTypeStrip = KindStrip("常规", "运动", "专注"),
         tipText = Text("", Style.Caption.WithColor(Theme.TextSecondary)),
         OpenReminderPageButton = Chip("设置日期", Icon.Calendar, onClick: () => { }),
         ButtonRow(
             CancelSaveTodoItemButton = SecondaryButton("取消"),
             SaveTodoItemButton = PrimaryButton("保存")));
+
+    /// <summary>The kind tabs, as wide as their tabs.</summary>
+    static TabStripView KindStrip(params string[] titles)
+    {
+        var strip = TabBar.Strip(titles);
+        strip.Width = titles.Length * Theme.TabMinWidth + 2 * Theme.TabsInset;
+        strip.AlignSelf = Align.Center;
+        return strip;
+    }
 }

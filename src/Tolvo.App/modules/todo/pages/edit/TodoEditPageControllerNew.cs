@@ -52,11 +52,14 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
         OpenReminderPageButton.Clicked += _ => OnOpenReminderSettingPage();
         todoTypeTabBar.onTabChange += i => OnChosenTodoType(kinds[i]);
         descriptionInputField.Filter = CheckInput;
-        if (reminderPageController != null)
-        {
-            reminderPageController.onReminderConfirm += OnReminderConfirm;
-            reminderPageController.onReminderCancel += OnReminderCancel;
-        }
+    }
+
+    /// <summary>The picker that this editor opens for the day and the reminder.</summary>
+    public void UsePicker(TodoReminderPageControllerNew picker)
+    {
+        reminderPageController = picker;
+        picker.onReminderConfirm += OnReminderConfirm;
+        picker.onReminderCancel += OnReminderCancel;
     }
 
     protected override void OnDisable() => TodoAndHabitPageUIController.habitItemSlidEnable = true;

@@ -41,8 +41,9 @@ public sealed partial class TodoAndHabitPageUIController : Component, IPageLayou
     public static TodoAndHabitPageUIController Build(UIManager stack)
     {
         var host = stack.AddPage(new TodoAndHabitPageUIController { uiManager = stack });
-        var picker = stack.AddPage(new TodoReminderPageControllerNew { uiManager = stack });
-        var editor = stack.AddPage(new TodoEditPageControllerNew { uiManager = stack, reminderPageController = picker });
+        var editor = stack.AddPage(new TodoEditPageControllerNew { uiManager = stack });
+        // The picker opens over the editor, so it comes after it.
+        editor.UsePicker(stack.AddPage(new TodoReminderPageControllerNew { uiManager = stack }));
         host.todoController.todoEditPage = editor;
         host.todoController.uiManager = stack;
         return host;
