@@ -120,6 +120,35 @@ public sealed class TodoListPageTests : TodoServerFixture
     }
 
     [Fact]
+    public async Task The_home_tips_count_down_to_the_next_reminder_and_the_hatch_lists_what_is_open()
+    {
+        var standup = New("晨会准备", type: TodoType.Focus);
+        standup.reminderInfo = ReminderInfo.For(standup.description, Today.At(new LocalTime(10, 0)));
+        var later = New("复习英语", type: TodoType.Focus);
+        later.reminderInfo = ReminderInfo.For(later.description, Today.At(new LocalTime(11, 0)));
+        var milk = New("买牛奶");
+        foreach (var t in new[] { later, standup, milk }) Assert.True(await Todos.Insert(t));
+        App.Time.SetUtcNow(new DateTimeOffset(2026, 12, 18, 1, 50, 1, TimeSpan.Zero));
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var tips = TodoReminderTipSpawner.Create();
+            var hatch = TodoHatchController.Create();
+            UILayers.Pages.Add((UIElement)tips.Node, (UIElement)hatch.Node);
+            Runtime.Tick(0.02);
+            var badge = Assert.Single(tips.itemContent.Children).GetComponent<TodoReminderTipItemController>()!;
+            Assert.Equal(("专注打卡", "00:09:59", "晨会准备"), (badge.typeText.Text, badge.timeText.Text, badge.item.description));
+            Assert.Equal(["买牛奶", "晨会准备", "复习英语"], hatch.Shown());
+
+            foreach (var t in new[] { standup, later, milk }) Assert.True(await Todos.SetComplete(t, true));
+            hatch.LoadTodoItems();
+            Assert.Equal(("今日任务已全部完成", true), (hatch.nonMissionText.Text, hatch.nonMissionText.ActiveSelf));
+            return true;
+        });
+    }
+
+    [Fact]
     public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
     {
         await Lifelike();
