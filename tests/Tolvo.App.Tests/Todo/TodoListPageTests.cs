@@ -107,7 +107,7 @@ public sealed class TodoListPageTests : TodoServerFixture
             editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "早点睡"));
             Assert.Equal("早点睡", editor.descriptionInputField.Text);
             editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "给妈妈打电话"));
-            Assert.False(editor.SaveTodoItemButton.ActiveSelf);
+            Assert.False(editor.SaveTodoItemButton!.ActiveSelf);
             editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "学习高等数学"));
             host.uiManager!.Popup(editor);
             for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
@@ -144,6 +144,42 @@ public sealed class TodoListPageTests : TodoServerFixture
             foreach (var t in new[] { standup, later, milk }) Assert.True(await Todos.SetComplete(t, true));
             hatch.LoadTodoItems();
             Assert.Equal(("今日任务已全部完成", true), (hatch.nonMissionText.Text, hatch.nonMissionText.ActiveSelf));
+            return true;
+        });
+    }
+
+    [Fact]
+    public async Task The_quick_add_popup_puts_a_new_todo_first_and_finds_no_past_one()
+    {
+        var old = New("昨天的事", Today.PlusDays(-1));
+        Assert.True(await Todos.Insert(New("跑步半小时")));
+        Assert.True(await Todos.Insert(old));
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var popup = FastTodoMainPageView.Build(UIManager.Create(scene, "Pages"));
+            var closed = 0;
+            popup.InitializeAction(() => closed++, () => closed++, null);
+            popup.InitializeWhenCreatNew();
+            Runtime.Tick(0.02);
+            popup.OnClickOkButton();
+            Assert.Equal(["请输入内容!"], Shown.Toasts);
+            Assert.Equal(0, closed);
+            popup.todoEditPage.descriptionInputField.Text = "买牛奶";
+            popup.OnClickOkButton();
+            Assert.Equal(1, closed);
+            for (var i = 0; i < 200 && Texts(Today).Count < 2; i++) await Frame.NextFrame();
+            Assert.Equal(["买牛奶", "跑步半小时"], Texts(Today));
+
+            popup.InitializeWhenModifyCurrent(old);
+            popup.todoEditPage.descriptionInputField.Text = "改过的";
+            popup.OnClickOkButton();
+            for (var i = 0; i < 20; i++) await Frame.NextFrame();
+            Assert.Contains("未找到原始数据", Shown.Toasts);
+            Assert.Equal("昨天的事", Todos.Find(old.id)!.description);
             return true;
         });
     }

@@ -7,16 +7,21 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 
 public sealed partial class TodoEditPageControllerNew
 {
-    /// <summary>A sheet: the title, the text, the kind, what the kind links to, the day, and save or cancel.</summary>
+    /// <summary>A sheet: the editor's fields, then save or cancel.</summary>
     public UIElement Layout() => Sheet(
+        Body(),
+        ButtonRow(
+            CancelSaveTodoItemButton = SecondaryButton("取消"),
+            SaveTodoItemButton = PrimaryButton("保存")));
+
+    /// <summary>The fields: the title, the text, the kind, what the kind links to, and the day.</summary>
+    public Column Body() => new Column(
         titleText = Text("新增事项", Style.Title),
         descriptionInputField = Field("写下要做的事"),
         todoTypeStrip = KindStrip("常规", "运动", "专注"),
         tipText = Text("", Style.Caption.WithColor(Theme.TextSecondary)),
-        OpenReminderPageButton = Chip("设置日期", Icon.Calendar, onClick: () => { }),
-        ButtonRow(
-            CancelSaveTodoItemButton = SecondaryButton("取消"),
-            SaveTodoItemButton = PrimaryButton("保存")));
+        OpenReminderPageButton = Chip("设置日期", Icon.Calendar, onClick: () => { }))
+    { Name = "Editor", Gap = Theme.Gap };
 
     /// <summary>The kind tabs, as wide as their tabs.</summary>
     static TabStripView KindStrip(params string[] titles)

@@ -25,7 +25,8 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
     public Label titleText = null!;
     public FieldView descriptionInputField = null!;
     public ChipView OpenReminderPageButton = null!;
-    public PillButton SaveTodoItemButton = null!, CancelSaveTodoItemButton = null!;
+    /// <summary>Absent where the editor is embedded in a popup with buttons of its own.</summary>
+    public PillButton? SaveTodoItemButton, CancelSaveTodoItemButton;
     public TabStripView todoTypeStrip = null!;
     public Label tipText = null!;
 
@@ -47,8 +48,8 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
 
     protected override void Awake()
     {
-        SaveTodoItemButton.Clicked += _ => OnOK();
-        CancelSaveTodoItemButton.Clicked += _ => OnCanceled();
+        if (SaveTodoItemButton != null) SaveTodoItemButton.Clicked += _ => OnOK();
+        if (CancelSaveTodoItemButton != null) CancelSaveTodoItemButton.Clicked += _ => OnCanceled();
         OpenReminderPageButton.Clicked += _ => OnOpenReminderSettingPage();
         todoTypeTabBar.onTabChange += i => OnChosenTodoType(kinds[i]);
         descriptionInputField.Filter = CheckInput;
@@ -71,6 +72,7 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
     {
         titleText.Text = "新增事项";
         addNewItem = true;
+        Editable = true;
         SetEditable(true);
         currentItemObj = null;
         currentItemInfo = null;
@@ -93,6 +95,15 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
 
     /// <summary>Ready for an existing to-do; a completed one is only shown.</summary>
     public void EditCurrent(TodoItem todo)
+    {
+        Editable = !todo.isCompleted;
+        EditCurrentFields(todo);
+    }
+
+    /// <summary>False while a completed to-do is shown: it cannot be saved.</summary>
+    public bool Editable { get; private set; } = true;
+
+    void EditCurrentFields(TodoItem todo)
     {
         titleText.Text = "修改事项";
         addNewItem = false;
@@ -117,7 +128,7 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
 
     void SetEditable(bool editable)
     {
-        SaveTodoItemButton.SetActive(editable);
+        SaveTodoItemButton?.SetActive(editable);
         descriptionInputField.ReadOnly = !editable;
     }
 
