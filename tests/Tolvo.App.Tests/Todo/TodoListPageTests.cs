@@ -185,6 +185,35 @@ public sealed class TodoListPageTests : TodoServerFixture
     }
 
     [Fact]
+    public async Task Past_midnight_the_open_list_regroups_and_pulls_bring_older_days_seven_at_a_time()
+    {
+        for (var d = 1; d <= 10; d++)
+        {
+            var done = New("第" + d + "天", Today.PlusDays(-d));
+            Assert.True(await Todos.Insert(done));
+            Assert.True(await Todos.SetComplete(done, true));
+        }
+        foreach (var t in new[] { New("写周报"), New("买牛奶"), New("整理书桌") }) Assert.True(await Todos.Insert(t));
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            Assert.Equal(["[今天] 整理书桌", "买牛奶", "写周报"], Listed(host));
+            App.Time.Advance(TimeSpan.FromDays(1));
+            for (var i = 0; i < 5; i++) Runtime.Tick(0.02);
+            Assert.Equal(["[历史未完成] 整理书桌", "买牛奶", "写周报"], Listed(host));
+
+            Assert.False(page.OnTodoItemLoadRefresh());
+            Assert.Equal(7 + 3, page.Rows.Count);
+            Assert.Equal("[12月11日] 第7天", Listed(host)[0]);
+            Assert.False(page.OnTodoItemLoadRefresh());
+            Assert.Equal("[12月8日] 第10天", Listed(host)[0]);
+            Assert.True(page.OnTodoItemLoadRefresh());
+            Assert.Equal(13, page.Rows.Count);
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
     public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
     {
         await Lifelike();
