@@ -1,8 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
-using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
@@ -145,14 +143,6 @@ public sealed partial class TodoMainPageControllerNew : Component
     {
         rows.Remove(row);
         row.Element.Destroy();
-    }
-
-    void MoveRow(TodoItemControllerNew row, int index)
-    {
-        rows.Remove(row);
-        index = Math.Clamp(index, 0, rows.Count);
-        rows.Insert(index, row);
-        row.Element.SiblingIndex = index;
     }
 
     void Clear()
