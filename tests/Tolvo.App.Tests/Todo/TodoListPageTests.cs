@@ -14,19 +14,25 @@ namespace Tolvo.App.Tests.Todo;
 [Collection(Services.AppStatics.Name)]
 public sealed class TodoListPageTests : TodoServerFixture
 {
-    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
-
-    /// <summary>Runs the body on a bound main thread with the interface installed and the screen open.</summary>
-    static void OnScreen(Func<TodoAndHabitPageUIController, Task> body) => MainLoop.Run(async () =>
+    /// <summary>The interface installed and the to-do screen open on its to-do tab; on the bound main thread.</summary>
+    internal static TodoAndHabitPageUIController OpenScreen()
     {
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         var scene = new Node("Scene");
         Runtime.AddRoot(scene);
-        var stack = UIManager.Create(scene, "Pages");
-        var host = TodoAndHabitPageUIController.Build(stack);
+        var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
         Runtime.Tick(0.02);
         host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+        return host;
+    }
+
+    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
+
+    /// <summary>Runs the body on a bound main thread with the interface installed and the screen open.</summary>
+    static void OnScreen(Func<TodoAndHabitPageUIController, Task> body) => MainLoop.Run(async () =>
+    {
+        var host = OpenScreen();
         for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
         await body(host);
         return true;
@@ -252,13 +258,7 @@ public sealed class TodoReminderTests : TodoServerFixture
     {
         MainLoop.Run(async () =>
         {
-            Host.Platform = new HeadlessPlatform();
-            UISystem.Install();
-            var scene = new Node("Scene");
-            Runtime.AddRoot(scene);
-            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
-            Runtime.Tick(0.02);
-            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            var host = TodoListPageTests.OpenScreen();
             var page = host.todoController;
             var editor = page.todoEditPage!;
 
@@ -292,13 +292,7 @@ public sealed class TodoReminderTests : TodoServerFixture
         MainLoop.Run(async () =>
         {
             var todo = Todos.defaultData.SelectMany(g => g.items).Single();
-            Host.Platform = new HeadlessPlatform();
-            UISystem.Install();
-            var scene = new Node("Scene");
-            Runtime.AddRoot(scene);
-            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
-            Runtime.Tick(0.02);
-            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            var host = TodoListPageTests.OpenScreen();
             await host.todoController.OnTodoItemConfirmDelete(host.todoController.Rows.Single());
             Assert.Null(Todos.Find(todo.id));
             return true;
