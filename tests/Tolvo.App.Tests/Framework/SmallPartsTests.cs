@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.Engine;
 using Tolvo.Engine.Input;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -36,6 +37,35 @@ public sealed class SmallPartsTests : FrameworkFixture
     [InlineData("javascript:alert(1)", false)]
     [InlineData("/usr/bin/xterm", false)]
     public void Links_open_only_web_addresses(string link, bool opens) => Assert.Equal(opens, LinkOpener.IsWebAddress(link));
+
+    sealed class RecordingPlatform : Tolvo.Engine.Graphics.IHostPlatform
+    {
+        readonly Tolvo.Engine.Graphics.HeadlessPlatform inner = new();
+        public readonly List<string> Opened = [];
+        public void StartTextInput(Tolvo.Engine.Graphics.RectF area, float caretX) { }
+        public void StopTextInput() { }
+        public string GetClipboardText() => "";
+        public void SetClipboardText(string text) { }
+        public void SetCursor(Tolvo.Engine.Graphics.CursorShape shape) { }
+        public bool OpenUrl(string url) { Opened.Add(url); return true; }
+        public void RequestAttention(bool raise) { }
+        public int TargetFrameRate { get => inner.TargetFrameRate; set => inner.TargetFrameRate = value; }
+    }
+
+    [Theory]
+    [InlineData("https://tolvo.example/privacy", true)]
+    [InlineData("file:///home/user/.ssh/id_rsa", false)]
+    public void A_tap_on_a_link_opens_it_in_the_browser_when_it_is_a_web_address(string link, bool opens)
+    {
+        var platform = new RecordingPlatform();
+        Tolvo.Engine.Graphics.Host.Platform = platform;
+        var text = new Label($"<link={link}>隐私政策</link>", Style.Body) { Anchor = Anchors.Center };
+        UILayers.Pages.Add(text);
+        text.AddComponent<LinkOpener>();
+        Frames();
+        Tap(text);
+        Assert.Equal(opens ? [link] : [], platform.Opened);
+    }
 
     [Fact]
     public void The_back_key_runs_the_highest_layer_once_a_second()
@@ -132,6 +162,34 @@ public sealed class SmallPartsTests : FrameworkFixture
         Tap(tabs[1]);
         Run(0.6);
         Assert.True(bar.isExpand, "the first tap after a re-enable unfolds");
+    }
+
+    [Fact]
+    public void A_cover_strip_unfolds_and_folds_when_its_second_button_is_chosen()
+    {
+        var spot = new UIElement { Name = "Spot", Width = 120, Height = 120, Anchor = Anchors.TopLeft };
+        var buttons = new UIElement[] { IconButton(Icon.Music), IconButton(Icon.Pause), IconButton(Icon.Volume) };
+        var strip = new Row(buttons) { Name = "Audio", Anchor = Anchors.Top };
+        UILayers.Pages.Add(new UIElement(spot, strip) { Name = "Holder" });
+        UILayers.Pages.LayoutNow();
+        var bar = new AudioTabBar { shrinkedButtonPosition = spot, tabButtons = [.. buttons] };
+        strip.AddComponent(bar);
+        var changes = new List<int>();
+        bar.onTabChange += changes.Add;
+        Run(0.6);
+        changes.Clear();
+        Assert.False(buttons[1].ActiveSelf);
+        Tap(buttons[0]);
+        Run(0.6);
+        Assert.True(bar.isExpand);
+        Tap(buttons[2]);
+        Assert.True(bar.isExpand);
+        Tap(buttons[1]);
+        Run(0.6);
+        Assert.Equal([2, 1], changes);
+        Assert.False(bar.isExpand);
+        Assert.Equal(0, bar.currentIndex);
+        Assert.True(buttons[0].ActiveSelf);
     }
 
     sealed class GuardedPage : ViewPage

@@ -28,7 +28,7 @@ public sealed partial class SlideComponent : Widget
     protected override void Start()
     {
         thisTransform = this;
-        LayoutNow();
+        UILayout.Run();
         totalLength = Vector3.Distance(LocalOf(endPos), LocalOf(startPos));
     }
 

@@ -15,6 +15,8 @@ public abstract class Widget : Box
 
     protected Widget(params Node?[] children) : base(children)
     {
+        // Most widgets have a size of their own: placed alone, they stand centred rather than stretched.
+        Anchor = Anchors.Center;
         driver = new Driver(this);
         AddComponent(driver);
     }
