@@ -1,6 +1,8 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using System.Numerics;
 using NodaTime;
+using Tolvo.Engine.Input;
 using SkiaSharp;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
@@ -215,6 +217,71 @@ public sealed class TodoListPageTests : TodoServerFixture
             Assert.True(page.OnTodoItemLoadRefresh());
             Assert.Equal(13, page.Rows.Count);
             await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public async Task A_row_dragged_to_the_top_of_its_day_is_stored_there_and_cannot_leave_its_group()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            Vector2 Centre(string text) { UILayers.Root.LayoutNow(); return page.Rows.Single(r => r.itemInfo.description == text).body.WorldRect.Center; }
+            void Drag(string from, Vector2 to)
+            {
+                var start = Centre(from);
+                UIInput.Handle(new PointerDown(start, PointerButton.Left));
+                for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+                for (var i = 1; i <= 20; i++) { UIInput.Handle(new PointerMove(Vector2.Lerp(start, to, i / 20f))); Runtime.Tick(1 / 60.0); }
+                for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+                UIInput.Handle(new PointerUp(to, PointerButton.Left));
+                for (var i = 0; i < 60; i++) Runtime.Tick(1 / 60.0);
+            }
+
+            Drag("买牛奶", Centre("学习高等数学") + new Vector2(0, 40));
+            for (var i = 0; i < 100 && Texts(Today)[0] != "买牛奶"; i++) await Frame.NextFrame();
+            Assert.Equal(["买牛奶", "学习高等数学", "跑步半小时", "给妈妈打电话"], Texts(Today));
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 买牛奶", "学习高等数学", "跑步半小时", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+
+            // Into another day, or among the finished ones, no gap opens: the row stays where it was.
+            Drag("写周报", Centre("学习高等数学"));
+            for (var i = 0; i < 20; i++) await Frame.NextFrame();
+            Assert.Equal(["写周报"], Texts(Today.PlusDays(1)));
+            Assert.Equal("[明天] 写周报", Listed(host)[^1]);
+        });
+    }
+
+    [Fact]
+    public async Task A_swipe_deletes_its_row_at_once_but_not_through_a_popup_over_it()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            void Swipe(Vector2 start, float dx)
+            {
+                UIInput.Handle(new PointerDown(start, PointerButton.Left));
+                Runtime.Tick(1 / 60.0);
+                for (var i = 1; i <= 10; i++) { UIInput.Handle(new PointerMove(start + new Vector2(dx * i / 10, 0))); Runtime.Tick(1 / 60.0); }
+                UIInput.Handle(new PointerUp(start + new Vector2(dx, 0), PointerButton.Left));
+                for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+            }
+            UILayers.Root.LayoutNow();
+            var milk = page.Rows.Single(r => r.itemInfo.description == "买牛奶").body.WorldRect.Center;
+
+            page.OnOpenTodoItemCreatePage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+            Swipe(milk, -900);
+            page.todoEditPage!.OnCanceled();
+            for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+            Assert.Contains(page.Rows, r => r.itemInfo.description == "买牛奶");
+
+            Swipe(milk, -900);
+            for (var i = 0; i < 100 && Texts(Today).Contains("买牛奶"); i++) await Frame.NextFrame();
+            Assert.DoesNotContain("买牛奶", Texts(Today));
+            Assert.DoesNotContain(page.Rows, r => r.itemInfo.description == "买牛奶");
+            Assert.Empty(Shown.Dialogs);
         });
     }
 
