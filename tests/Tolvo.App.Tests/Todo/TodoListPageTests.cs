@@ -1,12 +1,12 @@
+using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using System.Numerics;
 using NodaTime;
-using Tolvo.Engine.Input;
 using SkiaSharp;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
 using Tolvo.Server;
 
