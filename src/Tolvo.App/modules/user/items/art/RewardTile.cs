@@ -1,0 +1,39 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.Assets;
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+
+/// <summary>
+/// One reward as the economy shows it everywhere: its picture on a card, its count under it ("x150"), and its name
+/// when it has one.
+/// </summary>
+public static class RewardTile
+{
+    public const float PictureSize = 150;
+
+    public static CardView Create(Sprite? picture, string countText, string? name = null)
+    {
+        var icon = ItemPictures.Icon(PictureSize);
+        icon.Sprite = picture;
+        icon.AlignSelf = Align.Center;
+        var count = Text(countText, Style.Figure.WithColor(Theme.Coin));
+        count.Name = "Count";
+        count.AlignSelf = Align.Center;
+        var card = Card(icon, count);
+        card.Name = "RewardTile";
+        card.CrossAlign = Align.Center;
+        if (!string.IsNullOrEmpty(name))
+        {
+            var label = UserText(name, Style.Caption.WithColor(Theme.TextSecondary));
+            label.Name = "Name";
+            label.MaxLines = 1;
+            card.Add(label);
+        }
+        return card;
+    }
+
+    /// <summary>Rewards in a grid of three columns.</summary>
+    public static Grid Grid(IEnumerable<UIElement> tiles) => Tiles(3, tiles.ToArray<Node?>());
+}
