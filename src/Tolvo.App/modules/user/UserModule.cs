@@ -18,5 +18,6 @@ public static class UserModule
         PersistenceManager.RegisterSmartEnumType<Gender, int>(Gender.female);
         EffectLoader.RegisterJsonConverter();
         GlobalInitializer.AddUserModule("Unlock", UnlockManager.Refresh);
+        Items.EconomyModule.Register();
     }
 }
