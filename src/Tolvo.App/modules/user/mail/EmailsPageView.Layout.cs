@@ -17,9 +17,17 @@ public sealed partial class EmailsPageView
         countText = Text("数量：0/100", Style.Section),
         nonEmailsText = EmptyState(Illustration.EmptyMail, "信箱里还空空的，托沃的来信会寄到这里"),
         emailsItemContent = Scroll(),
-        ButtonRow(
+        BottomButtons(
             deleteButton = SecondaryButton("删除已读", icon: Icon.Trash),
             receiveButton = PrimaryButton("一键领取", icon: Icon.Gift)));
+
+    /// <summary>The two batch buttons, clear of the bottom edge.</summary>
+    static Row BottomButtons(params Node?[] buttons)
+    {
+        var row = ButtonRow(buttons);
+        row.Margin = new Thickness(0, Theme.GapSmall, 0, Theme.GapLarge);
+        return row;
+    }
 
     Column Rows => (Column)emailsItemContent.Content;
 

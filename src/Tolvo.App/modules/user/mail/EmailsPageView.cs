@@ -35,8 +35,9 @@ public sealed partial class EmailsPageView : Component, IPageLayout, IScreenPage
     /// <summary>Puts the list and the detail page into a stack and makes them the mail screen.</summary>
     public static EmailsPageView Install(UIManager stack)
     {
-        var details = stack.AddPage(new EmailDetailsPageView { uiManager = stack });
-        var page = stack.AddPage(new EmailsPageView { uiManager = stack, emailDetailsPage = details });
+        // The detail page pops up over the list, so it comes after it.
+        var page = stack.AddPage(new EmailsPageView { uiManager = stack });
+        page.emailDetailsPage = stack.AddPage(new EmailDetailsPageView { uiManager = stack });
         UserStateMachineManager.Instance.BindPage(StateGraph.EmailsView, page);
         return page;
     }
