@@ -11,7 +11,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 public sealed partial class EmailDetailsPageView
 {
     /// <summary>The height of the text beside attachments, and alone.</summary>
-    const float ShortText = 560, LongText = 1080;
+    const float ShortText = 480, LongText = 760;
 
     public ScrimView blackButton = null!;
     public RoundButton closeButton = null!;
@@ -28,7 +28,7 @@ public sealed partial class EmailDetailsPageView
     {
         ScrollView withAttachments, alone;
         blackButton = Sheet(Theme.Accent,
-            Row(titleText = UserText("", Style.Title), Spacer(), closeButton = IconButton(Icon.Close)),
+            Row(titleText = UserText("", Style.Title), closeButton = IconButton(Icon.Close)),
             receiveDateText = Text("", Style.Caption.WithColor(Theme.TextSecondary)),
             alone = Body(LongText, descriptionText_NoAttachments = BodyText()),
             withAttachments = Body(ShortText, descriptionText_HasAttachments = BodyText()),

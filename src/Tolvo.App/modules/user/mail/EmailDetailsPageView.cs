@@ -98,11 +98,18 @@ public sealed partial class EmailDetailsPageView : Component, IPageLayout
         foreach (Match m in LinkMarkup.Matches(text))
         {
             specialLinks.Add(FeishuQn.AddHiddenParams(m.Groups["url"].Value));
-            working = working.Replace(m.Value, "<link=\"" + k + "\">" + m.Groups["text"].Value + "</link>", StringComparison.Ordinal);
+            working = working.Replace(m.Value, "<link=\"" + k + "\">" + LinkLook(m.Groups["text"].Value) + "</link>", StringComparison.Ordinal);
             k++;
         }
         foreach (var link in specialLinks) Log.Debug("link: " + link);
         return working;
+    }
+
+    /// <summary>A link's words in the colour of links, so that they read as something to tap.</summary>
+    static string LinkLook(string words)
+    {
+        var c = Theme.Focus;
+        return $"<color=#{c.Red:X2}{c.Green:X2}{c.Blue:X2}>{words}</color>";
     }
 
     /// <summary>Opens a tapped link, if it is a web address: mail comes from outside and must not start programs.</summary>

@@ -71,10 +71,15 @@ public sealed class MailBox : Singleton<MailBox>
 
     static string[] Ids(List<UserMailRecord> mails) => mails.Select(m => m.mailId).ToArray();
 
+    /// <summary>
+    /// Marks the mails read. Only unread mail changes: an answer that arrives after the mail was claimed or deleted
+    /// meanwhile must not take it back to merely read.
+    /// </summary>
     public async Task BatchSetRead(List<UserMailRecord> mails)
     {
         await ApiClient.Mail.SetRead(Ids(mails));
-        foreach (var mail in mails) mail.state = UserMailState.HasRead;
+        foreach (var mail in mails)
+            if (mail.state == UserMailState.NotRead) mail.state = UserMailState.HasRead;
         EventTracker.TrackEvent("MailBox_Read");
     }
 

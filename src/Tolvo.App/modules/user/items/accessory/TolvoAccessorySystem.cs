@@ -126,6 +126,12 @@ public static class TolvoAccessorySystem
         return sum <= 2;
     }
 
+    internal static void StartEditForTests(TolvoAccessoryConfiguration conf)
+    {
+        lastConf = conf;
+        editingConf = conf.Copy();
+    }
+
     /// <summary>Forgets the user's configuration and any open edit; the catalogue stays until the next load.</summary>
     public static void ClearCache()
     {

@@ -13,6 +13,9 @@ public static class RewardTile
 {
     public const float PictureSize = 150;
 
+    /// <summary>A tile's width when tiles stand in a row rather than fill a grid.</summary>
+    public const float Width = 300;
+
     public static CardView Create(Sprite? picture, string countText, string? name = null)
     {
         var icon = ItemPictures.Icon(PictureSize);
@@ -36,4 +39,14 @@ public static class RewardTile
 
     /// <summary>Rewards in a grid of three columns.</summary>
     public static Grid Grid(IEnumerable<UIElement> tiles) => Tiles(3, tiles.ToArray<Node?>());
+
+    /// <summary>Up to three rewards centred in a row, more in the grid.</summary>
+    public static UIElement Centred(IReadOnlyList<UIElement> tiles)
+    {
+        if (tiles.Count > 3) return Grid(tiles);
+        foreach (var t in tiles) t.Width = Width;
+        var row = Row(tiles.ToArray<Node?>());
+        row.Justify = Justify.Center;
+        return row;
+    }
 }

@@ -42,9 +42,9 @@ public sealed class SeveralAwardsController : SingletonComponent<SeveralAwardsCo
         closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         PillButton ok;
         var tiles = entries.Select(e => (UIElement)RewardTile.Create(ItemPictures.ForIconId(e.iconId),
-            "x" + e.count.ToString(System.Globalization.CultureInfo.InvariantCulture), e.title));
+            "x" + e.count.ToString(System.Globalization.CultureInfo.InvariantCulture), e.title)).ToList();
         var frame = DialogFrame(Theme.Coin, "获得奖励", "收下托沃寄来的礼物吧");
-        var grid = RewardTile.Grid(tiles);
+        var grid = RewardTile.Centred(tiles);
         grid.Name = "Awards";
         grid.AlignSelf = Align.Stretch;
         frame.Add(grid);
