@@ -27,11 +27,14 @@ public static class RewardTile
         var card = Card(icon, count);
         card.Name = "RewardTile";
         card.CrossAlign = Align.Center;
+        // Narrow tiles give their width to the name.
+        card.Padding = new Thickness(Theme.GapSmall, Theme.Gap);
         if (!string.IsNullOrEmpty(name))
         {
             var label = UserText(name, Style.Caption.WithColor(Theme.TextSecondary));
             label.Name = "Name";
-            label.MaxLines = 1;
+            label.MaxLines = 2;
+            label.TextAlign = Tolvo.Engine.UI.Text.TextAlign.Center;
             card.Add(label);
         }
         return card;
@@ -40,9 +43,19 @@ public static class RewardTile
     /// <summary>Rewards in a grid of three columns.</summary>
     public static Grid Grid(IEnumerable<UIElement> tiles) => Tiles(3, tiles.ToArray<Node?>());
 
-    /// <summary>Up to three rewards centred in a row, more in the grid.</summary>
+    /// <summary>The height that more than two rows of rewards scroll in.</summary>
+    public const float ScrollHeight = 940;
+
+    /// <summary>Up to three rewards centred in a row, more in the grid, and more than six in a grid that scrolls.</summary>
     public static UIElement Centred(IReadOnlyList<UIElement> tiles)
     {
+        if (tiles.Count > 6)
+        {
+            var scroll = Scroll(Grid(tiles));
+            scroll.Flex = 0;
+            scroll.Height = ScrollHeight;
+            return scroll;
+        }
         if (tiles.Count > 3) return Grid(tiles);
         foreach (var t in tiles) t.Width = Width;
         var row = Row(tiles.ToArray<Node?>());
