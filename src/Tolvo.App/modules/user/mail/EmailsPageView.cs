@@ -67,6 +67,19 @@ public sealed partial class EmailsPageView : Component, IPageLayout, IScreenPage
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// The launch step of the home screen: fetches new mail and, when some is unread, opens the mail screen and
+    /// completes once the user is back on the home screen.
+    /// </summary>
+    public static async Task OpenOnLaunchIfUnread()
+    {
+        await MailBox.Instance.ReceiveNewMails();
+        if (MailBox.Instance.GetUnreadMails().Count == 0) return;
+        var machine = UserStateMachineManager.Instance;
+        if (!machine.TryTrigger(UserStateEvent.ToEmailsPage)) return;
+        while (machine.currentStateName != StateGraph.Normal && !machine.IsDestroyed) await Frame.NextFrame();
+    }
+
     /// <summary>For a control that opens the mail screen.</summary>
     public void OnOpenPage() => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.ToEmailsPage);
 
