@@ -70,4 +70,29 @@ public sealed class PurchaseTests : IDisposable
         Assert.False(first);
         Assert.False(second);
     }
+
+    [Fact]
+    public void Using_an_item_asks_first_and_uses_it_only_on_yes()
+    {
+        var (asked, declined, afterNo, used, afterYes) = backend.Run("13800000103", async () =>
+        {
+            await com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.GameItem.UseEffect("AddGameItem(\"Mechanical pigeons\", 1)");
+            await Inventory.Refresh();
+            var no = Inventory.UseGameItemWithUI("Mechanical pigeons", 1);
+            await Settle();
+            var asked = Visible();
+            await Tap("否");
+            var declined = await no;
+            var afterNo = Inventory.GetCount("Mechanical pigeons");
+            var yes = Inventory.UseGameItemWithUI("Mechanical pigeons", 1);
+            await Settle();
+            await Tap("是");
+            return (asked, declined, afterNo, await yes, Inventory.GetCount("Mechanical pigeons"));
+        });
+        Assert.Contains("确认使用1个“机械信鸽”？", asked);
+        Assert.Equal(new Inventory.UseResult(false, false), declined);
+        Assert.Equal(1, afterNo);
+        Assert.Equal(new Inventory.UseResult(true, false), used);
+        Assert.Equal(0, afterYes);
+    }
 }
