@@ -82,6 +82,35 @@ public sealed class MailListTests : IDisposable
         Assert.Equal(["新信"], overlapped);
     }
 
+    [Fact]
+    public void An_empty_box_shows_its_empty_state_and_claim_all_asks_nothing()
+    {
+        app.Backend.Reply("""{"errCode":0,"data":[]}""");
+        var (texts, sent) = MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            await MailBox.Instance.FetchMails();
+            var root = new Node("MailScene");
+            Runtime.AddRoot(root);
+            var page = EmailsPageView.Install(UIManager.Create(root, "MailPages"));
+            await Frame.NextFrame();
+            await page.Initialize();
+            await Frame.Delay(0.5);
+            UILayout.Run();
+            var dir = Path.Combine(AppContext.BaseDirectory, "gallery");
+            Directory.CreateDirectory(dir);
+            UIRenderer.SavePng(UILayers.Root, Path.Combine(dir, "mail-empty.png"), 0.5f);
+            var before = app.Backend.Requests.Count;
+            await page.OnClickReceiveAllButton();
+            await page.OnClickDeleteAllButton();
+            return (UIInspector.VisibleTexts().Select(t => t.Text).ToList(), app.Backend.Requests.Count - before);
+        });
+        Assert.Contains("数量：0/100", texts);
+        Assert.Contains("信箱里还空空的，托沃的来信会寄到这里", texts);
+        Assert.Equal(0, sent);
+    }
+
     static List<string> Titles(EmailsPageView page) =>
         page.emailsItemContent.Content.Children.OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Themes.ListRowView>()
             .Where(r => !r.IsDestroyed).Select(r => r.Title.Text).ToList();

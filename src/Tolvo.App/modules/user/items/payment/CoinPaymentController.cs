@@ -49,10 +49,6 @@ public sealed partial class CoinPaymentController : SingletonComponent<CoinPayme
         failedClosePageButton.Pro(ButtonGroup).onClick += OnFailedCancel;
     }
 
-    bool started;
-
-    protected override void Start() => started = true;
-
     /// <summary>The dialog's buttons lock only each other, never the button that asked for the payment.</summary>
     public const string ButtonGroup = "CoinPayment";
 
@@ -60,15 +56,12 @@ public sealed partial class CoinPaymentController : SingletonComponent<CoinPayme
     /// True only when the user pressed OK and the balance covered the price. A request made while another is open
     /// replaces it, and the earlier one answers false.
     /// </summary>
-    public async Task<bool> RequestPayment(string title, string description, double price, CoinPaymentCurrencyType currencyType)
+    public Task<bool> RequestPayment(string title, string description, double price, CoinPaymentCurrencyType currencyType)
     {
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var earlier = pending;
         pending = answer;
         earlier?.TrySetResult(false);
-        // A stack made this frame hides its pages when it starts: open the panel once it has.
-        if (!started) await Frame.NextFrame();
-        if (answer.Task.IsCompleted) return await answer.Task;
         void Answer(bool result)
         {
             Hide();
@@ -78,7 +71,7 @@ public sealed partial class CoinPaymentController : SingletonComponent<CoinPayme
         InitializeUI(title, description, price, currencyType, () => Answer(false), () => Answer(true), ShowFailedComponent);
         InitializeFailedUI("您的货币不足", () => Answer(false), () => Answer(false));
         Show();
-        return await answer.Task;
+        return answer.Task;
     }
 
     public void InitializeUI(string title, string description, double price, CoinPaymentCurrencyType currencyType,
