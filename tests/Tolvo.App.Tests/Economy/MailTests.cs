@@ -69,7 +69,11 @@ public sealed class MailTests : IDisposable
             var linkText = details.descriptionText.PlainText;
             var link = details.specialLinks.Single();
             UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "mail-detail.png"), 0.5f);
-            await TapElement(details.closeButton);
+            // A tap on the dimmed list above the sheet closes it, like its close button.
+            UIInput.Handle(new PointerDown(new System.Numerics.Vector2(540, 2200), PointerButton.Left));
+            UIInput.Handle(new PointerUp(new System.Numerics.Vector2(540, 2200), PointerButton.Left));
+            await Settle();
+            var closedByScrim = !Visible().Contains("删除邮件");
 
             // Opened and left unclaimed.
             await Tap("一百金币");
@@ -96,12 +100,13 @@ public sealed class MailTests : IDisposable
             await Settle();
             await com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.Instance.GetUserGameData();
             var again = (Coins - coins, Shards - shards);
-            return (listed, linkText, link, attachment, afterDelete, popup, tiles, paid, again);
+            return (listed, linkText, link, closedByScrim, attachment, afterDelete, popup, tiles, paid, again);
         });
         Assert.Contains("数量：5/100", r.listed);
         Assert.Contains("30天后过期", r.listed);
         Assert.Equal("占用你两分钟：填写问卷，谢谢！", r.linkText);
         Assert.StartsWith("https://127.0.0.1/form/a?prefill_mobile=13800000201", r.link);
+        Assert.True(r.closedByScrim);
         Assert.Contains("可领取以下附件：", r.attachment);
         Assert.Contains("x100", r.attachment);
         // The read mail without attachments went; unread mail and the read one still holding coins stayed.
