@@ -81,6 +81,30 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void A_blind_box_counts_one_less_without_a_read_and_an_unknown_shard_offer_sends_nothing()
+    {
+        Answer(new()
+        {
+            ["/inventory/find-all"] = """{"errCode":0,"data":[{"key":"Blind Box","count":2}]}""",
+            ["/inventory/use/blindbox"] = """{"errCode":0,"data":{"effect":"AddShard(20)"}}""",
+        });
+        var (effect, left, reads, unknown, sent) = MainLoop.Run(async () =>
+        {
+            await Inventory.Refresh();
+            var effect = await Inventory.UseBlindBox();
+            var reads = app.Backend.Requests.Count(r => r.PathAndQuery.EndsWith("/inventory/find-all", StringComparison.Ordinal));
+            var before = app.Backend.Requests.Count;
+            var unknown = await Record.ExceptionAsync(() => ShardStore.Buy("No such offer"));
+            return (effect, Inventory.GetCount("Blind Box"), reads, unknown, app.Backend.Requests.Count - before);
+        });
+        Assert.Equal(20, Assert.IsType<com.TolvoTech.Tolvo3D.Scripts.Modules.Effect.AddShardEffect>(effect).shard);
+        Assert.Equal(1, left);
+        Assert.Equal(1, reads);
+        Assert.IsType<KeyNotFoundException>(unknown);
+        Assert.Equal(0, sent);
+    }
+
+    [Fact]
     public void A_saved_configuration_is_kept_as_a_copy_and_only_once_the_backend_has_it()
     {
         Answer(new() { ["/accessory/set"] = Refused });
