@@ -29,8 +29,11 @@ public sealed class RenderTests : UITestBase
     [Fact]
     public void A_card_with_Chinese_text_renders_off_screen()
     {
-        var backdrop = new Box(SampleCard()) { Anchor = Anchors.TopLeft, Width = 1080, Padding = 48,
-            Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x17, 0x14, 0x3F)) };
+        var backdrop = new Box(SampleCard())
+        {
+            Anchor = Anchors.TopLeft, Width = 1080, Padding = 48,
+            Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x17, 0x14, 0x3F))
+        };
         var root = new Column(backdrop) { Anchor = Anchors.TopLeft, Width = 1080 };
         var path = Path.Combine(Path.GetTempPath(), "tolvo-ui", "card.png");
         UIRenderer.SavePng(root, path);
