@@ -20,7 +20,7 @@ public sealed class OuteriorBasementScene : Scene
     public const string StationModel = "Models/Station/station.yaml";
 
     /// <summary>The camera's resting pose: in front of the island, looking down on the three cabins.</summary>
-    public static readonly Vector3 CameraPosition = new(0, 8.2f, -17.2f);
+    public static readonly Vector3 CameraPosition = new(0, 7.1f, -15.0f);
     public static readonly Vector3 CameraEuler = new(21, 0, 0);
     public const float CameraFieldOfView = 40;
 
@@ -111,7 +111,7 @@ public sealed class OuteriorBasementScene : Scene
     {
         var lantern = FindNode(station, "Lantern");
         var lights = new Node("PointLights") { LocalPosition = new Vector3(0, 1.25f, 0) }
-            .With(new PointLight { Color = new Vector3(1, 0.82f, 0.5f), Intensity = 2.2f, Range = 2.6f });
+            .With(new PointLight { Color = new Vector3(1, 0.82f, 0.5f), Intensity = 1.3f, Range = 2.0f });
         lantern.Add(lights);
         // Warm light spills from the doors at night too.
         foreach (var name in new[] { "ExerciseCabin", "FocusCabin", "SleepCabin" })
