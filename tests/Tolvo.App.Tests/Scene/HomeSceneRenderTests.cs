@@ -9,6 +9,7 @@ using Tolvo.Engine.Assets;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Physics;
 using Tolvo.Engine.Rendering;
+using Tolvo.Engine.Tests.Rendering;
 
 namespace Tolvo.App.Tests.HomeScene;
 
@@ -63,8 +64,8 @@ public sealed class HomeSceneRenderTests : IDisposable
     {
         var light = OpenAt(sandbox, hour, minute);
         SceneRenderer.Install();
-        var pixels = OffscreenGl.Shared.Render(W, H);
-        OffscreenGl.SavePng(pixels, W, H, file);
+        var pixels = GlFixture.Shared.Render(W, H);
+        GlFixture.SavePng(pixels, W, H, file);
 
         var lantern = SceneManager.Active!.Root.Descendants().First(n => n.Name == "PointLights");
         var skyLuma = Luma(pixels, 0.2f, 0.1f);
