@@ -10,6 +10,10 @@ using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Physics;
 using Tolvo.Engine.Rendering;
 using Tolvo.Engine.Tests.Rendering;
+using Tolvo.Engine.UI;
+using com.TolvoTech.Tolvo3D.Scripts.Home;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using SkiaSharp;
 
 namespace Tolvo.App.Tests.HomeScene;
 
@@ -56,16 +60,36 @@ public sealed class HomeSceneRenderTests : IDisposable
         return 0.2126f * rgba[i] + 0.7152f * rgba[i + 1] + 0.0722f * rgba[i + 2];
     }
 
+    /// <summary>The 3D frame with the interface drawn over it, as the screen shows them.</summary>
+    static void SaveWithInterface(byte[] rgba, string file)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Premul));
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bmp.GetPixels(), rgba.Length);
+        using var ui = UIRenderer.RenderToSurface(UILayers.Root, W / Screen.Width);
+        using var uiImage = ui.Snapshot();
+        using (var canvas = new SKCanvas(bmp)) canvas.DrawImage(uiImage, 0, 0, new SKSamplingOptions(SKFilterMode.Linear));
+        var dir = Path.Combine(AppContext.BaseDirectory, "renders");
+        Directory.CreateDirectory(dir);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(dir, file), data.ToArray());
+    }
+
     [Theory]
     [InlineData(12, 0, "home-1200.png")]
     [InlineData(18, 30, "home-1830.png")]
     [InlineData(22, 0, "home-2200.png")]
     public void The_sky_follows_the_clock(int hour, int minute, string file)
     {
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        // The rest cabin is still highlighted: its scan lines show.
+        LocalSettings.Set(CabinEffectController.Key(com.TolvoTech.Tolvo3D.Scripts.Common.Cabin.Sleep), true);
         var light = OpenAt(sandbox, hour, minute);
+        Runtime.AddRoot(new Node("Home").With(new BottomBarController { CurrentState = () => "Normal", Fire = _ => true }));
+        for (var i = 0; i < 10; i++) Runtime.Tick(1 / 30.0);
         SceneRenderer.Install();
         var pixels = GlFixture.Shared.Render(W, H);
-        GlFixture.SavePng(pixels, W, H, file);
+        SaveWithInterface(pixels, file);
 
         var lantern = SceneManager.Active!.Root.Descendants().First(n => n.Name == "PointLights");
         var skyLuma = Luma(pixels, 0.2f, 0.1f);

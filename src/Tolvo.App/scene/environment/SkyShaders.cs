@@ -52,8 +52,8 @@ public static class SkyShaders
         // A body's direction in the lifted sky: its real height above the horizon becomes a height on screen.
         vec3 displayDir(vec3 towards, float side) {
             float h = clamp(towards.y, -0.2, 1.0);
-            float el = radians(31.0) + radians(8.0) * smoothstep(-0.2, 0.8, h);
-            float az = radians(4.5 * side) + towards.z * radians(-1.5);
+            float el = radians(36.0) + radians(4.0) * smoothstep(-0.2, 0.8, h);
+            float az = radians(5.5 * side) + towards.z * radians(-1.0);
             return vec3(sin(az) * cos(el), sin(el), cos(az) * cos(el));
         }
 
@@ -134,9 +134,9 @@ public static class SkyShaders
             if (!gl_FrontFacing) n = -n;
             vec3 color = shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
             float y = vWorldPos.y * 9.0 - _G_Time * 2.2;
-            float line = smoothstep(0.25, 0.0, abs(fract(y) - 0.5) - 0.22);
-            float sweep = smoothstep(0.0, 0.3, fract(vWorldPos.y * 0.7 - _G_Time * 0.35));
-            color += _ScanlineColor.rgb * line * sweep * _ScanlineSwitch;
+            float line = 1.0 - smoothstep(0.0, 0.09, abs(fract(y) - 0.5));
+            float sweep = smoothstep(0.0, 0.6, fract(vWorldPos.y * 0.6 - _G_Time * 0.3));
+            color += _ScanlineColor.rgb * line * sweep * 0.7 * _ScanlineSwitch;
             fragColor = vec4(applyFog(color, vWorldPos), _BaseColor.a);
         }
         """);

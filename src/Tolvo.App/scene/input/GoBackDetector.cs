@@ -23,7 +23,9 @@ public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
     event Action? onBackEvent;
 
     /// <summary>Something other than <see cref="interactive"/> that holds input: the mask, a transition, the tour.</summary>
-    public static Func<bool> InputHeld = () => GlobalUIMask.HasInstance && GlobalUIMask.Instance.IsShown;
+    public static Func<bool> InputHeld = () =>
+        (GlobalUIMask.HasInstance && GlobalUIMask.Instance.IsShown)
+        || (SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.IsTransitioning);
 
     public void AddGoBackEvent(Action handler) => onBackEvent += handler;
     public void RemoveGoBackEvent(Action handler) => onBackEvent -= handler;
