@@ -165,6 +165,15 @@ public sealed class SceneInputTests : FrameworkFixture
         Assert.Equal(0, backs);
         GlobalUIMask.Instance.Hide();
 
+        // A dialog is answered, not gone back from under.
+        var answer = com.TolvoTech.Tolvo3D.Scripts.UI.Overlay.DialogController.Instance.ShowAsync("舱室解锁", "完成成就“闪亮新锐”之后解锁！", "前往", "取消");
+        Frames();
+        Escape();
+        Assert.Equal(0, backs);
+        Tap(UIInspector.VisibleTexts().Last(t => t.Text == "取消").Rect.Center);
+        Run(0.5);
+        Assert.True(answer.IsCompleted);
+
         Escape();
         Assert.Equal(1, backs);
         Run(0.2);

@@ -25,15 +25,19 @@ public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
     /// <summary>Something other than <see cref="interactive"/> that holds input: the mask, a transition, the tour.</summary>
     public static Func<bool> InputHeld = () =>
         (GlobalUIMask.HasInstance && GlobalUIMask.Instance.IsShown)
-        || (SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.IsTransitioning);
+        || (SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.IsTransitioning)
+        || (UI.Overlay.DialogController.HasInstance && UI.Overlay.DialogController.Instance.IsShown);
 
     public void AddGoBackEvent(Action handler) => onBackEvent += handler;
     public void RemoveGoBackEvent(Action handler) => onBackEvent -= handler;
 
+    /// <summary>The edge swipe is the other platform's form of back; here, as on Android, the back key alone goes back.</summary>
+    public static bool SwipeEnabled;
+
     protected override void OnEnable()
     {
         UIInput.BackPressed += OnBackKey;
-        Fingers.Lifted += OnFingerUp;
+        if (SwipeEnabled) Fingers.Lifted += OnFingerUp;
     }
 
     protected override void OnDisable()

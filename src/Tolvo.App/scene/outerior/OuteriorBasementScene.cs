@@ -26,6 +26,8 @@ public sealed class OuteriorBasementScene : Scene
 
     protected override void Build(Node root)
     {
+        // The 3D pass draws before the interface; installing it again is harmless.
+        SceneRenderer.Install();
         var station = DynamicAssets.Load<ModelTemplate>(StationModel)!.Instantiate();
         var sky = new Material("HomeSky", SkyShaders.Sky);
         sky.SetFloat("_SkyLift", 46 * MathUtil.Deg2Rad);
