@@ -85,7 +85,7 @@ public static class SkyShaders
             vec3 sd = displayDir(sunTo, 1.0);
             float sunVis = smoothstep(-0.12, 0.05, sunTo.y);
             float ds = acos(clamp(dot(s, sd), -1.0, 1.0));
-            float sr = _SunRadius * 0.15;
+            float sr = _SunRadius * 0.115;
             float disc = smoothstep(sr, sr * 0.92, ds);
             float halo = exp(-ds / max(0.01, _SunScattering * 0.25)) * 0.35;
             col = mix(col, _SunColor * _SunIntensity * 2.0, disc * sunVis);
@@ -95,7 +95,7 @@ public static class SkyShaders
             vec3 md = displayDir(moonTo, 1.0);
             float moonVis = smoothstep(-0.12, 0.05, moonTo.y) * (1.0 - sunVis * 0.9);
             float dm = acos(clamp(dot(s, md), -1.0, 1.0));
-            float mr = _MoonSize * 0.06;
+            float mr = _MoonSize * 0.045;
             float mdisc = smoothstep(mr, mr * 0.9, dm);
             // A gentle shading across the disc, rosier at its lower rim.
             float shadeM = 0.85 + 0.15 * clamp((s.y - md.y) / mr, -1.0, 1.0);

@@ -147,7 +147,7 @@ public static class HomeSceneQuality
         (camera.Msaa, camera.Bloom.Enabled, light.Shadows, light.ShadowResolution) = level switch
         {
             QualityLevel.High => (4, true, true, 2048),
-            QualityLevel.Middle => (2, true, true, 1024),
+            QualityLevel.Middle => (1, true, true, 1024),
             _ => (1, false, false, 512),
         };
     }
