@@ -106,4 +106,38 @@ public sealed class HomeSceneRenderTests : IDisposable
             Assert.True(skyLuma < 70, $"a night sky is dark, not {skyLuma}");
         }
     }
+
+    [Fact]
+    public void Only_unlocked_cabins_first_show_scan_lines_and_a_locked_one_explains_itself()
+    {
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        var records = new Dictionary<string, com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock.UserUnlockRecord>
+        {
+            ["Cabin/Sleep"] = new(new com.TolvoTech.Tolvo3D.Scripts.Common.Entity(com.TolvoTech.Tolvo3D.Scripts.Common.EntityType.Cabin, "Sleep"), NodaTime.Instant.FromUnixTimeSeconds(0)),
+        };
+        typeof(com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock.UnlockManager).GetProperty("records")!.SetValue(null, records);
+        try
+        {
+            OpenAt(sandbox, 12, 0);
+            var root = SceneManager.Active!.Root;
+            ScenesManager.Instance.SceneController = root.GetComponentInChildren<MainSceneController>();
+            var effects = root.GetComponentsInChildren<CabinEffectController>().ToDictionary(e => e.cabin);
+            Assert.True(effects[com.TolvoTech.Tolvo3D.Scripts.Common.Cabin.Sleep].isScanlineOn);
+            Assert.False(effects[com.TolvoTech.Tolvo3D.Scripts.Common.Cabin.Focus].isScanlineOn);
+            Assert.False(LocalSettings.Get<bool>(CabinEffectController.Key(com.TolvoTech.Tolvo3D.Scripts.Common.Cabin.Exercise)));
+
+            var focus = root.Descendants().First(n => n.Name == "FocusCabin").GetComponent<CabinClickHandler>()!;
+            effects[com.TolvoTech.Tolvo3D.Scripts.Common.Cabin.Focus].isScanlineOn = true;
+            focus.triggerClick();
+            for (var i = 0; i < 20; i++) Runtime.Tick(1 / 30.0);
+            Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "完成成就“闪亮新锐”之后解锁！");
+            Assert.False(effects[com.TolvoTech.Tolvo3D.Scripts.Common.Cabin.Focus].isScanlineOn);
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock.UnlockManager.ClearCache();
+            ScenesManager.DestroySingleton();
+        }
+    }
 }

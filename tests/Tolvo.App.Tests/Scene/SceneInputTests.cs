@@ -183,4 +183,25 @@ public sealed class SceneInputTests : FrameworkFixture
         Escape();
         Assert.Equal(2, backs);
     }
+
+    [Fact]
+    public void The_fly_in_sweeps_in_for_about_3_seconds_and_ends_on_the_resting_pose()
+    {
+        var (root, camera) = World();
+        var center = new Node("Center");
+        var movie = new com.TolvoTech.Tolvo3D.Scripts.Outerior.OpeningMovie { cameraNode = camera.Node, lookAt = center };
+        root.Add(center, new Node("Movie").With(movie));
+        Frames();
+        var rest = camera.Node.Position;
+        var stopped = 0;
+        movie.Stopped += () => stopped++;
+        movie.Play();
+        Frames();
+        Assert.True(Vector3.Distance(rest, camera.Node.Position) > 5, "the flight starts far from the resting pose");
+        Run(2.5);
+        Assert.Equal(0, stopped);
+        Run(0.7);
+        Assert.Equal(1, stopped);
+        Assert.Equal(rest, camera.Node.Position);
+    }
 }
