@@ -106,7 +106,7 @@ public static partial class GlobalInitializer
     {
         Modules.User.UserModule.Register();
         Modules.Todo.TodoModule.Register();
-        await AppAssets.Init();
+        await Assets.DynamicAssets.Init();
         await Frame.NextFrame();
 
         LulloSoundManager.Instance.Init();
