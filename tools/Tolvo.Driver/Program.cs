@@ -1,1 +1,44 @@
-return 0;
+using Tolvo.Driver;
+using Tolvo.Driver.Child;
+using Tolvo.Driver.Drive;
+
+const string usage =
+    """
+    usage: ./dev drive [--data DIR] [--dev] [--size WxH]   runs the script on standard input against the app
+           ./dev gallery DIR                               writes a PNG of every registered page
+           ./dev bench                                     prints the frame figures as: name value unit
+    """;
+
+switch (args.FirstOrDefault())
+{
+    case "drive":
+        {
+            var options = new DriverOptions();
+            for (var i = 1; i < args.Length; i++)
+            {
+                switch (args[i])
+                {
+                    case "--data" when i + 1 < args.Length: options = options with { DataDir = Path.GetFullPath(args[++i]) }; break;
+                    case "--dev": options = options with { Dev = true }; break;
+                    case "--size" when i + 1 < args.Length && Sizes.TryParse(args[i + 1], out var size):
+                        options = options with { Size = size };
+                        i++;
+                        break;
+                    default:
+                        Console.Error.WriteLine($"unknown option: {args[i]}\n{usage}");
+                        return 2;
+                }
+            }
+            using var driver = new AppDriver(options);
+            return driver.RunScript(Console.In, Console.Out);
+        }
+    case "child":
+        return DrivenApp.Run(args[1..]);
+    case "bench":
+        return Bench.Run(Console.Out);
+    case "gallery" when args.Length == 2:
+        return Tolvo.Driver.Gallery.Gallery.Run(args[1], Console.Out);
+    default:
+        Console.Error.WriteLine(usage);
+        return 2;
+}

@@ -23,6 +23,8 @@ public sealed class FrameTarget
     public uint Framebuffer { get; init; }
     public int PixelWidth { get; init; }
     public int PixelHeight { get; init; }
+    /// <summary>The virtual screen within the target in GL pixels (origin bottom-left); the viewport the 3D passes get.</summary>
+    public SKRectI Viewport { get; init; }
 }
 
 public static class RenderPasses

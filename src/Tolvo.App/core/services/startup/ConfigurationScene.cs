@@ -1,3 +1,5 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
 /// <summary>
@@ -18,6 +20,7 @@ public sealed class ConfigurationScene : Scene
         var refs = kept.AddComponent<StaticRefrences>();
         refs.debugWindow = window;
         Runtime.AddRoot(kept);
+        FrameworkOverlays.Install();
     }
 }
 

@@ -1,0 +1,15 @@
+namespace Tolvo.Desktop;
+
+/// <summary>
+/// The one place that puts the product into a started window: the embedded backend on a loopback port (or
+/// <c>--server</c>), the app's start-up with the data folder, the shortcut and the developer options, and the
+/// desktop forms of the phone host. Everything before this point is platform; everything it starts is the app's.
+/// </summary>
+static class Composition
+{
+    public static void Start(AppSession session)
+    {
+        // The app and its backend are composed here; until then the window shows the bare virtual screen.
+        _ = session;
+    }
+}

@@ -1,0 +1,144 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Tolvo.Engine.Platform;
+
+/// <summary>
+/// The one native window with its OpenGL 3.3 core context. Creating it starts SDL's video; disposing it ends SDL.
+/// All calls belong to the main thread, except <see cref="Wake"/>.
+/// </summary>
+public sealed unsafe class SdlWindow : IDisposable
+{
+    SDL_Window* window;
+    SDL_GLContextState* context;
+    static uint wakeEvent;
+
+    public bool IsOffscreen { get; }
+
+    /// <summary>Drawable size in pixels (larger than the point size on a high-DPI screen).</summary>
+    public int PixelWidth { get; private set; }
+    public int PixelHeight { get; private set; }
+
+    /// <summary>Window size in points: the unit of pointer positions and of the text input area.</summary>
+    public int PointWidth { get; private set; }
+    public int PointHeight { get; private set; }
+
+    internal SDL_Window* Handle => window;
+
+    public SdlWindow(WindowOptions options)
+    {
+        IsOffscreen = options.Offscreen;
+        // Hints that SDL reads at start-up must be set before SDL_Init.
+        SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "composition");
+        SDL_SetHint(SDL_HINT_APP_NAME, options.Title);
+        if (options.Offscreen)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        }
+
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new PlatformStartException(
+                "找不到显示器 / No display found. 请在桌面会话中启动 (start Tolvo from a desktop session), " +
+                "或设置 SDL_VIDEO_DRIVER=offscreen 在无显示器时运行 (to run without a display).",
+                SDL_GetError());
+        if (wakeEvent == 0) wakeEvent = SDL_RegisterEvents(1);
+
+        var (w, h) = options.Size ?? WindowOptions.InitialSize(DesktopHeight());
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE |
+                    SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        window = SDL_CreateWindow(options.Title, w, h, flags);
+        if (window == null)
+        {
+            var error = SDL_GetError();
+            SDL_Quit();
+            throw new PlatformStartException(
+                "无法打开窗口 / Could not open a window. 请确认有可用的显示器和 OpenGL 驱动 " +
+                "(check that a display and an OpenGL driver are available; on Debian: apt-get install libegl1 libgl1-mesa-dri).",
+                error);
+        }
+
+        context = SDL_GL_CreateContext(window);
+        if (context == null)
+        {
+            var error = SDL_GetError();
+            Dispose();
+            throw new PlatformStartException(NoGl33, error);
+        }
+        SDL_GL_MakeCurrent(window, context);
+        SDL_GL_SetSwapInterval(options.VSync ? 1 : 0);
+        SDL_SetWindowMinimumSize(window, 216, 468);
+        SetIcon();
+        SDL_ShowWindow(window);
+        RefreshSize();
+    }
+
+    /// <summary>The message shown when the driver offers less than OpenGL 3.3 core.</summary>
+    public const string NoGl33 =
+        "需要 OpenGL 3.3 / OpenGL 3.3 is required. 请更新显卡驱动 (update the graphics driver; on Debian: apt-get install libgl1-mesa-dri).";
+
+    static int DesktopHeight()
+    {
+        var display = SDL_GetPrimaryDisplay();
+        SDL_Rect bounds;
+        if (display != 0 && SDL_GetDisplayUsableBounds(display, &bounds) && bounds.h > 0) return bounds.h;
+        return 1040;
+    }
+
+    void SetIcon()
+    {
+        using var bitmap = AppIcon.Render(64);
+        var surface = SDL_CreateSurface(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        if (surface == null) return;
+        var rowBytes = bitmap.Width * 4;
+        for (var y = 0; y < bitmap.Height; y++)
+            Buffer.MemoryCopy((byte*)bitmap.GetPixels() + y * bitmap.RowBytes, (byte*)surface->pixels + y * surface->pitch, rowBytes, rowBytes);
+        SDL_SetWindowIcon(window, surface);
+        SDL_DestroySurface(surface);
+    }
+
+    /// <summary>Reads the current size; true when the drawable's pixel size changed.</summary>
+    public bool RefreshSize()
+    {
+        int pw, ph, w, h;
+        SDL_GetWindowSizeInPixels(window, &pw, &ph);
+        SDL_GetWindowSize(window, &w, &h);
+        PointWidth = Math.Max(1, w);
+        PointHeight = Math.Max(1, h);
+        var changed = pw != PixelWidth || ph != PixelHeight;
+        PixelWidth = Math.Max(1, pw);
+        PixelHeight = Math.Max(1, ph);
+        return changed;
+    }
+
+    public bool IsMinimized => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0;
+
+    public IntPtr GetProcAddress(string name) => SDL_GL_GetProcAddress(name);
+
+    public void Swap() => SDL_GL_SwapWindow(window);
+
+    /// <summary>Wakes a loop that sleeps on the event queue; safe from any thread.</summary>
+    public static void Wake()
+    {
+        if (wakeEvent == 0) return;
+        SDL_Event e = default;
+        e.type = wakeEvent;
+        SDL_PushEvent(&e);
+    }
+
+    internal static bool IsWakeEvent(in SDL_Event e) => e.type == wakeEvent;
+
+    public void Dispose()
+    {
+        if (context != null) { SDL_GL_DestroyContext(context); context = null; }
+        if (window != null) { SDL_DestroyWindow(window); window = null; }
+        SDL_Quit();
+    }
+}

@@ -1,0 +1,76 @@
+using Tolvo.Desktop;
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>The real app in a child process, off screen, on the stepped clock.</summary>
+public sealed class DriverSmokeTests
+{
+    const string Script =
+        """
+        clock 2026-12-18T09:00:00 Asia/Shanghai
+        launch
+        wait 1h
+        tap 540,1170
+        drag 540,1600 0 -400
+        wheel 540,1170 3
+        type "你好"
+        key Escape
+        jump 41m
+        shot {0}
+        quit
+        """;
+
+    [Fact]
+    public void A_script_runs_an_hour_quickly_and_repeats_its_screenshot()
+    {
+        var shots = new List<byte[]>();
+        for (var run = 0; run < 2; run++)
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"tolvo-smoke-{Environment.ProcessId}-{run}.png");
+            using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+            var output = new StringWriter();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var exit = driver.RunScript(new StringReader(string.Format(Script, shot)), output);
+            Assert.True(exit == 0, output.ToString());
+            // Launching a process and the runtime dominates; an hour of frames must not add real time.
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"took {watch.Elapsed}");
+            // 09:00 in Shanghai, an hour of frames, 41 minutes of jump and the few frames that the gestures take.
+            var now = driver.Now.ToDateTimeOffset();
+            Assert.InRange(now, DateTimeOffset.Parse("2026-12-18T02:41:00Z"), DateTimeOffset.Parse("2026-12-18T02:41:03Z"));
+            shots.Add(File.ReadAllBytes(shot));
+            File.Delete(shot);
+        }
+        Assert.Equal(shots[0], shots[1]);
+    }
+
+    [Fact]
+    public void A_second_start_on_the_same_folder_is_refused_while_the_app_runs()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("launch");
+        Assert.Null(DataFolder.TryLock(driver.DataDir));
+
+        using var second = new AppDriver(new DriverOptions { DataDir = driver.DataDir }) { AppOutput = TextWriter.Null };
+        var e = Assert.Throws<Tolvo.Driver.Child.DriveException>(() => { second.Run("launch"); });
+        Assert.Contains("already running", e.Message);
+
+        driver.Run("quit");
+        using var free = DataFolder.TryLock(driver.DataDir);
+        Assert.NotNull(free);
+    }
+
+    [Theory]
+    [InlineData("tap 540,1170", "the app is not running")]
+    [InlineData("launch\ntap \"保存\"", "the app shows no interface")]
+    [InlineData("launch\nrelease", "release needs a press first")]
+    [InlineData("wiggle 3", "unknown command 'wiggle'")]
+    public void A_failed_line_prints_itself_and_exits_1(string script, string why)
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        var output = new StringWriter();
+        Assert.Equal(1, driver.RunScript(new StringReader(script), output));
+        Assert.Contains(script.Split('\n')[^1], output.ToString());
+        Assert.Contains(why, output.ToString());
+    }
+}

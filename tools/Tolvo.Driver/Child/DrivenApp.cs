@@ -1,0 +1,266 @@
+using System.Text.Json;
+using NodaTime;
+using NodaTime.Text;
+using Tolvo.Desktop;
+using Tolvo.Desktop.Options;
+using Tolvo.Driver.Script;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Input;
+using Tolvo.Engine.Platform;
+
+namespace Tolvo.Driver.Child;
+
+/// <summary>
+/// The app under the driver, in its own process: the same session as <c>./run</c>, off screen, on the stepped
+/// clock. It reads one script line at a time on standard input and answers each with one JSON line.
+/// </summary>
+sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
+{
+    /// <summary>How long see, gone and the pointer lines wait, in frame time.</summary>
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    /// <summary>A drag and a move take this long.</summary>
+    static readonly TimeSpan Gesture = TimeSpan.FromSeconds(0.3);
+
+    Vector2 pointer = new(Screen.Width / 2, Screen.Height / 2);
+    bool pressed;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        // Standard output carries the answers; anything else the process prints goes to standard error.
+        var answers = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
+        Console.SetOut(Console.Error);
+
+        var options = new List<string>();
+        Instant start = SystemClock.Instance.GetCurrentInstant();
+        DateTimeZone zone = DateTimeZoneProviders.Tzdb.GetSystemDefault();
+        int seed = 1;
+        (int, int) size = (432, 936);
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--now": start = InstantPattern.ExtendedIso.Parse(args[++i]).Value; break;
+                case "--zone": zone = DateTimeZoneProviders.Tzdb[args[++i]]; break;
+                case "--seed": seed = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    size = (int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture),
+                        int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                default: options.Add(args[i]); break;
+            }
+        }
+
+        // The clock comes first: the app reads "now" as it starts.
+        var clock = new SteppedClock(start, zone);
+        AppSession session;
+        try
+        {
+            session = AppSession.Open(DesktopOptions.Parse(options), new WindowOptions { Offscreen = true, Size = size, VSync = false }, seed);
+        }
+        catch (Exception e) when (e is StartupException or OptionException)
+        {
+            answers.WriteLine(Answer(false, e.Message));
+            return e is StartupException s ? s.ExitCode : ExitCodes.Options;
+        }
+        using (session)
+        {
+            var app = new DrivenApp(session, clock, new UiProbe());
+            answers.WriteLine(Answer(true, app.Launch()));
+            while (Console.In.ReadLine() is { } text)
+            {
+                bool ok;
+                string output;
+                try
+                {
+                    var line = ScriptParser.Parse(text);
+                    (ok, output) = line == null ? (true, "") : app.Execute(line);
+                }
+                catch (Exception e) when (e is ScriptException or DriveException)
+                {
+                    (ok, output) = (false, e.Message);
+                }
+                answers.WriteLine(Answer(ok, output, Clock.Now));
+                if (Runtime.QuitRequested) break;
+            }
+        }
+        return 0;
+    }
+
+    static string Answer(bool ok, string output, Instant? now = null) => JsonSerializer.Serialize(new ChildAnswer
+    {
+        Ok = ok,
+        Output = output,
+        Now = now is { } n ? InstantPattern.ExtendedIso.Format(n) : null,
+    });
+
+    string Launch()
+    {
+        clock.Frame();
+        if (!WaitFor(() => probe.TakesInput))
+            throw new DriveException("the app did not take input within 20 s of starting");
+        return "";
+    }
+
+    (bool, string) Execute(ScriptLine line)
+    {
+        switch (line)
+        {
+            case ClockLine c: clock.Set(c.Now, c.Zone); return (true, "");
+            case WaitLine w: clock.Run(w.Length); return (true, "");
+            case JumpLine j: clock.Jump(j.Length); return (true, "");
+            case TapLine t:
+                {
+                    var p = Reach(t.Target);
+                    Down(p);
+                    Frames(2);
+                    Up(p);
+                    Frames(1);
+                    return (true, "");
+                }
+            case HoldLine h:
+                {
+                    var p = Reach(h.Target);
+                    Down(p);
+                    clock.Run(h.Length);
+                    Up(p);
+                    Frames(1);
+                    return (true, "");
+                }
+            case DragLine d:
+                {
+                    var p = Reach(d.Target);
+                    Down(p);
+                    Glide(p + new Vector2(d.Dx, d.Dy));
+                    Up(pointer);
+                    Frames(1);
+                    return (true, "");
+                }
+            case WheelLine w:
+                {
+                    var p = Reach(w.Target);
+                    Move(p);
+                    InputQueue.Push(new Wheel(p, w.Notches, KeyMods.None));
+                    Frames(2);
+                    return (true, "");
+                }
+            case PressLine p:
+                Down(Reach(p.Target));
+                Frames(1);
+                return (true, "");
+            case MoveLine m:
+                if (!pressed) throw new DriveException("move needs a press first");
+                Glide(pointer + new Vector2(m.Dx, m.Dy));
+                return (true, "");
+            case ReleaseLine:
+                if (!pressed) throw new DriveException("release needs a press first");
+                Up(pointer);
+                Frames(1);
+                return (true, "");
+            case TypeLine t:
+                if (t.Sms) throw new DriveException("type @sms needs the backend's latest code, which the driver does not have yet");
+                InputQueue.Push(new TextCommitted(t.Text));
+                Frames(1);
+                return (true, "");
+            case KeyLine k:
+                WaitFor(() => !probe.Masked);
+                InputQueue.Push(new KeyDown(k.Key, KeyMods.None, false));
+                Frames(1);
+                InputQueue.Push(new KeyUp(k.Key, KeyMods.None));
+                Frames(1);
+                return (true, "");
+            case SeeLine s:
+                return WaitFor(() => probe.VisibleTexts().Any(t => t.Contains(s.Text, StringComparison.Ordinal)))
+                    ? (true, "") : (false, $"no visible text contains \"{s.Text}\" after 20 s");
+            case GoneLine g:
+                return WaitFor(() => !probe.VisibleTexts().Any(t => t.Contains(g.Text, StringComparison.Ordinal)))
+                    ? (true, "") : (false, $"\"{g.Text}\" is still visible after 20 s");
+            case TextsLine:
+                return (true, probe.Describe());
+            case ShotLine s:
+                {
+                    var window = session.Host.Window;
+                    using var picture = session.Host.Renderer.RenderToBitmap(RenderPasses.All, window.PixelWidth, window.PixelHeight);
+                    picture.SavePng(s.File);
+                    return (true, "");
+                }
+            case QuitLine:
+                Runtime.Quit();
+                return (true, "");
+            default:
+                throw new DriveException($"'{line.Source}' is not for the app");
+        }
+    }
+
+    /// <summary>Finds the target, waiting until it is there, reachable, still for a frame and not masked.</summary>
+    Vector2 Reach(Target target)
+    {
+        if (target is PointTarget p) return new Vector2(p.X, p.Y);
+        Vector2? found = null, before = null;
+        var why = "";
+        WaitFor(() =>
+        {
+            (found, why) = probe.Find(target);
+            var still = found != null && found == before;
+            before = found;
+            if (found != null && probe.Masked) why = "a mask is up";
+            return still && !probe.Masked;
+        });
+        return found is { } point && !probe.Masked ? point : throw new DriveException($"cannot reach {target} after 20 s: {why}");
+    }
+
+    bool WaitFor(Func<bool> condition)
+    {
+        if (condition()) return true;
+        clock.Run(Patience, condition);
+        return condition();
+    }
+
+    void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) clock.Frame();
+    }
+
+    void Move(Vector2 p)
+    {
+        pointer = p;
+        InputQueue.Push(new PointerMove(p));
+    }
+
+    void Down(Vector2 p)
+    {
+        Move(p);
+        InputQueue.Push(new PointerDown(p, PointerButton.Left));
+        pressed = true;
+    }
+
+    void Up(Vector2 p)
+    {
+        InputQueue.Push(new PointerUp(p, PointerButton.Left));
+        pressed = false;
+    }
+
+    /// <summary>Moves the pointer in a straight line to <paramref name="to"/>, one step a frame, over the gesture's length.</summary>
+    void Glide(Vector2 to)
+    {
+        var from = pointer;
+        var frames = Math.Max(1, (int)Math.Round(Gesture.TotalSeconds / clock.Step));
+        for (var i = 1; i <= frames; i++)
+        {
+            Move(Vector2.Lerp(from, to, i / (float)frames));
+            clock.Frame();
+        }
+    }
+}
+
+/// <summary>A line that could not be carried out; the message says why.</summary>
+public sealed class DriveException(string message) : Exception(message);
+
+sealed class ChildAnswer
+{
+    public bool Ok { get; init; }
+    public string Output { get; init; } = "";
+    public string? Now { get; init; }
+}

@@ -1,0 +1,92 @@
+using Tolvo.Driver.Script;
+using Tolvo.Engine.UI;
+
+namespace Tolvo.Driver.Child;
+
+/// <summary>Reads the app's interface through the UI layer's inspector, as a user would see it.</summary>
+sealed class UiProbe : IUiProbe
+{
+    const string NoInterface = "the app shows no interface";
+
+    public (Vector2? Point, string Why) Find(Target target)
+    {
+        if (target is PointTarget p) return (new Vector2(p.X, p.Y), "");
+        if (!UILayers.IsInstalled) return (null, NoInterface);
+        var (element, why) = target switch
+        {
+            TextTarget t => FindText(t.Text),
+            FieldTarget f => FindField(f.Field),
+            _ => (null, $"{target} cannot be found"),
+        };
+        if (element == null) return (null, why);
+        BringIntoView(element);
+        return Reachable(element)
+            ? (element.WorldRect.Center, "")
+            : (null, $"{target} is covered by {UIInspector.HitTest(element.WorldRect.Center)?.Path ?? "nothing that takes the finger"}");
+    }
+
+    /// <summary>An exact match first, then a containing one; of those, the topmost that a finger reaches.</summary>
+    static (UIElement?, string) FindText(string text)
+    {
+        var texts = UIInspector.VisibleTexts();
+        var matches = texts.Where(t => t.Text == text).ToList();
+        if (matches.Count == 0) matches = texts.Where(t => t.Text.Contains(text, StringComparison.Ordinal)).ToList();
+        if (matches.Count == 0) return (null, $"no visible text contains \"{text}\"");
+        for (var i = matches.Count - 1; i >= 0; i--)
+            if (Reachable(matches[i].Element)) return (matches[i].Element, "");
+        return (matches[^1].Element, "");
+    }
+
+    static (UIElement?, string) FindField(string field) => UIInspector.FindByField(field) switch
+    {
+        UIElement e => (e, ""),
+        null => (null, $"no field named {field} holds a node"),
+        var node => (null, $"#{field} holds {node.Name}, which is not an interface element"),
+    };
+
+    /// <summary>
+    /// Whether a finger at the element's centre lands on it, inside it, or on what holds it: a label's button takes
+    /// the tap meant for the label, but a mask or a dialog over it does not.
+    /// </summary>
+    static bool Reachable(UIElement element)
+    {
+        var hit = UIInspector.HitTest(element.WorldRect.Center);
+        if (hit == null) return false;
+        for (var x = hit; x != null; x = x.ParentElement)
+            if (x == element) return true;
+        for (var x = element.ParentElement; x != null; x = x.ParentElement)
+            if (x == hit) return true;
+        return false;
+    }
+
+    /// <summary>Scrolls every enclosing list so the element is inside it, at once.</summary>
+    static void BringIntoView(UIElement element)
+    {
+        for (var parent = element.ParentElement; parent != null; parent = parent.ParentElement)
+        {
+            if (parent is not ScrollView list) continue;
+            var inner = element.WorldRect;
+            var outer = list.WorldRect;
+            if (inner.Y < outer.Y || inner.Top > outer.Top || inner.X < outer.X || inner.Right > outer.Right)
+                list.ScrollTo(element, 0);
+        }
+    }
+
+    public bool Masked => UILayers.IsInstalled &&
+        UILayers.Masks.Children.Any(c => c is UIElement { ActiveSelf: true, IsDestroyed: false, BlocksHits: true, Alpha: > 0.01f });
+
+    public bool TakesInput
+    {
+        get
+        {
+            if (!UILayers.IsInstalled) return true;
+            bool Shows(UIElement layer) => layer.Children.Any(c => c is UIElement { ActiveSelf: true, IsDestroyed: false, Alpha: > 0.01f });
+            return !Masked && (Shows(UILayers.Pages) || Shows(UILayers.Dialogs));
+        }
+    }
+
+    public IReadOnlyList<string> VisibleTexts() =>
+        UILayers.IsInstalled ? UIInspector.VisibleTexts().Select(t => t.Text).ToList() : [];
+
+    public string Describe() => UILayers.IsInstalled ? UIInspector.Describe().TrimEnd() : $"({NoInterface})";
+}

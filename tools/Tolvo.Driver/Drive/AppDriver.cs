@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using NodaTime;
+using NodaTime.Text;
+using Tolvo.Driver.Child;
+using Tolvo.Driver.Script;
+
+namespace Tolvo.Driver.Drive;
+
+public sealed record DriverOptions
+{
+    /// <summary>The app's data folder; null makes a new temporary one, removed afterwards.</summary>
+    public string? DataDir { get; init; }
+    public bool Dev { get; init; }
+    public int Seed { get; init; } = 1;
+    public (int Width, int Height) Size { get; init; } = (432, 936);
+}
+
+/// <summary>
+/// Runs script lines against the real app in a child process. The wall clock lives here while the app is closed
+/// and in the app while it runs; each answer brings the app's time back. Journey tests use this class directly.
+/// </summary>
+public sealed class AppDriver : IDisposable
+{
+    /// <summary>Real time a single line may take before the app counts as hung.</summary>
+    static readonly TimeSpan LineLimit = TimeSpan.FromMinutes(2);
+
+    const string NoBackend = "this line needs the backend's driver hooks, which are not in this build yet";
+
+    readonly DriverOptions options;
+    readonly bool ownsDataDir;
+    Process? child;
+
+    public string DataDir { get; }
+    public Instant Now { get; private set; } = SystemClock.Instance.GetCurrentInstant();
+    public DateTimeZone Zone { get; private set; } = DateTimeZoneProviders.Tzdb.GetSystemDefault();
+    public bool Running => child is { HasExited: false };
+
+    /// <summary>Where the app's own messages go (its standard error); standard error by default.</summary>
+    public TextWriter AppOutput { get; init; } = Console.Error;
+
+    public AppDriver(DriverOptions options)
+    {
+        this.options = options;
+        ownsDataDir = options.DataDir == null;
+        DataDir = options.DataDir ?? Directory.CreateTempSubdirectory("tolvo-drive-").FullName;
+    }
+
+    /// <summary>Runs a whole script. A failed line prints itself, why, and the visible texts; the result is the exit code.</summary>
+    public int RunScript(TextReader script, TextWriter output)
+    {
+        List<ScriptLine> lines;
+        try { lines = ScriptParser.ParseAll(script); }
+        catch (ScriptException e)
+        {
+            output.WriteLine(e.Message);
+            return 1;
+        }
+        foreach (var line in lines)
+        {
+            try
+            {
+                var said = Run(line);
+                if (said.Length > 0) output.WriteLine(said);
+            }
+            catch (DriveException e)
+            {
+                output.WriteLine($"failed at line {line.Number}: {line.Source}");
+                output.WriteLine($"  {e.Message}");
+                if (Running && line is not TextsLine)
+                {
+                    output.WriteLine("visible texts:");
+                    try { output.WriteLine(Send("texts")); }
+                    catch (DriveException) { output.WriteLine("  (the app did not answer)"); }
+                }
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Carries out one line and returns what it prints; throws <see cref="DriveException"/> when it fails.</summary>
+    public string Run(ScriptLine line)
+    {
+        switch (line)
+        {
+            case ClockLine c:
+                Now = c.Now;
+                Zone = c.Zone;
+                return Running ? Send(line.Source) : "";
+            case LaunchLine:
+                Launch();
+                return "";
+            case QuitLine:
+                if (!Running) return "";
+                try { Send("quit"); }
+                finally { StopChild(kill: false); }
+                return "";
+            case KillLine:
+                StopChild(kill: true);
+                return "";
+            case WaitLine w when !Running:
+                Now += Duration.FromTimeSpan(w.Length);
+                return "";
+            case JumpLine j when !Running:
+                Now += Duration.FromTimeSpan(j.Length);
+                return "";
+            case AccountLine or FaultLine or FaultClearLine or ApiLine:
+                throw new DriveException(NoBackend);
+            case ShotLine s:
+                return Send($"shot {Quote(Path.GetFullPath(s.File))}");
+            default:
+                if (!Running) throw new DriveException("the app is not running: launch it first");
+                return Send(line.Source);
+        }
+    }
+
+    public string Run(string text) => ScriptParser.Parse(text) is { } line ? Run(line) : "";
+
+    void Launch()
+    {
+        if (Running) throw new DriveException("the app is already running");
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardOutputEncoding = System.Text.Encoding.UTF8,
+            StandardErrorEncoding = System.Text.Encoding.UTF8,
+        };
+        start.ArgumentList.Add(typeof(AppDriver).Assembly.Location);
+        start.ArgumentList.Add("child");
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(DataDir);
+        if (options.Dev) start.ArgumentList.Add("--dev");
+        foreach (var (name, value) in new[]
+        {
+            ("--now", InstantPattern.ExtendedIso.Format(Now)),
+            ("--zone", Zone.Id),
+            ("--seed", options.Seed.ToString(CultureInfo.InvariantCulture)),
+            ("--size", $"{options.Size.Width}x{options.Size.Height}"),
+        })
+        {
+            start.ArgumentList.Add(name);
+            start.ArgumentList.Add(value);
+        }
+        start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+
+        var process = Process.Start(start) ?? throw new DriveException("could not start the app");
+        process.StandardInput.AutoFlush = true;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (AppOutput) AppOutput.WriteLine(e.Data);
+        };
+        process.BeginErrorReadLine();
+        child = process;
+        var answer = Read();
+        if (!answer.Ok)
+        {
+            StopChild(kill: false);
+            throw new DriveException(answer.Output);
+        }
+    }
+
+    string Send(string text)
+    {
+        if (child == null) throw new DriveException("the app is not running: launch it first");
+        try { child.StandardInput.WriteLine(text); }
+        catch (IOException) { throw Exited(); }
+        var answer = Read();
+        if (answer.Now is { } now) Now = InstantPattern.ExtendedIso.Parse(now).Value;
+        return answer.Ok ? answer.Output : throw new DriveException(answer.Output);
+    }
+
+    ChildAnswer Read()
+    {
+        var process = child!;
+        var reading = process.StandardOutput.ReadLineAsync();
+        if (!reading.Wait(LineLimit))
+        {
+            StopChild(kill: true);
+            throw new DriveException($"the app did not answer within {LineLimit.TotalMinutes} minutes");
+        }
+        var text = reading.Result ?? throw Exited();
+        return JsonSerializer.Deserialize<ChildAnswer>(text) ?? throw new DriveException($"the app answered '{text}'");
+    }
+
+    DriveException Exited()
+    {
+        var process = child!;
+        process.WaitForExit(5000);
+        var code = process.HasExited ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "unknown";
+        child = null;
+        return new DriveException($"the app exited (code {code})");
+    }
+
+    void StopChild(bool kill)
+    {
+        var process = child;
+        child = null;
+        if (process == null) return;
+        if (!kill)
+        {
+            try { process.StandardInput.Close(); } catch (IOException) { }
+            if (!process.WaitForExit(10_000)) kill = true;
+        }
+        if (kill && !process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+        process.WaitForExit();
+        process.Dispose();
+    }
+
+    static string Quote(string text) => "\"" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
+
+    /// <summary>The dotnet host that runs this assembly, so the app runs on the same runtime as the driver.</summary>
+    static string DotnetHost()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    public void Dispose()
+    {
+        StopChild(kill: true);
+        if (ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
