@@ -12,7 +12,7 @@ public sealed partial class DialogController
     void BuildWidget()
     {
         PillButton cancel, ok;
-        var frame = DialogFrame(Theme.Theme.Accent, "", "",
+        var frame = DialogFrame(Theme.Accent, "", "",
             cancel = SecondaryButton("取消"),
             ok = PrimaryButton("确定"));
         dialogWidgetInstance = new ScrimView(frame) { Name = "Dialog" };
