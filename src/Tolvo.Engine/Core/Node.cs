@@ -101,10 +101,11 @@ public class Node
         }
     }
 
+    /// <summary>World rotation: the local rotation, then the parent's.</summary>
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : localRotation * parent.Rotation;
-        set => LocalRotation = parent == null ? value : value * Quaternion.Inverse(parent.Rotation);
+        get => parent == null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
+        set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

@@ -1,0 +1,97 @@
+namespace Tolvo.Engine.Rendering;
+
+public enum BlendMode { Opaque, Alpha, Additive }
+
+/// <summary>
+/// A shader with its named values and keywords. The built-in lit material reads base colour, roughness, emission
+/// and alpha; a custom material reads whatever its shader declares.
+/// </summary>
+public sealed class Material : PropertyBlock
+{
+    readonly HashSet<string> keywords = [];
+
+    public Material(string name, Shader? shader = null)
+    {
+        Name = name;
+        Shader = shader ?? Shader.Lit;
+        if (Shader == Shader.Lit)
+        {
+            BaseColor = Vector4.One;
+            Roughness = 0.5f;
+            Emission = Vector3.Zero;
+        }
+    }
+
+    public string Name { get; }
+    public Shader Shader { get; }
+
+    /// <summary>Linear colour; its alpha below 1 makes the material blended.</summary>
+    public Vector4 BaseColor { get => GetVector("_BaseColor"); set => SetVector("_BaseColor", value); }
+
+    public float Alpha { get => BaseColor.W; set => BaseColor = BaseColor with { W = value }; }
+
+    /// <summary>0 is a mirror-like gloss, 1 fully matte.</summary>
+    public float Roughness { get => GetFloat("_Roughness"); set => SetFloat("_Roughness", value); }
+
+    /// <summary>Linear emitted colour times intensity; above 1 it blooms.</summary>
+    public Vector3 Emission
+    {
+        get { var v = GetVector("_Emission"); return new Vector3(v.X, v.Y, v.Z); }
+        set => SetVector("_Emission", new Vector4(value, 0));
+    }
+
+    BlendMode? blend;
+
+    /// <summary>Opaque unless set, or alpha is below 1.</summary>
+    public BlendMode Blend { get => blend ?? (Shader == Shader.Lit && Alpha < 0.999f ? BlendMode.Alpha : BlendMode.Opaque); set => blend = value; }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Draw order within a queue; higher draws later.</summary>
+    public int Queue { get; set; }
+
+    public IReadOnlyCollection<string> Keywords => keywords;
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+    public void SetKeyword(string keyword, bool on) { if (on) EnableKeyword(keyword); else DisableKeyword(keyword); }
+
+    /// <summary>A private copy: same shader, values and keywords.</summary>
+    public Material Clone(string? name = null)
+    {
+        var m = new Material(name ?? Name, Shader) { blend = blend, CastShadows = CastShadows, Queue = Queue };
+        m.Clear();
+        CopyTo(m);
+        foreach (var k in keywords) m.keywords.Add(k);
+        return m;
+    }
+
+    public override string ToString() => $"Material {Name}";
+}
+
+public static class Colors
+{
+    /// <summary>Parses #RGB, #RRGGBB or #RRGGBBAA (sRGB) into a linear colour.</summary>
+    public static Vector4 Hex(string hex)
+    {
+        if (!TryHex(hex, out var c)) throw new FormatException($"'{hex}' is not a colour like #RRGGBB");
+        return c;
+    }
+
+    public static bool TryHex(string hex, out Vector4 color)
+    {
+        color = default;
+        var s = hex.Trim().TrimStart('#');
+        if (s.Length == 3) s = string.Concat(s.Select(ch => new string(ch, 2)));
+        if (s.Length == 6) s += "FF";
+        if (s.Length != 8 || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v)) return false;
+        color = new Vector4(ToLinear(((v >> 24) & 255) / 255f), ToLinear(((v >> 16) & 255) / 255f), ToLinear(((v >> 8) & 255) / 255f), (v & 255) / 255f);
+        return true;
+    }
+
+    public static float ToLinear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    public static float ToSrgb(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1 / 2.4f) - 0.055f;
+
+    public static Vector3 Rgb(Vector4 c) => new(c.X, c.Y, c.Z);
+}

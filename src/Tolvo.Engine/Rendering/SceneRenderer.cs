@@ -1,0 +1,585 @@
+using Silk.NET.OpenGL;
+using Tolvo.Engine.Graphics;
+
+namespace Tolvo.Engine.Rendering;
+
+/// <summary>
+/// Draws the main camera's view of the scene before the UI: shadow map, sky, opaque meshes batched by material and
+/// instanced, bounding-box shaders, blended meshes back to front, additive particles, multisample resolve, post
+/// effects, bloom, and the final encode into the frame's framebuffer over the virtual screen's area.
+/// </summary>
+public sealed class SceneRenderer : IRenderPass
+{
+    public const int DefaultOrder = 10;
+
+    static SceneRenderer? installed;
+
+    readonly Dictionary<(Material, Mesh), List<Matrix4x4>> batches = [];
+    readonly Dictionary<(Material, Mesh), List<Matrix4x4>> casters = [];
+    readonly List<(float dist, Material mat, Mesh mesh, Matrix4x4 world)> blended = [];
+    internal readonly RenderTexturePool Pool = new();
+    GL? gl;
+    uint instanceBuffer, emptyVao, particleVao, particleCorners, particleInstances;
+    uint shadowFbo, shadowTexture;
+    int shadowSize;
+    RenderTexture? msaaTarget, resolved;
+    int maxSamples;
+    Mesh? cube;
+    Material? copy, composite, prefilter, down, up;
+    Matrix4x4 lightViewProj;
+    bool hasShadow;
+    DirectionalLight? sun;
+    float[] instanceScratch = new float[16 * 256];
+    float[] particleScratch = new float[8 * 256];
+
+    public SceneRenderer(int order = DefaultOrder) => Order = order;
+
+    public int Order { get; }
+
+    /// <summary>Adds the renderer to the frame's passes once; later calls return the same one.</summary>
+    public static SceneRenderer Install()
+    {
+        if (installed == null || !RenderPasses.All.Contains(installed))
+        {
+            installed = new SceneRenderer();
+            RenderPasses.Add(installed);
+        }
+        return installed;
+    }
+
+    /// <summary>Scales every renderer's maximum draw distance; lower quality levels draw less scenery.</summary>
+    public static float DrawDistanceScale { get; set; } = 1;
+
+    /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Render(FrameTarget target)
+    {
+        DrawCalls = 0;
+        if (RenderPasses.SceneCovered) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var g = target.Gl;
+        EnsureResources(g);
+        // The virtual screen's rectangle within the frame, rounded as the 2D layer rounds it, in GL's bottom-up rows.
+        var scale = MathF.Min(target.PixelWidth / Screen.Width, target.PixelHeight / Screen.Height);
+        var ox = (target.PixelWidth - Screen.Width * scale) / 2;
+        var oy = (target.PixelHeight - Screen.Height * scale) / 2;
+        var left = (int)MathF.Round(ox);
+        var top = (int)MathF.Round(oy);
+        var w = Math.Max(1, Math.Min(target.PixelWidth, (int)MathF.Round(ox + Screen.Width * scale)) - left);
+        var h = Math.Max(1, Math.Min(target.PixelHeight, (int)MathF.Round(oy + Screen.Height * scale)) - top);
+        var x = left;
+        var y = target.PixelHeight - (top + h);
+        try
+        {
+            RenderCamera(g, camera, target.Framebuffer, x, y, w, h);
+        }
+        finally
+        {
+            Pool.EndFrame();
+            RestoreState(g, target);
+        }
+    }
+
+    void EnsureResources(GL g)
+    {
+        if (gl == g) return;
+        gl = g;
+        instanceBuffer = g.GenBuffer();
+        emptyVao = g.GenVertexArray();
+        maxSamples = g.GetInteger(GLEnum.MaxSamples);
+        cube = Primitives.RoundedBox(Vector3.One, 0, 1, "bounding box");
+        copy = new Material("Copy", Shader.FullScreen("Copy", ShaderSources.Copy));
+        composite = new Material("Composite", Shader.FullScreen("Composite", ShaderSources.Composite));
+        prefilter = new Material("BloomPrefilter", Shader.FullScreen("BloomPrefilter", ShaderSources.BloomPrefilter));
+        down = new Material("BloomDown", Shader.FullScreen("BloomDown", ShaderSources.BloomDown));
+        up = new Material("BloomUp", Shader.FullScreen("BloomUp", ShaderSources.BloomUp));
+        unsafe
+        {
+            particleVao = g.GenVertexArray();
+            g.BindVertexArray(particleVao);
+            particleCorners = g.GenBuffer();
+            g.BindBuffer(BufferTargetARB.ArrayBuffer, particleCorners);
+            float[] corners = [-0.5f, -0.5f, 0.5f, -0.5f, 0.5f, 0.5f, -0.5f, -0.5f, 0.5f, 0.5f, -0.5f, 0.5f];
+            fixed (float* p = corners) g.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(corners.Length * 4), p, BufferUsageARB.StaticDraw);
+            g.EnableVertexAttribArray(0);
+            g.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, 8, (void*)0);
+            particleInstances = g.GenBuffer();
+            g.BindBuffer(BufferTargetARB.ArrayBuffer, particleInstances);
+            g.EnableVertexAttribArray(1);
+            g.VertexAttribPointer(1, 4, VertexAttribPointerType.Float, false, 32, (void*)0);
+            g.VertexAttribDivisor(1, 1);
+            g.EnableVertexAttribArray(2);
+            g.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, 32, (void*)16);
+            g.VertexAttribDivisor(2, 1);
+            g.BindVertexArray(0);
+        }
+    }
+
+    void RenderCamera(GL g, Camera camera, uint targetFbo, int vx, int vy, int w, int h)
+    {
+        var samples = Math.Clamp(camera.Msaa, 1, Math.Max(1, maxSamples));
+        if (msaaTarget == null || msaaTarget.Width != w || msaaTarget.Height != h || msaaTarget.Samples != samples)
+        {
+            msaaTarget?.Dispose();
+            resolved?.Dispose();
+            msaaTarget = new RenderTexture(g, w, h, true, samples);
+            resolved = samples > 1 ? new RenderTexture(g, w, h, false) : null;
+        }
+        CollectBatches(camera);
+        RenderShadowMap(g);
+
+        var viewProj = camera.ViewProjection;
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, msaaTarget.Framebuffer);
+        g.Viewport(0, 0, (uint)w, (uint)h);
+        var clear = camera.ClearColor;
+        g.ClearColor(clear.X, clear.Y, clear.Z, 1);
+        g.DepthMask(true);
+        g.Disable(EnableCap.ScissorTest);
+        g.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        if (camera.Sky != null)
+        {
+            g.Disable(EnableCap.DepthTest);
+            Matrix4x4.Invert(viewProj, out var inv);
+            camera.Sky.SetMatrix("uInvViewProj", inv);
+            camera.Sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
+            DrawFullScreen(g, camera.Sky, null);
+        }
+
+        g.Enable(EnableCap.DepthTest);
+        g.DepthFunc(DepthFunction.Lequal);
+        g.Enable(EnableCap.CullFace);
+        g.FrontFace(FrontFaceDirection.CW);
+        g.CullFace(TriangleFace.Back);
+        g.Disable(EnableCap.Blend);
+
+        foreach (var ((mat, mesh), list) in batches.OrderBy(b => b.Key.Item1.Queue).ThenBy(b => b.Key.Item1.Name, StringComparer.Ordinal))
+        {
+            if (mat.Blend != BlendMode.Opaque) continue;
+            DrawBatch(g, camera, viewProj, mat, mesh, list);
+        }
+
+        g.CullFace(TriangleFace.Front); // the inside of the box, so the shader still runs with the camera within it
+        foreach (var box in RenderWorld.Boxes)
+        {
+            if (box.Material == null || box.Material.Shader.Kind != ShaderKind.BoundingBox) continue;
+            if (Program(g, box.Material) is not { } p) continue;
+            BeginProgram(p, camera, viewProj);
+            var model = box.BoxMatrix;
+            Matrix4x4.Invert(model, out var invModel);
+            Matrix4x4.Invert(viewProj, out var invVp);
+            p.Set("uModel", model);
+            p.Set("uInvModel", invModel);
+            p.Set("uInvViewProj", invVp);
+            p.Set("uViewport", new Vector4(0, 0, w, h));
+            p.Set("uTime", (float)Frame.Time);
+            p.Apply(box.Material);
+            // A soft-edged surface may blend over what is behind it; it still writes its depth.
+            if (box.Material.Blend != BlendMode.Opaque)
+            {
+                g.Enable(EnableCap.Blend);
+                if (box.Material.Blend == BlendMode.Additive) g.BlendFunc(BlendingFactor.One, BlendingFactor.One);
+                else g.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+            }
+            DrawInstances(g, cube!, [Matrix4x4.Identity]);
+            g.Disable(EnableCap.Blend);
+        }
+        g.CullFace(TriangleFace.Back);
+
+        if (blended.Count > 0)
+        {
+            g.Enable(EnableCap.Blend);
+            g.DepthMask(false);
+            foreach (var (_, mat, mesh, world) in blended.OrderByDescending(b => b.dist))
+            {
+                if (mat.Blend == BlendMode.Additive) g.BlendFunc(BlendingFactor.One, BlendingFactor.One);
+                else g.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                DrawBatch(g, camera, viewProj, mat, mesh, [world]);
+            }
+            g.DepthMask(true);
+            g.Disable(EnableCap.Blend);
+        }
+
+        DrawParticles(g, camera, viewProj);
+        g.Disable(EnableCap.DepthTest);
+        g.Disable(EnableCap.CullFace);
+
+        var image = msaaTarget;
+        if (resolved != null)
+        {
+            g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, msaaTarget.Framebuffer);
+            g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, resolved.Framebuffer);
+            g.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            image = resolved;
+        }
+
+        var context = new PostContext(this, g, camera, w, h);
+        foreach (var effect in camera.PostEffects)
+        {
+            if (!effect.Enabled) continue;
+            var dst = Pool.Get(g, w, h);
+            effect.Render(context, image, dst);
+            if (image != msaaTarget && image != resolved) Pool.Release(image);
+            image = dst;
+        }
+
+        RenderTexture? bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
+        composite!.SetInt("_HasBloom", bloom != null ? 1 : 0);
+        composite.SetTexture("_BloomTex", bloom);
+        var b = camera.Bloom;
+        composite.SetVector("_BloomColor", b.Tint * b.Intensity);
+        Blit(g, image, targetFbo, vx, vy, w, h, composite);
+        composite.SetTexture("_BloomTex", null);
+    }
+
+    /// <summary>
+    /// Groups what the camera sees by material and mesh, blended ones apart; every opaque caster within draw distance
+    /// goes to the shadow batches, seen or not, since its shadow may fall into view.
+    /// </summary>
+    void CollectBatches(Camera camera)
+    {
+        foreach (var list in batches.Values) list.Clear();
+        foreach (var list in casters.Values) list.Clear();
+        blended.Clear();
+        var camPos = camera.Node.Position;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(camera.ViewProjection, planes);
+        foreach (var r in RenderWorld.Meshes)
+        {
+            if (r.Mesh == null || r.Material == null) continue;
+            var world = r.Node.WorldMatrix;
+            if (!float.IsPositiveInfinity(r.MaxDrawDistance))
+            {
+                var reach = r.MaxDrawDistance * DrawDistanceScale;
+                if (Vector3.DistanceSquared(camPos, world.Translation) > reach * reach) continue;
+            }
+            var key = (r.Material, r.Mesh);
+            var opaque = r.Material.Blend == BlendMode.Opaque;
+            if (opaque && r.CastShadows && r.Material.CastShadows)
+            {
+                if (!casters.TryGetValue(key, out var c)) casters[key] = c = [];
+                c.Add(world);
+            }
+            var centre = Vector3.Transform(r.Mesh.LocalBounds.Center, world);
+            if (!InFrustum(planes, centre, BoundingRadius(r.Mesh, world))) continue;
+            if (!opaque)
+            {
+                blended.Add((Vector3.DistanceSquared(camPos, centre), r.Material, r.Mesh, world));
+                continue;
+            }
+            if (!batches.TryGetValue(key, out var l)) batches[key] = l = [];
+            l.Add(world);
+        }
+        foreach (var k in batches.Where(b => b.Value.Count == 0).Select(b => b.Key).ToList()) batches.Remove(k);
+        foreach (var k in casters.Where(b => b.Value.Count == 0).Select(b => b.Key).ToList()) casters.Remove(k);
+    }
+
+    static float BoundingRadius(Mesh mesh, Matrix4x4 m)
+    {
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return mesh.LocalBounds.Size.Length() * 0.5f * scale;
+    }
+
+    /// <summary>The six planes of GL's clip volume, inside where dot(xyz, p) + w >= 0.</summary>
+    static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+    }
+
+    static bool InFrustum(ReadOnlySpan<Vector4> planes, Vector3 centre, float radius)
+    {
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            if (Vector3.Dot(n, centre) + p.W < -radius * n.Length()) return false;
+        }
+        return true;
+    }
+
+    void RenderShadowMap(GL g)
+    {
+        sun = RenderWorld.DirectionalLights.Count > 0 ? RenderWorld.DirectionalLights[^1] : null;
+        hasShadow = false;
+        if (sun == null || !sun.Shadows) return;
+        var bounds = Bounds.Empty;
+        foreach (var ((_, mesh), list) in casters)
+            foreach (var m in list) bounds = bounds.Encapsulate(mesh.LocalBounds.Transform(m));
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) bounds = bounds.Encapsulate(b.ShadowProxy.LocalBounds.Transform(b.BoxMatrix));
+        if (bounds.IsEmpty) return;
+        var size = Math.Clamp(sun.ShadowResolution, 256, 4096);
+        if (shadowSize != size)
+        {
+            if (shadowTexture != 0) { g.DeleteTexture(shadowTexture); g.DeleteFramebuffer(shadowFbo); }
+            shadowSize = size;
+            shadowSignature = 0;
+            shadowTexture = g.GenTexture();
+            g.BindTexture(TextureTarget.Texture2D, shadowTexture);
+            unsafe { g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null); }
+            Texture.Sampling(g, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
+            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
+            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
+            shadowFbo = g.GenFramebuffer();
+            g.BindFramebuffer(FramebufferTarget.Framebuffer, shadowFbo);
+            g.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, shadowTexture, 0);
+            g.DrawBuffer(DrawBufferMode.None);
+            g.ReadBuffer(ReadBufferMode.None);
+        }
+        // Fit an orthographic box around every caster, seen along the light.
+        var rot = sun.Node.Rotation;
+        var lightView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        var ls = bounds.Transform(lightView);
+        var pad = (ls.Max - ls.Min) * 0.02f + new Vector3(0.05f);
+        lightViewProj = lightView * Projection.Orthographic(ls.Min.X - pad.X, ls.Max.X + pad.X, ls.Min.Y - pad.Y, ls.Max.Y + pad.Y, ls.Min.Z - pad.Z - 1, ls.Max.Z + pad.Z);
+
+        // Scenery rarely moves: the map is drawn again only when a caster, the light or the fit changed.
+        var signature = ShadowSignature(lightViewProj);
+        hasShadow = true;
+        if (signature == shadowSignature) return;
+        shadowSignature = signature;
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, shadowFbo);
+        g.Viewport(0, 0, (uint)size, (uint)size);
+        g.DepthMask(true);
+        g.Clear(ClearBufferMask.DepthBufferBit);
+        g.Enable(EnableCap.DepthTest);
+        g.DepthFunc(DepthFunction.Lequal);
+        g.Disable(EnableCap.CullFace);
+        g.Enable(EnableCap.PolygonOffsetFill);
+        g.PolygonOffset(1.5f, 2f);
+        var p = depthShader.Variant(g, []);
+        p.Use();
+        p.Set("uLightViewProj", lightViewProj);
+        foreach (var ((_, mesh), list) in casters) DrawInstances(g, mesh, list);
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) DrawInstances(g, b.ShadowProxy, [b.BoxMatrix]);
+        g.Disable(EnableCap.PolygonOffsetFill);
+    }
+
+    long shadowSignature;
+
+    long ShadowSignature(Matrix4x4 fit)
+    {
+        var h = new HashCode();
+        h.Add(fit);
+        h.Add(shadowSize);
+        foreach (var ((_, mesh), list) in casters)
+        {
+            h.Add(mesh);
+            foreach (var m in list) h.Add(m);
+        }
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) { h.Add(b.ShadowProxy); h.Add(b.BoxMatrix); }
+        return ((long)h.ToHashCode() << 32) ^ casters.Count;
+    }
+
+    static readonly Shader depthShader = Shader.Raw("ShadowDepth", ShaderKind.Surface, ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+    static readonly Shader particleShader = Shader.Raw("Particles", ShaderKind.Surface, ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
+
+    void BeginProgram(ShaderProgram p, Camera camera, Matrix4x4 viewProj)
+    {
+        p.Use();
+        p.Set("uViewProj", viewProj);
+        p.Set("uLightViewProj", lightViewProj);
+        p.Set("uCameraPos", camera.Node.Position);
+        p.Set("uShadowNormalBias", 0.02f);
+        if (sun != null)
+        {
+            p.Set("uLightDir", Vector3.Normalize(sun.Direction));
+            p.Set("uLightColor", sun.Color * sun.Intensity);
+            p.Set("uShadowTint", sun.ShadowTint);
+            p.Set("uShadowStrength", sun.ShadowStrength);
+            p.Set("uShadowSoftness", sun.ShadowSoftness);
+        }
+        else
+        {
+            p.Set("uLightDir", -Vector3.UnitY);
+            p.Set("uLightColor", Vector3.Zero);
+        }
+        p.Set("uAmbientSky", Lighting.AmbientSky);
+        p.Set("uAmbientEquator", Lighting.AmbientEquator);
+        p.Set("uAmbientGround", Lighting.AmbientGround);
+        p.Set("uFogColor", Lighting.FogColor);
+        p.Set("uFog", new Vector3(Lighting.FogStart, Lighting.FogEnd, Lighting.FogEnabled ? 1 : 0));
+        p.Set("uHasShadow", hasShadow ? 1 : 0);
+        p.Set("uShadowTexel", new Vector2(1f / Math.Max(1, shadowSize)));
+        if (p.Has("uShadowMap")) p.SetTexture("uShadowMap", hasShadow ? shadowTexture : 0);
+        SetPointLights(p, camera.Node.Position);
+        p.Apply(ShaderGlobals.Values);
+    }
+
+    readonly Vector4[] pointPos = new Vector4[8];
+    readonly Vector4[] pointColor = new Vector4[8];
+
+    void SetPointLights(ShaderProgram p, Vector3 camPos)
+    {
+        var count = 0;
+        foreach (var l in RenderWorld.PointLights.OrderBy(l => Vector3.DistanceSquared(l.Node.Position, camPos)))
+        {
+            if (count == 8) break;
+            pointPos[count] = new Vector4(l.Node.Position, MathF.Max(0.01f, l.Range));
+            pointColor[count] = new Vector4(l.Color * l.Intensity, 1);
+            count++;
+        }
+        p.Set("uPointCount", count);
+        if (count > 0)
+        {
+            p.Set("uPointPos", pointPos.AsSpan(0, count));
+            p.Set("uPointColor", pointColor.AsSpan(0, count));
+        }
+    }
+
+    readonly HashSet<string> failedShaders = [];
+
+    /// <summary>The material's program, or null (logged once) when its shader does not compile: the rest still draws.</summary>
+    ShaderProgram? Program(GL g, Material mat)
+    {
+        try { return mat.Shader.Variant(g, mat.Keywords); }
+        catch (ShaderException e)
+        {
+            if (failedShaders.Add(e.Message)) Log.Error($"[SceneRenderer] material '{mat.Name}' is skipped: {e.Message}");
+            return null;
+        }
+    }
+
+    void DrawBatch(GL g, Camera camera, Matrix4x4 viewProj, Material mat, Mesh mesh, List<Matrix4x4> instances)
+    {
+        if (Program(g, mat) is not { } p) return;
+        BeginProgram(p, camera, viewProj);
+        p.Apply(mat);
+        DrawInstances(g, mesh, instances);
+    }
+
+    unsafe void DrawInstances(GL g, Mesh mesh, List<Matrix4x4> instances)
+    {
+        if (instances.Count == 0) return;
+        mesh.EnsureUploaded(g, instanceBuffer);
+        g.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
+        if (instanceScratch.Length < instances.Count * 16) instanceScratch = new float[instances.Count * 32];
+        for (var i = 0; i < instances.Count; i++)
+        {
+            var m = instances[i];
+            var o = i * 16;
+            instanceScratch[o] = m.M11; instanceScratch[o + 1] = m.M12; instanceScratch[o + 2] = m.M13; instanceScratch[o + 3] = m.M14;
+            instanceScratch[o + 4] = m.M21; instanceScratch[o + 5] = m.M22; instanceScratch[o + 6] = m.M23; instanceScratch[o + 7] = m.M24;
+            instanceScratch[o + 8] = m.M31; instanceScratch[o + 9] = m.M32; instanceScratch[o + 10] = m.M33; instanceScratch[o + 11] = m.M34;
+            instanceScratch[o + 12] = m.M41; instanceScratch[o + 13] = m.M42; instanceScratch[o + 14] = m.M43; instanceScratch[o + 15] = m.M44;
+        }
+        fixed (float* p = instanceScratch)
+            g.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(instances.Count * 64), p, BufferUsageARB.StreamDraw);
+        g.BindVertexArray(mesh.Vao);
+        g.DrawElementsInstanced(PrimitiveType.Triangles, (uint)mesh.Indices.Length, DrawElementsType.UnsignedInt, null, (uint)instances.Count);
+        DrawCalls++;
+    }
+
+    unsafe void DrawParticles(GL g, Camera camera, Matrix4x4 viewProj)
+    {
+        if (RenderWorld.Particles.Count == 0) return;
+        var total = 0;
+        foreach (var ps in RenderWorld.Particles) total += ps.Simulation.Count;
+        if (total == 0) return;
+        if (particleScratch.Length < total * 8) particleScratch = new float[total * 16];
+        var i = 0;
+        foreach (var ps in RenderWorld.Particles)
+            foreach (var pt in ps.Simulation.Live)
+            {
+                var pos = ps.WorldPosition(pt.Position);
+                var c = pt.Color;
+                particleScratch[i++] = pos.X; particleScratch[i++] = pos.Y; particleScratch[i++] = pos.Z; particleScratch[i++] = pt.Size;
+                particleScratch[i++] = c.X; particleScratch[i++] = c.Y; particleScratch[i++] = c.Z; particleScratch[i++] = c.W;
+            }
+        var p = particleShader.Variant(g, []);
+        p.Use();
+        p.Set("uViewProj", viewProj);
+        p.Set("uCamRight", camera.Node.Right);
+        p.Set("uCamUp", camera.Node.Up);
+        g.BindBuffer(BufferTargetARB.ArrayBuffer, particleInstances);
+        fixed (float* d = particleScratch) g.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(total * 32), d, BufferUsageARB.StreamDraw);
+        g.Enable(EnableCap.Blend);
+        g.BlendFunc(BlendingFactor.One, BlendingFactor.One);
+        g.DepthMask(false);
+        g.Disable(EnableCap.CullFace);
+        g.BindVertexArray(particleVao);
+        g.DrawArraysInstanced(PrimitiveType.Triangles, 0, 6, (uint)total);
+        DrawCalls++;
+        g.DepthMask(true);
+        g.Disable(EnableCap.Blend);
+    }
+
+    RenderTexture? RenderBloom(GL g, BloomSettings s, RenderTexture image)
+    {
+        var levels = s.LevelCount(image.Width, image.Height);
+        var threshold = MathF.Max(0, s.Threshold);
+        var knee = threshold * Math.Clamp(s.Softness, 0, 1);
+        prefilter!.SetVector("_BloomData", new Vector4(threshold, threshold - knee, 2 * knee, 1 / (4 * knee + 0.0001f)));
+        var downs = new RenderTexture[levels];
+        int lw = image.Width, lh = image.Height;
+        for (var i = 0; i < levels; i++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            downs[i] = Pool.Get(g, lw, lh);
+        }
+        Blit(g, image, downs[0].Framebuffer, 0, 0, downs[0].Width, downs[0].Height, prefilter);
+        for (var i = 1; i < levels; i++) Blit(g, downs[i - 1], downs[i].Framebuffer, 0, 0, downs[i].Width, downs[i].Height, down!);
+        var lower = downs[levels - 1];
+        up!.SetFloat("_BlurAmount", Math.Clamp(s.Diffusion, 0, 1) * 0.9f + 0.05f);
+        for (var i = levels - 2; i >= 0; i--)
+        {
+            var dst = Pool.Get(g, downs[i].Width, downs[i].Height);
+            up.SetTexture("_BloomLower", lower);
+            Blit(g, downs[i], dst.Framebuffer, 0, 0, dst.Width, dst.Height, up);
+            lower = dst;
+        }
+        up.SetTexture("_BloomLower", null);
+        return lower;
+    }
+
+    void DrawFullScreen(GL g, Material mat, Texture? source)
+    {
+        if (Program(g, mat) is not { } p) return;
+        p.Use();
+        p.Apply(ShaderGlobals.Values);
+        if (source != null) p.SetTexture("_MainTex", source.Bind(g), new Vector2(source.Width, source.Height));
+        p.Apply(mat);
+        g.BindVertexArray(emptyVao);
+        g.DrawArrays(PrimitiveType.Triangles, 0, 3);
+        DrawCalls++;
+    }
+
+    internal void Blit(GL g, Texture? source, uint fbo, int x, int y, int w, int h, Material mat)
+    {
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        g.Viewport(x, y, (uint)w, (uint)h);
+        g.Disable(EnableCap.DepthTest);
+        g.Disable(EnableCap.Blend);
+        g.Disable(EnableCap.CullFace);
+        DrawFullScreen(g, mat, source);
+    }
+
+    /// <summary>Leaves GL as the 2D pass expects it: its framebuffer, the full viewport, nothing bound.</summary>
+    static void RestoreState(GL g, FrameTarget target)
+    {
+        g.BindVertexArray(0);
+        g.UseProgram(0);
+        for (var i = 0; i < 8; i++)
+        {
+            g.ActiveTexture(TextureUnit.Texture0 + i);
+            g.BindTexture(TextureTarget.Texture2D, 0);
+        }
+        g.ActiveTexture(TextureUnit.Texture0);
+        g.BindBuffer(BufferTargetARB.ArrayBuffer, 0);
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, target.Framebuffer);
+        g.Viewport(0, 0, (uint)target.PixelWidth, (uint)target.PixelHeight);
+        g.Disable(EnableCap.DepthTest);
+        g.Disable(EnableCap.CullFace);
+        g.Disable(EnableCap.Blend);
+        g.DepthMask(true);
+    }
+}

@@ -1,0 +1,308 @@
+namespace Tolvo.Engine.Rendering;
+
+/// <summary>GLSL of the built-in passes. Sources omit the version line; keywords arrive as #defines before them.</summary>
+static class ShaderSources
+{
+    public const string LitVertex = """
+        layout(location = 0) in vec3 aPos;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in mat4 aModel;
+        uniform mat4 uViewProj;
+        uniform mat4 uLightViewProj;
+        uniform float uShadowNormalBias;
+        out vec3 vWorldPos;
+        out vec3 vNormal;
+        out vec4 vShadowPos;
+        void main() {
+            vec4 wp = aModel * vec4(aPos, 1.0);
+            mat3 m3 = mat3(aModel);
+            // A flattened scale has no inverse; its normals then follow the plain matrix.
+            mat3 nm = abs(determinant(m3)) > 1e-12 ? transpose(inverse(m3)) : m3;
+            vNormal = normalize(nm * aNormal);
+            vWorldPos = wp.xyz;
+            vShadowPos = uLightViewProj * vec4(wp.xyz + vNormal * uShadowNormalBias, 1.0);
+            gl_Position = uViewProj * wp;
+        }
+        """;
+
+    /// <summary>Shared lighting: ambient of three colours, one shadowed directional light, point lights, fog.</summary>
+    public const string LightingLibrary = """
+        uniform vec3 uCameraPos;
+        uniform vec3 uLightDir;       // the way the light travels
+        uniform vec3 uLightColor;     // colour times intensity
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientEquator;
+        uniform vec3 uAmbientGround;
+        uniform vec3 uShadowTint;
+        uniform float uShadowStrength;
+        uniform float uShadowSoftness; // filter radius in shadow-map texels
+        uniform vec2 uShadowTexel;
+        uniform int uHasShadow;
+        uniform sampler2DShadow uShadowMap;
+        uniform int uPointCount;
+        uniform vec4 uPointPos[8];    // xyz, range
+        uniform vec4 uPointColor[8];  // colour times intensity
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;            // start, end, on
+        const vec2 kDisk[16] = vec2[](
+            vec2(-0.942, -0.399), vec2(0.946, -0.769), vec2(-0.094, -0.929), vec2(0.345, 0.294),
+            vec2(-0.916, 0.458), vec2(-0.815, -0.879), vec2(-0.383, 0.277), vec2(0.975, 0.756),
+            vec2(0.443, -0.975), vec2(0.537, -0.474), vec2(-0.265, -0.419), vec2(0.792, 0.191),
+            vec2(-0.242, 0.997), vec2(-0.814, 0.914), vec2(0.200, 0.786), vec2(0.144, -0.141));
+
+        vec3 ambientLight(vec3 n) {
+            float y = n.y;
+            return y >= 0.0 ? mix(uAmbientEquator, uAmbientSky, y) : mix(uAmbientEquator, uAmbientGround, -y);
+        }
+
+        float shadowFactor(vec4 shadowPos) {
+            if (uHasShadow == 0) return 1.0;
+            vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // Rotate the disk per pixel so the filter's steps turn into fine noise instead of bands.
+            float a = 6.2831 * fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583))));
+            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
+            // Four outer taps first: wholly lit or wholly shadowed pixels, most of the screen, stop there.
+            float sum = 0.0;
+            for (int i = 0; i < 4; i++) {
+                vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
+                sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
+            }
+            if (sum < 0.001 || sum > 3.999) return sum / 4.0;
+            for (int i = 4; i < 16; i++) {
+                vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
+                sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
+            }
+            return sum / 16.0;
+        }
+
+        vec3 applyFog(vec3 color, vec3 worldPos) {
+            if (uFog.z < 0.5) return color;
+            float d = distance(worldPos, uCameraPos);
+            float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            return mix(color, uFogColor, f);
+        }
+
+        // Soft toy shading: wrapped diffuse, a gloss highlight, a rim of sky light, and shadows that only tint.
+        vec3 shade(vec3 base, float roughness, vec3 n, vec3 worldPos, vec4 shadowPos) {
+            vec3 v = normalize(uCameraPos - worldPos);
+            vec3 l = -uLightDir;
+            float gloss = 1.0 - clamp(roughness, 0.0, 1.0);
+            float ndl = max(0.0, (dot(n, l) + 0.35) / 1.35);
+            float s = shadowFactor(shadowPos);
+            float lit = min(s, smoothstep(0.0, 0.25, dot(n, l) + 0.2));
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), exp2(10.0 * gloss + 1.0)) * gloss * gloss * 0.9;
+            vec3 amb = ambientLight(n);
+            vec3 color = base * (amb + uLightColor * ndl * mix(0.0, 1.0, s)) + uLightColor * spec * lit;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            color += uAmbientSky * rim * 0.45;
+            for (int i = 0; i < uPointCount; i++) {
+                vec3 d = uPointPos[i].xyz - worldPos;
+                float dist = length(d);
+                float att = clamp(1.0 - (dist * dist) / (uPointPos[i].w * uPointPos[i].w), 0.0, 1.0);
+                att *= att;
+                vec3 pl = d / max(dist, 1e-4);
+                color += base * uPointColor[i].rgb * att * max(0.0, (dot(n, pl) + 0.3) / 1.3);
+            }
+            // In shadow the surface keeps its ambient light, tinted violet: never black.
+            color *= mix(vec3(1.0), uShadowTint, (1.0 - s) * uShadowStrength);
+            return color;
+        }
+        """;
+
+    public const string LitFragment = """
+        in vec3 vWorldPos;
+        in vec3 vNormal;
+        in vec4 vShadowPos;
+        uniform vec4 _BaseColor;
+        uniform float _Roughness;
+        uniform vec3 _Emission;
+        out vec4 fragColor;
+        void main() {
+            vec3 n = normalize(vNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 color = shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
+            fragColor = vec4(applyFog(color, vWorldPos), _BaseColor.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        layout(location = 0) in vec3 aPos;
+        layout(location = 2) in mat4 aModel;
+        uniform mat4 uLightViewProj;
+        void main() { gl_Position = uLightViewProj * (aModel * vec4(aPos, 1.0)); }
+        """;
+
+    public const string DepthFragment = "void main() { }";
+
+    /// <summary>A triangle that covers the screen, with uv 0..1.</summary>
+    public const string FullScreenVertex = """
+        out vec2 vUv;
+        void main() {
+            vec2 p = vec2((gl_VertexID << 1) & 2, gl_VertexID & 2);
+            vUv = p;
+            gl_Position = vec4(p * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>What a custom fragment pass can use: the source image, its texel size and the screen uv.</summary>
+    public const string FullScreenPrelude = """
+        in vec2 vUv;
+        uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_TexelSize; // 1/w, 1/h, w, h
+        out vec4 fragColor;
+        """;
+
+    /// <summary>Draws a unit cube (-0.5..0.5) placed by uModel; the fragment shader ray-marches inside it.</summary>
+    public const string BoundingBoxVertex = """
+        layout(location = 0) in vec3 aPos;
+        uniform mat4 uModel;
+        uniform mat4 uViewProj;
+        out vec3 vWorldPos;
+        void main() {
+            vec4 wp = uModel * vec4(aPos, 1.0);
+            vWorldPos = wp.xyz;
+            gl_Position = uViewProj * wp;
+        }
+        """;
+
+    public const string BoundingBoxPrelude = """
+        in vec3 vWorldPos;
+        uniform mat4 uModel;
+        uniform mat4 uInvModel;
+        uniform mat4 uViewProj;
+        uniform mat4 uInvViewProj;
+        uniform vec4 uViewport;
+        uniform float uTime;
+        out vec4 fragColor;
+        vec3 tolvoUnproject(float ndcZ) {
+            vec2 ndc = (gl_FragCoord.xy - uViewport.xy) / uViewport.zw * 2.0 - 1.0;
+            vec4 p = uInvViewProj * vec4(ndc, ndcZ, 1.0);
+            return p.xyz / p.w;
+        }
+        // The eye ray through this pixel; works for perspective and orthographic cameras alike.
+        vec3 tolvoRayOrigin() { return tolvoUnproject(-1.0); }
+        vec3 tolvoRayDir() { return normalize(tolvoUnproject(1.0) - tolvoUnproject(-1.0)); }
+        uniform mat4 uLightViewProj;
+        // Where a world point falls in the shadow map, for shade(); nudged along its normal against acne.
+        vec4 tolvoShadowPos(vec3 worldPos, vec3 normal) { return uLightViewProj * vec4(worldPos + normal * 0.02, 1.0); }
+        // Depth-buffer value of a world point, for gl_FragDepth.
+        float tolvoDepth(vec3 worldPos) {
+            vec4 c = uViewProj * vec4(worldPos, 1.0);
+            return clamp(c.z / c.w * 0.5 + 0.5, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyGradientFragment = """
+        in vec2 vUv;
+        uniform vec3 _Top;
+        uniform vec3 _Horizon;
+        uniform vec3 _Bottom;
+        uniform float _HorizonHeight;
+        out vec4 fragColor;
+        void main() {
+            float y = vUv.y;
+            vec3 c = y > _HorizonHeight
+                ? mix(_Horizon, _Top, smoothstep(_HorizonHeight, 1.0, y))
+                : mix(_Bottom, _Horizon, smoothstep(0.0, _HorizonHeight, y));
+            fragColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        layout(location = 0) in vec2 aCorner;
+        layout(location = 1) in vec4 aPosSize;
+        layout(location = 2) in vec4 aColor;
+        uniform mat4 uViewProj;
+        uniform vec3 uCamRight;
+        uniform vec3 uCamUp;
+        out vec2 vCorner;
+        out vec4 vColor;
+        void main() {
+            vec3 p = aPosSize.xyz + (uCamRight * aCorner.x + uCamUp * aCorner.y) * aPosSize.w;
+            vCorner = aCorner;
+            vColor = aColor;
+            gl_Position = uViewProj * vec4(p, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        in vec2 vCorner;
+        in vec4 vColor;
+        out vec4 fragColor;
+        void main() {
+            float d = length(vCorner) * 2.0;
+            float a = smoothstep(1.0, 0.0, d);
+            a *= a;
+            fragColor = vec4(vColor.rgb * vColor.a * a, 0.0);
+        }
+        """;
+
+    public const string BloomPrefilter = """
+        uniform vec4 _BloomData; // threshold, threshold - knee, 2 knee, 1 / (4 knee)
+        void main() {
+            vec3 c = texture(_MainTex, vUv).rgb;
+            float br = max(c.r, max(c.g, c.b));
+            float soft = clamp(br - _BloomData.y, 0.0, _BloomData.z);
+            soft = soft * soft * _BloomData.w;
+            float contrib = max(soft, br - _BloomData.x) / max(br, 1e-4);
+            fragColor = vec4(min(c * contrib, vec3(64.0)), 1.0);
+        }
+        """;
+
+    public const string BloomDown = """
+        void main() {
+            vec2 t = _MainTex_TexelSize.xy;
+            vec3 c = texture(_MainTex, vUv).rgb * 4.0;
+            c += texture(_MainTex, vUv + t * vec2(-1.0, -1.0)).rgb;
+            c += texture(_MainTex, vUv + t * vec2(1.0, -1.0)).rgb;
+            c += texture(_MainTex, vUv + t * vec2(-1.0, 1.0)).rgb;
+            c += texture(_MainTex, vUv + t * vec2(1.0, 1.0)).rgb;
+            fragColor = vec4(c / 8.0, 1.0);
+        }
+        """;
+
+    public const string BloomUp = """
+        uniform sampler2D _BloomLower;
+        uniform vec4 _BloomLower_TexelSize;
+        uniform float _BlurAmount;
+        void main() {
+            vec2 t = _BloomLower_TexelSize.xy;
+            vec3 low = texture(_BloomLower, vUv).rgb * 4.0;
+            low += (texture(_BloomLower, vUv + vec2(t.x, 0.0)).rgb + texture(_BloomLower, vUv - vec2(t.x, 0.0)).rgb
+                  + texture(_BloomLower, vUv + vec2(0.0, t.y)).rgb + texture(_BloomLower, vUv - vec2(0.0, t.y)).rgb) * 2.0;
+            low += texture(_BloomLower, vUv + t).rgb + texture(_BloomLower, vUv - t).rgb
+                 + texture(_BloomLower, vUv + vec2(t.x, -t.y)).rgb + texture(_BloomLower, vUv + vec2(-t.x, t.y)).rgb;
+            low /= 16.0;
+            vec3 here = texture(_MainTex, vUv).rgb;
+            fragColor = vec4(mix(here, low, _BlurAmount), 1.0);
+        }
+        """;
+
+    /// <summary>Adds the bloom, maps high values softly into range and encodes for the screen (sRGB).</summary>
+    public const string Composite = """
+        uniform sampler2D _BloomTex;
+        uniform vec4 _BloomColor;
+        uniform int _HasBloom;
+        vec3 softClip(vec3 c) {
+            vec3 over = max(c - 0.8, 0.0);
+            return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+        }
+        vec3 toSrgb(vec3 c) {
+            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(0.0031308, c));
+        }
+        void main() {
+            vec3 c = texture(_MainTex, vUv).rgb;
+            if (_HasBloom != 0) c += texture(_BloomTex, vUv).rgb * _BloomColor.rgb;
+            c = toSrgb(softClip(max(c, 0.0)));
+            // A little noise keeps the smooth sky gradients free of 8-bit bands.
+            float n = fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583)))) - 0.5;
+            fragColor = vec4(c + n / 255.0, 1.0);
+        }
+        """;
+
+    public const string Copy = """
+        void main() { fragColor = texture(_MainTex, vUv); }
+        """;
+}

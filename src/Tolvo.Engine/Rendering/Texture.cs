@@ -1,0 +1,127 @@
+using Silk.NET.OpenGL;
+using SkiaSharp;
+
+namespace Tolvo.Engine.Rendering;
+
+/// <summary>Something a shader can sample.</summary>
+public abstract class Texture : IDisposable
+{
+    /// <summary>Sets filtering and wrapping of the texture bound to TEXTURE_2D.</summary>
+    internal static void Sampling(GL gl, TextureMinFilter min, TextureMagFilter mag, TextureWrapMode wrap)
+    {
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)min);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)mag);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)wrap);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)wrap);
+    }
+
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+    internal abstract uint Bind(GL gl);
+    public abstract void Dispose();
+}
+
+/// <summary>An RGBA8 image, uploaded on first use.</summary>
+public sealed class Texture2D : Texture
+{
+    readonly byte[] pixels;
+    GL? gl;
+    uint handle;
+
+    /// <param name="rgba">Rows top to bottom, 4 bytes a pixel.</param>
+    public Texture2D(int width, int height, byte[] rgba, bool linearFilter = true)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size");
+        Width = width;
+        Height = height;
+        pixels = rgba;
+        Linear = linearFilter;
+    }
+
+    public bool Linear { get; }
+
+    /// <summary>Decodes a PNG or JPEG.</summary>
+    public static Texture2D Decode(byte[] encoded, string name)
+    {
+        using var bmp = SKBitmap.Decode(encoded) ?? throw new InvalidDataException($"'{name}' is not a readable image");
+        using var rgba = bmp.Copy(SKColorType.Rgba8888);
+        return new Texture2D(rgba.Width, rgba.Height, rgba.Bytes);
+    }
+
+    internal override unsafe uint Bind(GL g)
+    {
+        if (gl == g && handle != 0) return handle;
+        gl = g;
+        handle = g.GenTexture();
+        g.BindTexture(TextureTarget.Texture2D, handle);
+        fixed (byte* p = pixels)
+            g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        g.GenerateMipmap(TextureTarget.Texture2D);
+        Sampling(g, Linear ? TextureMinFilter.LinearMipmapLinear : TextureMinFilter.Nearest,
+            Linear ? TextureMagFilter.Linear : TextureMagFilter.Nearest, TextureWrapMode.Repeat);
+        return handle;
+    }
+
+    public override void Dispose()
+    {
+        if (gl != null && handle != 0) gl.DeleteTexture(handle);
+        handle = 0;
+    }
+}
+
+/// <summary>A floating-point colour target with optional depth, for the scene and its post passes.</summary>
+public sealed class RenderTexture : Texture
+{
+    readonly GL gl;
+
+    internal RenderTexture(GL gl, int width, int height, bool depth, int samples = 1)
+    {
+        this.gl = gl;
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Samples = samples;
+        Framebuffer = gl.GenFramebuffer();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
+        if (samples > 1)
+        {
+            ColorBuffer = gl.GenRenderbuffer();
+            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, ColorBuffer);
+            gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, InternalFormat.Rgba16f, (uint)Width, (uint)Height);
+            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, ColorBuffer);
+        }
+        else
+        {
+            ColorTexture = gl.GenTexture();
+            gl.BindTexture(TextureTarget.Texture2D, ColorTexture);
+            unsafe { gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba16f, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.HalfFloat, null); }
+            Sampling(gl, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
+            gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, ColorTexture, 0);
+        }
+        if (depth)
+        {
+            DepthBuffer = gl.GenRenderbuffer();
+            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, DepthBuffer);
+            if (samples > 1) gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, InternalFormat.DepthComponent24, (uint)Width, (uint)Height);
+            else gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)Width, (uint)Height);
+            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, DepthBuffer);
+        }
+        var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"Render target {Width}x{Height} is incomplete: {status}");
+    }
+
+    public int Samples { get; }
+    internal uint Framebuffer { get; }
+    internal uint ColorTexture { get; }
+    internal uint ColorBuffer { get; }
+    internal uint DepthBuffer { get; }
+
+    internal override uint Bind(GL g) => ColorTexture;
+
+    public override void Dispose()
+    {
+        gl.DeleteFramebuffer(Framebuffer);
+        if (ColorTexture != 0) gl.DeleteTexture(ColorTexture);
+        if (ColorBuffer != 0) gl.DeleteRenderbuffer(ColorBuffer);
+        if (DepthBuffer != 0) gl.DeleteRenderbuffer(DepthBuffer);
+    }
+}

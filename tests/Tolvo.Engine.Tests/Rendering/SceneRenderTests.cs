@@ -1,0 +1,166 @@
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Motion;
+using Tolvo.Engine.Physics;
+using Tolvo.Engine.Rendering;
+
+namespace Tolvo.Engine.Tests.Rendering;
+
+[Collection("Runtime")]
+public sealed class SceneRenderTests : IDisposable
+{
+    const int W = 432, H = 936;
+
+    public SceneRenderTests()
+    {
+        Runtime.Reset();
+        PhysicsWorld.Reset();
+        Lighting.Reset();
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in RenderPasses.All.ToList()) RenderPasses.Remove(p);
+        Runtime.Reset();
+        PhysicsWorld.Reset();
+    }
+
+    static readonly ModelTemplate Station = ModelLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Rendering", "Models", "test-station.yaml"));
+
+    /// <summary>The island under a dusk sky, seen from the front and above like the home screen.</summary>
+    static (Camera camera, DirectionalLight sun, Node island) BuildScene()
+    {
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        var camera = new Camera { FieldOfView = 38, Near = 0.5f, Far = 60 };
+        camera.Sky = Sky.Gradient("#2B2670", "#C89BE0", "#3A2F86", 0.3f);
+        var camNode = new Node("MainCamera").With(camera);
+        camNode.LocalPosition = new Vector3(0, 5.6f, -16.5f);
+        camNode.LocalEuler = new Vector3(17, 0, 0);
+        var sun = new DirectionalLight();
+        var sunNode = new Node("Sun").With(sun);
+        sunNode.LocalEuler = new Vector3(45, 120, 0);
+        var island = Station.Instantiate();
+        island.LocalPosition = new Vector3(0, -0.6f, 0);
+        island.Find("StarLamp")!.Add(new Node("Glow") { LocalPosition = new Vector3(0, 1.05f, -0.2f) }
+            .With(new PointLight { Color = new Vector3(1, 0.8f, 0.45f), Intensity = 1.6f, Range = 1.6f }));
+        var moonLight = new Material("Moon") { BaseColor = new Vector4(1, 0.82f, 0.78f, 1), Roughness = 0.9f, Emission = new Vector3(0.75f, 0.6f, 0.62f), CastShadows = false };
+        var moon = new Node("Moon") { LocalPosition = new Vector3(1.8f, 4.9f, 10) }.With(new MeshRenderer(Primitives.Sphere(0.6f), moonLight));
+        var sparkles = new ParticleRenderer(new ParticleSettings
+        {
+            Rate = 14, Burst = 40, MaxParticles = 120, Lifetime = new Vector2(3, 5), Speed = new Vector2(0.05f, 0.2f),
+            Spread = 60, Shape = EmitterShape.Box, ShapeSize = new Vector3(7, 1.5f, 5), Size = new Vector2(0.08f, 0.16f),
+            ColorOverLife = new Gradient((0, new Vector4(1, 0.8f, 1, 0)), (0.3f, new Vector4(1, 0.85f, 1, 0.9f)), (1, new Vector4(0.7f, 0.9f, 1, 0))),
+        }, seed: 5);
+        var sparkleNode = new Node("Sparkles") { LocalPosition = new Vector3(0, 1.2f, 0) }.With(sparkles);
+        root.Add(camNode, sunNode, island, moon, sparkleNode);
+        for (var i = 0; i < 60; i++) Runtime.Tick(1 / 30.0);
+        SceneRenderer.Install();
+        return (camera, sun, island);
+    }
+
+    static Vector3 Pixel(byte[] rgba, Vector3 screen)
+    {
+        // Virtual units (y up) to image pixels (y down).
+        var x = (int)(screen.X / Screen.Width * W);
+        var y = (int)((1 - screen.Y / Screen.Height) * H);
+        var acc = Vector3.Zero;
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var i = ((y + dy) * W + x + dx) * 4;
+                acc += new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]);
+            }
+        return acc / 9;
+    }
+
+    static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+
+    [Fact]
+    public void A_yaml_model_is_drawn_lit_with_soft_violet_shadows()
+    {
+        var (camera, sun, island) = BuildScene();
+        var pixels = GlFixture.Shared.Render(W, H);
+        var path = GlFixture.SavePng(pixels, W, H, "test-station.png");
+
+        // The model covers a good part of the picture: count pixels far from the sky gradient's colours.
+        island.SetActive(false);
+        var sky = GlFixture.Shared.Render(W, H);
+        island.SetActive(true);
+        var differing = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+            if (Math.Abs(pixels[i] - sky[i]) + Math.Abs(pixels[i + 1] - sky[i + 1]) + Math.Abs(pixels[i + 2] - sky[i + 2]) > 24) differing++;
+        Assert.True(differing > W * H / 6, $"only {differing} pixels differ from the sky ({path})");
+
+        // Where the shadow of the cabin's glass cap falls on the meadow, against an open spot of the same meadow.
+        var meadow = island.Find("Meadow")!;
+        var top = meadow.Position.Y + 0.025f;
+        var dir = Vector3.Normalize(sun.Direction);
+        var cap = island.Find("Cap")!.Position;
+        var shadowed = cap + dir * ((top - cap.Y) / dir.Y);
+        var open = meadow.TransformPoint(new Vector3(1.7f, 0.025f, 1.0f));
+        var inShadow = Pixel(pixels, camera.WorldToScreenPoint(shadowed));
+        var inLight = Pixel(pixels, camera.WorldToScreenPoint(open));
+        Assert.True(Luma(inShadow) < Luma(inLight) * 0.85f, $"shadow {inShadow} is not darker than light {inLight} ({path})");
+        Assert.True(Luma(inShadow) > 40, $"shadow {inShadow} is nearly black ({path})");
+        Assert.True(inShadow.Z > inShadow.Y, $"shadow {inShadow} is not violet ({path})");
+    }
+
+    [Fact]
+    public void A_ray_through_the_cabin_on_screen_hits_its_collider_and_the_sky_hits_nothing()
+    {
+        var (camera, _, island) = BuildScene();
+        var cabin = island.Find("Cabin")!;
+        var onScreen = camera.WorldToScreenPoint(cabin.Position + new Vector3(0, 0.8f, 0));
+        Assert.True(PhysicsWorld.RaycastFromScreen(new Vector2(onScreen.X, onScreen.Y), out var hit, Layers.Mask("Cabin")));
+        Assert.Same(cabin, hit.Node);
+        Assert.Equal("cabin", hit.Node.Tag);
+
+        Assert.False(PhysicsWorld.Raycast(camera.ScreenPointToRay(new Vector2(540, 2300)), out _));
+        // The crate is on the default layer: a mask of only the cabin's layer passes through it.
+        var crate = island.Find("Crate")!;
+        var crateOnScreen = camera.WorldToScreenPoint(crate.Position);
+        var ray = camera.ScreenPointToRay(new Vector2(crateOnScreen.X, crateOnScreen.Y));
+        Assert.True(PhysicsWorld.Raycast(ray, out var crateHit));
+        Assert.Same(crate, crateHit.Node);
+        Assert.False(PhysicsWorld.Raycast(ray, out _, layerMask: Layers.Mask("Cabin")));
+    }
+
+    [Fact]
+    public void Copies_of_a_model_draw_in_the_same_calls_as_one()
+    {
+        var (_, _, island) = BuildScene();
+        var renderer = SceneRenderer.Install();
+        GlFixture.Shared.Render(108, 234);
+        var one = renderer.DrawCalls;
+        for (var i = 0; i < 12; i++)
+            island.Parent!.Add(Station.Instantiate().Also(n =>
+            {
+                n.LocalPosition = new Vector3((i % 4 - 1.5f) * 2, i / 4 * 1.5f - 5, 10);
+                n.LocalScale = new Vector3(0.25f);
+            }));
+        GlFixture.Shared.Render(108, 234);
+        Assert.Equal(one, renderer.DrawCalls);
+    }
+
+    [Fact]
+    public void A_covered_scene_is_not_drawn()
+    {
+        BuildScene();
+        RenderPasses.SceneCovered = true;
+        try
+        {
+            var pixels = GlFixture.Shared.Render(64, 138);
+            Assert.All(Enumerable.Range(0, pixels.Length / 4), i => Assert.Equal(0, pixels[i * 4] + pixels[i * 4 + 1] + pixels[i * 4 + 2]));
+        }
+        finally { RenderPasses.SceneCovered = false; }
+    }
+}
+
+static class NodeTestExtensions
+{
+    public static Node Also(this Node node, Action<Node> setup)
+    {
+        setup(node);
+        return node;
+    }
+}
