@@ -21,6 +21,12 @@ public sealed class AppSession : IDisposable
     /// <summary>The seed of the app's random numbers when a script must repeat; null for a seed from the system.</summary>
     public int? Seed { get; private init; }
 
+    /// <summary>
+    /// An account already signed in on the backend before the app starts (the driver's <c>account</c> line). The app
+    /// starts past its first run for it, with today's launch popups seen and no question asked for a day.
+    /// </summary>
+    public SignedInAccount? Account { get; private init; }
+
     AppSession(DesktopOptions options, string dataDir, FileStream folderLock, Serilog.Core.Logger logger, DesktopHost host)
     {
         Options = options;
@@ -34,7 +40,7 @@ public sealed class AppSession : IDisposable
     /// Opens everything in order, failing with a <see cref="StartupException"/> whose message tells the user what to do.
     /// The app is composed last, so the window and the log exist for whatever it does.
     /// </summary>
-    public static AppSession Open(DesktopOptions options, WindowOptions window, int? seed = null)
+    public static AppSession Open(DesktopOptions options, WindowOptions window, int? seed = null, SignedInAccount? account = null)
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
         try { DataFolder.Prepare(dataDir); }
@@ -55,7 +61,7 @@ public sealed class AppSession : IDisposable
             if (Fonts.FindChineseFamily() == null) throw new PlatformStartException(PlatformStartException.NoChineseFont);
             var host = new DesktopHost(window);
             Log.Info($"[Desktop] window {host.Window.PixelWidth}x{host.Window.PixelHeight} px, OpenGL {host.Renderer.GlVersion}");
-            var session = new AppSession(options, dataDir, folderLock, logger, host) { Seed = seed };
+            var session = new AppSession(options, dataDir, folderLock, logger, host) { Seed = seed, Account = account };
             try { Composition.Start(session); }
             catch { session.Dispose(); throw; }
             return session;
@@ -85,6 +91,13 @@ public sealed class AppSession : IDisposable
         Host.Dispose();
         Close(logger, folderLock);
     }
+}
+
+/// <summary>A phone number and the backend's token for it.</summary>
+public sealed record SignedInAccount(string Phone, string Token)
+{
+    /// <summary>The token stays out of logs and exception texts.</summary>
+    public override string ToString() => $"SignedInAccount {{ Phone = {Phone} }}";
 }
 
 /// <summary>Why the app did not start, for the user, and the exit code that says so.</summary>

@@ -60,6 +60,26 @@ public sealed class DriverSmokeTests
         Assert.NotNull(free);
     }
 
+    [Fact]
+    public void The_backend_outlives_the_app_and_keeps_its_clock()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        var output = new StringWriter();
+        var script =
+            """
+            clock 2026-12-18T09:00:00 Asia/Shanghai
+            launch
+            wait 10m
+            quit
+            account 13800000002
+            fault /user/current 1004 all
+            api GET /user/current
+            """;
+        Assert.Equal(0, driver.RunScript(new StringReader(script), output));
+        // Signed in after ten minutes of the app's frames, and answered past the fault.
+        Assert.Matches("\"errCode\":0,.*\"mobile\":\"13800000002\".*\"mobileValidatedAt\":\"2026-12-18T01:10:0", output.ToString());
+    }
+
     [Theory]
     [InlineData("tap 540,1170", "the app is not running")]
     [InlineData("launch\ntap \"保存\"", "the app shows no interface")]

@@ -51,6 +51,23 @@ public sealed class UiProbeTests : IDisposable
     }
 
     [Fact]
+    public void A_toast_is_still_seen_after_it_is_gone_until_the_next_input()
+    {
+        var toast = new Label("已保存") { Anchor = Anchors.Center };
+        UILayers.Toasts.Add(toast);
+        Runtime.Tick(1.0 / 60);
+        probe.NoteToasts();
+        toast.Destroy();
+        Runtime.Tick(1.0 / 60);
+        probe.NoteToasts();
+
+        Assert.DoesNotContain("已保存", probe.VisibleTexts());
+        Assert.Contains("已保存", probe.ToastsSeen);
+        probe.ForgetToasts();
+        Assert.Empty(probe.ToastsSeen);
+    }
+
+    [Fact]
     public void A_mask_covers_targets_and_holds_keys()
     {
         UILayers.Masks.Add(new Box { Name = "spinner", Fill = SKColors.Black.WithAlpha(80) });

@@ -73,9 +73,12 @@ public sealed class ActivityTests
         // Yesterday and today in UTC+8: from 9 May 00:00 to 11 May 00:00 China time.
         var query = new
         {
-            currentStart = "2026-05-09T16:00:00Z", currentEnd = "2026-05-10T16:00:00Z",
-            totalStart = "2026-05-08T16:00:00Z", totalEnd = "2026-05-10T16:00:00Z",
-            periodType = "Day", timeZoneOffset = 8,
+            currentStart = "2026-05-09T16:00:00Z",
+            currentEnd = "2026-05-10T16:00:00Z",
+            totalStart = "2026-05-08T16:00:00Z",
+            totalEnd = "2026-05-10T16:00:00Z",
+            periodType = "Day",
+            timeZoneOffset = 8,
         };
         var doc = await s.Ok("POST", "/activity/statistics/Focus", query, token);
         var days = doc!["periodTotalDurationList"]!.AsArray();

@@ -44,7 +44,9 @@ public sealed class CompanionTests
         checkpointId = -1,
         placedItems = items.Select(i => new
         {
-            id = Guid.NewGuid().ToString(), itemId = i.Item, skinId = i.Skin,
+            id = Guid.NewGuid().ToString(),
+            itemId = i.Item,
+            skinId = i.Skin,
             location = new { cabin, surfaceId = i.Surface, position = new { x = 1, y = 2 }, rotation = 0 },
         }).ToArray(),
     };

@@ -7,7 +7,7 @@ public static class AppIcon
 {
     public static SKBitmap Render(int size)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
         canvas.Scale(size / 64f);
@@ -32,6 +32,8 @@ public static class AppIcon
         bodyShape.CubicTo(12, 24, 19, 12, 32, 12);
         bodyShape.Close();
         using var body = bodyShape.Detach();
+        // A shader is multiplied by the paint's alpha, which the shadow left low.
+        paint.Color = SKColors.White;
         paint.Shader = SKShader.CreateRadialGradient(new SKPoint(26, 24), 34,
             [new SKColor(0xC8, 0xF7, 0xE6), new SKColor(0x7F, 0xE0, 0xC4), new SKColor(0x4C, 0xC2, 0xA8)],
             [0, 0.6f, 1], SKShaderTileMode.Clamp);

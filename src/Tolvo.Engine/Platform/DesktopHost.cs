@@ -15,6 +15,7 @@ public sealed unsafe class DesktopHost : IDisposable
     const int MinimizedRate = 5;
 
     readonly SdlInput input;
+    readonly HashSet<string> reported = [];
     bool minimized;
 
     public SdlWindow Window { get; }
@@ -48,19 +49,33 @@ public sealed unsafe class DesktopHost : IDisposable
             if (Runtime.QuitRequested) break;
 
             var now = watch.Elapsed.TotalSeconds;
-            Runtime.Tick(now - last);
-            last = now;
-            if (!minimized && !Runtime.QuitRequested)
+            try
             {
-                Renderer.RenderFrame(Window.PixelWidth, Window.PixelHeight, RenderPasses.All);
-                Window.Swap();
+                Runtime.Tick(now - last);
+                if (!minimized && !Runtime.QuitRequested)
+                {
+                    Renderer.RenderFrame(Window.PixelWidth, Window.PixelHeight, RenderPasses.All);
+                    Window.Swap();
+                }
             }
+            catch (Exception failure)
+            {
+                // Components and passes guard themselves; this is for whatever slips past them. The loop goes on.
+                if (reported.Add(failure.GetType().FullName + failure.Message)) Log.Exception(failure, "[Host] frame failed");
+            }
+            last = now;
 
             var rate = minimized ? MinimizedRate : Platform.TargetFrameRate;
             var sleep = Math.Min(1.0 / rate - (watch.Elapsed.TotalSeconds - frameStart), UntilNextDeadline());
-            if (sleep > 0.001 && !MainThread.HasWork && SDL_WaitEventTimeout(&e, (int)Math.Ceiling(sleep * 1000)))
-                Handle(e);
+            if (sleep > 0.001 && SdlWindow.Sleep((int)Math.Ceiling(sleep * 1000), out var woken)) Handle(woken);
         }
+    }
+
+    /// <summary>Draws a frame now and reads it back: the virtual screen as the window shows it, in window pixels.</summary>
+    public SkiaSharp.SKBitmap CaptureFrame()
+    {
+        Renderer.RenderFrame(Window.PixelWidth, Window.PixelHeight, RenderPasses.All);
+        return Renderer.ReadFrame(Window.PixelWidth, Window.PixelHeight);
     }
 
     /// <summary>Seconds until the nearest timer or frame delay, so a slow loop does not oversleep them.</summary>

@@ -1,4 +1,5 @@
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace Tolvo.Engine.Platform;
@@ -12,6 +13,7 @@ public sealed unsafe class SdlWindow : IDisposable
     SDL_Window* window;
     SDL_GLContextState* context;
     static uint wakeEvent;
+    static int sleeping;
 
     public bool IsOffscreen { get; }
 
@@ -94,7 +96,10 @@ public sealed unsafe class SdlWindow : IDisposable
 
     void SetIcon()
     {
-        using var bitmap = AppIcon.Render(64);
+        using var premultiplied = AppIcon.Render(64);
+        // SDL wants straight alpha.
+        using var bitmap = new SKBitmap(new SKImageInfo(64, 64, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        premultiplied.PeekPixels().ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
         var surface = SDL_CreateSurface(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         if (surface == null) return;
         var rowBytes = bitmap.Width * 4;
@@ -124,10 +129,32 @@ public sealed unsafe class SdlWindow : IDisposable
 
     public void Swap() => SDL_GL_SwapWindow(window);
 
-    /// <summary>Wakes a loop that sleeps on the event queue; safe from any thread.</summary>
+    /// <summary>
+    /// Sleeps on the event queue for up to <paramref name="milliseconds"/>, unless main-thread work is already
+    /// waiting; true with the event that woke it.
+    /// </summary>
+    internal static bool Sleep(int milliseconds, out SDL_Event e)
+    {
+        e = default;
+        Volatile.Write(ref sleeping, 1);
+        // Work posted just before the flag was raised did not wake anyone; look for it now.
+        var woke = !MainThread.HasWork && WaitEvent(milliseconds, out e);
+        Volatile.Write(ref sleeping, 0);
+        return woke;
+    }
+
+    static bool WaitEvent(int milliseconds, out SDL_Event e)
+    {
+        SDL_Event got;
+        var ok = SDL_WaitEventTimeout(&got, milliseconds);
+        e = got;
+        return ok;
+    }
+
+    /// <summary>Wakes a loop that sleeps on the event queue; safe from any thread, and free when nothing sleeps.</summary>
     public static void Wake()
     {
-        if (wakeEvent == 0) return;
+        if (wakeEvent == 0 || Interlocked.Exchange(ref sleeping, 0) == 0) return;
         SDL_Event e = default;
         e.type = wakeEvent;
         SDL_PushEvent(&e);

@@ -8,7 +8,7 @@ namespace Tolvo.Engine.Platform;
 /// moves only with frames and jumps. While pool work (or anything in <see cref="Holds"/>) is pending, time stands
 /// still and only main-thread work runs, so a script gives the same frames however fast the machine is.
 /// </summary>
-public sealed class SteppedClock
+public sealed class SteppedClock : IDisposable
 {
     /// <summary>How long real time may pass with work pending before the clock gives up waiting and moves on.</summary>
     static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(30);
@@ -24,27 +24,46 @@ public sealed class SteppedClock
     public double Step { get; }
 
     /// <summary>
-    /// Other reasons to hold time still, such as a request in flight; a stalled request should stop answering true.
+    /// Other reasons to hold time still. The app's HTTP client adds one while requests are in flight, counting
+    /// past the <see cref="StalledRequests"/>: a request the backend will never answer must not stop time.
     /// </summary>
     public List<Func<bool>> Holds { get; } = [];
+
+    /// <summary>How many requests the backend holds on purpose (a stall fault); read on every check.</summary>
+    public Func<int> StalledRequests { get; set; } = () => 0;
+
+    /// <summary>The clock driving this process, or null when it runs in real time.</summary>
+    public static SteppedClock? Current { get; private set; }
+
+    /// <summary>Raised after every change of the wall clock: a frame, a jump or a set.</summary>
+    public event Action<DateTimeOffset>? Moved;
+
+    /// <summary>Raised after each frame has run.</summary>
+    public event Action? FrameDone;
 
     public SteppedClock(Instant start, DateTimeZone zone, double step = 1.0 / 60)
     {
         Step = step;
         Time = new FakeTimeProvider(start.ToDateTimeOffset());
         Clock.Use(Time, zone);
-        MainThread.Woken += () => woken.Set();
+        MainThread.Woken += Wake;
+        Current = this;
     }
 
-    /// <summary>Sets the wall clock and zone, as the driver's <c>clock</c> line does. Time may move backwards.</summary>
+    /// <summary>Sets the wall clock and zone, as the driver's <c>clock</c> line does. Time only moves forward.</summary>
     public void Set(Instant now, DateTimeZone zone)
     {
         Time.SetUtcNow(now.ToDateTimeOffset());
         Clock.UseZone(zone);
+        Moved?.Invoke(Time.GetUtcNow());
     }
 
     /// <summary>Moves the wall clock without running frames.</summary>
-    public void Jump(TimeSpan span) => Time.Advance(span);
+    public void Jump(TimeSpan span)
+    {
+        Time.Advance(span);
+        Moved?.Invoke(Time.GetUtcNow());
+    }
 
     /// <summary>Runs one frame.</summary>
     public void Frame()
@@ -54,7 +73,9 @@ public sealed class SteppedClock
         var whole = (long)Math.Round(carriedTicks);
         carriedTicks -= whole;
         Time.Advance(TimeSpan.FromTicks(whole));
+        Moved?.Invoke(Time.GetUtcNow());
         Runtime.Tick(Step);
+        FrameDone?.Invoke();
     }
 
     /// <summary>Runs the frames that fill <paramref name="span"/>, stopping early once <paramref name="until"/> holds.</summary>
@@ -87,5 +108,14 @@ public sealed class SteppedClock
             woken.WaitOne(20);
         }
         MainThread.Drain();
+    }
+
+    void Wake() => woken.Set();
+
+    /// <summary>Stops listening for main-thread work; the wall clock stays where it is.</summary>
+    public void Dispose()
+    {
+        MainThread.Woken -= Wake;
+        if (Current == this) Current = null;
     }
 }

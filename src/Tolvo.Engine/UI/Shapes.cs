@@ -77,7 +77,8 @@ public class PathShape : UIElement
 
     /// <summary>A path from SVG path data in a view box.</summary>
     public PathShape(string svgPathData, SKRect viewBox) : this(SKPath.ParseSvgPathData(svgPathData)
-        ?? throw new ArgumentException($"Bad path data: {svgPathData}"), viewBox) { }
+        ?? throw new ArgumentException($"Bad path data: {svgPathData}"), viewBox)
+    { }
 
     public SKPath Shape { get; set; }
     public SKRect ViewBox { get; set; }

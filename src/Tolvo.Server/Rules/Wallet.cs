@@ -82,8 +82,15 @@ internal static class Wallet
     public static JsonObject GameData(Ctx c)
     {
         var row = c.Db.One("SELECT coin, shard, cabin_load, maintain_day, profile, cabin_name FROM wallets WHERE user_id=$1",
-            r => new { Coin = r.GetDouble(0), Shard = r.GetDouble(1), Load = r.GetDouble(2), Maintain = r.IsDBNull(3) ? null : r.GetString(3),
-                Profile = r.GetString(4), Cabins = r.GetString(5) }, c.Uid) ?? throw new ApiError(Codes.UserInvalid, "账号数据缺失");
+            r => new
+            {
+                Coin = r.GetDouble(0),
+                Shard = r.GetDouble(1),
+                Load = r.GetDouble(2),
+                Maintain = r.IsDBNull(3) ? null : r.GetString(3),
+                Profile = r.GetString(4),
+                Cabins = r.GetString(5)
+            }, c.Uid) ?? throw new ApiError(Codes.UserInvalid, "账号数据缺失");
         return new JsonObject
         {
             ["profile"] = JsonNode.Parse(row.Profile),

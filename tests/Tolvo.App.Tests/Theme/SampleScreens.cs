@@ -26,7 +26,8 @@ static class SampleScreens
             Spacer(Theme.GapLarge * 5),
             dial = Dial(new Column(
                 Text("23:41", Style.Clock),
-                Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus))) { CrossAlign = Align.Center }),
+                Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus)))
+            { CrossAlign = Align.Center }),
             Spacer(Theme.GapLarge),
             Centred(Chip("已选择", Icon.List, onClick: () => { })),
             Spacer(),

@@ -29,7 +29,7 @@ public sealed class SteppedClockTests : IDisposable
     [Fact]
     public void An_hour_of_frames_runs_in_well_under_a_second_of_real_time()
     {
-        var clock = new SteppedClock(Start, DateTimeZoneProviders.Tzdb["Asia/Shanghai"]);
+        using var clock = new SteppedClock(Start, DateTimeZoneProviders.Tzdb["Asia/Shanghai"]);
         var counter = new Node("counter").AddComponent<Counter>();
         Runtime.Persistent.Add(counter.Node);
         var alarm = 0;
@@ -52,7 +52,7 @@ public sealed class SteppedClockTests : IDisposable
     [Fact]
     public void Time_stands_still_while_pool_work_is_pending_and_jumps_run_no_frames()
     {
-        var clock = new SteppedClock(Start, DateTimeZone.Utc, step: 0.02);
+        using var clock = new SteppedClock(Start, DateTimeZone.Utc, step: 0.02);
         var counter = new Node("counter").AddComponent<Counter>();
         Runtime.Persistent.Add(counter.Node);
         Instant? seenWhenBack = null;
@@ -71,5 +71,24 @@ public sealed class SteppedClockTests : IDisposable
         clock.Jump(TimeSpan.FromMinutes(41));
         Assert.Equal(1, counter.Updates);
         Assert.Equal(Start + Duration.FromMinutes(41) + Duration.FromMilliseconds(20), Clock.Now);
+    }
+
+    [Fact]
+    public void A_stalled_request_does_not_hold_time()
+    {
+        using var clock = new SteppedClock(Start, DateTimeZone.Utc, step: 0.02);
+        var inFlight = 1;
+        var stalled = 1;
+        clock.Holds.Add(() => inFlight > clock.StalledRequests());
+        clock.StalledRequests = () => stalled;
+
+        clock.Frame(); // the one request in flight is the stalled one: time moves
+        Assert.Equal(Start + Duration.FromMilliseconds(20), Clock.Now);
+        Assert.Same(clock, SteppedClock.Current);
+
+        stalled = 0;
+        Assert.True(clock.Busy);
+        inFlight = 0;
+        Assert.False(clock.Busy);
     }
 }

@@ -29,8 +29,11 @@ public sealed class RenderTests : UITestBase
     [Fact]
     public void A_card_with_Chinese_text_renders_off_screen()
     {
-        var backdrop = new Box(SampleCard()) { Anchor = Anchors.TopLeft, Width = 1080, Padding = 48,
-            Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x17, 0x14, 0x3F)) };
+        var backdrop = new Box(SampleCard())
+        {
+            Anchor = Anchors.TopLeft, Width = 1080, Padding = 48,
+            Gradient = Gradient.Vertical(new SKColor(0x2B, 0x26, 0x70), new SKColor(0x17, 0x14, 0x3F))
+        };
         var root = new Column(backdrop) { Anchor = Anchors.TopLeft, Width = 1080 };
         var path = Path.Combine(Path.GetTempPath(), "tolvo-ui", "card.png");
         UIRenderer.SavePng(root, path);
@@ -59,12 +62,18 @@ public sealed class RenderTests : UITestBase
         var sheet = new Box(
             new Column(
                 new Row(
-                    new Arc { Size = new(300, 300), Thickness = 18, Color = Focus, Sweep = 250, StartAngle = 0,
-                        Shadows = [Shadow.Glow(Focus.WithAlpha(120), 24)] },
+                    new Arc
+                    {
+                        Size = new(300, 300), Thickness = 18, Color = Focus, Sweep = 250, StartAngle = 0,
+                        Shadows = [Shadow.Glow(Focus.WithAlpha(120), 24)]
+                    },
                     new Ring { Size = new(200, 200), Thickness = 10, Color = SKColors.White.WithAlpha(40) },
-                    target = new Box { Size = new(200, 132), Corners = new Corners(66, 20, 66, 20),
+                    target = new Box
+                    {
+                        Size = new(200, 132), Corners = new Corners(66, 20, 66, 20),
                         Gradient = Gradient.Horizontal(new SKColor(0xFF, 0xBE, 0x5C), new SKColor(0xFF, 0xA8, 0xCE)),
-                        Shadow = new Shadow(SKColors.Black.WithAlpha(90), 30, new Vector2(0, -12)) })
+                        Shadow = new Shadow(SKColors.Black.WithAlpha(90), 30, new Vector2(0, -12))
+                    })
                 { Gap = 44 },
                 field,
                 empty,
@@ -104,8 +113,11 @@ public sealed class RenderTests : UITestBase
     {
         var rows = Enumerable.Range(0, 50).Select(_ => new CountingRow { Height = 100, Fill = SKColors.Gray }).ToArray();
         var list = new ScrollView(new Column(rows)) { Anchor = Anchors.TopLeft, Size = new(400, 450) };
-        var turned = new Box { Anchor = Anchors.BottomLeft, Size = new(200, 100), AnchoredPosition = new(600, 300),
-            Fill = SKColors.Red, Angle = 90 };
+        var turned = new Box
+        {
+            Anchor = Anchors.BottomLeft, Size = new(200, 100), AnchoredPosition = new(600, 300),
+            Fill = SKColors.Red, Angle = 90
+        };
         var screen = new Box(list, turned) { Anchor = Anchors.BottomLeft, Size = new(1080, 1200), Fill = SKColors.Black };
         UILayers.Pages.Add(screen);
         using var surface = UIRenderer.RenderToSurface(screen);

@@ -21,7 +21,10 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     /// <summary>A drag and a move take this long.</summary>
-    static readonly TimeSpan Gesture = TimeSpan.FromSeconds(0.3);
+    static readonly TimeSpan GestureLength = TimeSpan.FromSeconds(0.3);
+
+    public const string AccountPhoneVariable = "TOLVO_DRIVER_ACCOUNT";
+    public const string AccountTokenVariable = "TOLVO_DRIVER_TOKEN";
 
     Vector2 pointer = new(Screen.Width / 2, Screen.Height / 2);
     bool pressed;
@@ -37,12 +40,14 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         DateTimeZone zone = DateTimeZoneProviders.Tzdb.GetSystemDefault();
         int seed = 1;
         (int, int) size = (432, 936);
+        string? clockFile = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
                 case "--now": start = InstantPattern.ExtendedIso.Parse(args[++i]).Value; break;
                 case "--zone": zone = DateTimeZoneProviders.Tzdb[args[++i]]; break;
+                case "--clock-file": clockFile = args[++i]; break;
                 case "--seed": seed = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--size":
                     var wh = args[++i].Split('x');
@@ -54,11 +59,22 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         }
 
         // The clock comes first: the app reads "now" as it starts.
-        var clock = new SteppedClock(start, zone);
+        using var clock = new SteppedClock(start, zone);
+        using var shared = clockFile == null ? null : new Drive.SharedClock(clockFile);
+        if (shared != null)
+        {
+            shared.Write(clock.Time.GetUtcNow());
+            clock.Moved += shared.Write;
+            clock.StalledRequests = () => shared.Stalled;
+        }
         AppSession session;
         try
         {
-            session = AppSession.Open(DesktopOptions.Parse(options), new WindowOptions { Offscreen = true, Size = size, VSync = false }, seed);
+            var phone = Environment.GetEnvironmentVariable(AccountPhoneVariable);
+            var token = Environment.GetEnvironmentVariable(AccountTokenVariable);
+            var account = phone != null && token != null ? new SignedInAccount(phone, token) : null;
+            session = AppSession.Open(DesktopOptions.Parse(options),
+                new WindowOptions { Offscreen = true, Size = size, VSync = false }, seed, account);
         }
         catch (Exception e) when (e is StartupException or OptionException)
         {
@@ -67,7 +83,9 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         }
         using (session)
         {
-            var app = new DrivenApp(session, clock, new UiProbe());
+            var probe = new UiProbe();
+            clock.FrameDone += probe.NoteToasts;
+            var app = new DrivenApp(session, clock, probe);
             answers.WriteLine(Answer(true, app.Launch()));
             while (Console.In.ReadLine() is { } text)
             {
@@ -98,6 +116,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
 
     string Launch()
     {
+        probe.ForgetToasts();
         clock.Frame();
         if (!WaitFor(() => probe.TakesInput))
             throw new DriveException("the app did not take input within 20 s of starting");
@@ -108,40 +127,21 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     {
         switch (line)
         {
-            case ClockLine c: clock.Set(c.Now, c.Zone); return (true, "");
+            case ClockLine c:
+                if (c.Now < Clock.Now) throw new DriveException("while the app runs its clock only moves forward; quit first");
+                clock.Set(c.Now, c.Zone);
+                return (true, "");
             case WaitLine w: clock.Run(w.Length); return (true, "");
             case JumpLine j: clock.Jump(j.Length); return (true, "");
-            case TapLine t:
-                {
-                    var p = Reach(t.Target);
-                    Down(p);
-                    Frames(2);
-                    Up(p);
-                    Frames(1);
-                    return (true, "");
-                }
-            case HoldLine h:
-                {
-                    var p = Reach(h.Target);
-                    Down(p);
-                    clock.Run(h.Length);
-                    Up(p);
-                    Frames(1);
-                    return (true, "");
-                }
-            case DragLine d:
-                {
-                    var p = Reach(d.Target);
-                    Down(p);
-                    Glide(p + new Vector2(d.Dx, d.Dy));
-                    Up(pointer);
-                    Frames(1);
-                    return (true, "");
-                }
+            // A tap stays down for two frames, as a quick finger does.
+            case TapLine t: return Gesture(t.Target, _ => Frames(2));
+            case HoldLine h: return Gesture(h.Target, _ => clock.Run(h.Length));
+            case DragLine d: return Gesture(d.Target, p => Glide(p + new Vector2(d.Dx, d.Dy)));
             case WheelLine w:
                 {
                     var p = Reach(w.Target);
                     Move(p);
+                    probe.ForgetToasts();
                     InputQueue.Push(new Wheel(p, w.Notches, KeyMods.None));
                     Frames(2);
                     return (true, "");
@@ -161,18 +161,20 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 return (true, "");
             case TypeLine t:
                 if (t.Sms) throw new DriveException("type @sms needs the backend's latest code, which the driver does not have yet");
+                probe.ForgetToasts();
                 InputQueue.Push(new TextCommitted(t.Text));
                 Frames(1);
                 return (true, "");
             case KeyLine k:
                 WaitFor(() => !probe.Masked);
+                probe.ForgetToasts();
                 InputQueue.Push(new KeyDown(k.Key, KeyMods.None, false));
                 Frames(1);
                 InputQueue.Push(new KeyUp(k.Key, KeyMods.None));
                 Frames(1);
                 return (true, "");
             case SeeLine s:
-                return WaitFor(() => probe.VisibleTexts().Any(t => t.Contains(s.Text, StringComparison.Ordinal)))
+                return WaitFor(() => probe.VisibleTexts().Concat(probe.ToastsSeen).Any(t => t.Contains(s.Text, StringComparison.Ordinal)))
                     ? (true, "") : (false, $"no visible text contains \"{s.Text}\" after 20 s");
             case GoneLine g:
                 return WaitFor(() => !probe.VisibleTexts().Any(t => t.Contains(g.Text, StringComparison.Ordinal)))
@@ -192,6 +194,17 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
             default:
                 throw new DriveException($"'{line.Source}' is not for the app");
         }
+    }
+
+    /// <summary>Puts the finger down on the target, runs <paramref name="whileDown"/>, and lifts it where it is.</summary>
+    (bool, string) Gesture(Target target, Action<Vector2> whileDown)
+    {
+        var p = Reach(target);
+        Down(p);
+        whileDown(p);
+        Up(pointer);
+        Frames(1);
+        return (true, "");
     }
 
     /// <summary>Finds the target, waiting until it is there, reachable, still for a frame and not masked.</summary>
@@ -231,6 +244,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
 
     void Down(Vector2 p)
     {
+        probe.ForgetToasts();
         Move(p);
         InputQueue.Push(new PointerDown(p, PointerButton.Left));
         pressed = true;
@@ -246,7 +260,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     void Glide(Vector2 to)
     {
         var from = pointer;
-        var frames = Math.Max(1, (int)Math.Round(Gesture.TotalSeconds / clock.Step));
+        var frames = Math.Max(1, (int)Math.Round(GestureLength.TotalSeconds / clock.Step));
         for (var i = 1; i <= frames; i++)
         {
             Move(Vector2.Lerp(from, to, i / (float)frames));

@@ -14,6 +14,15 @@ public interface IUiProbe
     /// <summary>True once a page or dialog takes input, which ends <c>launch</c>.</summary>
     bool TakesInput { get; }
 
+    /// <summary>Called after every frame: notes the toasts on screen, which <c>see</c> finds after they are gone.</summary>
+    void NoteToasts();
+
+    /// <summary>Forgets the toasts noted so far; at each input and at launch.</summary>
+    void ForgetToasts();
+
+    /// <summary>Toasts shown since the last <see cref="ForgetToasts"/>.</summary>
+    IReadOnlyCollection<string> ToastsSeen { get; }
+
     /// <summary>The texts a user sees, without markup.</summary>
     IReadOnlyList<string> VisibleTexts();
 

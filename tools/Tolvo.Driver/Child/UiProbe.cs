@@ -8,6 +8,18 @@ sealed class UiProbe : IUiProbe
 {
     const string NoInterface = "the app shows no interface";
 
+    readonly HashSet<string> toasts = [];
+
+    public IReadOnlyCollection<string> ToastsSeen => toasts;
+
+    public void NoteToasts()
+    {
+        if (!UILayers.IsInstalled || UILayers.Toasts.Children.Count == 0) return;
+        foreach (var t in UIInspector.VisibleTexts(UILayers.Toasts)) toasts.Add(t.Text);
+    }
+
+    public void ForgetToasts() => toasts.Clear();
+
     public (Vector2? Point, string Why) Find(Target target)
     {
         if (target is PointTarget p) return (new Vector2(p.X, p.Y), "");

@@ -26,11 +26,11 @@ public sealed class AppDriver : IDisposable
     /// <summary>Real time a single line may take before the app counts as hung.</summary>
     static readonly TimeSpan LineLimit = TimeSpan.FromMinutes(2);
 
-    const string NoBackend = "this line needs the backend's driver hooks, which are not in this build yet";
-
     readonly DriverOptions options;
     readonly bool ownsDataDir;
     Process? child;
+    Backend? backend;
+    readonly SharedClock shared;
 
     public string DataDir { get; }
     public Instant Now { get; private set; } = SystemClock.Instance.GetCurrentInstant();
@@ -45,6 +45,9 @@ public sealed class AppDriver : IDisposable
         this.options = options;
         ownsDataDir = options.DataDir == null;
         DataDir = options.DataDir ?? Directory.CreateTempSubdirectory("tolvo-drive-").FullName;
+        Directory.CreateDirectory(DataDir);
+        shared = new SharedClock(SharedClockPath);
+        shared.Clear();
     }
 
     /// <summary>Runs a whole script. A failed line prints itself, why, and the visible texts; the result is the exit code.</summary>
@@ -86,9 +89,15 @@ public sealed class AppDriver : IDisposable
         switch (line)
         {
             case ClockLine c:
-                Now = c.Now;
+                if (!Running)
+                {
+                    Now = c.Now;
+                    Zone = c.Zone;
+                    return "";
+                }
+                var said = Send(line.Source);
                 Zone = c.Zone;
-                return Running ? Send(line.Source) : "";
+                return said;
             case LaunchLine:
                 Launch();
                 return "";
@@ -106,8 +115,21 @@ public sealed class AppDriver : IDisposable
             case JumpLine j when !Running:
                 Now += Duration.FromTimeSpan(j.Length);
                 return "";
-            case AccountLine or FaultLine or FaultClearLine or ApiLine:
-                throw new DriveException(NoBackend);
+            case AccountLine a:
+                if (Running) throw new DriveException("account comes before launch");
+                Wait(Backend().SignIn(a.Phone));
+                return "";
+            case FaultLine f:
+                Backend().Fault(f);
+                return "";
+            case FaultClearLine:
+                Backend().ClearFaults();
+                return "";
+            case ApiLine a:
+                return Wait(Backend().Api(a.Method, a.Path, a.Body));
+            case TypeLine { Sms: true }:
+                if (!Running) throw new DriveException("the app is not running: launch it first");
+                return Send($"type {Quote(Backend().LatestCode())}");
             case ShotLine s:
                 return Send($"shot {Quote(Path.GetFullPath(s.File))}");
             default:
@@ -145,6 +167,17 @@ public sealed class AppDriver : IDisposable
         {
             start.ArgumentList.Add(name);
             start.ArgumentList.Add(value);
+        }
+        start.ArgumentList.Add("--server");
+        start.ArgumentList.Add(Backend().BaseUrl.AbsoluteUri);
+        Backend().ForgetStalls();
+        start.ArgumentList.Add("--clock-file");
+        start.ArgumentList.Add(SharedClockPath);
+        if (Backend().Account is { } account)
+        {
+            // The environment, unlike the command line, is readable by its owner only.
+            start.Environment[DrivenApp.AccountPhoneVariable] = account.Phone;
+            start.Environment[DrivenApp.AccountTokenVariable] = account.Token;
         }
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
@@ -217,6 +250,21 @@ public sealed class AppDriver : IDisposable
         process.Dispose();
     }
 
+    /// <summary>The backend, started on first use; its data sits beside the app's and outlives the app.</summary>
+    Backend Backend()
+    {
+        if (backend != null) return backend;
+        var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
+        return backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
+            stalled => shared.Stalled = stalled));
+    }
+
+    string SharedClockPath => Path.Combine(DataDir, "driver-clock");
+
+    static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
+    static void Wait(Task task) => task.GetAwaiter().GetResult();
+
     static string Quote(string text) => "\"" + text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
 
     /// <summary>The dotnet host that runs this assembly, so the app runs on the same runtime as the driver.</summary>
@@ -231,6 +279,8 @@ public sealed class AppDriver : IDisposable
     public void Dispose()
     {
         StopChild(kill: true);
+        if (backend != null) Wait(backend.DisposeAsync().AsTask());
+        shared.Dispose();
         if (ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

@@ -22,7 +22,7 @@ static class Gallery
         Directory.CreateDirectory(folder);
         var data = Directory.CreateTempSubdirectory("tolvo-gallery-").FullName;
         var zone = DateTimeZoneProviders.Tzdb["Asia/Shanghai"];
-        var clock = new SteppedClock(new LocalDateTime(2026, 12, 18, 9, 0).InZoneLeniently(zone).ToInstant(), zone);
+        using var clock = new SteppedClock(new LocalDateTime(2026, 12, 18, 9, 0).InZoneLeniently(zone).ToInstant(), zone);
         var failed = 0;
         try
         {

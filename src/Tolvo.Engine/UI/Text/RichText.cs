@@ -45,7 +45,8 @@ public static class RichText
         {
             if (sb.Length == 0 && pendingSpace == 0) return;
             spans.Add(new TextSpan(sb.ToString(), Size(), Color(), style.Bold || bold > 0,
-                offsets.Count > 0 ? offsets.Peek() : 0, links.Count > 0 ? links.Peek() : null) { SpaceBefore = pendingSpace });
+                offsets.Count > 0 ? offsets.Peek() : 0, links.Count > 0 ? links.Peek() : null)
+            { SpaceBefore = pendingSpace });
             sb.Clear();
             pendingSpace = 0;
         }

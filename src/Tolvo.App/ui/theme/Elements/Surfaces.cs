@@ -89,8 +89,11 @@ public sealed class SheetView : Column, IScreenColoured
         Gap = Theme.Gap;
         Hittable = true;
         Shadow = new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, Theme.GapSmall));
-        Add(new Box { Name = "Grabber", Width = Theme.GrabberWidth, Height = Theme.GrabberHeight, Corners = Corners.Pill,
-            Fill = Theme.Track, AlignSelf = Align.Center, Margin = new Thickness(0, 0, 0, Theme.GapSmall) });
+        Add(new Box
+        {
+            Name = "Grabber", Width = Theme.GrabberWidth, Height = Theme.GrabberHeight, Corners = Corners.Pill,
+            Fill = Theme.Track, AlignSelf = Align.Center, Margin = new Thickness(0, 0, 0, Theme.GapSmall)
+        });
         Add(children);
     }
 
@@ -136,8 +139,11 @@ public sealed class DialogFrame : Column, IScreenColoured
         row.Margin = new Thickness(0, Theme.GapSmall, 0, 0);
         Add(
             Kit.Text(title, Style.Title.WithColor(ink)).Named("Title"),
-            new Box { Name = "Underline", Width = Theme.UnderlineWidth, Height = Theme.UnderlineHeight,
-                Corners = Corners.Pill, Fill = ink, Margin = new Thickness(0, -Theme.GapSmall + 4, 0, Theme.GapSmall) },
+            new Box
+            {
+                Name = "Underline", Width = Theme.UnderlineWidth, Height = Theme.UnderlineHeight,
+                Corners = Corners.Pill, Fill = ink, Margin = new Thickness(0, -Theme.GapSmall + 4, 0, Theme.GapSmall)
+            },
             Kit.Text(message, Style.Body).Named("Message"),
             row);
         TitleText.TextAlign = TextAlign.Center;

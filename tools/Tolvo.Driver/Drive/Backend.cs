@@ -1,0 +1,163 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tolvo.Driver.Child;
+using Tolvo.Driver.Script;
+using Tolvo.Server;
+using ServerFault = Tolvo.Server.FaultKind;
+
+namespace Tolvo.Driver.Drive;
+
+/// <summary>
+/// The backend under the driver: it lives in the driver's process, so it and its faults outlast the app's
+/// restarts and kills. Calls made here go past every fault.
+/// </summary>
+sealed class Backend : IAsyncDisposable
+{
+    /// <summary>A stalled request is held far longer than any script runs.</summary>
+    static readonly TimeSpan StallForever = TimeSpan.FromDays(3650);
+
+    readonly ServerHandle server;
+    readonly Faults faults;
+    readonly HttpClient http = new();
+    readonly List<SmsMessage> sms = [];
+    string? token;
+    string? phone;
+
+    /// <summary>The account the last <c>account</c> line signed in, or null.</summary>
+    public Desktop.SignedInAccount? Account => token == null ? null : new(phone!, token);
+
+    Backend(ServerHandle server, Faults faults)
+    {
+        this.server = server;
+        this.faults = faults;
+        server.SmsSent += m => { lock (sms) sms.Add(m); };
+    }
+
+    public Uri BaseUrl => server.BaseUrl;
+
+    public static async Task<Backend> Start(string dataDir, TimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev, Action<int> stalled)
+    {
+        var faults = new Faults(stalled);
+        var server = await TolvoServer.StartAsync(new ServerOptions
+        {
+            DataDirectory = dataDir,
+            TimeProvider = time,
+            TimeZone = zone,
+            Seed = seed,
+            DeveloperMode = dev,
+            Faults = faults,
+        }).ConfigureAwait(false);
+        return new Backend(server, faults);
+    }
+
+    /// <summary>The latest SMS code the backend sent.</summary>
+    public string LatestCode()
+    {
+        lock (sms) return sms.Count > 0 ? sms[^1].Code : throw new DriveException("no SMS code has been sent");
+    }
+
+    /// <summary>Signs the phone number in as the app's first sign-in would, creating the account if it is new.</summary>
+    public async Task SignIn(string phone)
+    {
+        await Call("POST", "/user/send-sms", JsonSerializer.Serialize(new { phoneNumber = phone, usage = "login" }), check: true).ConfigureAwait(false);
+        var login = await Call("POST", "/user/login-v2?platform=mobile",
+            JsonSerializer.Serialize(new { number = phone, code = LatestCode() }), check: true).ConfigureAwait(false);
+        this.phone = phone;
+        token = (string?)login["data"]?["token"] ?? throw new DriveException($"sign-in answered without a token: {login.ToJsonString()}");
+    }
+
+    /// <summary>Calls the API as the signed-in user and returns the envelope on one line, whatever its code.</summary>
+    public async Task<string> Api(string method, string path, string? body) =>
+        (await Call(method, path, body, check: false).ConfigureAwait(false)).ToJsonString();
+
+    async Task<JsonObject> Call(string method, string path, string? body, bool check)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
+        request.Headers.TryAddWithoutValidation("Tolvo-Token", token ?? "");
+        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        faults.Bypass = true;
+        try
+        {
+            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            var envelope = await response.Content.ReadFromJsonAsync<JsonObject>().ConfigureAwait(false)
+                ?? throw new DriveException($"{method} {path} answered HTTP {(int)response.StatusCode} with no envelope");
+            if (check && (int?)envelope["errCode"] != 0) throw new DriveException($"{method} {path} answered {envelope.ToJsonString()}");
+            return envelope;
+        }
+        catch (HttpRequestException e) { throw new DriveException($"{method} {path} failed: {e.Message}"); }
+        catch (JsonException e) { throw new DriveException($"{method} {path} did not answer JSON: {e.Message}"); }
+        finally { faults.Bypass = false; }
+    }
+
+    public void Fault(FaultLine line) => faults.Add(line);
+
+    public void ClearFaults() => faults.Clear();
+
+    /// <summary>A new app starts with none of the old one's requests held.</summary>
+    public void ForgetStalls() => faults.ForgetStalls();
+
+    public async ValueTask DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The faults that script lines set, in the order given; the first rule that matches a path applies.</summary>
+    sealed class Faults(Action<int> stalledChanged) : IRequestFaults
+    {
+        readonly List<(FaultLine Line, int? Left)> rules = [];
+        int stalled;
+
+        /// <summary>True while the driver's own call is in flight; the app is between lines then and sends nothing.</summary>
+        public volatile bool Bypass;
+
+        public void Add(FaultLine line)
+        {
+            lock (rules) rules.Add((line, line.Count));
+        }
+
+        public void Clear()
+        {
+            lock (rules) rules.Clear();
+        }
+
+        public void ForgetStalls()
+        {
+            Interlocked.Exchange(ref stalled, 0);
+            stalledChanged(0);
+        }
+
+        public FaultDecision Decide(string path)
+        {
+            if (Bypass) return FaultDecision.Pass;
+            lock (rules)
+            {
+                for (var i = 0; i < rules.Count; i++)
+                {
+                    var (line, left) = rules[i];
+                    if (!path.StartsWith(line.Prefix, StringComparison.Ordinal)) continue;
+                    if (left is { } n)
+                    {
+                        if (n <= 1) rules.RemoveAt(i);
+                        else rules[i] = (line, n - 1);
+                    }
+                    return line.Kind switch
+                    {
+                        Script.FaultKind.Down => new FaultDecision(ServerFault.FailBefore),
+                        Script.FaultKind.Lost => new FaultDecision(ServerFault.FailAfter),
+                        Script.FaultKind.Code => new FaultDecision(ServerFault.ErrorCode, ErrorCode: line.ErrorCode),
+                        _ => Stall(),
+                    };
+                }
+            }
+            return FaultDecision.Pass;
+        }
+
+        FaultDecision Stall()
+        {
+            stalledChanged(Interlocked.Increment(ref stalled));
+            return new FaultDecision(ServerFault.Stall, StallForever);
+        }
+    }
+}

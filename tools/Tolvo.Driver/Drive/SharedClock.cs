@@ -1,0 +1,53 @@
+using System.IO.MemoryMappedFiles;
+
+namespace Tolvo.Driver.Drive;
+
+/// <summary>
+/// The app's wall clock, published by the app under the driver after every frame and read by the backend in the
+/// driver, so both see the same time even in the middle of a long <c>wait</c>. The driver publishes back how many
+/// requests its backend stalls on purpose. Sixteen bytes: UTC ticks, then that count.
+/// </summary>
+public sealed class SharedClock : IDisposable
+{
+    readonly MemoryMappedFile file;
+    readonly MemoryMappedViewAccessor view;
+
+    public SharedClock(string path)
+    {
+        file = MemoryMappedFile.CreateFromFile(path, FileMode.OpenOrCreate, null, 16, MemoryMappedFileAccess.ReadWrite);
+        view = file.CreateViewAccessor(0, 16);
+    }
+
+    public DateTimeOffset? Read()
+    {
+        // One aligned 8-byte value: a read sees the old time or the new one, never a mix.
+        var ticks = view.ReadInt64(0);
+        return ticks <= 0 ? null : new DateTimeOffset(ticks, TimeSpan.Zero);
+    }
+
+    public void Write(DateTimeOffset now) => view.Write(0, now.UtcTicks);
+
+    public void Clear()
+    {
+        view.Write(0, 0L);
+        view.Write(8, 0L);
+    }
+
+    public int Stalled
+    {
+        get => (int)view.ReadInt64(8);
+        set => view.Write(8, (long)value);
+    }
+
+    public void Dispose()
+    {
+        view.Dispose();
+        file.Dispose();
+    }
+}
+
+/// <summary>The backend's clock: the app's while it runs, the driver's own while it is closed.</summary>
+sealed class DriverTimeProvider(Func<DateTimeOffset> now) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => now();
+}
