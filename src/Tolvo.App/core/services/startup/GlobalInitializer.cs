@@ -103,6 +103,7 @@ public static partial class GlobalInitializer
     static async Task InitGameTask()
     {
         Modules.User.UserModule.Register();
+        Modules.Activity.ActivityModule.Register();
         await AppAssets.Init();
         await Frame.NextFrame();
 
