@@ -20,7 +20,7 @@ public sealed partial class FocusFunctionPageView
     public UIElement Layout() => Page(Theme.Focus,
         Header("专注中",
             left: playMediaButton = IconButton(Icon.Music),
-            right: lockScreenButton = IconButton(Icon.Unlock)),
+            right: lockScreenButton = IconButton(Icon.Lock)),
         Spacer(Theme.GapLarge * 5),
         modeBackground = Dial(new Column(
             timeText = Text("00:00", Style.Clock).Named("timeText"),

@@ -112,8 +112,9 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         timeText.Text = DateTimeUtil.ShowTimingTxt(shown);
         targetText.Text = overtime ? "已超时" : TargetText(record);
         targetText.Style = overtime ? Style.Caption.WithColor(Theme.Alert) : Style.Caption.WithColor(Theme.Focus);
+        // Counting down, the arc is the time left; counting up, it goes round once an hour.
         modeBackground.Progress = record.isCountDown
-            ? (float)Math.Min(1, total / record.planDuration)
+            ? (float)Math.Max(0, remaining / record.planDuration)
             : (float)(total.TotalMinutes % 60 / 60);
     }
 
@@ -139,7 +140,8 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
             if (new_isLock) LockWhenGranted().Forget("[Focus] lock permission failed");
             isLock = false;
         }
-        lockScreenButton.Glyph.Icon = isLock ? Icon.Lock : Icon.Unlock;
+        // The icon offers the change: a lock while unlocked, an open lock while locked.
+        lockScreenButton.Glyph.Icon = isLock ? Icon.Unlock : Icon.Lock;
     }
 
     async Task LockWhenGranted()
