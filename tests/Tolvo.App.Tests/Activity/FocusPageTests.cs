@@ -115,6 +115,7 @@ public sealed class FocusPageTests
         Tap(DialogController.Instance.okButton.Button);
         var settlement = running.settlementPageView;
         await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "获得了以下奖励：");
+        for (var i = 0; i < 10; i++) await Frame.NextFrame();
         Shot("focus-settlement");
         Assert.Equal((1, 41), await pages.World.FocusToday());
         Assert.Equal(41, DailyActivityInfo.Current.FocusCoin);

@@ -10,11 +10,12 @@ public sealed partial class FocusMainPageView
     public PillButton openSetTargetPageButton = null!;
     public Label targetText = null!;
     public Label previewText = null!;
+    public DialView previewDial = null!;
 
     public UIElement Layout() => Page(Theme.Focus,
         Header("专注", left: closeButton = BackButton()),
         Spacer(Theme.GapLarge * 5),
-        Dial(new Column(
+        previewDial = Dial(new Column(
             previewText = Text("40:00", Style.Clock).Named("previewText"),
             targetText = Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus)).Named("targetText"))
         { CrossAlign = Align.Center }),

@@ -47,6 +47,7 @@ public sealed partial class FocusMainPageView : Component, IPageLayout
     {
         var target = functionPageViewModel?.TargetFocusTime ?? NodaTime.Duration.FromMinutes(40);
         targetText.Text = FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(target);
+        previewDial.Progress = 1;
         previewText.Text = target.TotalMinutes >= 1 ? DateTimeUtil.ShowTimingTxt(target) : DateTimeUtil.ShowTimingTxt(0);
     }
 
