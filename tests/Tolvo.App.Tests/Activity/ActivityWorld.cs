@@ -115,6 +115,7 @@ public sealed class ActivityWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        com.TolvoTech.Tolvo3D.Scripts.Core.Overlays.Current = null;
         Kill();
         await server.DisposeAsync();
         http.Dispose();

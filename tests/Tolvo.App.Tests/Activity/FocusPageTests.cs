@@ -22,22 +22,44 @@ public sealed class FocusPageTests
     static void Run(Func<Pages, Task> body) => MainLoop.Run(async () =>
     {
         await using var world = await ActivityWorld.Start();
+        var pages = await Build(world);
+        pages.Main.Initialize();
+        await Until(() => !pages.Stack.uiIsBusy);
+        pages.Stack.Back();
+        await body(pages);
+        return true;
+    });
+
+    /// <summary>The interface and the focus pages, as the main scene builds them at each start.</summary>
+    static async Task<Pages> Build(ActivityWorld world)
+    {
         await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
+        FrameworkOverlays.Install();
         ButtonPro.busyButtons.Clear();
         ButtonPro.PlaySound = _ => { };
+        ActivityModule.Register();
         var root = new Node("Scene");
         Runtime.AddRoot(root);
         var stack = UIManager.Create(root, "FocusPages");
         var main = FocusPages.Mount(stack);
         await Frame.NextFrame();
-        main.Initialize();
-        await Until(() => !stack.uiIsBusy);
-        stack.Back();
-        await body(new Pages(world, main, main.funtionPageView, stack));
-        return true;
-    });
+        return new Pages(world, main, main.funtionPageView, stack);
+    }
+
+    /// <summary>The start-up after a kill: the backup is found and the main scene takes it up.</summary>
+    static async Task<Pages> Relaunch(ActivityWorld world)
+    {
+        world.Kill();
+        var pages = await Build(world);
+        Assert.True(ActivityModule.TryLoadActivity());
+        var scene = new Node("MainScene");
+        Runtime.AddRoot(scene);
+        scene.AddComponent<com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.MainSceneStartup>();
+        await Until(() => pages.Stack.pageStack.TryPeek(out var top) && top == pages.Running.Node && !pages.Stack.uiIsBusy);
+        return pages;
+    }
 
     static async Task Until(Func<bool> done, int frames = 400,
         [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
@@ -70,6 +92,12 @@ public sealed class FocusPageTests
 
     static async Task Start(Pages pages, params string[] todos)
     {
+        if (pages.Main.functionPageViewModel == null)
+        {
+            pages.Main.Initialize();
+            await Until(() => !pages.Stack.uiIsBusy);
+            pages.Stack.Back();
+        }
         foreach (var todo in todos) pages.Running.viewModel.ChosenTodoItem.Add(new Label(todo, Style.Body));
         pages.Main.functionPageViewModel!.ChosenTodoItem = pages.Running.viewModel.ChosenTodoItem;
         await pages.Main.StartFunction();
@@ -154,5 +182,77 @@ public sealed class FocusPageTests
         Assert.Empty(await pages.World.StoredFocusMinutes());
         Assert.Null(ActivitySaver.Instance.Load());
         Assert.Empty(running.viewModel.ChosenTodoItem);
+    });
+
+    [Fact]
+    public void A_focus_killed_twelve_minutes_in_and_started_five_minutes_later_shows_twenty_three_minutes_left() => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        FocusManager.Instance.InitCountDown(NodaTime.Duration.FromMinutes(40), "自律", isLockScreen: false);
+        FocusManager.Instance.Begin();
+        world.Advance(TimeSpan.FromMinutes(12));
+        await Frame.NextFrame();
+        world.Advance(TimeSpan.FromMinutes(5));
+        var pages = await Relaunch(world);
+        Assert.Equal("23:00", pages.Running.timeText.PlainText);
+        Assert.Equal("未选择", pages.Running.todoItemText.Label.Text);
+        Assert.True(pages.Running.slideComponent.CanSlide);
+        return true;
+    });
+
+    [Fact]
+    public void A_focus_killed_at_the_retry_dialog_is_saved_once_at_the_next_start() => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        var pages = await Build(world);
+        await Start(pages);
+        world.Advance(TimeSpan.FromMinutes(30));
+        world.Faults.Add("/activity/add", Tolvo.Server.FaultKind.FailAfter);
+        pages.Running.canSaveData = true;
+        pages.Running.StartEndSequence().Forget("test");
+        await Until(() => DialogController.Instance.IsShown && DialogController.Instance.titleText.Text == "网络异常");
+        world.Advance(TimeSpan.FromMinutes(3));
+
+        pages = await Relaunch(world);
+        var settlement = pages.Running.settlementPageView;
+        await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "获得了以下奖励：");
+        Assert.Equal("0<size=50%> 时 </size>30<size=50%> 分 </size>", settlement.timeText.Text);
+        Assert.Equal((1, 30), await world.FocusToday());
+        Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    public static TheoryData<string> LockWays => ["chosen", "toggled", "toggled after a restore"];
+
+    [Theory]
+    [MemberData(nameof(LockWays))]
+    public void The_lock_follows_the_choice_and_goes_off_at_every_end(string how) => Run(async pages =>
+    {
+        var host = new Tolvo.Desktop.Host.DesktopNativeHost(Path.Combine(pages.World.App.DataPath, "host"), 2026122801);
+        com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.Init(host);
+        try
+        {
+            pages.Main.shouldLock = how == "chosen";
+            await Start(pages);
+            Assert.Equal(how == "chosen", com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+            if (how == "toggled after a restore")
+            {
+                pages.World.Advance(TimeSpan.FromMinutes(1));
+                await Frame.NextFrame();
+                pages = await Relaunch(pages.World);
+                com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.Init(host);
+                Assert.False(com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+            }
+            if (how != "chosen") Tap(pages.Running.lockScreenButton);
+            Assert.True(com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+            pages.World.Advance(TimeSpan.FromMinutes(20));
+            pages.Running.canSaveData = true;
+            await pages.Running.StartEndSequence();
+            Assert.False(com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.DeactivateFocusingGuard();
+        }
     });
 }
