@@ -82,7 +82,7 @@ public sealed class DriverSmokeTests
 
     [Theory]
     [InlineData("tap 540,1170", "the app is not running")]
-    [InlineData("launch\ntap \"保存\"", "the app shows no interface")]
+    [InlineData("launch\ntap \"一个不存在的按钮\"", "cannot reach")]
     [InlineData("launch\nrelease", "release needs a press first")]
     [InlineData("wiggle 3", "unknown command 'wiggle'")]
     public void A_failed_line_prints_itself_and_exits_1(string script, string why)

@@ -51,6 +51,8 @@ public static class PhoneHost
         var host = new DesktopNativeHost(dataDir, AppConfig.BuildVersionCode, shortcut);
         AppConfig.VersionCodeSource = host.getVersionCode;
         SceneManager.RegisterAll(typeof(GlobalInitializer).Assembly);
+        global::Tolvo.Engine.UI.UISystem.Install();
+        _ = UpdateUIController.Instance;
 
         GlobalInitializer.BeforeSplashScreen();
         GlobalInitializer.BeforeSceneLoad(host);

@@ -15,8 +15,10 @@ public sealed class ConfigurationScene : Scene
         var kept = new Node("Configuration");
         var window = new Node("DebugWindow");
         window.AddComponent<DebugLog>();
+        window.AddComponent<DebugWindowView>();
         window.SetActive(false);
         kept.Add(window);
+        kept.AddComponent<HostNoticeBar>();
         var refs = kept.AddComponent<StaticRefrences>();
         refs.debugWindow = window;
         Runtime.AddRoot(kept);

@@ -202,5 +202,15 @@ public sealed class StartupController : SingletonComponent<StartupController>
 [SceneName(GlobalInitializer.StartupScene)]
 public sealed class StartupScene : Scene
 {
-    protected override void Build(Node root) => root.AddComponent<StartupController>();
+    StartupPage? page;
+
+    protected override void Build(Node root)
+    {
+        var controller = root.AddComponent<StartupController>();
+        if (!global::Tolvo.Engine.UI.UILayers.IsInstalled) return;
+        page = new StartupPage(controller);
+        global::Tolvo.Engine.UI.UILayers.Pages.Add(page.View);
+    }
+
+    protected override void OnUnloaded() => page?.Close();
 }
