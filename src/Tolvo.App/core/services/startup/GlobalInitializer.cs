@@ -106,6 +106,7 @@ public static partial class GlobalInitializer
     {
         Modules.User.UserModule.Register();
         Modules.Activity.ActivityModule.Register();
+        Modules.Todo.TodoModule.Register();
         await AppAssets.Init();
         await Frame.NextFrame();
 
