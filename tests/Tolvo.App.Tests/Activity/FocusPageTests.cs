@@ -76,10 +76,10 @@ public sealed class FocusPageTests
         UIInput.Handle(new PointerUp(p, PointerButton.Left));
     }
 
-    static async Task Slide(SlideToEndView slide)
+    static async Task Slide(com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.SlideComponent slide)
     {
         UILayout.Run();
-        var p = slide.KnobElement.WorldRect.Center;
+        var p = slide.touchArea.WorldRect.Center;
         UIInput.Handle(new PointerDown(p, PointerButton.Left));
         for (var x = 0; x <= 700; x += 50)
         {
@@ -164,11 +164,11 @@ public sealed class FocusPageTests
         if (asks)
         {
             await Until(() => DialogController.Instance.IsShown);
-            Assert.False(running.slideComponent.CanSlide);
+            Assert.False(running.slideComponent.canSlide);
             for (var i = 0; i < 10; i++) await Frame.NextFrame();
             Tap(DialogController.Instance.cancelButton.Button);
             await Until(() => !DialogController.Instance.IsShown);
-            await Until(() => running.slideComponent.CanSlide);
+            await Until(() => running.slideComponent.canSlide);
             Assert.NotNull(FocusManager.Instance.currentFocus);
             Assert.True(FocusManager.Instance.currentFocus!.isInActivity);
             return;
@@ -196,7 +196,7 @@ public sealed class FocusPageTests
         var pages = await Relaunch(world);
         Assert.Equal("23:00", pages.Running.timeText.PlainText);
         Assert.Equal("未选择", pages.Running.todoItemText.Label.Text);
-        Assert.True(pages.Running.slideComponent.CanSlide);
+        Assert.True(pages.Running.slideComponent.canSlide);
         return true;
     });
 

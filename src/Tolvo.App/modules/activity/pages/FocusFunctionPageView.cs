@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 using Tolvo.Engine.UI;
 
@@ -69,7 +70,8 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         SetLockScreen(lockScreen);
         RefreshTodoItemDescriptionText();
         CloseTodoItemPanel();
-        slideComponent.CanSlide = true;
+        slideComponent.canSlide = true;
+        slideComponent.progress = 0;
         shownSecond = long.MinValue;
     }
 
@@ -91,7 +93,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         if (focus is { isInActivity: false })
         {
             canSaveData = true;
-            slideComponent.CanSlide = false;
+            slideComponent.canSlide = false;
             StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] restored end failed");
         }
     }
@@ -207,12 +209,12 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
             canSaveData = true;
             StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] end sequence failed");
         }
-        else slideComponent.CanSlide = true;
+        else slideComponent.canSlide = true;
     }
 
     public void OnCancelTerminateFunction()
     {
-        slideComponent.CanSlide = true;
+        slideComponent.canSlide = true;
         uiManager.Back();
     }
 
@@ -245,7 +247,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         viewModel.ChosenTodoItem.Clear();
         RefreshTodoItemDescriptionText();
 
-        slideComponent.CanSlide = true;
+        slideComponent.canSlide = true;
         try
         {
             onTerminateFunction?.Invoke();
