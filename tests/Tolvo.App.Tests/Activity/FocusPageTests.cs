@@ -255,4 +255,42 @@ public sealed class FocusPageTests
             com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.DeactivateFocusingGuard();
         }
     });
+
+    [Fact]
+    public void The_target_pages_write_the_target_and_a_cancel_keeps_it() => Run(async pages =>
+    {
+        var summary = pages.Main.setTargetDescriptionPageView;
+        var time = pages.Main.setTargetTimePageView;
+        async Task Settle() { await Until(() => !pages.Stack.uiIsBusy); for (var i = 0; i < 20; i++) await Frame.NextFrame(); }
+        async Task OpenTime() { summary.OnOpenSetTargetTimePage(); await Settle(); }
+
+        pages.Main.OpenSetTargetPage();
+        await Settle();
+        Assert.Equal("倒计时40分钟", summary.targetTimeText.Text);
+        await OpenTime();
+        Assert.Equal(TargetTimeMode.CountDown, time.chosenMode);
+        Assert.Equal("40分钟", time.timeSpinner.currentSelection);
+        Shot("focus-target-time");
+
+        Tap(time.modeChooseTabbar.Tabs[0]);
+        Tap(time.okButton);
+        await Settle();
+        Assert.Equal("正计时", summary.targetTimeText.Text);
+
+        await OpenTime();
+        Assert.False(time.timeSpinner.canUse);
+        Tap(time.modeChooseTabbar.Tabs[1]);
+        time.timeSpinner.FocusOn(0);
+        Tap(time.cancelButton);
+        await Settle();
+        Assert.Equal("正计时", summary.targetTimeText.Text);
+
+        await OpenTime();
+        Tap(time.modeChooseTabbar.Tabs[1]);
+        time.timeSpinner.FocusOn(0);
+        Tap(time.okButton);
+        await Settle();
+        Assert.Equal("倒计时10分钟", summary.targetTimeText.Text);
+        Assert.Equal(NodaTime.Duration.FromMinutes(10), pages.Main.functionPageViewModel!.TargetFocusTime);
+    });
 }
