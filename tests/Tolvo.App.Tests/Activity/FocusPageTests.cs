@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
@@ -98,11 +99,42 @@ public sealed class FocusPageTests
             await Until(() => !pages.Stack.uiIsBusy);
             pages.Stack.Back();
         }
-        foreach (var todo in todos) pages.Running.viewModel.ChosenTodoItem.Add(new Label(todo, Style.Body));
-        pages.Main.functionPageViewModel!.ChosenTodoItem = pages.Running.viewModel.ChosenTodoItem;
+        if (todos.Length > 0) await Choose(pages, todos);
         await pages.Main.StartFunction();
         await Until(() => !pages.Stack.uiIsBusy);
     }
+
+    /// <summary>Adds focus to-dos for today and picks them on the picker, as a user would.</summary>
+    static async Task Choose(Pages pages, string[] todos)
+    {
+        foreach (var text in todos)
+            Assert.True(await TodoManager.Instance.Insert(new TodoItem
+            {
+                id = Guid.NewGuid().ToString(),
+                type = TodoType.Focus,
+                description = text,
+                date = com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.Today(),
+            }));
+        var summary = pages.Main.setTargetDescriptionPageView;
+        pages.Stack.Popup(summary);
+        summary.Initialize();
+        summary.OnOpenSetTodoItemPage();
+        await Until(() => !pages.Stack.uiIsBusy);
+        for (var i = 0; i < 10; i++) await Frame.NextFrame();
+        var picker = summary.setTodoItemPageView;
+        foreach (var row in picker.chosableTodoItemContent.Children.OfType<UIElement>().ToList()) Tap(row);
+        Assert.Equal(todos.Length, picker.chosenItem.Count);
+        for (var i = 0; i < 10; i++) await Frame.NextFrame();
+        Shot("focus-todo-picker");
+        Tap(picker.okButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("已选择", summary.targetTodoItemText.Text);
+        pages.Stack.Back();
+        await Until(() => !pages.Stack.uiIsBusy);
+    }
+
+    static bool Ticked(string text) =>
+        TodoManager.Instance.defaultData.SelectMany(g => g.items).Single(t => t.description == text).isCompleted;
 
     static string Shot(string name)
     {
@@ -149,6 +181,9 @@ public sealed class FocusPageTests
         Assert.Equal(41, DailyActivityInfo.Current.FocusCoin);
         Assert.Empty(running.viewModel.ChosenTodoItem);
         Assert.Equal("未选择", running.todoItemText.Label.Text);
+        Assert.True(Ticked("学习高等数学"));
+        pages.Main.setTargetDescriptionPageView.Initialize();
+        Assert.Equal("未选择", pages.Main.setTargetDescriptionPageView.targetTodoItemText.Text);
     });
 
     [Theory]
@@ -182,6 +217,7 @@ public sealed class FocusPageTests
         Assert.Empty(await pages.World.StoredFocusMinutes());
         Assert.Null(ActivitySaver.Instance.Load());
         Assert.Empty(running.viewModel.ChosenTodoItem);
+        Assert.True(Ticked("跑步半小时"));
     });
 
     [Fact]

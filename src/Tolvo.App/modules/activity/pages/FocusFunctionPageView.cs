@@ -172,11 +172,8 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         todoItemDescriptionTextContent.DestroyChildren();
         if (rows == null) return;
         foreach (var row in rows)
-            todoItemDescriptionTextContent.Add(TodoLine(FirstText(row)));
+            todoItemDescriptionTextContent.Add(TodoLine(row.todoActivity.description));
     }
-
-    static string FirstText(Node row) => row.GetComponentsInChildren<Label>().FirstOrDefault()?.Text
-        ?? (row as Label)?.Text ?? "";
 
     void OnToggleTodoItemPanel()
     {
@@ -242,8 +239,20 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         }
         data.totalTime = record.totalTime;
 
-        // The picked rows are let go whether the focus was saved or dropped.
-        foreach (var row in viewModel.ChosenTodoItem) row.Destroy();
+        // The picked to-dos are ticked off whether the focus was saved or dropped.
+        foreach (var row in viewModel.ChosenTodoItem.ToList())
+        {
+            try
+            {
+                await row.todoActivity.SetComplete();
+            }
+            catch (Exception e)
+            {
+                Log.Error("todo item complete error when focus activity end");
+                Log.Exception(e);
+            }
+            row.Node.Destroy();
+        }
         viewModel.ChosenTodoItem.Clear();
         RefreshTodoItemDescriptionText();
 

@@ -16,7 +16,9 @@ public static class FocusPages
         // Later pages draw over earlier ones: each popup comes after the page it opens over.
         var summary = stack.AddPage(new FocusSetTargetDescriptionPageView { uiManager = stack });
         var time = stack.AddPage(new FocusSetTargetTimePageView { uiManager = stack });
+        var todos = stack.AddPage(new FocusSetTodoItemPageView { uiManager = stack });
         summary.setTargetTimePageView = time;
+        summary.setTodoItemPageView = todos;
         running.terminateFunctionReconfirmPageView = stack.AddPage(new FocusTerminateFunctionReconfirmPageView());
         running.settlementPageView = stack.AddPage(new FocusSettlementPageView { uiManager = stack });
         main.funtionPageView = running;
