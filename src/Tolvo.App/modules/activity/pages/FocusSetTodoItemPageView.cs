@@ -83,7 +83,8 @@ public sealed partial class FocusSetTodoItemPageView : Component, IPageLayout
         RefreshDoNotChoose();
     }
 
-    void RefreshDoNotChoose() => doNotChooseButton.Colour = chosenItem.Count == 0 ? Theme.Focus : Theme.Control;
+    /// <summary>The choose-none mark is set while nothing is chosen.</summary>
+    void RefreshDoNotChoose() => doNotChooseButton.Glyph!.Icon = chosenItem.Count == 0 ? Icon.Check : Icon.Close;
 
     public void OnOk()
     {
