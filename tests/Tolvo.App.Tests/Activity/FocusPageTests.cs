@@ -329,4 +329,24 @@ public sealed class FocusPageTests
         Assert.Equal("倒计时10分钟", summary.targetTimeText.Text);
         Assert.Equal(NodaTime.Duration.FromMinutes(10), pages.Main.functionPageViewModel!.TargetFocusTime);
     });
+
+    [Fact]
+    public void A_reopened_picker_keeps_the_choice_and_its_rows() => Run(async pages =>
+    {
+        await Choose(pages, ["学习高等数学"]);
+        var vm = pages.Main.functionPageViewModel!;
+        var kept = Assert.Single(vm.ChosenTodoItem);
+        var summary = pages.Main.setTargetDescriptionPageView;
+        pages.Stack.Popup(summary);
+        summary.Initialize();
+        summary.OnOpenSetTodoItemPage();
+        await Until(() => !pages.Stack.uiIsBusy);
+        var picker = summary.setTodoItemPageView;
+        Assert.Equal(["学习高等数学"], picker.chosenItem.Select(r => r.todoActivity.description));
+        Assert.False(kept.Node.IsDestroyed);
+        Tap(picker.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Same(kept, Assert.Single(vm.ChosenTodoItem));
+        Assert.Equal("已选择", summary.targetTodoItemText.Text);
+    });
 }
