@@ -105,6 +105,7 @@ public static partial class GlobalInitializer
     static async Task InitGameTask()
     {
         Modules.User.UserModule.Register();
+        Modules.Activity.ActivityModule.Register();
         Modules.Todo.TodoModule.Register();
         await Assets.DynamicAssets.Init();
         await Frame.NextFrame();

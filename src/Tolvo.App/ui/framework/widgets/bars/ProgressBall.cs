@@ -28,7 +28,7 @@ public sealed class ProgressBall : Widget
         var ink = colour ?? Theme.Done;
         maskEmptyPosition = new UIElement { Name = "Empty", Anchor = Anchors.Bottom, Size = Vector2.Zero, AnchoredPosition = new Vector2(0, -size / 2) };
         maskFullPosition = new UIElement { Name = "Full", Anchor = Anchors.Top, Size = Vector2.Zero, AnchoredPosition = new Vector2(0, -size / 2) };
-        mask = new Box { Name = "Mask", Anchor = Anchors.Center, Size = new Vector2(size), Gradient = Gradient.Vertical(Pressable.Mix(ink, SKColors.White, 0.25f), ink) };
+        mask = new Box { Name = "Mask", Anchor = Anchors.Center, Size = new Vector2(size), Gradient = Tolvo.Engine.UI.Gradient.Vertical(Pressable.Mix(ink, SKColors.White, 0.25f), ink) };
         var glass = new Box(maskEmptyPosition, maskFullPosition, mask)
         {
             Name = "Glass",

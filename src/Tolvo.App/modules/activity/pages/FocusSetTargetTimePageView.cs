@@ -1,0 +1,75 @@
+using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using NodaTime;
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+public enum TargetTimeMode { TimeKeeping = 0, CountDown = 1 }
+
+/// <summary>The timing of a focus: counting up, or down from 10, 20 … 120 minutes on the wheel.</summary>
+public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
+{
+    public const int Choices = 12;
+
+    public TargetTimeMode chosenMode = TargetTimeMode.CountDown;
+    public FocusFunctionPageViewModel functionPageViewModel = new();
+    public UIManager uiManager = null!;
+
+    protected override void Start()
+    {
+        okButton.OnClick = OnOk;
+        cancelButton.OnClick = () => uiManager.Back();
+        modeChooseTabbar.Changed += i => { if (i == 1) OnChooseCountDownMode(); else OnChooseTimeKeepingMode(); };
+    }
+
+    /// <summary>Entry i of the wheel: 10 × i + 10 minutes.</summary>
+    public static string ItemText(int index) => string.Format(CultureInfo.InvariantCulture, "{0}分钟", 10 * index + 10);
+
+    public static IEnumerable<string> Items => Enumerable.Range(0, Choices).Select(ItemText);
+
+    public void Initialize() => RefreshTimeKeepingMode();
+
+    /// <summary>Shows the view model's target; a target that is not on the wheel selects its last entry.</summary>
+    public void RefreshTimeKeepingMode()
+    {
+        var minutes = (long)Math.Floor(functionPageViewModel.TargetFocusTime.TotalMinutes);
+        if (minutes != 0)
+        {
+            chosenMode = TargetTimeMode.CountDown;
+            timeSpinner.ResetAll();
+            timeSpinner.FocusOn(string.Format(CultureInfo.InvariantCulture, "{0}分钟", minutes));
+            OnChooseCountDownMode();
+        }
+        else
+        {
+            chosenMode = TargetTimeMode.TimeKeeping;
+            OnChooseTimeKeepingMode();
+        }
+    }
+
+    public void OnChooseCountDownMode()
+    {
+        chosenMode = TargetTimeMode.CountDown;
+        modeChooseTabbar.SelectedIndex = 1;
+        timeSpinner.canUse = true;
+        timeSpinner.Alpha = 1;
+    }
+
+    public void OnChooseTimeKeepingMode()
+    {
+        chosenMode = TargetTimeMode.TimeKeeping;
+        modeChooseTabbar.SelectedIndex = 0;
+        timeSpinner.canUse = false;
+        timeSpinner.Alpha = Theme.DisabledAlpha;
+    }
+
+    public void OnOk()
+    {
+        var minutes = 10 * timeSpinner.currentIndex + 10;
+        var target = chosenMode == TargetTimeMode.CountDown ? Duration.FromMinutes(minutes) : Duration.Zero;
+        functionPageViewModel.TargetFocusTime = target;
+        functionPageViewModel.onSetTargetTime?.Invoke(target);
+        uiManager.Back();
+    }
+}
