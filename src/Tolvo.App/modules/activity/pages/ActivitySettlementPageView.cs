@@ -1,8 +1,8 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
-using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 

@@ -3,9 +3,8 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
-using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 

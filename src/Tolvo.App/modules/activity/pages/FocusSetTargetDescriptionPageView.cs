@@ -1,7 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
-using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 

@@ -1,6 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using Tolvo.Engine.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
-using Tolvo.Engine.UI.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Tutorial;
 

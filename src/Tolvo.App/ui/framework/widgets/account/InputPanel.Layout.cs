@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;

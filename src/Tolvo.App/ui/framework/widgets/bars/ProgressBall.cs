@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;

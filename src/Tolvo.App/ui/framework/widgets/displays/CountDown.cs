@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
@@ -17,8 +18,11 @@ public sealed class RotationTimeBar : Widget
         Size = new Vector2(size);
         var ink = colour ?? Theme.Accent;
         Add(new Ring { Name = "Track", Anchor = Anchors.Fill, Color = Theme.Track, Thickness = Theme.RingWidth },
-            new Arc { Name = "Arc", Anchor = Anchors.Fill, Color = ink, Thickness = Theme.RingWidth * 2, Sweep = 90,
-                Shadows = [Shadow.Glow(ink.WithAlpha(110), Theme.GapSmall)] });
+            new Arc
+            {
+                Name = "Arc", Anchor = Anchors.Fill, Color = ink, Thickness = Theme.RingWidth * 2, Sweep = 90,
+                Shadows = [Shadow.Glow(ink.WithAlpha(110), Theme.GapSmall)]
+            });
     }
 
     protected override void Update()
