@@ -9,7 +9,7 @@ static class Composition
 {
     public static void Start(AppSession session)
     {
-        // The app and its backend are composed here; until then the window shows the bare virtual screen.
-        _ = session;
+        var o = session.Options;
+        Host.PhoneHost.Launch(session.DataDir, o.Server, o.Dev, o.Scene, o.Shortcut, session.Seed);
     }
 }

@@ -23,11 +23,25 @@ public static class AppAssets
     public static async Task Init()
     {
         if (Package != null) return;
-        var folder = ContentFolderPath ?? ContentFolder.Find()
+        var folder = ContentFolderPath ?? FindWholePackage()
             ?? throw new DirectoryNotFoundException("No content folder with the package \"ModuleData\" was found");
         Package = await AssetPackage.OpenAsync(folder);
         AddressableLuaScriptLoader.TextSource ??= LoadText;
         Common.AppConfig.BuiltinBundleVersionSource = () => Required.Exists(VersionFileName) ? Required.LoadText(VersionFileName) : null;
+    }
+
+    /// <summary>
+    /// The nearest content folder whose package carries its version file. Build outputs may hold partial copies
+    /// of the package (the backend copies only its tables), which must not be taken for the whole one.
+    /// </summary>
+    static string? FindWholePackage()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, ContentFolder.Name);
+            if (File.Exists(Path.Combine(candidate, AssetPackage.DefaultName, VersionFileName))) return candidate;
+        }
+        return ContentFolder.Find();
     }
 
     /// <summary>The text asset at a logical path; a missing one fails with "Asset not found: " and the path.</summary>

@@ -1,3 +1,5 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
 /// <summary>
@@ -13,11 +15,14 @@ public sealed class ConfigurationScene : Scene
         var kept = new Node("Configuration");
         var window = new Node("DebugWindow");
         window.AddComponent<DebugLog>();
+        window.AddComponent<DebugWindowView>();
         window.SetActive(false);
         kept.Add(window);
+        kept.AddComponent<HostNoticeBar>();
         var refs = kept.AddComponent<StaticRefrences>();
         refs.debugWindow = window;
         Runtime.AddRoot(kept);
+        FrameworkOverlays.Install();
     }
 }
 

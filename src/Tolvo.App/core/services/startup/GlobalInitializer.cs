@@ -2,6 +2,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
@@ -44,6 +45,7 @@ public static partial class GlobalInitializer
     {
         if (BeforeSplashScreenExecuted) return;
         BeforeSplashScreenExecuted = true;
+        DebugLog.Attach();
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {
             CrashReports.CaptureException(e.Exception);
@@ -118,6 +120,8 @@ public static partial class GlobalInitializer
         LuaScript.Init();
         await Frame.NextFrame();
 
+        _ = PhoneBackHandler.Instance;
+        _ = GoBackController.Instance;
         _ = Settings.Instance;
         _ = SettingsController.Instance;
         await Frame.NextFrame();

@@ -81,6 +81,7 @@ public sealed class StartupController : SingletonComponent<StartupController>
     public async Task CheckNetwork()
     {
         var retry_cnt = 0;
+        var stateAnswered = false;
         var stopwatch = Stopwatch.StartNew();
         while (true)
         {
@@ -89,6 +90,12 @@ public sealed class StartupController : SingletonComponent<StartupController>
                 stopwatch.Stop();
                 Log.Info($"CheckNetwork: {stopwatch.ElapsedMilliseconds}ms");
                 return;
+            }
+            // The state answered but liveness still fails: wait as for a failed state, so the two never spin.
+            if (stateAnswered)
+            {
+                await Pause(retry_cnt, "无法连接服务器，请稍后重试");
+                retry_cnt++;
             }
             while (Network.Reachability == NetworkReachability.NotReachable)
             {
@@ -117,9 +124,7 @@ public sealed class StartupController : SingletonComponent<StartupController>
                     retry_cnt++;
                     continue;
                 }
-                // The state answers but liveness failed: wait as for a failed state, so the two never spin.
-                await Pause(retry_cnt, "无法连接服务器，请稍后重试");
-                retry_cnt++;
+                stateAnswered = true;
                 break;
             }
         }
@@ -166,5 +171,15 @@ public sealed class StartupController : SingletonComponent<StartupController>
 [SceneName(GlobalInitializer.StartupScene)]
 public sealed class StartupScene : Scene
 {
-    protected override void Build(Node root) => root.AddComponent<StartupController>();
+    StartupPage? page;
+
+    protected override void Build(Node root)
+    {
+        var controller = root.AddComponent<StartupController>();
+        if (!global::Tolvo.Engine.UI.UILayers.IsInstalled) return;
+        page = new StartupPage(controller);
+        global::Tolvo.Engine.UI.UILayers.Pages.Add(page.View);
+    }
+
+    protected override void OnUnloaded() => page?.Close();
 }

@@ -17,10 +17,13 @@ public sealed class UpdateUIController : SingletonComponent<UpdateUIController>
     /// <summary>Raised when a page is shown or hidden, for the view that draws it.</summary>
     public event Action? PagesChanged;
 
+    UpdatePagesView? view;
+
     protected override void Awake()
     {
         base.Awake();
         updateProgressPageView.updateMainPageView = updateMainPageView;
+        view = new UpdatePagesView(this);
     }
 
     public Task AskForUpdateApk(ulong size, string updateLog, string version) =>
@@ -74,7 +77,11 @@ public sealed class UpdateUIController : SingletonComponent<UpdateUIController>
         return question;
     }
 
-    protected override void Update() => updateProgressPageView.Tick(Frame.DeltaTime);
+    protected override void Update()
+    {
+        updateProgressPageView.Tick(Frame.DeltaTime);
+        if (updateProgressPageView.Visible) view?.Tick();
+    }
 }
 
 /// <summary>The prompt page: title, version, description and the confirm and cancel buttons.</summary>

@@ -1,0 +1,127 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using Tolvo.Desktop.Host;
+
+namespace Tolvo.App.Tests.Services;
+
+[Collection(AppStatics.Name)]
+public sealed class NativeBridgeTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tolvo-host-" + Guid.NewGuid().ToString("N"));
+    readonly DesktopNativeHost host;
+
+    public NativeBridgeTests()
+    {
+        AppStatics.FreshLoop("2026-05-01T12:00:00Z");
+        host = new DesktopNativeHost(folder, 2026122801, "start_focus");
+        NativeSDKReal.Init(host);
+    }
+
+    public void Dispose()
+    {
+        NativeSDKReal.DeactivateFocusingGuard();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void OneAnswerRunsOnlyTheRequestsPendingAtThatMoment()
+    {
+        var log = new List<string>();
+        host.Denied.Add(NativePermission.Location);
+        NativeSDKReal.RequestPermission(NativePermission.Location, () => log.Add("granted 1"), () => log.Add("denied 1"));
+        NativeSDKReal.RequestPermission(NativePermission.Calendar, () => log.Add("granted 2"), () => log.Add("denied 2"));
+        Assert.Equal(["denied 1", "granted 2"], log);
+        Assert.Throws<ArgumentOutOfRangeException>(() => NativeSDKReal.HasPermission(NativePermission.IOSFamilyControl));
+    }
+
+    [Fact]
+    public async Task AnAsyncRequestAnswersFalseForAnUnknownPermission()
+    {
+        Assert.False(await NativeSDK.RequestPermissionAsync(NativePermission.IOSFamilyControl));
+        Assert.True(await NativeSDK.RequestPermissionAsync(NativePermission.Pedometer));
+    }
+
+    [Fact]
+    public void TheFocusGuardIsOnOrOffAndOneDeactivationEndsIt()
+    {
+        NativeSDKReal.ActivateFocusingGuard();
+        NativeSDKReal.ActivateFocusingGuard();
+        host.SetForeground(false);
+        Assert.Contains(HostNotices.Current, n => n.Id == DesktopNativeHost.FocusNoticeId);
+        host.SetForeground(true);
+        Assert.DoesNotContain(HostNotices.Current, n => n.Id == DesktopNativeHost.FocusNoticeId);
+
+        NativeSDKReal.DeactivateFocusingGuard();
+        host.SetForeground(false);
+        Assert.DoesNotContain(HostNotices.Current, n => n.Id == DesktopNativeHost.FocusNoticeId);
+        host.SetForeground(true);
+    }
+
+    [Fact]
+    public void CalendarEventsBecomeFilesAndRemindAtTheirTime()
+    {
+        var start = AppStatics.At("2026-05-01T13:00:00Z");
+        var id = NativeSDKReal.AddCalendarEvent("【托沃TODO】 读书", "", start, start + NodaTime.Duration.FromHours(1), 10);
+        Assert.NotNull(id);
+        var ics = File.ReadAllText(Path.Combine(folder, "Calendar", $"tolvo-{id}.ics"));
+        Assert.Contains("BEGIN:VEVENT", ics);
+        Assert.Contains("读书", ics);
+        Assert.False(NativeSDKReal.RemoveCalendarEvent("abc"));
+        Assert.True(NativeSDKReal.RemoveCalendarEvent(id!));
+        Assert.False(File.Exists(Path.Combine(folder, "Calendar", $"tolvo-{id}.ics")));
+    }
+
+    [Fact]
+    public void WidgetsShortcutsAndTheExerciseRecordAreHonest()
+    {
+        NativeSDKReal.SetTodoWidgetData(new[] { new { content = "读书" } });
+        Assert.Equal("[{\"content\":\"读书\"}]", File.ReadAllText(Path.Combine(folder, "Widgets", "todo.json")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "Widgets"), "*.tmp*"));
+
+        Assert.Equal(NativeShortcutAction.StartFocus, NativeSDK.GetAndClearShortcutAction());
+        Assert.Equal(NativeShortcutAction.None, NativeSDK.GetAndClearShortcutAction());
+
+        Assert.Null(NativeSDKReal.GetExerciseRecordData());
+        NativeSDKReal.EndExerciseRecord();
+        NativeSDKReal.BeginExerciseRecord();
+        var data = NativeSDKReal.GetExerciseRecordData()!;
+        Assert.Contains("\"distance\":0.0", data);
+        Assert.Contains("\"step\":0", data);
+    }
+
+    [Fact]
+    public void GalleryExportNeverOverwrites()
+    {
+        var first = GalleryExport.Save([1], "share.png", folder);
+        var second = GalleryExport.Save([2], "share.png", folder);
+        var third = GalleryExport.Save([3], "../share.png", folder);
+        Assert.Equal(["share (2).png", "share (3).png", "share.png"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.Equal([1], File.ReadAllBytes(first));
+        Assert.NotEqual(first, second);
+        Assert.StartsWith(folder, third);
+    }
+
+    [Theory]
+    [InlineData("success", "P", "P", null)]
+    [InlineData("cancelled", "x", null, typeof(TaskCanceledException))]
+    [InlineData("error", "E", null, typeof(NativeAuthException))]
+    [InlineData("odd", "x", null, typeof(NativeAuthException))]
+    public async Task SignInAnswersAreInterpreted(string word, string payload, string? expected, Type? failure)
+    {
+        var auth = new AndroidAuthManager(new ScriptedAuth(word, payload));
+        Assert.False(auth.IsSupported(com.TolvoTech.Tolvo3D.Scripts.Common.LoginPlatform.apple));
+        var task = auth.Authorize(com.TolvoTech.Tolvo3D.Scripts.Common.LoginPlatform.mobile);
+        for (var i = 0; i < 3 && !task.IsCompleted; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
+        if (failure == null) Assert.Equal(expected, await task);
+        else
+        {
+            var e = await Assert.ThrowsAnyAsync<Exception>(() => task);
+            Assert.IsType(failure, e);
+        }
+    }
+
+    sealed class ScriptedAuth(string word, string payload) : INativeAuthHost
+    {
+        public bool isSupported(string platform) => platform == "ONE_KEY_MOBILE";
+        public void authorize(string platform, IAuthResultListener listener) => listener.onAuthResult(word, payload);
+    }
+}
