@@ -1,12 +1,12 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Framework;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 [Collection(Services.AppStatics.Name)]
 public sealed class ButtonProTests : FrameworkFixture

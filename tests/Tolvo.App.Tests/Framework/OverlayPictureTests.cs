@@ -1,12 +1,12 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Framework;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 /// <summary>The overlays drawn over a running focus, as PNGs to put beside the look, and read back where it matters.</summary>
 [Collection(Services.AppStatics.Name)]

@@ -1,14 +1,14 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace Tolvo.App.Tests.Framework;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 [Collection(Services.AppStatics.Name)]
 public sealed class PageStackTests : FrameworkFixture

@@ -1,6 +1,6 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 

@@ -8,7 +8,7 @@ public sealed partial class UpdatePagesView
     readonly UpdateUIController controller;
     UIElement? shown;
     Label? speedText;
-    global::com.TolvoTech.Tolvo3D.Scripts.UI.Theme.DialView? bar;
+    global::com.TolvoTech.Tolvo3D.Scripts.UI.Themes.DialView? bar;
 
     public UpdatePagesView(UpdateUIController controller)
     {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 /// <summary>
 /// Segmented tabs driven by a <see cref="TabBar"/>: a veiled pill, a highlight in the screen's colour that glides

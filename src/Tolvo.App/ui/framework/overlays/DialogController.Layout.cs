@@ -1,8 +1,8 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
@@ -12,7 +12,7 @@ public sealed partial class DialogController
     void BuildWidget()
     {
         PillButton cancel, ok;
-        var frame = DialogFrame(Theme.Theme.Accent, "", "",
+        var frame = DialogFrame(Theme.Accent, "", "",
             cancel = SecondaryButton("取消"),
             ok = PrimaryButton("确定"));
         dialogWidgetInstance = new ScrimView(frame) { Name = "Dialog" };

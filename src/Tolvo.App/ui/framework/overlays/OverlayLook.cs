@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 /// <summary>Values of the overlays' look that the theme does not hold, in its units.</summary>
 static class OverlayLook

@@ -1,13 +1,13 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 /// <summary>A banner at the top of the screen that fades in over 0.5 s and stays until it is hidden.</summary>
 public sealed class TipController : SingletonComponent<TipController>

@@ -1,11 +1,11 @@
 using System.Numerics;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 public sealed partial class ToastController
 {
