@@ -103,6 +103,8 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 answers.WriteLine(Answer(ok, output, Clock.Now));
                 if (Runtime.QuitRequested) break;
             }
+            // The driver closed its end: quit as the window's close button would, so the database is closed.
+            if (!Runtime.QuitRequested) Runtime.Quit();
         }
         return 0;
     }
