@@ -86,7 +86,14 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
             var probe = new UiProbe();
             clock.FrameDone += probe.NoteToasts;
             var app = new DrivenApp(session, clock, probe);
-            answers.WriteLine(Answer(true, app.Launch()));
+            try { answers.WriteLine(Answer(true, app.Launch(), Clock.Now)); }
+            catch (DriveException e)
+            {
+                // The driver stops an app that did not start, so what it shows is told now.
+                answers.WriteLine(Answer(false, $"{e.Message}\nvisible texts:\n{probe.Describe()}"));
+                Runtime.Quit();
+                return 1;
+            }
             while (Console.In.ReadLine() is { } text)
             {
                 bool ok;
@@ -114,6 +121,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         Ok = ok,
         Output = output,
         Now = now is { } n ? InstantPattern.ExtendedIso.Format(n) : null,
+        Scene = now == null ? null : SceneManager.Active?.Name,
     });
 
     string Launch()
@@ -279,4 +287,7 @@ sealed class ChildAnswer
     public bool Ok { get; init; }
     public string Output { get; init; } = "";
     public string? Now { get; init; }
+
+    /// <summary>The app's active scene after the line.</summary>
+    public string? Scene { get; init; }
 }

@@ -1,4 +1,6 @@
 using Tolvo.Driver.Script;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using Tolvo.Engine;
 using Tolvo.Engine.UI;
 
 namespace Tolvo.Driver.Child;
@@ -93,7 +95,9 @@ sealed class UiProbe : IUiProbe
         {
             if (!UILayers.IsInstalled) return true;
             bool Shows(UIElement layer) => layer.Children.Any(c => c is UIElement { ActiveSelf: true, IsDestroyed: false, Alpha: > 0.01f });
-            return !Masked && (Shows(UILayers.Pages) || Shows(UILayers.Dialogs));
+            // The startup screen shows a page but waits for nothing from the user; a dialog over it does.
+            var pastStartup = SceneManager.Active?.Name is not (GlobalInitializer.StartupScene or GlobalInitializer.ConfigurationScene);
+            return !Masked && (pastStartup && Shows(UILayers.Pages) || Shows(UILayers.Dialogs));
         }
     }
 

@@ -37,6 +37,9 @@ public sealed class AppDriver : IDisposable
     public DateTimeZone Zone { get; private set; } = DateTimeZoneProviders.Tzdb.GetSystemDefault();
     public bool Running => child is { HasExited: false };
 
+    /// <summary>The app's active scene after the last line it answered ("Login", "Startup"...); null when closed.</summary>
+    public string? Scene { get; private set; }
+
     /// <summary>Where the app's own messages go (its standard error); standard error by default.</summary>
     public TextWriter AppOutput { get; init; } = Console.Error;
 
@@ -192,6 +195,7 @@ public sealed class AppDriver : IDisposable
         process.BeginErrorReadLine();
         child = process;
         var answer = Read();
+        Note(answer);
         if (!answer.Ok)
         {
             StopChild(kill: false);
@@ -205,8 +209,14 @@ public sealed class AppDriver : IDisposable
         try { child.StandardInput.WriteLine(text); }
         catch (IOException) { throw Exited(); }
         var answer = Read();
-        if (answer.Now is { } now) Now = InstantPattern.ExtendedIso.Parse(now).Value;
+        Note(answer);
         return answer.Ok ? answer.Output : throw new DriveException(answer.Output);
+    }
+
+    void Note(ChildAnswer answer)
+    {
+        if (answer.Now is { } now) Now = InstantPattern.ExtendedIso.Parse(now).Value;
+        Scene = answer.Scene;
     }
 
     ChildAnswer Read()
@@ -228,6 +238,7 @@ public sealed class AppDriver : IDisposable
         process.WaitForExit(5000);
         var code = process.HasExited ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "unknown";
         child = null;
+        Scene = null;
         return new DriveException($"the app exited (code {code})");
     }
 
@@ -235,6 +246,7 @@ public sealed class AppDriver : IDisposable
     {
         var process = child;
         child = null;
+        Scene = null;
         if (process == null) return;
         if (!kill)
         {
