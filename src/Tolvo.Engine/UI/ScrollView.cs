@@ -35,6 +35,12 @@ public class ScrollView : Box
 
     /// <summary>False stops the user from scrolling (code can still scroll).</summary>
     public bool Scrollable { get; set; } = true;
+
+    /// <summary>
+    /// Asked when a drag begins on this view (its delta runs from the press); false leaves the drag to an enclosing
+    /// view, as a row that scrolls sideways does with a vertical drag.
+    /// </summary>
+    public Func<PointerEvent, bool>? DragFilter { get; set; }
     /// <summary>Keeps moving after a fling.</summary>
     public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the fling speed kept after one second.</summary>
@@ -119,7 +125,7 @@ public class ScrollView : Box
 
     void OnDragBegan(PointerEvent e)
     {
-        if (!Scrollable) return;
+        if (!Scrollable || DragFilter?.Invoke(e) == false) return;
         scrollTween?.Kill();
         dragging = true;
         velocity = Vector2.Zero;

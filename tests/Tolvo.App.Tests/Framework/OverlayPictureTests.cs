@@ -59,4 +59,20 @@ public sealed class OverlayPictureTests : FrameworkFixture
         Run(0.6);
         Shot("tip");
     }
+
+    [Fact]
+    public void A_long_toast_wraps_inside_its_panel_and_a_tab_strip_raises_its_current_tab()
+    {
+        var strip = com.TolvoTech.Tolvo3D.Scripts.UI.Control.TabBar.Strip("日", "周", "月");
+        UILayers.Pages.Add(new UIElement(Page(Theme.Focus, Header(strip, left: BackButton()))) { Name = "Over" });
+        ToastController.Instance.Show("初始化错误(HabitCheckIn)，请检查网络连接后再次打开应用，我们会自动重试");
+        Run(0.6);
+        Tap(strip.Bar.tabButtons[1]);
+        Run(0.6);
+        Shot("toast-long-tabs");
+        var text = ToastController.Instance.text;
+        Assert.False(text.IsTruncated);
+        Assert.True(text.WorldRect.Height > Style.Body.LineHeight * 1.5f, "wraps onto a second line");
+        Assert.Equal(strip.Bar.tabButtons[1].WorldPosition, strip.Bar.selectedMask!.WorldPosition);
+    }
 }

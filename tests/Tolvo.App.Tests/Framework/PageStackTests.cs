@@ -122,6 +122,22 @@ public sealed class PageStackTests : FrameworkFixture
     }
 
     [Fact]
+    public void The_page_below_shows_beside_a_page_that_slides_in()
+    {
+        stack.Forward(list);
+        Run(0.1);
+        // The page below shows beside the one sliding in, until it covers the screen.
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "首页");
+        Shot("page-sliding-in");
+        Run(0.4);
+        Assert.True(list.Opaque);
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "首页");
+        stack.Popup(popup);
+        Run(0.1);
+        Shot("popup-rising");
+    }
+
+    [Fact]
     public void Replace_shows_a_page_without_stacking_it()
     {
         stack.Replace(list);

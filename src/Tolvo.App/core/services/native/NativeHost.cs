@@ -97,7 +97,7 @@ public interface INativeAuthHost
 public static class AppHost
 {
     /// <summary>Never true: the app has no development editor.</summary>
-    public static bool IsEditor => false;
+    public static bool IsEditor => Common.AppConfig.IsEditor;
 
     /// <summary>Our host speaks the Android host's interface, so callers take their Android branches.</summary>
     public static bool IsAndroid => true;

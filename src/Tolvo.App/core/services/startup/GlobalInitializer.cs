@@ -171,5 +171,6 @@ public static partial class GlobalInitializer
         _initGameTask = null;
         _initUserTask = null;
         AfterSceneLoadExecuted = false;
+        userModules.Clear();
     }
 }

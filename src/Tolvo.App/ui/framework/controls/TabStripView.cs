@@ -31,7 +31,7 @@ public sealed class TabStripView : Box
             Interactable = false,
             BlocksHits = false,
         };
-        var row = new Row { Name = "Tabs", Gap = 0, CrossAlign = Align.Stretch, Flex = 1 };
+        var row = new Row { Name = "Tabs", Gap = 0, CrossAlign = Align.Stretch };
         var buttons = new List<UIElement>();
         foreach (var title in titles)
         {

@@ -38,13 +38,21 @@ public sealed class FadePage : IFade
 
     public void Show(UIElement page)
     {
-        var motion = PageMotion.Of(page).Begin(closing: false);
+        // While it slides, the part of the screen it has not reached yet shows what lies below it.
+        PageMotion.Of(page).Stop();
+        var opaque = page.Opaque;
+        page.Opaque = false;
+        var motion = PageMotion.Of(page).Begin(closing: false, onStopped: () => page.Opaque = opaque);
         page.Scale = Vector2.One;
         page.Alpha = 1;
         page.SetActive(true);
         var rest = page.Translation;
         page.Translation = rest + new Vector2(Screen.Width, 0);
-        motion.Run(page.TranslateTo(rest, SlideSeconds).SetEase(Ease.OutExpo).OnComplete(motion.Finish));
+        motion.Run(page.TranslateTo(rest, SlideSeconds).SetEase(Ease.OutExpo).OnComplete(() =>
+        {
+            motion.Finish();
+            page.Opaque = opaque;
+        }));
     }
 
     public void Close(UIElement page)

@@ -24,13 +24,14 @@ public sealed partial class ToastController
                     OutlineWidth = Theme.Hairline,
                     Padding = new Thickness(Theme.CardPadding + Theme.GapSmall, Theme.Gap),
                     MinHeight = Theme.ChipHeight,
-                    MaxWidth = Theme.DialogWidth,
                     Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))],
                     Anchor = Anchors.Bottom,
                 })
             {
+                // As wide as a dialog at most: a long text wraps inside, a short one keeps its panel small.
                 Name = "Toast",
-                Anchor = Anchors.BottomStretch,
+                Anchor = Anchors.Bottom,
+                Width = Theme.DialogWidth,
                 AnchoredPosition = new Vector2(0, OverlayLook.ToastLift),
             })
         { Name = "ToastWidget", Anchor = Anchors.Fill, BlocksHits = false };

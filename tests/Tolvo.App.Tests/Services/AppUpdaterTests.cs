@@ -1,0 +1,107 @@
+using System.Net;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using Tolvo.Desktop.Host;
+
+namespace Tolvo.App.Tests.Services;
+
+[Collection(AppStatics.Name)]
+public sealed class AppUpdaterTests : IDisposable
+{
+    sealed class VersionFile(Func<string?> body) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
+            Task.FromResult(body() is { } text
+                ? new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(text) }
+                : new HttpResponseMessage(HttpStatusCode.NotFound));
+    }
+
+    string? published = "2026122801";
+    readonly FakeOverlays ui = new();
+
+    public AppUpdaterTests()
+    {
+        AppStatics.FreshLoop("2026-05-01T12:00:00Z");
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.RegisterJsonTypes();
+        HttpTransport.Use(new VersionFile(() => published == null ? "{}" :
+            $"{{\"android\":{{\"versionName\":\"1.3.0\",\"buildNumber\":\"{published}\",\"changeLog\":\"新的专注音乐\"}},\"updatedAt\":\"2026-05-01T00:00:00Z\"}}"), false);
+        AppConfig.DownloadHost = "http://127.0.0.1:9";
+        NativeSDKReal.Init(new DesktopNativeHost(Path.GetTempPath(), 2026122801));
+        Overlays.Current = ui;
+    }
+
+    public void Dispose()
+    {
+        Overlays.Current = null;
+        HttpTransport.Use(new HttpClientHandler());
+    }
+
+    static async Task<T> Run<T>(Task<T> task)
+    {
+        for (var i = 0; i < 2000 && !task.IsCompleted; i++)
+        {
+            global::Tolvo.Engine.Runtime.Tick(0.02);
+            if (!global::Tolvo.Engine.MainThread.HasWork) Thread.Sleep(1);
+        }
+        return await task;
+    }
+
+    [Theory]
+    [InlineData("2026122801", false, false)]
+    [InlineData("2026122701", false, true)]
+    [InlineData("2026122901", true, false)]
+    [InlineData("10", false, true)] // compared as text: the longer code sorts first
+    public async Task BuildNumbersCompareAsText(string latest, bool needUpdate, bool warns)
+    {
+        global::Tolvo.Engine.MainThread.Bind();
+        using var log = new AppStatics.LogCapture();
+        published = latest;
+        var info = await Run(AppUpdater.GetUpdateInfo());
+        Assert.Equal(needUpdate, info.needUpdate);
+        Assert.Equal(warns, log.Has("Current version is newer than latest version!"));
+    }
+
+    [Fact]
+    public async Task AFailedCheckIsNeverTakenForTheLatestVersion()
+    {
+        global::Tolvo.Engine.MainThread.Bind();
+        published = null;
+        global::Tolvo.Engine.Runtime.AddRoot(new global::Tolvo.Engine.Node("ui"));
+        Assert.False(await Run(AppUpdater.CheckForUpdate()));
+        Assert.True(AppUpdater.lastCheckFailed);
+        Assert.True(UpdateUIController.Instance.updateFinishPageView.Visible);
+        Assert.Equal("资源包更新失败(GetUpdateInfo)，请重试或重新安装。", UpdateUIController.Instance.updateFinishPageView.descriptionText);
+    }
+
+    [Fact]
+    public void ANewerBuildAsksAgainAfterEveryVisitToTheDownloadPage()
+    {
+        global::Tolvo.Engine.MainThread.Bind();
+        published = "2026122901";
+        global::Tolvo.Engine.Runtime.AddRoot(new global::Tolvo.Engine.Node("ui"));
+        var prompt = UpdateUIController.Instance.updateMainPageView;
+        var check = AppUpdater.CheckForUpdate();
+        for (var round = 0; round < 2; round++)
+        {
+            for (var i = 0; i < 2000 && !prompt.Visible; i++) { global::Tolvo.Engine.Runtime.Tick(0.02); Thread.Sleep(1); }
+            Assert.Equal("发现新版本", prompt.titleText);
+            Assert.Equal("1.3.0[2026122901]", prompt.versionText);
+            Assert.Contains("新的专注音乐", prompt.descriptionText);
+            prompt.OnStartUpdate();
+            Assert.False(prompt.Visible);
+            global::Tolvo.Engine.Runtime.Tick(0.02);
+        }
+        Assert.False(check.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData("105")]
+    [InlineData("../../x")]
+    [InlineData("")]
+    public void OnlyDigitsMakeAPackageAddress(string build)
+    {
+        var version = new AppUpdater.VersionInfo { buildNumber = build };
+        if (build.All(char.IsAsciiDigit) && build.Length > 0) Assert.EndsWith("/apk/105/TolvoApp.apk", AppUpdater.GetApkUrl(version));
+        else Assert.Throws<InvalidDataException>(() => AppUpdater.GetApkUrl(version));
+    }
+}

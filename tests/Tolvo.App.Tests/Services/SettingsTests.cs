@@ -1,0 +1,59 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+
+namespace Tolvo.App.Tests.Services;
+
+[Collection(AppStatics.Name)]
+public sealed class SettingsTests
+{
+    static global::Tolvo.Engine.Graphics.IHostPlatform Platform => global::Tolvo.Engine.Graphics.Host.Platform;
+
+    [Fact]
+    public void AFirstLaunchHasTheDefaultsAndStoresNothing()
+    {
+        using var app = new AppSandbox();
+        Settings.ResetForTests();
+        var s = Settings.Instance;
+        Assert.Equal((30, 0.8f, 0.8f, QualityLevel.Middle, false, false),
+            (s.targetFrameRate, s.backgroundMusicVolume, s.environmentMusicVolume, s.qualityLevel, s.debugWindowOpen, s.isCheatMode));
+        Assert.False(LocalSettings.Has(LocalSettings.settingsKey));
+
+        // Unsaved, a reload builds the defaults again; once saved, the store hands back the same record.
+        s.targetFrameRate = 60;
+        Assert.Equal(30, Settings.Load().targetFrameRate);
+        Settings.Instance.targetFrameRate = 60;
+        Settings.Instance.Save();
+        Settings.Instance.targetFrameRate = 25;
+        Assert.Equal(25, Settings.Load().targetFrameRate);
+        LocalSettings.ResetData();
+        Assert.Equal(60, Settings.Load().targetFrameRate);
+    }
+
+    [Fact]
+    public void TheLimiterDropsToFiveWhenIdleAndGivesTheUsersRateBack()
+    {
+        using var app = new AppSandbox();
+        using var log = new AppStatics.LogCapture();
+        Settings.ResetForTests();
+        Platform.TargetFrameRate = 30;
+        var limiter = FPSLimiter.Instance;
+        app.Run(9);
+        limiter.ResetTouch();
+        app.Run(9);
+        Assert.Equal(30, Platform.TargetFrameRate);
+        app.Run(1.2);
+        Assert.Equal(5, Platform.TargetFrameRate);
+        app.Run(1);
+        Assert.Single(log.Lines, l => l.text == "Enter Low FPS mode");
+
+        limiter.ResetTouch();
+        limiter.ResetTouch();
+        Assert.Equal(30, Platform.TargetFrameRate);
+        Assert.Single(log.Lines, l => l.text == "Leave Low FPS mode");
+
+        app.Run(10.5);
+        Assert.Equal(5, Platform.TargetFrameRate);
+        limiter.Enabled = false;
+        Assert.Equal(30, Platform.TargetFrameRate);
+    }
+}

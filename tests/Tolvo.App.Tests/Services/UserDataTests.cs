@@ -1,0 +1,40 @@
+using Tolvo.Engine;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+
+namespace Tolvo.App.Tests.Services;
+
+[Collection(AppStatics.Name)]
+public sealed class UserDataTests
+{
+    [Fact]
+    public async Task OneFailingModuleIsToastedAndTheOthersStillLoad()
+    {
+        using var app = new AppSandbox();
+        using var log = new AppStatics.LogCapture();
+        var ui = new FakeOverlays();
+        Overlays.Current = ui;
+        try
+        {
+            var loaded = new List<string>();
+            GlobalInitializer.AddUserModule("CheckIn", async () => { await Frame.NextFrame(); loaded.Add("CheckIn"); });
+            GlobalInitializer.AddUserModule("Unlock", () => throw new InvalidOperationException("/unlock/get_all failed"));
+            GlobalInitializer.AddUserModule("TodoList", async () => { await Frame.NextFrame(); loaded.Add("TodoList"); });
+            var init = GlobalInitializer.InitUserData();
+            for (var i = 0; i < 10 && !init.IsCompleted; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
+            await init;
+            Assert.Equal(["CheckIn", "TodoList"], loaded);
+            Assert.Equal(["初始化错误(Unlock)"], ui.Toasts);
+            Assert.True(log.Has("InitUserData Failed parallelInitTasks[Unlock]"));
+            Assert.True(log.Has("InitUserData Success"));
+            Assert.True(GlobalInitializer.userInitialized);
+
+            GlobalInitializer.UnloadUserData();
+            Assert.False(GlobalInitializer.userInitialized);
+        }
+        finally
+        {
+            Overlays.Current = null;
+            GlobalInitializer.ResetForTests();
+        }
+    }
+}
