@@ -44,7 +44,7 @@ static class EmbeddedBackend
     static void Stop(ServerHandle server)
     {
         // Off the main thread: the backend's shutdown must not wait on continuations queued to it.
-        if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(StopLimit))
-            Log.Warning("[Desktop] the backend did not stop within 5 s");
+        if (Task.Run(() => server.DisposeAsync().AsTask()).Wait(StopLimit)) Log.Info("[Desktop] backend stopped");
+        else Log.Warning("[Desktop] the backend did not stop within 5 s");
     }
 }
