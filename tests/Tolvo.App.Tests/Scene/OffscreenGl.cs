@@ -1,0 +1,88 @@
+using Silk.NET.OpenGL;
+using SkiaSharp;
+using Tolvo.Engine.Graphics;
+using static SDL.SDL3;
+
+namespace Tolvo.App.Tests.HomeScene;
+
+/// <summary>A real OpenGL 3.3 context with no display; frames are read back as RGBA rows, top row first.</summary>
+public sealed unsafe class OffscreenGl
+{
+    readonly SDL.SDL_Window* window;
+    readonly SDL.SDL_GLContextState* context;
+    static OffscreenGl? shared;
+
+    public static OffscreenGl Shared
+    {
+        get
+        {
+            if (shared == null || (SDL_WasInit(SDL.SDL_InitFlags.SDL_INIT_VIDEO) & SDL.SDL_InitFlags.SDL_INIT_VIDEO) == 0)
+                shared = new OffscreenGl();
+            return shared;
+        }
+    }
+
+    OffscreenGl()
+    {
+        if (System.Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") == null) SDL_SetHint("SDL_VIDEO_DRIVER", "offscreen");
+        if (!SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException("SDL could not start: " + SDL_GetError());
+        SDL_GL_SetAttribute(SDL.SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL.SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL.SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL.SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        window = SDL_CreateWindow("scene render", 64, 64, SDL.SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL.SDL_WindowFlags.SDL_WINDOW_HIDDEN);
+        if (window == null) throw new InvalidOperationException("No window: " + SDL_GetError());
+        context = SDL_GL_CreateContext(window);
+        if (context == null) throw new InvalidOperationException("No OpenGL 3.3 context: " + SDL_GetError());
+        SDL_GL_MakeCurrent(window, context);
+        Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+        using var glInterface = GRGlInterface.CreateOpenGl(name => name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name));
+        Skia = GRContext.CreateGl(glInterface);
+    }
+
+    public GL Gl { get; }
+    public GRContext Skia { get; }
+
+    /// <summary>Runs every render pass once at the given pixel size.</summary>
+    public byte[] Render(int width, int height, int maxOrder = int.MaxValue)
+    {
+        SDL_GL_MakeCurrent(window, context);
+        var g = Gl;
+        var fbo = g.GenFramebuffer();
+        var color = g.GenRenderbuffer();
+        var depth = g.GenRenderbuffer();
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        g.BindRenderbuffer(RenderbufferTarget.Renderbuffer, color);
+        g.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Rgba8, (uint)width, (uint)height);
+        g.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, color);
+        g.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depth);
+        g.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width, (uint)height);
+        g.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, depth);
+        g.ClearColor(0, 0, 0, 1);
+        g.Clear(ClearBufferMask.ColorBufferBit);
+        var target = new FrameTarget { Gl = g, Skia = Skia, Framebuffer = fbo, PixelWidth = width, PixelHeight = height };
+        foreach (var pass in RenderPasses.All.Where(p => p.Order <= maxOrder).OrderBy(p => p.Order).ToList()) pass.Render(target);
+        var pixels = new byte[width * height * 4];
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        fixed (byte* p = pixels) g.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        g.DeleteFramebuffer(fbo);
+        g.DeleteRenderbuffer(color);
+        g.DeleteRenderbuffer(depth);
+        var flipped = new byte[pixels.Length];
+        var row = width * 4;
+        for (var y = 0; y < height; y++) Array.Copy(pixels, (height - 1 - y) * row, flipped, y * row, row);
+        return flipped;
+    }
+
+    public static string SavePng(byte[] rgba, int width, int height, string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "renders");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name);
+        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bmp.GetPixels(), rgba.Length);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+}

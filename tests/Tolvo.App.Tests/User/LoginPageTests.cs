@@ -1,0 +1,114 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using Tolvo.App.Tests.Services;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Input;
+using Tolvo.Engine.UI;
+
+namespace Tolvo.App.Tests.User;
+
+/// <summary>The login page drawn off screen, and its checks before anything is sent.</summary>
+[Collection(AppStatics.Name)]
+public sealed class LoginPageTests : IDisposable
+{
+    readonly FakeOverlays overlays = new();
+    LoginMainPageController page = null!;
+
+    public LoginPageTests()
+    {
+        Runtime.Reset();
+        MainThread.Bind();
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        Overlays.Current = overlays;
+    }
+
+    public void Dispose()
+    {
+        Overlays.Current = null;
+        Runtime.Reset();
+    }
+
+    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
+
+    void Open()
+    {
+        var node = new Node("LoginScene");
+        Runtime.AddRoot(node);
+        page = node.AddComponent<OpenLoginPage>().Attach(UILayers.Pages);
+        for (var i = 0; i < 3; i++) Runtime.Tick(0.05);
+        UILayout.Run();
+    }
+
+    static void Tap(string fieldOrText)
+    {
+        UILayout.Run();
+        var target = UIInspector.FindByField(fieldOrText) as UIElement
+            ?? UIInspector.VisibleTexts().First(t => t.Text == fieldOrText).Element;
+        var p = target.WorldRect.Center;
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        UIInput.Handle(new PointerUp(p, PointerButton.Left));
+        Runtime.Tick(0.05);
+    }
+
+    static void Type(string field, string text)
+    {
+        var f = ((LoginInputPanel)UIInspector.FindByField(field)!).inputField;
+        f.Focus();
+        f.Insert(text);
+    }
+
+    [Fact]
+    public void The_page_and_its_phone_page_draw_with_every_text_in_place()
+    {
+        Open();
+        Directory.CreateDirectory(GalleryFolder);
+        // Let a light line and a blink start.
+        for (var i = 0; i < 60; i++) Runtime.Tick(0.05);
+        UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "login-main.png"), 0.5f);
+        foreach (var t in UIInspector.VisibleTexts())
+            Assert.False(t.Element is Label { IsTruncated: true }, "cut short: " + t.Text);
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "手机号验证码登录");
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text.Contains("Apple"));
+
+        page.Consent = true;
+        Tap("chooseVerifyCodeLoginTypeButton");
+        Type("phoneNumberInputPanel", "1380000");
+        UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "login-phone.png"), 0.5f);
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
+    }
+
+    [Fact]
+    public void Nothing_is_sent_without_consent_or_with_a_short_number()
+    {
+        Open();
+        Tap("chooseVerifyCodeLoginTypeButton");
+        Assert.Equal("请同意隐私协议", overlays.Toasts[^1]);
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
+
+        page.Consent = true;
+        Tap("chooseVerifyCodeLoginTypeButton");
+        page.Consent = false;
+        Tap("getCodeButton");
+        Assert.Equal("请先同意隐私协议", overlays.Toasts[^1]);
+        Tap("loginByVerifyCodeButton");
+        Assert.Equal("请同意隐私协议", overlays.Toasts[^1]);
+
+        page.Consent = true;
+        Type("phoneNumberInputPanel", "1380000000");
+        Tap("getCodeButton");
+        Assert.Equal("请输入正确的手机号", overlays.Toasts[^1]);
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
+        Type("verifyCodeInputPanel", "123456");
+        Tap("loginByVerifyCodeButton");
+        Assert.Equal("请输入正确的手机号和验证码", overlays.Toasts[^1]);
+
+        Tap("returnToMainPageButton");
+        Tap("loginByWechatButton");
+        Assert.Equal("设备不支持该登录方式", overlays.Toasts[^1]);
+    }
+}
