@@ -21,7 +21,6 @@ static class Composition
     public static void Start(AppSession session)
     {
         var o = session.Options;
-        AppPaths.PersistentDataPath = session.DataDir;
         if (session.Seed is { } seed) Rng.Seed(seed);
         HoldSteppedClockForRequests();
 
@@ -34,6 +33,7 @@ static class Composition
         OpenAssetPackage();
         AudioEngine.Start();
         SceneRenderer.Install();
+        AppPaths.PersistentDataPath = session.DataDir;
         if (session.Account is { } account) SignedInStart.Apply(account);
 
         PhoneHost.Start(session.DataDir, o.Dev ? o.Scene : null, o.Shortcut);
