@@ -50,7 +50,7 @@ public sealed class StartupJourneys
     }
 
     /// <summary>Runs frames until the scene is active, for at most 20 s of app time.</summary>
-    static void WaitForScene(AppDriver driver, string scene)
+    internal static void WaitForScene(AppDriver driver, string scene)
     {
         for (var i = 0; i < 40 && driver.Scene != scene; i++) driver.Run("wait 500ms");
         Assert.Equal(scene, driver.Scene);
