@@ -1,7 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using Tolvo.Engine;
 using Tolvo.Engine.Audio;
-using Tolvo.Engine.Graphics;
 
 namespace Tolvo.Desktop.Host;
 

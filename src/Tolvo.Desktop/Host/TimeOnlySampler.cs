@@ -1,7 +1,6 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using Newtonsoft.Json;
-using NodaTime;
 using Tolvo.Engine;
 
 namespace Tolvo.Desktop.Host;

@@ -2,7 +2,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using SkiaSharp;
-using Tolvo.Engine;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Overlay.DialogController;
 

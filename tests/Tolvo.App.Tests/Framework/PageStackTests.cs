@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine;
@@ -60,6 +61,7 @@ public sealed class PageStackTests : FrameworkFixture
     [Fact]
     public void A_popup_rises_200_and_grows_from_0_4_in_0_3_s_over_the_visible_page()
     {
+        list.AddComponent(new UIPageTracker { pageId = "List" });
         stack.Forward(list);
         Run(0.5);
         stack.Popup(popup);
@@ -80,6 +82,7 @@ public sealed class PageStackTests : FrameworkFixture
         Assert.False(popup.ActiveSelf);
         Assert.True(list.ActiveSelf);
         Assert.Equal(Vector2.One, list.Scale);
+        Assert.Single(Logs.Lines, l => l.text == "UIPageTracker: Open List");
     }
 
     [Fact]
@@ -135,6 +138,25 @@ public sealed class PageStackTests : FrameworkFixture
         stack.Popup(popup);
         Run(0.1);
         Shot("popup-rising");
+    }
+
+    [Fact]
+    public void Hiding_the_pages_keeps_the_stack_and_a_reset_reopens_the_initial_page_over_the_old_entries()
+    {
+        stack.Forward(list);
+        Run(0.5);
+        stack.HideActivePages();
+        Assert.Same(stack, UIManager.Current);
+        Assert.Empty(UIInspector.VisibleTexts(UILayers.Pages));
+        stack.RestoreActivePages();
+        stack.ResetState();
+        Run(0.5);
+        Assert.Equal([home, list, home], stack.pageStack);
+        Assert.False(list.ActiveSelf);
+        stack.Back();
+        Run(0.4);
+        Assert.True(list.ActiveSelf);
+        Assert.Equal(1, list.Alpha);
     }
 
     [Fact]

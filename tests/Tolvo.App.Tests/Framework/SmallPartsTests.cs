@@ -2,7 +2,6 @@ using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
-using Tolvo.Engine;
 using Tolvo.Engine.Input;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;

@@ -100,6 +100,26 @@ public sealed class NativeBridgeTests : IDisposable
         Assert.StartsWith(folder, third);
     }
 
+    [Fact]
+    public void TheAlarmLoopsWhateverTheEffectsVolumeAndRaisesTheWindow()
+    {
+        global::Tolvo.Engine.Audio.AudioEngine.StartSilent("tests");
+        var clip = new global::Tolvo.Engine.Audio.AudioClip("alarm", new float[4410], 1, 44100);
+        var alarmHost = new DesktopNativeHost(folder, 2026122801, alarmClip: () => clip);
+        NativeSDKReal.Init(alarmHost);
+        LulloSoundManager.SetMusicVolume(MusicType.Sound, 0);
+        AlarmCtrl.Instance.Play();
+        global::Tolvo.Engine.Runtime.Tick(0.02);
+        Assert.True(alarmHost.AlarmRinging);
+        var source = global::Tolvo.Engine.Runtime.Roots.Single(r => r.Name == "Alarm").GetComponent<global::Tolvo.Engine.Audio.AudioSource>()!;
+        Assert.True(source.Loop);
+        Assert.Equal(1, source.Volume * source.Bus.EffectiveVolume);
+        AlarmCtrl.Instance.Stop();
+        global::Tolvo.Engine.Runtime.Tick(0.02);
+        Assert.False(alarmHost.AlarmRinging);
+        LulloSoundManager.SetMusicVolume(MusicType.Sound, 1);
+    }
+
     [Theory]
     [InlineData("success", "P", "P", null)]
     [InlineData("cancelled", "x", null, typeof(TaskCanceledException))]

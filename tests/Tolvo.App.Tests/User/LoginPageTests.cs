@@ -33,6 +33,13 @@ public sealed class LoginPageTests : IDisposable
         Runtime.Reset();
     }
 
+    /// <summary>The toast was shown since the last check; a failed agreement fetch may follow it here.</summary>
+    void Said(string toast)
+    {
+        Assert.Contains(toast, overlays.Toasts);
+        overlays.Toasts.Clear();
+    }
+
     static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
 
     void Open()
@@ -87,28 +94,52 @@ public sealed class LoginPageTests : IDisposable
     {
         Open();
         Tap("chooseVerifyCodeLoginTypeButton");
-        Assert.Equal("请同意隐私协议", overlays.Toasts[^1]);
+        Said("请同意隐私协议");
         Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
 
         page.Consent = true;
         Tap("chooseVerifyCodeLoginTypeButton");
         page.Consent = false;
         Tap("getCodeButton");
-        Assert.Equal("请先同意隐私协议", overlays.Toasts[^1]);
+        Said("请先同意隐私协议");
         Tap("loginByVerifyCodeButton");
-        Assert.Equal("请同意隐私协议", overlays.Toasts[^1]);
+        Said("请同意隐私协议");
 
         page.Consent = true;
         Type("phoneNumberInputPanel", "1380000000");
         Tap("getCodeButton");
-        Assert.Equal("请输入正确的手机号", overlays.Toasts[^1]);
+        Said("请输入正确的手机号");
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
         Type("verifyCodeInputPanel", "123456");
         Tap("loginByVerifyCodeButton");
-        Assert.Equal("请输入正确的手机号和验证码", overlays.Toasts[^1]);
+        Said("请输入正确的手机号和验证码");
 
         Tap("returnToMainPageButton");
         Tap("loginByWechatButton");
-        Assert.Equal("设备不支持该登录方式", overlays.Toasts[^1]);
+        Said("设备不支持该登录方式");
+    }
+
+    [Theory]
+    [InlineData(typeof(RegisterPageController))]
+    [InlineData(typeof(ForgetPasswordPageController))]
+    public void Password_pages_refuse_two_different_passwords(Type kind)
+    {
+        var host = new UIElement { Name = "Dev" };
+        UILayers.Pages.Add(host);
+        var page = (PasswordPageController)Activator.CreateInstance(kind)!;
+        host.AddComponent(page);
+        page.pageParent = host;
+        var results = new List<string>();
+        if (page is RegisterPageController r) r.onRegisterNewCount = (phone, pw) => results.Add(pw);
+        if (page is ForgetPasswordPageController f) f.onChangePassword = (phone, pw) => results.Add(pw);
+        Runtime.Tick(0.05);
+        page.passwordInputPanel.Insert("secret1");
+        page.passwordInputAgainstPanel.Insert("secret2");
+        Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
+        Assert.Contains("两次输入的密码不一致", overlays.Toasts);
+        Assert.Empty(results);
+        page.passwordInputAgainstPanel.Text = "secret1";
+        Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
+        Assert.Equal(["secret1"], results);
     }
 }

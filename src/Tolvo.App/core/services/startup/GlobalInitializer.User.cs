@@ -71,6 +71,7 @@ public static partial class GlobalInitializer
                 Scheduler.Instance.RemoveSchedule(job);
         TimerUtil.StopAll();
         Modules.Unlock.UnlockManager.ClearCache();
+        Modules.Todo.TodoService.DestroySingleton();
         if (NativeLib.HasHost)
         {
             AlarmCtrl.Instance.Stop();

@@ -105,6 +105,8 @@ public static partial class GlobalInitializer
     static async Task InitGameTask()
     {
         Modules.User.UserModule.Register();
+        Modules.Activity.ActivityModule.Register();
+        Modules.Todo.TodoModule.Register();
         await AppAssets.Init();
         await Frame.NextFrame();
 

@@ -13,7 +13,9 @@ public sealed class StartupController : SingletonComponent<StartupController>
 {
     public const string LoginScene = "Login";
 
-    public static string targetScene = "OuteriorBasement";
+    public const string MainScene = "OuteriorBasement";
+
+    public static string targetScene = MainScene;
 
     string stateText = "";
 
@@ -184,6 +186,12 @@ public sealed class StartupController : SingletonComponent<StartupController>
             return;
         }
         GlobalInitializer.OnPrivacyPolicyConfirm();
+        if (Modules.Activity.ActivityModule.TryLoadActivity() && SceneManager.Exists(MainScene))
+        {
+            // A backed-up activity opens the main scene on its running screen, with no shortcut.
+            await SceneManager.Load(MainScene);
+            return;
+        }
         Log.Info("Loading target scene: " + targetScene);
         if (SceneManager.Exists(targetScene)) await SceneManager.Load(targetScene);
         else Log.Error("[Startup] no scene " + targetScene);

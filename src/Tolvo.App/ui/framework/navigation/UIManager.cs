@@ -49,8 +49,11 @@ public sealed class UIManager : Component
     public static UIManager Create(Node sceneRoot, string name, UIElement? layer = null)
     {
         var canvas = SceneCanvas.Create(sceneRoot, layer ?? UILayers.Pages, name);
-        var manager = canvas.AddComponent<UIManager>();
-        manager.rootCanvas = canvas;
+        // The stack lives on the scene, not on its canvas, which HideActivePages switches off.
+        var holder = new Node(name + "Stack");
+        var manager = new UIManager { rootCanvas = canvas };
+        holder.AddComponent(manager);
+        sceneRoot.Add(holder);
         return manager;
     }
 
@@ -169,12 +172,17 @@ public sealed class UIManager : Component
         if (page.ActiveSelf && !motion.Closing) return;
         fade.Show(page);
         fadeDict[page] = fade;
+        page.GetComponent<UIPageTracker>()?.TrackOpen();
     }
 
     public void Hide(UIElement? page)
     {
         if (page == null || !page.ActiveSelf) return;
-        if (fadeDict.TryGetValue(page, out var fade)) fade.Close(page);
+        if (fadeDict.TryGetValue(page, out var fade))
+        {
+            fade.Close(page);
+            page.GetComponent<UIPageTracker>()?.TrackClose();
+        }
         else Log.Error("No fade found for " + page.Name);
     }
 

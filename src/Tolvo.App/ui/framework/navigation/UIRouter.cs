@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
@@ -130,6 +131,7 @@ public sealed class UIRouter : Component
         motion.Run(route.TranslateTo(rest, ShowSeconds));
         motion.Run(route.ScaleTo(1, ShowSeconds).SetEase(Ease.OutBack));
         motion.Run(route.FadeTo(1, ShowSeconds).OnComplete(motion.Finish));
+        route.GetComponent<UIPageTracker>()?.TrackOpen();
     }
 
     public void Hide(UIElement? route)
@@ -143,6 +145,7 @@ public sealed class UIRouter : Component
             motion.Finish();
             route.SetActive(false);
         }));
+        route.GetComponent<UIPageTracker>()?.TrackClose();
     }
 
     public async Task WaitTransition()

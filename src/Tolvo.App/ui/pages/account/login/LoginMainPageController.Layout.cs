@@ -17,6 +17,8 @@ public sealed partial class LoginMainPageController
         loginByWechatButton = null!, loginByAppleButton = null!, checkOtherLoginTypeButton = null!;
     RoundButton returnToMainPageButton = null!;
     LoginInputPanel phoneNumberInputPanel = null!, verifyCodeInputPanel = null!;
+    /// <summary>The consent tick of the main page; the phone page shows the same consent.</summary>
+    CheckRing consentClauseToggle = null!;
     readonly List<CheckRing> consentClauseToggles = [];
     Box creatureBall = null!;
 
@@ -53,6 +55,7 @@ public sealed partial class LoginMainPageController
         var tick = Check(Theme.Accent, consent);
         tick.OnClick = () => OnOpenClausePage().Forget("[Login] agreements failed to open");
         consentClauseToggles.Add(tick);
+        consentClauseToggle ??= tick;
         var words = Text("我已阅读并同意<link=Privacy><color=#B7C1FF>《隐私政策》</color></link>和<link=User><color=#B7C1FF>《用户协议》</color></link>",
             Style.Caption.WithColor(Theme.TextSecondary));
         words.Name = "ConsentText";

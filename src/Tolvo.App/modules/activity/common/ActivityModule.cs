@@ -1,0 +1,38 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+/// <summary>What the activity module adds to the app's start-up: its user-data loads and its restore.</summary>
+public static class ActivityModule
+{
+    static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        GlobalInitializer.AddUserModule("FocusService", () => FocusManager.Instance.service.RefreshData());
+        GlobalInitializer.AddUserModule("DailyActivityInfo", DailyActivityInfo.Refresh);
+        MainSceneStartup.restorers[UserStateType.Focus] = () => FocusManager.Instance.TryRestoreData();
+    }
+
+    /// <summary>
+    /// The start-up dispatch asks this first: true when a backed-up activity is being taken up, and the main scene
+    /// is to open on its running screen. A failure is told and the start goes on; the backup stays for the next try.
+    /// </summary>
+    public static bool TryLoadActivity()
+    {
+        try
+        {
+            return ActivitySaver.Instance.TryLoadActivity();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Load activity data error");
+            Log.Exception(e);
+            Overlays.Current?.Toast("加载活动数据失败", 1.5f);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+/// <summary>Pieces that the pages of all three activities show.</summary>
+public static class ActivityParts
+{
+    public static Row Centred(UIElement child) => new(child) { Justify = Justify.Center };
+
+    /// <summary>A panel over the page, hidden until opened; a tap on <paramref name="outside"/> closes it.</summary>
+    public static Box Panel(UIElement outside, UIElement content)
+    {
+        content.Anchor = Anchors.Center;
+        content.Width = Theme.DialogWidth;
+        var panel = new Box(outside, content) { Name = "TodoPanel", IgnoreLayout = true, Anchor = Anchors.Fill };
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The dimmed area around a panel, which closes it.</summary>
+    public static Box Outside() => new() { Name = "Outside", Anchor = Anchors.Fill, Fill = Theme.Scrim };
+
+    /// <summary>Hours and minutes of a span, the hours not wrapped at a day, each with its small unit.</summary>
+    public static string HoursMinutes(NodaTime.Duration span)
+    {
+        var minutes = Math.Max(0, (long)Math.Floor(span.TotalMinutes));
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{0:D}<size=50%> 时 </size>{1:D}<size=50%> 分 </size>", minutes / 60, minutes % 60);
+    }
+}

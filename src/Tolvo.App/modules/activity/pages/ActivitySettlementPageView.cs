@@ -1,0 +1,81 @@
+using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using NodaTime;
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+/// <summary>What an ended activity achieved, filled when its end is confirmed.</summary>
+public sealed class ActivitySettlementData
+{
+    public Duration totalTime;
+    public double exerciseDistance;
+    public double exerciseEnergy;
+    public double exerciseStepCounts;
+}
+
+/// <summary>
+/// The summary after an activity: its time and the reward it earned, or that it earned none. Its OK closes it.
+/// The three activities differ only in the totals they print.
+/// </summary>
+public abstract partial class ActivitySettlementPageView : Component, IPageLayout
+{
+    public ActivitySettlementData data = new();
+    public EffectInfo? effect;
+    public UIManager uiManager = null!;
+
+    protected override void Start() => closeButton.OnClick = () => OnClosePage().Forget("[Settlement] close failed");
+
+    public virtual void Initialize(ActivitySettlementData data, EffectInfo? effect)
+    {
+        this.data = data;
+        this.effect = effect;
+        uiManager.Popup(this);
+        RefreshUI(data).Forget("[Settlement] refresh failed");
+        LoadAwards().Forget("[Settlement] rewards failed");
+    }
+
+    /// <summary>The coins that a used item granted: the count alone.</summary>
+    public virtual void InitializeQuickly(int value)
+    {
+        uiManager.Popup(this);
+        countText.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+        countText.SetActive(true);
+    }
+
+    public virtual Task OnClosePage()
+    {
+        uiManager.Back();
+        return Task.CompletedTask;
+    }
+
+    public virtual Task RefreshUI(ActivitySettlementData currentData) => Task.CompletedTask;
+
+    public virtual Task LoadAwards()
+    {
+        awardContent.DestroyChildren();
+        countText.SetActive(false);
+        if (effect == null || effect.count == 0)
+        {
+            awardTip.Text = "未获得奖励";
+            return Task.CompletedTask;
+        }
+        awardTip.Text = "获得了以下奖励：";
+        awardContent.Add(AwardTile(effect));
+        return Task.CompletedTask;
+    }
+}
+
+public sealed class FocusSettlementPageView : ActivitySettlementPageView
+{
+    protected override string Title => "专注完成";
+
+    protected override SkiaSharp.SKColor Colour => Theme.Focus;
+
+    public override Task RefreshUI(ActivitySettlementData currentData)
+    {
+        timeText.Text = ActivityParts.HoursMinutes(currentData.totalTime);
+        return Task.CompletedTask;
+    }
+}

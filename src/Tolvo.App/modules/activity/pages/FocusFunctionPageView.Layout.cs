@@ -1,0 +1,41 @@
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+public sealed partial class FocusFunctionPageView
+{
+    public RoundButton playMediaButton = null!;
+    public RoundButton lockScreenButton = null!;
+    public DialView modeBackground = null!;
+    public Label timeText = null!;
+    public Label targetText = null!;
+    public ChipView todoItemText = null!;
+    public ChipView openTodoItemPanelButton = null!;
+    public Box todoItemPanel = null!;
+    public Column todoItemDescriptionTextContent = null!;
+    public Box todoItemPanelOutsideAreaButton = null!;
+    public SlideToEndView slideComponent = null!;
+
+    public UIElement Layout() => Page(Theme.Focus,
+        Header("专注中",
+            left: playMediaButton = IconButton(Icon.Music),
+            right: lockScreenButton = IconButton(Icon.Lock)),
+        Spacer(Theme.GapLarge * 5),
+        modeBackground = Dial(new Column(
+            timeText = Text("00:00", Style.Clock).Named("timeText"),
+            targetText = Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus)).Named("targetText"))
+        { CrossAlign = Align.Center }),
+        Spacer(Theme.GapLarge),
+        ActivityParts.Centred(openTodoItemPanelButton = todoItemText = Chip("未选择", Icon.List, onClick: () => { })),
+        todoItemPanel = ActivityParts.Panel(
+            todoItemPanelOutsideAreaButton = ActivityParts.Outside(),
+            Card(
+                Text("本次专注的待办", Style.Heading),
+                todoItemDescriptionTextContent = Stack())),
+        Spacer(),
+        slideComponent = new SlideToEndView("滑动结束专注", Theme.Focus),
+        Spacer(Theme.GapLarge * 2));
+
+    static Label TodoLine(string text) => UserText(text, Style.Body);
+}

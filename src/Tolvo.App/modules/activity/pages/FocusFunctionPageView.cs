@@ -1,0 +1,265 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using NodaTime;
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+/// <summary>
+/// The page of a running focus: the clock on its dial (counting down into overtime, or up), the lock toggle, the
+/// activity music, the picked to-dos, and the slide that ends it. A focus under ten minutes can only be dropped;
+/// an older one is confirmed and saved. One end sequence runs at a time; a failed save is offered again and goes
+/// on from the step that failed.
+/// </summary>
+public sealed partial class FocusFunctionPageView : Component, IPageLayout
+{
+    public static readonly Duration ShortFocus = Duration.FromMinutes(10);
+    public const string ActivityMusic = "Audio/BGM/activitypage.mp3";
+    public const string MainMusic = "Audio/BGM/mainscene.mp3";
+
+    /// <summary>Whether the end sequence saves the record (true) or drops it.</summary>
+    public bool canSaveData;
+
+    public bool isLock { get; private set; }
+
+    /// <summary>Set by the preparation page: the cabin chooser comes back and the preparation closes.</summary>
+    public Action? onTerminateFunction;
+
+    public FocusFunctionPageViewModel viewModel = new();
+
+    public UIManager uiManager = null!;
+
+    public FocusTerminateFunctionReconfirmPageView terminateFunctionReconfirmPageView = null!;
+
+    public FocusSettlementPageView settlementPageView = null!;
+
+    readonly EndGate endGate = new();
+    long shownSecond = long.MinValue;
+    bool musicPlaying;
+
+    FocusRecord? focus => FocusManager.Instance.currentFocus;
+
+    static bool hasLockPermission => FocusManager.hasPermission;
+
+    /// <summary>The end sequence is running (its dialog, its save, its wait).</summary>
+    public bool IsEnding => endGate.IsRunning;
+
+    protected override void Start()
+    {
+        slideComponent.onComplete += () => OnTerminateFunction().Forget("[Focus] end request failed");
+        lockScreenButton.OnClick = OnChangeLockScreen;
+        playMediaButton.OnClick = OnToggleMedia;
+        openTodoItemPanelButton.OnClick = OnToggleTodoItemPanel;
+        todoItemPanelOutsideAreaButton.OnClick = CloseTodoItemPanel;
+        terminateFunctionReconfirmPageView.onConfirmTerminateFunction = () =>
+        {
+            uiManager.Back();
+            StartEndSequence().Forget("[Focus] end sequence failed");
+        };
+        terminateFunctionReconfirmPageView.onCancelTerminateFunction = OnCancelTerminateFunction;
+    }
+
+    /// <summary>Prepares the page for a new or a restored focus, with the lock the user chose (off for a restore).</summary>
+    public void Initialize(bool lockScreen)
+    {
+        PlayMusic(true);
+        SetLockScreen(lockScreen);
+        RefreshTodoItemDescriptionText();
+        CloseTodoItemPanel();
+        slideComponent.CanSlide = true;
+        shownSecond = long.MinValue;
+    }
+
+    /// <summary>Creates and begins a focus from the view model's target, with the lock the user chose.</summary>
+    public void OnStartFunction()
+    {
+        var target = viewModel.TargetFocusTime;
+        if (target.TotalMinutes >= 1) FocusManager.Instance.InitCountDown(target, "自律", isLock);
+        else FocusManager.Instance.InitCountUp("自律", isLock);
+        FocusManager.Instance.Begin();
+        UpdateFunctionTime();
+    }
+
+    /// <summary>Takes up the restored record; one that had already ended goes straight on to its save.</summary>
+    public void OnRestoreData()
+    {
+        FocusManager.Instance.Begin();
+        UpdateFunctionTime();
+        if (focus is { isInActivity: false })
+        {
+            canSaveData = true;
+            slideComponent.CanSlide = false;
+            StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] restored end failed");
+        }
+    }
+
+    protected override void Update() => UpdateFunctionTime();
+
+    /// <summary>The clock; the texts change only when the shown second does.</summary>
+    public void UpdateFunctionTime()
+    {
+        if (focus is not { } record) return;
+        var total = record.totalTime;
+        var remaining = record.planDuration - total;
+        var overtime = record.isCountDown && remaining <= Duration.Zero;
+        var shown = record.isCountDown ? (overtime ? -remaining : remaining) : total;
+        var second = (long)Math.Truncate(shown.TotalSeconds);
+        if (second == shownSecond) return;
+        shownSecond = second;
+        timeText.Text = DateTimeUtil.ShowTimingTxt(shown);
+        targetText.Text = overtime ? "已超时" : TargetText(record);
+        targetText.Style = overtime ? Style.Caption.WithColor(Theme.Alert) : Style.Caption.WithColor(Theme.Focus);
+        // Counting down, the arc is the time left; counting up, it goes round once an hour.
+        modeBackground.Progress = record.isCountDown
+            ? (float)Math.Max(0, remaining / record.planDuration)
+            : (float)(total.TotalMinutes % 60 / 60);
+    }
+
+    static string TargetText(FocusRecord record) => record.isCountDown
+        ? FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(record.planDuration)
+        : "正计时";
+
+    // ---- lock ----
+
+    public void OnChangeLockScreen() => SetLockScreen(!isLock);
+
+    public void SetLockScreen(bool new_isLock)
+    {
+        Log.Info($"SetLockScreen({new_isLock})");
+        if (hasLockPermission)
+        {
+            if (new_isLock) NativeSDKReal.ActivateFocusingGuard();
+            else NativeSDKReal.DeactivateFocusingGuard();
+            isLock = new_isLock;
+        }
+        else
+        {
+            if (new_isLock) LockWhenGranted().Forget("[Focus] lock permission failed");
+            isLock = false;
+        }
+        // The icon offers the change: a lock while unlocked, an open lock while locked.
+        lockScreenButton.Glyph.Icon = isLock ? Icon.Unlock : Icon.Lock;
+    }
+
+    async Task LockWhenGranted()
+    {
+        if (await FocusMainPageView.RequireLockScreenPermission()) SetLockScreen(true);
+    }
+
+    // ---- music ----
+
+    void OnToggleMedia() => PlayMusic(!musicPlaying);
+
+    void PlayMusic(bool play)
+    {
+        musicPlaying = play;
+        if (play) LulloSoundManager.PlayBgm(ActivityMusic, 0.75f);
+        else LulloSoundManager.StopAllMusic();
+        playMediaButton.Glyph.Icon = play ? Icon.Music : Icon.Mute;
+    }
+
+    // ---- to-dos ----
+
+    public void RefreshTodoItemDescriptionText()
+    {
+        var rows = viewModel.ChosenTodoItem;
+        todoItemText.Label.Text = rows is { Count: > 0 } ? "已选择" : "未选择";
+        todoItemDescriptionTextContent.DestroyChildren();
+        if (rows == null) return;
+        foreach (var row in rows)
+            todoItemDescriptionTextContent.Add(TodoLine(FirstText(row)));
+    }
+
+    static string FirstText(Node row) => row.GetComponentsInChildren<Label>().FirstOrDefault()?.Text
+        ?? (row as Label)?.Text ?? "";
+
+    void OnToggleTodoItemPanel()
+    {
+        if (todoItemPanel.ActiveSelf) { CloseTodoItemPanel(); return; }
+        if (viewModel.ChosenTodoItem is not { Count: > 0 })
+        {
+            Overlays.Current?.Toast("未选择待办事项", 1.5f);
+            return;
+        }
+        todoItemPanel.SetActive(true);
+        todoItemPanel.Alpha = 1;
+    }
+
+    void CloseTodoItemPanel() => todoItemPanel.SetActive(false);
+
+    // ---- the end ----
+
+    /// <summary>The slide reached its end: a short focus may only be dropped, a longer one is confirmed.</summary>
+    public async Task OnTerminateFunction()
+    {
+        if (endGate.IsRunning || focus is not { } record) return;
+        if (Clock.Now - record.startTime < ShortFocus && !Settings.Instance.isCheatMode)
+        {
+            canSaveData = false;
+            uiManager.Popup(terminateFunctionReconfirmPageView);
+            return;
+        }
+        if (await DialogController.Instance.ShowAsync("结束专注", "是否结束专注？", "确定", DialogController.DialogAppearanceTheme.Focus))
+        {
+            canSaveData = true;
+            StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] end sequence failed");
+        }
+        else slideComponent.CanSlide = true;
+    }
+
+    public void OnCancelTerminateFunction()
+    {
+        slideComponent.CanSlide = true;
+        uiManager.Back();
+    }
+
+    /// <summary>Starts the end sequence, or joins the one already running.</summary>
+    public Task StartEndSequence() => endGate.Run(OnConfirmTerminateFunction);
+
+    /// <summary>Saves or drops, ticks the picked to-dos, leaves the running screen and shows the settlement.</summary>
+    public async Task OnConfirmTerminateFunction()
+    {
+        var record = focus!;
+        if (record.isInActivity && !record.isPaused) FocusManager.Instance.Pause();
+        var data = new ActivitySettlementData { totalTime = record.totalTime };
+        EffectInfo? info;
+        try
+        {
+            var reward = await TaskExceptionExt.RetryExcept(() => FocusManager.Instance.End(canSaveData));
+            info = reward?.GetInfo();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Focus activity end error");
+            Log.Exception(e);
+            // Given up: dropped, unless the backend had already accepted it, whose reward is then still shown.
+            info = (await FocusManager.Instance.End(false))?.GetInfo();
+        }
+        data.totalTime = record.totalTime;
+
+        // The picked rows are let go whether the focus was saved or dropped.
+        foreach (var row in viewModel.ChosenTodoItem) row.Destroy();
+        viewModel.ChosenTodoItem.Clear();
+        RefreshTodoItemDescriptionText();
+
+        slideComponent.CanSlide = true;
+        try
+        {
+            onTerminateFunction?.Invoke();
+            viewModel.onEndFocus?.Invoke();
+            if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.TryTrigger(UserStateEvent.End);
+        }
+        catch (Exception e)
+        {
+            Log.Error("focus activity end call error");
+            Log.Exception(e);
+        }
+        LulloSoundManager.PlayBgm(MainMusic, 0.75f);
+        musicPlaying = false;
+        await Frame.Delay(1.0);
+        settlementPageView.Initialize(data, info);
+    }
+}

@@ -1,0 +1,28 @@
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+public sealed partial class FocusSetTargetDescriptionPageView
+{
+    public ListRowView openSetTargetTimePageButton = null!;
+    public Label targetTimeText = null!;
+    public ChipView lockButton = null!;
+    public PillButton okButton = null!;
+    public PillButton cancelButton = null!;
+
+    public UIElement Layout() => Sheet(Theme.Focus,
+        Text("专注目标", Style.Title),
+        openSetTargetTimePageButton = ListRow("目标时长",
+            leading: Glyph(Icon.Hourglass, colour: Theme.Focus),
+            trailing: new Row(targetTimeText = Text("倒计时40分钟", Style.Body.WithColor(Theme.Focus)).Named("targetTimeText"), Chevron())
+            { Gap = Theme.GapSmall },
+            accent: Theme.Focus, onClick: () => { }),
+        ListRow("锁屏专注", "离开应用时提醒你回来",
+            leading: Glyph(Icon.Lock, colour: Theme.Focus),
+            trailing: lockButton = Chip("不锁定", Icon.Unlock, onClick: () => { }),
+            accent: Theme.TextSecondary),
+        ButtonRow(
+            cancelButton = SecondaryButton("取消"),
+            okButton = PrimaryButton("确定", colour: Theme.Focus)));
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using NodaTime;
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+/// <summary>The target of a focus at a glance: its time, and whether the screen locks; each opens its own choice.</summary>
+public sealed partial class FocusSetTargetDescriptionPageView : Component, IPageLayout
+{
+    public FocusFunctionPageViewModel functionPageViewModel = new();
+    public Func<bool, bool>? onLock;
+    public Action? onClosed;
+    public UIManager uiManager = null!;
+    public FocusSetTargetTimePageView setTargetTimePageView = null!;
+    bool locked;
+
+    protected override void Start()
+    {
+        openSetTargetTimePageButton.OnClick = OnOpenSetTargetTimePage;
+        okButton.OnClick = OnOk;
+        cancelButton.OnClick = OnCancel;
+        lockButton.OnClick = () => OnLock(!locked);
+    }
+
+    /// <summary>Shows the view model's current target; the time page writes it back.</summary>
+    public void Initialize()
+    {
+        functionPageViewModel.PropertyChanged -= OnTargetChanged;
+        functionPageViewModel.PropertyChanged += OnTargetChanged;
+        targetTimeText.Text = RefreshTargetTimeTextString(functionPageViewModel.TargetFocusTime);
+    }
+
+    void OnTargetChanged(object? sender, System.ComponentModel.PropertyChangedEventArgs e)
+    {
+        if (e.PropertyName == nameof(FocusFunctionPageViewModel.TargetFocusTime))
+            targetTimeText.Text = RefreshTargetTimeTextString(functionPageViewModel.TargetFocusTime);
+    }
+
+    public static string RefreshTargetTimeTextString(Duration target)
+    {
+        var minutes = (long)Math.Floor(target.TotalMinutes);
+        return minutes == 0 ? "正计时" : string.Format(CultureInfo.InvariantCulture, "倒计时{0}分钟", minutes);
+    }
+
+    public void OnOpenSetTargetTimePage()
+    {
+        uiManager.Popup(setTargetTimePageView);
+        setTargetTimePageView.RefreshTimeKeepingMode();
+    }
+
+    public bool OnLock(bool shouldLock)
+    {
+        if (onLock == null)
+        {
+            Log.Error("onLock function is null");
+            return false;
+        }
+        if (!onLock(shouldLock)) return false;
+        SetLock(shouldLock);
+        return true;
+    }
+
+    /// <summary>Shows the lock choice without asking anyone.</summary>
+    public void SetLock(bool shouldLock)
+    {
+        locked = shouldLock;
+        lockButton.Label.Text = shouldLock ? "锁定" : "不锁定";
+        lockButton.Glyph!.Icon = shouldLock ? Icon.Lock : Icon.Unlock;
+    }
+
+    void OnOk() => Close();
+
+    public void OnCancel() => Close();
+
+    void Close()
+    {
+        uiManager.Back();
+        onClosed?.Invoke();
+    }
+}

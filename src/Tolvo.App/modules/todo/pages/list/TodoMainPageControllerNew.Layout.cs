@@ -1,0 +1,17 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+
+public sealed partial class TodoMainPageControllerNew
+{
+    /// <summary>The to-do tab: the list of day groups, its empty state behind it, and the round add button.</summary>
+    public UIElement Layout() => new UIElement(
+        new Column(
+            contentScrollView = Scroll())
+        { Name = "ListArea", Anchor = Anchors.Fill },
+        nonMissionText = EmptyState(Illustration.EmptyBox, "还没有待办，点右下角的加号添一件吧"),
+        OpenAddToDoItemPageButton = FloatingButton(Icon.Plus))
+    { Name = "TodoPanel", Anchor = Anchors.Fill };
+}

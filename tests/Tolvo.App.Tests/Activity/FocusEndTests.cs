@@ -1,0 +1,151 @@
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
+using NodaTime;
+using Tolvo.App.Tests.Support;
+using Tolvo.Engine;
+using Tolvo.Server;
+
+namespace Tolvo.App.Tests.Activity;
+
+/// <summary>A focus survives kills and failures, and is paid once, against the real backend.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class FocusEndTests
+{
+    static T Run<T>(Func<ActivityWorld, Task<T>> body) => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        return await body(world);
+    });
+
+    static FocusRecord BeginFocus(int minutes)
+    {
+        FocusManager.Instance.InitCountDown(Duration.FromMinutes(minutes), "自律", isLockScreen: false);
+        FocusManager.Instance.Begin();
+        return FocusManager.Instance.currentFocus!;
+    }
+
+    static void Restore(ActivityWorld world)
+    {
+        Assert.True(ActivitySaver.Instance.TryLoadActivity());
+        Assert.Equal(UserStateType.Focus, MainSceneStartup.stateType);
+        Assert.True(FocusManager.Instance.TryRestoreData());
+        FocusManager.Instance.Begin();
+    }
+
+    static int Coins(IEffect? reward) => reward is AddCoinEffect coin ? coin.coin : 0;
+
+    [Fact]
+    public void A_killed_focus_counts_the_time_it_was_closed_and_a_kill_during_its_restore_loses_nothing() => Run(async world =>
+    {
+        BeginFocus(40);
+        world.Advance(TimeSpan.FromMinutes(12));
+        await Frame.NextFrame();
+        world.Kill();
+        world.Advance(TimeSpan.FromMinutes(5));
+
+        // Killed again while starting: the backup is still there.
+        Assert.True(ActivitySaver.Instance.TryLoadActivity());
+        world.Kill();
+        world.Advance(TimeSpan.FromSeconds(3));
+        Restore(world);
+
+        var focus = FocusManager.Instance.currentFocus!;
+        Assert.Equal(Duration.FromMinutes(23) - Duration.FromSeconds(3), focus.planDuration - focus.totalTime);
+        Assert.True(focus.isInActivity);
+
+        // Into overtime, then saved: one record, a coin a minute.
+        world.Advance(TimeSpan.FromMinutes(41) + TimeSpan.FromSeconds(5) - TimeSpan.FromMinutes(17) - TimeSpan.FromSeconds(3));
+        Assert.Equal(Duration.FromSeconds(-65), focus.planDuration - focus.totalTime);
+        Assert.Equal(41, Coins(await FocusManager.Instance.End(true)));
+        Assert.Equal((1, 41), await world.FocusToday());
+        Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    public static TheoryData<string, FaultKind, string> Failures => new()
+    {
+        { "/activity/add", FaultKind.FailAfter, "retry" },
+        { "/activity/add", FaultKind.FailAfter, "kill" },
+        { "/activity/add", FaultKind.FailBefore, "kill" },
+        { "/activity/daily-info", FaultKind.FailBefore, "retry" },
+        { "/activity/daily-info", FaultKind.FailBefore, "give up" },
+        { "/activity/daily-info", FaultKind.FailBefore, "kill" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_end_finishes_with_one_record_of_its_own_length_paid_once(string path, FaultKind fault, string then) => Run(async world =>
+    {
+        var focus = BeginFocus(25);
+        world.Advance(TimeSpan.FromMinutes(30));
+        world.Faults.Add(path, fault);
+        await Assert.ThrowsAsync<TolvoException>(() => FocusManager.Instance.End(true));
+        var end = focus.endTime;
+        // The retry dialog stands open a while.
+        world.Advance(TimeSpan.FromMinutes(2));
+
+        IEffect? reward;
+        switch (then)
+        {
+            case "retry":
+                reward = await FocusManager.Instance.End(true);
+                break;
+            case "give up":
+                reward = await FocusManager.Instance.End(false);
+                break;
+            default:
+                var accepted = FocusManager.Instance.IsSettled;
+                world.Kill();
+                world.Advance(TimeSpan.FromMinutes(1));
+                if (accepted)
+                {
+                    // Accepted before the kill: the backend has it, and nothing is left to restore.
+                    Assert.False(ActivitySaver.Instance.TryLoadActivity());
+                    Assert.Equal((1, 30), await world.FocusToday());
+                    return true;
+                }
+                Restore(world);
+                Assert.False(FocusManager.Instance.currentFocus!.isInActivity);
+                reward = await FocusManager.Instance.End(true);
+                break;
+        }
+
+        Assert.Equal(end, FocusManager.Instance.currentFocus!.endTime);
+        Assert.Equal(30, Coins(reward));
+        Assert.Equal((1, 30), await world.FocusToday());
+        Assert.Equal([30.0], await world.StoredFocusMinutes());
+        Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    [Fact]
+    public void The_daily_cap_pays_what_is_left_of_it_and_then_nothing() => Run(async world =>
+    {
+        var paid = new List<int>();
+        foreach (var minutes in new[] { 130, 30, 30 })
+        {
+            BeginFocus(minutes);
+            world.Advance(TimeSpan.FromMinutes(minutes));
+            paid.Add(Coins(await FocusManager.Instance.End(true)));
+        }
+        Assert.Equal([130, 10, 0], paid);
+        Assert.Equal(140, DailyActivityInfo.Current.FocusCoin);
+        Assert.Equal(3, DailyActivityInfo.Current.FocusCount);
+        return true;
+    });
+
+    [Fact]
+    public void A_dropped_focus_sends_nothing_and_leaves_no_backup() => Run(async world =>
+    {
+        BeginFocus(40);
+        world.Advance(TimeSpan.FromMinutes(9) + TimeSpan.FromSeconds(59));
+        Assert.Null(await FocusManager.Instance.End(false));
+        Assert.Null(ActivitySaver.Instance.Load());
+        Assert.Empty(await world.StoredFocusMinutes());
+        world.Kill();
+        Assert.False(ActivitySaver.Instance.TryLoadActivity());
+        return true;
+    });
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using SkiaSharp;
+using Tolvo.App.Tests.Support;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Input;
+using Tolvo.Engine.UI;
+
+namespace Tolvo.App.Tests.Activity;
+
+/// <summary>The running focus page, driven as a user would, against the real backend.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class FocusPageTests
+{
+    sealed record Pages(ActivityWorld World, FocusMainPageView Main, FocusFunctionPageView Running, UIManager Stack);
+
+    static void Run(Func<Pages, Task> body) => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        var pages = await Build(world);
+        pages.Main.Initialize();
+        await Until(() => !pages.Stack.uiIsBusy);
+        pages.Stack.Back();
+        await body(pages);
+        return true;
+    });
+
+    /// <summary>The interface and the focus pages, as the main scene builds them at each start.</summary>
+    static async Task<Pages> Build(ActivityWorld world)
+    {
+        await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        FrameworkOverlays.Install();
+        ButtonPro.busyButtons.Clear();
+        ButtonPro.PlaySound = _ => { };
+        ActivityModule.Register();
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        var stack = UIManager.Create(root, "FocusPages");
+        var main = FocusPages.Mount(stack);
+        await Frame.NextFrame();
+        return new Pages(world, main, main.funtionPageView, stack);
+    }
+
+    /// <summary>The start-up after a kill: the backup is found and the main scene takes it up.</summary>
+    static async Task<Pages> Relaunch(ActivityWorld world)
+    {
+        world.Kill();
+        var pages = await Build(world);
+        Assert.True(ActivityModule.TryLoadActivity());
+        var scene = new Node("MainScene");
+        Runtime.AddRoot(scene);
+        scene.AddComponent<com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.MainSceneStartup>();
+        await Until(() => pages.Stack.pageStack.TryPeek(out var top) && top == pages.Running.Node && !pages.Stack.uiIsBusy);
+        return pages;
+    }
+
+    static async Task Until(Func<bool> done, int frames = 400,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
+    {
+        for (var i = 0; i < frames && !done(); i++) await Frame.NextFrame();
+        Assert.True(done(), "never: " + what);
+    }
+
+    static void Tap(UIElement e)
+    {
+        UILayers.Root.LayoutNow();
+        var p = e.WorldRect.Center;
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        UIInput.Handle(new PointerUp(p, PointerButton.Left));
+    }
+
+    static async Task Slide(SlideToEndView slide)
+    {
+        UILayout.Run();
+        var p = slide.KnobElement.WorldRect.Center;
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        for (var x = 0; x <= 700; x += 50)
+        {
+            UIInput.Handle(new PointerMove(p + new Vector2(x, 0)));
+            await Frame.NextFrame();
+        }
+        UIInput.Handle(new PointerUp(p + new Vector2(700, 0), PointerButton.Left));
+        await Frame.NextFrame();
+    }
+
+    static async Task Start(Pages pages, params string[] todos)
+    {
+        if (pages.Main.functionPageViewModel == null)
+        {
+            pages.Main.Initialize();
+            await Until(() => !pages.Stack.uiIsBusy);
+            pages.Stack.Back();
+        }
+        foreach (var todo in todos) pages.Running.viewModel.ChosenTodoItem.Add(new Label(todo, Style.Body));
+        pages.Main.functionPageViewModel!.ChosenTodoItem = pages.Running.viewModel.ChosenTodoItem;
+        await pages.Main.StartFunction();
+        await Until(() => !pages.Stack.uiIsBusy);
+    }
+
+    static string Shot(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "gallery");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        UILayers.Root.LayoutNow();
+        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+
+    [Fact]
+    public void The_default_focus_counts_down_forty_minutes_into_overtime_and_pays_a_coin_a_minute() => Run(async pages =>
+    {
+        var running = pages.Running;
+        await Start(pages, "学习高等数学");
+        Assert.Equal("倒计时40分钟", running.targetText.Text);
+        Assert.Equal("已选择", running.todoItemText.Label.Text);
+        pages.World.Advance(TimeSpan.FromMinutes(16) + TimeSpan.FromSeconds(19));
+        await Frame.NextFrame();
+        Assert.Equal("23:41", running.timeText.PlainText);
+        Shot("focus-running");
+
+        pages.World.Advance(TimeSpan.FromMinutes(24) + TimeSpan.FromSeconds(46));
+        await Frame.NextFrame();
+        Assert.Equal("01:05", running.timeText.PlainText);
+        Assert.Equal("已超时", running.targetText.Text);
+
+        await Slide(running.slideComponent);
+        await Until(() => DialogController.Instance.IsShown);
+        Assert.Equal("结束专注", DialogController.Instance.titleText.Text);
+        // A second slide while the question stands starts nothing.
+        await Slide(running.slideComponent);
+        Shot("focus-end-dialog");
+        Tap(DialogController.Instance.okButton.Button);
+        var settlement = running.settlementPageView;
+        await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "获得了以下奖励：");
+        for (var i = 0; i < 10; i++) await Frame.NextFrame();
+        Shot("focus-settlement");
+        Assert.Equal((1, 41), await pages.World.FocusToday());
+        Assert.Equal(41, DailyActivityInfo.Current.FocusCoin);
+        Assert.Empty(running.viewModel.ChosenTodoItem);
+        Assert.Equal("未选择", running.todoItemText.Label.Text);
+    });
+
+    [Theory]
+    [InlineData(599, false)]
+    [InlineData(600, true)]
+    public void Under_ten_minutes_a_focus_can_only_be_dropped(int seconds, bool asks) => Run(async pages =>
+    {
+        var running = pages.Running;
+        await Start(pages, "跑步半小时");
+        pages.World.Advance(TimeSpan.FromSeconds(seconds));
+        await Frame.NextFrame();
+        await Slide(running.slideComponent);
+        if (asks)
+        {
+            await Until(() => DialogController.Instance.IsShown);
+            Assert.False(running.slideComponent.CanSlide);
+            for (var i = 0; i < 10; i++) await Frame.NextFrame();
+            Tap(DialogController.Instance.cancelButton.Button);
+            await Until(() => !DialogController.Instance.IsShown);
+            await Until(() => running.slideComponent.CanSlide);
+            Assert.NotNull(FocusManager.Instance.currentFocus);
+            Assert.True(FocusManager.Instance.currentFocus!.isInActivity);
+            return;
+        }
+        var reconfirm = running.terminateFunctionReconfirmPageView;
+        await Until(() => reconfirm.Node is UIElement { ActiveSelf: true } && !pages.Stack.uiIsBusy);
+        Shot("focus-reconfirm");
+        Tap(reconfirm.okButton);
+        var settlement = running.settlementPageView;
+        await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "未获得奖励");
+        Assert.Empty(await pages.World.StoredFocusMinutes());
+        Assert.Null(ActivitySaver.Instance.Load());
+        Assert.Empty(running.viewModel.ChosenTodoItem);
+    });
+
+    [Fact]
+    public void A_focus_killed_twelve_minutes_in_and_started_five_minutes_later_shows_twenty_three_minutes_left() => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        FocusManager.Instance.InitCountDown(NodaTime.Duration.FromMinutes(40), "自律", isLockScreen: false);
+        FocusManager.Instance.Begin();
+        world.Advance(TimeSpan.FromMinutes(12));
+        await Frame.NextFrame();
+        world.Advance(TimeSpan.FromMinutes(5));
+        var pages = await Relaunch(world);
+        Assert.Equal("23:00", pages.Running.timeText.PlainText);
+        Assert.Equal("未选择", pages.Running.todoItemText.Label.Text);
+        Assert.True(pages.Running.slideComponent.CanSlide);
+        return true;
+    });
+
+    [Fact]
+    public void A_focus_killed_at_the_retry_dialog_is_saved_once_at_the_next_start() => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        var pages = await Build(world);
+        await Start(pages);
+        world.Advance(TimeSpan.FromMinutes(30));
+        world.Faults.Add("/activity/add", Tolvo.Server.FaultKind.FailAfter);
+        pages.Running.canSaveData = true;
+        pages.Running.StartEndSequence().Forget("test");
+        await Until(() => DialogController.Instance.IsShown && DialogController.Instance.titleText.Text == "网络异常");
+        world.Advance(TimeSpan.FromMinutes(3));
+
+        pages = await Relaunch(world);
+        var settlement = pages.Running.settlementPageView;
+        await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "获得了以下奖励：");
+        Assert.Equal("0<size=50%> 时 </size>30<size=50%> 分 </size>", settlement.timeText.Text);
+        Assert.Equal((1, 30), await world.FocusToday());
+        Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    public static TheoryData<string> LockWays => ["chosen", "toggled", "toggled after a restore"];
+
+    [Theory]
+    [MemberData(nameof(LockWays))]
+    public void The_lock_follows_the_choice_and_goes_off_at_every_end(string how) => Run(async pages =>
+    {
+        var host = new Tolvo.Desktop.Host.DesktopNativeHost(Path.Combine(pages.World.App.DataPath, "host"), 2026122801);
+        com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.Init(host);
+        try
+        {
+            pages.Main.shouldLock = how == "chosen";
+            await Start(pages);
+            Assert.Equal(how == "chosen", com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+            if (how == "toggled after a restore")
+            {
+                pages.World.Advance(TimeSpan.FromMinutes(1));
+                await Frame.NextFrame();
+                pages = await Relaunch(pages.World);
+                com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.Init(host);
+                Assert.False(com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+            }
+            if (how != "chosen") Tap(pages.Running.lockScreenButton);
+            Assert.True(com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+            pages.World.Advance(TimeSpan.FromMinutes(20));
+            pages.Running.canSaveData = true;
+            await pages.Running.StartEndSequence();
+            Assert.False(com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.FocusingGuardActive);
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.DeactivateFocusingGuard();
+        }
+    });
+}

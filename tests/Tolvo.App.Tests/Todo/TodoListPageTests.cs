@@ -1,0 +1,286 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using NodaTime;
+using SkiaSharp;
+using Tolvo.App.Tests.Support;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
+using Tolvo.Server;
+
+namespace Tolvo.App.Tests.Todo;
+
+/// <summary>The to-do screen on the real store and backend, driven as a finger would, and drawn for looking at.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class TodoListPageTests : TodoServerFixture
+{
+    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
+
+    /// <summary>Runs the body on a bound main thread with the interface installed and the screen open.</summary>
+    static void OnScreen(Func<TodoAndHabitPageUIController, Task> body) => MainLoop.Run(async () =>
+    {
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        var scene = new Node("Scene");
+        Runtime.AddRoot(scene);
+        var stack = UIManager.Create(scene, "Pages");
+        var host = TodoAndHabitPageUIController.Build(stack);
+        Runtime.Tick(0.02);
+        host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+        for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+        await body(host);
+        return true;
+    });
+
+    async Task Lifelike()
+    {
+        var today = Today;
+        var desk = New("整理书桌", today.PlusDays(-2));
+        var study = New("学习高等数学", today, TodoType.Focus);
+        study.reminderInfo = ReminderInfo.For(study.description, today.At(new LocalTime(20, 30)));
+        var report = New("写周报", today.PlusDays(1), TodoType.Focus);
+        report.reminderInfo = ReminderInfo.For(report.description, today.PlusDays(1).At(new LocalTime(9, 30)));
+        var call = New("给妈妈打电话", today);
+        foreach (var t in new[] { desk, report, call, New("买牛奶"), New("跑步半小时", type: TodoType.Exercise), study })
+            Assert.True(await Todos.Insert(t));
+        Assert.True(await Todos.SetComplete(call, true));
+    }
+
+    static string Shot(string name)
+    {
+        Directory.CreateDirectory(GalleryFolder);
+        var path = Path.Combine(GalleryFolder, name + ".png");
+        UILayers.Root.LayoutNow();
+        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+
+    static List<string> Listed(TodoAndHabitPageUIController host) =>
+        host.todoController.Rows.Select(r => (r.itemInfo.isHeader ? "[" + TodoTexts.Header(r.itemInfo) + "] " : "") + r.itemInfo.description).ToList();
+
+    [Fact]
+    public async Task The_list_shows_history_today_and_tomorrow_in_their_groups()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 学习高等数学", "跑步半小时", "买牛奶", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+            Shot("todo-list");
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public void The_empty_list_shows_its_picture_and_line()
+    {
+        OnScreen(async host =>
+        {
+            Assert.Empty(host.todoController.Rows);
+            Assert.Equal(1, host.todoController.nonMissionText.Alpha);
+            Shot("todo-list-empty");
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public async Task The_editor_shows_the_todo_it_opens_whatever_its_kind()
+    {
+        await Lifelike();
+        var sleep = New("早点睡", type: TodoType.Sleep);
+        Assert.True(await Todos.Insert(sleep));
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            var editor = page.todoEditPage!;
+            page.OnOpenTodoItemCreatePage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal(("新增事项", "", "设置日期"), (editor.titleText.Text, editor.descriptionInputField.Text, editor.OpenReminderPageButton.Label.Text));
+            editor.OnCanceled();
+
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "学习高等数学"));
+            Assert.Equal(("修改事项", 2, "12/18  20:30"), (editor.titleText.Text, editor.todoTypeTabBar.currentIndex, editor.OpenReminderPageButton.Label.Text));
+            Assert.Contains("专注打卡", editor.tipText.Text);
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "早点睡"));
+            Assert.Equal("早点睡", editor.descriptionInputField.Text);
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "给妈妈打电话"));
+            Assert.False(editor.SaveTodoItemButton!.ActiveSelf);
+            editor.RefreshDatasWhenClickTodoItem(page.Rows.Single(r => r.itemInfo.description == "学习高等数学"));
+            host.uiManager!.Popup(editor);
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Shot("todo-editor");
+            editor.OnOpenReminderSettingPage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Shot("todo-reminder-picker");
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public async Task The_home_tips_count_down_to_the_next_reminder_and_the_hatch_lists_what_is_open()
+    {
+        var standup = New("晨会准备", type: TodoType.Focus);
+        standup.reminderInfo = ReminderInfo.For(standup.description, Today.At(new LocalTime(10, 0)));
+        var later = New("复习英语", type: TodoType.Focus);
+        later.reminderInfo = ReminderInfo.For(later.description, Today.At(new LocalTime(11, 0)));
+        var milk = New("买牛奶");
+        foreach (var t in new[] { later, standup, milk }) Assert.True(await Todos.Insert(t));
+        App.Time.SetUtcNow(new DateTimeOffset(2026, 12, 18, 1, 50, 1, TimeSpan.Zero));
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var tips = TodoReminderTipSpawner.Create();
+            var hatch = TodoHatchController.Create();
+            UILayers.Pages.Add((UIElement)tips.Node, (UIElement)hatch.Node);
+            Runtime.Tick(0.02);
+            var badge = Assert.Single(tips.itemContent.Children).GetComponent<TodoReminderTipItemController>()!;
+            Assert.Equal(("专注打卡", "00:09:59", "晨会准备"), (badge.typeText.Text, badge.timeText.Text, badge.item.description));
+            Assert.Equal(["买牛奶", "晨会准备", "复习英语"], hatch.Shown());
+
+            foreach (var t in new[] { standup, later, milk }) Assert.True(await Todos.SetComplete(t, true));
+            hatch.LoadTodoItems();
+            Assert.Equal(("今日任务已全部完成", true), (hatch.nonMissionText.Text, hatch.nonMissionText.ActiveSelf));
+            return true;
+        });
+    }
+
+    [Fact]
+    public async Task The_quick_add_popup_puts_a_new_todo_first_and_finds_no_past_one()
+    {
+        var old = New("昨天的事", Today.PlusDays(-1));
+        Assert.True(await Todos.Insert(New("跑步半小时")));
+        Assert.True(await Todos.Insert(old));
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var popup = FastTodoMainPageView.Build(UIManager.Create(scene, "Pages"));
+            var closed = 0;
+            popup.InitializeAction(() => closed++, () => closed++, null);
+            popup.InitializeWhenCreatNew();
+            Runtime.Tick(0.02);
+            popup.OnClickOkButton();
+            Assert.Equal(["请输入内容!"], Shown.Toasts);
+            Assert.Equal(0, closed);
+            popup.todoEditPage.descriptionInputField.Text = "买牛奶";
+            popup.OnClickOkButton();
+            Assert.Equal(1, closed);
+            for (var i = 0; i < 200 && Texts(Today).Count < 2; i++) await Frame.NextFrame();
+            Assert.Equal(["买牛奶", "跑步半小时"], Texts(Today));
+
+            popup.InitializeWhenModifyCurrent(old);
+            popup.todoEditPage.descriptionInputField.Text = "改过的";
+            popup.OnClickOkButton();
+            for (var i = 0; i < 20; i++) await Frame.NextFrame();
+            Assert.Contains("未找到原始数据", Shown.Toasts);
+            Assert.Equal("昨天的事", Todos.Find(old.id)!.description);
+            return true;
+        });
+    }
+
+    [Fact]
+    public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            var milk = page.Rows.Single(r => r.itemInfo.description == "买牛奶");
+            Faults.Fail("/todo-list/upsert", FaultKind.FailBefore);
+            await page.SetItemCompleted(milk, true);
+            Assert.Contains("操作失败", Shown.Toasts);
+            Assert.False(page.Rows.Single(r => r.itemInfo.description == "买牛奶").itemInfo.isCompleted);
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 学习高等数学", "跑步半小时", "买牛奶", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+
+            await page.SetItemCompleted(milk, true);
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 学习高等数学", "跑步半小时", "买牛奶", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+            Assert.True(Todos.Find(milk.itemInfo.id)!.isCompleted);
+
+            var study = page.Rows.Single(r => r.itemInfo.description == "学习高等数学");
+            Faults.Fail("/todo-list/upsert", FaultKind.FailBefore);
+            await page.OnTodoItemConfirmDelete(study);
+            Assert.Contains(page.Rows, r => r.itemInfo.description == "学习高等数学");
+            Assert.NotNull(Todos.Find(study.itemInfo.id));
+        });
+    }
+}
+
+/// <summary>Reminders become one phone-calendar event each, which follows the to-do through edits, restarts and deletion.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class TodoReminderTests : TodoServerFixture
+{
+    string[] Events() => Directory.Exists(CalendarFolder) ? Directory.GetFiles(CalendarFolder, "*.ics") : [];
+
+    string CalendarFolder => Path.Combine(App.DataPath, "host", "Calendar");
+
+    [Fact]
+    public async Task A_reminder_is_one_event_through_an_edit_and_goes_with_the_todo()
+    {
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
+            Runtime.Tick(0.02);
+            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            var page = host.todoController;
+            var editor = page.todoEditPage!;
+
+            page.OnOpenTodoItemCreatePage();
+            editor.descriptionInputField.Text = "";
+            editor.OnOK();
+            Assert.Equal(["请输入内容!"], Shown.Toasts);
+            editor.descriptionInputField.Text = "开会";
+            editor.OnReminderConfirm(new LocalDateTime(2026, 12, 20, 9, 30));
+            Assert.Equal("12/20  09:30", editor.OpenReminderPageButton.Label.Text);
+            editor.OnOK();
+            await Until(() => Todos.defaultData.SelectMany(g => g.items).FirstOrDefault() is { reminderInfo.id: not null });
+            var stored = Todos.defaultData.SelectMany(g => g.items).Single();
+            Assert.Equal("【托沃TODO】 开会", stored.reminderInfo!.title);
+            Assert.Single(Events());
+            Assert.Contains("开会", File.ReadAllText(Events()[0]));
+
+            // A text edit keeps the reminder and its one event.
+            var row = page.Rows.Single();
+            page.todoEditPage!.RefreshDatasWhenClickTodoItem(row);
+            editor.descriptionInputField.Text = "开会，带上周报";
+            editor.OnOK();
+            await Until(() => Todos.Find(stored.id)!.description == "开会，带上周报");
+            for (var i = 0; i < 10; i++) Runtime.Tick(0.02);
+            Assert.Single(Events());
+            return true;
+        });
+
+        // After a restart the stored id still finds the event.
+        await Relaunch(sameDevice: true);
+        MainLoop.Run(async () =>
+        {
+            var todo = Todos.defaultData.SelectMany(g => g.items).Single();
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
+            Runtime.Tick(0.02);
+            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            await host.todoController.OnTodoItemConfirmDelete(host.todoController.Rows.Single());
+            Assert.Null(Todos.Find(todo.id));
+            return true;
+        });
+        Assert.Empty(Events());
+    }
+
+    static async Task Until(Func<bool> done)
+    {
+        for (var i = 0; i < 500 && !done(); i++) await Frame.NextFrame();
+        Assert.True(done());
+    }
+}

@@ -1,0 +1,209 @@
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using NodaTime;
+using Tolvo.Server;
+
+namespace Tolvo.App.Tests.Todo;
+
+/// <summary>The to-do store against the real backend: nothing lost, nothing doubled, whatever fails.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class TodoSyncTests : TodoServerFixture
+{
+    [Fact]
+    public async Task Order_and_states_are_the_same_after_signing_in_again()
+    {
+        var run = New("跑步半小时", type: TodoType.Exercise);
+        var study = New("学习高等数学", type: TodoType.Focus);
+        var milk = New("买牛奶");
+        foreach (var t in new[] { run, study, milk }) Assert.True(await Todos.Insert(t, 0));
+        Assert.Equal(["买牛奶", "学习高等数学", "跑步半小时"], Texts(Today));
+
+        Assert.True(await Todos.SetComplete(milk, true));
+        Assert.Equal(["学习高等数学", "跑步半小时", "买牛奶"], Texts(Today));
+        Assert.True(milk.isCompleted && milk.isCompleteAchieved);
+        Assert.True(await Todos.MovePos(run, study, before: true));
+
+        var before = Todos.GetDayItems(Today).Select(t => t.DebugString()).ToList();
+        await Relaunch();
+        Assert.Equal(["跑步半小时", "学习高等数学", "买牛奶"], Texts(Today));
+        Assert.Equal(before, Todos.GetDayItems(Today).Select(t => t.DebugString()).ToList());
+    }
+
+    [Fact]
+    public async Task Past_midnight_open_todos_join_the_history_and_each_change_there_is_stored_once()
+    {
+        var (edit, delete, tick) = (New("整理书桌"), New("写周报"), New("给妈妈打电话"));
+        foreach (var t in new[] { edit, delete, tick }) Assert.True(await Todos.Insert(t));
+        var yesterday = Today;
+
+        PassTime(Duration.FromDays(1));
+        Assert.Empty(Todos.defaultData);
+        Assert.Equal(3, Todos.historyUncompleted.items.Count);
+
+        var edited = edit.Clone();
+        edited.description = "整理书桌和书架";
+        Assert.True(await Todos.UpdateInfo(edit, edited));
+        Assert.True(await Todos.Delete(delete));
+        Assert.True(await Todos.SetComplete(tick, true));
+
+        await Relaunch();
+        Assert.Equal(["整理书桌和书架"], Todos.historyUncompleted.items.Select(t => t.description));
+        Assert.Equal(["给妈妈打电话"], Texts(yesterday));
+        Assert.True(Todos.GetDayItems(yesterday)[0].isCompleted);
+        Assert.Equal(["整理书桌和书架", "给妈妈打电话"], (await OnServer()).Order());
+        Assert.Empty(Shown.Toasts);
+
+        PassTime(Duration.FromDays(40));
+        await Relaunch();
+        Assert.Equal(["整理书桌和书架"], Todos.historyUncompleted.items.Select(t => t.description));
+    }
+
+    public static TheoryData<bool, string, FaultKind> MoveFaults => new()
+    {
+        { false, "/todo-list/upsert", FaultKind.FailBefore },
+        { false, "/todo-list/upsert", FaultKind.FailAfter },
+        { false, "/todo-list/upsert", FaultKind.ErrorCode },
+        { true, "/todo-list/find-page", FaultKind.FailBefore },
+        { true, "/todo-list/find-page", FaultKind.ErrorCode },
+        { true, "/todo-list/upsert", FaultKind.FailBefore },
+        { true, "/todo-list/upsert", FaultKind.FailAfter },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoveFaults))]
+    public async Task A_move_to_tomorrow_that_fails_anywhere_leaves_the_todo_stored_exactly_once(bool fromHistory, string path, FaultKind kind)
+    {
+        var todo = New("开会", fromHistory ? Today.PlusDays(-3) : Today);
+        var other = New("买牛奶", todo.date);
+        Assert.True(await Todos.Insert(other));
+        Assert.True(await Todos.Insert(todo));
+        if (fromHistory) await Relaunch();
+        Assert.Equal(fromHistory, Todos.Find(todo.id)!.isHistoryUncompleted);
+
+        Faults.Fail(path, kind, code: 2001);
+        Assert.False(await Todos.UpdateDate(todo, Today.PlusDays(1)));
+        Assert.Equal(["操作失败"], Shown.Toasts);
+        Assert.Equal(fromHistory ? Today.PlusDays(-3) : Today, todo.date);
+
+        await Relaunch();
+        Assert.Single(Stored(), "开会");
+        Assert.Single(await OnServer(), "开会");
+        Assert.Single(Stored(), "买牛奶");
+        // Once the backend answers again, the move goes through whole.
+        Assert.True(await Todos.UpdateDate(Todos.Find(todo.id)!, Today.PlusDays(1)));
+        await Relaunch();
+        Assert.Equal(["开会"], Texts(Today.PlusDays(1)));
+        Assert.Single(await OnServer(), "开会");
+    }
+
+    [Fact]
+    public async Task Every_change_is_one_upload_of_the_groups_it_touches()
+    {
+        var old = New("整理书桌", Today.PlusDays(-2));
+        var done = New("已完成的", Today.PlusDays(-2));
+        foreach (var t in new[] { old, done }) Assert.True(await Todos.Insert(t));
+        Assert.True(await Todos.SetComplete(done, true));
+        await Relaunch();
+
+        var uploads = Faults.Count("/todo-list/upsert");
+        Assert.True(await Todos.SetComplete(Todos.Find(old.id)!, true));
+        Assert.Equal(uploads + 1, Faults.Count("/todo-list/upsert"));
+        // The ticked history to-do went back to its day, above what the day already held.
+        Assert.Equal(["整理书桌", "已完成的"], Texts(Today.PlusDays(-2)));
+        Assert.Empty(Todos.historyUncompleted.items);
+
+        Assert.True(await Todos.UpdateDate(Todos.Find(old.id)!, Today));
+        Assert.Equal(uploads + 2, Faults.Count("/todo-list/upsert"));
+        await Relaunch();
+        Assert.Equal(["整理书桌"], Texts(Today));
+        Assert.Equal(["已完成的"], Texts(Today.PlusDays(-2)));
+    }
+
+    [Fact]
+    public async Task Ticking_a_todo_older_than_the_window_keeps_the_rest_of_its_day()
+    {
+        var day = Today.PlusDays(-45);
+        var done = New("已完成的", day);
+        var open = New("很久以前的", day);
+        Assert.True(await Todos.Insert(done));
+        Assert.True(await Todos.SetComplete(done, true));
+        Assert.True(await Todos.Insert(open));
+        await Relaunch();
+        Assert.Empty(Texts(day));
+        Assert.Equal(["很久以前的"], Todos.historyUncompleted.items.Select(t => t.description));
+
+        Assert.True(await Todos.SetComplete(Todos.Find(open.id)!, true));
+        Assert.Equal(["很久以前的", "已完成的"], (await OnServer()).OrderDescending());
+        var days = await com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.TodoList.FindPage<TodoItemGroup>(day, day);
+        Assert.Equal(["很久以前的", "已完成的"], days!.Single(g => g.date == day).items.Select(t => t.description));
+    }
+
+    [Fact]
+    public async Task No_save_goes_up_before_this_run_has_read_the_backend()
+    {
+        var kept = New("另一台设备的");
+        Assert.True(await Todos.Insert(kept));
+        Faults.Fail("/todo-list/find-page", FaultKind.FailBefore, times: 2);
+        await Relaunch(refresh: false);
+        await Assert.ThrowsAnyAsync<Exception>(() => com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.TodoService.Instance.RefreshData());
+
+        Assert.False(await Todos.Insert(New("买牛奶")));
+        Assert.Equal(["操作失败"], Shown.Toasts);
+        Assert.Equal(["另一台设备的"], await OnServer());
+
+        // The next change reads the backend first, then saves on top of what it holds.
+        Assert.True(await Todos.Insert(New("买牛奶")));
+        Assert.Equal(["买牛奶", "另一台设备的"], Texts(Today));
+    }
+
+    [Fact]
+    public async Task Changes_act_on_the_stored_todo_and_overlapping_ones_wait_their_turn()
+    {
+        var a = New("甲");
+        var b = New("乙");
+        var both = await Task.WhenAll(Todos.Insert(a), Todos.Insert(b));
+        Assert.All(both, Assert.True);
+        Assert.Equal(["乙", "甲"], Texts(Today));
+
+        var stale = a.Clone();
+        Assert.True(await Todos.Delete(a));
+        await Assert.ThrowsAsync<InvalidOperationException>(() => Todos.SetComplete(stale, true));
+        Assert.False(await Todos.MovePos(stale, b, before: true));
+        Assert.Equal(["乙"], Texts(Today));
+        Assert.Equal(["乙"], await OnServer());
+    }
+
+    public static TheoryData<string> CompletionFaults => ["/todo-list/upsert", "/achievement/dispatch-todo"];
+
+    [Theory]
+    [MemberData(nameof(CompletionFaults))]
+    public async Task A_tick_that_cannot_be_stored_or_reported_changes_nothing(string path)
+    {
+        var milk = New("买牛奶");
+        Assert.True(await Todos.Insert(milk));
+        Faults.Fail(path, FaultKind.FailBefore);
+        Assert.False(await Todos.SetComplete(milk, true));
+        Assert.Equal(["操作失败"], Shown.Toasts);
+        Assert.False(milk.isCompleted);
+        Assert.False(Todos.Find(milk.id)!.isCompleted);
+        Assert.Equal(DateTimeUtilDefault, milk.completeTime);
+    }
+
+    static Instant DateTimeUtilDefault => com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.defaultTime;
+}
+
+/// <summary>Rules that need no backend.</summary>
+public sealed class TodoRuleTests
+{
+    static readonly LocalDate Today = new(2026, 12, 18);
+
+    [Theory]
+    [InlineData(0, 2026, 12, 18, 7)]     // a new reminder: today and the six days after it
+    [InlineData(-3, 2026, 12, 15, 10)]   // a past reminder: its day up to six days after today
+    [InlineData(4, 2026, 12, 18, 7)]     // a reminder ahead: never further than the list fetches
+    public void The_day_wheel_ends_six_days_after_today(int startOffset, int y, int m, int d, int length)
+    {
+        var (first, count) = TodoReminderPageControllerNew.DayRange(Today.PlusDays(startOffset), Today);
+        Assert.Equal((new LocalDate(y, m, d), length), (first, count));
+        Assert.Equal(Today.PlusDays(6), first.PlusDays(count - 1));
+    }
+}
