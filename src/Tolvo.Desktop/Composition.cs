@@ -21,6 +21,10 @@ static class Composition
     public static void Start(AppSession session)
     {
         var o = session.Options;
+        SceneManager.RegisterAll(typeof(GlobalInitializer).Assembly);
+        if (o.Dev && o.Scene is { } scene && !SceneManager.Exists(scene))
+            throw new StartupException(ExitCodes.Options,
+                $"没有名为 {scene} 的场景 / No scene named '{scene}'. --scene takes one of: {string.Join(", ", SceneManager.Names)}");
         if (session.Seed is { } seed) Rng.Seed(seed);
         HoldSteppedClockForRequests();
 
