@@ -56,6 +56,18 @@ public sealed class StartupJourneys
         Assert.Equal(scene, driver.Scene);
     }
 
+    [Fact]
+    public void A_stalled_liveness_check_times_out_on_the_app_clock_and_the_start_goes_on()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("fault /ping stall");
+        driver.Run("launch");
+        Assert.Equal("Login", driver.Scene);
+        // Ten seconds of app time passed while the backend held the request; the requests after it were waited for.
+        Assert.Contains("Ping failed: ConnectionError Request timeout", AppLog(driver));
+        Assert.Matches(@"CheckNetwork: \d+ms", AppLog(driver));
+    }
+
     static int Count(string text, string part)
     {
         var n = 0;

@@ -14,8 +14,11 @@ namespace Tolvo.Driver.Drive;
 /// </summary>
 sealed class Backend : IAsyncDisposable
 {
-    /// <summary>A stalled request is held far longer than any script runs.</summary>
-    static readonly TimeSpan StallForever = TimeSpan.FromDays(3650);
+    /// <summary>
+    /// A stalled request is held far longer than any script runs (a delay is capped near 50 days). The length also
+    /// marks the backend's timer for it, whose end tells that the app has given up on the request.
+    /// </summary>
+    internal static readonly TimeSpan StallLength = TimeSpan.FromDays(40);
 
     readonly ServerHandle server;
     readonly Faults faults;
@@ -36,9 +39,10 @@ sealed class Backend : IAsyncDisposable
 
     public Uri BaseUrl => server.BaseUrl;
 
-    public static async Task<Backend> Start(string dataDir, TimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev, Action<int> stalled)
+    public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev, Action<int> stalled)
     {
         var faults = new Faults(stalled);
+        time.StallEnded = faults.StallEnded;
         var server = await TolvoServer.StartAsync(new ServerOptions
         {
             DataDirectory = dataDir,
@@ -124,8 +128,16 @@ sealed class Backend : IAsyncDisposable
 
         public void ForgetStalls()
         {
-            Interlocked.Exchange(ref stalled, 0);
+            lock (rules) stalled = 0;
             stalledChanged(0);
+        }
+
+        /// <summary>A stall's hold ended: the app cancelled the request or went away.</summary>
+        public void StallEnded()
+        {
+            int now;
+            lock (rules) now = stalled = Math.Max(0, stalled - 1);
+            stalledChanged(now);
         }
 
         public FaultDecision Decide(string path)
@@ -156,8 +168,8 @@ sealed class Backend : IAsyncDisposable
 
         FaultDecision Stall()
         {
-            stalledChanged(Interlocked.Increment(ref stalled));
-            return new FaultDecision(ServerFault.Stall, StallForever);
+            stalledChanged(++stalled);
+            return new FaultDecision(ServerFault.Stall, StallLength);
         }
     }
 }

@@ -5,17 +5,19 @@ namespace Tolvo.Driver.Drive;
 /// <summary>
 /// The app's wall clock, published by the app under the driver after every frame and read by the backend in the
 /// driver, so both see the same time even in the middle of a long <c>wait</c>. The driver publishes back how many
-/// requests its backend stalls on purpose. Sixteen bytes: UTC ticks, then that count.
+/// requests its backend holds on purpose and the app still waits for. Sixteen bytes: UTC ticks, then that count.
 /// </summary>
 public sealed class SharedClock : IDisposable
 {
+    const int Size = 16;
+
     readonly MemoryMappedFile file;
     readonly MemoryMappedViewAccessor view;
 
     public SharedClock(string path)
     {
-        file = MemoryMappedFile.CreateFromFile(path, FileMode.OpenOrCreate, null, 16, MemoryMappedFileAccess.ReadWrite);
-        view = file.CreateViewAccessor(0, 16);
+        file = MemoryMappedFile.CreateFromFile(path, FileMode.OpenOrCreate, null, Size, MemoryMappedFileAccess.ReadWrite);
+        view = file.CreateViewAccessor(0, Size);
     }
 
     public DateTimeOffset? Read()
@@ -46,8 +48,39 @@ public sealed class SharedClock : IDisposable
     }
 }
 
-/// <summary>The backend's clock: the app's while it runs, the driver's own while it is closed.</summary>
+/// <summary>
+/// The backend's clock: the app's while it runs, the driver's own while it is closed. It also sees the end of each
+/// stall's hold, which the backend times with it.
+/// </summary>
 sealed class DriverTimeProvider(Func<DateTimeOffset> now) : TimeProvider
 {
+    public Action? StallEnded { get; set; }
+
     public override DateTimeOffset GetUtcNow() => now();
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = base.CreateTimer(callback, state, dueTime, period);
+        return dueTime == Backend.StallLength && StallEnded is { } ended ? new StallTimer(timer, ended) : timer;
+    }
+
+    /// <summary>Disposed when the stalled request is cancelled; a stall never runs out while a script runs.</summary>
+    sealed class StallTimer(ITimer inner, Action ended) : ITimer
+    {
+        int disposed;
+
+        public bool Change(TimeSpan dueTime, TimeSpan period) => inner.Change(dueTime, period);
+
+        public void Dispose()
+        {
+            inner.Dispose();
+            if (Interlocked.Exchange(ref disposed, 1) == 0) ended();
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
 }
