@@ -1,2 +1,1 @@
 global using global::Tolvo.Engine;
-global using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;

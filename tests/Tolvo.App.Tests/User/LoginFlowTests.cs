@@ -20,42 +20,18 @@ public sealed class LoginFlowTests : IDisposable
 {
     readonly Support.AppSandbox app = new();
     readonly FakeOverlays overlays = new();
-    readonly List<SmsMessage> sms = [];
-    readonly ServerHandle server;
+    readonly LocalBackend backend;
 
     public LoginFlowTests()
     {
-        // Off the main thread's context, which nobody drains yet.
-        server = Task.Run(() => TolvoServer.StartAsync(new ServerOptions
-        {
-            DataDirectory = Path.Combine(app.DataPath, "server"),
-            ContentDirectory = ContentFolder.Find(),
-            Seed = 11,
-        })).GetAwaiter().GetResult();
-        server.SmsSent += m => { lock (sms) sms.Add(m); };
-        HttpTransport.Use(new SocketsHttpHandler());
-        AppConfig.BackendHost = server.BaseUrl.AbsoluteUri;
-        AppConfig.WebHost = server.BaseUrl.AbsoluteUri;
-        AppAssets.ContentFolderPath = ContentFolder.Find();
-        Task.Run(AppAssets.Init).GetAwaiter().GetResult();
-        MainThread.Bind();
-        Host.Platform = new HeadlessPlatform();
-        UISystem.Install();
-        Overlays.Current = overlays;
-        UserManager.ResetForTests();
-        UserManager.DestroySingleton();
-        UserPolicyController.DestroySingleton();
-        UserModule.Register();
-        PersistenceManager.RegisterJsonTypes();
-        GlobalInitializer.ResetForTests();
-        GlobalInitializer.SetApiErrorCallback();
+        backend = new LocalBackend(app.DataPath, seed: 11);
+        Finger.InstallScreen(overlays);
     }
 
     public void Dispose()
     {
         Overlays.Current = null;
-        UserManager.ResetForTests();
-        Task.Run(() => server.DisposeAsync().AsTask()).Wait();
+        backend.Dispose();
         Runtime.Reset();
         app.Dispose();
     }
@@ -71,25 +47,6 @@ public sealed class LoginFlowTests : IDisposable
         Assert.True(done(), "waited for " + what);
     }
 
-    static void Tap(string fieldOrText)
-    {
-        UILayout.Run();
-        var target = UIInspector.FindByField(fieldOrText) as UIElement
-            ?? UIInspector.VisibleTexts().First(t => t.Text == fieldOrText).Element;
-        var p = target.WorldRect.Center;
-        UIInput.Handle(new PointerDown(p, PointerButton.Left));
-        UIInput.Handle(new PointerUp(p, PointerButton.Left));
-        Runtime.Tick(0.05);
-    }
-
-    static void Type(string field, string text)
-    {
-        var f = ((LoginInputPanel)UIInspector.FindByField(field)!).inputField;
-        f.Text = "";
-        f.Focus();
-        f.Insert(text);
-    }
-
     bool Toasted(string text) => overlays.Toasts.Contains(text);
 
     [Fact]
@@ -101,36 +58,77 @@ public sealed class LoginFlowTests : IDisposable
         Runtime.Tick(0.05);
 
         // The tick opens the agreements; agreeing ticks it and stores the versions read.
-        Tap("consentClauseToggle");
+        Finger.Tap("consentClauseToggle");
         Until(() => UIInspector.VisibleTexts().Any(t => t.Text == "同意"), "the agreements");
         Until(() => UIInspector.VisibleTexts().Any(t => t.Text.Contains("托沃隐私政策")), "the privacy text");
         Runtime.Tick(0.5);
         var gallery = Path.Combine(AppContext.BaseDirectory, "gallery");
         Directory.CreateDirectory(gallery);
         UIRenderer.SavePng(UILayers.Root, Path.Combine(gallery, "login-agreements.png"), 0.5f);
-        Tap("同意");
+        Finger.Tap("同意");
         Until(() => page.Consent, "the consent");
         Assert.True(LocalSettings.Has(LocalSettings.lastAgreementsVersionKey));
 
-        Tap("chooseVerifyCodeLoginTypeButton");
-        Type("phoneNumberInputPanel", "13800000021");
-        Tap("getCodeButton");
+        Finger.Tap("chooseVerifyCodeLoginTypeButton");
+        Finger.Type("phoneNumberInputPanel", "13800000021");
+        Finger.Tap("getCodeButton");
         Until(() => Toasted("验证码已发送"), "the code");
         Assert.True(((LoginInputPanel)UIInspector.FindByField("verifyCodeInputPanel")!).IsCoolingDown);
-        string code;
-        lock (sms) code = sms.Single().Code;
+        Assert.Equal(1, backend.SmsCount);
+        var code = backend.LastCode("13800000021");
 
-        Type("verifyCodeInputPanel", code == "000000" ? "111111" : "000000");
-        Tap("loginByVerifyCodeButton");
+        Finger.Type("verifyCodeInputPanel", code == "000000" ? "111111" : "000000");
+        Finger.Tap("loginByVerifyCodeButton");
         Until(() => Toasted("验证码错误，请重试"), "the wrong-code toast");
         Assert.Null(UserManager.user);
 
-        Type("verifyCodeInputPanel", code);
-        Tap("loginByVerifyCodeButton");
+        Finger.Type("verifyCodeInputPanel", code);
+        Finger.Tap("loginByVerifyCodeButton");
         Until(() => GlobalInitializer.userInitialized, "the user data");
         Until(() => !UIInspector.VisibleTexts().Any(t => t.Text == "手机号登录"), "the page to close");
         Assert.Equal("13800000021", UserManager.user!.mobile);
         Assert.Equal("initial_blue", UserManager.userProfile!.avatar);
         Assert.False(overlays.MaskUp);
+    }
+
+    sealed class BareScene : Scene { protected override void Build(Node root) { } }
+
+    [Fact]
+    public void A_pending_deletion_asks_and_restoring_starts_again_with_the_account_back()
+    {
+        SceneManager.Register(GlobalInitializer.StartupScene, () => new BareScene());
+        var scene = new Node("LoginScene");
+        Runtime.AddRoot(scene);
+        var page = scene.AddComponent<OpenLoginPage>().Attach(UILayers.Pages);
+        Runtime.Tick(0.05);
+        page.Consent = true;
+        Finger.Tap("chooseVerifyCodeLoginTypeButton");
+        Finger.Type("phoneNumberInputPanel", "13800000022");
+
+        void SignIn()
+        {
+            var sent = UserManager.Instance.SendSms("13800000022", MobileVerifyCodeUsage.login);
+            Until(() => sent.IsCompleted, "the code");
+            Finger.Type("verifyCodeInputPanel", backend.LastCode("13800000022"));
+            Finger.Tap("loginByVerifyCodeButton");
+        }
+
+        SignIn();
+        Until(() => GlobalInitializer.userInitialized, "the first sign-in");
+        var deleted = ApiClient.User.Delete();
+        Until(() => deleted.IsCompleted, "the deletion request");
+        GlobalInitializer.ResetForTests();
+        page.OnChoseVerifyCodeLoginType();
+
+        SignIn();
+        Until(() => overlays.Open != null, "the dialog");
+        Assert.Equal("账户已发起注销", overlays.Open!.Title);
+        Assert.False(GlobalInitializer.userInitialized);
+        overlays.Cancel();
+        Until(() => SceneManager.Active?.Name == GlobalInitializer.StartupScene, "start-up again");
+        com.TolvoTech.Tolvo3D.Scripts.Modules.User.User? current = null;
+        ApiClient.User.GetCurrent<com.TolvoTech.Tolvo3D.Scripts.Modules.User.User>().ContinueWith(t => current = t.Result, TaskScheduler.Default);
+        Until(() => current != null, "the account");
+        Assert.NotEqual(UserState.Delete, current!.userType);
     }
 }

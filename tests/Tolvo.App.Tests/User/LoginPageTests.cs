@@ -21,10 +21,7 @@ public sealed class LoginPageTests : IDisposable
     public LoginPageTests()
     {
         Runtime.Reset();
-        MainThread.Bind();
-        Host.Platform = new HeadlessPlatform();
-        UISystem.Install();
-        Overlays.Current = overlays;
+        Finger.InstallScreen(overlays);
     }
 
     public void Dispose()
@@ -51,24 +48,6 @@ public sealed class LoginPageTests : IDisposable
         UILayout.Run();
     }
 
-    static void Tap(string fieldOrText)
-    {
-        UILayout.Run();
-        var target = UIInspector.FindByField(fieldOrText) as UIElement
-            ?? UIInspector.VisibleTexts().First(t => t.Text == fieldOrText).Element;
-        var p = target.WorldRect.Center;
-        UIInput.Handle(new PointerDown(p, PointerButton.Left));
-        UIInput.Handle(new PointerUp(p, PointerButton.Left));
-        Runtime.Tick(0.05);
-    }
-
-    static void Type(string field, string text)
-    {
-        var f = ((LoginInputPanel)UIInspector.FindByField(field)!).inputField;
-        f.Focus();
-        f.Insert(text);
-    }
-
     [Fact]
     public void The_page_and_its_phone_page_draw_with_every_text_in_place()
     {
@@ -83,8 +62,8 @@ public sealed class LoginPageTests : IDisposable
         Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text.Contains("Apple"));
 
         page.Consent = true;
-        Tap("chooseVerifyCodeLoginTypeButton");
-        Type("phoneNumberInputPanel", "1380000");
+        Finger.Tap("chooseVerifyCodeLoginTypeButton");
+        Finger.Type("phoneNumberInputPanel", "1380000");
         UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "login-phone.png"), 0.5f);
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
     }
@@ -93,29 +72,29 @@ public sealed class LoginPageTests : IDisposable
     public void Nothing_is_sent_without_consent_or_with_a_short_number()
     {
         Open();
-        Tap("chooseVerifyCodeLoginTypeButton");
+        Finger.Tap("chooseVerifyCodeLoginTypeButton");
         Said("请同意隐私协议");
         Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
 
         page.Consent = true;
-        Tap("chooseVerifyCodeLoginTypeButton");
+        Finger.Tap("chooseVerifyCodeLoginTypeButton");
         page.Consent = false;
-        Tap("getCodeButton");
+        Finger.Tap("getCodeButton");
         Said("请先同意隐私协议");
-        Tap("loginByVerifyCodeButton");
+        Finger.Tap("loginByVerifyCodeButton");
         Said("请同意隐私协议");
 
         page.Consent = true;
-        Type("phoneNumberInputPanel", "1380000000");
-        Tap("getCodeButton");
+        Finger.Type("phoneNumberInputPanel", "1380000000");
+        Finger.Tap("getCodeButton");
         Said("请输入正确的手机号");
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
-        Type("verifyCodeInputPanel", "123456");
-        Tap("loginByVerifyCodeButton");
+        Finger.Type("verifyCodeInputPanel", "123456");
+        Finger.Tap("loginByVerifyCodeButton");
         Said("请输入正确的手机号和验证码");
 
-        Tap("returnToMainPageButton");
-        Tap("loginByWechatButton");
+        Finger.Tap("returnToMainPageButton");
+        Finger.Tap("loginByWechatButton");
         Said("设备不支持该登录方式");
     }
 
@@ -135,11 +114,11 @@ public sealed class LoginPageTests : IDisposable
         Runtime.Tick(0.05);
         page.passwordInputPanel.Insert("secret1");
         page.passwordInputAgainstPanel.Insert("secret2");
-        Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
+        Finger.Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
         Assert.Contains("两次输入的密码不一致", overlays.Toasts);
         Assert.Empty(results);
         page.passwordInputAgainstPanel.Text = "secret1";
-        Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
+        Finger.Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
         Assert.Equal(["secret1"], results);
     }
 }

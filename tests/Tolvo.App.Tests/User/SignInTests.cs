@@ -20,55 +20,33 @@ public sealed class SignInTests : IDisposable
 {
     sealed class LoginScene : Scene { protected override void Build(Node root) { } }
 
+    sealed class BareScene : Scene { protected override void Build(Node root) { } }
+
     readonly Support.AppSandbox app = new();
     readonly FakeOverlays overlays = new();
-    readonly List<SmsMessage> sms = [];
-    ServerHandle server = null!;
+    readonly LocalBackend backend;
 
     public SignInTests()
     {
-        HttpTransport.Use(new SocketsHttpHandler());
+        backend = new LocalBackend(app.DataPath, seed: 7);
         Overlays.Current = overlays;
         SceneManager.Register(UserManager.LoginScene, () => new LoginScene());
-        UserManager.ResetForTests();
-        UserManager.DestroySingleton();
         UnlockManager.ClearCache();
-        UserModule.Register();
-        PersistenceManager.RegisterJsonTypes();
-        GlobalInitializer.ResetForTests();
-        GlobalInitializer.SetApiErrorCallback();
     }
 
     public void Dispose()
     {
         Overlays.Current = null;
-        UserManager.ResetForTests();
-        server?.DisposeAsync().AsTask().Wait();
+        backend.Dispose();
         app.Dispose();
     }
 
-    T Run<T>(Func<Task<T>> body) => MainLoop.Run(async () =>
-    {
-        if (server == null)
-        {
-            server = await TolvoServer.StartAsync(new ServerOptions
-            {
-                DataDirectory = Path.Combine(app.DataPath, "server"),
-                ContentDirectory = ContentFolder.Find(),
-                Seed = 7,
-            });
-            server.SmsSent += m => { lock (sms) sms.Add(m); };
-            AppConfig.BackendHost = server.BaseUrl.AbsoluteUri;
-            AppAssets.ContentFolderPath = ContentFolder.Find();
-            await AppAssets.Init();
-        }
-        return await body();
-    });
+    static T Run<T>(Func<Task<T>> body) => MainLoop.Run(body);
 
     async Task<string> CodeFor(string phone)
     {
         Assert.True(await UserManager.Instance.SendSmsWithCatchAndToast(phone, MobileVerifyCodeUsage.login));
-        lock (sms) return sms.Last(m => m.PhoneNumber == phone).Code;
+        return backend.LastCode(phone);
     }
 
     [Fact]
@@ -186,5 +164,34 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(UserState.Delete, state);
         Assert.False(loaded);
         Assert.True(restored);
+    }
+
+    [Fact]
+    public void An_invalid_user_is_only_forgotten_during_start_up_and_signed_out_after_it()
+    {
+        SceneManager.Register(GlobalInitializer.StartupScene, () => new BareScene());
+        SceneManager.Register("Home", () => new BareScene());
+        var (duringStartup, storedAfterStartup, after, scene) = Run(async () =>
+        {
+            await UserManager.Instance.LoginByMobile("13800000007", await CodeFor("13800000007"));
+            await SceneManager.Load(GlobalInitializer.StartupScene);
+            backend.FailWith = path => path == "/UserGameData/GetUserGameData" ? 1006 : 0;
+            await Assert.ThrowsAsync<TakenOverException>(() => UserManager.Instance.GetUserGameData());
+            var forgotten = UserManager.user == null;
+            var stored = LocalSettings.Has(LocalSettings.userKey);
+
+            backend.FailWith = _ => 0;
+            await UserManager.Instance.LoginByMobile("13800000007", await CodeFor("13800000007"));
+            await SceneManager.Load("Home");
+            backend.FailWith = path => path == "/UserGameData/GetUserGameData" ? 1006 : 0;
+            await Assert.ThrowsAsync<TakenOverException>(() => UserManager.Instance.GetUserGameData());
+            for (var i = 0; i < 20 && SceneManager.Active?.Name != UserManager.LoginScene; i++) await Frame.NextFrame();
+            return (forgotten, stored, LocalSettings.Has(LocalSettings.userKey), SceneManager.Active?.Name);
+        });
+        Assert.True(duringStartup);
+        Assert.True(storedAfterStartup);
+        Assert.False(after);
+        Assert.Equal(UserManager.LoginScene, scene);
+        Assert.Null(ApiClient.ApiToken);
     }
 }

@@ -7,7 +7,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 /// colour and size from here; a value that a page needs and that is missing belongs here, not in the page.
 /// </summary>
 /// <remarks>
-/// The namespace is imported for the whole app (GlobalUsings.cs); layout files add
+/// Pages import <c>com.TolvoTech.Tolvo3D.Scripts.UI.Themes</c>; layout files also add
 /// <c>using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;</c> for the vocabulary.
 /// </remarks>
 public static class Theme

@@ -26,7 +26,7 @@ public sealed class PageMotion
     public bool Running => running.Exists(t => t.IsActive);
 
     /// <summary>
-    /// Stops the running transition where it is. Its completion steps are skipped; <paramref name="onStopped"/>
+    /// Stops the running transition where it is. Its completion steps are skipped; the <c>onStopped</c> callback
     /// of <see cref="Begin"/> runs instead, so that whoever awaits it is released.
     /// </summary>
     public void Stop()

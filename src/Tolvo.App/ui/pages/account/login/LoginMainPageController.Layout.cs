@@ -20,7 +20,7 @@ public sealed partial class LoginMainPageController
     /// <summary>The consent tick of the main page; the phone page shows the same consent.</summary>
     CheckRing consentClauseToggle = null!;
     readonly List<CheckRing> consentClauseToggles = [];
-    Box creatureBall = null!;
+    Box creatureBall = null!, smallCreature = null!;
 
     /// <summary>The calm sky behind the card: moon, planet, light lines and the creature, who blinks.</summary>
     Box Scenery() => new Box(
@@ -83,6 +83,8 @@ public sealed partial class LoginMainPageController
 
     PageView LoginPage() => Page(Theme.Accent,
         Header("手机号登录", left: returnToMainPageButton = BackButton(OnReturnToMainPage)),
+        smallCreature = new Box { Name = "SmallCreature", Material = LoginPictures.CreatureBall(), Width = Theme.EmptyPictureSize,
+            Height = Theme.EmptyPictureSize, AlignSelf = Align.Center, BlocksHits = false },
         verifyCodeLoginPanel = Stack(
             Text("未注册的手机号验证后将自动创建账号", Style.Caption.WithColor(Theme.TextSecondary)),
             phoneNumberInputPanel = new LoginInputPanel("请输入手机号", 11, withCodeButton: false),
@@ -105,11 +107,14 @@ public sealed partial class LoginMainPageController
         canNotClickQuad = new Box { Name = "CanNotClick", Anchor = Anchors.Fill, Hittable = true };
         parent.Add(mainPage, loginPage, canNotClickQuad);
         loginPage.SetActive(false);
-        var eyes = creatureBall.AddComponent<LoginPageTolvoBallEyeController>();
-        eyes.eyeImage = creatureBall;
-        eyes.timeInterval = 2.6f;
-        eyes.timeIntervalOffsetRange = new Vector2(0, 2.4f);
-        eyes.onceBlinkTime = 0.09f;
+        foreach (var ball in new[] { creatureBall, smallCreature })
+        {
+            var eyes = ball.AddComponent<LoginPageTolvoBallEyeController>();
+            eyes.eyeImage = ball;
+            eyes.timeInterval = 2.6f;
+            eyes.timeIntervalOffsetRange = new Vector2(0, 2.4f);
+            eyes.onceBlinkTime = 0.09f;
+        }
     }
 
     void RefreshConsent()
