@@ -150,6 +150,8 @@ public sealed class LightController : Component
         m_sunLocalDirection = Vector3.Transform(Vector3.UnitZ, SunTransform!.LocalRotation);
         m_moonLocalDirection = Vector3.Transform(Vector3.UnitZ, MoonTransform!.LocalRotation);
         m_sunElevation = -m_sunLocalDirection.Y;
+        // Rotations carry rounding: a sun exactly on the horizon (6:00, 18:00) must read as 0, which counts as day.
+        if (MathF.Abs(m_sunElevation) < 1e-5f) m_sunElevation = 0;
         m_sunElevationPrecent = MathF.Max(0, 0.5f * m_sunElevation + 0.5f);
         m_moonElevation = -m_moonLocalDirection.Y;
     }

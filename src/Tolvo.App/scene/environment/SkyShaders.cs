@@ -52,8 +52,8 @@ public static class SkyShaders
         // A body's direction in the lifted sky: its real height above the horizon becomes a height on screen.
         vec3 displayDir(vec3 towards, float side) {
             float h = clamp(towards.y, -0.2, 1.0);
-            float el = radians(31.0) + radians(8.0) * smoothstep(-0.2, 0.8, h);
-            float az = radians(4.5 * side) + towards.z * radians(-1.5);
+            float el = radians(36.0) + radians(4.0) * smoothstep(-0.2, 0.8, h);
+            float az = radians(5.5 * side) + towards.z * radians(-1.0);
             return vec3(sin(az) * cos(el), sin(el), cos(az) * cos(el));
         }
 
@@ -85,7 +85,7 @@ public static class SkyShaders
             vec3 sd = displayDir(sunTo, 1.0);
             float sunVis = smoothstep(-0.12, 0.05, sunTo.y);
             float ds = acos(clamp(dot(s, sd), -1.0, 1.0));
-            float sr = _SunRadius * 0.15;
+            float sr = _SunRadius * 0.115;
             float disc = smoothstep(sr, sr * 0.92, ds);
             float halo = exp(-ds / max(0.01, _SunScattering * 0.25)) * 0.35;
             col = mix(col, _SunColor * _SunIntensity * 2.0, disc * sunVis);
@@ -95,7 +95,7 @@ public static class SkyShaders
             vec3 md = displayDir(moonTo, 1.0);
             float moonVis = smoothstep(-0.12, 0.05, moonTo.y) * (1.0 - sunVis * 0.9);
             float dm = acos(clamp(dot(s, md), -1.0, 1.0));
-            float mr = _MoonSize * 0.06;
+            float mr = _MoonSize * 0.045;
             float mdisc = smoothstep(mr, mr * 0.9, dm);
             // A gentle shading across the disc, rosier at its lower rim.
             float shadeM = 0.85 + 0.15 * clamp((s.y - md.y) / mr, -1.0, 1.0);
@@ -134,9 +134,9 @@ public static class SkyShaders
             if (!gl_FrontFacing) n = -n;
             vec3 color = shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
             float y = vWorldPos.y * 9.0 - _G_Time * 2.2;
-            float line = smoothstep(0.25, 0.0, abs(fract(y) - 0.5) - 0.22);
-            float sweep = smoothstep(0.0, 0.3, fract(vWorldPos.y * 0.7 - _G_Time * 0.35));
-            color += _ScanlineColor.rgb * line * sweep * _ScanlineSwitch;
+            float line = 1.0 - smoothstep(0.0, 0.09, abs(fract(y) - 0.5));
+            float sweep = smoothstep(0.0, 0.6, fract(vWorldPos.y * 0.6 - _G_Time * 0.3));
+            color += _ScanlineColor.rgb * line * sweep * 0.7 * _ScanlineSwitch;
             fragColor = vec4(applyFog(color, vWorldPos), _BaseColor.a);
         }
         """);

@@ -26,6 +26,8 @@ public sealed class OuteriorBasementScene : Scene
 
     protected override void Build(Node root)
     {
+        // The 3D pass draws before the interface; installing it again is harmless.
+        SceneRenderer.Install();
         var station = DynamicAssets.Load<ModelTemplate>(StationModel)!.Instantiate();
         var sky = new Material("HomeSky", SkyShaders.Sky);
         sky.SetFloat("_SkyLift", 46 * MathUtil.Deg2Rad);
@@ -145,7 +147,7 @@ public static class HomeSceneQuality
         (camera.Msaa, camera.Bloom.Enabled, light.Shadows, light.ShadowResolution) = level switch
         {
             QualityLevel.High => (4, true, true, 2048),
-            QualityLevel.Middle => (2, true, true, 1024),
+            QualityLevel.Middle => (1, true, true, 1024),
             _ => (1, false, false, 512),
         };
     }

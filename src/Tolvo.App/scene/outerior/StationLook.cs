@@ -24,7 +24,7 @@ public static class StationLook
         l.HorizonOffset = -1;
         l.FogColor = G((0, "#1A1650"), (0.43f, "#7C5FB0"), (0.5f, "#C898C8"), (1, "#C9D6FF"));
         l.FogFalloff = new Curve((0, 0.6f), (1, 0.6f));
-        l.LightColor = new Gradient((0, C("#7C7CE0", 0.55f)), (0.42f, C("#9A84E0", 0.6f)), (0.5f, C("#FFB8A8", 0.85f)), (0.62f, C("#FFE6D2", 1.0f)), (1, C("#FFF6EC", 1.1f)));
+        l.LightColor = new Gradient((0, C("#8C8CF0", 0.6f)), (0.42f, C("#E0B4EC", 0.85f)), (0.5f, C("#FFB8A8", 0.85f)), (0.62f, C("#FFE6D2", 0.9f)), (1, C("#FFF4EA", 0.92f)));
         l.SunColor = G((0.45f, "#FFB38A"), (0.6f, "#FFE4C2"), (1, "#FFF0D8"));
         l.SunIntensity = new Curve((-1, 0.5f), (1, 0.55f));
         l.SunRadius = 0.22f;
@@ -40,8 +40,8 @@ public static class StationLook
         l.CloudsBackgroundBrightness = new Curve((-1, 0.15f), (0, 0.35f), (1, 0.45f));
         l.CloudsBrightColor = G((0, "#4A4396"), (0.43f, "#F0B6D8"), (0.5f, "#FFD2E0"), (1, "#FFFFFF"));
         l.CloudsDarkColor = G((0, "#241F66"), (0.43f, "#8A6CC8"), (0.5f, "#C79AD8"), (1, "#C8D2FF"));
-        l.shTopColor = new Gradient((0, C("#6F64D8", 0.75f)), (0.43f, C("#9C7CE0", 0.8f)), (0.5f, C("#E0A8D0", 0.8f)), (1, C("#C8D8FF", 0.95f)));
-        l.shMiddleColor = new Gradient((0, C("#5A4CB8", 0.7f)), (0.43f, C("#A27AC8", 0.75f)), (0.5f, C("#E8A8B8", 0.75f)), (1, C("#D8D6F8", 0.85f)));
+        l.shTopColor = new Gradient((0, C("#7A70E4", 0.8f)), (0.43f, C("#C4A4F0", 0.9f)), (0.5f, C("#E0A8D0", 0.8f)), (1, C("#C8D8FF", 0.95f)));
+        l.shMiddleColor = new Gradient((0, C("#6656C4", 0.75f)), (0.43f, C("#D8A4CC", 0.85f)), (0.5f, C("#E8A8B8", 0.75f)), (1, C("#D8D6F8", 0.85f)));
         l.shBottomColor = new Gradient((0, C("#2C2478", 0.7f)), (0.43f, C("#4A3A98", 0.7f)), (1, C("#6A64C0", 0.8f)));
     }
 }

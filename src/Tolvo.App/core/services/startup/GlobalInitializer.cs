@@ -107,7 +107,7 @@ public static partial class GlobalInitializer
         Modules.User.UserModule.Register();
         Modules.Activity.ActivityModule.Register();
         Modules.Todo.TodoModule.Register();
-        await AppAssets.Init();
+        await Assets.DynamicAssets.Init();
         await Frame.NextFrame();
 
         LulloSoundManager.Instance.Init();
