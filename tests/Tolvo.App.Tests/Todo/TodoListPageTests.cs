@@ -1,7 +1,8 @@
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using System.Numerics;
 using NodaTime;
+using Tolvo.Engine.Input;
 using SkiaSharp;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
@@ -15,19 +16,25 @@ namespace Tolvo.App.Tests.Todo;
 [Collection(Services.AppStatics.Name)]
 public sealed class TodoListPageTests : TodoServerFixture
 {
-    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
-
-    /// <summary>Runs the body on a bound main thread with the interface installed and the screen open.</summary>
-    static void OnScreen(Func<TodoAndHabitPageUIController, Task> body) => MainLoop.Run(async () =>
+    /// <summary>The interface installed and the to-do screen open on its to-do tab; on the bound main thread.</summary>
+    internal static TodoAndHabitPageUIController OpenScreen()
     {
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         var scene = new Node("Scene");
         Runtime.AddRoot(scene);
-        var stack = UIManager.Create(scene, "Pages");
-        var host = TodoAndHabitPageUIController.Build(stack);
+        var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
         Runtime.Tick(0.02);
         host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+        return host;
+    }
+
+    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
+
+    /// <summary>Runs the body on a bound main thread with the interface installed and the screen open.</summary>
+    static void OnScreen(Func<TodoAndHabitPageUIController, Task> body) => MainLoop.Run(async () =>
+    {
+        var host = OpenScreen();
         for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
         await body(host);
         return true;
@@ -185,6 +192,100 @@ public sealed class TodoListPageTests : TodoServerFixture
     }
 
     [Fact]
+    public async Task Past_midnight_the_open_list_regroups_and_pulls_bring_older_days_seven_at_a_time()
+    {
+        for (var d = 1; d <= 10; d++)
+        {
+            var done = New("第" + d + "天", Today.PlusDays(-d));
+            Assert.True(await Todos.Insert(done));
+            Assert.True(await Todos.SetComplete(done, true));
+        }
+        foreach (var t in new[] { New("写周报"), New("买牛奶"), New("整理书桌") }) Assert.True(await Todos.Insert(t));
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            Assert.Equal(["[今天] 整理书桌", "买牛奶", "写周报"], Listed(host));
+            App.Time.Advance(TimeSpan.FromDays(1));
+            for (var i = 0; i < 5; i++) Runtime.Tick(0.02);
+            Assert.Equal(["[历史未完成] 整理书桌", "买牛奶", "写周报"], Listed(host));
+
+            Assert.False(page.OnTodoItemLoadRefresh());
+            Assert.Equal(7 + 3, page.Rows.Count);
+            Assert.Equal("[12月11日] 第7天", Listed(host)[0]);
+            Assert.False(page.OnTodoItemLoadRefresh());
+            Assert.Equal("[12月8日] 第10天", Listed(host)[0]);
+            Assert.True(page.OnTodoItemLoadRefresh());
+            Assert.Equal(13, page.Rows.Count);
+            await Task.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public async Task A_row_dragged_to_the_top_of_its_day_is_stored_there_and_cannot_leave_its_group()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            Vector2 Centre(string text) { UILayers.Root.LayoutNow(); return page.Rows.Single(r => r.itemInfo.description == text).body.WorldRect.Center; }
+            void Drag(string from, Vector2 to)
+            {
+                var start = Centre(from);
+                UIInput.Handle(new PointerDown(start, PointerButton.Left));
+                for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+                for (var i = 1; i <= 20; i++) { UIInput.Handle(new PointerMove(Vector2.Lerp(start, to, i / 20f))); Runtime.Tick(1 / 60.0); }
+                for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+                UIInput.Handle(new PointerUp(to, PointerButton.Left));
+                for (var i = 0; i < 60; i++) Runtime.Tick(1 / 60.0);
+            }
+
+            Drag("买牛奶", Centre("学习高等数学") + new Vector2(0, 40));
+            for (var i = 0; i < 100 && Texts(Today)[0] != "买牛奶"; i++) await Frame.NextFrame();
+            Assert.Equal(["买牛奶", "学习高等数学", "跑步半小时", "给妈妈打电话"], Texts(Today));
+            Assert.Equal(["[历史未完成] 整理书桌", "[今天] 买牛奶", "学习高等数学", "跑步半小时", "给妈妈打电话", "[明天] 写周报"], Listed(host));
+
+            // Into another day, or among the finished ones, no gap opens: the row stays where it was.
+            Drag("写周报", Centre("学习高等数学"));
+            for (var i = 0; i < 20; i++) await Frame.NextFrame();
+            Assert.Equal(["写周报"], Texts(Today.PlusDays(1)));
+            Assert.Equal("[明天] 写周报", Listed(host)[^1]);
+        });
+    }
+
+    [Fact]
+    public async Task A_swipe_deletes_its_row_at_once_but_not_through_a_popup_over_it()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            void Swipe(Vector2 start, float dx)
+            {
+                UIInput.Handle(new PointerDown(start, PointerButton.Left));
+                Runtime.Tick(1 / 60.0);
+                for (var i = 1; i <= 10; i++) { UIInput.Handle(new PointerMove(start + new Vector2(dx * i / 10, 0))); Runtime.Tick(1 / 60.0); }
+                UIInput.Handle(new PointerUp(start + new Vector2(dx, 0), PointerButton.Left));
+                for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+            }
+            UILayers.Root.LayoutNow();
+            var milk = page.Rows.Single(r => r.itemInfo.description == "买牛奶").body.WorldRect.Center;
+
+            page.OnOpenTodoItemCreatePage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+            Swipe(milk, -900);
+            page.todoEditPage!.OnCanceled();
+            for (var i = 0; i < 30; i++) Runtime.Tick(1 / 60.0);
+            Assert.Contains(page.Rows, r => r.itemInfo.description == "买牛奶");
+
+            Swipe(milk, -900);
+            for (var i = 0; i < 100 && Texts(Today).Contains("买牛奶"); i++) await Frame.NextFrame();
+            Assert.DoesNotContain("买牛奶", Texts(Today));
+            Assert.DoesNotContain(page.Rows, r => r.itemInfo.description == "买牛奶");
+            Assert.Empty(Shown.Dialogs);
+        });
+    }
+
+    [Fact]
     public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
     {
         await Lifelike();
@@ -224,13 +325,7 @@ public sealed class TodoReminderTests : TodoServerFixture
     {
         MainLoop.Run(async () =>
         {
-            Host.Platform = new HeadlessPlatform();
-            UISystem.Install();
-            var scene = new Node("Scene");
-            Runtime.AddRoot(scene);
-            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
-            Runtime.Tick(0.02);
-            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            var host = TodoListPageTests.OpenScreen();
             var page = host.todoController;
             var editor = page.todoEditPage!;
 
@@ -264,13 +359,7 @@ public sealed class TodoReminderTests : TodoServerFixture
         MainLoop.Run(async () =>
         {
             var todo = Todos.defaultData.SelectMany(g => g.items).Single();
-            Host.Platform = new HeadlessPlatform();
-            UISystem.Install();
-            var scene = new Node("Scene");
-            Runtime.AddRoot(scene);
-            var host = TodoAndHabitPageUIController.Build(UIManager.Create(scene, "Pages"));
-            Runtime.Tick(0.02);
-            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+            var host = TodoListPageTests.OpenScreen();
             await host.todoController.OnTodoItemConfirmDelete(host.todoController.Rows.Single());
             Assert.Null(Todos.Find(todo.id));
             return true;

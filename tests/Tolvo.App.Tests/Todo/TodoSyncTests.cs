@@ -192,6 +192,7 @@ public sealed class TodoSyncTests : TodoServerFixture
 }
 
 /// <summary>Rules that need no backend.</summary>
+[Collection(Services.AppStatics.Name)]
 public sealed class TodoRuleTests
 {
     static readonly LocalDate Today = new(2026, 12, 18);
@@ -205,5 +206,40 @@ public sealed class TodoRuleTests
         var (first, count) = TodoReminderPageControllerNew.DayRange(Today.PlusDays(startOffset), Today);
         Assert.Equal((new LocalDate(y, m, d), length), (first, count));
         Assert.Equal(Today.PlusDays(6), first.PlusDays(count - 1));
+    }
+
+    [Fact]
+    public void A_todo_travels_with_its_eight_keys_in_order_and_a_new_one_is_dated_2000()
+    {
+        Services.AppStatics.FreshLoop("2026-12-18T01:00:00Z");
+        var todo = new TodoItem { id = "a", type = TodoType.Custom, description = "买牛奶", date = Today, isHeader = true };
+        var json = Newtonsoft.Json.Linq.JObject.Parse(Newtonsoft.Json.JsonConvert.SerializeObject(todo,
+            com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.CreateJsonSettings()));
+        Assert.Equal(["id", "type", "isCompleted", "description", "date", "completeTime", "reminderInfo", "isCompleteAchieved"],
+            json.Properties().Select(p => p.Name));
+        Assert.Equal("2026-12-18", (string?)json["date"]);
+        Assert.Equal(com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.defaultTime, new TodoItem().completeTime);
+        var copy = todo.Clone();
+        copy.isHeader = false;
+        Assert.NotEqual(todo, copy);
+    }
+
+    [Fact]
+    public void Regrouping_gathers_past_open_todos_once_and_the_history_copy_wins()
+    {
+        Services.AppStatics.FreshLoop("2026-12-18T01:00:00Z");
+        TodoItem T(string id, string text, int day, bool done = false) =>
+            new() { id = id, type = TodoType.Custom, description = text, date = Today.PlusDays(day), isCompleted = done };
+        var stale = T("1", "旧的写法", -3);
+        var history = TodoItemGroup.NewHistory();
+        history.items = [T("1", "改过的写法", -3), T("9", "明天的事", 1)];
+        var past = new TodoItemGroup { date = Today.PlusDays(-3), items = [stale, T("2", "另一件", -3), T("3", "做完了", -3, done: true)] };
+
+        var result = TodoService.UpdateHistoryUncompleted([past, history]);
+
+        Assert.Equal(["做完了"], result.Single(g => g.date == Today.PlusDays(-3)).items.Select(t => t.description));
+        Assert.Equal(["改过的写法", "另一件"], result.Single(g => g.isHistoryUncompleted).items.Select(t => t.description));
+        Assert.Equal(["明天的事"], result.Single(g => g.date == Today.PlusDays(1)).items.Select(t => t.description));
+        Assert.True(result[^1].isHistoryUncompleted);
     }
 }

@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
@@ -16,7 +15,8 @@ public sealed partial class TodoReminderPageControllerNew
             TimeSpinners = new Row(
                 hourSpinner = new Spinner(breadth: 160),
                 Text(":", Style.Heading),
-                minuteSpinner = new Spinner(breadth: 160)) { Name = "TimeSpinners", Gap = Theme.GapSmall })
+                minuteSpinner = new Spinner(breadth: 160))
+            { Name = "TimeSpinners", Gap = Theme.GapSmall })
         { Name = "Wheels", Gap = Theme.GapLarge, Justify = Justify.Center, CrossAlign = Align.Center },
         ButtonRow(
             DisableReminderButton = SecondaryButton("取消"),

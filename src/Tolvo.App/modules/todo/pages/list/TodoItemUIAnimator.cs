@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
@@ -82,6 +81,8 @@ public sealed class TodoItemUIAnimator : Component
         if (!isSelect) return;
         if (!decided)
         {
+            // A long press lifts the row for reordering; it is no swipe.
+            if (f.LongPressed) { isSelect = false; return; }
             var moved = f.Position - f.StartPosition;
             if (moved.Length() < UIInput.DragThreshold) return;
             decided = true;

@@ -1,4 +1,4 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -9,7 +9,7 @@ public sealed partial class TodoMainPageControllerNew
     /// <summary>The to-do tab: the list of day groups, its empty state behind it, and the round add button.</summary>
     public UIElement Layout() => new UIElement(
         new Column(
-            contentScrollView = Scroll())
+            contentScrollView = new ReoderableScrollView { Name = "Scroll", Flex = 1, AlignSelf = Align.Stretch })
         { Name = "ListArea", Anchor = Anchors.Fill },
         nonMissionText = EmptyState(Illustration.EmptyBox, "还没有待办，点右下角的加号添一件吧"),
         OpenAddToDoItemPageButton = FloatingButton(Icon.Plus))

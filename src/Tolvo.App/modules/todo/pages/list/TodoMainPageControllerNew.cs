@@ -1,8 +1,7 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
-using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
@@ -22,7 +21,9 @@ public sealed partial class TodoMainPageControllerNew : Component
 
     public const string NoMoreText = "没有更多啦！";
 
-    public ScrollView contentScrollView = null!;
+    public const string CellType = "TodoItem";
+
+    public ReoderableScrollView contentScrollView = null!;
     public EmptyStateView nonMissionText = null!;
     public RoundButton OpenAddToDoItemPageButton = null!;
     public TodoEditPageControllerNew? todoEditPage;
@@ -31,7 +32,6 @@ public sealed partial class TodoMainPageControllerNew : Component
     public bool canShowMissionText;
     public LocalDate firstDayOfHistroy;
 
-    readonly List<TodoItemControllerNew> rows = [];
     LocalDate shownDay;
     bool pulledPastTop;
 
@@ -40,7 +40,12 @@ public sealed partial class TodoMainPageControllerNew : Component
     /// <summary>The rows in display order.</summary>
     public IReadOnlyList<TodoItemControllerNew> Rows => rows;
 
-    UIElement ListContent => contentScrollView.Content;
+    List<TodoItemControllerNew> rows => contentScrollView.nonSpacerCells.Where(c => c.type == CellType)
+        .Select(c => c.obj.GetComponent<TodoItemControllerNew>()!).ToList();
+
+    ScrollView Scroller => contentScrollView.scrollerRect;
+
+    static TodoItem? ItemOf(ReoderableScrollView.Cell? cell) => cell?.obj.GetComponent<TodoItemControllerNew>()?.itemInfo;
 
     /// <summary>The tab as a component on its own panel.</summary>
     public static TodoMainPageControllerNew Create()
@@ -53,13 +58,18 @@ public sealed partial class TodoMainPageControllerNew : Component
     protected override void Awake()
     {
         OpenAddToDoItemPageButton.Clicked += _ => OnOpenTodoItemCreatePage();
-        contentScrollView.Scrolled += s => { if (s.IsDragging && s.Offset < -RefreshPull) pulledPastTop = true; };
-        contentScrollView.DragEnded += _ =>
+        Scroller.Scrolled += s => { if (s.IsDragging && s.Offset < -RefreshPull) pulledPastTop = true; };
+        Scroller.DragEnded += _ =>
         {
             if (!pulledPastTop) return;
             pulledPastTop = false;
             if (OnTodoItemLoadRefresh()) Overlays.Current?.Toast(NoMoreText, 1.5f);
         };
+        contentScrollView.onItemSelect = cell => cell.type == CellType;
+        contentScrollView.canItemSwitch = (dragged, above, below) => CanSwitchSelectedItem(ItemOf(dragged)!, ItemOf(above), ItemOf(below));
+        contentScrollView.onItemDrop = (dragged, above, below) =>
+            OnItemDrop(ItemOf(dragged)!, ItemOf(above), ItemOf(below)).Forget("[TodoList] drop failed");
+        contentScrollView.onCellsUnfloat += UpdateHeaders;
         nonMissionText.Alpha = 0;
         nonMissionText.BlocksHits = false;
     }
@@ -94,7 +104,7 @@ public sealed partial class TodoMainPageControllerNew : Component
         }
         canShowMissionText = true;
         UpdateHeaders();
-        contentScrollView.LayoutNow();
+        contentScrollView.RefreshLayout();
     }
 
     /// <summary>Loads a page of day groups into the top of the list; answers how many groups came.</summary>
@@ -133,33 +143,15 @@ public sealed partial class TodoMainPageControllerNew : Component
         return row;
     }
 
-    void InsertRow(int index, TodoItemControllerNew row)
-    {
-        index = Math.Clamp(index, 0, rows.Count);
-        rows.Insert(index, row);
-        ListContent.Add(row.Element);
-        row.Element.SiblingIndex = index;
-    }
+    void InsertRow(int index, TodoItemControllerNew row, bool animated = false) =>
+        contentScrollView.InsertItemAt(Math.Clamp(index, 0, rows.Count), row.itemInfo.id, row.Element, CellType, animated);
 
-    void RemoveRow(TodoItemControllerNew row)
-    {
-        rows.Remove(row);
-        row.Element.Destroy();
-    }
+    void RemoveRow(TodoItemControllerNew row) => contentScrollView.RemoveItem(row.itemInfo.id, destroy: true, withAnimation: false);
 
-    void MoveRow(TodoItemControllerNew row, int index)
-    {
-        rows.Remove(row);
-        index = Math.Clamp(index, 0, rows.Count);
-        rows.Insert(index, row);
-        row.Element.SiblingIndex = index;
-    }
+    /// <summary>Takes a row out of the list, keeping it, to be put back at another place.</summary>
+    void TakeOut(TodoItemControllerNew row) => contentScrollView.RemoveItem(row.itemInfo.id, destroy: false, withAnimation: false);
 
-    void Clear()
-    {
-        foreach (var row in rows) row.Element.Destroy();
-        rows.Clear();
-    }
+    void Clear() => contentScrollView.Clear();
 
     TodoItemControllerNew? RowOf(string id) => rows.FirstOrDefault(r => r.itemInfo.id == id);
 
@@ -231,10 +223,9 @@ public sealed partial class TodoMainPageControllerNew : Component
             RemoveRow(row);
             return;
         }
-        rows.Remove(row);
+        TakeOut(row);
         var index = GetDisplayIndexForNewItem(todo);
-        rows.Insert(Math.Min(index, rows.Count), row);
-        row.Element.SiblingIndex = Math.Min(index, rows.Count - 1);
+        InsertRow(index, row);
         Log.Info($"move {todo.id} to DisplayIndex {index}");
     }
 
@@ -260,12 +251,14 @@ public sealed partial class TodoMainPageControllerNew : Component
     void ArrangeLikeStored(TodoItem stored)
     {
         var order = Todos.GetDayItems(stored).Select(t => t.id).ToList();
-        var places = rows.Select((r, i) => (r, i)).Where(x => order.Contains(x.r.itemInfo.id)).ToList();
+        var current = rows;
+        var places = current.Select((r, i) => (r, i)).Where(x => order.Contains(x.r.itemInfo.id)).ToList();
         var sorted = places.Select(x => x.r).OrderBy(r => order.IndexOf(r.itemInfo.id)).ToList();
         for (var k = 0; k < places.Count; k++)
         {
-            rows[places[k].i] = sorted[k];
-            sorted[k].Element.SiblingIndex = places[k].i;
+            if (rows[places[k].i] == sorted[k]) continue;
+            TakeOut(sorted[k]);
+            InsertRow(places[k].i, sorted[k]);
         }
     }
 
@@ -324,9 +317,7 @@ public sealed partial class TodoMainPageControllerNew : Component
         var row = CreateTodoItem(todo);
         var index = GetDisplayIndexForNewItem(todo);
         Log.Info($"Insert Item {todo.id} at [{index}]");
-        InsertRow(index, row);
-        row.Element.Alpha = 0;
-        _ = row.Element.FadeTo(1, 0.3f);
+        InsertRow(index, row, animated: true);
         UpdateHeaders();
         if (!await Todos.Insert(todo, 0)) ShowStored(todo.id);
     }

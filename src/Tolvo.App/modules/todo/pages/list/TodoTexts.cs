@@ -1,6 +1,5 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
 using NodaTime.Text;
 using SkiaSharp;
