@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
@@ -76,10 +77,10 @@ public sealed class FocusPageTests
         UIInput.Handle(new PointerUp(p, PointerButton.Left));
     }
 
-    static async Task Slide(SlideToEndView slide)
+    static async Task Slide(com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.SlideComponent slide)
     {
         UILayout.Run();
-        var p = slide.KnobElement.WorldRect.Center;
+        var p = slide.touchArea.WorldRect.Center;
         UIInput.Handle(new PointerDown(p, PointerButton.Left));
         for (var x = 0; x <= 700; x += 50)
         {
@@ -98,11 +99,42 @@ public sealed class FocusPageTests
             await Until(() => !pages.Stack.uiIsBusy);
             pages.Stack.Back();
         }
-        foreach (var todo in todos) pages.Running.viewModel.ChosenTodoItem.Add(new Label(todo, Style.Body));
-        pages.Main.functionPageViewModel!.ChosenTodoItem = pages.Running.viewModel.ChosenTodoItem;
+        if (todos.Length > 0) await Choose(pages, todos);
         await pages.Main.StartFunction();
         await Until(() => !pages.Stack.uiIsBusy);
     }
+
+    /// <summary>Adds focus to-dos for today and picks them on the picker, as a user would.</summary>
+    static async Task Choose(Pages pages, string[] todos)
+    {
+        foreach (var text in todos)
+            Assert.True(await TodoManager.Instance.Insert(new TodoItem
+            {
+                id = Guid.NewGuid().ToString(),
+                type = TodoType.Focus,
+                description = text,
+                date = com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.Today(),
+            }));
+        var summary = pages.Main.setTargetDescriptionPageView;
+        pages.Stack.Popup(summary);
+        summary.Initialize();
+        summary.OnOpenSetTodoItemPage();
+        await Until(() => !pages.Stack.uiIsBusy);
+        for (var i = 0; i < 10; i++) await Frame.NextFrame();
+        var picker = summary.setTodoItemPageView;
+        foreach (var row in picker.chosableTodoItemContent.Children.OfType<UIElement>().ToList()) Tap(row);
+        Assert.Equal(todos.Length, picker.chosenItem.Count);
+        for (var i = 0; i < 10; i++) await Frame.NextFrame();
+        Shot("focus-todo-picker");
+        Tap(picker.okButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("已选择", summary.targetTodoItemText.Text);
+        pages.Stack.Back();
+        await Until(() => !pages.Stack.uiIsBusy);
+    }
+
+    static bool Ticked(string text) =>
+        TodoManager.Instance.defaultData.SelectMany(g => g.items).Single(t => t.description == text).isCompleted;
 
     static string Shot(string name)
     {
@@ -149,6 +181,9 @@ public sealed class FocusPageTests
         Assert.Equal(41, DailyActivityInfo.Current.FocusCoin);
         Assert.Empty(running.viewModel.ChosenTodoItem);
         Assert.Equal("未选择", running.todoItemText.Label.Text);
+        Assert.True(Ticked("学习高等数学"));
+        pages.Main.setTargetDescriptionPageView.Initialize();
+        Assert.Equal("未选择", pages.Main.setTargetDescriptionPageView.targetTodoItemText.Text);
     });
 
     [Theory]
@@ -164,11 +199,11 @@ public sealed class FocusPageTests
         if (asks)
         {
             await Until(() => DialogController.Instance.IsShown);
-            Assert.False(running.slideComponent.CanSlide);
+            Assert.False(running.slideComponent.canSlide);
             for (var i = 0; i < 10; i++) await Frame.NextFrame();
             Tap(DialogController.Instance.cancelButton.Button);
             await Until(() => !DialogController.Instance.IsShown);
-            await Until(() => running.slideComponent.CanSlide);
+            await Until(() => running.slideComponent.canSlide);
             Assert.NotNull(FocusManager.Instance.currentFocus);
             Assert.True(FocusManager.Instance.currentFocus!.isInActivity);
             return;
@@ -182,6 +217,7 @@ public sealed class FocusPageTests
         Assert.Empty(await pages.World.StoredFocusMinutes());
         Assert.Null(ActivitySaver.Instance.Load());
         Assert.Empty(running.viewModel.ChosenTodoItem);
+        Assert.True(Ticked("跑步半小时"));
     });
 
     [Fact]
@@ -196,7 +232,7 @@ public sealed class FocusPageTests
         var pages = await Relaunch(world);
         Assert.Equal("23:00", pages.Running.timeText.PlainText);
         Assert.Equal("未选择", pages.Running.todoItemText.Label.Text);
-        Assert.True(pages.Running.slideComponent.CanSlide);
+        Assert.True(pages.Running.slideComponent.canSlide);
         return true;
     });
 
@@ -254,5 +290,63 @@ public sealed class FocusPageTests
         {
             com.TolvoTech.Tolvo3D.Scripts.Core.NativeSDKReal.DeactivateFocusingGuard();
         }
+    });
+
+    [Fact]
+    public void The_target_pages_write_the_target_and_a_cancel_keeps_it() => Run(async pages =>
+    {
+        var summary = pages.Main.setTargetDescriptionPageView;
+        var time = pages.Main.setTargetTimePageView;
+        async Task Settle() { await Until(() => !pages.Stack.uiIsBusy); for (var i = 0; i < 20; i++) await Frame.NextFrame(); }
+        async Task OpenTime() { summary.OnOpenSetTargetTimePage(); await Settle(); }
+
+        pages.Main.OpenSetTargetPage();
+        await Settle();
+        Assert.Equal("倒计时40分钟", summary.targetTimeText.Text);
+        await OpenTime();
+        Assert.Equal(TargetTimeMode.CountDown, time.chosenMode);
+        Assert.Equal("40分钟", time.timeSpinner.currentSelection);
+        Shot("focus-target-time");
+
+        Tap(time.modeChooseTabbar.Tabs[0]);
+        Tap(time.okButton);
+        await Settle();
+        Assert.Equal("正计时", summary.targetTimeText.Text);
+
+        await OpenTime();
+        Assert.False(time.timeSpinner.canUse);
+        Tap(time.modeChooseTabbar.Tabs[1]);
+        time.timeSpinner.FocusOn(0);
+        Tap(time.cancelButton);
+        await Settle();
+        Assert.Equal("正计时", summary.targetTimeText.Text);
+
+        await OpenTime();
+        Tap(time.modeChooseTabbar.Tabs[1]);
+        time.timeSpinner.FocusOn(0);
+        Tap(time.okButton);
+        await Settle();
+        Assert.Equal("倒计时10分钟", summary.targetTimeText.Text);
+        Assert.Equal(NodaTime.Duration.FromMinutes(10), pages.Main.functionPageViewModel!.TargetFocusTime);
+    });
+
+    [Fact]
+    public void A_reopened_picker_keeps_the_choice_and_its_rows() => Run(async pages =>
+    {
+        await Choose(pages, ["学习高等数学"]);
+        var vm = pages.Main.functionPageViewModel!;
+        var kept = Assert.Single(vm.ChosenTodoItem);
+        var summary = pages.Main.setTargetDescriptionPageView;
+        pages.Stack.Popup(summary);
+        summary.Initialize();
+        summary.OnOpenSetTodoItemPage();
+        await Until(() => !pages.Stack.uiIsBusy);
+        var picker = summary.setTodoItemPageView;
+        Assert.Equal(["学习高等数学"], picker.chosenItem.Select(r => r.todoActivity.description));
+        Assert.False(kept.Node.IsDestroyed);
+        Tap(picker.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Same(kept, Assert.Single(vm.ChosenTodoItem));
+        Assert.Equal("已选择", summary.targetTodoItemText.Text);
     });
 }

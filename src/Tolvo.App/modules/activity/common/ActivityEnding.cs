@@ -1,4 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -39,6 +41,28 @@ public sealed class ActivityEnding(ActivityRecordBase record)
     }
 
     public void Drop() => dropped = true;
+
+    /// <summary>
+    /// Saves the activity: the end is stamped and written to the backup before anything is sent, the upload is
+    /// made until the backend accepts it (the backup goes then), and the steps after it run in order. Each part runs
+    /// once over all the tries; the answer is the reward of the accepted upload.
+    /// </summary>
+    public async Task<IEffect?> Save(UserStateType state, params (string name, Func<ActivityEnding, Task> work)[] after)
+    {
+        if (!stamped)
+        {
+            Stamp();
+            ActivitySaver.Instance.SaveData(record, state);
+        }
+        await Step("upload", async () =>
+        {
+            var answer = await ApiClient.Activity.Add<IEffect>(record);
+            Accept(answer?.reward);
+            ActivitySaver.Instance.RemoveSchedule();
+        });
+        foreach (var (name, work) in after) await Step(name, () => work(this));
+        return reward;
+    }
 
     /// <summary>Runs the step unless it finished before; a failure leaves it to the next try.</summary>
     public async Task Step(string step, Func<Task> work)

@@ -1,7 +1,7 @@
 using CommunityToolkit.Mvvm.ComponentModel;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using NodaTime;
-using Tolvo.Engine.UI;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -11,14 +11,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// </summary>
 public sealed class FocusFunctionPageViewModel : ObservableObject
 {
-    List<UIElement> chosenTodoItem = [];
+    List<TodoItemInModulePage> chosenTodoItem = [];
     Duration totalFocusTime = Duration.Zero;
     string focusMusicName = "";
     bool isPlayingFocusMusic;
     Duration targetFocusTime = Duration.FromMinutes(40);
 
     /// <summary>The picker's rows chosen for this focus; the picker and this hold the same list after its OK.</summary>
-    public List<UIElement> ChosenTodoItem { get => chosenTodoItem; set => SetProperty(ref chosenTodoItem, value); }
+    public List<TodoItemInModulePage> ChosenTodoItem { get => chosenTodoItem; set => SetProperty(ref chosenTodoItem, value); }
 
     public Duration TotalFocusTime { get => totalFocusTime; set => SetProperty(ref totalFocusTime, value); }
 
@@ -30,7 +30,7 @@ public sealed class FocusFunctionPageViewModel : ObservableObject
     public Duration TargetFocusTime { get => targetFocusTime; set => SetProperty(ref targetFocusTime, value); }
 
     public Action<Duration>? onSetTargetTime { get; set; }
-    public Action<List<UIElement>>? onChosenTodoItem { get; set; }
+    public Action<List<TodoItemInModulePage>>? onChosenTodoItem { get; set; }
     public Action? onEndFocus { get; set; }
     public Func<List<Music>>? onGetFocusMusicList { get; set; }
     public Action<string>? onChooseMusic { get; set; }
@@ -41,13 +41,13 @@ public sealed class FocusFunctionPageViewModel : ObservableObject
 /// <summary>The twin of <see cref="FocusFunctionPageViewModel"/> for an exercise.</summary>
 public sealed class ExerciseFunctionPageViewModel : ObservableObject
 {
-    List<UIElement> chosenTodoItem = [];
+    List<TodoItemInModulePage> chosenTodoItem = [];
     Duration totalExerciseTime = Duration.Zero;
     string exerciseMusicName = "";
     bool isPlayingExerciseMusic;
     Duration targetExerciseTime = Duration.FromMinutes(40);
 
-    public List<UIElement> ChosenTodoItem { get => chosenTodoItem; set => SetProperty(ref chosenTodoItem, value); }
+    public List<TodoItemInModulePage> ChosenTodoItem { get => chosenTodoItem; set => SetProperty(ref chosenTodoItem, value); }
 
     public Duration TotalExerciseTime { get => totalExerciseTime; set => SetProperty(ref totalExerciseTime, value); }
 
@@ -58,7 +58,7 @@ public sealed class ExerciseFunctionPageViewModel : ObservableObject
     public Duration TargetExerciseTime { get => targetExerciseTime; set => SetProperty(ref targetExerciseTime, value); }
 
     public Action<Duration>? onSetTargetTime { get; set; }
-    public Action<List<UIElement>>? onChosenTodoItem { get; set; }
+    public Action<List<TodoItemInModulePage>>? onChosenTodoItem { get; set; }
     public Action? onEndExercise { get; set; }
     public Func<List<Music>>? onGetExerciseMusicList { get; set; }
     public Action<string>? onChooseMusic { get; set; }

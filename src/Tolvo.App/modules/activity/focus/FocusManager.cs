@@ -4,7 +4,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
@@ -120,8 +119,7 @@ public sealed class FocusManager : Singleton<FocusManager>
         var end = ending ??= new ActivityEnding(record);
         // However the guard was switched on (at the start or by the page's toggle), it goes with the focus.
         if (NativeLib.HasHost) NativeSDKReal.DeactivateFocusingGuard();
-        if (end.accepted) return await Finish(end);
-        if (!isSave)
+        if (!isSave && !end.accepted)
         {
             if (end.dropped) return null;
             Track("Focus_Drop", record);
@@ -137,25 +135,13 @@ public sealed class FocusManager : Singleton<FocusManager>
                 Overlays.Current?.Toast(string.Format(CultureInfo.InvariantCulture, "cheat: time={0:F1}h", record.totalTime.TotalHours), 1.5f);
             }
             Track("Focus_End", record);
-            end.Stamp();
-            // The stamped end reaches the disk before anything is sent: a kill from here on uploads this record.
-            ActivitySaver.Instance.SaveData(record, UserStateType.Focus);
         }
-        await end.Step("upload", async () =>
-        {
-            var answer = await ApiClient.Activity.Add<IEffect>(record);
-            end.Accept(answer?.reward);
-            ActivitySaver.Instance.RemoveSchedule();
-        });
-        return await Finish(end);
-    }
-
-    async Task<IEffect?> Finish(ActivityEnding end)
-    {
-        await end.Step("statistics", () => service.Update((FocusRecord)end.record));
-        await end.Step("reward", () => end.reward?.Apply() ?? Task.CompletedTask);
-        await end.Step("caps", DailyActivityInfo.Refresh);
-        return end.reward;
+        // Given up after the backend accepted it, the focus is kept and its reward still shown.
+        if (!isSave) return end.reward;
+        return await end.Save(UserStateType.Focus,
+            ("statistics", e => service.Update((FocusRecord)e.record)),
+            ("reward", e => e.reward?.Apply() ?? Task.CompletedTask),
+            ("caps", _ => DailyActivityInfo.Refresh()));
     }
 
     /// <summary>Takes up the record of the backup when it is a focus; anything else is dropped with the backup.</summary>

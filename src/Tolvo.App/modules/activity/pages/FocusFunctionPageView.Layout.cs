@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -15,7 +16,7 @@ public sealed partial class FocusFunctionPageView
     public Box todoItemPanel = null!;
     public Column todoItemDescriptionTextContent = null!;
     public Box todoItemPanelOutsideAreaButton = null!;
-    public SlideToEndView slideComponent = null!;
+    public SlideComponent slideComponent = null!;
 
     public UIElement Layout() => Page(Theme.Focus,
         Header("专注中",
@@ -34,7 +35,7 @@ public sealed partial class FocusFunctionPageView
                 Text("本次专注的待办", Style.Heading),
                 todoItemDescriptionTextContent = Stack())),
         Spacer(),
-        slideComponent = new SlideToEndView("滑动结束专注", Theme.Focus),
+        ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束专注", Theme.Focus)),
         Spacer(Theme.GapLarge * 2));
 
     static Label TodoLine(string text) => UserText(text, Style.Body);

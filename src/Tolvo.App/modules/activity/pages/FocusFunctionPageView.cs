@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 using Tolvo.Engine.UI;
 
@@ -69,7 +70,8 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         SetLockScreen(lockScreen);
         RefreshTodoItemDescriptionText();
         CloseTodoItemPanel();
-        slideComponent.CanSlide = true;
+        slideComponent.canSlide = true;
+        slideComponent.progress = 0;
         shownSecond = long.MinValue;
     }
 
@@ -91,7 +93,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         if (focus is { isInActivity: false })
         {
             canSaveData = true;
-            slideComponent.CanSlide = false;
+            slideComponent.canSlide = false;
             StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] restored end failed");
         }
     }
@@ -170,11 +172,8 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         todoItemDescriptionTextContent.DestroyChildren();
         if (rows == null) return;
         foreach (var row in rows)
-            todoItemDescriptionTextContent.Add(TodoLine(FirstText(row)));
+            todoItemDescriptionTextContent.Add(TodoLine(row.todoActivity.description));
     }
-
-    static string FirstText(Node row) => row.GetComponentsInChildren<Label>().FirstOrDefault()?.Text
-        ?? (row as Label)?.Text ?? "";
 
     void OnToggleTodoItemPanel()
     {
@@ -207,12 +206,12 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
             canSaveData = true;
             StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] end sequence failed");
         }
-        else slideComponent.CanSlide = true;
+        else slideComponent.canSlide = true;
     }
 
     public void OnCancelTerminateFunction()
     {
-        slideComponent.CanSlide = true;
+        slideComponent.canSlide = true;
         uiManager.Back();
     }
 
@@ -240,12 +239,24 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         }
         data.totalTime = record.totalTime;
 
-        // The picked rows are let go whether the focus was saved or dropped.
-        foreach (var row in viewModel.ChosenTodoItem) row.Destroy();
+        // The picked to-dos are ticked off whether the focus was saved or dropped.
+        foreach (var row in viewModel.ChosenTodoItem.ToList())
+        {
+            try
+            {
+                await row.todoActivity.SetComplete();
+            }
+            catch (Exception e)
+            {
+                Log.Error("todo item complete error when focus activity end");
+                Log.Exception(e);
+            }
+            row.Node.Destroy();
+        }
         viewModel.ChosenTodoItem.Clear();
         RefreshTodoItemDescriptionText();
 
-        slideComponent.CanSlide = true;
+        slideComponent.canSlide = true;
         try
         {
             onTerminateFunction?.Invoke();

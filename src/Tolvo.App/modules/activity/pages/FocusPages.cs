@@ -13,8 +13,12 @@ public static class FocusPages
     {
         var main = stack.AddPage(new FocusMainPageView { uiManager = stack });
         var running = stack.AddPage(new FocusFunctionPageView { uiManager = stack });
+        // Later pages draw over earlier ones: each popup comes after the page it opens over.
+        var summary = stack.AddPage(new FocusSetTargetDescriptionPageView { uiManager = stack });
         var time = stack.AddPage(new FocusSetTargetTimePageView { uiManager = stack });
-        var summary = stack.AddPage(new FocusSetTargetDescriptionPageView { uiManager = stack, setTargetTimePageView = time });
+        var todos = stack.AddPage(new FocusSetTodoItemPageView { uiManager = stack });
+        summary.setTargetTimePageView = time;
+        summary.setTodoItemPageView = todos;
         running.terminateFunctionReconfirmPageView = stack.AddPage(new FocusTerminateFunctionReconfirmPageView());
         running.settlementPageView = stack.AddPage(new FocusSettlementPageView { uiManager = stack });
         main.funtionPageView = running;

@@ -7,6 +7,8 @@ public sealed partial class FocusSetTargetDescriptionPageView
 {
     public ListRowView openSetTargetTimePageButton = null!;
     public Label targetTimeText = null!;
+    public ListRowView openSetTodoItemPageButton = null!;
+    public Label targetTodoItemText = null!;
     public ChipView lockButton = null!;
     public PillButton okButton = null!;
     public PillButton cancelButton = null!;
@@ -16,6 +18,11 @@ public sealed partial class FocusSetTargetDescriptionPageView
         openSetTargetTimePageButton = ListRow("目标时长",
             leading: Glyph(Icon.Hourglass, colour: Theme.Focus),
             trailing: new Row(targetTimeText = Text("倒计时40分钟", Style.Body.WithColor(Theme.Focus)).Named("targetTimeText"), Chevron())
+            { Gap = Theme.GapSmall },
+            accent: Theme.Focus, onClick: () => { }),
+        openSetTodoItemPageButton = ListRow("待办事项",
+            leading: Glyph(Icon.List, colour: Theme.Focus),
+            trailing: new Row(targetTodoItemText = Text("未选择", Style.Body.WithColor(Theme.Focus)).Named("targetTodoItemText"), Chevron())
             { Gap = Theme.GapSmall },
             accent: Theme.Focus, onClick: () => { }),
         ListRow("锁屏专注", "离开应用时提醒你回来",

@@ -13,11 +13,14 @@ public sealed partial class FocusSetTargetDescriptionPageView : Component, IPage
     public Action? onClosed;
     public UIManager uiManager = null!;
     public FocusSetTargetTimePageView setTargetTimePageView = null!;
+    public FocusSetTodoItemPageView setTodoItemPageView = null!;
     bool locked;
 
     protected override void Start()
     {
         openSetTargetTimePageButton.OnClick = OnOpenSetTargetTimePage;
+        openSetTodoItemPageButton.OnClick = OnOpenSetTodoItemPage;
+        setTodoItemPageView.onChosenTodoItem = OnChosenTodoItem;
         okButton.OnClick = OnOk;
         cancelButton.OnClick = OnCancel;
         lockButton.OnClick = () => OnLock(!locked);
@@ -29,6 +32,8 @@ public sealed partial class FocusSetTargetDescriptionPageView : Component, IPage
         functionPageViewModel.PropertyChanged -= OnTargetChanged;
         functionPageViewModel.PropertyChanged += OnTargetChanged;
         targetTimeText.Text = RefreshTargetTimeTextString(functionPageViewModel.TargetFocusTime);
+        // A focus that ended since has emptied the choice.
+        OnChosenTodoItem(functionPageViewModel.ChosenTodoItem);
     }
 
     void OnTargetChanged(object? sender, System.ComponentModel.PropertyChangedEventArgs e)
@@ -48,6 +53,16 @@ public sealed partial class FocusSetTargetDescriptionPageView : Component, IPage
         uiManager.Popup(setTargetTimePageView);
         setTargetTimePageView.RefreshTimeKeepingMode();
     }
+
+    public void OnOpenSetTodoItemPage()
+    {
+        setTodoItemPageView.functionPageViewModel = functionPageViewModel;
+        uiManager.Popup(setTodoItemPageView);
+        setTodoItemPageView.Initialize();
+    }
+
+    public void OnChosenTodoItem(List<Todo.TodoItemInModulePage>? rows) =>
+        targetTodoItemText.Text = rows is { Count: > 0 } ? "已选择" : "未选择";
 
     public bool OnLock(bool shouldLock)
     {
