@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Numerics;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;

@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using Tolvo.Engine.UI;
