@@ -1,6 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
-using SkiaSharp;
-using Svg.Skia;
 
 namespace Tolvo.App.Tests.User;
 
@@ -25,11 +23,6 @@ static class TestContent
     /// <summary>Draws icons and pictures from the complete package.</summary>
     public static void UseForPictures()
     {
-        ThemePictures.Loader = path =>
-        {
-            var picture = new SKSvg().Load(Path.Combine(Folder, "ModuleData", path));
-            return picture ?? throw new InvalidDataException(path + " is not a drawable SVG");
-        };
-        ThemePictures.Reset();
+        ThemePictures.Package = global::Tolvo.Engine.Assets.AssetPackage.Open(Folder);
     }
 }
