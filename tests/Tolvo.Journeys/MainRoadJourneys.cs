@@ -44,5 +44,13 @@ public sealed class MainRoadJourneys
         driver.Run("account 13800000002");
         driver.Run("launch");
         Assert.Equal(Home, driver.Scene);
+        driver.Run("quit");
+
+        // The app keeps the sign-in sealed: its token is in none of the app's files. The backend's own folder holds it.
+        var token = System.Text.Encoding.UTF8.GetBytes(driver.Account!.Token);
+        var backend = Path.Combine(driver.DataDir, "backend") + Path.DirectorySeparatorChar;
+        foreach (var file in Directory.EnumerateFiles(driver.DataDir, "*", SearchOption.AllDirectories))
+            if (!file.StartsWith(backend, StringComparison.Ordinal))
+                Assert.False(File.ReadAllBytes(file).AsSpan().IndexOf(token) >= 0, "the token is in " + file);
     }
 }

@@ -40,6 +40,9 @@ public sealed class AppDriver : IDisposable
     /// <summary>The app's active scene after the last line it answered ("Login", "Startup"...); null when closed.</summary>
     public string? Scene { get; private set; }
 
+    /// <summary>The account the last <c>account</c> line signed in, for tests that look for its token.</summary>
+    internal Desktop.SignedInAccount? Account => backend?.Account;
+
     /// <summary>Where the app's own messages go (its standard error); standard error by default.</summary>
     public TextWriter AppOutput { get; init; } = Console.Error;
 
