@@ -79,12 +79,12 @@ public sealed class ChoiceTests : WidgetTestBase
         sw.onToggle += seen.Add;
         Tap(sw.touchArea);
         Run(0.25f);
-        Assert.Equal(sw.turnOnPos.WorldRect.Center, sw.togglePanel.WorldPosition);
+        Assert.Equal(sw.turnOnPos.WorldRect.Center, sw.togglePanel.WorldRect.Center);
         sw.TurnOn();
         sw.turnOn = false;
         sw.Refresh();
         Run(0.25f);
         Assert.Equal([true, true], seen);
-        Assert.Equal(sw.turnOffPos.WorldRect.Center, sw.togglePanel.WorldPosition);
+        Assert.Equal(sw.turnOffPos.WorldRect.Center, sw.togglePanel.WorldRect.Center);
     }
 }

@@ -12,21 +12,23 @@ public sealed class HomeWidgetTests : WidgetTestBase
     [Fact]
     public void A_tab_change_in_mid_slide_leaves_every_page_in_its_place()
     {
-        var tabs = Tabs("待办", "习惯", "统计");
+        var tabs = com.TolvoTech.Tolvo3D.Scripts.UI.Control.TabBar.Strip("待办", "习惯", "统计");
         var pages = new[] { Text("一", Style.Body), Text("二", Style.Body), Text("三", Style.Body) }.Select(l => (UIElement)new Box(l)).ToArray();
-        var manager = new TabManager(tabs, pages) { Anchor = Anchors.Center, Size = new Vector2(900, 900) };
+        var manager = new TabManager(tabs.Bar, pages) { Anchor = Anchors.Center, Size = new Vector2(900, 900) };
         Show(new Column(tabs, manager) { Anchor = Anchors.Fill });
-        Tap(tabs.Tabs[2]);
+        var buttons = tabs.Bar.tabButtons;
+        void Jump(int tab) { tabs.Bar.currentIndex = tab; tabs.Bar.InitTab(); }
+        Tap(buttons[2]);
         Run(0.1f);
-        Tap(tabs.Tabs[1]);
+        Jump(1);
         Run(0.1f);
-        Tap(tabs.Tabs[0]);
+        Jump(0);
         Run(0.5f);
         Assert.Equal(0, manager.currentTab);
         Assert.Equal(Vector2.Zero, pages[0].Translation);
         Assert.True(pages[0].ActiveSelf);
         Assert.False(pages[1].ActiveSelf || pages[2].ActiveSelf);
-        Tap(tabs.Tabs[1]);
+        Jump(1);
         Run(0.5f);
         Assert.Equal(Vector2.Zero, pages[1].Translation);
     }

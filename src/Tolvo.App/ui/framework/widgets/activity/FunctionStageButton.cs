@@ -39,22 +39,13 @@ public sealed class FunctionStageButton : Widget
         // A lift after the ring began to fill is a hold let go, not a tap.
         _button.Clicked += e => { e.Handled = true; if (Frame.Time - pressedAt <= pressStartTime) OnClick(); };
         Add(ringChart, _button);
+        OnFinger(FingerPhase.Down, OnFingerDown);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
     public void Initialize() => stage = FunctionStage.Running;
 
-    protected override void OnEnable()
-    {
-        FingerDown += OnFingerDown;
-        FingerUp += OnFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        FingerDown -= OnFingerDown;
-        FingerUp -= OnFingerUp;
-        pressed = false;
-    }
+    protected override void OnDisable() => pressed = false;
 
     void OnFingerDown(Finger f)
     {

@@ -51,20 +51,14 @@ public sealed class PaddleBar : Widget
             knob.Translation = new Vector2(0, t * travel);
             hint.Alpha = 1 - t;
         }));
+        OnFinger(FingerPhase.Update, OnFingerUpdate);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
     protected override void OnEnable()
     {
         progress = 0;
         stage = PressStage.Fail;
-        FingerUpdate += OnFingerUpdate;
-        FingerUp += OnFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        FingerUpdate -= OnFingerUpdate;
-        FingerUp -= OnFingerUp;
     }
 
     void OnFingerUpdate(Finger f)

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
@@ -7,13 +8,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 /// <summary>
 /// A button that clicks only after a hold of <see cref="progressValue"/> seconds, a ring filling meanwhile and draining
 /// as fast when the finger lets go early. Laid on any clickable element; the lift that follows a completed hold does not
-/// click it at all.
+/// click it at all. A completed hold also folds the audio strip the button sits in.
 /// </summary>
 public sealed class PressToClick : Widget
 {
     public bool useful;
     public UIElement _button;
     public bool pressed;
+    public AudioTabBar? audioTabBar;
     public RingChart ringChart;
     public float pressedTime;
     public float progressValue = 1.5f;
@@ -27,21 +29,17 @@ public sealed class PressToClick : Widget
         ringChart = new RingChart(ringSize, Theme.Accent) { Anchor = Anchors.Center };
         Add(ringChart, _button);
         _button.Clicked += SwallowLift;
+        OnFinger(FingerPhase.Down, OnFingerDown);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
     protected override void OnEnable()
     {
         useful = false;
-        FingerDown += OnFingerDown;
-        FingerUp += OnFingerUp;
+        audioTabBar ??= Parent?.GetComponentInParent<AudioTabBar>();
     }
 
-    protected override void OnDisable()
-    {
-        FingerDown -= OnFingerDown;
-        FingerUp -= OnFingerUp;
-        pressed = false;
-    }
+    protected override void OnDisable() => pressed = false;
 
     /// <summary>The button's own taps are held back: it answers a completed hold only, and its lift clicks nothing.</summary>
     static void SwallowLift(PointerEvent e) => e.Handled = true;
@@ -62,6 +60,7 @@ public sealed class PressToClick : Widget
         if (pressedTime <= progressValue) return;
         useful = true;
         Click?.Invoke();
+        audioTabBar?.Shrink();
         pressed = false;
         pressedTime = 0;
     }

@@ -49,5 +49,8 @@ public sealed partial class SlideComponent
             label.Alpha = 1 - Math.Clamp(t * 1.6f, 0, 1);
         }));
         slideAnimator.Play(SlideAnim, 0);
+        OnFinger(FingerPhase.Down, OnFingerDown);
+        OnFinger(FingerPhase.Update, OnFingerUpdate);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 }

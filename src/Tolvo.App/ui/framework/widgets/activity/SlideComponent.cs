@@ -32,20 +32,7 @@ public sealed partial class SlideComponent : Widget
         totalLength = Vector3.Distance(LocalOf(endPos), LocalOf(startPos));
     }
 
-    protected override void OnEnable()
-    {
-        FingerDown += OnFingerDown;
-        FingerUpdate += OnFingerUpdate;
-        FingerUp += OnFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        FingerDown -= OnFingerDown;
-        FingerUpdate -= OnFingerUpdate;
-        FingerUp -= OnFingerUp;
-        sliding = false;
-    }
+    protected override void OnDisable() => sliding = false;
 
     /// <summary>A marker's centre in this control's own space.</summary>
     Vector3 LocalOf(UIElement marker) => new(ToLocal(marker.WorldRect.Center), 0);

@@ -14,7 +14,13 @@ public sealed class ScrollbarControl : Widget
     public bool draggable;
     public event Action<float>? onValueChanged;
 
-    public ScrollbarControl() => Name = nameof(ScrollbarControl);
+    public ScrollbarControl()
+    {
+        Name = nameof(ScrollbarControl);
+        OnFinger(FingerPhase.Down, OnDown);
+        OnFinger(FingerPhase.Update, OnMove);
+        OnFinger(FingerPhase.Up, OnUp);
+    }
 
     public float Value
     {
@@ -31,20 +37,7 @@ public sealed class ScrollbarControl : Widget
     /// <summary>Removes the listeners added at run time.</summary>
     public void RemoveAllListeners() => onValueChanged = null;
 
-    protected override void OnEnable()
-    {
-        FingerDown += OnDown;
-        FingerUpdate += OnMove;
-        FingerUp += OnUp;
-    }
-
-    protected override void OnDisable()
-    {
-        FingerDown -= OnDown;
-        FingerUpdate -= OnMove;
-        FingerUp -= OnUp;
-        finger = null;
-    }
+    protected override void OnDisable() => finger = null;
 
     void OnDown(Finger f)
     {

@@ -32,6 +32,7 @@ public sealed class SeveralStageButton : Widget
         Anchor = Anchors.Center;
         button.Anchor = Anchors.Center;
         Add(button);
+        RefreshGUI();
     }
 
     /// <summary>A round button with one icon per stage.</summary>

@@ -24,7 +24,9 @@ public sealed class TagChoseButton : Widget
         };
         chosenIcon.SetActive(false);
         tagText = new Label("", Style.Caption.WithColor(Theme.TextSecondary)) { Name = "Tag", Literal = true, MaxLines = 1, MaxWidth = size };
-        var picture = new Box(currentSprite, chosenIcon) { Name = "Picture", Size = new Vector2(size), Corners = Corners.Pill, Fill = Theme.Card };
+        // Until the avatar's picture arrives, the outline of a person stands in its place.
+        var outline = new Glyph(Icon.User, size * 0.42f, Theme.TextSecondary) { Name = "Outline", Anchor = Anchors.Center };
+        var picture = new Box(outline, currentSprite, chosenIcon) { Name = "Picture", Size = new Vector2(size), Corners = Corners.Pill, Fill = Theme.Card };
         var button = new Pressable(picture, tagText)
         {
             Name = "Button",

@@ -16,7 +16,7 @@ public sealed class TapSwitcher : Widget
 
     public bool turnOn;
     public UIElement turnOnPos, turnOffPos;
-    public SKColor turnOnColor = Theme.TextOnColour, turnOffColor = Theme.Text;
+    public SKColor turnOnColor = Theme.Text, turnOffColor = Theme.TextSecondary;
     public SKColor backgroundTurnOnColor, backgroundTurnOffColor = Theme.Track;
     public UIElement togglePanel;
     public Box toggleImage, toggleBackground;
@@ -47,12 +47,13 @@ public sealed class TapSwitcher : Widget
     {
         // The knob stands at its state's spot from the first frame.
         UILayout.Run();
-        togglePanel.Translation = Spot(turnOn) - togglePanel.WorldPosition + togglePanel.Translation;
+        togglePanel.WorldPosition = Spot(turnOn);
         toggleImage.Fill = turnOn ? turnOnColor : turnOffColor;
         toggleBackground.Fill = turnOn ? backgroundTurnOnColor : backgroundTurnOffColor;
     }
 
-    Vector2 Spot(bool on) => (on ? turnOnPos : turnOffPos).WorldRect.Center;
+    /// <summary>Where the knob's pivot stands when its centre is on the spot of that state.</summary>
+    Vector2 Spot(bool on) => (on ? turnOnPos : turnOffPos).WorldRect.Center - (togglePanel.WorldRect.Center - togglePanel.WorldPosition);
 
     public void SwitchState()
     {

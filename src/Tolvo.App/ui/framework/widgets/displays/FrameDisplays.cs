@@ -16,7 +16,10 @@ public sealed class RotationTimeBar : Widget
     {
         Name = nameof(RotationTimeBar);
         Size = new Vector2(size);
-        Add(new Arc { Name = "Arc", Anchor = Anchors.Fill, Color = colour ?? Theme.Accent, Thickness = Theme.RingWidth, Sweep = 90 });
+        var ink = colour ?? Theme.Accent;
+        Add(new Ring { Name = "Track", Anchor = Anchors.Fill, Color = Theme.Track, Thickness = Theme.RingWidth },
+            new Arc { Name = "Arc", Anchor = Anchors.Fill, Color = ink, Thickness = Theme.RingWidth * 2, Sweep = 90,
+                Shadows = [Shadow.Glow(ink.WithAlpha(110), Theme.GapSmall)] });
     }
 
     protected override void Update()

@@ -23,6 +23,7 @@ public static class WidgetGallery
         new("widgets-login", Login),
         new("widgets-list", List),
         new("widgets-home", Home),
+        new("widgets-parts", Parts),
         new("widgets-exercise", Exercise),
         new("widgets-tour", Tour),
     ];
@@ -120,7 +121,7 @@ public static class WidgetGallery
         ((RecordItems)page.Descendants().OfType<RecordItems>().First()).SetScore(12.345f, "公里", 60);
         page.Descendants().OfType<RecordItems>().First().SetStringDate("12月12日-12月18日");
         page.Descendants().OfType<ProgressBall>().First().progress = 0.72f;
-        number.target = 360;
+        Tween(() => number.target = 360);
         return list;
     }
 
@@ -151,7 +152,7 @@ public static class WidgetGallery
             .ToArray();
         var list = new ReoderableScrollView(rows) { Flex = 1, Anchor = Anchors.Fill };
         var marquee = new ScrollView(new Row(
-                Enumerable.Range(0, 8).Select(i => (Node)Chip(new[] { "快跑", "慢跑", "步行", "骑行", "跳绳", "瑜伽", "游泳", "爬山" }[i])).ToArray())
+                new[] { "快跑", "慢跑", "步行", "骑行", "跳绳", "瑜伽", "游泳", "爬山" }.Select(Chip1).ToArray())
             { Gap = Theme.GapSmall }, Axis.Horizontal) { Height = Theme.ChipHeight };
         var tip = new ScrollRectDraggableTip(marquee) { Height = Theme.ChipHeight, Anchor = Anchors.TopStretch };
         var page = Page(Theme.Focus,
@@ -161,42 +162,86 @@ public static class WidgetGallery
         return On(UILayers.Pages, page);
     }
 
+    static Node Chip1(string text)
+    {
+        var chip = Chip(text, onClick: () => { });
+        chip.Label.Wrap = false;
+        return chip;
+    }
+
     static List<UIElement> Home()
     {
-        var entries = new[] { Tile("装扮", Icon.Hat, Theme.Play), Tile("答案之书", Icon.Book, Theme.Sleep), Tile("抽奖", Icon.Star, Theme.Coin) };
+        var entries = new[] { Tile("装扮", Icon.Hat, Theme.Play), Tile("答案之书", Icon.Book, Theme.Sleep), Tile("抽奖", Icon.Star, Theme.Coin),
+            Tile("商店", Icon.Bag, Theme.Exercise), Tile("图鉴", Icon.List, Theme.Focus), Tile("形象", Icon.Creature, Theme.Accent) };
         var menuPanel = new Column(Tiles(3, entries))
-        { Anchor = Anchors.BottomStretch, Margin = new Thickness(Theme.Margin, 0, Theme.Margin, 420), Padding = new Thickness(Theme.Gap), Fill = Theme.Sheet, Corners = Theme.CardRadius,
-            OutlineColor = Theme.CardOutline, OutlineWidth = Theme.Hairline };
+        {
+            Anchor = Anchors.Bottom, Width = 1080 - 2 * Theme.Margin, AnchoredPosition = new Vector2(0, 330), Padding = new Thickness(Theme.Gap),
+            Fill = Theme.Sheet, Corners = Theme.CardRadius, OutlineColor = Theme.CardOutline, OutlineWidth = Theme.Hairline,
+            Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))],
+        };
         var homeButton = FloatingButton(Icon.Home);
         homeButton.IgnoreLayout = false;
         homeButton.Anchor = Anchors.Bottom;
-        homeButton.AnchoredPosition = new Vector2(0, 200);
+        homeButton.AnchoredPosition = new Vector2(0, 120);
         var homeControls = new Row(IconButton(Icon.Calendar).WithBadge(Badge()), IconButton(Icon.Mail), IconButton(Icon.Bell), IconButton(Icon.Settings))
         { Anchor = Anchors.TopLeft, AnchoredPosition = new Vector2(Theme.Margin, -Theme.HeaderTop), Gap = Theme.GapSmall };
         var menu = new TolvoMenuController(homeButton, homeControls, menuPanel, entries);
-        var eye = new Box { Name = "Eye", Size = new Vector2(70), Anchor = Anchors.Center, Corners = Corners.Pill, Fill = Theme.Text, AnchoredPosition = new Vector2(0, 30) };
-        var ball = new Box { Name = "Ball", Size = new Vector2(220), Anchor = Anchors.Center, Corners = Corners.Pill,
-            Gradient = Tolvo.Engine.UI.Gradient.Vertical(Theme.Accent, Theme.Focus), Shadows = [Shadow.Glow(Theme.Focus.WithAlpha(120), 80)] };
-        var area = new Box { Name = "DragArea", Size = new Vector2(260), Anchor = Anchors.Center, Hittable = true };
+        var eye = new Box(new Box { Name = "Spark", Size = new Vector2(18), Anchor = Anchors.Center, AnchoredPosition = new Vector2(-8, 10), Corners = Corners.Pill, Fill = Theme.Text })
+        { Name = "Eye", Size = new Vector2(56, 64), Anchor = Anchors.Center, AnchoredPosition = new Vector2(0, 24), Corners = Corners.Pill, Fill = Theme.TextOnColour };
+        var ball = new Box
+        {
+            Name = "Ball", Size = new Vector2(260), Anchor = Anchors.Center, Corners = Corners.Pill,
+            Gradient = Tolvo.Engine.UI.Gradient.Vertical(Pressable.Mix(Theme.Focus, SkiaSharp.SKColors.White, 0.45f), Theme.Focus, Theme.Sleep),
+            Shadows = [Shadow.Glow(Theme.Focus.WithAlpha(120), 90)],
+        };
+        var area = new Box { Name = "DragArea", Size = new Vector2(300), Anchor = Anchors.Center, Hittable = true };
         var creature = new TolvoButtonController(area, eye, ball, new Clip(2, t => ball.Scale = new Vector2(1 + 0.03f * MathF.Sin(t * MathF.Tau))), new ParticleBurst())
-        { Anchor = Anchors.Center, Size = new Vector2(300) };
-        var fanButtons = new[] { Icon.List, Icon.FocusRing, Icon.Moon }.Select(i => (UIElement)IconButton(i)).ToArray();
-        var fan = new TolvoTabBar(IconButton(Icon.Cabin), null, fanButtons) { Anchor = Anchors.BottomLeft, AnchoredPosition = new Vector2(Theme.Margin + 60, 100), canExpand = true };
-        foreach (var (b, i) in fanButtons.Select((b, i) => (b, i))) { b.Anchor = Anchors.Center; b.AnchoredPosition = new Vector2(140 * (i + 1), 0); }
+        { Size = new Vector2(340) };
         var page = ScenePage(Theme.Accent,
             new StarrySky { IgnoreLayout = true, Anchor = Anchors.Fill, Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) },
             new FunctionPageBackgroundParticleSystem { IgnoreLayout = true },
-            Spacer(Theme.GapLarge * 6),
+            Spacer(Theme.GapLarge * 7),
             Centred(creature),
-            Spacer(Theme.GapLarge),
+            Spacer(Theme.Gap),
             Centred(new ArrowGroupController(3, Icon.ChevronUp)),
-            Spacer(),
-            Centred(new Row(new MusicItem(name: "雨夜书房"), new TagChoseButton(160)) { Gap = Theme.Gap }));
-        page.Add(new UIElement(menu) { Name = "Menu", IgnoreLayout = true, Anchor = Anchors.Fill, Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) },
-            new UIElement(fan) { Name = "Fan", IgnoreLayout = true, Anchor = Anchors.Fill });
+            Spacer());
+        page.Add(new UIElement(menu) { Name = "Menu", IgnoreLayout = true, Anchor = Anchors.Fill, Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) });
         var list = On(UILayers.Pages, page);
         menu.ShowMenu();
-        page.Descendants().OfType<TagChoseButton>().First().Initialize("星星", (_, _) => { }, isChosen: true);
+        return list;
+    }
+
+    static List<UIElement> Parts()
+    {
+        var fanButtons = new[] { Icon.List, Icon.FocusRing, Icon.Moon }.Select(i => (UIElement)IconButton(i)).ToArray();
+        var fan = new TolvoTabBar(FloatingButton(Icon.Cabin), null, fanButtons) { canExpand = true };
+        fan.mainButton.IgnoreLayout = false;
+        fan.mainButton.Anchor = Anchors.Left;
+        fan.Size = new Vector2(700, Theme.FloatingButton);
+        foreach (var (b, i) in fanButtons.Select((b, i) => (b, i))) { b.Anchor = Anchors.Left; b.AnchoredPosition = new Vector2(Theme.FloatingButton + 20 + 140 * i, 0); }
+        var items = new[] { Icon.Music, Icon.Moon, Icon.Sun, Icon.Heart }.Select((i, n) => (UIElement)new Box(Glyph(i)) { Name = "Item" + n,
+            Anchor = Anchors.Left, AnchoredPosition = new Vector2(140 * n, 0), Size = new Vector2(Theme.RoundButton), Corners = Corners.Pill, Fill = Theme.Control }).ToArray();
+        foreach (var b in items) ((UIElement)b.Children[0]).Anchor = Anchors.Center;
+        var expand = new ExpandPanel(IconButton(Icon.ChevronRight), new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero },
+            new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero }, null, items) { Size = new Vector2(700, Theme.RoundButton), expandOnEnable = true };
+        expand.expandButton.Anchor = Anchors.Right;
+        var tag = new TagChoseButton(180);
+        var tag2 = new TagChoseButton(180);
+        var page = Page(Theme.Play,
+            Header("小部件", left: BackButton()),
+            SectionTitle("展开按钮"),
+            Centred(new UIElement(fan) { Size = new Vector2(984, Theme.FloatingButton + Theme.Gap) }),
+            SectionTitle("展开面板"),
+            expand,
+            SectionTitle("音乐"),
+            new MusicItem(name: "雨夜书房"),
+            new MusicItem(name: "森林清晨的鸟鸣与溪水声，一段很长很长的名字"),
+            SectionTitle("头像"),
+            new Row(tag, tag2) { Gap = Theme.Gap },
+            Spacer());
+        var list = On(UILayers.Pages, page);
+        tag.Initialize("星星", (_, _) => { }, isChosen: true);
+        tag2.Initialize("月亮", (_, _) => { }, isChosen: false);
         Tween(() => fan.Expand());
         return list;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
@@ -15,11 +16,11 @@ public class TabManager : Widget
     public const float SlideDistance = 900;
 
     public List<UIElement> pages;
-    public Themes.SegmentedTabs tabBar;
+    public TabBar tabBar;
     public float transitionTime = 0.4f;
     public int currentTab;
 
-    public TabManager(Themes.SegmentedTabs tabBar, params UIElement[] pages)
+    public TabManager(TabBar tabBar, params UIElement[] pages)
     {
         Name = GetType().Name;
         Anchor = Anchors.Fill;
@@ -31,8 +32,8 @@ public class TabManager : Widget
 
     protected override void OnEnable()
     {
-        tabBar.Changed += OnTabChange;
-        currentTab = tabBar.SelectedIndex;
+        tabBar.onTabChange += OnTabChange;
+        currentTab = tabBar.currentIndex;
         for (var i = 0; i < pages.Count; i++)
         {
             pages[i].KillTweens();
@@ -42,7 +43,7 @@ public class TabManager : Widget
         }
     }
 
-    protected override void OnDisable() => tabBar.Changed -= OnTabChange;
+    protected override void OnDisable() => tabBar.onTabChange -= OnTabChange;
 
     protected virtual void OnTabChange(int tab)
     {
@@ -71,7 +72,7 @@ public class TabManager : Widget
 }
 
 /// <summary>A tab manager whose pages do not follow the strip: the time pages switch themselves.</summary>
-public sealed class TimeTabManager(Themes.SegmentedTabs tabBar, params UIElement[] pages) : TabManager(tabBar, pages)
+public sealed class TimeTabManager(TabBar tabBar, params UIElement[] pages) : TabManager(tabBar, pages)
 {
     protected override void OnTabChange(int tab) { }
 }

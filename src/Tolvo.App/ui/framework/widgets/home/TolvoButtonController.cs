@@ -39,23 +39,12 @@ public sealed class TolvoButtonController : Widget
         clickParticle = burst;
         animator = new WidgetAnimator().State("Idle", idle);
         Add(ball, eye, burst, dragArea);
+        OnFinger(FingerPhase.Down, OnDown);
+        OnFinger(FingerPhase.Update, OnMove);
+        OnFinger(FingerPhase.Up, OnUp);
     }
 
     protected override void Start() => canDrag = true;
-
-    protected override void OnEnable()
-    {
-        FingerDown += OnDown;
-        FingerUpdate += OnMove;
-        FingerUp += OnUp;
-    }
-
-    protected override void OnDisable()
-    {
-        FingerDown -= OnDown;
-        FingerUpdate -= OnMove;
-        FingerUp -= OnUp;
-    }
 
     protected override void Update()
     {

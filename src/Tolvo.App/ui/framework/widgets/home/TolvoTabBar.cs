@@ -46,6 +46,8 @@ public sealed class TolvoTabBar : Widget
         Add(buttons);
         Add(shrinkedButtonPosition, mainButton);
         Size = new Vector2(float.NaN);
+        OnFinger(FingerPhase.Update, OnFingerUpdate);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
     public void SetExpandable(bool value) => canExpand = value;
@@ -72,18 +74,6 @@ public sealed class TolvoTabBar : Widget
             b.Alpha = 0;
             b.Clicked += _ => Shrink();
         }
-    }
-
-    protected override void OnEnable()
-    {
-        FingerUpdate += OnFingerUpdate;
-        FingerUp += OnFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        FingerUpdate -= OnFingerUpdate;
-        FingerUp -= OnFingerUp;
     }
 
     void OnMainClicked(PointerEvent e)

@@ -12,12 +12,12 @@ public sealed partial class ReoderableScrollView
         scrollerRect = new ScrollView(new Column { Gap = Theme.GapSmall }) { Name = "Scroller", Anchor = Anchors.Fill };
         Add(scrollerRect);
         foreach (var row in rows) InsertItemAtTail(row.Name, row, "item", withAnimation: false);
+        OnFinger(FingerPhase.LongPress, OnLongPress);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
     protected override void OnEnable()
     {
-        LongPress += OnLongPress;
-        FingerUp += OnFingerUp;
         finger = null;
         selected = null;
         targetCell = null;
@@ -26,8 +26,6 @@ public sealed partial class ReoderableScrollView
 
     protected override void OnDisable()
     {
-        LongPress -= OnLongPress;
-        FingerUp -= OnFingerUp;
         // A list hidden in mid-drag puts the row back where its gap is.
         CancelDrag();
     }

@@ -39,11 +39,14 @@ public sealed partial class Spinner
         touchArea = new Box { Name = "TouchArea", Anchor = Anchors.Fill, Hittable = true, ClipChildren = true, Cursor = CursorShape.Hand };
         Add(band, touchArea);
         ItemTemplate = _ => DefaultRow(axis, along);
+        OnFinger(FingerPhase.Down, OnFingerDown, touchArea);
+        OnFinger(FingerPhase.Update, OnFingerUpdate, touchArea);
+        OnFinger(FingerPhase.Up, OnFingerUp, touchArea);
     }
 
     /// <summary>
     /// The row clip of the drum: along the track from one end (0) through the centre (0.5) to the other (1), at full
-    /// size and colour in the middle, shrinking to 70 % and fading to a quarter at the ends.
+    /// size and colour in the middle, shrinking to 70 % and fading out at the ends.
     /// </summary>
     public static (UIElement row, Label label, Clip clip) DefaultRow(Direction axis, float along)
     {
@@ -56,7 +59,7 @@ public sealed partial class Spinner
             var near = 1 - MathF.Min(1, MathF.Abs(t - 0.5f) * 2);
             var eased = Easing.Evaluate(Ease.OutQuad, near);
             row.Scale = new Vector2(0.7f + 0.3f * eased);
-            row.Alpha = 0.25f + 0.75f * eased;
+            row.Alpha = MathF.Min(1, eased * 1.25f);
             label.Color = Tween.LerpColor(Theme.TextSecondary, Theme.Text, eased);
         });
         return (row, label, clip);

@@ -61,28 +61,26 @@ public sealed partial class Spinner : Widget
 
     int N => visibleItemCount + 1;
 
+    /// <summary>
+    /// The entry at the centre; at most the last entry. Set before the entries of a range or date picker exist, it is
+    /// kept and the next rebuild centres on it (clamped to the entries it makes).
+    /// </summary>
     public int currentIndex
     {
         get => Math.Min(_currentIndex, selections.Count - 1);
-        set => _currentIndex = Math.Min(value, selections.Count - 1);
+        set => _currentIndex = selectionType == SelectionType.Manual ? Math.Min(value, selections.Count - 1) : value;
     }
 
     public string currentSelection => selections[currentIndex];
 
     protected override void OnEnable()
     {
-        touchArea.FingerDown += OnFingerDown;
-        touchArea.FingerUp += OnFingerUp;
-        touchArea.FingerUpdate += OnFingerUpdate;
         touchArea.WheelScrolled += OnWheel;
         if (started && resetOnEnable) ResetAll();
     }
 
     protected override void OnDisable()
     {
-        touchArea.FingerDown -= OnFingerDown;
-        touchArea.FingerUp -= OnFingerUp;
-        touchArea.FingerUpdate -= OnFingerUpdate;
         touchArea.WheelScrolled -= OnWheel;
         // A wheel hidden in mid-drag forgets the finger and rests on its entry.
         finger = null;

@@ -34,6 +34,8 @@ public sealed class SideBarController : Widget
         BlocksHits = false;
         sideBarImage = new Box { Name = "Bar", Anchor = Anchors.Fill, BlocksHits = false, Material = BulgeMaterial() };
         Add(sideBarImage);
+        OnFinger(FingerPhase.Update, OnFingerUpdate);
+        OnFinger(FingerPhase.Up, OnFingerUp);
     }
 
     protected override void Start()
@@ -45,14 +47,6 @@ public sealed class SideBarController : Widget
     {
         h = 0;
         isVibration = false;
-        FingerUpdate += OnFingerUpdate;
-        FingerUp += OnFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        FingerUpdate -= OnFingerUpdate;
-        FingerUp -= OnFingerUp;
     }
 
     void OnFingerUpdate(Finger f)

@@ -21,14 +21,15 @@ public sealed class MusicItem : Widget
         this.music = music;
         musicName = name ?? music?.name ?? "";
         Anchor = Anchors.Center;
-        Size = new System.Numerics.Vector2(float.NaN, Theme.RowHeight);
+        Size = new System.Numerics.Vector2(float.NaN);
+        MinHeight = Theme.RowHeight;
         Fill = Theme.Card;
         Corners = Theme.CardRadius;
         OutlineColor = Theme.CardOutline;
         OutlineWidth = Theme.Hairline;
-        Padding = new Thickness(Theme.CardPadding, 0, Theme.GapSmall, 0);
+        Padding = new Thickness(Theme.CardPadding, Theme.GapSmall / 2, Theme.GapSmall, Theme.GapSmall / 2);
         Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall };
-        musicNameText = new Label("", Style.Body) { Name = "MusicName", Literal = true, Flex = 1, MaxLines = 1 };
+        musicNameText = new Label("", Style.Body) { Name = "MusicName", Literal = true, Flex = 1 };
         playButton = SeveralStageButton.Round(Icon.Play, Icon.Pause);
         playButton.Name = "Play";
         choseButton = SeveralStageButton.Round(Icon.Plus, Icon.Check);
