@@ -1,12 +1,12 @@
+using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using System.Numerics;
 using NodaTime;
-using Tolvo.Engine.Input;
 using SkiaSharp;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
 using Tolvo.Server;
 
@@ -205,9 +205,13 @@ public sealed class TodoListPageTests : TodoServerFixture
         {
             var page = host.todoController;
             Assert.Equal(["[今天] 整理书桌", "买牛奶", "写周报"], Listed(host));
+            Assert.Equal(0, page.nonMissionText.Alpha);
             App.Time.Advance(TimeSpan.FromDays(1));
-            for (var i = 0; i < 5; i++) Runtime.Tick(0.02);
+            for (var i = 0; i < 15; i++) Runtime.Tick(0.02);
             Assert.Equal(["[历史未完成] 整理书桌", "买牛奶", "写周报"], Listed(host));
+            // Nothing from today on: the empty line shows under the history block.
+            Assert.Equal(1, page.nonMissionText.Alpha);
+            Shot("todo-list-history-only");
 
             Assert.False(page.OnTodoItemLoadRefresh());
             Assert.Equal(7 + 3, page.Rows.Count);

@@ -138,6 +138,28 @@ public sealed class TodoSyncTests : TodoServerFixture
     }
 
     [Fact]
+    public async Task Deleting_or_ticking_a_history_todo_stores_the_other_open_ones_of_its_day_once()
+    {
+        var day = Today.PlusDays(-2);
+        var (gone, kept) = (New("删掉的", day), New("留下的", day));
+        // The backend still lists both under their day, as before any upload of the history group.
+        Assert.True(await com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.TodoList.Upsert(new[] { new TodoItemGroup { date = day, items = [gone, kept] } }));
+        await Relaunch();
+        Assert.Equal(["删掉的", "留下的"], Todos.historyUncompleted.items.Select(t => t.description).Order());
+
+        Assert.True(await Todos.Delete(Todos.Find(gone.id)!));
+        await Relaunch();
+        Assert.Equal(["留下的"], Stored());
+        Assert.Equal(["留下的"], await OnServer());
+
+        Assert.True(await Todos.SetComplete(Todos.Find(kept.id)!, true));
+        await Relaunch();
+        Assert.Equal(["留下的"], Texts(day));
+        Assert.Empty(Todos.historyUncompleted.items);
+        Assert.Equal(["留下的"], await OnServer());
+    }
+
+    [Fact]
     public async Task No_save_goes_up_before_this_run_has_read_the_backend()
     {
         var kept = New("另一台设备的");

@@ -96,7 +96,7 @@ public sealed class TodoManager : Singleton<TodoManager>
             if (stored.group.isHistoryUncompleted)
             {
                 // The backend may still list it under its day; that day goes up in the same request.
-                var day = await FetchDay(stored.item.date, touched);
+                var day = await FetchDay(stored.item.date, touched, todo.id);
                 if (day.RemoveId(todo.id)) touched.Add(day);
             }
             if (!await Save(touched)) return false;
@@ -161,7 +161,7 @@ public sealed class TodoManager : Singleton<TodoManager>
             // group, for a day that has passed); ticked ones right behind the day's open ones.
             TodoItemGroup target;
             if (item.isHistoryUncompleted) target = touched.History();
-            else if (wasHistory) target = touched.Add(await FetchDay(item.date, touched));
+            else if (wasHistory) target = touched.Add(await FetchDay(item.date, touched, item.id));
             else target = stored.group;
             target.RemoveId(item.id);
             target.items.Insert(completed && !wasHistory ? GetLastIndex(target) : 0, item);
@@ -209,7 +209,7 @@ public sealed class TodoManager : Singleton<TodoManager>
             touched.Add(stored.group).RemoveId(todo.id);
             if (stored.group.isHistoryUncompleted)
             {
-                var oldDay = await FetchDay(stored.item.date, touched);
+                var oldDay = await FetchDay(stored.item.date, touched, todo.id);
                 if (oldDay.RemoveId(todo.id)) touched.Add(oldDay);
             }
             var target = moved.isHistoryUncompleted ? touched.History() : touched.Add(await DayForWrite(date, touched));
@@ -303,14 +303,15 @@ public sealed class TodoManager : Singleton<TodoManager>
         if (touched.Day(date) is { } already) return already;
         if (date >= TodoService.WindowStart && date <= TodoService.WindowEnd)
             return Service.GetDayGroup(date) ?? TodoItemGroup.NewDay(date);
-        return await FetchDay(date, touched);
+        return await FetchDay(date, touched, null);
     }
 
     /// <summary>
     /// A day as the backend holds it. Open past to-dos that it still lists belong to the history group: they move
     /// there (when the history group lacks them) instead of being stored twice, so nothing is lost or doubled.
+    /// The to-do that the change is about, <paramref name="changing"/>, is left to the change.
     /// </summary>
-    static async Task<TodoItemGroup> FetchDay(LocalDate date, Touched touched)
+    static async Task<TodoItemGroup> FetchDay(LocalDate date, Touched touched, string? changing)
     {
         if (touched.Day(date) is { } already) return already;
         var answer = await ApiClient.TodoList.FindPage<TodoItemGroup>(date, date) ?? [];
@@ -321,8 +322,10 @@ public sealed class TodoManager : Singleton<TodoManager>
         {
             var history = touched.History();
             foreach (var t in past)
-                if (history.Find(t.id) == null && Service.GetDayGroup(t.date)?.Find(t.id) == null) history.items.Add(t);
+                if (t.id != changing && history.Find(t.id) == null && Service.GetDayGroup(t.date)?.Find(t.id) == null) history.items.Add(t);
             day.items.RemoveAll(t => t.isHistoryUncompleted);
+            // The backend's copy of the day changed: it goes up with the change, or its open ones would come back.
+            touched.Add(day);
         }
         return day;
     }

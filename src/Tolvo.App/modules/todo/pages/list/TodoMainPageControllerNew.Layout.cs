@@ -12,7 +12,7 @@ public sealed partial class TodoMainPageControllerNew
         new Column(
             contentScrollView = new ReoderableScrollView { Name = "Scroll", Flex = 1, AlignSelf = Align.Stretch })
         { Name = "ListArea", Anchor = Anchors.Fill },
-        nonMissionText = EmptyState(Illustration.EmptyBox, "还没有待办，点右下角的加号添一件吧"),
+        nonMissionText = EmptyState(Illustration.EmptyBox, "今天还没有安排，点右下角的加号添一件吧"),
         OpenAddToDoItemPageButton = FloatingButton(Icon.Plus))
     { Name = "TodoPanel", Anchor = Anchors.Fill };
 }

@@ -1,7 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 using Tolvo.Engine.UI;
 
@@ -417,7 +417,8 @@ public sealed partial class TodoMainPageControllerNew : Component
     {
         // Past midnight yesterday's open to-dos belong to the history block: the list is built again.
         if (canShowMissionText && DateTimeUtil.Today() != shownDay) Initialize();
-        var show = canShowMissionText && rows.Count == 0 && Todos.TotalCount == 0;
+        // History to-dos do not count: the line is about today and the days ahead.
+        var show = canShowMissionText && Todos.TotalCount == 0;
         var target = show ? 1f : 0f;
         if (Math.Abs(nonMissionText.Alpha - target) > 0.001f)
             nonMissionText.Alpha = Math.Clamp(nonMissionText.Alpha + Math.Sign(target - nonMissionText.Alpha) * Frame.DeltaTime / 0.15f, 0, 1);
