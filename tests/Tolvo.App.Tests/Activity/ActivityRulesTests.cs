@@ -104,6 +104,27 @@ public sealed class ActivityRulesTests : IDisposable
         Assert.Equal(Duration.FromMinutes(30), doc.dayAvgIncrease);
     }
 
+    [Fact]
+    public void The_backup_reads_back_the_same_kind_of_record_in_the_state_it_was_saved()
+    {
+        var run = new ExerciseRecord(ExerciseType.Jogging, Duration.FromMinutes(30)) { isCountDown = true, totalDistance = 1200, totalSteps = 1500 };
+        run.route.Add(new com.TolvoTech.Tolvo3D.Scripts.Utils.Location(31.2, 121.5));
+        run.Begin();
+        Wait(120);
+        run.Pause();
+        ActivitySaver.Instance.SaveData(run, com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.UserStateType.Exercise);
+        app.Restart();
+        ActivitySaver.DestroySingleton();
+
+        var back = Assert.IsType<ExerciseRecord>(ActivitySaver.Instance.Load()!.backupData);
+        Assert.Equal((true, true, "慢跑", ExerciseType.Jogging), (back.isInActivity, back.isPaused, back.tag, back.exerciseType));
+        Assert.Equal((run.startTime, run.lastPauseBeginTime, 1200f, 1500), (back.startTime, back.lastPauseBeginTime, back.totalDistance, back.totalSteps));
+        Assert.Equal(Duration.FromMinutes(2), back.totalTime);
+        Assert.Equal(run.route, back.route);
+        ActivitySaver.Instance.RemoveSchedule();
+        Assert.Null(ActivitySaver.Instance.Load());
+    }
+
     [Theory]
     [InlineData(25 * 60 + 5, "25<size=50%> 时 </size>5<size=50%> 分 </size>")]
     [InlineData(0, "0<size=50%> 时 </size>0<size=50%> 分 </size>")]

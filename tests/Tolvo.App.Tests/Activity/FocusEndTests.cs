@@ -148,4 +148,18 @@ public sealed class FocusEndTests
         Assert.False(ActivitySaver.Instance.TryLoadActivity());
         return true;
     });
+
+    [Fact]
+    public void The_statistics_follow_the_saved_focuses() => Run(async world =>
+    {
+        var service = FocusManager.Instance.service;
+        await service.RefreshData();
+        Assert.Equal(Duration.Zero, service.weekData!.currentPeriod.totalDuration);
+        BeginFocus(30);
+        world.Advance(TimeSpan.FromMinutes(35));
+        await FocusManager.Instance.End(true);
+        Assert.Equal(Duration.FromMinutes(35), service.weekData!.currentPeriod.totalDuration);
+        Assert.Equal(1, service.dayData!.currentPeriod.completeCount);
+        return true;
+    });
 }

@@ -27,6 +27,14 @@ public sealed partial class ExerciseRecord : ActivityRecordBase
         tag = EnumOperate.GetDescription(exerciseType);
     }
 
+    /// <summary>Called after a sample refresh that found new samples; nothing sets it.</summary>
+    [LiteDB.BsonIgnore]
+    public Action? onRefresh { get; set; }
+
+    /// <summary>The positions of every sample of the movement periods, in order; kept in the backup only.</summary>
+    [Newtonsoft.Json.JsonIgnore]
+    public List<Location> route { get; set; } = [];
+
     /// <summary>Kilocalories from the distance, by the kind's factor.</summary>
     public float totalEnergy => totalDistance / 1000f * 65f * exerciseType switch
     {
