@@ -61,7 +61,10 @@ sealed class Backend : IAsyncDisposable
         lock (sms) return sms.Count > 0 ? sms[^1].Code : throw new DriveException("no SMS code has been sent");
     }
 
-    /// <summary>Signs the phone number in as the app's first sign-in would, creating the account if it is new.</summary>
+    /// <summary>
+    /// Signs the phone number in as the app's first sign-in would, creating the account if it is new, and takes it
+    /// past its first run.
+    /// </summary>
     public async Task SignIn(string phone)
     {
         await Call("POST", "/user/send-sms", JsonSerializer.Serialize(new { phoneNumber = phone, usage = "login" }), check: true).ConfigureAwait(false);
@@ -69,6 +72,8 @@ sealed class Backend : IAsyncDisposable
             JsonSerializer.Serialize(new { number = phone, code = LatestCode() }), check: true).ConfigureAwait(false);
         this.phone = phone;
         token = (string?)login["data"]?["token"] ?? throw new DriveException($"sign-in answered without a token: {login.ToJsonString()}");
+        // Past its first run: the account has left the new-user state, as finishing the first start does.
+        await Call("POST", "/user/update-user-state?state=Normal", null, check: true).ConfigureAwait(false);
     }
 
     /// <summary>Calls the API as the signed-in user and returns the envelope on one line, whatever its code.</summary>
