@@ -24,6 +24,7 @@ public sealed class MainRoadJourneys
             type "13800000001"
             tap "获取验证码"
             see "验证码已发送"
+            see "本机消息 · 短信"
             tap #verifyCodeInputPanel
             type @sms
             tap #loginByVerifyCodeButton

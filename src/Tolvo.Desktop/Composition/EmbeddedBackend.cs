@@ -1,5 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Core;
-using Tolvo.Desktop.Host;
 using Tolvo.Engine;
 using Tolvo.Engine.Assets;
 using Tolvo.Server;
@@ -8,20 +6,12 @@ namespace Tolvo.Desktop.Composing;
 
 /// <summary>
 /// The backend inside the app: on a free loopback port, with its own database in the data folder's "Server"
-/// folder and the app's clock. Its text messages become host notices; it stops when the app quits.
+/// folder and the app's clock. Its text messages appear in the window; it stops when the app quits.
 /// </summary>
 static class EmbeddedBackend
 {
     /// <summary>How long quitting waits for the backend to finish the requests it holds.</summary>
     static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(5);
-
-    /// <summary>
-    /// A text message stays up as long as a new code cannot be asked for, then goes as a phone's banner does; a tap
-    /// takes it away sooner. It covers the top of the page meanwhile.
-    /// </summary>
-    static readonly NodaTime.Duration SmsShown = NodaTime.Duration.FromSeconds(60);
-
-    static Timers.Timer? smsDismissal;
 
     public static Uri Start(string dataDir, bool dev, int? seed)
     {
@@ -44,17 +34,10 @@ static class EmbeddedBackend
                 $"内置服务无法启动 / The built-in backend could not start: {e.Message}. 可用 --server 指定服务器 (or pass --server URL).",
                 e.ToString());
         }
-        server.SmsSent += sms => MainThread.Post(() => ShowSms(sms));
+        server.SmsSent += sms => TextMessages.Arrived(sms.PhoneNumber, sms.Code);
         Runtime.Quitting += () => Stop(server);
         Log.Info($"[Desktop] backend on {server.BaseUrl}");
         return server.BaseUrl;
-    }
-
-    static void ShowSms(SmsMessage sms)
-    {
-        SmsNotice.Show(sms.PhoneNumber, sms.Code);
-        smsDismissal?.Cancel();
-        smsDismissal = Timers.After(SmsShown, () => HostNotices.Dismiss(SmsNotice.NoticeId));
     }
 
     static void Stop(ServerHandle server)

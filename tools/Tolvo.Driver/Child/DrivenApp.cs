@@ -66,6 +66,12 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
             shared.Write(clock.Time.GetUtcNow());
             clock.Moved += shared.Write;
             clock.StalledRequests = () => shared.Stalled;
+            // Messages sent before this start (the account line's) belong to no window.
+            var seen = shared.SmsCount;
+            clock.FrameDone += () =>
+            {
+                if (shared.TakeSms(ref seen) is { } sms) Desktop.Composing.TextMessages.Arrived(sms.Phone, sms.Code);
+            };
         }
         AppSession session;
         try

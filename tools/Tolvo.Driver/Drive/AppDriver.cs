@@ -271,7 +271,7 @@ public sealed class AppDriver : IDisposable
         if (backend != null) return backend;
         var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
         return backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
-            stalled => shared.Stalled = stalled));
+            stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code)));
     }
 
     string SharedClockPath => Path.Combine(DataDir, "driver-clock");

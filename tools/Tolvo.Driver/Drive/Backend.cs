@@ -39,7 +39,8 @@ sealed class Backend : IAsyncDisposable
 
     public Uri BaseUrl => server.BaseUrl;
 
-    public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev, Action<int> stalled)
+    public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev,
+        Action<int> stalled, Action<SmsMessage> sent)
     {
         var faults = new Faults(stalled);
         time.StallEnded = faults.StallEnded;
@@ -52,6 +53,7 @@ sealed class Backend : IAsyncDisposable
             DeveloperMode = dev,
             Faults = faults,
         }).ConfigureAwait(false);
+        server.SmsSent += sent;
         return new Backend(server, faults);
     }
 
