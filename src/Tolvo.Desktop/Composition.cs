@@ -27,6 +27,7 @@ static class Composition
                 $"没有名为 {scene} 的场景 / No scene named '{scene}'. --scene takes one of: {string.Join(", ", SceneManager.Names)}");
         if (session.Seed is { } seed) Rng.Seed(seed);
         HoldSteppedClockForRequests();
+        OpenAssetPackage();
 
         var server = o.Server ?? EmbeddedBackend.Start(session.DataDir, o.Dev, session.Seed);
         var root = server.AbsoluteUri.TrimEnd('/');
@@ -34,11 +35,17 @@ static class Composition
         AppConfig.WebHost = root;
         AppConfig.DownloadHost = root;
 
-        OpenAssetPackage();
         AudioEngine.Start();
         SceneRenderer.Install();
         AppPaths.PersistentDataPath = session.DataDir;
-        if (session.Account is { } account) SignedInStart.Apply(account);
+        if (session.Account is { } account)
+        {
+            try { SignedInStart.Apply(account); }
+            catch (InvalidOperationException e)
+            {
+                throw new StartupException(ExitCodes.Platform, $"无法以 {account.Phone} 登录 / Cannot start signed in as {account.Phone}: {e.Message}");
+            }
+        }
 
         PhoneHost.Start(session.DataDir, o.Dev ? o.Scene : null, o.Shortcut);
     }
