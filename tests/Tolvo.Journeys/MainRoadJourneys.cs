@@ -35,6 +35,8 @@ public sealed class MainRoadJourneys
         driver.Run("quit");
         driver.Run("launch");
         Assert.Equal(Home, driver.Scene);
+        // The account the app made is the one the backend knows by that number, and api calls as it.
+        Assert.Contains("\"mobile\":\"13800000001\"", driver.Run("api GET /user/current"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 using NodaTime.Text;
 using Tolvo.Desktop;
@@ -128,6 +129,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         Output = output,
         Now = now is { } n ? InstantPattern.ExtendedIso.Format(n) : null,
         Scene = now == null ? null : SceneManager.Active?.Name,
+        Token = now == null ? null : ApiClient.ApiToken,
     });
 
     string Launch()
@@ -296,4 +298,7 @@ sealed class ChildAnswer
 
     /// <summary>The app's active scene after the line.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The app's login token, so that <c>api</c> calls as the user the app has signed in; it stays in the pipe.</summary>
+    public string? Token { get; init; }
 }

@@ -179,7 +179,7 @@ public sealed class AppDriver : IDisposable
         Backend().ForgetStalls();
         start.ArgumentList.Add("--clock-file");
         start.ArgumentList.Add(SharedClockPath);
-        if (Backend().Account is { } account)
+        if (Backend().TakeAccountForLaunch() is { } account)
         {
             // The environment, unlike the command line, is readable by its owner only.
             start.Environment[DrivenApp.AccountPhoneVariable] = account.Phone;
@@ -220,6 +220,7 @@ public sealed class AppDriver : IDisposable
     {
         if (answer.Now is { } now) Now = InstantPattern.ExtendedIso.Parse(now).Value;
         Scene = answer.Scene;
+        if (answer.Now != null) Backend().AppToken = answer.Token;
     }
 
     ChildAnswer Read()

@@ -27,8 +27,21 @@ sealed class Backend : IAsyncDisposable
     string? token;
     string? phone;
 
+    bool accountPending;
+
     /// <summary>The account the last <c>account</c> line signed in, or null.</summary>
     public Desktop.SignedInAccount? Account => token == null ? null : new(phone!, token);
+
+    /// <summary>The token the app held at its last answer; the app may have signed in or out since the <c>account</c> line.</summary>
+    public string? AppToken { get; set; }
+
+    /// <summary>The account for the next start, once: later starts find the app's own sign-in in its data folder.</summary>
+    public Desktop.SignedInAccount? TakeAccountForLaunch()
+    {
+        if (!accountPending) return null;
+        accountPending = false;
+        return Account;
+    }
 
     Backend(ServerHandle server, Faults faults)
     {
@@ -76,16 +89,21 @@ sealed class Backend : IAsyncDisposable
         token = (string?)login["data"]?["token"] ?? throw new DriveException($"sign-in answered without a token: {login.ToJsonString()}");
         // Past its first run: the account has left the new-user state, as finishing the first start does.
         await Call("POST", "/user/update-user-state?state=Normal", null, check: true).ConfigureAwait(false);
+        AppToken = null;
+        accountPending = true;
     }
 
-    /// <summary>Calls the API as the signed-in user and returns the envelope on one line, whatever its code.</summary>
+    /// <summary>
+    /// Calls the API as the signed-in user (the app's, else the <c>account</c> line's) and returns the envelope on one
+    /// line, whatever its code.
+    /// </summary>
     public async Task<string> Api(string method, string path, string? body) =>
         (await Call(method, path, body, check: false).ConfigureAwait(false)).ToJsonString();
 
     async Task<JsonObject> Call(string method, string path, string? body, bool check)
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
-        request.Headers.TryAddWithoutValidation("Tolvo-Token", token ?? "");
+        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
         if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
         faults.Bypass = true;
         try
