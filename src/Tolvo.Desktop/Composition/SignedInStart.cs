@@ -2,7 +2,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Tolvo.Engine;
 using AppUser = com.TolvoTech.Tolvo3D.Scripts.Modules.User.User;
 
@@ -20,35 +19,20 @@ static class SignedInStart
         // The database opens here rather than in the game initialisation, so the sign-in is stored before the
         // initialisation loads it; opening it again there finds it open.
         PersistenceManager.Instance.Init();
-        var user = CurrentUser(account.Token);
+        var user = Parse(account.User);
         user.loginPlatform = LoginPlatform.mobile;
         ApiClient.SetApiToken(account.Token);
         LocalSettings.Set(LocalSettings.userKey, user);
         LocalSettings.Set(LocalSettings.lastLaunchTimeKey, Clock.Now);
     }
 
-    /// <summary>The account as the backend holds it, read before any frame runs.</summary>
-    static AppUser CurrentUser(string token)
+    static AppUser Parse(string json)
     {
-        using var http = new HttpClient();
-        using var request = new HttpRequestMessage(HttpMethod.Get, AppConfig.apiBaseUrl + "/user/current");
-        request.Headers.TryAddWithoutValidation("Tolvo-Token", token);
-        string text;
         try
         {
-            using var response = http.Send(request);
-            using var reader = new StreamReader(response.Content.ReadAsStream());
-            text = reader.ReadToEnd();
+            return JsonConvert.DeserializeObject<AppUser>(json, PersistenceManager.CreateJsonSettings())
+                ?? throw new InvalidOperationException("The account's record is empty");
         }
-        catch (HttpRequestException e)
-        {
-            throw new InvalidOperationException("The backend did not answer for the signed-in account: " + e.Message, e);
-        }
-        // Instants stay text until the app's converters read them.
-        var envelope = JObject.Load(new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None });
-        if ((int?)envelope["errCode"] != 0 || envelope["data"] is not JObject data)
-            throw new InvalidOperationException($"The backend refused the signed-in account: {envelope["errMsg"]}");
-        return data.ToObject<AppUser>(JsonSerializer.Create(PersistenceManager.CreateJsonSettings()))
-            ?? throw new InvalidOperationException("The backend sent no user");
+        catch (JsonException e) { throw new InvalidOperationException("The account's record cannot be read: " + e.Message, e); }
     }
 }

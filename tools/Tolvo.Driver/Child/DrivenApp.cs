@@ -26,6 +26,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
 
     public const string AccountPhoneVariable = "TOLVO_DRIVER_ACCOUNT";
     public const string AccountTokenVariable = "TOLVO_DRIVER_TOKEN";
+    public const string AccountUserVariable = "TOLVO_DRIVER_USER";
 
     Vector2 pointer = new(Screen.Width / 2, Screen.Height / 2);
     bool pressed;
@@ -79,7 +80,8 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         {
             var phone = Environment.GetEnvironmentVariable(AccountPhoneVariable);
             var token = Environment.GetEnvironmentVariable(AccountTokenVariable);
-            var account = phone != null && token != null ? new SignedInAccount(phone, token) : null;
+            var user = Environment.GetEnvironmentVariable(AccountUserVariable);
+            var account = phone != null && token != null && user != null ? new SignedInAccount(phone, token, user) : null;
             session = AppSession.Open(DesktopOptions.Parse(options),
                 new WindowOptions { Offscreen = true, Size = size, VSync = false }, seed, account);
         }

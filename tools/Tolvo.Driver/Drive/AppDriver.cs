@@ -184,6 +184,7 @@ public sealed class AppDriver : IDisposable
             // The environment, unlike the command line, is readable by its owner only.
             start.Environment[DrivenApp.AccountPhoneVariable] = account.Phone;
             start.Environment[DrivenApp.AccountTokenVariable] = account.Token;
+            start.Environment[DrivenApp.AccountUserVariable] = account.User;
         }
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";

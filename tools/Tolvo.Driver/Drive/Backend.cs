@@ -26,11 +26,12 @@ sealed class Backend : IAsyncDisposable
     readonly List<SmsMessage> sms = [];
     string? token;
     string? phone;
+    string? user;
 
     bool accountPending;
 
     /// <summary>The account the last <c>account</c> line signed in, or null.</summary>
-    public Desktop.SignedInAccount? Account => token == null ? null : new(phone!, token);
+    public Desktop.SignedInAccount? Account => token == null ? null : new(phone!, token, user!);
 
     /// <summary>The token the app held at its last answer; the app may have signed in or out since the <c>account</c> line.</summary>
     public string? AppToken { get; set; }
@@ -89,6 +90,9 @@ sealed class Backend : IAsyncDisposable
         token = (string?)login["data"]?["token"] ?? throw new DriveException($"sign-in answered without a token: {login.ToJsonString()}");
         // Past its first run: the account has left the new-user state, as finishing the first start does.
         await Call("POST", "/user/update-user-state?state=Normal", null, check: true).ConfigureAwait(false);
+        // The app finds the account as its own sign-in stored it, so its start needs no request past the faults.
+        var current = await Call("GET", "/user/current", null, check: true).ConfigureAwait(false);
+        user = current["data"]?.ToJsonString() ?? throw new DriveException($"the backend has no record of {phone}");
         AppToken = null;
         accountPending = true;
     }
