@@ -68,6 +68,23 @@ public sealed class StartupJourneys
         Assert.Matches(@"CheckNetwork: \d+ms", AppLog(driver));
     }
 
+    [Fact]
+    public void A_damaged_database_is_set_aside_and_the_app_starts_on_a_new_one()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("launch");
+        driver.Run("quit");
+        var db = Path.Combine(driver.DataDir, "DB", "tolvo3d.db");
+        var damaged = File.ReadAllBytes(db);
+        Array.Fill(damaged, (byte)0x5A, 0, Math.Min(damaged.Length, 8192));
+        File.WriteAllBytes(db, damaged);
+
+        driver.Run("launch");
+        Assert.Equal("Login", driver.Scene);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "tolvo3d.damaged-*.db"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
+
     static int Count(string text, string part)
     {
         var n = 0;
