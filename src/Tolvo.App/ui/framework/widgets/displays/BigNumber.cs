@@ -8,8 +8,8 @@ using Tolvo.Engine.UI.Text;
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 
 /// <summary>
-/// An integer that counts toward its target a step at a time, the previous value flying off above (counting up) or
-/// below (counting down) as it fades; large values read 12K, 3M, 1G.
+/// An integer that counts toward its target a step at a time, the previous value rolling away as it fades; large
+/// values read 12K, 3M, 1G.
 /// </summary>
 public sealed class BigNumber : Widget
 {
@@ -30,6 +30,8 @@ public sealed class BigNumber : Widget
         lastNumberComponent = new Label("0", s) { Name = "Last", Anchor = Anchors.Center, Wrap = false, Alpha = 0 };
         Add(lastNumberComponent, currentNumberComponent);
         Size = new Vector2(s.Size * 4, s.LineHeight);
+        // The flying value shows only inside the number's own line, like a rolling counter.
+        ClipChildren = true;
     }
 
     public int current
@@ -83,7 +85,7 @@ public sealed class BigNumber : Widget
                 lastNumberComponent.Alpha = 1;
                 var from = home.Value + new Vector2(0, up ? -throwHeight : 0);
                 lastNumberComponent.Translation = from;
-                lastNumberComponent.TranslateTo(from + new Vector2(0, up ? throwHeight * 2 : -throwHeight), wait);
+                lastNumberComponent.TranslateTo(from + new Vector2(0, up ? throwHeight : -throwHeight), wait);
                 lastNumberComponent.FadeTo(0, wait);
             }
             yield return wait;

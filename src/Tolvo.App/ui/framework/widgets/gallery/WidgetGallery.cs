@@ -166,6 +166,8 @@ public static class WidgetGallery
     {
         var chip = Chip(text, onClick: () => { });
         chip.Label.Wrap = false;
+        // In a row that scrolls sideways a chip keeps its own width.
+        chip.MinWidth = chip.Measure(float.PositiveInfinity).X;
         return chip;
     }
 
