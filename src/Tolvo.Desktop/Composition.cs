@@ -29,6 +29,7 @@ static class Composition
         HoldSteppedClockForRequests();
         OpenAssetPackage();
 
+        QuitOnSignal.Install();
         var server = o.Server ?? EmbeddedBackend.Start(session.DataDir, o.Dev, session.Seed);
         var root = server.AbsoluteUri.TrimEnd('/');
         AppConfig.BackendHost = root;
