@@ -2,8 +2,8 @@ using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
-using Tolvo.Engine.Input;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 

@@ -1,7 +1,7 @@
-using Tolvo.Engine;
 using System.Net;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Services;
 

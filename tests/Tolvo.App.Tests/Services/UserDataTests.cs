@@ -1,5 +1,5 @@
-using Tolvo.Engine;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Services;
 
@@ -13,6 +13,9 @@ public sealed class UserDataTests
         using var log = new AppStatics.LogCapture();
         var ui = new FakeOverlays();
         Overlays.Current = ui;
+        // The static tables come from the package, and the game data from a backend that answers with an empty success.
+        AppAssets.Package ??= global::Tolvo.Engine.Assets.AssetPackage.Open(global::Tolvo.Engine.Assets.ContentFolder.Find()!);
+        com.TolvoTech.Tolvo3D.Scripts.Common.HttpTransport.Use(new Support.FakeBackend());
         try
         {
             var loaded = new List<string>();

@@ -1,6 +1,6 @@
 using System.Xml.Linq;
-using Tolvo.Engine.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.Assets;
 
 namespace Tolvo.App.Tests.Theme;
 

@@ -1,7 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
-using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;

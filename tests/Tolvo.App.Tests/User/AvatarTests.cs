@@ -2,7 +2,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.App.Tests.Services;
-using Tolvo.Engine.Assets;
 
 namespace Tolvo.App.Tests.User;
 

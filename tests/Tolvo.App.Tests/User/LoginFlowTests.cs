@@ -2,15 +2,11 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;
-using Tolvo.Engine.Assets;
-using Tolvo.Engine.Graphics;
-using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
-using Tolvo.Server;
 
 namespace Tolvo.App.Tests.User;
 

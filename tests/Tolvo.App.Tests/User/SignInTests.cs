@@ -9,8 +9,6 @@ using Newtonsoft.Json.Linq;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
-using Tolvo.Engine.Assets;
-using Tolvo.Server;
 
 namespace Tolvo.App.Tests.User;
 

@@ -1,28 +1,14 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.Assets;
 
 namespace Tolvo.App.Tests.User;
 
-/// <summary>
-/// The whole content folder of the checkout. The build output holds a partial copy (the server's tables only), which
-/// a search from the output folder would find first.
-/// </summary>
+/// <summary>The content folder beside the tests, which the build copies whole.</summary>
 static class TestContent
 {
-    public static readonly string Folder = Find();
+    public static readonly string Folder = ContentFolder.Find()
+        ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
 
-    static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "ModuleData", "Icons"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no complete content folder above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>Draws icons and pictures from the complete package.</summary>
-    public static void UseForPictures()
-    {
-        ThemePictures.Package = global::Tolvo.Engine.Assets.AssetPackage.Open(Folder);
-    }
+    /// <summary>Draws icons and pictures from the package.</summary>
+    public static void UseForPictures() => ThemePictures.Package = AssetPackage.Open(Folder);
 }

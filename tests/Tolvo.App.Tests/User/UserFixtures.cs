@@ -45,9 +45,9 @@ sealed class LocalBackend : IDisposable
         UserManager.ResetForTests();
         UserManager.DestroySingleton();
         UserPolicyController.DestroySingleton();
+        GlobalInitializer.ResetForTests();
         UserModule.Register();
         PersistenceManager.RegisterJsonTypes();
-        GlobalInitializer.ResetForTests();
         GlobalInitializer.SetApiErrorCallback();
     }
 

@@ -13,10 +13,12 @@ public static class UserModule
     /// <summary>Before the database opens: the gender travels by name, effects as their constructor text.</summary>
     public static void Register()
     {
+        // The module list can be rebuilt (each start-up, and each test); the bindings are made once per process.
+        GlobalInitializer.AddUserModule("Unlock", UnlockManager.Refresh);
+        Items.EconomyModule.Register();
         if (registered) return;
         registered = true;
         PersistenceManager.RegisterSmartEnumType<Gender, int>(Gender.female);
         EffectLoader.RegisterJsonConverter();
-        GlobalInitializer.AddUserModule("Unlock", UnlockManager.Refresh);
     }
 }

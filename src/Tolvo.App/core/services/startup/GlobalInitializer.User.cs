@@ -31,6 +31,7 @@ public static partial class GlobalInitializer
         // Static tables, then the per-user managers and the game data, each group on its own frame.
         await Frame.NextFrame();
         Modules.User.UserAvatarManager.Init();
+        Modules.Items.EconomyModule.LoadStaticData();
         await Frame.NextFrame();
         await Frame.NextFrame();
         await Modules.User.UserManager.Instance.GetUserGameData();
@@ -72,6 +73,7 @@ public static partial class GlobalInitializer
         TimerUtil.StopAll();
         Modules.Unlock.UnlockManager.ClearCache();
         Modules.Todo.TodoService.DestroySingleton();
+        Modules.Items.EconomyModule.Unload();
         if (NativeLib.HasHost)
         {
             AlarmCtrl.Instance.Stop();

@@ -23,7 +23,8 @@ public sealed partial class UserPolicyController
         Tabs.Count > 1 ? tabBar = Kit.Tabs(Tabs.Select(TabTitle).ToArray()) : Text(TabTitle(Tabs[0]), Style.Heading),
         new Box(
             clausePanel = Document(),
-            servicePanel = Document()) { Name = "Documents", Height = Theme.SheetDocumentHeight },
+            servicePanel = Document())
+        { Name = "Documents", Height = Theme.SheetDocumentHeight },
         ButtonRow(
             cancelButton = SecondaryButton(cancelButtonString, () => OnCancel().Forget("[Agreements] cancel failed")),
             okButton = PrimaryButton(okButtonString, () => OnOK().Forget("[Agreements] accept failed"))));

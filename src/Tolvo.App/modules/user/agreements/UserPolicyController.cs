@@ -3,7 +3,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using Newtonsoft.Json;
-using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 

@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 

@@ -93,7 +93,8 @@ public sealed class UIManager : Component
                 child.SetActive(true);
                 pageStack.Push(child);
             }
-            else
+            // A page opened before the stack started stays open.
+            else if (!pageStack.Contains(child))
             {
                 child.Alpha = 0;
                 child.SetActive(false);

@@ -39,8 +39,11 @@ public sealed partial class LoginMainPageController
 
     static Box Line(Vector2 at, Vector2 size, float speed, (float from, float to) waitMs)
     {
-        var line = new Box { Name = "LightLine", Width = size.X, Height = size.Y, BlocksHits = false,
-            Anchor = new AnchorPreset(at, at, new Vector2(0.5f, 0.5f)) };
+        var line = new Box
+        {
+            Name = "LightLine", Width = size.X, Height = size.Y, BlocksHits = false,
+            Anchor = new AnchorPreset(at, at, new Vector2(0.5f, 0.5f))
+        };
         var sweep = line.AddComponent<LoginPageLineStar>();
         sweep.lineMoveRange = new Vector2(-0.1f, 1.4f);
         sweep.maskUVScale = new Vector2(1, 1);
@@ -83,8 +86,11 @@ public sealed partial class LoginMainPageController
 
     PageView LoginPage() => Page(Theme.Accent,
         Header("手机号登录", left: returnToMainPageButton = BackButton(OnReturnToMainPage)),
-        smallCreature = new Box { Name = "SmallCreature", Material = LoginPictures.CreatureBall(), Width = Theme.EmptyPictureSize,
-            Height = Theme.EmptyPictureSize, AlignSelf = Align.Center, BlocksHits = false },
+        smallCreature = new Box
+        {
+            Name = "SmallCreature", Material = LoginPictures.CreatureBall(), Width = Theme.EmptyPictureSize,
+            Height = Theme.EmptyPictureSize, AlignSelf = Align.Center, BlocksHits = false
+        },
         verifyCodeLoginPanel = Stack(
             Text("未注册的手机号验证后将自动创建账号", Style.Caption.WithColor(Theme.TextSecondary)),
             phoneNumberInputPanel = new LoginInputPanel("请输入手机号", 11, withCodeButton: false),

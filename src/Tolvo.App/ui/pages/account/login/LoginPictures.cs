@@ -61,15 +61,24 @@ public static class LoginPictures
         var r = shape.Rect;
         var c = ctx.Canvas;
         var u = Math.Min(r.Width, r.Height) / 200f;
-        using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.MidY),
-            r.Width * 0.62f, [Jelly.WithAlpha(90), Jelly.WithAlpha(0)], SKShaderTileMode.Clamp) };
+        using var glow = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.MidY),
+            r.Width * 0.62f, [Jelly.WithAlpha(90), Jelly.WithAlpha(0)], SKShaderTileMode.Clamp)
+        };
         c.DrawCircle(r.MidX, r.MidY, r.Width * 0.62f, glow);
         using var body = Blob(r);
-        using (var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(
-                   new SKPoint(r.MidX - 24 * u, r.MidY - 34 * u), 120 * u, [JellyLight, Jelly, JellyShade], [0, 0.55f, 1], SKShaderTileMode.Clamp) })
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(
+                   new SKPoint(r.MidX - 24 * u, r.MidY - 34 * u), 120 * u, [JellyLight, Jelly, JellyShade], [0, 0.55f, 1], SKShaderTileMode.Clamp)
+        })
             c.DrawPath(body, fill);
-        using (var top = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.MidY - 90 * u),
-                   new SKPoint(0, r.MidY - 10 * u), [JellyTop.WithAlpha(235), JellyTop.WithAlpha(0)], SKShaderTileMode.Clamp) })
+        using (var top = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.MidY - 90 * u),
+                   new SKPoint(0, r.MidY - 10 * u), [JellyTop.WithAlpha(235), JellyTop.WithAlpha(0)], SKShaderTileMode.Clamp)
+        })
             c.DrawPath(body, top);
         using var paint = new SKPaint { IsAntialias = true };
         paint.Color = SKColors.White.WithAlpha(150);
@@ -131,11 +140,17 @@ public static class LoginPictures
         var r = shape.Rect;
         var c = ctx.Canvas;
         var radius = Math.Min(r.Width, r.Height) / 2;
-        using var halo = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.MidY), radius * 2.2f,
-            [MoonLight.WithAlpha(70), MoonLight.WithAlpha(0)], SKShaderTileMode.Clamp) };
+        using var halo = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.MidY), radius * 2.2f,
+            [MoonLight.WithAlpha(70), MoonLight.WithAlpha(0)], SKShaderTileMode.Clamp)
+        };
         c.DrawCircle(r.MidX, r.MidY, radius * 2.2f, halo);
-        using var disc = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX - radius * 0.3f, r.MidY - radius * 0.3f),
-            radius * 1.3f, [SKColors.White, MoonLight, Theme.Play], [0, 0.6f, 1], SKShaderTileMode.Clamp) };
+        using var disc = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX - radius * 0.3f, r.MidY - radius * 0.3f),
+            radius * 1.3f, [SKColors.White, MoonLight, Theme.Play], [0, 0.6f, 1], SKShaderTileMode.Clamp)
+        };
         c.DrawCircle(r.MidX, r.MidY, radius, disc);
         using var crater = new SKPaint { IsAntialias = true, Color = Theme.Play.WithAlpha(70) };
         c.DrawCircle(r.MidX + radius * 0.28f, r.MidY + radius * 0.18f, radius * 0.16f, crater);
@@ -152,8 +167,11 @@ public static class LoginPictures
         c.RotateDegrees(-18, r.MidX, r.MidY);
         var oval = new SKRect(r.MidX - radius * 1.75f, r.MidY - radius * 0.42f, r.MidX + radius * 1.75f, r.MidY + radius * 0.42f);
         c.DrawArc(oval, 180, 180, false, ring);
-        using var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX - radius * 0.35f, r.MidY - radius * 0.4f),
-            radius * 1.4f, [Theme.Play, Theme.RaritySR, Theme.PageTop], [0, 0.6f, 1], SKShaderTileMode.Clamp) };
+        using var body = new SKPaint
+        {
+            IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX - radius * 0.35f, r.MidY - radius * 0.4f),
+            radius * 1.4f, [Theme.Play, Theme.RaritySR, Theme.PageTop], [0, 0.6f, 1], SKShaderTileMode.Clamp)
+        };
         c.DrawCircle(r.MidX, r.MidY, radius, body);
         c.DrawArc(oval, 0, 180, false, ring);
         c.Restore();
