@@ -15,6 +15,9 @@ public sealed record DriverOptions
     public bool Dev { get; init; }
     public int Seed { get; init; } = 1;
     public (int Width, int Height) Size { get; init; } = (432, 936);
+
+    /// <summary>The home-screen shortcut the app is started from, as <c>./run --shortcut</c>; null for none.</summary>
+    public string? Shortcut { get; init; }
 }
 
 /// <summary>
@@ -163,6 +166,11 @@ public sealed class AppDriver : IDisposable
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(DataDir);
         if (options.Dev) start.ArgumentList.Add("--dev");
+        if (options.Shortcut is { } shortcut)
+        {
+            start.ArgumentList.Add("--shortcut");
+            start.ArgumentList.Add(shortcut);
+        }
         foreach (var (name, value) in new[]
         {
             ("--now", InstantPattern.ExtendedIso.Format(Now)),
