@@ -16,6 +16,9 @@ public sealed record DriverOptions
     public int Seed { get; init; } = 1;
     public (int Width, int Height) Size { get; init; } = (432, 936);
 
+    /// <summary>With <see cref="Dev"/>: the scene the start-up opens in place of home, as <c>./run --scene</c>.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>The home-screen shortcut the app is started from, as <c>./run --shortcut</c>; null for none.</summary>
     public string? Shortcut { get; init; }
 }
@@ -166,6 +169,11 @@ public sealed class AppDriver : IDisposable
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(DataDir);
         if (options.Dev) start.ArgumentList.Add("--dev");
+        if (options.Scene is { } scene)
+        {
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(scene);
+        }
         if (options.Shortcut is { } shortcut)
         {
             start.ArgumentList.Add("--shortcut");
