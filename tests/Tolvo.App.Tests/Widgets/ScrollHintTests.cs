@@ -12,7 +12,9 @@ public sealed class ScrollHintTests : WidgetTestBase
         var chip = Chip("第" + i + "项", onClick: () => { });
         chip.MinWidth = 260;
         return (Tolvo.Engine.Node)chip;
-    }).ToArray()) { Gap = 20 }, Axis.Horizontal) { Height = 120 };
+    }).ToArray())
+    { Gap = 20 }, Axis.Horizontal)
+    { Height = 120 };
 
     [Theory]
     [InlineData(0.03f, false, true)]

@@ -28,8 +28,11 @@ public sealed class FunctionPageBackgroundParticle : Widget
         BlocksHits = false;
         baseObj = this;
         starParticleObj = new Box { Name = "Core", Anchor = Anchors.Center, Size = new Vector2(BaseSize / 3), Corners = Corners.Pill, Fill = colour, BlocksHits = false };
-        Add(new Box { Name = "Glow", Anchor = Anchors.Center, Size = new Vector2(BaseSize / 3), Corners = Corners.Pill, Fill = colour.WithAlpha(90),
-            Shadows = [Shadow.Glow(colour.WithAlpha(120), BaseSize)], BlocksHits = false }, starParticleObj);
+        Add(new Box
+        {
+            Name = "Glow", Anchor = Anchors.Center, Size = new Vector2(BaseSize / 3), Corners = Corners.Pill, Fill = colour.WithAlpha(90),
+            Shadows = [Shadow.Glow(colour.WithAlpha(120), BaseSize)], BlocksHits = false
+        }, starParticleObj);
     }
 
     public void Initialize(float appearTime, float disappearTime, float lifeTime, float size, float alpha, float flashTimeInterval,

@@ -36,8 +36,11 @@ public sealed class ProgressScrollBar : Widget
         baseBar = new ScrollbarControl { Anchor = Anchors.Fill, draggable = slider };
         if (slider)
         {
-            knob = new Box { Name = "Knob", Anchor = Anchors.Left, Size = new Vector2(Theme.CheckSize), Corners = Corners.Pill, Fill = Theme.Text,
-                Shadows = [new Shadow(Theme.Scrim, Theme.GapSmall, new Vector2(0, -4))], BlocksHits = false };
+            knob = new Box
+            {
+                Name = "Knob", Anchor = Anchors.Left, Size = new Vector2(Theme.CheckSize), Corners = Corners.Pill, Fill = Theme.Text,
+                Shadows = [new Shadow(Theme.Scrim, Theme.GapSmall, new Vector2(0, -4))], BlocksHits = false
+            };
         }
         var bar = new UIElement(maxWidth, progressImage, knob, baseBar) { Name = "Bar", Size = new Vector2(length, height) };
         if (caption)

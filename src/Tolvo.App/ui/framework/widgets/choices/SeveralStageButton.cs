@@ -39,8 +39,11 @@ public sealed class SeveralStageButton : Widget
     public static SeveralStageButton Round(params Icon[] icons)
     {
         var glyphs = icons.Select(i => (UIElement?)new Glyph(i, Theme.IconSize, Theme.Text) { Name = i.ToString(), Anchor = Anchors.Center }).ToArray();
-        var b = new Pressable(glyphs) { Name = "Button", Size = new Vector2(Theme.RoundButton), Corners = Corners.Pill, Colour = Theme.Control,
-            OutlineColor = Theme.ControlOutline, OutlineWidth = Theme.Hairline };
+        var b = new Pressable(glyphs)
+        {
+            Name = "Button", Size = new Vector2(Theme.RoundButton), Corners = Corners.Pill, Colour = Theme.Control,
+            OutlineColor = Theme.ControlOutline, OutlineWidth = Theme.Hairline
+        };
         return new SeveralStageButton(b, glyphs);
     }
 

@@ -34,8 +34,11 @@ public sealed class TapSwitcher : Widget
         toggleBackground = new Box { Name = "Track", Anchor = Anchors.Fill, Corners = Corners.Pill, Fill = backgroundTurnOffColor, BlocksHits = false };
         turnOffPos = new UIElement { Name = "Off", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0) };
         turnOnPos = new UIElement { Name = "On", Anchor = Anchors.Right, Size = new Vector2(knob), AnchoredPosition = new Vector2(-inset, 0) };
-        toggleImage = new Box { Name = "Knob", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0), Corners = Corners.Pill,
-            Fill = turnOffColor, Shadows = [new Shadow(Theme.Scrim, Theme.GapSmall / 2, new Vector2(0, -3))], BlocksHits = false };
+        toggleImage = new Box
+        {
+            Name = "Knob", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0), Corners = Corners.Pill,
+            Fill = turnOffColor, Shadows = [new Shadow(Theme.Scrim, Theme.GapSmall / 2, new Vector2(0, -3))], BlocksHits = false
+        };
         togglePanel = toggleImage;
         touchArea = new Box { Name = "TouchArea", Anchor = Anchors.Fill, Hittable = true, Cursor = Tolvo.Engine.Graphics.CursorShape.Hand, HitExtension = Theme.GapSmall };
         Add(toggleBackground, turnOffPos, turnOnPos, toggleImage, touchArea);

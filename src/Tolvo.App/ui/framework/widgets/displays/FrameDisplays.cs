@@ -18,8 +18,11 @@ public sealed class RotationTimeBar : Widget
         Size = new Vector2(size);
         var ink = colour ?? Theme.Accent;
         Add(new Ring { Name = "Track", Anchor = Anchors.Fill, Color = Theme.Track, Thickness = Theme.RingWidth },
-            new Arc { Name = "Arc", Anchor = Anchors.Fill, Color = ink, Thickness = Theme.RingWidth * 2, Sweep = 90,
-                Shadows = [Shadow.Glow(ink.WithAlpha(110), Theme.GapSmall)] });
+            new Arc
+            {
+                Name = "Arc", Anchor = Anchors.Fill, Color = ink, Thickness = Theme.RingWidth * 2, Sweep = 90,
+                Shadows = [Shadow.Glow(ink.WithAlpha(110), Theme.GapSmall)]
+            });
     }
 
     protected override void Update()

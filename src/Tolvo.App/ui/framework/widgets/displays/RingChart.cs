@@ -22,8 +22,11 @@ public sealed class RingChart : UIElement
         Width = Height = size;
         BlocksHits = false;
         track = new Ring { Name = "Track", Anchor = Anchors.Fill, Color = Theme.Track, Thickness = thickness };
-        arc = new Arc { Name = "Value", Anchor = Anchors.Fill, Color = colour, Thickness = thickness, Sweep = 0,
-            Shadows = [Shadow.Glow(colour.WithAlpha(110), Theme.GapSmall)] };
+        arc = new Arc
+        {
+            Name = "Value", Anchor = Anchors.Fill, Color = colour, Thickness = thickness, Sweep = 0,
+            Shadows = [Shadow.Glow(colour.WithAlpha(110), Theme.GapSmall)]
+        };
         Add(track, arc);
     }
 

@@ -23,8 +23,12 @@ public sealed class ClockBar : Widget
         Size = new Vector2(size);
         var ink = colour ?? Theme.Accent;
         UIElement Hand(string name, float length, float width, SKColor c) =>
-            new UIElement(new Box { Name = "Stroke", Anchor = new AnchorPreset(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0)),
-                Size = new Vector2(width, length), Corners = Corners.Pill, Fill = c }) { Name = name, Anchor = Anchors.Center, Size = new Vector2(size) };
+            new UIElement(new Box
+            {
+                Name = "Stroke", Anchor = new AnchorPreset(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0)),
+                Size = new Vector2(width, length), Corners = Corners.Pill, Fill = c
+            })
+            { Name = name, Anchor = Anchors.Center, Size = new Vector2(size) };
         Add(new Ring { Name = "Face", Anchor = Anchors.Fill, Color = Theme.Track, Thickness = Theme.RingWidth },
             minutesClock = Hand("Minutes", size * 0.3f, Theme.RingWidth * 1.6f, Theme.Text),
             secondsClock = Hand("Seconds", size * 0.42f, Theme.RingWidth, ink),

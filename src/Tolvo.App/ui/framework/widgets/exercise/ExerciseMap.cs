@@ -46,8 +46,11 @@ public sealed class ExerciseMap : Widget
         var ink = colour ?? Theme.Exercise;
         displayRect = new UIElement { Name = "Display", Anchor = Anchors.Fill, Margin = new Thickness(Theme.GapLarge) };
         spline = new RouteLine(ink) { Name = "Route", Anchor = Anchors.Fill };
-        HeadImage = new Box { Name = "Head", Anchor = new AnchorPreset(Vector2.Zero, Vector2.Zero, new Vector2(0.5f)), Size = new Vector2(Theme.DotSize * 1.6f),
-            Corners = Corners.Pill, Fill = ink, OutlineColor = Theme.Text, OutlineWidth = Theme.RingWidth, Shadows = [Shadow.Glow(ink.WithAlpha(140), Theme.Gap)], Alpha = 0 };
+        HeadImage = new Box
+        {
+            Name = "Head", Anchor = new AnchorPreset(Vector2.Zero, Vector2.Zero, new Vector2(0.5f)), Size = new Vector2(Theme.DotSize * 1.6f),
+            Corners = Corners.Pill, Fill = ink, OutlineColor = Theme.Text, OutlineWidth = Theme.RingWidth, Shadows = [Shadow.Glow(ink.WithAlpha(140), Theme.Gap)], Alpha = 0
+        };
         Add(displayRect, spline, HeadImage);
     }
 

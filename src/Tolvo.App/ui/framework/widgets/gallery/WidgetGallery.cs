@@ -110,7 +110,7 @@ public static class WidgetGallery
                     new DataMonitor("12.35", "公里"),
                     new DataMonitor("5280", "步") { prefixString = "" },
                     new RecordItems())
-                { Flex = 1, Gap = Theme.GapSmall, Padding = new Thickness(Theme.Gap, 0, 0, 0) }),
+            { Flex = 1, Gap = Theme.GapSmall, Padding = new Thickness(Theme.Gap, 0, 0, 0) }),
             Row(music, lockButton, Spacer(), Text("金币", Style.Body.WithColor(Theme.TextSecondary)), number),
             Spacer());
         bar.Progress = 0.8f;
@@ -148,12 +148,13 @@ public static class WidgetGallery
     static List<UIElement> List()
     {
         var rows = new[] { "整理书桌", "学习高等数学", "跑步半小时", "买牛奶", "给妈妈打电话", "写周报", "读二十页书", "练习吉他", "收拾衣柜", "浇花" }
-            .Select((t, i) => (UIElement)ListRow(t, i % 3 == 1 ? "12月18日 20:30" : null, leading: Check(i % 4 == 2 ? Theme.Exercise : Theme.Focus)) )
+            .Select((t, i) => (UIElement)ListRow(t, i % 3 == 1 ? "12月18日 20:30" : null, leading: Check(i % 4 == 2 ? Theme.Exercise : Theme.Focus)))
             .ToArray();
         var list = new ReoderableScrollView(rows) { Flex = 1, Anchor = Anchors.Fill };
         var marquee = new ScrollView(new Row(
                 new[] { "快跑", "慢跑", "步行", "骑行", "跳绳", "瑜伽", "游泳", "爬山" }.Select(Chip1).ToArray())
-            { Gap = Theme.GapSmall }, Axis.Horizontal) { Height = Theme.ChipHeight };
+        { Gap = Theme.GapSmall }, Axis.Horizontal)
+        { Height = Theme.ChipHeight };
         var tip = new ScrollRectDraggableTip(marquee) { Height = Theme.ChipHeight, Anchor = Anchors.TopStretch };
         var page = Page(Theme.Focus,
             Header(Tabs("待办", "习惯"), left: BackButton()),
@@ -221,11 +222,15 @@ public static class WidgetGallery
         fan.mainButton.Anchor = Anchors.Left;
         fan.Size = new Vector2(700, Theme.FloatingButton);
         foreach (var (b, i) in fanButtons.Select((b, i) => (b, i))) { b.Anchor = Anchors.Left; b.AnchoredPosition = new Vector2(Theme.FloatingButton + 20 + 140 * i, 0); }
-        var items = new[] { Icon.Music, Icon.Moon, Icon.Sun, Icon.Heart }.Select((i, n) => (UIElement)new Box(Glyph(i)) { Name = "Item" + n,
-            Anchor = Anchors.Left, AnchoredPosition = new Vector2(140 * n, 0), Size = new Vector2(Theme.RoundButton), Corners = Corners.Pill, Fill = Theme.Control }).ToArray();
+        var items = new[] { Icon.Music, Icon.Moon, Icon.Sun, Icon.Heart }.Select((i, n) => (UIElement)new Box(Glyph(i))
+        {
+            Name = "Item" + n,
+            Anchor = Anchors.Left, AnchoredPosition = new Vector2(140 * n, 0), Size = new Vector2(Theme.RoundButton), Corners = Corners.Pill, Fill = Theme.Control
+        }).ToArray();
         foreach (var b in items) ((UIElement)b.Children[0]).Anchor = Anchors.Center;
         var expand = new ExpandPanel(IconButton(Icon.ChevronRight), new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero },
-            new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero }, null, items) { Size = new Vector2(700, Theme.RoundButton), expandOnEnable = true };
+            new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero }, null, items)
+        { Size = new Vector2(700, Theme.RoundButton), expandOnEnable = true };
         expand.expandButton.Anchor = Anchors.Right;
         var tag = new TagChoseButton(180);
         var tag2 = new TagChoseButton(180);

@@ -29,8 +29,11 @@ public sealed class ParticleBurst : UIElement
         {
             var angle = MathF.Tau * (i + Rng.Value * 0.6f) / count;
             var size = Rng.Range(12f, 26f);
-            var dot = new Box { Name = "Dot", Anchor = Anchors.Center, Size = new Vector2(size), Corners = Corners.Pill,
-                Fill = colours[i % colours.Length], Shadows = [Shadow.Glow(colours[i % colours.Length].WithAlpha(120), size)], BlocksHits = false };
+            var dot = new Box
+            {
+                Name = "Dot", Anchor = Anchors.Center, Size = new Vector2(size), Corners = Corners.Pill,
+                Fill = colours[i % colours.Length], Shadows = [Shadow.Glow(colours[i % colours.Length].WithAlpha(120), size)], BlocksHits = false
+            };
             Add(dot);
             var to = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach * Rng.Range(0.6f, 1f);
             dot.TranslateTo(to, seconds).SetEase(Ease.OutCubic);
