@@ -5,7 +5,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;

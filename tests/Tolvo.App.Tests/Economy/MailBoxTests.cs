@@ -2,12 +2,10 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 using NodaTime;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
-using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 
 namespace Tolvo.App.Tests.Economy;

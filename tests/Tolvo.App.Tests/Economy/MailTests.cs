@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using Tolvo.App.Tests.Services;

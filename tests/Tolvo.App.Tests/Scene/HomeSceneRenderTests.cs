@@ -1,4 +1,3 @@
-using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Outerior;

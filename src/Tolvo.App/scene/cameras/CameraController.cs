@@ -1,5 +1,4 @@
 using System.Numerics;
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Rendering;

@@ -2,7 +2,6 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using NodaTime;
-using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 

@@ -4,7 +4,6 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
-using Tolvo.Engine.UI.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Tutorial;
 
