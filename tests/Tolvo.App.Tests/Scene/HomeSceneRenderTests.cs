@@ -1,7 +1,10 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
+using com.TolvoTech.Tolvo3D.Scripts.Home;
 using com.TolvoTech.Tolvo3D.Scripts.Outerior;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using SkiaSharp;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
 using Tolvo.Engine.Assets;
@@ -10,9 +13,6 @@ using Tolvo.Engine.Physics;
 using Tolvo.Engine.Rendering;
 using Tolvo.Engine.Tests.Rendering;
 using Tolvo.Engine.UI;
-using com.TolvoTech.Tolvo3D.Scripts.Home;
-using com.TolvoTech.Tolvo3D.Scripts.Persistence;
-using SkiaSharp;
 
 namespace Tolvo.App.Tests.HomeScene;
 

@@ -13,6 +13,7 @@ public sealed class UserDataTests
         using var log = new AppStatics.LogCapture();
         var ui = new FakeOverlays();
         Overlays.Current = ui;
+        GlobalInitializer.ResetForTests(); // only the modules registered below
         // The static tables come from the package, and the game data from a backend that answers with an empty success.
         AppAssets.Package ??= global::Tolvo.Engine.Assets.AssetPackage.Open(global::Tolvo.Engine.Assets.ContentFolder.Find()!);
         com.TolvoTech.Tolvo3D.Scripts.Common.HttpTransport.Use(new Support.FakeBackend());

@@ -16,9 +16,9 @@ public static class UserModule
         // The module list can be rebuilt (each start-up, and each test); the bindings are made once per process.
         GlobalInitializer.AddUserModule("Unlock", UnlockManager.Refresh);
         Items.EconomyModule.Register();
+        EffectLoader.RegisterJsonConverter();
         if (registered) return;
         registered = true;
         PersistenceManager.RegisterSmartEnumType<Gender, int>(Gender.female);
-        EffectLoader.RegisterJsonConverter();
     }
 }

@@ -1,6 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
-using Newtonsoft.Json;
 using global::Tolvo.Engine.Audio;
+using Newtonsoft.Json;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 

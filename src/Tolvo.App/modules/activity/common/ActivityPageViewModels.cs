@@ -1,7 +1,7 @@
-using CommunityToolkit.Mvvm.ComponentModel;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using NodaTime;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using CommunityToolkit.Mvvm.ComponentModel;
+using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 

@@ -1,6 +1,6 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;

@@ -1,6 +1,6 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 

@@ -1,10 +1,10 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Text.RegularExpressions;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.Graphics;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;

@@ -1,5 +1,5 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;

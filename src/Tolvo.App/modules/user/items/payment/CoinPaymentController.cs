@@ -1,9 +1,9 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Items;

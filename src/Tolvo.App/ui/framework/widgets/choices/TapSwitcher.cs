@@ -1,5 +1,5 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 

@@ -1,7 +1,7 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 

@@ -1,6 +1,6 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Collections;
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 

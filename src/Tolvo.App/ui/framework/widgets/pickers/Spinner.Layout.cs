@@ -1,7 +1,7 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Numerics;
-using Tolvo.Engine.Motion;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;

@@ -1,5 +1,5 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
@@ -41,7 +41,7 @@ public sealed class ScrollRectDraggableTip : Widget
                 Anchor = horizontal ? (atStart ? Anchors.LeftStretch : Anchors.RightStretch) : (atStart ? Anchors.BottomStretch : Anchors.TopStretch),
                 Width = horizontal ? Theme.RoundButton * 1.5f : float.NaN,
                 Height = horizontal ? float.NaN : Theme.RoundButton * 1.5f,
-                Gradient = new global::Tolvo.Engine.UI.Gradient([fade.WithAlpha(230), fade.WithAlpha(0)], null, horizontal ? (atStart ? 90 : 270) : (atStart ? 180 : 0)),
+                Gradient = new Tolvo.Engine.UI.Gradient([fade.WithAlpha(230), fade.WithAlpha(0)], null, horizontal ? (atStart ? 90 : 270) : (atStart ? 180 : 0)),
                 BlocksHits = false,
             };
             return (panel, button);

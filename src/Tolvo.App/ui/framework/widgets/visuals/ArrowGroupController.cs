@@ -1,7 +1,7 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Collections;
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
