@@ -49,6 +49,13 @@ public static partial class ApiClient
         LocalSettings.Set(LocalSettings.apiTokenKey, string.IsNullOrEmpty(token) ? "" : SecretBox.Seal(token));
     }
 
+    /// <summary>Forgets the held token without writing the store; at logout, after the store was dropped.</summary>
+    public static void ForgetApiToken()
+    {
+        ApiRequest.Instance.ApiToken = null;
+        TokenGeneration++;
+    }
+
     /// <summary>Loads the stored token at start-up; one that cannot be opened means signed out.</summary>
     public static void Init()
     {

@@ -179,6 +179,9 @@ public static class Theme
     public const float DialogWidth = 860;
     public const float EmptyPictureSize = 420;
 
+    /// <summary>The height of a long document shown in a sheet (an agreement).</summary>
+    public const float SheetDocumentHeight = 1120;
+
     static SKColor Rgb(uint rgb, float alpha = 1) =>
         new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)MathF.Round(alpha * 255));
 

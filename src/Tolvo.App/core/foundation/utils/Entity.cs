@@ -8,6 +8,7 @@ public sealed record Entity
     public EntityType type;
     public string id;
 
+    [Newtonsoft.Json.JsonConstructor]
     public Entity(EntityType type, string id)
     {
         this.type = type;

@@ -28,10 +28,12 @@ public static partial class GlobalInitializer
 
     static async Task InitUserDataTask()
     {
-        // Static tables, then the per-user managers, each group on its own frame.
+        // Static tables, then the per-user managers and the game data, each group on its own frame.
+        await Frame.NextFrame();
+        Modules.User.UserAvatarManager.Init();
         await Frame.NextFrame();
         await Frame.NextFrame();
-        await Frame.NextFrame();
+        await Modules.User.UserManager.Instance.GetUserGameData();
         var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();
         await Task.WhenAll(tasks.Select(TaskWrapper));
         Log.Info("InitUserData Success");
@@ -68,6 +70,7 @@ public static partial class GlobalInitializer
             foreach (var job in Scheduler.Instance.Schedules.Where(s => s.name is "ActivitySchedule" or "RefreshSamples").ToArray())
                 Scheduler.Instance.RemoveSchedule(job);
         TimerUtil.StopAll();
+        Modules.Unlock.UnlockManager.ClearCache();
         if (NativeLib.HasHost)
         {
             AlarmCtrl.Instance.Stop();

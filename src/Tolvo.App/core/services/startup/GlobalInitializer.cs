@@ -104,6 +104,7 @@ public static partial class GlobalInitializer
     /// <summary>The service initialisations, one group a frame; a failure ends it where it happened.</summary>
     static async Task InitGameTask()
     {
+        Modules.User.UserModule.Register();
         await AppAssets.Init();
         await Frame.NextFrame();
 
@@ -146,6 +147,8 @@ public static partial class GlobalInitializer
     {
         ApiClient.RegisterErrorCodeHandler((int)TolvoErrorCode.UnsupportedVersion, OnUnsupportedClientVersion);
         ApiClient.RegisterErrorCodeHandler((int)TolvoErrorCode.SystemMaintenance, OnSystemMaintenance);
+        Modules.User.UserManager.SetNotLoginedCallback();
+        Modules.User.UserManager.SetUserInvalidCallback();
     }
 
     /// <summary>The dialog stays after its button, which opens the download page; the failure still reaches the caller.</summary>

@@ -146,7 +146,15 @@ public sealed class StartupController : SingletonComponent<StartupController>
     {
         try
         {
+            await Modules.User.UserManager.Instance.TryLoadLoginData();
             CrashReports.CaptureMessage("launch", EventTracker.Level.Info, new Dictionary<string, string>());
+        }
+        catch (TolvoApi.Request.TakenOverException taken)
+        {
+            // The handler acted already: an expired login is being logged out to the login scene; an invalid user
+            // was forgotten, and the dispatch below opens the login.
+            Log.Info("[Startup] the saved sign-in ended with " + (int)taken.errCode);
+            return taken.errCode == TolvoApi.Request.TolvoErrorCode.UserInvalid;
         }
         catch (Exception e)
         {
@@ -163,7 +171,22 @@ public sealed class StartupController : SingletonComponent<StartupController>
     /// <summary>Opens the first real screen: the login while nobody is signed in.</summary>
     public async Task DispatchScene()
     {
-        await SceneManager.Load(LoginScene);
+        var user = Modules.User.UserManager.user;
+        if (user == null)
+        {
+            await SceneManager.Load(LoginScene);
+            return;
+        }
+        if (user.userType == UserState.Delete)
+        {
+            Overlays.Current?.Toast("账户已发起注销", 1.5f);
+            Modules.User.UserManager.Logout(true).Forget("[Startup] logout of a deleted account failed");
+            return;
+        }
+        GlobalInitializer.OnPrivacyPolicyConfirm();
+        Log.Info("Loading target scene: " + targetScene);
+        if (SceneManager.Exists(targetScene)) await SceneManager.Load(targetScene);
+        else Log.Error("[Startup] no scene " + targetScene);
     }
 }
 

@@ -1,0 +1,178 @@
+using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Utils;
+using NodaTime;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
+
+// The effects the loader knows. Each constructor takes the arguments of its effect text; the server has granted the
+// reward before Apply runs, so Apply only fetches again what changed.
+
+public sealed class AddCoinEffect(int coin) : InstantEffect
+{
+    public int coin = coin;
+
+    public override Task Apply() => UserManager.Instance.GetUserGameData();
+
+    public override EffectInfo GetInfo() => new()
+    {
+        description = string.Format(CultureInfo.InvariantCulture, "获得{0}金币", coin),
+        imageId = "gold",
+        count = coin,
+        itemName = "金币",
+    };
+}
+
+public sealed class AddShardEffect(int shard) : InstantEffect
+{
+    public int shard = shard;
+
+    public override Task Apply() => UserManager.Instance.GetUserGameData();
+
+    public override EffectInfo GetInfo() => new()
+    {
+        description = string.Format(CultureInfo.InvariantCulture, "获得{0}碎星之尘", shard),
+        imageId = "shard",
+        count = shard,
+        itemName = "碎星之尘",
+    };
+}
+
+public sealed class AddChallengePointEffect(int point) : InstantEffect
+{
+    public int point = point;
+
+    public override Task Apply() => UserManager.Instance.GetUserGameData();
+
+    public override EffectInfo GetInfo() => new() { description = string.Format(CultureInfo.InvariantCulture, "获得{0}挑战点", point) };
+}
+
+public sealed class AddPersonalityScoreEffect : InstantEffect
+{
+    public float score;
+    public PersonalityDim dim;
+
+    public AddPersonalityScoreEffect(string dim, float score) : this(EnumOperate.ParseEnum<PersonalityDim>(dim), score) { }
+
+    public AddPersonalityScoreEffect(PersonalityDim dim, float score)
+    {
+        this.dim = dim;
+        this.score = score;
+    }
+
+    public override EffectInfo GetInfo() => new()
+    {
+        description = string.Format(CultureInfo.InvariantCulture, "增加{0}点{1}得分", score, dim.Text()),
+    };
+}
+
+public sealed class AddGameItemEffect(string gameItemId, int count) : InstantEffect
+{
+    public string gameItemId = gameItemId;
+    public int count = count;
+
+    public override EffectInfo GetInfo() => new()
+    {
+        description = string.Format(CultureInfo.InvariantCulture, "获得{0}*{1}", count, gameItemId),
+        imageId = gameItemId,
+        count = count,
+    };
+}
+
+public sealed class CompleteGoalEffect(string type) : InstantEffect
+{
+    public ModuleType type = EnumOperate.ParseEnum<ModuleType>(type);
+
+    public override EffectInfo GetInfo() => new() { description = "完成当日" + type.Text() + "目标", imageId = "todo-1n" };
+}
+
+/// <summary>Raises the furnishing load limit; the new limit is part of the game data.</summary>
+public sealed class IncreaseCabinLoadToEffect(float load) : InstantEffect
+{
+    public float load = load;
+
+    // The limit lives in the game data, so it is fetched again like a balance.
+    public override Task Apply() => UserManager.Instance.GetUserGameData();
+
+    public override EffectInfo GetInfo() => new()
+    {
+        description = string.Format(CultureInfo.InvariantCulture, "提升舱室负载到 {0:F0}", load),
+    };
+}
+
+public sealed class UnlockCabinEffect : IUnlockEffect
+{
+    public Cabin cabin;
+
+    public UnlockCabinEffect(string cabin) : this(EnumOperate.ParseEnum<Cabin>(cabin)) { }
+
+    public UnlockCabinEffect(Cabin cabin) => this.cabin = cabin;
+
+    public override Entity entity => new(EntityType.Cabin, cabin.ToString());
+
+    public override EffectInfo GetInfo() => new() { description = "解锁新的舱室" };
+}
+
+public sealed class UnlockAccessoryItemEffect(string itemId) : IUnlockEffect
+{
+    public string accessoryItemId = itemId;
+
+    public override Entity entity => new(EntityType.AccessoryItem, accessoryItemId);
+
+    public override EffectInfo GetInfo() => new()
+    {
+        description = "解锁托沃装扮 -",
+        imageId = accessoryItemId ?? "",
+        count = 1,
+    };
+}
+
+public sealed class UnlockPlaceableItemEffect(string id) : IUnlockEffect
+{
+    public string placementItemId = id;
+
+    public override Entity entity => new(EntityType.PlaceableItem, placementItemId);
+
+    public override EffectInfo GetInfo() => new() { description = "解锁家具 ", imageId = placementItemId ?? "", count = 1 };
+}
+
+public sealed class UnlockPlaceableItemSkinEffect : IUnlockEffect
+{
+    public string placementItemId;
+    public string placementItemSkinId;
+
+    /// <param name="itemId">The item id and the skin id joined by the first ".".</param>
+    /// <param name="skinId">Not read: the skin id is the part of <paramref name="itemId"/> after its first dot.</param>
+    public UnlockPlaceableItemSkinEffect(string itemId, string skinId)
+    {
+        _ = skinId;
+        var dot = itemId.IndexOf('.', StringComparison.Ordinal);
+        if (dot < 0) throw new ArgumentException("A skin is named by its item id and its skin id joined by a dot: " + itemId, nameof(itemId));
+        placementItemId = itemId[..dot];
+        placementItemSkinId = itemId[(dot + 1)..];
+    }
+
+    public override Entity entity => new(EntityType.PlaceableItemSkin, placementItemId + "." + placementItemSkinId);
+
+    public override EffectInfo GetInfo() => new() { description = "解锁舱室皮肤 ", imageId = placementItemId ?? "", count = 1 };
+}
+
+public sealed class UnlockAvatarEffect(string id) : IUnlockEffect
+{
+    public string avatarId = id;
+
+    public override Entity entity => new(EntityType.Avatar, avatarId);
+
+    public override EffectInfo GetInfo() => new() { description = "解锁头像 " + avatarId, imageId = avatarId, itemName = avatarId };
+}
+
+/// <summary>Keeps the day's personality scores from falling, for one day; the server holds the flag.</summary>
+public sealed class MaintainTolvoScoresEffect : ContinuousEffect
+{
+    public MaintainTolvoScoresEffect() => effectiveDuration = Duration.FromDays(1);
+
+    public override Task Apply() => UserManager.Instance.GetUserGameData();
+
+    public override EffectInfo GetInfo() => new() { description = "防止当日人格得分下降" };
+}

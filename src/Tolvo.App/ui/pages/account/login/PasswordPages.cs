@@ -1,0 +1,143 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
+
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+
+/// <summary>
+/// The registration and forgotten-password pages. The backend has no password, so nothing opens them in the app:
+/// they live in a developer scene, where they compare their two password fields and hand the result to a callback.
+/// </summary>
+public abstract class PasswordPageController : Component
+{
+    public UIElement? pageParent;
+    public PageView page = null!;
+    public RoundButton returnToMainPageButton = null!;
+    public LoginInputPanel phoneNumberInputPanel = null!, CAPTCHAInputPanel = null!;
+    public FieldView passwordInputPanel = null!, passwordInputAgainstPanel = null!;
+
+    /// <summary>Where "back" leads; in the developer scene, its chooser.</summary>
+    public Action? onReturn;
+
+    protected abstract string Title { get; }
+
+    protected abstract PillButton ActionButton();
+
+    protected override void Start()
+    {
+        page = Page(Theme.Accent,
+            Header(Title, left: returnToMainPageButton = BackButton(OnReturnToMainPage)),
+            phoneNumberInputPanel = new LoginInputPanel("请输入手机号", 11, withCodeButton: false),
+            CAPTCHAInputPanel = new LoginInputPanel("请输入验证码", 6, withCodeButton: true),
+            passwordInputPanel = PasswordField("请输入密码"),
+            passwordInputAgainstPanel = PasswordField("请再次输入密码"),
+            Spacer(Theme.GapSmall),
+            ActionButton(),
+            Spacer());
+        (pageParent ?? UILayers.Pages).Add(page);
+    }
+
+    static FieldView PasswordField(string placeholder)
+    {
+        var f = Field(placeholder);
+        f.Password = true;
+        return f;
+    }
+
+    protected bool PasswordsMatch()
+    {
+        if (passwordInputPanel.Text == passwordInputAgainstPanel.Text) return true;
+        Overlays.Current?.Toast("两次输入的密码不一致", 1.5f);
+        return false;
+    }
+
+    public virtual void OnReturnToMainPage() => onReturn?.Invoke();
+
+    protected override void OnDestroy()
+    {
+        page?.Destroy();
+        base.OnDestroy();
+    }
+}
+
+public sealed class RegisterPageController : PasswordPageController
+{
+    public Action<string, string>? onRegisterNewCount;
+    public PillButton registerNewCountAndLogInButton = null!;
+
+    protected override string Title => "注册账号";
+
+    protected override PillButton ActionButton() =>
+        registerNewCountAndLogInButton = PrimaryButton("注册并登录", OnRegisterNewCountAndLogIn);
+
+    public void OnRegisterNewCountAndLogIn()
+    {
+        if (PasswordsMatch()) onRegisterNewCount?.Invoke(phoneNumberInputPanel.inputText, passwordInputAgainstPanel.Text);
+    }
+}
+
+public sealed class ForgetPasswordPageController : PasswordPageController
+{
+    public Action<string, string>? onChangePassword;
+    public PillButton changePasswordButton = null!;
+
+    protected override string Title => "重置密码";
+
+    protected override PillButton ActionButton() => changePasswordButton = PrimaryButton("确认修改", OnChangePassword);
+
+    public void OnChangePassword()
+    {
+        if (!PasswordsMatch()) return;
+        OnReturnToMainPage();
+        onChangePassword?.Invoke(phoneNumberInputPanel.inputText, passwordInputAgainstPanel.Text);
+    }
+}
+
+/// <summary>The developer scene that shows the two password pages, one at a time.</summary>
+[SceneName("LoginPasswordPagesTest")]
+public sealed class LoginPasswordPagesScene : Scene
+{
+    protected override void Build(Node root) => root.AddComponent<LoginPasswordPagesChooser>();
+}
+
+public sealed class LoginPasswordPagesChooser : Component
+{
+    UIElement? host;
+
+    protected override void Start() => ShowChooser();
+
+    void Clear()
+    {
+        host?.Destroy();
+        host = new UIElement { Name = "PasswordPages" };
+        UILayers.Pages.Add(host);
+    }
+
+    void ShowChooser()
+    {
+        Clear();
+        host!.Add(Page(Theme.Accent,
+            Header("密码页面"),
+            Text("注册与找回密码的页面，仅供开发查看", Style.Body.WithColor(Theme.TextSecondary)),
+            SecondaryButton("注册账号", () => Open<RegisterPageController>()),
+            SecondaryButton("重置密码", () => Open<ForgetPasswordPageController>()),
+            Spacer()));
+    }
+
+    void Open<T>() where T : PasswordPageController, new()
+    {
+        Clear();
+        var page = host!.AddComponent<T>();
+        page.pageParent = host;
+        page.onReturn = ShowChooser;
+    }
+
+    protected override void OnDestroy()
+    {
+        host?.Destroy();
+        base.OnDestroy();
+    }
+}
