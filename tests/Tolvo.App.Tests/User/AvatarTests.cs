@@ -1,5 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine.Assets;

@@ -2,7 +2,7 @@ using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;

@@ -1,4 +1,4 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Svg.Skia;
 

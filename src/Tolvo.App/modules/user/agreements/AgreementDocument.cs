@@ -1,8 +1,8 @@
 using AngleSharp.Html.Parser;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 

@@ -49,7 +49,7 @@ public sealed class LoginPageLineStar : Component
 
     protected override void OnDestroy()
     {
-        mat?.KillTweens();
+        if (mat != null) Tween.Kill(mat);
         base.OnDestroy();
     }
 }

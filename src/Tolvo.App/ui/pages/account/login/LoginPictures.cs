@@ -3,7 +3,7 @@ using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 /// <summary>
 /// The pictures of the login scene, drawn in code as materials: the creature's glossy ball, whose eyes follow the

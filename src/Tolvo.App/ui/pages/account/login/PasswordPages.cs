@@ -1,11 +1,11 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Theme;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
-using static com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Kit;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
 
-using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Theme.Theme;
+using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 /// <summary>
 /// The registration and forgotten-password pages. The backend has no password, so nothing opens them in the app:
