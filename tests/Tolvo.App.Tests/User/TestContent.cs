@@ -1,3 +1,4 @@
+using Tolvo.Engine.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Svg.Skia;
@@ -25,11 +26,6 @@ static class TestContent
     /// <summary>Draws icons and pictures from the complete package.</summary>
     public static void UseForPictures()
     {
-        ThemePictures.Loader = path =>
-        {
-            var picture = new SKSvg().Load(Path.Combine(Folder, "ModuleData", path));
-            return picture ?? throw new InvalidDataException(path + " is not a drawable SVG");
-        };
-        ThemePictures.Reset();
+        ThemePictures.Package = AssetPackage.Open(Folder);
     }
 }
