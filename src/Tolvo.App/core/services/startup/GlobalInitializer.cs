@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -129,6 +130,8 @@ public static partial class GlobalInitializer
 
         _ = PerformaceTracker.Instance;
         ApiClient.Init();
+        UserActionManager.Instance.Init();
+        LocalCounterTriggerManager.Instance.Init();
         await Frame.NextFrame();
 
         SetApiErrorCallback();
