@@ -22,8 +22,15 @@ public sealed partial class AchievementSystem : Singleton<AchievementSystem>
     /// <summary>Raised with every achievement still unconfirmed, at each refresh.</summary>
     public AchievementsUnlockedCallback? onAchievementsUnlocked;
 
+    /// <summary>Raised as a new user's achievements start loading, before the first announcement.</summary>
+    public static event Action<AchievementSystem>? Starting;
+
+    /// <summary>Ids confirmed in this sign-in; a refresh that crossed the confirmation does not announce them again.</summary>
+    readonly HashSet<string> confirmedIds = new(StringComparer.Ordinal);
+
     public async Task Init()
     {
+        Starting?.Invoke(this);
         achievements = new AchievementDataLoader().LoadStaticAchievements();
         levels = achievements.Values.Where(a => a.tag == Achievement.Tag.level)
             .OrderBy(a => a.id, StringComparer.Ordinal).ToList();
@@ -46,7 +53,7 @@ public sealed partial class AchievementSystem : Singleton<AchievementSystem>
             if (a.userAchievement != null) a.userAchievement.achievement = a;
             a.isAchieved = a.userAchievement != null;
         }
-        OnUnlockAchievements(fetched.Where(u => !u.confirmed).ToList());
+        OnUnlockAchievements(fetched.Where(u => !u.confirmed && !confirmedIds.Contains(u.achievementId)).ToList());
         Log.Info("Achievement Progress: \n" + string.Join("\n",
             achievements.Values.Select(a => a.id + " " + a.criterion.Progress.ToString(CultureInfo.InvariantCulture))));
     }
@@ -90,7 +97,16 @@ public sealed partial class AchievementSystem : Singleton<AchievementSystem>
     {
         if (ua.confirmed) return;
         ua.confirmed = true;
-        await ApiClient.Achievement.ConfirmAchievement(ua.achievementId);
+        confirmedIds.Add(ua.achievementId);
+        try
+        {
+            await ApiClient.Achievement.ConfirmAchievement(ua.achievementId);
+        }
+        catch
+        {
+            confirmedIds.Remove(ua.achievementId);
+            throw;
+        }
         if (ua.achievement?.rewardEffect is { } reward) await reward.Apply();
         Analytics.Event("AchievementUnlocked", new Dictionary<string, object?>
         {

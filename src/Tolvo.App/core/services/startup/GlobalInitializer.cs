@@ -132,6 +132,7 @@ public static partial class GlobalInitializer
         ApiClient.Init();
         UserActionManager.Instance.Init();
         LocalCounterTriggerManager.Instance.Init();
+        _ = AchievementController.Instance;
         await Frame.NextFrame();
 
         SetApiErrorCallback();

@@ -1,0 +1,168 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.Motion;
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
+
+/// <summary>
+/// The achievement popup above every page and scene. Requests wait in order and show one at a time once the app
+/// has left start-up and sign-in; closing one runs its finish action, which confirms and pays the achievement.
+/// </summary>
+public sealed partial class AwardController : SingletonComponent<AwardController>
+{
+    public const float disappearTime = 0.5f;
+    const float IntroSeconds = 1.2f;
+
+    public readonly List<AwardUIEffectItemData> awardItems = [];
+    public Action? onFinished;
+    public bool forceTerminate;
+    public bool canDisappear;
+    public bool finished = true;
+
+    /// <summary>Whether popups may show now; the main scene narrows it to after its opening animation.</summary>
+    public static Func<bool> MayShow { get; set; } =
+        () => SceneManager.Active?.Name is { } name && name != "Startup" && name != "Login";
+
+    UIElement root = null!;
+    float introSpeed = 1;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        root = BuildPopup();
+        outsideAreaButton.Clicked += _ => OnClickPanel();
+        root.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        root?.Destroy();
+        base.OnDestroy();
+    }
+
+    public void OnGainAchievement(List<UserAchievement> newAchievements)
+    {
+        foreach (var ua in newAchievements) OnGainAchievement(ua);
+    }
+
+    /// <summary>
+    /// Queues the popup and shows the reward beside it. An achievement already waiting or on screen is not queued
+    /// again: every refresh raises each unconfirmed achievement anew.
+    /// </summary>
+    public void OnGainAchievement(UserAchievement ua)
+    {
+        if (ua.achievement is not { } a) return;
+        if (awardItems.Any(i => i.iconId == a.id)) return;
+        var levelUp = false;
+        if (a.tag == Achievement.Tag.level)
+        {
+            // A level the backend has just granted raises the level at once, whatever the local score says.
+            AchievementSystem.Instance.RefreshCurrentLevel();
+            levelUp = AchievementSystem.Instance.currentLevel > 1;
+        }
+        else if (a.rewardEffect?.GetInfo() is { } info)
+        {
+            SeveralAwardsController.Instance.OnGain([new AwardUIEffectItemData { iconId = info.imageId, count = info.count ?? 1 }], null)
+                .Forget("[AwardController] reward grid failed");
+        }
+        OnGainAward(new AwardUIEffectItemData
+        {
+            title = a.name,
+            description = a.description,
+            iconId = a.id,
+            onFinished = () =>
+            {
+                AchievementSystem.Instance.ConfirmAchievement(ua).Forget("[AwardController] confirmation failed");
+                // The tip follows the popup, so the level-up is its own moment.
+                if (levelUp) LevelUpTipPageController.Instance.Initialize().Forget();
+            },
+        }, 1).Forget("[AwardController] popup failed");
+    }
+
+    public async Task OnGainAward(AwardUIEffectItemData item, float pictureScale)
+    {
+        awardItems.Add(item);
+        while (!MayShow()) await Frame.NextFrame();
+        if (finished) SpawnLoop(pictureScale).Forget("[AwardController] popups failed");
+    }
+
+    /// <summary>The to-do and habit pages call this; the reward comes through the achievements.</summary>
+    public void OnCompleteTodoOrHabitItem() { }
+
+    async Task SpawnLoop(float pictureScale)
+    {
+        while (awardItems.Count > 0)
+        {
+            if (forceTerminate)
+            {
+                awardItems.Clear();
+                forceTerminate = false;
+                return;
+            }
+            var item = awardItems[0];
+            Initialize(pictureScale, RewardPictures.Achievement(item.iconId), item.title, item.description, item.onFinished);
+            while (!finished) await Frame.NextFrame();
+            awardItems.Remove(item);
+        }
+    }
+
+    /// <summary>Shows one popup. A badge that cannot be drawn shows the family's frame instead: the reward is still paid.</summary>
+    public void Initialize(float pictureScale, string awardSprite, string titleText, string descriptionText, Action? finish)
+    {
+        awardItem.Picture = awardSprite;
+        awardItem.Scale = new System.Numerics.Vector2(pictureScale);
+        awardTitle.Text = titleText;
+        awardDescriptionText.Text = descriptionText;
+        onFinished = finish;
+        finished = false;
+        forceTerminate = false;
+        canDisappear = false;
+        introSpeed = 1;
+        root.Alpha = 1;
+        rotateLineCanvasGroup.Alpha = 1;
+        root.SetActive(true);
+        PlayIntro().Forget();
+    }
+
+    async Task PlayIntro()
+    {
+        Tween.Kill(root);
+        awardItem.Scale = new System.Numerics.Vector2(0.2f);
+        _ = awardItem.ScaleTo(1f, IntroSeconds * 0.5f).SetEase(Ease.OutBack);
+        particles.Burst();
+        PlayGainSound();
+        for (float t = 0; t < IntroSeconds; t += Frame.DeltaTime * introSpeed) await Frame.NextFrame();
+        CanDisappear();
+    }
+
+    public void PlayGainSound() => LulloSoundManager.PlaySound("Audio/Sound/gainitem.mp3");
+
+    public void CanDisappear() => canDisappear = true;
+
+    public void OnClickPanel()
+    {
+        if (!canDisappear)
+        {
+            introSpeed = 4;
+            return;
+        }
+        canDisappear = false;
+        particles.FadeTo(0, disappearTime - 0.1f);
+        rotateLineCanvasGroup.FadeTo(0, disappearTime - 0.1f);
+        root.FadeTo(0, disappearTime).OnComplete(() =>
+        {
+            root.SetActive(false);
+            finished = true;
+            onFinished?.Invoke();
+        });
+    }
+
+    /// <summary>Closes what is on screen and drops the queue; the next request shows again.</summary>
+    public void ForceTerminate()
+    {
+        OnClickPanel();
+        forceTerminate = true;
+    }
+}
