@@ -31,13 +31,19 @@ public sealed partial class AchievementSystem : Singleton<AchievementSystem>
     public async Task Init()
     {
         Starting?.Invoke(this);
-        achievements = new AchievementDataLoader().LoadStaticAchievements();
-        levels = achievements.Values.Where(a => a.tag == Achievement.Tag.level)
-            .OrderBy(a => a.id, StringComparer.Ordinal).ToList();
+        LoadDefinitions();
         await RefreshUserAchievements();
         RefreshCurrentLevel();
         Log.Info("AchievementSystem initialized");
         isInitialized = true;
+    }
+
+    /// <summary>The definitions of the design table and the level steps among them.</summary>
+    public void LoadDefinitions()
+    {
+        achievements = new AchievementDataLoader().LoadStaticAchievements();
+        levels = achievements.Values.Where(a => a.tag == Achievement.Tag.level)
+            .OrderBy(a => a.id, StringComparer.Ordinal).ToList();
     }
 
     /// <summary>Counters first, then the user's achievements; raises the event with the unconfirmed ones.</summary>

@@ -20,16 +20,22 @@ public sealed partial class LevelUpTipPageController
                     LevelBadge(out oldLevelText, out oldLevelName, Theme.TextSecondary),
                     Glyph(Icon.ChevronRight, Theme.IconSize, Theme.Accent),
                     LevelBadge(out newLevelText, out newLevelName, Theme.Coin))
-                { Name = "Levels", Gap = Theme.GapLarge },
+                { Name = "Levels", Gap = Theme.GapLarge, CrossAlign = Align.Center },
                 SectionTitle("新等级特权"),
                 levelPrivilegeText = new Label("", Style.Body) { Name = "Privilege", TextAlign = TextAlign.Center },
-                closeButton = PrimaryButton("太棒了", colour: Theme.Coin))
-            { Name = "Content", Gap = Theme.Gap })
+                closeButton = WideButton(PrimaryButton("太棒了", colour: Theme.Coin)))
+            { Name = "Content", Gap = Theme.Gap, CrossAlign = Align.Center })
         {
             Name = "LevelUpTip", Width = Theme.DialogWidth, Fill = Theme.Dialog, Corners = Theme.SheetRadius,
             Padding = new Thickness(Theme.CardPadding), Anchor = Anchors.Center,
         })
     { Name = "LevelUpTipPage" };
+
+    static UIElement WideButton(UIElement button)
+    {
+        button.Width = Theme.DialogWidth - 2 * Theme.CardPadding;
+        return button;
+    }
 
     /// <summary>A level number in a ring with the level's name under it.</summary>
     static Column LevelBadge(out Label number, out Label name, SkiaSharp.SKColor colour) =>
@@ -40,7 +46,7 @@ public sealed partial class LevelUpTipPageController
                 OutlineColor = colour, OutlineWidth = LevelLook.RingWidth, Fill = Theme.Card,
             },
             name = new Label("", Style.Caption.WithColor(colour)) { Name = "Name", TextAlign = TextAlign.Center })
-        { Name = "LevelBadge", Gap = Theme.GapSmall };
+        { Name = "LevelBadge", Gap = Theme.GapSmall, CrossAlign = Align.Center };
 }
 
 static class LevelLook

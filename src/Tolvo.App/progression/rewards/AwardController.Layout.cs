@@ -32,7 +32,7 @@ public sealed partial class AwardController
                 awardTitle = new Label("", Style.Title.WithColor(Theme.Coin)) { Name = "Title", TextAlign = TextAlign.Center },
                 awardDescriptionText = new Label("", Style.Body.WithColor(Theme.TextSecondary)) { Name = "Description", TextAlign = TextAlign.Center },
                 new Label("轻点任意处收下", Style.Caption.WithColor(Theme.TextSecondary)) { Name = "Hint", TextAlign = TextAlign.Center })
-            { Name = "Texts", Anchor = Anchors.Center, Width = Theme.DialogWidth, Gap = Theme.GapSmall, AnchoredPosition = new Vector2(0, -RewardLook.TextDrop), BlocksHits = false })
+            { Name = "Texts", Anchor = Anchors.Center, Width = Theme.DialogWidth, Gap = Theme.GapSmall, CrossAlign = Align.Center, AnchoredPosition = new Vector2(0, -RewardLook.TextDrop), BlocksHits = false })
         { Name = "AwardPopup", Anchor = Anchors.Fill };
         if (UILayers.IsInstalled) UILayers.Dialogs.Add(popup);
         return popup;

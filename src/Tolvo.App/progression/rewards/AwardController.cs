@@ -48,7 +48,7 @@ public sealed partial class AwardController : SingletonComponent<AwardController
     }
 
     /// <summary>
-    /// Queues the popup and shows the reward beside it. An achievement already waiting or on screen is not queued
+    /// Queues the popup; its reward grid, or the level-up tip, follows when it closes. An achievement already waiting or on screen is not queued
     /// again: every refresh raises each unconfirmed achievement anew.
     /// </summary>
     public void OnGainAchievement(UserAchievement ua)
@@ -56,6 +56,7 @@ public sealed partial class AwardController : SingletonComponent<AwardController
         if (ua.achievement is not { } a) return;
         if (awardItems.Any(i => i.iconId == a.id)) return;
         var levelUp = false;
+        AwardUIEffectItemData? reward = null;
         if (a.tag == Achievement.Tag.level)
         {
             // A level the backend has just granted raises the level at once, whatever the local score says.
@@ -64,8 +65,7 @@ public sealed partial class AwardController : SingletonComponent<AwardController
         }
         else if (a.rewardEffect?.GetInfo() is { } info)
         {
-            SeveralAwardsController.Instance.OnGain([new AwardUIEffectItemData { iconId = info.imageId, count = info.count ?? 1 }], null)
-                .Forget("[AwardController] reward grid failed");
+            reward = new AwardUIEffectItemData { iconId = info.imageId, count = info.count ?? 1 };
         }
         OnGainAward(new AwardUIEffectItemData
         {
@@ -75,7 +75,9 @@ public sealed partial class AwardController : SingletonComponent<AwardController
             onFinished = () =>
             {
                 AchievementSystem.Instance.ConfirmAchievement(ua).Forget("[AwardController] confirmation failed");
-                // The tip follows the popup, so the level-up is its own moment.
+                // What it pays, or the new level, follows the popup, each its own moment rather than stacked on it.
+                if (reward != null)
+                    SeveralAwardsController.Instance.OnGain([reward], null).Forget("[AwardController] reward grid failed");
                 if (levelUp) LevelUpTipPageController.Instance.Initialize().Forget();
             },
         }, 1).Forget("[AwardController] popup failed");

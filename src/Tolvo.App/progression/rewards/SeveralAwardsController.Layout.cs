@@ -20,12 +20,13 @@ public sealed partial class SeveralAwardsController
     {
         var grid = new UIElement(
             outsideAreaButton = new Box { Name = "OutsideArea", Fill = Theme.Scrim, Anchor = Anchors.Fill },
+            new LightRays(Theme.Coin) { Name = "RotateLight", Anchor = Anchors.Center, Width = RewardLook.LightSize, Height = RewardLook.LightSize, BlocksHits = false },
             particles = new Sparkles(Theme.Coin, Theme.Done) { Name = "Particles", Anchor = Anchors.Center, Width = RewardLook.LightSize, Height = RewardLook.LightSize, BlocksHits = false },
             new Column(
                 awardTitle = new Label("恭喜获得", Style.Title.WithColor(Theme.Coin)) { Name = "Title", TextAlign = TextAlign.Center },
                 awardItemContent = new Grid(3) { Name = "Tiles", Gap = Theme.Gap },
                 new Label("轻点任意处继续", Style.Caption.WithColor(Theme.TextSecondary)) { Name = "Hint", TextAlign = TextAlign.Center })
-            { Name = "Content", Anchor = Anchors.Center, Gap = Theme.GapLarge, BlocksHits = false })
+            { Name = "Content", Anchor = Anchors.Center, Gap = Theme.GapLarge, CrossAlign = Align.Center, BlocksHits = false })
         { Name = "SeveralAwards", Anchor = Anchors.Fill };
         if (UILayers.IsInstalled) UILayers.Dialogs.Add(grid);
         return grid;
@@ -34,6 +35,9 @@ public sealed partial class SeveralAwardsController
     void FillTiles(List<AwardUIEffectItemData> items)
     {
         foreach (var old in awardItemContent.Children.ToList()) old.Destroy();
+        var columns = Math.Clamp(items.Count, 1, 3);
+        awardItemContent.Columns = columns;
+        awardItemContent.Width = columns * RewardLook.TileSize + (columns - 1) * Theme.Gap;
         foreach (var item in items) awardItemContent.Add(AwardItemController.Tile(item));
     }
 }
@@ -50,5 +54,5 @@ public static class AwardItemController
                 Fill = Theme.Card, Corners = Theme.CardRadius, OutlineColor = Theme.CardOutline, OutlineWidth = Theme.Hairline,
             },
             new Label(string.Format(CultureInfo.InvariantCulture, "x{0}", data.count), Style.Figure.WithColor(Theme.Coin)) { Name = "Count", TextAlign = TextAlign.Center })
-        { Name = "Award_" + data.iconId, Gap = Theme.GapSmall };
+        { Name = "Award_" + data.iconId, Gap = Theme.GapSmall, CrossAlign = Align.Center };
 }
