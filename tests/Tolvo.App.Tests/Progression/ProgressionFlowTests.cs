@@ -3,7 +3,9 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Dto.Data;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+using Newtonsoft.Json.Linq;
+using Tolvo.Engine.UI;
 using NodaTime;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
@@ -28,7 +30,7 @@ public sealed class ProgressionFlowTests : IDisposable
 
     public ProgressionFlowTests()
     {
-        backend = new LocalBackend(app.DataPath, seed: 5);
+        backend = new LocalBackend(app.DataPath, seed: 5, developer: true);
         Overlays.Current = overlays;
         SceneManager.Register(UserManager.LoginScene, () => new LoginScene());
         UnlockManager.ClearCache();
@@ -121,5 +123,46 @@ public sealed class ProgressionFlowTests : IDisposable
             return (first, LocalCounterTriggerManager.Instance.triggers.Any(t => t.triggered));
         });
         Assert.Equal((1, false), counts);
+    }
+
+    static async Task Until(Func<bool> done, string what, int frames = 2000)
+    {
+        for (var i = 0; i < frames && !done(); i++) await Frame.NextFrame();
+        Assert.True(done(), what);
+    }
+
+    [Fact]
+    public void Drawing_past_two_hundred_points_shows_the_level_up_and_opens_the_exercise_cabin()
+    {
+        var (before, texts, cabin) = MainLoop.Run(async () =>
+        {
+            User.Finger.InstallScreen(overlays);
+            await SignIn("13800000105");
+            AwardController.MayShow = () => true;
+            _ = AchievementController.Instance;
+            var before = AchievementSystem.Instance.currentLevel;
+            await ApiClient.GameItem.UseEffect("AddGameItem(\"Lottery Ticket\", 300)");
+            var pool = (string)(await ApiClient.DrawCard.GetCardPools<JObject>())![0]["id"]!;
+            var popup = AwardController.Instance;
+            for (var i = 0; i < 30 && !popup.awardItems.Any(a => a.iconId == "level-2"); i++)
+            {
+                await ApiClient.DrawCard.DrawCardsInPool<JObject>(pool, 10);
+                await UserActionManager.Instance.RefreshData();
+            }
+            while (popup.awardItems.Any(a => a.iconId == "level-2"))
+            {
+                await Until(() => popup.canDisappear, "closable popup of " + popup.awardItems[0].iconId);
+                popup.OnClickPanel();
+                await Until(() => popup.finished || popup.canDisappear, "popup closed");
+            }
+            await Until(() => UIInspector.VisibleTexts().Any(t => t.Text == "托沃升级啦"), "the level-up tip");
+            var texts = UIInspector.VisibleTexts().Select(t => t.Text).ToList();
+            await Until(() => UnlockManager.IsCabinUnlocked(Cabin.Exercise), "cabin");
+            return (before, texts, UnlockManager.IsCabinUnlocked(Cabin.Exercise));
+        });
+        Assert.Equal(1, before);
+        Assert.Contains("梦想启航", texts);
+        Assert.Contains("渐入佳境", texts);
+        Assert.True(cabin);
     }
 }

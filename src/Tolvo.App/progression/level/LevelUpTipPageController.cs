@@ -28,16 +28,17 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     }
 
     /// <summary>Shows the tip for the level reached now; the level seen before is the one it rises from.</summary>
-    public Task Initialize()
+    public async Task Initialize()
     {
+        // A stack that was just made hides its pages when it starts, before its first frame.
+        await Frame.NextFrame();
         var system = AchievementSystem.Instance;
         newLevel = system.currentLevel;
-        if (newLevel < 2) return Task.CompletedTask;
+        if (newLevel < 2) return;
         if (oldLevel < 1 || oldLevel >= newLevel) oldLevel = newLevel - 1;
         UpdateUI();
         if (!baseComponent.ActiveSelf) uiManger.Popup(baseComponent);
         oldLevel = newLevel;
-        return Task.CompletedTask;
     }
 
     public void UpdateUI()
