@@ -36,6 +36,7 @@ public static partial class GlobalInitializer
         await Frame.NextFrame();
         await Frame.NextFrame();
         await Modules.User.UserManager.Instance.GetUserGameData();
+        await CounterManager.Instance.Init();
         var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();
         await Task.WhenAll(tasks.Select(TaskWrapper));
         await AchievementSystem.Instance.Init();
