@@ -18,7 +18,7 @@ public sealed partial class AwardController
     Sparkles particles = null!;
 
     /// <summary>A scrim over everything, the turning light, sparks, the badge, its name and what it was for.</summary>
-    UIElement BuildPopup()
+    protected override (UIElement root, UIElement tapArea) Build()
     {
         var popup = new UIElement(
             outsideAreaButton = new Box { Name = "OutsideArea", Fill = Theme.Scrim, Anchor = Anchors.Fill },
@@ -35,6 +35,6 @@ public sealed partial class AwardController
             { Name = "Texts", Anchor = Anchors.Center, Width = Theme.DialogWidth, Gap = Theme.GapSmall, CrossAlign = Align.Center, AnchoredPosition = new Vector2(0, -RewardLook.TextDrop), BlocksHits = false })
         { Name = "AwardPopup", Anchor = Anchors.Fill };
         if (UILayers.IsInstalled) UILayers.Dialogs.Add(popup);
-        return popup;
+        return (popup, outsideAreaButton);
     }
 }

@@ -10,37 +10,15 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 /// The achievement popup above every page and scene. Requests wait in order and show one at a time once the app
 /// has left start-up and sign-in; closing one runs its finish action, which confirms and pays the achievement.
 /// </summary>
-public sealed partial class AwardController : SingletonComponent<AwardController>
+public sealed partial class AwardController : RewardOverlay<AwardController>
 {
-    public const float disappearTime = 0.5f;
-    const float IntroSeconds = 1.2f;
-
     public readonly List<AwardUIEffectItemData> awardItems = [];
-    public Action? onFinished;
-    public bool forceTerminate;
-    public bool canDisappear;
-    public bool finished = true;
 
     /// <summary>Whether popups may show now; the main scene narrows it to after its opening animation.</summary>
     public static Func<bool> MayShow { get; set; } =
         () => SceneManager.Active?.Name is { } name && name != "Startup" && name != "Login";
 
-    UIElement root = null!;
-    float introSpeed = 1;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        root = BuildPopup();
-        outsideAreaButton.Clicked += _ => OnClickPanel();
-        root.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        root?.Destroy();
-        base.OnDestroy();
-    }
+    protected override float IntroSeconds => 1.2f;
 
     public void OnGainAchievement(List<UserAchievement> newAchievements)
     {
@@ -110,61 +88,32 @@ public sealed partial class AwardController : SingletonComponent<AwardController
         }
     }
 
-    /// <summary>Shows one popup. A badge that cannot be drawn shows the family's frame instead: the reward is still paid.</summary>
+    /// <summary>Shows one popup. A badge that cannot be drawn leaves its place empty; the popup still shows and pays.</summary>
     public void Initialize(float pictureScale, string awardSprite, string titleText, string descriptionText, Action? finish)
     {
+        this.pictureScale = pictureScale;
         awardItem.Picture = awardSprite;
-        awardItem.Scale = new System.Numerics.Vector2(pictureScale);
         awardTitle.Text = titleText;
         awardDescriptionText.Text = descriptionText;
-        onFinished = finish;
-        finished = false;
-        forceTerminate = false;
-        canDisappear = false;
-        introSpeed = 1;
-        root.Alpha = 1;
         rotateLineCanvasGroup.Alpha = 1;
-        root.SetActive(true);
-        PlayIntro().Forget();
+        Open(finish);
     }
 
-    async Task PlayIntro()
+    float pictureScale = 1;
+
+    protected override void StartIntro()
     {
-        Tween.Kill(root);
-        awardItem.Scale = new System.Numerics.Vector2(0.2f);
-        _ = awardItem.ScaleTo(1f, IntroSeconds * 0.5f).SetEase(Ease.OutBack);
+        awardItem.Scale = new System.Numerics.Vector2(0.2f * pictureScale);
+        _ = awardItem.ScaleTo(pictureScale, IntroSeconds * 0.5f).SetEase(Ease.OutBack);
+        particles.Alpha = 1;
         particles.Burst();
-        PlayGainSound();
-        for (float t = 0; t < IntroSeconds; t += Frame.DeltaTime * introSpeed) await Frame.NextFrame();
-        CanDisappear();
     }
 
-    public void PlayGainSound() => LulloSoundManager.PlaySound("Audio/Sound/gainitem.mp3");
-
-    public void CanDisappear() => canDisappear = true;
-
-    public void OnClickPanel()
+    protected override void FadeExtras()
     {
-        if (!canDisappear)
-        {
-            introSpeed = 4;
-            return;
-        }
-        canDisappear = false;
         particles.FadeTo(0, disappearTime - 0.1f);
         rotateLineCanvasGroup.FadeTo(0, disappearTime - 0.1f);
-        root.FadeTo(0, disappearTime).OnComplete(() =>
-        {
-            root.SetActive(false);
-            finished = true;
-            onFinished?.Invoke();
-        });
     }
 
-    /// <summary>Closes what is on screen and drops the queue; the next request shows again.</summary>
-    public void ForceTerminate()
-    {
-        OnClickPanel();
-        forceTerminate = true;
-    }
+    public void PlayGainSound() => PlaySound();
 }

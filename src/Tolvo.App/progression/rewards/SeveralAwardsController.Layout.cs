@@ -16,7 +16,7 @@ public sealed partial class SeveralAwardsController
     Sparkles particles = null!;
 
     /// <summary>A scrim, sparks, the title and the tiles in rows of three, and how to close it.</summary>
-    UIElement BuildGrid()
+    protected override (UIElement root, UIElement tapArea) Build()
     {
         var grid = new UIElement(
             outsideAreaButton = new Box { Name = "OutsideArea", Fill = Theme.Scrim, Anchor = Anchors.Fill },
@@ -29,7 +29,7 @@ public sealed partial class SeveralAwardsController
             { Name = "Content", Anchor = Anchors.Center, Gap = Theme.GapLarge, CrossAlign = Align.Center, BlocksHits = false })
         { Name = "SeveralAwards", Anchor = Anchors.Fill };
         if (UILayers.IsInstalled) UILayers.Dialogs.Add(grid);
-        return grid;
+        return (grid, outsideAreaButton);
     }
 
     void FillTiles(List<AwardUIEffectItemData> items)

@@ -9,34 +9,12 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 /// "恭喜获得": the one display of every payout, a tile per reward with its count. Tiles of one icon are merged.
 /// A batch that arrives while a grid is on screen waits and shows next, so nothing paid goes unseen.
 /// </summary>
-public sealed partial class SeveralAwardsController : SingletonComponent<SeveralAwardsController>
+public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAwardsController>
 {
-    public const float disappearTime = 0.5f;
-    const float IntroSeconds = 0.8f;
-
     public List<AwardUIEffectItemData> awardItems = [];
     readonly Queue<(List<AwardUIEffectItemData> items, Action? onFinished)> waiting = new();
-    public Action? onFinished;
-    public bool forceTerminate;
-    public bool canDisappear;
-    public bool finished = true;
 
-    UIElement root = null!;
-    float introSpeed = 1;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        root = BuildGrid();
-        outsideAreaButton.Clicked += _ => OnClickPanel();
-        root.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        root?.Destroy();
-        base.OnDestroy();
-    }
+    protected override float IntroSeconds => 0.8f;
 
     /// <summary>Entries of one icon collapse into the first, with the counts summed, in order of first appearance.</summary>
     public static List<AwardUIEffectItemData> Merge(IEnumerable<AwardUIEffectItemData> items) =>
@@ -77,51 +55,15 @@ public sealed partial class SeveralAwardsController : SingletonComponent<Several
 
     public void Initialize(Action? finish)
     {
-        onFinished = finish;
         awardTitle.Text = "恭喜获得";
         FillTiles(awardItems);
-        root.Alpha = 1;
-        finished = false;
-        forceTerminate = false;
-        canDisappear = false;
-        introSpeed = 1;
-        root.SetActive(true);
-        PlayIntro().Forget();
+        Open(finish);
     }
 
-    async Task PlayIntro()
+    protected override void StartIntro()
     {
         awardItemContent.Scale = new System.Numerics.Vector2(0.6f);
         _ = awardItemContent.ScaleTo(1f, IntroSeconds * 0.6f).SetEase(Ease.OutBack);
         particles.Burst();
-        PlaySound();
-        for (float t = 0; t < IntroSeconds; t += Frame.DeltaTime * introSpeed) await Frame.NextFrame();
-        CanDisappear();
-    }
-
-    public void PlaySound() => LulloSoundManager.PlaySound("Audio/Sound/gainitem.mp3");
-
-    public void CanDisappear() => canDisappear = true;
-
-    public void OnClickPanel()
-    {
-        if (!canDisappear)
-        {
-            introSpeed = 4;
-            return;
-        }
-        canDisappear = false;
-        root.FadeTo(0, disappearTime).OnComplete(() =>
-        {
-            root.SetActive(false);
-            finished = true;
-            onFinished?.Invoke();
-        });
-    }
-
-    public void ForceTerminate()
-    {
-        OnClickPanel();
-        forceTerminate = true;
     }
 }
