@@ -56,9 +56,21 @@ public sealed class Mesh : IDisposable
     internal uint Vao, Vbo, Ebo;
     GL? gl;
 
+    uint boundInstances;
+
     internal unsafe void EnsureUploaded(GL g, uint instanceBuffer)
     {
-        if (gl == g && Vao != 0) return;
+        if (gl == g && Vao != 0)
+        {
+            // A renderer installed anew has its own instance buffer; the vertex array must read from that one.
+            if (boundInstances != instanceBuffer)
+            {
+                g.BindVertexArray(Vao);
+                BindInstances(g, instanceBuffer);
+                g.BindVertexArray(0);
+            }
+            return;
+        }
         gl = g;
         Vao = g.GenVertexArray();
         g.BindVertexArray(Vao);
@@ -78,7 +90,14 @@ public sealed class Mesh : IDisposable
         Ebo = g.GenBuffer();
         g.BindBuffer(BufferTargetARB.ElementArrayBuffer, Ebo);
         fixed (uint* p = Indices) g.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(Indices.Length * 4), p, BufferUsageARB.StaticDraw);
-        // Per-instance model matrix in attributes 2..5, fed from the renderer's shared instance buffer.
+        BindInstances(g, instanceBuffer);
+        g.BindVertexArray(0);
+    }
+
+    // Per-instance model matrix in attributes 2..5, fed from the renderer's shared instance buffer.
+    unsafe void BindInstances(GL g, uint instanceBuffer)
+    {
+        boundInstances = instanceBuffer;
         g.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
         for (uint c = 0; c < 4; c++)
         {
@@ -86,7 +105,6 @@ public sealed class Mesh : IDisposable
             g.VertexAttribPointer(2 + c, 4, VertexAttribPointerType.Float, false, 64, (void*)(c * 16));
             g.VertexAttribDivisor(2 + c, 1);
         }
-        g.BindVertexArray(0);
     }
 
     public void Dispose()

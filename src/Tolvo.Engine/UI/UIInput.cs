@@ -41,6 +41,9 @@ public static class UIInput
     /// <summary>A tap (press and release without a drag) that hit no element of the interface.</summary>
     public static event Action<Vector2>? ClickedOutsideUI;
 
+    /// <summary>A wheel turn over no element of the interface (notches, positive scrolls down): the 3D scene zooms.</summary>
+    public static event Action<float>? WheelOutsideUI;
+
     public static IKeyboardTarget? Focused { get; private set; }
 
     public static Vector2 PointerPosition => lastPosition;
@@ -195,6 +198,7 @@ public static class UIInput
         var hit = HitTest(w.Position);
         if (hit != null && Deliverable(hit))
             Bubble(PointerEventKind.Wheel, hit, new PointerEvent { Position = w.Position, WheelDelta = w.Delta, Mods = w.Mods, Target = hit });
+        else if (hit == null) WheelOutsideUI?.Invoke(w.Delta);
     }
 
     static void OnKey(KeyDown k)

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 

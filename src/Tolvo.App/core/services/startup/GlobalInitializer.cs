@@ -106,7 +106,7 @@ public static partial class GlobalInitializer
     static async Task InitGameTask()
     {
         Modules.User.UserModule.Register();
-        await AppAssets.Init();
+        await Assets.DynamicAssets.Init();
         await Frame.NextFrame();
 
         LulloSoundManager.Instance.Init();

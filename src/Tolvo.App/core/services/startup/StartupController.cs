@@ -185,8 +185,10 @@ public sealed class StartupController : SingletonComponent<StartupController>
         }
         GlobalInitializer.OnPrivacyPolicyConfirm();
         Log.Info("Loading target scene: " + targetScene);
-        if (SceneManager.Exists(targetScene)) await SceneManager.Load(targetScene);
-        else Log.Error("[Startup] no scene " + targetScene);
+        if (!SceneManager.Exists(targetScene)) { Log.Error("[Startup] no scene " + targetScene); return; }
+        var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SceneLoad.ScenesManager.Instance.LoadSceneFromStartUp(targetScene, () => loaded.TrySetResult());
+        await loaded.Task;
     }
 }
 

@@ -33,6 +33,7 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
     protected override void Awake()
     {
         base.Awake();
+        Input.GoBackDetector.Instance.AddGoBackEvent(TriggerBackEvent);
         currentUserState = UserStateType.Normal;
         foreach (var state in UserStateBehaviour.All()) { state.manager = this; states[state.StateID] = state; }
         foreach (var t in TransitionBehaviour.All()) { t.manager = this; transitions[t.TransitionID] = t; }

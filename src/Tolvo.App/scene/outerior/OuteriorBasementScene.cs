@@ -1,0 +1,154 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Assets;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.DayNight;
+using com.TolvoTech.Tolvo3D.Scripts.Input;
+using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using Tolvo.Engine.Rendering;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Outerior;
+
+/// <summary>
+/// The home scene: the station on its floating island under the day's sky. Names of the nodes are the ones the
+/// main-screen tour and the driver find: "ExerciseCabin", "FocusCabin", "SleepCabin", "Lantern", "Ship", the ores.
+/// </summary>
+[SceneName(SceneName.MainScene)]
+public sealed class OuteriorBasementScene : Scene
+{
+    public const string StationModel = "Models/Station/station.yaml";
+
+    /// <summary>The camera's resting pose: in front of the island, looking down on the three cabins.</summary>
+    public static readonly Vector3 CameraPosition = new(0, 7.1f, -15.0f);
+    public static readonly Vector3 CameraEuler = new(21, 0, 0);
+    public const float CameraFieldOfView = 40;
+
+    protected override void Build(Node root)
+    {
+        // The 3D pass draws before the interface; installing it again is harmless.
+        SceneRenderer.Install();
+        var station = DynamicAssets.Load<ModelTemplate>(StationModel)!.Instantiate();
+        var sky = new Material("HomeSky", SkyShaders.Sky);
+        sky.SetFloat("_SkyLift", 46 * MathUtil.Deg2Rad);
+        var camera = new Camera { FieldOfView = CameraFieldOfView, Near = 0.5f, Far = 80, Sky = sky };
+        camera.Bloom.Threshold = 1.0f;
+        camera.Bloom.Intensity = 0.55f;
+        var cameraNode = new Node("MainCamera") { LocalPosition = CameraPosition, LocalEuler = CameraEuler }.With(camera);
+        var uiCamera = new Node("UICamera").With(new Camera { Depth = -100 });
+        uiCamera.GetComponent<Camera>()!.Enabled = false;
+        var light = new DirectionalLight { Intensity = 1, ShadowResolution = 1024, ShadowSoftness = 3 };
+        var lightNode = new Node("DirectionalLight") { LocalEuler = new Vector3(50, 30, 0) }.With(light);
+        var center = new Node("RotateCenter") { LocalPosition = new Vector3(0, 0.4f, 0.3f) };
+
+        WireCabins(station);
+        var lanternLights = WireLantern(station);
+
+        var lightController = new LightController
+        {
+            SkyboxMaterial = sky, DirectionalLight = light, UseSystemTime = true, UseTimeline = true,
+            Lenttern = station.Descendants().First(n => n.Name == "Globe").GetComponent<MeshRenderer>()!.Material,
+            PointLights = lanternLights,
+        };
+        StationLook.Apply(lightController);
+        var window = station.Descendants().First(n => n.Name == "Window").GetComponent<MeshRenderer>()!.Material!;
+        lightController.NightWindows.Add((window, window.Emission * 0.6f, window.Emission * 3.2f));
+        Lighting.FogEnabled = true;
+        Lighting.FogEnd = 70;
+
+        foreach (var name in new[] { "GoldOre", "PinkOre", "MintOre" }) FindNode(station, name).AddComponent<ClickHandler>();
+        var ship = FindNode(station, "Ship");
+        ship.AddComponent<ClickHandler>();
+        ship.AddComponent(new Bob { Amplitude = 0.18f, Period = 5 });
+        var n = 0;
+        foreach (var cloud in FindNode(station, "Clouds").Children) cloud.AddComponent(new Bob { Amplitude = 0.1f, Period = 7, Phase = n++ * 2 });
+
+        var controllerNode = new Node("CameraController").With(new CameraController
+        {
+            targetCamera = camera, rotateCenter = center,
+            minDeltaAngleX = -30, maxDeltaAngleX = 30, rotateBorderX = 10,
+            // Vertical drags only orbit here: the lift range is closed so no drag can carry the camera into a cabin.
+            minDeltaHeight = 0, maxDeltaHeight = 0, liftBorder = 0.0001f,
+            minFocalLen = 35, maxFocalLen = 60, zoomBorder = 4,
+        });
+        var movie = new OpeningMovie { cameraNode = cameraNode, lookAt = center };
+        var controller = new Node("MainSceneController").With(movie).With(new MainSceneController { mainSceneLoadMovie = movie });
+        var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
+        root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
+            lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller);
+        HomeSceneQuality.Apply(camera, light, Settings.Instance.qualityLevel);
+    }
+
+    static Node FindNode(Node root, string name) =>
+        root.Descendants().FirstOrDefault(n => n.Name == name) ?? throw new InvalidOperationException("The station has no node " + name);
+
+    static void WireCabins(Node station)
+    {
+        foreach (var (cabin, name) in new[] { (Cabin.Exercise, "ExerciseCabin"), (Cabin.Focus, "FocusCabin"), (Cabin.Sleep, "SleepCabin") })
+        {
+            var node = FindNode(station, name);
+            var dome = node.Descendants().First(d => d.Name == "Dome");
+            var renderer = dome.GetComponent<MeshRenderer>()!;
+            // Each cabin's dome gets its own material: its scan lines switch alone.
+            var own = new Material(name + "Dome", SkyShaders.ScanlineSurface);
+            own.SetVector("_BaseColor", renderer.Material!.BaseColor);
+            own.SetFloat("_Roughness", renderer.Material.Roughness);
+            own.SetVector("_Emission", Vector4.Zero);
+            own.SetVector("_ScanlineColor", cabin switch
+            {
+                Cabin.Exercise => Colors.Hex("#FFC46E") * 0.9f,
+                Cabin.Focus => Colors.Hex("#8FD4FF") * 0.9f,
+                _ => Colors.Hex("#B6BEFF") * 0.9f,
+            });
+            renderer.Material = own;
+            var effect = dome.AddComponent(new CabinEffectController { cabin = cabin, material = own });
+            node.AddComponent(new CabinClickHandler { cabin = cabin, cabinEffectController = effect });
+            FindIn(node, "Fill").AddComponent(new CabinGauge { cabin = cabin });
+        }
+    }
+
+    static Node FindIn(Node root, string name) => root.Descendants().First(n => n.Name == name);
+
+    static Node WireLantern(Node station)
+    {
+        var lantern = FindNode(station, "Lantern");
+        var lights = new Node("PointLights") { LocalPosition = new Vector3(0, 1.25f, 0) }
+            .With(new PointLight { Color = new Vector3(1, 0.82f, 0.5f), Intensity = 1.3f, Range = 2.0f });
+        lantern.Add(lights);
+        // Warm light spills from the doors at night too.
+        foreach (var name in new[] { "ExerciseCabin", "FocusCabin", "SleepCabin" })
+        {
+            var cabin = FindNode(station, name);
+            var door = cabin.TransformPoint(new Vector3(0, 0.7f, -1.1f));
+            lights.Add(new Node(name + "Glow") { Position = door }.With(new PointLight { Color = new Vector3(1, 0.8f, 0.45f), Intensity = 1.2f, Range = 1.3f }));
+        }
+        return lights;
+    }
+}
+
+/// <summary>The clock that the sky's stars and clouds and the cabins' scan lines animate by.</summary>
+public sealed class ShaderTime : Component
+{
+    public Material? Sky;
+
+    protected override void Update()
+    {
+        var t = (float)(Frame.Time % 3600);
+        ShaderGlobals.SetFloat("_G_Time", t);
+        Sky?.SetFloat("_SkyTime", t);
+    }
+}
+
+/// <summary>The three render qualities of a scene: anti-aliasing, bloom and the shadow map.</summary>
+public static class HomeSceneQuality
+{
+    public static void Apply(Camera camera, DirectionalLight light, QualityLevel level)
+    {
+        (camera.Msaa, camera.Bloom.Enabled, light.Shadows, light.ShadowResolution) = level switch
+        {
+            QualityLevel.High => (4, true, true, 2048),
+            QualityLevel.Middle => (1, true, true, 1024),
+            _ => (1, false, false, 512),
+        };
+    }
+}
