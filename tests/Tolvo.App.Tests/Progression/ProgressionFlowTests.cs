@@ -6,6 +6,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json.Linq;
 using Tolvo.Engine.UI;
+using com.TolvoTech.Tolvo3D.Scripts.Input;
 using NodaTime;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
@@ -164,5 +165,32 @@ public sealed class ProgressionFlowTests : IDisposable
         Assert.Contains("梦想启航", texts);
         Assert.Contains("渐入佳境", texts);
         Assert.True(cabin);
+    }
+
+    [Fact]
+    public void Nine_taps_after_a_cabin_visit_still_unlock_nothing()
+    {
+        var (held, count) = MainLoop.Run(async () =>
+        {
+            await SignIn("13800000106");
+            var creature = new Node("Creature");
+            Runtime.AddRoot(creature);
+            var handler = creature.AddComponent<ClickHandler>();
+            for (var visit = 0; visit < 2; visit++)
+            {
+                var home = new Node("Home");
+                Runtime.AddRoot(home);
+                home.AddComponent(new MainSceneAchievementsController { tolvoClickHandler = handler });
+                await Frame.NextFrame();
+                await Frame.NextFrame();
+                if (visit == 0) home.Destroy();
+            }
+            for (var i = 0; i < 9; i++) handler.triggerClick();
+            for (var i = 0; i < 40; i++) await Frame.NextFrame();
+            await UserActionManager.Instance.RefreshData();
+            return (AchievementSystem.Instance.achievements["other-click-tolvo-10n"].isAchieved,
+                CounterManager.Instance.Get("ModuleCounter_ClickTolvo")?.count ?? 0);
+        });
+        Assert.Equal((false, 0), (held, count));
     }
 }

@@ -14,9 +14,10 @@ public sealed partial class AwardController : RewardOverlay<AwardController>
 {
     public readonly List<AwardUIEffectItemData> awardItems = [];
 
-    /// <summary>Whether popups may show now; the main scene narrows it to after its opening animation.</summary>
+    /// <summary>Whether popups may show now: past start-up and sign-in, and once the home scene's opening has played.</summary>
     public static Func<bool> MayShow { get; set; } =
-        () => SceneManager.Active?.Name is { } name && name != "Startup" && name != "Login";
+        () => SceneManager.Active?.Name is { } name && name != "Startup" && name != "Login"
+              && Outerior.MainSceneController.sceneLoadMovieCompletionSource.Task.IsCompleted;
 
     protected override float IntroSeconds => 1.2f;
 
