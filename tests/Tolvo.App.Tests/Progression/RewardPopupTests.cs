@@ -137,4 +137,17 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Contains("渐入佳境", texts);
         NoTextCut();
     }
+
+    [Fact]
+    public void Achievements_raised_again_by_each_refresh_queue_one_popup_each_in_order()
+    {
+        var system = Definitions(0);
+        UserAchievement Raised(string id) => new(id, Clock.Now) { achievement = system.achievements[id] };
+        var popup = AwardController.Instance;
+        for (var refresh = 0; refresh < 3; refresh++)
+            popup.OnGainAchievement([Raised("todo-1n"), Raised("focus-1n"), Raised("other-click-ship")]);
+        Frames(2);
+        Assert.Equal(["todo-1n", "focus-1n", "other-click-ship"], popup.awardItems.Select(i => i.iconId));
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "万事开头");
+    }
 }
