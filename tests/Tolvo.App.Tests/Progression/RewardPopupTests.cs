@@ -150,4 +150,18 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Equal(["todo-1n", "focus-1n", "other-click-ship"], popup.awardItems.Select(i => i.iconId));
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "万事开头");
     }
+
+    [Fact]
+    public void A_new_sign_in_takes_its_announcements_to_the_popups_again()
+    {
+        _ = AchievementController.Instance;
+        AchievementSystem.DestroySingleton();
+        var next = AchievementSystem.Instance;
+        Assert.Null(next.onAchievementsUnlocked);
+        // The popups take over as the load begins; with no backend here it goes no further.
+        _ = next.Init().ContinueWith(t => t.Exception, TaskScheduler.Default);
+        next.OnUnlockAchievements([new("todo-1n", Clock.Now)]);
+        Assert.Equal(["todo-1n"], AwardController.Instance.awardItems.Select(i => i.iconId));
+        AchievementController.DestroySingleton();
+    }
 }
