@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
@@ -56,9 +57,11 @@ public sealed class OuteriorBasementScene : Scene
         Lighting.FogEnabled = true;
         Lighting.FogEnd = 70;
 
-        foreach (var name in new[] { "GoldOre", "PinkOre", "MintOre" }) FindNode(station, name).AddComponent<ClickHandler>();
+        var achievements = new MainSceneAchievementsController();
+        foreach (var name in new[] { "GoldOre", "PinkOre", "MintOre" })
+            achievements.clickOreHandlers.Add(FindNode(station, name).AddComponent<ClickHandler>());
         var ship = FindNode(station, "Ship");
-        ship.AddComponent<ClickHandler>();
+        achievements.clickShipHandlers.Add(ship.AddComponent<ClickHandler>());
         ship.AddComponent(new Bob { Amplitude = 0.18f, Period = 5 });
         var n = 0;
         foreach (var cloud in FindNode(station, "Clouds").Children) cloud.AddComponent(new Bob { Amplitude = 0.1f, Period = 7, Phase = n++ * 2 });
@@ -74,6 +77,7 @@ public sealed class OuteriorBasementScene : Scene
         var movie = new OpeningMovie { cameraNode = cameraNode, lookAt = center };
         var controller = new Node("MainSceneController").With(movie).With(new MainSceneController { mainSceneLoadMovie = movie });
         var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
+        controller.Add(new Node("MainSceneAchievements").With(achievements));
         root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller);
         HomeSceneQuality.Apply(camera, light, Settings.Instance.qualityLevel);

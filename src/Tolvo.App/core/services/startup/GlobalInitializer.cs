@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -131,6 +132,9 @@ public static partial class GlobalInitializer
 
         _ = PerformaceTracker.Instance;
         ApiClient.Init();
+        UserActionManager.Instance.Init();
+        LocalCounterTriggerManager.Instance.Init();
+        _ = AchievementController.Instance;
         await Frame.NextFrame();
 
         SetApiErrorCallback();
