@@ -2,9 +2,9 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using NodaTime;
-using Tolvo.Engine;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.User;
+using Tolvo.Engine;
 
 namespace Tolvo.App.Tests.Progression;
 

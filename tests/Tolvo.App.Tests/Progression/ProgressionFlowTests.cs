@@ -1,17 +1,17 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json.Linq;
-using Tolvo.Engine.UI;
-using com.TolvoTech.Tolvo3D.Scripts.Input;
 using NodaTime;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
 using Tolvo.App.Tests.User;
 using Tolvo.Engine;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.App.Tests.Progression;
 

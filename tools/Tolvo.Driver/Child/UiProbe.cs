@@ -1,5 +1,5 @@
-using Tolvo.Driver.Script;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using Tolvo.Driver.Script;
 using Tolvo.Engine;
 using Tolvo.Engine.Rendering;
 using Tolvo.Engine.UI;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
-using SkiaSharp;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;

@@ -1,5 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Common;
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 

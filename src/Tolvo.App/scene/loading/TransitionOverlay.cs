@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.Motion;

@@ -1,11 +1,11 @@
 using System.Numerics;
-using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using Tolvo.Engine.Rendering;
 

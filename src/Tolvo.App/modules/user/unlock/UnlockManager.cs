@@ -1,7 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
