@@ -79,7 +79,8 @@ public sealed class OuteriorBasementScene : Scene
         var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
         controller.Add(new Node("MainSceneAchievements").With(achievements));
         root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
-            lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller);
+            lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
+            new Node("HomeScreen").With(new HomeScreen()));
         HomeSceneQuality.Apply(camera, light, Settings.Instance.qualityLevel);
     }
 
