@@ -133,6 +133,8 @@ public static partial class GlobalInitializer
         _ = PerformaceTracker.Instance;
         ApiClient.Init();
         UserActionManager.Instance.Init();
+        // A ticked or deleted to-do goes to the achievements through the hub, which also refreshes what it unlocked.
+        Modules.Todo.TodoManager.ReportTodo = todo => UserActionManager.Instance.CompleteTodo(todo);
         LocalCounterTriggerManager.Instance.Init();
         _ = AchievementController.Instance;
         await Frame.NextFrame();

@@ -139,6 +139,7 @@ public sealed class FocusManager : Singleton<FocusManager>
         // Given up after the backend accepted it, the focus is kept and its reward still shown.
         if (!isSave) return end.reward;
         return await end.Save(UserStateType.Focus,
+            ("achievements", e => Progression.UserActionManager.Instance.AddFocus(e.record)),
             ("statistics", e => service.Update((FocusRecord)e.record)),
             ("reward", e => e.reward?.Apply() ?? Task.CompletedTask),
             ("caps", _ => DailyActivityInfo.Refresh()));
