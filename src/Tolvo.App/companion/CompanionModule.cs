@@ -1,0 +1,15 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Companion;
+
+/// <summary>What the companion adds to start-up, to each user-data load and to logout.</summary>
+public static class CompanionModule
+{
+    public static void Register() => GlobalInitializer.AddUserModule("Personality", Personality.Init);
+
+    /// <summary>The personality kinds, read once at start-up.</summary>
+    public static void LoadStaticData() => PersonalityKind.Load();
+
+    public static void Unload() => Personality.ClearCache();
+}
