@@ -66,7 +66,7 @@ public sealed class CreatureRenderTests : IDisposable
         var camera = Camera.Main!;
         var cheek = camera.WorldToScreenPoint(controller.Node.TransformPoint(new Vector3(0.25f, -0.25f, -0.5f)));
         var shots = new Dictionary<string, Vector3>();
-        foreach (var (file, play) in new[] { ("tolvo-new.png", (float?)null), ("tolvo-play100.png", 1f), ("tolvo-play50.png", 0f) })
+        foreach (var (file, play) in new[] { ("tolvo-new.png", (float?)0.6f), ("tolvo-play100.png", 1f), ("tolvo-play50.png", 0f) })
         {
             Personality.current = play is { } p ? new Personality { dims = [0.6f, 0.4f, 0.5f, p] } : null;
             Runtime.Tick(1 / 30.0);

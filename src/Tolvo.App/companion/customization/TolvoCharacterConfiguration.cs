@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using Newtonsoft.Json;
@@ -31,10 +32,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization
 {
-    /// <summary>The part of the head a hair model or a head item covers.</summary>
-    [Flags]
-    public enum HairPosition { None = 0, Right = 1, Middle = 2, Left = 4, BothSides = Left | Right }
-
+    /// <summary>Hair and a head item clash when they cover a common part of the head.</summary>
     public static class HairPositionExt
     {
         public static bool ConflictsWith(this HairPosition position, HairPosition other) => (position & other) != 0;
