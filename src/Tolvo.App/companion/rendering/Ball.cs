@@ -72,7 +72,10 @@ public sealed class Ball : Component
     }
 
     /// <summary>The radius the shader draws: a world-size term and the configured size term.</summary>
-    public float GetRadius() => WorldScaleX(Node) * 0.005f + scale * 0.1f;
+    public float GetRadius() => WorldScaleX(Node) * 0.005f + scale * 0.1f * sizeScale;
+
+    /// <summary>The creature's own scale: the size term and the orbits grow with it (1 at full size).</summary>
+    public float sizeScale = 1;
 
     static float WorldScaleX(Node node)
     {
@@ -177,6 +180,7 @@ public sealed class Ball : Component
         if (MinOrbitRadius > 0 && p.LengthSquared() < MinOrbitRadius * MinOrbitRadius)
             p = p.LengthSquared() < 1e-12f ? new Vector3(MinOrbitRadius, 0, 0) : Vector3.Normalize(p) * MinOrbitRadius;
         var parent = parentTransform ?? Node.Parent;
+        p *= sizeScale;
         var turned = Vector3.Transform(p, FromUp(orbitRotation));
         Node.Position = parent == null ? turned : parent.Position + Vector3.Transform(turned, parent.Rotation);
     }

@@ -18,6 +18,7 @@ public static class MetaballShader
         uniform vec4 _Colors[20];
         uniform vec4 _ShapeandBlend[20];
         uniform int _BallCount;
+        uniform float _CreatureScale;
         uniform vec4 _BodyCenter;
         uniform float _InnerPower;
         uniform float _SleepIndex;
@@ -67,7 +68,7 @@ public static class MetaballShader
                 if (i >= _BallCount) break;
                 vec3 q = (p - _Spheres[i].xyz) * frame;
                 float di = shapeDist(q, _Spheres[i].w, _ShapeandBlend[i].x);
-                float k = max(_ShapeandBlend[i].y * 3.0, 1e-4);
+                float k = max(_ShapeandBlend[i].y * 3.0 * _CreatureScale, 1e-4);
                 float h = clamp(0.5 + 0.5 * (di - d) / k, 0.0, 1.0);
                 d = mix(di, d, h) - k * h * (1.0 - h);
                 col = mix(_Colors[i].rgb, col, h);
@@ -78,7 +79,7 @@ public static class MetaballShader
         float fieldOnly(vec3 p) { vec3 c; return field(p, c); }
 
         vec3 normalAt(vec3 p) {
-            const vec2 e = vec2(0.0015, -0.0015);
+            vec2 e = vec2(0.0015, -0.0015) * max(_CreatureScale, 0.05);
             return normalize(e.xyy * fieldOnly(p + e.xyy) + e.yyx * fieldOnly(p + e.yyx) +
                              e.yxy * fieldOnly(p + e.yxy) + e.xxx * fieldOnly(p + e.xxx));
         }

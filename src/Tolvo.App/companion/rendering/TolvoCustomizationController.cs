@@ -188,7 +188,7 @@ public sealed class TolvoCustomizationController : Component
 
     protected override void LateUpdate()
     {
-        if (!isInitialized || SceneCameraGetter.mainCamera is not { } camera) return;
+        if (!isInitialized || (SceneCameraGetter.mainCamera ?? Camera.Main) is not { } camera) return;
         ApplyPersonality();
         PackBalls();
         EvaluateQuality(Vector3.Distance(camera.Node.Position, Node.Position));
@@ -227,11 +227,15 @@ public sealed class TolvoCustomizationController : Component
             foreach (var b in list)
                 if (packed.Count < MaxSphereCount && !b.IsDestroyed) packed.Add(b);
         var count = packed.Count;
+        var m = Node.WorldMatrix;
+        var size = new Vector3(m.M11, m.M12, m.M13).Length();
+        metaBallsMat.SetFloat("_CreatureScale", size);
         for (var n = 4; n <= 11; n++) metaBallsMat.SetKeyword("_SPHERECOUNT_" + n, n == count);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (var i = 0; i < count; i++)
         {
             var b = packed[i];
+            b.sizeScale = size;
             var r = b.GetRadius();
             var pos = b.Node.Position;
             spheres[i] = new Vector4(pos, r);
@@ -239,7 +243,7 @@ public sealed class TolvoCustomizationController : Component
             Colors[i] = new Vector4(tinted.r, tinted.g, tinted.b, 1);
             shapeBlend[i] = new Vector4((int)b.ShapeType, b.BlendIntensity * 0.1f, 0, 0);
             var local = Node.InverseTransformPoint(pos);
-            var pad = r * 1.25f + b.BlendIntensity * 0.3f + 0.02f;
+            var pad = (r * 1.25f + (b.BlendIntensity * 0.3f + 0.02f) * size) / MathF.Max(size, 1e-4f);
             min = Vector3.Min(min, local - new Vector3(pad));
             max = Vector3.Max(max, local + new Vector3(pad));
         }

@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
 using Tolvo.Engine.Rendering;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
@@ -19,10 +20,16 @@ public sealed class TolvoMainSceneBackgroundController : Component
     public Node? BaseCameraPivot, BasePlayerPivot, PorCameraPivot, PorPlayerPivot, PorInCameraPivot, PorInPlayerPivot;
     public TolvoBackgroundType backgroundType { get; private set; } = TolvoBackgroundType.Normal;
 
+    /// <summary>How large the creature stands on the island; the portraits show it at full size.</summary>
+    public float BasePlayerScale = 0.55f;
+
     protected override void Start()
     {
         var root = TolvoMainController.Instance;
         root.backgroundController = this;
+        root.Build();
+        if (root.customizationConf == null) root.UpdateCustomizationConf(TolvoModel.FirstLook());
+        root.Node.LocalScale = new System.Numerics.Vector3(BasePlayerScale);
         if (BasePlayerPivot != null) Place(root.Node, BasePlayerPivot);
         SetBackgroundType(TolvoBackgroundType.Normal);
     }
@@ -56,6 +63,7 @@ public sealed class TolvoMainSceneBackgroundController : Component
         if (MainCameraTransform != null && cameraPivot != null) Place(MainCameraTransform, cameraPivot);
         var root = TolvoMainController.Instance;
         if (playerPivot != null) Place(root.Node, playerPivot);
+        root.Node.LocalScale = new System.Numerics.Vector3(newBackgroundType == TolvoBackgroundType.Normal ? BasePlayerScale : 1);
         root.customizationController?.metaBallsMat.SetFloat("_ISVITURALIGHT", newBackgroundType == TolvoBackgroundType.Normal ? 0 : 1);
         backgroundType = newBackgroundType;
     }
