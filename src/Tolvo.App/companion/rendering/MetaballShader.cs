@@ -230,9 +230,9 @@ public static class MetaballShader
             // A soft coloured rim, as light scattered through a jelly.
             c += base * pow(1.0 - facing, 2.5) * 0.3;
             // In the portraits a studio light from the upper left adds a crisp window of gloss.
-            vec3 key = normalize(vec3(-0.5, 0.8, -0.6) * mat3(1.0));
-            key = frame * normalize(vec3(-0.45, 0.75, -0.5));
-            float gloss = pow(max(dot(reflect(-v, n), key), 0.0), 60.0);
+            vec3 key = frame * normalize(vec3(-0.45, 0.75, -0.5));
+            float kr = max(dot(reflect(-v, n), key), 0.0);
+            float gloss = pow(kr, 30.0) * 0.9 + pow(kr, 5.0) * 0.1;
             c += vec3(1.0) * gloss * mix(0.55, 1.0, _ISVITURALIGHT);
             c = mix(c, eyeColor.rgb + gloss * 0.6, eyeColor.w);
             fragColor = vec4(applyFog(c, p), 1.0);

@@ -84,7 +84,7 @@ public static class TolvoModel
         eyesGradientType = EyesGradientType.Natural,
         eyesGradientTopCol = ColorUtil.hex("1E1B4B"),
         eyesGradientBottomCol = ColorUtil.hex("6D5BD0"),
-        eyesSize = 0.45f,
+        eyesSize = 0.5f,
         eyesDistance = 0.9f,
         facePaintType = FacePaintType.FacePaint1,
         tailColor = ColorUtil.hex("B9B2F0"),
@@ -93,7 +93,7 @@ public static class TolvoModel
         floatingBallsCount = 3,
         floatingBallsMotionType = BallMotionType.Ellipse2,
         floatingBallsShapeType = BallShapeType.Sphere,
-        floatingBallsColorDelta = 330,
+        floatingBallsColorDelta = 0,
         floatingBallsScale = 0.4f,
     };
 }
