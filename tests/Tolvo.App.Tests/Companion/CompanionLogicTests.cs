@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;

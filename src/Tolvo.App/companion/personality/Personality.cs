@@ -1,21 +1,8 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
-
-public enum PersonalityDim { Sleep = 0, Exercise = 1, Focus = 2, Play = 3 }
-
-public static class PersonalityExtension
-{
-    public static string Text(this PersonalityDim dim) => dim switch
-    {
-        PersonalityDim.Sleep => "睡眠",
-        PersonalityDim.Exercise => "运动",
-        PersonalityDim.Focus => "专注",
-        PersonalityDim.Play => "娱乐",
-        _ => throw new ArgumentOutOfRangeException(nameof(dim), dim, "not a personality dimension"),
-    };
-}
 
 /// <summary>
 /// The creature's four personality values as the server computes them (-1..1, in <see cref="PersonalityDim"/>
