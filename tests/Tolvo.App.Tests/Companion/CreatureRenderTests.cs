@@ -74,6 +74,9 @@ public sealed class CreatureRenderTests : IDisposable
             GlFixture.SavePng(pixels, W, H, file);
             shots[file] = Pixel(pixels, cheek);
         }
+        Personality.current = new Personality { dims = [-0.8f, 0.4f, 1, 0.6f] }; // short sleep, deep focus
+        Runtime.Tick(1 / 30.0);
+        GlFixture.SavePng(GlFixture.Shared.Render(W, H), W, H, "tolvo-tired.png");
         Assert.True(Luma(shots["tolvo-play100.png"]) > Luma(shots["tolvo-play50.png"]) * 1.3f, string.Join(", ", shots));
 
         Personality.current = new Personality { dims = [0, -0.4f, 0, 0] }; // exercise 30
