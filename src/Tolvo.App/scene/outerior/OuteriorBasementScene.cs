@@ -7,6 +7,7 @@ using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using Tolvo.Engine.Rendering;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Outerior;
@@ -78,6 +79,15 @@ public sealed class OuteriorBasementScene : Scene
         var controller = new Node("MainSceneController").With(movie).With(new MainSceneController { mainSceneLoadMovie = movie });
         var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
         controller.Add(new Node("MainSceneAchievements").With(achievements));
+        // The companion stands in the clearing before the cabins, looking at the camera.
+        var playerPivot = new Node("BasePlayerPivot") { LocalPosition = new Vector3(0.05f, 0.62f, -1.5f) };
+        var background = new Node("TolvoBackground").With(new TolvoMainSceneBackgroundController
+        {
+            MainCameraTransform = cameraNode, CameraController = controllerNode,
+            BaseCameraPivot = new Node("BaseCameraPivot") { LocalPosition = CameraPosition, LocalEuler = CameraEuler },
+            BasePlayerPivot = playerPivot,
+        });
+        root.Add(playerPivot, background);
         root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
             new Node("HomeScreen").With(new HomeScreen()));

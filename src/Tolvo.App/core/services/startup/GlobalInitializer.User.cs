@@ -81,6 +81,7 @@ public static partial class GlobalInitializer
         Modules.Unlock.UnlockManager.ClearCache();
         Modules.Todo.TodoService.DestroySingleton();
         Modules.Items.EconomyModule.Unload();
+        Modules.Companion.CompanionModule.Unload();
         if (NativeLib.HasHost)
         {
             AlarmCtrl.Instance.Stop();

@@ -108,6 +108,7 @@ public static partial class GlobalInitializer
         Modules.User.UserModule.Register();
         Modules.Activity.ActivityModule.Register();
         Modules.Todo.TodoModule.Register();
+        Modules.Companion.CompanionModule.Register();
         await Assets.DynamicAssets.Init();
         await Frame.NextFrame();
 
@@ -120,6 +121,8 @@ public static partial class GlobalInitializer
         CrashReportRuntimeConfiguration.Configure();
         EventTracker.Init(AppConfig.VersionName ?? "", AppConfig.VersionCodeStr ?? "");
         await Frame.NextFrame();
+
+        Modules.Companion.CompanionModule.LoadStaticData();
 
         LuaScript.Init();
         await Frame.NextFrame();
