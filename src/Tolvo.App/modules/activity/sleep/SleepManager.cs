@@ -124,11 +124,14 @@ public sealed class SleepManager : Singleton<SleepManager>
             currentSleep = restoreData;
             restoreData = null;
             ending = new ActivityEnding(currentSleep);
-            RearmRestoredAlarm();
-            if (IsRestoreSleepMusic(currentSleep))
+            if (currentSleep.isInActivity)
             {
-                SetSleepMusicDuration(preference.sleepMusicPlayDuration - (Clock.Now - currentSleep.startTime));
-                PlaySleepMusic();
+                RearmRestoredAlarm();
+                if (IsRestoreSleepMusic(currentSleep))
+                {
+                    ArmMusicEnd(preference.sleepMusicPlayDuration - (Clock.Now - currentSleep.startTime));
+                    PlaySleepMusic();
+                }
             }
         }
         else
@@ -246,6 +249,15 @@ public sealed class SleepManager : Singleton<SleepManager>
         SavePreference();
     }
 
+    /// <summary>A snooze length chosen on its page: the view model and the preference agree, and a pending ring keeps its moment.</summary>
+    public void SetSnoozeDuration(Duration duration)
+    {
+        preference ??= GetPreference();
+        preference.snoozeDuration = duration;
+        vm.SnoozeDuration = duration;
+        SavePreference();
+    }
+
     public List<Music> GetSleepMusicList() => sleepMusicDict.Keys.Select(k => new Music { name = k }).ToList();
 
     public void SetSleepMusic(string name)
@@ -254,14 +266,19 @@ public sealed class SleepManager : Singleton<SleepManager>
         preference.sleepMusic = name;
     }
 
-    /// <summary>Keeps the play length and, while a sleep runs, ends the music after it.</summary>
+    /// <summary>Keeps the play length and, while a sleep runs, ends the music that long from now.</summary>
     public void SetSleepMusicDuration(Duration duration)
     {
         preference ??= GetPreference();
-        if (state is SleepState.None or SleepState.Init || currentSleep is not { isInActivity: true }) preference.sleepMusicPlayDuration = duration;
+        preference.sleepMusicPlayDuration = duration;
         if (duration < Duration.Zero) return;
+        ArmMusicEnd(duration);
+    }
+
+    void ArmMusicEnd(Duration after)
+    {
         TimerUtil.TimerStop(ref sleepMusicTimer);
-        if (duration > Duration.Zero) sleepMusicTimer = TimerUtil.Create(false, duration.TotalMilliseconds, EndSleepMusic);
+        if (after > Duration.Zero) sleepMusicTimer = TimerUtil.Create(false, after.TotalMilliseconds, EndSleepMusic);
     }
 
     public void PlaySleepMusic()

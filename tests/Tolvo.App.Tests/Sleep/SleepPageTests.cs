@@ -1,0 +1,176 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using NodaTime;
+using SkiaSharp;
+using Tolvo.App.Tests.Activity;
+using Tolvo.App.Tests.Support;
+using Tolvo.Desktop.Host;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Input;
+using Tolvo.Engine.UI;
+
+namespace Tolvo.App.Tests.Sleep;
+
+/// <summary>The sleep pages, driven as a user would, against the real backend.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class SleepPageTests
+{
+    sealed record Pages(ActivityWorld World, SleepMainPageView Main, SleepFunctionPageView Running, UIManager Stack);
+
+    static void Run(Func<Pages, Task> body) => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        try
+        {
+            NativeLib.Init(new DesktopNativeHost(Path.Combine(world.App.DataPath, "host"), 1,
+                alarmClip: () => new Tolvo.Engine.Audio.AudioClip("alarm", new float[4800], 1, 48000)));
+            await body(await Build(world));
+        }
+        finally
+        {
+            SleepManager.DestroySingleton();
+            NativeLib.ResetForTests();
+        }
+        return true;
+    });
+
+    static async Task<Pages> Build(ActivityWorld world)
+    {
+        await AppAssets.Init();
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        FrameworkOverlays.Install();
+        ButtonPro.busyButtons.Clear();
+        ButtonPro.PlaySound = _ => { };
+        ActivityModule.Register();
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        var stack = UIManager.Create(root, "SleepPages");
+        var main = SleepPages.Mount(stack);
+        await Frame.NextFrame();
+        return new Pages(world, main, main.funtionPageView, stack);
+    }
+
+    static async Task Until(Func<bool> done, int frames = 400,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
+    {
+        for (var i = 0; i < frames && !done(); i++) await Frame.NextFrame();
+        Assert.True(done(), "never: " + what);
+    }
+
+    static async Task Settle(Pages pages)
+    {
+        await Until(() => !pages.Stack.uiIsBusy);
+        for (var i = 0; i < 12; i++) await Frame.NextFrame();
+    }
+
+    static void Tap(UIElement e)
+    {
+        UILayers.Root.LayoutNow();
+        var p = e.WorldRect.Center;
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        UIInput.Handle(new PointerUp(p, PointerButton.Left));
+    }
+
+    static async Task Slide(com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.SlideComponent slide)
+    {
+        UILayout.Run();
+        var p = slide.touchArea.WorldRect.Center;
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        for (var x = 0; x <= 700; x += 50)
+        {
+            UIInput.Handle(new PointerMove(p + new Vector2(x, 0)));
+            await Frame.NextFrame();
+        }
+        UIInput.Handle(new PointerUp(p + new Vector2(700, 0), PointerButton.Left));
+        await Frame.NextFrame();
+    }
+
+    static void Shot(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "gallery");
+        Directory.CreateDirectory(folder);
+        UILayers.Root.LayoutNow();
+        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
+    }
+
+    static void MoveTo(ActivityWorld world, int hour, int minute, int dayOffset = 0)
+    {
+        var day = DateTimeUtil.LocalDay(Clock.Now).PlusDays(dayOffset);
+        world.Advance((DateTimeUtil.Instant(day + new LocalTime(hour, minute)) - Clock.Now).ToTimeSpan());
+    }
+
+    [Fact]
+    public void A_sleep_from_the_cabin_to_its_summary() => Run(async pages =>
+    {
+        MoveTo(pages.World, 23, 30);
+        pages.Main.Initialize();
+        await Settle(pages);
+        var target = pages.Main.sleepSetTargetDescriptionPageView;
+        Assert.Equal("— 将在00:35唤醒你 —", target.alarmTimeTipText.Text);
+        Assert.Equal("65分钟", target.sleepTimeText.Text);
+        Shot("sleep-target");
+
+        // The snooze page opens on the current length and its untouched OK keeps it; index 2 is 15 minutes.
+        Tap(target.openSetDelayAlarmPageButton);
+        await Settle(pages);
+        var snooze = target.setDelayAlarmPageView;
+        Assert.Equal(10, snooze.spinnerValue);
+        snooze.timeSpinner.FocusOn(2);
+        Shot("sleep-snooze");
+        Tap(snooze.okButton);
+        await Settle(pages);
+        Assert.Equal("15分钟 >", target.delayAlarmTimeText.Text);
+        Tap(target.okButton);
+        await Settle(pages);
+        Assert.Equal("23:30", pages.Main.targetTimeText.Text);
+        Shot("sleep-main");
+
+        await pages.Main.StartFunction();
+        await Settle(pages);
+        var running = pages.Running;
+        // The first-use tip is shown once and counted.
+        Assert.Equal(1, SleepManager.Instance.preference!.tipShowCount);
+        pages.Stack.Back();
+        await Settle(pages);
+        Assert.Equal("00:35", running.alarmTimeText.Label.Text);
+        Assert.Equal("23:30", running.nowTimeText.Text);
+        Shot("sleep-running");
+
+        // Untouched, the page fades to its black mask at one frame a second.
+        pages.World.Advance(TimeSpan.FromSeconds(31));
+        await Until(() => SleepManager.Instance.isDark);
+        for (var i = 0; i < 80; i++) await Frame.NextFrame();
+        Assert.True(running.sleepBlackMask.Alpha > 0.99f);
+        Assert.Equal(1, Host.Platform.TargetFrameRate);
+        Shot("sleep-dark");
+
+        MoveTo(pages.World, 0, 35, 1);
+        await Until(() => pages.Stack.pageStack.Peek() == running.sleepAlarmTipPageView.Node);
+        Assert.Equal(Settings.Instance.targetFrameRate, Host.Platform.TargetFrameRate);
+        await Settle(pages);
+        Assert.Equal("再睡15分钟", running.sleepAlarmTipPageView.setDelayAlarmButton.Label.Text);
+        Shot("sleep-alarm");
+        Tap(running.sleepAlarmTipPageView.clearAlarmButton);
+        await Settle(pages);
+
+        await Slide(running.slideComponent);
+        await Until(() => DialogController.Instance.IsShown);
+        Assert.Equal("结束睡眠", DialogController.Instance.titleText.Text);
+        for (var i = 0; i < 20; i++) await Frame.NextFrame();
+        Shot("sleep-end-dialog");
+        Tap(DialogController.Instance.okButton.Button);
+        await Until(() => pages.Stack.pageStack.TryPeek(out var top) && top == running.settlementPageView.Node, 600);
+        await Settle(pages);
+        Shot("sleep-summary");
+        Assert.Null(ActivitySaver.Instance.Load());
+    });
+}
