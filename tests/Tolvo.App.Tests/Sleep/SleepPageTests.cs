@@ -144,6 +144,16 @@ public sealed class SleepPageTests
         Assert.Equal("00:35", running.alarmTimeText.Label.Text);
         Assert.Equal("23:30", running.nowTimeText.Text);
         Shot("sleep-running");
+        Tap(running.openMusicPanelButton);
+        await Settle(pages);
+        Shot("sleep-music-panel");
+        Tap(running.openChoseMusicPageButton);
+        await Settle(pages);
+        Shot("sleep-music-page");
+        Tap(running.sleepChooseMusicPageView.cancelButton);
+        await Settle(pages);
+        Assert.False(running.musicPanel.ActiveSelf);
+        SleepManager.Instance.RefreshLastFingerDown();
 
         // Untouched, the page fades to its black mask at one frame a second.
         pages.World.Advance(TimeSpan.FromSeconds(31));
@@ -172,5 +182,49 @@ public sealed class SleepPageTests
         await Settle(pages);
         Shot("sleep-summary");
         Assert.Null(ActivitySaver.Instance.Load());
+    });
+
+    [Fact]
+    public void After_a_restored_sleep_the_next_one_keeps_a_live_clock_and_its_alarm_page() => Run(async pages =>
+    {
+        MoveTo(pages.World, 22, 0);
+        pages.Main.Initialize();
+        await Settle(pages);
+        Tap(pages.Main.sleepSetTargetDescriptionPageView.okButton);
+        await Settle(pages);
+        await pages.Main.StartFunction();
+        await Settle(pages);
+
+        // Killed and started again: the restore path drives the running page.
+        SleepManager.DestroySingleton();
+        pages.World.Kill();
+        pages = await Build(pages.World);
+        Assert.True(ActivitySaver.Instance.TryLoadActivity());
+        Assert.True(SleepManager.Instance.TryRestoreData());
+        pages.Stack.Forward(pages.Running);
+        pages.Running.Initialize();
+        pages.Running.OnRestoreData();
+        await Settle(pages);
+        Assert.Equal("23:05", SleepManager.Instance.vm.AlarmTime?.ToString("HH:mm", null));
+        var end = SleepManager.Instance.End(true);
+        await Until(() => end.IsCompleted);
+        pages.Stack.CloseAllPages();
+        await Settle(pages);
+
+        // The next sleep, from the preparation: its clock moves and its alarm opens the alarm page.
+        MoveTo(pages.World, 23, 0);
+        pages.Main.Initialize();
+        await Settle(pages);
+        Tap(pages.Main.sleepSetTargetDescriptionPageView.okButton);
+        await Settle(pages);
+        await pages.Main.StartFunction();
+        await Settle(pages);
+        pages.Stack.Back();
+        await Settle(pages);
+        Assert.Equal("23:00", pages.Running.nowTimeText.Text);
+        MoveTo(pages.World, 23, 3);
+        await Until(() => pages.Running.nowTimeText.Text == "23:03");
+        MoveTo(pages.World, 0, 5, 1);
+        await Until(() => pages.Stack.pageStack.Peek() == pages.Running.sleepAlarmTipPageView.Node);
     });
 }
