@@ -7,6 +7,8 @@ using Tolvo.App.Tests.Support;
 using Tolvo.Desktop.Host;
 using Tolvo.Engine;
 using Tolvo.Engine.Audio;
+using Tolvo.Engine.Graphics;
+using Tolvo.Server;
 
 namespace Tolvo.App.Tests.Sleep;
 
@@ -146,6 +148,75 @@ public sealed class SleepAlarmTests
         await At(world, 23, 0);
         Assert.False(AlarmSounds());
         Assert.Null(SleepManager.Instance.nextRing);
+        return true;
+    });
+
+    static async Task<List<double>> StoredSleepMinutes(ActivityWorld world)
+    {
+        var found = await world.Post("/activity/find/Sleep", new System.Text.Json.Nodes.JsonObject
+        {
+            ["startTime"] = "2000-01-01T00:00:00Z",
+            ["endTime"] = "2100-01-01T00:00:00Z",
+        });
+        return found["data"]!.AsArray().Select(r => (double)r!["totalTime"]! / 60000).ToList();
+    }
+
+    [Theory]
+    [InlineData("/activity/add", FaultKind.FailAfter, "retry")]
+    [InlineData("/activity/add", FaultKind.FailBefore, "kill")]
+    [InlineData("/activity/daily-info", FaultKind.FailBefore, "give up")]
+    public void A_failed_end_keeps_its_stamp_and_stores_one_sleep(string path, FaultKind fault, string then) => Run(async world =>
+    {
+        await At(world, 22, 0);
+        StartSleep(new LocalTime(7, 0), Duration.FromMinutes(10));
+        world.Advance(TimeSpan.FromMinutes(90));
+        world.Faults.Add(path, fault);
+        await Assert.ThrowsAsync<com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request.TolvoException>(() => SleepManager.Instance.End(true));
+        var end = SleepManager.Instance.currentSleep!.endTime;
+        world.Advance(TimeSpan.FromMinutes(2));
+        switch (then)
+        {
+            case "retry":
+                await SleepManager.Instance.End(true);
+                break;
+            case "give up":
+                // Given up after the post was accepted: the sleep is kept, and its reward still shown.
+                Assert.NotNull(await SleepManager.Instance.End(false));
+                break;
+            default:
+                Kill(world);
+                Restore();
+                Assert.False(SleepManager.Instance.currentSleep!.isInActivity);
+                Assert.Null(SleepManager.Instance.nextRing);
+                await SleepManager.Instance.End(true);
+                break;
+        }
+        Assert.Equal(end, SleepManager.Instance.currentSleep!.endTime);
+        Assert.Equal([90.0], await StoredSleepMinutes(world));
+        Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    [Fact]
+    public void Ending_while_the_screen_fades_leaves_it_bright_at_the_users_frame_rate() => Run(async world =>
+    {
+        Host.Platform = new HeadlessPlatform();
+        await At(world, 22, 0);
+        StartSleep(new LocalTime(7, 0), Duration.FromMinutes(10));
+        var manager = SleepManager.Instance;
+        world.Advance(TimeSpan.FromSeconds(29));
+        for (var i = 0; i < 30; i++) await Frame.NextFrame();
+        Assert.False(manager.isDark);
+        world.Advance(TimeSpan.FromSeconds(2));
+        for (var i = 0; i < 30; i++) await Frame.NextFrame();
+        Assert.True(manager.isFading);
+        Assert.True(manager.vm.ScreenBrightness < 1);
+
+        await manager.End(false);
+        for (var i = 0; i < 80; i++) await Frame.NextFrame();
+        Assert.Equal(1f, manager.vm.ScreenBrightness);
+        Assert.Equal(Settings.Instance.targetFrameRate, Host.Platform.TargetFrameRate);
+        Assert.Null(ActivitySaver.Instance.Load());
         return true;
     });
 }
