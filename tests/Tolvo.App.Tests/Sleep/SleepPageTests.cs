@@ -1,17 +1,15 @@
-using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using NodaTime;
-using SkiaSharp;
 using Tolvo.App.Tests.Activity;
 using Tolvo.App.Tests.Support;
+using static Tolvo.App.Tests.Support.PageDriver;
 using Tolvo.Desktop.Host;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
-using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
 
 namespace Tolvo.App.Tests.Sleep;
@@ -56,50 +54,10 @@ public sealed class SleepPageTests
         return new Pages(world, main, main.funtionPageView, stack);
     }
 
-    static async Task Until(Func<bool> done, int frames = 400,
-        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
-    {
-        for (var i = 0; i < frames && !done(); i++) await Frame.NextFrame();
-        Assert.True(done(), "never: " + what);
-    }
-
     static async Task Settle(Pages pages)
     {
         await Until(() => !pages.Stack.uiIsBusy);
         for (var i = 0; i < 12; i++) await Frame.NextFrame();
-    }
-
-    static void Tap(UIElement e)
-    {
-        UILayers.Root.LayoutNow();
-        var p = e.WorldRect.Center;
-        UIInput.Handle(new PointerDown(p, PointerButton.Left));
-        UIInput.Handle(new PointerUp(p, PointerButton.Left));
-    }
-
-    static async Task Slide(com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.SlideComponent slide)
-    {
-        UILayout.Run();
-        var p = slide.touchArea.WorldRect.Center;
-        UIInput.Handle(new PointerDown(p, PointerButton.Left));
-        for (var x = 0; x <= 700; x += 50)
-        {
-            UIInput.Handle(new PointerMove(p + new Vector2(x, 0)));
-            await Frame.NextFrame();
-        }
-        UIInput.Handle(new PointerUp(p + new Vector2(700, 0), PointerButton.Left));
-        await Frame.NextFrame();
-    }
-
-    static void Shot(string name)
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "gallery");
-        Directory.CreateDirectory(folder);
-        UILayers.Root.LayoutNow();
-        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
     }
 
     static void MoveTo(ActivityWorld world, int hour, int minute, int dayOffset = 0)

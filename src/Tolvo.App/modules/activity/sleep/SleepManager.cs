@@ -451,8 +451,7 @@ public sealed class SleepManager : Singleton<SleepManager>
     /// <summary>Takes up the record of the backup when it is a sleep; anything else is dropped with the backup.</summary>
     public bool TryRestoreData()
     {
-        restoreData = ActivitySaver.Instance.GetData() as SleepRecord;
-        if (restoreData == null && ActivitySaver.Instance.data != null) ActivitySaver.Instance.RemoveSchedule();
+        restoreData = ActivitySaver.Instance.TakeUp<SleepRecord>();
         return restoreData != null;
     }
 
