@@ -185,4 +185,36 @@ public sealed class SleepPageTests
         MoveTo(pages.World, 0, 5, 1);
         await Until(() => pages.Stack.pageStack.Peek() == pages.Running.sleepAlarmTipPageView.Node);
     });
+
+    [Theory]
+    [InlineData(0, 5, "就寝目标  12:05  <color=#a9a9a9>(上午)</color>")]
+    [InlineData(11, 55, "就寝目标  11:55  <color=#a9a9a9>(上午)</color>")]
+    [InlineData(12, 30, "就寝目标  12:30  <color=#a9a9a9>(下午)</color>")]
+    [InlineData(13, 5, "就寝目标  01:05  <color=#a9a9a9>(下午)</color>")]
+    public void The_details_page_reads_noon_as_afternoon(int hour, int minute, string text) =>
+        Assert.Equal(text, SleepSetTargetDetailsPageView.TimeText("就寝", new LocalTime(hour, minute)));
+
+    [Fact]
+    public void The_details_page_sets_the_bedtime_and_the_alarm_from_its_wheels() => Run(async pages =>
+    {
+        var details = pages.Main.sleepSetTargetDetailsPageView;
+        details.Initialize(new LocalTime(23, 0), new LocalTime(7, 0));
+        await Settle(pages);
+        Tap(details.setGetupTimeButton);
+        await Settle(pages);
+        details.hourSpinner.FocusOn(6);
+        details.minuteSpinner.FocusOn(6);
+        Shot("sleep-details-wheels");
+        Tap(details.spinnerPageOkButton);
+        await Settle(pages);
+        Assert.Equal("06:30  <color=#a9a9a9>(上午)</color>", details.getupTimeText.Text);
+        Tap(details.setAlarmSwitcher);
+        await Settle(pages);
+        Assert.True(details.setAlarm);
+        Shot("sleep-details");
+        Tap(details.okButton);
+        await Settle(pages);
+        Assert.Equal(new LocalTime(6, 30), SleepManager.Instance.vm.AlarmTime);
+        Assert.Equal(new LocalTime(23, 0), SleepManager.Instance.vm.PlannedStartSleepTime);
+    });
 }

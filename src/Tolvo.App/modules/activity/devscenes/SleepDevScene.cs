@@ -24,3 +24,28 @@ public sealed class SleepDevScene : Scene
         }
     }
 }
+
+/// <summary>The bedtime and get-up details page on its own, for developers.</summary>
+[SceneName("SleepDetailsDev")]
+public sealed class SleepDetailsDevScene : Scene
+{
+    protected override void Build(Node root)
+    {
+        var stack = UIManager.Create(root, "SleepPages");
+        var main = SleepPages.Mount(stack);
+        root.AddComponent<Opener>().main = main;
+    }
+
+    sealed class Opener : Component
+    {
+        public SleepMainPageView main = null!;
+
+        protected override void Start()
+        {
+            var vm = SleepManager.Instance.vm;
+            SleepManager.Instance.Refresh(vm);
+            SleepManager.Instance.Init(vm);
+            main.sleepSetTargetDetailsPageView.Initialize(vm.PlannedStartSleepTime, vm.AlarmTime ?? new NodaTime.LocalTime(7, 0));
+        }
+    }
+}

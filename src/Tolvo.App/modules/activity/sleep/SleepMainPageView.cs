@@ -19,6 +19,9 @@ public sealed class SleepMainPageView : Component, IPageLayout
     public UIManager uiManager = null!;
     public SleepSetTargetDescriptionPageView sleepSetTargetDescriptionPageView = null!;
     public SleepFunctionPageView funtionPageView = null!;
+
+    /// <summary>The bedtime and get-up details; no control of the flow opens it, the developer scene does.</summary>
+    public SleepSetTargetDetailsPageView sleepSetTargetDetailsPageView = null!;
     public RoundButton closeButton = null!;
     public PillButton startFunctionButton = null!;
     public PillButton openSetTargetPageButton = null!;

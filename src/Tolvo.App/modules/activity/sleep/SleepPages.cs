@@ -23,6 +23,7 @@ public static class SleepPages
         running.terminateFunctionReconfirmPageView = stack.AddPage(new SleepTerminateFunctionReconfirmPageView());
         running.sleepAlarmTipPageView = stack.AddPage(new SleepAlarmTipPageView());
         running.settlementPageView = stack.AddPage(new SleepSettlementPageView { uiManager = stack });
+        main.sleepSetTargetDetailsPageView = stack.AddPage(new SleepSetTargetDetailsPageView { uiManager = stack });
         main.funtionPageView = running;
         main.sleepSetTargetDescriptionPageView = target;
         var machine = UserStateMachineManager.Instance;
