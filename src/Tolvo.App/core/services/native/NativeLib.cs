@@ -28,6 +28,12 @@ public static class NativeLib
         nativeHost.addScreenStateListener(new ScreenStateListener());
     }
 
+    internal static void ResetForTests()
+    {
+        host = null;
+        currentExerciseSampler = null;
+    }
+
     public static void StopWatchDog() => host?.stopWatchDog();
 
     public static void SetTargetWidgetData(string json) => Host.setTargetWidgetData(json);

@@ -14,7 +14,9 @@ public static class ActivityModule
         registered = true;
         GlobalInitializer.AddUserModule("FocusService", () => FocusManager.Instance.service.RefreshData());
         GlobalInitializer.AddUserModule("DailyActivityInfo", DailyActivityInfo.Refresh);
+        GlobalInitializer.AddUserModule("SleepService", () => SleepManager.Instance.service.RefreshData());
         MainSceneStartup.restorers[UserStateType.Focus] = () => FocusManager.Instance.TryRestoreData();
+        MainSceneStartup.restorers[UserStateType.Sleep] = () => SleepManager.Instance.TryRestoreData();
     }
 
     /// <summary>

@@ -148,8 +148,7 @@ public sealed class FocusManager : Singleton<FocusManager>
     /// <summary>Takes up the record of the backup when it is a focus; anything else is dropped with the backup.</summary>
     public bool TryRestoreData()
     {
-        restoreData = ActivitySaver.Instance.GetData() as FocusRecord;
-        if (restoreData == null && ActivitySaver.Instance.data != null) ActivitySaver.Instance.RemoveSchedule();
+        restoreData = ActivitySaver.Instance.TakeUp<FocusRecord>();
         return restoreData != null;
     }
 
