@@ -27,6 +27,7 @@ public sealed class HomeScreen : Component
         if (!UILayers.IsInstalled || !GlobalInitializer.gameInitialized) return;
         pages = UIManager.Create(Node, "HomePages");
         FocusPages.Mount(pages);
+        SleepPages.Mount(pages);
         TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
 

@@ -444,6 +444,7 @@ public sealed class SleepManager : Singleton<SleepManager>
         }
         if (!isSave) return end.reward;
         return await end.Save(UserStateType.Sleep,
+            ("achievements", e => Progression.UserActionManager.Instance.AddSleep(e.record)),
             ("reward", e => e.reward?.Apply() ?? Task.CompletedTask),
             ("caps", _ => DailyActivityInfo.Refresh()));
     }
