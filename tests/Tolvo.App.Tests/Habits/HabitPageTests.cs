@@ -1,0 +1,70 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+using SkiaSharp;
+using Tolvo.App.Tests.Support;
+using Tolvo.App.Tests.Todo;
+using Tolvo.Engine;
+using Tolvo.Engine.UI;
+
+namespace Tolvo.App.Tests.Habits;
+
+/// <summary>The habit tab on the real backend, and drawn for looking at.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class HabitPageTests : TodoServerFixture
+{
+    static HabitCheckInManager Habits => HabitCheckInManager.Instance;
+
+    static HabitCheckInGoal Goal(string name, int days, int perDay, HabitCheckInType type, bool special = false) => new()
+    {
+        target = name, startDate = DateTimeUtil.Today(), totalDays = days < 0 ? -1 : days - 1, targetDays = days,
+        targetCountPerDay = perDay, type = type, isSpecial = special,
+    };
+
+    static string Shot(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "gallery");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name + ".png");
+        UILayers.Root.LayoutNow();
+        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+
+    [Fact]
+    public async Task Rows_show_target_and_todays_count_and_load_once()
+    {
+        foreach (var g in new[]
+                 {
+                     Goal("早睡早起", -1, 1, HabitCheckInType.Life, special: true), Goal("读书", 21, 2, HabitCheckInType.Study),
+                     Goal("跑步", 30, 1, HabitCheckInType.Exercise), Goal("冥想", 7, 1, HabitCheckInType.Mood),
+                 })
+            await Habits.Create(g);
+        var book = (await Habits.Find()).Single(g => g.target == "读书");
+        await Habits.AddRecord(book, DateTimeUtil.Now);
+        PassTime(NodaTime.Duration.FromMinutes(30));
+        await Habits.AddRecord(book, DateTimeUtil.Now);
+        MainLoop.Run(async () =>
+        {
+            var host = TodoListPageTests.OpenScreen();
+            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.habit, fromScript: true);
+            var page = (HabitMainPageView)host.habitController!;
+            // Two loads close together draw the list once.
+            await Task.WhenAll(page.LoadHabitItems(), page.LoadHabitItems());
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal(4, page.Rows.Count);
+            var row = page.Rows.Single(r => r.habitData.target == "读书");
+            Assert.Equal("目标打卡21天，每日打卡2次", row.habitTargetDaysText.Text);
+            Assert.Equal("已打卡1天，今日已打卡2/2次", row.habitScoreText.Text);
+            Assert.False(row.habitCheckInButton.Interactable);
+            Assert.Equal("目标持续存在，每日打卡1次", page.Rows.Single(r => r.habitData.isSpecial).habitTargetDaysText.Text);
+            Shot("habit-list");
+            return true;
+        });
+    }
+}
