@@ -64,6 +64,13 @@ public sealed class HabitPageTests : TodoServerFixture
             Assert.False(row.habitCheckInButton.Interactable);
             Assert.Equal("目标持续存在，每日打卡1次", page.Rows.Single(r => r.habitData.isSpecial).habitTargetDaysText.Text);
             Shot("habit-list");
+            // Filling the day of a running goal opens the daily popup.
+            var run = page.Rows.Single(r => r.habitData.target == "跑步");
+            await run.OnCheckIn();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal("已打卡1天，今日已打卡1/1次", run.habitScoreText.Text);
+            Assert.True(((UIElement)page.dailyRewardPage!.Node).ActiveInHierarchy);
+            Shot("habit-daily-reward");
             return true;
         });
     }

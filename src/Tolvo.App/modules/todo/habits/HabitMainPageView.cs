@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using SkiaSharp;
@@ -39,15 +40,23 @@ public sealed class HabitMainPageView : Component, IInitializable
     public Column habitItemContent = null!;
     public UIElement nonMissionText = null!;
 
+    public HabitRewardPageView? habitRewardPage;
+    public HabitDailyRewardPageView? dailyRewardPage;
+
     int loadGeneration;
     readonly HashSet<string> deleted = [];
 
     public IReadOnlyList<HabitItemController> Rows => habitItemContent.Children.OfType<UIElement>()
         .Select(e => e.GetComponent<HabitItemController>()).OfType<HabitItemController>().ToList();
 
-    public static HabitMainPageView Create(UIElement panel)
+    /// <summary>The tab in its panel, with its popups in the screen's page stack.</summary>
+    public static HabitMainPageView Create(UIElement panel, UIManager stack)
     {
-        var page = new HabitMainPageView();
+        var page = new HabitMainPageView
+        {
+            habitRewardPage = stack.AddPage(new HabitRewardPageView { uiManager = stack }),
+            dailyRewardPage = stack.AddPage(new HabitDailyRewardPageView { uiManager = stack }),
+        };
         panel.Add(page.Layout());
         panel.AddComponent(page);
         return page;
@@ -88,9 +97,10 @@ public sealed class HabitMainPageView : Component, IInitializable
         catch (Exception e)
         {
             Log.Error("habit item " + goal.target + " check in error " + e);
-            Overlays.Current?.Toast("打卡失败", 1.5f);
             return false;
         }
+        if (goal.isCompleted) habitRewardPage?.Initialize(goal);
+        else if (goal.IsCompleteTargetDay(DateTimeUtil.Now)) dailyRewardPage?.Initialize(goal);
         return true;
     }
 
