@@ -74,4 +74,51 @@ public sealed class HabitPageTests : TodoServerFixture
             return true;
         });
     }
+
+    [Theory]
+    [InlineData(365, 365, 365, 1, null)]
+    [InlineData(-1, -1, -1, 2, null)]
+    [InlineData(365, 366, 365, 1, HabitEditPageView.OutOfRange)]
+    [InlineData(365, 0, 365, 1, HabitEditPageView.OutOfRange)]
+    [InlineData(0, 0, 0, 1, HabitEditPageView.OutOfRange)]
+    [InlineData(-2, -2, -2, 1, HabitEditPageView.OutOfRange)]
+    [InlineData(21, 21, 21, 0, HabitEditPageView.OutOfRange)]
+    public void A_new_goal_needs_a_period_and_counts_of_at_least_one(int span, int days, int max, int perDay, string? refusal) =>
+        Assert.Equal(refusal, HabitEditPageView.Refusal(span, days, max, perDay));
+
+    [Fact]
+    public async Task The_editor_creates_a_goal_and_leaves_the_shown_one_alone_when_an_edit_fails()
+    {
+        MainLoop.Run(async () =>
+        {
+            var host = TodoListPageTests.OpenScreen();
+            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.habit, fromScript: true);
+            var page = (HabitMainPageView)host.habitController!;
+            var editor = page.habitEditPage!;
+            page.OnCreateNewHabit();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal("365", editor.dayCountText.Text);
+            Assert.Equal("共366天", editor.totalText.Text);
+            editor.nameField.Text = "喝水";
+            editor.OnChooseEnd(0);
+            Shot("habit-editor");
+            await editor.OnSave();
+            await page.LoadHabitItems();
+            var row = Assert.Single(page.Rows);
+            Assert.Equal("目标打卡21天，每日打卡1次", row.habitTargetDaysText.Text);
+            Assert.Equal(HabitEditPageView.DefaultReward, row.habitData.reward);
+
+            page.OnItemEdit(row);
+            editor.nameField.Text = "多喝水";
+            Faults.Fail("/habit-check-in/update", Tolvo.Server.FaultKind.FailBefore);
+            await editor.OnSave();
+            Assert.Equal("喝水", row.habitData.target);
+            await editor.OnSave();
+            Assert.Equal("多喝水", row.habitData.target);
+            ApiClient.HabitCheckIn.goals = null;
+            Assert.Equal("多喝水", (await Habits.Find()).Single().target);
+            return true;
+        });
+        await Task.CompletedTask;
+    }
 }

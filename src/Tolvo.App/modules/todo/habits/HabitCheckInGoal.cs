@@ -18,6 +18,8 @@ public sealed class HabitCheckInGoal : IHabitCheckInGoal, ITodoActivity
     /// <summary>The habit's name, the title of every row.</summary>
     public string target { get; set; } = "";
     public string description { get; set; } = "";
+    /// <summary>What a picker lists: the description, or the name when there is none, so no row is blank.</summary>
+    string ITodoActivity.description => string.IsNullOrEmpty(description) ? target : description;
     /// <summary>The user's own reward for keeping the habit.</summary>
     public string reward { get; set; } = "";
     public LocalDate startDate { get; set; }

@@ -40,6 +40,8 @@ public sealed class HabitMainPageView : Component, IInitializable
     public Column habitItemContent = null!;
     public UIElement nonMissionText = null!;
 
+    public HabitEditPageView? habitEditPage;
+    public RoundButton addNewHabitItemButton = null!;
     public HabitRewardPageView? habitRewardPage;
     public HabitDailyRewardPageView? dailyRewardPage;
 
@@ -54,6 +56,7 @@ public sealed class HabitMainPageView : Component, IInitializable
     {
         var page = new HabitMainPageView
         {
+            habitEditPage = stack.AddPage(new HabitEditPageView { uiManager = stack }),
             habitRewardPage = stack.AddPage(new HabitRewardPageView { uiManager = stack }),
             dailyRewardPage = stack.AddPage(new HabitDailyRewardPageView { uiManager = stack }),
         };
@@ -67,11 +70,28 @@ public sealed class HabitMainPageView : Component, IInitializable
         habitItemContent = new Column { Name = "HabitItems", Gap = Theme.GapSmall, AlignSelf = Align.Stretch };
         scrollView = new ScrollView(habitItemContent) { Name = "Scroll", Flex = 1 };
         nonMissionText = EmptyState(Illustration.Sprout, EmptyText);
-        return new UIElement(new Column(scrollView) { Name = "ListArea", Anchor = Anchors.Fill }, nonMissionText)
+        addNewHabitItemButton = FloatingButton(Icon.Plus, OnCreateNewHabit);
+        return new UIElement(new Column(scrollView) { Name = "ListArea", Anchor = Anchors.Fill }, nonMissionText, addNewHabitItemButton)
         { Name = "HabitPage", Anchor = Anchors.Fill };
     }
 
     public void Initialize() => LoadHabitItems().Forget("[Habit] load failed");
+
+    public void OnCreateNewHabit()
+    {
+        if (habitEditPage == null) return;
+        habitEditPage.CreateNewGoal();
+        habitEditPage.InitializeFunc(OnItemFinishCreateOrEdit, null);
+    }
+
+    public void OnItemEdit(HabitItemController row)
+    {
+        if (habitEditPage == null) return;
+        habitEditPage.EditCurrentGoal(row.habitData);
+        habitEditPage.InitializeFunc(OnItemFinishCreateOrEdit, null);
+    }
+
+    public void OnItemFinishCreateOrEdit() => LoadHabitItems().Forget("[Habit] load failed");
 
     public async Task LoadHabitItems()
     {
@@ -82,7 +102,7 @@ public sealed class HabitMainPageView : Component, IInitializable
         var shown = goals.Where(g => g.id == null || !deleted.Contains(g.id)).ToList();
         nonMissionText.SetActive(shown.Count == 0);
         foreach (var goal in shown)
-            habitItemContent.Add(HabitItemController.Create(goal, OnItemCheckIn, OnItemDelete).Node);
+            habitItemContent.Add(HabitItemController.Create(goal, OnItemEdit, OnItemCheckIn, OnItemDelete).Node);
     }
 
     protected override void FixedUpdate() => scrollView.Interactable = TodoAndHabitPageUIController.mainPageScrollViewEnable;
@@ -128,7 +148,7 @@ public sealed class HabitMainPageView : Component, IInitializable
         return true;
     }
 
-    static Task<bool> Ask(string title, string message)
+    internal static Task<bool> Ask(string title, string message)
     {
         var answer = new TaskCompletionSource<bool>();
         if (Overlays.Current == null) return Task.FromResult(false);
@@ -144,14 +164,15 @@ public sealed class HabitItemController : Component
     public HabitCheckInGoal habitData = null!;
     public Label habitNameText = null!, habitTargetDaysText = null!, habitScoreText = null!;
     public RingChart circleProgressImage = null!;
-    public RoundButton habitCheckInButton = null!, habitDeleteButton = null!;
+    public RoundButton habitCheckInButton = null!, habitEditButton = null!, habitDeleteButton = null!;
+    Action<HabitItemController>? onEdit;
     Func<HabitItemController, Task<bool>>? onCheckIn, onDelete;
     bool busy;
 
-    public static HabitItemController Create(HabitCheckInGoal goal, Func<HabitItemController, Task<bool>> onCheckIn,
-        Func<HabitItemController, Task<bool>> onDelete)
+    public static HabitItemController Create(HabitCheckInGoal goal, Action<HabitItemController> onEdit,
+        Func<HabitItemController, Task<bool>> onCheckIn, Func<HabitItemController, Task<bool>> onDelete)
     {
-        var row = new HabitItemController { habitData = goal, onCheckIn = onCheckIn, onDelete = onDelete };
+        var row = new HabitItemController { habitData = goal, onEdit = onEdit, onCheckIn = onCheckIn, onDelete = onDelete };
         row.Layout().AddComponent(row);
         row.Initialize();
         return row;
@@ -164,12 +185,13 @@ public sealed class HabitItemController : Component
         habitScoreText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
         circleProgressImage = new RingChart(Theme.MinTouch, Theme.Accent) { IgnoreLayout = true, Anchor = Anchors.Fill };
         habitCheckInButton = IconButton(Icon.Check, () => OnCheckIn().Forget("[Habit] check-in failed"));
+        habitEditButton = IconButton(Icon.Edit, () => onEdit?.Invoke(this));
         habitDeleteButton = IconButton(Icon.Trash, () => OnDelete().Forget("[Habit] delete failed"));
         var check = new Box(circleProgressImage, habitCheckInButton) { Name = "CheckIn", Layout = new StackLayout(Axis.Horizontal) };
         return Card(Row(
             new HabitIcon(habitData.type, Theme.IconSize * 1.5f, Theme.Accent),
             new Column(habitNameText, habitTargetDaysText, habitScoreText) { Name = "Texts", Flex = 1, Gap = 2 },
-            check, habitDeleteButton).Named("HabitRow")).Named("HabitItem");
+            check, habitEditButton, habitDeleteButton).Named("HabitRow")).Named("HabitItem");
     }
 
     public void Initialize()
