@@ -188,10 +188,12 @@ public sealed class HabitItemController : Component
         habitEditButton = IconButton(Icon.Edit, () => onEdit?.Invoke(this));
         habitDeleteButton = IconButton(Icon.Trash, () => OnDelete().Forget("[Habit] delete failed"));
         var check = new Box(circleProgressImage, habitCheckInButton) { Name = "CheckIn", Layout = new StackLayout(Axis.Horizontal) };
-        return Card(Row(
-            new HabitIcon(habitData.type, Theme.IconSize * 1.5f, Theme.Accent),
-            new Column(habitNameText, habitTargetDaysText, habitScoreText) { Name = "Texts", Flex = 1, Gap = 2 },
-            check, habitEditButton, habitDeleteButton).Named("HabitRow")).Named("HabitItem");
+        var name = Row(new HabitIcon(habitData.type, Theme.IconSize * 1.2f, Theme.Accent), habitNameText).Named("Title");
+        name.Flex = 1;
+        var texts = new Column(habitTargetDaysText, habitScoreText) { Name = "Texts", Flex = 1, Gap = 2 };
+        return Card(
+            Row(name, habitEditButton, habitDeleteButton).Named("Top"),
+            Row(texts, check).Named("Progress")).Named("HabitItem");
     }
 
     public void Initialize()
@@ -211,6 +213,7 @@ public sealed class HabitItemController : Component
         habitScoreText.Text = $"已打卡{g.GetCheckInDays()}天，今日已打卡{n}/{g.targetCountPerDay}次";
         var p = g.targetCountPerDay <= 0 ? 1 : Math.Clamp((float)n / g.targetCountPerDay, 0, 1);
         circleProgressImage[0] = p;
+        circleProgressImage.Colour = p >= 1 ? Theme.Done : Theme.Accent;
         habitCheckInButton.Interactable = p < 1;
     }
 
