@@ -2,7 +2,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits;
 
-/// <summary>What the habit goals add to the app: the load after sign-in.</summary>
+/// <summary>What the habit goals and the daily check-in add to the app: their loads after sign-in.</summary>
 public static class HabitModule
 {
     static bool registered;
@@ -11,6 +11,11 @@ public static class HabitModule
     {
         if (registered) return;
         registered = true;
+        GlobalInitializer.AddUserModule("CheckIn", () =>
+        {
+            CheckIn.CheckInManager.Instance.SetWidgetData().Forget("[CheckIn] widget update failed");
+            return CheckIn.CheckInManager.Instance.Init();
+        });
         GlobalInitializer.AddUserModule("HabitCheckIn", () => HabitCheckInManager.Instance.Init());
     }
 }
