@@ -1,6 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.CheckIn;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Tolvo.App.Tests.Support;
 using Tolvo.App.Tests.Todo;
 
