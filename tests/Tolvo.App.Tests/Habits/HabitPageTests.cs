@@ -121,4 +121,52 @@ public sealed class HabitPageTests : TodoServerFixture
         });
         await Task.CompletedTask;
     }
+
+    [Fact]
+    public async Task History_sorts_goals_by_completion_and_makes_up_a_check_in_only_once_stored()
+    {
+        var quick = Goal("散步", 1, 1, HabitCheckInType.Exercise);
+        quick.totalDays = 21;
+        foreach (var g in new[] { Goal("早睡早起", -1, 1, HabitCheckInType.Life, special: true), Goal("读书", 21, 2, HabitCheckInType.Study), quick })
+            await Habits.Create(g);
+        var walk = (await Habits.Find()).Single(g => g.target == "散步");
+        await Habits.AddRecord(walk, DateTimeUtil.Now);
+        MainLoop.Run(async () =>
+        {
+            var host = TodoListPageTests.OpenScreen();
+            host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.habit, fromScript: true);
+            var history = ((HabitMainPageView)host.habitController!).habitHistoryPage!;
+            await history.Initialize();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal(["早睡早起", "读书"], history.Rows(false).Select(r => r.habitData.target));
+            Assert.Equal(["散步"], history.Rows(true).Select(r => r.habitData.target));
+            Shot("habit-history");
+
+            var book = history.Rows(false).Single(r => r.habitData.target == "读书");
+            Faults.Fail("/habit-check-in/add-record", Tolvo.Server.FaultKind.FailBefore);
+            await book.OnCheckIn();
+            Assert.DoesNotContain("补卡成功", Shown.Toasts);
+            Assert.Empty(book.habitData.records);
+            await book.OnCheckIn();
+            Assert.Contains("补卡成功", Shown.Toasts);
+            PassTime(NodaTime.Duration.FromMinutes(10));
+            await book.OnCheckIn();
+            Assert.Contains("今日'读书'打卡任务已完成", Shown.Toasts);
+            await book.OnCheckIn();
+            Assert.Contains("今日已达成补卡次数", Shown.Toasts);
+
+            history.habitStatisticPage!.Initialize(walk);
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            var stats = history.habitStatisticPage;
+            Assert.Equal("1天", stats.totalCheckInDaysText.Text);
+            Assert.Equal("1/21", stats.checkInDaysCompletionText.Text);
+            // December 2026 begins on a Tuesday: one blank cell, then the 1st.
+            Assert.Null(stats.days[0].date);
+            Assert.Equal(new NodaTime.LocalDate(2026, 12, 1), stats.days[1].date);
+            Assert.True(stats.days.Single(d => d.date == DateTimeUtil.Today()).checkedIn);
+            Shot("habit-statistics");
+            return true;
+        });
+        await Task.CompletedTask;
+    }
 }

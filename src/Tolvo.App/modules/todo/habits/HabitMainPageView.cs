@@ -41,6 +41,8 @@ public sealed class HabitMainPageView : Component, IInitializable
     public UIElement nonMissionText = null!;
 
     public HabitEditPageView? habitEditPage;
+    public HabitHistoryPageView? habitHistoryPage;
+    public ChipView openHabitHistroyPageButton = null!;
     public RoundButton addNewHabitItemButton = null!;
     public HabitRewardPageView? habitRewardPage;
     public HabitDailyRewardPageView? dailyRewardPage;
@@ -60,6 +62,14 @@ public sealed class HabitMainPageView : Component, IInitializable
             habitRewardPage = stack.AddPage(new HabitRewardPageView { uiManager = stack }),
             dailyRewardPage = stack.AddPage(new HabitDailyRewardPageView { uiManager = stack }),
         };
+        page.habitHistoryPage = stack.AddPage(new HabitHistoryPageView
+        {
+            uiManager = stack,
+            habitEditPage = page.habitEditPage,
+            habitRewardPage = page.habitRewardPage,
+            habitStatisticPage = stack.AddPage(new HabitStatisticPage { uiManager = stack }),
+            onClosePage = page.OnCloseHistoryPage,
+        });
         panel.Add(page.Layout());
         panel.AddComponent(page);
         return page;
@@ -71,7 +81,10 @@ public sealed class HabitMainPageView : Component, IInitializable
         scrollView = new ScrollView(habitItemContent) { Name = "Scroll", Flex = 1 };
         nonMissionText = EmptyState(Illustration.Sprout, EmptyText);
         addNewHabitItemButton = FloatingButton(Icon.Plus, OnCreateNewHabit);
-        return new UIElement(new Column(scrollView) { Name = "ListArea", Anchor = Anchors.Fill }, nonMissionText, addNewHabitItemButton)
+        openHabitHistroyPageButton = Chip("习惯记录", Icon.History, OpenHabitHistoryPage);
+        var top = Row(new Spacer { Flex = 1 }, openHabitHistroyPageButton).Named("Top");
+        top.AlignSelf = Align.Stretch;
+        return new UIElement(new Column(top, scrollView) { Name = "ListArea", Anchor = Anchors.Fill }, nonMissionText, addNewHabitItemButton)
         { Name = "HabitPage", Anchor = Anchors.Fill };
     }
 
@@ -90,6 +103,10 @@ public sealed class HabitMainPageView : Component, IInitializable
         habitEditPage.EditCurrentGoal(row.habitData);
         habitEditPage.InitializeFunc(OnItemFinishCreateOrEdit, null);
     }
+
+    public void OpenHabitHistoryPage() => habitHistoryPage?.Initialize().Forget("[Habit] history failed to open");
+
+    public void OnCloseHistoryPage() => LoadHabitItems().Forget("[Habit] load failed");
 
     public void OnItemFinishCreateOrEdit() => LoadHabitItems().Forget("[Habit] load failed");
 
@@ -166,13 +183,21 @@ public sealed class HabitItemController : Component
     public RingChart circleProgressImage = null!;
     public RoundButton habitCheckInButton = null!, habitEditButton = null!, habitDeleteButton = null!;
     Action<HabitItemController>? onEdit;
+    /// <summary>Set on the rows of the history page: they also open the statistics and mark a completed goal.</summary>
+    public Action<HabitCheckInGoal>? onOpenStatisticPage;
+    public RoundButton? statisticButton;
+    public Label? completionTipText;
     Func<HabitItemController, Task<bool>>? onCheckIn, onDelete;
     bool busy;
 
     public static HabitItemController Create(HabitCheckInGoal goal, Action<HabitItemController> onEdit,
-        Func<HabitItemController, Task<bool>> onCheckIn, Func<HabitItemController, Task<bool>> onDelete)
+        Func<HabitItemController, Task<bool>> onCheckIn, Func<HabitItemController, Task<bool>> onDelete,
+        Action<HabitCheckInGoal>? onOpenStatisticPage = null)
     {
-        var row = new HabitItemController { habitData = goal, onEdit = onEdit, onCheckIn = onCheckIn, onDelete = onDelete };
+        var row = new HabitItemController
+        {
+            habitData = goal, onEdit = onEdit, onCheckIn = onCheckIn, onDelete = onDelete, onOpenStatisticPage = onOpenStatisticPage,
+        };
         row.Layout().AddComponent(row);
         row.Initialize();
         return row;
@@ -191,9 +216,14 @@ public sealed class HabitItemController : Component
         var name = Row(new HabitIcon(habitData.type, Theme.IconSize * 1.2f, Theme.Accent), habitNameText).Named("Title");
         name.Flex = 1;
         var texts = new Column(habitTargetDaysText, habitScoreText) { Name = "Texts", Flex = 1, Gap = 2 };
+        if (onOpenStatisticPage != null)
+        {
+            statisticButton = IconButton(Icon.Chart, () => onOpenStatisticPage(habitData));
+            completionTipText = Text("已完成", Style.Label.WithColor(Theme.Done));
+        }
         return Card(
-            Row(name, habitEditButton, habitDeleteButton).Named("Top"),
-            Row(texts, check).Named("Progress")).Named("HabitItem");
+            Row(name, statisticButton, habitEditButton, habitDeleteButton).Named("Top"),
+            Row(texts, completionTipText, check).Named("Progress")).Named("HabitItem");
     }
 
     public void Initialize()
@@ -215,6 +245,11 @@ public sealed class HabitItemController : Component
         circleProgressImage[0] = p;
         circleProgressImage.Colour = p >= 1 ? Theme.Done : Theme.Accent;
         habitCheckInButton.Interactable = p < 1;
+        if (completionTipText != null)
+        {
+            completionTipText.SetActive(g.isCompleted);
+            habitCheckInButton.Parent?.SetActive(!g.isCompleted);
+        }
     }
 
     public async Task OnCheckIn()
