@@ -176,7 +176,7 @@ public sealed class HabitStatisticPage : Component, IPageLayout
         for (var i = 0; i < 42; i++) days.Add(new CalendarDay());
         chooseDateTabBar = Tabs("按月", "按年");
         chooseDateTabBar.Changed += i => chosenDateSwitchType = (ChosenDateSwitchType)i;
-        var headings = new[] { "一", "二", "三", "四", "五", "六", "日" }.Select(d => (Node)Text(d, Style.Section)).ToArray();
+        var headings = new[] { "一", "二", "三", "四", "五", "六", "日" }.Select(d => (Node)Centred(Text(d, Style.Section))).ToArray();
         return Page(Theme.Accent,
             Header(habitNameText = Text("", Style.Heading), BackButton(OnClose)),
             Scroll(
@@ -186,10 +186,12 @@ public sealed class HabitStatisticPage : Component, IPageLayout
                     Figure("打卡次数完成度", checkInCompletionText = Text("", Style.Figure)),
                     Figure("打卡天数完成度", checkInDaysCompletionText = Text("", Style.Figure))),
                 chooseDateTabBar,
-                Row(IconButton(Icon.ChevronLeft, () => OnSetPeriod(-1)), Grow(chosenDateText = Text("", Style.Label)),
+                Row(IconButton(Icon.ChevronLeft, () => OnSetPeriod(-1)), Grow(Centred(chosenDateText = Text("", Style.Label))),
                     IconButton(Icon.ChevronRight, () => OnSetPeriod(1))),
                 Card(new Grid(7, headings), new Grid(7, days.Cast<Node>().ToArray()))));
     }
+
+    static Box Centred(Node child) => new(child) { Layout = new StackLayout(Axis.Horizontal) { Justify = Justify.Center } };
 
     static Row Figure(string title, Label value) => Row(Grow(Text(title, Style.Body)), value);
 
