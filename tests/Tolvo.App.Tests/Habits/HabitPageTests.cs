@@ -71,6 +71,26 @@ public sealed class HabitPageTests : TodoServerFixture
             Assert.Equal("已打卡1天，今日已打卡1/1次", run.habitScoreText.Text);
             Assert.True(((UIElement)page.dailyRewardPage!.Node).ActiveInHierarchy);
             Shot("habit-daily-reward");
+
+            // The built-in goal refuses deletion before any request; a no to the question keeps a row and sends nothing.
+            var special = page.Rows.Single(r => r.habitData.isSpecial);
+            var refused = special.OnDelete();
+            Assert.Equal("特殊项目无法删除", Shown.Open!.Msg);
+            Shown.Ok();
+            await refused;
+            var asked = page.Rows.Single(r => r.habitData.target == "冥想").OnDelete();
+            Assert.Equal("确定要删除该习惯养成项目吗？", Shown.Open!.Msg);
+            Shown.Cancel();
+            await asked;
+            Assert.Equal(0, Faults.Count("/habit-check-in/delete"));
+            var deleting = page.Rows.Single(r => r.habitData.target == "冥想").OnDelete();
+            Shown.Ok();
+            await deleting;
+            Runtime.Tick(0.02);
+            // Drawn again, the list no longer holds the deleted goal.
+            await page.LoadHabitItems();
+            Assert.Equal(3, page.Rows.Count);
+            Assert.DoesNotContain("冥想", (await Habits.Find()).Select(g => g.target));
             return true;
         });
     }
