@@ -18,4 +18,11 @@ public static class HabitModule
         });
         GlobalInitializer.AddUserModule("HabitCheckIn", () => HabitCheckInManager.Instance.Init());
     }
+
+    /// <summary>At logout: the managers go with the user; the next sign-in makes them anew.</summary>
+    public static void Unload()
+    {
+        CheckIn.CheckInManager.DestroySingleton();
+        HabitCheckInManager.DestroySingleton();
+    }
 }
