@@ -8,6 +8,14 @@ namespace Tolvo.App.Tests.Habits;
 [Collection(Services.AppStatics.Name)]
 public sealed class CheckInTests : TodoServerFixture
 {
+    /// <summary>Each test starts signed in afresh: no goals or check-ins kept from another.</summary>
+    public CheckInTests()
+    {
+        com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.HabitCheckIn.goals = null;
+        com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.CheckIn.ClearCache();
+        com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits.HabitModule.Unload();
+    }
+
     [Fact]
     public void The_reward_table_reads_columns_by_name_and_blank_effects_as_none()
     {

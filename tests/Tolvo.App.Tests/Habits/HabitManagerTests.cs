@@ -10,6 +10,14 @@ namespace Tolvo.App.Tests.Habits;
 [Collection(Services.AppStatics.Name)]
 public sealed class HabitManagerTests : TodoServerFixture
 {
+    /// <summary>Each test starts signed in afresh: no goals or check-ins kept from another.</summary>
+    public HabitManagerTests()
+    {
+        com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.HabitCheckIn.goals = null;
+        com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.CheckIn.ClearCache();
+        com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits.HabitModule.Unload();
+    }
+
     static HabitCheckInManager Habits => HabitCheckInManager.Instance;
 
     async Task<HabitCheckInGoal> MakeGoal(int perDay)

@@ -15,6 +15,14 @@ namespace Tolvo.App.Tests.Habits;
 [Collection(Services.AppStatics.Name)]
 public sealed class HabitPageTests : TodoServerFixture
 {
+    /// <summary>Each test starts signed in afresh: no goals or check-ins kept from another.</summary>
+    public HabitPageTests()
+    {
+        com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.HabitCheckIn.goals = null;
+        com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.CheckIn.ClearCache();
+        com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits.HabitModule.Unload();
+    }
+
     static HabitCheckInManager Habits => HabitCheckInManager.Instance;
 
     static HabitCheckInGoal Goal(string name, int days, int perDay, HabitCheckInType type, bool special = false) => new()
@@ -119,6 +127,14 @@ public sealed class HabitPageTests : TodoServerFixture
             for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
             Assert.Equal("365", editor.dayCountText.Text);
             Assert.Equal("共366天", editor.totalText.Text);
+            // Without end, a later start still has no end; a start before today is refused.
+            editor.OnChooseEnd(5);
+            editor.OnSetStartDays(editor.startDate.PlusDays(1));
+            Assert.Equal("max", editor.dayCountText.Text);
+            Assert.Null(HabitEditPageView.Refusal(-1, editor.targetDayCount, editor.maxTargetDayCount, 1));
+            editor.OnSetStartDays(DateTimeUtil.Today().PlusDays(-1));
+            Assert.Contains("选择的时间不能小于今天", Shown.Toasts);
+            editor.OnSetStartDays(DateTimeUtil.Today());
             editor.nameField.Text = "喝水";
             editor.OnChooseEnd(0);
             Shot("habit-editor");

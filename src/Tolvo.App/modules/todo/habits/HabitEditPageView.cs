@@ -38,6 +38,7 @@ public sealed class HabitEditPageView : Component, IPageLayout
     public bool goalIsRelated;
     public HabitCheckInGoal editingGoal = new();
 
+    public Label startText = null!;
     public Label titleText = null!, typeText = null!, periodText = null!, totalText = null!, dayCountText = null!, perDayText = null!;
     public FieldView nameField = null!, descriptionField = null!, rewardField = null!;
     public List<ChipView> typeChips = [], endChips = [];
@@ -85,6 +86,8 @@ public sealed class HabitEditPageView : Component, IPageLayout
             Tiles(4, typeChips.ToArray()),
             relatedGoalPanel = Row(Grow(Text("关联到计时活动", Style.Body)), withCarbinSwitcher),
             startAndEndTimePanel = Stack(
+                Row(Grow(Text("开始日期", Style.Body)), IconButton(Icon.ChevronLeft, () => OnSetStartDays(startDate.PlusDays(-1))),
+                    startText = Text("", Style.Figure), IconButton(Icon.ChevronRight, () => OnSetStartDays(startDate.PlusDays(1)))),
                 Tiles(3, endChips.ToArray()),
                 Row(periodText = Grow(Text("", Style.Caption.WithColor(Theme.TextSecondary))), totalText = Text("", Style.Caption))),
             checkinDayCountPanel = Counter("打卡天数", out dayCountText, () => Step(ref targetDayCount, 1, true), () => Step(ref targetDayCount, -1, true)),
@@ -174,6 +177,7 @@ public sealed class HabitEditPageView : Component, IPageLayout
         relatedGoalPanel.SetActive(habitType is HabitCheckInType.Exercise or HabitCheckInType.Focus);
         dayCountText.Text = targetDayCount == -1 ? Infinite : targetDayCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         perDayText.Text = targetPerDay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        startText.Text = Slashed(startDate);
         var span = DateTimeUtil.GetDayNum(startDate, endDate);
         if (span == -1)
         {
@@ -217,6 +221,24 @@ public sealed class HabitEditPageView : Component, IPageLayout
         }
         if (targetPerDay <= 0) targetPerDay = 1;
         RefreshUI();
+    }
+
+    /// <summary>
+    /// Moves the start, not before today. The end stays, so the period's length changes; a goal without end keeps
+    /// having none.
+    /// </summary>
+    public void OnSetStartDays(LocalDate date)
+    {
+        if (date < DateTimeUtil.LocalDay(DateTimeUtil.Now))
+        {
+            Overlays.Current?.Toast("选择的时间不能小于今天", 1.5f);
+            return;
+        }
+        var endless = DateTimeUtil.GetDayNum(startDate, endDate) == -1;
+        startDate = date;
+        if (endless) endDate = date.PlusDays(-1);
+        maxTargetDayCount = targetDayCount = DateTimeUtil.GetDayNum(startDate, endDate);
+        CheckParams();
     }
 
     public void OnSetEndDays(LocalDate date)
