@@ -80,6 +80,7 @@ public static partial class GlobalInitializer
         TimerUtil.StopAll();
         Modules.Unlock.UnlockManager.ClearCache();
         Modules.Todo.TodoService.DestroySingleton();
+        Modules.Todo.Habits.HabitModule.Unload();
         Modules.Items.EconomyModule.Unload();
         Modules.Companion.CompanionModule.Unload();
         if (NativeLib.HasHost)
