@@ -88,6 +88,9 @@ public static class CheckInManager
         return reward;
     }
 
+    /// <summary>Forgets the signed-in user's month.</summary>
+    public static void ClearMonth() => currentMonthData = MonthlyCheckInData.Of(new YearMonth(2000, 1), []);
+
     /// <summary>Drops the table, for a content reload.</summary>
     public static void ClearCache() => rewards = null;
 }
