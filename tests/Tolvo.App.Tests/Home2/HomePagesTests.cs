@@ -174,4 +174,50 @@ public sealed class HomePagesTests : TodoServerFixture
         Assert.Equal(new LocalDate(year, month, days), cells[lead + days - 1]);
         Assert.All(cells.Skip(lead + days), c => Assert.Null(c));
     }
+
+    [Fact]
+    public void Creature_scores_and_the_daily_settlement_read_truncated_scores_and_their_change() => OnPages(async (pages, _) =>
+    {
+        TolvoPageController.currentPersonality = () => new PersonalityScores(sleep: 0.5, exercise: -0.375, focus: 0.76, play: 0);
+        DailySettlementPageView.personalities = () => (new PersonalityScores(sleep: 0.5, exercise: 0.125, focus: 0.2, play: 0), new PersonalityScores(sleep: 0.25, exercise: 0.25, focus: 0.2, play: 0));
+        try
+        {
+            var machine = UserStateMachineManager.Instance;
+            Assert.True(machine.TryTrigger(UserStateEvent.ToTolvoMenu));
+            await Settle();
+            var menu = pages.Creature;
+            Assert.Equal(0.3125f, menu.exerciseScoreProgressScrollBar.Progress, 4);
+            Assert.Equal("当前分数31", menu.exerciseScoreText.Text);
+            Assert.Equal("当前分数88", menu.focusScoreText.Text);
+            Shot("home-creature-menu");
+
+            // The answer book closed before the menu hid under it: the menu stays shown.
+            var opened = menu.OnAnswersBookOpened();
+            menu.OnAnswersBookClosed();
+            await opened;
+            Assert.True(menu.Node.ActiveSelf);
+            var longer = menu.OnAnswersBookOpened();
+            await longer;
+            Assert.False(menu.Node.ActiveSelf);
+            menu.OnAnswersBookClosed();
+            Assert.True(machine.TryTrigger(UserStateEvent.Back));
+
+            await pages.Settlement.UpdateData();
+            var d = pages.Settlement;
+            Assert.Equal(("增加", "6分"), (d.exercise.change.Text, d.exercise.value.Text));
+            Assert.Equal((0.56f, 0.62f), (d.exercise.yesterday.Progress, d.exercise.today.Progress));
+            Assert.Equal(("减少", "13分"), (d.sleep.change.Text, d.sleep.value.Text));
+            Assert.Equal(("增加", "0分"), (d.focus.change.Text, d.focus.value.Text));
+
+            DailySettlementPageView.personalities = () => (null, new PersonalityScores(0, 0.5, 0, 0));
+            await d.UpdateData();
+            Assert.Equal((0.5f, 0.75f), (d.exercise.yesterday.Progress, d.exercise.today.Progress));
+            Assert.Equal(("增加", "25分"), (d.exercise.change.Text, d.exercise.value.Text));
+        }
+        finally
+        {
+            TolvoPageController.currentPersonality = () => null;
+            DailySettlementPageView.personalities = () => (null, null);
+        }
+    });
 }

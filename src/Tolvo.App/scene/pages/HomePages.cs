@@ -10,9 +10,11 @@ public sealed class HomePages
 {
     public ChooseCarbinsPageController Chooser { get; private init; } = null!;
     public MenuPageController Menu { get; private init; } = null!;
+    public TolvoPageController Creature { get; private init; } = null!;
+    public DailySettlementPageView Settlement { get; private init; } = null!;
 
     /// <summary>
-    /// Builds the cabin chooser and the menu hub with its calendar. The activity and quick to-do pages, when given,
+    /// Builds the cabin chooser, the menu hub with its calendar, the creature menu and the daily settlement. The activity and quick to-do pages, when given,
     /// are the ones the chooser hosts and the hub edits with; they should be on the same stack, built before.
     /// </summary>
     public static HomePages Mount(UIManager stack, FocusMainPageView? focusPage = null, FastTodoMainPageView? fastTodoPage = null)
@@ -20,9 +22,13 @@ public sealed class HomePages
         var chooser = stack.AddPage(new ChooseCarbinsPageController { uiManager = stack, focusPage = focusPage, fastTodoPage = fastTodoPage });
         var menu = stack.AddPage(new MenuPageController { uiManager = stack, fastTodoPage = fastTodoPage });
         menu.calendarPage = stack.AddPage(new MenuCalendarPageController { uiManager = stack });
+        var creature = stack.AddPage(new TolvoPageController { uiManager = stack });
+        var settlement = stack.AddPage(new DailySettlementPageView { uiManager = stack });
         var machine = UserStateMachineManager.Instance;
+        machine.BindPage(StateGraph.TolvoMenu, creature);
+        machine.BindPage(StateGraph.DailySettlementView, settlement);
         machine.BindPage(StateGraph.ChoosePage, chooser);
         machine.BindPage(StateGraph.MenuView, menu);
-        return new HomePages { Chooser = chooser, Menu = menu };
+        return new HomePages { Chooser = chooser, Menu = menu, Creature = creature, Settlement = settlement };
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class MenuCalendarPageController
         var title = new Row(previousMonthButton = IconButton(Icon.ChevronLeft), chosenDateText, nextMonthButton = IconButton(Icon.ChevronRight))
         { Gap = Theme.GapSmall, CrossAlign = Align.Center };
         return Page(Theme.Accent,
-            Header(title, left: closeButton = BackButton()),
+            Header(title, left: closeButton = IconButton(Icon.Close)),
             Scroll(grid, Spacer(Theme.GapLarge)));
     }
 
@@ -44,7 +44,7 @@ public sealed partial class MenuCalendarPageController
 
 public sealed partial class MenuPageCalendarDayItemController
 {
-    static readonly TextStyle LabelStyle = new(24, 32, Theme.TextOnColour, Bold: true);
+    static readonly TextStyle LabelStyle = new(21, 30, Theme.TextOnColour, Bold: true);
 
     public Label dayText = null!;
     public Column dayItemContent = null!;
@@ -56,7 +56,7 @@ public sealed partial class MenuPageCalendarDayItemController
         var content = new Column { Name = "Labels", Gap = 4, CrossAlign = Align.Stretch };
         var cell = new Column(day, content)
         {
-            Name = "Day", Flex = 1, MinHeight = 200, Gap = 6, Padding = new Thickness(6, 10),
+            Name = "Day", Flex = 1, MinHeight = 200, Gap = 6, Padding = new Thickness(4, 10),
             Fill = Theme.Card, Corners = new Corners(Theme.GapSmall), CrossAlign = Align.Center,
         };
         var item = cell.AddComponent<MenuPageCalendarDayItemController>();
@@ -73,7 +73,7 @@ public sealed partial class MenuPageCalendarDayItemController
     void AddLabel(SKColor colour, string text)
     {
         var label = new Label(text, LabelStyle) { Literal = true, Wrap = false };
-        dayItemContent.Add(new Box(label) { Name = "Mission", Fill = colour, Corners = Corners.Pill, Padding = new Thickness(6, 2) });
+        dayItemContent.Add(new Box(label) { Name = "Mission", Fill = colour, Corners = Corners.Pill, Padding = new Thickness(3, 2) });
     }
 
     /// <summary>The labels drawn now, top to bottom.</summary>
