@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
+using com.TolvoTech.Tolvo3D.Scripts.Quality;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.Rendering;
@@ -42,7 +43,8 @@ public abstract class CabinScene : Scene
             shMiddleColor = new Gradient((0, Colors.Hex("#6558C8") * 0.75f), (1, Colors.Hex("#D0CCF4") * 0.85f)),
             shBottomColor = new Gradient((0, Colors.Hex("#2E2680") * 0.7f), (1, Colors.Hex("#7A72C8") * 0.8f)),
         };
-        root.Add(cameraNode, uiCamera, lightNode, room, new Node("Light").With(interior), new Node("SceneController").With(Controller()));
+        root.Add(cameraNode, uiCamera, lightNode, room, new Node("Light").With(interior), new Node("SceneController").With(Controller()),
+            new Node("RenderSettings").With(new InteriorRenderSettingsController { sceneCamera = camera, sceneLight = light }));
     }
 }
 
