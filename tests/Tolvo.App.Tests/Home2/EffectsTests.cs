@@ -1,0 +1,68 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Effects;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Rendering;
+using Tolvo.Engine.Tests.Rendering;
+
+namespace Tolvo.App.Tests.Home2;
+
+/// <summary>The bloom chain's arithmetic, and both post passes drawn on a bright sphere.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class EffectsTests : IDisposable
+{
+    public void Dispose()
+    {
+        foreach (var p in RenderPasses.All.ToList()) RenderPasses.Remove(p);
+        Runtime.Reset();
+        Lighting.Reset();
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 9, 2, 4)]
+    [InlineData(720, 1280, 8, 2, 5)]
+    [InlineData(4, 4, 1, 2, 2)]
+    public void The_chain_halves_from_half_the_camera_size_up_to_nine_levels(int width, int height, int levels, int lastW, int lastH)
+    {
+        var sizes = FastBloomPass.Levels(width, height);
+        Assert.Equal(levels, sizes.Count);
+        Assert.Equal((width / 2, height / 2), sizes[0]);
+        Assert.Equal((lastW, lastH), sizes[^1]);
+        Assert.Equal(FastBloomPass.MaxLevels, FastBloomPass.Levels(width, height, 20).Count);
+    }
+
+    [Fact]
+    public void Diffusion_and_threshold_derive_as_the_shader_expects()
+    {
+        Assert.Equal([0.95f, 0.05f, 0.05f, 0.5f], new[] { 1f, 0f, -3f, 0.5f }.Select(FastBloomPass.Diffusion).Select(v => MathF.Round(v, 4)));
+        Assert.Equal(new Vector4(0, 0, 0, 10000), FastBloomPass.BloomData(0, 0.5f));
+        var d = FastBloomPass.BloomData(1, 0.5f);
+        Assert.Equal((1f, 0.5f, 1f), (d.X, d.Y, d.Z));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 4)]
+    [InlineData(false, 0)]
+    public void The_passes_draw_a_glow_around_a_bright_sphere(bool bloom, int levels)
+    {
+        SceneRenderer.Install();
+        var camera = new Camera { FieldOfView = 40, Sky = Sky.Gradient("#000000", "#000000", "#000000", 0.5f) };
+        camera.Bloom.Enabled = false;
+        camera.PostEffects.Add(bloom
+            ? new FastBloomPass(new FastBlurVolume { SetBloomIterations = true, BloomIterations = levels, BloomThreshold = 0.5f, BloomAmount = 1, BloomDiffusion = 1 })
+            : new PostBlur { blurRadius = 12, shade = 0.2f, softenEdge1 = 0.2f, softenEdge2 = 0.2f });
+        var glow = new Material("Glow") { BaseColor = new Vector4(0, 0, 0, 1), Emission = new Vector3(6, 6, 6) };
+        Runtime.AddRoot(new Node("Scene").Add(
+            new Node("MainCamera") { LocalPosition = new Vector3(0, 0, -6) }.With(camera),
+            new Node("Ball").With(new MeshRenderer(Primitives.Sphere(0.5f), glow))));
+        Runtime.Tick(0.02);
+        var pixels = GlFixture.Shared.Render(96, 96);
+        static float Red(byte[] p, int x, int y) => p[(y * 96 + x) * 4];
+        Assert.True(Red(pixels, 48, 48) > 200, "the sphere is drawn");
+        // Beside the sphere's edge (11 pixels out), on black, only the pass's spread can light a pixel; a single level
+        // spreads by its half-size texels only.
+        var beside = 48 + (levels == 1 ? 12 : 16);
+        Assert.True(Red(pixels, beside, 48) > 2, $"the glow reaches beside the sphere, not {Red(pixels, beside, 48)}");
+    }
+}
