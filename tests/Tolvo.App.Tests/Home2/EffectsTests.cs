@@ -65,4 +65,35 @@ public sealed class EffectsTests : IDisposable
         var beside = 48 + (levels == 1 ? 12 : 16);
         Assert.True(Red(pixels, beside, 48) > 2, $"the glow reaches beside the sphere, not {Red(pixels, beside, 48)}");
     }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(5, 1)]
+    [InlineData(10, 0.5f)]
+    [InlineData(15, 0)]
+    [InlineData(20, 0)]
+    public void The_indicator_shows_fully_when_near_and_not_at_all_when_far(float distance, float closeness)
+    {
+        Assert.Equal(closeness, IndicatorController.Closeness(distance, 5, 15), 4);
+        Assert.Equal(0, IndicatorController.Closeness(distance, 8, 8));
+    }
+
+    [Fact]
+    public void Combined_children_stay_where_they_were_when_their_parent_moves_to_their_centre()
+    {
+        var material = new Material("Rock");
+        var parent = new Node("Rocks") { LocalPosition = new Vector3(10, 0, 0) }.Add(
+            new Node("Rock") { LocalPosition = new Vector3(1, 0, 0) }.With(new MeshRenderer(Primitives.Sphere(0.5f), material)),
+            new Node("Group") { LocalPosition = new Vector3(3, 2, 0) });
+        var combiner = parent.AddComponent(new MeshCombiner());
+        var rock = parent.Children[0];
+        var before = rock.GetComponent<MeshRenderer>()!.WorldBounds.Center;
+
+        combiner.CombineChildMeshes();
+        Assert.Equal(new Vector3(12, 1, 0), parent.Position);
+        Assert.Equal(new Vector3(11, 0, 0), rock.Position);
+        var combined = parent.GetComponent<MeshRenderer>()!;
+        Assert.Equal(rock.GetComponent<MeshRenderer>()!.Mesh!.Positions.Length, combined.Mesh!.Positions.Length);
+        Assert.True(Vector3.Distance(before, combined.WorldBounds.Center) < 1e-4f, $"the mesh moved to {combined.WorldBounds.Center}");
+    }
 }
