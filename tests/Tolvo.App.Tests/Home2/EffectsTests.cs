@@ -96,4 +96,20 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(rock.GetComponent<MeshRenderer>()!.Mesh!.Positions.Length, combined.Mesh!.Positions.Length);
         Assert.True(Vector3.Distance(before, combined.WorldBounds.Center) < 1e-4f, $"the mesh moved to {combined.WorldBounds.Center}");
     }
+
+    [Fact]
+    public void A_second_tap_restarts_the_ripple_from_its_own_position()
+    {
+        var material = new Material("Ripple", Shader.FullScreen("Ripple", "void main() { fragColor = vec4(0.0); }"));
+        var touch = new TouchEffect { TouchEffectShader = material };
+        Runtime.AddRoot(new Node("Touch").With(touch));
+        touch.Ripple(new Vector2(100, 200));
+        for (var i = 0; i < 25; i++) Runtime.Tick(0.02);
+        Assert.InRange(material.GetFloat("time"), 0.05f, 0.95f);
+
+        touch.Ripple(new Vector2(300, 400));
+        Assert.Equal((new Vector4(300, 400, 0, 0), 0f, 1f), (material.GetVector("_TouchPosition"), material.GetFloat("time"), material.GetFloat("_RippleAlpha")));
+        for (var i = 0; i < 60; i++) Runtime.Tick(0.02);
+        Assert.Equal((1f, 0f), (material.GetFloat("time"), material.GetFloat("_RippleAlpha")));
+    }
 }
