@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Quality;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
@@ -22,7 +23,7 @@ public abstract class CabinScene : Scene
         // The 3D pass draws before the interface; installing it again is harmless.
         SceneRenderer.Install();
         var camera = new Camera { Orthographic = true, OrthographicSize = 5.2f, Near = 0.5f, Far = 60, Sky = Sky.Gradient("#3A2F96", "#2B2670", "#120F33", 0.55f) };
-        var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(-14, 12.5f, -14), LocalEuler = new Vector3(32, 45, 0) }.With(camera);
+        var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(-14, 12.5f, -14), LocalEuler = new Vector3(32, 45, 0) }.With(camera).With(new InteriorCamera());
         var uiCamera = new Node("UICamera").With(new Camera { Depth = -100 });
         uiCamera.GetComponent<Camera>()!.Enabled = false;
         var light = new DirectionalLight { Intensity = 0.9f, ShadowResolution = 1024 };
