@@ -4,15 +4,59 @@ using Tolvo.Engine.Rendering;
 namespace com.TolvoTech.Tolvo3D.Scripts.Quality;
 
 /// <summary>
+/// A scene's quality controller: it registers in its slot of the settings controller when its scene starts, which
+/// gives it the user's level, and clears the slot when the scene goes, unless the app is quitting. Its camera and
+/// sun follow the renderer's level.
+/// </summary>
+public abstract class SceneQualityController : Component, IQualityController
+{
+    protected QualityLevel _qualityLevel = QualityLevel.Middle;
+
+    public bool isReadQuit;
+    public Camera? sceneCamera;
+    public DirectionalLight? sceneLight;
+
+    public abstract QualityLevel qualityLevel { get; set; }
+
+    /// <summary>This kind's slot in the settings controller.</summary>
+    protected abstract IQualityController? Slot { get; set; }
+
+    protected override void Awake()
+    {
+        Runtime.Quitting += OnQuitting;
+        EngineQuality.Changed += FollowEngine;
+    }
+
+    protected override void Start()
+    {
+        Slot = this;
+        SettingsController.Instance.RefreshRenderQuality(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Runtime.Quitting -= OnQuitting;
+        EngineQuality.Changed -= FollowEngine;
+        if (isReadQuit || !SettingsController.HasInstance) return;
+        if (Slot == this) Slot = null;
+    }
+
+    void OnQuitting() => isReadQuit = true;
+
+    protected void FollowEngine(int level)
+    {
+        if (sceneCamera != null) EngineQuality.Apply(level, sceneCamera, sceneLight);
+    }
+}
+
+/// <summary>
 /// The main scene's render quality: its post profile, the global performance keyword, the renderer's level, the
 /// effects that only run in High and the draw distances of the instanced scenery. It lives with its scene: it
 /// registers with the settings controller when created, which gives it the user's level, and leaves when destroyed.
 /// </summary>
-public sealed class MainSceneRenderSettingsController : Component, IQualityController
+public sealed class MainSceneRenderSettingsController : SceneQualityController
 {
     public const string KeywordHigh = "_PERFORMANCE_HIGH", KeywordMiddle = "_PERFORMANCE_MIDDLE", KeywordLow = "_PERFORMANCE_LOW";
-
-    QualityLevel _qualityLevel = QualityLevel.Middle;
 
     public InstancingManager? instancingManager;
     public Node? Grass;
@@ -20,13 +64,8 @@ public sealed class MainSceneRenderSettingsController : Component, IQualityContr
     public PostVolume? dayvolume;
     public PostProfile? dayhighQualityProfile, daymiddleQualityProfile, daylowQualityProfile;
     public PostProfile? nighthighQualityProfile, nightmiddleQualityProfile, nightlowQualityProfile;
-    public bool isReadQuit;
 
-    /// <summary>The scene's camera and sun, which follow the renderer's level.</summary>
-    public Camera? sceneCamera;
-    public DirectionalLight? sceneLight;
-
-    public QualityLevel qualityLevel
+    public override QualityLevel qualityLevel
     {
         get => _qualityLevel;
         set
@@ -41,33 +80,10 @@ public sealed class MainSceneRenderSettingsController : Component, IQualityContr
         }
     }
 
-    protected override void Awake()
+    protected override IQualityController? Slot
     {
-        Runtime.Quitting += OnQuitting;
-        EngineQuality.Changed += FollowEngine;
-    }
-
-    protected override void Start()
-    {
-        var settings = SettingsController.Instance;
-        settings.mainSceneRenderSettingsController = this;
-        settings.RefreshRenderQuality(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Quitting -= OnQuitting;
-        EngineQuality.Changed -= FollowEngine;
-        if (isReadQuit || !SettingsController.HasInstance) return;
-        if (SettingsController.Instance.mainSceneRenderSettingsController == this)
-            SettingsController.Instance.mainSceneRenderSettingsController = null;
-    }
-
-    void OnQuitting() => isReadQuit = true;
-
-    void FollowEngine(int level)
-    {
-        if (sceneCamera != null) EngineQuality.Apply(level, sceneCamera, sceneLight);
+        get => SettingsController.Instance.mainSceneRenderSettingsController;
+        set => SettingsController.Instance.mainSceneRenderSettingsController = value;
     }
 
     public void SetHighQuality() => Apply(QualityLevel.High, dayhighQualityProfile, nighthighQualityProfile, "HIGH", 70, 0.9f);
@@ -116,15 +132,9 @@ public sealed class MainSceneRenderSettingsController : Component, IQualityContr
 /// A cabin's render quality: the renderer's level only. It registers with the settings controller when created, so
 /// each cabin visit starts at the user's level, and leaves when the cabin closes.
 /// </summary>
-public sealed class InteriorRenderSettingsController : Component, IQualityController
+public sealed class InteriorRenderSettingsController : SceneQualityController
 {
-    QualityLevel _qualityLevel = QualityLevel.Middle;
-
-    public bool isReadQuit;
-    public Camera? sceneCamera;
-    public DirectionalLight? sceneLight;
-
-    public QualityLevel qualityLevel
+    public override QualityLevel qualityLevel
     {
         get => _qualityLevel;
         set
@@ -146,33 +156,9 @@ public sealed class InteriorRenderSettingsController : Component, IQualityContro
         EngineQuality.SetQualityLevel(0);
     }
 
-    protected override void Awake()
+    protected override IQualityController? Slot
     {
-        Runtime.Quitting += OnQuitting;
-        EngineQuality.Changed += FollowEngine;
-    }
-
-    protected override void Start()
-    {
-        var settings = SettingsController.Instance;
-        settings.interiorRenderSettingsController = this;
-        // The main scene's controller, when one lives, is applied first: High then keeps its renderer level.
-        settings.RefreshRenderQuality(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        Runtime.Quitting -= OnQuitting;
-        EngineQuality.Changed -= FollowEngine;
-        if (isReadQuit || !SettingsController.HasInstance) return;
-        if (SettingsController.Instance.interiorRenderSettingsController == this)
-            SettingsController.Instance.interiorRenderSettingsController = null;
-    }
-
-    void OnQuitting() => isReadQuit = true;
-
-    void FollowEngine(int level)
-    {
-        if (sceneCamera != null) EngineQuality.Apply(level, sceneCamera, sceneLight);
+        get => SettingsController.Instance.interiorRenderSettingsController;
+        set => SettingsController.Instance.interiorRenderSettingsController = value;
     }
 }
