@@ -133,40 +133,40 @@ public sealed class Ball : Component
                 else Node.Position = m_hoverCenter + offset;
                 return;
             case BallMotionType.Ellipse1:
-            {
-                angle = WrapDegrees(angle + dt * 100 * Lerp(E1SpeedOffsetMin, E1SpeedOffsetMax, Clamp01(speed + 0.1f)));
-                var r = Lerp(E1RangeOffsetMin, E1RangeOffsetMax, Clamp01(Range));
-                var a = angle * MathUtil.Deg2Rad;
-                Place(TurnZ(new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0)));
-                return;
-            }
+                {
+                    angle = WrapDegrees(angle + dt * 100 * Lerp(E1SpeedOffsetMin, E1SpeedOffsetMax, Clamp01(speed + 0.1f)));
+                    var r = Lerp(E1RangeOffsetMin, E1RangeOffsetMax, Clamp01(Range));
+                    var a = angle * MathUtil.Deg2Rad;
+                    Place(TurnZ(new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0)));
+                    return;
+                }
             case BallMotionType.Ellipse2:
-            {
-                angle = WrapDegrees(angle + dt * 100 * Lerp(E2SpeedOffsetMin, E2SpeedOffsetMax, Clamp01(speed + 0.1f)));
-                var r = Lerp(E2RangeOffsetMin, E2RangeOffsetMax, Clamp01(Range));
-                var a = angle * MathUtil.Deg2Rad;
-                var wave = MathF.Sin(a * E2Frequency) * E2Amplitude * Lerp(E1RangeOffsetMin, E1RangeOffsetMax, Clamp01(Range));
-                Place(TurnZ(new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), wave)));
-                return;
-            }
+                {
+                    angle = WrapDegrees(angle + dt * 100 * Lerp(E2SpeedOffsetMin, E2SpeedOffsetMax, Clamp01(speed + 0.1f)));
+                    var r = Lerp(E2RangeOffsetMin, E2RangeOffsetMax, Clamp01(Range));
+                    var a = angle * MathUtil.Deg2Rad;
+                    var wave = MathF.Sin(a * E2Frequency) * E2Amplitude * Lerp(E1RangeOffsetMin, E1RangeOffsetMax, Clamp01(Range));
+                    Place(TurnZ(new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), wave)));
+                    return;
+                }
             case BallMotionType.Rose:
-            {
-                var s = Lerp(OSpeedOffsetMin, OSpeedOffsetMax, Clamp01(speed));
-                angle += dt * (s + 0.1f);
-                if (angle > MathF.Tau) angle -= MathF.Tau;
-                var k = MathF.Cos(petals * angle);
-                var r = Lerp(ORangeOffsetMin, ORangeOffsetMax, Clamp01(Range));
-                Place(new Vector3(k * r * MathF.Cos(angle), 0.5f * r * MathF.Sin(5 * time * s), k * r * MathF.Sin(angle)));
-                return;
-            }
+                {
+                    var s = Lerp(OSpeedOffsetMin, OSpeedOffsetMax, Clamp01(speed));
+                    angle += dt * (s + 0.1f);
+                    if (angle > MathF.Tau) angle -= MathF.Tau;
+                    var k = MathF.Cos(petals * angle);
+                    var r = Lerp(ORangeOffsetMin, ORangeOffsetMax, Clamp01(Range));
+                    Place(new Vector3(k * r * MathF.Cos(angle), 0.5f * r * MathF.Sin(5 * time * s), k * r * MathF.Sin(angle)));
+                    return;
+                }
             case BallMotionType.LemniscateMotion:
-            {
-                angle += dt * Lerp(LSpeedOffsetMin, LSpeedOffsetMax, Clamp01(speed));
-                var r = Lerp(LRangeOffsetMin, LRangeOffsetMax, Clamp01(Range)) + 0.1f;
-                float s = MathF.Sin(angle), c = MathF.Cos(angle);
-                Place(new Vector3(r * c / (s * s + 1), 0, r * s * c / (s * s + 1)));
-                return;
-            }
+                {
+                    angle += dt * Lerp(LSpeedOffsetMin, LSpeedOffsetMax, Clamp01(speed));
+                    var r = Lerp(LRangeOffsetMin, LRangeOffsetMax, Clamp01(Range)) + 0.1f;
+                    float s = MathF.Sin(angle), c = MathF.Cos(angle);
+                    Place(new Vector3(r * c / (s * s + 1), 0, r * s * c / (s * s + 1)));
+                    return;
+                }
         }
     }
 

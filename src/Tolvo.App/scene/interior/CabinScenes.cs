@@ -1,5 +1,7 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
+using com.TolvoTech.Tolvo3D.Scripts.Quality;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.Rendering;
@@ -21,7 +23,7 @@ public abstract class CabinScene : Scene
         // The 3D pass draws before the interface; installing it again is harmless.
         SceneRenderer.Install();
         var camera = new Camera { Orthographic = true, OrthographicSize = 5.2f, Near = 0.5f, Far = 60, Sky = Sky.Gradient("#3A2F96", "#2B2670", "#120F33", 0.55f) };
-        var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(-14, 12.5f, -14), LocalEuler = new Vector3(32, 45, 0) }.With(camera);
+        var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(-14, 12.5f, -14), LocalEuler = new Vector3(32, 45, 0) }.With(camera).With(new InteriorCamera());
         var uiCamera = new Node("UICamera").With(new Camera { Depth = -100 });
         uiCamera.GetComponent<Camera>()!.Enabled = false;
         var light = new DirectionalLight { Intensity = 0.9f, ShadowResolution = 1024 };
@@ -42,7 +44,8 @@ public abstract class CabinScene : Scene
             shMiddleColor = new Gradient((0, Colors.Hex("#6558C8") * 0.75f), (1, Colors.Hex("#D0CCF4") * 0.85f)),
             shBottomColor = new Gradient((0, Colors.Hex("#2E2680") * 0.7f), (1, Colors.Hex("#7A72C8") * 0.8f)),
         };
-        root.Add(cameraNode, uiCamera, lightNode, room, new Node("Light").With(interior), new Node("SceneController").With(Controller()));
+        root.Add(cameraNode, uiCamera, lightNode, room, new Node("Light").With(interior), new Node("SceneController").With(Controller()),
+            new Node("RenderSettings").With(new InteriorRenderSettingsController { sceneCamera = camera, sceneLight = light }));
     }
 }
 

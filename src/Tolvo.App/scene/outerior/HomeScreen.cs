@@ -5,6 +5,9 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
@@ -26,10 +29,15 @@ public sealed class HomeScreen : Component
     {
         if (!UILayers.IsInstalled || !GlobalInitializer.gameInitialized) return;
         pages = UIManager.Create(Node, "HomePages");
-        FocusPages.Mount(pages);
+        var focus = FocusPages.Mount(pages);
         SleepPages.Mount(pages);
-        TodoModule.BuildPages(pages);
+        var (_, quickAdd) = TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
+        HomePages.Mount(pages, focus, quickAdd);
+        SigninPageView.Install(pages);
+        RaffleMainPageView.Install(pages);
+        ShopMainPageView.Install(pages);
+        RepositoryPageView.Install(pages);
 
         Node.AddComponent<BottomBarController>();
         hatch = TodoHatchController.Create();

@@ -2,10 +2,10 @@ using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
+using com.TolvoTech.Tolvo3D.Scripts.Quality;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using Tolvo.Engine.Rendering;
@@ -91,7 +91,25 @@ public sealed class OuteriorBasementScene : Scene
         root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
             new Node("HomeScreen").With(new HomeScreen()));
-        HomeSceneQuality.Apply(camera, light, Settings.Instance.qualityLevel);
+        root.Add(new Node("RenderSettings").With(HomeQuality(camera, light)));
+    }
+
+    /// <summary>
+    /// The three qualities of the home scene: High adds 4x anti-aliasing and the sharpest shadows, Low drops bloom and
+    /// shadows. Night keeps the day's profile.
+    /// </summary>
+    static MainSceneRenderSettingsController HomeQuality(Camera camera, DirectionalLight light)
+    {
+        var high = new PostProfile("HomeHigh", true, 0.6f, 1.0f);
+        var middle = new PostProfile("HomeMiddle", true, 0.55f, 1.0f);
+        var low = new PostProfile("HomeLow", false, 0, 1.0f);
+        return new MainSceneRenderSettingsController
+        {
+            sceneCamera = camera, sceneLight = light,
+            dayvolume = new PostVolume { camera = camera },
+            dayhighQualityProfile = high, daymiddleQualityProfile = middle, daylowQualityProfile = low,
+            nighthighQualityProfile = high, nightmiddleQualityProfile = middle, nightlowQualityProfile = low,
+        };
     }
 
     static Node FindNode(Node root, string name) =>
@@ -151,19 +169,5 @@ public sealed class ShaderTime : Component
         var t = (float)(Frame.Time % 3600);
         ShaderGlobals.SetFloat("_G_Time", t);
         Sky?.SetFloat("_SkyTime", t);
-    }
-}
-
-/// <summary>The three render qualities of a scene: anti-aliasing, bloom and the shadow map.</summary>
-public static class HomeSceneQuality
-{
-    public static void Apply(Camera camera, DirectionalLight light, QualityLevel level)
-    {
-        (camera.Msaa, camera.Bloom.Enabled, light.Shadows, light.ShadowResolution) = level switch
-        {
-            QualityLevel.High => (4, true, true, 2048),
-            QualityLevel.Middle => (1, true, true, 1024),
-            _ => (1, false, false, 512),
-        };
     }
 }

@@ -79,6 +79,7 @@ public static partial class GlobalInitializer
                 Scheduler.Instance.RemoveSchedule(job);
         TimerUtil.StopAll();
         Modules.Unlock.UnlockManager.ClearCache();
+        Modules.Challenges.RewardsModule.Unload();
         Modules.Todo.TodoService.DestroySingleton();
         Modules.Todo.Habits.HabitModule.Unload();
         Modules.Items.EconomyModule.Unload();

@@ -108,6 +108,7 @@ public static partial class GlobalInitializer
         Modules.User.UserModule.Register();
         Modules.Activity.ActivityModule.Register();
         Modules.Todo.TodoModule.Register();
+        Modules.Challenges.RewardsModule.Register();
         Modules.Companion.CompanionModule.Register();
         await Assets.DynamicAssets.Init();
         await Frame.NextFrame();

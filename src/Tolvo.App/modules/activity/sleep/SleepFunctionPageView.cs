@@ -85,7 +85,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
                 playMediaButton = PrimaryButton("播放", icon: Icon.Play, colour: Theme.Sleep))),
         sleepBlackMask = new Box(
             sleepBlackMaskCurrentTimeText = new Label("00:00", Style.Clock.WithColor(Theme.TextSecondary)) { Name = "maskClock", Anchor = Anchors.Center })
-                {
+        {
             Name = "SleepBlackMask", IgnoreLayout = true, Anchor = Anchors.Fill, Fill = SkiaSharp.SKColors.Black, BlocksHits = false,
             // The page's padding does not hold the mask: it covers the whole screen.
             Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0),

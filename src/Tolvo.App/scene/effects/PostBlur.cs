@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tolvo.Engine.Rendering;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Effects;
+
+/// <summary>
+/// A horizontal blur of the camera's image with a highlighted ring: sharp inside the ring, blurred and shaded
+/// outside it, the two softened into each other. Every temporary target it takes is given back in the same frame.
+/// </summary>
+public sealed class PostBlur : PostEffect
+{
+    public int blurRadius = 20;
+    public float softenEdge1, softenEdge2, shade;
+    public float meridionalPosition = 0.1f;
+
+    readonly Material horizontal = new("PostBlurHorz", HorzShader);
+    readonly Material highlight = new("PostBlurHighlight", HighlightShader);
+
+    public void SetProperties(int width, int height)
+    {
+        foreach (var m in new[] { horizontal, highlight })
+        {
+            m.SetFloat("radius", 1.0f);
+            m.SetFloat("softenEdge1", softenEdge1);
+            m.SetFloat("softenEdge2", softenEdge2);
+            m.SetFloat("shade", shade);
+            m.SetInt("blurRadius", Math.Clamp(blurRadius, 0, 50));
+            m.SetFloat("meridionalPosition", meridionalPosition);
+            m.SetVector("texResolution", new Vector4(width, height, 0, 0));
+        }
+    }
+
+    public override void Render(PostContext context, RenderTexture source, RenderTexture destination)
+    {
+        SetProperties(context.Width, context.Height);
+        var horzOutput = context.GetTemporary(context.Width, context.Height);
+        try
+        {
+            context.Blit(source, horzOutput, horizontal);
+            highlight.SetTexture("source", source);
+            context.Blit(horzOutput, destination, highlight);
+            highlight.SetTexture("source", null);
+        }
+        finally
+        {
+            context.Release(horzOutput);
+        }
+    }
+
+    static readonly Shader HorzShader = Shader.FullScreen("PostBlurHorz", """
+        uniform int blurRadius;
+        void main() {
+            vec3 sum = vec3(0.0);
+            float total = 0.0;
+            for (int i = -50; i <= 50; i++) {
+                if (i < -blurRadius || i > blurRadius) continue;
+                float w = exp(-float(i * i) / max(1.0, float(blurRadius * blurRadius) * 0.5));
+                sum += texture(_MainTex, vUv + vec2(float(i) * _MainTex_TexelSize.x, 0.0)).rgb * w;
+                total += w;
+            }
+            fragColor = vec4(sum / max(total, 1e-4), 1.0);
+        }
+        """);
+
+    static readonly Shader HighlightShader = Shader.FullScreen("PostBlurHighlight", """
+        uniform sampler2D source;
+        uniform float radius, softenEdge1, softenEdge2, shade, meridionalPosition;
+        uniform vec4 texResolution;
+        void main() {
+            vec2 p = vUv * texResolution.xy;
+            vec2 centre = vec2(0.5, 0.5 + meridionalPosition) * texResolution.xy;
+            float r = radius * 0.25 * min(texResolution.x, texResolution.y);
+            float d = length(p - centre) / max(r, 1.0);
+            float inside = 1.0 - smoothstep(1.0 - softenEdge1, 1.0 + softenEdge2, d);
+            vec3 sharp = texture(source, vUv).rgb;
+            vec3 blurred = texture(_MainTex, vUv).rgb * (1.0 - shade);
+            fragColor = vec4(mix(blurred, sharp, inside), 1.0);
+        }
+        """);
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using NodaTime;
+using SkiaSharp;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Home;
+
+/// <summary>
+/// The month calendar over the hub: six Monday-first weeks, each day listing its to-dos, done and open alike, as
+/// coloured labels. It opens on the current month; its month lasts while it is open.
+/// </summary>
+public sealed partial class MenuCalendarPageController : Component, IPageLayout
+{
+    public const int Weeks = 6;
+
+    public LocalDate chosenDate;
+    public UIManager uiManager = null!;
+
+    /// <summary>The month being drawn; a fill of an older month stops once a newer one has begun.</summary>
+    int filling;
+
+    protected override void Start()
+    {
+        closeButton.Pro().onClick += ClosePage;
+        previousMonthButton.Pro().onClick += () => SwitchMonth(-1);
+        nextMonthButton.Pro().onClick += () => SwitchMonth(1);
+    }
+
+    public async Task Initialize()
+    {
+        chosenDate = DateTimeUtil.LocalDay(DateTimeUtil.now);
+        chosenDateText.Text = MonthTitle(chosenDate);
+        uiManager.Forward(this);
+        await Frame.NextFrame();
+        LoadCalendarPanel().Forget("[MenuCalendar] filling the month failed");
+    }
+
+    public void SwitchMonth(int monthOffset)
+    {
+        chosenDate = chosenDate.PlusMonths(monthOffset);
+        chosenDateText.Text = MonthTitle(chosenDate);
+        LoadCalendarPanel().Forget("[MenuCalendar] filling the month failed");
+    }
+
+    public void ClosePage() => uiManager.Back();
+
+    static string MonthTitle(LocalDate d) => string.Format(CultureInfo.InvariantCulture, "{0}年{1}月", d.Year, d.Month);
+
+    /// <summary>The day of each of the 42 cells of a month's grid, reading order, or null for an empty cell.</summary>
+    public static LocalDate?[] Cells(LocalDate anyDayOfMonth)
+    {
+        var first = new LocalDate(anyDayOfMonth.Year, anyDayOfMonth.Month, 1);
+        var lead = (int)first.DayOfWeek - 1;
+        var cells = new LocalDate?[Weeks * 7];
+        var date = first;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (i < lead || date.Month != first.Month) continue;
+            cells[i] = date;
+            date = date.PlusDays(1);
+        }
+        return cells;
+    }
+
+    public Task LoadCalendarPanel()
+    {
+        var mine = ++filling;
+        var first = new LocalDate(chosenDate.Year, chosenDate.Month, 1);
+        var groups = TodoManager.Instance.GetInfo(first, first.PlusMonths(1), 0, int.MaxValue);
+        if (mine != filling) return Task.CompletedTask;
+        var cells = Cells(first);
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var cell = menuPageCalendarWeekPanel[i / 7][i % 7];
+            if (cells[i] is not { } day) cell.InitializeNull();
+            else cell.Initialize(day, groups.FirstOrDefault(g => g.date == day)?.items);
+        }
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>One day of the month calendar: its number and a label per to-do.</summary>
+public sealed partial class MenuPageCalendarDayItemController : Component
+{
+    public LocalDate date;
+    public List<TodoItem>? todoItems;
+    public SKColor exerciseTodoColor = UI.Themes.Theme.Exercise, focusTodoColor = UI.Themes.Theme.Focus,
+        customTodoColor = UI.Themes.Theme.Done;
+
+    public void Initialize(LocalDate day, List<TodoItem>? todos)
+    {
+        (date, todoItems) = (day, todos);
+        dayText.Text = day.Day.ToString(CultureInfo.InvariantCulture);
+        LoadMissionItem();
+    }
+
+    public void InitializeNull()
+    {
+        todoItems = null;
+        dayText.Text = "";
+        DestroyContent();
+    }
+
+    public void LoadMissionItem()
+    {
+        DestroyContent();
+        foreach (var todo in todoItems ?? [])
+        {
+            // Sleep to-dos are not drawn; a kind this version does not know is skipped rather than ending the month.
+            if (GetTodoMissionInfo(todo) is not { } info)
+            {
+                if (todo.type != TodoType.Sleep) Log.Warning("menu calendar: unknown to-do type " + todo.type);
+                continue;
+            }
+            AddLabel(info.colour, info.text);
+        }
+    }
+
+    /// <summary>The label of a to-do, or null for a sleep to-do or an unknown kind.</summary>
+    public (SKColor colour, string text)? GetTodoMissionInfo(TodoItem todoItem) => todoItem.type switch
+    {
+        TodoType.Custom => (customTodoColor, "自定义待办"),
+        TodoType.Exercise => (exerciseTodoColor, "运动待办"),
+        TodoType.Focus => (focusTodoColor, "专注待办"),
+        _ => null,
+    };
+}
