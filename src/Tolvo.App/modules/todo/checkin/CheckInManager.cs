@@ -1,3 +1,4 @@
+using CsvHelper;
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
@@ -62,19 +63,16 @@ public sealed class CheckInManager : Singleton<CheckInManager>
         await RefreshData();
     }
 
-    /// <summary>Rows of "day" and "effect", matched by header name; a repeated day is an error.</summary>
+    /// <summary>Rows of "day" and "effect", matched by header name (effect texts are quoted CSV); a repeated day is an error.</summary>
     public static Dictionary<int, IEffect?> ParseRewards(string csv, Func<string?, IEffect?> parse)
     {
-        var lines = csv.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToList();
-        var header = lines[0].Split(',').Select(h => h.Trim()).ToList();
-        int dayAt = header.IndexOf("day"), effectAt = header.IndexOf("effect");
-        if (dayAt < 0 || effectAt < 0) throw new FormatException("The reward table needs the columns day and effect");
+        using var rows = CsvReader.FromText(csv, new CsvReaderOptions());
+        rows.ReadHeader();
         var map = new Dictionary<int, IEffect?>();
-        foreach (var line in lines.Skip(1))
+        while (rows.Read())
         {
-            var cells = line.Split(',');
-            var day = int.Parse(cells[dayAt].Trim(), CultureInfo.InvariantCulture);
-            var effect = effectAt < cells.Length ? cells[effectAt].Trim() : "";
+            var day = int.Parse(rows.GetString("day").Trim(), CultureInfo.InvariantCulture);
+            var effect = rows.GetString("effect").Trim();
             map.Add(day, effect.Length == 0 ? null : parse(effect));
         }
         return map;
