@@ -8,7 +8,7 @@ using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits;
 
-/// <summary>A habit kind's line icon, "Icons/habit-kind.svg", tinted like every other icon.</summary>
+/// <summary>A habit kind's line icon, "HabitIcons/kind.svg", tinted like every other icon.</summary>
 public sealed class HabitIcon : UIElement
 {
     public HabitIcon(Common.HabitCheckInType type, float size, SKColor colour)
@@ -23,7 +23,7 @@ public sealed class HabitIcon : UIElement
     public Common.HabitCheckInType Type { get; set; }
     public SKColor Colour { get; set; }
 
-    public static string PathOf(Common.HabitCheckInType type) => "Icons/habit-" + type.ToString().ToLowerInvariant() + ".svg";
+    public static string PathOf(Common.HabitCheckInType type) => "HabitIcons/" + type.ToString().ToLowerInvariant() + ".svg";
 
     protected override void Draw(DrawContext ctx) => ThemePictures.Draw(ctx, ThemePictures.Get(PathOf(Type)), ctx.Bounds, Colour);
 }
