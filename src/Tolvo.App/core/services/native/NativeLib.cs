@@ -28,6 +28,13 @@ public static class NativeLib
         nativeHost.addScreenStateListener(new ScreenStateListener());
     }
 
+    /// <summary>Back to no host, as before <see cref="Init"/>.</summary>
+    internal static void ResetForTests()
+    {
+        host = null;
+        currentExerciseSampler = null;
+    }
+
     public static void StopWatchDog() => host?.stopWatchDog();
 
     public static void SetTargetWidgetData(string json) => Host.setTargetWidgetData(json);
