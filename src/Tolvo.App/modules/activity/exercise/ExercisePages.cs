@@ -49,7 +49,10 @@ public static class ExercisePages
     }
 }
 
-/// <summary>The exercise pages on their own, for developers: the preparation opens as the cabin chooser would open it.</summary>
+/// <summary>
+/// The exercise and statistics pages on their own, for developers: the preparation opens as the cabin chooser
+/// would open it.
+/// </summary>
 [SceneName("ExerciseDev")]
 public sealed class ExerciseDevScene : Scene
 {
@@ -57,6 +60,7 @@ public sealed class ExerciseDevScene : Scene
     {
         var stack = UIManager.Create(root, "ExercisePages");
         ExercisePages.Mount(stack);
+        StatisticianPages.Mount(stack);
         root.AddComponent<Opener>();
     }
 

@@ -92,21 +92,21 @@ public sealed partial class ExerciseRecord
         Scheduler.Instance.AddSchedule(refreshSamplesSchedule);
     }
 
-    /// <summary>Reads the recorder; a failing read is logged and leaves the samples as they were.</summary>
+    /// <summary>
+    /// Reads the recorder. A failing or unreadable read is logged and leaves the samples as they were, so that
+    /// the end of an exercise never fails on it.
+    /// </summary>
     public void RefreshSamples()
     {
-        if (!isInActivity) return;
-        string? text;
+        if (!isInActivity || !NativeLib.HasHost) return;
         try
         {
-            text = NativeLib.HasHost ? NativeSDKReal.GetExerciseRecordData() : null;
+            ApplySamples(NativeSDKReal.GetExerciseRecordData());
         }
         catch (Exception e)
         {
             Log.Error("[Exercise] the samples could not be read: " + e.Message);
-            return;
         }
-        ApplySamples(text);
     }
 
     /// <summary>
@@ -148,14 +148,7 @@ public sealed partial class ExerciseRecord
     {
         if (!isInActivity && endTime > startTime) return true;
         isInActivity = true;
-        try
-        {
-            RefreshSamples();
-        }
-        catch (JsonException e)
-        {
-            Log.Error("[Exercise] the recording could not be read: " + e.Message);
-        }
+        RefreshSamples();
         if (rawSamples is not { Count: > 0 }) return false;
         isRestored = true;
         StartRefresh();
