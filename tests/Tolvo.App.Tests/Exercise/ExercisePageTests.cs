@@ -98,6 +98,24 @@ public sealed class ExercisePageTests
         Assert.True(running.timeOnlyLine.ActiveSelf);
         Shot("exercise-running-time-only");
 
+        // A chosen track is preselected at the next opening; the rows are made afresh.
+        Tap(running.openChooseMusicPageButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        var music = running.chooseMusicPageView;
+        var rows = music.musicContent.Children.OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.MusicItem>().ToList();
+        Assert.Equal(["星港漫步", "活力节拍", "轻快小调"], rows.Select(r => r.musicName));
+        Tap(rows.Single(r => r.musicName == "星港漫步").choseButton);
+        for (var i = 0; i < 5; i++) await Frame.NextFrame();
+        Shot("exercise-music");
+        Tap(music.okButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("mainscene", running.viewModel.ExerciseMusicName);
+        Tap(running.openChooseMusicPageButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("星港漫步", music.chosenExerciseMusic?.musicName);
+        Tap(music.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+
         var recorder = pages.Host.Current!;
         recorder.Samples.Add(RecorderHost.Recorder.Sample(1500, 2000));
         recorder.Samples.Add(RecorderHost.Recorder.Sample(2999, 4000));

@@ -8,6 +8,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 public sealed partial class ExerciseFunctionPageView
 {
     public RoundButton playMediaButton = null!;
+    public RoundButton openChooseMusicPageButton = null!;
     public DialView modeBackground = null!;
     public Label timeText = null!;
     public Label targetText = null!;
@@ -23,7 +24,9 @@ public sealed partial class ExerciseFunctionPageView
     public SlideComponent slideComponent = null!;
 
     public UIElement Layout() => Page(Theme.Exercise,
-        Header("运动中", left: playMediaButton = IconButton(Icon.Music)),
+        Header("运动中",
+            left: playMediaButton = IconButton(Icon.Volume),
+            right: openChooseMusicPageButton = IconButton(Icon.Music)),
         Spacer(Theme.GapLarge * 3),
         modeBackground = Dial(new Column(
             timeText = Text("00:00", Style.Clock).Named("timeText"),

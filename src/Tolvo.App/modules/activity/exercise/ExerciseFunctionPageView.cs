@@ -32,6 +32,8 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
 
     public ExerciseSettlementPageView exerciseSettlementPageView = null!;
 
+    public ExerciseChooseMusicPageView chooseMusicPageView = null!;
+
     readonly EndGate endGate = new();
     long shownSecond = long.MinValue;
     (float distance, int steps) shownFigures = (-1, -1);
@@ -45,6 +47,9 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
     {
         slideComponent.onComplete += () => OnTerminateFunction().Forget("[Exercise] end request failed");
         playMediaButton.OnClick = () => PlayMusic(!musicPlaying);
+        openChooseMusicPageButton.OnClick = OnOpenChooseMusicPage;
+        chooseMusicPageView.onConfirmChooseMusic = OnConfirmChooseMusic;
+        chooseMusicPageView.onCancelChooseMusic = () => uiManager.Back();
         openTodoItemPanelButton.OnClick = OnToggleTodoItemPanel;
         todoItemPanelOutsideAreaButton.OnClick = CloseTodoItemPanel;
         terminateFunctionReconfirmPageView.onConfirmTerminateFunction = () =>
@@ -128,9 +133,29 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
     {
         musicPlaying = play;
         viewModel.IsPlayingExerciseMusic = play;
-        if (play) LulloSoundManager.PlayBgm(FocusFunctionPageView.ActivityMusic, 0.75f);
+        if (play) LulloSoundManager.PlayBgm(ChosenTrack(), 0.75f);
         else LulloSoundManager.StopAllMusic();
-        playMediaButton.Glyph.Icon = play ? Icon.Music : Icon.Mute;
+        playMediaButton.Glyph.Icon = play ? Icon.Volume : Icon.Mute;
+    }
+
+    /// <summary>The chosen track's path; the activity music until one is chosen.</summary>
+    string ChosenTrack() =>
+        ExerciseChooseMusicPageView.Tracks().FirstOrDefault(m => m.name == viewModel.ExerciseMusicName)?.path ?? FocusFunctionPageView.ActivityMusic;
+
+    void OnOpenChooseMusicPage()
+    {
+        chooseMusicPageView.functionPageViewModel = viewModel;
+        uiManager.Popup(chooseMusicPageView);
+        chooseMusicPageView.Initialize();
+    }
+
+    /// <summary>The choice is kept in the view model; the sound stays on or off as it was.</summary>
+    void OnConfirmChooseMusic(UI.Widgets.MusicItem? item)
+    {
+        viewModel.ExerciseMusicName = item?.music?.name ?? "";
+        viewModel.onChooseMusic?.Invoke(viewModel.ExerciseMusicName);
+        if (musicPlaying) LulloSoundManager.PlayBgm(ChosenTrack(), 0.75f);
+        uiManager.Back();
     }
 
     public void RefreshTodoItemDescriptionText()

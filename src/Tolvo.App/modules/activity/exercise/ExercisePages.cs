@@ -15,6 +15,7 @@ public static class ExercisePages
         var running = stack.AddPage(new ExerciseFunctionPageView { uiManager = stack });
         running.terminateFunctionReconfirmPageView = stack.AddPage(new ExerciseTerminateFunctionReconfirmPageView());
         running.exerciseSettlementPageView = stack.AddPage(new ExerciseSettlementPageView { uiManager = stack });
+        running.chooseMusicPageView = stack.AddPage(new ExerciseChooseMusicPageView { uiManager = stack });
         main.funtionPageView = running;
         var machine = UserStateMachineManager.Instance;
         machine.BindPage(StateGraph.ExerciseView, new PreparationScreen(main));
