@@ -1,15 +1,14 @@
-using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
-using SkiaSharp;
 using Tolvo.App.Tests.Activity;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
-using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
+
+using static Tolvo.App.Tests.Exercise.PageDriver;
 
 namespace Tolvo.App.Tests.Exercise;
 
@@ -49,46 +48,6 @@ public sealed class ExercisePageTests
         }
         return true;
     });
-
-    static async Task Until(Func<bool> done, int frames = 400,
-        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
-    {
-        for (var i = 0; i < frames && !done(); i++) await Frame.NextFrame();
-        Assert.True(done(), "never: " + what);
-    }
-
-    static void Tap(UIElement e)
-    {
-        UILayers.Root.LayoutNow();
-        var p = e.WorldRect.Center;
-        UIInput.Handle(new PointerDown(p, PointerButton.Left));
-        UIInput.Handle(new PointerUp(p, PointerButton.Left));
-    }
-
-    static async Task Slide(com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.SlideComponent slide)
-    {
-        UILayout.Run();
-        var p = slide.touchArea.WorldRect.Center;
-        UIInput.Handle(new PointerDown(p, PointerButton.Left));
-        for (var x = 0; x <= 700; x += 50)
-        {
-            UIInput.Handle(new PointerMove(p + new Vector2(x, 0)));
-            await Frame.NextFrame();
-        }
-        UIInput.Handle(new PointerUp(p + new Vector2(700, 0), PointerButton.Left));
-        await Frame.NextFrame();
-    }
-
-    static void Shot(string name)
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "gallery");
-        Directory.CreateDirectory(folder);
-        UILayers.Root.LayoutNow();
-        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
-    }
 
     [Fact]
     public void A_replayed_track_shows_its_figures_and_a_short_exercise_can_only_be_dropped() => Run(async pages =>

@@ -2,12 +2,13 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using NodaTime;
-using SkiaSharp;
 using Tolvo.App.Tests.Activity;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
+
+using static Tolvo.App.Tests.Exercise.PageDriver;
 
 namespace Tolvo.App.Tests.Exercise;
 
@@ -64,15 +65,4 @@ public sealed class StatisticsPageTests
         Assert.Equal(31, page.hourlyPeriodDistributionContent.Children.OfType<StatisticianPageBase.DistributionRow>().Count());
         return true;
     });
-
-    static void Shot(string name)
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "gallery");
-        Directory.CreateDirectory(folder);
-        UILayers.Root.LayoutNow();
-        using var surface = UIRenderer.RenderToSurface(UILayers.Root, 0.4f);
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), data.ToArray());
-    }
 }

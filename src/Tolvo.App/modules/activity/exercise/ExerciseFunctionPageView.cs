@@ -236,20 +236,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         data.exerciseStepCounts = record.totalSteps;
 
         // The picked to-dos are ticked off whether the exercise was saved or dropped.
-        foreach (var row in viewModel.ChosenTodoItem.ToList())
-        {
-            try
-            {
-                await row.todoActivity.SetComplete();
-            }
-            catch (Exception e)
-            {
-                Log.Error("todo complete error when exercise function end");
-                Log.Exception(e);
-            }
-            row.Node.Destroy();
-        }
-        viewModel.ChosenTodoItem.Clear();
+        await ActivityParts.TickOff(viewModel.ChosenTodoItem, "todo complete error when exercise function end");
         RefreshTodoItemDescriptionText();
 
         slideComponent.canSlide = true;
