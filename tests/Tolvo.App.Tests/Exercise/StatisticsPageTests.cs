@@ -65,4 +65,56 @@ public sealed class StatisticsPageTests
         Assert.Equal(31, page.hourlyPeriodDistributionContent.Children.OfType<StatisticianPageBase.DistributionRow>().Count());
         return true;
     });
+
+    [Theory]
+    [InlineData(20, 0, 0f, "early")]
+    [InlineData(22, 30, 0.5f, "early-regular")]
+    [InlineData(1, 0, 1 / 3f, "regular-late")]
+    [InlineData(10, 0, 1f, "late")]
+    public void A_bedtime_is_coloured_by_its_night(int hour, int minute, float f, string band)
+    {
+        var t = new LocalDateTime(2024, 3, 6, hour, minute);
+        var (from, to) = band switch
+        {
+            "early" => (SleepDailyDataItem.earlyColor, SleepDailyDataItem.earlyColor),
+            "early-regular" => (SleepDailyDataItem.earlyColor, SleepDailyDataItem.regularColor),
+            "regular-late" => (SleepDailyDataItem.regularColor, SleepDailyDataItem.lateColor),
+            _ => (SleepDailyDataItem.lateColor, SleepDailyDataItem.lateColor),
+        };
+        var colour = SleepDailyDataItem.ColourOf(t, 3);
+        Assert.Equal((int)Math.Round(from.Red + (to.Red - from.Red) * f), colour.Red);
+        Assert.Equal((int)Math.Round(from.Green + (to.Green - from.Green) * f), colour.Green);
+        Assert.Equal(SleepDailyDataItem.noDataColor, SleepDailyDataItem.ColourOf(null, 3));
+    }
+
+    [Fact]
+    public void The_sleep_page_shows_the_stored_bedtimes_by_night() => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        world.Advance(TimeSpan.FromHours(19));
+        var sleep = new SleepRecord();
+        sleep.Begin();
+        world.Advance(TimeSpan.FromHours(7));
+        sleep.End();
+        await com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.Activity.Add<object>(sleep);
+
+        await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        FrameworkOverlays.Install();
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        var stack = UIManager.Create(root, "Statistics");
+        var page = stack.AddPage(new SleepStatisticianPageView { uiManager = stack });
+        await Frame.NextFrame();
+        page.Initialize();
+        // The week before today holds last night.
+        page.OnSwitchDate(-1);
+        await Until(() => !stack.uiIsBusy && page.sleepDailyDataItemContent.Children.OfType<SleepDailyDataItem>().Any(i => i.sleepDateTime != null));
+        Shot("sleep-statistics");
+        var nights = page.sleepDailyDataItemContent.Children.OfType<SleepDailyDataItem>().ToList();
+        Assert.Equal(7, nights.Count);
+        Assert.Single(nights, i => i.sleepDateTime != null);
+        return true;
+    });
 }

@@ -60,10 +60,13 @@ public abstract class StatisticianPageBase : Component, IPageLayout
                 nextPeriodButton = IconButton(Icon.ChevronRight))
             { CrossAlign = Align.Center },
             Summary(),
-            Card(
-                Text("时段分布", Style.Heading),
-                HourScale(),
-                hourlyPeriodDistributionContent = new Column { Name = "distribution", Gap = 4 })));
+            Distribution()));
+
+    /// <summary>The strip of days with their hours; the sleep page shows its nights instead.</summary>
+    protected virtual UIElement Distribution() => Card(
+        Text("时段分布", Style.Heading),
+        HourScale(),
+        hourlyPeriodDistributionContent = new Column { Name = "distribution", Gap = 4 });
 
     protected override void Start()
     {

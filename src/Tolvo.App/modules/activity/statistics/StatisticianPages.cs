@@ -150,6 +150,7 @@ public static class StatisticianPages
         var machine = UserStateMachineManager.Instance;
         machine.BindPage(StateGraph.ExerciseStatisticianView, new Screen(stack.AddPage(new ExerciseStatisticianPageView { uiManager = stack })));
         machine.BindPage(StateGraph.FocusStatisticianView, new Screen(stack.AddPage(new FocusStatisticianPageView { uiManager = stack })));
+        machine.BindPage(StateGraph.SleepStatisticianView, new Screen(stack.AddPage(new SleepStatisticianPageView { uiManager = stack })));
     }
 
     sealed class Screen(StatisticianPageBase page) : IScreenPage
