@@ -44,7 +44,6 @@ public sealed class StatisticsPageTests
         var stack = UIManager.Create(root, "Statistics");
         var page = stack.AddPage(new ExerciseStatisticianPageView { uiManager = stack });
         await Frame.NextFrame();
-        await ExerciseManager.Instance.service.RefreshData();
         page.Initialize();
         for (var i = 0; i < 60; i++) await Frame.NextFrame();
 

@@ -94,7 +94,12 @@ public abstract class StatisticianPageBase : Component, IPageLayout
         OnSwitchDate(0);
         uiManager.Forward(this);
         OnInitialize();
+        // The figures are fetched afresh at each opening; the page redraws when they come.
+        LoadService().Forget("[Statistics] figures not refreshed");
     }
+
+    /// <summary>Asks the activity's service for new figures.</summary>
+    protected virtual Task LoadService() => Task.CompletedTask;
 
     public virtual void OnInitialize() => RefreshData();
 

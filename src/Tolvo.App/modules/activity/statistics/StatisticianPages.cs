@@ -38,6 +38,8 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase
     protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
         await ApiClient.Activity.FindAll<ExerciseRecord>(start, end);
 
+    protected override Task LoadService() => service.RefreshData();
+
     protected override UIElement Summary() => new Column(
         Card(
             periodCaption = Text("本周", Style.Caption.WithColor(Theme.TextSecondary)).Named("periodCaption"),
@@ -96,6 +98,8 @@ public sealed class FocusStatisticianPageView : StatisticianPageBase
 
     protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
         await ApiClient.Activity.FindAll<FocusRecord>(start, end);
+
+    protected override Task LoadService() => service.RefreshData();
 
     protected override UIElement Summary() => Card(
         periodCaption = Text("本周", Style.Caption.WithColor(Theme.TextSecondary)).Named("periodCaption"),
