@@ -93,8 +93,8 @@ public sealed class AppSession : IDisposable
     }
 }
 
-/// <summary>A phone number and the backend's token for it.</summary>
-public sealed record SignedInAccount(string Phone, string Token)
+/// <summary>A phone number, the backend's token for it, and the backend's record of the account (its JSON).</summary>
+public sealed record SignedInAccount(string Phone, string Token, string User)
 {
     /// <summary>The token stays out of logs and exception texts.</summary>
     public override string ToString() => $"SignedInAccount {{ Phone = {Phone} }}";

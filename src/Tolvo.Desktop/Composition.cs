@@ -1,3 +1,14 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Desktop.Composing;
+using Tolvo.Desktop.Host;
+using Tolvo.Engine;
+using Tolvo.Engine.Assets;
+using Tolvo.Engine.Audio;
+using Tolvo.Engine.Platform;
+using Tolvo.Engine.Rendering;
+
 namespace Tolvo.Desktop;
 
 /// <summary>
@@ -10,6 +21,76 @@ static class Composition
     public static void Start(AppSession session)
     {
         var o = session.Options;
-        Host.PhoneHost.Launch(session.DataDir, o.Server, o.Dev, o.Scene, o.Shortcut, session.Seed);
+        SceneManager.RegisterAll(typeof(GlobalInitializer).Assembly);
+        if (o.Dev && o.Scene is { } scene && !SceneManager.Exists(scene))
+            throw new StartupException(ExitCodes.Options,
+                $"没有名为 {scene} 的场景 / No scene named '{scene}'. --scene takes one of: {string.Join(", ", SceneManager.Names)}");
+        if (session.Seed is { } seed) Rng.Seed(seed);
+        HoldSteppedClockForRequests();
+        OpenAssetPackage();
+
+        QuitOnSignal.Install();
+        var server = o.Server ?? EmbeddedBackend.Start(session.DataDir, o.Dev, session.Seed);
+        var root = server.AbsoluteUri.TrimEnd('/');
+        AppConfig.BackendHost = root;
+        AppConfig.WebHost = root;
+        AppConfig.DownloadHost = root;
+
+        AudioEngine.Start();
+        SceneRenderer.Install();
+        AppPaths.PersistentDataPath = session.DataDir;
+        if (session.Account is { } account)
+        {
+            try { SignedInStart.Apply(account); }
+            catch (InvalidOperationException e)
+            {
+                throw new StartupException(ExitCodes.Platform, $"无法以 {account.Phone} 登录 / Cannot start signed in as {account.Phone}: {e.Message}");
+            }
+        }
+
+        PhoneHost.Start(session.DataDir, o.Dev ? o.Scene : null, o.Shortcut);
+    }
+
+    /// <summary>
+    /// Under the driver, time stands still while the app waits for the backend, so a time-out never depends on
+    /// how fast the machine answers. A request the driver stalls on purpose does not hold it.
+    /// </summary>
+    static void HoldSteppedClockForRequests()
+    {
+        if (SteppedClock.Current is not { } clock) return;
+        clock.Holds.Add(() => HttpTransport.Pending > clock.StalledRequests());
+    }
+
+    /// <summary>
+    /// The package "ModuleData" is opened here, once, so a missing or damaged package stops the start with a
+    /// message naming it, and the app's readers and the theme's pictures share the one instance.
+    /// </summary>
+    static void OpenAssetPackage()
+    {
+        var folder = WholePackageFolder()
+            ?? throw new PlatformStartException($"找不到资源包 {AssetPackage.DefaultName} / The asset package {AssetPackage.DefaultName} is missing: rebuild with ./run.");
+        AssetPackage package;
+        try { package = AssetPackage.Open(folder); }
+        catch (AssetPackageException e)
+        {
+            throw new PlatformStartException($"资源包损坏 / The asset package is damaged: {e.Message}. Rebuild with ./run.");
+        }
+        AppAssets.ContentFolderPath = folder;
+        AppAssets.Package = package;
+        ThemePictures.Package = package;
+    }
+
+    /// <summary>
+    /// The nearest content folder whose package carries its version file: build outputs may also hold the
+    /// backend's partial copy, which must not be taken for the whole package.
+    /// </summary>
+    static string? WholePackageFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, ContentFolder.Name);
+            if (File.Exists(Path.Combine(candidate, AssetPackage.DefaultName, AppAssets.VersionFileName))) return candidate;
+        }
+        return ContentFolder.Find();
     }
 }

@@ -3,12 +3,16 @@ using Tolvo.Driver.Drive;
 
 namespace Tolvo.Journeys;
 
-/// <summary>The real app in a child process, off screen, on the stepped clock.</summary>
+/// <summary>
+/// The real app in a child process, off screen, on the stepped clock. These scripts start with the backend down,
+/// so the app stops at its network dialog and what they test does not depend on the screens behind it.
+/// </summary>
 public sealed class DriverSmokeTests
 {
     const string Script =
         """
         clock 2026-12-18T09:00:00 Asia/Shanghai
+        fault / down all
         launch
         wait 1h
         tap 540,1170
@@ -35,9 +39,10 @@ public sealed class DriverSmokeTests
             Assert.True(exit == 0, output.ToString());
             // Launching a process and the runtime dominates; an hour of frames must not add real time.
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"took {watch.Elapsed}");
-            // 09:00 in Shanghai, an hour of frames, 41 minutes of jump and the few frames that the gestures take.
+            // 09:00 in Shanghai, the start-up's waits for the backend, an hour of frames, 41 minutes of jump and the
+            // few frames that the gestures take.
             var now = driver.Now.ToDateTimeOffset();
-            Assert.InRange(now, DateTimeOffset.Parse("2026-12-18T02:41:00Z"), DateTimeOffset.Parse("2026-12-18T02:41:03Z"));
+            Assert.InRange(now, DateTimeOffset.Parse("2026-12-18T02:41:00Z"), DateTimeOffset.Parse("2026-12-18T02:41:20Z"));
             shots.Add(File.ReadAllBytes(shot));
             File.Delete(shot);
         }
@@ -48,6 +53,7 @@ public sealed class DriverSmokeTests
     public void A_second_start_on_the_same_folder_is_refused_while_the_app_runs()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("fault / down all");
         driver.Run("launch");
         Assert.Null(DataFolder.TryLock(driver.DataDir));
 
@@ -68,9 +74,11 @@ public sealed class DriverSmokeTests
         var script =
             """
             clock 2026-12-18T09:00:00 Asia/Shanghai
+            fault / down all
             launch
             wait 10m
             quit
+            fault clear
             account 13800000002
             fault /user/current 1004 all
             api GET /user/current
@@ -82,8 +90,8 @@ public sealed class DriverSmokeTests
 
     [Theory]
     [InlineData("tap 540,1170", "the app is not running")]
-    [InlineData("launch\ntap \"一个不存在的按钮\"", "cannot reach")]
-    [InlineData("launch\nrelease", "release needs a press first")]
+    [InlineData("fault / down all\nlaunch\ntap \"保存\"", "no visible text contains \"保存\"")]
+    [InlineData("fault / down all\nlaunch\nrelease", "release needs a press first")]
     [InlineData("wiggle 3", "unknown command 'wiggle'")]
     public void A_failed_line_prints_itself_and_exits_1(string script, string why)
     {

@@ -4,9 +4,10 @@ using Tolvo.Driver.Drive;
 
 const string usage =
     """
-    usage: ./dev drive [--data DIR] [--dev] [--size WxH]   runs the script on standard input against the app
-           ./dev gallery DIR                               writes a PNG of every registered page
-           ./dev bench                                     prints the frame figures as: name value unit
+    usage: ./dev drive [--data DIR] [--dev [--scene NAME]] [--size WxH] [--shortcut ID]
+                                   runs the script on standard input against the app
+           ./dev gallery DIR       writes a PNG of every registered page
+           ./dev bench             prints the frame figures as: name value unit
     """;
 
 switch (args.FirstOrDefault())
@@ -20,6 +21,8 @@ switch (args.FirstOrDefault())
                 {
                     case "--data" when i + 1 < args.Length: options = options with { DataDir = Path.GetFullPath(args[++i]) }; break;
                     case "--dev": options = options with { Dev = true }; break;
+                    case "--shortcut" when i + 1 < args.Length: options = options with { Shortcut = args[++i] }; break;
+                    case "--scene" when i + 1 < args.Length: options = options with { Scene = args[++i] }; break;
                     case "--size" when i + 1 < args.Length && Sizes.TryParse(args[i + 1], out var size):
                         options = options with { Size = size };
                         i++;

@@ -4,11 +4,10 @@ using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.App.Tests.Support;
+using static Tolvo.App.Tests.Support.PageDriver;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
-
-using static Tolvo.App.Tests.Exercise.PageDriver;
 
 namespace Tolvo.App.Tests.Activity;
 

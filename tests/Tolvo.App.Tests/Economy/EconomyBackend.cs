@@ -122,7 +122,19 @@ public sealed class EconomyBackend : IDisposable
     }
 
     /// <summary>Waits a little for the frames that the navigation lock and the fades take.</summary>
-    public static Task Settle() => Frame.Delay(0.5);
+    /// <summary>
+    /// Half a second of frames, then frames until no request has been in flight for a while: the backend answers in
+    /// real time, which a loaded machine can stretch past any fixed number of frames.
+    /// </summary>
+    public static async Task Settle()
+    {
+        await Frame.Delay(0.5);
+        for (int quiet = 0, frames = 0; quiet < 8 && frames < 20000; frames++)
+        {
+            await Frame.NextFrame();
+            quiet = com.TolvoTech.Tolvo3D.Scripts.Common.HttpTransport.Pending > 0 ? 0 : quiet + 1;
+        }
+    }
 
     /// <summary>Taps the visible text, or the element held in the field of that name.</summary>
     public static async Task Tap(string textOrField)

@@ -8,7 +8,7 @@ using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
 
-using static Tolvo.App.Tests.Exercise.PageDriver;
+using static Tolvo.App.Tests.Support.PageDriver;
 
 namespace Tolvo.App.Tests.Exercise;
 

@@ -16,7 +16,11 @@ public sealed class UserDataTests
         GlobalInitializer.ResetForTests(); // only the modules registered below
         // The static tables come from the package, and the game data from a backend that answers with an empty success.
         AppAssets.Package ??= global::Tolvo.Engine.Assets.AssetPackage.Open(global::Tolvo.Engine.Assets.ContentFolder.Find()!);
-        com.TolvoTech.Tolvo3D.Scripts.Common.HttpTransport.Use(new Support.FakeBackend());
+        var backend = new Support.FakeBackend();
+        backend.Answer = (request, _) => Task.FromResult(Support.FakeBackend.Json(
+            request.RequestUri!.AbsolutePath.Contains("/achievement", StringComparison.OrdinalIgnoreCase)
+                ? """{"errCode":0,"data":[]}""" : """{"errCode":0}"""));
+        com.TolvoTech.Tolvo3D.Scripts.Common.HttpTransport.Use(backend);
         try
         {
             var loaded = new List<string>();

@@ -25,7 +25,7 @@ sealed class LocalBackend : IDisposable
             owner.FailWith(path) is var code and not 0 ? new FaultDecision(FaultKind.ErrorCode, ErrorCode: code) : FaultDecision.Pass;
     }
 
-    public LocalBackend(string dataPath, int seed)
+    public LocalBackend(string dataPath, int seed, bool developer = false)
     {
         // Off the main thread's context, which nobody may be draining yet.
         Server = Task.Run(() => TolvoServer.StartAsync(new ServerOptions
@@ -33,6 +33,7 @@ sealed class LocalBackend : IDisposable
             DataDirectory = Path.Combine(dataPath, "server"),
             ContentDirectory = TestContent.Folder,
             Seed = seed,
+            DeveloperMode = developer,
             Faults = new Faults(this),
         })).GetAwaiter().GetResult();
         Server.SmsSent += m => { lock (sms) sms.Add(m); };

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 using NodaTime.Text;
 using Tolvo.Desktop;
@@ -25,6 +26,7 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
 
     public const string AccountPhoneVariable = "TOLVO_DRIVER_ACCOUNT";
     public const string AccountTokenVariable = "TOLVO_DRIVER_TOKEN";
+    public const string AccountUserVariable = "TOLVO_DRIVER_USER";
 
     Vector2 pointer = new(Screen.Width / 2, Screen.Height / 2);
     bool pressed;
@@ -66,13 +68,20 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
             shared.Write(clock.Time.GetUtcNow());
             clock.Moved += shared.Write;
             clock.StalledRequests = () => shared.Stalled;
+            // Messages sent before this start (the account line's) belong to no window.
+            var seen = shared.SmsCount;
+            clock.FrameDone += () =>
+            {
+                if (shared.TakeSms(ref seen) is { } sms) Desktop.Composing.TextMessages.Arrived(sms.Phone, sms.Code);
+            };
         }
         AppSession session;
         try
         {
             var phone = Environment.GetEnvironmentVariable(AccountPhoneVariable);
             var token = Environment.GetEnvironmentVariable(AccountTokenVariable);
-            var account = phone != null && token != null ? new SignedInAccount(phone, token) : null;
+            var user = Environment.GetEnvironmentVariable(AccountUserVariable);
+            var account = phone != null && token != null && user != null ? new SignedInAccount(phone, token, user) : null;
             session = AppSession.Open(DesktopOptions.Parse(options),
                 new WindowOptions { Offscreen = true, Size = size, VSync = false }, seed, account);
         }
@@ -86,7 +95,14 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
             var probe = new UiProbe();
             clock.FrameDone += probe.NoteToasts;
             var app = new DrivenApp(session, clock, probe);
-            answers.WriteLine(Answer(true, app.Launch()));
+            try { answers.WriteLine(Answer(true, app.Launch(), Clock.Now)); }
+            catch (DriveException e)
+            {
+                // The driver stops an app that did not start, so what it shows is told now.
+                answers.WriteLine(Answer(false, $"{e.Message}\nvisible texts:\n{probe.Describe()}"));
+                Runtime.Quit();
+                return 1;
+            }
             while (Console.In.ReadLine() is { } text)
             {
                 bool ok;
@@ -103,6 +119,8 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 answers.WriteLine(Answer(ok, output, Clock.Now));
                 if (Runtime.QuitRequested) break;
             }
+            // The driver closed its end: quit as the window's close button would, so the database is closed.
+            if (!Runtime.QuitRequested) Runtime.Quit();
         }
         return 0;
     }
@@ -112,6 +130,8 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         Ok = ok,
         Output = output,
         Now = now is { } n ? InstantPattern.ExtendedIso.Format(n) : null,
+        Scene = now == null ? null : SceneManager.Active?.Name,
+        Token = now == null ? null : ApiClient.ApiToken,
     });
 
     string Launch()
@@ -277,4 +297,10 @@ sealed class ChildAnswer
     public bool Ok { get; init; }
     public string Output { get; init; } = "";
     public string? Now { get; init; }
+
+    /// <summary>The app's active scene after the line.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The app's login token, so that <c>api</c> calls as the user the app has signed in; it stays in the pipe.</summary>
+    public string? Token { get; init; }
 }

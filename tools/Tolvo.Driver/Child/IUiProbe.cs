@@ -11,7 +11,7 @@ public interface IUiProbe
     /// <summary>True while a mask (spinner, transition) is up.</summary>
     bool Masked { get; }
 
-    /// <summary>True once a page or dialog takes input, which ends <c>launch</c>.</summary>
+    /// <summary>True once a page past the startup screen, or a dialog, takes input, which ends <c>launch</c>.</summary>
     bool TakesInput { get; }
 
     /// <summary>Called after every frame: notes the toasts on screen, which <c>see</c> finds after they are gone.</summary>

@@ -1,4 +1,7 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using Tolvo.Driver.Script;
+using Tolvo.Engine;
+using Tolvo.Engine.Rendering;
 using Tolvo.Engine.UI;
 
 namespace Tolvo.Driver.Child;
@@ -93,7 +96,10 @@ sealed class UiProbe : IUiProbe
         {
             if (!UILayers.IsInstalled) return true;
             bool Shows(UIElement layer) => layer.Children.Any(c => c is UIElement { ActiveSelf: true, IsDestroyed: false, Alpha: > 0.01f });
-            return !Masked && (Shows(UILayers.Pages) || Shows(UILayers.Dialogs));
+            // The startup screen shows a page but waits for nothing from the user; a dialog over it does. Past it,
+            // a page or a scene's camera (the home scene is tapped in 3D) takes the finger.
+            var pastStartup = SceneManager.Active?.Name is not (GlobalInitializer.StartupScene or GlobalInitializer.ConfigurationScene);
+            return !Masked && (pastStartup && (Shows(UILayers.Pages) || Camera.Main != null) || Shows(UILayers.Dialogs));
         }
     }
 

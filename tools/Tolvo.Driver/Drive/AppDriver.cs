@@ -15,6 +15,12 @@ public sealed record DriverOptions
     public bool Dev { get; init; }
     public int Seed { get; init; } = 1;
     public (int Width, int Height) Size { get; init; } = (432, 936);
+
+    /// <summary>With <see cref="Dev"/>: the scene the start-up opens in place of home, as <c>./run --scene</c>.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The home-screen shortcut the app is started from, as <c>./run --shortcut</c>; null for none.</summary>
+    public string? Shortcut { get; init; }
 }
 
 /// <summary>
@@ -36,6 +42,12 @@ public sealed class AppDriver : IDisposable
     public Instant Now { get; private set; } = SystemClock.Instance.GetCurrentInstant();
     public DateTimeZone Zone { get; private set; } = DateTimeZoneProviders.Tzdb.GetSystemDefault();
     public bool Running => child is { HasExited: false };
+
+    /// <summary>The app's active scene after the last line it answered ("Login", "Startup"...); null when closed.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The account the last <c>account</c> line signed in, for tests that look for its token.</summary>
+    internal Desktop.SignedInAccount? Account => backend?.Account;
 
     /// <summary>Where the app's own messages go (its standard error); standard error by default.</summary>
     public TextWriter AppOutput { get; init; } = Console.Error;
@@ -157,6 +169,16 @@ public sealed class AppDriver : IDisposable
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(DataDir);
         if (options.Dev) start.ArgumentList.Add("--dev");
+        if (options.Scene is { } scene)
+        {
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(scene);
+        }
+        if (options.Shortcut is { } shortcut)
+        {
+            start.ArgumentList.Add("--shortcut");
+            start.ArgumentList.Add(shortcut);
+        }
         foreach (var (name, value) in new[]
         {
             ("--now", InstantPattern.ExtendedIso.Format(Now)),
@@ -173,11 +195,12 @@ public sealed class AppDriver : IDisposable
         Backend().ForgetStalls();
         start.ArgumentList.Add("--clock-file");
         start.ArgumentList.Add(SharedClockPath);
-        if (Backend().Account is { } account)
+        if (Backend().TakeAccountForLaunch() is { } account)
         {
             // The environment, unlike the command line, is readable by its owner only.
             start.Environment[DrivenApp.AccountPhoneVariable] = account.Phone;
             start.Environment[DrivenApp.AccountTokenVariable] = account.Token;
+            start.Environment[DrivenApp.AccountUserVariable] = account.User;
         }
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
@@ -192,6 +215,7 @@ public sealed class AppDriver : IDisposable
         process.BeginErrorReadLine();
         child = process;
         var answer = Read();
+        Note(answer);
         if (!answer.Ok)
         {
             StopChild(kill: false);
@@ -205,8 +229,15 @@ public sealed class AppDriver : IDisposable
         try { child.StandardInput.WriteLine(text); }
         catch (IOException) { throw Exited(); }
         var answer = Read();
-        if (answer.Now is { } now) Now = InstantPattern.ExtendedIso.Parse(now).Value;
+        Note(answer);
         return answer.Ok ? answer.Output : throw new DriveException(answer.Output);
+    }
+
+    void Note(ChildAnswer answer)
+    {
+        if (answer.Now is { } now) Now = InstantPattern.ExtendedIso.Parse(now).Value;
+        Scene = answer.Scene;
+        if (answer.Now != null) Backend().AppToken = answer.Token;
     }
 
     ChildAnswer Read()
@@ -228,6 +259,7 @@ public sealed class AppDriver : IDisposable
         process.WaitForExit(5000);
         var code = process.HasExited ? process.ExitCode.ToString(CultureInfo.InvariantCulture) : "unknown";
         child = null;
+        Scene = null;
         return new DriveException($"the app exited (code {code})");
     }
 
@@ -235,6 +267,7 @@ public sealed class AppDriver : IDisposable
     {
         var process = child;
         child = null;
+        Scene = null;
         if (process == null) return;
         if (!kill)
         {
@@ -256,7 +289,7 @@ public sealed class AppDriver : IDisposable
         if (backend != null) return backend;
         var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
         return backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
-            stalled => shared.Stalled = stalled));
+            stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code)));
     }
 
     string SharedClockPath => Path.Combine(DataDir, "driver-clock");

@@ -14,8 +14,11 @@ namespace Tolvo.Driver.Drive;
 /// </summary>
 sealed class Backend : IAsyncDisposable
 {
-    /// <summary>A stalled request is held far longer than any script runs.</summary>
-    static readonly TimeSpan StallForever = TimeSpan.FromDays(3650);
+    /// <summary>
+    /// A stalled request is held far longer than any script runs (a delay is capped near 50 days). The length also
+    /// marks the backend's timer for it, whose end tells that the app has given up on the request.
+    /// </summary>
+    internal static readonly TimeSpan StallLength = TimeSpan.FromDays(40);
 
     readonly ServerHandle server;
     readonly Faults faults;
@@ -23,9 +26,23 @@ sealed class Backend : IAsyncDisposable
     readonly List<SmsMessage> sms = [];
     string? token;
     string? phone;
+    string? user;
+
+    bool accountPending;
 
     /// <summary>The account the last <c>account</c> line signed in, or null.</summary>
-    public Desktop.SignedInAccount? Account => token == null ? null : new(phone!, token);
+    public Desktop.SignedInAccount? Account => token == null ? null : new(phone!, token, user!);
+
+    /// <summary>The token the app held at its last answer; the app may have signed in or out since the <c>account</c> line.</summary>
+    public string? AppToken { get; set; }
+
+    /// <summary>The account for the next start, once: later starts find the app's own sign-in in its data folder.</summary>
+    public Desktop.SignedInAccount? TakeAccountForLaunch()
+    {
+        if (!accountPending) return null;
+        accountPending = false;
+        return Account;
+    }
 
     Backend(ServerHandle server, Faults faults)
     {
@@ -36,9 +53,11 @@ sealed class Backend : IAsyncDisposable
 
     public Uri BaseUrl => server.BaseUrl;
 
-    public static async Task<Backend> Start(string dataDir, TimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev, Action<int> stalled)
+    public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev,
+        Action<int> stalled, Action<SmsMessage> sent)
     {
         var faults = new Faults(stalled);
+        time.StallEnded = faults.StallEnded;
         var server = await TolvoServer.StartAsync(new ServerOptions
         {
             DataDirectory = dataDir,
@@ -48,6 +67,7 @@ sealed class Backend : IAsyncDisposable
             DeveloperMode = dev,
             Faults = faults,
         }).ConfigureAwait(false);
+        server.SmsSent += sent;
         return new Backend(server, faults);
     }
 
@@ -57,7 +77,10 @@ sealed class Backend : IAsyncDisposable
         lock (sms) return sms.Count > 0 ? sms[^1].Code : throw new DriveException("no SMS code has been sent");
     }
 
-    /// <summary>Signs the phone number in as the app's first sign-in would, creating the account if it is new.</summary>
+    /// <summary>
+    /// Signs the phone number in as the app's first sign-in would, creating the account if it is new, and takes it
+    /// past its first run.
+    /// </summary>
     public async Task SignIn(string phone)
     {
         await Call("POST", "/user/send-sms", JsonSerializer.Serialize(new { phoneNumber = phone, usage = "login" }), check: true).ConfigureAwait(false);
@@ -65,16 +88,26 @@ sealed class Backend : IAsyncDisposable
             JsonSerializer.Serialize(new { number = phone, code = LatestCode() }), check: true).ConfigureAwait(false);
         this.phone = phone;
         token = (string?)login["data"]?["token"] ?? throw new DriveException($"sign-in answered without a token: {login.ToJsonString()}");
+        // Past its first run: the account has left the new-user state, as finishing the first start does.
+        await Call("POST", "/user/update-user-state?state=Normal", null, check: true).ConfigureAwait(false);
+        // The app finds the account as its own sign-in stored it, so its start needs no request past the faults.
+        var current = await Call("GET", "/user/current", null, check: true).ConfigureAwait(false);
+        user = current["data"]?.ToJsonString() ?? throw new DriveException($"the backend has no record of {phone}");
+        AppToken = null;
+        accountPending = true;
     }
 
-    /// <summary>Calls the API as the signed-in user and returns the envelope on one line, whatever its code.</summary>
+    /// <summary>
+    /// Calls the API as the signed-in user (the app's, else the <c>account</c> line's) and returns the envelope on one
+    /// line, whatever its code.
+    /// </summary>
     public async Task<string> Api(string method, string path, string? body) =>
         (await Call(method, path, body, check: false).ConfigureAwait(false)).ToJsonString();
 
     async Task<JsonObject> Call(string method, string path, string? body, bool check)
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
-        request.Headers.TryAddWithoutValidation("Tolvo-Token", token ?? "");
+        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
         if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
         faults.Bypass = true;
         try
@@ -124,8 +157,16 @@ sealed class Backend : IAsyncDisposable
 
         public void ForgetStalls()
         {
-            Interlocked.Exchange(ref stalled, 0);
+            lock (rules) stalled = 0;
             stalledChanged(0);
+        }
+
+        /// <summary>A stall's hold ended: the app cancelled the request or went away.</summary>
+        public void StallEnded()
+        {
+            int now;
+            lock (rules) now = stalled = Math.Max(0, stalled - 1);
+            stalledChanged(now);
         }
 
         public FaultDecision Decide(string path)
@@ -156,8 +197,8 @@ sealed class Backend : IAsyncDisposable
 
         FaultDecision Stall()
         {
-            stalledChanged(Interlocked.Increment(ref stalled));
-            return new FaultDecision(ServerFault.Stall, StallForever);
+            stalledChanged(++stalled);
+            return new FaultDecision(ServerFault.Stall, StallLength);
         }
     }
 }

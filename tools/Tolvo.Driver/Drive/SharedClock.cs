@@ -5,17 +5,21 @@ namespace Tolvo.Driver.Drive;
 /// <summary>
 /// The app's wall clock, published by the app under the driver after every frame and read by the backend in the
 /// driver, so both see the same time even in the middle of a long <c>wait</c>. The driver publishes back how many
-/// requests its backend stalls on purpose. Sixteen bytes: UTC ticks, then that count.
+/// requests its backend holds on purpose and the app still waits for, and the latest text message the backend sent,
+/// which the app shows as <c>./run</c> would. Each value has one writer: UTC ticks (app), the stall count (driver),
+/// then the message's number, phone and code (driver), the number written last.
 /// </summary>
 public sealed class SharedClock : IDisposable
 {
+    const int SmsNumber = 16, SmsPhone = 24, SmsCode = 48, FieldLength = 16, Size = 64;
+
     readonly MemoryMappedFile file;
     readonly MemoryMappedViewAccessor view;
 
     public SharedClock(string path)
     {
-        file = MemoryMappedFile.CreateFromFile(path, FileMode.OpenOrCreate, null, 16, MemoryMappedFileAccess.ReadWrite);
-        view = file.CreateViewAccessor(0, 16);
+        file = MemoryMappedFile.CreateFromFile(path, FileMode.OpenOrCreate, null, Size, MemoryMappedFileAccess.ReadWrite);
+        view = file.CreateViewAccessor(0, Size);
     }
 
     public DateTimeOffset? Read()
@@ -29,14 +33,49 @@ public sealed class SharedClock : IDisposable
 
     public void Clear()
     {
-        view.Write(0, 0L);
-        view.Write(8, 0L);
+        view.WriteArray(0, new byte[Size], 0, Size);
     }
 
     public int Stalled
     {
         get => (int)view.ReadInt64(8);
         set => view.Write(8, (long)value);
+    }
+
+    /// <summary>How many text messages have been published; a reader remembers the last one it showed.</summary>
+    public long SmsCount => view.ReadInt64(SmsNumber);
+
+    public void PublishSms(string phone, string code)
+    {
+        lock (view)
+        {
+            WriteField(SmsPhone, phone);
+            WriteField(SmsCode, code);
+            view.Write(SmsNumber, SmsCount + 1);
+        }
+    }
+
+    /// <summary>The latest message when it is newer than <paramref name="seen"/>, which then moves up to it.</summary>
+    public (string Phone, string Code)? TakeSms(ref long seen)
+    {
+        var number = SmsCount;
+        if (number == seen) return null;
+        seen = number;
+        return (ReadField(SmsPhone), ReadField(SmsCode));
+    }
+
+    void WriteField(int offset, string text)
+    {
+        var bytes = new byte[FieldLength];
+        System.Text.Encoding.ASCII.GetBytes(text.AsSpan(0, Math.Min(text.Length, FieldLength)), bytes);
+        view.WriteArray(offset, bytes, 0, FieldLength);
+    }
+
+    string ReadField(int offset)
+    {
+        var bytes = new byte[FieldLength];
+        view.ReadArray(offset, bytes, 0, FieldLength);
+        return System.Text.Encoding.ASCII.GetString(bytes).TrimEnd('\0');
     }
 
     public void Dispose()
@@ -46,8 +85,39 @@ public sealed class SharedClock : IDisposable
     }
 }
 
-/// <summary>The backend's clock: the app's while it runs, the driver's own while it is closed.</summary>
+/// <summary>
+/// The backend's clock: the app's while it runs, the driver's own while it is closed. It also sees the end of each
+/// stall's hold, which the backend times with it.
+/// </summary>
 sealed class DriverTimeProvider(Func<DateTimeOffset> now) : TimeProvider
 {
+    public Action? StallEnded { get; set; }
+
     public override DateTimeOffset GetUtcNow() => now();
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = base.CreateTimer(callback, state, dueTime, period);
+        return dueTime == Backend.StallLength && StallEnded is { } ended ? new StallTimer(timer, ended) : timer;
+    }
+
+    /// <summary>Disposed when the stalled request is cancelled; a stall never runs out while a script runs.</summary>
+    sealed class StallTimer(ITimer inner, Action ended) : ITimer
+    {
+        int disposed;
+
+        public bool Change(TimeSpan dueTime, TimeSpan period) => inner.Change(dueTime, period);
+
+        public void Dispose()
+        {
+            inner.Dispose();
+            if (Interlocked.Exchange(ref disposed, 1) == 0) ended();
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
 }

@@ -6,5 +6,6 @@ public sealed record GalleryPage(string Name, Func<Task> Show);
 /// <summary>Every page, popup and scene that <c>./dev gallery</c> draws. Each feature adds its own entries here.</summary>
 public static class GalleryPages
 {
-    public static readonly List<GalleryPage> All = [.. OverlayGallery.Pages(), .. WidgetGalleryPages.Pages()];
+    public static readonly List<GalleryPage> All =
+        [.. SceneGallery.Pages(), .. OverlayGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages()];
 }

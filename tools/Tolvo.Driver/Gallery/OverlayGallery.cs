@@ -40,7 +40,7 @@ static class OverlayGallery
         });
     }
 
-    static void ClearOverlays()
+    internal static void ClearOverlays()
     {
         if (DialogController.HasInstance) DialogController.Instance.Hide();
         if (ToastController.HasInstance) ToastController.Instance.Hide();

@@ -14,6 +14,7 @@ public static class TodoModule
         if (registered) return;
         registered = true;
         GlobalInitializer.AddUserModule("TodoList", () => TodoService.Instance.RefreshData());
+        Habits.HabitModule.Register();
     }
 
     /// <summary>

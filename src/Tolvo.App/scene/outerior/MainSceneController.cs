@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
@@ -44,12 +45,22 @@ public sealed class MainSceneController : Component, ISceneController
         {
             SettingsController.Instance.RefreshAllSettings();
             if (loadCount == 1) GlobalInitializer.OnLoadFirstSceneSuccess();
+            RaiseUnconfirmedAchievements().Forget("[MainSceneController] unconfirmed achievements");
         }
         catch (Exception e)
         {
             Log.Exception(e, "Main scene initialize error");
             Overlays.Current?.Toast("初始化失败", 1.5f);
         }
+    }
+
+    /// <summary>Achievements whose popup was never closed come back a little after each arrival home.</summary>
+    static async Task RaiseUnconfirmedAchievements()
+    {
+        await Frame.Delay(2.0);
+        if (!AchievementSystem.HasInstance) return;
+        var system = AchievementSystem.Instance;
+        system.onAchievementsUnlocked?.Invoke(system.GetUnconfirmedAchievements());
     }
 
     public Task OnLoadScene() => Task.CompletedTask;

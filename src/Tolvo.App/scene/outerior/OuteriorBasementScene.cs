@@ -5,7 +5,9 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using Tolvo.Engine.Rendering;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Outerior;
@@ -56,9 +58,11 @@ public sealed class OuteriorBasementScene : Scene
         Lighting.FogEnabled = true;
         Lighting.FogEnd = 70;
 
-        foreach (var name in new[] { "GoldOre", "PinkOre", "MintOre" }) FindNode(station, name).AddComponent<ClickHandler>();
+        var achievements = new MainSceneAchievementsController();
+        foreach (var name in new[] { "GoldOre", "PinkOre", "MintOre" })
+            achievements.clickOreHandlers.Add(FindNode(station, name).AddComponent<ClickHandler>());
         var ship = FindNode(station, "Ship");
-        ship.AddComponent<ClickHandler>();
+        achievements.clickShipHandlers.Add(ship.AddComponent<ClickHandler>());
         ship.AddComponent(new Bob { Amplitude = 0.18f, Period = 5 });
         var n = 0;
         foreach (var cloud in FindNode(station, "Clouds").Children) cloud.AddComponent(new Bob { Amplitude = 0.1f, Period = 7, Phase = n++ * 2 });
@@ -74,8 +78,19 @@ public sealed class OuteriorBasementScene : Scene
         var movie = new OpeningMovie { cameraNode = cameraNode, lookAt = center };
         var controller = new Node("MainSceneController").With(movie).With(new MainSceneController { mainSceneLoadMovie = movie });
         var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
+        controller.Add(new Node("MainSceneAchievements").With(achievements));
+        // The companion stands in the clearing before the cabins, looking at the camera.
+        var playerPivot = new Node("BasePlayerPivot") { LocalPosition = new Vector3(0.05f, 0.62f, -1.5f) };
+        var background = new Node("TolvoBackground").With(new TolvoMainSceneBackgroundController
+        {
+            MainCameraTransform = cameraNode, CameraController = controllerNode,
+            BaseCameraPivot = new Node("BaseCameraPivot") { LocalPosition = CameraPosition, LocalEuler = CameraEuler },
+            BasePlayerPivot = playerPivot,
+        });
+        root.Add(playerPivot, background);
         root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
-            lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller);
+            lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
+            new Node("HomeScreen").With(new HomeScreen()));
         HomeSceneQuality.Apply(camera, light, Settings.Instance.qualityLevel);
     }
 

@@ -19,13 +19,16 @@ public static class AppAssets
     public static AssetPackage Required =>
         Package ?? throw new InvalidOperationException("The asset package \"ModuleData\" is not open");
 
-    /// <summary>Opens the package once; a missing package fails start-up.</summary>
+    /// <summary>Opens the package unless the host has; a missing package fails start-up.</summary>
     public static async Task Init()
     {
-        if (Package != null) return;
-        var folder = ContentFolderPath ?? FindWholePackage()
-            ?? throw new DirectoryNotFoundException("No content folder with the package \"ModuleData\" was found");
-        Package = await AssetPackage.OpenAsync(folder);
+        // The host may have opened the package already; its readers are wired either way.
+        if (Package == null)
+        {
+            var folder = ContentFolderPath ?? FindWholePackage()
+                ?? throw new DirectoryNotFoundException("No content folder with the package \"ModuleData\" was found");
+            Package = await AssetPackage.OpenAsync(folder);
+        }
         AddressableLuaScriptLoader.TextSource ??= LoadText;
         Common.AppConfig.BuiltinBundleVersionSource = () => Required.Exists(VersionFileName) ? Required.LoadText(VersionFileName) : null;
     }

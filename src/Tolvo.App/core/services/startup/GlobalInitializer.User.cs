@@ -1,3 +1,5 @@
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
+
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
 public static partial class GlobalInitializer
@@ -35,8 +37,10 @@ public static partial class GlobalInitializer
         await Frame.NextFrame();
         await Frame.NextFrame();
         await Modules.User.UserManager.Instance.GetUserGameData();
+        await CounterManager.Instance.Init();
         var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();
         await Task.WhenAll(tasks.Select(TaskWrapper));
+        await AchievementSystem.Instance.Init();
         Log.Info("InitUserData Success");
     }
 
@@ -67,13 +71,18 @@ public static partial class GlobalInitializer
     public static void UnloadUserData()
     {
         InvalidateApiCache();
+        CounterManager.DestroySingleton();
+        AchievementSystem.DestroySingleton();
+        if (LocalCounterTriggerManager.HasInstance) LocalCounterTriggerManager.Instance.RearmAll();
         if (Scheduler.HasInstance)
             foreach (var job in Scheduler.Instance.Schedules.Where(s => s.name is "ActivitySchedule" or "RefreshSamples").ToArray())
                 Scheduler.Instance.RemoveSchedule(job);
         TimerUtil.StopAll();
         Modules.Unlock.UnlockManager.ClearCache();
         Modules.Todo.TodoService.DestroySingleton();
+        Modules.Todo.Habits.HabitModule.Unload();
         Modules.Items.EconomyModule.Unload();
+        Modules.Companion.CompanionModule.Unload();
         if (NativeLib.HasHost)
         {
             AlarmCtrl.Instance.Stop();

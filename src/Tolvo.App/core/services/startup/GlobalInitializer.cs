@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -107,6 +108,7 @@ public static partial class GlobalInitializer
         Modules.User.UserModule.Register();
         Modules.Activity.ActivityModule.Register();
         Modules.Todo.TodoModule.Register();
+        Modules.Companion.CompanionModule.Register();
         await Assets.DynamicAssets.Init();
         await Frame.NextFrame();
 
@@ -120,6 +122,8 @@ public static partial class GlobalInitializer
         EventTracker.Init(AppConfig.VersionName ?? "", AppConfig.VersionCodeStr ?? "");
         await Frame.NextFrame();
 
+        Modules.Companion.CompanionModule.LoadStaticData();
+
         LuaScript.Init();
         await Frame.NextFrame();
 
@@ -131,6 +135,11 @@ public static partial class GlobalInitializer
 
         _ = PerformaceTracker.Instance;
         ApiClient.Init();
+        UserActionManager.Instance.Init();
+        // A ticked or deleted to-do goes to the achievements through the hub, which also refreshes what it unlocked.
+        Modules.Todo.TodoManager.ReportTodo = todo => UserActionManager.Instance.CompleteTodo(todo);
+        LocalCounterTriggerManager.Instance.Init();
+        _ = AchievementController.Instance;
         await Frame.NextFrame();
 
         SetApiErrorCallback();

@@ -197,6 +197,22 @@ public sealed class StartupController : SingletonComponent<StartupController>
         var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         SceneLoad.ScenesManager.Instance.LoadSceneFromStartUp(targetScene, () => loaded.TrySetResult());
         await loaded.Task;
+        await RunLaunchShortcut();
+    }
+
+    /// <summary>
+    /// A start from one of the app's shortcuts runs its action on the main scene, a frame after that scene has
+    /// loaded; the shortcut is taken once.
+    /// </summary>
+    static async Task RunLaunchShortcut()
+    {
+        var action = NativeSDK.GetAndClearShortcutAction();
+        if (action == NativeShortcutAction.None || SceneLoad.ScenesManager.Instance.SceneController is not Outerior.MainSceneController home) return;
+        await Frame.NextFrame();
+        Log.Info("Launch shortcut: " + action.Name);
+        if (action == NativeShortcutAction.StartFocus) await home.FastStartFocus();
+        else if (action == NativeShortcutAction.StartExercise) await home.FastStartExercise();
+        else if (action == NativeShortcutAction.ShowTodo) await home.FastCheckTodo();
     }
 }
 

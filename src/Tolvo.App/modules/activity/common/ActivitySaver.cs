@@ -68,6 +68,14 @@ public sealed class ActivitySaver : Singleton<ActivitySaver>
 
     public object? GetData() => data?.backupData;
 
+    /// <summary>The backed-up record when it is a <typeparamref name="T"/>; anything else is dropped with the backup.</summary>
+    public T? TakeUp<T>() where T : ActivityRecordBase
+    {
+        var record = GetData() as T;
+        if (record == null && data != null) RemoveSchedule();
+        return record;
+    }
+
     /// <summary>The backup on disk, or null; a damaged one is logged and dropped.</summary>
     public BackupsData? Load()
     {

@@ -139,6 +139,7 @@ public sealed class FocusManager : Singleton<FocusManager>
         // Given up after the backend accepted it, the focus is kept and its reward still shown.
         if (!isSave) return end.reward;
         return await end.Save(UserStateType.Focus,
+            ("achievements", e => Progression.UserActionManager.Instance.AddFocus(e.record)),
             ("statistics", e => service.Update((FocusRecord)e.record)),
             ("reward", e => e.reward?.Apply() ?? Task.CompletedTask),
             ("caps", _ => DailyActivityInfo.Refresh()));
@@ -147,8 +148,7 @@ public sealed class FocusManager : Singleton<FocusManager>
     /// <summary>Takes up the record of the backup when it is a focus; anything else is dropped with the backup.</summary>
     public bool TryRestoreData()
     {
-        restoreData = ActivitySaver.Instance.GetData() as FocusRecord;
-        if (restoreData == null && ActivitySaver.Instance.data != null) ActivitySaver.Instance.RemoveSchedule();
+        restoreData = ActivitySaver.Instance.TakeUp<FocusRecord>();
         return restoreData != null;
     }
 

@@ -13,7 +13,14 @@ public static class ActivityParts
     {
         content.Anchor = Anchors.Center;
         content.Width = Theme.DialogWidth;
-        var panel = new Box(outside, content) { Name = "TodoPanel", IgnoreLayout = true, Anchor = Anchors.Fill };
+        // A card over the page is solid, so nothing behind it shows through.
+        if (content is CardView card) card.Fill = Theme.Sheet;
+        // The page's padding does not hold the panel: its dimmed area covers the whole screen.
+        var panel = new Box(outside, content)
+        {
+            Name = "TodoPanel", IgnoreLayout = true, Anchor = Anchors.Fill,
+            Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0),
+        };
         panel.SetActive(false);
         return panel;
     }

@@ -5,7 +5,8 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 /// <summary>
-/// Picks the uncompleted focus to-dos, from today on, that the focus serves; they are ticked off when it ends.
+/// Picks the uncompleted focus to-dos, from today on, and the linked habit goals that the focus serves; they are
+/// ticked off when it ends.
 /// Each opening builds its rows afresh and marks again what is chosen; the rows of the last OK stay with the view
 /// model until the next OK replaces them.
 /// </summary>
@@ -54,6 +55,19 @@ public sealed partial class FocusSetTodoItemPageView : Component, IPageLayout
         foreach (var todo in groups.SelectMany(g => g.items).Where(t => !t.isCompleted && t.type == todoType))
             InitTodoItemInModulePage(todo, before.Contains(todo.id));
         nonMissionText.SetActive(rows.Count == 0);
+        RefreshDoNotChoose();
+        AddHabitGoals(before).Forget("[TodoPicker] habit goals failed to load");
+    }
+
+    /// <summary>After the to-dos, the habit goals linked to this activity that still want a check-in today.</summary>
+    async Task AddHabitGoals(HashSet<string> before)
+    {
+        var activity = todoType == TodoType.Exercise ? Common.ActivityType.Exercise : Common.ActivityType.Focus;
+        var opening = rows.Count;
+        foreach (var goal in await Todo.Habits.HabitCheckInManager.Instance.GetRecordByActivity(activity))
+            InitTodoItemInModulePage(goal, goal.id != null && before.Contains(goal.id));
+        if (rows.Count == opening) return;
+        nonMissionText.SetActive(false);
         RefreshDoNotChoose();
     }
 

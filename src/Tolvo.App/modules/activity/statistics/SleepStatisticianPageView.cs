@@ -26,7 +26,11 @@ public sealed class SleepStatisticianPageView : StatisticianPageBase
     protected override string Title => "睡眠统计";
     protected override SKColor Colour => Theme.Sleep;
 
-    protected override event Action? ServiceChanged { add { } remove { } }
+    protected override event Action? ServiceChanged
+    {
+        add => SleepManager.Instance.service.Changed += value;
+        remove => SleepManager.Instance.service.Changed -= value;
+    }
 
     protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
         await ApiClient.Activity.FindAll<SleepRecord>(start, end);

@@ -61,6 +61,9 @@ public sealed class AddPersonalityScoreEffect : InstantEffect
         this.score = score;
     }
 
+    /// <summary>The server has added the score; today's personality is fetched again so the creature shows it.</summary>
+    public override Task Apply() => Personalities.Personality.Get(0);
+
     public override EffectInfo GetInfo() => new()
     {
         description = string.Format(CultureInfo.InvariantCulture, "增加{0}点{1}得分", score, dim.Text()),

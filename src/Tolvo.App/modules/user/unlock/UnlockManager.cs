@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 
@@ -21,6 +22,7 @@ public static class UnlockManager
     {
         var list = await ApiClient.Unlock.GetAll<UserUnlockRecord>() ?? [];
         records = list.ToDictionary(r => r.entity.ToString(), StringComparer.Ordinal);
+        if (AchievementSystem.HasInstance && AchievementSystem.Instance.isInitialized) AchievementSystem.Instance.RefreshCurrentLevel();
     }
 
     /// <summary>Everything counts as unlocked in the developer cheat mode.</summary>

@@ -46,6 +46,7 @@ public sealed partial class TodoAndHabitPageUIController : Component, IPageLayou
         editor.UsePicker(stack.AddPage(new TodoReminderPageControllerNew { uiManager = stack }));
         host.todoController.todoEditPage = editor;
         host.todoController.uiManager = stack;
+        host.habitController = Habits.HabitMainPageView.Create(host.habitPanelElement, stack);
         return host;
     }
 

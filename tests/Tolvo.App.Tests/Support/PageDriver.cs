@@ -4,9 +4,9 @@ using Tolvo.Engine;
 using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
 
-namespace Tolvo.App.Tests.Exercise;
+namespace Tolvo.App.Tests.Support;
 
-/// <summary>Drives pages as a user would, and keeps pictures of them in the test output's gallery.</summary>
+/// <summary>Drives pages as a user would: waits, taps, slides, and pictures of the screen.</summary>
 public static class PageDriver
 {
     public static async Task Until(Func<bool> done, int frames = 400,
@@ -50,4 +50,5 @@ public static class PageDriver
         File.WriteAllBytes(path, data.ToArray());
         return path;
     }
+
 }

@@ -1,0 +1,293 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
+using com.TolvoTech.Tolvo3D.Scripts.Utils;
+using Tolvo.Engine.Rendering;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
+
+public enum PerformanceType { High = 0, Middle = 1, Low = 2 }
+
+/// <summary>
+/// Turns an appearance record into the creature's metaballs and, each frame, packs them for the shader with the
+/// eyes, today's personality and a quality chosen from the setting and the camera's distance.
+/// </summary>
+#pragma warning disable CA1051, IDE1006 // the creature model wires these like a template's fields
+public sealed class TolvoCustomizationController : Component
+{
+    public const int MaxSphereCount = 20;
+    public const string EyeBackGroundPath = "Customization/Textures/EyeBackground/";
+    public const string FaceShapePath = "Customization/Textures/FaceShapeTex/";
+    public const string FacePaintPath = "Customization/Textures/FacePaintTex/";
+    public const string MainBodyPath = "Customization/Textures/MainBodyTexture/";
+
+    /// <summary>Where the quality setting comes from; the scene settings by default.</summary>
+    public static Func<QualityLevel?> qualitySource = () => Settings.Instance.qualityLevel;
+
+    public Material metaBallsMat = new("TolvoMetaballs", MetaballShader.Create());
+    public Ball? mainBall, lHandBall, rHandBall, tailBall;
+    public Node? lEye, rEye;
+    public Func<Ball>? ballPrefab;
+    public Node? addBallsParent, hairBallsParent;
+    public Func<HairType, Node>? hairBallsRecorderPrefab;
+    public BoundingBoxRenderer? box;
+
+    public float sleepIndex, exerciseIndex, focusIndex, entertainmentIndex;
+    public readonly List<Ball> bodyBallsList = [];
+    public readonly List<Ball> floatingBallsList = [];
+    public readonly List<Ball> hairBallsList = [];
+    public Vector4 eyesType, lEyeTransform, rEyeTransform;
+    public float cameraDistance;
+    public QualityLevel currentQuality = QualityLevel.Middle;
+    public TolvoCharacterConfiguration? conf;
+    public bool showHair = true;
+    public bool isInitialized;
+
+    readonly Vector4[] spheres = new Vector4[MaxSphereCount];
+    readonly Vector4[] Colors = new Vector4[MaxSphereCount];
+    readonly Vector4[] shapeBlend = new Vector4[MaxSphereCount];
+    readonly List<Ball> packed = new(MaxSphereCount);
+    bool qualityChosen, warnedNoPersonality;
+
+    /// <summary>Takes the body balls under the creature as they stand now.</summary>
+    public void Initialize()
+    {
+        bodyBallsList.Clear();
+        foreach (var n in Node.Descendants())
+            if (n.ActiveInHierarchy && n.GetComponent<Ball>() is { } b) bodyBallsList.Add(b);
+        isInitialized = true;
+    }
+
+    public void UpdateConf(TolvoCharacterConfiguration? newConf)
+    {
+        isInitialized = true;
+        if (newConf == null) { Log.Error("TolvoCharacterConfiguration is null!"); return; }
+        UpdateFloatingBalls(newConf);
+        RebuildHair(newConf);
+        UpdateBody(newConf);
+        conf = newConf;
+    }
+
+    public void SetShowHair(bool show)
+    {
+        if (show == showHair) return;
+        showHair = show;
+        if (conf != null) RebuildHair(conf);
+    }
+
+    /// <summary>How many floating balls fit beside the body and the hair within the shader's twenty.</summary>
+    int FloatingRoom(TolvoCharacterConfiguration c, int hairBalls) =>
+        Math.Clamp(c.floatingBallsCount, 0, Math.Max(0, MaxSphereCount - bodyBallsList.Count - hairBalls));
+
+    void UpdateFloatingBalls(TolvoCharacterConfiguration c)
+    {
+        var records = FloatingBalls.Layout(c, FloatingRoom(c, HairBallCount(c)));
+        while (floatingBallsList.Count > records.Length)
+        {
+            var last = floatingBallsList[^1];
+            floatingBallsList.RemoveAt(floatingBallsList.Count - 1);
+            last.Node.Destroy();
+        }
+        while (floatingBallsList.Count < records.Length && ballPrefab != null)
+        {
+            var ball = ballPrefab();
+            addBallsParent?.Add(ball.Node);
+            floatingBallsList.Add(ball);
+        }
+        for (var i = 0; i < floatingBallsList.Count; i++)
+        {
+            var b = floatingBallsList[i];
+            b.SetFloatingBallConf(records[i]);
+            b.ShapeType = c.floatingBallsShapeType;
+            b.BlendIntensity = c.floatingBallsBlendIntensity;
+            b.scale = c.floatingBallsScale;
+        }
+    }
+
+    int HairBallCount(TolvoCharacterConfiguration c) =>
+        c.hairType == HairType.None || !showHair || hairBallsRecorderPrefab == null ? 0 : HairModels.BallCount(c.hairType);
+
+    void RebuildHair(TolvoCharacterConfiguration c)
+    {
+        hairBallsList.Clear();
+        hairBallsParent?.DestroyChildren();
+        if (c.hairType == HairType.None || !showHair || hairBallsRecorderPrefab == null || hairBallsParent == null) return;
+        var model = hairBallsRecorderPrefab(c.hairType);
+        hairBallsParent.Add(model);
+        foreach (var n in model.Descendants())
+            if (n.GetComponent<Ball>() is { } b)
+            {
+                b.bodyPart = Ball.BodyPart.Hair;
+                b.ShapeType = c.hairShapeType;
+                b.BlendIntensity = c.hairBlendIntensity;
+                b.Color = c.hairColor;
+                b.scale = c.hairScale;
+                hairBallsList.Add(b);
+            }
+    }
+
+    void UpdateBody(TolvoCharacterConfiguration c)
+    {
+        if (mainBall != null) mainBall.bodyPart = Ball.BodyPart.Body;
+        if (lHandBall != null) lHandBall.bodyPart = Ball.BodyPart.LHand;
+        if (rHandBall != null) rHandBall.bodyPart = Ball.BodyPart.RHand;
+        if (tailBall != null) tailBall.bodyPart = Ball.BodyPart.Tail;
+        var m = metaBallsMat;
+        m.SetColor("_GradientColorTop", ToVector(c.eyesGradientTopCol));
+        m.SetColor("_GradientColorBottom", ToVector(c.eyesGradientBottomCol));
+        m.SetFloat("_EyesSize", c.eyesSize);
+        m.SetFloat("_EyesDistance", c.eyesDistance);
+        m.SetFloat("_EyesGradientDirection", c.eyesGradientDirection == EyesGradientDirection.BottomToTop ? 1 : 0);
+        (float, float)? preset = c.eyesGradientType switch
+        {
+            EyesGradientType.Natural => (0.2f, 0f),
+            EyesGradientType.TopEyeShadow => (0.2f, 0.8f),
+            EyesGradientType.DownEyeShadow => (0.9f, 0.8f),
+            EyesGradientType.HalfSplit => (0.5f, 1f),
+            _ => null,
+        };
+        if (preset is var (offset, power))
+        {
+            m.SetFloat("_GradientOffset", offset);
+            m.SetFloat("_GradientPower", power);
+        }
+        SetPattern("_EyesBackgroundTex", "_EyePattern", EyeBackGroundPath, c.eyesBackgroundTexType);
+        SetPattern("_FaceShapeTex", "_FaceShape", FaceShapePath, c.faceShapeType);
+        SetPattern("_RefractTex", "_BodyPattern", MainBodyPath, c.mainBodyTexture);
+        SetPattern("_FacePaintTex", "_FacePaint", FacePaintPath, c.facePaintType);
+        m.SetFloat("_FaceShapeIntensity", 0.1f);
+        foreach (var b in bodyBallsList)
+            switch (b.bodyPart)
+            {
+                case Ball.BodyPart.LHand or Ball.BodyPart.RHand:
+                    (b.ShapeType, b.BlendIntensity, b.Color, b.scale) = (c.handShapeType, c.handBlendIntensity, c.handColor, c.handScale);
+                    break;
+                case Ball.BodyPart.Body:
+                    (b.ShapeType, b.Color, b.scale) = (c.bodyShapeType, c.bodyColor, c.bodyScale);
+                    break;
+                case Ball.BodyPart.Tail:
+                    (b.ShapeType, b.BlendIntensity, b.Color, b.scale) = (c.tailShapeType, c.tailBlendIntensity, c.tailColor, c.tailScale);
+                    break;
+            }
+    }
+
+    /// <summary>
+    /// The pattern is drawn by number; a texture file of the same name, when the package has one, rides along.
+    /// </summary>
+    void SetPattern<T>(string texture, string number, string folder, T member) where T : struct, Enum
+    {
+        var value = Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture);
+        metaBallsMat.SetInt(number, value);
+        var path = folder + member;
+        metaBallsMat.SetTexture(texture, value != 0 && Assets.DynamicAssets.package != null && Assets.DynamicAssets.Exists(path) ? Assets.DynamicAssets.Load<Texture2D>(path) : null);
+    }
+
+    static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
+
+    protected override void LateUpdate()
+    {
+        if (!isInitialized || (SceneCameraGetter.mainCamera ?? Camera.Main) is not { } camera) return;
+        ApplyPersonality();
+        PackBalls();
+        EvaluateQuality(Vector3.Distance(camera.Node.Position, Node.Position));
+    }
+
+    static float Index(float score) => MathF.Log2(Math.Clamp(score / 100f, 0, 1) + 1);
+
+    internal void ApplyPersonality()
+    {
+        var p = Personality.current;
+        if (p == null)
+        {
+            if (!warnedNoPersonality) Log.Warning("personality is null, use default");
+            warnedNoPersonality = true;
+            p = Personality.Default;
+        }
+        else warnedNoPersonality = false;
+        sleepIndex = Index(p.dimSleep);
+        exerciseIndex = Index(p.dimExercise);
+        focusIndex = Index(p.dimFocus);
+        entertainmentIndex = Index(p.dimPlay);
+        metaBallsMat.SetFloat("_InnerPower", focusIndex);
+        metaBallsMat.SetFloat("_SleepIndex", sleepIndex);
+        if (tailBall != null)
+        {
+            tailBall.Node.LocalPosition = new Vector3(0, exerciseIndex * 0.003f + 0.001f, 0);
+            tailBall.Node.LocalScale = new Vector3((1 - exerciseIndex) * 2.5f + 1, 0, 0);
+        }
+    }
+
+    /// <summary>Body, floating and hair balls, at most twenty; the shader draws any count up to that.</summary>
+    internal int PackBalls()
+    {
+        packed.Clear();
+        foreach (var list in (ReadOnlySpan<List<Ball>>)[bodyBallsList, floatingBallsList, hairBallsList])
+            foreach (var b in list)
+                if (packed.Count < MaxSphereCount && !b.IsDestroyed) packed.Add(b);
+        var count = packed.Count;
+        var m = Node.WorldMatrix;
+        var size = new Vector3(m.M11, m.M12, m.M13).Length();
+        metaBallsMat.SetFloat("_CreatureScale", size);
+        for (var n = 4; n <= 11; n++) metaBallsMat.SetKeyword("_SPHERECOUNT_" + n, n == count);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            var b = packed[i];
+            b.sizeScale = size;
+            var r = b.GetRadius();
+            var pos = b.Node.Position;
+            spheres[i] = new Vector4(pos, r);
+            var tinted = b.Color.ChangeSaturationAndBrightness(entertainmentIndex, entertainmentIndex);
+            Colors[i] = new Vector4(tinted.r, tinted.g, tinted.b, 1);
+            shapeBlend[i] = new Vector4((int)b.ShapeType, b.BlendIntensity * 0.1f, 0, 0);
+            var local = Node.InverseTransformPoint(pos);
+            var pad = (r * 1.25f + (b.BlendIntensity * 0.3f + 0.02f) * size) / MathF.Max(size, 1e-4f);
+            min = Vector3.Min(min, local - new Vector3(pad));
+            max = Vector3.Max(max, local + new Vector3(pad));
+        }
+        metaBallsMat.SetVectorArray("_Spheres", spheres);
+        metaBallsMat.SetVectorArray("_Colors", Colors);
+        metaBallsMat.SetVectorArray("_ShapeandBlend", shapeBlend);
+        metaBallsMat.SetInt("_BallCount", count);
+        if (mainBall != null) metaBallsMat.SetVector("_BodyCenter", new Vector4(mainBall.Node.Position, mainBall.GetRadius()));
+        if (lEye != null) lEyeTransform = EyeVector(lEye);
+        if (rEye != null) rEyeTransform = EyeVector(rEye);
+        eyesType = new Vector4(lEye?.LocalScale.Z ?? 1, rEye?.LocalScale.Z ?? 1, 0, 0);
+        metaBallsMat.SetVector("_EyesType", eyesType);
+        metaBallsMat.SetVector("_LeftEyeTransform", lEyeTransform);
+        metaBallsMat.SetVector("_RightEyeTransform", rEyeTransform);
+        if (box != null)
+        {
+            if (count == 0) { box.Size = Vector3.Zero; }
+            else { box.Center = (min + max) / 2; box.Size = max - min; }
+        }
+        return count;
+    }
+
+    static Vector4 EyeVector(Node eye) =>
+        new(eye.LocalScale.X, eye.LocalEuler.Z, eye.LocalPosition.X, eye.LocalPosition.Y);
+
+    /// <summary>
+    /// Re-chosen when the camera moves more than 5 from where it was last chosen, and always the first time, so a
+    /// camera that starts near the creature gets a quality too.
+    /// </summary>
+    internal void EvaluateQuality(float distance)
+    {
+        if (qualityChosen && MathF.Abs(distance - cameraDistance) <= 5) return;
+        qualityChosen = true;
+        cameraDistance = distance;
+        if (qualitySource() is { } level) currentQuality = level;
+        var chosen = currentQuality switch
+        {
+            QualityLevel.Low => PerformanceType.Low,
+            QualityLevel.Middle => distance < 15 ? PerformanceType.Middle : PerformanceType.Low,
+            _ => distance < 15 ? PerformanceType.High : PerformanceType.Middle,
+        };
+        metaBallsMat.SetKeyword("_PERFORMANCE_HIGH", chosen == PerformanceType.High);
+        metaBallsMat.SetKeyword("_PERFORMANCE_MIDDLE", chosen == PerformanceType.Middle);
+        metaBallsMat.SetKeyword("_PERFORMANCE_LOW", chosen == PerformanceType.Low);
+    }
+}
+#pragma warning restore CA1051, IDE1006

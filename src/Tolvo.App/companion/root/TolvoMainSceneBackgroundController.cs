@@ -1,0 +1,71 @@
+using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
+using Tolvo.Engine.Rendering;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
+
+public enum TolvoBackgroundType { Normal = 0, PurplePortrait = 1, WhitePortrait = 2, CameraScale = 3 }
+
+/// <summary>
+/// Switches the main scene between its normal view and the two portraits that show the creature large on a plain
+/// background (the creature's menu, its editor and its dressing page).
+/// </summary>
+#pragma warning disable CA1051, IDE1006
+public sealed class TolvoMainSceneBackgroundController : Component
+{
+    public const float PorScale = 0.6f;
+    public const float BaseScale = 1.0f;
+
+    public Node? MainCameraTransform, CameraController, Platform;
+    public Material? BackgroundMat;
+    public Node? BaseCameraPivot, BasePlayerPivot, PorCameraPivot, PorPlayerPivot, PorInCameraPivot, PorInPlayerPivot;
+    public TolvoBackgroundType backgroundType { get; private set; } = TolvoBackgroundType.Normal;
+
+    /// <summary>How large the creature stands on the island; the portraits show it at full size.</summary>
+    public float BasePlayerScale = 0.55f;
+
+    protected override void Start()
+    {
+        var root = TolvoMainController.Instance;
+        root.backgroundController = this;
+        root.Build();
+        if (root.customizationConf == null) root.UpdateCustomizationConf(TolvoModel.FirstLook());
+        root.Node.LocalScale = new System.Numerics.Vector3(BasePlayerScale);
+        if (BasePlayerPivot != null) Place(root.Node, BasePlayerPivot);
+        SetBackgroundType(TolvoBackgroundType.Normal);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (TolvoMainController.HasInstance && TolvoMainController.Instance.backgroundController == this)
+            TolvoMainController.Instance.backgroundController = null;
+    }
+
+    static void Place(Node node, Node pivot)
+    {
+        node.Position = pivot.Position;
+        node.Rotation = pivot.Rotation;
+    }
+
+    public void SetBackgroundType(TolvoBackgroundType newBackgroundType)
+    {
+        if (newBackgroundType == backgroundType) return;
+        var (cameraPivot, playerPivot) = newBackgroundType switch
+        {
+            TolvoBackgroundType.Normal => (BaseCameraPivot, BasePlayerPivot),
+            TolvoBackgroundType.PurplePortrait => (PorCameraPivot, PorPlayerPivot),
+            TolvoBackgroundType.WhitePortrait => (PorInCameraPivot, PorInPlayerPivot),
+            _ => throw new ArgumentException("no view for " + newBackgroundType, nameof(newBackgroundType)),
+        };
+        Log.Info("SetBackgroundType: " + newBackgroundType);
+        Platform?.SetActive(newBackgroundType == TolvoBackgroundType.PurplePortrait);
+        CameraController?.SetActive(newBackgroundType == TolvoBackgroundType.Normal);
+        BackgroundMat?.SetFloat("_TypeIndex", newBackgroundType == TolvoBackgroundType.PurplePortrait ? 0 : 1);
+        if (MainCameraTransform != null && cameraPivot != null) Place(MainCameraTransform, cameraPivot);
+        var root = TolvoMainController.Instance;
+        if (playerPivot != null) Place(root.Node, playerPivot);
+        root.Node.LocalScale = new System.Numerics.Vector3(newBackgroundType == TolvoBackgroundType.Normal ? BasePlayerScale : 1);
+        root.customizationController?.metaBallsMat.SetFloat("_ISVITURALIGHT", newBackgroundType == TolvoBackgroundType.Normal ? 0 : 1);
+        backgroundType = newBackgroundType;
+    }
+}
+#pragma warning restore CA1051, IDE1006

@@ -1,0 +1,55 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
+
+/// <summary>Congratulates the user on a new creature level: the level before and after, and what the new one grants.</summary>
+public sealed partial class LevelUpTipPageController : SingletonComponent<LevelUpTipPageController>
+{
+    public int oldLevel = -1;
+    public int newLevel = -1;
+    public UIManager uiManger = null!;
+    UIElement baseComponent = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        uiManger = UIManager.Create(Node, "LevelUpTip", UILayers.Dialogs);
+        baseComponent = uiManger.AddPage(Layout());
+        closeButton.OnClick = OnClose;
+        CaptureOldLevel().Forget();
+    }
+
+    async Task CaptureOldLevel()
+    {
+        while (AchievementSystem.Instance.currentLevel == -1) await Frame.NextFrame();
+        if (oldLevel == -1) oldLevel = AchievementSystem.Instance.currentLevel;
+    }
+
+    /// <summary>Shows the tip for the level reached now; the level seen before is the one it rises from.</summary>
+    public async Task Initialize()
+    {
+        // A stack that was just made hides its pages when it starts, before its first frame.
+        await Frame.NextFrame();
+        var system = AchievementSystem.Instance;
+        newLevel = system.currentLevel;
+        if (newLevel < 2) return;
+        if (oldLevel < 1 || oldLevel >= newLevel) oldLevel = newLevel - 1;
+        UpdateUI();
+        if (!baseComponent.ActiveSelf) uiManger.Popup(baseComponent);
+        oldLevel = newLevel;
+    }
+
+    public void UpdateUI()
+    {
+        var system = AchievementSystem.Instance;
+        oldLevelText.Text = oldLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        newLevelText.Text = newLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        oldLevelName.Text = system.GetLevelName(oldLevel);
+        newLevelName.Text = system.GetLevelName(newLevel);
+        levelPrivilegeText.Text = system.GetLevelInfo(newLevel).rewardEffect?.GetInfo().description ?? "";
+    }
+
+    public void OnClose() => uiManger.Back();
+}

@@ -1,0 +1,67 @@
+using Tolvo.Engine.Motion;
+using Tolvo.Engine.UI;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
+
+/// <summary>
+/// "恭喜获得": the one display of every payout, a tile per reward with its count. Tiles of one icon are merged.
+/// A batch that arrives while a grid is on screen waits and shows next, so nothing paid goes unseen.
+/// </summary>
+public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAwardsController>
+{
+    public List<AwardUIEffectItemData> awardItems = [];
+    readonly Queue<(List<AwardUIEffectItemData> items, Action? onFinished)> waiting = new();
+
+    protected override float IntroSeconds => 0.8f;
+
+    /// <summary>Entries of one icon collapse into the first, with the counts summed, in order of first appearance.</summary>
+    public static List<AwardUIEffectItemData> Merge(IEnumerable<AwardUIEffectItemData> items) =>
+        items.GroupBy(i => i.iconId).Select(g => g.First() with { count = g.Sum(i => i.count) }).ToList();
+
+    public async Task OnGain(List<AwardUIEffectItemData> newItems, Action? finish)
+    {
+        var merged = Merge(newItems);
+        if (merged.Count == 0) return;
+        await Frame.NextFrame();
+        if (!finished)
+        {
+            waiting.Enqueue((merged, finish));
+            return;
+        }
+        awardItems = merged;
+        SpawnUI(finish).Forget("[SeveralAwardsController] grid failed");
+    }
+
+    async Task SpawnUI(Action? finish)
+    {
+        while (true)
+        {
+            if (forceTerminate)
+            {
+                awardItems.Clear();
+                waiting.Clear();
+                forceTerminate = false;
+                return;
+            }
+            Initialize(finish);
+            while (!finished) await Frame.NextFrame();
+            awardItems.Clear();
+            if (!waiting.TryDequeue(out var next)) return;
+            (awardItems, finish) = next;
+        }
+    }
+
+    public void Initialize(Action? finish)
+    {
+        awardTitle.Text = "恭喜获得";
+        FillTiles(awardItems);
+        Open(finish);
+    }
+
+    protected override void StartIntro()
+    {
+        awardItemContent.Scale = new System.Numerics.Vector2(0.6f);
+        _ = awardItemContent.ScaleTo(1f, IntroSeconds * 0.6f).SetEase(Ease.OutBack);
+        particles.Burst();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Home;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Outerior;
+
+/// <summary>
+/// The 2D side of the home scene: the page stack that the screens of the home scene open their pages on, the bottom
+/// bar, the to-do hatch above it and the round buttons of the top corner. Everything here leaves with the scene.
+/// </summary>
+public sealed class HomeScreen : Component
+{
+    public UIManager? pages;
+    public TodoHatchController? hatch;
+    UIElement? overlay;
+
+    protected override void Awake()
+    {
+        if (!UILayers.IsInstalled || !GlobalInitializer.gameInitialized) return;
+        pages = UIManager.Create(Node, "HomePages");
+        FocusPages.Mount(pages);
+        SleepPages.Mount(pages);
+        TodoModule.BuildPages(pages);
+        EmailsPageView.Install(pages);
+
+        Node.AddComponent<BottomBarController>();
+        hatch = TodoHatchController.Create();
+        overlay = Layout(hatch.Node as UIElement);
+        UILayers.Pages.Add(overlay);
+        overlay.SiblingIndex = 0;
+    }
+
+    /// <summary>The corner buttons over the 3D view, and the hatch just above the bottom bar.</summary>
+    static UIElement Layout(UIElement? hatchView)
+    {
+        var corner = new Row(
+            Button(Icon.Calendar, UserStateEvent.ToSigninPage),
+            Button(Icon.Mail, UserStateEvent.ToEmailsPage),
+            Button(Icon.Bell, UserStateEvent.ToAnnouncementPage),
+            Button(Icon.Settings, UserStateEvent.ToSettingsPage))
+        {
+            Name = "HomeButtons",
+            Gap = Theme.GapSmall,
+            Anchor = Anchors.TopLeft,
+            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + Theme.RoundButton + Theme.Gap)),
+        };
+        var root = new UIElement(corner) { Name = "HomeScreen", Anchor = Anchors.Fill };
+        if (hatchView != null)
+        {
+            hatchView.Anchor = Anchors.BottomStretch;
+            hatchView.Margin = new Thickness(Theme.Margin, 0);
+            hatchView.AnchoredPosition = new Vector2(0, Theme.Margin + Theme.GapLarge + Theme.RoundButton + 20 + Theme.Gap);
+            root.Add(hatchView);
+        }
+        return root;
+    }
+
+    static UIElement Button(Icon icon, UserStateEvent open)
+    {
+        var button = IconButton(icon, () => UserStateMachineManager.Instance.TryTrigger(open));
+        button.Name = icon + "Button";
+        return button;
+    }
+
+    protected override void OnDestroy()
+    {
+        overlay?.Destroy();
+        overlay = null;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Tolvo.Engine;
+using Tolvo.Engine.Assets;
+
+namespace Tolvo.App.Tests.Companion;
+
+[Collection(Services.AppStatics.Name)]
+public sealed class CompanionLogicTests : IDisposable
+{
+    public CompanionLogicTests() => Runtime.Reset();
+
+    public void Dispose()
+    {
+        Personality.current = null;
+        SceneCameraGetter.mainCamera = null;
+        Runtime.Reset();
+    }
+
+    static JsonSerializerSettings Json()
+    {
+        var s = new JsonSerializerSettings();
+        foreach (var c in PersistenceManager.jsonConverters) s.Converters.Add(c);
+        return s;
+    }
+
+    [Fact]
+    public void The_saved_look_keeps_its_defaults_by_name_and_no_seed_key()
+    {
+        var data = new TolvoCustomizationData { seed = 77 };
+        var json = JObject.Parse(JsonConvert.SerializeObject(data, Json()));
+        Assert.Equal(JTokenType.Null, json["answerIdMap"]!.Type);
+        Assert.Null(json["seed"]);
+        var conf = (JObject)json["conf"]!;
+        Assert.Equal(35, conf.Count);
+        Assert.Equal(("Polygon", "Cube", "Snow", "Ellipse2", "Mohawk", 77),
+            ((string)conf["mainBodyTexture"]!, (string)conf["handShapeType"]!, (string)conf["eyesBackgroundTexType"]!,
+             (string)conf["floatingBallsMotionType"]!, (string)conf["hairType"]!, (int)conf["seed"]!));
+        var back = JsonConvert.DeserializeObject<TolvoCustomizationData>("""{"conf":{"bodyScale":0.9}}""", Json())!;
+        Assert.Equal((0.9f, 0.32f, BallShapeType.Cube), (back.conf!.bodyScale, back.conf.floatingBallsScale, back.conf.handShapeType));
+    }
+
+    [Theory]
+    [InlineData(HairPosition.BothSides, HairPosition.Left, true)]
+    [InlineData(HairPosition.BothSides, HairPosition.Right, true)]
+    [InlineData(HairPosition.BothSides, HairPosition.Middle, false)]
+    [InlineData(HairPosition.None, HairPosition.Middle, false)]
+    public void Hair_and_hats_conflict_when_they_share_a_side(HairPosition hat, HairPosition hair, bool conflict) =>
+        Assert.Equal(conflict, hat.ConflictsWith(hair));
+
+    [Fact]
+    public void Floating_balls_are_stable_for_a_seed_and_grow_along_the_row()
+    {
+        var conf = new TolvoCharacterConfiguration { seed = 1234, floatingBallsCount = 4, floatingBallsColor = new(0.5f, 0.5f, 0.5f, 1) };
+        var a = FloatingBalls.Layout(conf, 4);
+        Assert.Equal(a, FloatingBalls.Layout(conf, 4));
+        Assert.NotEqual(a, FloatingBalls.Layout(new TolvoCharacterConfiguration { seed = 1235, floatingBallsCount = 4 }, 4));
+        var ratios = a.Select(b => b.size / a[^1].size).ToArray();
+        Assert.Equal([0.325f, 0.55f, 0.775f, 1f], ratios.Select(r => MathF.Round(r, 3)));
+        Hsv.FromRgb(a[0].color, out _, out var s, out _);
+        Assert.Equal(0.5f, s, 3); // a grey base colour still gives coloured balls
+        var none = FloatingBalls.Layout(new TolvoCharacterConfiguration { floatingBallsScale = 0, floatingBallsCount = 3 }, 3);
+        Assert.All(none, b => Assert.True(float.IsFinite(b.speed)));
+    }
+
+    static TolvoCustomizationController Creature()
+    {
+        var camera = new Node("MainCamera").With(new Tolvo.Engine.Rendering.Camera());
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        var tolvo = new Node("Tolvo");
+        root.Add(camera, tolvo);
+        SceneCameraGetter.mainCamera = camera.GetComponent<Tolvo.Engine.Rendering.Camera>();
+        return TolvoModel.Build(tolvo);
+    }
+
+    [Theory]
+    [InlineData(3, HairType.None, 7)]
+    [InlineData(1, HairType.HorseTail, 9)]
+    [InlineData(40, HairType.Mohawk, 20)]
+    public void Every_ball_count_is_drawn_up_to_twenty(int floating, HairType hair, int drawn)
+    {
+        var c = Creature();
+        c.UpdateConf(new TolvoCharacterConfiguration { floatingBallsCount = floating, hairType = hair });
+        Assert.Equal(drawn, c.PackBalls());
+        Assert.Equal(drawn, c.metaBallsMat.GetInt("_BallCount"));
+        Assert.Equal(drawn is >= 4 and <= 11 ? ["_SPHERECOUNT_" + drawn] : [],
+            c.metaBallsMat.Keywords.Where(k => k.StartsWith("_SPHERECOUNT_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Fewer_floating_balls_keep_the_first_objects_and_hidden_hair_leaves_no_balls()
+    {
+        var c = Creature();
+        c.UpdateConf(new TolvoCharacterConfiguration { floatingBallsCount = 5 });
+        var first = c.floatingBallsList.Take(2).ToArray();
+        c.UpdateConf(new TolvoCharacterConfiguration { floatingBallsCount = 2, eyesGradientType = EyesGradientType.HalfSplit });
+        Assert.Equal(first, c.floatingBallsList);
+        Assert.Equal((0.5f, 1f), (c.metaBallsMat.GetFloat("_GradientOffset"), c.metaBallsMat.GetFloat("_GradientPower")));
+        c.SetShowHair(false);
+        Assert.Empty(c.hairBallsParent!.Children);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.004f, 1f)]
+    [InlineData(-1f, 0.001f, 3.5f)]
+    public void Exercise_moves_and_sizes_the_tail(float raw, float height, float scale)
+    {
+        var c = Creature();
+        Personality.current = new Personality { dims = [0, raw, 0, -1] };
+        c.ApplyPersonality();
+        Assert.Equal(height, c.tailBall!.Node.LocalPosition.Y, 5);
+        Assert.Equal(scale, c.tailBall.Node.LocalScale.X, 4);
+        c.UpdateConf(new TolvoCharacterConfiguration());
+        c.PackBalls();
+        Assert.All(c.metaBallsMat.GetVectorArray("_Colors")!.Take(4), col => Assert.Equal(Vector4.UnitW, col)); // play 0 is black
+    }
+
+    [Fact]
+    public void Quality_follows_big_camera_moves_and_is_chosen_even_up_close()
+    {
+        var c = Creature();
+        TolvoCustomizationController.qualitySource = () => QualityLevel.High;
+        string Chosen() => c.metaBallsMat.Keywords.Single(k => k.StartsWith("_PERFORMANCE_", StringComparison.Ordinal));
+        c.EvaluateQuality(3);
+        Assert.Equal("_PERFORMANCE_HIGH", Chosen());
+        c.EvaluateQuality(20);
+        Assert.Equal("_PERFORMANCE_MIDDLE", Chosen());
+        c.EvaluateQuality(12);
+        Assert.Equal("_PERFORMANCE_HIGH", Chosen());
+        c.EvaluateQuality(16);
+        Assert.Equal("_PERFORMANCE_HIGH", Chosen());
+    }
+
+    [Fact]
+    public void A_ball_id_is_set_once()
+    {
+        var b = new Ball { BallId = 3 };
+        b.BallId = 4;
+        Assert.Equal(3, b.BallId);
+    }
+
+    [Fact]
+    public void Personality_scores_kinds_and_the_kinds_file()
+    {
+        var p = new Personality { dims = [-1, 1, 0, 0.5f] };
+        Assert.Equal((0f, 100f, 50f, 75f), (p.dimSleep, p.dimExercise, p.dimFocus, p.dimPlay));
+        Assert.Equal("娱乐", PersonalityDim.Play.Text());
+        Assert.Throws<ArgumentOutOfRangeException>(() => ((PersonalityDim)4).Text());
+
+        var kinds = PersonalityKind.PersonalitiesLoader.Parse("""
+            1: {name: a, description: x, dims: 0b1010}
+            2: {name: b, description: y, dims: 0b10101}
+            3: {name: c, description: z, dims: 0bxxxx}
+            """);
+        Assert.Equal(kinds[0].dims, kinds[1].dims);
+        Assert.All(kinds[2].dims, d => Assert.Equal(PersonalityKind.Dim.Negative, d));
+        foreach (var bad in new[] { "1: {name: a, description: x, dims: 1b1010}", "1: {name: a, description: x, dims: 0b101}", "1: {name: a, dims: 0b1111}" })
+            Assert.ThrowsAny<Exception>(() => PersonalityKind.PersonalitiesLoader.Parse(bad));
+
+        var file = PersonalityKind.PersonalitiesLoader.Parse(File.ReadAllText(Path.Combine(ContentFolder.Find()!, "ModuleData", "personalities.yaml")));
+        Assert.Equal(16, file.Select(k => string.Concat(k.dims.Select(d => d == PersonalityKind.Dim.Positive ? '1' : '0'))).Distinct().Count());
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
+using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Physics;
+using Tolvo.Engine.Rendering;
+using Tolvo.Engine.Tests.Rendering;
+
+namespace Tolvo.App.Tests.Companion;
+
+/// <summary>The creature drawn off screen in a portrait, at the scores that change its look.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class CreatureRenderTests : IDisposable
+{
+    const int W = 216, H = 468;
+
+    public CreatureRenderTests()
+    {
+        Runtime.Reset();
+        PhysicsWorld.Reset();
+        Lighting.Reset();
+        ShaderGlobals.Reset();
+        TolvoCustomizationController.qualitySource = () => QualityLevel.High;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in RenderPasses.All.ToList()) RenderPasses.Remove(p);
+        Personality.current = null;
+        SceneCameraGetter.mainCamera = null;
+        Runtime.Reset();
+    }
+
+    static TolvoCustomizationController Portrait()
+    {
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        var cam = new Node("MainCamera").With(new Camera { FieldOfView = 30, ClearColor = Colors.Hex("#2A1F5C"), Msaa = 1 });
+        cam.LocalPosition = new Vector3(0, 0.2f, -7.5f);
+        cam.LocalEuler = new Vector3(3, 0, 0);
+        var creature = new Node("Tolvo") { LocalEuler = new Vector3(0, 8, 0) };
+        root.Add(cam, new Node("Sun") { LocalEuler = new Vector3(40, 30, 0) }.With(new DirectionalLight { Shadows = false }), creature);
+        SceneRenderer.Install();
+        SceneCameraGetter.mainCamera = cam.GetComponent<Camera>();
+        var controller = TolvoModel.Build(creature);
+        controller.UpdateConf(TolvoModel.FirstLook());
+        for (var i = 0; i < 20; i++) Runtime.Tick(1 / 30.0);
+        return controller;
+    }
+
+    static Vector3 Pixel(byte[] rgba, Vector3 screen)
+    {
+        var i = ((int)((1 - screen.Y / Screen.Height) * H) * W + (int)(screen.X / Screen.Width * W)) * 4;
+        return new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+
+    [Fact]
+    public void Play_sets_how_vivid_the_creature_is_and_exercise_how_big_its_tail()
+    {
+        var controller = Portrait();
+        var camera = Camera.Main!;
+        var cheek = camera.WorldToScreenPoint(controller.Node.TransformPoint(new Vector3(0.25f, -0.25f, -0.5f)));
+        var shots = new Dictionary<string, Vector3>();
+        foreach (var (file, play) in new[] { ("tolvo-new.png", (float?)0.6f), ("tolvo-play100.png", 1f), ("tolvo-play50.png", 0f) })
+        {
+            Personality.current = play is { } p ? new Personality { dims = [0.6f, 0.4f, 0.5f, p] } : null;
+            Runtime.Tick(1 / 30.0);
+            var pixels = GlFixture.Shared.Render(W, H);
+            GlFixture.SavePng(pixels, W, H, file);
+            shots[file] = Pixel(pixels, cheek);
+        }
+        Personality.current = new Personality { dims = [-0.8f, 0.4f, 1, 0.6f] }; // short sleep, deep focus
+        Runtime.Tick(1 / 30.0);
+        GlFixture.SavePng(GlFixture.Shared.Render(W, H), W, H, "tolvo-tired.png");
+        Assert.True(Luma(shots["tolvo-play100.png"]) > Luma(shots["tolvo-play50.png"]) * 1.3f, string.Join(", ", shots));
+
+        Personality.current = new Personality { dims = [0, -0.4f, 0, 0] }; // exercise 30
+        Runtime.Tick(1 / 30.0);
+        var tail30 = controller.tailBall!.GetRadius();
+        Personality.current = new Personality { dims = [0, 1, 0, 0] };
+        Runtime.Tick(1 / 30.0);
+        Assert.True(tail30 > controller.tailBall.GetRadius() * 2, $"{tail30} against {controller.tailBall.GetRadius()}");
+    }
+}

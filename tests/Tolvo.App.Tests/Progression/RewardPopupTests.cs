@@ -1,0 +1,167 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
+using SkiaSharp;
+using Tolvo.App.Tests.Services;
+using Tolvo.App.Tests.User;
+using Tolvo.Engine;
+using Tolvo.Engine.UI;
+
+namespace Tolvo.App.Tests.Progression;
+
+/// <summary>The reward overlays drawn off screen, and the badge of every achievement.</summary>
+[Collection(AppStatics.Name)]
+public sealed class RewardPopupTests : IDisposable
+{
+    readonly FakeOverlays overlays = new();
+
+    public RewardPopupTests()
+    {
+        Runtime.Reset();
+        User.Finger.InstallScreen(overlays);
+        AppAssets.ContentFolderPath = TestContent.Folder;
+        Task.Run(AppAssets.Init).GetAwaiter().GetResult();
+        AwardController.MayShow = () => true;
+    }
+
+    public void Dispose()
+    {
+        AchievementSystem.DestroySingleton();
+        CounterManager.DestroySingleton();
+        LevelScore.RemoveSource("test");
+        Overlays.Current = null;
+        Runtime.Reset();
+    }
+
+    static string GalleryFolder => Path.Combine(AppContext.BaseDirectory, "gallery");
+
+    static void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Runtime.Tick(0.05);
+        UILayout.Run();
+    }
+
+    static AchievementSystem Definitions(int score)
+    {
+        LevelScore.SetSource("test", () => score);
+        CounterManager.Instance.Set("ModuleCounter_Todo", new Counter { key = "ModuleCounter_Todo", count = 1 });
+        var system = AchievementSystem.Instance;
+        system.LoadDefinitions();
+        system.RefreshCurrentLevel();
+        return system;
+    }
+
+    static void NoTextCut()
+    {
+        foreach (var t in UIInspector.VisibleTexts())
+            Assert.False(t.Element is Label { IsTruncated: true }, "cut short: " + t.Text);
+    }
+
+    [Fact]
+    public void Every_achievement_has_a_badge_that_draws()
+    {
+        var system = Definitions(0);
+        Assert.Equal(46, system.achievements.Count);
+        const int cell = 256, columns = 8;
+        var rows = (system.achievements.Count + columns - 1) / columns;
+        using var surface = SKSurface.Create(new SKImageInfo(cell * columns, cell * rows));
+        surface.Canvas.Clear(new SKColor(0x17, 0x14, 0x3F));
+        var i = 0;
+        foreach (var id in system.achievements.Keys)
+        {
+            var picture = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.ThemePictures.Get(RewardPictures.Achievement(id));
+            Assert.True(picture != null, "no badge for " + id);
+            surface.Canvas.Save();
+            surface.Canvas.Translate(i % columns * cell, i / columns * cell);
+            surface.Canvas.DrawPicture(picture);
+            surface.Canvas.Restore();
+            i++;
+        }
+        Directory.CreateDirectory(GalleryFolder);
+        using var png = surface.Snapshot().Encode(SKEncodedImageFormat.Png, 90);
+        File.WriteAllBytes(Path.Combine(GalleryFolder, "achievement-badges.png"), png.ToArray());
+    }
+
+    [Fact]
+    public void The_popup_shows_the_achievement_then_closes_and_confirms_after_its_fade()
+    {
+        var system = Definitions(0);
+        var ua = new UserAchievement("todo-1n", Clock.Now) { achievement = system.achievements["todo-1n"] };
+        var closed = 0;
+        SeveralAwardsController.Instance.OnGain(
+            [new() { iconId = "gold", count = 10 }, new() { iconId = "Lottery Ticket", count = 1 }, new() { iconId = "gold", count = 10 }], null).Forget();
+        Frames(4);
+        Directory.CreateDirectory(GalleryFolder);
+        UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "reward-grid.png"), 0.5f);
+        Assert.Equal(["x20", "x1"], UIInspector.VisibleTexts().Select(t => t.Text).Where(t => t.StartsWith('x')));
+        SeveralAwardsController.Instance.OnClickPanel();
+        Frames(30);
+        SeveralAwardsController.Instance.OnClickPanel();
+        Frames(20);
+        Assert.True(SeveralAwardsController.Instance.finished);
+
+        var popup = AwardController.Instance;
+        popup.OnGainAward(new AwardUIEffectItemData
+        {
+            title = ua.achievement!.name, description = ua.achievement.description, iconId = "todo-1n", onFinished = () => closed++,
+        }, 1).Forget();
+        Frames(4);
+
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "万事开头");
+        UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "award-popup.png"), 0.5f);
+        NoTextCut();
+        popup.OnClickPanel();
+        Frames(1);
+        Assert.Equal(0, closed);
+        Frames(40);
+        popup.OnClickPanel();
+        Frames(30);
+        Assert.Equal(1, closed);
+        Assert.True(popup.finished);
+        Assert.Empty(popup.awardItems);
+    }
+
+    [Fact]
+    public void Reaching_level_two_shows_the_tip_from_one_to_two()
+    {
+        var system = Definitions(199);
+        Assert.Equal(1, system.currentLevel);
+        var tip = LevelUpTipPageController.Instance;
+        Frames(2);
+        LevelScore.SetSource("test", () => 200);
+        system.RefreshCurrentLevel();
+        tip.Initialize().Forget();
+        Frames(20);
+        UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "level-up-tip.png"), 0.5f);
+        var texts = UIInspector.VisibleTexts().Select(t => t.Text).ToList();
+        Assert.Contains("梦想启航", texts);
+        Assert.Contains("渐入佳境", texts);
+        NoTextCut();
+    }
+
+    [Fact]
+    public void Achievements_raised_again_by_each_refresh_queue_one_popup_each_in_order()
+    {
+        var system = Definitions(0);
+        UserAchievement Raised(string id) => new(id, Clock.Now) { achievement = system.achievements[id] };
+        var popup = AwardController.Instance;
+        for (var refresh = 0; refresh < 3; refresh++)
+            popup.OnGainAchievement([Raised("todo-1n"), Raised("focus-1n"), Raised("other-click-ship")]);
+        Frames(2);
+        Assert.Equal(["todo-1n", "focus-1n", "other-click-ship"], popup.awardItems.Select(i => i.iconId));
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "万事开头");
+    }
+
+    [Fact]
+    public void A_new_sign_in_takes_its_announcements_to_the_popups_again()
+    {
+        _ = AchievementController.Instance;
+        AchievementSystem.DestroySingleton();
+        var next = AchievementSystem.Instance;
+        Assert.Null(next.onAchievementsUnlocked);
+        // The popups take over as the load begins; with no backend here it goes no further.
+        _ = next.Init().ContinueWith(t => t.Exception, TaskScheduler.Default);
+        next.OnUnlockAchievements([new("todo-1n", Clock.Now)]);
+        Assert.Equal(["todo-1n"], AwardController.Instance.awardItems.Select(i => i.iconId));
+        AchievementController.DestroySingleton();
+    }
+}

@@ -1,0 +1,45 @@
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>A timed focus from its preparation to its reward, on the focus pages as developers open them.</summary>
+public sealed class FocusJourneys
+{
+    [Fact]
+    public void A_forty_minute_focus_ends_by_sliding_and_pays_its_reward()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = "FocusDev" }) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
+        driver.Run("account 13800000007");
+        var before = Coins(driver);
+        var output = new StringWriter();
+        var script =
+            """
+            launch
+            see "倒计时40分钟"
+            tap #okButton
+            tap #startFunctionButton
+            see "专注中"
+            wait 41m
+            see "已超时"
+            drag #touchArea 560 0
+            see "是否结束专注？"
+            tap "确定"
+            see "专注完成"
+            see "获得了以下奖励："
+            see "金币"
+            see "x41"
+            """;
+        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
+        // The reward shown is the one the backend paid: a coin a minute.
+        Assert.Equal(before + 41, Coins(driver));
+    }
+
+    static int Coins(AppDriver driver)
+    {
+        var envelope = driver.Run("api GET /UserGameData/GetUserGameData");
+        var coin = System.Text.RegularExpressions.Regex.Match(envelope, "\"coin\":(\\d+)");
+        Assert.True(coin.Success, envelope);
+        return int.Parse(coin.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

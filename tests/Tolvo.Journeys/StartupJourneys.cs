@@ -1,0 +1,108 @@
+using LiteDB;
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>From an empty data folder to the first real screen, with the backend up and with it down.</summary>
+public sealed class StartupJourneys
+{
+    [Fact]
+    public void A_new_data_folder_checks_the_network_and_opens_the_login_scene()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("launch");
+        Assert.Equal("Login", driver.Scene);
+        driver.Run("quit");
+
+        var log = AppLog(driver);
+        Assert.Matches(@"CheckNetwork: \d+ms", log);
+        Assert.DoesNotContain("网络连接异常", log);
+        Assert.True(log.IndexOf("Game Initialized Successfully", StringComparison.Ordinal) < log.IndexOf("Don't need to update", StringComparison.Ordinal));
+        using (var db = new LiteDatabase(new ConnectionString { Filename = Path.Combine(driver.DataDir, "DB", "tolvo3d.db"), ReadOnly = true }))
+            Assert.Equal(2, db.UserVersion);
+        // Nothing is recorded for analytics or crash reports before the user has consented.
+        var telemetry = Path.Combine(driver.DataDir, "Telemetry");
+        Assert.False(Directory.Exists(telemetry) && Directory.EnumerateFiles(telemetry, "*", SearchOption.AllDirectories).Any());
+    }
+
+    [Fact]
+    public void With_the_backend_down_five_silent_waits_come_before_the_dialog_and_retry_goes_on_once_it_is_back()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        var output = new StringWriter();
+        var script =
+            """
+            fault / down all
+            launch
+            see "网络异常"
+            see "无法连接服务器，请稍后重试"
+            wait 10s
+            see "网络异常"
+            fault clear
+            tap "重试"
+            gone "正在检查网络..."
+            gone "网络异常"
+            """;
+        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
+        // One failure before each of the five silent waits and one before the dialog; none while it waits.
+        Assert.Equal(6, Count(AppLog(driver), "网络连接异常"));
+        WaitForScene(driver, "Login");
+    }
+
+    /// <summary>Runs frames until the scene is active, for at most 20 s of app time.</summary>
+    internal static void WaitForScene(AppDriver driver, string scene)
+    {
+        for (var i = 0; i < 40 && driver.Scene != scene; i++) driver.Run("wait 500ms");
+        Assert.Equal(scene, driver.Scene);
+    }
+
+    [Fact]
+    public void A_stalled_liveness_check_times_out_on_the_app_clock_and_the_start_goes_on()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("fault /ping stall");
+        driver.Run("launch");
+        Assert.Equal("Login", driver.Scene);
+        // Ten seconds of app time passed while the backend held the request; the requests after it were waited for.
+        Assert.Contains("Ping failed: ConnectionError Request timeout", AppLog(driver));
+        Assert.Matches(@"CheckNetwork: \d+ms", AppLog(driver));
+    }
+
+    [Fact]
+    public void A_damaged_database_is_set_aside_and_the_app_starts_on_a_new_one()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("launch");
+        driver.Run("quit");
+        var db = Path.Combine(driver.DataDir, "DB", "tolvo3d.db");
+        var damaged = File.ReadAllBytes(db);
+        Array.Fill(damaged, (byte)0x5A, 0, Math.Min(damaged.Length, 8192));
+        File.WriteAllBytes(db, damaged);
+
+        driver.Run("launch");
+        Assert.Equal("Login", driver.Scene);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "tolvo3d.damaged-*.db"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
+
+    static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    static string AppLog(AppDriver driver)
+    {
+        var logs = Path.Combine(driver.DataDir, "logs");
+        using var files = new StringWriter();
+        foreach (var file in Directory.EnumerateFiles(logs, "*.log").Order(StringComparer.Ordinal))
+        {
+            // The app may still hold the file open for writing.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            files.Write(reader.ReadToEnd());
+        }
+        return files.ToString();
+    }
+}
