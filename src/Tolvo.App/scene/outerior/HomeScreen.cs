@@ -28,6 +28,8 @@ public sealed class HomeScreen : Component
         pages = UIManager.Create(Node, "HomePages");
         FocusPages.Mount(pages);
         SleepPages.Mount(pages);
+        ExercisePages.Mount(pages);
+        StatisticianPages.Mount(pages);
         TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
 
