@@ -104,7 +104,11 @@ public sealed class DesktopNativeHost : INativeHost, INativeAuthHost
 
     // ---- exercise ----
 
-    public IExerciseSampler createExerciseSampler() => new TimeOnlySampler(Path.Combine(dataDir, "Exercise", "sampler.json"));
+    string SamplerPath => Path.Combine(dataDir, "Exercise", "sampler.json");
+
+    public IExerciseSampler createExerciseSampler() => new TimeOnlySampler(SamplerPath);
+
+    public IExerciseSampler? restoreExerciseSampler() => TimeOnlySampler.Restore(SamplerPath);
 
     // ---- app ----
 

@@ -100,12 +100,24 @@ public sealed class ActivityWorld : IAsyncDisposable
         return found["data"]!.AsArray().Select(r => (double)r!["totalTime"]! / 60000).ToList();
     }
 
+    /// <summary>The exercise records the backend stored: (net minutes, metres).</summary>
+    public async Task<List<(double minutes, double metres)>> StoredExercises()
+    {
+        var found = await Post("/activity/find/Exercise", new JsonObject
+        {
+            ["startTime"] = "2000-01-01T00:00:00Z",
+            ["endTime"] = "2100-01-01T00:00:00Z",
+        });
+        return found["data"]!.AsArray().Select(r => ((double)r!["totalTime"]! / 60000, (double)r["totalDistance"]!)).ToList();
+    }
+
     public void Advance(TimeSpan span) => App.Time.Advance(span);
 
     /// <summary>Every manager and cache of the run is gone; the database file and the backend stay.</summary>
     public void Kill()
     {
         FocusManager.DestroySingleton();
+        ExerciseManager.DestroySingleton();
         ActivitySaver.DestroySingleton();
         MainSceneStartup.stateType = UserStateType.Normal;
         DailyActivityInfo.ResetForTests();

@@ -31,6 +31,8 @@ public sealed class HomeScreen : Component
         pages = UIManager.Create(Node, "HomePages");
         var focus = FocusPages.Mount(pages);
         SleepPages.Mount(pages);
+        ExercisePages.Mount(pages);
+        StatisticianPages.Mount(pages);
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
         HomePages.Mount(pages, focus, quickAdd);

@@ -67,6 +67,8 @@ public interface INativeHost
     void setTargetWidgetData(string json);
 
     IExerciseSampler createExerciseSampler();
+    /// <summary>The recording of an exercise that an earlier run left unfinished, or null.</summary>
+    IExerciseSampler? restoreExerciseSampler();
 
     int getVersionCode();
     void hideSplash();

@@ -28,6 +28,7 @@ public static class NativeLib
         nativeHost.addScreenStateListener(new ScreenStateListener());
     }
 
+    /// <summary>Back to no host, as before <see cref="Init"/>.</summary>
     internal static void ResetForTests()
     {
         host = null;

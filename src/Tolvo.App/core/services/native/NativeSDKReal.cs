@@ -147,7 +147,9 @@ public static class NativeSDKReal
     /// <summary>Ends the recording; the sampler stays, so its data can still be read.</summary>
     public static void EndExerciseRecord() => NativeLib.currentExerciseSampler?.end();
 
-    public static string? GetExerciseRecordData() => NativeLib.currentExerciseSampler?.getData();
+    /// <summary>The samples of this run's recording, or of one a killed run left unfinished.</summary>
+    public static string? GetExerciseRecordData() =>
+        (NativeLib.currentExerciseSampler ??= NativeLib.Host.restoreExerciseSampler())?.getData();
 
     public static int GetVersionCode() => NativeLib.Host.getVersionCode();
 

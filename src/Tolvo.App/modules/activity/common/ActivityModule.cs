@@ -14,8 +14,10 @@ public static class ActivityModule
         registered = true;
         GlobalInitializer.AddUserModule("FocusService", () => FocusManager.Instance.service.RefreshData());
         GlobalInitializer.AddUserModule("DailyActivityInfo", DailyActivityInfo.Refresh);
+        GlobalInitializer.AddUserModule("ExerciseService", () => ExerciseManager.Instance.service.RefreshData());
         GlobalInitializer.AddUserModule("SleepService", () => SleepManager.Instance.service.RefreshData());
         MainSceneStartup.restorers[UserStateType.Focus] = () => FocusManager.Instance.TryRestoreData();
+        MainSceneStartup.restorers[UserStateType.Exercise] = () => ExerciseManager.Instance.TryRestoreData();
         MainSceneStartup.restorers[UserStateType.Sleep] = () => SleepManager.Instance.TryRestoreData();
     }
 

@@ -35,4 +35,26 @@ public static class ActivityParts
         return string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "{0:D}<size=50%> 时 </size>{1:D}<size=50%> 分 </size>", minutes / 60, minutes % 60);
     }
+
+    /// <summary>
+    /// Ticks off the to-dos and habit goals picked for an activity, whether it was saved or dropped; one that
+    /// cannot be ticked is logged and the others go on. The rows go and the list is emptied.
+    /// </summary>
+    public static async Task TickOff(List<Todo.TodoItemInModulePage> rows, string failure)
+    {
+        foreach (var row in rows.ToList())
+        {
+            try
+            {
+                await row.todoActivity.SetComplete();
+            }
+            catch (Exception e)
+            {
+                Log.Error(failure);
+                Log.Exception(e);
+            }
+            row.Node.Destroy();
+        }
+        rows.Clear();
+    }
 }

@@ -10,6 +10,9 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 public abstract partial class ActivitySettlementPageView
 {
     public Label timeText = null!;
+
+    /// <summary>The totals beside the time, for the activities that have more than time; hidden otherwise.</summary>
+    public Label detailText = null!;
     public Label awardTip = null!;
     public Row awardContent = null!;
     public Label countText = null!;
@@ -22,10 +25,17 @@ public abstract partial class ActivitySettlementPageView
     public UIElement Layout() => Sheet(Colour,
         Text(Title, Style.Title),
         timeText = Text("0<size=50%> 时 </size>0<size=50%> 分 </size>", Style.Clock).Named("timeText"),
+        detailText = Hidden(Text("", Style.Body.WithColor(Theme.TextSecondary)).Named("detailText")),
         awardTip = Text("未获得奖励", Style.Body.WithColor(Theme.TextSecondary)).Named("awardTip"),
         awardContent = new Row { Name = "awardContent", Gap = Theme.Gap },
         countText = Text("x0", Style.Title.WithColor(Theme.Coin)).Named("countText"),
         ButtonRow(closeButton = PrimaryButton("确定", colour: Colour)));
+
+    static Label Hidden(Label label)
+    {
+        label.SetActive(false);
+        return label;
+    }
 
     /// <summary>One reward: its picture and its count.</summary>
     static CardView AwardTile(EffectInfo effect) => Card(

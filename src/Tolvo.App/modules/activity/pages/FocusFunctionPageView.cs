@@ -239,20 +239,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         data.totalTime = record.totalTime;
 
         // The picked to-dos are ticked off whether the focus was saved or dropped.
-        foreach (var row in viewModel.ChosenTodoItem.ToList())
-        {
-            try
-            {
-                await row.todoActivity.SetComplete();
-            }
-            catch (Exception e)
-            {
-                Log.Error("todo item complete error when focus activity end");
-                Log.Exception(e);
-            }
-            row.Node.Destroy();
-        }
-        viewModel.ChosenTodoItem.Clear();
+        await ActivityParts.TickOff(viewModel.ChosenTodoItem, "todo item complete error when focus activity end");
         RefreshTodoItemDescriptionText();
 
         slideComponent.canSlide = true;

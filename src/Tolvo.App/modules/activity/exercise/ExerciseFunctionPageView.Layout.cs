@@ -1,0 +1,59 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+
+public sealed partial class ExerciseFunctionPageView
+{
+    public RoundButton playMediaButton = null!;
+    public RoundButton openChooseMusicPageButton = null!;
+    public DialView modeBackground = null!;
+    public Label timeText = null!;
+    public Label targetText = null!;
+    public Label distanceText = null!;
+    public Label stepText = null!;
+    public Label energyText = null!;
+    public Label timeOnlyLine = null!;
+    public ChipView todoItemText = null!;
+    public ChipView openTodoItemPanelButton = null!;
+    public Box todoItemPanel = null!;
+    public Column todoItemDescriptionTextContent = null!;
+    public Box todoItemPanelOutsideAreaButton = null!;
+    public SlideComponent slideComponent = null!;
+
+    public UIElement Layout() => Page(Theme.Exercise,
+        Header("运动中",
+            left: playMediaButton = IconButton(Icon.Volume),
+            right: openChooseMusicPageButton = IconButton(Icon.Music)),
+        Spacer(Theme.GapLarge * 3),
+        modeBackground = Dial(new Column(
+            timeText = Text("00:00", Style.Clock).Named("timeText"),
+            targetText = Text("倒计时40分钟", Style.Caption.WithColor(Theme.Exercise)).Named("targetText"))
+        { CrossAlign = Align.Center }, Theme.Exercise),
+        Spacer(Theme.GapLarge),
+        new Row(
+            Figure(distanceText = Text("0.00", Style.Figure).Named("distanceText"), "公里"),
+            Figure(stepText = Text("0", Style.Figure).Named("stepText"), "步数"),
+            Figure(energyText = Text("0.00", Style.Figure).Named("energyText"), "千卡"))
+        { Justify = Justify.SpaceEvenly },
+        ActivityParts.Centred(timeOnlyLine = Text("电脑无法测量距离与步数，本次只记录运动时长", Style.Caption.WithColor(Theme.TextSecondary)).Named("timeOnlyLine")),
+        Spacer(Theme.GapLarge),
+        ActivityParts.Centred(openTodoItemPanelButton = todoItemText = Chip("未选择", Icon.List, onClick: () => { })),
+        todoItemPanel = ActivityParts.Panel(
+            todoItemPanelOutsideAreaButton = ActivityParts.Outside(),
+            Card(
+                Text("本次运动的待办", Style.Heading),
+                todoItemDescriptionTextContent = Stack())),
+        Spacer(),
+        ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束运动", Theme.Exercise)),
+        Spacer(Theme.GapLarge * 2));
+
+    static Column Figure(Label value, string unit) => new(value, Text(unit, Style.Caption.WithColor(Theme.TextSecondary)))
+    {
+        CrossAlign = Align.Center,
+    };
+
+    static Label TodoLine(string text) => UserText(text, Style.Body);
+}

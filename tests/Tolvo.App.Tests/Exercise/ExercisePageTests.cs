@@ -1,0 +1,113 @@
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using Tolvo.App.Tests.Activity;
+using Tolvo.App.Tests.Support;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
+
+using static Tolvo.App.Tests.Support.PageDriver;
+
+namespace Tolvo.App.Tests.Exercise;
+
+/// <summary>The running exercise page, driven as a user would, against the real backend.</summary>
+[Collection(Services.AppStatics.Name)]
+public sealed class ExercisePageTests
+{
+    sealed record Pages(ActivityWorld World, RecorderHost Host, ExerciseMainPageView Main, ExerciseFunctionPageView Running, UIManager Stack);
+
+    static void Run(Func<Pages, Task> body) => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        var host = RecorderHost.Install();
+        try
+        {
+            await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+            Tolvo.Engine.Graphics.Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            FrameworkOverlays.Install();
+            ButtonPro.busyButtons.Clear();
+            ButtonPro.PlaySound = _ => { };
+            var root = new Node("Scene");
+            Runtime.AddRoot(root);
+            var stack = UIManager.Create(root, "ExercisePages");
+            var main = ExercisePages.Mount(stack);
+            await Frame.NextFrame();
+            main.Initialize();
+            await Until(() => !stack.uiIsBusy);
+            stack.Back();
+            await main.StartFunction();
+            await Until(() => !stack.uiIsBusy);
+            await body(new Pages(world, host, main, main.funtionPageView, stack));
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Core.NativeLib.ResetForTests();
+        }
+        return true;
+    });
+
+    [Fact]
+    public void A_replayed_track_shows_its_figures_and_a_short_exercise_can_only_be_dropped() => Run(async pages =>
+    {
+        var running = pages.Running;
+        Assert.Equal("倒计时40分钟", running.targetText.Text);
+        Assert.True(running.timeOnlyLine.ActiveSelf);
+        Shot("exercise-running-time-only");
+
+        // A chosen track is preselected at the next opening; the rows are made afresh.
+        Tap(running.openChooseMusicPageButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        var music = running.chooseMusicPageView;
+        var rows = music.musicContent.Children.OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.MusicItem>().ToList();
+        Assert.Equal(["星港漫步", "活力节拍", "轻快小调"], rows.Select(r => r.musicName));
+        Tap(rows.Single(r => r.musicName == "星港漫步").choseButton);
+        for (var i = 0; i < 5; i++) await Frame.NextFrame();
+        Shot("exercise-music");
+        Tap(music.okButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("mainscene", running.viewModel.ExerciseMusicName);
+        Tap(running.openChooseMusicPageButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("星港漫步", music.chosenExerciseMusic?.musicName);
+        Tap(music.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+
+        var recorder = pages.Host.Current!;
+        recorder.Samples.Add(RecorderHost.Recorder.Sample(1500, 2000));
+        recorder.Samples.Add(RecorderHost.Recorder.Sample(2999, 4000));
+        pages.World.Advance(TimeSpan.FromMinutes(9) + TimeSpan.FromSeconds(59));
+        ExerciseManager.Instance.currentExercise!.RefreshSamples();
+        await Frame.NextFrame();
+        Assert.Equal(("3.00", "4000", "87.72"), (running.distanceText.Text, running.stepText.Text, running.energyText.Text));
+        Assert.Equal("30:01", running.timeText.PlainText);
+        Assert.False(running.timeOnlyLine.ActiveSelf);
+        Shot("exercise-running");
+
+        // 9:59 of net time: only the drop is offered.
+        await Slide(running.slideComponent);
+        await Until(() => running.terminateFunctionReconfirmPageView.Node is UIElement { ActiveSelf: true });
+        Assert.False(DialogController.Instance.IsShown);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Tap(running.terminateFunctionReconfirmPageView.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy && running.terminateFunctionReconfirmPageView.Node is UIElement { ActiveSelf: false });
+
+        pages.World.Advance(TimeSpan.FromSeconds(1));
+        await Slide(running.slideComponent);
+        await Until(() => DialogController.Instance.IsShown);
+        Assert.Equal("结束运动", DialogController.Instance.titleText.Text);
+        // The dialog opens with a short fade before it takes taps.
+        for (var i = 0; i < 30; i++) await Frame.NextFrame();
+        Tap(DialogController.Instance.okButton.Button);
+        var settlement = running.exerciseSettlementPageView;
+        await Until(() => settlement.Node is UIElement { ActiveSelf: true }, 1000);
+        Assert.Equal("获得了以下奖励：", settlement.awardTip.Text);
+        for (var i = 0; i < 10; i++) await Frame.NextFrame();
+        Shot("exercise-settlement");
+        Assert.Equal("3.00 公里 · 87.72 千卡 · 4000 步", settlement.detailText.Text);
+        Assert.Equal([(10.0, 2999.0)], await pages.World.StoredExercises());
+        Assert.True(recorder.Ended);
+    });
+}
