@@ -31,7 +31,7 @@ public sealed class FocusPageTests
     /// <summary>The interface and the focus pages, as the main scene builds them at each start.</summary>
     static async Task<Pages> Build(ActivityWorld world)
     {
-        await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+        TestPackage.Use();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         FrameworkOverlays.Install();

@@ -93,9 +93,8 @@ public sealed class EconomyBackend : IDisposable
         });
         server.SmsSent += m => { lock (sms) sms.Add(m); };
         AppConfig.BackendHost = server.BaseUrl.AbsoluteUri;
-        AppAssets.ContentFolderPath = content;
-        AppAssets.Package = null;
-        await AppAssets.Init();
+        // The copy serves the backend its mail table; the app reads the build's own package.
+        TestPackage.Use();
         await UserManager.Instance.SendSms(phone, MobileVerifyCodeUsage.login);
         string code;
         lock (sms) code = sms.Last(m => m.PhoneNumber == phone).Code;

@@ -18,7 +18,7 @@ public sealed class ItemArtTests : IDisposable
         MainThread.Bind();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
-        AppAssets.Package = AssetPackage.Open(ContentFolder.Find()!);
+        Support.TestPackage.Use();
         var root = Path.Combine(ContentFolder.Find()!, AssetPackage.DefaultName);
         GameItemStaticData.Init(p => File.ReadAllText(Path.Combine(root, p)));
         SeveralAwardsController.DestroySingleton();
@@ -27,7 +27,6 @@ public sealed class ItemArtTests : IDisposable
     public void Dispose()
     {
         SeveralAwardsController.DestroySingleton();
-        AppAssets.Package = null;
         Runtime.Reset();
     }
 

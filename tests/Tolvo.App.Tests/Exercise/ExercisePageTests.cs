@@ -24,7 +24,7 @@ public sealed class ExercisePageTests
         var host = RecorderHost.Install();
         try
         {
-            await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+            TestPackage.Use();
             Tolvo.Engine.Graphics.Host.Platform = new HeadlessPlatform();
             UISystem.Install();
             FrameworkOverlays.Install();
@@ -49,7 +49,7 @@ public sealed class ExercisePageTests
         return true;
     });
 
-    [Fact(Skip = "Opens the package from a folder another test left behind when the whole suite runs; passes on its own.")]
+    [Fact]
     public void A_replayed_track_shows_its_figures_and_a_short_exercise_can_only_be_dropped() => Run(async pages =>
     {
         var running = pages.Running;

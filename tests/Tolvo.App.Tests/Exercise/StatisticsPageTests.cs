@@ -27,7 +27,7 @@ public sealed class StatisticsPageTests
 
     static string Plain(Label label) => label.PlainText;
 
-    [Fact(Skip = "Opens the package from a folder another test left behind when the whole suite runs; passes on its own.")]
+    [Fact]
     public void A_week_of_less_exercise_reads_its_time_and_a_decrease_and_follows_a_new_exercise() => MainLoop.Run(async () =>
     {
         await using var world = await ActivityWorld.Start();
@@ -35,7 +35,7 @@ public sealed class StatisticsPageTests
         world.Advance(TimeSpan.FromDays(7) - TimeSpan.FromHours(8));
         foreach (var minutes in new[] { 70, 70, 70 }) await Walk(world, minutes);
 
-        await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+        TestPackage.Use();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         FrameworkOverlays.Install();
@@ -86,7 +86,7 @@ public sealed class StatisticsPageTests
         Assert.Equal(SleepDailyDataItem.noDataColor, SleepDailyDataItem.ColourOf(null, 3));
     }
 
-    [Fact(Skip = "Opens the package from a folder another test left behind when the whole suite runs; passes on its own.")]
+    [Fact]
     public void The_sleep_page_shows_the_stored_bedtimes_by_night() => MainLoop.Run(async () =>
     {
         await using var world = await ActivityWorld.Start();
@@ -97,7 +97,7 @@ public sealed class StatisticsPageTests
         sleep.End();
         await com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.Activity.Add<object>(sleep);
 
-        await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+        TestPackage.Use();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         FrameworkOverlays.Install();

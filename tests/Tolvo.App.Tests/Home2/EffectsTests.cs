@@ -50,7 +50,7 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal((1f, 0.5f, 1f), (d.X, d.Y, d.Z));
     }
 
-    [Theory(Skip = "Draws nothing when it runs after the creature renders in the same process; passes alone. Being looked into.")]
+    [Theory]
     [InlineData(true, 1)]
     [InlineData(true, 4)]
     [InlineData(false, 0)]

@@ -27,10 +27,7 @@ public sealed class HomePagesTests : TodoServerFixture
 
     static void OnPages(Func<HomePages, UIManager, Task> body) => MainLoop.Run(async () =>
     {
-        // Another test may have pointed the package at its own folder.
-        com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.ContentFolderPath = Tolvo.Engine.Assets.ContentFolder.Find();
-        com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Package = null;
-        await com.TolvoTech.Tolvo3D.Scripts.Core.AppAssets.Init();
+        TestPackage.Use();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         FrameworkOverlays.Install();

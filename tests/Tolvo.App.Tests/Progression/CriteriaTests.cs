@@ -14,8 +14,7 @@ public sealed class CriteriaTests : IDisposable
 {
     public CriteriaTests()
     {
-        AppAssets.ContentFolderPath = TestContent.Folder;
-        Task.Run(AppAssets.Init).GetAwaiter().GetResult();
+        Support.TestPackage.Use();
         CounterManager.Instance.Set("none", new Counter { key = "none" });
     }
 

@@ -18,8 +18,7 @@ public sealed class RewardPopupTests : IDisposable
     {
         Runtime.Reset();
         User.Finger.InstallScreen(overlays);
-        AppAssets.ContentFolderPath = TestContent.Folder;
-        Task.Run(AppAssets.Init).GetAwaiter().GetResult();
+        Support.TestPackage.Use();
         AwardController.MayShow = () => true;
     }
 
@@ -151,15 +150,20 @@ public sealed class RewardPopupTests : IDisposable
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "万事开头");
     }
 
-    [Fact(Skip = "Can wait for ever when the whole suite runs in a fresh checkout; passes on its own.")]
+    [Fact]
     public void A_new_sign_in_takes_its_announcements_to_the_popups_again()
     {
         _ = AchievementController.Instance;
         AchievementSystem.DestroySingleton();
         var next = AchievementSystem.Instance;
         Assert.Null(next.onAchievementsUnlocked);
-        // The popups take over as the load begins; with no backend here it goes no further.
-        _ = next.Init().ContinueWith(t => t.Exception, TaskScheduler.Default);
+        // The popups take over as the load begins; the backend here sends no counters, so it goes no further. The
+        // load starts outside the runner's context, which would otherwise wait for everything it began.
+        com.TolvoTech.Tolvo3D.Scripts.Common.HttpTransport.Use(new Support.FakeBackend(), disposeHandler: false);
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { _ = next.Init().ContinueWith(t => t.Exception, TaskScheduler.Default); }
+        finally { SynchronizationContext.SetSynchronizationContext(context); }
         next.OnUnlockAchievements([new("todo-1n", Clock.Now)]);
         Assert.Equal(["todo-1n"], AwardController.Instance.awardItems.Select(i => i.iconId));
         AchievementController.DestroySingleton();

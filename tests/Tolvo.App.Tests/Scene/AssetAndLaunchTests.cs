@@ -11,7 +11,7 @@ namespace Tolvo.App.Tests.HomeScene;
 [Collection(Services.AppStatics.Name)]
 public sealed class AssetAndLaunchTests
 {
-    public AssetAndLaunchTests() => AppAssets.Package ??= AssetPackage.Open(ContentFolder.Find()!);
+    public AssetAndLaunchTests() => Support.TestPackage.Use();
 
     [Theory]
     [InlineData("Audio/MusicData.json", true)]

@@ -28,7 +28,7 @@ public sealed class HomeSceneRenderTests : IDisposable
         PhysicsWorld.Reset();
         Lighting.Reset();
         ShaderGlobals.Reset();
-        AppAssets.Package ??= AssetPackage.Open(ContentFolder.Find()!);
+        TestPackage.Use();
         SceneManager.Register(SceneName.MainScene, () => new OuteriorBasementScene());
     }
 

@@ -57,12 +57,10 @@ public sealed class SoundManagerTests
         Assert.Empty(LulloSoundManager.Instance.Node.GetComponentsInChildren<AudioSource>());
     }
 
-    /// <summary>The package opens on the pool and comes back through the loop, so the loop must run meanwhile.</summary>
     static void OpenPackage(AppSandbox app)
     {
-        var open = AppAssets.Init();
-        for (var i = 0; i < 5000 && !open.IsCompleted; i++) { app.Run(0.02); Thread.Sleep(1); }
-        Assert.True(open.IsCompletedSuccessfully, open.Exception?.ToString());
+        Support.TestPackage.Use();
+        app.Run(0.02);
     }
 
     sealed class EmptyScene : global::Tolvo.Engine.Scene

@@ -15,7 +15,7 @@ public sealed class UserDataTests
         Overlays.Current = ui;
         GlobalInitializer.ResetForTests(); // only the modules registered below
         // The static tables come from the package, and the game data from a backend that answers with an empty success.
-        AppAssets.Package ??= global::Tolvo.Engine.Assets.AssetPackage.Open(global::Tolvo.Engine.Assets.ContentFolder.Find()!);
+        Support.TestPackage.Use();
         var backend = new Support.FakeBackend();
         backend.Answer = (request, _) => Task.FromResult(Support.FakeBackend.Json(
             request.RequestUri!.AbsolutePath.Contains("/achievement", StringComparison.OrdinalIgnoreCase)

@@ -39,7 +39,7 @@ public sealed class SleepPageTests
 
     static async Task<Pages> Build(ActivityWorld world)
     {
-        await AppAssets.Init();
+        TestPackage.Use();
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         FrameworkOverlays.Install();

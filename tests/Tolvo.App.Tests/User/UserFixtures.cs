@@ -40,8 +40,7 @@ sealed class LocalBackend : IDisposable
         HttpTransport.Use(new SocketsHttpHandler());
         AppConfig.BackendHost = Server.BaseUrl.AbsoluteUri;
         AppConfig.WebHost = Server.BaseUrl.AbsoluteUri;
-        AppAssets.ContentFolderPath = TestContent.Folder;
-        Task.Run(AppAssets.Init).GetAwaiter().GetResult();
+        Support.TestPackage.Use();
 
         UserManager.ResetForTests();
         UserManager.DestroySingleton();

@@ -52,9 +52,19 @@ public sealed unsafe class GlFixture : IDisposable
     public GRContext Skia { get; }
 
     /// <summary>Runs the 3D passes once at the given pixel size and returns the pixels.</summary>
+    /// <remarks>
+    /// The context is released afterwards: tests render from different threads, and a context left current on a
+    /// thread that has ended cannot be made current on another.
+    /// </remarks>
     public byte[] Render(int width, int height)
     {
-        SDL_GL_MakeCurrent(window, context);
+        if (!SDL_GL_MakeCurrent(window, context)) throw new InvalidOperationException("The context could not be made current: " + SDL_GetError());
+        try { return RenderCurrent(width, height); }
+        finally { SDL_GL_MakeCurrent(window, null); }
+    }
+
+    byte[] RenderCurrent(int width, int height)
+    {
         var g = Gl;
         var fbo = g.GenFramebuffer();
         var color = g.GenRenderbuffer();
