@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;

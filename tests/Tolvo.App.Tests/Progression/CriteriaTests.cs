@@ -1,5 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using NodaTime;
 using Tolvo.App.Tests.Services;

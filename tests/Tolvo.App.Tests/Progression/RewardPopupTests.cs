@@ -2,7 +2,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using SkiaSharp;
 using Tolvo.App.Tests.Services;
-using Tolvo.App.Tests.User;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
 

@@ -1,5 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Outerior;
 using NodaTime;
 using NodaTime.Text;

@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Home;
 using com.TolvoTech.Tolvo3D.Scripts.Outerior;
@@ -7,7 +6,6 @@ using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using SkiaSharp;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
-using Tolvo.Engine.Assets;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Physics;
 using Tolvo.Engine.Rendering;
