@@ -8,6 +8,7 @@ const string usage =
                                    runs the script on standard input against the app
            ./dev gallery DIR       writes a PNG of every registered page
            ./dev bench             prints the frame figures as: name value unit
+           ./dev icons CONTENT     renders the furniture icons from their models into CONTENT's atlas
     """;
 
 switch (args.FirstOrDefault())
@@ -39,6 +40,8 @@ switch (args.FirstOrDefault())
         return DrivenApp.Run(args[1..]);
     case "bench":
         return Bench.Run(Console.Out);
+    case "icons" when args.Length == 2:
+        return Icons.Run(args[1], Console.Out);
     case "gallery" when args.Length == 2:
         return Tolvo.Driver.Gallery.Gallery.Run(args[1], Console.Out);
     default:
