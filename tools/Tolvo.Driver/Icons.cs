@@ -1,4 +1,3 @@
-using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine;
 using Tolvo.Engine.Platform;
@@ -30,7 +29,10 @@ static class Icons
                 var skinId = Path.GetFileNameWithoutExtension(file);
                 // Ordinary pieces have one look and take the item's id; the wall and floor looks take their own.
                 var name = skinId == "default" ? itemId : skinId;
-                using var picture = Render(host, ModelLoader.LoadFile(file), slot: skinId != "default");
+                var model = ModelLoader.LoadFile(file);
+                using var onBlack = Render(host, model, skinId != "default", "#000000");
+                using var onWhite = Render(host, model, skinId != "default", "#FFFFFF");
+                using var picture = Unblend(onBlack, onWhite);
                 using var data = picture.Encode(SKEncodedImageFormat.Png, 100);
                 var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" width=\"{Size}\" height=\"{Size}\" viewBox=\"0 0 {Size} {Size}\">" +
                     $"<image width=\"{Size}\" height=\"{Size}\" xlink:href=\"data:image/png;base64,{Convert.ToBase64String(data.ToArray())}\"/></svg>\n";
@@ -42,7 +44,23 @@ static class Icons
         return 0;
     }
 
-    static SKImage Render(DesktopHost host, ModelTemplate model, bool slot)
+    /// <summary>The picture with its own transparency, from the same frame drawn on black and on white.</summary>
+    static SKImage Unblend(SKBitmap onBlack, SKBitmap onWhite)
+    {
+        var result = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var b = onBlack.GetPixel(x, y);
+                var w = onWhite.GetPixel(x, y);
+                var alpha = 255 - Math.Min(255, Math.Max(0, ((w.Red - b.Red) + (w.Green - b.Green) + (w.Blue - b.Blue)) / 3));
+                byte Channel(byte c) => alpha == 0 ? (byte)0 : (byte)Math.Min(255, c * 255 / alpha);
+                result.SetPixel(x, y, new SKColor(Channel(b.Red), Channel(b.Green), Channel(b.Blue), (byte)alpha));
+            }
+        return SKImage.FromBitmap(result);
+    }
+
+    static SKBitmap Render(DesktopHost host, ModelTemplate model, bool slot, string background)
     {
         Runtime.Reset();
         var instance = model.Instantiate();
@@ -56,7 +74,7 @@ static class Icons
         var centre = bounds.Center;
         var radius = MathF.Max(0.2f, bounds.Size.Length() / 2);
         var direction = Vector3.Normalize(new Vector3(-1, slot ? 0.9f : 0.75f, -1));
-        var camera = new Camera { Orthographic = true, OrthographicSize = radius * 1.02f * 2340 / 1080, Near = 0.1f, Far = radius * 8 + 20, ClearColor = Colors.Hex("#00000000") };
+        var camera = new Camera { Orthographic = true, OrthographicSize = radius * 1.02f * 2340 / 1080, Near = 0.1f, Far = radius * 8 + 20, ClearColor = Colors.Hex(background) };
         var eye = new Node("Camera") { LocalPosition = centre + direction * (radius * 4 + 5) };
         eye.LocalRotation = LookRotation(-direction);
         eye.AddComponent(camera);
@@ -68,10 +86,10 @@ static class Icons
         Runtime.Tick(0.02);
         using var frame = host.Renderer.RenderToBitmap([new SceneRenderer()], Size, Frame);
         var top = (Frame - Size) / 2;
-        using var square = new SKBitmap(Size, Size);
-        frame.ExtractSubset(square, new SKRectI(0, top, Size, top + Size));
+        var square = new SKBitmap(Size, Size);
+        using (var canvas = new SKCanvas(square)) canvas.DrawImage(SKImage.FromBitmap(frame), new SKRect(0, top, Size, top + Size), new SKRect(0, 0, Size, Size), SKSamplingOptions.Default);
         Runtime.Reset();
-        return SKImage.FromBitmap(square);
+        return square;
     }
 
     /// <summary>The rotation that turns +z to <paramref name="forward"/> with +y kept up.</summary>

@@ -19,16 +19,17 @@ public sealed class ChooseableFurnitureController : Pressable
     public readonly Image avatorImage;
     public readonly Label nameText, frdValueText;
     public readonly UIElement placedIcon, unlockIcon;
-    readonly Box badge;
+    readonly Box badge, picture;
     readonly Label badgeText;
 
     public ChooseableFurnitureController()
     {
         Size = new Vector2(CardWidth, CardHeight);
         Corners = new Corners(Theme.CardRadius - 8);
-        Fill = Theme.Card;
+        Colour = Theme.Dialog;
         OutlineWidth = 3;
-        avatorImage = new Image { Name = "Icon", Size = new Vector2(CardWidth - 24, 196), Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -12), IgnoreLayout = true };
+        avatorImage = new Image { Name = "Icon", Size = new Vector2(196), Anchor = Anchors.Center };
+        picture = new Box(avatorImage) { Name = "PictureArea", Size = new Vector2(CardWidth - 24, 196), Corners = new Corners(Theme.CardRadius - 16), Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -12), IgnoreLayout = true };
         nameText = Text("", Style.Caption);
         nameText.Name = "Name";
         nameText.Literal = true;
@@ -42,7 +43,7 @@ public sealed class ChooseableFurnitureController : Pressable
         badge = new Box(badgeText) { Corners = new Corners(14), Padding = new Thickness(12, 2), Anchor = Anchors.TopLeft, AnchoredPosition = new Vector2(12, -12), IgnoreLayout = true };
         placedIcon = new Box(Glyph(Icon.Check, Theme.IconSizeSmall * 0.8f, Theme.TextOnColour)) { Name = "Placed", Size = new Vector2(52), Corners = Corners.Pill, Fill = Theme.Done, Anchor = Anchors.TopRight, AnchoredPosition = new Vector2(-12, -12), IgnoreLayout = true };
         unlockIcon = new Box(Glyph(Icon.Lock, Theme.IconSize, Theme.Text)) { Name = "Locked", Size = new Vector2(CardWidth, CardHeight), Corners = new Corners(Theme.CardRadius - 8), Fill = Theme.Scrim.WithAlpha(150), IgnoreLayout = true, Anchor = Anchors.Center };
-        Add(avatorImage, footer, badge, placedIcon, unlockIcon);
+        Add(picture, footer, badge, placedIcon, unlockIcon);
         OnClick = () => onChoose?.Invoke(skin, furnitureType);
     }
 
@@ -62,6 +63,7 @@ public sealed class ChooseableFurnitureController : Pressable
         var colour = RarityColour(skin.rarity);
         OutlineColor = colour.WithAlpha(170);
         badge.Fill = colour;
+        picture.Fill = colour.WithAlpha(Theme.TintAlpha);
         badgeText.Text = skin.rarity == Rarity.N ? "基础" : skin.rarity.ToString();
     }
 
