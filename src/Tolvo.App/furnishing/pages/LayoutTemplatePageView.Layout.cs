@@ -23,7 +23,7 @@ public sealed partial class LayoutTemplatePageView
         layoutTemplateRenamePage = uiManager.AddPage(new Tolvo.Engine.UI.Box(new Column(
                 Text("重命名模板", Style.Heading), prevNameText, newNameInputField,
                 ButtonRow(cancelRenameButton = SecondaryButton("取消"), confirmRenameButton = PrimaryButton("确定", colour: Theme.Accent)))
-            { Gap = Theme.Gap, Padding = new Thickness(Theme.CardPadding), Width = Theme.DialogWidth, CrossAlign = Align.Stretch })
+        { Gap = Theme.Gap, Padding = new Thickness(Theme.CardPadding), Width = Theme.DialogWidth, CrossAlign = Align.Stretch })
         { Name = "TemplateRename", Fill = Theme.Dialog, Corners = new Corners(Theme.DialogRadius), Anchor = Anchors.Center });
         processModeTabBar = Tabs("保存", "加载");
         processModeTabBar.Name = "ProcessMode";
