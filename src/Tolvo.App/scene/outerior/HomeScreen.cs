@@ -40,6 +40,7 @@ public sealed class HomeScreen : Component
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
+        Placement.IllustrationPageView.Install(pages);
 
         Node.AddComponent<BottomBarController>();
         hatch = TodoHatchController.Create();
