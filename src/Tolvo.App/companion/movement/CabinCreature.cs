@@ -7,7 +7,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 public static class CabinCreature
 {
     /// <summary>The creature's size in a cabin: the rooms are drawn closer than the station.</summary>
-    public const float Scale = 0.42f;
+    public const float Scale = 0.75f;
 
     public static void Enter(Node? origin)
     {
@@ -24,6 +24,8 @@ public static class CabinCreature
         movement.animAllowed = true;
         movement.isInAnim = false;
         movement.ResetPosition(false);
+        // The cabins are lit softly; the creature takes the portraits' studio light to stay glossy there.
+        root.customizationController?.metaBallsMat.SetFloat("_ISVITURALIGHT", 1);
     }
 
     public static void Leave()
@@ -31,6 +33,7 @@ public static class CabinCreature
         if (!TolvoMainController.HasInstance) return;
         var root = TolvoMainController.Instance;
         root.Node.GetComponent<TolvoAnimationController>()?.Destroy();
+        root.customizationController?.metaBallsMat.SetFloat("_ISVITURALIGHT", 0);
         var model = root.tolvoTransform ?? root.Node;
         if (model.GetComponent<Animator>() is { } animator)
         {

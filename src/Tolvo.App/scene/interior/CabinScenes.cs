@@ -140,7 +140,7 @@ public sealed class InteriorSleepModuleScene : CabinScene
     protected override (PlacementSurface, Vector3) FloorGrid() => (new PlacementRectangleSurface { segments = new(11, 11) }, new Vector3(5.5f, 1, 5.5f));
     protected override (PlacementSurface, Vector3) LeftWallGrid() => (new PlacementRectangleSurface { segments = new(9, 6) }, new Vector3(5.4f, 1, 3.6f));
     protected override (PlacementSurface, Vector3) RightWallGrid() => (new PlacementRectangleSurface { segments = new(9, 6) }, new Vector3(5.4f, 1, 3.6f));
-    protected override Vector3 OriginPosition => new(-1.2f, 0.5f, -1.2f);
+    protected override Vector3 OriginPosition => new(-1.2f, 0.85f, -1.3f);
 }
 
 /// <summary>The study: a hexagonal rug of a floor grid in the middle of the room.</summary>
@@ -154,7 +154,7 @@ public sealed class InteriorFocusModuleScene : CabinScene
     protected override (PlacementSurface, Vector3) FloorGrid() => (new PlacementHexagonSurface { edgeSegmets = 5 }, new Vector3(2.8f, 1, 2.8f));
     protected override (PlacementSurface, Vector3) LeftWallGrid() => (new PlacementRectangleSurface { segments = new(9, 6) }, new Vector3(5.4f, 1, 3.6f));
     protected override (PlacementSurface, Vector3) RightWallGrid() => (new PlacementRectangleSurface { segments = new(9, 6) }, new Vector3(5.4f, 1, 3.6f));
-    protected override Vector3 OriginPosition => new(-1.3f, 0.5f, -1.0f);
+    protected override Vector3 OriginPosition => new(-1.3f, 0.85f, -1.3f);
 }
 
 /// <summary>The gym: a gabled back wall whose grid is a triangle.</summary>
@@ -168,5 +168,5 @@ public sealed class InteriorExerciseModuleScene : CabinScene
     protected override (PlacementSurface, Vector3) FloorGrid() => (new PlacementRectangleSurface { segments = new(11, 11) }, new Vector3(5.5f, 1, 5.5f));
     protected override (PlacementSurface, Vector3) LeftWallGrid() => (new PlacementTriangleSurface { edgeSegmets = 8, cornerClip = 1 }, new Vector3(4.6f, 1, 4.6f));
     protected override (PlacementSurface, Vector3) RightWallGrid() => (new PlacementRectangleSurface { segments = new(9, 6) }, new Vector3(5.4f, 1, 3.6f));
-    protected override Vector3 OriginPosition => new(-1.2f, 0.5f, -1.3f);
+    protected override Vector3 OriginPosition => new(-1.2f, 0.85f, -1.3f);
 }
