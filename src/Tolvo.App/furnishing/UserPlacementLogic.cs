@@ -387,9 +387,10 @@ public sealed class UserPlacementLogic : Singleton<UserPlacementLogic>
 
     public void RemoveItem(PlacedItem item)
     {
-        System.placementSurfaces[item.location.surfaceId].RemoveItemById(item.id);
+        // Out of the maps first: destroying the object ends its overlaps, and their handlers must not find it.
         System.placedItems.Remove(item.id);
         System.allPlacedGameObjects.Remove(item.id);
+        System.placementSurfaces[item.location.surfaceId].RemoveItemById(item.id);
         EventTracker.TrackEvent("Placement_RemoveItem");
     }
 

@@ -29,7 +29,7 @@ public sealed class ChooseableFurnitureController : Pressable
         Colour = Theme.Dialog;
         OutlineWidth = 3;
         avatorImage = new Image { Name = "Icon", Size = new Vector2(196), Anchor = Anchors.Center };
-        picture = new Box(avatorImage) { Name = "PictureArea", Size = new Vector2(CardWidth - 24, 196), Corners = new Corners(Theme.CardRadius - 16), Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -12), IgnoreLayout = true };
+        picture = new Box(avatorImage) { Hittable = false, Name = "PictureArea", Size = new Vector2(CardWidth - 24, 196), Corners = new Corners(Theme.CardRadius - 16), Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -12), IgnoreLayout = true };
         nameText = Text("", Style.Caption);
         nameText.Name = "Name";
         nameText.Literal = true;
@@ -40,9 +40,9 @@ public sealed class ChooseableFurnitureController : Pressable
         { Gap = 0, Anchor = Anchors.BottomStretch, Pivot = new Vector2(0.5f, 0), Margin = new Thickness(18, 0), AnchoredPosition = new Vector2(0, 14), IgnoreLayout = true, CrossAlign = Align.Start };
         badgeText = Text("", Style.Caption.WithColor(Theme.TextOnColour));
         badgeText.Literal = true;
-        badge = new Box(badgeText) { Corners = new Corners(14), Padding = new Thickness(12, 2), Anchor = Anchors.TopLeft, AnchoredPosition = new Vector2(12, -12), IgnoreLayout = true };
-        placedIcon = new Box(Glyph(Icon.Check, Theme.IconSizeSmall * 0.8f, Theme.TextOnColour)) { Name = "Placed", Size = new Vector2(52), Corners = Corners.Pill, Fill = Theme.Done, Anchor = Anchors.TopRight, AnchoredPosition = new Vector2(-12, -12), IgnoreLayout = true };
-        unlockIcon = new Box(Glyph(Icon.Lock, Theme.IconSize, Theme.Text)) { Name = "Locked", Size = new Vector2(CardWidth, CardHeight), Corners = new Corners(Theme.CardRadius - 8), Fill = Theme.Scrim.WithAlpha(150), IgnoreLayout = true, Anchor = Anchors.Center };
+        badge = new Box(badgeText) { Hittable = false, Corners = new Corners(14), Padding = new Thickness(12, 2), Anchor = Anchors.TopLeft, AnchoredPosition = new Vector2(12, -12), IgnoreLayout = true };
+        placedIcon = new Box(Glyph(Icon.Check, Theme.IconSizeSmall * 0.8f, Theme.TextOnColour)) { Name = "Placed", Size = new Vector2(52), Corners = Corners.Pill, Fill = Theme.Done, Anchor = Anchors.TopRight, AnchoredPosition = new Vector2(-12, -12), IgnoreLayout = true, Hittable = false };
+        unlockIcon = new Box(Glyph(Icon.Lock, Theme.IconSize, Theme.Text)) { Name = "Locked", Size = new Vector2(CardWidth, CardHeight), Corners = new Corners(Theme.CardRadius - 8), Fill = Theme.Scrim.WithAlpha(150), IgnoreLayout = true, Anchor = Anchors.Center, Hittable = false };
         Add(picture, footer, badge, placedIcon, unlockIcon);
         OnClick = () => onChoose?.Invoke(skin, furnitureType);
     }

@@ -110,6 +110,8 @@ public sealed class PlacementObjectCollisionDetector : Component, ITriggerHandle
     {
         if (!UserPlacementLogic.HasInstance) return;
         var logic = UserPlacementLogic.Instance;
+        // An overlap can end because this piece itself was just removed; then there is nothing to redraw.
+        if (IsDestroyed || !PlacementSystem.Instance.allPlacedGameObjects.ContainsKey(placeId)) return;
         if (logic.selectedItem is { } selected && selected.id == placeId)
             logic.selectedItem = PlacementSystem.Instance.UpdatePlacementItemOnSurface(selected, true);
     }
