@@ -74,4 +74,66 @@ public sealed class CabinJourneys
         // The entry whose item map failed saved nothing over the stored layout, which keeps the sofa.
         Assert.Contains("\"itemId\":\"seat_sofa\"", layouts[^1], StringComparison.Ordinal);
     }
+
+    // Nine pieces already weigh 95 of the cabin's 100: a piece of 5 still fits, one of 10 does not.
+    const string FullCabin =
+        """
+        account 13800000005
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"bed_nebula\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"seat_throne\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"shelf_vault\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"plant_crystal\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"table_holo\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"window_dome\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"seat_stool\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"seat_beanbag\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"seat_sofa\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"door_round\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItemSkin(\"sleep_wall.sleep_wall3\")"}
+        api POST /placement/save {"cabin":"Sleep","name":"default","checkpointId":-1,"placedItems":[{"id":"x","itemId":"sleep_wall","skinId":"sleep_wall1","location":{"cabin":"Sleep","surfaceId":"sleep_wall_slot","position":{"x":0,"y":0},"rotation":null}},{"id":"x","itemId":"sleep_floor","skinId":"sleep_floor1","location":{"cabin":"Sleep","surfaceId":"sleep_floor_slot","position":{"x":0,"y":0},"rotation":null}},{"id":"x","itemId":"tolvo_teleporter","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":5,"y":5},"rotation":0}},{"id":"x","itemId":"bed_nebula","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":2,"y":8},"rotation":0}},{"id":"x","itemId":"seat_throne","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":8,"y":8},"rotation":0}},{"id":"x","itemId":"shelf_vault","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":9,"y":2},"rotation":0}},{"id":"x","itemId":"plant_crystal","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":2,"y":2},"rotation":0}},{"id":"x","itemId":"table_holo","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":8,"y":4},"rotation":0}},{"id":"x","itemId":"window_dome","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_wall_grid_right","position":{"x":4,"y":4},"rotation":0}},{"id":"x","itemId":"seat_stool","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":1,"y":5},"rotation":0}}]}
+        launch
+        see "布置舱室"
+        wait 1s
+        tap "布置舱室"
+        tap "家具"
+        tap "桌椅"
+        tap "云朵沙发"
+        see "负荷超出限制"
+        tap "懒人豆袋"
+        wait 1s
+        tap #cancelButton
+        wait 1s
+        tap "挂饰"
+        tap "墙面"
+        wait 1s
+        tap "暖杏墙面"
+        see "当前家具未解锁"
+        tap "极光墙面"
+        wait 1s
+        tap "保存"
+        see "家具保存成功"
+        wait 1s
+        tap 537,1440
+        wait 1s
+        tap #unLoadButton
+        see "该物品无法收纳"
+        tap #cancelButton
+        wait 1s
+        quit
+        launch
+        see "布置舱室"
+        api GET /placement/find?cabinName=Sleep
+        """;
+
+    [Fact]
+    public void A_full_cabin_refuses_what_is_too_heavy_a_locked_look_and_storing_the_teleporter_and_keeps_an_owned_look()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = Scene }) { AppOutput = TextWriter.Null };
+        var (exit, output) = Run(driver, FullCabin + "\n");
+        Assert.True(exit == 0, output);
+        var layout = output.Split('\n').Last(l => l.Contains("\"placedItems\"", StringComparison.Ordinal));
+        Assert.Contains("\"skinId\":\"sleep_wall3\"", layout, StringComparison.Ordinal);
+        Assert.DoesNotContain("seat_beanbag", layout, StringComparison.Ordinal);
+        Assert.Contains("tolvo_teleporter", layout, StringComparison.Ordinal);
+    }
 }
