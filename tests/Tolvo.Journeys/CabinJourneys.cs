@@ -136,4 +136,47 @@ public sealed class CabinJourneys
         Assert.DoesNotContain("seat_beanbag", layout, StringComparison.Ordinal);
         Assert.Contains("tolvo_teleporter", layout, StringComparison.Ordinal);
     }
+
+    const string Templates =
+        """
+        account 13800000006
+        launch
+        see "布置舱室"
+        tap "布置舱室"
+        tap #templateButton
+        see "新建模板"
+        tap "新建模板"
+        tap "确定"
+        see "模板新建成功"
+        tap #renameButton
+        tap #newNameInputField
+        type "卧室一号"
+        tap "确定"
+        wait 1s
+        see "卧室一号"
+        tap "加载"
+        tap "卧室一号"
+        tap "确定"
+        see "是否加载模板"
+        tap "是"
+        see "模板加载成功"
+        tap #templateButton
+        tap "卧室一号"
+        tap "删除"
+        tap "是"
+        wait 1s
+        gone "卧室一号"
+        api GET /placement/find?cabinName=Sleep
+        """;
+
+    [Fact]
+    public void A_template_is_made_renamed_loaded_and_deleted()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = Scene }) { AppOutput = TextWriter.Null };
+        var (exit, output) = Run(driver, Templates + "\n");
+        Assert.True(exit == 0, output);
+        var layouts = output.Split('\n').Last(l => l.Contains("\"placedItems\"", StringComparison.Ordinal));
+        Assert.DoesNotContain("卧室一号", layouts, StringComparison.Ordinal);
+        Assert.Contains("\"checkpointId\":-1", layouts, StringComparison.Ordinal);
+    }
 }

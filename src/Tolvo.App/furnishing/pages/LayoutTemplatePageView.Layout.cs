@@ -48,7 +48,7 @@ public sealed class LayoutTemplateItemController : Pressable
 
     public LayoutTemplateItemController()
     {
-        Fill = Theme.Card;
+        Colour = Theme.Card;
         OutlineColor = Theme.CardOutline;
         OutlineWidth = Theme.Hairline;
         Corners = new Corners(Theme.CardRadius);
@@ -81,7 +81,7 @@ public sealed class LayoutTemplateItemController : Pressable
         if (data != null)
         {
             nameText.Text = data.name;
-            descriptionText.Text = (data.placedItems?.Count(p => !p.placeableItem!.isSpecial) ?? 0) + " 件家具";
+            descriptionText.Text = "暂无描述";
         }
         addNewOneComponent.SetActive(addNewOne);
         overrideComponent.SetActive(!addNewOne);

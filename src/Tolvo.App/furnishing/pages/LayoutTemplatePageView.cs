@@ -96,6 +96,8 @@ public sealed partial class LayoutTemplatePageView : Component, IPageLayout
         await OnChosenItem(card);
         prevNameText.Text = card.data?.name ?? "";
         newNameInputField.Text = "";
+        // The rename popup is built with the sheet's layout, before the sheet; it must draw above it.
+        layoutTemplateRenamePage.SetAsLastSibling();
         uiManager.Popup(layoutTemplateRenamePage);
     }
 

@@ -54,13 +54,14 @@ public abstract class PlacementSceneController : Component, ISceneController
     {
         pages = UIManager.Create(root, "CabinPages");
         placedGameobjectController = Node.AddComponent(new PlacedGameobjectController { viewModel = viewModel });
-        var info = pages.AddPage(new PlacedItemInfoView { uiManager = pages });
-        var templates = pages.AddPage(new LayoutTemplatePageView { uiManager = pages });
+        // Popups come after the page they open over, so they draw above it.
         furnishingPage = pages.AddPage(new InteriorSceneUIController
         {
             cabin = cabinName, uiManager = pages, viewModel = viewModel, placedGameobjectController = placedGameobjectController,
-            interiorCamera = root.Find("MainCamera")?.GetComponent<InteriorCamera>(), layoutTemplatePage = templates,
+            interiorCamera = root.Find("MainCamera")?.GetComponent<InteriorCamera>(),
         });
+        var info = pages.AddPage(new PlacedItemInfoView { uiManager = pages });
+        var templates = furnishingPage.layoutTemplatePage = pages.AddPage(new LayoutTemplatePageView { uiManager = pages });
         templates.currentController = placedGameobjectController;
         templates.interiorSceneUIController = furnishingPage;
         placedGameobjectController.interiorSceneUIController = furnishingPage;
