@@ -7,7 +7,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
 
 public sealed partial class InteriorSceneUIController
 {
-    public RoundButton returnButton = null!, templateButton = null!;
+    public RoundButton returnButton = null!, templateButton = null!, changeCarbinNameButton = null!;
     public PillButton goToSetFurnitureModeButton = null!, resetButton = null!, saveButton = null!;
     public SegmentedTabs pageTabbar = null!, mountTabbar = null!, normalFurnitureTabbar = null!;
     public Row mountContent = null!, normalFurnitureContent = null!, coreFurnitureContent = null!;
@@ -54,7 +54,8 @@ public sealed partial class InteriorSceneUIController
         };
         return ScenePage(screenColour,
             placedGameobjectUIComponentContent,
-            Header(cabinNameText, left: returnButton = Over3D(Icon.Back), right: templateButton = Over3D(Icon.List)),
+            Header(new Row(cabinNameText, changeCarbinNameButton = new RoundButton(Icon.Edit, 88, Theme.ChipOver3D, Theme.TextSecondary, null) { Name = "Rename" }) { Gap = 12, CrossAlign = Align.Center },
+                left: returnButton = Over3D(Icon.Back), right: templateButton = Over3D(Icon.List)),
             figuresBar,
             Spacer(),
             statisticianBar,

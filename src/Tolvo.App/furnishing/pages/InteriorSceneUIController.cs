@@ -31,6 +31,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
     public PlacedGameobjectController placedGameobjectController = null!;
     public Cameras.InteriorCamera? interiorCamera;
     public LayoutTemplatePageView? layoutTemplatePage;
+    public CarbinNameChangePageView? carbinNameChangePage;
     public FurnitureType currentFurnitureType = FurnitureType.core;
     public bool hideUI;
     public bool showSaveTip;
@@ -47,6 +48,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
         resetButton.OnClick = () => ResetSettings().Forget("[InteriorScene] reset");
         saveButton.OnClick = () => SaveSettings().Forget("[InteriorScene] save");
         templateButton.OnClick = () => layoutTemplatePage?.OnClickOpenButton();
+        changeCarbinNameButton.OnClick = () => carbinNameChangePage?.Initialize(name => CarbinNameChangePageView.Rename(cabin, name, cabinNameText));
         Logic.onBeginPlacement += OnBeginPlacement;
         Logic.onEndPlacement += OnEndPlacement;
         Logic.onItemSelect += SetSeveralUIDeactive;

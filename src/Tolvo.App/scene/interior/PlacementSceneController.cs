@@ -61,6 +61,7 @@ public abstract class PlacementSceneController : Component, ISceneController
             interiorCamera = root.Find("MainCamera")?.GetComponent<InteriorCamera>(),
         });
         var info = pages.AddPage(new PlacedItemInfoView { uiManager = pages });
+        furnishingPage.carbinNameChangePage = pages.AddPage(new CarbinNameChangePageView { uiManager = pages, cabin = cabinName });
         var templates = furnishingPage.layoutTemplatePage = pages.AddPage(new LayoutTemplatePageView { uiManager = pages });
         templates.currentController = placedGameobjectController;
         templates.interiorSceneUIController = furnishingPage;
