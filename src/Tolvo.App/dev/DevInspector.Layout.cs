@@ -20,8 +20,9 @@ public sealed partial class DevInspector
     {
         host = new UIElement { Name = "DevInspector", Anchor = Anchors.Fill };
         UILayers.Pages.Add(host);
+        var view = host.AddComponent<DevPanelView>();
         host.Add(Page(Theme.Accent,
-            Header(title),
+            Header(title, left: home ? view.homeButton = BackButton(() => SceneManager.Load(DevScenes.MenuScene).Forget("[Dev] the menu failed to open")) : null),
             note == null ? null : Kit.Text(note, Style.Caption.WithColor(Theme.TextSecondary)).Wrapped(),
             Scroll(
                 stage.Count == 0 ? null : Card([.. stage]),
@@ -107,6 +108,12 @@ public sealed partial class DevInspector
             }
         }
     }
+}
+
+/// <summary>The drawn panel, holding what a script taps by name.</summary>
+public sealed class DevPanelView : Component
+{
+    public RoundButton? homeButton;
 }
 
 static class DevInspectorLayout

@@ -17,6 +17,9 @@ public sealed partial class DevInspector : Component
     public string title = "";
     public string? note;
 
+    /// <summary>Whether the header offers the way back to the list of developer scenes.</summary>
+    public bool home = true;
+
     readonly List<Field> fields = [];
     readonly List<(string Name, Func<Task> Run)> operations = [];
     readonly List<UIElement> stage = [];
@@ -101,7 +104,7 @@ public sealed partial class DevInspector : Component
             var e = failure.InnerExceptions.Count == 1 ? failure.InnerException! : failure;
             CrashReports.CaptureException(e);
             Log.Exception(e, "[Dev] " + name + " failed");
-            Write(name + " 失败：" + e.GetType().Name + ": " + e.Message);
+            Write(name + " 失败：" + e.GetType().Name + ": " + e.Message.Trim());
         }, TaskScheduler.FromCurrentSynchronizationContext());
     }
 

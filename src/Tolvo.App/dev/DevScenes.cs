@@ -50,6 +50,7 @@ public static class DevScenes
     /// <summary>Every developer scene, in the order the developer menu of a journey opens them.</summary>
     public static readonly IReadOnlyList<Entry> All =
     [
+        Page(MenuScene, () => new DevScene("开发场景", "每个场景是一个工具：字段、操作和日志", root => root.AddComponent<DevMenu>())),
         Tool<TestMockDataPanel>("DevMockData", "账号与模拟登录"),
         Tool<TestDialog>("DialogTest", "对话框"),
         Tool<TestToast>("ToastTest", "提示"),
@@ -82,6 +83,12 @@ public static class DevScenes
         Page("LoginPasswordPagesTest", () => new UI.Pages.Account.LoginPasswordPagesScene()),
     ];
 
+    public const string MenuScene = "DevMenu";
+
+    /// <summary>The scenes that show pages of the app rather than a panel.</summary>
+    public static readonly IReadOnlySet<string> Pages = new HashSet<string>(StringComparer.Ordinal)
+        { "FocusDev", "SleepDev", "SleepDetailsDev", "ExerciseDev", "LoginPasswordPagesTest" };
+
     public static IEnumerable<string> Names => All.Select(e => e.Name);
 
     public static bool Installed { get; private set; }
@@ -92,5 +99,16 @@ public static class DevScenes
         foreach (var entry in All) SceneManager.Register(entry.Name, entry.Make);
         UserManager.DevelopmentAuth = new MockAuthManager();
         Installed = true;
+    }
+}
+
+/// <summary>The list of developer scenes; each opens from here and its back button returns here.</summary>
+public sealed class DevMenu : DevTool
+{
+    public override void Describe(DevInspector panel)
+    {
+        panel.home = false;
+        foreach (var entry in DevScenes.All.Where(e => e.Name != DevScenes.MenuScene))
+            panel.Operation(entry.Name, () => SceneManager.Load(entry.Name));
     }
 }

@@ -120,7 +120,7 @@ public sealed class TestHabitCheckIn : DevTool
             .Number(nameof(targetCountPerDay), () => targetCountPerDay, v => targetCountPerDay = v)
             .Choice(nameof(type), () => type, v => type = v)
             .Text(nameof(recordTime), () => recordTime, v => recordTime = v)
-            .Show(nameof(goal), () => $"{goal.id ?? "—"} · {goal.target} · {goal.startDate:yyyy-MM-dd} · {goal.records.Count} 次打卡")
+            .Show(nameof(goal), () => $"{(string.IsNullOrEmpty(goal.id) ? "—" : goal.id)} · {goal.target} · {goal.startDate:yyyy-MM-dd} · {goal.records.Count} 次打卡")
             .Operation(nameof(FindHabitCheckInGoal), FindHabitCheckInGoal)
             .Operation(nameof(CreateHabitCheckInGoal), CreateHabitCheckInGoal)
             .Operation(nameof(DeleteHabitCheckIn), DeleteHabitCheckIn)
