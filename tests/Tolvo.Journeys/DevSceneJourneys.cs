@@ -63,6 +63,42 @@ public sealed class DevSceneJourneys
         Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
     }
 
+    [Fact]
+    public void A_developer_start_signs_in_through_the_mock_platform_and_a_normal_start_cannot()
+    {
+        const string consent =
+            """
+            clock 2026-12-18T09:00:00 Asia/Shanghai
+            launch
+            tap "微信登录"
+            see "请同意隐私协议"
+            tap "同意"
+            tap "微信登录"
+            """;
+        using (var normal = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null })
+        {
+            var output = new StringWriter();
+            Assert.True(normal.RunScript(new StringReader(consent + "\nsee \"设备不支持该登录方式\""), output) == 0, output.ToString());
+            Assert.Equal("Login", normal.Scene);
+        }
+
+        using var dev = new AppDriver(new DriverOptions { Dev = true }) { AppOutput = TextWriter.Null };
+        var said = new StringWriter();
+        var script = consent + """
+
+            see "模拟登录"
+            see "id=test/"
+            tap "取消"
+            gone "模拟登录"
+            tap "微信登录"
+            see "模拟登录"
+            tap "确认"
+            """;
+        Assert.True(dev.RunScript(new StringReader(script), said) == 0, said.ToString());
+        StartupJourneys.WaitForScene(dev, "OuteriorBasement");
+        Assert.Contains("\"loginPlatform\"", dev.Run("api GET /user/current"));
+    }
+
     static IEnumerable<string> Panels =>
         DevScenes.All.Select(e => e.Name).Where(n => n != DevScenes.MenuScene && !DevScenes.Pages.Contains(n));
 

@@ -166,12 +166,10 @@ public sealed class ProgressScrollBarExample : DevTool
             .Show("bar1.Progress", () => bar1.Progress.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    protected override async void Start()
+    protected override void Start()
     {
-        // The bars take their listeners once they have started themselves.
-        await Frame.NextFrame();
         bar1.rangeMax = 1000;
-        bar1.Progress = bar1.Progress;
+        bar1.Progress = 0;
         bar2.onValueChanged += ValueChangedFunction;
     }
 
@@ -236,6 +234,7 @@ public sealed class TabbarExample : DevTool
     public override void Describe(DevInspector panel)
     {
         var strip = TabBar.Strip("红", "绿", "蓝");
+        strip.AlignSelf = Align.Center;
         tabbar = strip.Bar;
         exampleImage = new Box { Name = "ExampleImage", Height = 240, Corners = Theme.CardRadius };
         panel.Stage(strip).Stage(exampleImage);
