@@ -171,32 +171,36 @@ public static partial class Soak
             paths.AddRange(clean.TakeRequestedPaths().Distinct());
         }
         foreach (var path in paths)
-        {
             foreach (var kind in new[] { "down", "lost" })
+                findings.AddRange(RoadUnderFault(seed, path, kind, progress));
+        return findings;
+    }
+
+    /// <summary>The daily road with the first request to <paramref name="path"/> failing as <paramref name="kind"/> says.</summary>
+    public static List<string> RoadUnderFault(int seed, string path, string kind, TextWriter progress)
+    {
+        var findings = new List<string>();
+        using var driver = RoadDriver(seed, out var log);
+        var before = Coins(driver);
+        driver.Run($"fault {path} {kind} 1");
+        var shownReward = false;
+        string? stopped = null;
+        foreach (var line in DailyRoad)
+        {
+            try { driver.Run(line); }
+            catch (DriveException e)
             {
-                using var driver = RoadDriver(seed, out var log);
-                var before = Coins(driver);
-                driver.Run($"fault {path} {kind} 1");
-                var shownReward = false;
-                string? stopped = null;
-                foreach (var line in DailyRoad)
-                {
-                    try { driver.Run(line); }
-                    catch (DriveException e)
-                    {
-                        stopped = e.Message;
-                        break;
-                    }
-                    if (line.Contains("获得了以下奖励", StringComparison.Ordinal)) shownReward = true;
-                }
-                if (stopped != null && (stopped.Contains("did not answer", StringComparison.Ordinal) || stopped.Contains("exited", StringComparison.Ordinal)))
-                    findings.Add($"{path} {kind}: the road hung or the app stopped: {stopped}");
-                var paid = Coins(driver) - before;
-                if (shownReward && paid < FocusReward) findings.Add($"{path} {kind}: the reward was shown but the server paid {paid} coins");
-                foreach (var failure in log.TakeFailures()) findings.Add($"{path} {kind}: {failure}");
-                progress.WriteLine($"fault {path} {kind}: {(stopped == null ? "road finished" : "road stopped: " + FirstLine(stopped))}, paid {paid}");
+                stopped = e.Message;
+                break;
             }
+            if (line.Contains("获得了以下奖励", StringComparison.Ordinal)) shownReward = true;
         }
+        if (stopped != null && (stopped.Contains("did not answer", StringComparison.Ordinal) || stopped.Contains("exited", StringComparison.Ordinal)))
+            findings.Add($"{path} {kind}: the road hung or the app stopped: {stopped}");
+        var paid = Coins(driver) - before;
+        if (shownReward && paid < FocusReward) findings.Add($"{path} {kind}: the reward was shown but the server paid {paid} coins");
+        foreach (var failure in log.TakeFailures()) findings.Add($"{path} {kind}: {failure}");
+        progress.WriteLine($"fault {path} {kind}: {(stopped == null ? "road finished" : "road stopped: " + FirstLine(stopped))}, paid {paid}");
         return findings;
     }
 
@@ -304,12 +308,6 @@ public static partial class Soak
 
     [GeneratedRegex("\"coin\":(\\d+)")]
     private static partial Regex CoinPattern();
-
-    static string Safe(Func<string> read)
-    {
-        try { return read(); }
-        catch (DriveException e) { return "(" + e.Message + ")"; }
-    }
 
     static string FirstLine(string text) => text.Split('\n')[0];
 
