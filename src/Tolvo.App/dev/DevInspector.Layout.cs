@@ -8,7 +8,7 @@ using Theme = com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Theme;
 
 public sealed partial class DevInspector
 {
-    const float LogHeight = 620;
+    const float LogHeight = 540;
     const float NameWidth = 340;
     const float OperationHeight = 108;
 
