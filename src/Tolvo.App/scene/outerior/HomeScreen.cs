@@ -8,6 +8,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
+using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
@@ -40,6 +41,8 @@ public sealed class HomeScreen : Component
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
+        PersonalAccountMainPageControllerNew.Install(pages);
+        TolvoLevelPageView.Install(pages);
 
         Node.AddComponent<BottomBarController>();
         hatch = TodoHatchController.Create();
@@ -60,9 +63,10 @@ public sealed class HomeScreen : Component
             Name = "HomeButtons",
             Gap = Theme.GapSmall,
             Anchor = Anchors.TopLeft,
-            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + Theme.RoundButton + Theme.Gap)),
+            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + AvatorPageControllerNew.Height + Theme.Gap)),
         };
         var root = new UIElement(corner) { Name = "HomeScreen", Anchor = Anchors.Fill };
+        AvatorPageControllerNew.Create(root);
         if (hatchView != null)
         {
             hatchView.Anchor = Anchors.BottomStretch;

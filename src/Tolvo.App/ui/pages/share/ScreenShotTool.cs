@@ -96,7 +96,7 @@ public static class ScreenShotTool
     public static async Task<SKImage> TakeScreenshot(ICardCamera screenshotCamera, int pictureWidth, int pictureHeight, string? path)
     {
         using var drawn = screenshotCamera.Render(pictureWidth, pictureHeight);
-        using var surface = SKSurface.Create(new SKImageInfo(pictureWidth, pictureHeight, SKColorType.Rgb888x, SKAlphaType.Opaque))
+        using var surface = SKSurface.Create(new SKImageInfo(pictureWidth, pictureHeight, SKColorType.Rgba8888, SKAlphaType.Opaque))
             ?? throw new InvalidOperationException($"Could not create a {pictureWidth} x {pictureHeight} picture");
         surface.Canvas.Clear(SKColors.Black);
         surface.Canvas.DrawImage(drawn, 0, 0, SKSamplingOptions.Default);

@@ -9,10 +9,11 @@ public sealed partial class ShareMainPageView
     public ScrimView outsideArea = null!;
     public RoundButton closeButton = null!;
     public Image screenshotImage = null!;
-    public TileView wechatButton = null!, pyqButton = null!, qqButton = null!, qqspaceButton = null!, saveButton = null!;
+    public TileView wechatButton = null!, pyqButton = null!, qqButton = null!, qqspaceButton = null!;
+    public PillButton saveButton = null!;
 
     /// <summary>The card preview keeps the card's shape.</summary>
-    const float PreviewHeight = 1000;
+    const float PreviewHeight = 940;
 
     IEnumerable<(TileView button, SharePlatform platform)> Channels() =>
         [(wechatButton, SharePlatform.WeChat), (pyqButton, SharePlatform.WeChatMoments), (qqButton, SharePlatform.QQ), (qqspaceButton, SharePlatform.QZone)];
@@ -24,17 +25,18 @@ public sealed partial class ShareMainPageView
             Name = "Preview", Height = PreviewHeight, Width = PreviewHeight * ShareCardLook.Width / ShareCardLook.Height,
             Corners = Theme.CardRadius, ClipRounded = Theme.CardRadius, AlignSelf = Align.Center,
         };
-        wechatButton = Tile("微信好友", Icon.Smile, Theme.Done);
+        wechatButton = Tile("微信", Icon.Smile, Theme.Done);
         pyqButton = Tile("朋友圈", Icon.Sparkles, Theme.Done);
-        qqButton = Tile("QQ好友", Icon.User, Theme.Focus);
+        qqButton = Tile("QQ", Icon.User, Theme.Focus);
         qqspaceButton = Tile("QQ空间", Icon.Star, Theme.Coin);
-        saveButton = Tile("保存图片", Icon.Image, Theme.Accent);
-        var channels = Tiles(5, wechatButton, pyqButton, qqButton, qqspaceButton, saveButton);
+        var channels = Tiles(4, wechatButton, pyqButton, qqButton, qqspaceButton);
         channels.Name = "Channels";
+        saveButton = PrimaryButton("保存到相册", icon: Icon.Image);
         outsideArea = Sheet(Theme.Accent,
             Header("分享", left: closeButton = IconButton(Icon.Close)),
             screenshotImage,
-            channels);
+            channels,
+            ButtonRow(saveButton));
         return outsideArea;
     }
 }
