@@ -5,6 +5,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
@@ -43,6 +44,7 @@ public sealed class HomeScreen : Component
         RepositoryPageView.Install(pages);
         PersonalAccountMainPageControllerNew.Install(pages);
         TolvoLevelPageView.Install(pages);
+        ChallengePageView.Install(pages);
 
         Node.AddComponent<BottomBarController>();
         hatch = TodoHatchController.Create();
