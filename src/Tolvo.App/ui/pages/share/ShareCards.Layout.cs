@@ -8,7 +8,7 @@ using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 namespace com.TolvoTech.Tolvo3D.Scripts.Share;
 
 /// <summary>What the two cards share: their size, the code plate and the sign-off.</summary>
-static class ShareCardLook
+public static class ShareCardLook
 {
     /// <summary>The card in units, captured at one pixel a unit.</summary>
     public const int Width = 900, Height = 1400;

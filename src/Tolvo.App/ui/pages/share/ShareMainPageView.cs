@@ -30,8 +30,14 @@ public sealed partial class ShareMainPageView : Component, IPageLayout
 
     public SKImage? currentScreenshot => screenshotResult?.texture;
 
-    public static ShareMainPageView Install(UIManager stack, Func<ModelScreenshotController> card) =>
-        stack.AddPage(new ShareMainPageView { uiManager = stack, cardTemplate = card });
+    /// <summary>Adds the panel to a stack; it hears the share results from then until it is destroyed.</summary>
+    public static ShareMainPageView Install(UIManager stack, Func<ModelScreenshotController> card)
+    {
+        var panel = stack.AddPage(new ShareMainPageView { uiManager = stack, cardTemplate = card });
+        panel.subscribed = ShareHost.Channels;
+        panel.subscribed.ShareResult += panel.ShareHandler;
+        return panel;
+    }
 
     protected override void Start()
     {
@@ -39,8 +45,6 @@ public sealed partial class ShareMainPageView : Component, IPageLayout
         outsideArea.Pro().onClick += () => Disappear().Forget("[Share] closing the panel failed");
         foreach (var (button, platform) in Channels()) button.Pro().onClick += () => ShareTo(platform);
         saveButton.Pro().AddAsyncListener(SaveImage);
-        subscribed = ShareHost.Channels;
-        subscribed.ShareResult += ShareHandler;
     }
 
     protected override void OnDestroy()
@@ -99,7 +103,7 @@ public sealed partial class ShareMainPageView : Component, IPageLayout
     {
         try
         {
-            var id = ShareHost.Channels.Share(MakeShareContent(), platform);
+            var id = (subscribed ?? ShareHost.Channels).Share(MakeShareContent(), platform);
             ownRequests.Add(id);
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ShareTo: platofrm={0} reqId={1}", platform, id));
         }
