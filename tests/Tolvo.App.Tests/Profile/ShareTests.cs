@@ -6,7 +6,6 @@ using SkiaSharp;
 using Tolvo.App.Tests.Economy;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;
-using Tolvo.Engine.UI;
 using ZXing;
 using ZXing.Common;
 using ZXing.QrCode;

@@ -8,7 +8,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
-using NodaTime;
 using static com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.UserStateEvent;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;

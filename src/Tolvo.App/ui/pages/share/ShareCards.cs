@@ -2,11 +2,9 @@ using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
-using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
 using SkiaSharp;
 using Tolvo.Engine.Assets;
 using Tolvo.Engine.Rendering;
-using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Share;
 
