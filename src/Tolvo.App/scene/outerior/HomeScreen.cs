@@ -86,6 +86,10 @@ public sealed class HomeScreen : Component
         return button;
     }
 
+    /// <summary>The header, the corner buttons and the hatch belong to the home view itself; pages cover them.</summary>
+    protected override void Update() =>
+        overlay?.SetActive(UserStateMachineManager.Instance.currentStateName == StateGraph.Normal);
+
     protected override void OnDestroy()
     {
         overlay?.Destroy();
