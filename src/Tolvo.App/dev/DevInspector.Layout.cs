@@ -71,8 +71,10 @@ public sealed partial class DevInspector
         button.Height = OperationHeight;
         button.MinWidth = 0;
         button.Padding = new Thickness(Theme.GapSmall, 0);
-        button.Label.Style = Style.Caption.WithBold();
+        // A long name takes a smaller size rather than a second line.
+        button.Label.Style = name.Length > 20 ? Style.Caption.WithBold() with { Size = 29, LineHeight = 40 } : Style.Caption.WithBold();
         button.Label.Literal = true;
+        button.Label.Wrap = false;
         return button;
     }
 

@@ -84,6 +84,21 @@ public sealed class DevToolTests : IDisposable
     }
 
     [Fact]
+    public void The_test_QR_code_fills_the_requested_size_with_its_quiet_zone_centred()
+    {
+        var (pixels, size) = TestShare.EncodeFilled("https://example.org/?from=abc", 250);
+        Assert.Equal((250, 250 * 250 * 4), (size, pixels.Length));
+        bool Dark(int x, int y) => pixels[(y * size + x) * 4] == 0;
+        // The light quiet zone reaches the corners; the first finder pattern starts where the zone ends.
+        Assert.False(Dark(0, 0));
+        Assert.False(Dark(size - 1, size - 1));
+        var firstDark = Enumerable.Range(0, size).First(i => Dark(i, i));
+        var lastDark = Enumerable.Range(0, size).Last(i => Dark(i, i));
+        Assert.Equal(firstDark, size - 1 - lastDark, tolerance: 1);
+        Assert.All(Enumerable.Range(0, size * size), i => Assert.Equal(255, pixels[i * 4 + 3]));
+    }
+
+    [Fact]
     public void The_mock_sign_in_answers_every_platform() =>
         Assert.All(Enum.GetValues<LoginPlatform>(), p => Assert.True(new MockAuthManager().IsSupported(p)));
 
