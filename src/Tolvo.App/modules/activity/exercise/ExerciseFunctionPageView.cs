@@ -258,20 +258,6 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
     }
 }
 
-/// <summary>Asked when an exercise shorter than ten minutes is ended: it can only be dropped.</summary>
-public sealed class ExerciseTerminateFunctionReconfirmPageView : Component, IPageLayout
-{
-    public Action? onConfirmTerminateFunction;
-    public Action? onCancelTerminateFunction;
-    public PillButton okButton = null!;
-    public PillButton cancelButton = null!;
-
-    public Tolvo.Engine.UI.UIElement Layout() => Kit.Dialog(Theme.Exercise, "运动不足10分钟",
-        "现在结束不会保存这次运动，也没有奖励。",
-        cancelButton = Kit.SecondaryButton("继续运动", () => onCancelTerminateFunction?.Invoke()),
-        okButton = Kit.PrimaryButton("放弃本次", () => onConfirmTerminateFunction?.Invoke()));
-}
-
 /// <summary>The summary of an exercise: its time, distance, energy and steps, and the reward.</summary>
 public sealed class ExerciseSettlementPageView : ActivitySettlementPageView
 {

@@ -26,39 +26,32 @@ public static class SleepPages
         main.sleepSetTargetDetailsPageView = stack.AddPage(new SleepSetTargetDetailsPageView { uiManager = stack });
         main.funtionPageView = running;
         main.sleepSetTargetDescriptionPageView = target;
-        var machine = UserStateMachineManager.Instance;
-        machine.BindPage(StateGraph.SleepView, new PreparationScreen(main));
-        machine.BindPage(StateGraph.InSleep, new RunningScreen(main, running, stack));
+        ActivityPages.Bind(StateGraph.SleepView, StateGraph.InSleep, "Sleep", new(main.Initialize,
+            how =>
+            {
+                // Begin goes on to the running page over the preparation; anything else leaves it.
+                if (how != UserStateEvent.Begin) main.ClosePage();
+            },
+            main.StartFunction,
+            () =>
+            {
+                stack.Forward(running);
+                running.Initialize();
+                running.OnRestoreData();
+            },
+            // Leaving the running screen closes every sleep page; the summary opens after.
+            _ => stack.CloseAllPages()));
         return main;
     }
+}
 
-    sealed class PreparationScreen(SleepMainPageView main) : IScreenPage
-    {
-        public void Open(UserStateEvent how) => main.Initialize();
+/// <summary>The sleep pages on their own, for developers.</summary>
+[SceneName("SleepDev")]
+public sealed class SleepDevScene : ActivityDevScene
+{
+    protected override string StackName => "SleepPages";
 
-        public void Close(UserStateEvent how)
-        {
-            // Begin goes on to the running page over the preparation; anything else leaves it.
-            if (how != UserStateEvent.Begin) main.ClosePage();
-        }
-    }
+    protected override UserStateEvent Prepare => UserStateEvent.PrepareSleep;
 
-    /// <summary>Entered by Begin the preparation starts a sleep; by a restore the running page takes the backup up.</summary>
-    sealed class RunningScreen(SleepMainPageView main, SleepFunctionPageView running, UIManager stack) : IScreenPage
-    {
-        public void Open(UserStateEvent how)
-        {
-            if (how == UserStateEvent.Begin)
-            {
-                main.StartFunction().Forget("[Sleep] start failed");
-                return;
-            }
-            stack.Forward(running);
-            running.Initialize();
-            running.OnRestoreData();
-        }
-
-        /// <summary>Leaving the running screen closes every sleep page; the summary opens after.</summary>
-        public void Close(UserStateEvent how) => stack.CloseAllPages();
-    }
+    protected override void Mount(UIManager stack) => SleepPages.Mount(stack);
 }

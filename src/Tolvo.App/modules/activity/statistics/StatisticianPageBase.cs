@@ -1,6 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
@@ -228,4 +229,27 @@ public abstract class StatisticianPageBase : Component, IPageLayout
             for (var i = 0; i < 24; i++) cells[i].Fill = hours.Contains(i) ? hasDataColor : Theme.Track;
         }
     }
+}
+
+/// <summary>
+/// A statistics page fed by one activity's service: its stored records, its redraws, and the half of its figures
+/// (the week or the month) that the page shows.
+/// </summary>
+public abstract class StatisticianPageBase<R, P> : StatisticianPageBase where R : ActivityRecordBase, new() where P : PeriodInfo, new()
+{
+    protected abstract ActivityService<R, P> Service { get; }
+
+    /// <summary>The service's figures of the chosen period kind; none before its first load.</summary>
+    protected ActivityServiceData<R, P>? ChosenData => chosenPeriod == StatisticianPeriod.Monthly ? Service.monthData : Service.weekData;
+
+    protected override event Action? ServiceChanged
+    {
+        add => Service.Changed += value;
+        remove => Service.Changed -= value;
+    }
+
+    protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
+        await ApiClient.Activity.FindAll<R>(start, end);
+
+    protected override Task LoadService() => Service.RefreshData();
 }

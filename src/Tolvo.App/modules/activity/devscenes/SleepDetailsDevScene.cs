@@ -1,29 +1,6 @@
-using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
-
-/// <summary>The sleep pages on their own, for developers: the preparation opens as the cabin chooser would open it.</summary>
-[SceneName("SleepDev")]
-public sealed class SleepDevScene : Scene
-{
-    protected override void Build(Node root)
-    {
-        var stack = UIManager.Create(root, "SleepPages");
-        SleepPages.Mount(stack);
-        root.AddComponent<Opener>();
-    }
-
-    sealed class Opener : Component
-    {
-        protected override void Start()
-        {
-            var machine = UserStateMachineManager.Instance;
-            machine.TryTrigger(UserStateEvent.ToChoosePage);
-            machine.TryTrigger(UserStateEvent.PrepareSleep);
-        }
-    }
-}
 
 /// <summary>The bedtime and get-up details page on its own, for developers.</summary>
 [SceneName("SleepDetailsDev")]
