@@ -15,7 +15,10 @@ public static class SleepPages
         var running = stack.AddPage(new SleepFunctionPageView { uiManager = stack });
         // Later pages draw over earlier ones: each popup comes after the page it opens over.
         var target = stack.AddPage(new SleepSetTargetDescriptionPageView { uiManager = stack });
+        var alarm = stack.AddPage(new SleepSetAlarmPageView { uiManager = stack });
         var snooze = stack.AddPage(new SleepSetDelayAlarmPageView { uiManager = stack });
+        alarm.sleepSetDelayAlarmPageView = snooze;
+        main.sleepSetAlarmPageView = alarm;
         target.setDelayAlarmPageView = snooze;
         running.sleepSetDelayAlarmPageView = snooze;
         running.sleepChooseMusicPageView = stack.AddPage(new SleepChooseMusicPageView());

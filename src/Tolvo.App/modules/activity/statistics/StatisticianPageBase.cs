@@ -157,26 +157,31 @@ public abstract class StatisticianPageBase : Component, IPageLayout
         for (var i = n; i < rows.Count; i++) rows[i].Destroy();
         for (var i = 0; i < n; i++) rows[i].SetData(chosenDate.PlusDays(i), []);
         var first = chosenDate;
-        var marks = await HoursOfRange(first, first.PlusDays(n));
-        if (version != refreshes || IsDestroyed) return;
-        for (var i = 0; i < n; i++) rows[i].SetData(first.PlusDays(i), marks.TryGetValue(first.PlusDays(i), out var h) ? h : []);
-    }
-
-    /// <summary>By local day, the hours touched by a record of the activity; a failed request marks nothing.</summary>
-    async Task<Dictionary<LocalDate, HashSet<int>>> HoursOfRange(LocalDate from, LocalDate to)
-    {
-        var marks = new Dictionary<LocalDate, HashSet<int>>();
-        IReadOnlyList<ActivityRecordBase>? records;
+        IReadOnlyList<ActivityRecordBase> records;
         try
         {
-            records = await FindRecords(DateTimeUtil.Instant(from.AtMidnight()), DateTimeUtil.Instant(to.AtMidnight()));
+            records = await FindRecords(DateTimeUtil.Instant(first.AtMidnight()), DateTimeUtil.Instant(first.PlusDays(n).AtMidnight())) ?? [];
         }
         catch (Exception e)
         {
+            // A failed request marks nothing.
             Log.Warning("[Statistics] records not read: " + e.Message);
-            return marks;
+            records = [];
         }
-        foreach (var record in records ?? [])
+        if (version != refreshes || IsDestroyed) return;
+        var marks = HoursOf(records);
+        for (var i = 0; i < n; i++) rows[i].SetData(first.PlusDays(i), marks.TryGetValue(first.PlusDays(i), out var h) ? h : []);
+        OnRangeRecords(records);
+    }
+
+    /// <summary>The records of the shown range, once they have been read; an activity's page may draw more from them.</summary>
+    protected virtual void OnRangeRecords(IReadOnlyList<ActivityRecordBase> records) { }
+
+    /// <summary>By local day, the hours touched by a record of the activity.</summary>
+    static Dictionary<LocalDate, HashSet<int>> HoursOf(IReadOnlyList<ActivityRecordBase> records)
+    {
+        var marks = new Dictionary<LocalDate, HashSet<int>>();
+        foreach (var record in records)
         {
             var start = DateTimeUtil.Local(record.startTime);
             var end = DateTimeUtil.Local(record.endTime);

@@ -42,8 +42,31 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase<Exercise
                 exerciseAverageIncrease = Text(HourMinuteText(Duration.Zero), Style.Body).Named("exerciseAverageIncrease"))
             { Gap = Theme.GapSmall, CrossAlign = Align.Center }),
         worstRecordItem = new RecordRow("最佳记录", Theme.Exercise),
-        currentRecordItem = new RecordRow("距离", Theme.Exercise))
+        currentRecordItem = new RecordRow("距离", Theme.Exercise),
+        distancePanel = DistancePanel())
     { Gap = Theme.Gap };
+
+    public DifferentExerciseData differentExerciseData = null!;
+    public UIElement distancePanel = null!;
+
+    /// <summary>Held on the distance row: the distance of each kind, over the row above it.</summary>
+    UIElement DistancePanel()
+    {
+        var panel = Card(differentExerciseData = new DifferentExerciseData());
+        panel.Name = "distancePanel";
+        panel.IgnoreLayout = true;
+        panel.Anchor = Anchors.TopStretch;
+        panel.Height = 290;
+        panel.Fill = Theme.Sheet;
+        panel.SetActive(false);
+        var show = currentRecordItem.AddComponent<ShowDifferentExerciseData>();
+        show.exerciseDistanceDataObj = panel;
+        show.followPos = worstRecordItem;
+        return panel;
+    }
+
+    protected override void OnRangeRecords(IReadOnlyList<ActivityRecordBase> records) =>
+        differentExerciseData.SetRecords(records.OfType<ExerciseRecord>());
 
     public override void RefreshData()
     {
