@@ -125,12 +125,12 @@ public sealed class HabitPageTests : TodoServerFixture
             var editor = page.habitEditPage!;
             page.OnCreateNewHabit();
             for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
-            Assert.Equal("365", editor.dayCountText.Text);
+            Assert.Equal("365", editor.dayCountField.Text);
             Assert.Equal("共366天", editor.totalText.Text);
             // Without end, a later start still has no end; a start before today is refused.
             editor.OnChooseEnd(5);
             editor.OnSetStartDays(editor.startDate.PlusDays(1));
-            Assert.Equal("max", editor.dayCountText.Text);
+            Assert.Equal("max", editor.dayCountField.Text);
             Assert.Null(HabitEditPageView.Refusal(-1, editor.targetDayCount, editor.maxTargetDayCount, 1));
             editor.OnSetStartDays(DateTimeUtil.Today().PlusDays(-1));
             Assert.Contains("选择的时间不能小于今天", Shown.Toasts);

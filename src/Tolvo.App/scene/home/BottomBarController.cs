@@ -56,7 +56,13 @@ public sealed partial class BottomBarController : Component
         pageTrigger = false;
     }
 
-    protected override void Update() => ShowChosen();
+    protected override void Update()
+    {
+        // The bar belongs to the home screen and its three tab pages; every other page has the whole screen.
+        var home = Array.Exists(Tabs, t => t.state == CurrentState()) || CurrentState() == StateGraph.Normal;
+        if (View != null && View.ActiveSelf != home) View.SetActive(home);
+        ShowChosen();
+    }
 
     void ShowChosen()
     {

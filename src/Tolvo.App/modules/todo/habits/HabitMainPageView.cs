@@ -58,7 +58,7 @@ public sealed class HabitMainPageView : Component, IInitializable
     {
         var page = new HabitMainPageView
         {
-            habitEditPage = stack.AddPage(new HabitEditPageView { uiManager = stack }),
+            habitEditPage = HabitEditPageView.Create(stack),
             habitRewardPage = stack.AddPage(new HabitRewardPageView { uiManager = stack }),
             dailyRewardPage = stack.AddPage(new HabitDailyRewardPageView { uiManager = stack }),
         };
