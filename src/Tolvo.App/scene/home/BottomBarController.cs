@@ -26,6 +26,9 @@ public sealed partial class BottomBarController : Component
     /// <summary>Fires an event; the state machine's by default.</summary>
     public Func<UserStateEvent, bool> Fire = e => UserStateMachineManager.Instance.TryTrigger(e);
 
+    /// <summary>Whether a page stands over the tab's own page (a settlement, a popup); the bar then steps aside.</summary>
+    public Func<bool> Covered = () => false;
+
     public UIElement? View { get; private set; }
 
     protected override void Awake()
@@ -59,7 +62,7 @@ public sealed partial class BottomBarController : Component
     protected override void Update()
     {
         // The bar belongs to the home screen and its three tab pages; every other page has the whole screen.
-        var home = Array.Exists(Tabs, t => t.state == CurrentState()) || CurrentState() == StateGraph.Normal;
+        var home = (Array.Exists(Tabs, t => t.state == CurrentState()) || CurrentState() == StateGraph.Normal) && !Covered();
         if (View != null && View.ActiveSelf != home) View.SetActive(home);
         ShowChosen();
     }

@@ -41,7 +41,7 @@ public sealed class HomeScreen : Component
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
 
-        Node.AddComponent<BottomBarController>();
+        Node.AddComponent<BottomBarController>().Covered = () => pages.pageStack.Count > 1;
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);
