@@ -42,6 +42,8 @@ public sealed class HomeScreen : Component
         RepositoryPageView.Install(pages);
 
         Node.AddComponent<BottomBarController>().Covered = () => pages.pageStack.Count > 1;
+        // An activity left running at the last quit is taken up again once the pages above are bound.
+        Node.AddComponent<MainSceneStartup>();
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);
