@@ -23,7 +23,7 @@ public sealed class HabitHistoryPageView : Component, IPageLayout
     public HabitStatisticPage? habitStatisticPage;
 
     public Column unCompletedHabitItemContent = null!, completedHabitItemContent = null!;
-    public UIElement nonMissionText = null!, sections = null!;
+    public UIElement nonMissionText = null!, sections = null!, unCompletedTitle = null!, completedTitle = null!;
     public ScrollView scrollView = null!;
 
     public IEnumerable<HabitItemController> Rows(bool completed) =>
@@ -34,7 +34,8 @@ public sealed class HabitHistoryPageView : Component, IPageLayout
     {
         unCompletedHabitItemContent = new Column { Name = "Running", Gap = Theme.GapSmall, AlignSelf = Align.Stretch };
         completedHabitItemContent = new Column { Name = "Completed", Gap = Theme.GapSmall, AlignSelf = Align.Stretch };
-        sections = Stack(SectionTitle("进行中"), unCompletedHabitItemContent, SectionTitle("已完成"), completedHabitItemContent);
+        sections = Stack(unCompletedTitle = SectionTitle("进行中"), unCompletedHabitItemContent,
+            completedTitle = SectionTitle("已完成"), completedHabitItemContent);
         scrollView = Scroll(sections);
         nonMissionText = EmptyState(Illustration.Sprout, HabitMainPageView.EmptyText);
         return Page(Theme.Accent, Header("习惯记录", BackButton(ClosePage)), new UIElement(scrollView, nonMissionText) { Name = "Body", Flex = 1 });
@@ -58,6 +59,9 @@ public sealed class HabitHistoryPageView : Component, IPageLayout
         foreach (var goal in dataList)
             (goal.isCompleted ? completedHabitItemContent : unCompletedHabitItemContent)
                 .Add(HabitItemController.Create(goal, OnItemEdit, OnItemCheckIn, OnItemDelete, OnOpenStatisticPage).Node);
+        // A section with no goal in it shows no heading either.
+        unCompletedTitle.SetActive(dataList.Any(g => !g.isCompleted));
+        completedTitle.SetActive(dataList.Any(g => g.isCompleted));
     }
 
     public void OnItemEdit(HabitItemController row)
