@@ -59,19 +59,13 @@ public sealed partial class BottomBarController : Component
         pageTrigger = false;
     }
 
-    protected override void Update()
-    {
-        // The bar belongs to the home screen and its three tab pages; every other page has the whole screen.
-        var home = (Array.Exists(Tabs, t => t.state == CurrentState()) || CurrentState() == StateGraph.Normal) && !Covered();
-        if (View != null && View.ActiveSelf != home) View.SetActive(home);
-        ShowChosen();
-    }
+    protected override void Update() => ShowChosen();
 
     void ShowChosen()
     {
         var current = CurrentState();
         for (var i = 0; i < Tabs.Length; i++) SetChosen(i, current == Tabs[i].state);
         // Only the home screen and the tabs' own pages have the bar; other pages keep their bottom for their actions.
-        View?.SetActive(current == StateGraph.Normal || Array.Exists(Tabs, t => t.state == current));
+        View?.SetActive((current == StateGraph.Normal || Array.Exists(Tabs, t => t.state == current)) && !Covered());
     }
 }
