@@ -232,6 +232,7 @@ public sealed class HabitEditPageView : Component, IPageLayout
         RefreshUI();
         SetField(rewardField, "");
         uiManager.Popup(this);
+        PlaceSwitcher().Forget("[HabitEdit] switch failed");
     }
 
     public void EditCurrentGoal(HabitCheckInGoal goal)
@@ -248,6 +249,14 @@ public sealed class HabitEditPageView : Component, IPageLayout
         SetPanels(false);
         RefreshUI();
         uiManager.Popup(this);
+        PlaceSwitcher().Forget("[HabitEdit] switch failed");
+    }
+
+    /// <summary>The switch's knob moves to its spot once the page has come to rest.</summary>
+    async Task PlaceSwitcher()
+    {
+        while (uiManager.uiIsBusy) await Frame.NextFrame();
+        withCarbinSwitcher.Refresh();
     }
 
     void SetPanels(bool on)

@@ -227,7 +227,12 @@ public sealed class HabitItemController : Component
         habitScoreText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
         circleProgressImage = new RingChart(Theme.MinTouch, Theme.Accent) { IgnoreLayout = true, Anchor = Anchors.Fill };
         habitCheckInButton = IconButton(Icon.Check, () => OnCheckIn().Forget("[Habit] check-in failed"));
-        habitEditButton = IconButton(Icon.Edit, () => onEdit?.Invoke(this));
+        habitEditButton = IconButton(Icon.Edit, () =>
+        {
+            // The row closes behind the editor.
+            Close();
+            onEdit?.Invoke(this);
+        });
         habitDeleteButton = IconButton(Icon.Trash, () => OnDelete().Forget("[Habit] delete failed"));
         habitDeleteButton.Colour = Theme.Alert;
         var check = new Box(circleProgressImage, habitCheckInButton) { Name = "CheckIn", Layout = new StackLayout(Axis.Horizontal) };
