@@ -46,7 +46,9 @@ public sealed class HomeScreen : Component
         TolvoLevelPageView.Install(pages);
         ChallengePageView.Install(pages);
 
-        Node.AddComponent<BottomBarController>();
+        Node.AddComponent<BottomBarController>().Covered = () => pages.pageStack.Count > 1;
+        // An activity left running at the last quit is taken up again once the pages above are bound.
+        Node.AddComponent<MainSceneStartup>();
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);
