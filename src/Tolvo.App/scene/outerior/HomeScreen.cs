@@ -35,13 +35,14 @@ public sealed class HomeScreen : Component
         StatisticianPages.Mount(pages);
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
-        HomePages.Mount(pages, focus, quickAdd);
+        var home = HomePages.Mount(pages, focus, quickAdd);
         SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
 
         Node.AddComponent<BottomBarController>();
+        UI.Pages.Onboarding.OnboardingPages.Mount(Node, pages, home);
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);

@@ -37,6 +37,9 @@ public sealed class TutorialController : SingletonComponent<TutorialController>
     public float clickCD = 2;
 
     bool stepRunning, ending;
+
+    /// <summary>A tour is on screen and has not let go of it: the back key waits until it ends.</summary>
+    public bool HoldsInput => isShow && baseGroup is not { BlocksHits: false };
     UIElement? handedTo;
     Action<PointerEvent>? handOver;
 

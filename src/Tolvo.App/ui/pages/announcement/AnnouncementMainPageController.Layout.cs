@@ -1,0 +1,37 @@
+using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.UI;
+using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Announcement;
+
+public sealed partial class AnnouncementMainPageController
+{
+    /// <summary>The page's text, drawn from the announcement's web page; filled afresh at each opening.</summary>
+    public ScrollView announcePanel = null!;
+    public UIElement[] closeButton = [];
+
+    public UIElement Layout()
+    {
+        RoundButton cross;
+        PillButton ok;
+        announcePanel = Scroll();
+        announcePanel.Height = 1100;
+        var sheet = Sheet(Theme.Accent,
+            new Row(Glyph(Icon.Bell, colour: Theme.Accent), Text("公告", Style.Title), Spacer(), cross = IconButton(Icon.Close))
+            { Gap = Theme.GapSmall, CrossAlign = Align.Center },
+            announcePanel,
+            ok = PrimaryButton("知道了"));
+        closeButton = [cross, ok];
+        announcePanel.SetActive(false);
+        return sheet;
+    }
+
+    void ShowContent()
+    {
+        var content = (Column)announcePanel.Content;
+        foreach (var child in content.Children.ToArray()) child.Destroy();
+        announcePanel.SetActive(true);
+        AgreementDocument.Fill(content, PageUrl).Forget("[Announcement] page failed to load");
+    }
+}
