@@ -32,6 +32,8 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
     /// <summary>The texts of the steps of the run now under way, in order; the driver and tests read them.</summary>
     public readonly List<string> shownTexts = [];
 
+    static readonly Vector3 DomeLift = new(0, 1.1f, 0);
+
     readonly Box[] extraCatchers;
 
     public OuteriorBasementStartUpTutorial()
@@ -127,7 +129,8 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
         if (target is UIElement || mainCamera() is not { } camera) return null;
         return p =>
         {
-            var s = camera.WorldToScreenPoint(p);
+            // A cabin's node stands on its floor; the hole goes round its dome.
+            var s = camera.WorldToScreenPoint(p + DomeLift);
             return new Vector2(s.X, s.Y);
         };
     }
