@@ -16,12 +16,14 @@ public sealed partial class AnnouncementMainPageController
         RoundButton cross;
         PillButton ok;
         announcePanel = Scroll();
-        announcePanel.Height = 1100;
+        announcePanel.Height = 900;
         var sheet = Sheet(Theme.Accent,
             new Row(Glyph(Icon.Bell, colour: Theme.Accent), Text("公告", Style.Title), Spacer(), cross = IconButton(Icon.Close))
             { Gap = Theme.GapSmall, CrossAlign = Align.Center },
             announcePanel,
-            ok = PrimaryButton("知道了"));
+            ok = PrimaryButton("知道了"),
+            // The bottom bar floats over the lowest part of the screen.
+            Spacer(Home.ChooseCarbinsPageController.BarClearance - Theme.GapLarge));
         closeButton = [cross, ok];
         announcePanel.SetActive(false);
         return sheet;

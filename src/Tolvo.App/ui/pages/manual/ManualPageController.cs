@@ -50,7 +50,7 @@ public sealed class ManualPageController : Component, IPageLayout
                 Row(ManualType.ExercisePermission, Icon.Location, Theme.Exercise),
                 Row(ManualType.FocusPermission, Icon.Lock, Theme.Focus),
                 Row(ManualType.FeedBack, Icon.Edit, Theme.Accent),
-                Spacer(Theme.GapLarge)));
+                Spacer(Home.ChooseCarbinsPageController.BarClearance)));
     }
 
     protected override void Start()
@@ -86,7 +86,7 @@ public sealed class ManualDetailsPageController : Component, IPageLayout
         contentObj = new Column { Name = "Content", Gap = Theme.GapSmall };
         return Page(Theme.Accent,
             Header(titleText = Text("", Style.Heading), left: returnButton = BackButton()),
-            scrollRect = Scroll(Card(contentObj), Spacer(Theme.GapLarge)));
+            scrollRect = Scroll(Card(contentObj), Spacer(Home.ChooseCarbinsPageController.BarClearance)));
     }
 
     protected override void Start() => returnButton.Pro().onClick += () => uiManager.Back();

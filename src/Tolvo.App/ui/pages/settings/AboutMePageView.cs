@@ -24,6 +24,11 @@ public sealed class AboutMePageView : Component, IPageLayout
         return Page(Theme.Accent,
             Header("关于托沃", left: returnButton = BackButton()),
             Spacer(Theme.GapLarge),
+            new Box
+            {
+                Name = "Creature", Material = Account.LoginPictures.CreatureBall(), Width = 360, Height = 360,
+                AlignSelf = Align.Center, BlocksHits = false,
+            },
             new Column(Text("托沃", Style.Title), versionText) { CrossAlign = Align.Center, Gap = Theme.GapSmall },
             about,
             Spacer());

@@ -70,7 +70,7 @@ public sealed partial class SettingsMainPageController
             SectionTitle("账号"),
             openLogOutPageButton = SecondaryButton("退出登录", icon: Icon.Logout),
             deleteUserButton = SecondaryButton("注销账号"),
-            Spacer(Theme.GapLarge));
+            Spacer(Home.ChooseCarbinsPageController.BarClearance));
         deleteUserButton.Label.Style = Style.Label.WithColor(Theme.Alert);
         return Page(Theme.Accent, Header("设置", left: closePageButton = BackButton()), baseScollRect);
     }
