@@ -4,7 +4,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Announcement;
@@ -70,7 +69,7 @@ public sealed partial class AnnouncementMainPageController : Component, IPageLay
         catch (Exception e)
         {
             Log.Exception(e, "[Announcement] version fetch failed");
-            ToastController.Instance.Show("获取公告版本失败");
+            Overlays.Current?.Toast("获取公告版本失败", 1.5f);
             // Nothing is on screen: leave the announcement's screen, or the home screen stays locked behind it.
             Fire(UserStateEvent.Back);
             return;

@@ -1,7 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Tutorial;
 using Tolvo.Engine.UI;
@@ -130,11 +129,11 @@ public sealed class ManualDetailsPageController : Component, IPageLayout
     {
         if (AppHost.IsAndroid)
         {
-            if (NativeSDKReal.HasPermission(NativePermission.AndroidOverlay)) ToastController.Instance.Show("所有专注权限均已授权");
+            if (NativeSDKReal.HasPermission(NativePermission.AndroidOverlay)) Overlays.Current?.Toast("所有专注权限均已授权", 1.5f);
             else NativeSDKReal.RequestPermission(NativePermission.AndroidOverlay, () => { }, () => { });
             return;
         }
-        if (NativeSDKReal.HasPermission(NativePermission.IOSFamilyControl)) ToastController.Instance.Show("所有专注权限均已授权");
+        if (NativeSDKReal.HasPermission(NativePermission.IOSFamilyControl)) Overlays.Current?.Toast("所有专注权限均已授权", 1.5f);
         else await NativeSDK.RequestPermissionAsync(NativePermission.IOSFamilyControl);
     }
 
@@ -143,6 +142,6 @@ public sealed class ManualDetailsPageController : Component, IPageLayout
         bool location = true, steps = true;
         if (!NativeSDKReal.HasPermission(NativePermission.Location)) location = await NativeSDK.RequestPermissionAsync(NativePermission.Location);
         if (!NativeSDKReal.HasPermission(NativePermission.Pedometer)) steps = await NativeSDK.RequestPermissionAsync(NativePermission.Pedometer);
-        if (location && steps) ToastController.Instance.Show("所有运动权限均已授权");
+        if (location && steps) Overlays.Current?.Toast("所有运动权限均已授权", 1.5f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.Engine.UI;
 
@@ -119,7 +120,7 @@ public sealed partial class NewUsersGuideController : Component, IPageLayout
         {
             if (!await CheckUserNameLegal())
             {
-                ToastController.Instance.Show("用户名包含特殊字符");
+                Overlays.Current?.Toast("用户名包含特殊字符", 1.5f);
                 return;
             }
             var profile = UserManager.userProfile ?? throw new InvalidOperationException("No profile to name");
@@ -133,7 +134,7 @@ public sealed partial class NewUsersGuideController : Component, IPageLayout
                 profile.nickName = FallbackName;
                 inputField.Text = FallbackName;
                 userNameCountText.Text = "4/12";
-                ToastController.Instance.Show("用户名包含非法词汇");
+                Overlays.Current?.Toast("用户名包含非法词汇", 1.5f);
                 try { await UserManager.Instance.SetUserGameData(); }
                 catch (Exception again) { Log.Exception(again, "user rename error"); }
                 Log.Exception(e, "[Guide] the nickname was refused");

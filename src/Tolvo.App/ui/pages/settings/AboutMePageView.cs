@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
@@ -78,6 +79,6 @@ public sealed class ContactUsPageController : Component, IPageLayout
     public static void OnCopyQQEmailCode()
     {
         Tolvo.Engine.Graphics.Host.Platform.SetClipboardText(contactEmail);
-        Overlay.ToastController.Instance.Show("复制成功");
+        Overlays.Current?.Toast("复制成功", 1.5f);
     }
 }

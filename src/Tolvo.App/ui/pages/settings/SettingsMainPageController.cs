@@ -6,7 +6,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Manual;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Settings;
@@ -147,7 +146,7 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
         var s = SettingsRecord.Instance;
         if (level == s.qualityLevel) return;
         var inEffect = QualityTab(s.qualityLevel);
-        DialogController.Instance.Show("切换画质", "切换画质需要重新启动应用。", "确定", () =>
+        Overlays.Current?.ShowDialog("切换画质", "切换画质需要重新启动应用。", "确定", () =>
         {
             s.qualityLevel = level;
             s.Save();
@@ -156,7 +155,7 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
         {
             renderSettingsTabbar.currentIndex = inEffect;
             renderSettingsTabbar.InitTab();
-        });
+        }, null);
     }
 
     public void SetLowFrameRate() => SetFrameRate(25);
@@ -177,7 +176,7 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
 
     public void SetCheatMode(bool on)
     {
-        if (on) ToastController.Instance.Show(CheatOnToast);
+        if (on) Overlays.Current?.Toast(CheatOnToast, 1.5f);
         SettingsRecord.Instance.isCheatMode = on;
     }
 
@@ -194,14 +193,14 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
         {
             Log.Error("Apply effect error");
             Log.Exception(e, "[Settings] effect");
-            ToastController.Instance.Show("效果错误");
+            Overlays.Current?.Toast("效果错误", 1.5f);
         }
     }
 
     public static void AddCoins()
     {
         var n = Rng.Range(200, 2000);
-        ToastController.Instance.Show(string.Format(CultureInfo.InvariantCulture, "爆金币*{0}", n));
+        Overlays.Current?.Toast(string.Format(CultureInfo.InvariantCulture, "爆金币*{0}", n), 1.5f);
         ApplyEffect(string.Format(CultureInfo.InvariantCulture, "AddCoin({0})", n)).Forget("[Settings] coin gift failed");
     }
 
@@ -209,7 +208,7 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
     {
         var app = await AppUpdater.CheckForUpdate();
         var bundle = await BundleUpdater.CheckForUpdate();
-        if (!app && !bundle) ToastController.Instance.Show("当前已是最新版本！");
+        if (!app && !bundle) Overlays.Current?.Toast("当前已是最新版本！", 1.5f);
     }
 
     public static void OnOpenFeedBackPage() => Tolvo.Engine.Graphics.Host.Platform.OpenUrl(FeishuQn.AddHiddenParams(feedBackUrl()));
@@ -228,7 +227,7 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
     }
 
     public void OnOpenLogOutPage() =>
-        DialogController.Instance.Show("退出登录", "确定退出登录？", "确定", () => OnLogOut().Forget("[Settings] logout failed"), "取消", null);
+        Overlays.Current?.ShowDialog("退出登录", "确定退出登录？", "确定", () => OnLogOut().Forget("[Settings] logout failed"), "取消", null, null);
 
     public static async Task OnLogOut()
     {
@@ -240,12 +239,12 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
         {
             Log.Error("LogOut Error");
             Log.Exception(e, "[Settings] logout");
-            ToastController.Instance.Show("网络错误");
+            Overlays.Current?.Toast("网络错误", 1.5f);
         }
     }
 
     public void OnDeleteUser() =>
-        DialogController.Instance.Show("注销用户",
+        Overlays.Current?.ShowDialog("注销用户",
             "您确定注销用户吗？您在7天之内再次登录可以取消注销用户，7天之后账户锁定，您将不能登录应用！", "确定",
-            () => UserManager.Instance.Delete().Forget("[Settings] account deletion failed"));
+            () => UserManager.Instance.Delete().Forget("[Settings] account deletion failed"), "取消", null, null);
 }

@@ -86,7 +86,7 @@ public sealed partial class BindPhoneNumberPageController : Component, IPageLayo
     {
         if (TypedNumber != BoundNumber)
         {
-            ToastController.Instance.Show("手机号和原号码不一致");
+            Overlays.Current?.Toast("手机号和原号码不一致", 1.5f);
             return;
         }
         await SendSms(MobileVerifyCodeUsage.validate);
@@ -102,12 +102,12 @@ public sealed partial class BindPhoneNumberPageController : Component, IPageLayo
     {
         if (TypedNumber.Length != 11)
         {
-            ToastController.Instance.Show("请输入正确的手机号");
+            Overlays.Current?.Toast("请输入正确的手机号", 1.5f);
             return false;
         }
         if (TypedNumber == BoundNumber)
         {
-            ToastController.Instance.Show("新手机号不能与原号码一致");
+            Overlays.Current?.Toast("新手机号不能与原号码一致", 1.5f);
             return false;
         }
         return true;
@@ -124,7 +124,7 @@ public sealed partial class BindPhoneNumberPageController : Component, IPageLayo
     {
         if (TypedNumber != BoundNumber)
         {
-            ToastController.Instance.Show("手机号和原号码不一致");
+            Overlays.Current?.Toast("手机号和原号码不一致", 1.5f);
             return;
         }
         if (!await HandleVerifyCodeCheckResult(UserManager.Instance.ValidateMobile(TypedNumber, TypedCode))) return;
@@ -138,7 +138,7 @@ public sealed partial class BindPhoneNumberPageController : Component, IPageLayo
     {
         if (!NewNumberAcceptable()) return;
         if (!await HandleVerifyCodeCheckResult(UserManager.Instance.BindMobile(TypedNumber, TypedCode))) return;
-        ToastController.Instance.Show("绑定成功");
+        Overlays.Current?.Toast("绑定成功", 1.5f);
         onBindSuccess?.Invoke();
         uiManager.Back();
     }
@@ -152,18 +152,18 @@ public sealed partial class BindPhoneNumberPageController : Component, IPageLayo
         }
         catch (TolvoException e) when (e.errCode is TolvoErrorCode.BadParam or TolvoErrorCode.IllegalInput or TolvoErrorCode.AccountAlreadyBoundByOthers)
         {
-            ToastController.Instance.Show(e.errCode switch
+            Overlays.Current?.Toast(e.errCode switch
             {
                 TolvoErrorCode.BadParam => "验证码错误",
                 TolvoErrorCode.IllegalInput => "验证码已过期，请重新发送验证码",
                 _ => "手机号已绑定其他账号",
-            });
+            }, 1.5f);
             return false;
         }
         catch (Exception e)
         {
             Log.Exception(e, "bind phone number check verify code error");
-            ToastController.Instance.Show("未知错误，请稍后重试");
+            Overlays.Current?.Toast("未知错误，请稍后重试", 1.5f);
             return false;
         }
     }
