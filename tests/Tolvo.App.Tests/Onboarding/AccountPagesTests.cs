@@ -279,6 +279,17 @@ public sealed class AccountPagesTests : IDisposable
         Until(() => UIInspector.VisibleTexts().Any(t => t.Text.Contains("星港开张啦")), "the announcement's text");
         page.OnClosePage();
         Assert.Equal("1", AnnouncementMainPageController.GetLastVersion());
-        Assert.Equal("1", LocalSettings.GetOrDefault<string?>(LocalSettings.lastAnnouncementVersionKey, null));
+
+        // At launch: the version shown last opens nothing; any other number, up or down, opens it again.
+        var machine = UserStateMachineManager.Instance;
+        Await(AnnouncementMainPageController.OpenOnLaunchIfNew(), "a launch with nothing new");
+        Assert.Equal(StateGraph.Normal, machine.currentStateName);
+        LocalSettings.Set(LocalSettings.lastAnnouncementVersionKey, "2");
+        var launch = AnnouncementMainPageController.OpenOnLaunchIfNew();
+        Until(() => machine.currentStateName == StateGraph.AnnouncementView, "the announcement at launch");
+        Until(() => page.currentVersion == "1", "the announcement's version");
+        machine.TryTrigger(UserStateEvent.Back);
+        Await(launch, "the launch step");
+        Assert.Equal("1", AnnouncementMainPageController.GetLastVersion());
     }
 }
