@@ -1,7 +1,9 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Home;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Announcement;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Manual;
@@ -28,7 +30,13 @@ public static class OnboardingPages
     {
         Settings = SettingsMainPageController.Install(stack);
         Announcement = AnnouncementMainPageController.Install(stack);
-        BindPhoneNumberPageController.Install(stack);
+        var binding = BindPhoneNumberPageController.Install(stack);
+        if (UserStateMachineManager.Instance.PageOf(StateGraph.PersonalAccountView) is PersonalAccountMainPageControllerNew account)
+            account.bindPhoneNumberPage = done =>
+            {
+                binding.Initialize(done);
+                return Task.CompletedTask;
+            };
         if (!UILayers.IsInstalled) return;
         var guide = NewUsersGuideController.Create(UILayers.Tour);
         var tour = new OuteriorBasementStartUpTutorial();

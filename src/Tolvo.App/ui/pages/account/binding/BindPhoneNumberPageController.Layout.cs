@@ -30,8 +30,17 @@ public sealed partial class BindPhoneNumberPageController
         phoneNumberPlaceHolder.Name = "PhoneHint";
         stepHint = Text("", Style.Body.WithColor(Theme.TextSecondary));
         stepHint.Literal = true;
+        stepHint.AlignSelf = Align.Center;
+        var phone = new Box(Glyph(Icon.Phone, Theme.IconSizeLarge, Theme.Accent))
+        {
+            Name = "PhoneBadge", Width = 200, Height = 200, Corners = Corners.Pill, Fill = Theme.Accent.WithAlpha(40),
+            AlignSelf = Align.Center, Layout = new StackLayout(Axis.Vertical) { Justify = Justify.Center, CrossAlign = Align.Center },
+        };
         baseComponent = Stack(
+            Spacer(Theme.GapLarge),
+            phone,
             stepHint,
+            Spacer(Theme.GapSmall),
             phoneNumberPlaceHolder,
             phoneNumberPanel,
             verifyCodeInputPanel,
