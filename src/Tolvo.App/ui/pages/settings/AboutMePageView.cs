@@ -60,7 +60,7 @@ public sealed class ContactUsPageController : Component, IPageLayout
         wechatButton = ListRow("微信", "在浏览器中打开", Glyph(Icon.Smile, colour: Theme.Done), Chevron()),
         qqButton = ListRow("QQ", "在浏览器中打开", Glyph(Icon.Heart, colour: Theme.Focus), Chevron()),
         redBookButton = ListRow("小红书", "在浏览器中打开", Glyph(Icon.Book, colour: Theme.Play), Chevron()),
-        emailButton = ListRow("电子邮箱", contactEmail, Glyph(Icon.Mail, colour: Theme.Accent), Chevron()),
+        emailButton = ListRow("电子邮箱", contactEmail + "  点按复制", Glyph(Icon.Mail, colour: Theme.Accent), Chevron()),
         Spacer());
 
     protected override void Start()
