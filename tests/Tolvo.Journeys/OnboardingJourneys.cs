@@ -28,6 +28,9 @@ public sealed class OnboardingJourneys
             type @sms
             tap #loginByVerifyCodeButton
             see "你好呀"
+            key Escape
+            wait 1s
+            gone "是否确认退出"
             wait 6s
             tap #userInputButton
             wait 10s

@@ -26,8 +26,17 @@ public static class OnboardingPages
     public static SettingsMainPageController? Settings { get; private set; }
     public static AnnouncementMainPageController? Announcement { get; private set; }
 
+    static bool backHeld;
+
     public static void Mount(Node sceneNode, UIManager stack, HomePages home)
     {
+        if (!backHeld)
+        {
+            // While the guide is up there is nothing to go back to: the back key would only offer to quit.
+            var held = Input.GoBackDetector.InputHeld;
+            Input.GoBackDetector.InputHeld = () => held() || Guide is { root.ActiveSelf: true };
+            backHeld = true;
+        }
         Settings = SettingsMainPageController.Install(stack);
         Announcement = AnnouncementMainPageController.Install(stack);
         var binding = BindPhoneNumberPageController.Install(stack);
