@@ -86,7 +86,8 @@ public sealed class UserGuideQuestionPage : Component
 
     static UserGuideQuestionSpinnerController Controller(UIElement popup, UIElement open, UIElement close)
     {
-        var c = popup.AddComponent<UserGuideQuestionSpinnerController>();
+        // On the row that opens it: the pop-up itself is inactive until then, and would never start.
+        var c = open.AddComponent<UserGuideQuestionSpinnerController>();
         c.spinnerPanelAlphaController = popup.AddComponent<AlphaController>();
         c.openPanelButton = open;
         c.closePanelButton = close;
@@ -119,7 +120,8 @@ public sealed class UserGuideQuestionPage : Component
 
     static UserGuideQuestionButtonController AnswerButton(string id, string text)
     {
-        var chip = Chip(text);
+        // The chip gets an action of its own so that it takes taps; the controller answers them.
+        var chip = Chip(text, onClick: () => { });
         chip.Name = id;
         chip.MinHeight = Theme.MinTouch;
         var controller = chip.AddComponent<UserGuideQuestionButtonController>();
@@ -134,7 +136,27 @@ public sealed class UserGuideQuestionPage : Component
     {
         chip.Colour = Tolvo.Engine.Motion.Tween.LerpColor(Theme.Control, Theme.Accent, chosen);
         chip.Scale = new Vector2(1 + 0.04f * chosen);
-        foreach (var label in chip.Descendants().OfType<Label>())
-            label.Color = Tolvo.Engine.Motion.Tween.LerpColor(Theme.Text, Theme.TextOnColour, chosen);
+        chip.Label.Style = Style.Body.WithColor(Tolvo.Engine.Motion.Tween.LerpColor(Theme.Text, Theme.TextOnColour, chosen));
+    }
+}
+
+/// <summary>The developer scene of the question panels: they open at once, and open again when closed.</summary>
+public sealed class OnboardingQuestionsScene : Scene
+{
+    // Registered by the developer start only.
+    internal OnboardingQuestionsScene() { }
+
+    protected override void Build(Node root) => root.AddComponent<Host>();
+
+    sealed class Host : Component
+    {
+        UserGuideQuestionPage? page;
+
+        protected override void Update()
+        {
+            if (page == null || page.IsDestroyed) page = UserGuideQuestionPage.Open(UILayers.Pages);
+        }
+
+        protected override void OnDestroy() => page?.view.Destroy();
     }
 }
