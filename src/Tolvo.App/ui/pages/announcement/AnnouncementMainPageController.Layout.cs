@@ -34,6 +34,6 @@ public sealed partial class AnnouncementMainPageController
         var content = (Column)announcePanel.Content;
         foreach (var child in content.Children.ToArray()) child.Destroy();
         announcePanel.SetActive(true);
-        AgreementDocument.Fill(content, PageUrl).Forget("[Announcement] page failed to load");
+        AgreementDocument.Fill(content, PageUrl, "暂时无法打开公告，请稍后再试").Forget("[Announcement] page failed to load");
     }
 }
