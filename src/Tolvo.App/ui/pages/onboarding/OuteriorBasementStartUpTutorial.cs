@@ -64,7 +64,8 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
         tolvoPageScrollRect = creature.LayoutScrollRect;
         openAppearanceEditPageButton = creature.openAppearenceEditPageButton;
         tolvoPageReturnButton = creature.closeButton;
-        var cabinCards = chooser.Node.Descendants().OfType<UIElement>().FirstOrDefault(e => e is ScrollView) ?? chooser.Node as UIElement ?? stationSpot;
+        // The four boards themselves, not the list's whole viewport.
+        var cabinCards = chooser.Node.Descendants().OfType<ScrollView>().FirstOrDefault()?.Content as UIElement ?? stationSpot;
         followObj =
         [
             stationSpot,                                                                    // 0
