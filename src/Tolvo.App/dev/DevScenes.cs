@@ -82,13 +82,14 @@ public static class DevScenes
         Page("SleepAlarmDev", () => new Modules.Activity.SleepAlarmDevScene()),
         Page("ExerciseDev", () => new Modules.Activity.ExerciseDevScene()),
         Page("LoginPasswordPagesTest", () => new UI.Pages.Account.LoginPasswordPagesScene()),
+        Page("OnboardingQuestionsTest", () => new UI.Pages.Onboarding.OnboardingQuestionsScene()),
     ];
 
     public const string MenuScene = "DevMenu";
 
     /// <summary>The scenes that show pages of the app rather than a panel.</summary>
     public static readonly IReadOnlySet<string> Pages = new HashSet<string>(StringComparer.Ordinal)
-        { "FocusDev", "SleepDev", "SleepDetailsDev", "SleepAlarmDev", "ExerciseDev", "LoginPasswordPagesTest" };
+        { "FocusDev", "SleepDev", "SleepDetailsDev", "SleepAlarmDev", "ExerciseDev", "LoginPasswordPagesTest", "OnboardingQuestionsTest" };
 
     public static IEnumerable<string> Names => All.Select(e => e.Name);
 
