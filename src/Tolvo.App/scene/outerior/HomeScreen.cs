@@ -5,9 +5,11 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
+using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
@@ -35,14 +37,20 @@ public sealed class HomeScreen : Component
         StatisticianPages.Mount(pages);
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
-        HomePages.Mount(pages, focus, quickAdd);
+        var home = HomePages.Mount(pages, focus, quickAdd);
         SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
+        PersonalAccountMainPageControllerNew.Install(pages);
+        TolvoLevelPageView.Install(pages);
+        ChallengePageView.Install(pages);
         Placement.IllustrationPageView.Install(pages);
 
-        Node.AddComponent<BottomBarController>();
+        Node.AddComponent<BottomBarController>().Covered = () => pages.pageStack.Count > 1;
+        // An activity left running at the last quit is taken up again once the pages above are bound.
+        Node.AddComponent<MainSceneStartup>();
+        UI.Pages.Onboarding.OnboardingPages.Mount(Node, pages, home);
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);
@@ -61,9 +69,10 @@ public sealed class HomeScreen : Component
             Name = "HomeButtons",
             Gap = Theme.GapSmall,
             Anchor = Anchors.TopLeft,
-            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + Theme.RoundButton + Theme.Gap)),
+            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + AvatorPageControllerNew.Height + Theme.Gap)),
         };
         var root = new UIElement(corner) { Name = "HomeScreen", Anchor = Anchors.Fill };
+        AvatorPageControllerNew.Create(root);
         if (hatchView != null)
         {
             hatchView.Anchor = Anchors.BottomStretch;
@@ -80,6 +89,10 @@ public sealed class HomeScreen : Component
         button.Name = icon + "Button";
         return button;
     }
+
+    /// <summary>The header, the corner buttons and the hatch belong to the home view itself; pages cover them.</summary>
+    protected override void Update() =>
+        overlay?.SetActive(UserStateMachineManager.Instance.currentStateName == StateGraph.Normal);
 
     protected override void OnDestroy()
     {

@@ -75,6 +75,7 @@ public sealed class MainSceneController : Component, ISceneController
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             done.SetResult();
             sceneLoadMovieCompletionSource = done;
+            UI.Pages.Onboarding.OnboardingPages.RunNewUserLaunch().Forget("[MainSceneController] new-user launch failed");
         }
         else
         {
@@ -123,6 +124,7 @@ public sealed class MainSceneController : Component, ISceneController
         var isNewDay = IsNewAppDay(last, now);
         Log.Info($"lastLaunchTime={last}, isNewDay={isNewDay}");
         if (isNewDay) await OpenAndWait(UserStateEvent.ToSigninPage);
+        await UI.Pages.Announcement.AnnouncementMainPageController.OpenOnLaunchIfNew();
     }
 
     /// <summary>Whether two instants fall on different app days (days turn at 04:00 China time).</summary>

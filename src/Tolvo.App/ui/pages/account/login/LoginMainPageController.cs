@@ -115,7 +115,13 @@ public sealed partial class LoginMainPageController : Component
         Log.Info($"Login Result={result}");
         if (!result) return;
         OnDestroy0();
-        if (SceneManager.Exists(MainScene)) await SceneManager.Load(MainScene);
+        if (SceneManager.Exists(MainScene))
+        {
+            // As after start-up: the scene's controller then runs its launch, the first-run guide for a new account.
+            var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            SceneLoad.ScenesManager.Instance.LoadSceneFromStartUp(MainScene, () => loaded.TrySetResult());
+            await loaded.Task;
+        }
         else Log.Error("[Login] no scene " + MainScene);
     }
 
