@@ -47,6 +47,14 @@ public sealed class Shader
         new(name, ShaderKind.Surface, ShaderSources.LitVertex, ShaderSources.LightingLibrary + fragment);
 
     /// <summary>
+    /// A variant of the lit shader: the fragment code gets the lit shader's inputs and material values
+    /// ("_BaseColor", "_Roughness", "_Emission"), <c>litColor()</c> (the lit surface before fog), the scene lighting
+    /// and <c>applyFog</c>, declares its own further uniforms and writes fragColor.
+    /// </summary>
+    public static Shader LitSurface(string name, string fragment) =>
+        Surface(name, ShaderSources.LitPreamble + "\n" + fragment);
+
+    /// <summary>
     /// A shader drawn on its node's bounding box. The fragment code gets vWorldPos, uModel, uInvModel, uViewProj,
     /// uInvViewProj, uTime, tolvoRayOrigin(), tolvoRayDir(), tolvoDepth(p), tolvoShadowPos(p, n), the scene lighting
     /// (shade, ambientLight, applyFog), writes fragColor and should write gl_FragDepth or discard.

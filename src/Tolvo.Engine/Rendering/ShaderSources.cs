@@ -111,7 +111,8 @@ static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The inputs and material values of the lit shader, and its surface colour before fog.</summary>
+    public const string LitPreamble = """
         in vec3 vWorldPos;
         in vec3 vNormal;
         in vec4 vShadowPos;
@@ -119,12 +120,17 @@ static class ShaderSources
         uniform float _Roughness;
         uniform vec3 _Emission;
         out vec4 fragColor;
-        void main() {
+        // Both faces are lit from the side the eye sees.
+        vec3 litColor() {
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 color = shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
-            fragColor = vec4(applyFog(color, vWorldPos), _BaseColor.a);
+            return shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
         }
+        """;
+
+    public const string LitFragment = LitPreamble + """
+
+        void main() { fragColor = vec4(applyFog(litColor(), vWorldPos), _BaseColor.a); }
         """;
 
     public const string DepthVertex = """

@@ -122,10 +122,12 @@ internal static class Activities
             r => new Row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0, (JsonObject)JsonNode.Parse(r.GetString(3))!),
             c.Uid, type, totalStart.ToUnixTimeMilliseconds(), totalEnd.ToUnixTimeMilliseconds());
 
+        // The rows come ordered by start and the periods follow one another, so each period takes the next run of rows.
         JsonArray Periods(string unit)
         {
             var list = new JsonArray();
             var from = totalStart;
+            var first = 0;
             while (from < totalEnd)
             {
                 var local = from.WithOffset(offset).LocalDateTime;
@@ -137,7 +139,10 @@ internal static class Activities
                     _ => local.PlusYears(1),
                 };
                 var to = Instant.Min(next.WithOffset(offset).ToInstant(), totalEnd);
-                list.Add(Summary(type, from, to, rows.Where(x => x.Start >= from.ToUnixTimeMilliseconds() && x.Start < to.ToUnixTimeMilliseconds())));
+                var end = first;
+                while (end < rows.Count && rows[end].Start < to.ToUnixTimeMilliseconds()) end++;
+                list.Add(Summary(type, from, to, rows.GetRange(first, end - first)));
+                first = end;
                 from = to;
             }
             return list;

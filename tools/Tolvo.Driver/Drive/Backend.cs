@@ -54,7 +54,7 @@ sealed class Backend : IAsyncDisposable
     public Uri BaseUrl => server.BaseUrl;
 
     public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev,
-        Action<int> stalled, Action<SmsMessage> sent)
+        Action<int> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null)
     {
         var faults = new Faults(stalled);
         time.StallEnded = faults.StallEnded;
@@ -66,6 +66,7 @@ sealed class Backend : IAsyncDisposable
             Seed = seed,
             DeveloperMode = dev,
             Faults = faults,
+            Served = served,
         }).ConfigureAwait(false);
         server.SmsSent += sent;
         return new Backend(server, faults);
