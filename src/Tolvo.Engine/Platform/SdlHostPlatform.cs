@@ -74,4 +74,10 @@ public sealed unsafe class SdlHostPlatform(SdlWindow window) : IHostPlatform
         if (raise) SDL_RaiseWindow(window.Handle);
         SDL_FlashWindow(window.Handle, SDL_FlashOperation.SDL_FLASH_UNTIL_FOCUSED);
     }
+
+    public void SetScreenCanSleep(bool canSleep)
+    {
+        if (canSleep ? SDL_EnableScreenSaver() : SDL_DisableScreenSaver()) return;
+        Log.Warning("[Host] the screen saver could not be " + (canSleep ? "allowed" : "held off") + ": " + SDL_GetError());
+    }
 }
