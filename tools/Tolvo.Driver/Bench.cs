@@ -128,7 +128,6 @@ static class Bench
     {
         const int Rounds = 20;
         var single = new List<double>();
-        var byRoute = new Dictionary<string, List<double>>();
         var rounds = new Dictionary<string, List<double>> { [fresh] = [], [longUsed] = [] };
         var watch = new Stopwatch();
         for (var round = 0; round < Rounds + 2; round++)
@@ -145,13 +144,11 @@ static class Bench
                     total += watch.Elapsed.TotalMilliseconds;
                     // The first two rounds warm the service's caches and the JIT.
                     if (round >= 2) single.Add(watch.Elapsed.TotalMilliseconds);
-                    if (round >= 2 && token == longUsed) (byRoute.TryGetValue(call.Path, out var l) ? l : byRoute[call.Path] = []).Add(watch.Elapsed.TotalMilliseconds);
                 }
                 if (round >= 2) rounds[token].Add(total);
             }
         }
         backend.AppToken = null;
-        foreach (var (k, v) in byRoute.OrderByDescending(kv => kv.Value.Max()).Take(12)) Console.Error.WriteLine($"DIAG {k} max {v.Max():0.0} med {MedianOf(v):0.0} n {v.Count}");
         single.Sort();
         var p99 = single[Math.Min(single.Count - 1, (int)Math.Ceiling(single.Count * 0.99) - 1)];
         return (p99, MedianOf(rounds[longUsed]) / MedianOf(rounds[fresh]));
