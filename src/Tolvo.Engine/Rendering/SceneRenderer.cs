@@ -25,7 +25,7 @@ public sealed class SceneRenderer : IRenderPass
     RenderTexture? msaaTarget, resolved;
     int maxSamples;
     Mesh? cube;
-    Material? copy, composite, prefilter, down, up;
+    Material? copy, composite, prefilter, down, up, fxaa;
     Matrix4x4 lightViewProj;
     bool hasShadow;
     DirectionalLight? sun;
@@ -95,6 +95,7 @@ public sealed class SceneRenderer : IRenderPass
         prefilter = new Material("BloomPrefilter", Shader.FullScreen("BloomPrefilter", ShaderSources.BloomPrefilter));
         down = new Material("BloomDown", Shader.FullScreen("BloomDown", ShaderSources.BloomDown));
         up = new Material("BloomUp", Shader.FullScreen("BloomUp", ShaderSources.BloomUp));
+        fxaa = new Material("Fxaa", Shader.FullScreen("Fxaa", ShaderSources.Fxaa));
         unsafe
         {
             particleVao = g.GenVertexArray();
@@ -220,6 +221,14 @@ public sealed class SceneRenderer : IRenderPass
             if (!effect.Enabled) continue;
             var dst = Pool.Get(g, w, h);
             effect.Render(context, image, dst);
+            if (image != msaaTarget && image != resolved) Pool.Release(image);
+            image = dst;
+        }
+
+        if (camera.Fxaa && samples == 1)
+        {
+            var dst = Pool.Get(g, w, h);
+            Blit(g, image, dst.Framebuffer, 0, 0, w, h, fxaa!);
             if (image != msaaTarget && image != resolved) Pool.Release(image);
             image = dst;
         }
