@@ -105,7 +105,8 @@ internal static class Activities
         "SELECT json FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<=$4 ORDER BY start_ms",
         r => JsonNode.Parse(r.GetString(0)), c.Uid, type, from.ToUnixTimeMilliseconds(), to.ToUnixTimeMilliseconds()));
 
-    private sealed record Row(long Start, long Total, bool Goal, JsonObject Json);
+    /// <summary>What a summary reads of one stored activity: its tag if it is text, and numbers if they are numbers.</summary>
+    private sealed record Row(long Start, long Total, bool Goal, string? Tag, double Steps, double Distance, double Energy);
 
     /// <summary>Period summaries of the query's span, every period present, bucketed by each record's start.</summary>
     public static JsonObject Statistics(Ctx c, string type, JsonObject query)
@@ -118,8 +119,17 @@ internal static class Activities
         var totalStart = Wire.ParseInstant(query["totalStart"], "totalStart");
         var totalEnd = Wire.ParseInstant(query["totalEnd"], "totalEnd");
         if (totalEnd < totalStart || totalEnd - totalStart > Duration.FromDays(3700)) throw ApiError.Bad("统计区间无效");
-        var rows = c.Db.Rows("SELECT start_ms, total_ms, goal, json FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<$4 ORDER BY start_ms",
-            r => new Row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0, (JsonObject)JsonNode.Parse(r.GetString(3))!),
+        // The few fields a summary needs are read in the query, so a long history is not parsed whole on every call.
+        var rows = c.Db.Rows("""
+            SELECT start_ms, total_ms, goal,
+                CASE json_type(json, '$.tag') WHEN 'text' THEN json_extract(json, '$.tag') END,
+                CASE WHEN json_type(json, '$.totalSteps') IN ('integer', 'real') THEN json_extract(json, '$.totalSteps') ELSE 0 END,
+                CASE WHEN json_type(json, '$.totalDistance') IN ('integer', 'real') THEN json_extract(json, '$.totalDistance') ELSE 0 END,
+                CASE WHEN json_type(json, '$.totalEnergy') IN ('integer', 'real') THEN json_extract(json, '$.totalEnergy') ELSE 0 END
+            FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<$4 ORDER BY start_ms
+            """,
+            r => new Row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0, r.IsDBNull(3) ? null : r.GetString(3),
+                r.GetDouble(4), r.GetDouble(5), r.GetDouble(6)),
             c.Uid, type, totalStart.ToUnixTimeMilliseconds(), totalEnd.ToUnixTimeMilliseconds());
 
         // The rows come ordered by start and the periods follow one another, so each period takes the next run of rows.
@@ -168,7 +178,7 @@ internal static class Activities
     private static JsonObject Summary(string type, Instant from, Instant to, IEnumerable<Row> rows)
     {
         var list = rows.ToList();
-        var tags = list.Select(r => Wire.StrOrNull(r.Json["tag"])).Where(t => !string.IsNullOrEmpty(t))
+        var tags = list.Select(r => r.Tag).Where(t => !string.IsNullOrEmpty(t))
             .GroupBy(t => t!).Select(g => (JsonNode)new JsonObject { ["name"] = g.Key, ["count"] = g.Count() });
         var info = new JsonObject
         {
@@ -182,9 +192,9 @@ internal static class Activities
         };
         if (type == "Exercise")
         {
-            info["totalSteps"] = list.Sum(r => (long)Wire.Num(r.Json["totalSteps"]));
-            info["totalDistance"] = list.Sum(r => Wire.Num(r.Json["totalDistance"]));
-            info["totalEnergy"] = list.Sum(r => Wire.Num(r.Json["totalEnergy"]));
+            info["totalSteps"] = list.Sum(r => (long)r.Steps);
+            info["totalDistance"] = list.Sum(r => r.Distance);
+            info["totalEnergy"] = list.Sum(r => r.Energy);
         }
         return info;
     }
