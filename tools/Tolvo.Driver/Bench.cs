@@ -139,7 +139,7 @@ static class Bench
                 foreach (var call in calls)
                 {
                     watch.Restart();
-                    Wait(() => backend.Api(call.Method, call.Path, call.Body.Length == 0 ? null : call.Body));
+                    Wait(() => backend.Send(call.Method, call.Path, call.Body.Length == 0 ? null : call.Body));
                     watch.Stop();
                     total += watch.Elapsed.TotalMilliseconds;
                     // The first two rounds warm the service's caches and the JIT.

@@ -175,26 +175,45 @@ internal static class Activities
         return answer;
     }
 
-    private static JsonObject Summary(string type, Instant from, Instant to, IEnumerable<Row> rows)
+    // One pass over the period's rows: a five-year query of a long-used account sums close to two thousand days.
+    private static JsonObject Summary(string type, Instant from, Instant to, List<Row> rows)
     {
-        var list = rows.ToList();
-        var tags = list.Select(r => r.Tag).Where(t => !string.IsNullOrEmpty(t))
-            .GroupBy(t => t!).Select(g => (JsonNode)new JsonObject { ["name"] = g.Key, ["count"] = g.Count() });
+        long total = 0, longest = 0;
+        int complete = 0;
+        double steps = 0, distance = 0, energy = 0;
+        List<(string name, int count)>? tags = null;
+        foreach (var r in rows)
+        {
+            var length = Math.Max(0, r.Total);
+            total += length;
+            longest = Math.Max(longest, length);
+            if (r.Goal) complete++;
+            steps += r.Steps;
+            distance += r.Distance;
+            energy += r.Energy;
+            if (string.IsNullOrEmpty(r.Tag)) continue;
+            tags ??= [];
+            var i = tags.FindIndex(t => t.name == r.Tag);
+            if (i < 0) tags.Add((r.Tag, 1));
+            else tags[i] = (r.Tag, tags[i].count + 1);
+        }
+        var tagsInfo = new JsonArray();
+        foreach (var (name, count) in tags ?? []) tagsInfo.Add(new JsonObject { ["name"] = name, ["count"] = count });
         var info = new JsonObject
         {
             ["start"] = Wire.Text(from),
             ["end"] = Wire.Text(to),
-            ["allCount"] = list.Count,
-            ["completeCount"] = list.Count(r => r.Goal),
-            ["totalDuration"] = list.Sum(r => Math.Max(0, r.Total)),
-            ["maxSingleDuration"] = list.Count == 0 ? 0 : list.Max(r => Math.Max(0, r.Total)),
-            ["tagsInfo"] = Wire.ToArray(tags),
+            ["allCount"] = rows.Count,
+            ["completeCount"] = complete,
+            ["totalDuration"] = total,
+            ["maxSingleDuration"] = longest,
+            ["tagsInfo"] = tagsInfo,
         };
         if (type == "Exercise")
         {
-            info["totalSteps"] = list.Sum(r => (long)r.Steps);
-            info["totalDistance"] = list.Sum(r => r.Distance);
-            info["totalEnergy"] = list.Sum(r => r.Energy);
+            info["totalSteps"] = (long)steps;
+            info["totalDistance"] = distance;
+            info["totalEnergy"] = energy;
         }
         return info;
     }

@@ -124,6 +124,25 @@ sealed class Backend : IAsyncDisposable
         finally { faults.Bypass = false; }
     }
 
+    /// <summary>
+    /// Sends one call as the signed-in user, past any fault, and reads its answer without looking into it: what a
+    /// measurement of the service's own time wants.
+    /// </summary>
+    public async Task Send(string method, string path, string? body)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
+        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
+        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        faults.Bypass = true;
+        try
+        {
+            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) { throw new DriveException($"{method} {path} failed: {e.Message}"); }
+        finally { faults.Bypass = false; }
+    }
+
     public void Fault(FaultLine line) => faults.Add(line);
 
     public void ClearFaults() => faults.Clear();
