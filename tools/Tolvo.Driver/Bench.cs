@@ -89,18 +89,12 @@ static class Bench
                 clock.Run(TimeSpan.FromSeconds(15));
                 recording = false;
 
-                var reference = Median(session.Host, () => { }, [new TwelveCards()]);
+                var (reference, _) = Median(session.Host, () => { }, [new TwelveCards()]);
                 add(new Figure("frame.reference", reference, "ms", null));
-                var allocated = 0L;
-                var home = Median(session.Host, () =>
-                {
-                    var before = GC.GetAllocatedBytesForCurrentThread();
-                    clock.Frame();
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                }, RenderPasses.All);
+                var (home, allocated) = Median(session.Host, clock.Frame, RenderPasses.All);
                 // The home screen at Middle quality must hold the default 30 fps on a machine without a GPU.
                 add(new Figure("frame.home", home, "ms", 15 * reference));
-                add(new Figure("alloc.home", allocated / 1024.0 / (Warmup + Frames), "KB", 2));
+                add(new Figure("alloc.home", allocated / 1024.0, "KB", 2));
                 Runtime.Quit();
                 clock.Run(TimeSpan.FromSeconds(1));
             }
@@ -154,22 +148,31 @@ static class Bench
         return (p99, MedianOf(rounds[longUsed]) / MedianOf(rounds[fresh]));
     }
 
-    /// <summary>Median milliseconds of a frame: <paramref name="tick"/>, then these passes drawn and finished by the GPU.</summary>
-    static double Median(DesktopHost host, Action tick, IReadOnlyList<IRenderPass> passes)
+    /// <summary>
+    /// Median milliseconds of a frame (<paramref name="tick"/>, then these passes drawn and finished by the GPU),
+    /// and the mean bytes the main thread allocated in one.
+    /// </summary>
+    static (double Milliseconds, double Bytes) Median(DesktopHost host, Action tick, IReadOnlyList<IRenderPass> passes)
     {
         var times = new List<double>(Frames);
         var watch = new Stopwatch();
+        var allocated = 0L;
         for (var i = 0; i < Warmup + Frames; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             tick();
             host.Renderer.RenderFrame(Width, Height, passes);
             host.Renderer.Finish();
             watch.Stop();
-            if (i >= Warmup) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (i >= Warmup)
+            {
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             host.Window.Swap();
         }
-        return MedianOf(times);
+        return (MedianOf(times), allocated / (double)Frames);
     }
 
     static double MedianOf(List<double> values)
