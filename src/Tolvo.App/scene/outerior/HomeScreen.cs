@@ -5,9 +5,11 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
+using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
@@ -40,6 +42,9 @@ public sealed class HomeScreen : Component
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
+        PersonalAccountMainPageControllerNew.Install(pages);
+        TolvoLevelPageView.Install(pages);
+        ChallengePageView.Install(pages);
 
         Node.AddComponent<BottomBarController>();
         hatch = TodoHatchController.Create();
@@ -60,9 +65,10 @@ public sealed class HomeScreen : Component
             Name = "HomeButtons",
             Gap = Theme.GapSmall,
             Anchor = Anchors.TopLeft,
-            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + Theme.RoundButton + Theme.Gap)),
+            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + AvatorPageControllerNew.Height + Theme.Gap)),
         };
         var root = new UIElement(corner) { Name = "HomeScreen", Anchor = Anchors.Fill };
+        AvatorPageControllerNew.Create(root);
         if (hatchView != null)
         {
             hatchView.Anchor = Anchors.BottomStretch;
@@ -79,6 +85,10 @@ public sealed class HomeScreen : Component
         button.Name = icon + "Button";
         return button;
     }
+
+    /// <summary>The header, the corner buttons and the hatch belong to the home view itself; pages cover them.</summary>
+    protected override void Update() =>
+        overlay?.SetActive(UserStateMachineManager.Instance.currentStateName == StateGraph.Normal);
 
     protected override void OnDestroy()
     {
