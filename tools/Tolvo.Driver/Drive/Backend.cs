@@ -107,9 +107,7 @@ sealed class Backend : IAsyncDisposable
 
     async Task<JsonObject> Call(string method, string path, string? body, bool check)
     {
-        using var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
-        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
-        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using var request = Request(method, path, body);
         faults.Bypass = true;
         try
         {
@@ -130,9 +128,7 @@ sealed class Backend : IAsyncDisposable
     /// </summary>
     public async Task Send(string method, string path, string? body)
     {
-        using var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
-        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
-        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using var request = Request(method, path, body);
         faults.Bypass = true;
         try
         {
@@ -141,6 +137,15 @@ sealed class Backend : IAsyncDisposable
         }
         catch (HttpRequestException e) { throw new DriveException($"{method} {path} failed: {e.Message}"); }
         finally { faults.Bypass = false; }
+    }
+
+    /// <summary>A call as the signed-in user: the app's token, else the <c>account</c> line's.</summary>
+    HttpRequestMessage Request(string method, string path, string? body)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
+        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
+        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        return request;
     }
 
     public void Fault(FaultLine line) => faults.Add(line);
