@@ -20,6 +20,15 @@ public enum ShaderKind
 public sealed class Shader
 {
     readonly Dictionary<string, ShaderProgram> variants = [];
+
+    /// <summary>
+    /// The variant last chosen for a keyword set, while no keyword anywhere has changed since: a frame asks once
+    /// per draw, and working the key out again each time allocated on every call.
+    /// </summary>
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyCollection<string>, Chosen> chosen = [];
+
+    sealed record Chosen(int Generation, ShaderProgram Program);
+
     GL? gl;
 
     Shader(string name, ShaderKind kind, string vertex, string fragment)
@@ -71,11 +80,13 @@ public sealed class Shader
 
     internal ShaderProgram Variant(GL g, IReadOnlyCollection<string> keywords)
     {
-        if (gl != g) { variants.Clear(); gl = g; }
+        if (gl != g) { variants.Clear(); chosen.Clear(); gl = g; }
+        if (chosen.TryGetValue(keywords, out var last) && last.Generation == ShaderGlobals.KeywordGeneration) return last.Program;
         var all = keywords.Concat(ShaderGlobals.Keywords).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToArray();
         var key = string.Join(' ', all);
         if (!variants.TryGetValue(key, out var program))
             variants[key] = program = new ShaderProgram(g, Name, all, VertexSource, FragmentSource);
+        chosen.AddOrUpdate(keywords, new Chosen(ShaderGlobals.KeywordGeneration, program));
         return program;
     }
 }
@@ -272,13 +283,17 @@ public static class ShaderGlobals
     public static void SetColor(string name, Vector4 linearColor) => Values.SetColor(name, linearColor);
     public static void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
     public static void SetTexture(string name, Texture? texture) => Values.SetTexture(name, texture);
-    public static void EnableKeyword(string keyword) => keywords.Add(keyword);
-    public static void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public static void EnableKeyword(string keyword) { if (keywords.Add(keyword)) KeywordGeneration++; }
+    public static void DisableKeyword(string keyword) { if (keywords.Remove(keyword)) KeywordGeneration++; }
     public static bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    /// <summary>Moves on whenever a keyword of a material or of the globals is switched.</summary>
+    internal static int KeywordGeneration { get; set; }
 
     public static void Reset()
     {
         keywords.Clear();
+        KeywordGeneration++;
         Values.Clear();
     }
 }
