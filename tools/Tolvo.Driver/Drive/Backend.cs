@@ -54,7 +54,7 @@ sealed class Backend : IAsyncDisposable
     public Uri BaseUrl => server.BaseUrl;
 
     public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev,
-        Action<int> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null)
+        Action<int> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null, string? content = null)
     {
         var faults = new Faults(stalled);
         time.StallEnded = faults.StallEnded;
@@ -67,6 +67,7 @@ sealed class Backend : IAsyncDisposable
             DeveloperMode = dev,
             Faults = faults,
             Served = served,
+            ContentDirectory = content,
         }).ConfigureAwait(false);
         server.SmsSent += sent;
         return new Backend(server, faults);
