@@ -7,7 +7,7 @@ const string usage =
     usage: ./dev drive [--data DIR] [--dev [--scene NAME]] [--size WxH] [--shortcut ID]
                                    runs the script on standard input against the app
            ./dev gallery DIR       writes a PNG of every registered page
-           ./dev bench             prints the frame figures as: name value unit
+           ./dev bench             prints the performance figures as: name value unit, and their budgets
            ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]
                                    random input, kills and failing requests, repeatable from the seed
            ./dev icons CONTENT     renders the furniture icons from their models into CONTENT's atlas

@@ -21,6 +21,9 @@ public sealed record DriverOptions
 
     /// <summary>The home-screen shortcut the app is started from, as <c>./run --shortcut</c>; null for none.</summary>
     public string? Shortcut { get; init; }
+
+    /// <summary>The content folder the backend serves its tables and files from; null for the build's own.</summary>
+    public string? BackendContent { get; init; }
 }
 
 /// <summary>
@@ -306,7 +309,7 @@ public sealed class AppDriver : IDisposable
         if (backend != null) return backend;
         var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
         backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
-            stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code)));
+            stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code), content: options.BackendContent));
         backend.AppToken = carriedToken;
         carriedToken = null;
         return backend;

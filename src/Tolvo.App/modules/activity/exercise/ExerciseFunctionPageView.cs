@@ -76,6 +76,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         if (target.TotalMinutes >= 1) ExerciseManager.Instance.InitCountDown(ExerciseType.Walking, target);
         else ExerciseManager.Instance.InitCountUp(ExerciseType.Walking);
         ExerciseManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
     }
 
@@ -83,6 +84,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
     public void OnRestoreData()
     {
         ExerciseManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
         if (exercise is { isInActivity: false })
         {

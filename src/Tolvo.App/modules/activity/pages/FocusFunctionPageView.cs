@@ -79,6 +79,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         if (target.TotalMinutes >= 1) FocusManager.Instance.InitCountDown(target, "自律", isLock);
         else FocusManager.Instance.InitCountUp("自律", isLock);
         FocusManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
     }
 
@@ -86,6 +87,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
     public void OnRestoreData()
     {
         FocusManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
         if (focus is { isInActivity: false })
         {

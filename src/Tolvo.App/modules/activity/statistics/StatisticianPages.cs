@@ -83,7 +83,7 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase<Exercise
 
         var best = data.theBestRecord;
         // A best period with nothing in it has no date to show.
-        worstRecordItem.SetData(best.totalDuration > Duration.Zero ? DateTimeUtil.ShowTimeRange(best.start, best.end) : "暂无记录", best.totalDistance / 1000);
+        worstRecordItem.SetData(best.totalDuration > Duration.Zero ? DateTimeUtil.ShowTimeRange(best) : "暂无记录", best.totalDistance / 1000);
         currentRecordItem.SetData(PeriodCaption + "记录", data.currentPeriod.totalDistance / 1000);
         RefreshDistribution().Forget("[Statistics] distribution failed");
     }
