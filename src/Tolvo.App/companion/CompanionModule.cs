@@ -11,6 +11,8 @@ public static class CompanionModule
     {
         GlobalInitializer.AddUserModule("Personality", Personality.Init);
         GlobalInitializer.AddUserModule("Customization", TolvoCustomizationSystem.Init);
+        Home.TolvoPageController.currentPersonality = () =>
+            Personality.current is { } p ? new Home.PersonalityScores(p.dims[0], p.dims[1], p.dims[2], p.dims[3]) : null;
     }
 
     /// <summary>The personality kinds, the hair table and the editor's design tables, read once at start-up.</summary>

@@ -137,6 +137,14 @@ public static class TolvoCustomizationSystem
         await ApiClient.TolvoCustomization.Set(data);
     }
 
+    /// <summary>The look of the questionnaire's default answers: what an account that never saved one shows.</summary>
+    public static TolvoCharacterConfiguration DefaultLook()
+    {
+        var conf = new TolvoCharacterConfiguration();
+        NewQuestionnaire().ApplyAnswerTo(conf);
+        return conf;
+    }
+
     public static void ClearCache()
     {
         lastData = null;

@@ -56,7 +56,14 @@ public sealed partial class BottomBarController : Component
         pageTrigger = false;
     }
 
-    protected override void Update() => ShowChosen();
+    /// <summary>The companion's full pages use the whole screen: the bar steps aside while they are open.</summary>
+    public static readonly HashSet<string> HiddenIn = [StateGraph.AppearanceEditView, StateGraph.DecorationView, StateGraph.AnswersBookView];
+
+    protected override void Update()
+    {
+        ShowChosen();
+        View?.SetActive(!HiddenIn.Contains(CurrentState()));
+    }
 
     void ShowChosen()
     {

@@ -40,13 +40,18 @@ public sealed class HomeScreen : Component
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
+        UI.Pages.AppearanceEdit.AppearanceEditPageView.Install(pages);
 
         Node.AddComponent<BottomBarController>();
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);
         overlay.SiblingIndex = 0;
+        UserStateMachineManager.Instance.OuteriorVisibilityChanged += ShowCorner;
     }
+
+    /// <summary>The corner buttons belong to the station: they go with it under the pages that hide it.</summary>
+    void ShowCorner(bool visible) => overlay?.SetActive(visible);
 
     /// <summary>The corner buttons over the 3D view, and the hatch just above the bottom bar.</summary>
     static UIElement Layout(UIElement? hatchView)
@@ -82,6 +87,7 @@ public sealed class HomeScreen : Component
 
     protected override void OnDestroy()
     {
+        if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.OuteriorVisibilityChanged -= ShowCorner;
         overlay?.Destroy();
         overlay = null;
     }
