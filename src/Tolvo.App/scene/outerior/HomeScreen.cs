@@ -42,7 +42,8 @@ public sealed class HomeScreen : Component
         RepositoryPageView.Install(pages);
         UI.Pages.AppearanceEdit.AppearanceEditPageView.Install(pages);
 
-        Node.AddComponent<BottomBarController>();
+        var bar = Node.AddComponent<BottomBarController>();
+        UI.Pages.TolvoQuestion.TolvoQAPageView.Install(Node, () => bar.View);
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);
