@@ -118,7 +118,7 @@ public sealed class TolvoAccessoryController : Component
     }
 
     public static global::Tolvo.Engine.Rendering.ModelTemplate LoadPrefab(string assetPath) =>
-        Assets.DynamicAssets.Load<global::Tolvo.Engine.Rendering.ModelTemplate>(AddressableBasePath + assetPath)
+        Assets.DynamicAssets.Load<global::Tolvo.Engine.Rendering.ModelTemplate>(AddressableBasePath + assetPath + ".yaml")
         ?? throw new ArgumentException("Asset not found: " + AddressableBasePath + assetPath);
 
     public void SetShowHat(bool value) => headPivot?.SetActive(value);

@@ -41,6 +41,7 @@ public sealed class HomeScreen : Component
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
         UI.Pages.AppearanceEdit.AppearanceEditPageView.Install(pages);
+        UI.Pages.Accessory.AccessoryMainPageView.Install(pages);
 
         var bar = Node.AddComponent<BottomBarController>();
         UI.Pages.TolvoQuestion.TolvoQAPageView.Install(Node, () => bar.View);
