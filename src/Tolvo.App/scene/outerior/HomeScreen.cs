@@ -35,13 +35,14 @@ public sealed class HomeScreen : Component
         StatisticianPages.Mount(pages);
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
-        HomePages.Mount(pages, focus, quickAdd);
+        var home = HomePages.Mount(pages, focus, quickAdd);
         SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
         UI.Pages.AppearanceEdit.AppearanceEditPageView.Install(pages);
         UI.Pages.Accessory.AccessoryMainPageView.Install(pages);
+        UI.Pages.AnswerBook.AnswersBookPageView.Install(pages, () => home.Creature.OnAnswersBookOpened().Forget("[Home] hiding the creature menu"), home.Creature.OnAnswersBookClosed);
 
         var bar = Node.AddComponent<BottomBarController>();
         UI.Pages.TolvoQuestion.TolvoQAPageView.Install(Node, () => bar.View);
