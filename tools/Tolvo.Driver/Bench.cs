@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Platform;
@@ -14,30 +13,25 @@ static class Bench
 {
     const int Width = 432, Height = 936, Warmup = 30, Frames = 240;
 
+    /// <summary>The frame of plain cards that every budget is a multiple of.</summary>
+    internal static IRenderPass ReferencePass() => new TwelveCards();
+
     public static int Run(TextWriter output)
     {
         using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
-        var reference = Median(host, [new TwelveCards()]);
+        // Reference frames are measured between the creature's own, so a busy machine weighs on both alike.
+        var (reference, portrait, preview) = CreatureBench.Run(host, Width, Height, Warmup, Frames, [ReferencePass()]);
         output.WriteLine(FormattableString.Invariant($"frame.reference {reference:0.000} ms"));
-        return 0;
-    }
-
-    /// <summary>Median milliseconds of a frame of these passes, from start to the GPU having finished it.</summary>
-    static double Median(DesktopHost host, IReadOnlyList<IRenderPass> passes)
-    {
-        var times = new List<double>(Frames);
-        var watch = new Stopwatch();
-        for (var i = 0; i < Warmup + Frames; i++)
+        output.WriteLine(FormattableString.Invariant($"frame.portrait {portrait:0.000} ms"));
+        output.WriteLine(FormattableString.Invariant($"editor.preview {preview:0.000} ms"));
+        var failed = false;
+        foreach (var (name, value, times) in new[] { ("frame.portrait", portrait, 12.0), ("editor.preview", preview, 8.0) })
         {
-            watch.Restart();
-            host.Renderer.RenderFrame(Width, Height, passes);
-            host.Renderer.Finish();
-            watch.Stop();
-            if (i >= Warmup) times.Add(watch.Elapsed.TotalMilliseconds);
-            host.Window.Swap();
+            if (value <= reference * times) continue;
+            output.WriteLine(FormattableString.Invariant($"{name} misses its budget of {times} x frame.reference ({reference * times:0.000} ms)"));
+            failed = true;
         }
-        times.Sort();
-        return times[times.Count / 2];
+        return failed ? 1 : 0;
     }
 
     /// <summary>A page's worth of plain cards, each with an icon, a title and a line of detail, drawn straight with Skia.</summary>

@@ -35,6 +35,9 @@ public sealed class Camera : Component
     public Material? Sky { get; set; }
     /// <summary>Anti-aliasing samples (1 turns it off); limited to what the GPU offers.</summary>
     public int Msaa { get; set; } = 4;
+
+    /// <summary>The fraction of the viewport's resolution the scene is drawn at (0.1 to 1), then stretched to fill it.</summary>
+    public float RenderScale { get; set; } = 1;
     public BloomSettings Bloom { get; } = new();
     /// <summary>Full-screen passes run on the scene's image, in order, before bloom and the final encode.</summary>
     public List<PostEffect> PostEffects { get; } = [];

@@ -116,9 +116,20 @@ public sealed class Questionnaire
     {
         if (q.answerId == null) return;
         var choice = q.GetChoiceById(q.answerId);
+        // A targeted value was evaluated at load: assigning it is what running "data.x = value" would do, without
+        // a Lua state for each of the tens of questions every preview applies.
+        if (q.targetProp != null && choice.value != null && Assign(obj, q.targetProp, choice.value)) return;
         using var lua = NewLua();
         lua.SetGlobal("data", obj);
         lua.DoString(q.targetProp != null ? "data." + q.targetProp + " = " + choice.luaValue : choice.luaAction ?? "");
+    }
+
+    static bool Assign(object obj, string name, object value)
+    {
+        var type = obj.GetType();
+        if (type.GetProperty(name) is { CanWrite: true } p && p.PropertyType.IsInstanceOfType(value)) { p.SetValue(obj, value); return true; }
+        if (type.GetField(name) is { } f && f.FieldType.IsInstanceOfType(value)) { f.SetValue(obj, value); return true; }
+        return false;
     }
 
     internal LuaScript NewLua()

@@ -64,6 +64,8 @@ public sealed class TolvoMainSceneBackgroundController : Component
         Platform?.SetActive(newBackgroundType == TolvoBackgroundType.PurplePortrait);
         CameraController?.SetActive(newBackgroundType == TolvoBackgroundType.Normal);
         BackgroundMat?.SetFloat("_TypeIndex", newBackgroundType == TolvoBackgroundType.PurplePortrait ? 0 : 1);
+        // The portraits are drawn at a lower resolution: the creature fills much of the screen there.
+        if (SceneCamera != null) SceneCamera.RenderScale = newBackgroundType == TolvoBackgroundType.Normal ? BaseScale : PorScale;
         if (SceneCamera != null)
             SceneCamera.Sky = newBackgroundType switch
             {

@@ -1,7 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.AnswerBook;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AnswerBook;
 

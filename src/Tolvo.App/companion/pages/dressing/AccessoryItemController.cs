@@ -1,5 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;

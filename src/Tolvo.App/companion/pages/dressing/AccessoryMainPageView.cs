@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Home;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
