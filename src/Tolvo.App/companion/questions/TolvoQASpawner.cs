@@ -80,7 +80,11 @@ public sealed class TolvoQASpawner : Component
         if (triggerTimeInfo == null || isShowing) return;
         if (DateTimeUtil.now < triggerTimeInfo.nextTriggerTime) return;
         if (tutorialItems.Any(running => running())) return;
-        if (Fire(UserStateEvent.ToQuestionDialogPage)) SetDialogOpen();
+        // Marked open before the event: a dialog with nothing to ask may close again within the event itself.
+        var wasOpen = isShowing;
+        isShowing = true;
+        if (Fire(UserStateEvent.ToQuestionDialogPage)) Log.Info("[TolvoQA] dialog show");
+        else isShowing = wasOpen;
     }
 
     public void SetDialogOpen()

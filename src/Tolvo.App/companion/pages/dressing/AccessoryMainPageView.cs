@@ -4,7 +4,6 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Accessory;
@@ -124,7 +123,7 @@ public sealed partial class AccessoryMainPageView : Component, IPageLayout, IScr
         var item = tile.item!;
         if (!TolvoAccessorySystem.CheckAccessoryLimit(item.pivot))
         {
-            ToastController.Instance.Show("最多同时装备两个饰品");
+            Overlays.Current?.Toast("最多同时装备两个饰品", 1.5f);
             return false;
         }
         if (FirstWorn(item.pivot) is { } worn)
@@ -196,11 +195,11 @@ public sealed partial class AccessoryMainPageView : Component, IPageLayout, IScr
         catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Exception(e, "[Accessory] saving failed");
-            ToastController.Instance.Show("网络错误");
+            Overlays.Current?.Toast("网络错误", 1.5f);
             return false;
         }
         shouldShowConfirmDialog = false;
-        ToastController.Instance.Show("保存成功");
+        Overlays.Current?.Toast("保存成功", 1.5f);
         return true;
     }
 
@@ -212,20 +211,18 @@ public sealed partial class AccessoryMainPageView : Component, IPageLayout, IScr
             Discard();
             return;
         }
-        DialogController.Instance.Show("托沃装扮", "是否保存当前编辑？", "保存", () => SaveAndLeave().Forget("[Accessory] saving on leaving failed"), "不保存", Discard);
+        Overlays.Current?.ShowDialog("托沃装扮", "是否保存当前编辑？", "保存", () => SaveAndLeave().Forget("[Accessory] saving on leaving failed"), "不保存", Discard, null);
     }
 
     /// <summary>A save that fails on the way out is reported, and the saved accessories go back on.</summary>
     async Task SaveAndLeave()
     {
-        DialogController.Instance.Hide();
         if (await OnSave()) Leave();
         else Discard();
     }
 
     public void Discard()
     {
-        DialogController.Instance.Hide();
         TolvoAccessorySystem.CancelEdit();
         if (TolvoAccessorySystem.lastConf is { } saved) TolvoMainController.Instance.UpdateAccessoryConf(saved);
         Leave();

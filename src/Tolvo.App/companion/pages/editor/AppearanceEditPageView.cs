@@ -5,7 +5,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using Tolvo.Engine.UI;
 using Newtonsoft.Json;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AppearanceEdit;
@@ -48,9 +48,13 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
     public static CharacterRotationWithReturn? characterRotationTool =>
         TolvoMainController.HasInstance ? TolvoMainController.Instance.rotationController : null;
 
+    /// <summary>The editor of the current home scene, once installed.</summary>
+    public static AppearanceEditPageView? Current { get; private set; }
+
     public static AppearanceEditPageView Install(UIManager stack)
     {
         var page = stack.AddPage(new AppearanceEditPageView { uiManager = stack });
+        Current = page;
         UserStateMachineManager.Instance.BindPage(StateGraph.AppearanceEditView, page);
         return page;
     }
@@ -62,8 +66,22 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
         mainTypeQuestionTabbar.onTabChange += OnTab;
     }
 
+    /// <summary>
+    /// Runs the editor's tour over the open editor: the rows, the section tabs, the first row of choices and the
+    /// save button. Returns the tour, already playing.
+    /// </summary>
+    public AppearanceEditPageTutorial StartTour()
+    {
+        var tour = new AppearanceEditPageTutorial();
+        UILayers.Tour.Add(tour);
+        var firstRow = subdivideQuestionsContent.Children.OfType<UIElement>().FirstOrDefault() ?? rowsScroll;
+        tour.Play([rowsScroll, (UIElement)mainTypeQuestionTabbar.Node, firstRow, saveButton]);
+        return tour;
+    }
+
     protected override void OnDestroy()
     {
+        if (Current == this) Current = null;
         loadingCurtain.Node.Destroy();
         if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.UnbindPage(StateGraph.AppearanceEditView, this);
     }
@@ -212,7 +230,7 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
             try { shown = await sharePage(() => onClose?.Invoke()); }
             catch (Exception e) when (e is not OperationCanceledException) { Log.Exception(e, "appearance share error"); }
         }
-        else ToastController.Instance.Show("保存成功");
+        else Overlays.Current?.Toast("保存成功", 1.5f);
         // Without a card there is nothing to close: the editor leaves as the card's closing would.
         if (!shown) onClose?.Invoke();
     }
@@ -231,14 +249,13 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
         catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Exception(e, "appearance edit save error");
-            ToastController.Instance.Show("网络错误");
+            Overlays.Current?.Toast("网络错误", 1.5f);
             return false;
         }
     }
 
     public void OnClickCancelButton() =>
-        DialogController.Instance.Show("退出形象生成", "确定退出形象生成吗？未保存的数据将丢失。", "确定", () => onClose?.Invoke(), "取消",
-            DialogController.Instance.Hide);
+        Overlays.Current?.ShowDialog("退出形象生成", "确定退出形象生成吗？未保存的数据将丢失。", "确定", () => onClose?.Invoke(), "取消", null, null);
 
     public Task OnCloseToTolvoMenu()
     {
