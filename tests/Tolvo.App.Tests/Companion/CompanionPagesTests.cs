@@ -14,7 +14,6 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AppearanceEdit;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.TolvoQuestion;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Tutorial;
-using NodaTime;
 using Tolvo.App.Tests.Services;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
