@@ -27,8 +27,10 @@ public sealed partial class TolvoQAPageView
         okButton.Flex = 1;
         answersCanvasGroup = new Row(cancelButton, okButton) { Name = "Answers", Gap = Theme.Gap };
 
-        var face = Glyph(Icon.Creature, Theme.IconSizeLarge, Theme.Play);
-        tolvoComponentAnimator = new Box(face) { Name = "Companion", Width = 104, Height = 104, Corners = Corners.Pill, Fill = Theme.Card };
+        // The companion's own likeness, melted from a few blobs, in its saved colours.
+        var look = TolvoCharacter.TolvoMainController.HasInstance ? TolvoCharacter.TolvoMainController.Instance.customizationConf : null;
+        var face = Rendering.Tolvo.two_d.MetaballPictures.Creature(96, Sk(look?.bodyColor, Theme.Focus), Sk(look?.handColor, Theme.Accent));
+        tolvoComponentAnimator = new Box(face) { Name = "Companion", Width = 112, Height = 112, Corners = Corners.Pill, Fill = Theme.Card };
         face.Anchor = Anchors.Center;
         var heading = new Row(tolvoComponentAnimator, titleText) { Gap = Theme.Gap, CrossAlign = Align.Center };
 
@@ -48,4 +50,7 @@ public sealed partial class TolvoQAPageView
             Name = "TolvoQuestion", Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -700), CrossAlign = Align.Center, Gap = -2,
         };
     }
+
+    static SkiaSharp.SKColor Sk(Utils.Color? c, SkiaSharp.SKColor fallback) =>
+        c is { } v ? new SkiaSharp.SKColor((byte)(v.r * 255), (byte)(v.g * 255), (byte)(v.b * 255)) : fallback;
 }
