@@ -49,3 +49,19 @@ public static class GalleryExport
         return clean.Trim().Length == 0 ? "托沃" : clean;
     }
 }
+
+/// <summary>The gallery of the share panel: a copy of the picture in the gallery folder, answered on the main thread.</summary>
+public sealed class DesktopPhotoGallery(string? folder = null) : com.TolvoTech.Tolvo3D.Scripts.Share.IPhotoGallery
+{
+    public Task<bool> RequestWritePermission() => Task.FromResult(true);
+
+    public void SaveImageToGallery(string file, string album, string fileName, Action<bool, string?> done)
+    {
+        string? path = null;
+        try { path = GalleryExport.Save(File.ReadAllBytes(file), fileName, folder ?? Path.Combine(Path.GetDirectoryName(GalleryExport.Folder)!, album)); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var saved = path;
+        Tolvo.Engine.MainThread.Post(() => done(saved != null, saved));
+    }
+}

@@ -44,3 +44,17 @@ public static class RenderPasses
     /// <summary>True when an opaque page covers the whole screen: the 3D passes may skip their work.</summary>
     public static bool SceneCovered { get; set; }
 }
+
+/// <summary>
+/// Draws passes into a picture of any size, away from the window; the host with a GPU installs it. Without one,
+/// <see cref="Render"/> throws, so a capture never pretends to have drawn.
+/// </summary>
+public static class OffscreenCapture
+{
+    public static Func<IReadOnlyList<IRenderPass>, int, int, SKBitmap>? Renderer { get; set; }
+
+    public static bool IsAvailable => Renderer != null;
+
+    public static SKBitmap Render(IReadOnlyList<IRenderPass> passes, int width, int height) =>
+        (Renderer ?? throw new InvalidOperationException("No off-screen renderer is installed"))(passes, width, height);
+}

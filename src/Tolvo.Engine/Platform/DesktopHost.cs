@@ -31,6 +31,7 @@ public sealed unsafe class DesktopHost : IDisposable
         catch { Window.Dispose(); throw; }
         Platform = new SdlHostPlatform(Window);
         Host.Platform = Platform;
+        OffscreenCapture.Renderer = Renderer.RenderToBitmap;
         input = new SdlInput(Window);
         Screen.SetPixelSize(Window.PixelWidth, Window.PixelHeight);
         MainThread.Woken += SdlWindow.Wake;
@@ -122,6 +123,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         MainThread.Woken -= SdlWindow.Wake;
         if (Host.Platform == Platform) Host.Platform = new HeadlessPlatform();
+        OffscreenCapture.Renderer = null;
         Renderer.Dispose();
         Window.Dispose();
     }

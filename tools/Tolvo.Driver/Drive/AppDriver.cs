@@ -150,6 +150,23 @@ public sealed class AppDriver : IDisposable
         }
     }
 
+    /// <summary>The paths the app has requested since the last call.</summary>
+    public IReadOnlyList<string> TakeRequestedPaths() => backend?.TakeSeenPaths() ?? [];
+
+    /// <summary>
+    /// Ends the backend as a crash of the app's process would end the one embedded in it; the next line that needs it
+    /// starts it again on the same data. The app, if running, is killed first.
+    /// </summary>
+    public void KillBackend()
+    {
+        StopChild(kill: true);
+        if (backend == null) return;
+        // The account stays the app's: api lines after the restart call as it.
+        carriedToken = backend.AppToken ?? backend.Account?.Token;
+        Wait(backend.DisposeAsync().AsTask());
+        backend = null;
+    }
+
     public string Run(string text) => ScriptParser.Parse(text) is { } line ? Run(line) : "";
 
     void Launch()
@@ -288,9 +305,14 @@ public sealed class AppDriver : IDisposable
     {
         if (backend != null) return backend;
         var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
-        return backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
+        backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
             stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code)));
+        backend.AppToken = carriedToken;
+        carriedToken = null;
+        return backend;
     }
+
+    string? carriedToken;
 
     string SharedClockPath => Path.Combine(DataDir, "driver-clock");
 

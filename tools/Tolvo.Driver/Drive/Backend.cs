@@ -125,6 +125,9 @@ sealed class Backend : IAsyncDisposable
 
     public void Fault(FaultLine line) => faults.Add(line);
 
+    /// <summary>The paths the app has requested since the last call, in order.</summary>
+    public IReadOnlyList<string> TakeSeenPaths() => faults.TakeSeen();
+
     public void ClearFaults() => faults.Clear();
 
     /// <summary>A new app starts with none of the old one's requests held.</summary>
@@ -140,7 +143,18 @@ sealed class Backend : IAsyncDisposable
     sealed class Faults(Action<int> stalledChanged) : IRequestFaults
     {
         readonly List<(FaultLine Line, int? Left)> rules = [];
+        readonly List<string> seen = [];
         int stalled;
+
+        public IReadOnlyList<string> TakeSeen()
+        {
+            lock (rules)
+            {
+                var taken = seen.ToList();
+                seen.Clear();
+                return taken;
+            }
+        }
 
         /// <summary>True while the driver's own call is in flight; the app is between lines then and sends nothing.</summary>
         public volatile bool Bypass;
@@ -174,6 +188,7 @@ sealed class Backend : IAsyncDisposable
             if (Bypass) return FaultDecision.Pass;
             lock (rules)
             {
+                seen.Add(path);
                 for (var i = 0; i < rules.Count; i++)
                 {
                     var (line, left) = rules[i];

@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 
@@ -18,6 +19,9 @@ public sealed class Challenge
     public string rewardStr = "";
     public IEffect? rewardEffect;
     public Period period;
+
+    /// <summary>What measures the challenge, from the loader's table; null for an id the table lacks.</summary>
+    public Criterion? criterion;
 }
 
 /// <summary>One tier of the monthly point-reward track.</summary>
@@ -61,8 +65,33 @@ public sealed class ChallengeDataLoader
         }).Where(c => c.id.Length > 0).Select(c =>
         {
             if (!string.IsNullOrWhiteSpace(c.rewardStr)) c.rewardEffect = GameItemStaticData.effectLoader.Parse(c.rewardStr);
+            c.criterion = CriterionOf(c.id);
             return c;
         }).ToArray();
+
+    /// <summary>The criterion of each challenge id; the backend counts under the ids these build.</summary>
+    public static Criterion? CriterionOf(string id) => id switch
+    {
+        "ch_daily_answerbook_1n" => new DailyCountCriterion(1, ModuleType.AnswerBook),
+        "ch_daily_todo_1n" => new DailyCountCriterion(1, ModuleType.Todo),
+        "ch_daily_drawcard_1n" => new DailyCountCriterion(1, ModuleType.DrawCard),
+        "ch_daily_share_1n" => new DailyCountCriterion(1, ModuleType.Share),
+        "ch_daily_decorate_1n" => new DailyCountCriterion(1, ModuleType.Placement),
+        "ch_daily_habit_1n" => new DailyCountCriterion(1, ModuleType.HabitCheckIn),
+        "ch_monthly_sleep_21d" => new MonthlyForDaysCriterion(21, ModuleType.Sleep),
+        "ch_monthly_focus_21d" => new MonthlyForDaysCriterion(21, ModuleType.Focus),
+        "ch_monthly_exercise_21d" => new MonthlyForDaysCriterion(21, ModuleType.Exercise),
+        "ch_monthly_checkin_21d" => new MonthlyCountCriterion(21, ModuleType.DailyCheckIn),
+        "ch_monthly_todo_30n" => new MonthlyCountCriterion(30, ModuleType.Todo),
+        "ch_monthly_focus_30h" => new MonthlyTotalTimeCriterion(Duration.FromHours(30), ModuleType.Focus),
+        "ch_monthly_exercise_20h" => new MonthlyTotalTimeCriterion(Duration.FromHours(20), ModuleType.Exercise),
+        "ch_monthly_sleep_20h" => new MonthlyTotalTimeCriterion(Duration.FromHours(20), ModuleType.Sleep),
+        "ch_monthly_sleep_continuous_14d" => new MonthlyContinuousForDaysCriterion(14, ModuleType.Sleep),
+        "ch_monthly_focus_continuous_14d" => new MonthlyContinuousForDaysCriterion(14, ModuleType.Focus),
+        "ch_monthly_exercise_continuous_14d" => new MonthlyContinuousForDaysCriterion(14, ModuleType.Exercise),
+        "ch_monthly_drawcard_50n" => new MonthlyCountCriterion(50, ModuleType.DrawCard),
+        _ => null,
+    };
 
     public ChallengePointReward[] LoadStaticChallengePointRewards() =>
         DesignTable.Read(loadText(challengeRewardsCsvPath), challengeRewardsCsvPath, r => new ChallengePointReward

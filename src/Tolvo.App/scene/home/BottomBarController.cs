@@ -69,5 +69,7 @@ public sealed partial class BottomBarController : Component
     {
         var current = CurrentState();
         for (var i = 0; i < Tabs.Length; i++) SetChosen(i, current == Tabs[i].state);
+        // Only the home screen and the tabs' own pages have the bar; other pages keep their bottom for their actions.
+        View?.SetActive(current == StateGraph.Normal || Array.Exists(Tabs, t => t.state == current));
     }
 }

@@ -5,9 +5,11 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
+using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
@@ -43,6 +45,9 @@ public sealed class HomeScreen : Component
         UI.Pages.AppearanceEdit.AppearanceEditPageView.Install(pages);
         UI.Pages.Accessory.AccessoryMainPageView.Install(pages);
         UI.Pages.AnswerBook.AnswersBookPageView.Install(pages, () => home.Creature.OnAnswersBookOpened().Forget("[Home] hiding the creature menu"), home.Creature.OnAnswersBookClosed);
+        PersonalAccountMainPageControllerNew.Install(pages);
+        TolvoLevelPageView.Install(pages);
+        ChallengePageView.Install(pages);
 
         var bar = Node.AddComponent<BottomBarController>();
         UI.Pages.TolvoQuestion.TolvoQAPageView.Install(Node, () => bar.View);
@@ -68,9 +73,10 @@ public sealed class HomeScreen : Component
             Name = "HomeButtons",
             Gap = Theme.GapSmall,
             Anchor = Anchors.TopLeft,
-            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + Theme.RoundButton + Theme.Gap)),
+            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + AvatorPageControllerNew.Height + Theme.Gap)),
         };
         var root = new UIElement(corner) { Name = "HomeScreen", Anchor = Anchors.Fill };
+        AvatorPageControllerNew.Create(root);
         if (hatchView != null)
         {
             hatchView.Anchor = Anchors.BottomStretch;
@@ -87,6 +93,10 @@ public sealed class HomeScreen : Component
         button.Name = icon + "Button";
         return button;
     }
+
+    /// <summary>The header, the corner buttons and the hatch belong to the home view itself; pages cover them.</summary>
+    protected override void Update() =>
+        overlay?.SetActive(UserStateMachineManager.Instance.currentStateName == StateGraph.Normal);
 
     protected override void OnDestroy()
     {

@@ -4,9 +4,11 @@ using com.TolvoTech.Tolvo3D.Scripts.UI;
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 /// <summary>The focus pages on their own, for developers: the preparation opens as the cabin chooser would open it.</summary>
-[SceneName("FocusDev")]
 public sealed class FocusDevScene : Scene
 {
+    // Registered by the developer start only.
+    internal FocusDevScene() { }
+
     protected override void Build(Node root)
     {
         var stack = UIManager.Create(root, "FocusPages");

@@ -4,9 +4,11 @@ using com.TolvoTech.Tolvo3D.Scripts.UI;
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 /// <summary>The sleep pages on their own, for developers: the preparation opens as the cabin chooser would open it.</summary>
-[SceneName("SleepDev")]
 public sealed class SleepDevScene : Scene
 {
+    // Registered by the developer start only.
+    internal SleepDevScene() { }
+
     protected override void Build(Node root)
     {
         var stack = UIManager.Create(root, "SleepPages");
@@ -26,9 +28,11 @@ public sealed class SleepDevScene : Scene
 }
 
 /// <summary>The bedtime and get-up details page on its own, for developers.</summary>
-[SceneName("SleepDetailsDev")]
 public sealed class SleepDetailsDevScene : Scene
 {
+    // Registered by the developer start only.
+    internal SleepDetailsDevScene() { }
+
     protected override void Build(Node root)
     {
         var stack = UIManager.Create(root, "SleepPages");

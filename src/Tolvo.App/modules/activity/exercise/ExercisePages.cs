@@ -54,9 +54,11 @@ public static class ExercisePages
 /// The exercise and statistics pages on their own, for developers: the preparation opens as the cabin chooser
 /// would open it.
 /// </summary>
-[SceneName("ExerciseDev")]
 public sealed class ExerciseDevScene : Scene
 {
+    // Registered by the developer start only.
+    internal ExerciseDevScene() { }
+
     protected override void Build(Node root)
     {
         var stack = UIManager.Create(root, "ExercisePages");

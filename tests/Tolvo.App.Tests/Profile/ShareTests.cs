@@ -1,0 +1,174 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Share;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using SkiaSharp;
+using Tolvo.App.Tests.Economy;
+using Tolvo.App.Tests.Services;
+using Tolvo.Engine;
+using ZXing;
+using ZXing.Common;
+using ZXing.QrCode;
+
+namespace Tolvo.App.Tests.Profile;
+
+/// <summary>The toasts shown since the collector was made, read from the toast log lines.</summary>
+public sealed class ToastLog
+{
+    readonly List<string> lines = [];
+
+    public ToastLog() =>
+        Log.AddSink((_, m) => { if (m.StartsWith("[Toast] ", StringComparison.Ordinal)) lock (lines) lines.Add(m[8..]); });
+
+    public List<string> Shown { get { lock (lines) return [.. lines]; } }
+}
+
+/// <summary>Reads a QR code back from a picture, as a phone's camera would.</summary>
+static class QrReader
+{
+    public static string? Read(SKBitmap picture)
+    {
+        using var rgba = new SKBitmap(new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(rgba))
+        {
+            canvas.Clear(SKColors.White);
+            using var image = SKImage.FromBitmap(picture);
+            canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default);
+        }
+        var source = new RGBLuminanceSource(rgba.Bytes, rgba.Width, rgba.Height, RGBLuminanceSource.BitmapFormat.RGBA32);
+        var hints = new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true };
+        return new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)), hints)?.Text;
+    }
+}
+
+public sealed class InvitationCodeTests
+{
+    [Theory]
+    [InlineData("https://127.0.0.1:5000/?from=100000001", 184)]
+    [InlineData("https://tolvo.example/?from=100000001&campaign=winter-2026-long-name", 206)]
+    public void The_code_reads_back_as_its_link_and_is_cut_to_a_whole_module_size_and_a_four_pixel_border(string link, int size)
+    {
+        var (pixels, width, height) = ScreenShotTool.EncodeQr(link, ScreenShotTool.QrRequestedSize);
+        Assert.Equal(size, width);
+        Assert.Equal(size, height);
+        Assert.True(width < ScreenShotTool.QrRequestedSize);
+        using var picture = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, picture.GetPixels(), pixels.Length);
+        // The border and the light modules are transparent; the dark ones opaque black.
+        Assert.Equal(0, pixels[3]);
+        var corner = ((ScreenShotTool.QrBorder * width) + ScreenShotTool.QrBorder) * 4;
+        Assert.Equal([0, 0, 0, 255], pixels[corner..(corner + 4)]);
+        Assert.Equal(link, QrReader.Read(picture));
+    }
+}
+
+/// <summary>The share cards and the share panel against the real backend, with the channels and the gallery faked.</summary>
+[Collection(AppStatics.Name)]
+public sealed class SharePanelTests : IDisposable
+{
+    readonly EconomyBackend backend = new();
+    readonly IShareChannels channelsBefore = ShareHost.Channels;
+    readonly IPhotoGallery galleryBefore = ShareHost.Gallery;
+
+    public void Dispose()
+    {
+        ShareHost.Channels = channelsBefore;
+        ShareHost.Gallery = galleryBefore;
+        backend.Dispose();
+    }
+
+    sealed class FakeChannels : IShareChannels
+    {
+        int next;
+        public event Action<int, ShareResponseState, SharePlatform, IReadOnlyDictionary<string, string>>? ShareResult;
+        public int Share(ShareContent content, SharePlatform platform) => ++next;
+        public void Answer(int id, ShareResponseState state) => ShareResult?.Invoke(id, state, SharePlatform.WeChat, new Dictionary<string, string>());
+    }
+
+    sealed class FakeGallery(bool succeeds) : IPhotoGallery
+    {
+        public Action? answer;
+        public Task<bool> RequestWritePermission() => Task.FromResult(true);
+        public void SaveImageToGallery(string file, string album, string fileName, Action<bool, string?> done) =>
+            answer = () => done(succeeds, succeeds ? Path.Combine(album, fileName) : null);
+    }
+
+    static UIManager Stack()
+    {
+        var root = new Node("ShareScene");
+        Runtime.AddRoot(root);
+        return UIManager.Create(root, "SharePages");
+    }
+
+    [Fact]
+    public void The_account_card_is_saved_as_account_png_and_its_code_reads_as_the_users_invitation_link()
+    {
+        var r = backend.Run("13800000601", async () =>
+        {
+            UserManager.userProfile!.nickName = "小星星";
+            var result = await PersonalAccountPageShareController.Create().Initialize();
+            using var png = SKBitmap.Decode(result.imagePath!);
+            return (result, link: ScreenShotTool.InvitationLink(UserManager.user!.id), id: UserManager.user!.id, read: QrReader.Read(png), png.Width, png.Height);
+        });
+        Assert.True(r.result.success);
+        Assert.Equal(Path.Combine(AppPaths.TemporaryCachePath, "account.png"), r.result.imagePath);
+        Assert.Equal((ShareCardLook.Width, ShareCardLook.Height), (r.Width, r.Height));
+        Assert.StartsWith("https://", r.link);
+        Assert.EndsWith("/?from=" + r.id, r.link);
+        Assert.Equal(r.link, r.read);
+    }
+
+    [Fact]
+    public void Saving_toasts_only_once_the_gallery_answers_and_says_so_when_it_fails()
+    {
+        var toasts = new ToastLog();
+        var r = backend.Run("13800000602", async () =>
+        {
+            var stack = Stack();
+            var panel = ShareMainPageView.Install(stack, PersonalAccountPageShareController.Create);
+            await panel.Initialize(null);
+            var good = new FakeGallery(true);
+            ShareHost.Gallery = good;
+            var saving = panel.SaveImage();
+            await EconomyBackend.Settle();
+            var beforeAnswer = toasts.Shown.ToList();
+            good.answer!();
+            await saving;
+            var bad = new FakeGallery(false);
+            ShareHost.Gallery = bad;
+            saving = panel.SaveImage();
+            await Frame.NextFrame();
+            bad.answer!();
+            await saving;
+            return beforeAnswer;
+        });
+        Assert.DoesNotContain("保存成功", r);
+        Assert.Equal(["保存成功", "保存失败"], toasts.Shown.Where(t => t.StartsWith("保存", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Of_two_panels_only_the_one_that_shared_answers_its_result_and_a_failed_card_still_releases_its_opener()
+    {
+        var toasts = new ToastLog();
+        var channels = new FakeChannels();
+        ShareHost.Channels = channels;
+        var released = backend.Run("13800000603", async () =>
+        {
+            var stack = Stack();
+            var account = ShareMainPageView.Install(stack, PersonalAccountPageShareController.Create);
+            var other = ShareMainPageView.Install(stack, PersonalAccountPageShareController.Create);
+            await account.Initialize(null);
+            await Frame.NextFrame();
+            account.ShareTo(SharePlatform.WeChat);
+            channels.Answer(1, ShareResponseState.Success);
+            channels.Answer(1, ShareResponseState.Success);
+            var broken = ShareMainPageView.Install(stack, () => throw new IOException("disk full"));
+            var done = false;
+            await broken.Initialize(() => done = true);
+            return done && broken.screenshotResult == null && other.screenshotResult == null;
+        });
+        Assert.True(released);
+        Assert.Equal(["分享成功"], toasts.Shown.Where(t => t.StartsWith("分享", StringComparison.Ordinal)));
+        Assert.Contains("截图失败", toasts.Shown);
+    }
+}
