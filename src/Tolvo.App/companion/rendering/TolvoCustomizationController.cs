@@ -26,7 +26,8 @@ public sealed class TolvoCustomizationController : Component
     /// <summary>Where the quality setting comes from; the scene settings by default.</summary>
     public static Func<QualityLevel?> qualitySource = () => Settings.Instance.qualityLevel;
 
-    public Material metaBallsMat = new("TolvoMetaballs", MetaballShader.Create());
+    /// <summary>Blended, so the silhouette's last pixel fades out instead of stepping.</summary>
+    public Material metaBallsMat = new("TolvoMetaballs", MetaballShader.Create()) { Blend = BlendMode.Alpha };
     public Ball? mainBall, lHandBall, rHandBall, tailBall;
     public Node? lEye, rEye;
     public Func<Ball>? ballPrefab;
