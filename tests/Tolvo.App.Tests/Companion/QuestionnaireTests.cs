@@ -141,4 +141,29 @@ public sealed class QuestionnaireTests : IDisposable
     [Fact]
     public void The_seed_hash_of_an_id_is_the_same_on_every_run() =>
         Assert.Equal(-280836433, TolvoCustomizationSystem.StableHash("100000001"));
+
+    [Fact]
+    public void Every_choice_template_and_accessory_has_its_picture_and_every_accessory_its_model()
+    {
+        var q = TolvoCustomizationSystem.NewQuestionnaire();
+        var missing = new List<string>();
+        foreach (var question in q.questions)
+        {
+            if (question.iconPath.Contains("Col", StringComparison.Ordinal) && question.iconPath != "floatingBallsColorDelta") continue;
+            foreach (var c in question.choices)
+                if (com.TolvoTech.Tolvo3D.Scripts.Assets.AddressableSpriteGetter.GetAppearanceEditSprite(question.iconPath, c.id) == null)
+                    missing.Add(question.iconPath + "/" + c.id);
+        }
+        foreach (var t in TolvoCustomizationSystem.AnswerTemplates)
+            if (com.TolvoTech.Tolvo3D.Scripts.Assets.AddressableSpriteGetter.GetAppearanceEditSprite("templates", t.id) == null) missing.Add("templates/" + t.id);
+        var (items, _) = com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory.TolvoAccessoryStaticDataLoader.Load();
+        foreach (var id in items.Keys)
+        {
+            if (com.TolvoTech.Tolvo3D.Scripts.Assets.AddressableSpriteGetter.GetAccessorySprite(id) == null) missing.Add("accessory icon " + id);
+            Assert.NotEmpty(com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter.TolvoAccessoryController.LoadPrefab(id).Instantiate().Descendants());
+        }
+        Assert.Empty(missing);
+        Assert.Equal(16, items.Count);
+        Assert.Equal(100, com.TolvoTech.Tolvo3D.Scripts.Modules.AnswerBook.AnswerBookManager.Parse(AppAssets.LoadText("answer_book.txt")).Length);
+    }
 }
