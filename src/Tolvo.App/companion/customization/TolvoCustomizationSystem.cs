@@ -39,6 +39,9 @@ public static class TolvoCustomizationSystem
 
     static readonly Action<LuaScript> registerEnums = lua =>
     {
+        // Colour values come back from ColorUtil.hex; the colour type is named so a script may hand them over
+        // even where the process-wide script types were never set up.
+        lua.RegisterStatic<Utils.Color>("Color");
         lua.RegisterStatic<HairType>(nameof(HairType));
         lua.RegisterStatic<BallShapeType>(nameof(BallShapeType));
         lua.RegisterStatic<MainBodyTexture>(nameof(MainBodyTexture));
