@@ -244,6 +244,8 @@ public static class MetaballShader
             float kr = max(dot(reflect(-v, n), key), 0.0);
             float gloss = pow(kr, 30.0) * 0.9 + pow(kr, 5.0) * 0.1;
             c += vec3(1.0) * gloss * mix(0.55, 1.0, _ISVITURALIGHT);
+            // The portraits' soft front fill: the jelly reads pale and bright against its backdrop.
+            c += base * (0.22 + 0.18 * facing) * _ISVITURALIGHT;
             c = mix(c, eyeColor.rgb + gloss * 0.6, eyeColor.w);
             fragColor = vec4(applyFog(c, p), coverage);
             gl_FragDepth = tolvoDepth(p);
