@@ -194,7 +194,8 @@ public static class MetaballShader
             for (int i = 0; i < kSteps; i++) {
                 float d = field(ro + rd * t, col);
                 if (d < dmin) { dmin = d; tAtMin = t; }
-                if (d < 0.0015 * (1.0 + t * 0.05)) { hit = true; break; }
+                // Half a pixel is close enough: nothing finer can show.
+                if (d < max(0.0015 * (1.0 + t * 0.05), pixelAngle * t * 0.5)) { hit = true; break; }
                 t += d * 0.9;
                 if (t > tEnd) break;
             }
