@@ -55,11 +55,7 @@ public sealed class HomeScreen : Component
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);
         overlay.SiblingIndex = 0;
-        UserStateMachineManager.Instance.OuteriorVisibilityChanged += ShowCorner;
     }
-
-    /// <summary>The corner buttons belong to the station: they go with it under the pages that hide it.</summary>
-    void ShowCorner(bool visible) => overlay?.SetActive(visible);
 
     /// <summary>The corner buttons over the 3D view, and the hatch just above the bottom bar.</summary>
     static UIElement Layout(UIElement? hatchView)
@@ -100,7 +96,6 @@ public sealed class HomeScreen : Component
 
     protected override void OnDestroy()
     {
-        if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.OuteriorVisibilityChanged -= ShowCorner;
         overlay?.Destroy();
         overlay = null;
     }
