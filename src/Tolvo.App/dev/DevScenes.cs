@@ -79,6 +79,7 @@ public static class DevScenes
         Page("FocusDev", () => new Modules.Activity.FocusDevScene()),
         Page("SleepDev", () => new Modules.Activity.SleepDevScene()),
         Page("SleepDetailsDev", () => new Modules.Activity.SleepDetailsDevScene()),
+        Page("SleepAlarmDev", () => new Modules.Activity.SleepAlarmDevScene()),
         Page("ExerciseDev", () => new Modules.Activity.ExerciseDevScene()),
         Page("LoginPasswordPagesTest", () => new UI.Pages.Account.LoginPasswordPagesScene()),
     ];
@@ -87,7 +88,7 @@ public static class DevScenes
 
     /// <summary>The scenes that show pages of the app rather than a panel.</summary>
     public static readonly IReadOnlySet<string> Pages = new HashSet<string>(StringComparer.Ordinal)
-        { "FocusDev", "SleepDev", "SleepDetailsDev", "ExerciseDev", "LoginPasswordPagesTest" };
+        { "FocusDev", "SleepDev", "SleepDetailsDev", "SleepAlarmDev", "ExerciseDev", "LoginPasswordPagesTest" };
 
     public static IEnumerable<string> Names => All.Select(e => e.Name);
 

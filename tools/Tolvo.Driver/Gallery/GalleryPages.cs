@@ -7,5 +7,5 @@ public sealed record GalleryPage(string Name, Func<Task> Show);
 public static class GalleryPages
 {
     public static readonly List<GalleryPage> All =
-        [.. SceneGallery.Pages(), .. OverlayGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(), .. DevGallery.Pages()];
+        [.. SceneGallery.Pages(), .. ActivityGallery.Pages(), .. OverlayGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(), .. DevGallery.Pages()];
 }

@@ -50,7 +50,10 @@ public sealed class HomeScreen : Component
         ChallengePageView.Install(pages);
 
         var bar = Node.AddComponent<BottomBarController>();
+        bar.Covered = () => pages.pageStack.Count > 1;
         UI.Pages.TolvoQuestion.TolvoQAPageView.Install(Node, () => bar.View);
+        // An activity left running at the last quit is taken up again once the pages above are bound.
+        Node.AddComponent<MainSceneStartup>();
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);

@@ -18,7 +18,7 @@ public sealed partial class MenuPageController
     public UIElement yesterdayButton = null!, todayButton = null!, tomorrowButton = null!, theDayAfterTomorrowButton = null!;
     public TabBar chosenDayTabbar = null!;
     public ScrollView layoutScrollRect = null!;
-    public Column todoItemContent = null!;
+    public Column todoItemContent = null!, habitItemContent = null!;
     public EmptyStateView noTodoText = null!;
     public List<UIElement> rebuildTransform = [];
 
@@ -38,6 +38,7 @@ public sealed partial class MenuPageController
             dayNames, strip,
             new Row(SectionTitle("待办"), Spacer(), openTodoPageButton = Chip("全部待办", Icon.List)) { CrossAlign = Align.End },
             todoItemContent, noTodoText,
+            habitItemContent = new Column { Name = "HabitRows", Gap = Theme.GapSmall },
             SectionTitle("今日舱室金币"),
             openExercisePageButton = CabinRow(Icon.Run, Theme.Exercise, out exerciseTargetText),
             openFocusPageButton = CabinRow(Icon.FocusRing, Theme.Focus, out focusTargetText),

@@ -111,6 +111,7 @@ public sealed partial class MenuPageController : Component, IPageLayout, IScreen
     public async Task RefreshMenuUI()
     {
         await LoadTodoItem();
+        await Modules.Todo.Habits.MenuPageHabitItem.LoadInto(habitItemContent);
         RebuildRectTransform().Forget("[MenuPage] layout rebuild failed");
     }
 
