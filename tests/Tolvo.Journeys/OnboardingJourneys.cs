@@ -127,6 +127,7 @@ public sealed class OnboardingJourneys
             wait 2s
             see "这里可以设置详细的捏脸数据"
             tap 540,300
+            tap #saveButton
             see "您的形象将会在这里展示"
             wait 2s
             see "您的形象将会在这里展示"

@@ -43,7 +43,11 @@ static class Bench
             figures.Add(figure);
             output.WriteLine(figure);
         }
-        try { Measure(Add); }
+        try
+        {
+            Measure(Add);
+            MeasureCreature(Add);
+        }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)
         {
             output.WriteLine($"bench stopped: {e.Message}");
@@ -55,6 +59,19 @@ static class Bench
             return 1;
         }
         return figures.Any(f => f.Missed) ? 1 : 0;
+    }
+
+    /// <summary>The frame of plain cards that every budget is a multiple of.</summary>
+    internal static IRenderPass ReferencePass() => new TwelveCards();
+
+    /// <summary>The creature's portrait and the editor's preview, each against a reference measured between them.</summary>
+    static void MeasureCreature(Action<Figure> add)
+    {
+        using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
+        // Reference frames are measured between the creature's own, so a busy machine weighs on both alike.
+        var (reference, portrait, preview) = CreatureBench.Run(host, Width, Height, Warmup, Frames, [ReferencePass()]);
+        add(new Figure("frame.portrait", portrait, "ms", 12 * reference));
+        add(new Figure("editor.preview", preview, "ms", 8 * reference));
     }
 
     static void Measure(Action<Figure> add)

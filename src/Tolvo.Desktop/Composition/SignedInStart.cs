@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoQuestion;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json;
@@ -24,6 +25,8 @@ static class SignedInStart
         ApiClient.SetApiToken(account.Token);
         LocalSettings.Set(LocalSettings.userKey, user);
         LocalSettings.Set(LocalSettings.lastLaunchTimeKey, Clock.Now);
+        // A new data folder asks no question for a day; a later start keeps the time the app set.
+        if (!LocalSettings.Has(TolvoQASpawner.SettingKey)) TolvoQASpawner.PostponeUntil(Clock.Now + NodaTime.Duration.FromDays(1));
     }
 
     static AppUser Parse(string json)

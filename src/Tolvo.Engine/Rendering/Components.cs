@@ -40,6 +40,9 @@ public sealed class Camera : Component
     /// multisampling where the GPU is a software one.
     /// </summary>
     public bool Fxaa { get; set; }
+
+    /// <summary>The fraction of the viewport's resolution the scene is drawn at (0.1 to 1), then stretched to fill it.</summary>
+    public float RenderScale { get; set; } = 1;
     public BloomSettings Bloom { get; } = new();
     /// <summary>Full-screen passes run on the scene's image, in order, before bloom and the final encode.</summary>
     public List<PostEffect> PostEffects { get; } = [];

@@ -121,8 +121,12 @@ public sealed class SceneRenderer : IRenderPass
         }
     }
 
-    void RenderCamera(GL g, Camera camera, uint targetFbo, int vx, int vy, int w, int h)
+    void RenderCamera(GL g, Camera camera, uint targetFbo, int vx, int vy, int fullWidth, int fullHeight)
     {
+        // Dynamic resolution: the scene is drawn at the camera's scale and stretched over the viewport at the end.
+        var renderScale = Math.Clamp(camera.RenderScale, 0.1f, 1f);
+        var w = Math.Max(1, (int)MathF.Round(fullWidth * renderScale));
+        var h = Math.Max(1, (int)MathF.Round(fullHeight * renderScale));
         var samples = Math.Clamp(camera.Msaa, 1, Math.Max(1, maxSamples));
         if (msaaTarget == null || msaaTarget.Width != w || msaaTarget.Height != h || msaaTarget.Samples != samples)
         {
@@ -250,7 +254,7 @@ public sealed class SceneRenderer : IRenderPass
         composite.SetTexture("_BloomTex", bloom);
         var b = camera.Bloom;
         composite.SetVector("_BloomColor", b.Tint * b.Intensity);
-        Blit(g, image, targetFbo, vx, vy, w, h, composite);
+        Blit(g, image, targetFbo, vx, vy, fullWidth, fullHeight, composite);
         composite.SetTexture("_BloomTex", null);
     }
 

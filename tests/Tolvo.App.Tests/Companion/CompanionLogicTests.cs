@@ -92,8 +92,10 @@ public sealed class CompanionLogicTests : IDisposable
         var c = Creature();
         c.UpdateConf(new TolvoCharacterConfiguration { floatingBallsCount = floating, hairType = hair });
         Assert.Equal(drawn, c.PackBalls());
-        Assert.Equal(drawn, c.metaBallsMat.GetInt("_BallCount"));
-        Assert.Equal(drawn is >= 4 and <= 11 ? ["_SPHERECOUNT_" + drawn] : [],
+        // The floating balls are drawn in boxes of their own; the body's material holds the rest.
+        var inBody = drawn - c.floatingBallsList.Count;
+        Assert.Equal(inBody, c.metaBallsMat.GetInt("_BallCount"));
+        Assert.Equal(inBody is >= 4 and <= 11 ? ["_SPHERECOUNT_" + inBody] : [],
             c.metaBallsMat.Keywords.Where(k => k.StartsWith("_SPHERECOUNT_", StringComparison.Ordinal)));
     }
 

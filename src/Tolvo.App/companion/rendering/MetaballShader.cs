@@ -188,13 +188,24 @@ public static class MetaballShader
             float t = enter * scaleAlong, tEnd = leave * scaleAlong;
             vec3 col;
             bool hit = false;
+            // The angle one pixel spans: a ray that passes the surface closer than a pixel gives a soft edge.
+            float pixelAngle = length(fwidth(rd));
+            float dmin = 1e5, tAtMin = t;
             for (int i = 0; i < kSteps; i++) {
                 float d = field(ro + rd * t, col);
-                if (d < 0.0015 * (1.0 + t * 0.05)) { hit = true; break; }
+                if (d < dmin) { dmin = d; tAtMin = t; }
+                // Half a pixel is close enough: nothing finer can show.
+                if (d < max(0.0015 * (1.0 + t * 0.05), pixelAngle * t * 0.5)) { hit = true; break; }
                 t += d * 0.9;
                 if (t > tEnd) break;
             }
-            if (!hit) discard;
+            float coverage = 1.0;
+            if (!hit) {
+                float edge = pixelAngle * tAtMin * 1.2;
+                if (dmin > edge) discard;
+                t = tAtMin;
+                coverage = 1.0 - dmin / max(edge, 1e-6);
+            }
             vec3 p = ro + rd * t;
             field(p, col);
             vec3 n = normalAt(p);
@@ -234,8 +245,10 @@ public static class MetaballShader
             float kr = max(dot(reflect(-v, n), key), 0.0);
             float gloss = pow(kr, 30.0) * 0.9 + pow(kr, 5.0) * 0.1;
             c += vec3(1.0) * gloss * mix(0.55, 1.0, _ISVITURALIGHT);
+            // The portraits' soft front fill: the jelly reads pale and bright against its backdrop.
+            c += base * (0.22 + 0.18 * facing) * _ISVITURALIGHT;
             c = mix(c, eyeColor.rgb + gloss * 0.6, eyeColor.w);
-            fragColor = vec4(applyFog(c, p), 1.0);
+            fragColor = vec4(applyFog(c, p), coverage);
             gl_FragDepth = tolvoDepth(p);
         }
         """;

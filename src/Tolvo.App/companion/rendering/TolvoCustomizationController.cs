@@ -26,7 +26,8 @@ public sealed class TolvoCustomizationController : Component
     /// <summary>Where the quality setting comes from; the scene settings by default.</summary>
     public static Func<QualityLevel?> qualitySource = () => Settings.Instance.qualityLevel;
 
-    public Material metaBallsMat = new("TolvoMetaballs", MetaballShader.Create());
+    /// <summary>Blended, so the silhouette's last pixel fades out instead of stepping.</summary>
+    public Material metaBallsMat = new("TolvoMetaballs", MetaballShader.Create()) { Blend = BlendMode.Alpha };
     public Ball? mainBall, lHandBall, rHandBall, tailBall;
     public Node? lEye, rEye;
     public Func<Ball>? ballPrefab;
@@ -219,11 +220,15 @@ public sealed class TolvoCustomizationController : Component
         }
     }
 
-    /// <summary>Body, floating and hair balls, at most twenty; the shader draws any count up to that.</summary>
+    /// <summary>
+    /// Body and hair balls go to the creature's box, at most twenty; each floating ball gets a small box of its own.
+    /// The satellites orbit well clear of the body, so they never melt into it, and a box around the whole orbit
+    /// would march mostly empty space.
+    /// </summary>
     internal int PackBalls()
     {
         packed.Clear();
-        foreach (var list in (ReadOnlySpan<List<Ball>>)[bodyBallsList, floatingBallsList, hairBallsList])
+        foreach (var list in (ReadOnlySpan<List<Ball>>)[bodyBallsList, hairBallsList])
             foreach (var b in list)
                 if (packed.Count < MaxSphereCount && !b.IsDestroyed) packed.Add(b);
         var count = packed.Count;
@@ -231,22 +236,7 @@ public sealed class TolvoCustomizationController : Component
         var size = new Vector3(m.M11, m.M12, m.M13).Length();
         metaBallsMat.SetFloat("_CreatureScale", size);
         for (var n = 4; n <= 11; n++) metaBallsMat.SetKeyword("_SPHERECOUNT_" + n, n == count);
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (var i = 0; i < count; i++)
-        {
-            var b = packed[i];
-            b.sizeScale = size;
-            var r = b.GetRadius();
-            var pos = b.Node.Position;
-            spheres[i] = new Vector4(pos, r);
-            var tinted = b.Color.ChangeSaturationAndBrightness(entertainmentIndex, entertainmentIndex);
-            Colors[i] = new Vector4(tinted.r, tinted.g, tinted.b, 1);
-            shapeBlend[i] = new Vector4((int)b.ShapeType, b.BlendIntensity * 0.1f, 0, 0);
-            var local = Node.InverseTransformPoint(pos);
-            var pad = (r * 1.25f + (b.BlendIntensity * 0.3f + 0.02f) * size) / MathF.Max(size, 1e-4f);
-            min = Vector3.Min(min, local - new Vector3(pad));
-            max = Vector3.Max(max, local + new Vector3(pad));
-        }
+        var (min, max) = Pack(packed, size, spheres, Colors, shapeBlend);
         metaBallsMat.SetVectorArray("_Spheres", spheres);
         metaBallsMat.SetVectorArray("_Colors", Colors);
         metaBallsMat.SetVectorArray("_ShapeandBlend", shapeBlend);
@@ -263,7 +253,68 @@ public sealed class TolvoCustomizationController : Component
             if (count == 0) { box.Size = Vector3.Zero; }
             else { box.Center = (min + max) / 2; box.Size = max - min; }
         }
-        return count;
+        return count + PackSatellites(size);
+    }
+
+    (Vector3 min, Vector3 max) Pack(List<Ball> balls, float size, Vector4[] s, Vector4[] c, Vector4[] sb)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (var i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            b.sizeScale = size;
+            var r = b.GetRadius();
+            var pos = b.Node.Position;
+            s[i] = new Vector4(pos, r);
+            var tinted = b.Color.ChangeSaturationAndBrightness(entertainmentIndex, entertainmentIndex);
+            c[i] = new Vector4(tinted.r, tinted.g, tinted.b, 1);
+            sb[i] = new Vector4((int)b.ShapeType, b.BlendIntensity * 0.1f, 0, 0);
+            var local = Node.InverseTransformPoint(pos);
+            var pad = (r * 1.25f + (b.BlendIntensity * 0.3f + 0.02f) * size) / MathF.Max(size, 1e-4f);
+            min = Vector3.Min(min, local - new Vector3(pad));
+            max = Vector3.Max(max, local + new Vector3(pad));
+        }
+        return (min, max);
+    }
+
+    readonly List<BoundingBoxRenderer> satellites = [];
+    readonly List<Ball> one = new(1);
+    readonly Vector4[] satSphere = new Vector4[1], satColor = new Vector4[1], satShape = new Vector4[1];
+
+    /// <summary>Each floating ball in its own box, drawn with the creature's material and that ball alone.</summary>
+    int PackSatellites(float size)
+    {
+        var live = floatingBallsList.Where(b => !b.IsDestroyed).Take(MaxSphereCount).ToList();
+        while (satellites.Count < live.Count)
+        {
+            var sat = new BoundingBoxRenderer();
+            Node.Add(new Node("Satellite").With(sat));
+            satellites.Add(sat);
+        }
+        for (var i = 0; i < satellites.Count; i++)
+        {
+            var sat = satellites[i];
+            if (i >= live.Count)
+            {
+                sat.Size = Vector3.Zero;
+                continue;
+            }
+            one.Clear();
+            one.Add(live[i]);
+            var (min, max) = Pack(one, size, satSphere, satColor, satShape);
+            // The face belongs to the body: a tiny body radius keeps every face mark off the satellite.
+            var mat = metaBallsMat.Clone("TolvoSatellite");
+            mat.SetVectorArray("_Spheres", satSphere);
+            mat.SetVectorArray("_Colors", satColor);
+            mat.SetVectorArray("_ShapeandBlend", satShape);
+            mat.SetInt("_BallCount", 1);
+            mat.SetVector("_BodyCenter", new Vector4(satSphere[0].X, satSphere[0].Y, satSphere[0].Z, 1e-4f));
+            for (var n = 4; n <= 11; n++) mat.DisableKeyword("_SPHERECOUNT_" + n);
+            sat.Material = mat;
+            sat.Center = (min + max) / 2;
+            sat.Size = max - min;
+        }
+        return live.Count;
     }
 
     static Vector4 EyeVector(Node eye) =>

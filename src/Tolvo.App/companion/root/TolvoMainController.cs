@@ -16,6 +16,7 @@ public sealed class TolvoMainController : SingletonComponent<TolvoMainController
     public TolvoCustomizationController? customizationController;
     public Node? tolvoTransform;
     public TolvoMainSceneBackgroundController? backgroundController;
+    public CharacterRotationWithReturn? rotationController;
 
     public TolvoCharacterConfiguration? customizationConf { get; private set; }
     public TolvoAccessoryConfiguration? accessoryConf { get; private set; }
@@ -31,6 +32,9 @@ public sealed class TolvoMainController : SingletonComponent<TolvoMainController
         accessoryController = new TolvoAccessoryController();
         tolvoTransform.With(accessoryController);
         accessoryController.CreatePivots(tolvoTransform);
+        // Off until a portrait view turns it on.
+        rotationController = new CharacterRotationWithReturn { target = tolvoTransform, Enabled = false };
+        Node.With(rotationController);
     }
 
     public void UpdateCustomizationConf(TolvoCharacterConfiguration? conf)
@@ -114,7 +118,7 @@ public sealed class TolvoAccessoryController : Component
     }
 
     public static global::Tolvo.Engine.Rendering.ModelTemplate LoadPrefab(string assetPath) =>
-        Assets.DynamicAssets.Load<global::Tolvo.Engine.Rendering.ModelTemplate>(AddressableBasePath + assetPath)
+        Assets.DynamicAssets.Load<global::Tolvo.Engine.Rendering.ModelTemplate>(AddressableBasePath + assetPath + ".yaml")
         ?? throw new ArgumentException("Asset not found: " + AddressableBasePath + assetPath);
 
     public void SetShowHat(bool value) => headPivot?.SetActive(value);

@@ -17,6 +17,9 @@ public sealed class TolvoMainSceneBackgroundController : Component
 
     public Node? MainCameraTransform, CameraController, Platform;
     public Material? BackgroundMat;
+
+    /// <summary>The skies behind the three views: the scene's own, the violet portrait and the white one.</summary>
+    public Material? NormalSky, PurpleSky, WhiteSky;
     public Node? BaseCameraPivot, BasePlayerPivot, PorCameraPivot, PorPlayerPivot, PorInCameraPivot, PorInPlayerPivot;
     public TolvoBackgroundType backgroundType { get; private set; } = TolvoBackgroundType.Normal;
 
@@ -28,6 +31,7 @@ public sealed class TolvoMainSceneBackgroundController : Component
         var root = TolvoMainController.Instance;
         root.backgroundController = this;
         root.Build();
+        NormalSky ??= SceneCamera?.Sky;
         if (root.customizationConf == null) root.UpdateCustomizationConf(TolvoModel.FirstLook());
         root.Node.LocalScale = new System.Numerics.Vector3(BasePlayerScale);
         if (BasePlayerPivot != null) Place(root.Node, BasePlayerPivot);
@@ -60,12 +64,34 @@ public sealed class TolvoMainSceneBackgroundController : Component
         Platform?.SetActive(newBackgroundType == TolvoBackgroundType.PurplePortrait);
         CameraController?.SetActive(newBackgroundType == TolvoBackgroundType.Normal);
         BackgroundMat?.SetFloat("_TypeIndex", newBackgroundType == TolvoBackgroundType.PurplePortrait ? 0 : 1);
+        // The portraits are drawn at a lower resolution: the creature fills much of the screen there.
+        if (SceneCamera != null) SceneCamera.RenderScale = newBackgroundType == TolvoBackgroundType.Normal ? BaseScale : PorScale;
+        if (SceneCamera != null)
+            SceneCamera.Sky = newBackgroundType switch
+            {
+                TolvoBackgroundType.PurplePortrait => PurpleSky ?? NormalSky,
+                TolvoBackgroundType.WhitePortrait => WhiteSky ?? NormalSky,
+                _ => NormalSky,
+            };
         if (MainCameraTransform != null && cameraPivot != null) Place(MainCameraTransform, cameraPivot);
         var root = TolvoMainController.Instance;
         if (playerPivot != null) Place(root.Node, playerPivot);
         root.Node.LocalScale = new System.Numerics.Vector3(newBackgroundType == TolvoBackgroundType.Normal ? BasePlayerScale : 1);
         root.customizationController?.metaBallsMat.SetFloat("_ISVITURALIGHT", newBackgroundType == TolvoBackgroundType.Normal ? 0 : 1);
+        if (root.rotationController is { } rotation)
+        {
+            rotation.pivot = playerPivot;
+            rotation.Enabled = newBackgroundType != TolvoBackgroundType.Normal;
+            if (newBackgroundType == TolvoBackgroundType.Normal && root.tolvoTransform != null)
+                root.tolvoTransform.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
         backgroundType = newBackgroundType;
     }
+
+    Camera? SceneCamera => MainCameraTransform?.GetComponent<Camera>();
+
+    public Node? TolvoTransform => TolvoMainController.Instance.tolvoTransform;
+
+    public CharacterRotationWithReturn? characterRotationWithReturn => TolvoMainController.Instance.rotationController;
 }
 #pragma warning restore CA1051, IDE1006

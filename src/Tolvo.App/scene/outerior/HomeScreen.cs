@@ -42,12 +42,17 @@ public sealed class HomeScreen : Component
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
+        UI.Pages.AppearanceEdit.AppearanceEditPageView.Install(pages);
+        UI.Pages.Accessory.AccessoryMainPageView.Install(pages);
+        UI.Pages.AnswerBook.AnswersBookPageView.Install(pages, () => home.Creature.OnAnswersBookOpened().Forget("[Home] hiding the creature menu"), home.Creature.OnAnswersBookClosed);
         PersonalAccountMainPageControllerNew.Install(pages);
         TolvoLevelPageView.Install(pages);
         ChallengePageView.Install(pages);
         Placement.IllustrationPageView.Install(pages);
 
-        Node.AddComponent<BottomBarController>().Covered = () => pages.pageStack.Count > 1;
+        var bar = Node.AddComponent<BottomBarController>();
+        bar.Covered = () => pages.pageStack.Count > 1;
+        UI.Pages.TolvoQuestion.TolvoQAPageView.Install(Node, () => bar.View);
         // An activity left running at the last quit is taken up again once the pages above are bound.
         Node.AddComponent<MainSceneStartup>();
         UI.Pages.Onboarding.OnboardingPages.Mount(Node, pages, home);

@@ -81,13 +81,17 @@ public sealed class OuteriorBasementScene : Scene
         controller.Add(new Node("MainSceneAchievements").With(achievements));
         // The companion stands in the clearing before the cabins, looking at the camera.
         var playerPivot = new Node("BasePlayerPivot") { LocalPosition = new Vector3(0.05f, 0.62f, -1.5f) };
+        var portraits = CreaturePortraits.Build();
         var background = new Node("TolvoBackground").With(new TolvoMainSceneBackgroundController
         {
             MainCameraTransform = cameraNode, CameraController = controllerNode,
             BaseCameraPivot = new Node("BaseCameraPivot") { LocalPosition = CameraPosition, LocalEuler = CameraEuler },
             BasePlayerPivot = playerPivot,
+            PorCameraPivot = portraits.purpleCamera, PorPlayerPivot = portraits.purplePlayer,
+            PorInCameraPivot = portraits.whiteCamera, PorInPlayerPivot = portraits.whitePlayer,
+            Platform = portraits.platform, PurpleSky = portraits.purpleSky, WhiteSky = portraits.whiteSky,
         });
-        root.Add(playerPivot, background);
+        root.Add(playerPivot, background, portraits.root);
         root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
             new Node("HomeScreen").With(new HomeScreen()));

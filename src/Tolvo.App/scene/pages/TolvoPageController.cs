@@ -75,6 +75,7 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
     public void Initialize()
     {
         onOpenPage?.Invoke();
+        TolvoCharacter.TolvoMainController.Instance.backgroundController?.SetBackgroundType(TolvoCharacter.TolvoBackgroundType.PurplePortrait);
         uiManager.Forward(this, isMenu: true);
         LayoutScrollRect.NormalizedPosition = 1;
         UpdateData().Forget("[TolvoPage] showing the scores failed");
@@ -83,6 +84,7 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
     public void OnClosePage()
     {
         onClosePage?.Invoke();
+        TolvoCharacter.TolvoMainController.Instance.backgroundController?.SetBackgroundType(TolvoCharacter.TolvoBackgroundType.Normal);
         uiManager.CloseAllPages();
     }
 

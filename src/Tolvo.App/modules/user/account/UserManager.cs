@@ -95,7 +95,8 @@ public sealed partial class UserManager : SingletonComponent<UserManager>
         await Task.WhenAll(
             SetUserGameData(),
             ApiClient.TodoList.Upsert(new[] { group }),
-            CreateHabitGoal(goal));
+            CreateHabitGoal(goal),
+            Modules.TolvoCustomization.TolvoCustomizationSystem.ResetUserData());
         Log.Info("Init User Data Successfully");
     }
 

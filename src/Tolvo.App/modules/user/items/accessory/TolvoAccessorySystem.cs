@@ -50,6 +50,7 @@ public static class TolvoAccessorySystem
     {
         (allItems, pivotItems) = TolvoAccessoryStaticDataLoader.Load();
         lastConf = await LoadData();
+        TolvoCharacter.TolvoMainController.Instance.UpdateAccessoryConf(lastConf);
     }
 
     /// <summary>The backend's configuration with each slot replaced by the catalogue's item of that id.</summary>

@@ -1,0 +1,68 @@
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>The companion as a user meets it: its daily question, its editor and its dressing page, across restarts.</summary>
+public sealed class CompanionJourneys
+{
+    static AppDriver SignedIn(string phone)
+    {
+        var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T09:00:00 Asia/Shanghai");
+        driver.Run("account " + phone);
+        return driver;
+    }
+
+    /// <summary>The first start of an account shows the announcement over home; it is read and put away.</summary>
+    static void FirstLaunch(AppDriver driver)
+    {
+        driver.Run("launch");
+        driver.Run("see \"托沃公告\"");
+        driver.Run("wait 1s");
+        driver.Run("tap \"知道了\"");
+    }
+
+    [Fact]
+    public void A_question_answered_no_is_not_asked_again_within_two_hours_also_after_a_restart()
+    {
+        using var driver = SignedIn("13800000021");
+        FirstLaunch(driver);
+        driver.Run("jump 25h");
+        driver.Run("see \"托沃想问问你\"");
+        driver.Run("wait 4s");
+        driver.Run("tap \"否\"");
+        driver.Run("gone \"托沃想问问你\"");
+        driver.Run("quit");
+        driver.Run("launch");
+        driver.Run("jump 110m");
+        driver.Run("wait 3s");
+        driver.Run("gone \"托沃想问问你\"");
+    }
+
+    [Fact]
+    public void A_saved_look_survives_a_restart_and_leaving_the_editor_unsaved_keeps_it()
+    {
+        using var driver = SignedIn("13800000022");
+        FirstLaunch(driver);
+        driver.Run("tap \"托沃\"");
+        driver.Run("tap \"形象\"");
+        driver.Run("see \"道具购买\"");
+        driver.Run("tap \"确定\"");
+        driver.Run("see \"选择模板\"");
+        driver.Run("tap \"蜜桃\"");
+        // A save the backend refuses keeps the editor open with the edit.
+        driver.Run("fault /customization/set down");
+        driver.Run("tap #saveButton");
+        driver.Run("see \"网络错误\"");
+        driver.Run("see \"选择模板\"");
+        driver.Run("fault clear");
+        driver.Run("tap #saveButton");
+        driver.Run("see \"保存成功\"");
+        Assert.Contains("\"bodyColor\"", driver.Run("api GET /customization/get"));
+        var saved = driver.Run("api GET /customization/get");
+        driver.Run("quit");
+        driver.Run("launch");
+        Assert.Equal(saved, driver.Run("api GET /customization/get"));
+        Assert.Contains("\"body_color\":\"peach\"", saved);
+    }
+}
