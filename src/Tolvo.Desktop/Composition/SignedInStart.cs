@@ -2,7 +2,9 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using Tolvo.Engine;
+using Tolvo.Engine.Assets;
 using AppUser = com.TolvoTech.Tolvo3D.Scripts.Modules.User.User;
 
 namespace Tolvo.Desktop.Composing;
@@ -24,6 +26,16 @@ static class SignedInStart
         ApiClient.SetApiToken(account.Token);
         LocalSettings.Set(LocalSettings.userKey, user);
         LocalSettings.Set(LocalSettings.lastLaunchTimeKey, Clock.Now);
+        AcceptServedAgreements();
+    }
+
+    /// <summary>The owner accepted the agreements that the built-in backend serves when they signed in.</summary>
+    static void AcceptServedAgreements()
+    {
+        var file = ContentFolder.Find() is { } content ? Path.Combine(content, "server", "web", "agreements", "version.json") : null;
+        if (file == null || !File.Exists(file)) return;
+        var versions = JsonConvert.DeserializeObject<Dictionary<AgreementTabs, string>>(File.ReadAllText(file), PersistenceManager.CreateJsonSettings());
+        if (versions != null) UserPolicyController.SaveLocalVersion(versions);
     }
 
     static AppUser Parse(string json)

@@ -295,6 +295,10 @@ public sealed class HomePagesTests : TodoServerFixture
             Assert.Equal((0.56f, 0.62f), (d.exercise.yesterday.Progress, d.exercise.today.Progress));
             Assert.Equal(("减少", "13分"), (d.sleep.change.Text, d.sleep.value.Text));
             Assert.Equal(("增加", "0分"), (d.focus.change.Text, d.focus.value.Text));
+            d.uiManager.Popup(d);
+            await Settle();
+            Shot("home-daily-settlement");
+            d.OnClosePage();
 
             DailySettlementPageView.personalities = () => (null, new PersonalityScores(0, 0.5, 0, 0));
             await d.UpdateData();
