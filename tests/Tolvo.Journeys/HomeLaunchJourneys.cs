@@ -34,4 +34,31 @@ public sealed class HomeLaunchJourneys
         driver.Run("gone \"每月签到\"");
         driver.Run("gone \"昨日结算\"");
     }
+
+    [Fact]
+    public void Signing_in_again_on_a_new_day_runs_the_launch_flow_of_an_existing_user()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
+        driver.Run("account 13800000032");
+        driver.Run("launch");
+        driver.Run("quit");
+        Assert.Contains("\"errCode\":0", driver.Run("api POST /user/logout {}"));
+
+        driver.Run("clock 2026-12-19T10:00:00 Asia/Shanghai");
+        driver.Run("launch");
+        Assert.Equal("Login", driver.Scene);
+        driver.Run("tap #consentClauseToggle");
+        driver.Run("wait 1s");
+        driver.Run("tap \"同意\"");
+        driver.Run("tap \"手机号验证码登录\"");
+        driver.Run("tap \"请输入手机号\"");
+        driver.Run("type \"13800000032\"");
+        driver.Run("tap \"获取验证码\"");
+        driver.Run("tap \"请输入验证码\"");
+        driver.Run("type @sms");
+        driver.Run("tap \"登录\"");
+        driver.Run("see \"每月签到\"");
+        Assert.Equal("OuteriorBasement", driver.Scene);
+    }
 }

@@ -115,8 +115,15 @@ public sealed partial class LoginMainPageController : Component
         Log.Info($"Login Result={result}");
         if (!result) return;
         OnDestroy0();
-        if (SceneManager.Exists(MainScene)) await SceneManager.Load(MainScene);
-        else Log.Error("[Login] no scene " + MainScene);
+        if (!SceneManager.Exists(MainScene))
+        {
+            Log.Error("[Login] no scene " + MainScene);
+            return;
+        }
+        // Through the scene changer, as after start-up: the home scene then runs its launch flow for this user.
+        var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SceneLoad.ScenesManager.Instance.LoadSceneFromStartUp(MainScene, () => loaded.TrySetResult());
+        await loaded.Task;
     }
 
     void OnDestroy0()
