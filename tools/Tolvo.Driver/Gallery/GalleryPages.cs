@@ -7,5 +7,5 @@ public sealed record GalleryPage(string Name, Func<Task> Show);
 public static class GalleryPages
 {
     public static readonly List<GalleryPage> All =
-        [.. SceneGallery.Pages(), .. OverlayGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages()];
+        [.. SceneGallery.Pages(), .. OverlayGallery.Pages(), .. ProfileGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages()];
 }
