@@ -247,6 +247,64 @@ public sealed class HomePagesTests : TodoServerFixture
         Assert.Contains("早睡早起", LabelsOn(today.PlusDays(-2)));
     });
 
+    [Fact]
+    public void What_the_tour_points_at_is_on_screen_and_clear_of_the_bottom_bar_where_it_points() => OnPages(async (pages, _) =>
+    {
+        var bar = new BottomBarController();
+        Runtime.AddRoot(new Node("Bar").With(bar));
+        pages.Menu.FindHabits = () => Task.FromResult(new List<HabitCheckInGoal> { new() { id = "g", target = "早睡早起", startDate = Today, targetDays = -1 } });
+        await Settle();
+        var barTop = new[] { bar.openTolvoPageButton, bar.openMenuPageButton, bar.openChooseCarbinsPageButton }.Max(b => b.WorldRect.Top);
+        Assert.InRange(barTop, 100, 500);
+        var problems = new List<string>();
+        void Reachable(string step, UIElement? target)
+        {
+            UILayers.Root.LayoutNow();
+            if (target == null) { problems.Add(step + ": missing"); return; }
+            var r = target.WorldRect;
+            if (!target.ActiveInHierarchy || r.Width <= 0 || r.Height <= 0) problems.Add(step + ": not shown");
+            else if (r.Y < barTop || r.Top > UILayers.Root.WorldRect.Top || r.X < 0 || r.Right > UILayers.Root.WorldRect.Right) problems.Add($"{step}: at {r}, the bar's top at {barTop}");
+        }
+        async Task Scroll(ScrollView view, float to)
+        {
+            view.NormalizedPosition = to;
+            await Settle();
+        }
+        var machine = UserStateMachineManager.Instance;
+
+        // The menu page: from the top, the to-do button and the day's items; at the bottom, the activity overview.
+        Assert.True(machine.TryTrigger(UserStateEvent.ToMenuPage));
+        await Settle();
+        var menu = pages.Menu;
+        await Scroll(menu.layoutScrollRect, 1);
+        Reachable("to-do page", menu.openTodoPageButton);
+        Reachable("the day's items", menu.todayItemsPanel);
+        await Scroll(menu.layoutScrollRect, 0);
+        Reachable("activity overview", menu.openFocusPageButton);
+        Assert.True(machine.TryTrigger(UserStateEvent.Back));
+        await Settle();
+
+        // The cabin chooser: its cards, the exercise gauge and the rules.
+        Assert.True(machine.TryTrigger(UserStateEvent.ToChoosePage));
+        await Settle();
+        Reachable("exercise gauge", pages.Chooser.exerciseProgress);
+        Reachable("rules", pages.Chooser.openIntroductionPageButton);
+        Reachable("cabin cards", pages.Chooser.Node.Descendants().OfType<ScrollView>().FirstOrDefault());
+        Assert.True(machine.TryTrigger(UserStateEvent.Back));
+        await Settle();
+
+        // The creature menu: the editor's button at the bottom, the scores and the close button at the top.
+        Assert.True(machine.TryTrigger(UserStateEvent.ToTolvoMenu));
+        await Settle();
+        var creature = pages.Creature;
+        await Scroll(creature.LayoutScrollRect, 0);
+        Reachable("appearance editor", creature.openAppearenceEditPageButton);
+        await Scroll(creature.LayoutScrollRect, 1);
+        Reachable("scores", creature.Node.Descendants().OfType<UIElement>().FirstOrDefault(e => e.Name == "Scores"));
+        Reachable("back home", creature.closeButton);
+        Assert.Empty(problems);
+    });
+
     [Theory]
     [InlineData(2024, 1, 0, 31)]   // starts on a Monday
     [InlineData(2023, 10, 6, 31)]  // starts on a Sunday

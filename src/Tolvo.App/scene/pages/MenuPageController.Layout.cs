@@ -19,6 +19,8 @@ public sealed partial class MenuPageController
     public TabBar chosenDayTabbar = null!;
     public ScrollView layoutScrollRect = null!;
     public Column todoItemContent = null!, habitItemContent = null!;
+    /// <summary>The chosen day's to-dos and the habit goals together, as the tour points at them.</summary>
+    public Column todayItemsPanel = null!;
     /// <summary>The habit title and rows, hidden while there are no goals.</summary>
     public Column habitSection = null!;
     public EmptyStateView noTodoText = null!;
@@ -42,10 +44,12 @@ public sealed partial class MenuPageController
                 openChallengePageButton = Tile("挑战", Icon.Flag, Theme.Play),
                 openAccomplishmentPageButton = Tile("成就", Icon.Trophy, Theme.Coin)),
             dayNames, strip,
-            new Row(SectionTitle("待办"), Spacer(), openTodoPageButton = Chip("全部待办", Icon.List)) { CrossAlign = Align.End },
-            todoItemContent, noTodoText,
-            habitSection = new Column(SectionTitle("习惯养成"), habitItemContent = new Column { Name = "HabitRows", Gap = Theme.GapSmall })
-            { Name = "Habits", Gap = Theme.Gap },
+            todayItemsPanel = new Column(
+                new Row(SectionTitle("待办"), Spacer(), openTodoPageButton = Chip("全部待办", Icon.List)) { CrossAlign = Align.End },
+                todoItemContent, noTodoText,
+                habitSection = new Column(SectionTitle("习惯养成"), habitItemContent = new Column { Name = "HabitRows", Gap = Theme.GapSmall })
+                { Name = "Habits", Gap = Theme.Gap })
+            { Name = "TodayItems", Gap = Theme.GapSmall },
             SectionTitle("今日舱室金币"),
             openExercisePageButton = CabinRow(Icon.Run, Theme.Exercise, out exerciseTargetText),
             openFocusPageButton = CabinRow(Icon.FocusRing, Theme.Focus, out focusTargetText),
