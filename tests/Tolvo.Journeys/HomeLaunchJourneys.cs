@@ -61,4 +61,39 @@ public sealed class HomeLaunchJourneys
         driver.Run("see \"每月签到\"");
         Assert.Equal("OuteriorBasement", driver.Scene);
     }
+
+    [Fact]
+    public void The_back_key_walks_back_one_screen_at_a_time_and_does_nothing_in_a_running_focus()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T12:00:00 Asia/Shanghai");
+        driver.Run("account 13800000033");
+        driver.Run("launch");
+        driver.Run("tap \"托沃\"");
+        driver.Run("tap \"商店\"");
+        driver.Run("tap \"我的仓库\"");
+        driver.Run("see \"我的仓库\"");
+        driver.Run("gone \"星港商店\"");
+        driver.Run("key Escape");
+        driver.Run("see \"星港商店\"");
+        driver.Run("key Escape");
+        driver.Run("see \"答案之书\"");
+        driver.Run("gone \"星港商店\"");
+        driver.Run("key Escape");
+        driver.Run("gone \"答案之书\"");
+        driver.Run("key Escape");
+        driver.Run("see \"是否确认退出？\"");
+        driver.Run("tap \"取消\"");
+
+        // The preparation pops up over the cabin chooser, not under it.
+        driver.Run("tap \"舱室\"");
+        driver.Run("tap \"数据中心\"");
+        driver.Run("tap \"确定\"");
+        driver.Run("tap \"开始专注\"");
+        driver.Run("see \"滑动结束专注\"");
+        driver.Run("key Escape");
+        driver.Run("wait 2s");
+        driver.Run("see \"滑动结束专注\"");
+        driver.Run("gone \"是否确认退出？\"");
+    }
 }

@@ -56,6 +56,8 @@ public sealed partial class MenuPageController
             openSleepPageButton = CabinRow(Icon.Moon, Theme.Sleep, out sleepTargetText),
             Spacer(ChooseCarbinsPageController.BarClearance));
         habitSection.SetActive(false);
+        // Its action is bound on start; a chip made without one would be an inert label.
+        (openTodoPageButton.Interactable, openTodoPageButton.BlocksHits) = (true, true);
         rebuildTransform = [todoItemContent, habitItemContent, (UIElement)layoutScrollRect.Content];
         return Page(Theme.Accent,
             Header("菜单", left: closeButton = IconButton(Icon.Close), right: openCalendarPageButton = IconButton(Icon.Calendar)),
