@@ -22,6 +22,7 @@ static class Composition
     {
         var o = session.Options;
         SceneManager.RegisterAll(typeof(GlobalInitializer).Assembly);
+        if (o.Dev) com.TolvoTech.Tolvo3D.Scripts.Tests.DevScenes.Install();
         if (o.Dev && o.Scene is { } scene && !SceneManager.Exists(scene))
             throw new StartupException(ExitCodes.Options,
                 $"没有名为 {scene} 的场景 / No scene named '{scene}'. --scene takes one of: {string.Join(", ", SceneManager.Names)}");

@@ -38,7 +38,13 @@ public sealed class ServerOptions
 
     /// <summary>Optional per-request faults for testing clients against a misbehaving backend.</summary>
     public IRequestFaults? Faults { get; init; }
+
+    /// <summary>Told of every API call once its answer is written; measuring tools listen here.</summary>
+    public Action<ServedCall>? Served { get; init; }
 }
+
+/// <summary>One API call as it was served: the path below the API prefix with its query, the body, and the time it took.</summary>
+public sealed record ServedCall(string Method, string Path, string Body, TimeSpan Elapsed);
 
 /// <summary>An SMS code the service would have sent; the host shows it to the user.</summary>
 public sealed record SmsMessage(string PhoneNumber, string Code, string Usage, DateTimeOffset SentAt);

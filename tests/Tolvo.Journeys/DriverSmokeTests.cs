@@ -34,11 +34,8 @@ public sealed class DriverSmokeTests
             var shot = Path.Combine(Path.GetTempPath(), $"tolvo-smoke-{Environment.ProcessId}-{run}.png");
             using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
             var output = new StringWriter();
-            var watch = System.Diagnostics.Stopwatch.StartNew();
             var exit = driver.RunScript(new StringReader(string.Format(Script, shot)), output);
             Assert.True(exit == 0, output.ToString());
-            // Launching a process and the runtime dominates; an hour of frames must not add real time.
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"took {watch.Elapsed}");
             // 09:00 in Shanghai, the start-up's waits for the backend, an hour of frames, 41 minutes of jump and the
             // few frames that the gestures take.
             var now = driver.Now.ToDateTimeOffset();

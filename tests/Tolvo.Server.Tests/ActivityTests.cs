@@ -89,5 +89,11 @@ public sealed class ActivityTests
         Assert.Equal(1, (int)days[1]!["completeCount"]!);
         Assert.Equal("学习", (string)days[1]!["tagsInfo"]![0]!["name"]!);
         Assert.Equal(2, doc["dayTotalDurationList"]!.AsArray().Count);
+
+        // An exercise's distance is summed from its stored record.
+        await s.Ok("POST", "/activity/add/Exercise", Records.Activity("Exercise", now, 20, distance: 1500), token);
+        var walks = (await s.Ok("POST", "/activity/statistics/Exercise", query, token))!["periodTotalDurationList"]!.AsArray();
+        Assert.Equal(1500, (double)walks[1]!["totalDistance"]!);
+        Assert.Equal(0, (double)walks[0]!["totalDistance"]!);
     }
 }

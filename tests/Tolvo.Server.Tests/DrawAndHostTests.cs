@@ -111,4 +111,21 @@ public sealed class DrawAndHostTests
         Assert.Contains(text, await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.NotFound, (await s.Raw(s.Handle.BaseUrl + "..%2F..%2Famounts.json")).StatusCode);
     }
+
+    [Fact]
+    public async Task TheShippedPackageIsPublishedWithAManifestThatMatchesItsFiles()
+    {
+        await using var s = await TestServer.Start();
+        var version = (await (await s.Raw(s.Handle.BaseUrl + "ab/release/version.txt")).Content.ReadAsStringAsync()).Trim();
+        Assert.Matches("^[0-9]{10}$", version);
+        var manifest = JsonNode.Parse(await (await s.Raw(s.Handle.BaseUrl + $"ab/release/{version}/manifest.json")).Content.ReadAsStringAsync())!;
+        Assert.Equal(version, (string)manifest["version"]!);
+        var entry = manifest["files"]!.AsArray().First(f => (string)f!["path"]! == "PackageVersion.txt")!;
+        var bytes = await (await s.Raw(s.Handle.BaseUrl + $"ab/release/{version}/files/PackageVersion.txt")).Content.ReadAsByteArrayAsync();
+        Assert.Equal((long)entry["size"]!, bytes.Length);
+        Assert.Equal((string)entry["sha256"]!, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)));
+
+        foreach (var refused in new[] { $"ab/release/{version}/files/..%2F..%2Fserver%2Famounts.json", "ab/release/1999010101/manifest.json" })
+            Assert.Equal(HttpStatusCode.NotFound, (await s.Raw(s.Handle.BaseUrl + refused)).StatusCode);
+    }
 }

@@ -1,44 +1,190 @@
 using System.Diagnostics;
+using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using NodaTime;
 using SkiaSharp;
+using Tolvo.Desktop;
+using Tolvo.Desktop.Options;
+using Tolvo.Driver.Child;
+using Tolvo.Driver.Drive;
+using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Platform;
 using Tolvo.Engine.UI.Text;
+using Tolvo.Server;
 
 namespace Tolvo.Driver;
 
 /// <summary>
-/// The frame figures. <c>frame.reference</c> is the unit every frame budget is a multiple of, measured in the same
-/// run on the same machine, so budgets hold however fast the machine is.
+/// The performance figures. <c>frame.reference</c> is the unit every frame budget is a multiple of, measured in the
+/// same run on the same machine, so budgets hold however fast the machine is. Every figure is printed as
+/// "name value unit", followed by its budget; the run fails when one misses it.
 /// </summary>
 static class Bench
 {
     const int Width = 432, Height = 936, Warmup = 30, Frames = 240;
 
-    public static int Run(TextWriter output)
+    /// <summary>A measured figure and the most it may be; null for none.</summary>
+    sealed record Figure(string Name, double Value, string Unit, double? Budget)
     {
-        using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
-        var reference = Median(host, [new TwelveCards()]);
-        output.WriteLine(FormattableString.Invariant($"frame.reference {reference:0.000} ms"));
-        return 0;
+        public bool Missed => Budget is { } b && Value > b;
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"{Name} {Value:0.000} {Unit}{(Budget is { } b ? $"  budget {b:0.000} {Unit}" : "")}{(Missed ? "  MISSED" : "")}");
     }
 
-    /// <summary>Median milliseconds of a frame of these passes, from start to the GPU having finished it.</summary>
-    static double Median(DesktopHost host, IReadOnlyList<IRenderPass> passes)
+    public static int Run(TextWriter output)
+    {
+        var figures = new List<Figure>();
+        void Add(Figure figure)
+        {
+            figures.Add(figure);
+            output.WriteLine(figure);
+        }
+        try { Measure(Add); }
+        catch (Exception e) when (e is StartupException or DriveException or TimeoutException)
+        {
+            output.WriteLine($"bench stopped: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            output.WriteLine($"bench failed: {e}");
+            return 1;
+        }
+        return figures.Any(f => f.Missed) ? 1 : 0;
+    }
+
+    static void Measure(Action<Figure> add)
+    {
+        var data = Directory.CreateTempSubdirectory("tolvo-bench-").FullName;
+        var zone = DateTimeZoneProviders.Tzdb["Asia/Shanghai"];
+        var today = new LocalDateTime(2026, 12, 18, 9, 0).InZoneLeniently(zone).ToInstant();
+        using var clock = new SteppedClock(today, zone);
+        // The backend keeps the app's time, except while three years of use are written into it.
+        DateTimeOffset? seeding = null;
+        var time = new DriverTimeProvider(() => seeding ?? clock.Time.GetUtcNow());
+        var served = new List<ServedCall>();
+        var recording = false;
+        var backend = Wait(() => Backend.Start(Path.Combine(data, "backend"), time, zone, seed: 1, dev: false, _ => { }, _ => { },
+            call => { if (recording) lock (served) served.Add(call); }));
+        try
+        {
+            var longUsedPhone = UsageHistory.Write(backend, today.InZone(zone).Date, zone, at => seeding = at);
+            seeding = null;
+            Wait(() => backend.SignIn("13900000002"));
+            var fresh = backend.Account!;
+            Wait(() => backend.SignIn(longUsedPhone));
+            var longUsed = backend.Account!;
+
+            recording = true;
+            using (var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl },
+                new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1, backend.TakeAccountForLaunch()))
+            {
+                clock.Frame();
+                clock.Run(TimeSpan.FromMinutes(2), () => SceneManager.Active?.Name == StartupController.MainScene);
+                if (SceneManager.Active?.Name != StartupController.MainScene)
+                    throw new TimeoutException($"home was not reached within two minutes (at \"{SceneManager.Active?.Name}\")");
+                // The fly-in, the user data and the first refreshes settle before anything is timed.
+                clock.Run(TimeSpan.FromSeconds(15));
+                recording = false;
+
+                var (reference, _) = Median(session.Host, () => { }, [new TwelveCards()]);
+                add(new Figure("frame.reference", reference, "ms", null));
+                var (home, allocated) = Median(session.Host, clock.Frame, RenderPasses.All);
+                // The home screen at Middle quality must hold the default 30 fps on a machine without a GPU.
+                add(new Figure("frame.home", home, "ms", 15 * reference));
+                add(new Figure("alloc.home", allocated / 1024.0, "KB", 2));
+                Runtime.Quit();
+                clock.Run(TimeSpan.FromSeconds(1));
+            }
+
+            List<ServedCall> signIn;
+            lock (served) signIn = served.Where(c => c.Method is "GET" or "POST").ToList();
+            if (signIn.Count == 0) throw new DriveException("the app sent no request while signing in");
+            var (p99, growth) = Replay(backend, signIn, fresh.Token, longUsed.Token);
+            add(new Figure("api.p99", p99, "ms", 20));
+            add(new Figure("api.growth", growth, "x", 2));
+        }
+        finally
+        {
+            Wait(() => backend.DisposeAsync().AsTask());
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Sends the requests the app made while signing in, as each account, a number of rounds. The answer is the 99th
+    /// percentile of single requests over both accounts, and the long-used account's median round over the new one's.
+    /// </summary>
+    static (double P99, double Growth) Replay(Backend backend, IReadOnlyList<ServedCall> calls, string fresh, string longUsed)
+    {
+        const int Rounds = 20;
+        var single = new List<double>();
+        var rounds = new Dictionary<string, List<double>> { [fresh] = [], [longUsed] = [] };
+        var watch = new Stopwatch();
+        for (var round = 0; round < Rounds + 2; round++)
+        {
+            foreach (var token in new[] { fresh, longUsed })
+            {
+                backend.AppToken = token;
+                var total = 0.0;
+                foreach (var call in calls)
+                {
+                    watch.Restart();
+                    Wait(() => backend.Send(call.Method, call.Path, call.Body.Length == 0 ? null : call.Body));
+                    watch.Stop();
+                    total += watch.Elapsed.TotalMilliseconds;
+                    // The first two rounds warm the service's caches and the JIT.
+                    if (round >= 2) single.Add(watch.Elapsed.TotalMilliseconds);
+                }
+                if (round >= 2) rounds[token].Add(total);
+            }
+        }
+        backend.AppToken = null;
+        single.Sort();
+        var p99 = single[Math.Min(single.Count - 1, (int)Math.Ceiling(single.Count * 0.99) - 1)];
+        return (p99, MedianOf(rounds[longUsed]) / MedianOf(rounds[fresh]));
+    }
+
+    /// <summary>
+    /// Median milliseconds of a frame (<paramref name="tick"/>, then these passes drawn and finished by the GPU),
+    /// and the mean bytes the main thread allocated in one.
+    /// </summary>
+    static (double Milliseconds, double Bytes) Median(DesktopHost host, Action tick, IReadOnlyList<IRenderPass> passes)
     {
         var times = new List<double>(Frames);
         var watch = new Stopwatch();
+        var allocated = 0L;
         for (var i = 0; i < Warmup + Frames; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
+            tick();
             host.Renderer.RenderFrame(Width, Height, passes);
             host.Renderer.Finish();
             watch.Stop();
-            if (i >= Warmup) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (i >= Warmup)
+            {
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             host.Window.Swap();
         }
-        times.Sort();
-        return times[times.Count / 2];
+        return (MedianOf(times), allocated / (double)Frames);
     }
+
+    static double MedianOf(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    // The backend's work runs on the pool: this thread is the app's main thread, whose context nothing pumps here.
+    static T Wait<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+
+    static void Wait(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
 
     /// <summary>A page's worth of plain cards, each with an icon, a title and a line of detail, drawn straight with Skia.</summary>
     sealed class TwelveCards : IRenderPass

@@ -7,7 +7,9 @@ const string usage =
     usage: ./dev drive [--data DIR] [--dev [--scene NAME]] [--size WxH] [--shortcut ID]
                                    runs the script on standard input against the app
            ./dev gallery DIR       writes a PNG of every registered page
-           ./dev bench             prints the frame figures as: name value unit
+           ./dev bench             prints the performance figures as: name value unit, and their budgets
+           ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]
+                                   random input, kills and failing requests, repeatable from the seed
     """;
 
 switch (args.FirstOrDefault())
@@ -37,6 +39,8 @@ switch (args.FirstOrDefault())
         }
     case "child":
         return DrivenApp.Run(args[1..]);
+    case "soak":
+        return Soak.Run(args[1..], Console.Out);
     case "bench":
         return Bench.Run(Console.Out);
     case "gallery" when args.Length == 2:

@@ -21,10 +21,14 @@ public sealed class AssetPackage
     readonly ConcurrentDictionary<string, SpriteAtlas> atlases = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
-    AssetPackage(string name, string root)
+    /// <summary>Files that stand in for the package's own, by canonical logical path (a downloaded update).</summary>
+    readonly IReadOnlyDictionary<string, string> overlay;
+
+    AssetPackage(string name, string root, IReadOnlyDictionary<string, string>? overlay = null)
     {
         Name = name;
         Root = root;
+        this.overlay = overlay ?? new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
     public string Name { get; }
@@ -59,15 +63,29 @@ public sealed class AssetPackage
         return new AssetPackage(name, root);
     }
 
+    /// <summary>
+    /// The same package with some of its files replaced, or added, by others: logical path to a full file path.
+    /// Nothing loaded from this instance carries over; the caller swaps the instance it hands out.
+    /// </summary>
+    public AssetPackage WithOverlay(IReadOnlyDictionary<string, string> files)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (path, file) in files) map[AssetPaths.Normalize(path, Name)] = Path.GetFullPath(file);
+        return new AssetPackage(Name, Root, map);
+    }
+
     /// <summary>The file that a logical path names. Refuses paths that leave the package.</summary>
-    public string FileOf(string path) => AssetPaths.ToFile(Root, AssetPaths.Normalize(path, Name), path);
+    public string FileOf(string path)
+    {
+        var normalized = AssetPaths.Normalize(path, Name);
+        return overlay.TryGetValue(normalized, out var file) ? file : AssetPaths.ToFile(Root, normalized, path);
+    }
 
     /// <summary>True when the package holds a file or an atlas folder at <paramref name="path"/>.</summary>
     public bool Exists(string path)
     {
         var normalized = AssetPaths.Normalize(path, Name);
-        var file = AssetPaths.ToFile(Root, normalized, path);
-        if (File.Exists(file)) return true;
+        if (File.Exists(FileOf(normalized))) return true;
         var folder = AssetPaths.AtlasFolder(normalized);
         return Directory.Exists(folder.Length == 0 ? Root : AssetPaths.ToFile(Root, folder, path));
     }

@@ -71,7 +71,8 @@ public abstract class Component
     internal void StepRoutines()
     {
         if (routines.Count == 0) return;
-        foreach (var r in routines.ToArray())
+        using var each = Snapshot.Of(routines);
+        foreach (var r in each.Items)
         {
             if (r.Done) continue;
             try { r.Step(); }

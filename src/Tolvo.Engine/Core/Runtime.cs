@@ -96,24 +96,27 @@ public static class Runtime
         while (fixedAccumulator >= Frame.FixedStep - 1e-9 && steps++ < 5)
         {
             fixedAccumulator -= Frame.FixedStep;
-            foreach (var c in active.ToArray())
-                if (c.registered) c.Guard(c.FixedUpdate, nameof(c.FixedUpdate));
+            using (var each = Snapshot.Of(active))
+                foreach (var c in each.Items)
+                    if (c.registered) c.Guard(c.FixedUpdate, nameof(c.FixedUpdate));
             RunSystems(s => s.FixedStep());
         }
         if (fixedAccumulator > Frame.FixedStep) fixedAccumulator = 0;
 
         StartPending();
-        foreach (var c in active.ToArray())
-        {
-            if (!c.registered) continue;
-            c.Guard(c.Update, nameof(c.Update));
-            if (c.registered) c.StepRoutines();
-        }
+        using (var each = Snapshot.Of(active))
+            foreach (var c in each.Items)
+            {
+                if (!c.registered) continue;
+                c.Guard(c.Update, nameof(c.Update));
+                if (c.registered) c.StepRoutines();
+            }
         RunSystems(s => s.Update((float)seconds));
         MainThread.Drain();
         StartPending();
-        foreach (var c in active.ToArray())
-            if (c.registered) c.Guard(c.LateUpdate, nameof(c.LateUpdate));
+        using (var each = Snapshot.Of(active))
+            foreach (var c in each.Items)
+                if (c.registered) c.Guard(c.LateUpdate, nameof(c.LateUpdate));
         RunSystems(s => s.LateUpdate((float)seconds));
     }
 
@@ -131,11 +134,14 @@ public static class Runtime
     static void RunSystems(Action<IFrameSystem> phase)
     {
         foreach (var list in systems.Values)
-            foreach (var s in list.ToArray())
+        {
+            using var each = Snapshot.Of(list);
+            foreach (var s in each.Items)
             {
                 try { phase(s); }
                 catch (Exception e) { Log.Exception(e, $"[{s.GetType().Name}] frame system failed"); }
             }
+        }
     }
 
     public static void SetPaused(bool value)

@@ -53,7 +53,8 @@ public static class Timers
     {
         var now = Clock.Now;
         timers.RemoveAll(t => t.Cancelled);
-        foreach (var t in timers.ToArray())
+        using var each = Snapshot.Of(timers);
+        foreach (var t in each.Items)
         {
             if (t.Cancelled || t.due > now) continue;
             if (t.period is { } p) t.due = now + p;

@@ -20,6 +20,12 @@ public interface IHostPlatform
     void RequestAttention(bool raise);
     /// <summary>Frames per second the loop aims at; lower rates sleep on the event queue.</summary>
     int TargetFrameRate { get; set; }
+
+    /// <summary>
+    /// With false, the display neither blanks nor starts its screen saver while the app runs; true gives the
+    /// screen back to the system's own setting.
+    /// </summary>
+    void SetScreenCanSleep(bool canSleep) { }
 }
 
 public readonly record struct RectF(float X, float Y, float Width, float Height)
@@ -41,6 +47,11 @@ public sealed class HeadlessPlatform : IHostPlatform
     public bool OpenUrl(string url) => false;
     public void RequestAttention(bool raise) { }
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>What the app last asked of the screen; a headless host has none to keep awake.</summary>
+    public bool ScreenCanSleep { get; private set; } = true;
+
+    public void SetScreenCanSleep(bool canSleep) => ScreenCanSleep = canSleep;
 }
 
 public static class Host

@@ -214,7 +214,8 @@ public abstract class Tween
         static void StepAll(float dt, bool fixedStep)
         {
             var frame = Frame.Count;
-            foreach (var t in active.ToArray())
+            using var each = Snapshot.Of(active);
+            foreach (var t in each.Items)
             {
                 if (t.ownedBySequence || t.madeOnFrame >= frame || t.OnFixedStep != fixedStep) continue;
                 t.Step(dt);

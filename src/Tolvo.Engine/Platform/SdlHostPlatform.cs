@@ -35,7 +35,12 @@ public sealed unsafe class SdlHostPlatform(SdlWindow window) : IHostPlatform
         SDL_StartTextInput(window.Handle);
     }
 
-    public void StopTextInput() => SDL_StopTextInput(window.Handle);
+    /// <summary>Stops text input and dismisses a composition still open, so none of it lands in the next field.</summary>
+    public void StopTextInput()
+    {
+        SDL_ClearComposition(window.Handle);
+        SDL_StopTextInput(window.Handle);
+    }
 
     public string GetClipboardText() => SDL_HasClipboardText() ? SDL_GetClipboardText() ?? "" : "";
 
@@ -73,5 +78,11 @@ public sealed unsafe class SdlHostPlatform(SdlWindow window) : IHostPlatform
     {
         if (raise) SDL_RaiseWindow(window.Handle);
         SDL_FlashWindow(window.Handle, SDL_FlashOperation.SDL_FLASH_UNTIL_FOCUSED);
+    }
+
+    public void SetScreenCanSleep(bool canSleep)
+    {
+        if (canSleep ? SDL_EnableScreenSaver() : SDL_DisableScreenSaver()) return;
+        Log.Warning("[Host] the screen saver could not be " + (canSleep ? "allowed" : "held off") + ": " + SDL_GetError());
     }
 }

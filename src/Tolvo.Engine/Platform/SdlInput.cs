@@ -11,8 +11,19 @@ sealed unsafe class SdlInput(SdlWindow window)
 {
     string composition = "";
 
-    /// <summary>While the input method composes, Escape, Enter and Backspace are its keys, not ours.</summary>
-    public bool Composing => composition.Length > 0;
+    /// <summary>
+    /// While the input method composes, Escape, Enter and Backspace are its keys, not ours. Text input stopped in
+    /// mid-composition (its field lost focus) ends the composition: the input method may send nothing more, and
+    /// those keys must not stay its own.
+    /// </summary>
+    public bool Composing
+    {
+        get
+        {
+            if (composition.Length > 0 && !SDL_TextInputActive(window.Handle)) composition = "";
+            return composition.Length > 0;
+        }
+    }
 
     public void Handle(in SDL_Event e)
     {

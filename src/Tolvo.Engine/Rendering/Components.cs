@@ -35,6 +35,11 @@ public sealed class Camera : Component
     public Material? Sky { get; set; }
     /// <summary>Anti-aliasing samples (1 turns it off); limited to what the GPU offers.</summary>
     public int Msaa { get; set; } = 4;
+    /// <summary>
+    /// Smooths edges in one pass over the finished image when the camera draws without samples: far cheaper than
+    /// multisampling where the GPU is a software one.
+    /// </summary>
+    public bool Fxaa { get; set; }
     public BloomSettings Bloom { get; } = new();
     /// <summary>Full-screen passes run on the scene's image, in order, before bloom and the final encode.</summary>
     public List<PostEffect> PostEffects { get; } = [];

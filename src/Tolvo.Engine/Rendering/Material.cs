@@ -51,8 +51,8 @@ public sealed class Material : PropertyBlock
     public int Queue { get; set; }
 
     public IReadOnlyCollection<string> Keywords => keywords;
-    public void EnableKeyword(string keyword) => keywords.Add(keyword);
-    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public void EnableKeyword(string keyword) { if (keywords.Add(keyword)) ShaderGlobals.KeywordGeneration++; }
+    public void DisableKeyword(string keyword) { if (keywords.Remove(keyword)) ShaderGlobals.KeywordGeneration++; }
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
     public void SetKeyword(string keyword, bool on) { if (on) EnableKeyword(keyword); else DisableKeyword(keyword); }
 

@@ -16,16 +16,19 @@ public sealed class SceneRenderer : IRenderPass
 
     readonly Dictionary<(Material, Mesh), List<Matrix4x4>> batches = [];
     readonly Dictionary<(Material, Mesh), List<Matrix4x4>> casters = [];
-    readonly List<(float dist, Material mat, Mesh mesh, Matrix4x4 world)> blended = [];
+    readonly List<(float dist, int order, Material mat, Mesh mesh, Matrix4x4 world)> blended = [];
+    readonly List<Matrix4x4> single = [];
     internal readonly RenderTexturePool Pool = new();
     GL? gl;
     uint instanceBuffer, emptyVao, particleVao, particleCorners, particleInstances;
     uint shadowFbo, shadowTexture;
     int shadowSize;
+    /// <summary>Scratch lists kept between frames: the opaque batches in draw order, and those left empty.</summary>
+    readonly List<(Material, Mesh)> drawOrder = [], emptied = [];
     RenderTexture? msaaTarget, resolved;
     int maxSamples;
     Mesh? cube;
-    Material? copy, composite, prefilter, down, up;
+    Material? copy, composite, prefilter, down, up, fxaa;
     Matrix4x4 lightViewProj;
     bool hasShadow;
     DirectionalLight? sun;
@@ -95,6 +98,7 @@ public sealed class SceneRenderer : IRenderPass
         prefilter = new Material("BloomPrefilter", Shader.FullScreen("BloomPrefilter", ShaderSources.BloomPrefilter));
         down = new Material("BloomDown", Shader.FullScreen("BloomDown", ShaderSources.BloomDown));
         up = new Material("BloomUp", Shader.FullScreen("BloomUp", ShaderSources.BloomUp));
+        fxaa = new Material("Fxaa", Shader.FullScreen("Fxaa", ShaderSources.Fxaa));
         unsafe
         {
             particleVao = g.GenVertexArray();
@@ -154,10 +158,14 @@ public sealed class SceneRenderer : IRenderPass
         g.CullFace(TriangleFace.Back);
         g.Disable(EnableCap.Blend);
 
-        foreach (var ((mat, mesh), list) in batches.OrderBy(b => b.Key.Item1.Queue).ThenBy(b => b.Key.Item1.Name, StringComparer.Ordinal))
+        drawOrder.Clear();
+        foreach (var key in batches.Keys) drawOrder.Add(key);
+        drawOrder.Sort(static (a, b) => a.Item1.Queue != b.Item1.Queue
+            ? a.Item1.Queue.CompareTo(b.Item1.Queue) : string.CompareOrdinal(a.Item1.Name, b.Item1.Name));
+        foreach (var (mat, mesh) in drawOrder)
         {
             if (mat.Blend != BlendMode.Opaque) continue;
-            DrawBatch(g, camera, viewProj, mat, mesh, list);
+            DrawBatch(g, camera, viewProj, mat, mesh, batches[(mat, mesh)]);
         }
 
         g.CullFace(TriangleFace.Front); // the inside of the box, so the shader still runs with the camera within it
@@ -191,11 +199,16 @@ public sealed class SceneRenderer : IRenderPass
         {
             g.Enable(EnableCap.Blend);
             g.DepthMask(false);
-            foreach (var (_, mat, mesh, world) in blended.OrderByDescending(b => b.dist))
+            // Far to near; among equals, in the order they were found.
+            for (var i = 0; i < blended.Count; i++) blended[i] = blended[i] with { order = i };
+            blended.Sort(static (a, b) => a.dist != b.dist ? b.dist.CompareTo(a.dist) : a.order.CompareTo(b.order));
+            foreach (var (_, _, mat, mesh, world) in blended)
             {
                 if (mat.Blend == BlendMode.Additive) g.BlendFunc(BlendingFactor.One, BlendingFactor.One);
                 else g.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-                DrawBatch(g, camera, viewProj, mat, mesh, [world]);
+                single.Clear();
+                single.Add(world);
+                DrawBatch(g, camera, viewProj, mat, mesh, single);
             }
             g.DepthMask(true);
             g.Disable(EnableCap.Blend);
@@ -220,6 +233,14 @@ public sealed class SceneRenderer : IRenderPass
             if (!effect.Enabled) continue;
             var dst = Pool.Get(g, w, h);
             effect.Render(context, image, dst);
+            if (image != msaaTarget && image != resolved) Pool.Release(image);
+            image = dst;
+        }
+
+        if (camera.Fxaa && samples == 1)
+        {
+            var dst = Pool.Get(g, w, h);
+            Blit(g, image, dst.Framebuffer, 0, 0, w, h, fxaa!);
             if (image != msaaTarget && image != resolved) Pool.Release(image);
             image = dst;
         }
@@ -265,14 +286,23 @@ public sealed class SceneRenderer : IRenderPass
             if (!InFrustum(planes, centre, BoundingRadius(r.Mesh, world))) continue;
             if (!opaque)
             {
-                blended.Add((Vector3.DistanceSquared(camPos, centre), r.Material, r.Mesh, world));
+                blended.Add((Vector3.DistanceSquared(camPos, centre), 0, r.Material, r.Mesh, world));
                 continue;
             }
             if (!batches.TryGetValue(key, out var l)) batches[key] = l = [];
             l.Add(world);
         }
-        foreach (var k in batches.Where(b => b.Value.Count == 0).Select(b => b.Key).ToList()) batches.Remove(k);
-        foreach (var k in casters.Where(b => b.Value.Count == 0).Select(b => b.Key).ToList()) casters.Remove(k);
+        DropEmpty(batches);
+        DropEmpty(casters);
+    }
+
+    /// <summary>Forgets the batches nothing fell into this frame, without allocating while none did.</summary>
+    void DropEmpty(Dictionary<(Material, Mesh), List<Matrix4x4>> lists)
+    {
+        emptied.Clear();
+        foreach (var (key, list) in lists)
+            if (list.Count == 0) emptied.Add(key);
+        foreach (var key in emptied) lists.Remove(key);
     }
 
     static float BoundingRadius(Mesh mesh, Matrix4x4 m)

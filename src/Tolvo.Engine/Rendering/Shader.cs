@@ -20,6 +20,15 @@ public enum ShaderKind
 public sealed class Shader
 {
     readonly Dictionary<string, ShaderProgram> variants = [];
+
+    /// <summary>
+    /// The variant last chosen for a keyword set, while no keyword anywhere has changed since: a frame asks once
+    /// per draw, and working the key out again each time allocated on every call.
+    /// </summary>
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyCollection<string>, Chosen> chosen = [];
+
+    sealed record Chosen(int Generation, ShaderProgram Program);
+
     GL? gl;
 
     Shader(string name, ShaderKind kind, string vertex, string fragment)
@@ -47,6 +56,14 @@ public sealed class Shader
         new(name, ShaderKind.Surface, ShaderSources.LitVertex, ShaderSources.LightingLibrary + fragment);
 
     /// <summary>
+    /// A variant of the lit shader: the fragment code gets the lit shader's inputs and material values
+    /// ("_BaseColor", "_Roughness", "_Emission"), <c>litColor()</c> (the lit surface before fog), the scene lighting
+    /// and <c>applyFog</c>, declares its own further uniforms and writes fragColor.
+    /// </summary>
+    public static Shader LitSurface(string name, string fragment) =>
+        Surface(name, ShaderSources.LitPreamble + "\n" + fragment);
+
+    /// <summary>
     /// A shader drawn on its node's bounding box. The fragment code gets vWorldPos, uModel, uInvModel, uViewProj,
     /// uInvViewProj, uTime, tolvoRayOrigin(), tolvoRayDir(), tolvoDepth(p), tolvoShadowPos(p, n), the scene lighting
     /// (shade, ambientLight, applyFog), writes fragColor and should write gl_FragDepth or discard.
@@ -63,11 +80,13 @@ public sealed class Shader
 
     internal ShaderProgram Variant(GL g, IReadOnlyCollection<string> keywords)
     {
-        if (gl != g) { variants.Clear(); gl = g; }
+        if (gl != g) { variants.Clear(); chosen.Clear(); gl = g; }
+        if (chosen.TryGetValue(keywords, out var last) && last.Generation == ShaderGlobals.KeywordGeneration) return last.Program;
         var all = keywords.Concat(ShaderGlobals.Keywords).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToArray();
         var key = string.Join(' ', all);
         if (!variants.TryGetValue(key, out var program))
             variants[key] = program = new ShaderProgram(g, Name, all, VertexSource, FragmentSource);
+        chosen.AddOrUpdate(keywords, new Chosen(ShaderGlobals.KeywordGeneration, program));
         return program;
     }
 }
@@ -264,13 +283,17 @@ public static class ShaderGlobals
     public static void SetColor(string name, Vector4 linearColor) => Values.SetColor(name, linearColor);
     public static void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
     public static void SetTexture(string name, Texture? texture) => Values.SetTexture(name, texture);
-    public static void EnableKeyword(string keyword) => keywords.Add(keyword);
-    public static void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public static void EnableKeyword(string keyword) { if (keywords.Add(keyword)) KeywordGeneration++; }
+    public static void DisableKeyword(string keyword) { if (keywords.Remove(keyword)) KeywordGeneration++; }
     public static bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    /// <summary>Moves on whenever a keyword of a material or of the globals is switched.</summary>
+    internal static int KeywordGeneration { get; set; }
 
     public static void Reset()
     {
         keywords.Clear();
+        KeywordGeneration++;
         Values.Clear();
     }
 }

@@ -111,7 +111,8 @@ static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The inputs and material values of the lit shader, and its surface colour before fog.</summary>
+    public const string LitPreamble = """
         in vec3 vWorldPos;
         in vec3 vNormal;
         in vec4 vShadowPos;
@@ -119,12 +120,17 @@ static class ShaderSources
         uniform float _Roughness;
         uniform vec3 _Emission;
         out vec4 fragColor;
-        void main() {
+        // Both faces are lit from the side the eye sees.
+        vec3 litColor() {
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 color = shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
-            fragColor = vec4(applyFog(color, vWorldPos), _BaseColor.a);
+            return shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
         }
+        """;
+
+    public const string LitFragment = LitPreamble + """
+
+        void main() { fragColor = vec4(applyFog(litColor(), vWorldPos), _BaseColor.a); }
         """;
 
     public const string DepthVertex = """
@@ -304,5 +310,34 @@ static class ShaderSources
 
     public const string Copy = """
         void main() { fragColor = texture(_MainTex, vUv); }
+        """;
+
+    /// <summary>
+    /// Edge smoothing from luma alone: where the four diagonal neighbours differ enough, blur along the edge's
+    /// direction with two or four bilinear taps, and keep the wider blur only if it stays within the neighbourhood.
+    /// </summary>
+    public const string Fxaa = """
+        float lumaOf(vec3 c) { return dot(min(c, vec3(1.0)), vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 uv) { return texture(_MainTex, uv).rgb; }
+        void main() {
+            vec2 px = _MainTex_TexelSize.xy;
+            vec4 centre = texture(_MainTex, vUv);
+            float lM = lumaOf(centre.rgb);
+            float lNW = lumaOf(at(vUv + vec2(-1.0, -1.0) * px));
+            float lNE = lumaOf(at(vUv + vec2(1.0, -1.0) * px));
+            float lSW = lumaOf(at(vUv + vec2(-1.0, 1.0) * px));
+            float lSE = lumaOf(at(vUv + vec2(1.0, 1.0) * px));
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat areas and faint edges are left alone, so text-like detail and gradients stay crisp.
+            if (lMax - lMin < max(0.0312, lMax * 0.125)) { fragColor = centre; return; }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * px;
+            vec3 near = 0.5 * (at(vUv - dir / 6.0) + at(vUv + dir / 6.0));
+            vec3 wide = 0.5 * near + 0.25 * (at(vUv - dir * 0.5) + at(vUv + dir * 0.5));
+            float lWide = lumaOf(wide);
+            fragColor = vec4(lWide < lMin || lWide > lMax ? near : wide, centre.a);
+        }
         """;
 }

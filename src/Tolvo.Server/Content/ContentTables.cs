@@ -41,6 +41,9 @@ internal sealed class ContentTables
     public required Amounts Amounts { get; init; }
     public required string WebRoot { get; init; }
 
+    /// <summary>The asset package "ModuleData" the service ships with, which it publishes as the newest one.</summary>
+    public required string PackageRoot { get; init; }
+
     public static ContentTables Load(string root)
     {
         var module = Path.Combine(root, "ModuleData");
@@ -104,6 +107,7 @@ internal sealed class ContentTables
             Avatars = avatars, Placeables = placeables, DefaultUnlockedItems = defaults, Criteria = criteria,
             Pools = pools, Questions = questions, Mails = mails, RefusedWords = words, Amounts = amounts,
             WebRoot = Path.GetFullPath(Path.Combine(server, "web")),
+            PackageRoot = Path.GetFullPath(module),
         };
     }
 

@@ -29,6 +29,7 @@ internal static class Routes
         HabitEndpoints.Map(g, api);
         AchievementEndpoints.Map(g, api);
         DrawCardEndpoints.Map(g, api);
+        PackageEndpoints.Map(app, state);
         WebEndpoints.Map(app, state);
     }
 

@@ -22,6 +22,7 @@ internal sealed class Api(ServerState state)
 
     public async Task Run(HttpContext http, Access access, Func<Ctx, JsonNode?> handler, bool duringMaintenance = false)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         string bodyText;
         using (var reader = new StreamReader(http.Request.Body))
             bodyText = await reader.ReadToEndAsync(http.RequestAborted).ConfigureAwait(false);
@@ -74,5 +75,12 @@ internal sealed class Api(ServerState state)
             return;
         }
         await Envelope.Write(http, code, message, data).ConfigureAwait(false);
+        if (state.Options.Served is { } served)
+        {
+            var path = http.Request.Path.Value ?? "";
+            if (path.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal)) path = path[Endpoints.Routes.ApiPrefix.Length..];
+            served(new ServedCall(http.Request.Method, path + http.Request.QueryString, bodyText,
+                System.Diagnostics.Stopwatch.GetElapsedTime(started)));
+        }
     }
 }

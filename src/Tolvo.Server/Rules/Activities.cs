@@ -105,7 +105,8 @@ internal static class Activities
         "SELECT json FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<=$4 ORDER BY start_ms",
         r => JsonNode.Parse(r.GetString(0)), c.Uid, type, from.ToUnixTimeMilliseconds(), to.ToUnixTimeMilliseconds()));
 
-    private sealed record Row(long Start, long Total, bool Goal, JsonObject Json);
+    /// <summary>What a summary reads of one stored activity: its tag if it is text, and numbers if they are numbers.</summary>
+    private sealed record Row(long Start, long Total, bool Goal, string? Tag, double Steps, double Distance, double Energy);
 
     /// <summary>Period summaries of the query's span, every period present, bucketed by each record's start.</summary>
     public static JsonObject Statistics(Ctx c, string type, JsonObject query)
@@ -118,14 +119,25 @@ internal static class Activities
         var totalStart = Wire.ParseInstant(query["totalStart"], "totalStart");
         var totalEnd = Wire.ParseInstant(query["totalEnd"], "totalEnd");
         if (totalEnd < totalStart || totalEnd - totalStart > Duration.FromDays(3700)) throw ApiError.Bad("统计区间无效");
-        var rows = c.Db.Rows("SELECT start_ms, total_ms, goal, json FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<$4 ORDER BY start_ms",
-            r => new Row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0, (JsonObject)JsonNode.Parse(r.GetString(3))!),
+        // The few fields a summary needs are read in the query, so a long history is not parsed whole on every call.
+        var rows = c.Db.Rows("""
+            SELECT start_ms, total_ms, goal,
+                CASE json_type(json, '$.tag') WHEN 'text' THEN json_extract(json, '$.tag') END,
+                CASE WHEN json_type(json, '$.totalSteps') IN ('integer', 'real') THEN json_extract(json, '$.totalSteps') ELSE 0 END,
+                CASE WHEN json_type(json, '$.totalDistance') IN ('integer', 'real') THEN json_extract(json, '$.totalDistance') ELSE 0 END,
+                CASE WHEN json_type(json, '$.totalEnergy') IN ('integer', 'real') THEN json_extract(json, '$.totalEnergy') ELSE 0 END
+            FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<$4 ORDER BY start_ms
+            """,
+            r => new Row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0, r.IsDBNull(3) ? null : r.GetString(3),
+                r.GetDouble(4), r.GetDouble(5), r.GetDouble(6)),
             c.Uid, type, totalStart.ToUnixTimeMilliseconds(), totalEnd.ToUnixTimeMilliseconds());
 
+        // The rows come ordered by start and the periods follow one another, so each period takes the next run of rows.
         JsonArray Periods(string unit)
         {
             var list = new JsonArray();
             var from = totalStart;
+            var first = 0;
             while (from < totalEnd)
             {
                 var local = from.WithOffset(offset).LocalDateTime;
@@ -137,7 +149,10 @@ internal static class Activities
                     _ => local.PlusYears(1),
                 };
                 var to = Instant.Min(next.WithOffset(offset).ToInstant(), totalEnd);
-                list.Add(Summary(type, from, to, rows.Where(x => x.Start >= from.ToUnixTimeMilliseconds() && x.Start < to.ToUnixTimeMilliseconds())));
+                var end = first;
+                while (end < rows.Count && rows[end].Start < to.ToUnixTimeMilliseconds()) end++;
+                list.Add(Summary(type, from, to, rows.GetRange(first, end - first)));
+                first = end;
                 from = to;
             }
             return list;
@@ -160,26 +175,45 @@ internal static class Activities
         return answer;
     }
 
-    private static JsonObject Summary(string type, Instant from, Instant to, IEnumerable<Row> rows)
+    // One pass over the period's rows: a five-year query of a long-used account sums close to two thousand days.
+    private static JsonObject Summary(string type, Instant from, Instant to, List<Row> rows)
     {
-        var list = rows.ToList();
-        var tags = list.Select(r => Wire.StrOrNull(r.Json["tag"])).Where(t => !string.IsNullOrEmpty(t))
-            .GroupBy(t => t!).Select(g => (JsonNode)new JsonObject { ["name"] = g.Key, ["count"] = g.Count() });
+        long total = 0, longest = 0;
+        int complete = 0;
+        double steps = 0, distance = 0, energy = 0;
+        List<(string name, int count)>? tags = null;
+        foreach (var r in rows)
+        {
+            var length = Math.Max(0, r.Total);
+            total += length;
+            longest = Math.Max(longest, length);
+            if (r.Goal) complete++;
+            steps += r.Steps;
+            distance += r.Distance;
+            energy += r.Energy;
+            if (string.IsNullOrEmpty(r.Tag)) continue;
+            tags ??= [];
+            var i = tags.FindIndex(t => t.name == r.Tag);
+            if (i < 0) tags.Add((r.Tag, 1));
+            else tags[i] = (r.Tag, tags[i].count + 1);
+        }
+        var tagsInfo = new JsonArray();
+        foreach (var (name, count) in tags ?? []) tagsInfo.Add(new JsonObject { ["name"] = name, ["count"] = count });
         var info = new JsonObject
         {
             ["start"] = Wire.Text(from),
             ["end"] = Wire.Text(to),
-            ["allCount"] = list.Count,
-            ["completeCount"] = list.Count(r => r.Goal),
-            ["totalDuration"] = list.Sum(r => Math.Max(0, r.Total)),
-            ["maxSingleDuration"] = list.Count == 0 ? 0 : list.Max(r => Math.Max(0, r.Total)),
-            ["tagsInfo"] = Wire.ToArray(tags),
+            ["allCount"] = rows.Count,
+            ["completeCount"] = complete,
+            ["totalDuration"] = total,
+            ["maxSingleDuration"] = longest,
+            ["tagsInfo"] = tagsInfo,
         };
         if (type == "Exercise")
         {
-            info["totalSteps"] = list.Sum(r => (long)Wire.Num(r.Json["totalSteps"]));
-            info["totalDistance"] = list.Sum(r => Wire.Num(r.Json["totalDistance"]));
-            info["totalEnergy"] = list.Sum(r => Wire.Num(r.Json["totalEnergy"]));
+            info["totalSteps"] = (long)steps;
+            info["totalDistance"] = distance;
+            info["totalEnergy"] = energy;
         }
         return info;
     }

@@ -108,7 +108,10 @@ public sealed class FocusPageTests
     public void The_default_focus_counts_down_forty_minutes_into_overtime_and_pays_a_coin_a_minute() => Run(async pages =>
     {
         var running = pages.Running;
+        var screen = new HeadlessPlatform();
+        Host.Platform = screen;
         await Start(pages, "学习高等数学");
+        Assert.False(screen.ScreenCanSleep);
         Assert.Equal("倒计时40分钟", running.targetText.Text);
         Assert.Equal("已选择", running.todoItemText.Label.Text);
         pages.World.Advance(TimeSpan.FromMinutes(16) + TimeSpan.FromSeconds(19));
@@ -133,6 +136,7 @@ public sealed class FocusPageTests
         for (var i = 0; i < 10; i++) await Frame.NextFrame();
         Shot("focus-settlement");
         Assert.Equal((1, 41), await pages.World.FocusToday());
+        Assert.True(screen.ScreenCanSleep);
         Assert.Equal(41, DailyActivityInfo.Current.FocusCoin);
         Assert.Empty(running.viewModel.ChosenTodoItem);
         Assert.Equal("未选择", running.todoItemText.Label.Text);

@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;
 using Tolvo.Engine.Assets;

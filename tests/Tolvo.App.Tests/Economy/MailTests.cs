@@ -90,10 +90,10 @@ public sealed class MailTests : IDisposable
             await TapElement(page.receiveButton);
             await Settle();
             var popup = Visible();
-            var tiles = UILayers.Dialogs.Find("SeveralAwards")?.Find("Dialog/Awards")?.Children.Count ?? -1;
+            var tiles = UILayers.Dialogs.Find("SeveralAwards")?.Find("Content/Tiles")?.Children.Count ?? -1;
             UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "mail-claimed.png"), 0.5f);
             var paid = (Coins - coins, Shards - shards);
-            await Tap("收下");
+            await Tap("轻点任意处继续");
 
             await TapElement(page.receiveButton);
             await Settle();

@@ -114,6 +114,20 @@ public sealed class HabitPageTests : TodoServerFixture
     public void A_new_goal_needs_a_period_and_counts_of_at_least_one(int span, int days, int max, int perDay, string? refusal) =>
         Assert.Equal(refusal, HabitEditPageView.Refusal(span, days, max, perDay));
 
+    [Theory]
+    [InlineData("2026-03-01", 0, "2026-03-22", 0)]
+    [InlineData("2026-01-31", 1, "2026-02-28", 1)]
+    [InlineData("2024-02-29", 4, "2025-02-28", 4)]
+    [InlineData("2026-03-01", 5, "2026-02-28", 5)]
+    [InlineData("2026-03-01", 6, "2026-03-10", 6)]
+    public void End_choices_clamp_to_short_months_and_an_end_names_its_tab(string start, int tab, string end, int focus)
+    {
+        var from = NodaTime.Text.LocalDatePattern.Iso.Parse(start).Value;
+        var to = NodaTime.Text.LocalDatePattern.Iso.Parse(end).Value;
+        if (tab < 6) Assert.Equal(to, HabitSetEndTimePageView.PresetEnd(tab, from));
+        Assert.Equal(focus, HabitSetEndTimePageView.FocusIndex(from, to));
+    }
+
     [Fact]
     public async Task The_editor_creates_a_goal_and_leaves_the_shown_one_alone_when_an_edit_fails()
     {
@@ -125,12 +139,12 @@ public sealed class HabitPageTests : TodoServerFixture
             var editor = page.habitEditPage!;
             page.OnCreateNewHabit();
             for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
-            Assert.Equal("365", editor.dayCountText.Text);
+            Assert.Equal("365", editor.dayCountField.Text);
             Assert.Equal("共366天", editor.totalText.Text);
             // Without end, a later start still has no end; a start before today is refused.
             editor.OnChooseEnd(5);
             editor.OnSetStartDays(editor.startDate.PlusDays(1));
-            Assert.Equal("max", editor.dayCountText.Text);
+            Assert.Equal("max", editor.dayCountField.Text);
             Assert.Null(HabitEditPageView.Refusal(-1, editor.targetDayCount, editor.maxTargetDayCount, 1));
             editor.OnSetStartDays(DateTimeUtil.Today().PlusDays(-1));
             Assert.Contains("选择的时间不能小于今天", Shown.Toasts);

@@ -217,7 +217,7 @@ public sealed class HomePagesTests : TodoServerFixture
         failCheckIn = false;
         await row.OnComplete();
         Assert.Equal("2/2", row.countText.Text);
-        Assert.False(row.completeButton.ActiveSelf);
+        Assert.False(row.completeButton.Interactable);
 
         await menu.OpenCalendarPage();
         await Settle();
@@ -289,7 +289,7 @@ public sealed class HomePagesTests : TodoServerFixture
         await Settle();
         Reachable("exercise gauge", pages.Chooser.exerciseProgress);
         Reachable("rules", pages.Chooser.openIntroductionPageButton);
-        Reachable("cabin cards", pages.Chooser.Node.Descendants().OfType<ScrollView>().FirstOrDefault());
+        Reachable("cabin cards", pages.Chooser.Node.Descendants().OfType<ScrollView>().FirstOrDefault()?.Content as UIElement);
         Assert.True(machine.TryTrigger(UserStateEvent.Back));
         await Settle();
 

@@ -40,7 +40,7 @@ public sealed class ShopTests : IDisposable
             var asked = Visible();
             await Tap("确定");
             await Settle();
-            await Tap("收下");
+            await Tap("轻点任意处继续");
             var bought = (texts: Visible(), coins: Coins, cards: Inventory.GetCount("Make-up Sign-in Card"));
 
             await Tap("补签卡");

@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.CheckIn;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -33,7 +34,7 @@ public sealed class SigninCalendarTests : IDisposable
             for (var day = 5; day <= 8; day++)
             {
                 At(day);
-                await CheckInManager.CheckIn(CheckInManager.Today, false);
+                await CheckInManager.Instance.CheckIn(CheckInManager.Today, false);
             }
             At(10);
             var root = new Node("SigninScene");
@@ -50,7 +51,7 @@ public sealed class SigninCalendarTests : IDisposable
             await Settle();
             var granted = Visible();
             UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "signin-reward.png"), 0.5f);
-            await Tap("收下");
+            await Tap("轻点任意处继续");
             await Settle();
             var after = (texts: Visible(), states: States(page), coins: Coins);
 
@@ -65,7 +66,7 @@ public sealed class SigninCalendarTests : IDisposable
             var asked = Visible();
             await Tap("确定");
             await Settle();
-            await Tap("收下");
+            await Tap("轻点任意处继续");
             return (before, granted, after, guarded, asked, made: Visible(), cards: Inventory.GetCount(CheckInManager.MakeUpCardId),
                 madeStates: States(page));
         });
@@ -94,7 +95,7 @@ public sealed class SigninCalendarTests : IDisposable
     [Fact]
     public void Cell_states_fill_in_order_and_coins_show_doubled()
     {
-        var month = MonthlyCheckInData.Of(new NodaTime.YearMonth(2024, 3), []);
+        var month = MonthlyCheckInData.Create(new NodaTime.YearMonth(2024, 3), []);
         var first = SigninPageView.CellStates(month, new NodaTime.LocalDate(2024, 3, 1), false);
         Assert.Equal(State.CanCheckIn, first[1]);
         Assert.All(first.Skip(2), s => Assert.Equal(State.CannotCheckIn, s));

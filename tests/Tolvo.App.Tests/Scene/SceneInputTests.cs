@@ -182,6 +182,16 @@ public sealed class SceneInputTests : FrameworkFixture
         Run(0.4);
         Escape();
         Assert.Equal(2, backs);
+
+        // A dialog closed from code gives back input back too.
+        var dialog = com.TolvoTech.Tolvo3D.Scripts.UI.Overlay.DialogController.Instance;
+        dialog.Show("离开", "是否放弃修改？", "放弃", null);
+        Frames();
+        Assert.False(detector.interactive);
+        dialog.Hide();
+        Run(0.5);
+        Escape();
+        Assert.Equal(3, backs);
     }
 
     [Fact]

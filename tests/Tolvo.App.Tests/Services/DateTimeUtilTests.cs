@@ -51,6 +51,9 @@ public sealed class DateTimeUtilTests
         Assert.Equal(new LocalDate(2025, 12, 1), DateTimeUtil.LocalDay(DateTimeUtil.GetMonth(jan31, -1)));
         Assert.Equal(new LocalDate(2026, 2, 1), DateTimeUtil.LocalDay(DateTimeUtil.GetMonth(jan31, 1)));
         Assert.Equal("1.31", DateTimeUtil.ShowDate(jan31));
+        // A week from Monday 2 February to the next Monday shows its own seven days.
+        var week = new com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.PeriodInfo { start = At("2026-02-01T16:00:00Z"), end = At("2026-02-08T16:00:00Z") };
+        Assert.Equal("2.2-2.8", DateTimeUtil.ShowTimeRange(week));
         Assert.Equal(LocalDate.MinIsoValue, DateTimeUtil.ToLocalDate(0));
         Assert.Equal(new LocalDate(2026, 2, 9), DateTimeUtil.ToLocalDate(DateTimeUtil.ToInt(new LocalDate(2026, 2, 9))));
         Assert.Equal(3, DateTimeUtil.FindContinuousMaxDaysNum(new[] { 1, 2, 3, 3, 5, 6 }.Select(d => new LocalDate(2026, 3, d))));

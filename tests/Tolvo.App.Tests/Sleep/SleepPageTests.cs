@@ -217,4 +217,33 @@ public sealed class SleepPageTests
         Assert.Equal(new LocalTime(6, 30), SleepManager.Instance.vm.AlarmTime);
         Assert.Equal(new LocalTime(23, 0), SleepManager.Instance.vm.PlannedStartSleepTime);
     });
+
+    [Fact]
+    public void The_alarm_page_hands_on_its_wheels_and_lends_the_snooze_page_back() => Run(async pages =>
+    {
+        var alarm = pages.Main.sleepSetAlarmPageView;
+        var snooze = alarm.sleepSetDelayAlarmPageView;
+        var targetConfirm = snooze.onConfirmSetDelayAlarm;
+        (LocalTime time, Duration delay, int day, bool on)? confirmed = null;
+        alarm.onConfirmSetAlarm = (t, d, day, on) => confirmed = (t, d, day, on);
+        MoveTo(pages.World, 23, 30);
+        alarm.Initialize();
+        await Settle(pages);
+        Tap(alarm.openSetDelayAlarmPageButton);
+        await Settle(pages);
+        snooze.timeSpinner.FocusOn(2);
+        Tap(snooze.okButton);
+        await Settle(pages);
+        Assert.Equal("15分钟", alarm.delayAlarmTimeText.Text);
+        // The snooze page answers the other sleep pages again once the alarm page is done with it.
+        Assert.Same(targetConfirm, snooze.onConfirmSetDelayAlarm);
+        alarm.hourSpinner.FocusOn(7);
+        alarm.minuteSpinner.FocusOn(6);
+        Tap(alarm.setAlarmSwitcher);
+        await Settle(pages);
+        Tap(alarm.okButton);
+        await Settle(pages);
+        Assert.Equal((new LocalTime(7, 30), Duration.FromMinutes(15), 1, true), confirmed);
+        Assert.Equal(0, SleepSetAlarmPageView.DayOffset(new LocalTime(23, 30), new LocalTime(23, 30, 40)));
+    });
 }

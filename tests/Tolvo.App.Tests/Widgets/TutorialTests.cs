@@ -51,8 +51,8 @@ public sealed class TutorialTests : WidgetTestBase
         Tap(otherButton);
         Assert.Equal(1, controller.nowStepCount);
 
-        // While the slow step runs, taps do nothing, however long it takes.
-        Run(0.4f);
+        // While the slow step runs, taps do nothing, however long it takes. It starts once the step before has gone (0.25 s).
+        Run(0.6f);
         for (var i = 0; i < 4; i++) { Tap(otherButton); Run(0.2f); }
         Assert.True(tour.slowStepDone);
         Assert.Equal(1, controller.nowStepCount);

@@ -210,4 +210,27 @@ public sealed class CustomShaderTests : IDisposable
         var red = At(GlFixture.Shared.Render(W, H), centre.X, centre.Y);
         Assert.True(red.X > 60 && red.Y == 0 && red.Z == 0, $"{red}");
     }
+
+    [Fact]
+    public void Edge_smoothing_softens_only_the_edges_of_a_camera_without_samples()
+    {
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        var camera = new Camera { FieldOfView = 30, ClearColor = Vector4.Zero, Msaa = 1 };
+        camera.Bloom.Enabled = false;
+        var glow = new Material("Glow") { BaseColor = new Vector4(0, 0, 0, 1), Emission = Vector3.One };
+        root.Add(new Node("MainCamera") { LocalPosition = new Vector3(0, 0, -10) }.With(camera),
+            new Node("Plate") { LocalEuler = new Vector3(0, 0, 20) }.With(new MeshRenderer(Primitives.RoundedBox(new Vector3(2, 2, 0.1f), 0), glow)));
+        SceneRenderer.Install();
+        static int Between(byte[] rgba) => Enumerable.Range(0, rgba.Length / 4).Count(i => rgba[i * 4 + 1] is > 24 and < 230);
+
+        var hard = GlFixture.Shared.Render(W, H);
+        camera.Fxaa = true;
+        var smooth = GlFixture.Shared.Render(W, H);
+        Assert.Equal(0, Between(hard));
+        Assert.True(Between(smooth) > 20, $"{Between(smooth)} softened pixels");
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(At(hard, centre.X, centre.Y), At(smooth, centre.X, centre.Y));
+        Assert.Equal(Vector3.Zero, At(smooth, 10, 10));
+    }
 }

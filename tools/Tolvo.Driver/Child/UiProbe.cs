@@ -87,8 +87,12 @@ sealed class UiProbe : IUiProbe
         }
     }
 
-    public bool Masked => UILayers.IsInstalled &&
-        UILayers.Masks.Children.Any(c => c is UIElement { ActiveSelf: true, IsDestroyed: false, BlocksHits: true, Alpha: > 0.01f });
+    // A dialog lies above the masks and is answerable under them, as a user answers the mock sign-in's question
+    // while the sign-in holds the loading mask.
+    public bool Masked => UILayers.IsInstalled && Up(UILayers.Masks, blocking: true) && !Up(UILayers.Dialogs, blocking: true);
+
+    static bool Up(UIElement layer, bool blocking) =>
+        layer.Children.Any(c => c is UIElement { ActiveSelf: true, IsDestroyed: false, Alpha: > 0.01f } e && (!blocking || e.BlocksHits));
 
     public bool TakesInput
     {

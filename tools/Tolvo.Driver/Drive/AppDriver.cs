@@ -21,6 +21,9 @@ public sealed record DriverOptions
 
     /// <summary>The home-screen shortcut the app is started from, as <c>./run --shortcut</c>; null for none.</summary>
     public string? Shortcut { get; init; }
+
+    /// <summary>The content folder the backend serves its tables and files from; null for the build's own.</summary>
+    public string? BackendContent { get; init; }
 }
 
 /// <summary>
@@ -148,6 +151,23 @@ public sealed class AppDriver : IDisposable
                 if (!Running) throw new DriveException("the app is not running: launch it first");
                 return Send(line.Source);
         }
+    }
+
+    /// <summary>The paths the app has requested since the last call.</summary>
+    public IReadOnlyList<string> TakeRequestedPaths() => backend?.TakeSeenPaths() ?? [];
+
+    /// <summary>
+    /// Ends the backend as a crash of the app's process would end the one embedded in it; the next line that needs it
+    /// starts it again on the same data. The app, if running, is killed first.
+    /// </summary>
+    public void KillBackend()
+    {
+        StopChild(kill: true);
+        if (backend == null) return;
+        // The account stays the app's: api lines after the restart call as it.
+        carriedToken = backend.AppToken ?? backend.Account?.Token;
+        Wait(backend.DisposeAsync().AsTask());
+        backend = null;
     }
 
     public string Run(string text) => ScriptParser.Parse(text) is { } line ? Run(line) : "";
@@ -288,9 +308,14 @@ public sealed class AppDriver : IDisposable
     {
         if (backend != null) return backend;
         var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
-        return backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
-            stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code)));
+        backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
+            stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code), content: options.BackendContent));
+        backend.AppToken = carriedToken;
+        carriedToken = null;
+        return backend;
     }
+
+    string? carriedToken;
 
     string SharedClockPath => Path.Combine(DataDir, "driver-clock");
 

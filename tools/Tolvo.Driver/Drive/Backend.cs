@@ -54,7 +54,7 @@ sealed class Backend : IAsyncDisposable
     public Uri BaseUrl => server.BaseUrl;
 
     public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev,
-        Action<int> stalled, Action<SmsMessage> sent)
+        Action<int> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null, string? content = null)
     {
         var faults = new Faults(stalled);
         time.StallEnded = faults.StallEnded;
@@ -66,6 +66,8 @@ sealed class Backend : IAsyncDisposable
             Seed = seed,
             DeveloperMode = dev,
             Faults = faults,
+            Served = served,
+            ContentDirectory = content,
         }).ConfigureAwait(false);
         server.SmsSent += sent;
         return new Backend(server, faults);
@@ -111,9 +113,7 @@ sealed class Backend : IAsyncDisposable
 
     async Task<JsonObject> Call(string method, string path, string? body, bool check)
     {
-        using var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
-        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
-        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        using var request = Request(method, path, body);
         faults.Bypass = true;
         try
         {
@@ -128,7 +128,36 @@ sealed class Backend : IAsyncDisposable
         finally { faults.Bypass = false; }
     }
 
+    /// <summary>
+    /// Sends one call as the signed-in user, past any fault, and reads its answer without looking into it: what a
+    /// measurement of the service's own time wants.
+    /// </summary>
+    public async Task Send(string method, string path, string? body)
+    {
+        using var request = Request(method, path, body);
+        faults.Bypass = true;
+        try
+        {
+            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        catch (HttpRequestException e) { throw new DriveException($"{method} {path} failed: {e.Message}"); }
+        finally { faults.Bypass = false; }
+    }
+
+    /// <summary>A call as the signed-in user: the app's token, else the <c>account</c> line's.</summary>
+    HttpRequestMessage Request(string method, string path, string? body)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
+        request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
+        if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
+        return request;
+    }
+
     public void Fault(FaultLine line) => faults.Add(line);
+
+    /// <summary>The paths the app has requested since the last call, in order.</summary>
+    public IReadOnlyList<string> TakeSeenPaths() => faults.TakeSeen();
 
     public void ClearFaults() => faults.Clear();
 
@@ -145,7 +174,18 @@ sealed class Backend : IAsyncDisposable
     sealed class Faults(Action<int> stalledChanged) : IRequestFaults
     {
         readonly List<(FaultLine Line, int? Left)> rules = [];
+        readonly List<string> seen = [];
         int stalled;
+
+        public IReadOnlyList<string> TakeSeen()
+        {
+            lock (rules)
+            {
+                var taken = seen.ToList();
+                seen.Clear();
+                return taken;
+            }
+        }
 
         /// <summary>True while the driver's own call is in flight; the app is between lines then and sends nothing.</summary>
         public volatile bool Bypass;
@@ -179,6 +219,7 @@ sealed class Backend : IAsyncDisposable
             if (Bypass) return FaultDecision.Pass;
             lock (rules)
             {
+                seen.Add(path);
                 for (var i = 0; i < rules.Count; i++)
                 {
                     var (line, left) = rules[i];

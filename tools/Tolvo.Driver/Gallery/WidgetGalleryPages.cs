@@ -9,6 +9,13 @@ static class WidgetGalleryPages
 {
     static List<UIElement> shown = [];
 
+    /// <summary>Takes the last sheet away, for the pages drawn after the widgets.</summary>
+    public static void Clear()
+    {
+        foreach (var e in shown) e.Destroy();
+        shown = [];
+    }
+
     public static IEnumerable<GalleryPage> Pages() =>
         WidgetGallery.All.Select(sheet => new GalleryPage(sheet.Name, () =>
         {

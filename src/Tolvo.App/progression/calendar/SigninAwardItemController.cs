@@ -20,7 +20,7 @@ public sealed class SigninAwardItemController : Component
     UIState state = UIState.CannotCheckIn;
     public LocalDate checkinDate;
     public CheckInRecord? data;
-    public IEffect effect = null!;
+    public IEffect? effect;
     public CardView card = null!;
     public Image awardIconImage = null!;
     public Label awardCountText = null!, dateText = null!;
@@ -74,7 +74,7 @@ public sealed class SigninAwardItemController : Component
             Name = text, Fill = fill, Corners = Corners.Pill, Padding = new Thickness(14, 0), Anchor = Anchors.Center,
         };
 
-    public void Initialize(CheckInRecord? record, IEffect reward, LocalDate date, UIState cellState)
+    public void Initialize(CheckInRecord? record, IEffect? reward, LocalDate date, UIState cellState)
     {
         data = record;
         effect = reward;
@@ -93,8 +93,9 @@ public sealed class SigninAwardItemController : Component
 
     public void UpdateUI()
     {
-        awardIconImage.Sprite = ItemPictures.ForIconId(effect.GetInfo().imageId);
-        awardCountText.Text = CountText(effect);
+        awardIconImage.SetActive(effect != null);
+        if (effect != null) awardIconImage.Sprite = ItemPictures.ForIconId(effect.GetInfo().imageId);
+        awardCountText.Text = effect == null ? "" : CountText(effect);
         dateText.Text = checkinDate.Day.ToString("00", CultureInfo.InvariantCulture);
         sigininedPanel.SetActive(state == UIState.HasCheckIn);
         resigninPanel.SetActive(state == UIState.CanMakeUpCheckIn);

@@ -2,7 +2,9 @@ using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.CheckIn;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
@@ -68,7 +70,9 @@ public sealed partial class SigninPageView : Component, IPageLayout, IScreenPage
     public async Task Initialize()
     {
         checking = false;
-        await CheckInManager.RefreshData();
+        // A table that failed to load at sign-in is read again here, so the calendar can still be drawn.
+        if (CheckInManager.CheckInRewards.Count == 0) await CheckInManager.Instance.Init();
+        else await CheckInManager.Instance.RefreshData();
         todayIsMakeUpCheckIn = await TodayHasRecord();
         RefreshSummary();
         uiManager.Popup(this);
@@ -90,7 +94,7 @@ public sealed partial class SigninPageView : Component, IPageLayout, IScreenPage
     /// <summary>The month's count and the button: open while fewer check-ins than days so far.</summary>
     void RefreshSummary()
     {
-        var month = CheckInManager.currentMonthData;
+        var month = CheckInManager.Instance.currentMonthData ?? MonthlyCheckInData.Create(new YearMonth(CheckInManager.Today.Year, CheckInManager.Today.Month), []);
         totalSigninDaysCountText.Text = "— 已累计签到 " + string.Format(CultureInfo.InvariantCulture, "<size=120%>{0}</size>", month.checkInCount) + " 天 —";
         var open = month.checkInCount < CheckInManager.Today.Day;
         checkInButton.Colour = open ? canCheckInColor : cannotCheckInColor;
@@ -120,19 +124,14 @@ public sealed partial class SigninPageView : Component, IPageLayout, IScreenPage
     void RebuildCells()
     {
         ClearCells();
-        var month = CheckInManager.currentMonthData;
+        var month = CheckInManager.Instance.currentMonthData ?? MonthlyCheckInData.Create(new YearMonth(CheckInManager.Today.Year, CheckInManager.Today.Month), []);
         var today = CheckInManager.Today;
         var states = CellStates(month, today, todayIsMakeUpCheckIn);
         for (var d = 1; d <= month.daysInMonth; d++)
         {
-            IEffect effect;
-            try
+            if (!CheckInManager.CheckInRewards.TryGetValue(d, out var effect))
             {
-                effect = CheckInManager.CheckInRewards[d];
-            }
-            catch (Exception e) when (e is KeyNotFoundException or FormatException or FileNotFoundException)
-            {
-                Log.Exception(e, "[Signin] the reward table has no reward for day " + d);
+                Log.Error("[Signin] the reward table has no reward for day " + d);
                 return;
             }
             AddCell().Initialize(month.records[d], effect, new LocalDate(today.Year, today.Month, d), states[d]);
@@ -154,7 +153,7 @@ public sealed partial class SigninPageView : Component, IPageLayout, IScreenPage
         IEffect? reward = null;
         try
         {
-            reward = await CheckInManager.CheckIn(CheckInManager.Today, makeUp).ShowLoading();
+            reward = await CheckInManager.Instance.CheckIn(CheckInManager.Today, makeUp).ShowLoading();
             if (reward == null) Log.Error("Effect is null");
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -168,7 +167,7 @@ public sealed partial class SigninPageView : Component, IPageLayout, IScreenPage
             SeveralAwardsController.Instance.OnGain([new(info.itemName, info.description, info.imageId, info.count ?? 1, null)])
                 .Forget("[Signin] reward popup failed");
         }
-        await CheckInManager.RefreshData();
+        await CheckInManager.Instance.RefreshData();
         todayIsMakeUpCheckIn = await TodayHasRecord();
         RebuildCells();
         RefreshSummary();
@@ -184,7 +183,7 @@ public sealed class SigninChecker : Tolvo.Engine.Component
 
     public async Task Check()
     {
-        await CheckInManager.RefreshData();
+        await CheckInManager.Instance.RefreshData();
         tipIcon?.SetActive(!await TolvoApi.ApiClient.CheckIn.IsMakeUpCheckIn(CheckInManager.Today));
     }
 }

@@ -1,5 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.Modules.CheckIn;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 
@@ -9,9 +8,5 @@ public static class RewardsModule
     public static void Register() => GlobalInitializer.AddUserModule("Challenge", () => ChallengeSystem.Instance.Init());
 
     /// <summary>At logout the next account starts with empty challenges; the tables stay, they are the same for all.</summary>
-    public static void Unload()
-    {
-        ChallengeSystem.DestroySingleton();
-        CheckInManager.ClearMonth();
-    }
+    public static void Unload() => ChallengeSystem.DestroySingleton();
 }

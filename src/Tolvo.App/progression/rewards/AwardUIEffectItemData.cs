@@ -3,6 +3,17 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 /// <summary>One award popup or one reward tile; the grid merges tiles by <see cref="iconId"/>.</summary>
 public sealed record AwardUIEffectItemData
 {
+    public AwardUIEffectItemData() { }
+
+    public AwardUIEffectItemData(string title, string description, string iconId, int count, Action? onFinished)
+    {
+        this.title = title;
+        this.description = description;
+        this.iconId = iconId;
+        this.count = count;
+        this.onFinished = onFinished;
+    }
+
     public string title { get; init; } = "";
     public string description { get; init; } = "";
     public string iconId { get; init; } = "";

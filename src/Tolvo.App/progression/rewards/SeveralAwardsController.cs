@@ -18,7 +18,7 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
     public static List<AwardUIEffectItemData> Merge(IEnumerable<AwardUIEffectItemData> items) =>
         items.GroupBy(i => i.iconId).Select(g => g.First() with { count = g.Sum(i => i.count) }).ToList();
 
-    public async Task OnGain(List<AwardUIEffectItemData> newItems, Action? finish)
+    public async Task OnGain(IEnumerable<AwardUIEffectItemData> newItems, Action? finish = null)
     {
         var merged = Merge(newItems);
         if (merged.Count == 0) return;

@@ -118,21 +118,12 @@ public static class SkyShaders
     /// <summary>
     /// The cabins' dome: the lit surface, plus bright bands rising through it while "_ScanlineSwitch" is 1.
     /// </summary>
-    public static Shader ScanlineSurface { get; } = Shader.Surface("CabinScanline", """
-        in vec3 vWorldPos;
-        in vec3 vNormal;
-        in vec4 vShadowPos;
-        uniform vec4 _BaseColor;
-        uniform float _Roughness;
-        uniform vec3 _Emission;
+    public static Shader ScanlineSurface { get; } = Shader.LitSurface("CabinScanline", """
         uniform float _ScanlineSwitch;
         uniform vec4 _ScanlineColor;
         uniform float _G_Time;
-        out vec4 fragColor;
         void main() {
-            vec3 n = normalize(vNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 color = shade(_BaseColor.rgb, _Roughness, n, vWorldPos, vShadowPos) + _Emission;
+            vec3 color = litColor();
             float y = vWorldPos.y * 9.0 - _G_Time * 2.2;
             float line = 1.0 - smoothstep(0.0, 0.09, abs(fract(y) - 0.5));
             float sweep = smoothstep(0.0, 0.6, fract(vWorldPos.y * 0.6 - _G_Time * 0.3));

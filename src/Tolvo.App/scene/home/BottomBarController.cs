@@ -26,6 +26,9 @@ public sealed partial class BottomBarController : Component
     /// <summary>Fires an event; the state machine's by default.</summary>
     public Func<UserStateEvent, bool> Fire = e => UserStateMachineManager.Instance.TryTrigger(e);
 
+    /// <summary>Whether a page stands over the tab's own page (a settlement, a popup); the bar then steps aside.</summary>
+    public Func<bool> Covered = () => false;
+
     public UIElement? View { get; private set; }
 
     protected override void Awake()
@@ -63,6 +66,6 @@ public sealed partial class BottomBarController : Component
         var current = CurrentState();
         for (var i = 0; i < Tabs.Length; i++) SetChosen(i, current == Tabs[i].state);
         // Only the home screen and the tabs' own pages have the bar; other pages keep their bottom for their actions.
-        View?.SetActive(current == StateGraph.Normal || Array.Exists(Tabs, t => t.state == current));
+        View?.SetActive((current == StateGraph.Normal || Array.Exists(Tabs, t => t.state == current)) && !Covered());
     }
 }

@@ -26,7 +26,8 @@ public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
     public static Func<bool> InputHeld = () =>
         (GlobalUIMask.HasInstance && GlobalUIMask.Instance.IsShown)
         || (SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.IsTransitioning)
-        || (UI.Overlay.DialogController.HasInstance && UI.Overlay.DialogController.Instance.IsShown);
+        || (UI.Overlay.DialogController.HasInstance && UI.Overlay.DialogController.Instance.IsShown)
+        || (UI.Tutorial.TutorialController.HasInstance && UI.Tutorial.TutorialController.Instance.HoldsInput);
 
     public void AddGoBackEvent(Action handler) => onBackEvent += handler;
     public void RemoveGoBackEvent(Action handler) => onBackEvent -= handler;

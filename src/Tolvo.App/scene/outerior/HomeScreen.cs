@@ -37,7 +37,7 @@ public sealed class HomeScreen : Component
         StatisticianPages.Mount(pages);
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         EmailsPageView.Install(pages);
-        HomePages.Mount(pages, focus, quickAdd);
+        var home = HomePages.Mount(pages, focus, quickAdd);
         SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
@@ -46,7 +46,10 @@ public sealed class HomeScreen : Component
         TolvoLevelPageView.Install(pages);
         ChallengePageView.Install(pages);
 
-        Node.AddComponent<BottomBarController>();
+        Node.AddComponent<BottomBarController>().Covered = () => pages.pageStack.Count > 1;
+        // An activity left running at the last quit is taken up again once the pages above are bound.
+        Node.AddComponent<MainSceneStartup>();
+        UI.Pages.Onboarding.OnboardingPages.Mount(Node, pages, home);
         hatch = TodoHatchController.Create();
         overlay = Layout(hatch.Node as UIElement);
         UILayers.Pages.Add(overlay);

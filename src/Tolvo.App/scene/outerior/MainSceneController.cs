@@ -77,6 +77,7 @@ public sealed class MainSceneController : Component, ISceneController
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             done.SetResult();
             sceneLoadMovieCompletionSource = done;
+            UI.Pages.Onboarding.OnboardingPages.RunNewUserLaunch().Forget("[MainSceneController] new-user launch failed");
         }
         else
         {
@@ -128,6 +129,7 @@ public sealed class MainSceneController : Component, ISceneController
         await UserPolicyController.Instance.CheckForUpdate();
         if (isNewDay) await OpenAndWait(UserStateEvent.ToSigninPage);
         if (isNewDay && Personality.yesterday != null) await OpenAndWait(UserStateEvent.ToDailySettlementPage);
+        await UI.Pages.Announcement.AnnouncementMainPageController.OpenOnLaunchIfNew();
         // A failed mail refresh ends the flow here; it is the last step.
         await EmailsPageView.OpenOnLaunchIfUnread();
     }

@@ -101,11 +101,11 @@ public sealed partial class MenuPageController
         foreach (var row in habitItemContent.Children.ToArray()) row.Destroy();
     }
 
-    void AddHabitRow(MenuPageHabitItem row) => habitItemContent.Add(row.Node);
+    void AddHabitRow(Modules.Todo.Habits.MenuPageHabitItem row) => habitItemContent.Add(row.Node);
 
     /// <summary>The habit rows listed now, in order.</summary>
-    public IReadOnlyList<MenuPageHabitItem> HabitRows =>
-        habitItemContent.Children.Select(c => c.GetComponent<MenuPageHabitItem>()).OfType<MenuPageHabitItem>().ToList();
+    public IReadOnlyList<Modules.Todo.Habits.MenuPageHabitItem> HabitRows =>
+        habitItemContent.Children.Select(c => c.GetComponent<Modules.Todo.Habits.MenuPageHabitItem>()).OfType<Modules.Todo.Habits.MenuPageHabitItem>().ToList();
 
     TodoItemInMenuPage? RowOf(TodoItem todo) =>
         todoItemContent.Children.Select(c => c.GetComponent<TodoItemInMenuPage>()).FirstOrDefault(r => r?.currentItemInfo.id == todo.id);

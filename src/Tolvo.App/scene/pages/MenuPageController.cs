@@ -134,7 +134,7 @@ public sealed partial class MenuPageController : Component, IPageLayout, IScreen
         if (mine != habitRefresh) return;
         ClearHabitRows();
         habitSection.SetActive(goals.Count > 0);
-        foreach (var goal in goals) AddHabitRow(MenuPageHabitItem.Create(goal, OnHabitItemClick));
+        foreach (var goal in goals) AddHabitRow(Modules.Todo.Habits.MenuPageHabitItem.Create(goal, OnHabitItemClick));
     }
 
     /// <summary>Checks a goal in now; a failure is logged and the row keeps its count.</summary>

@@ -24,6 +24,8 @@ public static class EngineQuality
     public static void Apply(int level, Camera camera, DirectionalLight? light)
     {
         camera.Msaa = level >= Highest ? 4 : 1;
+        // The middle level smooths its edges in one cheap pass instead of samples.
+        camera.Fxaa = level == 1;
         if (light == null) return;
         (light.Shadows, light.ShadowResolution) = level switch
         {

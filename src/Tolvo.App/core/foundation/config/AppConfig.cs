@@ -20,7 +20,8 @@ public static class AppConfig
 
     public static AppMode mode { get; internal set; } = AppMode.Release;
     public const bool useBuiltinBundle = true;
-    public const bool useBundleUpdate = false;
+    /// <summary>Off in this build: the package comes and goes with the app. Tests switch it on.</summary>
+    public static bool useBundleUpdate { get; internal set; }
     public const bool useEditorBundle = false;
     public const bool useAppUpdate = true;
     public const bool allowDevSettings = true;

@@ -43,63 +43,65 @@ public static class HttpTransport
     public static async Task<HttpResult> Send(HttpMethod method, string url, byte[]? body,
         IEnumerable<KeyValuePair<string, string>>? headers, double timeoutSeconds, CancellationToken token = default)
     {
+        // Counted until the answer is back on the caller's thread, not merely received: under the stepped clock
+        // time moves on only once the main thread holds the answer, so it lands on the same frame in every run.
         Interlocked.Increment(ref pending);
+        try { return await Transfer(method, url, body, headers, timeoutSeconds, token); }
+        finally { Interlocked.Decrement(ref pending); }
+    }
+
+    static async Task<HttpResult> Transfer(HttpMethod method, string url, byte[]? body,
+        IEnumerable<KeyValuePair<string, string>>? headers, double timeoutSeconds, CancellationToken token)
+    {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Clock.Provider);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, token);
+        using var request = new HttpRequestMessage(method, url);
+        if (body != null) request.Content = new ByteArrayContent(body);
+        foreach (var (name, value) in headers ?? [])
+        {
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                request.Content ??= new ByteArrayContent([]);
+                request.Content.Headers.Remove("Content-Type");
+                request.Content.Headers.TryAddWithoutValidation("Content-Type", value);
+            }
+            else request.Headers.TryAddWithoutValidation(name, value);
+        }
+
+        HttpResponseMessage response;
         try
         {
-            using var request = new HttpRequestMessage(method, url);
-            if (body != null) request.Content = new ByteArrayContent(body);
-            foreach (var (name, value) in headers ?? [])
-            {
-                if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
-                {
-                    request.Content ??= new ByteArrayContent([]);
-                    request.Content.Headers.Remove("Content-Type");
-                    request.Content.Headers.TryAddWithoutValidation("Content-Type", value);
-                }
-                else request.Headers.TryAddWithoutValidation(name, value);
-            }
+            response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []);
+        }
+        catch (HttpRequestException e)
+        {
+            return new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []);
+        }
 
-            HttpResponseMessage response;
+        using (response)
+        {
+            var status = (long)response.StatusCode;
+            byte[] bytes;
             try
             {
-                response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (deadline.IsCancellationRequested)
             {
-                return new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []);
+                return new HttpResult(status, HttpResultKind.ConnectionError, "Request timeout", []);
             }
-            catch (HttpRequestException e)
+            catch (Exception e) when (e is HttpRequestException or IOException)
             {
-                return new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []);
+                return new HttpResult(status, HttpResultKind.DataProcessingError, Describe(e), []);
             }
-
-            using (response)
-            {
-                var status = (long)response.StatusCode;
-                byte[] bytes;
-                try
-                {
-                    bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-                }
-                catch (OperationCanceledException) when (deadline.IsCancellationRequested)
-                {
-                    return new HttpResult(status, HttpResultKind.ConnectionError, "Request timeout", []);
-                }
-                catch (Exception e) when (e is HttpRequestException or IOException)
-                {
-                    return new HttpResult(status, HttpResultKind.DataProcessingError, Describe(e), []);
-                }
-                if (status >= 400)
-                    return new HttpResult(status, HttpResultKind.ProtocolError,
-                        $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), bytes);
-                return new HttpResult(status, HttpResultKind.Success, null, bytes) { Headers = HeadersOf(response) };
-            }
-        }
-        finally
-        {
-            Interlocked.Decrement(ref pending);
+            if (status >= 400)
+                return new HttpResult(status, HttpResultKind.ProtocolError,
+                    $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), bytes);
+            return new HttpResult(status, HttpResultKind.Success, null, bytes) { Headers = HeadersOf(response) };
         }
     }
 

@@ -40,6 +40,12 @@ public static class Tools
         node == null ? "" : HierarchyString(node.Parent) + "/" + node.Name;
 
     public static bool IsNullOrEmpty<T>(IList<T>? list) => list == null || list.Count == 0;
+
+    /// <summary>Keeps the screen on while an activity runs: no blanking, no screen saver.</summary>
+    public static void ScreenNeverSleep() => global::Tolvo.Engine.Graphics.Host.Platform.SetScreenCanSleep(false);
+
+    /// <summary>Gives the screen back to the system's sleep setting.</summary>
+    public static void ScreenCanSleep() => global::Tolvo.Engine.Graphics.Host.Platform.SetScreenCanSleep(true);
 }
 
 public static class ListExtension

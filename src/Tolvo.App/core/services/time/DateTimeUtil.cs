@@ -167,4 +167,7 @@ public static class DateTimeUtil
     }
 
     public static string ShowTimeRange(Instant start, Instant end) => ShowDate(start) + "-" + ShowDate(end);
+
+    /// <summary>A period's days: its end is the start of the next period, so the last day shown is the one before.</summary>
+    public static string ShowTimeRange(Modules.Activity.PeriodInfo period) => ShowTimeRange(period.start, AddDays(period.end, -1));
 }

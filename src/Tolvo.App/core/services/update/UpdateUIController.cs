@@ -26,10 +26,12 @@ public sealed class UpdateUIController : SingletonComponent<UpdateUIController>
         view = new UpdatePagesView(this);
     }
 
+    /// <summary>A size of 0 is one the host could not tell; the prompt then says nothing of it rather than "0.00Mb".</summary>
     public Task AskForUpdateApk(ulong size, string updateLog, string version) =>
         Show(updateMainPageView.Ask("发现新版本", version,
-            "亲爱的用户，当前客户端有新版本，具体更新内容如下\n" + updateLog +
-            string.Format(CultureInfo.InvariantCulture, "\n本次更新大小为{0:F2}Mb，即将跳转至浏览器进行更新。", size / 1024f / 1024f)));
+            "亲爱的用户，当前客户端有新版本，具体更新内容如下\n" + updateLog + "\n" +
+            (size > 0 ? string.Format(CultureInfo.InvariantCulture, "本次更新大小为{0:F2}Mb，", size / 1024f / 1024f) : "") +
+            "即将跳转至浏览器进行更新。"));
 
     public Task AskForUpdateIOSApp(string updateLog, string version) =>
         Show(updateMainPageView.Ask("发现新版本", version,

@@ -27,8 +27,10 @@ public sealed class ActivityEnding(ActivityRecordBase record)
 
     public bool Done(string step) => done.Contains(step);
 
+    /// <summary>Ends the record once; from here on the screen may sleep again.</summary>
     public void Stamp()
     {
+        Common.Tools.ScreenCanSleep();
         if (stamped) return;
         record.End();
         stamped = true;

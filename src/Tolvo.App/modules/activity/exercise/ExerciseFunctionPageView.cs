@@ -1,7 +1,5 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
-using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
@@ -78,6 +76,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         if (target.TotalMinutes >= 1) ExerciseManager.Instance.InitCountDown(ExerciseType.Walking, target);
         else ExerciseManager.Instance.InitCountUp(ExerciseType.Walking);
         ExerciseManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
     }
 
@@ -85,6 +84,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
     public void OnRestoreData()
     {
         ExerciseManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
         if (exercise is { isInActivity: false })
         {
@@ -218,17 +218,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
             exerciseStepCounts = record.totalSteps,
         };
         if (record.isInActivity && !record.isPaused) ExerciseManager.Instance.Pause();
-        EffectInfo? info;
-        try
-        {
-            info = (await TaskExceptionExt.RetryExcept(() => ExerciseManager.Instance.End(canSaveData)))?.GetInfo();
-        }
-        catch (Exception e)
-        {
-            Log.Error("exercise activity end error");
-            Log.Exception(e);
-            info = (await ExerciseManager.Instance.End(false))?.GetInfo();
-        }
+        var info = await ActivityParts.EndOrDrop(ExerciseManager.Instance.End, canSaveData, "exercise activity end error");
         // The end's last reading of the recorder is the one shown.
         data.totalTime = record.totalTime;
         data.exerciseDistance = record.totalDistance;
@@ -236,40 +226,15 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         data.exerciseStepCounts = record.totalSteps;
 
         // The picked to-dos are ticked off whether the exercise was saved or dropped.
-        await ActivityParts.TickOff(viewModel.ChosenTodoItem, "todo complete error when exercise function end");
+        await ActivityParts.Leave(viewModel.ChosenTodoItem, "todo complete error when exercise function end",
+            onTerminateFunction, viewModel.onEndExercise, "exercise activity end function call error");
         RefreshTodoItemDescriptionText();
-
         slideComponent.canSlide = true;
-        try
-        {
-            onTerminateFunction?.Invoke();
-            viewModel.onEndExercise?.Invoke();
-            if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.TryTrigger(UserStateEvent.End);
-        }
-        catch (Exception e)
-        {
-            Log.Error("exercise activity end function call error");
-            Log.Exception(e);
-        }
         LulloSoundManager.PlayBgm(FocusFunctionPageView.MainMusic, 0.75f);
         musicPlaying = false;
         await Frame.Delay(1.0);
         exerciseSettlementPageView.Initialize(data, info);
     }
-}
-
-/// <summary>Asked when an exercise shorter than ten minutes is ended: it can only be dropped.</summary>
-public sealed class ExerciseTerminateFunctionReconfirmPageView : Component, IPageLayout
-{
-    public Action? onConfirmTerminateFunction;
-    public Action? onCancelTerminateFunction;
-    public PillButton okButton = null!;
-    public PillButton cancelButton = null!;
-
-    public Tolvo.Engine.UI.UIElement Layout() => Kit.Dialog(Theme.Exercise, "运动不足10分钟",
-        "现在结束不会保存这次运动，也没有奖励。",
-        cancelButton = Kit.SecondaryButton("继续运动", () => onCancelTerminateFunction?.Invoke()),
-        okButton = Kit.PrimaryButton("放弃本次", () => onConfirmTerminateFunction?.Invoke()));
 }
 
 /// <summary>The summary of an exercise: its time, distance, energy and steps, and the reward.</summary>

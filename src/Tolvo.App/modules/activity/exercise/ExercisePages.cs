@@ -17,61 +17,31 @@ public static class ExercisePages
         running.exerciseSettlementPageView = stack.AddPage(new ExerciseSettlementPageView { uiManager = stack });
         running.chooseMusicPageView = stack.AddPage(new ExerciseChooseMusicPageView { uiManager = stack });
         main.funtionPageView = running;
-        var machine = UserStateMachineManager.Instance;
-        machine.BindPage(StateGraph.ExerciseView, new PreparationScreen(main));
-        machine.BindPage(StateGraph.InExercise, new RunningScreen(main, running, stack));
-        return main;
-    }
-
-    sealed class PreparationScreen(ExerciseMainPageView main) : IScreenPage
-    {
-        public void Open(UserStateEvent how) => main.Initialize();
-
-        public void Close(UserStateEvent how) => main.ClosePage();
-    }
-
-    /// <summary>Entered by Begin the preparation starts an exercise; by a restore the running page takes the backup up.</summary>
-    sealed class RunningScreen(ExerciseMainPageView main, ExerciseFunctionPageView running, UIManager stack) : IScreenPage
-    {
-        public void Open(UserStateEvent how)
+        ActivityPages.Bind(StateGraph.ExerciseView, StateGraph.InExercise, "Exercise", new(main.Initialize, _ => main.ClosePage(), main.StartFunction, () =>
         {
-            if (how == UserStateEvent.Begin)
-            {
-                main.StartFunction().Forget("[Exercise] start failed");
-                return;
-            }
             running.viewModel = new ExerciseFunctionPageViewModel();
             stack.Forward(running);
             running.Initialize();
             running.OnRestoreData();
-        }
-
-        public void Close(UserStateEvent how) { }
+        }));
+        return main;
     }
 }
 
-/// <summary>
-/// The exercise and statistics pages on their own, for developers: the preparation opens as the cabin chooser
-/// would open it.
-/// </summary>
+/// <summary>The exercise and statistics pages on their own, for developers.</summary>
 [SceneName("ExerciseDev")]
-public sealed class ExerciseDevScene : Scene
+public sealed class ExerciseDevScene : ActivityDevScene
 {
-    protected override void Build(Node root)
+    // Registered by the developer start only.
+    internal ExerciseDevScene() { }
+
+    protected override string StackName => "ExercisePages";
+
+    protected override UserStateEvent Prepare => UserStateEvent.PrepareExercise;
+
+    protected override void Mount(UIManager stack)
     {
-        var stack = UIManager.Create(root, "ExercisePages");
         ExercisePages.Mount(stack);
         StatisticianPages.Mount(stack);
-        root.AddComponent<Opener>();
-    }
-
-    sealed class Opener : Component
-    {
-        protected override void Start()
-        {
-            var machine = UserStateMachineManager.Instance;
-            machine.TryTrigger(UserStateEvent.ToChoosePage);
-            machine.TryTrigger(UserStateEvent.PrepareExercise);
-        }
     }
 }

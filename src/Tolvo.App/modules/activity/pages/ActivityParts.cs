@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 
@@ -56,5 +57,44 @@ public static class ActivityParts
             row.Node.Destroy();
         }
         rows.Clear();
+    }
+
+    /// <summary>
+    /// Ends the activity under the retry dialog; given up, it is dropped, unless the backend had already accepted it,
+    /// whose reward is then still shown.
+    /// </summary>
+    public static async Task<Effect.EffectInfo?> EndOrDrop(Func<bool, Task<Effect.IEffect?>> end, bool save, string failure)
+    {
+        try
+        {
+            return (await TaskExceptionExt.RetryExcept(() => end(save)))?.GetInfo();
+        }
+        catch (Exception e)
+        {
+            Log.Error(failure);
+            Log.Exception(e);
+            return (await end(false))?.GetInfo();
+        }
+    }
+
+    /// <summary>
+    /// After an end, saved or dropped: ticks off the picked to-dos, tells the pages and leaves the running screen.
+    /// A failing callback is logged; the screen is left all the same.
+    /// </summary>
+    public static async Task Leave(List<Todo.TodoItemInModulePage> chosen, string tickFailure, Action? onTerminate, Action? onEnd, string callFailure)
+    {
+        await TickOff(chosen, tickFailure);
+        try
+        {
+            onTerminate?.Invoke();
+            onEnd?.Invoke();
+            if (StateMachine.UserStateMachineManager.HasInstance)
+                StateMachine.UserStateMachineManager.Instance.TryTrigger(StateMachine.UserStateEvent.End);
+        }
+        catch (Exception e)
+        {
+            Log.Error(callFailure);
+            Log.Exception(e);
+        }
     }
 }

@@ -1,6 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
-using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
@@ -81,6 +79,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         if (target.TotalMinutes >= 1) FocusManager.Instance.InitCountDown(target, "自律", isLock);
         else FocusManager.Instance.InitCountUp("自律", isLock);
         FocusManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
     }
 
@@ -88,6 +87,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
     public void OnRestoreData()
     {
         FocusManager.Instance.Begin();
+        Common.Tools.ScreenNeverSleep();
         UpdateFunctionTime();
         if (focus is { isInActivity: false })
         {
@@ -223,37 +223,14 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         var record = focus!;
         if (record.isInActivity && !record.isPaused) FocusManager.Instance.Pause();
         var data = new ActivitySettlementData { totalTime = record.totalTime };
-        EffectInfo? info;
-        try
-        {
-            var reward = await TaskExceptionExt.RetryExcept(() => FocusManager.Instance.End(canSaveData));
-            info = reward?.GetInfo();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Focus activity end error");
-            Log.Exception(e);
-            // Given up: dropped, unless the backend had already accepted it, whose reward is then still shown.
-            info = (await FocusManager.Instance.End(false))?.GetInfo();
-        }
+        var info = await ActivityParts.EndOrDrop(FocusManager.Instance.End, canSaveData, "Focus activity end error");
         data.totalTime = record.totalTime;
 
         // The picked to-dos are ticked off whether the focus was saved or dropped.
-        await ActivityParts.TickOff(viewModel.ChosenTodoItem, "todo item complete error when focus activity end");
+        await ActivityParts.Leave(viewModel.ChosenTodoItem, "todo item complete error when focus activity end",
+            onTerminateFunction, viewModel.onEndFocus, "focus activity end call error");
         RefreshTodoItemDescriptionText();
-
         slideComponent.canSlide = true;
-        try
-        {
-            onTerminateFunction?.Invoke();
-            viewModel.onEndFocus?.Invoke();
-            if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.TryTrigger(UserStateEvent.End);
-        }
-        catch (Exception e)
-        {
-            Log.Error("focus activity end call error");
-            Log.Exception(e);
-        }
         LulloSoundManager.PlayBgm(MainMusic, 0.75f);
         musicPlaying = false;
         await Frame.Delay(1.0);

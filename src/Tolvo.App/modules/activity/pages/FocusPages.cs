@@ -24,35 +24,27 @@ public static class FocusPages
         main.funtionPageView = running;
         main.setTargetTimePageView = time;
         main.setTargetDescriptionPageView = summary;
-        var machine = UserStateMachineManager.Instance;
-        machine.BindPage(StateGraph.FocusView, new PreparationScreen(main));
-        machine.BindPage(StateGraph.InFocus, new RunningScreen(main, running, stack));
-        return main;
-    }
-
-    sealed class PreparationScreen(FocusMainPageView main) : IScreenPage
-    {
-        public void Open(UserStateEvent how) => main.Initialize();
-
-        public void Close(UserStateEvent how) => main.ClosePage();
-    }
-
-    /// <summary>Entered by Begin the preparation starts a focus; by a restore the running page takes the backup up.</summary>
-    sealed class RunningScreen(FocusMainPageView main, FocusFunctionPageView running, UIManager stack) : IScreenPage
-    {
-        public void Open(UserStateEvent how)
+        ActivityPages.Bind(StateGraph.FocusView, StateGraph.InFocus, "Focus", new(main.Initialize, _ => main.ClosePage(), main.StartFunction, () =>
         {
-            if (how == UserStateEvent.Begin)
-            {
-                main.StartFunction().Forget("[Focus] start failed");
-                return;
-            }
             running.viewModel = new FocusFunctionPageViewModel();
             stack.Forward(running);
             running.Initialize(false);
             running.OnRestoreData();
-        }
-
-        public void Close(UserStateEvent how) { }
+        }));
+        return main;
     }
+}
+
+/// <summary>The focus pages on their own, for developers.</summary>
+[SceneName("FocusDev")]
+public sealed class FocusDevScene : ActivityDevScene
+{
+    // Registered by the developer start only.
+    internal FocusDevScene() { }
+
+    protected override string StackName => "FocusPages";
+
+    protected override UserStateEvent Prepare => UserStateEvent.PrepareFocus;
+
+    protected override void Mount(UIManager stack) => FocusPages.Mount(stack);
 }

@@ -22,6 +22,8 @@ public sealed class SleepMainPageView : Component, IPageLayout
 
     /// <summary>The bedtime and get-up details; no control of the flow opens it, the developer scene does.</summary>
     public SleepSetTargetDetailsPageView sleepSetTargetDetailsPageView = null!;
+    /// <summary>The alarm on its own; no control of the sleep pages opens it.</summary>
+    public SleepSetAlarmPageView sleepSetAlarmPageView = null!;
     public RoundButton closeButton = null!;
     public PillButton startFunctionButton = null!;
     public PillButton openSetTargetPageButton = null!;

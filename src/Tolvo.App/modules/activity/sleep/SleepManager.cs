@@ -115,6 +115,7 @@ public sealed class SleepManager : Singleton<SleepManager>
     /// </summary>
     public void Begin()
     {
+        Tools.ScreenNeverSleep();
         preference ??= GetPreference();
         ending = null;
         isRinging = false;

@@ -15,7 +15,10 @@ public static class SleepPages
         var running = stack.AddPage(new SleepFunctionPageView { uiManager = stack });
         // Later pages draw over earlier ones: each popup comes after the page it opens over.
         var target = stack.AddPage(new SleepSetTargetDescriptionPageView { uiManager = stack });
+        var alarm = stack.AddPage(new SleepSetAlarmPageView { uiManager = stack });
         var snooze = stack.AddPage(new SleepSetDelayAlarmPageView { uiManager = stack });
+        alarm.sleepSetDelayAlarmPageView = snooze;
+        main.sleepSetAlarmPageView = alarm;
         target.setDelayAlarmPageView = snooze;
         running.sleepSetDelayAlarmPageView = snooze;
         running.sleepChooseMusicPageView = stack.AddPage(new SleepChooseMusicPageView());
@@ -26,39 +29,35 @@ public static class SleepPages
         main.sleepSetTargetDetailsPageView = stack.AddPage(new SleepSetTargetDetailsPageView { uiManager = stack });
         main.funtionPageView = running;
         main.sleepSetTargetDescriptionPageView = target;
-        var machine = UserStateMachineManager.Instance;
-        machine.BindPage(StateGraph.SleepView, new PreparationScreen(main));
-        machine.BindPage(StateGraph.InSleep, new RunningScreen(main, running, stack));
+        ActivityPages.Bind(StateGraph.SleepView, StateGraph.InSleep, "Sleep", new(main.Initialize,
+            how =>
+            {
+                // Begin goes on to the running page over the preparation; anything else leaves it.
+                if (how != UserStateEvent.Begin) main.ClosePage();
+            },
+            main.StartFunction,
+            () =>
+            {
+                stack.Forward(running);
+                running.Initialize();
+                running.OnRestoreData();
+            },
+            // Leaving the running screen closes every sleep page; the summary opens after.
+            _ => stack.CloseAllPages()));
         return main;
     }
+}
 
-    sealed class PreparationScreen(SleepMainPageView main) : IScreenPage
-    {
-        public void Open(UserStateEvent how) => main.Initialize();
+/// <summary>The sleep pages on their own, for developers.</summary>
+[SceneName("SleepDev")]
+public sealed class SleepDevScene : ActivityDevScene
+{
+    // Registered by the developer start only.
+    internal SleepDevScene() { }
 
-        public void Close(UserStateEvent how)
-        {
-            // Begin goes on to the running page over the preparation; anything else leaves it.
-            if (how != UserStateEvent.Begin) main.ClosePage();
-        }
-    }
+    protected override string StackName => "SleepPages";
 
-    /// <summary>Entered by Begin the preparation starts a sleep; by a restore the running page takes the backup up.</summary>
-    sealed class RunningScreen(SleepMainPageView main, SleepFunctionPageView running, UIManager stack) : IScreenPage
-    {
-        public void Open(UserStateEvent how)
-        {
-            if (how == UserStateEvent.Begin)
-            {
-                main.StartFunction().Forget("[Sleep] start failed");
-                return;
-            }
-            stack.Forward(running);
-            running.Initialize();
-            running.OnRestoreData();
-        }
+    protected override UserStateEvent Prepare => UserStateEvent.PrepareSleep;
 
-        /// <summary>Leaving the running screen closes every sleep page; the summary opens after.</summary>
-        public void Close(UserStateEvent how) => stack.CloseAllPages();
-    }
+    protected override void Mount(UIManager stack) => SleepPages.Mount(stack);
 }

@@ -1,4 +1,6 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Dto.Data;
 using LiteDB;
 using Newtonsoft.Json;
 using NodaTime;
@@ -6,11 +8,8 @@ using NodaTime.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
-/// <summary>The kinds of per-activity preference; stored and sent by name.</summary>
-public enum PreferenceType { Sleep = 0 }
-
-/// <summary>The common base of the per-activity preferences.</summary>
-public class PreferenceBase
+/// <summary>The common base of the per-activity preferences, stored and sent with their kind's name.</summary>
+public class PreferenceBase : IPreference
 {
     public PreferenceBase() { }
 

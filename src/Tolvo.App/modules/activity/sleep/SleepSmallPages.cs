@@ -29,20 +29,6 @@ public sealed class SleepAlarmTipPageView : Component, IPageLayout
     }
 }
 
-/// <summary>Asked when a sleep shorter than twenty minutes is ended.</summary>
-public sealed class SleepTerminateFunctionReconfirmPageView : Component, IPageLayout
-{
-    public Action? onConfirmTerminateFunction;
-    public Action? onCancelTerminateFunction;
-    public PillButton okButton = null!;
-    public PillButton cancelButton = null!;
-
-    public UIElement Layout() => Dialog(Theme.Sleep, "睡眠不足20分钟",
-        "这次睡得很短，确定现在结束吗？",
-        cancelButton = SecondaryButton("继续睡眠", () => onCancelTerminateFunction?.Invoke()),
-        okButton = PrimaryButton("结束睡眠", () => onConfirmTerminateFunction?.Invoke(), colour: Theme.Sleep));
-}
-
 /// <summary>The first-use tip of the running sleep.</summary>
 public sealed class SleepTipPageView : Component, IPageLayout
 {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
 using SkiaSharp;
@@ -13,7 +12,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// The sleep page: the nights of the shown range, each coloured by when the user went to bed, from early through
 /// regular to late, read from the stored sleeps; and a short introduction of the colours.
 /// </summary>
-public sealed class SleepStatisticianPageView : StatisticianPageBase
+public sealed class SleepStatisticianPageView : StatisticianPageBase<SleepRecord, SleepPeriodInfo>
 {
     /// <summary>Hours either side of midnight that still count as a regular bedtime.</summary>
     public const int Tolerance = 3;
@@ -26,14 +25,10 @@ public sealed class SleepStatisticianPageView : StatisticianPageBase
     protected override string Title => "睡眠统计";
     protected override SKColor Colour => Theme.Sleep;
 
-    protected override event Action? ServiceChanged
-    {
-        add => SleepManager.Instance.service.Changed += value;
-        remove => SleepManager.Instance.service.Changed -= value;
-    }
+    protected override ActivityService<SleepRecord, SleepPeriodInfo> Service => SleepManager.Instance.service;
 
-    protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
-        await ApiClient.Activity.FindAll<SleepRecord>(start, end);
+    /// <summary>The nights are read from the stored sleeps themselves; the service's figures are not shown.</summary>
+    protected override Task LoadService() => Task.CompletedTask;
 
     protected override UIElement Summary() => new Column(
         new Row(

@@ -1,6 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
@@ -156,26 +157,31 @@ public abstract class StatisticianPageBase : Component, IPageLayout
         for (var i = n; i < rows.Count; i++) rows[i].Destroy();
         for (var i = 0; i < n; i++) rows[i].SetData(chosenDate.PlusDays(i), []);
         var first = chosenDate;
-        var marks = await HoursOfRange(first, first.PlusDays(n));
-        if (version != refreshes || IsDestroyed) return;
-        for (var i = 0; i < n; i++) rows[i].SetData(first.PlusDays(i), marks.TryGetValue(first.PlusDays(i), out var h) ? h : []);
-    }
-
-    /// <summary>By local day, the hours touched by a record of the activity; a failed request marks nothing.</summary>
-    async Task<Dictionary<LocalDate, HashSet<int>>> HoursOfRange(LocalDate from, LocalDate to)
-    {
-        var marks = new Dictionary<LocalDate, HashSet<int>>();
-        IReadOnlyList<ActivityRecordBase>? records;
+        IReadOnlyList<ActivityRecordBase> records;
         try
         {
-            records = await FindRecords(DateTimeUtil.Instant(from.AtMidnight()), DateTimeUtil.Instant(to.AtMidnight()));
+            records = await FindRecords(DateTimeUtil.Instant(first.AtMidnight()), DateTimeUtil.Instant(first.PlusDays(n).AtMidnight())) ?? [];
         }
         catch (Exception e)
         {
+            // A failed request marks nothing.
             Log.Warning("[Statistics] records not read: " + e.Message);
-            return marks;
+            records = [];
         }
-        foreach (var record in records ?? [])
+        if (version != refreshes || IsDestroyed) return;
+        var marks = HoursOf(records);
+        for (var i = 0; i < n; i++) rows[i].SetData(first.PlusDays(i), marks.TryGetValue(first.PlusDays(i), out var h) ? h : []);
+        OnRangeRecords(records);
+    }
+
+    /// <summary>The records of the shown range, once they have been read; an activity's page may draw more from them.</summary>
+    protected virtual void OnRangeRecords(IReadOnlyList<ActivityRecordBase> records) { }
+
+    /// <summary>By local day, the hours touched by a record of the activity.</summary>
+    static Dictionary<LocalDate, HashSet<int>> HoursOf(IReadOnlyList<ActivityRecordBase> records)
+    {
+        var marks = new Dictionary<LocalDate, HashSet<int>>();
+        foreach (var record in records)
         {
             var start = DateTimeUtil.Local(record.startTime);
             var end = DateTimeUtil.Local(record.endTime);
@@ -228,4 +234,27 @@ public abstract class StatisticianPageBase : Component, IPageLayout
             for (var i = 0; i < 24; i++) cells[i].Fill = hours.Contains(i) ? hasDataColor : Theme.Track;
         }
     }
+}
+
+/// <summary>
+/// A statistics page fed by one activity's service: its stored records, its redraws, and the half of its figures
+/// (the week or the month) that the page shows.
+/// </summary>
+public abstract class StatisticianPageBase<R, P> : StatisticianPageBase where R : ActivityRecordBase, new() where P : PeriodInfo, new()
+{
+    protected abstract ActivityService<R, P> Service { get; }
+
+    /// <summary>The service's figures of the chosen period kind; none before its first load.</summary>
+    protected ActivityServiceData<R, P>? ChosenData => chosenPeriod == StatisticianPeriod.Monthly ? Service.monthData : Service.weekData;
+
+    protected override event Action? ServiceChanged
+    {
+        add => Service.Changed += value;
+        remove => Service.Changed -= value;
+    }
+
+    protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
+        await ApiClient.Activity.FindAll<R>(start, end);
+
+    protected override Task LoadService() => Service.RefreshData();
 }

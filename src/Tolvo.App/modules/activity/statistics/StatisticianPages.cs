@@ -1,7 +1,6 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
-using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
@@ -12,7 +11,7 @@ using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 /// <summary>The exercise figures of the current week or month: time, daily average and its change, and distances.</summary>
-public sealed class ExerciseStatisticianPageView : StatisticianPageBase
+public sealed class ExerciseStatisticianPageView : StatisticianPageBase<ExerciseRecord, ExercisePeriodInfo>
 {
     public ActivityServiceData<ExerciseRecord, ExercisePeriodInfo>? statisticsData;
     public Label periodCaption = null!;
@@ -24,21 +23,10 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase
     public RecordRow worstRecordItem = null!;
     public RecordRow currentRecordItem = null!;
 
-    static ActivityService<ExerciseRecord, ExercisePeriodInfo> service => ExerciseManager.Instance.service;
+    protected override ActivityService<ExerciseRecord, ExercisePeriodInfo> Service => ExerciseManager.Instance.service;
 
     protected override string Title => "运动统计";
     protected override SKColor Colour => Theme.Exercise;
-
-    protected override event Action? ServiceChanged
-    {
-        add => service.Changed += value;
-        remove => service.Changed -= value;
-    }
-
-    protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
-        await ApiClient.Activity.FindAll<ExerciseRecord>(start, end);
-
-    protected override Task LoadService() => service.RefreshData();
 
     protected override UIElement Summary() => new Column(
         Card(
@@ -54,12 +42,35 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase
                 exerciseAverageIncrease = Text(HourMinuteText(Duration.Zero), Style.Body).Named("exerciseAverageIncrease"))
             { Gap = Theme.GapSmall, CrossAlign = Align.Center }),
         worstRecordItem = new RecordRow("最佳记录", Theme.Exercise),
-        currentRecordItem = new RecordRow("距离", Theme.Exercise))
+        currentRecordItem = new RecordRow("距离", Theme.Exercise),
+        distancePanel = DistancePanel())
     { Gap = Theme.Gap };
+
+    public DifferentExerciseData differentExerciseData = null!;
+    public UIElement distancePanel = null!;
+
+    /// <summary>Held on the distance row: the distance of each kind, over the row above it.</summary>
+    UIElement DistancePanel()
+    {
+        var panel = Card(differentExerciseData = new DifferentExerciseData());
+        panel.Name = "distancePanel";
+        panel.IgnoreLayout = true;
+        panel.Anchor = Anchors.TopStretch;
+        panel.Height = 290;
+        panel.Fill = Theme.Sheet;
+        panel.SetActive(false);
+        var show = currentRecordItem.AddComponent<ShowDifferentExerciseData>();
+        show.exerciseDistanceDataObj = panel;
+        show.followPos = worstRecordItem;
+        return panel;
+    }
+
+    protected override void OnRangeRecords(IReadOnlyList<ActivityRecordBase> records) =>
+        differentExerciseData.SetRecords(records.OfType<ExerciseRecord>());
 
     public override void RefreshData()
     {
-        statisticsData = chosenPeriod == StatisticianPeriod.Monthly ? service.monthData : service.weekData;
+        statisticsData = ChosenData;
         var data = statisticsData ?? new ActivityServiceData<ExerciseRecord, ExercisePeriodInfo>();
         periodCaption.Text = PeriodCaption;
         exerciseAverageIncreaseTitleText.Text = chosenPeriod == StatisticianPeriod.Monthly ? "比上月" : "比上周";
@@ -72,34 +83,23 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase
 
         var best = data.theBestRecord;
         // A best period with nothing in it has no date to show.
-        worstRecordItem.SetData(best.totalDuration > Duration.Zero ? DateTimeUtil.ShowTimeRange(best.start, best.end) : "暂无记录", best.totalDistance / 1000);
+        worstRecordItem.SetData(best.totalDuration > Duration.Zero ? DateTimeUtil.ShowTimeRange(best) : "暂无记录", best.totalDistance / 1000);
         currentRecordItem.SetData(PeriodCaption + "记录", data.currentPeriod.totalDistance / 1000);
         RefreshDistribution().Forget("[Statistics] distribution failed");
     }
 }
 
 /// <summary>The focus page: the range and the strip of the hours in which the user focused.</summary>
-public sealed class FocusStatisticianPageView : StatisticianPageBase
+public sealed class FocusStatisticianPageView : StatisticianPageBase<FocusRecord, FocusPeriodInfo>
 {
     public ActivityServiceData<FocusRecord, FocusPeriodInfo>? statisticsData;
     public Label periodCaption = null!;
     public Label focusTotalTime = null!;
 
-    static ActivityService<FocusRecord, FocusPeriodInfo> service => FocusManager.Instance.service;
+    protected override ActivityService<FocusRecord, FocusPeriodInfo> Service => FocusManager.Instance.service;
 
     protected override string Title => "专注统计";
     protected override SKColor Colour => Theme.Focus;
-
-    protected override event Action? ServiceChanged
-    {
-        add => service.Changed += value;
-        remove => service.Changed -= value;
-    }
-
-    protected override async Task<IReadOnlyList<ActivityRecordBase>?> FindRecords(Instant start, Instant end) =>
-        await ApiClient.Activity.FindAll<FocusRecord>(start, end);
-
-    protected override Task LoadService() => service.RefreshData();
 
     protected override UIElement Summary() => Card(
         periodCaption = Text("本周", Style.Caption.WithColor(Theme.TextSecondary)).Named("periodCaption"),
@@ -107,7 +107,7 @@ public sealed class FocusStatisticianPageView : StatisticianPageBase
 
     public override void RefreshData()
     {
-        statisticsData = chosenPeriod == StatisticianPeriod.Monthly ? service.monthData : service.weekData;
+        statisticsData = ChosenData;
         periodCaption.Text = PeriodCaption;
         focusTotalTime.Text = HourMinuteText(statisticsData?.currentPeriod.totalDuration ?? Duration.Zero);
         RefreshDistribution().Forget("[Statistics] distribution failed");

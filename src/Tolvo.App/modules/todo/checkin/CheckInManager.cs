@@ -5,6 +5,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Dto.Data;
@@ -47,13 +48,16 @@ public sealed class NativeWidgetCheckInData
 public sealed class CheckInManager : Singleton<CheckInManager>
 {
     public const string CheckInRewardsCsvPath = "CheckIn/rewards.csv";
+    /// <summary>The game item a make-up of a missed day costs.</summary>
+    public const string MakeUpCardId = "Make-up Sign-in Card";
 
     /// <summary>The reward of the n-th check-in of a month, n from 1; a day without one maps to null.</summary>
     public static Dictionary<int, IEffect?> CheckInRewards = [];
 
     public MonthlyCheckInData? currentMonthData;
 
-    static LocalDate Today => DateTimeUtil.TolvoDay(DateTimeUtil.Now);
+    /// <summary>Today as the sign-in counts it: the app day of now.</summary>
+    public static LocalDate Today => DateTimeUtil.TolvoDay(DateTimeUtil.Now);
 
     public async Task Init()
     {
@@ -107,17 +111,23 @@ public sealed class CheckInManager : Singleton<CheckInManager>
             EventTracker.TrackEvent("CheckIn_Today");
         }
         var reward = ParseReward(rewardText);
-        await Inventory.Refresh();
+        await FollowUp(Inventory.Refresh(), "item refresh");
         SetWidgetData().Forget("[CheckIn] widget update failed");
+        await FollowUp(UserActionManager.Instance.AddSimpleAction(SimpleUserAction.Kind.DailyCheckIn, 1), "achievement report");
+        await FollowUp(UserManager.Instance.GetUserGameData().ShowLoading(), "user data refresh");
+        return reward;
+    }
+
+    static async Task FollowUp(Task step, string what)
+    {
         try
         {
-            await UserManager.Instance.GetUserGameData().ShowLoading();
+            await step;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            Log.Exception(e, "[CheckIn] user data refresh after a check-in failed");
+            Log.Exception(e, "[CheckIn] " + what + " after a check-in failed");
         }
-        return reward;
     }
 
     /// <summary>The granted reward as an effect; one that cannot be read is logged, since the check-in is stored.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
@@ -22,13 +23,6 @@ public sealed class HabitEditPageView : Component, IPageLayout
     public const string Infinite = "max";
     public const string OutOfRange = "目标天数不能超过范围";
 
-    /// <summary>The end choices: days, months or years after the start, or no end.</summary>
-    static readonly (string title, Period? length)[] EndChoices =
-    [
-        ("21天", Period.FromDays(21)), ("1个月", Period.FromMonths(1)), ("2个月", Period.FromMonths(2)),
-        ("3个月", Period.FromMonths(3)), ("1年", Period.FromYears(1)), ("永久", null),
-    ];
-
     public UIManager uiManager = null!;
     public Action? onSave, onCancel;
     public EditingMode editingMode;
@@ -38,16 +32,29 @@ public sealed class HabitEditPageView : Component, IPageLayout
     public bool goalIsRelated;
     public HabitCheckInGoal editingGoal = new();
 
-    public Label startText = null!;
-    public Label titleText = null!, typeText = null!, periodText = null!, totalText = null!, dayCountText = null!, perDayText = null!;
-    public FieldView nameField = null!, descriptionField = null!, rewardField = null!;
-    public List<ChipView> typeChips = [], endChips = [];
-    /// <summary>The end choice shown as chosen; -1 when the end matches none.</summary>
-    public int endChoice = 4;
+    public Label titleText = null!, typeText = null!, startText = null!, endText = null!, totalText = null!;
+    public FieldView nameField = null!, descriptionField = null!, rewardField = null!, dayCountField = null!, perDayField = null!;
     public HabitIcon typeIcon = null!;
+    public ListRowView typeButton = null!, startButton = null!, endButton = null!;
     public UIElement relatedGoalPanel = null!, startAndEndTimePanel = null!, checkinDayCountPanel = null!, checkinPerdayCountPanel = null!;
     public TapSwitcher withCarbinSwitcher = null!;
     public PillButton saveButton = null!, closeButton = null!;
+    public static readonly SkiaSharp.SKColor correctTimeColor = Theme.Done, incorrectTimeColor = Theme.Alert;
+
+    public HabitSetTimePageView setTimePage = null!;
+    public HabitSetEndTimePageView setEndTimePage = null!;
+    public HabitTypeChoosePageView typeChoosePage = null!;
+
+    /// <summary>The editor on a page stack, with its three popups after it so that they draw over it.</summary>
+    public static HabitEditPageView Create(UIManager stack)
+    {
+        var editor = stack.AddPage(new HabitEditPageView { uiManager = stack });
+        editor.typeChoosePage = stack.AddPage(new HabitTypeChoosePageView { uiManager = stack });
+        editor.setEndTimePage = stack.AddPage(new HabitSetEndTimePageView { uiManager = stack });
+        // One date page serves the start and the end page's own date: it comes after both.
+        editor.setTimePage = editor.setEndTimePage.customEditTimePage = stack.AddPage(new HabitSetTimePageView { uiManager = stack });
+        return editor;
+    }
 
     public static string GetTypeChineseName(HabitCheckInType type) => (int)type switch
     {
@@ -69,38 +76,42 @@ public sealed class HabitEditPageView : Component, IPageLayout
         descriptionField.MaxLength = 50;
         rewardField = Field("完成目标后给自己的奖励：" + DefaultReward);
         rewardField.MaxLength = 30;
-        foreach (var type in Enum.GetValues<HabitCheckInType>())
-            typeChips.Add(Chip(GetTypeChineseName(type), onClick: () => { habitType = type; RefreshUI(); }));
-        for (var i = 0; i < EndChoices.Length; i++)
-        {
-            var choice = i;
-            endChips.Add(Chip(EndChoices[i].title, onClick: () => OnChooseEnd(choice)));
-        }
         withCarbinSwitcher = new TapSwitcher();
-        withCarbinSwitcher.onToggle += on => goalIsRelated = on;
-        return Sheet(
+        withCarbinSwitcher.onToggle += OnSetGoalRelation;
+        var sheet = Sheet(
             titleText = Text("新建习惯", Style.Heading),
             nameField,
             descriptionField,
-            Row(typeIcon = new HabitIcon(habitType, Theme.IconSize, Theme.Accent), typeText = Text("", Style.Body)),
-            Tiles(4, typeChips.ToArray()),
+            typeButton = ListRow("", leading: typeIcon = new HabitIcon(habitType, Theme.IconSize, Theme.Accent),
+                trailing: Glyph(Icon.ChevronRight, colour: Theme.TextSecondary), onClick: OnOpenTypeChoosePage),
             relatedGoalPanel = Row(Grow(Text("关联到计时活动", Style.Body)), withCarbinSwitcher),
             startAndEndTimePanel = Stack(
-                Row(Grow(Text("开始日期", Style.Body)), IconButton(Icon.ChevronLeft, () => OnSetStartDays(startDate.PlusDays(-1))),
-                    startText = Text("", Style.Figure), IconButton(Icon.ChevronRight, () => OnSetStartDays(startDate.PlusDays(1)))),
-                Tiles(3, endChips.ToArray()),
-                Row(periodText = Grow(Text("", Style.Caption.WithColor(Theme.TextSecondary))), totalText = Text("", Style.Caption))),
-            checkinDayCountPanel = Counter("打卡天数", out dayCountText, () => Step(ref targetDayCount, 1, true), () => Step(ref targetDayCount, -1, true)),
-            checkinPerdayCountPanel = Counter("每日打卡次数", out perDayText, () => Step(ref targetPerDay, 1, false), () => Step(ref targetPerDay, -1, false)),
+                startButton = ListRow("开始日期", trailing: startText = Text("", Style.Body.WithColor(Theme.Accent)), onClick: OnOpenSetStartTimePage),
+                endButton = ListRow("结束日期", trailing: endText = Text("", Style.Body.WithColor(Theme.Accent)), onClick: OnOpenSetEndTimePage),
+                Row(new Spacer { Flex = 1 }, totalText = Text("", Style.Caption))),
+            checkinDayCountPanel = Counter("打卡天数", dayCountField = CountField(OnEndEditTargetDayCount),
+                OnClickReduceTargetDayCountButton, OnClickAddTargetDayCountButton),
+            checkinPerdayCountPanel = Counter("每日打卡次数", perDayField = CountField(OnEndEditTargetPerDay),
+                OnClickReduceTargetPerDayButton, OnClickAddTargetPerDayButton),
             rewardField,
             ButtonRow(closeButton = SecondaryButton("取消", OnClosePage), saveButton = PrimaryButton("保存", () => OnSave().Forget("[HabitEdit] save failed"))));
+        // The type line is our own markup, not the user's words.
+        typeText = typeButton.Title;
+        typeText.Literal = false;
+        return sheet;
     }
 
-    static Row Counter(string title, out Label value, Action plus, Action minus)
+    static FieldView CountField(Action<string> changed)
     {
-        value = Text("", Style.Figure);
-        return Row(Grow(Text(title, Style.Body)), IconButton(Icon.Minus, minus), value, IconButton(Icon.Plus, plus));
+        var field = Field("", Style.Figure);
+        field.Width = 200;
+        field.MaxLength = 6;
+        field.TextChanged += changed;
+        return field;
     }
+
+    static Row Counter(string title, FieldView value, Action minus, Action plus) =>
+        Row(Grow(Text(title, Style.Body)), IconButton(Icon.Minus, minus), value, IconButton(Icon.Plus, plus));
 
     static T Grow<T>(T element) where T : UIElement
     {
@@ -108,13 +119,91 @@ public sealed class HabitEditPageView : Component, IPageLayout
         return element;
     }
 
-    void Step(ref int value, int by, bool days)
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    static bool TryRead(string text, out int value) => int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    public void OnSetGoalRelation(bool on) => goalIsRelated = on;
+
+    /// <summary>Typing in the day count: "max" stays for a goal without end; anything but a whole number is put back.</summary>
+    public void OnEndEditTargetDayCount(string v)
     {
-        if (days && targetDayCount == -1) return;
-        if (by < 0 && value <= (days ? 0 : 1)) return;
-        value += by;
+        if (targetDayCount == -1)
+        {
+            SetField(dayCountField, Infinite);
+            return;
+        }
+        if (TryRead(v, out var n))
+        {
+            if (n == targetDayCount) return;
+            targetDayCount = n;
+            CheckParams();
+            return;
+        }
+        SetField(dayCountField, Number(targetDayCount));
+        Overlays.Current?.Toast("请输入数字", 1.5f);
+    }
+
+    public void OnEndEditTargetPerDay(string v)
+    {
+        if (TryRead(v, out var n))
+        {
+            if (n == targetPerDay) return;
+            targetPerDay = n;
+            CheckParams();
+            return;
+        }
+        SetField(perDayField, Number(targetPerDay));
+        Overlays.Current?.Toast("请输入数字", 1.5f);
+    }
+
+    /// <summary>Sets a field's text from code; only a differing text raises its change, and that converges.</summary>
+    static void SetField(FieldView field, string text)
+    {
+        if (field.Text != text) field.Text = text;
+    }
+
+    public void OnClickAddTargetDayCountButton()
+    {
+        if (targetDayCount == -1) return;
+        targetDayCount++;
         CheckParams();
     }
+
+    public void OnClickReduceTargetDayCountButton()
+    {
+        if (targetDayCount == -1 || targetDayCount <= 0) return;
+        targetDayCount--;
+        CheckParams();
+    }
+
+    public void OnClickAddTargetPerDayButton()
+    {
+        targetPerDay++;
+        CheckParams();
+    }
+
+    public void OnClickReduceTargetPerDayButton()
+    {
+        targetPerDay--;
+        CheckParams();
+    }
+
+    public void OnOpenTypeChoosePage() => typeChoosePage.Initialize(OnChooseType, habitType);
+
+    public void OnChooseType(HabitTypeAndImageGroup group)
+    {
+        habitType = group.type;
+        CheckParams();
+    }
+
+    public void OnOpenSetStartTimePage()
+    {
+        var year = DateTimeUtil.LocalDay(DateTimeUtil.Now).Year;
+        setTimePage.Initialize(year, year + 2, OnSetStartDays, null, startDate).Forget("[HabitEdit] date page failed");
+    }
+
+    public void OnOpenSetEndTimePage() => setEndTimePage.Initialize(OnSetEndDays, startDate, endDate);
 
     protected override void OnEnable() => TodoAndHabitPageUIController.habitItemSlidEnable = false;
 
@@ -135,14 +224,15 @@ public sealed class HabitEditPageView : Component, IPageLayout
         goalIsRelated = false;
         withCarbinSwitcher.TurnOff();
         startDate = DateTimeUtil.LocalDay(DateTimeUtil.Now);
-        endChoice = 4;
         endDate = startDate.PlusYears(1);
         maxTargetDayCount = targetDayCount = DateTimeUtil.GetDayNum(startDate, endDate);
         targetPerDay = 1;
         titleText.Text = "新建习惯";
         SetPanels(true);
         RefreshUI();
+        SetField(rewardField, "");
         uiManager.Popup(this);
+        PlaceSwitcher().Forget("[HabitEdit] switch failed");
     }
 
     public void EditCurrentGoal(HabitCheckInGoal goal)
@@ -159,6 +249,14 @@ public sealed class HabitEditPageView : Component, IPageLayout
         SetPanels(false);
         RefreshUI();
         uiManager.Popup(this);
+        PlaceSwitcher().Forget("[HabitEdit] switch failed");
+    }
+
+    /// <summary>The switch's knob moves to its spot once the page has come to rest.</summary>
+    async Task PlaceSwitcher()
+    {
+        while (uiManager.uiIsBusy) await Frame.NextFrame();
+        withCarbinSwitcher.Refresh();
     }
 
     void SetPanels(bool on)
@@ -170,44 +268,29 @@ public sealed class HabitEditPageView : Component, IPageLayout
 
     public void RefreshUI()
     {
-        typeText.Text = "分类：" + GetTypeChineseName(habitType);
+        typeText.Text = "<b>分类</b>：<color=#A99AFF>" + GetTypeChineseName(habitType);
         typeIcon.Type = habitType;
-        Highlight(typeChips, (int)habitType);
-        Highlight(endChips, endChoice);
         relatedGoalPanel.SetActive(habitType is HabitCheckInType.Exercise or HabitCheckInType.Focus);
-        dayCountText.Text = targetDayCount == -1 ? Infinite : targetDayCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        perDayText.Text = targetPerDay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetField(dayCountField, targetDayCount == -1 ? Infinite : Number(targetDayCount));
+        SetField(perDayField, Number(targetPerDay));
         startText.Text = Slashed(startDate);
         var span = DateTimeUtil.GetDayNum(startDate, endDate);
         if (span == -1)
         {
-            periodText.Text = "目标将持续存在";
+            endText.Text = "目标将持续存在";
             totalText.SetActive(false);
         }
         else
         {
-            periodText.Text = $"{Slashed(startDate)} 至 {Slashed(endDate)}";
+            endText.Text = Slashed(endDate);
             totalText.SetActive(true);
             totalText.Text = $"共{span + 1}天";
-            totalText.Color = span <= 0 ? Theme.Alert : Theme.Done;
+            totalText.Color = span <= 0 ? incorrectTimeColor : correctTimeColor;
         }
     }
 
-    static void Highlight(List<ChipView> chips, int chosen)
-    {
-        for (var i = 0; i < chips.Count; i++)
-        {
-            chips[i].Colour = i == chosen ? Theme.Accent : Theme.Control;
-            chips[i].Label.Color = i == chosen ? Theme.TextOnColour : Theme.Text;
-        }
-    }
-
-    /// <summary>An end choice: a length after the start, or no end (the day before the start).</summary>
-    public void OnChooseEnd(int choice)
-    {
-        endChoice = choice;
-        OnSetEndDays(EndChoices[choice].length is { } p ? startDate.Plus(p) : startDate.PlusDays(-1));
-    }
+    /// <summary>An end choice as the end page makes it: a preset length after the start, or no end.</summary>
+    public void OnChooseEnd(int choice) => OnSetEndDays(HabitSetEndTimePageView.PresetEnd(choice, startDate));
 
     static string Slashed(LocalDate d) => $"{d.Year}/{d.Month}/{d.Day}";
 

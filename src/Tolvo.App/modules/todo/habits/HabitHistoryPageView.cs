@@ -2,6 +2,7 @@ using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
@@ -22,7 +23,7 @@ public sealed class HabitHistoryPageView : Component, IPageLayout
     public HabitStatisticPage? habitStatisticPage;
 
     public Column unCompletedHabitItemContent = null!, completedHabitItemContent = null!;
-    public UIElement nonMissionText = null!, sections = null!;
+    public UIElement nonMissionText = null!, sections = null!, unCompletedTitle = null!, completedTitle = null!;
     public ScrollView scrollView = null!;
 
     public IEnumerable<HabitItemController> Rows(bool completed) =>
@@ -33,7 +34,8 @@ public sealed class HabitHistoryPageView : Component, IPageLayout
     {
         unCompletedHabitItemContent = new Column { Name = "Running", Gap = Theme.GapSmall, AlignSelf = Align.Stretch };
         completedHabitItemContent = new Column { Name = "Completed", Gap = Theme.GapSmall, AlignSelf = Align.Stretch };
-        sections = Stack(SectionTitle("进行中"), unCompletedHabitItemContent, SectionTitle("已完成"), completedHabitItemContent);
+        sections = Stack(unCompletedTitle = SectionTitle("进行中"), unCompletedHabitItemContent,
+            completedTitle = SectionTitle("已完成"), completedHabitItemContent);
         scrollView = Scroll(sections);
         nonMissionText = EmptyState(Illustration.Sprout, HabitMainPageView.EmptyText);
         return Page(Theme.Accent, Header("习惯记录", BackButton(ClosePage)), new UIElement(scrollView, nonMissionText) { Name = "Body", Flex = 1 });
@@ -57,6 +59,9 @@ public sealed class HabitHistoryPageView : Component, IPageLayout
         foreach (var goal in dataList)
             (goal.isCompleted ? completedHabitItemContent : unCompletedHabitItemContent)
                 .Add(HabitItemController.Create(goal, OnItemEdit, OnItemCheckIn, OnItemDelete, OnOpenStatisticPage).Node);
+        // A section with no goal in it shows no heading either.
+        unCompletedTitle.SetActive(dataList.Any(g => !g.isCompleted));
+        completedTitle.SetActive(dataList.Any(g => g.isCompleted));
     }
 
     public void OnItemEdit(HabitItemController row)
@@ -134,40 +139,55 @@ public sealed class HabitStatisticPage : Component, IPageLayout
 
     public Label habitNameText = null!, chosenDateText = null!, totalCheckInDaysText = null!, largestContinuousCheckInDaysText = null!,
         checkInCompletionText = null!, checkInDaysCompletionText = null!;
+    public ProgressScrollBar checkInCountCompletionProgressBar = null!, checkInDaysCompletionProgressBar = null!;
     public SegmentedTabs chooseDateTabBar = null!;
+    public RoundButton prevPeriodButton = null!, nextPeriodButton = null!, closeButton = null!;
     public readonly List<CalendarDay> days = [];
 
-    /// <summary>One cell of the calendar: a day of the month, filled when it has a check-in, or blank.</summary>
+    /// <summary>One cell of the calendar: a day of the month, ringed and filled when it has a check-in, or blank.</summary>
     public sealed class CalendarDay : Box
     {
         public LocalDate? date;
         public bool checkedIn;
         readonly Label dayText;
+        readonly Box checkinStatusImage;
 
         public CalendarDay()
         {
             Name = "Day";
             Height = Theme.MinTouch;
-            Corners = Corners.Pill;
             Layout = new StackLayout(Axis.Horizontal) { Justify = Justify.Center };
-            Add(dayText = Text("", Style.Body));
+            checkinStatusImage = new Box
+            {
+                Name = "Status", IgnoreLayout = true, Anchor = Anchors.Center, Width = Theme.MinTouch - 8, Height = Theme.MinTouch - 8,
+                Corners = Corners.Pill, Fill = Theme.Accent, BlocksHits = false,
+            };
+            Add(checkinStatusImage, dayText = Text("", Style.Body));
+            checkinStatusImage.SetActive(false);
         }
 
         public void Initialize(LocalDate day, bool hasCheckIn)
         {
             date = day;
             checkedIn = hasCheckIn;
+            dayText.SetActive(true);
             dayText.Text = day.Day.ToString(CultureInfo.InvariantCulture);
             dayText.Color = hasCheckIn ? Theme.TextOnColour : Theme.Text;
-            Fill = hasCheckIn ? Theme.Accent : SkiaSharp.SKColors.Transparent;
+            checkinStatusImage.SetActive(hasCheckIn);
+            if (hasCheckIn)
+            {
+                // "CheckIn": the mark grows into place.
+                checkinStatusImage.Scale = new System.Numerics.Vector2(0.6f);
+                _ = checkinStatusImage.ScaleTo(1f, 0.2f);
+            }
         }
 
         public void InitializeNull()
         {
             date = null;
             checkedIn = false;
-            dayText.Text = "";
-            Fill = SkiaSharp.SKColors.Transparent;
+            dayText.SetActive(false);
+            checkinStatusImage.SetActive(false);
         }
     }
 
@@ -175,25 +195,32 @@ public sealed class HabitStatisticPage : Component, IPageLayout
     {
         for (var i = 0; i < 42; i++) days.Add(new CalendarDay());
         chooseDateTabBar = Tabs("按月", "按年");
-        chooseDateTabBar.Changed += i => chosenDateSwitchType = (ChosenDateSwitchType)i;
-        var headings = new[] { "一", "二", "三", "四", "五", "六", "日" }.Select(d => (Node)Centred(Text(d, Style.Section))).ToArray();
+        chooseDateTabBar.Changed += OnSwitchChosenDateSwitchType;
+        var headings = new[] { "一", "二", "三", "四", "五", "六", "日" }
+            .Select(d => (Node)Centred(Text(d, Style.Caption.WithColor(Theme.TextSecondary)))).ToArray();
         return Page(Theme.Accent,
-            Header(habitNameText = Text("", Style.Heading), BackButton(OnClose)),
+            Header(habitNameText = Text("", Style.Heading), closeButton = BackButton(OnClose)),
             Scroll(
+                Row(
+                    Grow(Card(Text("累计打卡", Style.Caption.WithColor(Theme.TextSecondary)), totalCheckInDaysText = Text("", Style.Figure))),
+                    Grow(Card(Text("最长连续打卡", Style.Caption.WithColor(Theme.TextSecondary)), largestContinuousCheckInDaysText = Text("", Style.Figure)))),
                 Card(
-                    Figure("累计打卡", totalCheckInDaysText = Text("", Style.Figure)),
-                    Figure("最长连续打卡", largestContinuousCheckInDaysText = Text("", Style.Figure)),
-                    Figure("打卡次数完成度", checkInCompletionText = Text("", Style.Figure)),
-                    Figure("打卡天数完成度", checkInDaysCompletionText = Text("", Style.Figure))),
+                    Completion("打卡次数完成度", checkInCompletionText = Text("", Style.Figure), checkInCountCompletionProgressBar = Bar()),
+                    Completion("打卡天数完成度", checkInDaysCompletionText = Text("", Style.Figure), checkInDaysCompletionProgressBar = Bar())),
                 chooseDateTabBar,
-                Row(IconButton(Icon.ChevronLeft, () => OnSetPeriod(-1)), Grow(Centred(chosenDateText = Text("", Style.Label))),
-                    IconButton(Icon.ChevronRight, () => OnSetPeriod(1))),
+                Row(prevPeriodButton = IconButton(Icon.ChevronLeft, () => OnSetPeriod(-1)), Grow(Centred(chosenDateText = Text("", Style.Label))),
+                    nextPeriodButton = IconButton(Icon.ChevronRight, () => OnSetPeriod(1))),
                 Card(new Grid(7, headings), new Grid(7, days.Cast<Node>().ToArray()))));
     }
 
-    static Box Centred(Node child) => new(child) { Layout = new StackLayout(Axis.Horizontal) { Justify = Justify.Center } };
+    static ProgressScrollBar Bar() => new(Theme.Accent, 900) { AlignSelf = Align.Stretch };
 
-    static Row Figure(string title, Label value) => Row(Grow(Text(title, Style.Body)), value);
+    static Column Completion(string title, Label value, ProgressScrollBar bar) =>
+        new(Row(Grow(Text(title, Style.Body)), value), bar) { Gap = Theme.GapSmall, AlignSelf = Align.Stretch };
+
+    public void OnSwitchChosenDateSwitchType(int type) => chosenDateSwitchType = (ChosenDateSwitchType)type;
+
+    static Box Centred(Node child) => new(child) { Layout = new StackLayout(Axis.Horizontal) { Justify = Justify.Center } };
 
     static T Grow<T>(T element) where T : UIElement
     {
@@ -240,14 +267,18 @@ public sealed class HabitStatisticPage : Component, IPageLayout
         var checkInDays = g.GetCheckInDays();
         totalCheckInDaysText.Text = $"{checkInDays}天";
         largestContinuousCheckInDaysText.Text = $"{g.FindContinuousMaxDaysNum()}天";
+        // A period of no length has no share to show; it reads like a goal without end.
         if (g.isInfinite || g.totalDays <= 0)
         {
             checkInCompletionText.Text = checkInDaysCompletionText.Text = "无期限";
+            checkInCountCompletionProgressBar.Progress = checkInDaysCompletionProgressBar.Progress = 0;
             return;
         }
         var ratio = g.allCheckInCount / (float)(g.totalDays * g.targetCountPerDay);
         checkInCompletionText.Text = ratio.ToString("P2", CultureInfo.GetCultureInfo("zh-CN"));
+        checkInCountCompletionProgressBar.Progress = Math.Clamp(ratio, 0, 1);
         checkInDaysCompletionText.Text = $"{checkInDays}/{g.totalDays}";
+        checkInDaysCompletionProgressBar.Progress = Math.Clamp(checkInDays / (float)g.totalDays, 0, 1);
     }
 
     public void OnClose() => uiManager.Back();

@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using SkiaSharp;
+using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -58,7 +59,7 @@ public sealed class HabitMainPageView : Component, IInitializable
     {
         var page = new HabitMainPageView
         {
-            habitEditPage = stack.AddPage(new HabitEditPageView { uiManager = stack }),
+            habitEditPage = HabitEditPageView.Create(stack),
             habitRewardPage = stack.AddPage(new HabitRewardPageView { uiManager = stack }),
             dailyRewardPage = stack.AddPage(new HabitDailyRewardPageView { uiManager = stack }),
         };
@@ -175,20 +176,36 @@ public sealed class HabitMainPageView : Component, IInitializable
     }
 }
 
-/// <summary>One goal: icon, name, target, progress today and the check-in button; deleted through its button.</summary>
+/// <summary>
+/// One goal: icon, name, target, progress today and the check-in button. Slid to the left the card uncovers the
+/// edit and delete buttons; a touch anywhere else closes it again.
+/// </summary>
 public sealed class HabitItemController : Component
 {
+    public enum SlideMode { Unknown = 0, Left = 1, Horizontal = 2 }
+
+    /// <summary>How far the card moves when fully open: the two buttons and their gaps.</summary>
+    public const float RevealWidth = 2 * Theme.RoundButton + 3 * Theme.Gap;
+
     public HabitCheckInGoal habitData = null!;
     public Label habitNameText = null!, habitTargetDaysText = null!, habitScoreText = null!;
     public RingChart circleProgressImage = null!;
     public RoundButton habitCheckInButton = null!, habitEditButton = null!, habitDeleteButton = null!;
+    public UIElement touchAreaTransform = null!, card = null!, circleCompletionTipImage = null!, actions = null!;
+    public SlideMode slideMode;
+    public Finger? finger;
+    public float animProgress, oldAnimProgress;
+    public bool canSlide;
     Action<HabitItemController>? onEdit;
     /// <summary>Set on the rows of the history page: they also open the statistics and mark a completed goal.</summary>
     public Action<HabitCheckInGoal>? onOpenStatisticPage;
     public RoundButton? statisticButton;
     public Label? completionTipText;
+    public static readonly SkiaSharp.SKColor completedColor = Theme.Done, unCompletedColor = Theme.CardOutline;
     Func<HabitItemController, Task<bool>>? onCheckIn, onDelete;
     bool busy;
+
+    bool OnHistoryPage => onOpenStatisticPage != null;
 
     public static HabitItemController Create(HabitCheckInGoal goal, Action<HabitItemController> onEdit,
         Func<HabitItemController, Task<bool>> onCheckIn, Func<HabitItemController, Task<bool>> onDelete,
@@ -210,20 +227,125 @@ public sealed class HabitItemController : Component
         habitScoreText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
         circleProgressImage = new RingChart(Theme.MinTouch, Theme.Accent) { IgnoreLayout = true, Anchor = Anchors.Fill };
         habitCheckInButton = IconButton(Icon.Check, () => OnCheckIn().Forget("[Habit] check-in failed"));
-        habitEditButton = IconButton(Icon.Edit, () => onEdit?.Invoke(this));
+        habitEditButton = IconButton(Icon.Edit, () =>
+        {
+            // The row closes behind the editor.
+            Close();
+            onEdit?.Invoke(this);
+        });
         habitDeleteButton = IconButton(Icon.Trash, () => OnDelete().Forget("[Habit] delete failed"));
+        habitDeleteButton.Colour = Theme.Alert;
         var check = new Box(circleProgressImage, habitCheckInButton) { Name = "CheckIn", Layout = new StackLayout(Axis.Horizontal) };
         var name = Row(new HabitIcon(habitData.type, Theme.IconSize * 1.2f, Theme.Accent), habitNameText).Named("Title");
         name.Flex = 1;
         var texts = new Column(habitTargetDaysText, habitScoreText) { Name = "Texts", Flex = 1, Gap = 2 };
-        if (onOpenStatisticPage != null)
+        if (OnHistoryPage)
         {
-            statisticButton = IconButton(Icon.Chart, () => onOpenStatisticPage(habitData));
+            statisticButton = IconButton(Icon.Chart, OnOpenStatisticPage);
             completionTipText = Text("已完成", Style.Label.WithColor(Theme.Done));
         }
-        return Card(
-            Row(name, statisticButton, habitEditButton, habitDeleteButton).Named("Top"),
+        circleCompletionTipImage = Glyph(Icon.Sparkles, Theme.IconSize, Theme.Done);
+        card = Card(
+            Row(name, circleCompletionTipImage, statisticButton).Named("Top"),
             Row(texts, completionTipText, check).Named("Progress")).Named("HabitItem");
+        actions = new Row(habitEditButton, habitDeleteButton)
+        {
+            Name = "Actions", IgnoreLayout = true, Anchor = Anchors.Fill, Justify = Justify.End, CrossAlign = Align.Center,
+            Gap = Theme.Gap, Padding = new Thickness(0, 0, Theme.Gap, 0),
+        };
+        actions.SetActive(false);
+        return touchAreaTransform = new Box(actions, card)
+        {
+            Name = "HabitRow", Layout = new StackLayout(Axis.Vertical), ClipChildren = true, ClipCorners = new Corners(Theme.CardRadius),
+        };
+    }
+
+    protected override void Start()
+    {
+        canSlide = true;
+        touchAreaTransform.FingerDown += OnFingerDown;
+        touchAreaTransform.FingerUpdate += OnFingerUpdate;
+        touchAreaTransform.FingerUp += OnFingerUp;
+    }
+
+    protected override void OnDestroy()
+    {
+        touchAreaTransform.FingerDown -= OnFingerDown;
+        touchAreaTransform.FingerUpdate -= OnFingerUpdate;
+        touchAreaTransform.FingerUp -= OnFingerUp;
+    }
+
+    protected override void Update() => SetSlideAnim();
+
+    /// <summary>Moves the card to the slide position; a tween may overshoot to -0.1, which reads as closed.</summary>
+    public void SetSlideAnim()
+    {
+        if (MathF.Abs(oldAnimProgress - animProgress) < 0.001f) return;
+        oldAnimProgress = animProgress;
+        var open = Math.Clamp(animProgress, 0, 1);
+        card.Translation = new System.Numerics.Vector2(-RevealWidth * open, 0);
+        // The card is translucent: the buttons behind it show only as it uncovers them.
+        actions.SetActive(open > 0);
+        actions.Alpha = Math.Min(1, open * 2);
+    }
+
+    void Close() => Tween.To(() => animProgress, v => animProgress = v, -0.1f, 0.15f).SetTarget(this);
+
+    void SetListScroll(bool on)
+    {
+        if (OnHistoryPage) TodoAndHabitPageUIController.historyPageScrollViewEnable = on;
+        else TodoAndHabitPageUIController.mainPageScrollViewEnable = on;
+    }
+
+    public void OnFingerDown(Finger f)
+    {
+        if (!touchAreaTransform.WorldRect.Contains(f.Position))
+        {
+            if (animProgress > 0) Close();
+            return;
+        }
+        finger = f;
+        slideMode = SlideMode.Unknown;
+    }
+
+    public void OnFingerUpdate(Finger f)
+    {
+        if (!canSlide || !TodoAndHabitPageUIController.habitItemSlidEnable)
+        {
+            if (animProgress > 0.02f) Close();
+            return;
+        }
+        if (finger != f) return;
+        var (dx, dy) = (f.Delta.X, f.Delta.Y);
+        if (slideMode == SlideMode.Horizontal) return;
+        if (slideMode == SlideMode.Unknown)
+        {
+            if (dx < -5 && MathF.Abs(dx) > MathF.Abs(dy))
+            {
+                SetListScroll(false);
+                slideMode = SlideMode.Left;
+            }
+            else if (MathF.Abs(dy) > 5 && MathF.Abs(dy) > MathF.Abs(dx))
+            {
+                slideMode = SlideMode.Horizontal;
+                return;
+            }
+        }
+        Tween.Kill(this);
+        animProgress = Math.Clamp(animProgress + dx * -0.007f, 0, 1);
+    }
+
+    public void OnFingerUp(Finger f)
+    {
+        finger = null;
+        slideMode = SlideMode.Unknown;
+        SetListScroll(true);
+    }
+
+    public void OnOpenStatisticPage()
+    {
+        if (onOpenStatisticPage == null) Log.Error("[Habit] the row has no statistics callback");
+        else onOpenStatisticPage(habitData);
     }
 
     public void Initialize()
@@ -245,10 +367,12 @@ public sealed class HabitItemController : Component
         circleProgressImage[0] = p;
         circleProgressImage.Colour = p >= 1 ? Theme.Done : Theme.Accent;
         habitCheckInButton.Interactable = p < 1;
+        circleCompletionTipImage.SetActive(p >= 1);
         if (completionTipText != null)
         {
             completionTipText.SetActive(g.isCompleted);
             habitCheckInButton.Parent?.SetActive(!g.isCompleted);
+            if (card is Box box) box.OutlineColor = g.isCompleted ? completedColor : unCompletedColor;
         }
     }
 

@@ -26,13 +26,17 @@ public sealed partial class UserManager : SingletonComponent<UserManager>
 
     public INativeAuthManager? authManager;
 
+    /// <summary>Set by a developer start only: the sign-in that stands in for the host's.</summary>
+    public static INativeAuthManager? DevelopmentAuth { get; set; }
+
     /// <summary>The logout under way; every further request for one joins it.</summary>
     static Task? runningLogout;
 
     protected override void Awake()
     {
         base.Awake();
-        if (NativeLib.HasHost && NativeLib.Host is INativeAuthHost host) authManager = new AndroidAuthManager(host);
+        if (DevelopmentAuth != null) authManager = DevelopmentAuth;
+        else if (NativeLib.HasHost && NativeLib.Host is INativeAuthHost host) authManager = new AndroidAuthManager(host);
     }
 
     // ---- signing in ----

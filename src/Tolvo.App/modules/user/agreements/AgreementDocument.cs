@@ -23,7 +23,7 @@ public static class AgreementDocument
     }
 
     /// <summary>Loads a page into a column; while it loads a line says so, and a failure says it could not.</summary>
-    public static async Task Fill(Column target, string url)
+    public static async Task Fill(Column target, string url, string failedLine = "暂时无法打开协议内容，请稍后再试")
     {
         target.Add(Text("正在加载…", Style.Body.WithColor(Theme.TextSecondary)).Named("Loading"));
         List<(bool heading, string text)> blocks;
@@ -34,7 +34,7 @@ public static class AgreementDocument
         catch (Exception e)
         {
             Log.Exception(e, "[Agreements] the page could not be loaded");
-            blocks = [(false, "暂时无法打开协议内容，请稍后再试")];
+            blocks = [(false, failedLine)];
         }
         if (target.IsDestroyed) return;
         foreach (var child in target.Children.ToArray()) child.Destroy();

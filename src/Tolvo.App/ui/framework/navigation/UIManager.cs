@@ -171,6 +171,8 @@ public sealed class UIManager : Component
         var motion = PageMotion.Of(page);
         // A page that is shown stays as it is; one that is still fading out is taken back.
         if (page.ActiveSelf && !motion.Closing) return;
+        // The page that opens draws over those already open, whichever of them was built later.
+        page.SetAsLastSibling();
         fade.Show(page);
         fadeDict[page] = fade;
         page.GetComponent<UIPageTracker>()?.TrackOpen();

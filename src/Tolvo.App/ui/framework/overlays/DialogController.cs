@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
@@ -114,15 +115,20 @@ public sealed partial class DialogController : SingletonComponent<DialogControll
         dialogWidgetInstance.BlocksHits = true;
         okButton.Node.SetActive(okMsg != null);
         cancelButton.Node.SetActive(cancelMsg != null);
+        if (GoBackDetector.HasInstance) GoBackDetector.Instance.interactive = false;
         layoutObj.LayoutNow();
         Log.Info("[Dialog] " + title + ": " + msg);
         EventTracker.AddHint("Dialog: '" + title + "' " + msg);
         earlier?.Invoke();
     }
 
-    /// <summary>Closes the dialog: its buttons stop answering at once, and it fades out in 0.1 s.</summary>
+    /// <summary>
+    /// Closes the dialog: its buttons stop answering at once, and it fades out in 0.1 s. Back input comes back with
+    /// it, however it was closed: by a button or from code.
+    /// </summary>
     public void Hide()
     {
+        if (GoBackDetector.HasInstance) GoBackDetector.Instance.interactive = true;
         okButton.Enabled = false;
         cancelButton.Enabled = false;
         dialogWidgetInstance.KillTweens();

@@ -37,6 +37,9 @@ public sealed class TutorialController : SingletonComponent<TutorialController>
     public float clickCD = 2;
 
     bool stepRunning, ending;
+
+    /// <summary>A tour is on screen and has not let go of it: the back key waits until it ends.</summary>
+    public bool HoldsInput => isShow && baseGroup is not { BlocksHits: false };
     UIElement? handedTo;
     Action<PointerEvent>? handOver;
 
@@ -102,6 +105,9 @@ public sealed class TutorialController : SingletonComponent<TutorialController>
     async Task WaitForAnimation()
     {
         await Frame.NextFrame();
+        // Until the animator's update has taken the trigger, its time is still that of the step it leaves; a step
+        // run then would set "PlayNext" beside the pending trigger, and either could win.
+        while (baseAnimator is { } p && p.IsPending(TerminateCurrent)) await Frame.NextFrame();
         while (baseAnimator is { } a && !(a.NormalizedTime > 1)) await Frame.NextFrame();
     }
 

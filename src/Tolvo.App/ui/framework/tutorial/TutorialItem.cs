@@ -134,9 +134,9 @@ public abstract class TutorialItem : Widget
             rect = new RectF(w.X - 120, w.Y - 120, 240, 240);
         }
         rect = new RectF(rect.X - HolePadding, rect.Y - HolePadding, rect.Width + 2 * HolePadding, rect.Height + 2 * HolePadding);
-        // A round control gets a round hole; a card, its own rounded corners grown by the padding.
+        // A round control gets a round hole; a card, or a panel as wide as the screen, its own rounded corners grown by the padding.
         var shortSide = MathF.Min(rect.Width, rect.Height);
-        var roundish = MathF.Max(rect.Width, rect.Height) < shortSide * 1.3f;
+        var roundish = MathF.Max(rect.Width, rect.Height) < shortSide * 1.3f && shortSide < Screen.Width / 2;
         var corners = new Corners(roundish ? shortSide / 2 : MathF.Min(shortSide / 2, Theme.CardRadius + HolePadding));
         tapArea.SetHoles(new Hole(rect, corners));
         var local = new Vector2(rect.X - WorldRect.X, rect.Y - WorldRect.Y);

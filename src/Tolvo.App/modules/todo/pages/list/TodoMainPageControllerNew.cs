@@ -320,7 +320,18 @@ public sealed partial class TodoMainPageControllerNew : Component
         Log.Info($"Insert Item {todo.id} at [{index}]");
         InsertRow(index, row, animated: true);
         UpdateHeaders();
-        if (!await Todos.Insert(todo, 0)) ShowStored(todo.id);
+        var stored = await Todos.Insert(todo, 0);
+        await RowsSettled();
+        if (!stored) ShowStored(todo.id);
+    }
+
+    /// <summary>
+    /// Waits (at most a second of frames) until no row is still moving into its place: a moving row is not among
+    /// <see cref="rows"/>, and what is stored would otherwise be drawn a second time beside it.
+    /// </summary>
+    async Task RowsSettled()
+    {
+        for (var t = 0f; contentScrollView.floatingCells.Count > 0 && t < 1; t += Frame.DeltaTime) await Frame.NextFrame();
     }
 
     // ---- ticking and deleting ----

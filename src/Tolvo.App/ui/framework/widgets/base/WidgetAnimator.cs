@@ -59,6 +59,9 @@ public sealed class WidgetAnimator
 
     public void SetTrigger(string trigger) => pendingTriggers.Add(trigger);
 
+    /// <summary>Whether a trigger was set and no update has taken it yet.</summary>
+    public bool IsPending(string trigger) => pendingTriggers.Contains(trigger);
+
     public void SetBool(string name, bool value) => bools[name] = value;
 
     public bool GetBool(string name) => bools.GetValueOrDefault(name);

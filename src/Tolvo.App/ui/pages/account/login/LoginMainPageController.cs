@@ -115,15 +115,14 @@ public sealed partial class LoginMainPageController : Component
         Log.Info($"Login Result={result}");
         if (!result) return;
         OnDestroy0();
-        if (!SceneManager.Exists(MainScene))
+        if (SceneManager.Exists(MainScene))
         {
-            Log.Error("[Login] no scene " + MainScene);
-            return;
+            // As after start-up: the scene's controller then runs its launch, the first-run guide for a new account.
+            var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            SceneLoad.ScenesManager.Instance.LoadSceneFromStartUp(MainScene, () => loaded.TrySetResult());
+            await loaded.Task;
         }
-        // Through the scene changer, as after start-up: the home scene then runs its launch flow for this user.
-        var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        SceneLoad.ScenesManager.Instance.LoadSceneFromStartUp(MainScene, () => loaded.TrySetResult());
-        await loaded.Task;
+        else Log.Error("[Login] no scene " + MainScene);
     }
 
     void OnDestroy0()

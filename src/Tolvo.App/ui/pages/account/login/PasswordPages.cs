@@ -97,9 +97,11 @@ public sealed class ForgetPasswordPageController : PasswordPageController
 }
 
 /// <summary>The developer scene that shows the two password pages, one at a time.</summary>
-[SceneName("LoginPasswordPagesTest")]
 public sealed class LoginPasswordPagesScene : Scene
 {
+    // Registered by the developer start only.
+    internal LoginPasswordPagesScene() { }
+
     protected override void Build(Node root) => root.AddComponent<LoginPasswordPagesChooser>();
 }
 

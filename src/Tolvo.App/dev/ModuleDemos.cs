@@ -1,0 +1,150 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
+using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using Newtonsoft.Json;
+
+namespace com.TolvoTech.Tolvo3D.Scripts.Tests;
+
+/// <summary>Taps on the creature, the ore and the ship as user actions, and a dialog that confirms what unlocks.</summary>
+public sealed class TestAchievement : DevTool
+{
+    public override void Describe(DevInspector panel) =>
+        panel.Operation(nameof(OnClickTolvo), OnClickTolvo)
+            .Operation(nameof(OnClickOre), OnClickOre)
+            .Operation(nameof(OnClickShip), OnClickShip);
+
+    protected override void Start() => AchievementSystem.Instance.onAchievementsUnlocked += OnAchievementsUnlocked;
+
+    protected override void OnDestroy()
+    {
+        if (AchievementSystem.HasInstance) AchievementSystem.Instance.onAchievementsUnlocked -= OnAchievementsUnlocked;
+    }
+
+    public void OnClickTolvo() => Act(SimpleUserAction.Kind.ClickTolvo);
+
+    public void OnClickOre() => Act(SimpleUserAction.Kind.ClickOre);
+
+    public void OnClickShip() => Act(SimpleUserAction.Kind.ClickShip);
+
+    void Act(SimpleUserAction.Kind kind)
+    {
+        UserActionManager.Instance.AddSimpleAction(new SimpleUserAction(kind), 1).Forget("[TestAchievement] " + kind + " failed");
+        Print(kind + " ×1");
+    }
+
+    public void OnAchievementsUnlocked(List<UserAchievement> achievements)
+    {
+        var names = achievements.Select(a => a.achievement?.name ?? AchievementSystem.Instance.achievements.GetValueOrDefault(a.achievementId)?.name ?? a.achievementId);
+        DialogController.Instance.Show("成就解锁", "新成就解锁：" + string.Join(", ", names), "好耶", () =>
+        {
+            foreach (var a in achievements) AchievementSystem.Instance.ConfirmAchievement(a).Forget("[TestAchievement] confirming " + a.achievementId + " failed");
+        });
+    }
+}
+
+/// <summary>
+/// Four item and skin pairs for re-skinning a special slot of a cabin. The cabin furnishing is not part of this
+/// build yet, so the pairs can be chosen but not applied.
+/// </summary>
+public sealed class TestPlacement : DevTool
+{
+#pragma warning disable CS8981 // the pair's name as the scene data knows it
+    public enum id { one = 0, two = 1, three = 2, four = 3 }
+#pragma warning restore CS8981
+
+    public string itemId1 = "sleep_wall", skinId1 = "sleep_wall1";
+    public string itemId2 = "sleep_wall", skinId2 = "sleep_wall1";
+    public string itemId3 = "sleep_wall", skinId3 = "sleep_wall1";
+    public string itemId4 = "sleep_wall", skinId4 = "sleep_wall1";
+    public string itemId = "sleep_wall", skinId = "sleep_wall1";
+    public id id1 = id.one;
+
+    public override void Describe(DevInspector panel) =>
+        panel.Text(nameof(itemId1), () => itemId1, v => itemId1 = v).Text(nameof(skinId1), () => skinId1, v => skinId1 = v)
+            .Text(nameof(itemId2), () => itemId2, v => itemId2 = v).Text(nameof(skinId2), () => skinId2, v => skinId2 = v)
+            .Text(nameof(itemId3), () => itemId3, v => itemId3 = v).Text(nameof(skinId3), () => skinId3, v => skinId3 = v)
+            .Text(nameof(itemId4), () => itemId4, v => itemId4 = v).Text(nameof(skinId4), () => skinId4, v => skinId4 = v)
+            .Show(nameof(itemId), () => itemId).Show(nameof(skinId), () => skinId)
+            .Choice(nameof(id1), () => id1, v => id1 = v);
+
+}
+
+/// <summary>The user's placement data as the server holds it. Waits for the cabin furnishing of this build.</summary>
+public sealed class TestPlacementData : DevTool
+{
+    public override void Describe(DevInspector panel) =>
+        panel.Operation(nameof(TestSetPlaceItem), TestSetPlaceItem).Operation(nameof(TestDeletePlaceItem), TestDeletePlaceItem);
+
+    public Task TestSetPlaceItem() => Task.CompletedTask;
+
+    public Task TestDeletePlaceItem() => Task.CompletedTask;
+}
+
+/// <summary>A scene load and the loading overlay.</summary>
+public sealed class TestNormal : DevTool
+{
+    public override void Describe(DevInspector panel) =>
+        panel.Operation(nameof(TestLoadScene), TestLoadScene).Operation(nameof(TestAsyncLoading), TestAsyncLoading);
+
+    public void TestLoadScene() => ScenesManager.Instance.LoadScene(SceneName.Exercise);
+
+    public void TestAsyncLoading() => Frame.Delay(TimeSpan.FromMilliseconds(5000)).ShowLoading(null, 2f).Forget("[TestNormal] loading failed");
+}
+
+/// <summary>Buying shop items and printing the item tables and the inventory.</summary>
+public sealed class TestGameItem : DevTool
+{
+    public enum TestGameItemType
+    {
+        梦中减肥课 = 0, 祝你好梦 = 1, 量子速读学习法 = 2, 重置代码 = 3, 补签卡 = 4, 懒人运动套餐 = 5,
+        特效安神茶 = 6, 替身学习机 = 7, 抽奖券 = 8, 机械鸽子 = 9, 商店盲盒 = 10,
+    }
+
+    public TestGameItemType type;
+    public int num = 1;
+
+    public override void Describe(DevInspector panel) =>
+        panel.Choice(nameof(type), () => type, v => type = v)
+            .Number(nameof(num), () => num, v => num = v)
+            .Show("GetId", GetId)
+            .Operation(nameof(Store_Buy), Store_Buy)
+            .Operation(nameof(Inventory_FindAll), Inventory_FindAll)
+            .Operation(nameof(ShowGameItems), ShowGameItems)
+            .Operation(nameof(ShowCommodity), ShowCommodity);
+
+    public static string GetId(TestGameItemType type) => type switch
+    {
+        TestGameItemType.梦中减肥课 => "Weight Loss Course in Dream",
+        TestGameItemType.祝你好梦 => "Sweet Dreams Aromatherapy",
+        TestGameItemType.量子速读学习法 => "Quantum Speed Reading Method",
+        TestGameItemType.重置代码 => "Reset Code",
+        TestGameItemType.补签卡 => "Make-up Sign-in Card",
+        TestGameItemType.懒人运动套餐 => "Lazy Exercise Package",
+        TestGameItemType.特效安神茶 => "Special Effect Tea",
+        TestGameItemType.替身学习机 => "Proxy Learning Machine",
+        TestGameItemType.抽奖券 => "Lottery Ticket",
+        TestGameItemType.机械鸽子 => "Mechanical pigeons",
+        TestGameItemType.商店盲盒 => "Blind Box",
+        _ => "",
+    };
+
+    public string GetId() => GetId(type);
+
+    public async Task Store_Buy()
+    {
+        await GameItemStore.BuyGameItem(GetId(), num);
+        Print($"{GetId()} ×{num}");
+    }
+
+    public async Task Inventory_FindAll()
+    {
+        await Inventory.Refresh();
+        Print("Inventory_FindAll" + JsonConvert.SerializeObject(Inventory.items));
+    }
+
+    public void ShowGameItems() => Print(JsonConvert.SerializeObject(GameItemManager.Instance.items));
+
+    public void ShowCommodity() => Print(JsonConvert.SerializeObject(GameItemStore.ItemsInStorePage()));
+}

@@ -1,0 +1,16 @@
+using com.TolvoTech.Tolvo3D.Scripts.Tests;
+using Tolvo.Engine;
+
+namespace Tolvo.Driver.Gallery;
+
+/// <summary>The developer list and every developer panel, last, since each replaces the scene the pages before were on.</summary>
+static class DevGallery
+{
+    public static IEnumerable<GalleryPage> Pages() =>
+        DevScenes.All.Where(e => !DevScenes.Pages.Contains(e.Name))
+            .Select(e => new GalleryPage("dev-" + e.Name, () =>
+            {
+                WidgetGalleryPages.Clear();
+                return SceneManager.Load(e.Name);
+            }));
+}
