@@ -9,6 +9,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Announcement;
 using NodaTime;
 using Tolvo.Desktop.Host;
 using Tolvo.Engine;
@@ -64,11 +65,12 @@ static class ProfileGallery
         await UserManager.Instance.SetUserGameData();
         await ApiClient.GameItem.UseEffect("AddCoin(1160)");
         await UserManager.Instance.GetUserGameData();
-        // Today's popups seen and the welcome mail read: the home screen comes up on its own view.
+        // Today's popups seen, the agreements accepted, the announcement read and the welcome mail too: the home screen comes up on its own view.
         LocalSettings.Set(LocalSettings.lastLaunchTimeKey, DateTimeUtil.now);
         await MailBox.Instance.ReceiveNewMails();
         await MailBox.Instance.BatchSetRead(MailBox.Instance.GetUnreadMails());
         UserPolicyController.SaveLocalVersion(await UserPolicyController.GetRemoteVersion());
+        LocalSettings.Set(LocalSettings.lastAnnouncementVersionKey, await AnnouncementMainPageController.GetLatestVersion());
         HostNotices.Dismiss(SmsNotice.NoticeId);
 
         ScenesManager.Instance.LoadSceneFromStartUp(SceneName.MainScene);
