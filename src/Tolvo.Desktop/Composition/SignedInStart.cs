@@ -26,16 +26,25 @@ static class SignedInStart
         ApiClient.SetApiToken(account.Token);
         LocalSettings.Set(LocalSettings.userKey, user);
         LocalSettings.Set(LocalSettings.lastLaunchTimeKey, Clock.Now);
-        AcceptServedAgreements();
+        SeeServedPages();
     }
 
-    /// <summary>The owner accepted the agreements that the built-in backend serves when they signed in.</summary>
-    static void AcceptServedAgreements()
+    /// <summary>
+    /// The owner accepted the agreements that the built-in backend serves, and read its announcement, when they last
+    /// used the app.
+    /// </summary>
+    static void SeeServedPages()
     {
-        var file = ContentFolder.Find() is { } content ? Path.Combine(content, "server", "web", "agreements", "version.json") : null;
-        if (file == null || !File.Exists(file)) return;
-        var versions = JsonConvert.DeserializeObject<Dictionary<AgreementTabs, string>>(File.ReadAllText(file), PersistenceManager.CreateJsonSettings());
-        if (versions != null) UserPolicyController.SaveLocalVersion(versions);
+        if (ContentFolder.Find() is not { } content) return;
+        var agreements = Path.Combine(content, "server", "web", "agreements", "version.json");
+        if (File.Exists(agreements)
+            && JsonConvert.DeserializeObject<Dictionary<AgreementTabs, string>>(File.ReadAllText(agreements), PersistenceManager.CreateJsonSettings()) is { } versions)
+            UserPolicyController.SaveLocalVersion(versions);
+        var announcement = Path.Combine(content, "server", "web", "tolvo3d", "static", "version.json");
+        if (File.Exists(announcement)
+            && JsonConvert.DeserializeObject<Dictionary<string, int>>(File.ReadAllText(announcement)) is { } published
+            && published.TryGetValue("announcement", out var version))
+            LocalSettings.Set(LocalSettings.lastAnnouncementVersionKey, version.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     static AppUser Parse(string json)
