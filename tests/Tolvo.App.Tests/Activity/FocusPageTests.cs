@@ -202,7 +202,7 @@ public sealed class FocusPageTests
         var pages = await Build(world);
         await Start(pages);
         world.Advance(TimeSpan.FromMinutes(30));
-        world.Faults.Add("/activity/add", Tolvo.Server.FaultKind.FailAfter);
+        world.Faults.Add("/activity/add", Tolvo.Server.FaultKind.FailAfter, times: 2);
         pages.Running.canSaveData = true;
         pages.Running.StartEndSequence().Forget("test");
         await Until(() => DialogController.Instance.IsShown && DialogController.Instance.titleText.Text == "网络异常");
