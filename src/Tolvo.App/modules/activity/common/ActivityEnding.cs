@@ -95,7 +95,19 @@ public sealed class ActivityEnding(ActivityRecordBase record)
         {
             try
             {
-                await Step(name, () => work(this));
+                // The reports after the upload may be repeated: the backend answers a repeat as it did the first.
+                await Step(name, async () =>
+                {
+                    try
+                    {
+                        await work(this);
+                    }
+                    catch (Exception e) when (MayHaveReachedBackend(e))
+                    {
+                        Log.Warning($"[Activity] {name} got no answer, trying once more: {e.Message}");
+                        await work(this);
+                    }
+                });
             }
             catch (Exception e)
             {
