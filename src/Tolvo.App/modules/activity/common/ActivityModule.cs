@@ -12,10 +12,11 @@ public static class ActivityModule
     {
         if (registered) return;
         registered = true;
-        GlobalInitializer.AddUserModule("FocusService", () => FocusManager.Instance.service.RefreshData());
+        // The names are what a failed load tells the user: "初始化错误(Focus)".
+        GlobalInitializer.AddUserModule("Exercise", () => ExerciseManager.Instance.service.RefreshData());
+        GlobalInitializer.AddUserModule("Focus", () => FocusManager.Instance.service.RefreshData());
+        GlobalInitializer.AddUserModule("Sleep", () => SleepManager.Instance.service.RefreshData());
         GlobalInitializer.AddUserModule("DailyActivityInfo", DailyActivityInfo.Refresh);
-        GlobalInitializer.AddUserModule("ExerciseService", () => ExerciseManager.Instance.service.RefreshData());
-        GlobalInitializer.AddUserModule("SleepService", () => SleepManager.Instance.service.RefreshData());
         MainSceneStartup.restorers[UserStateType.Focus] = () => FocusManager.Instance.TryRestoreData();
         MainSceneStartup.restorers[UserStateType.Exercise] = () => ExerciseManager.Instance.TryRestoreData();
         MainSceneStartup.restorers[UserStateType.Sleep] = () => SleepManager.Instance.TryRestoreData();
