@@ -171,6 +171,18 @@ public sealed class FocusEndTests
     });
 
     [Fact]
+    public void A_completed_goal_brings_the_day_s_coins_up_to_date() => Run(async world =>
+    {
+        BeginFocus(30);
+        world.Advance(TimeSpan.FromMinutes(30));
+        await FocusManager.Instance.End(true);
+        DailyActivityInfo.ResetForTests();
+        await new CompleteGoalEffect("focus").Apply();
+        Assert.Equal((1, 30), (DailyActivityInfo.Current.FocusCount, DailyActivityInfo.Current.FocusCoin));
+        return true;
+    });
+
+    [Fact]
     public void A_dropped_focus_sends_nothing_and_leaves_no_backup() => Run(async world =>
     {
         BeginFocus(40);
