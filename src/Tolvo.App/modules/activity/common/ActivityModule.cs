@@ -22,6 +22,14 @@ public static class ActivityModule
         MainSceneStartup.restorers[UserStateType.Sleep] = () => SleepManager.Instance.TryRestoreData();
     }
 
+    /// <summary>At sign-out: the managers go with their statistics; the next user's load builds fresh ones.</summary>
+    public static void Unload()
+    {
+        ExerciseManager.DestroySingleton();
+        FocusManager.DestroySingleton();
+        SleepManager.DestroySingleton();
+    }
+
     /// <summary>
     /// The start-up dispatch asks this first: true when a backed-up activity is being taken up, and the main scene
     /// is to open on its running screen. A failure is told and the start goes on; the backup stays for the next try.
