@@ -1,11 +1,18 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Share;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AppearanceEdit;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using SkiaSharp;
 using Tolvo.App.Tests.Economy;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
 using ZXing;
 using ZXing.Common;
 using ZXing.QrCode;
@@ -170,5 +177,68 @@ public sealed class SharePanelTests : IDisposable
         Assert.True(released);
         Assert.Equal(["分享成功"], toasts.Shown.Where(t => t.StartsWith("分享", StringComparison.Ordinal)));
         Assert.Contains("截图失败", toasts.Shown);
+    }
+
+    [Fact]
+    public void Saving_the_appearance_opens_its_card_and_the_editor_is_left_once_whether_the_card_is_made_or_not()
+    {
+        Support.TestPackage.Use();
+        LuaScript.Init();
+        PersistenceManager.RegisterJsonTypes();
+        TolvoCustomizationSystem.LoadDesignData();
+        TolvoCustomizationSystem.ClearCache();
+        var toasts = new ToastLog();
+        try
+        {
+            var r = backend.Run("13800000604", async () =>
+            {
+                var root = new Node("MainScene");
+                Runtime.AddRoot(root);
+                root.AddComponent<UserStateMachineManager>();
+                var stack = UIManager.Create(root, "HomePages");
+                var editor = AppearanceEditPageView.Install(stack);
+                editor.InitializeCloseFunctionFromTolvoMenu();
+                var left = 0;
+                editor.onClose = () => left++;
+                await editor.Initialize();
+                for (var i = 0; i < 30; i++) await Frame.NextFrame();
+
+                // Without a GPU the photo cannot be taken: the card says so and the editor is left once.
+                await editor.SaveAll();
+                var afterFailure = left;
+
+                // A renderer standing in for the GPU paints the photo one colour.
+                OffscreenCapture.Renderer = (_, w, h) =>
+                {
+                    var bitmap = new SKBitmap(w, h);
+                    bitmap.Erase(new SKColor(200, 30, 60));
+                    return bitmap;
+                };
+                await editor.Initialize();
+                for (var i = 0; i < 30; i++) await Frame.NextFrame();
+                if (File.Exists(AppearanceEditPageShareController.share_img_path)) File.Delete(AppearanceEditPageShareController.share_img_path);
+                await editor.SaveAll();
+                var panel = stack.pageStack.Peek().GetComponent<ShareMainPageView>();
+                var leftWhileShown = left;
+                if (panel != null) await panel.Disappear();
+                using var png = SKBitmap.Decode(AppearanceEditPageShareController.share_img_path);
+                var photo = 0;
+                for (var y = 0; y < png.Height; y += 4)
+                    for (var x = 0; x < png.Width; x += 4)
+                        if (png.GetPixel(x, y) == new SKColor(200, 30, 60)) photo++;
+                return (afterFailure, shown: panel != null, leftWhileShown, left, photo);
+            });
+            Assert.Equal(1, r.afterFailure);
+            Assert.True(r.shown);
+            Assert.Equal(1, r.leftWhileShown);
+            Assert.Equal(2, r.left);
+            Assert.True(r.photo > 1000, "the card holds " + r.photo + " photo samples");
+            Assert.Contains("截图失败", toasts.Shown);
+        }
+        finally
+        {
+            OffscreenCapture.Renderer = null;
+            TolvoCustomizationSystem.ClearCache();
+        }
     }
 }
