@@ -8,13 +8,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Share;
 public sealed partial class PlatformChooser
 {
     /// <summary>The card's width: room for the longest channel name beside its icon.</summary>
-    const float CardWidth = 420;
+    const float CardWidth = 600;
 
     static ScrimView Layout(IReadOnlyList<SharePlatform> platforms, Vector2 at, out List<UIElement> buttons)
     {
         buttons = [.. platforms.Select(p => (UIElement)ListRow(DesktopShareChannels.ChannelName(p), leading: Glyph(Icon(p), colour: Colour(p)), trailing: Chevron()))];
         var card = Card([Text("分享到", Style.Title), .. buttons]);
         card.Name = "PlatformChooser";
+        card.Fill = Theme.Dialog;
         card.Anchor = Anchors.TopLeft;
         card.Width = CardWidth;
         card.AnchoredPosition = new Vector2(at.X, -at.Y);
