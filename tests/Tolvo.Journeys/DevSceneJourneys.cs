@@ -96,7 +96,24 @@ public sealed class DevSceneJourneys
             """;
         Assert.True(dev.RunScript(new StringReader(script), said) == 0, said.ToString());
         StartupJourneys.WaitForScene(dev, "OuteriorBasement");
-        Assert.Contains("\"loginPlatform\"", dev.Run("api GET /user/current"));
+        var account = dev.Run("api GET /user/current");
+        Assert.Contains("\"loginPlatform\"", account);
+        // The mock account is a tester: past the first run, its settings hold the developer section.
+        Assert.Contains("\"isTestUser\":true", account);
+        var settings =
+            """
+            api POST /user/update-user-state?state=Normal
+            quit
+            launch
+            wait 3s
+            tap #closeButton
+            wait 2s
+            tap "知道了"
+            wait 2s
+            tap 525,2015
+            see "作弊模式"
+            """;
+        Assert.True(dev.RunScript(new StringReader(settings), said) == 0, said.ToString());
     }
 
     static IEnumerable<string> Panels =>
