@@ -12,6 +12,7 @@ using Tolvo.App.Tests.Support;
 using Tolvo.App.Tests.User;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
+using Modules = com.TolvoTech.Tolvo3D.Scripts.Modules;
 
 namespace Tolvo.App.Tests.Progression;
 
@@ -42,6 +43,7 @@ public sealed class ProgressionFlowTests : IDisposable
     public void Dispose()
     {
         AchievementSystem.DestroySingleton();
+        Modules.Challenges.ChallengeSystem.DestroySingleton();
         CounterManager.DestroySingleton();
         LocalCounterTriggerManager.DestroySingleton();
         UserActionManager.DestroySingleton();
@@ -86,6 +88,25 @@ public sealed class ProgressionFlowTests : IDisposable
         Assert.Empty(again);
         Assert.DoesNotContain("todo-1n", raisedIds.Skip(1));
         Assert.Equal(("todo-50n", 0.02f), next);
+    }
+
+    [Fact]
+    public void Every_report_fetches_the_challenges_again_with_the_achievements()
+    {
+        var (before, after) = MainLoop.Run(async () =>
+        {
+            await SignIn("13800000105");
+            var challenges = Modules.Challenges.ChallengeSystem.Instance;
+            if (challenges.staticChallenges.Count == 0) await challenges.Init();
+            challenges.allChallenges = [];
+            await UserActionManager.Instance.CompleteTodo(new Todo("t-9", true, "整理书桌", DateTimeUtil.Today(), Clock.Now));
+            var afterTodo = challenges.allChallenges.Count;
+            challenges.allChallenges = [];
+            await UserActionManager.Instance.AddSimpleAction(SimpleUserAction.Kind.Share, 1);
+            return (afterTodo, challenges.allChallenges.Count);
+        });
+        Assert.NotEqual(0, before);
+        Assert.NotEqual(0, after);
     }
 
     [Theory]
