@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json.Linq;
@@ -163,6 +164,9 @@ public sealed class ProgressionFlowTests : IDisposable
             AwardController.MayShow = () => true;
             _ = AchievementController.Instance;
             var before = AchievementSystem.Instance.currentLevel;
+            // The home header stays on screen through the draws: it follows the level without being shown again.
+            var header = AvatorPageControllerNew.Create(UILayers.Pages);
+            await Until(() => header.levelCountText.Text == "1" && header.levelNameText.Text == "梦想启航", "the header at level 1");
             await ApiClient.GameItem.UseEffect("AddGameItem(\"Lottery Ticket\", 300)");
             var pool = (string)(await ApiClient.DrawCard.GetCardPools<JObject>())![0]["id"]!;
             var popup = AwardController.Instance;
@@ -180,6 +184,7 @@ public sealed class ProgressionFlowTests : IDisposable
             await Until(() => UIInspector.VisibleTexts().Any(t => t.Text == "托沃升级啦"), "the level-up tip");
             var texts = UIInspector.VisibleTexts().Select(t => t.Text).ToList();
             await Until(() => UnlockManager.IsCabinUnlocked(Cabin.Exercise), "cabin");
+            await Until(() => header.levelCountText.Text == "2" && header.levelNameText.Text == "渐入佳境", "the header at level 2");
             return (before, texts, UnlockManager.IsCabinUnlocked(Cabin.Exercise));
         });
         Assert.Equal(1, before);
