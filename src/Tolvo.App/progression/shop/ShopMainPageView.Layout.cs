@@ -56,6 +56,8 @@ public sealed class CommodityItemContentController : Component
         var glyph = Glyph(Icon.Bag, Theme.IconSizeSmall, colour);
         var name = Text(title, Style.Heading);
         var repository = Chip("我的仓库", Icon.Bag);
+        // Its action is bound on start; a chip made without one would be an inert label.
+        (repository.Interactable, repository.BlocksHits) = (true, true);
         var grid = Tiles(2);
         grid.Name = "Goods";
         var section = new Column(new Row(glyph, name, Spacer(), repository) { CrossAlign = Align.Center, Gap = Theme.GapSmall }, grid)
