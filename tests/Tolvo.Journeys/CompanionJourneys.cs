@@ -54,7 +54,11 @@ public sealed class CompanionJourneys
         driver.Run("see \"选择模板\"");
         driver.Run("fault clear");
         driver.Run("tap #saveButton");
-        driver.Run("see \"保存成功\"");
+        // The saved look opens its share card; closing the card leaves the editor.
+        driver.Run("see \"QQ空间\"");
+        driver.Run("tap #closeButton");
+        driver.Run("gone \"QQ空间\"");
+        driver.Run("gone \"选择模板\"");
         Assert.Contains("\"bodyColor\"", driver.Run("api GET /customization/get"));
         var saved = driver.Run("api GET /customization/get");
         driver.Run("quit");

@@ -96,7 +96,10 @@ public sealed class DevSceneJourneys
             """;
         Assert.True(dev.RunScript(new StringReader(script), said) == 0, said.ToString());
         StartupJourneys.WaitForScene(dev, "OuteriorBasement");
-        Assert.Contains("\"loginPlatform\"", dev.Run("api GET /user/current"));
+        var account = dev.Run("api GET /user/current");
+        Assert.Contains("\"loginPlatform\"", account);
+        // The mock account is a tester: the settings page shows such an account its developer section.
+        Assert.Contains("\"isTestUser\":true", account);
     }
 
     static IEnumerable<string> Panels =>

@@ -140,6 +140,19 @@ public sealed class AccountTests
     }
 
     [Fact]
+    public async Task TheMockSignInOfADeveloperStartMakesATesterAndAPhoneSignInDoesNot()
+    {
+        await using var s = await TestServer.Start(developer: true);
+        var mock = await s.Ok("POST", "/user/login-v2?platform=wechat", new { platform = "wechat", payload = "test/123456" });
+        var mockToken = (string)mock!["token"]!;
+        Assert.True((bool)(await s.Ok("GET", "/user/current", token: mockToken))!["isTestUser"]!);
+        var again = await s.Ok("POST", "/user/login-v2?platform=wechat", new { platform = "wechat", payload = "test/123456" });
+        Assert.True((bool)(await s.Ok("GET", "/user/current", token: (string)again!["token"]!))!["isTestUser"]!);
+        var phoneToken = await s.NewUser("13800000019");
+        Assert.False((bool)(await s.Ok("GET", "/user/current", token: phoneToken))!["isTestUser"]!);
+    }
+
+    [Fact]
     public async Task MaintenanceFailsPingWhileStatusAnswers()
     {
         await using var s = await TestServer.Start();

@@ -83,6 +83,7 @@ public static class DevScenes
         Page("ExerciseDev", () => new Modules.Activity.ExerciseDevScene()),
         Page("LoginPasswordPagesTest", () => new UI.Pages.Account.LoginPasswordPagesScene()),
         Page("OnboardingQuestionsTest", () => new UI.Pages.Onboarding.OnboardingQuestionsScene()),
+        Tool<TestAppearanceTour>("DevAppearanceTour", "形象编辑引导", "打开主场景和形象编辑器，播放编辑器自己的引导"),
     ];
 
     public const string MenuScene = "DevMenu";

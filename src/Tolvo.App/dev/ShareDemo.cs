@@ -16,6 +16,13 @@ public sealed class TestShare : DevTool
     public const string ShareFile = "share.jpg";
     public const string Album = "托沃";
 
+    /// <summary>The platforms of the group share and of the chooser, in this order.</summary>
+    public static readonly IReadOnlyList<SharePlatform> Platforms =
+        [SharePlatform.WeChat, SharePlatform.WeChatMoments, SharePlatform.QQ, SharePlatform.QZone];
+
+    /// <summary>Where the channels' chooser opens, from the screen's top left corner.</summary>
+    public static readonly System.Numerics.Vector2 ChooserPosition = new(100, 100);
+
     /// <summary>The picture shared. The channels of this host take a local file, so by default it is the saved QR code.</summary>
     public string imagePath = Path.Combine(AppPaths.TemporaryCachePath, ShareFile);
 
@@ -25,6 +32,8 @@ public sealed class TestShare : DevTool
             .Operation(nameof(ShareToMoments), ShareToMoments)
             .Operation(nameof(ShareToQQ), ShareToQQ)
             .Operation(nameof(ShareToQZone), ShareToQZone)
+            .Operation(nameof(ShareToAll), ShareToAll)
+            .Operation(nameof(ShowPlatformList), ShowPlatformList)
             // The panel starts these without awaiting them, as their forgetting forms do, and logs a failure.
             .Operation(nameof(TestGenQRCodeAndForget), async () => Print($"TestGenQRCode: {(await TestGenQRCode()).Width} px"))
             .Operation(nameof(SaveShareImageAndForget), SaveShareImage)
@@ -49,6 +58,18 @@ public sealed class TestShare : DevTool
     {
         var reqId = ShareHost.Channels.Share(MakeShareContent(), platform);
         Print($"ShareTo: platofrm={platform} reqId={reqId}");
+    }
+
+    public void ShareToAll()
+    {
+        var reqId = ShareHost.Channels.ShareToAll(MakeShareContent(), Platforms);
+        Print($"ShareToAll: reqId={reqId}");
+    }
+
+    public void ShowPlatformList()
+    {
+        var reqId = ShareHost.Channels.ShowPlatformList(Platforms, ChooserPosition, MakeShareContent());
+        Print($"ShowEdit: reqId={reqId}");
     }
 
     public void ShareHandler(int reqid, ShareResponseState state, SharePlatform platform, IReadOnlyDictionary<string, string> data) =>

@@ -46,7 +46,8 @@ internal static class UserEndpoints
         var platform = Platform(query);
         if (Accounts.FindByBinding(c, platform, payload) is { } user) return SignInExisting(c, user, platform);
         var bindings = new JsonObject { [platform] = new JsonObject { ["userId"] = payload, ["name"] = null, ["gender"] = null, ["iconUrl"] = null } };
-        return Accounts.LoginAnswer(c, Accounts.Create(c, "", bindings, platform, isTest: false), created: true);
+        // The account that a developer start makes by the mock sign-in is a tester, as one made by /user/create is.
+        return Accounts.LoginAnswer(c, Accounts.Create(c, "", bindings, platform, isTest: c.State.Options.DeveloperMode), created: true);
     }
 
     public static void Map(RouteGroupBuilder g, Api api)

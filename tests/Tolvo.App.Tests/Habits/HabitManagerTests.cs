@@ -1,6 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Tolvo.App.Tests.Todo;
 using Tolvo.Server;
@@ -58,6 +59,32 @@ public sealed class HabitManagerTests : TodoServerFixture
         finally
         {
             actions.UnregisterActionCallback(kind, Count);
+        }
+    }
+
+    [Fact]
+    public async Task A_stored_check_in_reports_the_habit_action_once_and_a_failing_report_does_not_undo_it()
+    {
+        var goal = await MakeGoal(2);
+        var reported = new List<(string kind, int num)>();
+        UserActionManager.Instance.Init();
+        UserActionManager.Instance.RegisterActionCallback(SimpleUserAction.Kind.HabitCheckIn, (action, num) =>
+        {
+            reported.Add((action.kind.name, num));
+            return reported.Count == 2 ? throw new InvalidOperationException("counter down") : Task.CompletedTask;
+        });
+        try
+        {
+            await Habits.AddRecord(goal, DateTimeUtil.Now);
+            Assert.Equal([("habit-check-in", 1)], reported);
+            await Habits.AddRecord(goal, DateTimeUtil.Now + NodaTime.Duration.FromMinutes(1));
+            Assert.Equal(2, reported.Count);
+            ApiClient.HabitCheckIn.goals = null;
+            Assert.Equal(2, (await Habits.Find()).Single(g => g.id == goal.id).records.Count);
+        }
+        finally
+        {
+            UserActionManager.Instance.Init();
         }
     }
 

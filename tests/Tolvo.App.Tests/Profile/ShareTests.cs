@@ -1,11 +1,20 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Share;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AppearanceEdit;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.Tests;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.App.Tests.Economy;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
 using ZXing;
 using ZXing.Common;
 using ZXing.QrCode;
@@ -82,6 +91,8 @@ public sealed class SharePanelTests : IDisposable
         int next;
         public event Action<int, ShareResponseState, SharePlatform, IReadOnlyDictionary<string, string>>? ShareResult;
         public int Share(ShareContent content, SharePlatform platform) => ++next;
+        public int ShareToAll(ShareContent content, IReadOnlyList<SharePlatform> platforms) => ++next;
+        public int ShowPlatformList(IReadOnlyList<SharePlatform> platforms, System.Numerics.Vector2 at, ShareContent content) => ++next;
         public void Answer(int id, ShareResponseState state) => ShareResult?.Invoke(id, state, SharePlatform.WeChat, new Dictionary<string, string>());
     }
 
@@ -170,5 +181,119 @@ public sealed class SharePanelTests : IDisposable
         Assert.True(released);
         Assert.Equal(["分享成功"], toasts.Shown.Where(t => t.StartsWith("分享", StringComparison.Ordinal)));
         Assert.Contains("截图失败", toasts.Shown);
+    }
+
+    [Fact]
+    public void Saving_the_appearance_opens_its_card_and_the_editor_is_left_once_whether_the_card_is_made_or_not()
+    {
+        Support.TestPackage.Use();
+        LuaScript.Init();
+        PersistenceManager.RegisterJsonTypes();
+        TolvoCustomizationSystem.LoadDesignData();
+        TolvoCustomizationSystem.ClearCache();
+        var toasts = new ToastLog();
+        try
+        {
+            var r = backend.Run("13800000604", async () =>
+            {
+                var root = new Node("MainScene");
+                Runtime.AddRoot(root);
+                root.AddComponent<UserStateMachineManager>();
+                var stack = UIManager.Create(root, "HomePages");
+                var editor = AppearanceEditPageView.Install(stack);
+                editor.InitializeCloseFunctionFromTolvoMenu();
+                var left = 0;
+                editor.onClose = () => left++;
+                await editor.Initialize();
+                for (var i = 0; i < 30; i++) await Frame.NextFrame();
+
+                // Without a GPU the photo cannot be taken: the card says so and the editor is left once.
+                await editor.SaveAll();
+                var afterFailure = left;
+
+                // A renderer standing in for the GPU paints the photo one colour.
+                OffscreenCapture.Renderer = (_, w, h) =>
+                {
+                    var bitmap = new SKBitmap(w, h);
+                    bitmap.Erase(new SKColor(200, 30, 60));
+                    return bitmap;
+                };
+                await editor.Initialize();
+                for (var i = 0; i < 30; i++) await Frame.NextFrame();
+                if (File.Exists(AppearanceEditPageShareController.share_img_path)) File.Delete(AppearanceEditPageShareController.share_img_path);
+                await editor.SaveAll();
+                var panel = stack.pageStack.Peek().GetComponent<ShareMainPageView>();
+                var leftWhileShown = left;
+                if (panel != null) await panel.Disappear();
+                using var png = SKBitmap.Decode(AppearanceEditPageShareController.share_img_path);
+                var photo = 0;
+                for (var y = 0; y < png.Height; y += 4)
+                    for (var x = 0; x < png.Width; x += 4)
+                        if (png.GetPixel(x, y) == new SKColor(200, 30, 60)) photo++;
+                return (afterFailure, shown: panel != null, leftWhileShown, left, photo);
+            });
+            Assert.Equal(1, r.afterFailure);
+            Assert.True(r.shown);
+            Assert.Equal(1, r.leftWhileShown);
+            Assert.Equal(2, r.left);
+            Assert.True(r.photo > 1000, "the card holds " + r.photo + " photo samples");
+            Assert.Contains("截图失败", toasts.Shown);
+        }
+        finally
+        {
+            OffscreenCapture.Renderer = null;
+            TolvoCustomizationSystem.ClearCache();
+        }
+    }
+
+    [Fact]
+    public void The_chooser_offers_the_four_channels_in_order_and_a_group_share_answers_each_platform_under_one_id()
+    {
+        var gallery = new FakeGallery(true);
+        ShareHost.Gallery = gallery;
+        var r = backend.Run("13800000605", async () =>
+        {
+            var file = Path.Combine(AppPaths.TemporaryCachePath, "chooser.png");
+            Directory.CreateDirectory(AppPaths.TemporaryCachePath);
+            await File.WriteAllBytesAsync(file, [1, 2, 3]);
+            var content = new ShareContent(ShareContent.ImageType, file);
+            var channels = new DesktopShareChannels();
+            var results = new List<(int id, ShareResponseState state, SharePlatform platform)>();
+            channels.ShareResult += (id, state, platform, _) => results.Add((id, state, platform));
+            var dialog = com.TolvoTech.Tolvo3D.Scripts.UI.Overlay.DialogController.Instance;
+
+            var chooserId = channels.ShowPlatformList(TestShare.Platforms, TestShare.ChooserPosition, content);
+            await Frame.NextFrame();
+            var chooser = UILayers.Dialogs.Descendants().OfType<UIElement>().Select(e => e.GetComponent<PlatformChooser>()).First(c => c != null)!;
+            var card = (UIElement)chooser.Node.Find("PlatformChooser")!;
+            UILayers.Root.LayoutNow();
+            var rows = card.Children.OfType<ListRowView>().ToList();
+            var names = rows.Select(row => row.Name).ToList();
+            var corner = card.WorldRect.X - UILayers.Root.WorldRect.X;
+            Support.PageDriver.Tap(rows[2]);
+            for (var i = 0; i < 5; i++) await Frame.NextFrame();
+            Assert.True(dialog.IsShown);
+            var offered = dialog.titleText.Text;
+            var chooserGone = chooser.Node.IsDestroyed;
+            dialog.onCancel?.Invoke();
+            dialog.Hide();
+
+            var allId = channels.ShareToAll(content, TestShare.Platforms);
+            var allTitle = dialog.titleText.Text;
+            dialog.onOk!();
+            gallery.answer!();
+            return (chooserId, names, corner, offered, chooserGone, allId, allTitle, results);
+        });
+        Assert.Equal(["微信好友", "朋友圈", "QQ好友", "QQ空间"], r.names);
+        Assert.Equal(100, r.corner, 1);
+        Assert.Equal("分享到QQ好友", r.offered);
+        Assert.True(r.chooserGone);
+        Assert.Equal("分享到微信好友、朋友圈、QQ好友、QQ空间", r.allTitle);
+        Assert.NotEqual(r.chooserId, r.allId);
+        Assert.Equal(
+            [(r.chooserId, ShareResponseState.Cancel, SharePlatform.QQ),
+             (r.allId, ShareResponseState.Success, SharePlatform.WeChat), (r.allId, ShareResponseState.Success, SharePlatform.WeChatMoments),
+             (r.allId, ShareResponseState.Success, SharePlatform.QQ), (r.allId, ShareResponseState.Success, SharePlatform.QZone)],
+            r.results);
     }
 }

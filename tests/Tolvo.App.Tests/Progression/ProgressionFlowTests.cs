@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json.Linq;
@@ -12,6 +13,7 @@ using Tolvo.App.Tests.Support;
 using Tolvo.App.Tests.User;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
+using Modules = com.TolvoTech.Tolvo3D.Scripts.Modules;
 
 namespace Tolvo.App.Tests.Progression;
 
@@ -42,6 +44,7 @@ public sealed class ProgressionFlowTests : IDisposable
     public void Dispose()
     {
         AchievementSystem.DestroySingleton();
+        Modules.Challenges.ChallengeSystem.DestroySingleton();
         CounterManager.DestroySingleton();
         LocalCounterTriggerManager.DestroySingleton();
         UserActionManager.DestroySingleton();
@@ -86,6 +89,25 @@ public sealed class ProgressionFlowTests : IDisposable
         Assert.Empty(again);
         Assert.DoesNotContain("todo-1n", raisedIds.Skip(1));
         Assert.Equal(("todo-50n", 0.02f), next);
+    }
+
+    [Fact]
+    public void Every_report_fetches_the_challenges_again_with_the_achievements()
+    {
+        var (before, after) = MainLoop.Run(async () =>
+        {
+            await SignIn("13800000105");
+            var challenges = Modules.Challenges.ChallengeSystem.Instance;
+            if (challenges.staticChallenges.Count == 0) await challenges.Init();
+            challenges.allChallenges = [];
+            await UserActionManager.Instance.CompleteTodo(new Todo("t-9", true, "整理书桌", DateTimeUtil.Today(), Clock.Now));
+            var afterTodo = challenges.allChallenges.Count;
+            challenges.allChallenges = [];
+            await UserActionManager.Instance.AddSimpleAction(SimpleUserAction.Kind.Share, 1);
+            return (afterTodo, challenges.allChallenges.Count);
+        });
+        Assert.NotEqual(0, before);
+        Assert.NotEqual(0, after);
     }
 
     [Theory]
@@ -142,6 +164,9 @@ public sealed class ProgressionFlowTests : IDisposable
             AwardController.MayShow = () => true;
             _ = AchievementController.Instance;
             var before = AchievementSystem.Instance.currentLevel;
+            // The home header stays on screen through the draws: it follows the level without being shown again.
+            var header = AvatorPageControllerNew.Create(UILayers.Pages);
+            await Until(() => header.levelCountText.Text == "1" && header.levelNameText.Text == "梦想启航", "the header at level 1");
             await ApiClient.GameItem.UseEffect("AddGameItem(\"Lottery Ticket\", 300)");
             var pool = (string)(await ApiClient.DrawCard.GetCardPools<JObject>())![0]["id"]!;
             var popup = AwardController.Instance;
@@ -159,6 +184,7 @@ public sealed class ProgressionFlowTests : IDisposable
             await Until(() => UIInspector.VisibleTexts().Any(t => t.Text == "托沃升级啦"), "the level-up tip");
             var texts = UIInspector.VisibleTexts().Select(t => t.Text).ToList();
             await Until(() => UnlockManager.IsCabinUnlocked(Cabin.Exercise), "cabin");
+            await Until(() => header.levelCountText.Text == "2" && header.levelNameText.Text == "渐入佳境", "the header at level 2");
             return (before, texts, UnlockManager.IsCabinUnlocked(Cabin.Exercise));
         });
         Assert.Equal(1, before);

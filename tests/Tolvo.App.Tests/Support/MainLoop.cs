@@ -25,7 +25,7 @@ public static class MainLoop
         });
         thread.Start();
         thread.Join();
-        if (failure != null) throw failure;
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         return result!;
     }
 }

@@ -1,4 +1,6 @@
+using com.TolvoTech.Tolvo3D.Scripts.Share;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.Driver.Gallery;
 
@@ -38,6 +40,13 @@ static class OverlayGallery
             TipController.Instance.Show("长按待办可以拖动排序");
             return Task.CompletedTask;
         });
+        yield return new GalleryPage("overlay-share-chooser", () =>
+        {
+            ClearOverlays();
+            PlatformChooser.Show([SharePlatform.WeChat, SharePlatform.WeChatMoments, SharePlatform.QQ, SharePlatform.QZone],
+                new System.Numerics.Vector2(100, 100), _ => { }, () => { });
+            return Task.CompletedTask;
+        });
     }
 
     internal static void ClearOverlays()
@@ -46,5 +55,8 @@ static class OverlayGallery
         if (ToastController.HasInstance) ToastController.Instance.Hide();
         if (LoadingSpinner.HasInstance) LoadingSpinner.Instance.Hide();
         if (TipController.HasInstance) TipController.Instance.Hide();
+        if (!UILayers.IsInstalled) return;
+        foreach (var chooser in UILayers.Dialogs.Descendants().OfType<UIElement>().Select(e => e.GetComponent<PlatformChooser>()).Where(c => c != null).ToList())
+            chooser!.Node.Destroy();
     }
 }

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Dto.Data;
 
@@ -72,7 +73,7 @@ public sealed class UserActionManager : Singleton<UserActionManager>
     /// <summary>Challenges and achievements together; fails with the first failure of either.</summary>
     public async Task RefreshData()
     {
-        await Task.WhenAll(AchievementSystem.Instance.RefreshUserAchievements());
+        await Task.WhenAll(ChallengeSystem.Instance.RefreshUserChallenges(), AchievementSystem.Instance.RefreshUserAchievements());
     }
 
     async Task<List<UserAchievement>> DispatchActivity(IActivityRecord record)

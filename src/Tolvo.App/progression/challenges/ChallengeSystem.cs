@@ -141,7 +141,7 @@ public sealed class ChallengeSystem : Singleton<ChallengeSystem>
             ?? throw new InvalidOperationException("The challenge answer carries no data");
         if (resp.config != null) config = resp.config;
         SetUserChallenges(resp.records ?? []);
-        Log.Info("Challenge Progress: \n" + string.Join("\n", allChallenges.Select(r => r.challengeId + " " + (r.completed ? 1 : 0))));
+        Log.Info("Challenge Progress: \n" + string.Join("\n", allChallenges.Select(r => r.challengeId + " " + (r.challenge?.criterion?.Progress ?? 0).ToString(CultureInfo.InvariantCulture))));
     }
 
     public async Task ReSelectDailyChallenges()

@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.QuestionnaireSystem;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Share;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using Tolvo.Engine.UI;
@@ -55,8 +56,23 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
     {
         var page = stack.AddPage(new AppearanceEditPageView { uiManager = stack });
         Current = page;
+        var share = ShareMainPageView.Install(stack, () => AppearanceEditPageShareController.Create(
+            TolvoMainController.Instance.tolvoTransform ?? throw new InvalidOperationException("No creature to photograph")));
+        sharePage = leave => OpenShareCard(share, leave);
         UserStateMachineManager.Instance.BindPage(StateGraph.AppearanceEditView, page);
         return page;
+    }
+
+    /// <summary>
+    /// Shows the appearance card on <paramref name="share"/>; closing it leaves the editor. A card that could not be
+    /// made answers false and leaves the leaving to the caller, so the editor is left once.
+    /// </summary>
+    static async Task<bool> OpenShareCard(ShareMainPageView share, Action leave)
+    {
+        var shown = false;
+        await share.Initialize(() => { if (shown) leave(); });
+        shown = share.screenshotResult != null;
+        return shown;
     }
 
     protected override void Start()

@@ -2,6 +2,7 @@ using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Dto.Data;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
@@ -87,10 +88,11 @@ public sealed class HabitCheckInManager : Singleton<HabitCheckInManager>
         try
         {
             EventTracker.TrackEvent("HabitCheckIn_AddRecord", Attributes(goal));
+            await UserActionManager.Instance.AddSimpleAction(SimpleUserAction.Kind.HabitCheckIn, 1);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            Log.Exception(e);
+            Log.Exception(e, "[HabitCheckIn] a follow-up of the check-in failed");
         }
         return record;
     }

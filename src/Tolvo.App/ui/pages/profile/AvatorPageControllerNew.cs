@@ -10,7 +10,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Profile;
 
 /// <summary>
 /// The profile header of the home screen: avatar, nickname, the creature's level with its collection score, and the
-/// coin balance. It only reads. Name, level and avatar refresh each time it becomes active; the coins every frame.
+/// coin balance. It only reads. Name, level and avatar refresh each time it becomes active, and again whenever one
+/// of them changes while it stays on screen (a draw that raises the score, a new nickname); the coins every frame.
 /// </summary>
 public sealed partial class AvatorPageControllerNew : Component
 {
@@ -24,16 +25,37 @@ public sealed partial class AvatorPageControllerNew : Component
 
     protected override void OnEnable() => LoadUserData().Forget("[Profile] filling the header failed");
 
+    /// <summary>What the header shows now; a difference from the live values fills it again.</summary>
+    (int level, float score, string? name, string? avatar)? shown;
+
+    bool filling;
+
     protected override void Update()
     {
-        if (GlobalInitializer.userInitialized && UserManager.userData is { } data)
-            currencyText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", data.currency?.coin ?? 0);
+        if (!GlobalInitializer.userInitialized || UserManager.userData is not { } data) return;
+        currencyText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", data.currency?.coin ?? 0);
+        if (filling || !AchievementSystem.HasInstance) return;
+        // Also the first fill: one started while the widget was being built had no texts to fill yet.
+        if (shown is not { } was || was != Live()) LoadUserData().Forget("[Profile] refreshing the header failed");
+    }
+
+    static (int level, float score, string? name, string? avatar) Live()
+    {
+        var system = AchievementSystem.Instance;
+        return (system.currentLevel, system.currentLevelScore, UserManager.userProfile?.nickName, UserManager.userProfile?.avatar);
     }
 
     /// <summary>Fills name, level and avatar; in the main scene before the user is loaded, the next activation does.</summary>
     public async Task LoadUserData()
     {
         if (SceneManager.Active?.Name == MainScene && !GlobalInitializer.userInitialized) return;
+        filling = true;
+        try { await Fill(); }
+        finally { filling = false; }
+    }
+
+    async Task Fill()
+    {
         while (UserManager.userData == null)
         {
             await Frame.NextFrame();
@@ -47,6 +69,8 @@ public sealed partial class AvatorPageControllerNew : Component
             await Frame.NextFrame();
             if (Node.IsDestroyed) return;
         }
+        // Taken first: a part that fails to fill is not retried every frame.
+        shown = Live();
         var score = system.currentLevelScore;
         var need = system.GetCurrentLevelUpNeedExp();
         expProgress.Initialize();

@@ -56,6 +56,12 @@ public sealed class AppearanceEditPageShareController : ModelScreenshotControlle
     /// <summary>Companion picture size in pixels; the card shows it at this size.</summary>
     public const int PhotoWidth = 760, PhotoHeight = 760;
 
+    /// <summary>The photo's backdrop: a lighter night than the card's sky, so the creature stands out on it.</summary>
+    static readonly Vector4 PhotoBackdrop = new(0.27f, 0.24f, 0.52f, 1);
+
+    /// <summary>Camera distance in front of the creature when no main camera shows it.</summary>
+    const float DefaultDistance = 3.2f;
+
     /// <summary>
     /// A card whose camera looks at <paramref name="companion"/> from the front. The camera draws only for the
     /// card's own capture.
@@ -70,8 +76,13 @@ public sealed class AppearanceEditPageShareController : ModelScreenshotControlle
         while (sceneRoot.Parent != null) sceneRoot = sceneRoot.Parent;
         var cameraNode = new Node("ShareCamera");
         sceneRoot.Add(cameraNode);
-        cameraNode.Position = companion.Position + new Vector3(0, 0.1f, -3.2f);
-        card.companionCamera = new Camera { FieldOfView = 28, Enabled = false, ClearColor = new Vector4(0, 0, 0, 0) };
+        // The photo frames the creature as the portrait view on screen does: from the main camera's distance, with
+        // its lens, straight in front of the face.
+        var main = Camera.Main is { Orthographic: false } seen ? seen : null;
+        var distance = main != null ? Vector3.Distance(main.Node.Position, companion.Position) : DefaultDistance;
+        if (!(distance > 0.5f) || !float.IsFinite(distance)) distance = DefaultDistance;
+        cameraNode.Position = companion.Position + new Vector3(0, 0.1f, -distance);
+        card.companionCamera = new Camera { FieldOfView = main?.FieldOfView ?? 28, Enabled = false, ClearColor = PhotoBackdrop };
         cameraNode.AddComponent(card.companionCamera);
         card.screenshotData.Add(new ScreenshotData { cam = new SceneCardCamera(card.companionCamera), size = (PhotoWidth, PhotoHeight) });
         card.screenshotData.Add(new ScreenshotData { cam = new UICardCamera(root), size = (ShareCardLook.Width, ShareCardLook.Height) });

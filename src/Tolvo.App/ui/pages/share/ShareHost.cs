@@ -1,3 +1,4 @@
+using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Share;
@@ -16,6 +17,15 @@ public sealed record ShareContent(int contentType, string imagePath)
 public interface IShareChannels
 {
     int Share(ShareContent content, SharePlatform platform);
+
+    /// <summary>One request to several platforms at once; each platform's result comes with the request's id.</summary>
+    int ShareToAll(ShareContent content, IReadOnlyList<SharePlatform> platforms);
+
+    /// <summary>
+    /// The channels' own chooser of <paramref name="platforms"/> at a point of the screen; the platform chosen is
+    /// shared under the request's id, and closing the chooser answers a cancel.
+    /// </summary>
+    int ShowPlatformList(IReadOnlyList<SharePlatform> platforms, Vector2 at, ShareContent content);
 
     event Action<int, ShareResponseState, SharePlatform, IReadOnlyDictionary<string, string>>? ShareResult;
 }
@@ -68,12 +78,49 @@ public sealed class DesktopShareChannels : IShareChannels
 
     public int Share(ShareContent content, SharePlatform platform)
     {
-        if (!File.Exists(content.imagePath)) throw new FileNotFoundException("The share picture is missing", content.imagePath);
+        RequireFile(content);
         var id = ++nextId;
+        Offer(id, content, platform);
+        return id;
+    }
+
+    public int ShareToAll(ShareContent content, IReadOnlyList<SharePlatform> platforms)
+    {
+        RequireFile(content);
+        if (platforms.Count == 0) throw new ArgumentException("A group share needs at least one platform", nameof(platforms));
+        var id = ++nextId;
+        var names = string.Join("、", platforms.Select(ChannelName));
+        DialogController.Instance.Show("分享到" + names,
+            "这台电脑上没有这些应用。要把图片导出到「图片/托沃」文件夹，再自行发送吗？",
+            "导出图片", () => ExportAll(id, content, platforms), "取消", () => AnswerAll(id, ShareResponseState.Cancel, platforms, null));
+        return id;
+    }
+
+    public int ShowPlatformList(IReadOnlyList<SharePlatform> platforms, Vector2 at, ShareContent content)
+    {
+        RequireFile(content);
+        var id = ++nextId;
+        PlatformChooser.Show(platforms, at, chosen => Offer(id, content, chosen), () => Answer(id, ShareResponseState.Cancel, platforms[0], null));
+        return id;
+    }
+
+    static void RequireFile(ShareContent content)
+    {
+        if (!File.Exists(content.imagePath)) throw new FileNotFoundException("The share picture is missing", content.imagePath);
+    }
+
+    void Offer(int id, ShareContent content, SharePlatform platform) =>
         DialogController.Instance.Show("分享到" + ChannelName(platform),
             "这台电脑上没有" + ChannelName(platform) + "。要把图片导出到「图片/托沃」文件夹，再自行发送吗？",
             "导出图片", () => Export(id, content, platform), "取消", () => Answer(id, ShareResponseState.Cancel, platform, null));
-        return id;
+
+    void ExportAll(int id, ShareContent content, IReadOnlyList<SharePlatform> platforms) =>
+        ShareHost.Gallery.SaveImageToGallery(content.imagePath, "托沃", "share.jpg",
+            (ok, path) => AnswerAll(id, ok ? ShareResponseState.Success : ShareResponseState.Fail, platforms, path));
+
+    void AnswerAll(int id, ShareResponseState state, IReadOnlyList<SharePlatform> platforms, string? path)
+    {
+        foreach (var platform in platforms) Answer(id, state, platform, path);
     }
 
     void Export(int id, ShareContent content, SharePlatform platform) =>
