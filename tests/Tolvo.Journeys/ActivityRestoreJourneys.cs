@@ -15,9 +15,6 @@ public sealed class ActivityRestoreJourneys
         var script =
             """
             launch
-            see "托沃公告"
-            wait 1s
-            tap "知道了"
             tap "舱室"
             tap #openFocusPageButton
             see "倒计时40分钟"

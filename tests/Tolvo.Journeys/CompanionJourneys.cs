@@ -13,13 +13,10 @@ public sealed class CompanionJourneys
         return driver;
     }
 
-    /// <summary>The first start of an account shows the announcement over home; it is read and put away.</summary>
+    /// <summary>The first start of a driven account: its announcement and agreements count as already seen.</summary>
     static void FirstLaunch(AppDriver driver)
     {
         driver.Run("launch");
-        driver.Run("see \"托沃公告\"");
-        driver.Run("wait 1s");
-        driver.Run("tap \"知道了\"");
     }
 
     [Fact]

@@ -156,7 +156,11 @@ public sealed class OnboardingJourneys
             see "星港开张啦"
             wait 1s
             tap "知道了"
+            see "一键领取"
+            wait 2s
+            key Escape
             wait 1s
+            gone "一键领取"
             tap 527,2015
             tap "使用手册"
             tap "新手指引"

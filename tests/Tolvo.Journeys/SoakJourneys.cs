@@ -12,7 +12,7 @@ public sealed class SoakJourneys
         Assert.True(findings.Count == 0, string.Join("\n", findings));
     }
 
-    [Fact(Skip = "The cabins show no controls yet, so from a cabin only the back key's quit question is left; run once they do.")]
+    [Fact]
     public void Random_input_from_a_seed_always_leaves_a_way_home()
     {
         var findings = Soak.RandomInput(seed: 1, steps: 500, TextWriter.Null);

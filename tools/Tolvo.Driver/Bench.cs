@@ -8,8 +8,10 @@ using Tolvo.Desktop.Options;
 using Tolvo.Driver.Child;
 using Tolvo.Driver.Drive;
 using Tolvo.Engine;
+using Tolvo.Engine.Assets;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Platform;
+using Tolvo.Engine.Rendering;
 using Tolvo.Engine.UI.Text;
 using Tolvo.Server;
 
@@ -122,6 +124,7 @@ static class Bench
             var (p99, growth) = Replay(backend, signIn, fresh.Token, longUsed.Token);
             add(new Figure("api.p99", p99, "ms", 20));
             add(new Figure("api.growth", growth, "x", 2));
+            MeasureCabin(add);
         }
         finally
         {
@@ -129,6 +132,89 @@ static class Bench
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// A fully furnished cabin, drawn on a window of its own with its own reference measured there: the rest cabin's
+    /// walls and floor and as much furniture as its load takes, under the cabin's camera and light at Middle quality.
+    /// </summary>
+    static void MeasureCabin(Action<Figure> add)
+    {
+        using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
+        Runtime.Reset();
+        var (reference, _) = Median(host, () => { }, [new TwelveCards()]);
+        FurnishedCabin.Build();
+        var (cabin, _) = Median(host, () => { }, [new SceneRenderer()]);
+        Runtime.Reset();
+        add(new Figure("frame.cabin", cabin, "ms", 15 * reference));
+    }
+
+    /// <summary>
+    /// The rest cabin furnished up to its load: its walls and floor, a floor grid of furniture and the
+    /// wall pieces along both walls, under the cabin's camera and its shadow-casting light.
+    /// </summary>
+    static class FurnishedCabin
+    {
+        public static void Build()
+        {
+            Runtime.Reset();
+            var items = Path.Combine(ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder"), AssetPackage.DefaultName, "PlacementData", "items");
+            var root = new Node("Cabin");
+            root.Add(Load(items, "sleep_wall", "sleep_wall1"), Load(items, "sleep_floor", "sleep_floor1"));
+            var (floorIndex, wallIndex, load) = (0, 0, 0);
+            foreach (var (id, pieceLoad) in ByLoad(items))
+            {
+                // As much furniture as a cabin's load of 100 takes, the pieces of every kind in turn.
+                if (load + pieceLoad > CabinLoad) continue;
+                load += pieceLoad;
+                var piece = Load(items, id, "default");
+                if (piece.Find("Body") is { } body && MathF.Abs(body.LocalEuler.X - 90) < 1)
+                {
+                    // Wall pieces hang along the back and the side wall, in the walls' frame (z up, y out of the wall).
+                    var back = wallIndex % 2 == 0;
+                    var along = -1.8f + wallIndex / 2 * 1.6f;
+                    var wall = new Node("WallPiece") { LocalPosition = back ? new Vector3(along, 1.6f, 2.98f) : new Vector3(2.98f, 1.6f, -along), LocalEuler = back ? new Vector3(-90, 0, 0) : new Vector3(-90, 90, 0) };
+                    wall.Add(piece);
+                    root.Add(wall);
+                    wallIndex++;
+                }
+                else
+                {
+                    piece.LocalPosition = new Vector3(-2.2f + floorIndex % 4 * 1.4f, 0, -2.2f + floorIndex / 4 * 1.4f);
+                    root.Add(piece);
+                    floorIndex++;
+                }
+            }
+            var camera = new Node("MainCamera") { LocalPosition = new Vector3(-13.2f, 11.4f, -13.2f), LocalEuler = new Vector3(32, 45, 0) };
+            var cam = camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 9.4f, Near = 0.5f, Far = 60, Sky = Sky.Gradient("#3A2F96", "#2B2670", "#120F33", 0.55f) });
+            // The app's default quality (middle): no multisampling, a 1024 shadow map.
+            cam.Msaa = 1;
+            var light = new Node("DirectionalLight") { LocalEuler = new Vector3(55, 20, 0) };
+            light.AddComponent(new DirectionalLight { Intensity = 0.9f, ShadowResolution = 1024 });
+            root.Add(camera, light);
+            Runtime.AddRoot(root);
+            Runtime.Tick(0.02);
+        }
+
+        const int CabinLoad = 100;
+
+        /// <summary>Ordinary pieces with their load, taking one piece of each kind in turn and the teleporter first.</summary>
+        static IEnumerable<(string id, int load)> ByLoad(string items)
+        {
+            var catalogue = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(items, "..", "placeable_data.json")))!["items"]!.AsObject();
+            var pieces = catalogue.Where(p => !((string)p.Value!["surfaceIds"]![0]!).EndsWith("_slot", StringComparison.Ordinal))
+                .Select(p => (id: p.Key, kind: (string)p.Value!["kindId"]!, load: (int)p.Value!["skins"]!.AsObject().First().Value!["load"]!))
+                .ToList();
+            var kinds = pieces.GroupBy(p => p.kind).Select(g => new Queue<(string id, string kind, int load)>(g.OrderByDescending(p => p.load))).ToList();
+            while (kinds.Any(k => k.Count > 0))
+                foreach (var k in kinds.Where(k => k.Count > 0))
+                {
+                    var p = k.Dequeue();
+                    yield return (p.id, p.load);
+                }
+        }
+
+        static Node Load(string items, string item, string skin) => ModelLoader.LoadFile(Path.Combine(items, item, skin + ".yaml")).Instantiate();
     }
 
     /// <summary>

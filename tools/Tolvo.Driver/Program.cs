@@ -10,6 +10,7 @@ const string usage =
            ./dev bench             prints the performance figures as: name value unit, and their budgets
            ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]
                                    random input, kills and failing requests, repeatable from the seed
+           ./dev icons CONTENT     renders the furniture icons from their models into CONTENT's atlas
     """;
 
 switch (args.FirstOrDefault())
@@ -43,6 +44,8 @@ switch (args.FirstOrDefault())
         return Soak.Run(args[1..], Console.Out);
     case "bench":
         return Bench.Run(Console.Out);
+    case "icons" when args.Length == 2:
+        return Icons.Run(args[1], Console.Out);
     case "gallery" when args.Length == 2:
         return Tolvo.Driver.Gallery.Gallery.Run(args[1], Console.Out);
     default:

@@ -241,6 +241,9 @@ public static partial class Soak
     /// <summary>The answers a user gives to get out of a question or a page, in the order tried.</summary>
     static readonly string[] WaysOut = ["确认", "确定", "关闭", "返回", "知道了", "跳过", "取消"];
 
+    /// <summary>The named buttons that close a page or leave a screen, tried when no answer is written out.</summary>
+    static readonly string[] ButtonsOut = ["returnButton", "closeButton", "exitButton", "backButton"];
+
     /// <summary>
     /// Gets home as a user would: the back key, a second apart as it allows, and where that changes nothing, the
     /// button that answers the question or closes the page. At most twelve tries.
@@ -255,6 +258,8 @@ public static partial class Soak
             shot = " (as it was: " + path + ")";
         }
         catch (DriveException) { }
+        // Where the back key only asks to quit, the screen's own buttons are the way out.
+        var backAsksToQuit = false;
         for (var i = 0; i < 12; i++)
         {
             // Signed out, the login is as far home as a user can get.
@@ -266,17 +271,25 @@ public static partial class Soak
                 if (QuitQuestions.Any(q => before.Contains(q, StringComparison.Ordinal)))
                 {
                     driver.Run("tap \"取消\"");
+                    backAsksToQuit = true;
+                    driver.Run("wait 600ms");
                     continue;
                 }
-                driver.Run("key Escape");
-                driver.Run("wait 1200ms");
-                var after = driver.Run("texts");
-                if (after != before || driver.Scene == Home) continue;
-                if (WaysOut.FirstOrDefault(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)) is { } way)
+                var after = before;
+                if (!backAsksToQuit)
                 {
-                    driver.Run($"tap \"{way}\"");
+                    driver.Run("key Escape");
                     driver.Run("wait 1200ms");
+                    after = driver.Run("texts");
+                    if (after != before || driver.Scene == Home) continue;
                 }
+                if (WaysOut.FirstOrDefault(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)) is { } way)
+                    driver.Run($"tap \"{way}\"");
+                else if (ButtonsOut.FirstOrDefault(b => after.Contains($"#{b} ", StringComparison.Ordinal)) is { } button)
+                    driver.Run($"tap #{button}");
+                else continue;
+                driver.Run("wait 1200ms");
+                backAsksToQuit = false;
             }
             catch (DriveException) { return false; }
         }

@@ -3,7 +3,9 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoQuestion;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using Newtonsoft.Json;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using Tolvo.Engine;
+using Tolvo.Engine.Assets;
 using AppUser = com.TolvoTech.Tolvo3D.Scripts.Modules.User.User;
 
 namespace Tolvo.Desktop.Composing;
@@ -27,6 +29,25 @@ static class SignedInStart
         LocalSettings.Set(LocalSettings.lastLaunchTimeKey, Clock.Now);
         // A new data folder asks no question for a day; a later start keeps the time the app set.
         if (!LocalSettings.Has(TolvoQASpawner.SettingKey)) TolvoQASpawner.PostponeUntil(Clock.Now + NodaTime.Duration.FromDays(1));
+        SeeServedPages();
+    }
+
+    /// <summary>
+    /// The owner accepted the agreements that the built-in backend serves, and read its announcement, when they last
+    /// used the app.
+    /// </summary>
+    static void SeeServedPages()
+    {
+        if (ContentFolder.Find() is not { } content) return;
+        var agreements = Path.Combine(content, "server", "web", "agreements", "version.json");
+        if (File.Exists(agreements)
+            && JsonConvert.DeserializeObject<Dictionary<AgreementTabs, string>>(File.ReadAllText(agreements), PersistenceManager.CreateJsonSettings()) is { } versions)
+            UserPolicyController.SaveLocalVersion(versions);
+        var announcement = Path.Combine(content, "server", "web", "tolvo3d", "static", "version.json");
+        if (File.Exists(announcement)
+            && JsonConvert.DeserializeObject<Dictionary<string, int>>(File.ReadAllText(announcement)) is { } published
+            && published.TryGetValue("announcement", out var version))
+            LocalSettings.Set(LocalSettings.lastAnnouncementVersionKey, version.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     static AppUser Parse(string json)

@@ -2,6 +2,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Home;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
@@ -160,6 +161,150 @@ public sealed class HomePagesTests : TodoServerFixture
         Assert.Equal("2027年1月", menu.calendarPage.chosenDateText.Text);
     });
 
+    [Fact]
+    public void Habit_rows_list_every_goal_once_check_in_from_the_hub_and_run_through_the_calendar() => OnPages(async (pages, _) =>
+    {
+        var today = Today;
+        var early = new HabitCheckInGoal { id = "g1", target = "早睡早起", startDate = today.PlusDays(-2), totalDays = 3, targetDays = 3, targetCountPerDay = 2 };
+        var water = new HabitCheckInGoal { id = "g2", target = "喝水", startDate = today.PlusDays(3), targetDays = -1, targetCountPerDay = 1 };
+        // Each fetch waits until the test answers it, so refreshes can overlap as they would on a slow network.
+        var answers = new Queue<TaskCompletionSource<List<HabitCheckInGoal>>>();
+        Task<List<HabitCheckInGoal>> Find()
+        {
+            var answer = new TaskCompletionSource<List<HabitCheckInGoal>>();
+            answers.Enqueue(answer);
+            return answer.Task;
+        }
+        void AnswerAll()
+        {
+            while (answers.Count > 0) answers.Dequeue().SetResult([early, water]);
+        }
+        var menu = pages.Menu;
+        menu.FindHabits = Find;
+        menu.calendarPage.FindHabits = Find;
+        var failCheckIn = false;
+        menu.AddHabitRecord = (g, t) =>
+        {
+            if (failCheckIn) throw new HttpRequestException("offline");
+            g.AddCheckIn(t);
+            return Task.CompletedTask;
+        };
+
+        Assert.True(UserStateMachineManager.Instance.TryTrigger(UserStateEvent.ToMenuPage));
+        await Settle();
+        var second = menu.RefreshMenuUI();
+        AnswerAll();
+        await second;
+        await Settle();
+        string[] Habits() => menu.HabitRows.Select(r => r.nameText.Text).ToArray();
+        Assert.Equal(["早睡早起", "喝水"], Habits());
+        Assert.True(menu.habitSection.ActiveSelf);
+        Shot("home-menu-hub-habits");
+
+        // The same goals whatever the day.
+        menu.offsetDays = -1;
+        await Settle();
+        AnswerAll();
+        await Settle();
+        Assert.Equal(["早睡早起", "喝水"], Habits());
+
+        var row = menu.HabitRows[0];
+        await row.OnComplete();
+        Assert.Equal("1/2", row.countText.Text);
+        failCheckIn = true;
+        await row.OnComplete();
+        Assert.Equal("1/2", row.countText.Text);
+        failCheckIn = false;
+        await row.OnComplete();
+        Assert.Equal("2/2", row.countText.Text);
+        Assert.False(row.completeButton.Interactable);
+
+        await menu.OpenCalendarPage();
+        await Settle();
+        AnswerAll();
+        await Settle();
+        var cells = MenuCalendarPageController.Cells(today);
+        string[] LabelsOn(LocalDate day)
+        {
+            var i = Array.IndexOf(cells, day);
+            return i < 0 ? [] : menu.calendarPage.menuPageCalendarWeekPanel.SelectMany(w => w).ElementAt(i).Labels.ToArray();
+        }
+        // From its start through its end, both included; the goal without an end runs on from its start.
+        Assert.Contains("早睡早起", LabelsOn(today.PlusDays(-2)));
+        Assert.Contains("早睡早起", LabelsOn(today.PlusDays(1)));
+        Assert.DoesNotContain("早睡早起", LabelsOn(today.PlusDays(2)));
+        Assert.DoesNotContain("喝水", LabelsOn(today.PlusDays(2)));
+        Assert.Contains("喝水", LabelsOn(today.PlusDays(3)));
+        Assert.Contains("喝水", LabelsOn(today.PlusDays(12)));
+        Assert.True(MenuCalendarPageController.Runs(water, today.PlusYears(3)));
+        Shot("home-menu-calendar-habits");
+
+        // A month switched away from while its goals were fetched is not drawn over the newer one.
+        menu.calendarPage.SwitchMonth(1);
+        menu.calendarPage.SwitchMonth(-1);
+        AnswerAll();
+        await Settle();
+        Assert.Contains("早睡早起", LabelsOn(today.PlusDays(-2)));
+    });
+
+    [Fact]
+    public void What_the_tour_points_at_is_on_screen_and_clear_of_the_bottom_bar_where_it_points() => OnPages(async (pages, _) =>
+    {
+        var bar = new BottomBarController();
+        Runtime.AddRoot(new Node("Bar").With(bar));
+        pages.Menu.FindHabits = () => Task.FromResult(new List<HabitCheckInGoal> { new() { id = "g", target = "早睡早起", startDate = Today, targetDays = -1 } });
+        await Settle();
+        var barTop = new[] { bar.openTolvoPageButton, bar.openMenuPageButton, bar.openChooseCarbinsPageButton }.Max(b => b.WorldRect.Top);
+        Assert.InRange(barTop, 100, 500);
+        var problems = new List<string>();
+        void Reachable(string step, UIElement? target)
+        {
+            UILayers.Root.LayoutNow();
+            if (target == null) { problems.Add(step + ": missing"); return; }
+            var r = target.WorldRect;
+            if (!target.ActiveInHierarchy || r.Width <= 0 || r.Height <= 0) problems.Add(step + ": not shown");
+            else if (r.Y < barTop || r.Top > UILayers.Root.WorldRect.Top || r.X < 0 || r.Right > UILayers.Root.WorldRect.Right) problems.Add($"{step}: at {r}, the bar's top at {barTop}");
+        }
+        async Task Scroll(ScrollView view, float to)
+        {
+            view.NormalizedPosition = to;
+            await Settle();
+        }
+        var machine = UserStateMachineManager.Instance;
+
+        // The menu page: from the top, the to-do button and the day's items; at the bottom, the activity overview.
+        Assert.True(machine.TryTrigger(UserStateEvent.ToMenuPage));
+        await Settle();
+        var menu = pages.Menu;
+        await Scroll(menu.layoutScrollRect, 1);
+        Reachable("to-do page", menu.openTodoPageButton);
+        Reachable("the day's items", menu.todayItemsPanel);
+        await Scroll(menu.layoutScrollRect, 0);
+        Reachable("activity overview", menu.openFocusPageButton);
+        Assert.True(machine.TryTrigger(UserStateEvent.Back));
+        await Settle();
+
+        // The cabin chooser: its cards, the exercise gauge and the rules.
+        Assert.True(machine.TryTrigger(UserStateEvent.ToChoosePage));
+        await Settle();
+        Reachable("exercise gauge", pages.Chooser.exerciseProgress);
+        Reachable("rules", pages.Chooser.openIntroductionPageButton);
+        Reachable("cabin cards", pages.Chooser.Node.Descendants().OfType<ScrollView>().FirstOrDefault()?.Content as UIElement);
+        Assert.True(machine.TryTrigger(UserStateEvent.Back));
+        await Settle();
+
+        // The creature menu: the editor's button at the bottom, the scores and the close button at the top.
+        Assert.True(machine.TryTrigger(UserStateEvent.ToTolvoMenu));
+        await Settle();
+        var creature = pages.Creature;
+        await Scroll(creature.LayoutScrollRect, 0);
+        Reachable("appearance editor", creature.openAppearenceEditPageButton);
+        await Scroll(creature.LayoutScrollRect, 1);
+        Reachable("scores", creature.Node.Descendants().OfType<UIElement>().FirstOrDefault(e => e.Name == "Scores"));
+        Reachable("back home", creature.closeButton);
+        Assert.Empty(problems);
+    });
+
     [Theory]
     [InlineData(2024, 1, 0, 31)]   // starts on a Monday
     [InlineData(2023, 10, 6, 31)]  // starts on a Sunday
@@ -208,6 +353,10 @@ public sealed class HomePagesTests : TodoServerFixture
             Assert.Equal((0.56f, 0.62f), (d.exercise.yesterday.Progress, d.exercise.today.Progress));
             Assert.Equal(("减少", "13分"), (d.sleep.change.Text, d.sleep.value.Text));
             Assert.Equal(("增加", "0分"), (d.focus.change.Text, d.focus.value.Text));
+            d.uiManager.Popup(d);
+            await Settle();
+            Shot("home-daily-settlement");
+            d.OnClosePage();
 
             DailySettlementPageView.personalities = () => (null, new PersonalityScores(0, 0.5, 0, 0));
             await d.UpdateData();
@@ -216,8 +365,8 @@ public sealed class HomePagesTests : TodoServerFixture
         }
         finally
         {
-            TolvoPageController.currentPersonality = () => null;
-            DailySettlementPageView.personalities = () => (null, null);
+            TolvoPageController.currentPersonality = TolvoPageController.CurrentPersonality;
+            DailySettlementPageView.personalities = DailySettlementPageView.StoredPersonalities;
         }
     });
 }

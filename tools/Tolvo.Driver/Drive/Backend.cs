@@ -92,6 +92,11 @@ sealed class Backend : IAsyncDisposable
         token = (string?)login["data"]?["token"] ?? throw new DriveException($"sign-in answered without a token: {login.ToJsonString()}");
         // Past its first run: the account has left the new-user state, as finishing the first start does.
         await Call("POST", "/user/update-user-state?state=Normal", null, check: true).ConfigureAwait(false);
+        // Today's launch popups seen: that includes the mail the account holds, so a launch does not open the mail list.
+        await Call("POST", "/mail/refresh", null, check: true).ConfigureAwait(false);
+        var mails = await Call("GET", "/mail/list", null, check: true).ConfigureAwait(false);
+        var unread = (mails["data"] as JsonArray ?? []).Where(m => (string?)m?["state"] == "NotRead").Select(m => (string?)m?["mailId"]).OfType<string>().ToArray();
+        if (unread.Length > 0) await Call("POST", "/mail/read", JsonSerializer.Serialize(new { ids = unread }), check: true).ConfigureAwait(false);
         // The app finds the account as its own sign-in stored it, so its start needs no request past the faults.
         var current = await Call("GET", "/user/current", null, check: true).ConfigureAwait(false);
         user = current["data"]?.ToJsonString() ?? throw new DriveException($"the backend has no record of {phone}");

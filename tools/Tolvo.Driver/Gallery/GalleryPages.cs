@@ -7,6 +7,6 @@ public sealed record GalleryPage(string Name, Func<Task> Show);
 public static class GalleryPages
 {
     public static readonly List<GalleryPage> All =
-        [.. SceneGallery.Pages(), .. ActivityGallery.Pages(), .. OverlayGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(), .. DevGallery.Pages(),
-            .. AccountGallery.Pages()];
+        [.. SceneGallery.Pages(), .. ActivityGallery.Pages(), .. OverlayGallery.Pages(), .. ProfileGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(),
+            .. DevGallery.Pages(), .. AccountGallery.Pages()];
 }

@@ -30,6 +30,8 @@ public sealed partial class RaffleMainPageView
         var draws = ButtonRow(raffleOnceButton, raffleTenTimesButton);
         draws.Margin = new Thickness(0, Theme.GapSmall, 0, Theme.GapSmall);
         openDetailsPageButton = Chip("奖品与概率", Icon.Info);
+        // Its action is bound on start; a chip made without one would be an inert label.
+        (openDetailsPageButton.Interactable, openDetailsPageButton.BlocksHits) = (true, true);
         openDetailsPageButton.AlignSelf = Align.Center;
         var footer = new Column(draws, openDetailsPageButton) { Name = "Footer", Gap = Theme.GapSmall, Margin = new Thickness(0, 0, 0, Theme.GapLarge) };
         var page = Page(Theme.RaritySR,

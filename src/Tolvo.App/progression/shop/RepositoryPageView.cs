@@ -48,7 +48,11 @@ public sealed partial class RepositoryPageView : Component, IPageLayout, IScreen
         await LoadRepositoryItems().ShowLoading();
     }
 
-    public void OnClosePage() => uiManager.Back();
+    public void OnClosePage()
+    {
+        uiManager.Back();
+        Home.TolvoPageController.current?.UpdateData().Forget("[Repository] creature menu refresh failed");
+    }
 
     public async Task LoadRepositoryItems()
     {

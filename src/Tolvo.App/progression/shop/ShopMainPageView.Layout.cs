@@ -55,8 +55,9 @@ public sealed class CommodityItemContentController : Component
     {
         var glyph = Glyph(Icon.Bag, Theme.IconSizeSmall, colour);
         var name = Text(title, Style.Heading);
-        // A chip made without an action is a mere label that taps pass through, so the way in is given here.
-        var repository = Chip("我的仓库", Icon.Bag, () => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.ToRepositoryPage));
+        var repository = Chip("我的仓库", Icon.Bag);
+        // Its action is bound on start; a chip made without one would be an inert label.
+        (repository.Interactable, repository.BlocksHits) = (true, true);
         var grid = Tiles(2);
         grid.Name = "Goods";
         var section = new Column(new Row(glyph, name, Spacer(), repository) { CrossAlign = Align.Center, Gap = Theme.GapSmall }, grid)
@@ -69,6 +70,9 @@ public sealed class CommodityItemContentController : Component
         controller.openRepositoryPageButton = repository;
         return controller;
     }
+
+    protected override void Start() =>
+        openRepositoryPageButton.Pro().onClick += () => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.ToRepositoryPage);
 
     public void Initialize(string name, SKColor themeColor)
     {

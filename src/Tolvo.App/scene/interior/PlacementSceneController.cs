@@ -1,12 +1,18 @@
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Interior;
 
 /// <summary>
-/// The controller of a cabin scene. It registers with the scene manager, plays the cabin's music and reports the
-/// scene ready once the cabin is set up; the furnishing pages read <see cref="cabinName"/> to know which cabin shows.
+/// The controller of a cabin scene. It registers with the scene manager, plays the cabin's music, builds the cabin's
+/// pages, brings the creature home and places the cabin's furniture; the scene counts as ready once that is done or
+/// has failed. Each visit has its own edit logic, discarded with the scene.
 /// </summary>
 public abstract class PlacementSceneController : Component, ISceneController
 {
@@ -16,8 +22,10 @@ public abstract class PlacementSceneController : Component, ISceneController
 
     public string musicPath = "";
 
-    /// <summary>The cabin's data panel and bottom controls, shown when the scene is created.</summary>
-    public Node? userDataUI, bottomUI;
+    public UIManager? pages;
+    public InteriorSceneUIController? furnishingPage;
+    public PlacedGameobjectController? placedGameobjectController;
+    public InteriorSceneDataViewModel viewModel = new();
 
     public abstract Cabin cabinName { get; }
 
@@ -27,27 +35,67 @@ public abstract class PlacementSceneController : Component, ISceneController
 
     public virtual Task LoadSceneFromStartUp() => Task.CompletedTask;
 
-    public void InitializeViewModel()
-    {
-        userDataUI?.SetActive(true);
-        bottomUI?.SetActive(true);
-    }
-
     protected override void Awake()
     {
         ScenesManager.Instance.SceneController = this;
         Instance = this;
-        InitializeViewModel();
         if (musicPath.Length > 0) LulloSoundManager.PlayBgm(musicPath, 0.75f);
     }
 
-    protected override void Start() => SetUp().Forget("[PlacementSceneController] set-up failed");
+    protected override void Start()
+    {
+        var root = Node.Parent ?? Node;
+        CabinCreature.Enter(root.Find(TolvoAnimationController.OriginName));
+        if (UILayers.IsInstalled) BuildPages(root);
+        SetUp().Forget("[PlacementSceneController] set-up failed");
+    }
+
+    void BuildPages(Node root)
+    {
+        pages = UIManager.Create(root, "CabinPages");
+        placedGameobjectController = Node.AddComponent(new PlacedGameobjectController { viewModel = viewModel });
+        // Popups come after the page they open over, so they draw above it.
+        furnishingPage = pages.AddPage(new InteriorSceneUIController
+        {
+            cabin = cabinName, uiManager = pages, viewModel = viewModel, placedGameobjectController = placedGameobjectController,
+            interiorCamera = root.Find("MainCamera")?.GetComponent<InteriorCamera>(),
+        });
+        var info = pages.AddPage(new PlacedItemInfoView { uiManager = pages });
+        furnishingPage.carbinNameChangePage = pages.AddPage(new CarbinNameChangePageView { uiManager = pages, cabin = cabinName });
+        var templates = furnishingPage.layoutTemplatePage = pages.AddPage(new LayoutTemplatePageView { uiManager = pages });
+        templates.currentController = placedGameobjectController;
+        templates.interiorSceneUIController = furnishingPage;
+        placedGameobjectController.interiorSceneUIController = furnishingPage;
+        placedGameobjectController.carbinFurnitureData = furnishingPage.carbinFurnitureData;
+        placedGameobjectController.placedGameobjectUIComponentContent = furnishingPage.placedGameobjectUIComponentContent;
+        placedGameobjectController.placedGameobjectItemInfoPage = info;
+        placedGameobjectController.skinWallSurface = root.Find("Room/" + Prefix + "_wall_slot")?.GetComponent<SpecialSurface>();
+        placedGameobjectController.skinFloorSurface = root.Find("Room/" + Prefix + "_floor_slot")?.GetComponent<SpecialSurface>();
+        pages.Forward(furnishingPage);
+    }
+
+    string Prefix => cabinName.ToString().ToLowerInvariant();
 
     async Task SetUp()
     {
         await Frame.NextFrame();
-        // The cabin's furniture is placed here once furnishing exists; the scene counts as ready either way.
-        isInitialized = true;
+        try
+        {
+            if (placedGameobjectController != null) await UserPlacementLogic.Instance.InitUserPlaced(cabinName, placedGameobjectController);
+        }
+        catch (Exception e) { Log.Exception(e, "[PlacementSceneController] the cabin's furniture could not be set up"); }
+        finally
+        {
+            furnishingPage?.OnFurnitureLoaded();
+            isInitialized = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        UserPlacementLogic.Discard();
+        CabinCreature.Leave();
     }
 }
 

@@ -1,5 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
@@ -123,8 +125,13 @@ public sealed class MainSceneController : Component, ISceneController
         LocalSettings.Set(LocalSettings.lastLaunchTimeKey, now);
         var isNewDay = IsNewAppDay(last, now);
         Log.Info($"lastLaunchTime={last}, isNewDay={isNewDay}");
+        // A changed agreement holds back everything else until it is accepted.
+        await UserPolicyController.Instance.CheckForUpdate();
         if (isNewDay) await OpenAndWait(UserStateEvent.ToSigninPage);
+        if (isNewDay && Personality.yesterday != null) await OpenAndWait(UserStateEvent.ToDailySettlementPage);
         await UI.Pages.Announcement.AnnouncementMainPageController.OpenOnLaunchIfNew();
+        // A failed mail refresh ends the flow here; it is the last step.
+        await EmailsPageView.OpenOnLaunchIfUnread();
     }
 
     /// <summary>Whether two instants fall on different app days (days turn at 04:00 China time).</summary>

@@ -28,22 +28,22 @@ public sealed partial class ChooseCarbinsPageController
         return Page(Theme.Accent,
             Header("舱室", left: closeButton = IconButton(Icon.Close), right: openIntroductionPageButton = IconButton(Icon.Question)),
             Scroll(
-                CabinCard("能量转换室", "运动", Icon.Run, Theme.Exercise, out openExercisePageButton, out openExerciseStatisticianButton, out exerciseProgress, out exerciseTipText),
-                CabinCard("数据中心", "专注", Icon.FocusRing, Theme.Focus, out openFocusPageButton, out openFocusStatisticianButton, out focusProgress, out focusTipText),
-                CabinCard("星海漫游", "休息", Icon.Moon, Theme.Sleep, out openSleepPageButton, out openSleepStatisticianButton, out sleepProgress, out sleepTipText),
+                CabinCard("能量转换室", "运动", Illustration.CabinExercise, Theme.Exercise, out openExercisePageButton, out openExerciseStatisticianButton, out exerciseProgress, out exerciseTipText),
+                CabinCard("数据中心", "专注", Illustration.CabinFocus, Theme.Focus, out openFocusPageButton, out openFocusStatisticianButton, out focusProgress, out focusTipText),
+                CabinCard("星海漫游", "休息", Illustration.CabinSleep, Theme.Sleep, out openSleepPageButton, out openSleepStatisticianButton, out sleepProgress, out sleepTipText),
                 openTodoPageButton = ListRow("控制中枢", "快速添加待办", Check(Theme.Done, true), Glyph(Icon.Plus, colour: Theme.Done), Theme.TextSecondary)),
             Spacer(BarClearance));
     }
 
     /// <summary>One cabin: its picture and names open the preparation, the round button its statistics.</summary>
-    static CardView CabinCard(string name, string activity, Icon icon, SKColor colour, out UIElement open,
+    static CardView CabinCard(string name, string activity, Illustration art, SKColor colour, out UIElement open,
         out RoundButton statistics, out ProgressScrollBar bar, out Label tip)
     {
-        var glyph = Glyph(icon, Theme.IconSizeLarge * 1.4f, colour);
-        glyph.Anchor = Anchors.Center;
-        var picture = new Box(glyph)
+        var drawing = Picture(art, 260);
+        drawing.Anchor = Anchors.Center;
+        var picture = new Box(drawing)
         {
-            Name = "Picture", Size = new Vector2(260), Corners = new Corners(Theme.CardRadius - 12), Fill = colour.WithAlpha(Theme.TintAlpha),
+            Name = "Picture", Size = new Vector2(260), ClipRounded = new Corners(Theme.CardRadius - 12), Fill = colour.WithAlpha(Theme.TintAlpha),
         };
         bar = WidgetKit.ProgressBar(colour, 470);
         bar.Name = activity + "Coins";

@@ -28,8 +28,10 @@ public sealed partial class DailySettlementPageView
             DimensionRow("娱乐值", Icon.Star, Theme.Play, out play));
         card.Name = "Settlement";
         card.Fill = Theme.Dialog;
-        card.Width = 940;
+        card.Width = Theme.DialogWidth;
+        card.Anchor = Anchors.Center;
         card.Gap = Theme.Gap;
+        card.Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge * 2, new System.Numerics.Vector2(0, -Theme.GapSmall))];
         card.Clicked += e => e.Handled = true;
         return outsideArea = new ScrimView(card) { Name = "DailySettlement" };
     }
@@ -44,6 +46,7 @@ public sealed partial class DailySettlementPageView
         var arrow = Glyph(Icon.ChevronUp, Theme.IconSizeSmall, colour);
         var yesterday = WidgetKit.ProgressBar(colour.WithAlpha(0x80), 800);
         var today = WidgetKit.ProgressBar(colour, 800);
+        yesterday.AlignSelf = today.AlignSelf = Align.Stretch;
         dimension = new Dimension(change, value, arrow, yesterday, today);
         var title = new Row(Glyph(icon, Theme.IconSizeSmall, colour), Text(name, Style.Label), Spacer(), change, value, arrow)
         { Gap = 10, CrossAlign = Align.Center };

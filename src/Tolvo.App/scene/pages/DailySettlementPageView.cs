@@ -1,4 +1,5 @@
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -17,8 +18,11 @@ public sealed partial class DailySettlementPageView : Component, IPageLayout, IS
     public PersonalityScores? yesterdayData, todayData;
     public UIManager uiManager = null!;
 
-    /// <summary>Yesterday's and today's personality, where known; the personality service sets it.</summary>
-    public static Func<(PersonalityScores? yesterday, PersonalityScores? today)> personalities = () => (null, null);
+    /// <summary>Yesterday's and today's personality, where known.</summary>
+    public static Func<(PersonalityScores? yesterday, PersonalityScores? today)> personalities = StoredPersonalities;
+
+    public static (PersonalityScores?, PersonalityScores?) StoredPersonalities() =>
+        (PersonalityScores.Of(Personality.yesterday), PersonalityScores.Of(Personality.current));
 
     protected override void Start() =>
         outsideArea.Clicked += _ => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.Back);

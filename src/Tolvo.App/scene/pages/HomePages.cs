@@ -24,6 +24,11 @@ public sealed class HomePages
         menu.calendarPage = stack.AddPage(new MenuCalendarPageController { uiManager = stack });
         var creature = stack.AddPage(new TolvoPageController { uiManager = stack });
         var settlement = stack.AddPage(new DailySettlementPageView { uiManager = stack });
+        // The tab pages lie under every other page of the stack: the activities' preparations, the statistics and the
+        // quick to-do pop up over the chooser, the to-do list and the quick edit over the hub, and those pages may
+        // have been built first. Later pages draw over earlier ones.
+        var tabs = new Component[] { chooser, menu, menu.calendarPage, creature, settlement };
+        for (var i = 0; i < tabs.Length; i++) tabs[i].Node.SiblingIndex = i;
         var machine = UserStateMachineManager.Instance;
         machine.BindPage(StateGraph.TolvoMenu, creature);
         machine.BindPage(StateGraph.DailySettlementView, settlement);

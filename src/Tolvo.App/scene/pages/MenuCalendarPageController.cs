@@ -1,6 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using NodaTime;
@@ -10,7 +11,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Home;
 
 /// <summary>
 /// The month calendar over the hub: six Monday-first weeks, each day listing its to-dos, done and open alike, as
-/// coloured labels. It opens on the current month; its month lasts while it is open.
+/// coloured labels, then every habit goal running that day. It opens on the current month; its month lasts while it is open.
 /// </summary>
 public sealed partial class MenuCalendarPageController : Component, IPageLayout
 {
@@ -21,6 +22,9 @@ public sealed partial class MenuCalendarPageController : Component, IPageLayout
 
     /// <summary>The month being drawn; a fill of an older month stops once a newer one has begun.</summary>
     int filling;
+
+    /// <summary>The habit goals, fetched from the backend; the habit pages' manager by default.</summary>
+    public Func<Task<List<HabitCheckInGoal>>> FindHabits = () => HabitCheckInManager.Instance.Find();
 
     protected override void Start()
     {
@@ -65,34 +69,43 @@ public sealed partial class MenuCalendarPageController : Component, IPageLayout
         return cells;
     }
 
-    public Task LoadCalendarPanel()
+    /// <summary>
+    /// Fills the grid of the chosen month. The goals come from the backend: a failed fetch leaves the grid as it was,
+    /// and a month switched away from while waiting is not drawn over the newer one.
+    /// </summary>
+    public async Task LoadCalendarPanel()
     {
         var mine = ++filling;
         var first = new LocalDate(chosenDate.Year, chosenDate.Month, 1);
         var groups = TodoManager.Instance.GetInfo(first, first.PlusMonths(1), 0, int.MaxValue);
-        if (mine != filling) return Task.CompletedTask;
+        var goals = await FindHabits();
+        if (mine != filling) return;
         var cells = Cells(first);
         for (var i = 0; i < cells.Length; i++)
         {
             var cell = menuPageCalendarWeekPanel[i / 7][i % 7];
             if (cells[i] is not { } day) cell.InitializeNull();
-            else cell.Initialize(day, groups.FirstOrDefault(g => g.date == day)?.items);
+            else cell.Initialize(day, groups.FirstOrDefault(g => g.date == day)?.items, goals.Where(g => Runs(g, day)).ToList());
         }
-        return Task.CompletedTask;
     }
+
+    /// <summary>A goal runs from its start through its end, both included; one without an end runs on from its start.</summary>
+    public static bool Runs(HabitCheckInGoal goal, LocalDate day) =>
+        goal.startDate <= day && (goal.isInfinite || day <= goal.endDate);
 }
 
-/// <summary>One day of the month calendar: its number and a label per to-do.</summary>
+/// <summary>One day of the month calendar: its number, a label per to-do and one per running habit goal.</summary>
 public sealed partial class MenuPageCalendarDayItemController : Component
 {
     public LocalDate date;
     public List<TodoItem>? todoItems;
+    public List<HabitCheckInGoal>? habitCheckInGoals;
     public SKColor exerciseTodoColor = UI.Themes.Theme.Exercise, focusTodoColor = UI.Themes.Theme.Focus,
-        customTodoColor = UI.Themes.Theme.Done;
+        customTodoColor = UI.Themes.Theme.Done, habitColor = UI.Themes.Theme.Play;
 
-    public void Initialize(LocalDate day, List<TodoItem>? todos)
+    public void Initialize(LocalDate day, List<TodoItem>? todos, List<HabitCheckInGoal>? goals = null)
     {
-        (date, todoItems) = (day, todos);
+        (date, todoItems, habitCheckInGoals) = (day, todos, goals);
         dayText.Text = day.Day.ToString(CultureInfo.InvariantCulture);
         LoadMissionItem();
     }
@@ -100,6 +113,7 @@ public sealed partial class MenuPageCalendarDayItemController : Component
     public void InitializeNull()
     {
         todoItems = null;
+        habitCheckInGoals = null;
         dayText.Text = "";
         DestroyContent();
     }
@@ -117,7 +131,14 @@ public sealed partial class MenuPageCalendarDayItemController : Component
             }
             AddLabel(info.colour, info.text);
         }
+        foreach (var goal in habitCheckInGoals ?? [])
+        {
+            var (colour, text) = GetHabitMissionInfo(goal);
+            AddLabel(colour, text);
+        }
     }
+
+    public (SKColor colour, string text) GetHabitMissionInfo(HabitCheckInGoal habitItem) => (habitColor, habitItem.target);
 
     /// <summary>The label of a to-do, or null for a sleep to-do or an unknown kind.</summary>
     public (SKColor colour, string text)? GetTodoMissionInfo(TodoItem todoItem) => todoItem.type switch

@@ -19,6 +19,10 @@ public sealed partial class MenuPageController
     public TabBar chosenDayTabbar = null!;
     public ScrollView layoutScrollRect = null!;
     public Column todoItemContent = null!, habitItemContent = null!;
+    /// <summary>The chosen day's to-dos and the habit goals together, as the tour points at them.</summary>
+    public Column todayItemsPanel = null!;
+    /// <summary>The habit title and rows, hidden while there are no goals.</summary>
+    public Column habitSection = null!;
     public EmptyStateView noTodoText = null!;
     public List<UIElement> rebuildTransform = [];
 
@@ -35,20 +39,26 @@ public sealed partial class MenuPageController
         todoItemContent = new Column { Name = "TodoRows", Gap = Theme.GapSmall };
         noTodoText = EmptyState(Illustration.EmptyBox, "这一天没有待办");
         layoutScrollRect = Scroll(
+            // The ways to challenges and achievements stand first, clear of the bottom bar however long the lists grow.
+            Tiles(2,
+                openChallengePageButton = Tile("挑战", Icon.Flag, Theme.Play),
+                openAccomplishmentPageButton = Tile("成就", Icon.Trophy, Theme.Coin)),
             dayNames, strip,
-            new Row(SectionTitle("待办"), Spacer(), openTodoPageButton = Chip("全部待办", Icon.List)) { CrossAlign = Align.End },
-            todoItemContent, noTodoText,
-            habitItemContent = new Column { Name = "HabitRows", Gap = Theme.GapSmall },
+            todayItemsPanel = new Column(
+                new Row(SectionTitle("待办"), Spacer(), openTodoPageButton = Chip("全部待办", Icon.List)) { CrossAlign = Align.End },
+                todoItemContent, noTodoText,
+                habitSection = new Column(SectionTitle("习惯养成"), habitItemContent = new Column { Name = "HabitRows", Gap = Theme.GapSmall })
+                { Name = "Habits", Gap = Theme.Gap })
+            { Name = "TodayItems", Gap = Theme.GapSmall },
             SectionTitle("今日舱室金币"),
             openExercisePageButton = CabinRow(Icon.Run, Theme.Exercise, out exerciseTargetText),
             openFocusPageButton = CabinRow(Icon.FocusRing, Theme.Focus, out focusTargetText),
             openSleepPageButton = CabinRow(Icon.Moon, Theme.Sleep, out sleepTargetText),
-            SectionTitle("成长"),
-            Tiles(2,
-                openChallengePageButton = Tile("挑战", Icon.Flag, Theme.Play),
-                openAccomplishmentPageButton = Tile("成就", Icon.Trophy, Theme.Coin)),
             Spacer(ChooseCarbinsPageController.BarClearance));
-        rebuildTransform = [todoItemContent, (UIElement)layoutScrollRect.Content];
+        habitSection.SetActive(false);
+        // Its action is bound on start; a chip made without one would be an inert label.
+        (openTodoPageButton.Interactable, openTodoPageButton.BlocksHits) = (true, true);
+        rebuildTransform = [todoItemContent, habitItemContent, (UIElement)layoutScrollRect.Content];
         return Page(Theme.Accent,
             Header("菜单", left: closeButton = IconButton(Icon.Close), right: openCalendarPageButton = IconButton(Icon.Calendar)),
             layoutScrollRect);
@@ -85,6 +95,17 @@ public sealed partial class MenuPageController
         todoItemContent.Add(row.Node);
         noTodoText.SetActive(false);
     }
+
+    void ClearHabitRows()
+    {
+        foreach (var row in habitItemContent.Children.ToArray()) row.Destroy();
+    }
+
+    void AddHabitRow(Modules.Todo.Habits.MenuPageHabitItem row) => habitItemContent.Add(row.Node);
+
+    /// <summary>The habit rows listed now, in order.</summary>
+    public IReadOnlyList<Modules.Todo.Habits.MenuPageHabitItem> HabitRows =>
+        habitItemContent.Children.Select(c => c.GetComponent<Modules.Todo.Habits.MenuPageHabitItem>()).OfType<Modules.Todo.Habits.MenuPageHabitItem>().ToList();
 
     TodoItemInMenuPage? RowOf(TodoItem todo) =>
         todoItemContent.Children.Select(c => c.GetComponent<TodoItemInMenuPage>()).FirstOrDefault(r => r?.currentItemInfo.id == todo.id);

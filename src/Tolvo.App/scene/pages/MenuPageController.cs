@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.Habits;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using NodaTime;
@@ -11,8 +12,8 @@ using NodaTime;
 namespace com.TolvoTech.Tolvo3D.Scripts.Home;
 
 /// <summary>
-/// The list tab: a strip of four days (yesterday to the day after tomorrow), the chosen day's open to-dos, today's
-/// coin progress of the three cabins, and the ways to the to-do page, the activities, the challenges, the
+/// The list tab: a strip of four days (yesterday to the day after tomorrow), the chosen day's open to-dos, every
+/// habit goal with its check-in, today's coin progress of the three cabins, and the ways to the to-do page, the activities, the challenges, the
 /// achievements and the month calendar. Days are days of the device's zone, not the app day.
 /// </summary>
 public sealed partial class MenuPageController : Component, IPageLayout, IScreenPage
@@ -23,6 +24,15 @@ public sealed partial class MenuPageController : Component, IPageLayout, IScreen
 
     /// <summary>The refresh now running; an older one adds no rows once a newer one has begun.</summary>
     int refresh;
+
+    /// <summary>The habit load now running: habits wait for the backend, so an overtaken answer is dropped.</summary>
+    int habitRefresh;
+
+    /// <summary>The habit goals, fetched from the backend; the habit pages' manager by default.</summary>
+    public Func<Task<List<HabitCheckInGoal>>> FindHabits = () => HabitCheckInManager.Instance.Find();
+
+    /// <summary>Adds one check-in to a goal at an instant.</summary>
+    public Func<HabitCheckInGoal, NodaTime.Instant, Task> AddHabitRecord = (g, t) => HabitCheckInManager.Instance.AddRecord(g, t);
 
     public event Action? onOpenPage, onClosePage;
 
@@ -110,9 +120,36 @@ public sealed partial class MenuPageController : Component, IPageLayout, IScreen
 
     public async Task RefreshMenuUI()
     {
-        await LoadTodoItem();
-        await Modules.Todo.Habits.MenuPageHabitItem.LoadInto(habitItemContent);
+        await Task.WhenAll(LoadTodoItem(), LoadHabitItem());
         RebuildRectTransform().Forget("[MenuPage] layout rebuild failed");
+    }
+
+    /// <summary>Every habit goal, whatever the chosen day; with none the section is hidden.</summary>
+    public async Task LoadHabitItem()
+    {
+        var mine = ++habitRefresh;
+        ClearHabitRows();
+        var goals = await FindHabits();
+        // A newer load has cleared the list since and fills it itself: these rows would be a second copy.
+        if (mine != habitRefresh) return;
+        ClearHabitRows();
+        habitSection.SetActive(goals.Count > 0);
+        foreach (var goal in goals) AddHabitRow(Modules.Todo.Habits.MenuPageHabitItem.Create(goal, OnHabitItemClick));
+    }
+
+    /// <summary>Checks a goal in now; a failure is logged and the row keeps its count.</summary>
+    public async Task<bool> OnHabitItemClick(HabitCheckInGoal data)
+    {
+        try
+        {
+            await AddHabitRecord(data, DateTimeUtil.now);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("menu page habit checkin error " + e);
+            return false;
+        }
     }
 
     public async Task RebuildRectTransform()

@@ -1,5 +1,7 @@
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
@@ -17,6 +19,10 @@ public readonly record struct PersonalityScores(double sleep, double exercise, d
 
     /// <summary>A record without values: every score 50.</summary>
     public static readonly PersonalityScores Neutral = new(0, 0, 0, 0);
+
+    /// <summary>The scores of a personality record; none for a missing record or one without its four values.</summary>
+    public static PersonalityScores? Of(Personality? p) =>
+        p?.dims is { Length: >= Personality.NDims } d ? new(d[(int)PersonalityDim.Sleep], d[(int)PersonalityDim.Exercise], d[(int)PersonalityDim.Focus], d[(int)PersonalityDim.Play]) : null;
 
     /// <summary>The four scores in the pages' order: exercise, sleep, focus, play.</summary>
     public double[] Ordered => [Score(exercise), Score(sleep), Score(focus), Score(play)];
@@ -36,8 +42,13 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
     /// <summary>The page's close button, for the pages over it that hide it while they are open.</summary>
     public static UI.Themes.RoundButton? closeButtonStatic;
 
-    /// <summary>The creature's current personality, where it is known; the personality service sets it.</summary>
-    public static Func<PersonalityScores?> currentPersonality = () => null;
+    /// <summary>The creature's current personality, where it is known.</summary>
+    public static Func<PersonalityScores?> currentPersonality = CurrentPersonality;
+
+    public static PersonalityScores? CurrentPersonality() => PersonalityScores.Of(Personality.current);
+
+    /// <summary>The creature menu of the home screen, for the pages over it that change what it shows.</summary>
+    public static TolvoPageController? current;
 
     public event Action? onOpenPage, onClosePage;
 
@@ -52,6 +63,7 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
     protected override void Start()
     {
         closeButtonStatic = closeButton;
+        current = this;
         closeButton.Pro().onClick += () => Fire(UserStateEvent.Back);
         openAppearenceEditPageButton.Pro().onClick += () => OpenAppearanceEditPage().Forget("[TolvoPage] appearance editor");
         openDecorationPageButton.Pro().onClick += OpenDecorationPage;
@@ -66,6 +78,7 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
     protected override void OnDestroy()
     {
         if (closeButtonStatic == closeButton) closeButtonStatic = null;
+        if (current == this) current = null;
     }
 
     void IScreenPage.Open(UserStateEvent how) => Initialize();

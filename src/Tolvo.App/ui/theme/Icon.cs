@@ -39,6 +39,12 @@ public enum Illustration
     EmptyMail,
     /// <summary>A sprout in a pot: no habit yet.</summary>
     Sprout,
+    /// <summary>The exercise cabin's dome with its orange ring, on the island.</summary>
+    CabinExercise,
+    /// <summary>The focus cabin's dome with its antenna and dish.</summary>
+    CabinFocus,
+    /// <summary>The rest cabin's striped dome under a crescent moon.</summary>
+    CabinSleep,
 }
 
 public static class IconPaths

@@ -32,6 +32,7 @@ public static partial class GlobalInitializer
     {
         // Static tables, then the per-user managers and the game data, each group on its own frame.
         await Frame.NextFrame();
+        Placement.FurnishingModule.LoadCatalogue();
         Modules.User.UserAvatarManager.Init();
         Modules.Items.EconomyModule.LoadStaticData();
         await Frame.NextFrame();
@@ -84,6 +85,7 @@ public static partial class GlobalInitializer
         Modules.Todo.Habits.HabitModule.Unload();
         Modules.Items.EconomyModule.Unload();
         Modules.Companion.CompanionModule.Unload();
+        Placement.FurnishingModule.Unload();
         if (NativeLib.HasHost)
         {
             AlarmCtrl.Instance.Stop();

@@ -110,6 +110,7 @@ public static partial class GlobalInitializer
         Modules.Todo.TodoModule.Register();
         Modules.Challenges.RewardsModule.Register();
         Modules.Companion.CompanionModule.Register();
+        Placement.FurnishingModule.Register();
         await Assets.DynamicAssets.Init();
         await Frame.NextFrame();
 

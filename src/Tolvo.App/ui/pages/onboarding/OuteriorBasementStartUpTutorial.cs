@@ -73,7 +73,7 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
             bar.openTolvoPageButton, bar.openMenuPageButton, bar.openChooseCarbinsPageButton, // 4-6
             bar.openMenuPageButton,                                                         // 7
             menu.openTodoPageButton,                                                        // 8
-            menu.todoItemContent,                                                           // 9
+            menu.todayItemsPanel,                                                           // 9
             menu.openFocusPageButton,                                                       // 10
             bar.openChooseCarbinsPageButton,                                                // 11
             cabinCards,                                                                     // 12

@@ -46,7 +46,8 @@ public sealed partial class AvatorPageControllerNew
         var chip = new Pressable(avatar, info)
         {
             Name = "ProfileHeader", Colour = Theme.ChipOver3D, Corners = Corners.Pill, Height = Height,
-            Padding = new Thickness(14, 14, Theme.Gap + 8, 14),
+            // The pill's round end leaves the bar's figure room on the right.
+            Padding = new Thickness(14, 14, Height / 4, 14),
             Layout = new StackLayout(Axis.Horizontal) { Gap = Theme.GapSmall, CrossAlign = Align.Center },
             Anchor = Anchors.TopLeft, Pivot = new Vector2(0, 1), AnchoredPosition = new Vector2(Theme.Margin, -Theme.Margin),
         };

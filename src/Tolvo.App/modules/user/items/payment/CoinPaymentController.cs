@@ -57,6 +57,8 @@ public sealed partial class CoinPaymentController : SingletonComponent<CoinPayme
     /// </summary>
     public Task<bool> RequestPayment(string title, string description, double price, CoinPaymentCurrencyType currencyType)
     {
+        // The back key and swipe would change the screen under the dialog.
+        SetBackSwipe(false);
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var earlier = pending;
         pending = answer;
@@ -64,13 +66,22 @@ public sealed partial class CoinPaymentController : SingletonComponent<CoinPayme
         void Answer(bool result)
         {
             Hide();
+            if (pending == answer)
+            {
+                pending = null;
+                SetBackSwipe(true);
+            }
             answer.TrySetResult(result);
-            if (pending == answer) pending = null;
         }
         InitializeUI(title, description, price, currencyType, () => Answer(false), () => Answer(true), ShowFailedComponent);
         InitializeFailedUI("您的货币不足", () => Answer(false), () => Answer(false));
         Show();
         return answer.Task;
+    }
+
+    static void SetBackSwipe(bool on)
+    {
+        if (Input.GoBackDetector.HasInstance) Input.GoBackDetector.Instance.interactive = on;
     }
 
     public void InitializeUI(string title, string description, double price, CoinPaymentCurrencyType currencyType,
