@@ -20,11 +20,8 @@ public sealed class PageJourneys
         ("ChoosePage", ["tap \"舱室\""], "能量转换室", 1),
         ("MenuView", ["tap \"菜单\""], "今日舱室金币", 1),
         ("TolvoMenu", ["tap \"托沃\""], "答案之书", 1),
-        // The editor spends an item a new account lacks: the offer to buy it holds the back key until it is answered.
-        ("AppearanceEditView", ["tap \"托沃\"", "wait 2s", "tap #openAppearenceEditPageButton", "see \"道具购买\"", "wait 2s", "key Escape", "wait 1s",
-            "see \"道具购买\"", "see \"答案之书\"", "tap \"确定\"", "wait 2s"], "选择模板", 2),
         ("SigninView", [Calendar], "每月签到", 1),
-        ("EmailsView", [Mail], "信箱里还空空的", 1),
+        ("EmailsView", [Mail], "一键领取", 1),
         ("AnnouncementView", [Bell], "托沃公告", 1),
         ("SettingsView", [Settings], "声音", 1),
         ("TolvoLevelPage", ["tap #openLevelPageButton"], "当前托沃等级", 1),
@@ -41,6 +38,9 @@ public sealed class PageJourneys
         ("RaffleView", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton"], "许愿星港", 2),
         ("ShopView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton"], "金币商店", 2),
         ("RepositoryView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton", "wait 2s", "tap \"我的仓库\"", "wait 2s", "gone \"金币商店\""], "我的仓库", 3),
+        // The editor spends an item a new account lacks: the offer to buy it holds the back key until it is answered.
+        ("AppearanceEditView", ["tap \"托沃\"", "wait 2s", "tap #openAppearenceEditPageButton", "see \"道具购买\"", "wait 2s", "key Escape", "wait 1s",
+            "see \"道具购买\"", "see \"答案之书\"", "tap \"确定\"", "wait 2s"], "选择模板", 2),
     ];
 
     [Fact]
@@ -52,9 +52,6 @@ public sealed class PageJourneys
             clock 2026-12-18T21:00:00 Asia/Shanghai
             account 13800000051
             launch
-            see "星港开张啦"
-            wait 1s
-            tap "知道了"
             wait 1s
             """);
         Drive(driver, "home", $"see \"{AtHome}\"");

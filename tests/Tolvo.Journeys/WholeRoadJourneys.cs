@@ -222,7 +222,8 @@ public sealed class WholeRoadJourneys
         // A furnished cabin goes here: the drawn card placed in the cabin and seen there, and again after the restart.
 
         driver.Run("quit");
-        // The next start: no guide and no tour, the day's sign-in calendar and the first announcement put away.
+        // The next start: no guide and no tour; the day's sign-in calendar, the first announcement and the welcome mail
+        // put away.
         driver.Run("launch");
         StartupJourneys.WaitForScene(driver, Home);
         Drive(driver,
@@ -235,7 +236,11 @@ public sealed class WholeRoadJourneys
             see "星港开张啦"
             wait 1s
             tap "知道了"
+            see "一键领取"
+            wait 2s
+            key Escape
             wait 1s
+            gone "一键领取"
             see "写周报"
             """);
         var texts = driver.Run("texts");

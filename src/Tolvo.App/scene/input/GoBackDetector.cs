@@ -27,7 +27,6 @@ public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
         (GlobalUIMask.HasInstance && GlobalUIMask.Instance.IsShown)
         || (SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.IsTransitioning)
         || (UI.Overlay.DialogController.HasInstance && UI.Overlay.DialogController.Instance.IsShown)
-        || (Modules.Items.CoinPaymentController.HasInstance && Modules.Items.CoinPaymentController.Instance.IsShown)
         || (UI.Tutorial.TutorialController.HasInstance && UI.Tutorial.TutorialController.Instance.HoldsInput);
 
     public void AddGoBackEvent(Action handler) => onBackEvent += handler;

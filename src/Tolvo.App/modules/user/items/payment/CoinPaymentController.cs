@@ -120,9 +120,6 @@ public sealed partial class CoinPaymentController : SingletonComponent<CoinPayme
 
     public void Hide() => uiManager.CloseAllPages();
 
-    /// <summary>While open the dialog is modal: the back key waits for its answer.</summary>
-    public bool IsShown => uiManager is { IsDestroyed: false } && !uiManager.IsEmpty();
-
     public void ShowFailedComponent() => uiManager.Popup(failedComponent);
 
     public void HideFailedComponent() => uiManager.Back();
