@@ -47,6 +47,7 @@ static class Bench
         {
             Measure(Add);
             MeasureCreature(Add);
+            MeasureMemory(Add);
         }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)
         {
@@ -59,6 +60,17 @@ static class Bench
             return 1;
         }
         return figures.Any(f => f.Missed) ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The most memory the run held at once: the app signed in to three years of use, its home scene and the
+    /// creature's views, with the embedded backend that served them in the same process.
+    /// </summary>
+    static void MeasureMemory(Action<Figure> add)
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        add(new Figure("memory.peak", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB", 500));
     }
 
     /// <summary>The frame of plain cards that every budget is a multiple of.</summary>

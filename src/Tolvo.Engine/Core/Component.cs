@@ -110,6 +110,27 @@ public abstract class Component
         if (awoken) Guard(OnDestroy, nameof(OnDestroy));
     }
 
+    internal enum Step { Fixed, Update, Late }
+
+    /// <summary>Runs one of the frame's steps, logging a failure; unlike <see cref="Guard"/> it makes no delegate.</summary>
+    internal void RunStep(Step step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Step.Fixed: FixedUpdate(); break;
+                case Step.Update: Update(); break;
+                default: LateUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            var what = step switch { Step.Fixed => nameof(FixedUpdate), Step.Update => nameof(Update), _ => nameof(LateUpdate) };
+            Log.Exception(e, $"[{GetType().Name}] {what} failed on '{node?.Path}'");
+        }
+    }
+
     internal void Guard(Action callback, string what)
     {
         try { callback(); }

@@ -98,7 +98,7 @@ public static class Runtime
             fixedAccumulator -= Frame.FixedStep;
             using (var each = Snapshot.Of(active))
                 foreach (var c in each.Items)
-                    if (c.registered) c.Guard(c.FixedUpdate, nameof(c.FixedUpdate));
+                    if (c.registered) c.RunStep(Component.Step.Fixed);
             RunSystems(s => s.FixedStep());
         }
         if (fixedAccumulator > Frame.FixedStep) fixedAccumulator = 0;
@@ -108,7 +108,7 @@ public static class Runtime
             foreach (var c in each.Items)
             {
                 if (!c.registered) continue;
-                c.Guard(c.Update, nameof(c.Update));
+                c.RunStep(Component.Step.Update);
                 if (c.registered) c.StepRoutines();
             }
         RunSystems(s => s.Update((float)seconds));
@@ -116,7 +116,7 @@ public static class Runtime
         StartPending();
         using (var each = Snapshot.Of(active))
             foreach (var c in each.Items)
-                if (c.registered) c.Guard(c.LateUpdate, nameof(c.LateUpdate));
+                if (c.registered) c.RunStep(Component.Step.Late);
         RunSystems(s => s.LateUpdate((float)seconds));
     }
 

@@ -203,6 +203,10 @@ public sealed class MeshRenderer : Component
 
     public Bounds WorldBounds => Mesh == null ? Bounds.Empty : Mesh.LocalBounds.Transform(Node.WorldMatrix);
 
+    /// <summary>Where the renderer last found it, and for how many frames it has stood there: still ones share a cached shadow map.</summary>
+    internal Matrix4x4 LastWorld;
+    internal int StillFrames;
+
     protected override void OnEnable() => RenderWorld.Meshes.Add(this);
     protected override void OnDisable() => RenderWorld.Meshes.Remove(this);
 }

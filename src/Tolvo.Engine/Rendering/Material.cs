@@ -56,6 +56,21 @@ public sealed class Material : PropertyBlock
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
     public void SetKeyword(string keyword, bool on) { if (on) EnableKeyword(keyword); else DisableKeyword(keyword); }
 
+    /// <summary>
+    /// Takes another material's values (not its keywords), reusing this one's storage, so that a copy kept in step
+    /// each frame allocates nothing. Arrays the source lacks are kept.
+    /// </summary>
+    public void CopyValuesFrom(Material source)
+    {
+        Floats.Clear(); Ints.Clear(); Vectors.Clear(); Matrices.Clear(); Textures.Clear();
+        foreach (var (k, v) in source.Floats) Floats[k] = v;
+        foreach (var (k, v) in source.Ints) Ints[k] = v;
+        foreach (var (k, v) in source.Vectors) Vectors[k] = v;
+        foreach (var (k, v) in source.Matrices) Matrices[k] = v;
+        foreach (var (k, v) in source.Textures) Textures[k] = v;
+        foreach (var (k, v) in source.Arrays) SetVectorArray(k, v);
+    }
+
     /// <summary>A private copy: same shader, values and keywords.</summary>
     public Material Clone(string? name = null)
     {

@@ -52,7 +52,8 @@ sealed class RenderTexturePool
 
     public RenderTexture Get(GL gl, int width, int height)
     {
-        var i = free.FindIndex(t => t.rt.Width == width && t.rt.Height == height);
+        var i = free.Count - 1;
+        while (i >= 0 && (free[i].rt.Width != width || free[i].rt.Height != height)) i--;
         RenderTexture rt;
         if (i >= 0) { rt = free[i].rt; free.RemoveAt(i); }
         else rt = new RenderTexture(gl, width, height, false);
@@ -70,8 +71,12 @@ sealed class RenderTexturePool
     {
         foreach (var rt in used) free.Add((rt, frame));
         used.Clear();
-        foreach (var t in free.Where(t => t.frame < frame - 2)) t.rt.Dispose();
-        free.RemoveAll(t => t.frame < frame - 2);
+        for (var i = free.Count - 1; i >= 0; i--)
+        {
+            if (free[i].frame >= frame - 2) continue;
+            free[i].rt.Dispose();
+            free.RemoveAt(i);
+        }
         frame++;
     }
 }

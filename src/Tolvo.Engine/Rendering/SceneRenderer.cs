@@ -16,12 +16,16 @@ public sealed class SceneRenderer : IRenderPass
 
     readonly Dictionary<(Material, Mesh), List<Matrix4x4>> batches = [];
     readonly Dictionary<(Material, Mesh), List<Matrix4x4>> casters = [];
+    /// <summary>Casters that moved within the last frames; they are drawn over the still ones' cached map each frame.</summary>
+    readonly Dictionary<(Material, Mesh), List<Matrix4x4>> movingCasters = [];
     readonly List<(float dist, int order, Material mat, Mesh mesh, Matrix4x4 world)> blended = [];
     readonly List<Matrix4x4> single = [];
     internal readonly RenderTexturePool Pool = new();
     GL? gl;
     uint instanceBuffer, emptyVao, particleVao, particleCorners, particleInstances;
-    uint shadowFbo, shadowTexture;
+    uint shadowFbo, shadowTexture, stillFbo, stillTexture;
+    Bounds shadowFit = Bounds.Empty;
+    Quaternion shadowFitRotation;
     int shadowSize;
     /// <summary>Scratch lists kept between frames: the opaque batches in draw order, and those left empty.</summary>
     readonly List<(Material, Mesh)> drawOrder = [], emptied = [];
@@ -56,9 +60,17 @@ public sealed class SceneRenderer : IRenderPass
     /// <summary>Draw calls of the last frame, for the benchmark and tests.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame, the shadow map's included.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Whether the last frame drew the shadow map again.</summary>
+    public bool ShadowMapDrawn { get; private set; }
+
     public void Render(FrameTarget target)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        ShadowMapDrawn = false;
         if (RenderPasses.SceneCovered) return;
         var camera = Camera.Main;
         if (camera == null) return;
@@ -136,6 +148,7 @@ public sealed class SceneRenderer : IRenderPass
             resolved = samples > 1 ? new RenderTexture(g, w, h, false) : null;
         }
         CollectBatches(camera);
+        GatherPointLights(camera.Node.Position);
         RenderShadowMap(g);
 
         var viewProj = camera.ViewProjection;
@@ -194,7 +207,9 @@ public sealed class SceneRenderer : IRenderPass
                 if (box.Material.Blend == BlendMode.Additive) g.BlendFunc(BlendingFactor.One, BlendingFactor.One);
                 else g.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
             }
-            DrawInstances(g, cube!, [Matrix4x4.Identity]);
+            single.Clear();
+            single.Add(Matrix4x4.Identity);
+            DrawInstances(g, cube!, single);
             g.Disable(EnableCap.Blend);
         }
         g.CullFace(TriangleFace.Back);
@@ -266,6 +281,7 @@ public sealed class SceneRenderer : IRenderPass
     {
         foreach (var list in batches.Values) list.Clear();
         foreach (var list in casters.Values) list.Clear();
+        foreach (var list in movingCasters.Values) list.Clear();
         blended.Clear();
         var camPos = camera.Node.Position;
         Span<Vector4> planes = stackalloc Vector4[6];
@@ -283,7 +299,10 @@ public sealed class SceneRenderer : IRenderPass
             var opaque = r.Material.Blend == BlendMode.Opaque;
             if (opaque && r.CastShadows && r.Material.CastShadows)
             {
-                if (!casters.TryGetValue(key, out var c)) casters[key] = c = [];
+                r.StillFrames = r.LastWorld == world ? Math.Min(r.StillFrames + 1, StillAfter) : 0;
+                r.LastWorld = world;
+                var set = r.StillFrames >= StillAfter ? casters : movingCasters;
+                if (!set.TryGetValue(key, out var c)) set[key] = c = [];
                 c.Add(world);
             }
             var centre = Vector3.Transform(r.Mesh.LocalBounds.Center, world);
@@ -298,7 +317,11 @@ public sealed class SceneRenderer : IRenderPass
         }
         DropEmpty(batches);
         DropEmpty(casters);
+        DropEmpty(movingCasters);
     }
+
+    /// <summary>Frames a caster must stand still before it joins the cached part of the shadow map.</summary>
+    const int StillAfter = 3;
 
     /// <summary>Forgets the batches nothing fell into this frame, without allocating while none did.</summary>
     void DropEmpty(Dictionary<(Material, Mesh), List<Matrix4x4>> lists)
@@ -345,43 +368,98 @@ public sealed class SceneRenderer : IRenderPass
         var bounds = Bounds.Empty;
         foreach (var ((_, mesh), list) in casters)
             foreach (var m in list) bounds = bounds.Encapsulate(mesh.LocalBounds.Transform(m));
+        foreach (var ((_, mesh), list) in movingCasters)
+            foreach (var m in list) bounds = bounds.Encapsulate(mesh.LocalBounds.Transform(m));
         foreach (var b in RenderWorld.Boxes)
             if (b.ShadowProxy != null) bounds = bounds.Encapsulate(b.ShadowProxy.LocalBounds.Transform(b.BoxMatrix));
         if (bounds.IsEmpty) return;
         var size = Math.Clamp(sun.ShadowResolution, 256, 4096);
         if (shadowSize != size)
         {
-            if (shadowTexture != 0) { g.DeleteTexture(shadowTexture); g.DeleteFramebuffer(shadowFbo); }
+            if (shadowTexture != 0)
+            {
+                g.DeleteTexture(shadowTexture); g.DeleteFramebuffer(shadowFbo);
+                g.DeleteTexture(stillTexture); g.DeleteFramebuffer(stillFbo);
+            }
             shadowSize = size;
             shadowSignature = 0;
-            shadowTexture = g.GenTexture();
-            g.BindTexture(TextureTarget.Texture2D, shadowTexture);
-            unsafe { g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null); }
-            Texture.Sampling(g, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
-            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
-            g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
-            shadowFbo = g.GenFramebuffer();
-            g.BindFramebuffer(FramebufferTarget.Framebuffer, shadowFbo);
-            g.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, shadowTexture, 0);
-            g.DrawBuffer(DrawBufferMode.None);
-            g.ReadBuffer(ReadBufferMode.None);
+            stillSignature = 0;
+            (shadowTexture, shadowFbo) = DepthTarget(g, size);
+            (stillTexture, stillFbo) = DepthTarget(g, size);
         }
-        // Fit an orthographic box around every caster, seen along the light.
+        // Fit an orthographic box around every caster, seen along the light. The fit is kept while what it holds
+        // stays within it, so that moving casters do not force the still ones to be drawn again.
         var rot = sun.Node.Rotation;
+        if (rot != shadowFitRotation || !Contains(shadowFit, bounds) || Shrunk(shadowFit, bounds))
+        {
+            var grow = bounds.Size * 0.05f;
+            shadowFit = new Bounds(bounds.Min - grow, bounds.Max + grow);
+            shadowFitRotation = rot;
+        }
         var lightView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
-        var ls = bounds.Transform(lightView);
+        var ls = shadowFit.Transform(lightView);
         var pad = (ls.Max - ls.Min) * 0.02f + new Vector3(0.05f);
         lightViewProj = lightView * Projection.Orthographic(ls.Min.X - pad.X, ls.Max.X + pad.X, ls.Min.Y - pad.Y, ls.Max.Y + pad.Y, ls.Min.Z - pad.Z - 1, ls.Max.Z + pad.Z);
-
-        // Scenery rarely moves: the map is drawn again only when a caster, the light or the fit changed.
-        var signature = ShadowSignature(lightViewProj);
         hasShadow = true;
-        if (signature == shadowSignature) return;
+
+        // Scenery rarely moves: the still casters' map is drawn again only when one of them, the light or the fit
+        // changed; the moving ones are drawn over a copy of it when they moved.
+        var still = ShadowSignature(lightViewProj, casters, false);
+        var stillChanged = still != stillSignature;
+        if (stillChanged)
+        {
+            stillSignature = still;
+            BeginShadow(g, stillFbo, size);
+            foreach (var ((_, mesh), list) in casters) DrawInstances(g, mesh, list);
+            EndShadow(g);
+        }
+        var signature = ShadowSignature(lightViewProj, movingCasters, true) ^ still;
+        if (!stillChanged && signature == shadowSignature) return;
         shadowSignature = signature;
-        g.BindFramebuffer(FramebufferTarget.Framebuffer, shadowFbo);
+        ShadowMapDrawn = true;
+        g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, stillFbo);
+        g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, shadowFbo);
+        g.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        BeginShadow(g, shadowFbo, size, clear: false);
+        foreach (var ((_, mesh), list) in movingCasters) DrawInstances(g, mesh, list);
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) { single.Clear(); single.Add(b.BoxMatrix); DrawInstances(g, b.ShadowProxy, single); }
+        EndShadow(g);
+    }
+
+    static bool Contains(Bounds outer, Bounds inner) => !outer.IsEmpty
+        && Vector3.Min(outer.Min, inner.Min) == outer.Min && Vector3.Max(outer.Max, inner.Max) == outer.Max;
+
+    /// <summary>Whether what the fit holds became much smaller than the fit, so that the map would waste its texels.</summary>
+    static bool Shrunk(Bounds fit, Bounds held)
+    {
+        var f = fit.Size;
+        var h = held.Size;
+        return h.X < f.X * 0.8f || h.Y < f.Y * 0.8f || h.Z < f.Z * 0.8f;
+    }
+
+    static (uint Texture, uint Framebuffer) DepthTarget(GL g, int size)
+    {
+        var texture = g.GenTexture();
+        g.BindTexture(TextureTarget.Texture2D, texture);
+        unsafe { g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)size, (uint)size, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null); }
+        Texture.Sampling(g, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
+        g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)TextureCompareMode.CompareRefToTexture);
+        g.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)DepthFunction.Lequal);
+        var fbo = g.GenFramebuffer();
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        g.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, texture, 0);
+        g.DrawBuffer(DrawBufferMode.None);
+        g.ReadBuffer(ReadBufferMode.None);
+        return (texture, fbo);
+    }
+
+    void BeginShadow(GL g, uint fbo, int size, bool clear = true)
+    {
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
         g.Viewport(0, 0, (uint)size, (uint)size);
         g.DepthMask(true);
-        g.Clear(ClearBufferMask.DepthBufferBit);
+        if (clear) g.Clear(ClearBufferMask.DepthBufferBit);
         g.Enable(EnableCap.DepthTest);
         g.DepthFunc(DepthFunction.Lequal);
         g.Disable(EnableCap.CullFace);
@@ -390,27 +468,26 @@ public sealed class SceneRenderer : IRenderPass
         var p = depthShader.Variant(g, []);
         p.Use();
         p.Set("uLightViewProj", lightViewProj);
-        foreach (var ((_, mesh), list) in casters) DrawInstances(g, mesh, list);
-        foreach (var b in RenderWorld.Boxes)
-            if (b.ShadowProxy != null) DrawInstances(g, b.ShadowProxy, [b.BoxMatrix]);
-        g.Disable(EnableCap.PolygonOffsetFill);
     }
 
-    long shadowSignature;
+    static void EndShadow(GL g) => g.Disable(EnableCap.PolygonOffsetFill);
 
-    long ShadowSignature(Matrix4x4 fit)
+    long shadowSignature, stillSignature;
+
+    long ShadowSignature(Matrix4x4 fit, Dictionary<(Material, Mesh), List<Matrix4x4>> set, bool boxes)
     {
         var h = new HashCode();
         h.Add(fit);
         h.Add(shadowSize);
-        foreach (var ((_, mesh), list) in casters)
+        foreach (var ((_, mesh), list) in set)
         {
             h.Add(mesh);
             foreach (var m in list) h.Add(m);
         }
-        foreach (var b in RenderWorld.Boxes)
-            if (b.ShadowProxy != null) { h.Add(b.ShadowProxy); h.Add(b.BoxMatrix); }
-        return ((long)h.ToHashCode() << 32) ^ casters.Count;
+        if (boxes)
+            foreach (var b in RenderWorld.Boxes)
+                if (b.ShadowProxy != null) { h.Add(b.ShadowProxy); h.Add(b.BoxMatrix); }
+        return ((long)h.ToHashCode() << 32) ^ set.Count;
     }
 
     static readonly Shader depthShader = Shader.Raw("ShadowDepth", ShaderKind.Surface, ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -444,28 +521,39 @@ public sealed class SceneRenderer : IRenderPass
         p.Set("uHasShadow", hasShadow ? 1 : 0);
         p.Set("uShadowTexel", new Vector2(1f / Math.Max(1, shadowSize)));
         if (p.Has("uShadowMap")) p.SetTexture("uShadowMap", hasShadow ? shadowTexture : 0);
-        SetPointLights(p, camera.Node.Position);
+        SetPointLights(p);
         p.Apply(ShaderGlobals.Values);
     }
 
     readonly Vector4[] pointPos = new Vector4[8];
     readonly Vector4[] pointColor = new Vector4[8];
 
-    void SetPointLights(ShaderProgram p, Vector3 camPos)
+    readonly List<PointLight> nearest = [];
+    int pointCount;
+
+    /// <summary>The eight point lights nearest the camera, gathered once a frame for every program.</summary>
+    void GatherPointLights(Vector3 camPos)
     {
-        var count = 0;
-        foreach (var l in RenderWorld.PointLights.OrderBy(l => Vector3.DistanceSquared(l.Node.Position, camPos)))
+        nearest.Clear();
+        nearest.AddRange(RenderWorld.PointLights);
+        if (nearest.Count > 1)
+            nearest.Sort((a, b) => Vector3.DistanceSquared(a.Node.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Node.Position, camPos)));
+        pointCount = Math.Min(8, nearest.Count);
+        for (var i = 0; i < pointCount; i++)
         {
-            if (count == 8) break;
-            pointPos[count] = new Vector4(l.Node.Position, MathF.Max(0.01f, l.Range));
-            pointColor[count] = new Vector4(l.Color * l.Intensity, 1);
-            count++;
+            var l = nearest[i];
+            pointPos[i] = new Vector4(l.Node.Position, MathF.Max(0.01f, l.Range));
+            pointColor[i] = new Vector4(l.Color * l.Intensity, 1);
         }
-        p.Set("uPointCount", count);
-        if (count > 0)
+    }
+
+    void SetPointLights(ShaderProgram p)
+    {
+        p.Set("uPointCount", pointCount);
+        if (pointCount > 0)
         {
-            p.Set("uPointPos", pointPos.AsSpan(0, count));
-            p.Set("uPointColor", pointColor.AsSpan(0, count));
+            p.Set("uPointPos", pointPos.AsSpan(0, pointCount));
+            p.Set("uPointColor", pointColor.AsSpan(0, pointCount));
         }
     }
 
@@ -510,6 +598,7 @@ public sealed class SceneRenderer : IRenderPass
         g.BindVertexArray(mesh.Vao);
         g.DrawElementsInstanced(PrimitiveType.Triangles, (uint)mesh.Indices.Length, DrawElementsType.UnsignedInt, null, (uint)instances.Count);
         DrawCalls++;
+        Triangles += mesh.Indices.Length / 3 * (long)instances.Count;
     }
 
     unsafe void DrawParticles(GL g, Camera camera, Matrix4x4 viewProj)
@@ -546,13 +635,16 @@ public sealed class SceneRenderer : IRenderPass
         g.Disable(EnableCap.Blend);
     }
 
+    RenderTexture[] bloomLevels = [];
+
     RenderTexture? RenderBloom(GL g, BloomSettings s, RenderTexture image)
     {
         var levels = s.LevelCount(image.Width, image.Height);
         var threshold = MathF.Max(0, s.Threshold);
         var knee = threshold * Math.Clamp(s.Softness, 0, 1);
         prefilter!.SetVector("_BloomData", new Vector4(threshold, threshold - knee, 2 * knee, 1 / (4 * knee + 0.0001f)));
-        var downs = new RenderTexture[levels];
+        if (bloomLevels.Length < levels) bloomLevels = new RenderTexture[levels];
+        var downs = bloomLevels;
         int lw = image.Width, lh = image.Height;
         for (var i = 0; i < levels; i++)
         {

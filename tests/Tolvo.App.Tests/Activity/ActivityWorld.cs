@@ -138,13 +138,14 @@ public sealed class ActivityWorld : IAsyncDisposable
 /// <summary>Fails the next requests of a path prefix in a chosen way.</summary>
 public sealed class PathFaults : IRequestFaults
 {
-    readonly List<(string prefix, FaultKind kind, int left)> rules = [];
+    readonly List<(string prefix, FaultKind kind, int left, int code)> rules = [];
 
     public volatile bool Bypass;
 
-    public void Add(string prefix, FaultKind kind, int times = 1)
+    /// <summary><paramref name="code"/> is the envelope code of an <see cref="FaultKind.ErrorCode"/> answer.</summary>
+    public void Add(string prefix, FaultKind kind, int times = 1, int code = 3500)
     {
-        lock (rules) rules.Add((prefix, kind, times));
+        lock (rules) rules.Add((prefix, kind, times, code));
     }
 
     public FaultDecision Decide(string path)
@@ -154,10 +155,10 @@ public sealed class PathFaults : IRequestFaults
         {
             var i = rules.FindIndex(r => path.StartsWith(r.prefix, StringComparison.Ordinal));
             if (i < 0) return FaultDecision.Pass;
-            var (prefix, kind, left) = rules[i];
+            var (prefix, kind, left, code) = rules[i];
             if (left <= 1) rules.RemoveAt(i);
-            else rules[i] = (prefix, kind, left - 1);
-            return new FaultDecision(kind, ErrorCode: 3500);
+            else rules[i] = (prefix, kind, left - 1, code);
+            return new FaultDecision(kind, ErrorCode: code);
         }
     }
 }

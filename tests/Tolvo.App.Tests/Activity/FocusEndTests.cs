@@ -64,23 +64,26 @@ public sealed class FocusEndTests
         return true;
     });
 
-    public static TheoryData<string, FaultKind, string> Failures => new()
+    public static TheoryData<FaultKind, string> UploadFailures => new()
     {
-        { "/activity/add", FaultKind.FailAfter, "retry" },
-        { "/activity/add", FaultKind.FailAfter, "kill" },
-        { "/activity/add", FaultKind.FailBefore, "kill" },
-        { "/activity/daily-info", FaultKind.FailBefore, "retry" },
-        { "/activity/daily-info", FaultKind.FailBefore, "give up" },
-        { "/activity/daily-info", FaultKind.FailBefore, "kill" },
+        { FaultKind.FailAfter, "retry" },
+        { FaultKind.FailAfter, "kill" },
+        { FaultKind.FailAfter, "give up" },
+        { FaultKind.FailBefore, "retry" },
+        { FaultKind.FailBefore, "kill" },
     };
 
+    /// <summary>
+    /// The upload fails twice in a row (the quiet resend fails too), so the user meets the retry question; whatever
+    /// follows, the one focus ends with its own length and is paid once.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Failures))]
-    public void A_failed_end_finishes_with_one_record_of_its_own_length_paid_once(string path, FaultKind fault, string then) => Run(async world =>
+    [MemberData(nameof(UploadFailures))]
+    public void A_failed_upload_finishes_with_one_record_of_its_own_length_paid_once(FaultKind fault, string then) => Run(async world =>
     {
         var focus = BeginFocus(25);
         world.Advance(TimeSpan.FromMinutes(30));
-        world.Faults.Add(path, fault);
+        world.Faults.Add("/activity/add", fault, times: 2);
         await Assert.ThrowsAsync<TolvoException>(() => FocusManager.Instance.End(true));
         var end = focus.endTime;
         // The retry dialog stands open a while.
@@ -92,20 +95,15 @@ public sealed class FocusEndTests
             case "retry":
                 reward = await FocusManager.Instance.End(true);
                 break;
-            case "give up":
-                reward = await FocusManager.Instance.End(false);
-                break;
             default:
-                var accepted = FocusManager.Instance.IsSettled;
+                if (then == "give up")
+                {
+                    // The backend may have stored it, so giving up keeps the backup for the next start.
+                    Assert.Null(await FocusManager.Instance.End(false));
+                    Assert.NotNull(ActivitySaver.Instance.Load());
+                }
                 world.Kill();
                 world.Advance(TimeSpan.FromMinutes(1));
-                if (accepted)
-                {
-                    // Accepted before the kill: the backend has it, and nothing is left to restore.
-                    Assert.False(ActivitySaver.Instance.TryLoadActivity());
-                    Assert.Equal((1, 30), await world.FocusToday());
-                    return true;
-                }
                 Restore(world);
                 Assert.False(FocusManager.Instance.currentFocus!.isInActivity);
                 reward = await FocusManager.Instance.End(true);
@@ -117,6 +115,42 @@ public sealed class FocusEndTests
         Assert.Equal((1, 30), await world.FocusToday());
         Assert.Equal([30.0], await world.StoredFocusMinutes());
         Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    /// <summary>
+    /// One lost answer of the upload, or a failure of any report after the backend accepted it: the end still
+    /// succeeds at once with the reward, paid once, so the settlement shows.
+    /// </summary>
+    [Theory]
+    [InlineData("/activity/add", FaultKind.FailAfter)]
+    [InlineData("/activity/add", FaultKind.FailBefore)]
+    [InlineData("/achievement/dispatch-focus", FaultKind.FailAfter)]
+    [InlineData("/activity/daily-info", FaultKind.FailBefore)]
+    public void A_single_failure_on_the_way_still_ends_with_the_reward_paid_once(string path, FaultKind fault) => Run(async world =>
+    {
+        BeginFocus(25);
+        world.Advance(TimeSpan.FromMinutes(30));
+        world.Faults.Add(path, fault);
+        Assert.Equal(30, Coins(await FocusManager.Instance.End(true)));
+        Assert.True(FocusManager.Instance.IsSettled);
+        Assert.Equal((1, 30), await world.FocusToday());
+        Assert.Equal([30.0], await world.StoredFocusMinutes());
+        Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    [Fact]
+    public void A_refused_upload_given_up_is_dropped_with_its_backup() => Run(async world =>
+    {
+        BeginFocus(25);
+        world.Advance(TimeSpan.FromMinutes(30));
+        // Refused by the backend itself: nothing was stored, so nothing is kept.
+        world.Faults.Add("/activity/add", FaultKind.ErrorCode, code: (int)TolvoErrorCode.BadParam);
+        await Assert.ThrowsAsync<TolvoException>(() => FocusManager.Instance.End(true));
+        Assert.Null(await FocusManager.Instance.End(false));
+        Assert.Null(ActivitySaver.Instance.Load());
+        Assert.Empty(await world.StoredFocusMinutes());
         return true;
     });
 
@@ -133,6 +167,18 @@ public sealed class FocusEndTests
         Assert.Equal([130, 10, 0], paid);
         Assert.Equal(140, DailyActivityInfo.Current.FocusCoin);
         Assert.Equal(3, DailyActivityInfo.Current.FocusCount);
+        return true;
+    });
+
+    [Fact]
+    public void A_completed_goal_brings_the_day_s_coins_up_to_date() => Run(async world =>
+    {
+        BeginFocus(30);
+        world.Advance(TimeSpan.FromMinutes(30));
+        await FocusManager.Instance.End(true);
+        DailyActivityInfo.ResetForTests();
+        await new CompleteGoalEffect("focus").Apply();
+        Assert.Equal((1, 30), (DailyActivityInfo.Current.FocusCount, DailyActivityInfo.Current.FocusCoin));
         return true;
     });
 

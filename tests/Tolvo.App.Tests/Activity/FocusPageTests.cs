@@ -195,6 +195,27 @@ public sealed class FocusPageTests
         return true;
     });
 
+    /// <summary>
+    /// The answer of the upload lost once, or the achievement report failing after the backend paid: the user meets
+    /// no question and the settlement shows the reward, paid once.
+    /// </summary>
+    [Theory]
+    [InlineData("/activity/add")]
+    [InlineData("/achievement/dispatch-focus")]
+    public void A_single_lost_answer_still_reaches_the_settlement_with_the_reward(string path) => Run(async pages =>
+    {
+        await Start(pages);
+        pages.World.Advance(TimeSpan.FromMinutes(30));
+        pages.World.Faults.Add(path, Tolvo.Server.FaultKind.FailAfter);
+        pages.Running.canSaveData = true;
+        pages.Running.StartEndSequence().Forget("test");
+        var settlement = pages.Running.settlementPageView;
+        await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "获得了以下奖励：");
+        Assert.False(DialogController.Instance.IsShown && DialogController.Instance.titleText.Text == "网络异常");
+        Assert.Equal((1, 30), await pages.World.FocusToday());
+        Assert.Null(ActivitySaver.Instance.Load());
+    });
+
     [Fact]
     public void A_focus_killed_at_the_retry_dialog_is_saved_once_at_the_next_start() => MainLoop.Run(async () =>
     {
@@ -202,7 +223,7 @@ public sealed class FocusPageTests
         var pages = await Build(world);
         await Start(pages);
         world.Advance(TimeSpan.FromMinutes(30));
-        world.Faults.Add("/activity/add", Tolvo.Server.FaultKind.FailAfter);
+        world.Faults.Add("/activity/add", Tolvo.Server.FaultKind.FailAfter, times: 2);
         pages.Running.canSaveData = true;
         pages.Running.StartEndSequence().Forget("test");
         await Until(() => DialogController.Instance.IsShown && DialogController.Instance.titleText.Text == "网络异常");

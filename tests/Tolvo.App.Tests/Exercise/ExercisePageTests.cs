@@ -49,6 +49,74 @@ public sealed class ExercisePageTests
         return true;
     });
 
+    /// <summary>
+    /// The exercise has the focus's target summary in its own colour, without the lock: its picker offers exercise
+    /// to-dos only, and the chosen target and to-do reach the running exercise.
+    /// </summary>
+    [Fact]
+    public void The_exercise_target_offers_exercise_todos_and_a_count_up_that_the_running_page_takes() => MainLoop.Run(async () =>
+    {
+        await using var world = await ActivityWorld.Start();
+        RecorderHost.Install();
+        try
+        {
+            TestPackage.Use();
+            Tolvo.Engine.Graphics.Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            FrameworkOverlays.Install();
+            ButtonPro.busyButtons.Clear();
+            ButtonPro.PlaySound = _ => { };
+            foreach (var (text, type) in new[] { ("跑步三公里", "exercise"), ("背单词", "focus") })
+                Assert.True(await com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.TodoManager.Instance.Insert(new com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.TodoItem
+                {
+                    id = Guid.NewGuid().ToString(), type = type, description = text,
+                    date = com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.Today(),
+                }));
+            var root = new Node("Scene");
+            Runtime.AddRoot(root);
+            var stack = UIManager.Create(root, "ExercisePages");
+            var main = ExercisePages.Mount(stack);
+            await Frame.NextFrame();
+            main.Initialize();
+            await Until(() => !stack.uiIsBusy);
+            var summary = main.setTargetDescriptionPageView;
+            Assert.True(stack.pageStack.TryPeek(out var top) && top == summary.Node);
+            Assert.Equal("倒计时40分钟", summary.targetTimeText.Text);
+            Assert.False(((UIElement)summary.lockButton).ActiveInHierarchy);
+
+            summary.OnOpenSetTodoItemPage();
+            await Until(() => !stack.uiIsBusy);
+            for (var i = 0; i < 10; i++) await Frame.NextFrame();
+            var picker = summary.setTodoItemPageView;
+            var rows = picker.chosableTodoItemContent.Children.OfType<UIElement>().ToList();
+            Tap(Assert.Single(rows));
+            Tap(picker.okButton);
+            await Until(() => !stack.uiIsBusy);
+            Assert.Equal("已选择", summary.targetTodoItemText.Text);
+
+            summary.OnOpenSetTargetTimePage();
+            await Until(() => !stack.uiIsBusy);
+            var time = summary.setTargetTimePageView;
+            time.OnChooseTimeKeepingMode();
+            Tap(time.okButton);
+            await Until(() => !stack.uiIsBusy);
+            Assert.Equal("正计时", summary.targetTimeText.Text);
+            Tap(summary.okButton);
+            await Until(() => !stack.uiIsBusy);
+            Assert.Equal("正计时", main.targetText.Text);
+
+            await main.StartFunction();
+            await Until(() => !stack.uiIsBusy);
+            Assert.False(ExerciseManager.Instance.currentExercise!.isCountDown);
+            Assert.Equal("跑步三公里", Assert.Single(main.funtionPageView.viewModel.ChosenTodoItem).todoActivity.description);
+            return true;
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Core.NativeLib.ResetForTests();
+        }
+    });
+
     [Fact]
     public void A_replayed_track_shows_its_figures_and_a_short_exercise_can_only_be_dropped() => Run(async pages =>
     {

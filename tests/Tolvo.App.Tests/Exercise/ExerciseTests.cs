@@ -124,14 +124,23 @@ public sealed class ExerciseTests
 
     [Theory]
     [InlineData("/activity/add", FaultKind.FailAfter, "retry")]
-    [InlineData("/activity/daily-info", FaultKind.FailBefore, "give up")]
+    [InlineData("/activity/add", FaultKind.FailAfter, "give up")]
     [InlineData("/activity/add", FaultKind.FailBefore, "kill")]
-    [InlineData("/activity/daily-info", FaultKind.FailBefore, "retry")]
+    [InlineData("/activity/daily-info", FaultKind.FailBefore, "once")]
     public void A_failed_end_is_stamped_once_and_stored_once(string path, FaultKind fault, string then) => Run(async (world, host) =>
     {
         var walk = BeginWalk(20);
         world.Advance(TimeSpan.FromMinutes(25));
-        world.Faults.Add(path, fault);
+        // The upload is sent once more at once, so only a second failure in a row reaches the user; a report
+        // after the backend accepted the exercise does not hold its end.
+        world.Faults.Add(path, fault, times: 2);
+        if (then == "once")
+        {
+            Assert.Equal(50, Coins(await ExerciseManager.Instance.End(true)));
+            Assert.Equal([(25.0, 0.0)], await world.StoredExercises());
+            Assert.Null(ActivitySaver.Instance.Load());
+            return true;
+        }
         await Assert.ThrowsAsync<TolvoException>(() => ExerciseManager.Instance.End(true));
         var end = walk.endTime;
         world.Advance(TimeSpan.FromMinutes(2));
@@ -142,11 +151,9 @@ public sealed class ExerciseTests
             case "retry":
                 reward = await ExerciseManager.Instance.End(true);
                 break;
-            case "give up":
-                // Given up after the backend took it: kept, and the reward still shows.
-                reward = await ExerciseManager.Instance.End(false);
-                break;
             default:
+                // Given up with no answer from the backend, the exercise keeps its backup for the next start.
+                if (then == "give up") Assert.Null(await ExerciseManager.Instance.End(false));
                 world.Kill();
                 host.Reconnect();
                 Assert.True(ActivitySaver.Instance.TryLoadActivity());

@@ -33,13 +33,32 @@ public sealed class HabitManagerTests : TodoServerFixture
     [Fact]
     public async Task A_refused_upload_leaves_no_check_in_and_the_retry_goes_through()
     {
-        var goal = await MakeGoal(1);
-        Faults.Fail("/habit-check-in/add-record", FaultKind.FailBefore);
-        await Assert.ThrowsAnyAsync<Exception>(() => Habits.AddRecord(goal, DateTimeUtil.Now));
-        Assert.Empty(goal.records);
-        await Habits.AddRecord(goal, DateTimeUtil.Now);
-        ApiClient.HabitCheckIn.goals = null;
-        Assert.Single((await Habits.Find()).Single(g => g.id == goal.id).records);
+        // Only a stored check-in is reported to the achievement counters.
+        var reported = 0;
+        Task Count(com.TolvoTech.Tolvo3D.Scripts.Progression.SimpleUserAction action, int num)
+        {
+            reported += num;
+            return Task.CompletedTask;
+        }
+        var kind = com.TolvoTech.Tolvo3D.Scripts.Progression.SimpleUserAction.Kind.HabitCheckIn;
+        var actions = com.TolvoTech.Tolvo3D.Scripts.Progression.UserActionManager.Instance;
+        actions.RegisterActionCallback(kind, Count);
+        try
+        {
+            var goal = await MakeGoal(1);
+            Faults.Fail("/habit-check-in/add-record", FaultKind.FailBefore);
+            await Assert.ThrowsAnyAsync<Exception>(() => Habits.AddRecord(goal, DateTimeUtil.Now));
+            Assert.Empty(goal.records);
+            Assert.Equal(0, reported);
+            await Habits.AddRecord(goal, DateTimeUtil.Now);
+            ApiClient.HabitCheckIn.goals = null;
+            Assert.Single((await Habits.Find()).Single(g => g.id == goal.id).records);
+            Assert.Equal(1, reported);
+        }
+        finally
+        {
+            actions.UnregisterActionCallback(kind, Count);
+        }
     }
 
     [Fact]

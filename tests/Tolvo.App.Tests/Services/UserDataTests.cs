@@ -36,8 +36,13 @@ public sealed class UserDataTests
             Assert.True(log.Has("InitUserData Success"));
             Assert.True(GlobalInitializer.userInitialized);
 
+            // Signing out drops the activity managers with the statistics of this user.
+            var focus = com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.FocusManager.Instance;
             GlobalInitializer.UnloadUserData();
             Assert.False(GlobalInitializer.userInitialized);
+            Assert.False(com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.FocusManager.HasInstance);
+            Assert.False(com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.SleepManager.HasInstance);
+            Assert.NotSame(focus, com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.FocusManager.Instance);
         }
         finally
         {

@@ -164,13 +164,22 @@ public sealed class SleepAlarmTests
     [Theory]
     [InlineData("/activity/add", FaultKind.FailAfter, "retry")]
     [InlineData("/activity/add", FaultKind.FailBefore, "kill")]
-    [InlineData("/activity/daily-info", FaultKind.FailBefore, "give up")]
+    [InlineData("/activity/daily-info", FaultKind.FailBefore, "once")]
     public void A_failed_end_keeps_its_stamp_and_stores_one_sleep(string path, FaultKind fault, string then) => Run(async world =>
     {
         await At(world, 22, 0);
         StartSleep(new LocalTime(7, 0), Duration.FromMinutes(10));
         world.Advance(TimeSpan.FromMinutes(90));
-        world.Faults.Add(path, fault);
+        // The upload is sent once more at once, so only a second failure in a row reaches the user; a report
+        // after the backend accepted the sleep does not hold its end.
+        world.Faults.Add(path, fault, times: 2);
+        if (then == "once")
+        {
+            Assert.NotNull(await SleepManager.Instance.End(true));
+            Assert.Equal([90.0], await StoredSleepMinutes(world));
+            Assert.Null(ActivitySaver.Instance.Load());
+            return true;
+        }
         await Assert.ThrowsAsync<com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request.TolvoException>(() => SleepManager.Instance.End(true));
         var end = SleepManager.Instance.currentSleep!.endTime;
         world.Advance(TimeSpan.FromMinutes(2));
@@ -178,10 +187,6 @@ public sealed class SleepAlarmTests
         {
             case "retry":
                 await SleepManager.Instance.End(true);
-                break;
-            case "give up":
-                // Given up after the post was accepted: the sleep is kept, and its reward still shown.
-                Assert.NotNull(await SleepManager.Instance.End(false));
                 break;
             default:
                 Kill(world);

@@ -200,14 +200,29 @@ public sealed class TodoSyncTests : TodoServerFixture
     [MemberData(nameof(CompletionFaults))]
     public async Task A_tick_that_cannot_be_stored_or_reported_changes_nothing(string path)
     {
-        var milk = New("买牛奶");
-        Assert.True(await Todos.Insert(milk));
-        Faults.Fail(path, FaultKind.FailBefore);
-        Assert.False(await Todos.SetComplete(milk, true));
-        Assert.Equal(["操作失败"], Shown.Toasts);
-        Assert.False(milk.isCompleted);
-        Assert.False(Todos.Find(milk.id)!.isCompleted);
-        Assert.Equal(DateTimeUtilDefault, milk.completeTime);
+        // The pages listing to-dos elsewhere hear of stored changes only.
+        var saved = 0;
+        void Count() => saved++;
+        TodoManager.Saved += Count;
+        try
+        {
+            var milk = New("买牛奶");
+            Assert.True(await Todos.Insert(milk));
+            Assert.Equal(1, saved);
+            Faults.Fail(path, FaultKind.FailBefore);
+            Assert.False(await Todos.SetComplete(milk, true));
+            Assert.Equal(["操作失败"], Shown.Toasts);
+            Assert.False(milk.isCompleted);
+            Assert.False(Todos.Find(milk.id)!.isCompleted);
+            Assert.Equal(DateTimeUtilDefault, milk.completeTime);
+            Assert.Equal(1, saved);
+            Assert.True(await Todos.SetComplete(milk, true));
+            Assert.Equal(2, saved);
+        }
+        finally
+        {
+            TodoManager.Saved -= Count;
+        }
     }
 
     static Instant DateTimeUtilDefault => com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.defaultTime;

@@ -235,7 +235,7 @@ public sealed class TolvoCustomizationController : Component
         var m = Node.WorldMatrix;
         var size = new Vector3(m.M11, m.M12, m.M13).Length();
         metaBallsMat.SetFloat("_CreatureScale", size);
-        for (var n = 4; n <= 11; n++) metaBallsMat.SetKeyword("_SPHERECOUNT_" + n, n == count);
+        for (var n = 4; n <= 11; n++) metaBallsMat.SetKeyword(SphereCountKeywords[n - 4], n == count);
         var (min, max) = Pack(packed, size, spheres, Colors, shapeBlend);
         metaBallsMat.SetVectorArray("_Spheres", spheres);
         metaBallsMat.SetVectorArray("_Colors", Colors);
@@ -277,14 +277,21 @@ public sealed class TolvoCustomizationController : Component
         return (min, max);
     }
 
+    static readonly string[] SphereCountKeywords = [.. Enumerable.Range(4, 8).Select(n => "_SPHERECOUNT_" + n)];
+
     readonly List<BoundingBoxRenderer> satellites = [];
+    readonly List<Ball> live = [];
+    readonly List<string> staleKeywords = [];
     readonly List<Ball> one = new(1);
-    readonly Vector4[] satSphere = new Vector4[1], satColor = new Vector4[1], satShape = new Vector4[1];
+    // As long as the creature's own, so that a satellite's copy of its material keeps the same arrays each frame.
+    readonly Vector4[] satSphere = new Vector4[MaxSphereCount], satColor = new Vector4[MaxSphereCount], satShape = new Vector4[MaxSphereCount];
 
     /// <summary>Each floating ball in its own box, drawn with the creature's material and that ball alone.</summary>
     int PackSatellites(float size)
     {
-        var live = floatingBallsList.Where(b => !b.IsDestroyed).Take(MaxSphereCount).ToList();
+        live.Clear();
+        foreach (var b in floatingBallsList)
+            if (live.Count < MaxSphereCount && !b.IsDestroyed) live.Add(b);
         while (satellites.Count < live.Count)
         {
             var sat = new BoundingBoxRenderer();
@@ -303,18 +310,31 @@ public sealed class TolvoCustomizationController : Component
             one.Add(live[i]);
             var (min, max) = Pack(one, size, satSphere, satColor, satShape);
             // The face belongs to the body: a tiny body radius keeps every face mark off the satellite.
-            var mat = metaBallsMat.Clone("TolvoSatellite");
+            // Each satellite keeps its own copy of the creature's material, brought up to date in place.
+            if (sat.Material is not { } mat || mat.Shader != metaBallsMat.Shader) sat.Material = mat = metaBallsMat.Clone("TolvoSatellite");
+            else mat.CopyValuesFrom(metaBallsMat);
+            SyncKeywords(mat);
             mat.SetVectorArray("_Spheres", satSphere);
             mat.SetVectorArray("_Colors", satColor);
             mat.SetVectorArray("_ShapeandBlend", satShape);
             mat.SetInt("_BallCount", 1);
             mat.SetVector("_BodyCenter", new Vector4(satSphere[0].X, satSphere[0].Y, satSphere[0].Z, 1e-4f));
-            for (var n = 4; n <= 11; n++) mat.DisableKeyword("_SPHERECOUNT_" + n);
-            sat.Material = mat;
+            foreach (var k in SphereCountKeywords) mat.DisableKeyword(k);
             sat.Center = (min + max) / 2;
             sat.Size = max - min;
         }
         return live.Count;
+    }
+
+    /// <summary>Gives a satellite's material the creature's keywords, leaving its switches unchanged where they agree.</summary>
+    void SyncKeywords(Material mat)
+    {
+        staleKeywords.Clear();
+        foreach (var k in mat.Keywords)
+            if (!metaBallsMat.IsKeywordEnabled(k)) staleKeywords.Add(k);
+        foreach (var k in staleKeywords) mat.DisableKeyword(k);
+        foreach (var k in metaBallsMat.Keywords)
+            if (Array.IndexOf(SphereCountKeywords, k) < 0) mat.EnableKeyword(k);
     }
 
     static Vector4 EyeVector(Node eye) =>

@@ -21,7 +21,10 @@ public sealed class IndicatorController : Component
     public bool isMovie;
     public float MovieProgress;
     public MeshRenderer? meshRenderer;
-    public string debugInfo = "";
+    float distance = float.NaN;
+
+    /// <summary>The last distance to the pivot, formatted only when asked for.</summary>
+    public string debugInfo => float.IsNaN(distance) ? "" : string.Format(CultureInfo.InvariantCulture, "distance={0:F2}", distance);
 
     /// <summary>The closeness of a distance: 1 at the near end or closer, 0 at the far end or farther.</summary>
     public static float Closeness(float distance, float near, float far) =>
@@ -39,7 +42,7 @@ public sealed class IndicatorController : Component
         var t = Closeness(d, minDistance, maxDistance);
         meshRenderer?.Material?.SetFloat("_Alpha", t);
         animator?.Play(animationName, t);
-        debugInfo = string.Format(CultureInfo.InvariantCulture, "distance={0:F2}", d);
+        distance = d;
     }
 }
 

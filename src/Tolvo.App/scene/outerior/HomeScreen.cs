@@ -57,13 +57,13 @@ public sealed class HomeScreen : Component
         Node.AddComponent<MainSceneStartup>();
         UI.Pages.Onboarding.OnboardingPages.Mount(Node, pages, home);
         hatch = TodoHatchController.Create();
-        overlay = Layout(hatch.Node as UIElement);
+        overlay = Layout(hatch.Node as UIElement, TodoReminderTipSpawner.Create().Node as UIElement);
         UILayers.Pages.Add(overlay);
         overlay.SiblingIndex = 0;
     }
 
-    /// <summary>The corner buttons over the 3D view, and the hatch just above the bottom bar.</summary>
-    static UIElement Layout(UIElement? hatchView)
+    /// <summary>The corner buttons over the 3D view with the reminder count-downs under them, and the hatch just above the bottom bar.</summary>
+    static UIElement Layout(UIElement? hatchView, UIElement? tipsView = null)
     {
         var corner = new Row(
             Button(Icon.Calendar, UserStateEvent.ToSigninPage),
@@ -78,6 +78,12 @@ public sealed class HomeScreen : Component
         };
         var root = new UIElement(corner) { Name = "HomeScreen", Anchor = Anchors.Fill };
         AvatorPageControllerNew.Create(root);
+        if (tipsView != null)
+        {
+            tipsView.Anchor = Anchors.TopLeft;
+            tipsView.AnchoredPosition = corner.AnchoredPosition - new Vector2(0, Theme.RoundButton + Theme.Gap);
+            root.Add(tipsView);
+        }
         if (hatchView != null)
         {
             hatchView.Anchor = Anchors.BottomStretch;

@@ -62,8 +62,14 @@ public sealed partial class MenuPageController : Component, IPageLayout, IScreen
 
     static LocalDate Today => DateTimeUtil.LocalDay(DateTimeUtil.now);
 
+    protected override void OnDestroy() => TodoManager.Saved -= OnTodosSaved;
+
+    void OnTodosSaved() => RefreshMenuUI().Forget("[MenuPage] refresh failed");
+
     protected override void Start()
     {
+        // Every page that changes a to-do (the quick add, the list, a finished activity) brings the hub up to date.
+        TodoManager.Saved += OnTodosSaved;
         closeButton.Pro().onClick += () => Fire(UserStateEvent.Back);
         openTodoPageButton.Pro().onClick += () => Fire(UserStateEvent.CheckTodo);
         openExercisePageButton.Pro().onClick += () => OpenExercisePage().Forget("[MenuPage] exercise");

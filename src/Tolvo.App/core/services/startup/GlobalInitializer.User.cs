@@ -81,6 +81,7 @@ public static partial class GlobalInitializer
         TimerUtil.StopAll();
         Modules.Unlock.UnlockManager.ClearCache();
         Modules.Challenges.RewardsModule.Unload();
+        Modules.Activity.ActivityModule.Unload();
         Modules.Todo.TodoService.DestroySingleton();
         Modules.Todo.Habits.HabitModule.Unload();
         Modules.Items.EconomyModule.Unload();

@@ -1,6 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi.Request;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -8,6 +9,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// How far the end of one activity has got. The end is stamped once, and every step that finished is remembered
 /// with the reward, so that a retry after a failure runs only the steps that are left: the end time does not
 /// move, nothing is reported twice, and a reward that was granted is still shown when the user gives up.
+/// The backend keeps one record per activity start and answers a repeated upload with the reward of the first,
+/// so an upload whose answer was lost is sent again without paying twice.
 /// </summary>
 public sealed class ActivityEnding(ActivityRecordBase record)
 {
@@ -22,6 +25,12 @@ public sealed class ActivityEnding(ActivityRecordBase record)
     public bool accepted { get; private set; }
 
     public bool dropped { get; private set; }
+
+    /// <summary>
+    /// An upload failed in a way that does not tell whether the backend stored it (the connection broke, or no
+    /// answer came): the record must not be thrown away, since the backend may have paid for it.
+    /// </summary>
+    public bool mayBeStored { get; private set; }
 
     public IEffect? reward { get; private set; }
 
@@ -42,12 +51,31 @@ public sealed class ActivityEnding(ActivityRecordBase record)
         accepted = true;
     }
 
-    public void Drop() => dropped = true;
+    /// <summary>
+    /// The user gave the save up. A record the backend may hold keeps its backup, so that the next start sends it
+    /// again and shows what it was paid; any other is dropped with its backup.
+    /// </summary>
+    public void GiveUp()
+    {
+        if (dropped) return;
+        if (mayBeStored)
+        {
+            ActivitySaver.Instance.StopSchedule();
+            Log.Warning("[Activity] the save was given up after an unanswered upload; the next start sends it again");
+        }
+        else ActivitySaver.Instance.RemoveSchedule();
+        dropped = true;
+    }
+
+    /// <summary>A failure after which the backend may still have acted: the transport's, not a refusal of its own.</summary>
+    public static bool MayHaveReachedBackend(Exception e) => e is TolvoException t && (int)t.errCode >= (int)TolvoErrorCode.WebNotConnected;
 
     /// <summary>
     /// Saves the activity: the end is stamped and written to the backup before anything is sent, the upload is
     /// made until the backend accepts it (the backup goes then), and the steps after it run in order. Each part runs
-    /// once over all the tries; the answer is the reward of the accepted upload.
+    /// once over all the tries; the answer is the reward of the accepted upload. An upload whose answer was lost is
+    /// sent once more at once. Once the backend has accepted the activity it is saved and paid: a step after that
+    /// which fails is logged and left, so the user still gets to the settlement and its reward.
     /// </summary>
     public async Task<IEffect?> Save(UserStateType state, params (string name, Func<ActivityEnding, Task> work)[] after)
     {
@@ -58,12 +86,50 @@ public sealed class ActivityEnding(ActivityRecordBase record)
         }
         await Step("upload", async () =>
         {
-            var answer = await ApiClient.Activity.Add<IEffect>(record);
+            var answer = await Upload();
             Accept(answer?.reward);
+            mayBeStored = false;
             ActivitySaver.Instance.RemoveSchedule();
         });
-        foreach (var (name, work) in after) await Step(name, () => work(this));
+        foreach (var (name, work) in after)
+        {
+            try
+            {
+                // The reports after the upload may be repeated: the backend answers a repeat as it did the first.
+                await Step(name, async () =>
+                {
+                    try
+                    {
+                        await work(this);
+                    }
+                    catch (Exception e) when (MayHaveReachedBackend(e))
+                    {
+                        Log.Warning($"[Activity] {name} got no answer, trying once more: {e.Message}");
+                        await work(this);
+                    }
+                });
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[Activity] {name} after the accepted upload failed");
+                done.Add(name);
+            }
+        }
         return reward;
+    }
+
+    async Task<ApiClient.Activity.RewardResp<IEffect>?> Upload()
+    {
+        try
+        {
+            return await ApiClient.Activity.Add<IEffect>(record);
+        }
+        catch (Exception e) when (MayHaveReachedBackend(e))
+        {
+            mayBeStored = true;
+            Log.Warning("[Activity] the upload got no answer, sending it again: " + e.Message);
+            return await ApiClient.Activity.Add<IEffect>(record);
+        }
     }
 
     /// <summary>Runs the step unless it finished before; a failure leaves it to the next try.</summary>

@@ -12,13 +12,22 @@ public static class ActivityModule
     {
         if (registered) return;
         registered = true;
-        GlobalInitializer.AddUserModule("FocusService", () => FocusManager.Instance.service.RefreshData());
+        // The names are what a failed load tells the user: "初始化错误(Focus)".
+        GlobalInitializer.AddUserModule("Exercise", () => ExerciseManager.Instance.service.RefreshData());
+        GlobalInitializer.AddUserModule("Focus", () => FocusManager.Instance.service.RefreshData());
+        GlobalInitializer.AddUserModule("Sleep", () => SleepManager.Instance.service.RefreshData());
         GlobalInitializer.AddUserModule("DailyActivityInfo", DailyActivityInfo.Refresh);
-        GlobalInitializer.AddUserModule("ExerciseService", () => ExerciseManager.Instance.service.RefreshData());
-        GlobalInitializer.AddUserModule("SleepService", () => SleepManager.Instance.service.RefreshData());
         MainSceneStartup.restorers[UserStateType.Focus] = () => FocusManager.Instance.TryRestoreData();
         MainSceneStartup.restorers[UserStateType.Exercise] = () => ExerciseManager.Instance.TryRestoreData();
         MainSceneStartup.restorers[UserStateType.Sleep] = () => SleepManager.Instance.TryRestoreData();
+    }
+
+    /// <summary>At sign-out: the managers go with their statistics; the next user's load builds fresh ones.</summary>
+    public static void Unload()
+    {
+        ExerciseManager.DestroySingleton();
+        FocusManager.DestroySingleton();
+        SleepManager.DestroySingleton();
     }
 
     /// <summary>

@@ -28,8 +28,11 @@ public abstract class ActivityFunctionPageViewModel(string activity) : Observabl
 
     protected bool IsPlayingMusic { get => isPlayingMusic; set => SetProperty(ref isPlayingMusic, value, Named("IsPlaying{0}Music")); }
 
-    /// <summary>The count-down target; zero minutes counts up.</summary>
-    protected Duration TargetTime { get => targetTime; set => SetProperty(ref targetTime, value, Named("Target{0}Time")); }
+    /// <summary>The count-down target; zero minutes counts up. The target pages of both activities set it here.</summary>
+    public Duration TargetTime { get => targetTime; set => SetProperty(ref targetTime, value, TargetTimeName); }
+
+    /// <summary>The name its changes are announced under: "TargetFocusTime" or "TargetExerciseTime".</summary>
+    public string TargetTimeName => Named("Target{0}Time");
 
     string Named(string pattern) => string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, activity);
 

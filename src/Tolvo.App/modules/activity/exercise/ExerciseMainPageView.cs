@@ -18,6 +18,9 @@ public sealed class ExerciseMainPageView : Component, IPageLayout
     public ExerciseFunctionPageViewModel? functionPageViewModel;
     public UIManager uiManager = null!;
     public ExerciseFunctionPageView funtionPageView = null!;
+    public FocusSetTargetTimePageView setTargetTimePageView = null!;
+    public FocusSetTargetDescriptionPageView setTargetDescriptionPageView = null!;
+    public PillButton openSetTargetPageButton = null!;
 
     public RoundButton closeButton = null!;
     public PillButton startFunctionButton = null!;
@@ -33,7 +36,9 @@ public sealed class ExerciseMainPageView : Component, IPageLayout
             targetText = Text("倒计时40分钟", Style.Caption.WithColor(Theme.Exercise)).Named("targetText"))
         { CrossAlign = Align.Center }, Theme.Exercise),
         Spacer(),
-        ButtonRow(startFunctionButton = PrimaryButton("开始运动", icon: Icon.Play, colour: Theme.Exercise)),
+        ButtonRow(
+            openSetTargetPageButton = SecondaryButton("设定目标", icon: Icon.Target),
+            startFunctionButton = PrimaryButton("开始运动", icon: Icon.Play, colour: Theme.Exercise)),
         Spacer(Theme.GapLarge * 2));
 
     protected override void Start()
@@ -41,6 +46,8 @@ public sealed class ExerciseMainPageView : Component, IPageLayout
         closeButton.OnClick = () => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.Back);
         startFunctionButton.OnClick = () => BeginExercise().Forget("[Exercise] begin failed");
         funtionPageView.onTerminateFunction = OnTerminateFunction;
+        openSetTargetPageButton.OnClick = OpenSetTargetPage;
+        setTargetDescriptionPageView.onClosed = RefreshTarget;
     }
 
     public void Initialize()
@@ -48,10 +55,25 @@ public sealed class ExerciseMainPageView : Component, IPageLayout
         uiManager.Popup(this);
         functionPageViewModel ??= new ExerciseFunctionPageViewModel();
         funtionPageView.viewModel = functionPageViewModel;
-        var target = functionPageViewModel.TargetExerciseTime;
-        targetText.Text = target.TotalMinutes >= 1 ? FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(target) : "正计时";
+        setTargetTimePageView.functionPageViewModel = functionPageViewModel;
+        setTargetDescriptionPageView.functionPageViewModel = functionPageViewModel;
+        RefreshTarget();
+        OpenSetTargetPage();
+    }
+
+    void RefreshTarget()
+    {
+        var target = functionPageViewModel?.TargetExerciseTime ?? NodaTime.Duration.FromMinutes(40);
+        targetText.Text = FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(target);
         previewDial.Progress = 1;
         previewText.Text = DateTimeUtil.ShowTimingTxt(target.TotalMinutes >= 1 ? target : NodaTime.Duration.Zero);
+    }
+
+    /// <summary>The target summary, over this page: the time and the to-dos the exercise serves.</summary>
+    public void OpenSetTargetPage()
+    {
+        uiManager.Popup(setTargetDescriptionPageView);
+        setTargetDescriptionPageView.Initialize();
     }
 
     public void ClosePage() => uiManager.Back();

@@ -102,8 +102,7 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
         }
         if (!isSave && !end.accepted)
         {
-            if (!end.dropped) ActivitySaver.Instance.RemoveSchedule();
-            end.Drop();
+            end.GiveUp();
             return null;
         }
         if (!isSave) return end.reward;

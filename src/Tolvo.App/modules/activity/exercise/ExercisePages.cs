@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -16,7 +17,26 @@ public static class ExercisePages
         running.terminateFunctionReconfirmPageView = stack.AddPage(new ExerciseTerminateFunctionReconfirmPageView());
         running.exerciseSettlementPageView = stack.AddPage(new ExerciseSettlementPageView { uiManager = stack });
         running.chooseMusicPageView = stack.AddPage(new ExerciseChooseMusicPageView { uiManager = stack });
+        // The focus's target pages, in the exercise's colour, on its view model and its to-dos.
+        var summary = stack.AddPage(new FocusSetTargetDescriptionPageView
+        {
+            uiManager = stack, accent = Theme.Exercise, title = "运动目标", offersLock = false,
+            functionPageViewModel = new ExerciseFunctionPageViewModel(),
+        });
+        var time = stack.AddPage(new FocusSetTargetTimePageView
+        {
+            uiManager = stack, accent = Theme.Exercise, functionPageViewModel = new ExerciseFunctionPageViewModel(),
+        });
+        var todos = stack.AddPage(new FocusSetTodoItemPageView
+        {
+            uiManager = stack, accent = Theme.Exercise, todoType = Todo.TodoType.Exercise,
+            functionPageViewModel = new ExerciseFunctionPageViewModel(),
+        });
+        summary.setTargetTimePageView = time;
+        summary.setTodoItemPageView = todos;
         main.funtionPageView = running;
+        main.setTargetTimePageView = time;
+        main.setTargetDescriptionPageView = summary;
         ActivityPages.Bind(StateGraph.ExerciseView, StateGraph.InExercise, "Exercise", new(main.Initialize, _ => main.ClosePage(), main.StartFunction, () =>
         {
             running.viewModel = new ExerciseFunctionPageViewModel();

@@ -123,8 +123,7 @@ public sealed class FocusManager : Singleton<FocusManager>
         {
             if (end.dropped) return null;
             Track("Focus_Drop", record);
-            ActivitySaver.Instance.RemoveSchedule();
-            end.Drop();
+            end.GiveUp();
             return null;
         }
         if (!end.stamped)

@@ -73,7 +73,16 @@ public static class ActivityParts
         {
             Log.Error(failure);
             Log.Exception(e);
+        }
+        try
+        {
             return (await end(false))?.GetInfo();
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the user is led on to the settlement and off the running screen.
+            Log.Exception(e, failure);
+            return null;
         }
     }
 

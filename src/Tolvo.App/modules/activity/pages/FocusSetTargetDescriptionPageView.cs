@@ -2,13 +2,22 @@ using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
+using SkiaSharp;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
-/// <summary>The target of a focus at a glance: its time, and whether the screen locks; each opens its own choice.</summary>
+/// <summary>
+/// The target of a focus or an exercise at a glance: its time, its to-dos and, for a focus, whether the screen
+/// locks; each opens its own choice.
+/// </summary>
 public sealed partial class FocusSetTargetDescriptionPageView : Component, IPageLayout
 {
-    public FocusFunctionPageViewModel functionPageViewModel = new();
+    public ActivityFunctionPageViewModel functionPageViewModel = new FocusFunctionPageViewModel();
+    public SKColor accent = Theme.Focus;
+    public string title = "专注目标";
+
+    /// <summary>Only a focus can lock the screen.</summary>
+    public bool offersLock = true;
     public Func<bool, bool>? onLock;
     public Action? onClosed;
     public UIManager uiManager = null!;
@@ -31,15 +40,15 @@ public sealed partial class FocusSetTargetDescriptionPageView : Component, IPage
     {
         functionPageViewModel.PropertyChanged -= OnTargetChanged;
         functionPageViewModel.PropertyChanged += OnTargetChanged;
-        targetTimeText.Text = RefreshTargetTimeTextString(functionPageViewModel.TargetFocusTime);
-        // A focus that ended since has emptied the choice.
+        targetTimeText.Text = RefreshTargetTimeTextString(functionPageViewModel.TargetTime);
+        // An activity that ended since has emptied the choice.
         OnChosenTodoItem(functionPageViewModel.ChosenTodoItem);
     }
 
     void OnTargetChanged(object? sender, System.ComponentModel.PropertyChangedEventArgs e)
     {
-        if (e.PropertyName == nameof(FocusFunctionPageViewModel.TargetFocusTime))
-            targetTimeText.Text = RefreshTargetTimeTextString(functionPageViewModel.TargetFocusTime);
+        if (e.PropertyName == functionPageViewModel.TargetTimeName)
+            targetTimeText.Text = RefreshTargetTimeTextString(functionPageViewModel.TargetTime);
     }
 
     public static string RefreshTargetTimeTextString(Duration target)

@@ -12,11 +12,11 @@ public sealed partial class FocusSetTargetTimePageView
     public PillButton okButton = null!;
     public PillButton cancelButton = null!;
 
-    public UIElement Layout() => Sheet(Theme.Focus,
+    public UIElement Layout() => Sheet(accent,
         Text("目标时长", Style.Title),
         ActivityParts.Centred(modeChooseTabbar = Tabs("正计时", "倒计时")),
         ActivityParts.Centred(timeSpinner = new Spinner(breadth: 420).WithEntries(Items)),
         ButtonRow(
             cancelButton = SecondaryButton("取消"),
-            okButton = PrimaryButton("确定", colour: Theme.Focus)));
+            okButton = PrimaryButton("确定", colour: accent)));
 }

@@ -2,18 +2,23 @@ using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
+using SkiaSharp;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 public enum TargetTimeMode { TimeKeeping = 0, CountDown = 1 }
 
-/// <summary>The timing of a focus: counting up, or down from 10, 20 … 120 minutes on the wheel.</summary>
+/// <summary>
+/// The timing of a focus or an exercise: counting up, or down from 10, 20 … 120 minutes on the wheel. The exercise
+/// has its own instance, in its own colour, on its view model.
+/// </summary>
 public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
 {
     public const int Choices = 12;
 
     public TargetTimeMode chosenMode = TargetTimeMode.CountDown;
-    public FocusFunctionPageViewModel functionPageViewModel = new();
+    public ActivityFunctionPageViewModel functionPageViewModel = new FocusFunctionPageViewModel();
+    public SKColor accent = Theme.Focus;
     public UIManager uiManager = null!;
 
     protected override void Start()
@@ -33,7 +38,7 @@ public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
     /// <summary>Shows the view model's target; a target that is not on the wheel selects its last entry.</summary>
     public void RefreshTimeKeepingMode()
     {
-        var minutes = (long)Math.Floor(functionPageViewModel.TargetFocusTime.TotalMinutes);
+        var minutes = (long)Math.Floor(functionPageViewModel.TargetTime.TotalMinutes);
         if (minutes != 0)
         {
             chosenMode = TargetTimeMode.CountDown;
@@ -68,7 +73,7 @@ public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
     {
         var minutes = 10 * timeSpinner.currentIndex + 10;
         var target = chosenMode == TargetTimeMode.CountDown ? Duration.FromMinutes(minutes) : Duration.Zero;
-        functionPageViewModel.TargetFocusTime = target;
+        functionPageViewModel.TargetTime = target;
         functionPageViewModel.onSetTargetTime?.Invoke(target);
         uiManager.Back();
     }

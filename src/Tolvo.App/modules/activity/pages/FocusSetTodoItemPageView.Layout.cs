@@ -12,12 +12,13 @@ public sealed partial class FocusSetTodoItemPageView
     public PillButton okButton = null!;
     public PillButton cancelButton = null!;
 
-    public UIElement Layout() => Sheet(Theme.Focus,
+    public UIElement Layout() => Sheet(accent,
         new Row(Text("选择待办", Style.Title), Spacer(), doNotChooseButton = Chip("都不选", Icon.Close, onClick: () => { }))
         { CrossAlign = Align.Center },
-        nonMissionText = EmptyState(Illustration.EmptyBox, "还没有专注类的待办，先去待办里添加一个吧"),
+        nonMissionText = EmptyState(Illustration.EmptyBox, todoType == Todo.TodoType.Exercise
+            ? "还没有运动类的待办，先去待办里添加一个吧" : "还没有专注类的待办，先去待办里添加一个吧"),
         new ScrollView(chosableTodoItemContent = Stack()) { Name = "List", Height = Theme.RowHeight * 5 },
         ButtonRow(
             cancelButton = SecondaryButton("取消"),
-            okButton = PrimaryButton("确定", colour: Theme.Focus)));
+            okButton = PrimaryButton("确定", colour: accent)));
 }

@@ -1,19 +1,21 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using SkiaSharp;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 /// <summary>
-/// Picks the uncompleted focus to-dos, from today on, and the linked habit goals that the focus serves; they are
-/// ticked off when it ends.
+/// Picks the uncompleted to-dos of the activity's kind, from today on, and the linked habit goals that the
+/// activity serves; they are ticked off when it ends. Focus and exercise each have their own instance.
 /// Each opening builds its rows afresh and marks again what is chosen; the rows of the last OK stay with the view
 /// model until the next OK replaces them.
 /// </summary>
 public sealed partial class FocusSetTodoItemPageView : Component, IPageLayout
 {
     public List<TodoItemInModulePage> chosenItem = [];
-    public FocusFunctionPageViewModel functionPageViewModel = new();
+    public ActivityFunctionPageViewModel functionPageViewModel = new FocusFunctionPageViewModel();
+    public SKColor accent = Theme.Focus;
     public Action<List<TodoItemInModulePage>>? onChosenTodoItem;
     public UIManager uiManager = null!;
 

@@ -438,8 +438,7 @@ public sealed class SleepManager : Singleton<SleepManager>
             if (!end.dropped)
             {
                 if (!end.stamped) end.Stamp();
-                ActivitySaver.Instance.RemoveSchedule();
-                end.Drop();
+                end.GiveUp();
             }
             return null;
         }

@@ -77,6 +77,15 @@ public sealed class HabitCheckInManager : Singleton<HabitCheckInManager>
         }
         try
         {
+            // Feeds the achievement and challenge counters, and brings their bars up to date.
+            await Progression.UserActionManager.Instance.AddSimpleAction(Progression.SimpleUserAction.Kind.HabitCheckIn, 1);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Exception(e, "[HabitCheckIn] the achievement report after a check-in failed");
+        }
+        try
+        {
             EventTracker.TrackEvent("HabitCheckIn_AddRecord", Attributes(goal));
         }
         catch (Exception e)

@@ -24,6 +24,12 @@ public sealed class TodoManager : Singleton<TodoManager>
     public static Func<TodoItem, Task> ReportTodo = async todo =>
         await ApiClient.Achievement.DispatchTodo<object, TodoItem>(todo);
 
+    /// <summary>
+    /// Raised on the main thread after every stored change, so that the pages that list to-dos elsewhere (the
+    /// menu hub) redraw them; a failing listener is logged and does not fail the change.
+    /// </summary>
+    public static event Action? Saved;
+
     readonly SerialQueue queue = new();
 
     static TodoService Service => TodoService.Instance;
@@ -260,12 +266,20 @@ public sealed class TodoManager : Singleton<TodoManager>
         try
         {
             await Service.SaveData(touched.Groups.ToArray());
-            return true;
         }
         catch (Exception e)
         {
             return Failed(e, "save");
         }
+        try
+        {
+            Saved?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[TodoManager] a listener of the saved to-dos failed");
+        }
+        return true;
     }
 
     static bool Failed(Exception e, string step)

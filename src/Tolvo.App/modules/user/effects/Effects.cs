@@ -87,6 +87,13 @@ public sealed class CompleteGoalEffect(string type) : InstantEffect
 {
     public ModuleType type = EnumOperate.ParseEnum<ModuleType>(type);
 
+    // The day's coins of the module and the goal counters have moved on the backend.
+    public override async Task Apply()
+    {
+        await Activity.DailyActivityInfo.Refresh();
+        await Progression.AchievementSystem.Instance.RefreshUserAchievements();
+    }
+
     public override EffectInfo GetInfo() => new() { description = "完成当日" + type.Text() + "目标", imageId = "todo-1n" };
 }
 
