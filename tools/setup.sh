@@ -15,7 +15,7 @@ tolvo_need() {
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >&2
 }
 
-# $1: "window" for a real window, "offscreen" for GL without a display.
+# $1: "window" for a real window, "offscreen" for GL without a display, "screen" for both and a virtual screen.
 tolvo_setup() {
   if ! command -v dotnet >/dev/null 2>&1; then
     echo "The .NET SDK is needed: see https://dotnet.microsoft.com/download" >&2
@@ -24,9 +24,13 @@ tolvo_setup() {
   if command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
     # GL through EGL and Mesa, and the Chinese font the app asks for by name.
     tolvo_need fonts-noto-cjk fontconfig libegl1 libegl-mesa0 libgl1 libgl1-mesa-dri libgbm1
-    if [ "${1:-}" = "window" ]; then
+    if [ "${1:-}" = "window" ] || [ "${1:-}" = "screen" ]; then
       tolvo_need libx11-6 libxext6 libxcursor1 libxi6 libxfixes3 libxrandr2 libxss1 libxkbcommon0 \
         libwayland-client0 libwayland-cursor0 libwayland-egl1 libdecor-0-0
+    fi
+    # The tests open the real window on a virtual screen, find it and take its picture; without these they skip it.
+    if [ "${1:-}" = "screen" ]; then
+      tolvo_need xvfb xdotool x11-apps || echo "Note: no virtual screen could be installed; the window test is skipped." >&2
     fi
   elif ! fc-list 2>/dev/null | grep -qiE "Noto Sans CJK SC|PingFang SC|Microsoft YaHei"; then
     echo "Note: no Chinese font was found; install Noto Sans CJK SC." >&2

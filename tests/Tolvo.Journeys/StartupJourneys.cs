@@ -92,7 +92,7 @@ public sealed class StartupJourneys
         return n;
     }
 
-    static string AppLog(AppDriver driver)
+    internal static string AppLog(AppDriver driver)
     {
         var logs = Path.Combine(driver.DataDir, "logs");
         using var files = new StringWriter();

@@ -1,0 +1,71 @@
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>
+/// Every page the home screen opens on its page stack, each reached as a user reaches it and left by the back key,
+/// as many times as it lies deep, back to home with nothing left over it. The developer scenes are
+/// <see cref="DevSceneJourneys"/>'.
+/// </summary>
+public sealed class PageJourneys
+{
+    /// <summary>The hatch's line, shown on the home view alone, with no page over it.</summary>
+    const string AtHome = "点击此处添加任务";
+
+    // The corner buttons over the 3D view, left to right.
+    const string Calendar = "tap 108,2015", Mail = "tap 248,2015", Bell = "tap 388,2015", Settings = "tap 527,2015";
+
+    static readonly (string Page, string[] Way, string Shows, int Depth)[] Pages =
+    [
+        ("ChoosePage", ["tap \"舱室\""], "能量转换室", 1),
+        ("MenuView", ["tap \"菜单\""], "今日舱室金币", 1),
+        ("TolvoMenu", ["tap \"托沃\""], "答案之书", 1),
+        ("SigninView", [Calendar], "每月签到", 1),
+        ("EmailsView", [Mail], "一键领取", 1),
+        ("AnnouncementView", [Bell], "托沃公告", 1),
+        ("SettingsView", [Settings], "声音", 1),
+        ("TolvoLevelPage", ["tap #openLevelPageButton"], "当前托沃等级", 1),
+        ("InTodo", ["tap #openTodoMainPageButton"], "习惯", 1),
+        ("ExerciseView", ["tap \"舱室\"", "wait 2s", "tap #openExercisePageButton"], "倒计时40分钟", 2),
+        ("FocusView", ["tap \"舱室\"", "wait 2s", "tap #openFocusPageButton"], "倒计时40分钟", 2),
+        ("SleepView", ["tap \"舱室\"", "wait 2s", "tap #openSleepPageButton"], "计划就寝", 2),
+        ("ExerciseStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openExerciseStatisticianButton"], "运动统计", 2),
+        ("FocusStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openFocusStatisticianButton"], "专注统计", 2),
+        ("SleepStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openSleepStatisticianButton"], "睡眠统计", 2),
+        ("ChallengeView", ["tap \"菜单\"", "wait 2s", "tap #openChallengePageButton"], "每日挑战", 2),
+        ("DecorationView", ["tap \"托沃\"", "wait 2s", "tap #openDecorationPageButton"], "托沃装扮", 2),
+        ("AnswersBookView", ["tap \"托沃\"", "wait 2s", "tap #openDivinationPageButton"], "在心里默念一个问题", 2),
+        ("RaffleView", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton"], "许愿星港", 2),
+        ("ShopView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton"], "金币商店", 2),
+        ("RepositoryView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton", "wait 2s", "tap \"我的仓库\"", "wait 2s", "gone \"金币商店\""], "我的仓库", 3),
+        // The editor spends an item a new account lacks: the offer to buy it holds the back key until it is answered.
+        ("AppearanceEditView", ["tap \"托沃\"", "wait 2s", "tap #openAppearenceEditPageButton", "see \"道具购买\"", "wait 2s", "key Escape", "wait 1s",
+            "see \"道具购买\"", "see \"答案之书\"", "tap \"确定\"", "wait 2s"], "选择模板", 2),
+    ];
+
+    [Fact]
+    public void Every_page_of_the_home_screen_opens_and_the_back_key_leads_home_from_it()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Drive(driver, "start",
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000051
+            launch
+            wait 1s
+            """);
+        Drive(driver, "home", $"see \"{AtHome}\"");
+        foreach (var (page, way, shows, depth) in Pages)
+        {
+            var back = string.Concat(Enumerable.Repeat("key Escape\nwait 1s\n", depth));
+            Drive(driver, page, string.Join('\n', way) + $"\nwait 1s\nsee \"{shows}\"\ngone \"{AtHome}\"\n" + back +
+                $"see \"{AtHome}\"\ngone \"是否确认退出\"");
+        }
+    }
+
+    static void Drive(AppDriver driver, string page, string script)
+    {
+        var output = new StringWriter();
+        Assert.True(driver.RunScript(new StringReader(script), output) == 0, page + ": " + output);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>
+/// The whole road of a new user, from an empty data folder: sign-in by phone and code, the first-run guide and the
+/// tour, a to-do, a focus and its reward, a draw with the coins it paid, and a restart that finds all of it, with no
+/// error in the app's log.
+/// </summary>
+public sealed class WholeRoadJourneys
+{
+    const string Home = "OuteriorBasement";
+
+    [Fact]
+    public void A_new_user_signs_in_is_toured_plans_focuses_draws_and_finds_it_all_after_a_restart()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Assert.False(Directory.Exists(Path.Combine(driver.DataDir, "DB")), "the data folder is not empty");
+
+        // Sign-in through the login page, the first-run guide with its nickname, and the home screen's whole tour.
+        Drive(driver,
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            launch
+            tap "手机号验证码登录"
+            tap "同意"
+            tap "手机号验证码登录"
+            tap #phoneNumberInputPanel
+            type "13800000001"
+            tap "获取验证码"
+            see "验证码已发送"
+            tap #verifyCodeInputPanel
+            type @sms
+            tap #loginByVerifyCodeButton
+            see "你好呀"
+            wait 6s
+            tap #userInputButton
+            wait 10s
+            tap #userInputButton
+            wait 6s
+            tap #userInputButton
+            wait 1s
+            tap "好呀，我们开始吧"
+            wait 2s
+            tap #inputField
+            type "小星"
+            tap "就叫这个"
+            wait 2s
+            see "很高兴认识你"
+            wait 6s
+            tap #userInputButton
+            wait 8s
+            tap #userInputButton
+            wait 1s
+            tap "出发吧"
+            see "欢迎来到太空舱"
+            wait 2s
+            see "欢迎来到太空舱"
+            tap 540,300
+            see "这里可以装修舱室"
+            wait 2s
+            see "这里可以装修舱室"
+            tap 540,300
+            see "这里是中枢控制"
+            wait 2s
+            see "这里是中枢控制"
+            tap 540,300
+            see "请点击此处进入菜单页面"
+            wait 2s
+            see "请点击此处进入菜单页面"
+            tap 540,300
+            see "请点击此处进入菜单页面"
+            wait 1s
+            tap "菜单"
+            see "这里可跳转至待办事项页面"
+            wait 2s
+            see "这里可跳转至待办事项页面"
+            tap 540,300
+            see "这里简要显示了当天"
+            wait 2s
+            see "这里简要显示了当天"
+            tap 540,300
+            see "当天主要活动数据概览"
+            wait 2s
+            see "当天主要活动数据概览"
+            tap 540,300
+            see "请点击此处进入舱室页面"
+            wait 2s
+            see "请点击此处进入舱室页面"
+            tap "舱室"
+            see "舱室页面主要分为"
+            wait 2s
+            see "舱室页面主要分为"
+            tap 540,300
+            see "下方进度条代表"
+            wait 2s
+            see "下方进度条代表"
+            tap 540,300
+            see "请点击此处进入托沃页面"
+            wait 2s
+            see "请点击此处进入托沃页面"
+            tap "托沃"
+            see "让我们先来定制托沃形象吧"
+            wait 2s
+            see "让我们先来定制托沃形象吧"
+            tap "形象"
+            see "这里可以选择主要捏脸项目"
+            wait 2s
+            see "这里可以选择主要捏脸项目"
+            tap 540,300
+            see "这里可以设置详细的捏脸数据"
+            wait 2s
+            see "这里可以设置详细的捏脸数据"
+            tap 540,300
+            tap #saveButton
+            see "您的形象将会在这里展示"
+            wait 2s
+            see "您的形象将会在这里展示"
+            tap 540,300
+            see "这里显示了您每日的习惯养成分数"
+            wait 2s
+            see "这里显示了您每日的习惯养成分数"
+            tap 540,300
+            see "请点击此处返回主界面"
+            wait 2s
+            see "请点击此处返回主界面"
+            tap #tolvoPageReturnButton
+            see "您的新手指引已经结束"
+            wait 2s
+            see "您的新手指引已经结束"
+            tap 540,300
+            wait 3s
+            gone "您的新手指引已经结束"
+            """);
+        StartupJourneys.WaitForScene(driver, Home);
+
+        // A to-do, written on the to-do list and seen on the home screen's hatch.
+        Drive(driver,
+            """
+            tap #openTodoMainPageButton
+            wait 1s
+            tap #OpenAddToDoItemPageButton
+            wait 1s
+            tap #descriptionInputField
+            type "写周报"
+            tap #SaveTodoItemButton
+            wait 1s
+            see "写周报"
+            tap #exitButton
+            wait 1s
+            see "写周报"
+            """);
+
+        // A forty-minute focus from the cabin chooser, ended by sliding once it has run over; its reward and the first
+        // focus's achievement, each tapped away, then the reward collected.
+        var before = Coins(driver);
+        Drive(driver,
+            """
+            tap "舱室"
+            wait 2s
+            tap #openFocusPageButton
+            wait 2s
+            see "倒计时40分钟"
+            tap #okButton
+            tap #startFunctionButton
+            see "专注中"
+            wait 41m
+            see "已超时"
+            drag #touchArea 560 0
+            see "是否结束专注？"
+            tap "确定"
+            see "专注完成"
+            see "获得了以下奖励："
+            see "x41"
+            see "达成成就"
+            wait 1s
+            tap 540,1800
+            see "恭喜获得"
+            wait 1s
+            tap 540,1800
+            wait 1s
+            gone "恭喜获得"
+            tap "确定"
+            wait 1s
+            gone "专注完成"
+            see "41/140"
+            tap #closeButton
+            wait 2s
+            """);
+        var paid = Coins(driver);
+        Assert.True(paid >= before + 41, $"the focus paid {paid - before} coins; 41 were shown");
+
+        // Back home the creature asks its first question, due a little after home first appeared; it is declined.
+        // Then a draw on the creature's wishing port: the ticket is bought with the coins, and the card shown is kept.
+        Drive(driver,
+            """
+            see "今天有习惯养成任务需要打卡"
+            wait 3s
+            tap "否"
+            wait 1s
+            gone "托沃想问问你"
+            tap "托沃"
+            wait 2s
+            tap "抽奖"
+            wait 2s
+            tap #raffleOnceButton
+            wait 1s
+            see "道具购买"
+            tap "确定"
+            wait 2s
+            """);
+        var card = ShownText(driver, "itemNameText");
+        var drawn = driver.Run("api GET /drawcard/find-record");
+        Assert.Contains("\"errCode\":0", drawn);
+        Assert.DoesNotContain("\"data\":[]", drawn);
+        var afterDraw = Coins(driver);
+        Assert.Equal(paid - 30, afterDraw);
+        Assert.Contains(afterDraw.ToString(CultureInfo.InvariantCulture), driver.Run("texts"));
+
+        // A furnished cabin goes here: the drawn card placed in the cabin and seen there, and again after the restart.
+
+        driver.Run("quit");
+        // The next start: no guide and no tour; the day's sign-in calendar, the first announcement and the welcome mail
+        // put away.
+        driver.Run("launch");
+        StartupJourneys.WaitForScene(driver, Home);
+        Drive(driver,
+            """
+            wait 3s
+            gone "你好呀"
+            gone "欢迎来到太空舱"
+            see "点击签到"
+            key Escape
+            see "星港开张啦"
+            wait 1s
+            tap "知道了"
+            see "一键领取"
+            wait 2s
+            key Escape
+            wait 1s
+            gone "一键领取"
+            see "写周报"
+            """);
+        var texts = driver.Run("texts");
+        Assert.Contains($"\"{afterDraw}\"", texts);
+        Assert.Equal(afterDraw, Coins(driver));
+        Assert.Contains("写周报", Regex.Unescape(driver.Run("api GET /todo-list/find-all")));
+        // The draw the backend recorded is the one it still has; the card shown was one of its prizes.
+        Assert.Equal(drawn, driver.Run("api GET /drawcard/find-record"));
+        Assert.False(string.IsNullOrWhiteSpace(card));
+        driver.Run("quit");
+
+        var log = StartupJourneys.AppLog(driver).Split('\n');
+        Assert.DoesNotContain(log, l => l.Contains("[ERR]", StringComparison.Ordinal) || l.Contains("[FTL]", StringComparison.Ordinal));
+    }
+
+    static void Drive(AppDriver driver, string script)
+    {
+        var output = new StringWriter();
+        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
+    }
+
+    /// <summary>The text shown in the node of that name: the visible text drawn in the same place.</summary>
+    static string ShownText(AppDriver driver, string node)
+    {
+        var texts = driver.Run("texts");
+        var place = Regex.Match(texts, "^#" + node + " (.+)$", RegexOptions.Multiline);
+        Assert.True(place.Success, texts);
+        var text = Regex.Match(texts, "^\"(.+)\" " + Regex.Escape(place.Groups[1].Value.Trim()) + "$", RegexOptions.Multiline);
+        Assert.True(text.Success, texts);
+        return text.Groups[1].Value;
+    }
+
+    static int Coins(AppDriver driver)
+    {
+        var envelope = driver.Run("api GET /UserGameData/GetUserGameData");
+        var coin = Regex.Match(envelope, "\"coin\":(\\d+)");
+        Assert.True(coin.Success, envelope);
+        return int.Parse(coin.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+}
