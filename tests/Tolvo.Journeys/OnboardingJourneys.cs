@@ -128,6 +128,9 @@ public sealed class OnboardingJourneys
             see "这里可以设置详细的捏脸数据"
             tap 540,300
             tap #saveButton
+            see "QQ空间"
+            tap #closeButton
+            gone "QQ空间"
             see "您的形象将会在这里展示"
             wait 2s
             see "您的形象将会在这里展示"

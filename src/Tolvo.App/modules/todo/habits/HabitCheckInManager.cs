@@ -78,16 +78,8 @@ public sealed class HabitCheckInManager : Singleton<HabitCheckInManager>
         }
         try
         {
-            // Feeds the achievement and challenge counters, and brings their bars up to date.
-            await Progression.UserActionManager.Instance.AddSimpleAction(Progression.SimpleUserAction.Kind.HabitCheckIn, 1);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            Log.Exception(e, "[HabitCheckIn] the achievement report after a check-in failed");
-        }
-        try
-        {
             EventTracker.TrackEvent("HabitCheckIn_AddRecord", Attributes(goal));
+            // Feeds the achievement and challenge counters, and brings their bars up to date.
             await UserActionManager.Instance.AddSimpleAction(SimpleUserAction.Kind.HabitCheckIn, 1);
         }
         catch (Exception e) when (e is not OperationCanceledException)
