@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using LiteDB;
 using Tolvo.Driver.Drive;
 
@@ -62,10 +63,17 @@ public sealed class StartupJourneys
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
         driver.Run("fault /ping stall");
         driver.Run("launch");
-        Assert.Equal("Login", driver.Scene);
+        WaitForScene(driver, "Login");
         // Ten seconds of app time passed while the backend held the request; the requests after it were waited for.
-        Assert.Contains("Ping failed: ConnectionError Request timeout", AppLog(driver));
-        Assert.Matches(@"CheckNetwork: \d+ms", AppLog(driver));
+        // The log is written behind the app, so its lines may reach the file a little later.
+        var log = AppLog(driver);
+        for (var i = 0; i < 100 && !(log.Contains("Ping failed: ConnectionError Request timeout") && Regex.IsMatch(log, @"CheckNetwork: \d+ms")); i++)
+        {
+            Thread.Sleep(100);
+            log = AppLog(driver);
+        }
+        Assert.Contains("Ping failed: ConnectionError Request timeout", log);
+        Assert.Matches(@"CheckNetwork: \d+ms", log);
     }
 
     [Fact]
