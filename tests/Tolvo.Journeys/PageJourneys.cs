@@ -33,6 +33,7 @@ public sealed class PageJourneys
         ("FocusStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openFocusStatisticianButton"], "专注统计", 2),
         ("SleepStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openSleepStatisticianButton"], "睡眠统计", 2),
         ("ChallengeView", ["tap \"菜单\"", "wait 2s", "tap #openChallengePageButton"], "每日挑战", 2),
+        ("AchievementView", ["tap \"菜单\"", "wait 2s", "tap #openAccomplishmentPageButton"], "点亮的徽章是已经达成的成就", 2),
         ("DecorationView", ["tap \"托沃\"", "wait 2s", "tap #openDecorationPageButton"], "托沃装扮", 2),
         ("AnswersBookView", ["tap \"托沃\"", "wait 2s", "tap #openDivinationPageButton"], "在心里默念一个问题", 2),
         ("RaffleView", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton"], "许愿星港", 2),

@@ -48,6 +48,7 @@ public sealed class HomeScreen : Component
         PersonalAccountMainPageControllerNew.Install(pages);
         TolvoLevelPageView.Install(pages);
         ChallengePageView.Install(pages);
+        Progression.AccomplishmentMainPageView.Install(pages);
         Placement.IllustrationPageView.Install(pages);
 
         var bar = Node.AddComponent<BottomBarController>();

@@ -159,6 +159,11 @@ public sealed class MainSceneController : Component, ISceneController
         UserStateMachineManager.Instance.TryTrigger(UserStateEvent.ToMenuPage);
         await Frame.NextFrame();
         UserStateMachineManager.Instance.TryTrigger(UserStateEvent.ToAchievementPage);
+        await Frame.Delay(0.5);
+        // The description waits for the list; a failed load never finishes it, and nothing more is shown.
+        for (var i = 0; i < 600 && !Progression.AccomplishmentMainPageView.initializeFinished; i++) await Frame.NextFrame();
+        if (Progression.AccomplishmentMainPageView.initializeFinished)
+            Progression.AccomplishmentMainPageView.Current?.OpenDescriptionPageByScript("level-2");
     }
 
     public Task FastStartExercise() => Shortcut(UserStateEvent.PrepareExercise);
