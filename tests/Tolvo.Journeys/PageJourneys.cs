@@ -36,6 +36,7 @@ public sealed class PageJourneys
         ("AchievementView", ["tap \"菜单\"", "wait 2s", "tap #openAccomplishmentPageButton"], "点亮的徽章是已经达成的成就", 2),
         ("DecorationView", ["tap \"托沃\"", "wait 2s", "tap #openDecorationPageButton"], "托沃装扮", 2),
         ("AnswersBookView", ["tap \"托沃\"", "wait 2s", "tap #openDivinationPageButton"], "在心里默念一个问题", 2),
+        ("IllustrationView", ["tap \"托沃\"", "wait 2s", "tap \"图鉴\""], "托沃传送台", 2),
         ("RaffleView", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton"], "许愿星港", 2),
         ("ShopView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton"], "金币商店", 2),
         ("RepositoryView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton", "wait 2s", "tap \"我的仓库\"", "wait 2s", "gone \"金币商店\""], "我的仓库", 3),
