@@ -1,7 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.App.Tests.Support;
 using static Tolvo.App.Tests.Support.PageDriver;
@@ -31,16 +30,8 @@ public sealed class FocusPageTests
     /// <summary>The interface and the focus pages, as the main scene builds them at each start.</summary>
     static async Task<Pages> Build(ActivityWorld world)
     {
-        TestPackage.Use();
-        Host.Platform = new HeadlessPlatform();
-        UISystem.Install();
-        FrameworkOverlays.Install();
-        ButtonPro.busyButtons.Clear();
-        ButtonPro.PlaySound = _ => { };
+        var stack = PageStack("FocusPages");
         ActivityModule.Register();
-        var root = new Node("Scene");
-        Runtime.AddRoot(root);
-        var stack = UIManager.Create(root, "FocusPages");
         var main = FocusPages.Mount(stack);
         await Frame.NextFrame();
         return new Pages(world, main, main.funtionPageView, stack);

@@ -1,11 +1,9 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.App.Tests.Activity;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
-using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
 
 using static Tolvo.App.Tests.Support.PageDriver;
@@ -24,15 +22,7 @@ public sealed class ExercisePageTests
         var host = RecorderHost.Install();
         try
         {
-            TestPackage.Use();
-            Tolvo.Engine.Graphics.Host.Platform = new HeadlessPlatform();
-            UISystem.Install();
-            FrameworkOverlays.Install();
-            ButtonPro.busyButtons.Clear();
-            ButtonPro.PlaySound = _ => { };
-            var root = new Node("Scene");
-            Runtime.AddRoot(root);
-            var stack = UIManager.Create(root, "ExercisePages");
+            var stack = PageStack("ExercisePages");
             var main = ExercisePages.Mount(stack);
             await Frame.NextFrame();
             main.Initialize();
@@ -60,21 +50,13 @@ public sealed class ExercisePageTests
         RecorderHost.Install();
         try
         {
-            TestPackage.Use();
-            Tolvo.Engine.Graphics.Host.Platform = new HeadlessPlatform();
-            UISystem.Install();
-            FrameworkOverlays.Install();
-            ButtonPro.busyButtons.Clear();
-            ButtonPro.PlaySound = _ => { };
+            var stack = PageStack("ExercisePages");
             foreach (var (text, type) in new[] { ("跑步三公里", "exercise"), ("背单词", "focus") })
                 Assert.True(await com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.TodoManager.Instance.Insert(new com.TolvoTech.Tolvo3D.Scripts.Modules.Todo.TodoItem
                 {
                     id = Guid.NewGuid().ToString(), type = type, description = text,
                     date = com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.Today(),
                 }));
-            var root = new Node("Scene");
-            Runtime.AddRoot(root);
-            var stack = UIManager.Create(root, "ExercisePages");
             var main = ExercisePages.Mount(stack);
             await Frame.NextFrame();
             main.Initialize();

@@ -1,7 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using NodaTime;
 using Tolvo.App.Tests.Activity;
@@ -10,7 +9,6 @@ using static Tolvo.App.Tests.Support.PageDriver;
 using Tolvo.Desktop.Host;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
-using Tolvo.Engine.UI;
 
 namespace Tolvo.App.Tests.Sleep;
 
@@ -39,16 +37,8 @@ public sealed class SleepPageTests
 
     static async Task<Pages> Build(ActivityWorld world)
     {
-        TestPackage.Use();
-        Host.Platform = new HeadlessPlatform();
-        UISystem.Install();
-        FrameworkOverlays.Install();
-        ButtonPro.busyButtons.Clear();
-        ButtonPro.PlaySound = _ => { };
+        var stack = PageStack("SleepPages");
         ActivityModule.Register();
-        var root = new Node("Scene");
-        Runtime.AddRoot(root);
-        var stack = UIManager.Create(root, "SleepPages");
         var main = SleepPages.Mount(stack);
         await Frame.NextFrame();
         return new Pages(world, main, main.funtionPageView, stack);

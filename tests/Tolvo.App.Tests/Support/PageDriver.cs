@@ -9,6 +9,23 @@ namespace Tolvo.App.Tests.Support;
 /// <summary>Drives pages as a user would: waits, taps, slides, and pictures of the screen.</summary>
 public static class PageDriver
 {
+    /// <summary>
+    /// The interface as the main scene finds it at each start (the build's package, a headless host, the layers and
+    /// overlays, silent buttons), and a new page stack of this name on a scene of its own.
+    /// </summary>
+    public static com.TolvoTech.Tolvo3D.Scripts.UI.UIManager PageStack(string name)
+    {
+        TestPackage.Use();
+        Tolvo.Engine.Graphics.Host.Platform = new Tolvo.Engine.Graphics.HeadlessPlatform();
+        UISystem.Install();
+        com.TolvoTech.Tolvo3D.Scripts.UI.Overlay.FrameworkOverlays.Install();
+        com.TolvoTech.Tolvo3D.Scripts.UI.Control.ButtonPro.busyButtons.Clear();
+        com.TolvoTech.Tolvo3D.Scripts.UI.Control.ButtonPro.PlaySound = _ => { };
+        var root = new Node("Scene");
+        Runtime.AddRoot(root);
+        return com.TolvoTech.Tolvo3D.Scripts.UI.UIManager.Create(root, name);
+    }
+
     public static async Task Until(Func<bool> done, int frames = 400,
         [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string what = "")
     {
