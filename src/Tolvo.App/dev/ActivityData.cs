@@ -18,6 +18,16 @@ static class RecordStarts
 
     public static Instant Yesterday(Instant now) => Minutes(DateTimeUtil.GetDay(now, -1));
 
+    /// <summary>One start in each span, drawn as it is asked for, so the draws keep their order with the records'.</summary>
+    public static IEnumerable<Instant> All(Instant now)
+    {
+        yield return Today(now);
+        yield return Yesterday(now);
+        yield return PrevWeek(now);
+        yield return PrevMonth(now);
+        yield return PrevYear(now);
+    }
+
     // The day is drawn before the minute.
     public static Instant PrevWeek(Instant now) => Minutes(DateTimeUtil.AddDays(DateTimeUtil.GetWeek(now, -1), Rng.Range(0, 7)));
 
@@ -59,12 +69,7 @@ public sealed class TestExercise : DevTool
 
     public async Task TestInsertAll()
     {
-        var now = DateTimeUtil.now;
-        await GenerateTestData(RecordStarts.Today(now));
-        await GenerateTestData(RecordStarts.Yesterday(now));
-        await GenerateTestData(RecordStarts.PrevWeek(now));
-        await GenerateTestData(RecordStarts.PrevMonth(now));
-        await GenerateTestData(RecordStarts.PrevYear(now));
+        foreach (var start in RecordStarts.All(DateTimeUtil.now)) await GenerateTestData(start);
     }
 
     public Task AddData(int days) =>
@@ -156,12 +161,7 @@ public sealed class TestFocus : DevTool
 
     public async Task TestInsertAll()
     {
-        var now = DateTimeUtil.now;
-        await GenerateTestData(RecordStarts.Today(now));
-        await GenerateTestData(RecordStarts.Yesterday(now));
-        await GenerateTestData(RecordStarts.PrevWeek(now));
-        await GenerateTestData(RecordStarts.PrevMonth(now));
-        await GenerateTestData(RecordStarts.PrevYear(now));
+        foreach (var start in RecordStarts.All(DateTimeUtil.now)) await GenerateTestData(start);
     }
 
     /// <summary>A record on the day before the day <paramref name="days"/> from today.</summary>
