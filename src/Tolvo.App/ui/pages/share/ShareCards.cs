@@ -97,9 +97,15 @@ public sealed class AppearanceEditPageShareController : ModelScreenshotControlle
         appearanceEditPageShareUIView.SetScreenshotImage(currentScreenshot!);
         await Frame.NextFrame();
         var success = await BlitUICamera();
-        companionCamera?.Node.Destroy();
         Node.Destroy();
         return new ScreenshotResult(success, currentScreenshot, share_img_path);
+    }
+
+    /// <summary>The card's camera stands in the scene, not under the card: it goes with the card, also after a failure.</summary>
+    protected override void OnDestroy()
+    {
+        if (companionCamera is { Node.IsDestroyed: false }) companionCamera.Node.Destroy();
+        companionCamera = null;
     }
 
     public async Task BlitMainCamera()
