@@ -24,13 +24,15 @@ public sealed class TapSwitcher : Widget
     public float exchangeTime = 0.2f;
     public event Action<bool>? onToggle;
 
+    readonly float knobSize, knobInset;
+
     public TapSwitcher(SKColor? colour = null, bool on = false)
     {
         Name = nameof(TapSwitcher);
         Size = new Vector2(TrackWidth, TrackHeight);
         backgroundTurnOnColor = colour ?? Theme.Accent;
-        var knob = TrackHeight - 2 * Theme.TabsInset * 1.5f;
-        var inset = (TrackHeight - knob) / 2;
+        var knob = knobSize = TrackHeight - 2 * Theme.TabsInset * 1.5f;
+        var inset = knobInset = (TrackHeight - knob) / 2;
         toggleBackground = new Box { Name = "Track", Anchor = Anchors.Fill, Corners = Corners.Pill, Fill = backgroundTurnOffColor, BlocksHits = false };
         turnOffPos = new UIElement { Name = "Off", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0) };
         turnOnPos = new UIElement { Name = "On", Anchor = Anchors.Right, Size = new Vector2(knob), AnchoredPosition = new Vector2(-inset, 0) };
@@ -49,14 +51,16 @@ public sealed class TapSwitcher : Widget
     protected override void Start()
     {
         // The knob stands at its state's spot from the first frame.
-        UILayout.Run();
-        togglePanel.WorldPosition = Spot(turnOn);
+        togglePanel.Translation = Spot(turnOn);
         toggleImage.Fill = turnOn ? turnOnColor : turnOffColor;
         toggleBackground.Fill = turnOn ? backgroundTurnOnColor : backgroundTurnOffColor;
     }
 
-    /// <summary>Where the knob's pivot stands when its centre is on the spot of that state.</summary>
-    Vector2 Spot(bool on) => (on ? turnOnPos : turnOffPos).WorldRect.Center - (togglePanel.WorldRect.Center - togglePanel.WorldPosition);
+    /// <summary>
+    /// The knob's offset from its off spot, in the switch's own units: a page that slides or scrolls while the
+    /// switch is set moves the switch, not the knob's place on it.
+    /// </summary>
+    Vector2 Spot(bool on) => on ? new Vector2(Width - knobSize - 2 * knobInset, 0) : Vector2.Zero;
 
     public void SwitchState()
     {
@@ -81,10 +85,9 @@ public sealed class TapSwitcher : Widget
     /// <summary>Plays the look of the current state without raising <see cref="onToggle"/>.</summary>
     public void Refresh()
     {
-        UILayout.Run();
         togglePanel.KillTweens();
         toggleBackground.KillTweens();
-        togglePanel.MoveWorldTo(Spot(turnOn), exchangeTime);
+        togglePanel.TranslateTo(Spot(turnOn), exchangeTime);
         toggleImage.FillTo(turnOn ? turnOnColor : turnOffColor, exchangeTime);
         toggleBackground.FillTo(turnOn ? backgroundTurnOnColor : backgroundTurnOffColor, exchangeTime);
     }
