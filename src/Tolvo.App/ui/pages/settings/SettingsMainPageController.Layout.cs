@@ -31,6 +31,8 @@ public sealed partial class SettingsMainPageController
             (quality.Bar.tabButtons[0], quality.Bar.tabButtons[1], quality.Bar.tabButtons[2]);
         var frames = TabBar.Strip("25帧", "30帧", "60帧");
         frameRateSettingsTabbar = frames.Bar;
+        // The strips hug their tabs under their labels; stretched, the pill runs on past the last tab.
+        quality.AlignSelf = frames.AlignSelf = Align.Start;
         (lowFrameRateButton, middleFrameRateButton, highFrameRateButton) =
             (frames.Bar.tabButtons[0], frames.Bar.tabButtons[1], frames.Bar.tabButtons[2]);
         currentVersionCodeText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
