@@ -1,4 +1,6 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.App.Tests.Widgets;
 
@@ -76,5 +78,27 @@ public sealed class DisplayTests : WidgetTestBase
         Assert.Equal("12.35<size=100%>公里</size>", row.scoreText.Text);
         row.SetNoData();
         Assert.Equal("暂无", row.dateText.Text);
+    }
+
+    [Fact]
+    public void Only_a_tap_beside_a_sheet_reaches_its_scrim()
+    {
+        var field = Kit.Field("请输入新昵称");
+        var button = Kit.PrimaryButton("确定");
+        var pressed = 0;
+        button.OnClick = () => pressed++;
+        var scrim = Show(Kit.Sheet(field, button));
+        var closes = 0;
+        scrim.Clicked += _ => closes++;
+        Tap(field);
+        Tap(button);
+        Assert.Equal((0, 1), (closes, pressed));
+        Tap(scrim.Children.OfType<UIElement>().First());
+        Assert.Equal(0, closes);
+        var p = new System.Numerics.Vector2(540, 2200);
+        Press(p);
+        Release(p);
+        Tick();
+        Assert.Equal(1, closes);
     }
 }
