@@ -54,7 +54,7 @@ public sealed class AppearanceEditPageShareController : ModelScreenshotControlle
     public static string share_img_path => Path.Combine(AppPaths.TemporaryCachePath, "appearance.png");
 
     /// <summary>Companion picture size in pixels; the card shows it at this size.</summary>
-    public const int PhotoWidth = 760, PhotoHeight = 760;
+    public const int PhotoWidth = 700, PhotoHeight = 700;
 
     /// <summary>The photo's backdrop: a lighter night than the card's sky, so the creature stands out on it.</summary>
     static readonly Vector4 PhotoBackdrop = new(0.27f, 0.24f, 0.52f, 1);
