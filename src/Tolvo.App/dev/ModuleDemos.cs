@@ -73,11 +73,15 @@ public sealed class TestPlacement : DevTool
             .Choice(nameof(id1), () => id1, v => id1 = v)
             .Operation(nameof(TestPlaceItemOnce), TestPlaceItemOnce);
 
+    /// <summary>How many frames the slot's cabin may take to open.</summary>
+    public const int WaitFrames = 3600;
+
     /// <summary>
-    /// Re-skins the slot. An id that the catalogue lacks fails before anything changes; a slot of a cabin that is not
-    /// loaded is refused by the placement logic.
+    /// Re-skins the slot. An id that the catalogue lacks fails before anything changes. A slot stands in its cabin:
+    /// when that cabin is not the open scene, it is opened first (the panel leaves with this scene) and the skin is
+    /// put on once the cabin is entered.
     /// </summary>
-    public Task TestPlaceItemOnce()
+    public async Task TestPlaceItemOnce()
     {
         (itemId, skinId) = id1 switch
         {
@@ -89,9 +93,29 @@ public sealed class TestPlacement : DevTool
         var item = PlacementSystem.Instance.localItems[itemId];
         var surfaceId = item.surfaceIds[0];
         var skin = item.skins[skinId];
-        Print($"{itemId} @ {surfaceId} -> {skinId}");
-        return UserPlacementLogic.Instance.ChangeSpecialSkin(skin, surfaceId);
+        var line = $"{itemId} @ {surfaceId} -> {skinId}";
+        if (!PlacementSystem.Instance.specialSurfaces.ContainsKey(surfaceId))
+        {
+            Print(line + "：打开" + item.surfaces[0].cabin.Text());
+            ScenesManager.Instance.LoadScene(CabinScene(item.surfaces[0].cabin));
+            var frames = 0;
+            while (!PlacementSystem.Instance.specialSurfaces.ContainsKey(surfaceId))
+            {
+                if (++frames > WaitFrames) throw new TimeoutException("The cabin of " + surfaceId + " did not open");
+                await Frame.NextFrame();
+            }
+        }
+        await UserPlacementLogic.Instance.ChangeSpecialSkin(skin, surfaceId);
+        Log.Info("[TestPlacement] " + line);
     }
+
+    public static string CabinScene(Cabin cabin) => cabin switch
+    {
+        Cabin.Exercise => SceneName.Exercise,
+        Cabin.Focus => SceneName.Focus,
+        Cabin.Sleep => SceneName.Sleep,
+        _ => throw new ArgumentOutOfRangeException(nameof(cabin), cabin, "No cabin"),
+    };
 }
 
 /// <summary>

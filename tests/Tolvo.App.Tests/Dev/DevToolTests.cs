@@ -104,13 +104,16 @@ public sealed class DevToolTests : IDisposable
     {
         Support.TestPackage.Use();
         var tool = new TestPlacement { panel = new DevInspector(), itemId3 = "no_such_item", id1 = TestPlacement.id.three };
-        Assert.Throws<KeyNotFoundException>(() => { _ = tool.TestPlaceItemOnce(); });
+        await Assert.ThrowsAsync<KeyNotFoundException>(tool.TestPlaceItemOnce);
         Assert.Equal(("no_such_item", "sleep_wall1"), (tool.itemId, tool.skinId));
-        // The default pair is in the catalogue; with no cabin loaded its slot is refused by the placement logic.
-        tool.id1 = TestPlacement.id.four;
-        var refused = await Assert.ThrowsAsync<InvalidOperationException>(tool.TestPlaceItemOnce);
-        Assert.Contains("item location illegal", refused.Message, StringComparison.Ordinal);
-        Assert.Equal(("sleep_wall", "sleep_wall1"), (tool.itemId, tool.skinId));
+        tool.itemId3 = "sleep_wall";
+        tool.skinId3 = "no_such_skin";
+        await Assert.ThrowsAsync<KeyNotFoundException>(tool.TestPlaceItemOnce);
+        Assert.Empty(tool.panel.Lines);
+        // Each default pair names a wall of the rest cabin, which the tool opens when it is not the scene.
+        var wall = PlacementSystem.Instance.localItems["sleep_wall"];
+        Assert.True(wall.skins.ContainsKey("sleep_wall1"));
+        Assert.Equal(com.TolvoTech.Tolvo3D.Scripts.SceneLoad.SceneName.Sleep, TestPlacement.CabinScene(wall.surfaces[0].cabin));
         Assert.Contains(TestPlacementData.CreatePlacedItem(), GlobalPlacementData.data!.defaultPlacedItems);
     }
 
