@@ -24,37 +24,12 @@ public sealed class WholeRoadJourneys
             $$"""
             clock 2026-12-18T21:00:00 Asia/Shanghai
             launch
-            tap "手机号验证码登录"
-            tap "同意"
-            tap "手机号验证码登录"
-            tap #phoneNumberInputPanel
-            type "13800000001"
-            tap "获取验证码"
-            see "验证码已发送"
-            tap #verifyCodeInputPanel
-            type @sms
-            tap #loginByVerifyCodeButton
-            see "你好呀"
-            wait 6s
-            tap #userInputButton
-            wait 10s
-            tap #userInputButton
-            wait 6s
-            tap #userInputButton
-            wait 1s
-            tap "好呀，我们开始吧"
-            wait 2s
+            {{TourScript.SignIn("13800000001")}}
+            {{TourScript.GuideToName}}
             tap #inputField
             type "小星"
             tap "就叫这个"
-            wait 2s
-            see "很高兴认识你"
-            wait 6s
-            tap #userInputButton
-            wait 8s
-            tap #userInputButton
-            wait 1s
-            tap "出发吧"
+            {{TourScript.GuideFromName}}
             {{TourScript.FirstRun()}}
             wait 3s
             gone "您的新手指引已经结束"
@@ -191,20 +166,8 @@ public sealed class WholeRoadJourneys
         driver.Run("launch");
         StartupJourneys.WaitForScene(driver, Home);
         Drive(driver,
-            """
-            wait 3s
-            gone "你好呀"
-            gone "欢迎来到太空舱"
-            see "点击签到"
-            key Escape
-            see "星港开张啦"
-            wait 1s
-            tap "知道了"
-            see "一键领取"
-            wait 2s
-            key Escape
-            wait 1s
-            gone "一键领取"
+            $$"""
+            {{TourScript.NextStartPopups}}
             see "写周报"
             """);
         var texts = driver.Run("texts");
