@@ -63,15 +63,15 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
 
     protected override void StartIntro()
     {
-        // The tiles pop in one after another, each with a little spring.
+        // The whole grid springs up to the size that fits the screen, and its tiles pop in one after another.
+        var fit = RewardLook.GridFit(awardItems.Count);
+        awardItemContent.Scale = new System.Numerics.Vector2(0.6f * fit);
+        _ = awardItemContent.ScaleTo(fit, IntroSeconds * 0.6f).SetEase(Ease.OutBack);
         var i = 0;
         foreach (var tile in awardItemContent.Children.OfType<UIElement>())
         {
             tile.Scale = new System.Numerics.Vector2(0.3f);
-            tile.Alpha = 0;
-            var delay = Math.Min(i++, 8) * TileStagger;
-            _ = tile.ScaleTo(1f, IntroSeconds * 0.5f).SetEase(Ease.OutBack).SetDelay(delay);
-            _ = tile.FadeTo(1f, IntroSeconds * 0.25f).SetDelay(delay);
+            _ = tile.ScaleTo(1f, IntroSeconds * 0.5f).SetEase(Ease.OutBack).SetDelay(Math.Min(i++, 8) * TileStagger);
         }
         particles.Burst();
     }
