@@ -17,6 +17,7 @@ public sealed partial class RaffleMainPageView
     public SegmentedTabs poolTabs = null!;
     public AlphaController pool1AlphaController = null!, pool2AlphaController = null!;
     public AlphaController[] hideTargetsOnDrawCard = [];
+    Box poolsBox = null!;
 
     public UIElement Layout()
     {
@@ -27,7 +28,7 @@ public sealed partial class RaffleMainPageView
             new Card { id = "featured_standard", effect = new UnlockPlaceableItemEffect("bed_nebula"), rarity = Rarity.SSR });
         var pool2 = PoolPanel("限定许愿", "限时开放的珍稀奖池", Rarity.SSR,
             new Card { id = "featured_limited", effect = new UnlockAccessoryItemEffect("hat_halo"), rarity = Rarity.SSR });
-        var pools = new Box(pool1, pool2) { Name = "Pools", Flex = 1 };
+        var pools = poolsBox = new Box(pool1, pool2) { Name = "Pools", Flex = 1 };
         raffleOnceButton = SecondaryButton("许愿一次", icon: Icon.Star);
         raffleTenTimesButton = PrimaryButton("许愿十次", icon: Icon.Sparkles, colour: Theme.RaritySR);
         var draws = ButtonRow(raffleOnceButton, raffleTenTimesButton);
