@@ -81,8 +81,8 @@ internal sealed class Api(ServerState state)
             if (path.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal)) path = path[Endpoints.Routes.ApiPrefix.Length..];
             var route = (http.GetEndpoint() as Microsoft.AspNetCore.Routing.RouteEndpoint)?.RoutePattern.RawText ?? path;
             if (route.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal)) route = route[Endpoints.Routes.ApiPrefix.Length..];
-            served(new ServedCall(http.Request.Method, path + http.Request.QueryString, bodyText,
-                System.Diagnostics.Stopwatch.GetElapsedTime(started)) { Route = route, Code = code });
+            var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            served(new ServedCall(http.Request.Method, path + http.Request.QueryString, bodyText, elapsed) { Route = route, Code = code });
         }
     }
 }
