@@ -52,8 +52,8 @@ public sealed partial class SettingsMainPageController
         baseScollRect = Scroll(
             SectionTitle("声音"),
             Card(
-                SliderRow("音乐", Icon.Music, backgroundMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 560)),
-                SliderRow("音效", Icon.Volume, environmentMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 560))),
+                SliderRow("音乐", Icon.Music, backgroundMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 720)),
+                SliderRow("音效", Icon.Volume, environmentMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 720))),
             SectionTitle("画面"),
             Card(
                 Text("画质", Style.Label), quality,
