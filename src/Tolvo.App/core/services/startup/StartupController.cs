@@ -71,7 +71,7 @@ public sealed class StartupController : SingletonComponent<StartupController>
             return;
         }
         // The damaged file stays where it was set aside; the user learns why their local data is gone.
-        if (Persistence.PersistenceManager.SetAsidePath != null) Overlays.Current?.Toast("本地数据已损坏，已另存并重新建立", 5);
+        if (Persistence.PersistenceManager.SetAsidePath != null) Overlays.Current?.Toast("本地数据已损坏，已备份并重建", 5);
         StateText = "正在加载用户信息...";
         var goOn = await TryLogin();
         StateText = "正在初始化美术资源...";
