@@ -54,6 +54,4 @@ public sealed partial class ExerciseFunctionPageView
     {
         CrossAlign = Align.Center,
     };
-
-    static Label TodoLine(string text) => UserText(text, Style.Body);
 }

@@ -101,23 +101,8 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
     {
         if (exercise is not { } record) return;
         var figures = ExerciseModuleData.GetDataForExercising();
-        var total = figures.currentServiceDuration;
-        var remaining = record.planDuration - total;
-        var overtime = record.isCountDown && remaining <= Duration.Zero;
-        var shown = record.isCountDown ? (overtime ? -remaining : remaining) : total;
-        var second = (long)Math.Truncate(shown.TotalSeconds);
-        if (second != shownSecond)
-        {
-            shownSecond = second;
-            timeText.Text = DateTimeUtil.ShowTimingTxt(shown);
-            targetText.Text = overtime ? "已超时" : record.isCountDown
-                ? FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(record.planDuration)
-                : "正计时";
-            targetText.Style = Style.Caption.WithColor(overtime ? Theme.Alert : Theme.Exercise);
-            modeBackground.Progress = record.isCountDown
-                ? (float)Math.Max(0, remaining / record.planDuration)
-                : (float)(total.TotalMinutes % 60 / 60);
-        }
+        ActivityParts.ShowClock(modeBackground, timeText, targetText, ref shownSecond,
+            record.isCountDown, record.planDuration, figures.currentServiceDuration, Theme.Exercise);
         if (shownFigures == (record.totalDistance, record.totalSteps)) return;
         shownFigures = (record.totalDistance, record.totalSteps);
         distanceText.Text = FigureText(figures.currentServiceDistance / 1000, "{0:F2}");
@@ -158,25 +143,10 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         uiManager.Back();
     }
 
-    public void RefreshTodoItemDescriptionText()
-    {
-        var rows = viewModel.ChosenTodoItem;
-        todoItemText.Label.Text = rows is { Count: > 0 } ? "已选择" : "未选择";
-        todoItemDescriptionTextContent.DestroyChildren();
-        foreach (var row in rows) todoItemDescriptionTextContent.Add(TodoLine(row.todoActivity.description));
-    }
+    public void RefreshTodoItemDescriptionText() =>
+        ActivityParts.ShowPickedTodos(todoItemText, todoItemDescriptionTextContent, viewModel.ChosenTodoItem);
 
-    void OnToggleTodoItemPanel()
-    {
-        if (todoItemPanel.ActiveSelf) { CloseTodoItemPanel(); return; }
-        if (viewModel.ChosenTodoItem is not { Count: > 0 })
-        {
-            Overlays.Current?.Toast("未选择待办事项", 1.5f);
-            return;
-        }
-        todoItemPanel.SetActive(true);
-        todoItemPanel.Alpha = 1;
-    }
+    void OnToggleTodoItemPanel() => ActivityParts.TogglePickedTodos(todoItemPanel, viewModel.ChosenTodoItem);
 
     void CloseTodoItemPanel() => todoItemPanel.SetActive(false);
 

@@ -38,6 +38,4 @@ public sealed partial class FocusFunctionPageView
         Spacer(),
         ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束专注", Theme.Focus)),
         Spacer(Theme.GapLarge * 2));
-
-    static Label TodoLine(string text) => UserText(text, Style.Body);
 }

@@ -103,25 +103,9 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
     public void UpdateFunctionTime()
     {
         if (focus is not { } record) return;
-        var total = record.totalTime;
-        var remaining = record.planDuration - total;
-        var overtime = record.isCountDown && remaining <= Duration.Zero;
-        var shown = record.isCountDown ? (overtime ? -remaining : remaining) : total;
-        var second = (long)Math.Truncate(shown.TotalSeconds);
-        if (second == shownSecond) return;
-        shownSecond = second;
-        timeText.Text = DateTimeUtil.ShowTimingTxt(shown);
-        targetText.Text = overtime ? "已超时" : TargetText(record);
-        targetText.Style = overtime ? Style.Caption.WithColor(Theme.Alert) : Style.Caption.WithColor(Theme.Focus);
-        // Counting down, the arc is the time left; counting up, it goes round once an hour.
-        modeBackground.Progress = record.isCountDown
-            ? (float)Math.Max(0, remaining / record.planDuration)
-            : (float)(total.TotalMinutes % 60 / 60);
+        ActivityParts.ShowClock(modeBackground, timeText, targetText, ref shownSecond,
+            record.isCountDown, record.planDuration, record.totalTime, Theme.Focus);
     }
-
-    static string TargetText(FocusRecord record) => record.isCountDown
-        ? FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(record.planDuration)
-        : "正计时";
 
     // ---- lock ----
 
@@ -164,27 +148,10 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
 
     // ---- to-dos ----
 
-    public void RefreshTodoItemDescriptionText()
-    {
-        var rows = viewModel.ChosenTodoItem;
-        todoItemText.Label.Text = rows is { Count: > 0 } ? "已选择" : "未选择";
-        todoItemDescriptionTextContent.DestroyChildren();
-        if (rows == null) return;
-        foreach (var row in rows)
-            todoItemDescriptionTextContent.Add(TodoLine(row.todoActivity.description));
-    }
+    public void RefreshTodoItemDescriptionText() =>
+        ActivityParts.ShowPickedTodos(todoItemText, todoItemDescriptionTextContent, viewModel.ChosenTodoItem);
 
-    void OnToggleTodoItemPanel()
-    {
-        if (todoItemPanel.ActiveSelf) { CloseTodoItemPanel(); return; }
-        if (viewModel.ChosenTodoItem is not { Count: > 0 })
-        {
-            Overlays.Current?.Toast("未选择待办事项", 1.5f);
-            return;
-        }
-        todoItemPanel.SetActive(true);
-        todoItemPanel.Alpha = 1;
-    }
+    void OnToggleTodoItemPanel() => ActivityParts.TogglePickedTodos(todoItemPanel, viewModel.ChosenTodoItem);
 
     void CloseTodoItemPanel() => todoItemPanel.SetActive(false);
 
