@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using Tolvo.Engine;
 
@@ -49,6 +50,33 @@ public sealed class UserDataTests
         {
             Overlays.Current = null;
             com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.ResetForTests();
+            GlobalInitializer.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void SigningOutStopsWhatCouldStillActForTheUser()
+    {
+        using var app = new AppSandbox();
+        var folder = Path.Combine(app.Folder, "host");
+        NativeSDKReal.Init(new Tolvo.Desktop.Host.DesktopNativeHost(folder, AppConfig.BuildVersionCode));
+        var backup = new Schedule("ActivitySchedule", new Every(1), () => { });
+        var samples = new Schedule("RefreshSamples", new Every(1), () => { });
+        var save = new Schedule("SaveLocalDB", new Every(10), () => { });
+        foreach (var job in new[] { backup, samples, save }) Scheduler.Instance.AddSchedule(job);
+        var alarm = TimerUtil.Create(false, 60_000, () => { });
+        NativeSDKReal.ActivateFocusingGuard();
+        try
+        {
+            GlobalInitializer.UnloadUserData();
+            Assert.Equal(["SaveLocalDB"], Scheduler.Instance.Schedules.Select(j => j.name));
+            Assert.True(alarm.Cancelled);
+            Assert.False(NativeSDKReal.FocusingGuardActive);
+        }
+        finally
+        {
+            Scheduler.Instance.RemoveSchedule(save);
+            NativeSDKReal.DeactivateFocusingGuard();
             GlobalInitializer.ResetForTests();
         }
     }
