@@ -22,7 +22,8 @@ public sealed partial class UpdatePagesView
         new Row(
             percentText = Text("0%", Style.Title.WithColor(Theme.Accent)),
             Spacer(),
-            speedText = Text("", Style.Caption.WithColor(Theme.TextSecondary))) { CrossAlign = Align.End },
+            speedText = Text("", Style.Caption.WithColor(Theme.TextSecondary)))
+        { CrossAlign = Align.End },
         bar = new ProgressScrollBar(Theme.Accent, BarLength),
         Text("下载完成前请不要关闭托沃", Style.Caption.WithColor(Theme.TextSecondary)));
 }
