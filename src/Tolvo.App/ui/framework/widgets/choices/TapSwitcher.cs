@@ -24,18 +24,18 @@ public sealed class TapSwitcher : Widget
     public float exchangeTime = 0.2f;
     public event Action<bool>? onToggle;
 
-    readonly float knobSize, knobInset;
-
     public TapSwitcher(SKColor? colour = null, bool on = false)
     {
         Name = nameof(TapSwitcher);
         Size = new Vector2(TrackWidth, TrackHeight);
         backgroundTurnOnColor = colour ?? Theme.Accent;
-        var knob = knobSize = TrackHeight - 2 * Theme.TabsInset * 1.5f;
-        var inset = knobInset = (TrackHeight - knob) / 2;
+        var knob = TrackHeight - 2 * Theme.TabsInset * 1.5f;
+        var inset = (TrackHeight - knob) / 2;
         toggleBackground = new Box { Name = "Track", Anchor = Anchors.Fill, Corners = Corners.Pill, Fill = backgroundTurnOffColor, BlocksHits = false };
         turnOffPos = new UIElement { Name = "Off", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0) };
-        turnOnPos = new UIElement { Name = "On", Anchor = Anchors.Right, Size = new Vector2(knob), AnchoredPosition = new Vector2(-inset, 0) };
+        // Both spots and the knob hang from the track's left edge, so the knob's spot is a place on the track whatever
+        // the page around it does: laid out yet or not, shown or hidden, scrolled or not.
+        turnOnPos = new UIElement { Name = "On", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(TrackWidth - knob - inset, 0) };
         toggleImage = new Box
         {
             Name = "Knob", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0), Corners = Corners.Pill,
@@ -51,16 +51,13 @@ public sealed class TapSwitcher : Widget
     protected override void Start()
     {
         // The knob stands at its state's spot from the first frame.
-        togglePanel.Translation = Spot(turnOn);
+        togglePanel.AnchoredPosition = Spot(turnOn);
         toggleImage.Fill = turnOn ? turnOnColor : turnOffColor;
         toggleBackground.Fill = turnOn ? backgroundTurnOnColor : backgroundTurnOffColor;
     }
 
-    /// <summary>
-    /// The knob's offset from its off spot, in the switch's own units: a page that slides or scrolls while the
-    /// switch is set moves the switch, not the knob's place on it.
-    /// </summary>
-    Vector2 Spot(bool on) => on ? new Vector2(Width - knobSize - 2 * knobInset, 0) : Vector2.Zero;
+    /// <summary>The knob's place on the track in that state.</summary>
+    Vector2 Spot(bool on) => (on ? turnOnPos : turnOffPos).AnchoredPosition;
 
     public void SwitchState()
     {
@@ -87,7 +84,7 @@ public sealed class TapSwitcher : Widget
     {
         togglePanel.KillTweens();
         toggleBackground.KillTweens();
-        togglePanel.TranslateTo(Spot(turnOn), exchangeTime);
+        togglePanel.MoveTo(Spot(turnOn), exchangeTime);
         toggleImage.FillTo(turnOn ? turnOnColor : turnOffColor, exchangeTime);
         toggleBackground.FillTo(turnOn ? backgroundTurnOnColor : backgroundTurnOffColor, exchangeTime);
     }
