@@ -11,7 +11,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 /// Screens that show every widget of the kit with lifelike content, for the gallery: each entry builds its screen into
 /// the interface's layers and returns what it put there; a second of frames later the screen is as pictured.
 /// </summary>
-public static class WidgetGallery
+public static partial class WidgetGallery
 {
     public sealed record Sheet(string Name, Func<List<UIElement>> Show);
 
@@ -26,6 +26,9 @@ public static class WidgetGallery
         new("widgets-parts", Parts),
         new("widgets-exercise", Exercise),
         new("widgets-tour", Tour),
+        new("widgets-tabs", FoldingTabs),
+        new("widgets-effects", Effects),
+        new("widgets-scrolling", Scrolling),
     ];
 
     static List<UIElement> On(UIElement layer, UIElement screen)
