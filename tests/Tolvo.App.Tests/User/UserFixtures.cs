@@ -25,7 +25,8 @@ sealed class LocalBackend : IDisposable
             owner.FailWith(path) is var code and not 0 ? new FaultDecision(FaultKind.ErrorCode, ErrorCode: code) : FaultDecision.Pass;
     }
 
-    public LocalBackend(string dataPath, int seed, bool developer = false)
+    /// <param name="time">The backend's clock, in the app's zone; by default the computer's.</param>
+    public LocalBackend(string dataPath, int seed, bool developer = false, Action<ServedCall>? served = null, TimeProvider? time = null)
     {
         // Off the main thread's context, which nobody may be draining yet.
         Server = Task.Run(() => TolvoServer.StartAsync(new ServerOptions
@@ -35,6 +36,9 @@ sealed class LocalBackend : IDisposable
             Seed = seed,
             DeveloperMode = developer,
             Faults = new Faults(this),
+            Served = served,
+            TimeProvider = time ?? TimeProvider.System,
+            TimeZone = time is null ? null : NodaTime.DateTimeZoneProviders.Tzdb["Asia/Shanghai"],
         })).GetAwaiter().GetResult();
         Server.SmsSent += m => { lock (sms) sms.Add(m); };
         HttpTransport.Use(new SocketsHttpHandler());

@@ -7,21 +7,11 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 public sealed partial class ExerciseFunctionPageView
 {
-    public RoundButton playMediaButton = null!;
     public RoundButton openChooseMusicPageButton = null!;
-    public DialView modeBackground = null!;
-    public Label timeText = null!;
-    public Label targetText = null!;
     public Label distanceText = null!;
     public Label stepText = null!;
     public Label energyText = null!;
     public Label timeOnlyLine = null!;
-    public ChipView todoItemText = null!;
-    public ChipView openTodoItemPanelButton = null!;
-    public Box todoItemPanel = null!;
-    public Column todoItemDescriptionTextContent = null!;
-    public Box todoItemPanelOutsideAreaButton = null!;
-    public SlideComponent slideComponent = null!;
 
     public UIElement Layout() => Page(Theme.Exercise,
         Header("运动中",
@@ -57,6 +47,4 @@ public sealed partial class ExerciseFunctionPageView
     {
         CrossAlign = Align.Center,
     };
-
-    static Label TodoLine(string text) => UserText(text, Style.Body);
 }
