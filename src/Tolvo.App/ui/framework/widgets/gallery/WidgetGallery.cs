@@ -234,7 +234,9 @@ public static partial class WidgetGallery
         var expand = new ExpandPanel(IconButton(Icon.ChevronRight), new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero },
             new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero }, null, items)
         { Size = new Vector2(700, Theme.RoundButton), expandOnEnable = true };
-        expand.expandButton.Anchor = Anchors.Right;
+        // Pivoted on its centre, so that mirroring turns the chevron round in place.
+        expand.expandButton.Anchor = new AnchorPreset(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f));
+        expand.expandButton.AnchoredPosition = new Vector2(-Theme.RoundButton / 2, 0);
         var tag = new TagChoseButton(180);
         var tag2 = new TagChoseButton(180);
         var page = Page(Theme.Play,
