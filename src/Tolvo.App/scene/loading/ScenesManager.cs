@@ -58,6 +58,7 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
             await ZoomOut(oldScene);
             await Frame.Delay(zoomDuration);
             SceneController = null;
+            HideCreature();
             await SceneManager.Load(newScene);
             await Frame.NextFrame();
             while (SceneController is { isInitialized: false }) await Frame.NextFrame();
@@ -76,6 +77,9 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
         {
             IsTransitioning = false;
             overlay?.Release();
+            // A load that failed before its scene was ready must not leave the creature hidden.
+            if (!creatureAwaited && TolvoMainController.HasInstance) TolvoMainController.Instance.SetShow(true);
+            creatureAwaited = false;
         }
     }
 
@@ -92,7 +96,7 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
 
     async Task AfterLoad(string oldScene, string newScene)
     {
-        HideCreature();
+        creatureAwaited = true;
         ShowCreatureWhenReady().Forget("[ScenesManager] creature");
         await Frame.NextFrame();
         await SceneCameraGetter.GetSceneCameras();
@@ -117,8 +121,10 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
         if (SceneController != null) await SceneController.OnLoadScene();
     }
 
-    // The creature is hidden while a scene loads and shown once the new scene is ready, so a cabin never shows it
+    // The creature is hidden from the start of a load until the new scene is ready, so a cabin never shows it
     // standing in an empty room while its furniture is still placed.
+    bool creatureAwaited;
+
     static void HideCreature()
     {
         if (TolvoMainController.HasInstance) TolvoMainController.Instance.SetShow(false);
