@@ -2,7 +2,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine;
 using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
@@ -97,7 +97,7 @@ static class Finger
     /// <summary>Replaces the text of a login row.</summary>
     public static void Type(string row, string text)
     {
-        var f = ((LoginInputPanel)UIInspector.FindByField(row)!).inputField;
+        var f = ((InputPanel)UIInspector.FindByField(row)!).inputField;
         f.Text = "";
         f.Focus();
         f.Insert(text);

@@ -1,3 +1,5 @@
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
@@ -15,6 +17,18 @@ public sealed class DisplayTests : WidgetTestBase
     [InlineData(1_000_000_000, "1G")]
     [InlineData(-2500, "-2K")]
     public void Big_numbers_are_shortened(int value, string text) => Assert.Equal(text, BigNumber.GetNumberString(value));
+
+    [Theory]
+    [InlineData("gold", 5, "金币", "x5", "Currency/Icons/gold.svg")]
+    [InlineData("Lottery Ticket", null, "", "x", "GameItem/Icons/Lottery Ticket.svg")]
+    public void A_settlement_reward_tile_shows_its_picture_and_count(string imageId, int? count, string name, string shown, string picture)
+    {
+        var tile = SettlementAwardItemController.Create();
+        Show(tile.Element);
+        tile.Initialize(new EffectInfo { imageId = imageId, count = count, itemName = name });
+        Assert.Equal((shown, picture), (tile.countText.Text, tile.iconImage.Picture));
+        Assert.Equal(name.Length > 0, tile.nameText.ActiveSelf);
+    }
 
     [Theory]
     [InlineData(1, 0, 7)]

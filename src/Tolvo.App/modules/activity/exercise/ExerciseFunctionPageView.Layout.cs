@@ -17,6 +17,9 @@ public sealed partial class ExerciseFunctionPageView
         Header("运动中",
             left: playMediaButton = IconButton(Icon.Volume),
             right: openChooseMusicPageButton = IconButton(Icon.Music)),
+        // Two fields of drifting stars behind the figures: around the dial, and over the lower half.
+        new FunctionPageBackgroundParticleSystem { Name = "StarsAbove", IgnoreLayout = true, Anchor = Anchors.TopStretch, Height = 1100 },
+        new FunctionPageBackgroundParticleSystem { Name = "StarsBelow", IgnoreLayout = true, Anchor = Anchors.BottomStretch, Height = 1000 },
         Spacer(Theme.GapLarge * 3),
         modeBackground = Dial(new Column(
             timeText = Text("00:00", Style.Clock).Named("timeText"),
