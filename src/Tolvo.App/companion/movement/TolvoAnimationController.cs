@@ -37,6 +37,8 @@ public sealed class TolvoAnimationController : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // A walk still under way when the cabin closes must not move the creature, which outlives the cabin.
+        animAllowed = false;
         waitingForAnimCancellationTokenSource?.Cancel();
     }
 
@@ -82,7 +84,7 @@ public sealed class TolvoAnimationController : Component
         if (furnitureInteract == null || string.IsNullOrEmpty(furnitureInteract.characterAnimTrigger) || target == null) return;
         try { await DoMove(target); }
         catch (OperationCanceledException) { }
-        if (!isInAnim || furnitureInteract == null) return;
+        if (!isInAnim || !animAllowed || furnitureInteract == null) return;
         animator?.SetTrigger(furnitureInteract.characterAnimTrigger);
         furnitureInteract.SetInteracting(true);
     }
@@ -108,11 +110,13 @@ public sealed class TolvoAnimationController : Component
     {
         animator?.SetTrigger("BeginMoving");
         await Frame.Delay(0.5);
+        // Edit mode hid the creature while it waited to set off: it stays out of sight.
+        if (!animAllowed) return;
         var creature = Creature;
         _ = Tween.To(() => creature.Position, p => creature.Position = p, position, moveTime).SetEase(Ease.InOutCubic).SetTarget(creature);
         await Frame.Delay((int)((moveTime - 0.1f) * 1000) / 1000.0);
         await WaitUntilState("Moving");
-        if (rotation is { } r) creature.Rotation = r;
+        if (rotation is { } r && animAllowed) creature.Rotation = r;
         animator?.SetTrigger("EndMoving");
         await WaitUntilState("Idle");
     }
