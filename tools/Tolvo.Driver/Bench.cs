@@ -22,7 +22,7 @@ namespace Tolvo.Driver;
 /// same run on the same machine, so budgets hold however fast the machine is. Every figure is printed as
 /// "name value unit", followed by its budget; the run fails when one misses it.
 /// </summary>
-static class Bench
+static partial class Bench
 {
     const int Width = 432, Height = 936, Warmup = 30, Frames = 240;
 
@@ -35,7 +35,7 @@ static class Bench
             $"{Name} {Value:0.000} {Unit}{(Budget is { } b ? $"  budget {b:0.000} {Unit}" : "")}{(Missed ? "  MISSED" : "")}");
     }
 
-    public static int Run(TextWriter output)
+    public static int Run(TextWriter output, bool liveOnly = false)
     {
         var figures = new List<Figure>();
         void Add(Figure figure)
@@ -45,8 +45,10 @@ static class Bench
         }
         try
         {
+            if (liveOnly) { MeasureRealTime(Add); return 0; }
             Measure(Add);
             MeasureCreature(Add);
+            MeasureRealTime(Add);
             MeasureMemory(Add);
         }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)

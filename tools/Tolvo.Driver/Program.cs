@@ -40,8 +40,12 @@ switch (args.FirstOrDefault())
         }
     case "child":
         return DrivenApp.Run(args[1..]);
+    case "realtime":
+        return RealTimeApp.Run(args[1..]);
     case "soak":
         return Soak.Run(args[1..], Console.Out);
+    case "bench-live":
+        return Bench.Run(Console.Out, liveOnly: true);
     case "bench":
         return Bench.Run(Console.Out);
     case "icons" when args.Length == 2:
