@@ -45,10 +45,11 @@ static partial class Bench
         }
         try
         {
-            if (liveOnly) { MeasureRealTime(Add); return 0; }
+            if (liveOnly) { if (Environment.GetEnvironmentVariable("ONLY") == "mem") MeasureGrowth(Add); else MeasureRealTime(Add); return 0; }
             Measure(Add);
             MeasureCreature(Add);
             MeasureRealTime(Add);
+            MeasureGrowth(Add);
             MeasureMemory(Add);
         }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)
