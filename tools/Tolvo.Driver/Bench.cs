@@ -35,7 +35,7 @@ static partial class Bench
             $"{Name} {Value:0.000} {Unit}{(Budget is { } b ? $"  budget {b:0.000} {Unit}" : "")}{(Missed ? "  MISSED" : "")}");
     }
 
-    public static int Run(TextWriter output, bool liveOnly = false)
+    public static int Run(TextWriter output)
     {
         var figures = new List<Figure>();
         void Add(Figure figure)
@@ -45,7 +45,6 @@ static partial class Bench
         }
         try
         {
-            if (liveOnly) { if (Environment.GetEnvironmentVariable("ONLY") == "mem") MeasureGrowth(Add); else MeasureRealTime(Add); return 0; }
             Measure(Add);
             MeasureCreature(Add);
             MeasureRealTime(Add);

@@ -44,8 +44,6 @@ switch (args.FirstOrDefault())
         return RealTimeApp.Run(args[1..]);
     case "soak":
         return Soak.Run(args[1..], Console.Out);
-    case "bench-live":
-        return Bench.Run(Console.Out, liveOnly: true);
     case "bench":
         return Bench.Run(Console.Out);
     case "icons" when args.Length == 2:

@@ -102,7 +102,9 @@ public sealed unsafe class DesktopHost : IDisposable
             }
             last = now;
 
-            var rate = minimized ? MinimizedRate : drew ? Platform.TargetFrameRate : Math.Min(RestingRate, Platform.TargetFrameRate);
+            // Work spread over frames (the start-up's groups, a page built a piece a frame) runs at the full rate.
+            var resting = !drew && !Frame.AwaitsNextFrame;
+            var rate = minimized ? MinimizedRate : resting ? Math.Min(RestingRate, Platform.TargetFrameRate) : Platform.TargetFrameRate;
             var sleep = Math.Min(1.0 / rate - (watch.Elapsed.TotalSeconds - frameStart), UntilNextDeadline());
             if (sleep > 0.001 && SdlWindow.Sleep((int)Math.Ceiling(sleep * 1000), out var woken)) Handle(woken);
         }
