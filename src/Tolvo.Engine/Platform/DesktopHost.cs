@@ -172,7 +172,10 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             default:
                 input.Handle(e);
-                inputArrived = true;
+                // Keys, text, the pointer and the wheel; the window's own news (shown, focus) is not the user's.
+                var type = (SDL_EventType)e.type;
+                if (type is >= SDL_EventType.SDL_EVENT_KEY_DOWN and < SDL_EventType.SDL_EVENT_JOYSTICK_AXIS_MOTION or SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE)
+                    inputArrived = true;
                 break;
         }
     }
