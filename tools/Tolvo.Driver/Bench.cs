@@ -47,8 +47,9 @@ static partial class Bench
         {
             Measure(Add);
             MeasureCreature(Add);
-            MeasureRealTime(Add);
-            MeasureGrowth(Add);
+            // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
+            Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
+            Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
             MeasureMemory(Add);
         }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)
