@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using NodaTime;
 using SkiaSharp;
 using Tolvo.Desktop;
@@ -12,6 +15,7 @@ using Tolvo.Engine.Assets;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Platform;
 using Tolvo.Engine.Rendering;
+using Tolvo.Engine.UI;
 using Tolvo.Engine.UI.Text;
 using Tolvo.Server;
 
@@ -129,6 +133,10 @@ static partial class Bench
                 // The home screen at Middle quality must hold the default 30 fps on a machine without a GPU.
                 add(new Figure("frame.home", home, "ms", 15 * reference));
                 add(new Figure("alloc.home", allocated / 1024.0, "KB", 2));
+                // A long list must scroll nearly as smoothly as a page of cards. Its reference frames alternate with
+                // its own, so a machine that grows busy meanwhile weighs on both alike.
+                var (listReference, list) = MeasureList(session.Host, clock, backend, today.InZone(zone).Date);
+                add(new Figure("frame.list", list, "ms", 4 * listReference));
                 Runtime.Quit();
                 clock.Run(TimeSpan.FromSeconds(1));
             }
@@ -148,6 +156,85 @@ static partial class Bench
             catch (IOException) { }
         }
     }
+
+    const int ListRows = 200;
+
+    /// <summary>
+    /// The to-do list with <see cref="ListRows"/> open to-dos over today and the week after, scrolled by the same
+    /// amount every frame from its top to its end and back, through the list's own scroll view.
+    /// </summary>
+    static (double Reference, double List) MeasureList(DesktopHost host, SteppedClock clock, Backend backend, LocalDate today)
+    {
+        var days = TodoService.WindowDaysAfter + 1;
+        var groups = Enumerable.Range(0, days).Select(d =>
+        {
+            var date = today.PlusDays(d).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            var count = ListRows / days + (d < ListRows % days ? 1 : 0);
+            return new
+            {
+                date,
+                isHistoryUncompleted = false,
+                items = Enumerable.Range(0, count).Select(i => new
+                {
+                    id = Guid.NewGuid().ToString(),
+                    type = "custom",
+                    isCompleted = false,
+                    description = ListTitles[(d * 7 + i) % ListTitles.Length],
+                    date,
+                    completeTime = "2000-01-01T00:00:00Z",
+                    reminderInfo = (object?)null,
+                    isCompleteAchieved = false,
+                }).ToArray(),
+            };
+        }).ToArray();
+        var answer = Wait(() => backend.Api("POST", "/todo-list/upsert", System.Text.Json.JsonSerializer.Serialize(groups)));
+        if (!answer.Contains("\"errCode\":0", StringComparison.Ordinal)) throw new DriveException($"the to-dos were not stored: {answer}");
+
+        // The achievements that three years of use earned are collected first, as a user taps each away.
+        for (var i = 0; i < 100 && (Showing<AwardController>() || Showing<SeveralAwardsController>()); i++)
+        {
+            if (Showing<AwardController>()) AwardController.Instance.OnClickPanel();
+            if (Showing<SeveralAwardsController>()) SeveralAwardsController.Instance.OnClickPanel();
+            clock.Run(TimeSpan.FromSeconds(1));
+        }
+        var refresh = TodoService.Instance.RefreshData();
+        clock.Run(TimeSpan.FromSeconds(20), () => refresh.IsCompleted);
+        refresh.GetAwaiter().GetResult();
+        UserStateMachineManager.Instance.TryTrigger(UserStateEvent.CheckTodo);
+        TodoMainPageControllerNew? page = null;
+        clock.Run(TimeSpan.FromSeconds(20), () =>
+            (page = UILayers.Root.GetComponentInChildren<TodoMainPageControllerNew>()) is { } p
+            && p.contentScrollView.ActiveInHierarchy && p.Rows.Count >= ListRows);
+        if (page == null || page.Rows.Count < ListRows)
+            throw new TimeoutException($"the to-do list did not show {ListRows} rows (it shows {page?.Rows.Count ?? 0})");
+        // The page's opening moves settle before anything is timed.
+        clock.Run(TimeSpan.FromSeconds(2));
+
+        var scroll = page.contentScrollView.scrollerRect;
+        var step = 2 * scroll.MaxOffset / (Warmup + Frames);
+        var frame = 0;
+        var (reference, list) = Alternating(host, () =>
+        {
+            // Down to the end, then back up to the top.
+            var t = ++frame * step;
+            scroll.Offset = t <= scroll.MaxOffset ? t : Math.Max(0, 2 * scroll.MaxOffset - t);
+            clock.Frame();
+        }, RenderPasses.All);
+
+        // Home again, with the scene drawn, for the figures that follow.
+        UserStateMachineManager.Instance.TryTrigger(UserStateEvent.TodoBackToOuterior);
+        clock.Run(TimeSpan.FromSeconds(5), () => !RenderPasses.SceneCovered);
+        RenderPasses.SceneCovered = false;
+        return (reference, list);
+    }
+
+    static bool Showing<T>() where T : RewardOverlay<T>, new() => RewardOverlay<T>.HasInstance && !RewardOverlay<T>.Instance.finished;
+
+    static readonly string[] ListTitles =
+    [
+        "晨跑 30 分钟", "读完《长夜》第三章", "喝八杯水", "整理书桌", "背 20 个单词", "冥想十分钟", "给妈妈打电话",
+        "写周报", "拉伸五分钟", "早睡：23:00 前", "记账", "练琴半小时", "买牛奶", "回复邮件",
+    ];
 
     /// <summary>
     /// A fully furnished cabin, drawn on a window of its own with its own reference measured there: the rest cabin's
@@ -291,6 +378,32 @@ static partial class Bench
             host.Window.Swap();
         }
         return (MedianOf(times), allocated / (double)Frames);
+    }
+
+    /// <summary>Median milliseconds of a reference frame and of a frame of these passes, drawn in turn.</summary>
+    static (double Reference, double Milliseconds) Alternating(DesktopHost host, Action tick, IReadOnlyList<IRenderPass> passes)
+    {
+        var references = new List<double>(Frames);
+        var times = new List<double>(Frames);
+        IRenderPass[] cards = [new TwelveCards()];
+        var watch = new Stopwatch();
+        for (var i = 0; i < Warmup + Frames; i++)
+        {
+            watch.Restart();
+            host.Renderer.RenderFrame(Width, Height, cards);
+            host.Renderer.Finish();
+            watch.Stop();
+            if (i >= Warmup) references.Add(watch.Elapsed.TotalMilliseconds);
+            host.Window.Swap();
+            watch.Restart();
+            tick();
+            host.Renderer.RenderFrame(Width, Height, passes);
+            host.Renderer.Finish();
+            watch.Stop();
+            if (i >= Warmup) times.Add(watch.Elapsed.TotalMilliseconds);
+            host.Window.Swap();
+        }
+        return (MedianOf(references), MedianOf(times));
     }
 
     static double MedianOf(List<double> values)

@@ -80,28 +80,47 @@ public static class PhysicsWorld
 
     public static bool Overlaps(Collider a, Collider b) => Obb.Overlap(a.ToObb(), b.ToObb());
 
+    // Kept between fixed steps: the check runs fifty times a second and makes no garbage when nothing changes.
+    static readonly HashSet<(Collider, Collider)> now = [];
+    static readonly List<(Collider, Collider)> ended = [];
+    static readonly List<Collider> checking = [];
+    static readonly List<Obb> shapes = [];
+
     /// <summary>Compares every trigger with every other collider and reports the changes.</summary>
     public static void UpdateTriggers()
     {
-        var now = new HashSet<(Collider, Collider)>();
-        var snapshot = colliders.ToArray();
-        var shapes = snapshot.Select(c => c.ToObb()).ToArray();
-        for (var i = 0; i < snapshot.Length; i++)
-            for (var j = i + 1; j < snapshot.Length; j++)
-            {
-                var (a, b) = (snapshot[i], snapshot[j]);
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.Node == b.Node) continue;
-                if (Obb.Overlap(shapes[i], shapes[j])) now.Add(Order(a, b));
-            }
+        now.Clear();
+        checking.Clear();
+        shapes.Clear();
+        var anyTrigger = false;
+        foreach (var c in colliders) anyTrigger |= c.IsTrigger;
+        // Without a trigger nothing can overlap one; only the overlaps that were still have to end.
+        if (anyTrigger)
+        {
+            checking.AddRange(colliders);
+            foreach (var c in checking) shapes.Add(c.ToObb());
+            for (var i = 0; i < checking.Count; i++)
+                for (var j = i + 1; j < checking.Count; j++)
+                {
+                    var (a, b) = (checking[i], checking[j]);
+                    if (!a.IsTrigger && !b.IsTrigger) continue;
+                    if (a.Node == b.Node) continue;
+                    if (Obb.Overlap(shapes[i], shapes[j])) now.Add(Order(a, b));
+                }
+        }
         // Exits first, so a handler that counts overlaps never sees a stale one beside a new one.
-        foreach (var pair in touching.Where(p => !now.Contains(p)).ToList())
+        ended.Clear();
+        foreach (var pair in touching)
+            if (!now.Contains(pair)) ended.Add(pair);
+        foreach (var pair in ended)
         {
             touching.Remove(pair);
             Notify(pair.Item1, pair.Item2, false);
         }
+        ended.Clear();
         foreach (var pair in now)
             if (touching.Add(pair)) Notify(pair.Item1, pair.Item2, true);
+        checking.Clear();
     }
 
     static (Collider, Collider) Order(Collider a, Collider b) =>

@@ -64,50 +64,104 @@ public class Box : UIElement
 
     internal override bool HitsSelf => Hittable;
 
-    public override float VisualOverflow =>
-        Shadows.Count == 0 ? 0 : Shadows.Max(s => s.Blur + s.Spread + MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)));
+    public override float VisualOverflow
+    {
+        get
+        {
+            // Asked for every box in every frame: a loop, where a query would allocate.
+            var reach = 0f;
+            for (var i = 0; i < Shadows.Count; i++)
+            {
+                var s = Shadows[i];
+                reach = MathF.Max(reach, s.Blur + s.Spread + MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)));
+            }
+            return reach;
+        }
+    }
+
+    // The gradient's shader, kept until the gradient, the size or the opacity changes.
+    SKShader? gradientShader;
+    (Gradient? Gradient, float W, float H, float Alpha) gradientFor;
 
     protected internal override void Draw(DrawContext ctx)
     {
         var w = ctx.Width;
         var h = ctx.Height;
         if (w <= 0 || h <= 0) return;
-        using var shape = ctx.RoundRect(new SKRect(0, 0, w, h), Corners);
-        foreach (var s in Shadows)
+        var rect = new SKRect(0, 0, w, h);
+        if (Shadows.Count > 0)
         {
-            using var p = ctx.Paint(s.Color);
-            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.1f, s.Blur / 2));
-            using var rr = new SKRoundRect(shape);
-            rr.Inflate(s.Spread, s.Spread);
-            ctx.Canvas.Save();
-            ctx.Canvas.Translate(s.Offset.X, -s.Offset.Y);
-            ctx.Canvas.DrawRoundRect(rr, p);
-            ctx.Canvas.Restore();
+            // Blurred shadows are the dearest thing a box draws: they are kept as pixels until the look changes.
+            // Three sigmas (a blur and a half) hold all of a blur that shows.
+            var reach = 1f;
+            for (var i = 0; i < Shadows.Count; i++)
+            {
+                var s = Shadows[i];
+                reach = MathF.Max(reach, s.Blur * 1.5f + s.Spread + MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)) + 1);
+            }
+            shadowCache ??= new RasterCache<(IReadOnlyList<Shadow>, Corners, float, float)>();
+            shadowCache.Draw(ctx, SKRect.Inflate(rect, reach, reach), (Shadows, Corners, w, h), this, static (canvas, box) => box.DrawShadows(canvas));
         }
-        if (Material != null) Material.Paint(ctx, shape);
+        if (Material != null) Material.Paint(ctx, ctx.Shape(rect, Corners));
         else if (Gradient != null)
         {
-            using var p = ctx.Paint(SKColors.White);
+            var p = ctx.Fill(SKColors.White);
             p.Color = SKColors.White;
-            p.Shader = Gradient.CreateShader(w, h, ctx.Alpha);
-            ctx.Canvas.DrawRoundRect(shape, p);
+            p.Shader = GradientShader(w, h, ctx.Alpha);
+            ctx.Canvas.DrawRoundRect(ctx.Shape(rect, Corners), p);
         }
         else if (Fill.Alpha > 0)
+            ctx.Canvas.DrawRoundRect(ctx.Shape(rect, Corners), ctx.Fill(Fill));
+    }
+
+    RasterCache<(IReadOnlyList<Shadow>, Corners, float, float)>? shadowCache;
+
+    void DrawShadows(SKCanvas canvas)
+    {
+        var rect = new SKRect(0, 0, ActualSize.X, ActualSize.Y);
+        using var paint = new SKPaint { IsAntialias = true };
+        using var shape = new SKRoundRect();
+        var radii = new SKPoint[4];
+        foreach (var s in Shadows)
         {
-            using var p = ctx.Paint(Fill);
-            ctx.Canvas.DrawRoundRect(shape, p);
+            paint.Color = s.Color;
+            paint.MaskFilter = SkiaCache.Blur(MathF.Max(0.1f, s.Blur / 2));
+            DrawContext.Set(shape, rect, Corners, radii);
+            shape.Inflate(s.Spread, s.Spread);
+            canvas.Save();
+            canvas.Translate(s.Offset.X, -s.Offset.Y);
+            canvas.DrawRoundRect(shape, paint);
+            canvas.Restore();
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        shadowCache?.Dispose();
+        shadowCache = null;
+        gradientShader?.Dispose();
+        gradientShader = null;
+        base.OnDestroyed();
+    }
+
+    SKShader GradientShader(float w, float h, float alpha)
+    {
+        var key = (Gradient, w, h, alpha);
+        if (gradientShader == null || gradientFor != key)
+        {
+            gradientShader?.Dispose();
+            gradientShader = Gradient!.CreateShader(w, h, alpha);
+            gradientFor = key;
+        }
+        return gradientShader;
     }
 
     protected internal override void DrawOver(DrawContext ctx)
     {
         if (OutlineWidth <= 0 || OutlineColor.Alpha == 0 || ctx.Width <= 0 || ctx.Height <= 0) return;
-        using var shape = ctx.RoundRect(new SKRect(0, 0, ctx.Width, ctx.Height), Corners);
+        var shape = ctx.Shape(new SKRect(0, 0, ctx.Width, ctx.Height), Corners);
         var half = OutlineWidth / 2;
         shape.Deflate(half, half);
-        using var p = ctx.Paint(OutlineColor);
-        p.Style = SKPaintStyle.Stroke;
-        p.StrokeWidth = OutlineWidth;
-        ctx.Canvas.DrawRoundRect(shape, p);
+        ctx.Canvas.DrawRoundRect(shape, ctx.Stroke(OutlineColor, OutlineWidth));
     }
 }

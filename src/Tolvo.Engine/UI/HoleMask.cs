@@ -54,11 +54,9 @@ public class HoleMask : UIElement
             var b = ToLocal(new Vector2(h.Rect.Right, h.Rect.Y));
             var r = Rect;
             var rect = new SKRect(a.X - r.X, r.Top - a.Y, b.X - r.X, r.Top - b.Y);
-            using var rr = ctx.RoundRect(rect, h.Corners);
-            c.ClipRoundRect(rr, SKClipOperation.Difference, true);
+            c.ClipRoundRect(ctx.Shape(rect, h.Corners), SKClipOperation.Difference, true);
         }
-        using var p = ctx.Paint(Color);
-        c.DrawRect(ctx.Bounds, p);
+        c.DrawRect(ctx.Bounds, ctx.Fill(Color));
         c.Restore();
     }
 }

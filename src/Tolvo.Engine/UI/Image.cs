@@ -70,17 +70,17 @@ public class Image : Box
         var img = image ?? Provided(ctx);
         if (img == null || ctx.Width <= 0 || ctx.Height <= 0) return;
         var dest = Place(img.Width, img.Height, ctx.Width, ctx.Height, Fit);
-        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha((byte)(255 * ctx.Alpha)) };
+        var paint = ctx.Fill(SKColors.White);
+        paint.Color = SKColors.White.WithAlpha((byte)(255 * ctx.Alpha));
         if (Recolor is { } rc)
-            paint.ColorFilter = SKColorFilter.CreateBlendMode(rc.WithAlpha((byte)(rc.Alpha * ctx.Alpha)), SKBlendMode.SrcIn);
+            paint.ColorFilter = SkiaCache.Blend(rc.WithAlpha((byte)(rc.Alpha * ctx.Alpha)), SKBlendMode.SrcIn);
         else if (Tint != SKColors.White)
-            paint.ColorFilter = SKColorFilter.CreateBlendMode(Tint, SKBlendMode.Modulate);
+            paint.ColorFilter = SkiaCache.Blend(Tint, SKBlendMode.Modulate);
         var clip = !Corners.IsZero || Fit == ImageFit.Cover;
         if (clip)
         {
             ctx.Canvas.Save();
-            using var rr = ctx.RoundRect(ctx.Bounds, Corners);
-            ctx.Canvas.ClipRoundRect(rr, SKClipOperation.Intersect, true);
+            ctx.Canvas.ClipRoundRect(ctx.Shape(ctx.Bounds, Corners), SKClipOperation.Intersect, true);
         }
         ctx.Canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
         if (clip) ctx.Canvas.Restore();

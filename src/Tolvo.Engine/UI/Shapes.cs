@@ -17,41 +17,64 @@ public class Arc : UIElement
     public bool RoundCaps { get; set { field = value; Repaint(); } } = true;
     public IReadOnlyList<Shadow> Shadows { get; set { field = value; Repaint(); } } = [];
 
-    public override float VisualOverflow => Shadows.Count == 0 ? 0 : Shadows.Max(s => s.Blur + s.Spread);
+    public override float VisualOverflow
+    {
+        get
+        {
+            var reach = 0f;
+            for (var i = 0; i < Shadows.Count; i++) reach = MathF.Max(reach, Shadows[i].Blur + Shadows[i].Spread);
+            return reach;
+        }
+    }
+
+    // The sweep's shader, kept until its colours, angle, box or opacity change.
+    SKShader? sweepShader;
+    (SKColor[]? Colors, float Start, SKRect Oval, float Alpha) sweepFor;
 
     protected internal override void Draw(DrawContext ctx)
     {
         var d = MathF.Min(ctx.Width, ctx.Height) - Thickness;
         if (d <= 0 || MathF.Abs(Sweep) < 0.01f) return;
         var oval = SKRect.Create((ctx.Width - d) / 2, (ctx.Height - d) / 2, d, d);
-        var full = MathF.Abs(Sweep) >= 360;
-        void Stroke(SKPaint p)
+        for (var i = 0; i < Shadows.Count; i++)
         {
-            if (full) ctx.Canvas.DrawOval(oval, p);
-            else ctx.Canvas.DrawArc(oval, StartAngle - 90, Sweep, false, p);
-        }
-        foreach (var s in Shadows)
-        {
-            using var sp = StrokePaint(ctx, s.Color);
+            var s = Shadows[i];
+            var sp = StrokePaint(ctx, s.Color);
             sp.StrokeWidth = Thickness + s.Spread * 2;
-            sp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.1f, s.Blur / 2));
-            Stroke(sp);
+            sp.MaskFilter = SkiaCache.Blur(MathF.Max(0.1f, s.Blur / 2));
+            Stroke(ctx, oval, sp);
         }
-        using var p = StrokePaint(ctx, Color);
+        var p = StrokePaint(ctx, Color);
         if (SweepColors is { Length: > 1 } colors)
         {
             p.Color = SKColors.White.WithAlpha((byte)(255 * ctx.Alpha));
-            var rot = SKMatrix.CreateRotationDegrees(StartAngle - 90, oval.MidX, oval.MidY);
-            p.Shader = SKShader.CreateSweepGradient(new SKPoint(oval.MidX, oval.MidY), colors, null, rot);
+            p.Shader = SweepShader(colors, oval, ctx.Alpha);
         }
-        Stroke(p);
+        Stroke(ctx, oval, p);
+    }
+
+    void Stroke(DrawContext ctx, SKRect oval, SKPaint p)
+    {
+        if (MathF.Abs(Sweep) >= 360) ctx.Canvas.DrawOval(oval, p);
+        else ctx.Canvas.DrawArc(oval, StartAngle - 90, Sweep, false, p);
+    }
+
+    SKShader SweepShader(SKColor[] colors, SKRect oval, float alpha)
+    {
+        var key = (colors, StartAngle, oval, alpha);
+        if (sweepShader == null || sweepFor != key)
+        {
+            sweepShader?.Dispose();
+            var rot = SKMatrix.CreateRotationDegrees(StartAngle - 90, oval.MidX, oval.MidY);
+            sweepShader = SKShader.CreateSweepGradient(new SKPoint(oval.MidX, oval.MidY), colors, null, rot);
+            sweepFor = key;
+        }
+        return sweepShader;
     }
 
     SKPaint StrokePaint(DrawContext ctx, SKColor c)
     {
-        var p = ctx.Paint(c);
-        p.Style = SKPaintStyle.Stroke;
-        p.StrokeWidth = Thickness;
+        var p = ctx.Stroke(c, Thickness);
         p.StrokeCap = RoundCaps ? SKStrokeCap.Round : SKStrokeCap.Butt;
         return p;
     }
@@ -95,16 +118,10 @@ public class PathShape : UIElement
         ctx.Canvas.Translate((ctx.Width - ViewBox.Width * s) / 2, (ctx.Height - ViewBox.Height * s) / 2);
         ctx.Canvas.Scale(s);
         ctx.Canvas.Translate(-ViewBox.Left, -ViewBox.Top);
-        if (Fill.Alpha > 0)
-        {
-            using var p = ctx.Paint(Fill);
-            ctx.Canvas.DrawPath(Shape, p);
-        }
+        if (Fill.Alpha > 0) ctx.Canvas.DrawPath(Shape, ctx.Fill(Fill));
         if (Stroke.Alpha > 0 && StrokeWidth > 0)
         {
-            using var p = ctx.Paint(Stroke);
-            p.Style = SKPaintStyle.Stroke;
-            p.StrokeWidth = StrokeWidth;
+            var p = ctx.Stroke(Stroke, StrokeWidth);
             p.StrokeCap = SKStrokeCap.Round;
             p.StrokeJoin = SKStrokeJoin.Round;
             ctx.Canvas.DrawPath(Shape, p);

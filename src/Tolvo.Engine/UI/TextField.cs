@@ -370,6 +370,10 @@ public class TextField : Box, IKeyboardTarget
         return Multiline ? 0 : (innerH - MathF.Max(style.LineHeight, l.Height)) / 2;
     }
 
+    // The placeholder's layout, kept until its text, colour, style or width changes.
+    TextLayout? placeholder;
+    (string, SKColor, TextStyle, float, bool) placeholderFor;
+
     protected internal override void Draw(DrawContext ctx)
     {
         base.Draw(ctx);
@@ -393,15 +397,20 @@ public class TextField : Box, IKeyboardTarget
 
         if (elements.Count == 0 && compN == 0 && Placeholder.Length > 0)
         {
-            var ph = TextLayout.Build([new TextSpan(Placeholder, style.Size, PlaceholderColor, style.Bold, 0, null)], style,
-                Multiline ? innerW : float.PositiveInfinity, Multiline, Multiline ? 0 : 1);
-            ph.Draw(c, Padding.Left, top, ctx.Alpha);
+            var key = (Placeholder, PlaceholderColor, style, Multiline ? innerW : float.PositiveInfinity, Multiline);
+            if (placeholder == null || placeholderFor != key)
+            {
+                placeholder = TextLayout.Build([new TextSpan(Placeholder, style.Size, PlaceholderColor, style.Bold, 0, null)], style,
+                    key.Item4, Multiline, Multiline ? 0 : 1);
+                placeholderFor = key;
+            }
+            placeholder.Draw(c, Padding.Left, top, ctx.Alpha);
         }
 
         var (s, e) = Selection;
         if (s != e && IsFocused)
         {
-            using var sel = ctx.Paint(SelectionColor);
+            var sel = ctx.Fill(SelectionColor);
             foreach (var line in l.Lines)
                 for (var k = line.First; k < line.First + line.Count; k++)
                 {
@@ -418,7 +427,7 @@ public class TextField : Box, IKeyboardTarget
 
         if (compN > 0)
         {
-            using var ul = ctx.Paint(style.Color);
+            var ul = ctx.Fill(style.Color);
             ul.StrokeWidth = 3;
             foreach (var line in l.Lines)
                 for (var k = Math.Max(line.First, caret); k < Math.Min(line.First + line.Count, caret + compN); k++)
@@ -431,7 +440,7 @@ public class TextField : Box, IKeyboardTarget
 
         if (IsFocused && ((Frame.Time - caretShownAt) % 1.0) < 0.55)
         {
-            using var cp = ctx.Paint(CaretColor);
+            var cp = ctx.Fill(CaretColor);
             var h = style.LineHeight * 0.8f;
             c.DrawRect(SKRect.Create(x0 + caretPt.X - 1.5f, top + caretPt.Y + (style.LineHeight - h) / 2, 3, h), cp);
         }

@@ -16,7 +16,9 @@ public static class UIRenderer
     {
         var origin = new Origin(0, Screen.Height);
         var clip = new RectF(0, 0, Screen.Width, Screen.Height);
-        DrawTree(canvas, canvas.TotalMatrix, root, origin, clip, false, 1, new DrawContext { Canvas = canvas });
+        var ctx = DrawContext.Rent(canvas);
+        try { DrawTree(canvas, canvas.TotalMatrix, root, origin, clip, false, 1, ctx); }
+        finally { ctx.Return(); }
     }
 
     /// <summary>
@@ -34,7 +36,9 @@ public static class UIRenderer
         var canvas = surface.Canvas;
         canvas.Clear(background ?? SKColors.Transparent);
         canvas.Scale(scale);
-        DrawTree(canvas, canvas.TotalMatrix, root, new Origin(r.X, r.Top), r, false, 1, new DrawContext { Canvas = canvas });
+        var ctx = DrawContext.Rent(canvas);
+        try { DrawTree(canvas, canvas.TotalMatrix, root, new Origin(r.X, r.Top), r, false, 1, ctx); }
+        finally { ctx.Return(); }
         canvas.Flush();
         return surface;
     }
@@ -74,7 +78,8 @@ public static class UIRenderer
         if (layer)
         {
             // Unbounded: children and their shadows may reach outside this rectangle.
-            using var lp = new SKPaint { Color = SKColors.White.WithAlpha((byte)(a * 255)) };
+            var lp = ctx.Fill(SKColors.White);
+            lp.Color = SKColors.White.WithAlpha((byte)(a * 255));
             canvas.SaveLayer(lp);
         }
         var drawAlpha = layer ? 1 : a;
@@ -90,8 +95,7 @@ public static class UIRenderer
             if (e.ClipChildren)
             {
                 childClipped = true;
-                using var rr = ctx.RoundRect(new SKRect(0, 0, size.X, size.Y), e.ClipCorners);
-                canvas.ClipRoundRect(rr, SKClipOperation.Intersect, true);
+                canvas.ClipRoundRect(ctx.Shape(new SKRect(0, 0, size.X, size.Y), e.ClipCorners), SKClipOperation.Intersect, true);
                 childClip = Intersect(clip, bounds);
             }
             for (var i = start; i < children.Count; i++)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;
 
@@ -39,14 +40,30 @@ public sealed class UISystem : IFrameSystem
     {
         UILayout.Run();
         UIInput.Process();
+        // A pooled copy: a ticker may add or remove tickers, and a fresh array every frame is garbage.
         UIElement[] all;
-        lock (tickers) all = [.. tickers];
-        foreach (var e in all)
+        int count;
+        lock (tickers)
         {
-            if (e.IsDestroyed) { lock (tickers) tickers.Remove(e); continue; }
-            if (!e.ActiveInHierarchy) continue;
-            try { e.Tick(dt); }
-            catch (Exception ex) { Log.Exception(ex, $"[UI] tick failed on '{e.Path}'"); }
+            count = tickers.Count;
+            all = ArrayPool<UIElement>.Shared.Rent(Math.Max(1, count));
+            tickers.CopyTo(all);
+        }
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var e = all[i];
+                if (e.IsDestroyed) { lock (tickers) tickers.Remove(e); continue; }
+                if (!e.ActiveInHierarchy) continue;
+                try { e.Tick(dt); }
+                catch (Exception ex) { Log.Exception(ex, $"[UI] tick failed on '{e.Path}'"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(all, 0, count);
+            ArrayPool<UIElement>.Shared.Return(all);
         }
     }
 

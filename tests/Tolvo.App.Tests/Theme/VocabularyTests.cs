@@ -37,6 +37,30 @@ public sealed class VocabularyTests : IDisposable
 
     static void Draw(UIElement root) => UIRenderer.RenderToSurface(root, 0.1f).Dispose();
 
+    [Fact]
+    public void A_glyph_drawn_from_kept_pixels_follows_its_colour_and_icon()
+    {
+        var glyph = new Glyph(Icon.Plus, 240, SKColors.Red) { Anchor = Anchors.TopLeft };
+        var root = new Box(glyph) { Anchor = Anchors.TopLeft, Width = 240, Height = 240 };
+        SKColor[] Pixels()
+        {
+            using var surface = UIRenderer.RenderToSurface(root, 0.5f);
+            using var image = surface.Snapshot();
+            using var bmp = SKBitmap.FromImage(image);
+            return bmp.Pixels;
+        }
+        static SKColor Inked(SKColor[] pixels) => pixels.MaxBy(p => p.Alpha);
+
+        var red = Pixels();
+        Assert.Equal((255, 0, 0), (Inked(red).Red, Inked(red).Green, Inked(red).Blue));
+        glyph.Colour = SKColors.Blue;
+        var blue = Pixels();
+        Assert.Equal((0, 0, 255), (Inked(blue).Red, Inked(blue).Green, Inked(blue).Blue));
+        Assert.Equal(red.Select(p => p.Alpha), blue.Select(p => p.Alpha));
+        glyph.Icon = Icon.Check;
+        Assert.NotEqual(blue.Select(p => p.Alpha), Pixels().Select(p => p.Alpha));
+    }
+
     public static TheoryData<string> Screens => ["list", "focus", "dialog", "empty", "parts", "sheet"];
 
     static Box Build(string name) => name switch

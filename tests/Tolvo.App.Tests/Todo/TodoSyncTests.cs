@@ -57,6 +57,26 @@ public sealed class TodoSyncTests : TodoServerFixture
         Assert.Equal(["整理书桌和书架"], Todos.historyUncompleted.items.Select(t => t.description));
     }
 
+    [Fact]
+    public async Task The_count_from_today_follows_every_stored_change()
+    {
+        // The list's empty state asks for it every frame, so it is kept between changes: it must not go stale.
+        var (milk, desk, later) = (New("买牛奶"), New("整理书桌"), New("写周报", Today.PlusDays(3)));
+        Assert.Equal(0, Todos.TotalCount);
+        foreach (var t in new[] { milk, desk, later }) Assert.True(await Todos.Insert(t));
+        Assert.Equal(3, Todos.TotalCount);
+        Assert.True(await Todos.SetComplete(milk, true));
+        Assert.Equal(3, Todos.TotalCount);
+        Assert.True(await Todos.Delete(desk));
+        Assert.Equal(2, Todos.TotalCount);
+
+        // Past midnight yesterday's finished to-do no longer counts; the later one still does.
+        PassTime(Duration.FromDays(1));
+        Assert.Equal(1, Todos.TotalCount);
+        await Relaunch();
+        Assert.Equal(1, Todos.TotalCount);
+    }
+
     public static TheoryData<bool, string, FaultKind> MoveFaults => new()
     {
         { false, "/todo-list/upsert", FaultKind.FailBefore },

@@ -62,27 +62,47 @@ public sealed class LightRays : UIElement
         turn = (turn + dt * 24f) % 360f;
     }
 
+    // The glow, the rays' shader and the rays at rest, made again only when the size changes; they turn as a whole.
+    SKShader? glowShader, rayShader;
+    SKPath? rays;
+    SKSize madeFor;
+
     protected override void Draw(DrawContext ctx)
     {
         var c = new SKPoint(ctx.Width / 2, ctx.Height / 2);
         var r = ctx.Width / 2;
-        using var glow = ctx.Paint(colour.WithAlpha(90));
-        glow.Shader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(110), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
+        var size = new SKSize(ctx.Width, ctx.Height);
+        if (rays == null || madeFor != size) Make(c, r, size);
+        var glow = ctx.Fill(colour.WithAlpha(90));
+        glow.Shader = glowShader;
         ctx.Canvas.DrawCircle(c, r, glow);
-        using var ray = ctx.Paint(colour.WithAlpha(60));
-        ray.Shader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(120), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
+        var ray = ctx.Fill(colour.WithAlpha(60));
+        ray.Shader = rayShader;
+        ctx.Canvas.Save();
+        ctx.Canvas.RotateDegrees(turn, c.X, c.Y);
+        ctx.Canvas.DrawPath(rays, ray);
+        ctx.Canvas.Restore();
+    }
+
+    void Make(SKPoint c, float r, SKSize size)
+    {
+        glowShader?.Dispose();
+        rayShader?.Dispose();
+        rays?.Dispose();
+        glowShader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(110), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
+        rayShader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(120), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
+        using var b = new SKPathBuilder();
+        var w = MathF.PI / Rays / 2.2f;
         for (var i = 0; i < Rays; i++)
         {
-            var a = (turn + i * 360f / Rays) * MathF.PI / 180f;
-            var w = MathF.PI / Rays / 2.2f;
-            using var b = new SKPathBuilder();
+            var a = i * 2 * MathF.PI / Rays;
             b.MoveTo(c);
             b.LineTo(c.X + r * MathF.Cos(a - w), c.Y + r * MathF.Sin(a - w));
             b.LineTo(c.X + r * MathF.Cos(a + w), c.Y + r * MathF.Sin(a + w));
             b.Close();
-            using var p = b.Detach();
-            ctx.Canvas.DrawPath(p, ray);
         }
+        rays = b.Detach();
+        madeFor = size;
     }
 }
 
@@ -127,7 +147,7 @@ public sealed class Sparkles : UIElement
         var travel = 1 - MathF.Pow(1 - Math.Clamp(age / 1.2f, 0, 1), 3);
         foreach (var s in sparks)
         {
-            using var paint = ctx.Paint((s.warm ? warm : cool).WithAlpha((byte)(230 * fade)));
+            var paint = ctx.Fill((s.warm ? warm : cool).WithAlpha((byte)(230 * fade)));
             var d = s.speed * travel * 1.6f;
             var p = new SKPoint(c.X + d * MathF.Cos(s.angle), c.Y + d * MathF.Sin(s.angle));
             DrawStar(ctx.Canvas, p, s.size * (0.6f + 0.4f * fade), paint);

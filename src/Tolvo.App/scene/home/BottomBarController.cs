@@ -64,8 +64,13 @@ public sealed partial class BottomBarController : Component
     void ShowChosen()
     {
         var current = CurrentState();
-        for (var i = 0; i < Tabs.Length; i++) SetChosen(i, current == Tabs[i].state);
+        var onTab = false;
+        for (var i = 0; i < Tabs.Length; i++)
+        {
+            SetChosen(i, current == Tabs[i].state);
+            onTab |= current == Tabs[i].state;
+        }
         // Only the home screen and the tabs' own pages have the bar; other pages keep their bottom for their actions.
-        View?.SetActive((current == StateGraph.Normal || Array.Exists(Tabs, t => t.state == current)) && !Covered());
+        View?.SetActive((current == StateGraph.Normal || onTab) && !Covered());
     }
 }

@@ -267,12 +267,15 @@ public sealed class TextLayout
 
     List<Run>? runs;
 
+    [ThreadStatic] static SKPaint? textPaint;
+
     /// <summary>Draws the text with its block's top-left at (x, y) of a y-down canvas. Glyph runs are built once.</summary>
     /// <param name="baseColor">Replaces the style's own colour (not colours set by markup), for tints and fades.</param>
     public void Draw(SKCanvas canvas, float x, float y, float alpha, SKColor? baseColor = null)
     {
         runs ??= BuildRuns();
-        using var paint = new SKPaint { IsAntialias = true };
+        // One paint per drawing thread: every run sets all that it reads.
+        var paint = textPaint ??= new SKPaint { IsAntialias = true };
         foreach (var r in runs)
         {
             var c = Spans[r.Span].Color;

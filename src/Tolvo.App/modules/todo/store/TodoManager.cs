@@ -40,7 +40,7 @@ public sealed class TodoManager : Singleton<TodoManager>
 
     public TodoItemGroup historyUncompleted => Service.GetUncompletedInfo();
 
-    public int TotalCount => defaultData.Sum(g => g.items.Count);
+    public int TotalCount => Service.CountFromToday();
 
     public List<LocalDate> GetKeys(LocalDate start, LocalDate end, int pageIndex, int pageSize) =>
         Service.GetPageKeys(start, end, pageIndex, pageSize);

@@ -22,6 +22,9 @@ public sealed class TodoService : Singleton<TodoService>
 
     bool refreshed;
     LocalDate? groupedFor;
+    // Bumped by every write of the table, so that what is read every frame is counted only after a change.
+    int version;
+    (LiteDatabase? Db, int Version, LocalDate Today, int Count) counted;
 
     static ILiteCollection<TodoItemGroup> Table => PersistenceManager.Instance.db.GetCollection<TodoItemGroup>(tableName);
 
@@ -41,6 +44,21 @@ public sealed class TodoService : Singleton<TodoService>
         var groups = All().Where(g => !g.isHistoryUncompleted && g.date >= today).OrderBy(g => g.date).ToList();
         foreach (var g in groups) MarkHeader(g);
         return groups;
+    }
+
+    /// <summary>
+    /// The number of to-dos dated today or later, finished ones included, never the history group's. The empty
+    /// state asks it every frame: it is counted again only when the table, the database or the day has changed.
+    /// </summary>
+    public int CountFromToday()
+    {
+        var db = PersistenceManager.Instance.db;
+        var today = DateTimeUtil.Today();
+        // A read may regroup the table first, which counts as a write.
+        RegroupIfDayChanged();
+        if (counted.Db != db || counted.Version != version || counted.Today != today)
+            counted = (db, version, today, GetDefaultData().Sum(g => g.items.Count));
+        return counted.Count;
     }
 
     /// <summary>The history group; a fresh empty one (not stored) when none is stored.</summary>
@@ -90,6 +108,7 @@ public sealed class TodoService : Singleton<TodoService>
         foreach (var group in groups)
         {
             if (group.isHistoryUncompleted) group.date = TodoItemGroup.HistoryDate;
+            version++;
             if (group.items is { Count: > 0 }) Table.Upsert(Stored(group));
             else Table.Delete(new BsonValue(ToKey(group.date)));
         }
@@ -165,6 +184,7 @@ public sealed class TodoService : Singleton<TodoService>
 
     void ReplaceAll(List<TodoItemGroup> groups)
     {
+        version++;
         var table = Table;
         var db = PersistenceManager.Instance.db;
         db.BeginTrans();

@@ -30,10 +30,18 @@ public sealed partial class AvatorPageControllerNew : Component
 
     bool filling;
 
+    double? shownCoins;
+
     protected override void Update()
     {
         if (!GlobalInitializer.userInitialized || UserManager.userData is not { } data) return;
-        currencyText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", data.currency?.coin ?? 0);
+        var coins = data.currency?.coin ?? 0;
+        // Formatted only when it changes: this runs every frame.
+        if (coins != shownCoins)
+        {
+            currencyText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", coins);
+            shownCoins = coins;
+        }
         if (filling || !AchievementSystem.HasInstance) return;
         // Also the first fill: one started while the widget was being built had no texts to fill yet.
         if (shown is not { } was || was != Live()) LoadUserData().Forget("[Profile] refreshing the header failed");

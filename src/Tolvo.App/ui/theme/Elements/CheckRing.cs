@@ -36,13 +36,13 @@ public sealed class CheckRing : UIElement
         var pressed = IsPressed ? 0.85f : 1;
         if (!isChecked)
         {
-            using var ring = ctx.Paint(IsHovered ? Pressable.HoveredColour(Colour) : Colour);
+            var ring = ctx.Fill(IsHovered ? Pressable.HoveredColour(Colour) : Colour);
             ring.Style = SKPaintStyle.Stroke;
             ring.StrokeWidth = Theme.RingWidth;
             ctx.Canvas.DrawCircle(c, (r - Theme.RingWidth / 2) * pressed, ring);
             return;
         }
-        using var disc = ctx.Paint(Colour.WithAlpha(150));
+        var disc = ctx.Fill(Colour.WithAlpha(150));
         ctx.Canvas.DrawCircle(c, r * pressed, disc);
         var tick = r * 1.2f;
         ThemePictures.Draw(ctx, ThemePictures.Get(Icon.Check.Path()),

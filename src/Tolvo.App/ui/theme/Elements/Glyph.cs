@@ -10,6 +10,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 public sealed class Glyph : UIElement
 {
     Icon icon;
+    SKPicture? picture;
 
     public Glyph(Icon icon, float size, SKColor colour)
     {
@@ -24,13 +25,27 @@ public sealed class Glyph : UIElement
     public Icon Icon
     {
         get => icon;
-        set { icon = value; Repaint(); }
+        set
+        {
+            if (icon == value) return;
+            icon = value;
+            picture = null;
+            Repaint();
+        }
     }
 
     public SKColor Colour { get; set { field = value; Repaint(); } }
 
+    readonly RasterCache<(SKPicture, SKColor?)> pixels = new();
+
     protected override void Draw(DrawContext ctx) =>
-        ThemePictures.Draw(ctx, ThemePictures.Get(icon.Path()), ctx.Bounds, Colour);
+        ThemePictures.Draw(ctx, pixels, picture ??= ThemePictures.Get(icon.Path()), ctx.Bounds, Colour);
+
+    protected override void OnDestroyed()
+    {
+        pixels.Dispose();
+        base.OnDestroyed();
+    }
 }
 
 /// <summary>A full-colour picture (an empty state's illustration), scaled to fit its rectangle.</summary>
@@ -45,8 +60,28 @@ public sealed class PictureView : UIElement
         BlocksHits = false;
     }
 
-    public Illustration Picture { get; set { field = value; Repaint(); } }
+    SKPicture? drawing;
+    Illustration picture;
+
+    public Illustration Picture
+    {
+        get => picture;
+        set
+        {
+            picture = value;
+            drawing = null;
+            Repaint();
+        }
+    }
+
+    readonly RasterCache<(SKPicture, SKColor?)> pixels = new();
 
     protected override void Draw(DrawContext ctx) =>
-        ThemePictures.Draw(ctx, ThemePictures.Get(Picture.Path()), ctx.Bounds, tint: null);
+        ThemePictures.Draw(ctx, pixels, drawing ??= ThemePictures.Get(picture.Path()), ctx.Bounds, tint: null);
+
+    protected override void OnDestroyed()
+    {
+        pixels.Dispose();
+        base.OnDestroyed();
+    }
 }

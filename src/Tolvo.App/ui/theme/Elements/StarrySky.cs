@@ -61,10 +61,12 @@ public sealed class StarrySky : UIElement
             cached = Record(size);
             cachedSize = size;
         }
-        if (ctx.Alpha >= 0.999f) { ctx.Canvas.DrawPicture(cached); return; }
-        using var fade = ctx.Paint(SKColors.White);
-        ctx.Canvas.DrawPicture(cached, fade);
+        // A hundred stars with their halos replayed every frame cost more than the page on them: drawn once as pixels.
+        pixels.Draw(ctx, new SKRect(0, 0, size.Width, size.Height), size, cached, static (canvas, picture) => canvas.DrawPicture(picture));
     }
+
+    // The page gradient covers the whole rectangle.
+    readonly RasterCache<SKSize> pixels = new(opaque: true);
 
     SKPicture Record(SKSize size)
     {
@@ -104,6 +106,7 @@ public sealed class StarrySky : UIElement
     {
         cached?.Dispose();
         cached = null;
+        pixels.Dispose();
         base.OnDestroyed();
     }
 }

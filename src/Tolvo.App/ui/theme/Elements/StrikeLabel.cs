@@ -27,7 +27,7 @@ public sealed class StrikeLabel(string text, TextStyle style) : Label(text, styl
             VerticalAlign.Bottom => innerH - layout.Height,
             _ => 0,
         };
-        using var pen = ctx.Paint(Color);
+        var pen = ctx.Fill(Color);
         pen.Style = SKPaintStyle.Stroke;
         pen.StrokeWidth = MathF.Max(2, Style.Size / 14);
         foreach (var line in layout.Lines)

@@ -45,26 +45,44 @@ public static class ThemePictures
         }
     }
 
+    /// <summary>
+    /// Draws a picture like <see cref="Draw(DrawContext, SKPicture?, SKRect, SKColor?)"/> from pixels kept in
+    /// <paramref name="cache"/>: replaying an icon's paths every frame costs far more than drawing its image.
+    /// </summary>
+    public static void Draw(DrawContext ctx, RasterCache<(SKPicture, SKColor?)> cache, SKPicture? picture, SKRect box, SKColor? tint)
+    {
+        if (picture == null || box.Width <= 0 || box.Height <= 0) return;
+        cache.Draw(ctx, box, (picture, tint), (picture, box, tint), static (canvas, s) =>
+        {
+            var (p, b, t) = s;
+            var matrix = Fit(p, b);
+            if (t is not { } colour) { canvas.DrawPicture(p, in matrix); return; }
+            using var paint = new SKPaint { ColorFilter = SkiaCache.Blend(colour, SKBlendMode.SrcIn) };
+            canvas.DrawPicture(p, in matrix, paint);
+        });
+    }
+
+    static SKMatrix Fit(SKPicture picture, SKRect box)
+    {
+        var cull = picture.CullRect;
+        var scale = MathF.Min(box.Width / cull.Width, box.Height / cull.Height);
+        return SKMatrix.CreateTranslation(-cull.Left, -cull.Top)
+            .PostConcat(SKMatrix.CreateScale(scale, scale))
+            .PostConcat(SKMatrix.CreateTranslation(box.MidX - cull.Width * scale / 2, box.MidY - cull.Height * scale / 2));
+    }
+
     /// <summary>Draws a picture scaled to fit <paramref name="box"/>, centred, optionally tinted to one colour.</summary>
     public static void Draw(DrawContext ctx, SKPicture? picture, SKRect box, SKColor? tint)
     {
         if (picture == null || box.Width <= 0 || box.Height <= 0) return;
-        var cull = picture.CullRect;
-        var scale = MathF.Min(box.Width / cull.Width, box.Height / cull.Height);
-        var matrix = SKMatrix.CreateTranslation(-cull.Left, -cull.Top)
-            .PostConcat(SKMatrix.CreateScale(scale, scale))
-            .PostConcat(SKMatrix.CreateTranslation(box.MidX - cull.Width * scale / 2, box.MidY - cull.Height * scale / 2));
+        var matrix = Fit(picture, box);
         if (tint == null && ctx.Alpha >= 0.999f)
         {
             ctx.Canvas.DrawPicture(picture, in matrix);
             return;
         }
-        using var paint = ctx.Paint(SKColors.White);
-        if (tint is { } colour)
-        {
-            using var faded = ctx.Paint(colour);
-            paint.ColorFilter = SKColorFilter.CreateBlendMode(faded.Color, SKBlendMode.SrcIn);
-        }
+        var paint = ctx.Fill(SKColors.White);
+        if (tint is { } colour) paint.ColorFilter = SkiaCache.Blend(ctx.Faded(colour), SKBlendMode.SrcIn);
         ctx.Canvas.DrawPicture(picture, in matrix, paint);
     }
 }

@@ -122,6 +122,9 @@ public sealed class TodoItemUIAnimator : Component
         var shown = Math.Clamp(-X / (showDeletePlaneRange * uiWidth), 0, 1);
         deletePlane.Alpha = shown;
         deletePlane.BlocksHits = shown > 0.5f;
+        // A card at rest lies within its rounded frame: only a card moved aside needs the clip, which every row of a
+        // long list would otherwise pay for in every frame.
+        if (moveObj.ParentElement is { } frame) frame.ClipChildren = X != 0 || deleting;
     }
 
     /// <summary>Closes a half-open row.</summary>

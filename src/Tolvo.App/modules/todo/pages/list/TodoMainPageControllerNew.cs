@@ -150,16 +150,17 @@ public sealed partial class TodoMainPageControllerNew : Component
     /// <summary>The first row of each group shows the group's day.</summary>
     public void UpdateHeaders()
     {
-        for (var i = 0; i < rows.Count; i++)
+        var shown = rows;
+        for (var i = 0; i < shown.Count; i++)
         {
-            var t = rows[i].itemInfo;
+            var t = shown[i].itemInfo;
             var header = i == 0;
             if (i > 0)
             {
-                var before = rows[i - 1].itemInfo;
+                var before = shown[i - 1].itemInfo;
                 header = t.isHistoryUncompleted != before.isHistoryUncompleted || (!t.isHistoryUncompleted && t.date != before.date);
             }
-            rows[i].SetIsHeader(header);
+            shown[i].SetIsHeader(header);
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class ProgressScrollBarColorComponent
         foreach (var (from, to, name) in new[] { (0f, x1, "_Color1"), (x1, x2, "_Color2"), (x2, w, "_Color3") })
         {
             if (to <= from) continue;
-            using var p = ctx.Paint(m.GetColor(name, Theme.Exercise));
+            var p = ctx.Fill(m.GetColor(name, Theme.Exercise));
             ctx.Canvas.DrawRect(new SKRect(from, 0, to, ctx.Height), p);
         }
         ctx.Canvas.Restore();

@@ -221,14 +221,14 @@ public sealed class RouteLine(SKColor colour) : UIElement
         }
         builder.LineTo(P(Points[^1]));
         using var path = builder.Detach();
-        using var glow = ctx.Paint(colour.WithAlpha(70));
+        var glow = ctx.Fill(colour.WithAlpha(70));
         glow.Style = SKPaintStyle.Stroke;
         glow.StrokeWidth = Width * 3;
         glow.StrokeCap = SKStrokeCap.Round;
         glow.StrokeJoin = SKStrokeJoin.Round;
-        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Width);
+        glow.MaskFilter = SkiaCache.Blur(Width);
         ctx.Canvas.DrawPath(path, glow);
-        using var p = ctx.Paint(colour);
+        var p = ctx.Fill(colour);
         p.Style = SKPaintStyle.Stroke;
         p.StrokeWidth = Width;
         p.StrokeCap = SKStrokeCap.Round;

@@ -262,5 +262,21 @@ public sealed partial class ReoderableScrollView : Widget
             .OnComplete(() => PutBack(cell, gap));
     }
 
-    void RebuildNonSpacers() => nonSpacerCells = cells.Where(c => c.type != SpacerType && !c.isOperating).ToList();
+    /// <summary>
+    /// Runs every frame: a list that has not changed is kept as it is, so a still list of two hundred rows makes no
+    /// garbage; a changed one is a new list, so that a caller going through the old one is not disturbed.
+    /// </summary>
+    void RebuildNonSpacers()
+    {
+        var k = 0;
+        var same = true;
+        foreach (var c in cells)
+        {
+            if (c.type == SpacerType || c.isOperating) continue;
+            if (k >= nonSpacerCells.Count || nonSpacerCells[k] != c) { same = false; break; }
+            k++;
+        }
+        if (same && k == nonSpacerCells.Count) return;
+        nonSpacerCells = cells.Where(c => c.type != SpacerType && !c.isOperating).ToList();
+    }
 }

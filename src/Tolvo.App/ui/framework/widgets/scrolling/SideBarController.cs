@@ -85,11 +85,11 @@ public sealed class SideBarController : Widget
         shapeBuilder.CubicTo(bulge, mid * 1.4f, 0, mid * 1.45f, 0, ctx.Height);
         shapeBuilder.Close();
         using var path = shapeBuilder.Detach();
-        using var p = ctx.Paint(Theme.Sheet);
+        var p = ctx.Fill(Theme.Sheet);
         ctx.Canvas.DrawPath(path, p);
         var eyes = m.GetFloat(EyesAlpha);
         if (eyes <= 0) return;
-        using var s = ctx.Paint(Theme.Accent.WithAlpha((byte)(255 * eyes * ctx.Alpha)));
+        var s = ctx.Fill(Theme.Accent.WithAlpha((byte)(255 * eyes * ctx.Alpha)));
         s.Style = SKPaintStyle.Stroke;
         s.StrokeWidth = Theme.RingWidth;
         s.StrokeCap = SKStrokeCap.Round;

@@ -31,12 +31,12 @@ public sealed class FlowEffectController : Widget
         var fill = image.Fill;
         mat = image.Material = new Material((ctx, shape, m) =>
         {
-            using (var p = ctx.Paint(fill)) ctx.Canvas.DrawRoundRect(shape, p);
+            ctx.Canvas.DrawRoundRect(shape, ctx.Fill(fill));
             var x = m.GetFloat(FlowTexOffset, -1) * ctx.Width;
             var band = ctx.Width * 0.25f;
             ctx.Canvas.Save();
             ctx.Canvas.ClipRoundRect(shape, antialias: true);
-            using var shine = ctx.Paint(SKColors.White);
+            var shine = ctx.Fill(SKColors.White);
             shine.Shader = SKShader.CreateLinearGradient(new SKPoint(x - band, 0), new SKPoint(x + band, ctx.Height),
                 [SKColors.White.WithAlpha(0), SKColors.White.WithAlpha((byte)(90 * ctx.Alpha)), SKColors.White.WithAlpha(0)], null, SKShaderTileMode.Clamp);
             ctx.Canvas.DrawRect(ctx.Bounds, shine);
