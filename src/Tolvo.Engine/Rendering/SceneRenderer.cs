@@ -315,6 +315,8 @@ public sealed class SceneRenderer : IRenderPass
         composite!.SetInt("_HasBloom", bloom != null ? 1 : 0);
         // Multisampled images are smooth already.
         composite.SetInt("_Fxaa", camera.Fxaa && samples == 1 ? 1 : 0);
+        composite.SetInt("_SameSize", image.Width == fullWidth && image.Height == fullHeight ? 1 : 0);
+        composite.SetVector("_Origin", new Vector4(vx, vy, 0, 0));
         composite.SetTexture("_BloomTex", bloom);
         var b = camera.Bloom;
         composite.SetVector("_BloomColor", b.Tint * b.Intensity);

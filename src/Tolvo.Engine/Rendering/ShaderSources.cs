@@ -147,6 +147,7 @@ static class ShaderSources
 
     public const string DepthFragment = "void main() { }";
 
+
     /// <summary>A triangle that covers the screen, with uv 0..1.</summary>
     public const string FullScreenVertex = """
         out vec2 vUv;
@@ -279,14 +280,14 @@ static class ShaderSources
         uniform vec4 _BloomLower_TexelSize;
         uniform float _BlurAmount;
         void main() {
-            vec2 t = _BloomLower_TexelSize.xy;
-            vec3 low = texture(_BloomLower, vUv).rgb * 4.0;
-            low += (texture(_BloomLower, vUv + vec2(t.x, 0.0)).rgb + texture(_BloomLower, vUv - vec2(t.x, 0.0)).rgb
-                  + texture(_BloomLower, vUv + vec2(0.0, t.y)).rgb + texture(_BloomLower, vUv - vec2(0.0, t.y)).rgb) * 2.0;
-            low += texture(_BloomLower, vUv + t).rgb + texture(_BloomLower, vUv - t).rgb
-                 + texture(_BloomLower, vUv + vec2(t.x, -t.y)).rgb + texture(_BloomLower, vUv + vec2(-t.x, t.y)).rgb;
-            low /= 16.0;
-            vec3 here = texture(_MainTex, vUv).rgb;
+            // A tent over the lower level from four bilinear taps, each averaging a square of texels; at 0.7 of a
+            // texel out they spread as far as a nine-tap tent.
+            vec2 t = _BloomLower_TexelSize.xy * 0.7;
+            vec3 low = texture(_BloomLower, vUv + t).rgb + texture(_BloomLower, vUv - t).rgb
+                     + texture(_BloomLower, vUv + vec2(t.x, -t.y)).rgb + texture(_BloomLower, vUv + vec2(-t.x, t.y)).rgb;
+            low *= 0.25;
+            // This level has the target's size: its texel here is read as it stands.
+            vec3 here = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0).rgb;
             fragColor = vec4(mix(here, low, _BlurAmount), 1.0);
         }
         """;
@@ -300,18 +301,26 @@ static class ShaderSources
         uniform vec4 _BloomColor;
         uniform int _HasBloom;
         uniform int _Fxaa;
+        // Where the image has the viewport's size, its texels are read as they stand: no filtering needed.
+        uniform int _SameSize;
+        uniform vec4 _Origin;
 
         // Edge smoothing from luma alone: where the four diagonal neighbours differ enough, blur along the edge's
         // direction with two or four bilinear taps, and keep the wider blur only if it stays within the neighbourhood.
         float lumaOf(vec3 c) { return dot(min(c, vec3(1.0)), vec3(0.299, 0.587, 0.114)); }
         vec3 at(vec2 uv) { return texture(_MainTex, uv).rgb; }
+        vec3 texel(ivec2 offset) {
+            if (_SameSize == 0) return at(vUv + vec2(offset) * _MainTex_TexelSize.xy);
+            ivec2 p = clamp(ivec2(gl_FragCoord.xy - _Origin.xy) + offset, ivec2(0), ivec2(_MainTex_TexelSize.zw) - 1);
+            return texelFetch(_MainTex, p, 0).rgb;
+        }
         vec3 smoothEdges(vec3 centre) {
             vec2 px = _MainTex_TexelSize.xy;
             float lM = lumaOf(centre);
-            float lNW = lumaOf(at(vUv + vec2(-1.0, -1.0) * px));
-            float lNE = lumaOf(at(vUv + vec2(1.0, -1.0) * px));
-            float lSW = lumaOf(at(vUv + vec2(-1.0, 1.0) * px));
-            float lSE = lumaOf(at(vUv + vec2(1.0, 1.0) * px));
+            float lNW = lumaOf(texel(ivec2(-1, -1)));
+            float lNE = lumaOf(texel(ivec2(1, -1)));
+            float lSW = lumaOf(texel(ivec2(-1, 1)));
+            float lSE = lumaOf(texel(ivec2(1, 1)));
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             // Flat areas and faint edges are left alone, so text-like detail and gradients stay crisp.
@@ -333,7 +342,7 @@ static class ShaderSources
             return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(0.0031308, c));
         }
         void main() {
-            vec3 c = texture(_MainTex, vUv).rgb;
+            vec3 c = texel(ivec2(0));
             if (_Fxaa != 0) c = smoothEdges(c);
             if (_HasBloom != 0) c += texture(_BloomTex, vUv).rgb * _BloomColor.rgb;
             c = toSrgb(softClip(max(c, 0.0)));
