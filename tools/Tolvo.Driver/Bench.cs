@@ -307,6 +307,8 @@ static class Bench
         const int Profiled = 60;
         if (passes.OfType<SceneRenderer>().FirstOrDefault() is not { } scene) return;
         var stages = new Dictionary<string, List<double>>();
+        // The app's own frame (update, layout), the 3D pass by stage, and the rest: the interface drawn over it.
+        var ticks = new List<double>(Profiled);
         var rest = new List<double>(Profiled);
         var watch = new Stopwatch();
         // The processor time of a frame, every thread's: on a loaded machine a steadier measure of the work than the clock.
@@ -329,12 +331,14 @@ static class Bench
             {
                 watch.Restart();
                 tick();
+                var ticked = watch.Elapsed.TotalMilliseconds;
                 host.Renderer.RenderFrame(Width, Height, passes);
                 host.Renderer.Finish();
                 watch.Stop();
                 if (i >= Warmup)
                 {
-                    var sceneTotal = 0.0;
+                    ticks.Add(ticked);
+                    var sceneTotal = ticked;
                     foreach (var (stage, ms) in scene.StageMilliseconds)
                     {
                         if (!stages.TryGetValue(stage, out var list)) stages[stage] = list = new List<double>(Profiled);
@@ -348,7 +352,8 @@ static class Bench
         }
         finally { scene.ProfileStages = false; }
         foreach (var (stage, list) in stages) add(new Figure($"stage.{name}.{stage}", MedianOf(list), "ms", null));
-        add(new Figure($"stage.{name}.rest", MedianOf(rest), "ms", null));
+        add(new Figure($"stage.{name}.update", MedianOf(ticks), "ms", null));
+        add(new Figure($"stage.{name}.interface", MedianOf(rest), "ms", null));
         add(new Figure($"draws.{name}", scene.DrawCalls, "", null));
         add(new Figure($"triangles.{name}", scene.Triangles / 1000.0, "k", null));
     }
