@@ -44,7 +44,14 @@ public sealed class ServerOptions
 }
 
 /// <summary>One API call as it was served: the path below the API prefix with its query, the body, and the time it took.</summary>
-public sealed record ServedCall(string Method, string Path, string Body, TimeSpan Elapsed);
+public sealed record ServedCall(string Method, string Path, string Body, TimeSpan Elapsed)
+{
+    /// <summary>The route that answered, as it is mapped ("/activity/add/{type}"), below the API prefix.</summary>
+    public string Route { get; init; } = "";
+
+    /// <summary>The envelope's code: 0, or the refusal.</summary>
+    public int Code { get; init; }
+}
 
 /// <summary>An SMS code the service would have sent; the host shows it to the user.</summary>
 public sealed record SmsMessage(string PhoneNumber, string Code, string Usage, DateTimeOffset SentAt);

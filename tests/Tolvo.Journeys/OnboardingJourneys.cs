@@ -17,29 +17,11 @@ public sealed class OnboardingJourneys
             $$"""
             clock 2026-12-18T21:00:00 Asia/Shanghai
             launch
-            tap "手机号验证码登录"
-            tap "同意"
-            tap "手机号验证码登录"
-            tap #phoneNumberInputPanel
-            type "13800000001"
-            tap "获取验证码"
-            see "验证码已发送"
-            tap #verifyCodeInputPanel
-            type @sms
-            tap #loginByVerifyCodeButton
-            see "你好呀"
+            {{TourScript.SignIn("13800000001")}}
             key Escape
             wait 1s
             gone "是否确认退出"
-            wait 6s
-            tap #userInputButton
-            wait 10s
-            tap #userInputButton
-            wait 6s
-            tap #userInputButton
-            wait 1s
-            tap "好呀，我们开始吧"
-            wait 2s
+            {{TourScript.GuideToName}}
             tap #inputField
             type "a b"
             tap "就叫这个"
@@ -57,32 +39,13 @@ public sealed class OnboardingJourneys
             key Backspace
             type "小星"
             tap "就叫这个"
-            wait 2s
-            see "很高兴认识你"
-            wait 6s
-            tap #userInputButton
-            wait 8s
-            tap #userInputButton
-            wait 1s
-            tap "出发吧"
+            {{TourScript.GuideFromName}}
             {{TourScript.FirstRun("key Escape\nwait 1s\ngone \"是否确认退出\"\n")}}
             wait 3s
             gone "您的新手指引已经结束"
             quit
             launch
-            wait 3s
-            gone "你好呀"
-            gone "欢迎来到太空舱"
-            see "点击签到"
-            key Escape
-            see "星港开张啦"
-            wait 1s
-            tap "知道了"
-            see "一键领取"
-            wait 2s
-            key Escape
-            wait 1s
-            gone "一键领取"
+            {{TourScript.NextStartPopups}}
             tap 527,2015
             tap "使用手册"
             tap "新手指引"

@@ -28,6 +28,16 @@ public sealed class SignedInStartJourneys
     }
 
     [Fact]
+    public void A_sign_in_that_cannot_be_resumed_says_so_and_opens_the_login_scene()
+    {
+        using var driver = SignedIn();
+        driver.Run("fault /user/current down");
+        driver.Run("launch");
+        Assert.Equal("Login", driver.Scene);
+        driver.Run("see \"登录失败，请重新尝试\"");
+    }
+
+    [Fact]
     public void When_only_the_unlock_registry_fails_one_toast_says_so_and_home_still_opens()
     {
         using var driver = SignedIn();

@@ -89,6 +89,7 @@ public sealed class StartupJourneys
 
         driver.Run("launch");
         Assert.Equal("Login", driver.Scene);
+        driver.Run("see \"本地数据已损坏，已备份并重建\"");
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "tolvo3d.damaged-*.db"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }

@@ -1,11 +1,74 @@
 namespace Tolvo.Journeys;
 
 /// <summary>
-/// The home screen's tour as a user walks it, in script lines: each guide line is seen, is still there two seconds
-/// later (a step waits for the user), and is then tapped past, or its target is tapped where the step hands over.
+/// A new user's first start in script lines: the sign-in by phone and code, the first-run guide around the
+/// nickname, and the home screen's tour as a user walks it (each guide line is seen, is still there two seconds
+/// later, since a step waits for the user, and is then tapped past, or its target is tapped where the step hands
+/// over); and the day's popups of the next start, put away.
 /// </summary>
 static class TourScript
 {
+    /// <summary>The login page's agreement and the code sign-in, up to the guide's first line.</summary>
+    public static string SignIn(string phone) =>
+        $"""
+        tap "手机号验证码登录"
+        tap "同意"
+        tap "手机号验证码登录"
+        tap #phoneNumberInputPanel
+        type "{phone}"
+        tap "获取验证码"
+        see "验证码已发送"
+        tap #verifyCodeInputPanel
+        type @sms
+        tap #loginByVerifyCodeButton
+        see "你好呀"
+        """;
+
+    /// <summary>The guide's lines before it asks for a nickname, up to the name field.</summary>
+    public const string GuideToName =
+        """
+        wait 6s
+        tap #userInputButton
+        wait 10s
+        tap #userInputButton
+        wait 6s
+        tap #userInputButton
+        wait 1s
+        tap "好呀，我们开始吧"
+        wait 2s
+        """;
+
+    /// <summary>The guide's lines after the nickname was taken, up to where the tour begins.</summary>
+    public const string GuideFromName =
+        """
+        wait 2s
+        see "很高兴认识你"
+        wait 6s
+        tap #userInputButton
+        wait 8s
+        tap #userInputButton
+        wait 1s
+        tap "出发吧"
+        """;
+
+    /// <summary>The next start's sign-in calendar, first announcement and welcome mail, each put away.</summary>
+    public const string NextStartPopups =
+        """
+        wait 3s
+        gone "你好呀"
+        gone "欢迎来到太空舱"
+        see "点击签到"
+        key Escape
+        see "星港开张啦"
+        wait 1s
+        tap "知道了"
+        see "一键领取"
+        wait 2s
+        key Escape
+        wait 1s
+        gone "一键领取"
+        """;
+
     const string Next = "tap 540,300";
 
     static string Step(string text, string then = Next) => $"see \"{text}\"\nwait 2s\nsee \"{text}\"\n{then}\n";

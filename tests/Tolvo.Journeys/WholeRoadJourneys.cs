@@ -6,15 +6,15 @@ namespace Tolvo.Journeys;
 
 /// <summary>
 /// The whole road of a new user, from an empty data folder: sign-in by phone and code, the first-run guide and the
-/// tour, a to-do, a focus and its reward, a draw with the coins it paid, and a restart that finds all of it, with no
-/// error in the app's log.
+/// tour, a to-do, a focus and its reward, a draw with the coins it paid, a furnished cabin, and a restart that finds
+/// all of it, with no error in the app's log.
 /// </summary>
 public sealed class WholeRoadJourneys
 {
     const string Home = "OuteriorBasement";
 
     [Fact]
-    public void A_new_user_signs_in_is_toured_plans_focuses_draws_and_finds_it_all_after_a_restart()
+    public void A_new_user_signs_in_is_toured_plans_focuses_draws_furnishes_and_finds_it_all_after_a_restart()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
         Assert.False(Directory.Exists(Path.Combine(driver.DataDir, "DB")), "the data folder is not empty");
@@ -24,37 +24,12 @@ public sealed class WholeRoadJourneys
             $$"""
             clock 2026-12-18T21:00:00 Asia/Shanghai
             launch
-            tap "手机号验证码登录"
-            tap "同意"
-            tap "手机号验证码登录"
-            tap #phoneNumberInputPanel
-            type "13800000001"
-            tap "获取验证码"
-            see "验证码已发送"
-            tap #verifyCodeInputPanel
-            type @sms
-            tap #loginByVerifyCodeButton
-            see "你好呀"
-            wait 6s
-            tap #userInputButton
-            wait 10s
-            tap #userInputButton
-            wait 6s
-            tap #userInputButton
-            wait 1s
-            tap "好呀，我们开始吧"
-            wait 2s
+            {{TourScript.SignIn("13800000001")}}
+            {{TourScript.GuideToName}}
             tap #inputField
             type "小星"
             tap "就叫这个"
-            wait 2s
-            see "很高兴认识你"
-            wait 6s
-            tap #userInputButton
-            wait 8s
-            tap #userInputButton
-            wait 1s
-            tap "出发吧"
+            {{TourScript.GuideFromName}}
             {{TourScript.FirstRun()}}
             wait 3s
             gone "您的新手指引已经结束"
@@ -144,7 +119,46 @@ public sealed class WholeRoadJourneys
         Assert.Equal(paid - 30, afterDraw);
         Assert.Contains(afterDraw.ToString(CultureInfo.InvariantCulture), driver.Run("texts"));
 
-        // A furnished cabin goes here: the drawn card placed in the cabin and seen there, and again after the restart.
+        // The rest cabin furnished: entered by tapping it on the station, the starter bed put down clear of the
+        // teleporter and saved; its first entry's achievement is tapped away.
+        Drive(driver,
+            """
+            tap 540,1200
+            wait 1s
+            key Escape
+            wait 1s
+            key Escape
+            wait 2s
+            gone "答案之书"
+            tap 862,1060
+            wait 5s
+            see "休息舱"
+            see "布置舱室"
+            wait 1s
+            tap 540,1800
+            wait 1s
+            tap 540,1800
+            wait 1s
+            gone "达成成就"
+            tap "布置舱室"
+            wait 1s
+            tap "核心"
+            wait 1s
+            tap "云朵小床"
+            wait 1s
+            tap #loadButton
+            see "与其他物体发生碰撞"
+            drag 540,1440 300 -200
+            wait 1s
+            tap #loadButton
+            wait 1s
+            tap "保存"
+            see "家具保存成功"
+            wait 1s
+            see "5/100"
+            """);
+        // The first entry's achievement may pay coins of its own, so the restart is checked against the balance now.
+        var beforeRestart = Coins(driver);
 
         driver.Run("quit");
         // The next start: no guide and no tour; the day's sign-in calendar, the first announcement and the welcome mail
@@ -152,28 +166,25 @@ public sealed class WholeRoadJourneys
         driver.Run("launch");
         StartupJourneys.WaitForScene(driver, Home);
         Drive(driver,
-            """
-            wait 3s
-            gone "你好呀"
-            gone "欢迎来到太空舱"
-            see "点击签到"
-            key Escape
-            see "星港开张啦"
-            wait 1s
-            tap "知道了"
-            see "一键领取"
-            wait 2s
-            key Escape
-            wait 1s
-            gone "一键领取"
+            $$"""
+            {{TourScript.NextStartPopups}}
             see "写周报"
             """);
         var texts = driver.Run("texts");
-        Assert.Contains($"\"{afterDraw}\"", texts);
-        Assert.Equal(afterDraw, Coins(driver));
+        Assert.Contains($"\"{beforeRestart}\"", texts);
+        Assert.Equal(beforeRestart, Coins(driver));
         Assert.Contains("写周报", Regex.Unescape(driver.Run("api GET /todo-list/find-all")));
         // The draw the backend recorded is the one it still has; the card shown was one of its prizes.
         Assert.Equal(drawn, driver.Run("api GET /drawcard/find-record"));
+        // The bed stands where it was put, in the stored layout and on the cabin's figures.
+        Assert.Contains("\"itemId\":\"bed_cloud\"", driver.Run("api GET /placement/find?cabinName=Sleep"));
+        Drive(driver,
+            """
+            tap 862,1060
+            wait 5s
+            see "布置舱室"
+            see "5/100"
+            """);
         Assert.False(string.IsNullOrWhiteSpace(card));
         driver.Run("quit");
 

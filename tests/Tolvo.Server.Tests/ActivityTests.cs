@@ -96,4 +96,43 @@ public sealed class ActivityTests
         Assert.Equal(1500, (double)walks[1]!["totalDistance"]!);
         Assert.Equal(0, (double)walks[0]!["totalDistance"]!);
     }
+
+    [Fact]
+    public async Task AnOlderDatabaseKeepsItsActivitiesInTheStatistics()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tolvo-server-tests", Guid.NewGuid().ToString("N"));
+        await using var s = await TestServer.Start(dataDir: dir);
+        var token = await s.NewUser();
+        var now = s.Clock.GetUtcNow();
+        await s.Ok("POST", "/activity/add/Exercise", Records.Activity("Exercise", now, 20, distance: 1500), token);
+        await s.Handle.DisposeAsync();
+
+        // The file as the first schema wrote it: no summary columns, no summary index.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "tolvo-server.db") + ";Pooling=False"))
+        {
+            db.Open();
+            using var downgrade = db.CreateCommand();
+            downgrade.CommandText = """
+                DROP INDEX activities_summary;
+                ALTER TABLE activities DROP COLUMN tag; ALTER TABLE activities DROP COLUMN steps;
+                ALTER TABLE activities DROP COLUMN distance; ALTER TABLE activities DROP COLUMN energy;
+                PRAGMA user_version=1;
+                """;
+            downgrade.ExecuteNonQuery();
+        }
+
+        await s.Restart();
+        var query = new
+        {
+            currentStart = "2026-05-09T16:00:00Z",
+            currentEnd = "2026-05-10T16:00:00Z",
+            totalStart = "2026-05-09T16:00:00Z",
+            totalEnd = "2026-05-10T16:00:00Z",
+            periodType = "Day",
+            timeZoneOffset = 8,
+        };
+        var day = (await s.Ok("POST", "/activity/statistics/Exercise", query, token))!["periodTotalDurationList"]![0]!;
+        Assert.Equal(1500, (double)day["totalDistance"]!);
+        Assert.Equal(1_200_000, (long)day["totalDuration"]!);
+    }
 }

@@ -6,7 +6,8 @@ const string usage =
     """
     usage: ./dev drive [--data DIR] [--dev [--scene NAME]] [--size WxH] [--shortcut ID]
                                    runs the script on standard input against the app
-           ./dev gallery DIR       writes a PNG of every registered page
+           ./dev gallery DIR [NAME...]
+                                   writes a PNG of every registered page, or of those whose names start so
            ./dev bench [home|cabin|creature]
                                    prints the performance figures as: name value unit, and their budgets
            ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]
@@ -49,8 +50,8 @@ switch (args.FirstOrDefault())
         return Bench.Run(Console.Out, args[1]);
     case "icons" when args.Length == 2:
         return Icons.Run(args[1], Console.Out);
-    case "gallery" when args.Length == 2:
-        return Tolvo.Driver.Gallery.Gallery.Run(args[1], Console.Out);
+    case "gallery" when args.Length >= 2:
+        return Tolvo.Driver.Gallery.Gallery.Run(args[1], Console.Out, args[2..]);
     default:
         Console.Error.WriteLine(usage);
         return 2;

@@ -1,7 +1,10 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Newtonsoft.Json;
 
@@ -45,8 +48,8 @@ public sealed class TestAchievement : DevTool
 }
 
 /// <summary>
-/// Four item and skin pairs for re-skinning a special slot of a cabin. The cabin furnishing is not part of this
-/// build yet, so the pairs can be chosen but not applied.
+/// Four item and skin pairs for re-skinning a special slot (a wall or a floor) of the cabin that is loaded: the pair
+/// chosen is copied into the pair in use, and its skin is put on the item's first slot.
 /// </summary>
 public sealed class TestPlacement : DevTool
 {
@@ -67,19 +70,89 @@ public sealed class TestPlacement : DevTool
             .Text(nameof(itemId3), () => itemId3, v => itemId3 = v).Text(nameof(skinId3), () => skinId3, v => skinId3 = v)
             .Text(nameof(itemId4), () => itemId4, v => itemId4 = v).Text(nameof(skinId4), () => skinId4, v => skinId4 = v)
             .Show(nameof(itemId), () => itemId).Show(nameof(skinId), () => skinId)
-            .Choice(nameof(id1), () => id1, v => id1 = v);
+            .Choice(nameof(id1), () => id1, v => id1 = v)
+            .Operation(nameof(TestPlaceItemOnce), TestPlaceItemOnce);
 
+    /// <summary>How many frames the slot's cabin may take to open.</summary>
+    public const int WaitFrames = 3600;
+
+    /// <summary>
+    /// Re-skins the slot. An id that the catalogue lacks fails before anything changes. A slot stands in its cabin:
+    /// when that cabin is not the open scene, it is opened first (the panel leaves with this scene) and the skin is
+    /// put on once the cabin is entered.
+    /// </summary>
+    public async Task TestPlaceItemOnce()
+    {
+        (itemId, skinId) = id1 switch
+        {
+            id.one => (itemId1, skinId1),
+            id.two => (itemId2, skinId2),
+            id.three => (itemId3, skinId3),
+            _ => (itemId4, skinId4),
+        };
+        var item = PlacementSystem.Instance.localItems[itemId];
+        var surfaceId = item.surfaceIds[0];
+        var skin = item.skins[skinId];
+        var line = $"{itemId} @ {surfaceId} -> {skinId}";
+        if (!PlacementSystem.Instance.specialSurfaces.ContainsKey(surfaceId))
+        {
+            Print(line + "：打开" + item.surfaces[0].cabin.Text());
+            ScenesManager.Instance.LoadScene(CabinScene(item.surfaces[0].cabin));
+            var frames = 0;
+            while (!PlacementSystem.Instance.specialSurfaces.ContainsKey(surfaceId))
+            {
+                if (++frames > WaitFrames) throw new TimeoutException("The cabin of " + surfaceId + " did not open");
+                await Frame.NextFrame();
+            }
+        }
+        await UserPlacementLogic.Instance.ChangeSpecialSkin(skin, surfaceId);
+        Log.Info("[TestPlacement] " + line);
+    }
+
+    public static string CabinScene(Cabin cabin) => cabin switch
+    {
+        Cabin.Exercise => SceneName.Exercise,
+        Cabin.Focus => SceneName.Focus,
+        Cabin.Sleep => SceneName.Sleep,
+        _ => throw new ArgumentOutOfRangeException(nameof(cabin), cabin, "No cabin"),
+    };
 }
 
-/// <summary>The user's placement data as the server holds it. Waits for the cabin furnishing of this build.</summary>
+/// <summary>
+/// The user's placement data as the server holds it: the current layout of a cabin, printed; and a random piece of
+/// the catalogue's default layout.
+/// </summary>
 public sealed class TestPlacementData : DevTool
 {
+    /// <summary>The layout printed by <see cref="Fetch"/>; the rest cabin's current one, read at the first fetch.</summary>
+    public UserPlacementData? cloudData;
+
     public override void Describe(DevInspector panel) =>
-        panel.Operation(nameof(TestSetPlaceItem), TestSetPlaceItem).Operation(nameof(TestDeletePlaceItem), TestDeletePlaceItem);
+        panel.Operation(nameof(Fetch), Fetch)
+            .Operation(nameof(TestSetPlaceItem), TestSetPlaceItem)
+            .Operation(nameof(TestDeletePlaceItem), TestDeletePlaceItem)
+            .Operation(nameof(CreatePlacedItem), () => Print(JsonConvert.SerializeObject(CreatePlacedItem())));
+
+    public async Task Fetch()
+    {
+        cloudData ??= (await ApiClient.Placement.FindAll<UserPlacementData>())
+            .FirstOrDefault(d => d.cabin == Cabin.Sleep && d.checkpointId == -1)
+            ?? new UserPlacementData { cabin = Cabin.Sleep, checkpointId = -1, name = "default" };
+        var line = "FetchFromServer=" + JsonConvert.SerializeObject(cloudData);
+        Log.Error(line);
+        PrintError(line);
+    }
 
     public Task TestSetPlaceItem() => Task.CompletedTask;
 
     public Task TestDeletePlaceItem() => Task.CompletedTask;
+
+    /// <summary>One of the catalogue's default pieces, each as likely.</summary>
+    public static PlacedItem CreatePlacedItem()
+    {
+        var defaults = (GlobalPlacementData.data ?? GlobalPlacementData.LoadJsonData()).defaultPlacedItems;
+        return defaults[Rng.Range(0, defaults.Count)];
+    }
 }
 
 /// <summary>A scene load and the loading overlay.</summary>

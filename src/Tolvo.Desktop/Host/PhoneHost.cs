@@ -23,12 +23,15 @@ public static class PhoneHost
             Tolvo.Engine.Platform.SteppedClock.Current != null ? Path.Combine(dataDir, "Pictures", GalleryExport.FolderName) : null);
         SceneManager.RegisterAll(typeof(GlobalInitializer).Assembly);
         global::Tolvo.Engine.UI.UISystem.Install();
+        SplashScreen.Show(host);
         _ = UpdateUIController.Instance;
 
         GlobalInitializer.BeforeSplashScreen();
         GlobalInitializer.BeforeSceneLoad(host);
         SceneManager.Load(firstScene ?? GlobalInitializer.StartupScene).Forget("[PhoneHost] the first scene failed to load");
         GlobalInitializer.AfterSceneLoad();
+        // A test scene runs without the startup scene, which is what hides the splash otherwise.
+        if ((firstScene ?? "").Contains("test", StringComparison.OrdinalIgnoreCase)) host.hideSplash();
         return host;
     }
 }

@@ -62,6 +62,20 @@ internal sealed class Database(string path)
             entity_type TEXT, entity_id TEXT, shards INTEGER NOT NULL, pool TEXT NOT NULL);
         CREATE INDEX draws_user ON draws(user_id, time);
         """,
+        // What a period summary reads of an activity, in columns and in an index that holds them, so that the
+        // statistics of a long history never open the stored records.
+        """
+        ALTER TABLE activities ADD COLUMN tag TEXT;
+        ALTER TABLE activities ADD COLUMN steps REAL NOT NULL DEFAULT 0;
+        ALTER TABLE activities ADD COLUMN distance REAL NOT NULL DEFAULT 0;
+        ALTER TABLE activities ADD COLUMN energy REAL NOT NULL DEFAULT 0;
+        UPDATE activities SET
+            tag = CASE json_type(json, '$.tag') WHEN 'text' THEN json_extract(json, '$.tag') END,
+            steps = CASE WHEN json_type(json, '$.totalSteps') IN ('integer', 'real') THEN json_extract(json, '$.totalSteps') ELSE 0 END,
+            distance = CASE WHEN json_type(json, '$.totalDistance') IN ('integer', 'real') THEN json_extract(json, '$.totalDistance') ELSE 0 END,
+            energy = CASE WHEN json_type(json, '$.totalEnergy') IN ('integer', 'real') THEN json_extract(json, '$.totalEnergy') ELSE 0 END;
+        CREATE INDEX activities_summary ON activities(user_id, type, start_ms, total_ms, goal, tag, steps, distance, energy);
+        """,
     ];
 
     public SqliteConnection Open()

@@ -79,8 +79,10 @@ internal sealed class Api(ServerState state)
         {
             var path = http.Request.Path.Value ?? "";
             if (path.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal)) path = path[Endpoints.Routes.ApiPrefix.Length..];
-            served(new ServedCall(http.Request.Method, path + http.Request.QueryString, bodyText,
-                System.Diagnostics.Stopwatch.GetElapsedTime(started)));
+            var route = (http.GetEndpoint() as Microsoft.AspNetCore.Routing.RouteEndpoint)?.RoutePattern.RawText ?? path;
+            if (route.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal)) route = route[Endpoints.Routes.ApiPrefix.Length..];
+            var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            served(new ServedCall(http.Request.Method, path + http.Request.QueryString, bodyText, elapsed) { Route = route, Code = code });
         }
     }
 }

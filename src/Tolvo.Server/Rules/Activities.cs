@@ -61,10 +61,12 @@ internal static class Activities
                 Distance: Wire.Num(record["totalDistance"])));
         }
         c.Db.Exec("""
-            INSERT INTO activities(user_id, type, start_ms, id, end_ms, total_ms, goal, upload_day, reward, unlocked, json)
-            VALUES($1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11)
+            INSERT INTO activities(user_id, type, start_ms, id, end_ms, total_ms, goal, upload_day, reward, unlocked, json,
+                tag, steps, distance, energy)
+            VALUES($1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11,$12,$13,$14,$15)
             """, c.Uid, type, startMs, (string)stored["id"]!, end.ToUnixTimeMilliseconds(), (long)total.TotalMilliseconds, goal ? 1 : 0, day,
-            reward, System.Text.Json.JsonSerializer.Serialize(unlocked), stored.ToJsonString());
+            reward, System.Text.Json.JsonSerializer.Serialize(unlocked), stored.ToJsonString(),
+            Wire.StrOrNull(record["tag"]), Wire.Num(record["totalSteps"]), Wire.Num(record["totalDistance"]), Wire.Num(record["totalEnergy"]));
         return new Outcome(reward, unlocked);
     }
 
@@ -119,14 +121,11 @@ internal static class Activities
         var totalStart = Wire.ParseInstant(query["totalStart"], "totalStart");
         var totalEnd = Wire.ParseInstant(query["totalEnd"], "totalEnd");
         if (totalEnd < totalStart || totalEnd - totalStart > Duration.FromDays(3700)) throw ApiError.Bad("统计区间无效");
-        // The few fields a summary needs are read in the query, so a long history is not parsed whole on every call.
+        // The few fields a summary needs come from the summary index alone, so a long history is never parsed.
         var rows = c.Db.Rows("""
-            SELECT start_ms, total_ms, goal,
-                CASE json_type(json, '$.tag') WHEN 'text' THEN json_extract(json, '$.tag') END,
-                CASE WHEN json_type(json, '$.totalSteps') IN ('integer', 'real') THEN json_extract(json, '$.totalSteps') ELSE 0 END,
-                CASE WHEN json_type(json, '$.totalDistance') IN ('integer', 'real') THEN json_extract(json, '$.totalDistance') ELSE 0 END,
-                CASE WHEN json_type(json, '$.totalEnergy') IN ('integer', 'real') THEN json_extract(json, '$.totalEnergy') ELSE 0 END
-            FROM activities WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<$4 ORDER BY start_ms
+            SELECT start_ms, total_ms, goal, tag, steps, distance, energy
+            FROM activities INDEXED BY activities_summary
+            WHERE user_id=$1 AND type=$2 AND start_ms>=$3 AND start_ms<$4 ORDER BY start_ms
             """,
             r => new Row(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0, r.IsDBNull(3) ? null : r.GetString(3),
                 r.GetDouble(4), r.GetDouble(5), r.GetDouble(6)),

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.Tests;
 using NodaTime;
 using Tolvo.App.Tests.Services;
@@ -96,6 +97,24 @@ public sealed class DevToolTests : IDisposable
         var lastDark = Enumerable.Range(0, size).Last(i => Dark(i, i));
         Assert.Equal(firstDark, size - 1 - lastDark, tolerance: 1);
         Assert.All(Enumerable.Range(0, size * size), i => Assert.Equal(255, pixels[i * 4 + 3]));
+    }
+
+    [Fact]
+    public async Task The_slot_tool_copies_the_chosen_pair_and_an_id_the_catalogue_lacks_fails_before_any_change()
+    {
+        Support.TestPackage.Use();
+        var tool = new TestPlacement { panel = new DevInspector(), itemId3 = "no_such_item", id1 = TestPlacement.id.three };
+        await Assert.ThrowsAsync<KeyNotFoundException>(tool.TestPlaceItemOnce);
+        Assert.Equal(("no_such_item", "sleep_wall1"), (tool.itemId, tool.skinId));
+        tool.itemId3 = "sleep_wall";
+        tool.skinId3 = "no_such_skin";
+        await Assert.ThrowsAsync<KeyNotFoundException>(tool.TestPlaceItemOnce);
+        Assert.Empty(tool.panel.Lines);
+        // Each default pair names a wall of the rest cabin, which the tool opens when it is not the scene.
+        var wall = PlacementSystem.Instance.localItems["sleep_wall"];
+        Assert.True(wall.skins.ContainsKey("sleep_wall1"));
+        Assert.Equal(com.TolvoTech.Tolvo3D.Scripts.SceneLoad.SceneName.Sleep, TestPlacement.CabinScene(wall.surfaces[0].cabin));
+        Assert.Contains(TestPlacementData.CreatePlacedItem(), GlobalPlacementData.data!.defaultPlacedItems);
     }
 
     [Fact]

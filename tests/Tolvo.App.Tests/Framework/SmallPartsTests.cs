@@ -225,5 +225,19 @@ public sealed class SmallPartsTests : FrameworkFixture
         Assert.True(first.ActiveSelf);
         Assert.Throws<KeyNotFoundException>(() => router.Forward("none"));
         Assert.Same(router, UIRouter.Current);
+
+        // The back key reaches the enabled router, and only while it is enabled.
+        router.Forward("second");
+        Run(0.5);
+        com.TolvoTech.Tolvo3D.Scripts.Input.GoBackDetector.Instance.OnBackKey();
+        Run(0.5);
+        Assert.False(second.ActiveSelf);
+        router.Forward("second");
+        Run(0.5);
+        router.Enabled = false;
+        com.TolvoTech.Tolvo3D.Scripts.Input.GoBackDetector.Instance.OnBackKey();
+        Run(0.5);
+        Assert.True(second.ActiveSelf);
+        Assert.Null(UIRouter.Current);
     }
 }

@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
@@ -59,4 +60,14 @@ public sealed class ChallengePageTests : IDisposable
     [MemberData(nameof(Rewards))]
     public void The_reward_tile_shows_what_the_row_promised(IEffect reward, int count) =>
         Assert.Equal(count, ChallengePageView.RewardTile(reward).count);
+
+    [Fact]
+    public void Every_challenge_of_the_catalogue_has_its_picture()
+    {
+        Support.TestPackage.Use();
+        var keys = new ChallengeDataLoader().LoadStaticChallenges()
+            .Select(c => ChallengePageView.ExtractContentBetweenUnderscores(c.id)).Distinct().ToList();
+        Assert.Equal(10, keys.Count);
+        foreach (var key in keys) Assert.True(AddressableSpriteGetter.GetChallengeSprite(key) != null, "no picture for " + key);
+    }
 }

@@ -234,6 +234,8 @@ public sealed class AccountPagesTests : IDisposable
         page.phoneNumberInput.Text = "";
         Type(page.phoneNumberInput, "13800000041");
         Await(page.GetVerifyCode(), "the code for the taken number");
+        // The backend sends no code to a taken number, and says why.
+        Assert.True(Said("手机号已绑定其他账号"));
         page.verifyCodeInputPanel.inputField.Text = "";
         Type(page.verifyCodeInputPanel.inputField, backend.LastCode("13800000041"));
         Await(page.BindNewNumber(), "the taken number");

@@ -60,6 +60,10 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(0.3f, page.backgroundMusicVolumeProgressScrollBar.Progress, 3);
         Assert.True(page.cheatModeSwitcher.turnOn);
         Assert.True(page.developerSettingsSection.ActiveSelf);
+        // Each knob stands on its own track, at its state's end.
+        foreach (var sw in new[] { page.cheatModeSwitcher, page.debugWindowSwitcher })
+            Assert.Equal((sw.turnOn ? sw.turnOnPos : sw.turnOffPos).WorldRect.Center, sw.togglePanel.WorldRect.Center);
+        Assert.True(page.cheatModeSwitcher.WorldRect.Contains(page.cheatModeSwitcher.togglePanel.WorldRect.Center));
 
         // A rate the page does not offer leaves the strip where it was.
         Assert.Null(SettingsMainPageController.FrameRateTab(45));

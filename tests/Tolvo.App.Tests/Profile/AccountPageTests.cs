@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -93,5 +94,28 @@ public sealed class AccountPageTests : IDisposable
             return (page.yearSpinner.currentSelection, page.monthSpinner.currentSelection, page.daySpinner.currentSelection);
         });
         Assert.Equal(("1995", "02", "27"), day);
+    }
+
+    [Fact]
+    public void A_failed_upload_says_so_and_keeps_the_edits_for_the_next_one()
+    {
+        var toasts = new ToastLog();
+        var r = backend.Run("13800000704", async () =>
+        {
+            var page = await Open();
+            var host = AppConfig.BackendHost;
+            AppConfig.BackendHost = "http://127.0.0.1:9/";
+            page.personalSignatureInputField.Text = "早睡早起";
+            await page.OnEditPersonalSignature();
+            page.OnClickAvatorButton(null, "initial_green");
+            page.OnConfirmAvator();
+            await page.OnClosePage();
+            var failures = toasts.Shown.Count(t => t == "网络错误");
+            AppConfig.BackendHost = host;
+            await page.OnClosePage();
+            await UserManager.Instance.GetUserGameData();
+            return (failures, UserManager.userProfile!.introduction, UserManager.userProfile.avatar);
+        });
+        Assert.Equal((2, "早睡早起", "initial_green"), r);
     }
 }

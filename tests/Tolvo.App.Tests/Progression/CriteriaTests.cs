@@ -48,6 +48,20 @@ public sealed class CriteriaTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_challenge_reads_the_counter_the_backend_keeps_for_it()
+    {
+        var server = File.ReadLines(Path.Combine(TestContent.Folder, "server", "criteria.csv")).Skip(1)
+            .Select(l => l.Split(',')).ToDictionary(f => f[0], f => (counter: f[1], target: float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture)));
+        var challenges = new com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges.ChallengeDataLoader().LoadStaticChallenges();
+        Assert.Equal(18, challenges.Length);
+        foreach (var challenge in challenges)
+        {
+            var c = Assert.IsAssignableFrom<CounterCriterion>(challenge.criterion);
+            Assert.Equal((challenge.id, server[challenge.id]), (challenge.id, (c.counterId, (float)c.targetCount)));
+        }
+    }
+
     [Theory]
     [InlineData("float_Exercise_1", 1800)]
     [InlineData("monthly_CountForDaysCriterion_Sleep_31days_1max_Complete=False", 21)]

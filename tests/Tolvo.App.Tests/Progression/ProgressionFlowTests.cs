@@ -1,11 +1,13 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
 using Newtonsoft.Json.Linq;
 using NodaTime;
 using Tolvo.App.Tests.Services;
@@ -21,6 +23,28 @@ namespace Tolvo.App.Tests.Progression;
 [Collection(AppStatics.Name)]
 public sealed class ProgressionFlowTests : IDisposable
 {
+    [Fact]
+    public void A_failed_refresh_still_builds_the_achievements_page_from_what_was_loaded()
+    {
+        var r = MainLoop.Run(async () =>
+        {
+            User.Finger.InstallScreen(overlays);
+            await SignIn("13800000107");
+            var root = new Node("AchievementScene");
+            Runtime.AddRoot(root);
+            root.AddComponent<UserStateMachineManager>();
+            var page = AccomplishmentMainPageView.Install(UIManager.Create(root, "AchievementPages"));
+            await Frame.NextFrame();
+            backend.FailWith = p => p.Contains("get-user-achievements") ? 3500 : 0;
+            page.Initialize();
+            for (var i = 0; i < 400 && !AccomplishmentMainPageView.initializeFinished; i++) await Frame.NextFrame();
+            backend.FailWith = _ => 0;
+            return (AccomplishmentMainPageView.initializeFinished, tiles: page.items.Count);
+        });
+        Assert.True(r.initializeFinished);
+        Assert.NotEqual(0, r.tiles);
+    }
+
     sealed class LoginScene : Scene { protected override void Build(Node root) { } }
 
     /// <summary>A to-do as the to-do module sends it.</summary>

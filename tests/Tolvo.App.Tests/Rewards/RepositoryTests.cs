@@ -1,5 +1,7 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -28,6 +30,30 @@ public sealed class RepositoryTests : IDisposable
     {
         var b = 3 * (items / 3);
         Assert.Equal(outlines, Enumerable.Range(0, b + 3).Select(i => RepositoryPageView.OutlineOf(i, b)));
+    }
+
+    [Theory]
+    [InlineData("Weight Loss Course in Dream", 1, 0, 0, "您的运动得分已满，无法使用此物品")]
+    [InlineData("Weight Loss Course in Dream", 0.98f, 0, 0, null)]
+    [InlineData("Sweet Dreams Aromatherapy", 0, 1, 0, "您的睡眠得分已满，无法使用此物品")]
+    [InlineData("Quantum Speed Reading Method", 0, 0, 1, "您的专注得分已满，无法使用此物品")]
+    [InlineData("Quantum Speed Reading Method", 1, 1, 0.98f, null)]
+    public void A_score_item_is_refused_only_above_ninety_nine(string id, float exercise, float sleep, float focus, string? refusal)
+    {
+        var was = Personality.current;
+        var p = new Personality();
+        p.dims[(int)PersonalityDim.Exercise] = exercise;
+        p.dims[(int)PersonalityDim.Sleep] = sleep;
+        p.dims[(int)PersonalityDim.Focus] = focus;
+        Personality.current = p;
+        try
+        {
+            Assert.Equal(refusal, RepositoryPageView.Refusal(id));
+        }
+        finally
+        {
+            Personality.current = was;
+        }
     }
 
     [Fact]

@@ -46,6 +46,12 @@ public sealed class AppUpdaterTests : IDisposable
         return await task;
     }
 
+    static async Task<bool> Done(Task task)
+    {
+        await task;
+        return true;
+    }
+
     [Theory]
     [InlineData("2026122801", false, false)]
     [InlineData("2026122701", false, true)]
@@ -71,6 +77,14 @@ public sealed class AppUpdaterTests : IDisposable
         Assert.True(AppUpdater.lastCheckFailed);
         Assert.True(UpdateUIController.Instance.updateFinishPageView.Visible);
         Assert.Equal("资源包更新失败(GetUpdateInfo)，请重试或重新安装。", UpdateUIController.Instance.updateFinishPageView.descriptionText);
+
+        // The settings page's check says nothing of being current after a check that could not be made.
+        Support.TestPackage.Use();
+        await Run(Done(com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Settings.SettingsMainPageController.CheckUpdate()));
+        Assert.DoesNotContain("当前已是最新版本！", ui.Toasts);
+        published = "2026122801";
+        await Run(Done(com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Settings.SettingsMainPageController.CheckUpdate()));
+        Assert.Contains("当前已是最新版本！", ui.Toasts);
     }
 
     [Fact]

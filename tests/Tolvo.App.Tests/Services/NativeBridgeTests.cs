@@ -57,6 +57,24 @@ public sealed class NativeBridgeTests : IDisposable
     }
 
     [Fact]
+    public void TheSplashCoversTheWindowUntilTheStartUpHidesItThenFadesAway()
+    {
+        Support.TestPackage.Use();
+        global::Tolvo.Engine.Graphics.Host.Platform = new global::Tolvo.Engine.Graphics.HeadlessPlatform();
+        global::Tolvo.Engine.UI.UISystem.Install();
+        SplashScreen.Dismiss();
+        SplashScreen.Show(host);
+        for (var i = 0; i < 50; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
+        Assert.True(SplashScreen.Showing);
+        host.hideSplash();
+        for (var i = 0; i < 50 && SplashScreen.Showing; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
+        Assert.False(SplashScreen.Showing);
+        // A host whose splash is gone shows none again.
+        SplashScreen.Show(host);
+        Assert.False(SplashScreen.Showing);
+    }
+
+    [Fact]
     public void CalendarEventsBecomeFilesAndRemindAtTheirTime()
     {
         var start = AppStatics.At("2026-05-01T13:00:00Z");

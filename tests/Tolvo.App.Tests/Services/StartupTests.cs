@@ -94,6 +94,28 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void AGameInitialisationThatFailedEndsInTheFailureDialogRatherThanAnEndlessWait()
+    {
+        backend.Up = true;
+        MainThread.Bind();
+        using var log = new AppStatics.LogCapture();
+        NativeSDKReal.Init(new Tolvo.Desktop.Host.DesktopNativeHost(app.Folder, AppConfig.BuildVersionCode));
+        GlobalInitializer.ResetForTests();
+        GlobalInitializer.InitGameTaskState = Task.FromException(new InvalidOperationException("The built-in version file is missing"));
+        try
+        {
+            var start = startup.OnStartGame();
+            Until(() => ui.Open != null || start.IsCompleted);
+            Assert.Equal(("系统异常", "应用初始化失败", "确定"), (ui.Open!.Title, ui.Open.Msg, ui.Open.OkMsg));
+            Assert.True(log.Has("Startup initialize error: 正在检查网络..."));
+        }
+        finally
+        {
+            GlobalInitializer.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void ALivenessFailureBesideAHealthyStateWaitsInsteadOfSpinning()
     {
         backend.Up = true;

@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using Tolvo.Engine;
 
@@ -27,6 +28,7 @@ public sealed class UserDataTests
             GlobalInitializer.AddUserModule("CheckIn", async () => { await Frame.NextFrame(); loaded.Add("CheckIn"); });
             GlobalInitializer.AddUserModule("Unlock", () => throw new InvalidOperationException("/unlock/get_all failed"));
             GlobalInitializer.AddUserModule("TodoList", async () => { await Frame.NextFrame(); loaded.Add("TodoList"); });
+            com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(new() { id = "100000001" });
             var init = GlobalInitializer.InitUserData();
             for (var i = 0; i < 10 && !init.IsCompleted; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
             await init;
@@ -47,6 +49,62 @@ public sealed class UserDataTests
         finally
         {
             Overlays.Current = null;
+            com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.ResetForTests();
+            GlobalInitializer.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void SigningOutStopsWhatCouldStillActForTheUser()
+    {
+        using var app = new AppSandbox();
+        var folder = Path.Combine(app.Folder, "host");
+        NativeSDKReal.Init(new Tolvo.Desktop.Host.DesktopNativeHost(folder, AppConfig.BuildVersionCode));
+        var backup = new Schedule("ActivitySchedule", new Every(1), () => { });
+        var samples = new Schedule("RefreshSamples", new Every(1), () => { });
+        var save = new Schedule("SaveLocalDB", new Every(10), () => { });
+        foreach (var job in new[] { backup, samples, save }) Scheduler.Instance.AddSchedule(job);
+        var alarm = TimerUtil.Create(false, 60_000, () => { });
+        NativeSDKReal.ActivateFocusingGuard();
+        try
+        {
+            GlobalInitializer.UnloadUserData();
+            Assert.Equal(["SaveLocalDB"], Scheduler.Instance.Schedules.Select(j => j.name));
+            Assert.True(alarm.Cancelled);
+            Assert.False(NativeSDKReal.FocusingGuardActive);
+        }
+        finally
+        {
+            Scheduler.Instance.RemoveSchedule(save);
+            NativeSDKReal.DeactivateFocusingGuard();
+            GlobalInitializer.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public async Task WithNobodySignedInNothingIsFetched()
+    {
+        using var app = new AppSandbox();
+        GlobalInitializer.ResetForTests();
+        com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.ResetForTests();
+        Support.TestPackage.Use();
+        var backend = new Support.FakeBackend();
+        var requests = 0;
+        backend.Answer = (_, _) => { requests++; return Task.FromResult(Support.FakeBackend.Json("""{"errCode":0}""")); };
+        com.TolvoTech.Tolvo3D.Scripts.Common.HttpTransport.Use(backend);
+        try
+        {
+            var loaded = false;
+            GlobalInitializer.AddUserModule("TodoList", () => { loaded = true; return Task.CompletedTask; });
+            var init = GlobalInitializer.InitUserData();
+            for (var i = 0; i < 10 && !init.IsCompleted; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
+            await init;
+            Assert.False(loaded);
+            Assert.Equal(0, requests);
+            Assert.True(GlobalInitializer.userInitialized);
+        }
+        finally
+        {
             GlobalInitializer.ResetForTests();
         }
     }

@@ -144,10 +144,13 @@ public sealed class VocabularyTests : IDisposable
         Assert.Equal(disabled ? Theme.DisabledAlpha : 1, button.Alpha);
     }
 
-    [Fact]
-    public void A_press_sinks_a_button_over_a_tenth_of_a_second_and_letting_go_restores_it()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)] // a widget's own scale (a mirrored chevron) stays under the press
+    public void A_press_sinks_a_button_over_a_tenth_of_a_second_and_letting_go_restores_it(float mirror)
     {
         var button = PrimaryButton("确定", () => { });
+        button.Scale = new Vector2(mirror, 1);
         UILayers.Pages.Add(Page(Theme.Focus, Spacer(), button));
         UILayout.Run();
         var p = button.WorldRect.Center;
@@ -157,13 +160,15 @@ public sealed class VocabularyTests : IDisposable
         Frame();
         Assert.NotEqual(Pressable.PressedColour(Theme.Focus), button.Fill);
         Frame();
-        Assert.Equal((Pressable.PressedColour(Theme.Focus), 1 - Theme.PressShrink), (button.Fill, button.Scale.X));
+        Assert.Equal(Pressable.PressedColour(Theme.Focus), button.Fill);
+        Assert.Equal(mirror * (1 - Theme.PressShrink), button.Scale.X, 4);
 
         UIInput.Handle(new PointerUp(p, PointerButton.Left));
         UIInput.Handle(new PointerMove(new Vector2(-1, -1)));
         Frame();
         Frame();
-        Assert.Equal((Theme.Focus, 1f), (button.Fill, button.Scale.X));
+        Assert.Equal(Theme.Focus, button.Fill);
+        Assert.Equal(mirror, button.Scale.X, 4);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.App.Tests.Services;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
@@ -67,9 +68,9 @@ public sealed class LoginFlowTests : IDisposable
 
         Finger.Tap("chooseVerifyCodeLoginTypeButton");
         Finger.Type("phoneNumberInputPanel", "13800000021");
-        Finger.Tap("getCodeButton");
+        Finger.Tap("getVerifycodeButton");
         Until(() => Toasted("验证码已发送"), "the code");
-        Assert.True(((LoginInputPanel)UIInspector.FindByField("verifyCodeInputPanel")!).IsCoolingDown);
+        Assert.True(((InputPanel)UIInspector.FindByField("verifyCodeInputPanel")!).IsCoolingDown);
         Assert.Equal(1, backend.SmsCount);
         var code = backend.LastCode("13800000021");
 

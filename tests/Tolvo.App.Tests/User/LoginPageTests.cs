@@ -74,14 +74,14 @@ public sealed class LoginPageTests : IDisposable
         page.Consent = true;
         Finger.Tap("chooseVerifyCodeLoginTypeButton");
         page.Consent = false;
-        Finger.Tap("getCodeButton");
+        Finger.Tap("getVerifycodeButton");
         Said("请先同意隐私协议");
         Finger.Tap("loginByVerifyCodeButton");
         Said("请同意隐私协议");
 
         page.Consent = true;
         Finger.Type("phoneNumberInputPanel", "1380000000");
-        Finger.Tap("getCodeButton");
+        Finger.Tap("getVerifycodeButton");
         Said("请输入正确的手机号");
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "获取验证码");
         Finger.Type("verifyCodeInputPanel", "123456");
@@ -107,12 +107,12 @@ public sealed class LoginPageTests : IDisposable
         if (page is RegisterPageController r) r.onRegisterNewCount = (phone, pw) => results.Add(pw);
         if (page is ForgetPasswordPageController f) f.onChangePassword = (phone, pw) => results.Add(pw);
         Runtime.Tick(0.05);
-        page.passwordInputPanel.Insert("secret1");
-        page.passwordInputAgainstPanel.Insert("secret2");
+        page.passwordInputPanel.inputField.Insert("secret1");
+        page.passwordInputAgainstPanel.inputField.Insert("secret2");
         Finger.Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
         Assert.Contains("两次输入的密码不一致", overlays.Toasts);
         Assert.Empty(results);
-        page.passwordInputAgainstPanel.Text = "secret1";
+        page.passwordInputAgainstPanel.inputField.Text = "secret1";
         Finger.Tap(kind == typeof(RegisterPageController) ? "registerNewCountAndLogInButton" : "changePasswordButton");
         Assert.Equal(["secret1"], results);
     }

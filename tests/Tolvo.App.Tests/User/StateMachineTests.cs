@@ -183,6 +183,19 @@ public sealed class StateMachineTests : IDisposable
         Assert.Single(overlays.Dialogs);
     }
 
+    [Theory]
+    [InlineData(RestoreFocus, true)]
+    [InlineData(RestoreExercise, true)]
+    [InlineData(RestoreSleep, false)]
+    public void AFocusOrAnExerciseIdlesAtALowFrameRateUntilItEnds(UserStateEvent restore, bool limits)
+    {
+        FPSLimiter.DestroySingleton();
+        Walk(restore);
+        Assert.Equal(limits, FPSLimiter.HasInstance && FPSLimiter.Instance.Enabled);
+        Walk(End);
+        Assert.False(FPSLimiter.HasInstance && FPSLimiter.Instance.Enabled);
+    }
+
     [Fact]
     public void TheGoToChainsOfQuestionsAndMissionsArrive()
     {

@@ -2,7 +2,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
-using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.Account;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine;
 using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
@@ -25,7 +25,8 @@ sealed class LocalBackend : IDisposable
             owner.FailWith(path) is var code and not 0 ? new FaultDecision(FaultKind.ErrorCode, ErrorCode: code) : FaultDecision.Pass;
     }
 
-    public LocalBackend(string dataPath, int seed, bool developer = false)
+    /// <param name="time">The backend's clock, in the app's zone; by default the computer's.</param>
+    public LocalBackend(string dataPath, int seed, bool developer = false, Action<ServedCall>? served = null, TimeProvider? time = null)
     {
         // Off the main thread's context, which nobody may be draining yet.
         Server = Task.Run(() => TolvoServer.StartAsync(new ServerOptions
@@ -35,6 +36,9 @@ sealed class LocalBackend : IDisposable
             Seed = seed,
             DeveloperMode = developer,
             Faults = new Faults(this),
+            Served = served,
+            TimeProvider = time ?? TimeProvider.System,
+            TimeZone = time is null ? null : NodaTime.DateTimeZoneProviders.Tzdb["Asia/Shanghai"],
         })).GetAwaiter().GetResult();
         Server.SmsSent += m => { lock (sms) sms.Add(m); };
         HttpTransport.Use(new SocketsHttpHandler());
@@ -93,7 +97,7 @@ static class Finger
     /// <summary>Replaces the text of a login row.</summary>
     public static void Type(string row, string text)
     {
-        var f = ((LoginInputPanel)UIInspector.FindByField(row)!).inputField;
+        var f = ((InputPanel)UIInspector.FindByField(row)!).inputField;
         f.Text = "";
         f.Focus();
         f.Insert(text);

@@ -87,4 +87,21 @@ public sealed class ChoiceTests : WidgetTestBase
         Assert.Equal([true, true], seen);
         Assert.Equal(sw.turnOffPos.WorldRect.Center, sw.togglePanel.WorldRect.Center);
     }
+
+    [Fact]
+    public void A_switch_set_while_its_page_slides_in_ends_on_its_spot()
+    {
+        var page = Show(new UIElement { Name = "Page", Size = new System.Numerics.Vector2(600, 300) });
+        var sw = new TapSwitcher();
+        page.Add(sw);
+        Tick();
+        // The page is set while it is still off to the side; the knob must follow the switch, not that place.
+        page.Translation = new System.Numerics.Vector2(-400, 0);
+        sw.turnOn = true;
+        sw.Refresh();
+        page.Translation = System.Numerics.Vector2.Zero;
+        Run(0.25f);
+        UILayout.Run();
+        Assert.Equal(sw.turnOnPos.WorldRect.Center, sw.togglePanel.WorldRect.Center);
+    }
 }

@@ -1,4 +1,8 @@
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.App.Tests.Widgets;
 
@@ -13,6 +17,18 @@ public sealed class DisplayTests : WidgetTestBase
     [InlineData(1_000_000_000, "1G")]
     [InlineData(-2500, "-2K")]
     public void Big_numbers_are_shortened(int value, string text) => Assert.Equal(text, BigNumber.GetNumberString(value));
+
+    [Theory]
+    [InlineData("gold", 5, "金币", "x5", "Currency/Icons/gold.svg")]
+    [InlineData("Lottery Ticket", null, "", "x", "GameItem/Icons/Lottery Ticket.svg")]
+    public void A_settlement_reward_tile_shows_its_picture_and_count(string imageId, int? count, string name, string shown, string picture)
+    {
+        var tile = SettlementAwardItemController.Create();
+        Show(tile.Element);
+        tile.Initialize(new EffectInfo { imageId = imageId, count = count, itemName = name });
+        Assert.Equal((shown, picture), (tile.countText.Text, tile.iconImage.Picture));
+        Assert.Equal(name.Length > 0, tile.nameText.ActiveSelf);
+    }
 
     [Theory]
     [InlineData(1, 0, 7)]
@@ -76,5 +92,27 @@ public sealed class DisplayTests : WidgetTestBase
         Assert.Equal("12.35<size=100%>公里</size>", row.scoreText.Text);
         row.SetNoData();
         Assert.Equal("暂无", row.dateText.Text);
+    }
+
+    [Fact]
+    public void Only_a_tap_beside_a_sheet_reaches_its_scrim()
+    {
+        var field = Kit.Field("请输入新昵称");
+        var button = Kit.PrimaryButton("确定");
+        var pressed = 0;
+        button.OnClick = () => pressed++;
+        var scrim = Show(Kit.Sheet(field, button));
+        var closes = 0;
+        scrim.Clicked += _ => closes++;
+        Tap(field);
+        Tap(button);
+        Assert.Equal((0, 1), (closes, pressed));
+        Tap(scrim.Children.OfType<UIElement>().First());
+        Assert.Equal(0, closes);
+        var p = new System.Numerics.Vector2(540, 2200);
+        Press(p);
+        Release(p);
+        Tick();
+        Assert.Equal(1, closes);
     }
 }

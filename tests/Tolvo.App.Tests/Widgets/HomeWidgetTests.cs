@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
@@ -79,6 +80,7 @@ public sealed class HomeWidgetTests : WidgetTestBase
     public void The_route_area_grows_keeping_its_shape_and_slides_past_a_kilometre()
     {
         var map = Show(new ExerciseMap());
+        Assert.Same(map, ExerciseManager.Instance.exerciseMap);
         map.UpdateGPSData(116.4, 39.9, 1, doAnimate: false);
         Assert.Equal(new ExerciseMap.Area(-7.5f, -7.5f, 15, 15), map.mapArea);
         // 10 m east.
@@ -94,6 +96,8 @@ public sealed class HomeWidgetTests : WidgetTestBase
         Tick();
         var edge = map.MapToWorldPos(new Vector2(5000, 0));
         Assert.Equal(map.displayRect.WorldRect.Right, edge.X, 1);
+        map.SetActive(false);
+        Assert.Null(ExerciseManager.Instance.exerciseMap);
     }
 
     [Fact]

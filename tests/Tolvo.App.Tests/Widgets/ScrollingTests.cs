@@ -53,6 +53,11 @@ public sealed class ScrollingTests : WidgetTestBase
         Run(1);
         Assert.Equal(0, asked);
         Assert.Equal(0, list.Content.Padding.Top);
+        // A drag that moves a row, with the list's scrolling held, pulls nothing.
+        list.Scrollable = false;
+        Pull(list, 8, -20);
+        Run(1);
+        Assert.Equal((0, 0f), (asked, list.contentPaddingOfffset));
     }
 
     [Fact]

@@ -12,9 +12,10 @@ static class Gallery
 {
     const int Width = 432, Height = 936;
 
-    public static int Run(string folder, TextWriter output)
+    public static int Run(string folder, TextWriter output, IReadOnlyList<string>? only = null)
     {
-        if (GalleryPages.All.Count == 0)
+        var pages = GalleryPages.All.Where(p => only is not { Count: > 0 } || only.Any(o => p.Name.StartsWith(o, StringComparison.Ordinal))).ToList();
+        if (pages.Count == 0)
         {
             output.WriteLine("0 pages registered");
             return 0;
@@ -29,7 +30,10 @@ static class Gallery
             using var session = AppSession.Open(new DesktopOptions { DataDir = data, Dev = true },
                 new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1);
             clock.Frame();
-            foreach (var page in GalleryPages.All)
+            // The scenes' pages come first in the full run; without them, the start must reach its first scene
+            // before a picture, or that scene's page would open over it.
+            if (pages.Count < GalleryPages.All.Count) clock.Run(TimeSpan.FromSeconds(10));
+            foreach (var page in pages)
             {
                 try
                 {

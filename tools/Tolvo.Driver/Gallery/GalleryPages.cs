@@ -8,5 +8,6 @@ public static class GalleryPages
 {
     public static readonly List<GalleryPage> All =
         [.. SceneGallery.Pages(), .. ActivityGallery.Pages(), .. OverlayGallery.Pages(), .. ProfileGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(),
-            .. DevGallery.Pages(), .. AccountGallery.Pages()];
+            .. DevGallery.Pages(), .. AccountGallery.Pages(), .. StartupGallery.Pages(),
+            .. SceneGallery.Splash()];
 }

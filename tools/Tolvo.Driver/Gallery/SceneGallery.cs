@@ -11,8 +11,23 @@ static class SceneGallery
 {
     public static IEnumerable<GalleryPage> Pages()
     {
-        yield return new GalleryPage("startup", () => Task.CompletedTask);
+        yield return new GalleryPage("startup", () =>
+        {
+            // The splash would still cover it; it has its own picture at the end.
+            Tolvo.Desktop.Host.SplashScreen.Dismiss();
+            return Task.CompletedTask;
+        });
         yield return new GalleryPage("login", () => Reached(StartupController.LoginScene));
+    }
+
+    /// <summary>The splash that covers the window while the app starts; drawn last, since it stays over everything.</summary>
+    public static IEnumerable<GalleryPage> Splash()
+    {
+        yield return new GalleryPage("splash", () =>
+        {
+            Tolvo.Desktop.Host.SplashScreen.ShowStill();
+            return Task.CompletedTask;
+        });
     }
 
     static async Task Reached(string scene)

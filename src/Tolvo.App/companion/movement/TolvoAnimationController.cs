@@ -13,6 +13,9 @@ public sealed class TolvoAnimationController : Component
 {
     public const string OriginName = "TolvoOrigin";
 
+    /// <summary>How far below its place the creature waits while furniture is edited, in scene units.</summary>
+    public const float OutOfSightDrop = 100;
+
     public static TolvoAnimationController? Instance { get; private set; }
 
     public float moveTime = 1;
@@ -132,8 +135,10 @@ public sealed class TolvoAnimationController : Component
         Tween.Kill(creature);
         if (origin == null) return;
         creature.Rotation = origin.Rotation;
-        if (useAnim) Tween.To(() => creature.Position, p => creature.Position = p, origin.Position, moveTime).SetEase(Ease.InOutCubic).SetTarget(creature);
-        else creature.Position = origin.Position;
+        // A layout applied while furniture is edited (a reset, a template) must not bring the creature back into the way.
+        var target = animAllowed ? origin.Position : origin.Position - new Vector3(0, OutOfSightDrop, 0);
+        if (useAnim) Tween.To(() => creature.Position, p => creature.Position = p, target, moveTime).SetEase(Ease.InOutCubic).SetTarget(creature);
+        else creature.Position = target;
     }
 
     public void SetAllowAnim(bool allow)
@@ -147,6 +152,6 @@ public sealed class TolvoAnimationController : Component
         if (isInAnim) ExitAnim().Forget("[TolvoAnimationController] leaving the furniture");
         var creature = Creature;
         Tween.Kill(creature);
-        creature.Position -= new Vector3(0, 100, 0);
+        creature.Position -= new Vector3(0, OutOfSightDrop, 0);
     }
 }

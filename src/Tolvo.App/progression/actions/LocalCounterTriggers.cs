@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 
@@ -161,6 +162,10 @@ public sealed class LocalCounterTriggerManager : Singleton<LocalCounterTriggerMa
     /// <summary>Every counter condition in use, for diagnosis.</summary>
     public void LogAllCounters()
     {
+        Log.Info("Challenges:");
+        foreach (var r in ChallengeSystem.Instance.allChallenges)
+            if (r.challenge?.criterion is CounterCriterion c)
+                Log.Info(r.challengeId + " " + c.GetType().Name + " " + c.counterId);
         Log.Info("Achievements:");
         foreach (var a in AchievementSystem.Instance.achievements.Values)
             if (a.criterion is CounterCriterion c)

@@ -175,13 +175,11 @@ public sealed partial class SigninPageView : Component, IPageLayout, IScreenPage
 }
 
 /// <summary>The home-screen red dot: shown while today's check-in is still open.</summary>
-public sealed class SigninChecker : Tolvo.Engine.Component
+public sealed class SigninChecker : UI.Widgets.ComponentNewerChecker
 {
     public Tolvo.Engine.UI.UIElement? tipIcon;
 
-    protected override void Start() => Check().Forget("[Signin] red-dot check failed");
-
-    public async Task Check()
+    public override async Task Check()
     {
         await CheckInManager.Instance.RefreshData();
         tipIcon?.SetActive(!await TolvoApi.ApiClient.CheckIn.IsMakeUpCheckIn(CheckInManager.Today));

@@ -1,10 +1,12 @@
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using SkiaSharp;
+using Tolvo.Engine.Assets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -106,6 +108,7 @@ public sealed class ChallengeMissionItem : Component
     public UserChallengeRecord data = null!;
     public Box iconImage = null!;
     public Glyph iconGlyph = null!;
+    public Image iconPicture = null!;
     public Label titleText = null!, awardDescriptionText = null!, progressText = null!, accomplishmentText = null!;
     public ProgressScrollBar progressScrollBar = null!;
     public ChipView approachButton = null!, gainButton = null!;
@@ -129,11 +132,26 @@ public sealed class ChallengeMissionItem : Component
         _ => (Icon.Flag, Theme.Accent),
     };
 
+    static Sprite? PictureOf(string key)
+    {
+        if (key.Length == 0) return null;
+        try
+        {
+            return AddressableSpriteGetter.GetChallengeSprite(key);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning("[Challenge] no picture for " + key + ": " + e.Message);
+            return null;
+        }
+    }
+
     public static ChallengeMissionItem Create(UIElement parent)
     {
         var glyph = Glyph(Icon.Flag, Theme.IconSize, Theme.Accent);
         glyph.Anchor = Anchors.Center;
-        var icon = new Box(glyph) { Name = "Icon", Width = 112, Height = 112, Corners = Corners.Pill, Fill = Theme.Control };
+        var picture = new Image { Name = "Picture", Width = 84, Height = 84, Anchor = Anchors.Center, BlocksHits = false };
+        var icon = new Box(glyph, picture) { Name = "Icon", Width = 112, Height = 112, Corners = Corners.Pill, Fill = Theme.Control };
         var title = Text("", Style.Label);
         title.Name = "Title";
         title.MaxLines = 2;
@@ -164,6 +182,7 @@ public sealed class ChallengeMissionItem : Component
         var item = row.AddComponent<ChallengeMissionItem>();
         item.iconImage = icon;
         item.iconGlyph = glyph;
+        item.iconPicture = picture;
         item.titleText = title;
         item.awardDescriptionText = award;
         item.progressScrollBar = bar;
@@ -186,7 +205,13 @@ public sealed class ChallengeMissionItem : Component
     {
         data = record;
         bottomLine.SetActive(!theLastOne);
-        var (icon, colour) = IconOf(ChallengePageView.ExtractContentBetweenUnderscores(record.challengeId));
+        var key = ChallengePageView.ExtractContentBetweenUnderscores(record.challengeId);
+        var (icon, colour) = IconOf(key);
+        // The challenge's own picture; its line icon stands in when the package has none for the key.
+        var picture = PictureOf(key);
+        iconPicture.Sprite = picture;
+        iconPicture.SetActive(picture != null);
+        iconGlyph.SetActive(picture == null);
         iconGlyph.Icon = icon;
         iconGlyph.Colour = colour;
         iconImage.Fill = colour.WithAlpha(0x30);

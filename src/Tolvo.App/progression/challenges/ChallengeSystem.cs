@@ -20,7 +20,7 @@ public sealed class Challenge
     public IEffect? rewardEffect;
     public Period period;
 
-    /// <summary>What measures the challenge, from the loader's table; null for an id the table lacks.</summary>
+    /// <summary>What measures the challenge, from the loader's table.</summary>
     public Criterion? criterion;
 }
 
@@ -65,7 +65,8 @@ public sealed class ChallengeDataLoader
         }).Where(c => c.id.Length > 0).Select(c =>
         {
             if (!string.IsNullOrWhiteSpace(c.rewardStr)) c.rewardEffect = GameItemStaticData.effectLoader.Parse(c.rewardStr);
-            c.criterion = CriterionOf(c.id);
+            // The backend counts under the ids the criteria build, so a row without one cannot be measured.
+            c.criterion = CriterionOf(c.id) ?? throw new FormatException(csvPath + ": challenge " + c.id + " has no built-in condition");
             return c;
         }).ToArray();
 

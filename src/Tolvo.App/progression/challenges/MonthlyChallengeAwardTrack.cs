@@ -184,6 +184,7 @@ public sealed class MonthlyChallengeAwardItem : Component
                 gainButton.SetActive(true);
                 break;
             case CompleteState.Completed:
+                awardCountText.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", data.reward.GetInfo().count);
                 gainButton.Disabled = true;
                 gainButton.Label.Text = "已领取";
                 row.Alpha = 0.6f;

@@ -7,6 +7,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
 
@@ -88,6 +89,8 @@ public static class DrawCardSystem
             await UnlockManager.Refresh();
             await UserManager.Instance.GetUserGameData();
             await Inventory.Refresh();
+            // The server counts the draw; this brings the draw challenges and achievements up to date.
+            await UserActionManager.Instance.RefreshData();
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

@@ -1,8 +1,10 @@
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.Assets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -24,6 +26,7 @@ public sealed class RaffleCardItem : Component
     public Box root = null!;
     public RaffleCardFace face = null!;
     public Glyph itemIcon = null!;
+    public Image itemPicture = null!;
     public Label itemNameText = null!, shardsText = null!;
     public Box shardsComponent = null!, itemNameBackgroundOutline = null!;
     public RaffleSparkles srParticle = null!, ssrParticle = null!;
@@ -38,17 +41,19 @@ public sealed class RaffleCardItem : Component
         var face = new RaffleCardFace();
         var icon = Glyph(Icon.Sofa, width * (large ? 0.42f : 0.3f), Theme.TextOnColour);
         icon.AlignSelf = Align.Center;
+        var pictureSize = width * (large ? 0.6f : 0.56f);
+        var picture = new Image { Name = "ItemPicture", Width = pictureSize, Height = pictureSize, AlignSelf = Align.Center, BlocksHits = false };
         var name = Text("", (large ? Style.Heading : new Tolvo.Engine.UI.Text.TextStyle(26, 34, Theme.Text, Bold: true)).WithColor(Theme.TextOnColour));
         name.Name = "ItemName";
         name.MaxLines = 2;
         name.TextAlign = Tolvo.Engine.UI.Text.TextAlign.Center;
         var nameBand = new Box(name) { Name = "NameBand", Corners = Corners.Pill, Padding = new Thickness(large ? 28 : 10, 4), AlignSelf = Align.Stretch };
-        var front = new Column(icon, nameBand)
+        var front = new Column(picture, icon, nameBand)
         {
-            Name = "Front", Anchor = Anchors.Fill, IgnoreLayout = true, Justify = Justify.Center, CrossAlign = Align.Center,
+            Name = "Front", Anchor = Anchors.Fill, IgnoreLayout = true, Justify = large ? Justify.Center : Justify.Start, CrossAlign = Align.Center,
             Gap = large ? Theme.Gap : 4, BlocksHits = false,
             // Clear of the shards badge on the bottom edge.
-            Padding = large ? new Thickness(width * 0.08f) : new Thickness(6, 6, 6, 34),
+            Padding = large ? new Thickness(width * 0.08f) : new Thickness(6, 16, 6, 34),
         };
         var shards = Text("x0", (large ? Style.Label : Style.Caption.WithBold()).WithColor(Theme.TextOnColour));
         shards.Name = "Shards";
@@ -63,6 +68,7 @@ public sealed class RaffleCardItem : Component
         item.root = card;
         item.face = face;
         item.itemIcon = icon;
+        item.itemPicture = picture;
         item.itemNameText = name;
         item.itemNameBackgroundOutline = nameBand;
         item.shardsText = shards;
@@ -98,8 +104,34 @@ public sealed class RaffleCardItem : Component
         face.front = false;
         itemIcon.Icon = IconOf(cardData.card);
         itemIcon.Colour = deep;
+        // The prize's own picture; its kind's glyph stands in only when the package has none.
+        var picture = PictureOf(cardData.card);
+        itemPicture.Sprite = picture;
+        itemPicture.SetActive(picture != null);
+        itemIcon.SetActive(picture == null);
         frontContent.SetActive(false);
         shardsComponent.SetActive(false);
+    }
+
+    /// <summary>The picture of what the card unlocks: the accessory's, the furniture's, or the skin's (else its item's).</summary>
+    public static Sprite? PictureOf(Card card)
+    {
+        try
+        {
+            return card.effect switch
+            {
+                UnlockAccessoryItemEffect a => AddressableSpriteGetter.GetAccessorySprite(a.accessoryItemId),
+                UnlockPlaceableItemEffect p => AddressableSpriteGetter.GetFurnitureSprite(p.placementItemId),
+                UnlockPlaceableItemSkinEffect k => AddressableSpriteGetter.GetFurnitureSprite(k.placementItemSkinId)
+                    ?? AddressableSpriteGetter.GetFurnitureSprite(k.placementItemId),
+                _ => null,
+            };
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning("[Raffle] no picture for card " + card.id + ": " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The prize's kind as a glyph: furniture by its kind, accessories as a hat.</summary>

@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
@@ -16,15 +17,18 @@ public sealed partial class RaffleMainPageView
     public SegmentedTabs poolTabs = null!;
     public AlphaController pool1AlphaController = null!, pool2AlphaController = null!;
     public AlphaController[] hideTargetsOnDrawCard = [];
+    Box poolsBox = null!;
 
     public UIElement Layout()
     {
         var coins = Balance(ItemPictures.Gold, out currencyText);
         var tickets = Balance(null, out ticketCountText);
         poolTabs = Tabs("星港常驻", "限定许愿");
-        var pool1 = PoolPanel("星港常驻许愿", "家具与装扮常驻池，SSR 概率 3%", Rarity.SR);
-        var pool2 = PoolPanel("限定许愿", "限时开放的珍稀奖池", Rarity.SSR);
-        var pools = new Box(pool1, pool2) { Name = "Pools", Flex = 1 };
+        var pool1 = PoolPanel("星港常驻许愿", "家具与装扮常驻池，SSR 概率 3%", Rarity.SR,
+            new Card { id = "featured_standard", effect = new UnlockPlaceableItemEffect("bed_nebula"), rarity = Rarity.SSR });
+        var pool2 = PoolPanel("限定许愿", "限时开放的珍稀奖池", Rarity.SSR,
+            new Card { id = "featured_limited", effect = new UnlockAccessoryItemEffect("hat_halo"), rarity = Rarity.SSR });
+        var pools = poolsBox = new Box(pool1, pool2) { Name = "Pools", Flex = 1 };
         raffleOnceButton = SecondaryButton("许愿一次", icon: Icon.Star);
         raffleTenTimesButton = PrimaryButton("许愿十次", icon: Icon.Sparkles, colour: Theme.RaritySR);
         var draws = ButtonRow(raffleOnceButton, raffleTenTimesButton);
@@ -72,15 +76,22 @@ public sealed partial class RaffleMainPageView
         };
     }
 
-    /// <summary>A pool's artwork: a fan of three cards face down over a glow, with the pool's name and line.</summary>
-    static Column PoolPanel(string title, string line, Rarity look)
+    /// <summary>
+    /// A pool's artwork: a fan of two cards face down behind its featured prize face up, over a glow, with the pool's
+    /// name and line.
+    /// </summary>
+    static Column PoolPanel(string title, string line, Rarity look, Card featured)
     {
         var fan = new Box { Name = "Fan", Height = 760, Width = 900, AlignSelf = Align.Center };
         var glow = new RaffleSparkles { colour = RaffleCardFace.Look(look).main, lightAlpha = 0.8f, paused = true };
         fan.Add(glow);
         foreach (var (angle, dx, rarity) in new[] { (12f, -230f, Rarity.R), (-12f, 230f, Rarity.SR), (0f, 0f, look) })
         {
-            var card = new Box(new RaffleCardFace { rarity = rarity }) { Name = "PoolCard", Width = 380, Height = 532, Anchor = Anchors.Center, IgnoreLayout = true };
+            var centre = angle == 0;
+            var card = new Box(new RaffleCardFace { rarity = centre ? featured.rarity : rarity, front = centre })
+            { Name = "PoolCard", Width = 380, Height = 532, Anchor = Anchors.Center, IgnoreLayout = true };
+            if (centre && RaffleCardItem.PictureOf(featured) is { } picture)
+                card.Add(new Image(picture) { Name = "Featured", Width = 270, Height = 270, Anchor = Anchors.Center, BlocksHits = false });
             card.Translation = new System.Numerics.Vector2(dx, angle == 0 ? -20 : 30);
             card.Angle = angle;
             fan.Add(card);

@@ -5,6 +5,8 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
+using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
 
@@ -159,8 +161,18 @@ public sealed partial class RaffleMainPageView : Component, IPageLayout, IScreen
 
     void BindCloseToBack() => onClose = Back;
 
-    /// <summary>While results are shown, the close button closes them first.</summary>
-    void OnOpenResultPage() => onClose = resultPage.Disappear;
+    /// <summary>While results are shown, the close button closes them first, and the pool's artwork steps back behind the cards.</summary>
+    void OnOpenResultPage()
+    {
+        onClose = resultPage.Disappear;
+        _ = poolsBox.FadeTo(PoolsDimmed, AlphaController.DefaultSeconds);
+    }
 
-    void OnCloseResultPage() => BindCloseToBack();
+    void OnCloseResultPage()
+    {
+        BindCloseToBack();
+        _ = poolsBox.FadeTo(1, AlphaController.DefaultSeconds);
+    }
+
+    const float PoolsDimmed = 0.3f;
 }

@@ -11,8 +11,22 @@ public sealed partial class LevelUpTipPageController
 {
     Label oldLevelText = null!, newLevelText = null!, oldLevelName = null!, newLevelName = null!, levelPrivilegeText = null!;
     UIElement closeButton = null!;
+    RewardPicture levelBadge = null!;
+    Sparkles sparkles = null!;
 
-    UIElement Layout() => new ScrimView(
+    /// <summary>The new level's badge in its light above the card that names the step and what it grants.</summary>
+    UIElement Layout()
+    {
+        var scrim = new ScrimView(new UIElement(
+                new LightRays(Theme.Coin) { Name = "RotateLight", Width = RewardLook.LightSize, Height = RewardLook.LightSize, Anchor = Anchors.Center, BlocksHits = false },
+                sparkles = new Sparkles(Theme.Coin, Theme.Accent) { Name = "Particles", Width = RewardLook.LightSize, Height = RewardLook.LightSize, Anchor = Anchors.Center, BlocksHits = false },
+                levelBadge = new RewardPicture { Name = "LevelBadge", Width = LevelLook.Badge, Height = LevelLook.Badge, Anchor = Anchors.Center })
+        { Name = "Stage", Anchor = Anchors.Center, Width = RewardLook.LightSize, Height = RewardLook.LightSize, AnchoredPosition = new System.Numerics.Vector2(0, LevelLook.StageLift), BlocksHits = false });
+        scrim.Add(Card());
+        return scrim;
+    }
+
+    UIElement Card() =>
         new Box(
             new Column(
                 Text("托沃升级啦", Style.Title.WithColor(Theme.Coin)),
@@ -28,8 +42,8 @@ public sealed partial class LevelUpTipPageController
         {
             Name = "LevelUpTip", Width = Theme.DialogWidth, Fill = Theme.Dialog, Corners = Theme.SheetRadius,
             Padding = new Thickness(Theme.CardPadding), Anchor = Anchors.Center,
-        })
-    { Name = "LevelUpTipPage" };
+            AnchoredPosition = new System.Numerics.Vector2(0, -LevelLook.CardDrop),
+        };
 
     static UIElement WideButton(UIElement button)
     {
@@ -53,4 +67,7 @@ static class LevelLook
 {
     public const float Ring = 200;
     public const float RingWidth = 8;
+    public const float Badge = 340;
+    public const float StageLift = 620;
+    public const float CardDrop = 160;
 }

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
@@ -38,6 +39,7 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
         if (oldLevel < 1 || oldLevel >= newLevel) oldLevel = newLevel - 1;
         UpdateUI();
         if (!baseComponent.ActiveSelf) uiManger.Popup(baseComponent);
+        PlayIntro();
         oldLevel = newLevel;
     }
 
@@ -52,4 +54,13 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     }
 
     public void OnClose() => uiManger.Back();
+
+    /// <summary>The badge springs into its light with a burst of sparks.</summary>
+    void PlayIntro()
+    {
+        levelBadge.Picture = RewardPictures.Achievement(AchievementSystem.Instance.GetLevelInfo(newLevel).id);
+        levelBadge.Scale = new System.Numerics.Vector2(0.3f);
+        _ = levelBadge.ScaleTo(1, 0.6f).SetEase(Ease.OutBack);
+        sparkles.Burst();
+    }
 }

@@ -12,6 +12,18 @@ static class RewardLook
     public const float StageLift = 260;
     public const float TextDrop = 380;
     public const float TileSize = 240;
+
+    /// <summary>Height the reward grid may take, title and hint around it included.</summary>
+    const float GridRoom = 1900;
+
+    /// <summary>The scale at which a grid of <paramref name="tiles"/> in rows of three fits the screen.</summary>
+    public static float GridFit(int tiles)
+    {
+        var rows = Math.Max(1, (tiles + 2) / 3);
+        // A row is a tile, its count line and a gap; the title and the hint add about three rows' worth of gaps.
+        var height = rows * (TileSize + 64 + Theme.Gap) + 3 * Theme.GapLarge + 128;
+        return Math.Min(1, GridRoom / height);
+    }
 }
 
 /// <summary>A picture of the package by its logical path; draws nothing while the path is empty or unreadable.</summary>

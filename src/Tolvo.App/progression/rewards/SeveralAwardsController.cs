@@ -14,6 +14,9 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
 
     protected override float IntroSeconds => 0.8f;
 
+    /// <summary>Seconds between two tiles' entrances.</summary>
+    const float TileStagger = 0.08f;
+
     /// <summary>Entries of one icon collapse into the first, with the counts summed, in order of first appearance.</summary>
     public static List<AwardUIEffectItemData> Merge(IEnumerable<AwardUIEffectItemData> items) =>
         items.GroupBy(i => i.iconId).Select(g => g.First() with { count = g.Sum(i => i.count) }).ToList();
@@ -60,8 +63,16 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
 
     protected override void StartIntro()
     {
-        awardItemContent.Scale = new System.Numerics.Vector2(0.6f);
-        _ = awardItemContent.ScaleTo(1f, IntroSeconds * 0.6f).SetEase(Ease.OutBack);
+        // The whole grid springs up to the size that fits the screen, and its tiles pop in one after another.
+        var fit = RewardLook.GridFit(awardItems.Count);
+        awardItemContent.Scale = new System.Numerics.Vector2(0.6f * fit);
+        _ = awardItemContent.ScaleTo(fit, IntroSeconds * 0.6f).SetEase(Ease.OutBack);
+        var i = 0;
+        foreach (var tile in awardItemContent.Children.OfType<UIElement>())
+        {
+            tile.Scale = new System.Numerics.Vector2(0.3f);
+            _ = tile.ScaleTo(1f, IntroSeconds * 0.5f).SetEase(Ease.OutBack).SetDelay(Math.Min(i++, 8) * TileStagger);
+        }
         particles.Burst();
     }
 }

@@ -2,6 +2,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
@@ -128,9 +129,13 @@ public sealed partial class RepositoryPageView : Component, IPageLayout, IScreen
     }
 
     /// <summary>Why an item cannot be used here, or null.</summary>
-    static string? Refusal(string id)
+    public static string? Refusal(string id)
     {
         if (UsedElsewhere.Contains(id)) return "无法直接使用该物品，请到相关页面进行使用";
+        var scores = Personality.current;
+        if (id == "Weight Loss Course in Dream" && scores?.dimExercise > 99) return "您的运动得分已满，无法使用此物品";
+        if (id == "Sweet Dreams Aromatherapy" && scores?.dimSleep > 99) return "您的睡眠得分已满，无法使用此物品";
+        if (id == "Quantum Speed Reading Method" && scores?.dimFocus > 99) return "您的专注得分已满，无法使用此物品";
         if (id == "Mechanical pigeons" && UserManager.userData?.effects?.maintainTolvoScores == true) return "您今日已使用过该物品，无法再次使用";
         return null;
     }

@@ -29,4 +29,6 @@ public static class CabinNameExtension
         Cabin.Sleep => "休息舱",
         _ => throw new ArgumentOutOfRangeException(nameof(cabin), cabin, null),
     };
+
+    public static bool isUnlocked(this Cabin cabin) => Modules.Unlock.UnlockManager.IsCabinUnlocked(cabin);
 }

@@ -30,6 +30,8 @@ public sealed class DebugWindowView : Component
             Fill = Theme.Scrim,
             Padding = new Thickness(Theme.Margin / 2, Theme.GapSmall),
             ClipChildren = true,
+            // A view of the log only: the controls under it keep their touches.
+            BlocksHits = false,
         };
         UILayers.Notices.Add(panel);
         dirty = true;

@@ -13,11 +13,22 @@ public static partial class GlobalInitializer
     /// </summary>
     static readonly List<(string name, Func<Task> load)> userModules = [];
 
+    /// <summary>The order the module loads start in, whichever registered first; others start after these.</summary>
+    static readonly string[] userModuleOrder =
+    [
+        "CheckIn", "Personality", "Customization", "Exercise", "Focus", "Sleep", "Unlock", "Placement", "Accessory",
+        "Challenge", "Inventory", "DailyActivityInfo", "TodoList", "HabitCheckIn",
+    ];
+
     /// <summary>Registers a module load under the name shown to the user when it fails.</summary>
     public static void AddUserModule(string name, Func<Task> load)
     {
         userModules.RemoveAll(m => m.name == name);
         userModules.Add((name, load));
+        static int Rank(string n) => Array.IndexOf(userModuleOrder, n) is var i and >= 0 ? i : int.MaxValue;
+        var ordered = userModules.OrderBy(m => Rank(m.name)).ToList();
+        userModules.Clear();
+        userModules.AddRange(ordered);
     }
 
     /// <summary>Loads the signed-in user's data; completes when the whole load has, and fails with it.</summary>
@@ -37,6 +48,8 @@ public static partial class GlobalInitializer
         Modules.Items.EconomyModule.LoadStaticData();
         await Frame.NextFrame();
         await Frame.NextFrame();
+        // Nobody signed in: the managers exist, and there is nothing of theirs to fetch.
+        if (string.IsNullOrEmpty(Modules.User.UserManager.user?.id)) return;
         await Modules.User.UserManager.Instance.GetUserGameData();
         await CounterManager.Instance.Init();
         var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();

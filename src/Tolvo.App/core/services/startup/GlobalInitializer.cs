@@ -27,7 +27,11 @@ public static partial class GlobalInitializer
     static bool AfterSceneLoadExecuted;
 
     /// <summary>The running or finished game initialisation; faulted when a group failed.</summary>
-    public static Task? InitGameTaskState => _initGameTask;
+    public static Task? InitGameTaskState
+    {
+        get => _initGameTask;
+        internal set => _initGameTask = value;
+    }
 
     /// <summary>Completes on the first frame at which the game initialisation has finished; never fails.</summary>
     public static Task initGameTask => WaitFor(() => gameInitialized);

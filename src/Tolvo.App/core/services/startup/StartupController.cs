@@ -70,6 +70,8 @@ public sealed class StartupController : SingletonComponent<StartupController>
             Overlays.Current?.ShowMustOk("系统异常", "应用初始化失败", "确定", Runtime.Quit, true);
             return;
         }
+        // The damaged file stays where it was set aside; the user learns why their local data is gone.
+        if (Persistence.PersistenceManager.SetAsidePath != null) Overlays.Current?.Toast("本地数据已损坏，已备份并重建", 5);
         StateText = "正在加载用户信息...";
         var goOn = await TryLogin();
         StateText = "正在初始化美术资源...";

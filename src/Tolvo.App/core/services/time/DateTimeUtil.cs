@@ -168,6 +168,10 @@ public static class DateTimeUtil
 
     public static string ShowTimeRange(Instant start, Instant end) => ShowDate(start) + "-" + ShowDate(end);
 
-    /// <summary>A period's days: its end is the start of the next period, so the last day shown is the one before.</summary>
-    public static string ShowTimeRange(Modules.Activity.PeriodInfo period) => ShowTimeRange(period.start, AddDays(period.end, -1));
+    /// <summary>
+    /// A period's days: its end is the start of the next period, so the last day shown is the one before, taken on
+    /// the calendar so that a summer-time change inside the period does not show two days before.
+    /// </summary>
+    public static string ShowTimeRange(Modules.Activity.PeriodInfo period) =>
+        ShowTimeRange(period.start, ToInstant(LocalDay(period.end).PlusDays(-1)));
 }

@@ -16,9 +16,13 @@ public static class BundleUpdater
 
     static UpdateUIController ui => UpdateUIController.Instance;
 
+    /// <summary>Whether the last check could not ask the download host; then nobody may say the package is current.</summary>
+    public static bool lastCheckFailed { get; private set; }
+
     /// <summary>True when the app has to stop: an error page that quits, or a downloaded update and the restart.</summary>
     public static async Task<bool> CheckForUpdate()
     {
+        lastCheckFailed = false;
         if (!AppConfig.useBundleUpdate)
         {
             await UpdatePackageManifest(AppConfig.BundleVersion);
@@ -28,6 +32,7 @@ public static class BundleUpdater
         var latest = await GetLatestBundleVersion();
         if (latest == null)
         {
+            lastCheckFailed = true;
             ui.ShowError("无法获取最新版本", false);
             return false;
         }

@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -6,6 +7,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
 public sealed partial class UpdatePagesView
 {
+    const float BarLength = 960;
+
     UIElement PromptPage(UpdateMainPageView page) => Dialog(Theme.Accent, page.titleText,
         (page.versionText.Length > 0 ? "<b>" + page.versionText + "</b>\n" : "") + page.descriptionText,
         SecondaryButton("退出", () => Confirm(page.OnCancelUpdate)),
@@ -16,6 +19,11 @@ public sealed partial class UpdatePagesView
 
     UIElement ProgressPage() => Sheet(Theme.Accent,
         Text("正在下载更新", Style.Heading),
-        new Row(bar = Dial(speedText = Text("", Style.Caption.WithColor(Theme.TextSecondary)), Theme.Accent)) { Justify = Justify.Center },
+        new Row(
+            percentText = Text("0%", Style.Title.WithColor(Theme.Accent)),
+            Spacer(),
+            speedText = Text("", Style.Caption.WithColor(Theme.TextSecondary)))
+        { CrossAlign = Align.End },
+        bar = new ProgressScrollBar(Theme.Accent, BarLength),
         Text("下载完成前请不要关闭托沃", Style.Caption.WithColor(Theme.TextSecondary)));
 }

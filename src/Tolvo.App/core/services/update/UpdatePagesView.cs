@@ -7,8 +7,8 @@ public sealed partial class UpdatePagesView
 {
     readonly UpdateUIController controller;
     UIElement? shown;
-    Label? speedText;
-    global::com.TolvoTech.Tolvo3D.Scripts.UI.Themes.DialView? bar;
+    Label? speedText, percentText;
+    global::com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.ProgressScrollBar? bar;
 
     public UpdatePagesView(UpdateUIController controller)
     {
@@ -35,7 +35,8 @@ public sealed partial class UpdatePagesView
     public void Tick()
     {
         var progress = controller.updateProgressPageView;
-        if (bar != null) bar.Progress = progress.progress;
+        if (bar != null && bar.Progress != progress.progress) bar.Progress = progress.progress;
+        if (percentText != null) percentText.Text = (int)(progress.progress * 100) + "%";
         if (speedText != null) speedText.Text = progress.downloadSpeedText;
     }
 

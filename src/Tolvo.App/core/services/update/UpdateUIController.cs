@@ -138,7 +138,9 @@ public sealed class UpdateProgressPageView
         currentTime = 0;
         prevSize = 0;
         Visible = show;
-        if (show) progress = 0;
+        if (!show) return;
+        progress = 0;
+        downloadSpeedText = string.Format(CultureInfo.InvariantCulture, "{0:F} Kb/s", 0.0);
     }
 
     public void SetUpdateProgress(float value)

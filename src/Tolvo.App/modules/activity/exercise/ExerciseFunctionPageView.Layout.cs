@@ -7,26 +7,19 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 public sealed partial class ExerciseFunctionPageView
 {
-    public RoundButton playMediaButton = null!;
     public RoundButton openChooseMusicPageButton = null!;
-    public DialView modeBackground = null!;
-    public Label timeText = null!;
-    public Label targetText = null!;
     public Label distanceText = null!;
     public Label stepText = null!;
     public Label energyText = null!;
     public Label timeOnlyLine = null!;
-    public ChipView todoItemText = null!;
-    public ChipView openTodoItemPanelButton = null!;
-    public Box todoItemPanel = null!;
-    public Column todoItemDescriptionTextContent = null!;
-    public Box todoItemPanelOutsideAreaButton = null!;
-    public SlideComponent slideComponent = null!;
 
     public UIElement Layout() => Page(Theme.Exercise,
         Header("运动中",
             left: playMediaButton = IconButton(Icon.Volume),
             right: openChooseMusicPageButton = IconButton(Icon.Music)),
+        // Two fields of drifting stars behind the figures: around the dial, and over the lower half.
+        new FunctionPageBackgroundParticleSystem { Name = "StarsAbove", IgnoreLayout = true, Anchor = Anchors.TopStretch, Height = 1100 },
+        new FunctionPageBackgroundParticleSystem { Name = "StarsBelow", IgnoreLayout = true, Anchor = Anchors.BottomStretch, Height = 1000 },
         Spacer(Theme.GapLarge * 3),
         modeBackground = Dial(new Column(
             timeText = Text("00:00", Style.Clock).Named("timeText"),
@@ -54,6 +47,4 @@ public sealed partial class ExerciseFunctionPageView
     {
         CrossAlign = Align.Center,
     };
-
-    static Label TodoLine(string text) => UserText(text, Style.Body);
 }

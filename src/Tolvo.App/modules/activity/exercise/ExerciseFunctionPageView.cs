@@ -10,62 +10,47 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// <summary>
 /// The page of a running exercise: the clock on its dial, distance, steps and energy beside it, the activity
 /// music, the picked to-dos, and the slide that ends it. An exercise under ten minutes of net time can only be
-/// dropped; a longer one is confirmed and saved. One end sequence runs at a time; a failed save is offered again
-/// and goes on from the step that failed.
+/// dropped.
 /// </summary>
-public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
+public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView, IPageLayout
 {
-    public static readonly Duration ShortExercise = Duration.FromMinutes(10);
-
-    public bool canSaveData;
-
-    /// <summary>Set by the preparation page: the cabin chooser comes back and the preparation closes.</summary>
-    public Action? onTerminateFunction;
+    public static readonly Duration ShortExercise = ShortActivity;
 
     public ExerciseFunctionPageViewModel viewModel = new();
-
-    public UIManager uiManager = null!;
-
-    public ExerciseTerminateFunctionReconfirmPageView terminateFunctionReconfirmPageView = null!;
 
     public ExerciseSettlementPageView exerciseSettlementPageView = null!;
 
     public ExerciseChooseMusicPageView chooseMusicPageView = null!;
 
-    readonly EndGate endGate = new();
-    long shownSecond = long.MinValue;
     (float distance, int steps) shownFigures = (-1, -1);
-    bool musicPlaying;
 
     ExerciseRecord? exercise => ExerciseManager.Instance.currentExercise;
 
-    public bool IsEnding => endGate.IsRunning;
+    protected override string Kind => "Exercise";
+
+    protected override ActivityRecordBase? Running => exercise;
+
+    protected override List<Todo.TodoItemInModulePage> ChosenTodos => viewModel.ChosenTodoItem;
+
+    // An exercise is measured by its net time, pauses left out.
+    protected override bool IsShort => ExerciseModuleData.GetDataForExercising().currentServiceDuration < ShortExercise;
+
+    protected override (string title, string message, DialogController.DialogAppearanceTheme look) EndQuestion =>
+        ("结束运动", "是否结束运动？", DialogController.DialogAppearanceTheme.Default);
 
     protected override void Start()
     {
-        slideComponent.onComplete += () => OnTerminateFunction().Forget("[Exercise] end request failed");
+        base.Start();
         playMediaButton.OnClick = () => PlayMusic(!musicPlaying);
         openChooseMusicPageButton.OnClick = OnOpenChooseMusicPage;
         chooseMusicPageView.onConfirmChooseMusic = OnConfirmChooseMusic;
         chooseMusicPageView.onCancelChooseMusic = () => uiManager.Back();
-        openTodoItemPanelButton.OnClick = OnToggleTodoItemPanel;
-        todoItemPanelOutsideAreaButton.OnClick = CloseTodoItemPanel;
-        terminateFunctionReconfirmPageView.onConfirmTerminateFunction = () =>
-        {
-            uiManager.Back();
-            StartEndSequence().Forget("[Exercise] end sequence failed");
-        };
-        terminateFunctionReconfirmPageView.onCancelTerminateFunction = OnCancelTerminateFunction;
     }
 
     public void Initialize()
     {
         PlayMusic(true);
-        RefreshTodoItemDescriptionText();
-        CloseTodoItemPanel();
-        slideComponent.canSlide = true;
-        slideComponent.progress = 0;
-        shownSecond = long.MinValue;
+        ResetForRun();
         shownFigures = (-1, -1);
     }
 
@@ -80,44 +65,15 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         UpdateFunctionTime();
     }
 
-    /// <summary>Takes up the restored record; one that had already ended goes straight on to its save.</summary>
-    public void OnRestoreData()
-    {
-        ExerciseManager.Instance.Begin();
-        Common.Tools.ScreenNeverSleep();
-        UpdateFunctionTime();
-        if (exercise is { isInActivity: false })
-        {
-            canSaveData = true;
-            slideComponent.canSlide = false;
-            StartEndSequence().ShowLoading(null, 1f).Forget("[Exercise] restored end failed");
-        }
-    }
-
-    protected override void Update() => UpdateFunctionTime();
+    protected override void BeginRunning() => ExerciseManager.Instance.Begin();
 
     /// <summary>The clock and the figures; texts change only when what they show does.</summary>
-    public void UpdateFunctionTime()
+    public override void UpdateFunctionTime()
     {
         if (exercise is not { } record) return;
         var figures = ExerciseModuleData.GetDataForExercising();
-        var total = figures.currentServiceDuration;
-        var remaining = record.planDuration - total;
-        var overtime = record.isCountDown && remaining <= Duration.Zero;
-        var shown = record.isCountDown ? (overtime ? -remaining : remaining) : total;
-        var second = (long)Math.Truncate(shown.TotalSeconds);
-        if (second != shownSecond)
-        {
-            shownSecond = second;
-            timeText.Text = DateTimeUtil.ShowTimingTxt(shown);
-            targetText.Text = overtime ? "已超时" : record.isCountDown
-                ? FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(record.planDuration)
-                : "正计时";
-            targetText.Style = Style.Caption.WithColor(overtime ? Theme.Alert : Theme.Exercise);
-            modeBackground.Progress = record.isCountDown
-                ? (float)Math.Max(0, remaining / record.planDuration)
-                : (float)(total.TotalMinutes % 60 / 60);
-        }
+        ActivityParts.ShowClock(modeBackground, timeText, targetText, ref shownSecond,
+            record.isCountDown, record.planDuration, figures.currentServiceDuration, Theme.Exercise);
         if (shownFigures == (record.totalDistance, record.totalSteps)) return;
         shownFigures = (record.totalDistance, record.totalSteps);
         distanceText.Text = FigureText(figures.currentServiceDistance / 1000, "{0:F2}");
@@ -158,56 +114,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         uiManager.Back();
     }
 
-    public void RefreshTodoItemDescriptionText()
-    {
-        var rows = viewModel.ChosenTodoItem;
-        todoItemText.Label.Text = rows is { Count: > 0 } ? "已选择" : "未选择";
-        todoItemDescriptionTextContent.DestroyChildren();
-        foreach (var row in rows) todoItemDescriptionTextContent.Add(TodoLine(row.todoActivity.description));
-    }
-
-    void OnToggleTodoItemPanel()
-    {
-        if (todoItemPanel.ActiveSelf) { CloseTodoItemPanel(); return; }
-        if (viewModel.ChosenTodoItem is not { Count: > 0 })
-        {
-            Overlays.Current?.Toast("未选择待办事项", 1.5f);
-            return;
-        }
-        todoItemPanel.SetActive(true);
-        todoItemPanel.Alpha = 1;
-    }
-
-    void CloseTodoItemPanel() => todoItemPanel.SetActive(false);
-
-    /// <summary>The slide reached its end: a short exercise may only be dropped, a longer one is confirmed.</summary>
-    public async Task OnTerminateFunction()
-    {
-        if (endGate.IsRunning || exercise == null) return;
-        if (ExerciseModuleData.GetDataForExercising().currentServiceDuration < ShortExercise && !Settings.Instance.isCheatMode)
-        {
-            canSaveData = false;
-            uiManager.Popup(terminateFunctionReconfirmPageView);
-            return;
-        }
-        if (await DialogController.Instance.ShowAsync("结束运动", "是否结束运动？", "确定", DialogController.DialogAppearanceTheme.Default))
-        {
-            canSaveData = true;
-            StartEndSequence().ShowLoading(null, 1f).Forget("[Exercise] end sequence failed");
-        }
-        else slideComponent.canSlide = true;
-    }
-
-    public void OnCancelTerminateFunction()
-    {
-        slideComponent.canSlide = true;
-        uiManager.Back();
-    }
-
-    public Task StartEndSequence() => endGate.Run(OnConfirmTerminateFunction);
-
-    /// <summary>Saves or drops, ticks the picked to-dos, leaves the running screen and shows the settlement.</summary>
-    public async Task OnConfirmTerminateFunction()
+    public override async Task OnConfirmTerminateFunction()
     {
         var record = exercise!;
         var data = new ActivitySettlementData
@@ -224,15 +131,7 @@ public sealed partial class ExerciseFunctionPageView : Component, IPageLayout
         data.exerciseDistance = record.totalDistance;
         data.exerciseEnergy = record.totalEnergy;
         data.exerciseStepCounts = record.totalSteps;
-
-        // The picked to-dos are ticked off whether the exercise was saved or dropped.
-        await ActivityParts.Leave(viewModel.ChosenTodoItem, "todo complete error when exercise function end",
-            onTerminateFunction, viewModel.onEndExercise, "exercise activity end function call error");
-        RefreshTodoItemDescriptionText();
-        slideComponent.canSlide = true;
-        LulloSoundManager.PlayBgm(FocusFunctionPageView.MainMusic, 0.75f);
-        musicPlaying = false;
-        await Frame.Delay(1.0);
+        await Leave(viewModel.onEndExercise);
         exerciseSettlementPageView.Initialize(data, info);
     }
 }

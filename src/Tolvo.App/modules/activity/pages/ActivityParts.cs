@@ -1,5 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using NodaTime;
+using SkiaSharp;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
@@ -28,6 +30,47 @@ public static class ActivityParts
 
     /// <summary>The dimmed area around a panel, which closes it.</summary>
     public static Box Outside() => new() { Name = "Outside", Anchor = Anchors.Fill, Fill = Theme.Scrim };
+
+    /// <summary>
+    /// The clock of a running activity on its dial: counting down the time left and then the overtime, or counting
+    /// up. The texts change only when the shown second does; <paramref name="shownSecond"/> keeps the last one.
+    /// </summary>
+    public static void ShowClock(DialView dial, Label time, Label target, ref long shownSecond,
+        bool isCountDown, Duration plan, Duration total, SKColor colour)
+    {
+        var remaining = plan - total;
+        var overtime = isCountDown && remaining <= Duration.Zero;
+        var shown = isCountDown ? (overtime ? -remaining : remaining) : total;
+        var second = (long)Math.Truncate(shown.TotalSeconds);
+        if (second == shownSecond) return;
+        shownSecond = second;
+        time.Text = DateTimeUtil.ShowTimingTxt(shown);
+        target.Text = overtime ? "已超时" : isCountDown ? FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(plan) : "正计时";
+        target.Style = Style.Caption.WithColor(overtime ? Theme.Alert : colour);
+        // Counting down, the arc is the time left; counting up, it goes round once an hour.
+        dial.Progress = isCountDown ? (float)Math.Max(0, remaining / plan) : (float)(total.TotalMinutes % 60 / 60);
+    }
+
+    /// <summary>The chip says whether to-dos were picked for the activity; the panel lists them, one line each.</summary>
+    public static void ShowPickedTodos(ChipView chip, Column lines, IReadOnlyList<Todo.TodoItemInModulePage>? rows)
+    {
+        chip.Label.Text = rows is { Count: > 0 } ? "已选择" : "未选择";
+        lines.DestroyChildren();
+        foreach (var row in rows ?? []) lines.Add(Kit.UserText(row.todoActivity.description, Style.Body));
+    }
+
+    /// <summary>Opens the panel of picked to-dos, or closes it when open; with none picked, a toast says so.</summary>
+    public static void TogglePickedTodos(Box panel, IReadOnlyList<Todo.TodoItemInModulePage>? rows)
+    {
+        if (panel.ActiveSelf) { panel.SetActive(false); return; }
+        if (rows is not { Count: > 0 })
+        {
+            Overlays.Current?.Toast("未选择待办事项", 1.5f);
+            return;
+        }
+        panel.SetActive(true);
+        panel.Alpha = 1;
+    }
 
     /// <summary>Hours and minutes of a span, the hours not wrapped at a day, each with its small unit.</summary>
     public static string HoursMinutes(NodaTime.Duration span)

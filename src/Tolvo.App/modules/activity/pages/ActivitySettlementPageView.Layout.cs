@@ -1,5 +1,3 @@
-using System.Globalization;
-using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using SkiaSharp;
 using Tolvo.Engine.UI;
@@ -36,10 +34,4 @@ public abstract partial class ActivitySettlementPageView
         label.SetActive(false);
         return label;
     }
-
-    /// <summary>One reward: its picture and its count.</summary>
-    static CardView AwardTile(EffectInfo effect) => Card(
-        Glyph(effect.imageId == "gold" ? Icon.Coin : Icon.Gift, Theme.IconSizeLarge, effect.imageId == "gold" ? Theme.Coin : Theme.Accent),
-        Text(string.Format(CultureInfo.InvariantCulture, "x{0}", effect.count), Style.Figure),
-        Text(effect.itemName, Style.Caption.WithColor(Theme.TextSecondary)));
 }

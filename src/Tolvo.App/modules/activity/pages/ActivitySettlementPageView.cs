@@ -62,7 +62,9 @@ public abstract partial class ActivitySettlementPageView : Component, IPageLayou
             return Task.CompletedTask;
         }
         awardTip.Text = "获得了以下奖励：";
-        awardContent.Add(AwardTile(effect));
+        var tile = SettlementAwardItemController.Create();
+        tile.Initialize(effect);
+        awardContent.Add(tile.Element);
         return Task.CompletedTask;
     }
 }

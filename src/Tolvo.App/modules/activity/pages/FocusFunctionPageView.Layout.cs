@@ -7,17 +7,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 public sealed partial class FocusFunctionPageView
 {
-    public RoundButton playMediaButton = null!;
     public RoundButton lockScreenButton = null!;
-    public DialView modeBackground = null!;
-    public Label timeText = null!;
-    public Label targetText = null!;
-    public ChipView todoItemText = null!;
-    public ChipView openTodoItemPanelButton = null!;
-    public Box todoItemPanel = null!;
-    public Column todoItemDescriptionTextContent = null!;
-    public Box todoItemPanelOutsideAreaButton = null!;
-    public SlideComponent slideComponent = null!;
 
     public UIElement Layout() => Page(Theme.Focus,
         Header("专注中",
@@ -38,6 +28,4 @@ public sealed partial class FocusFunctionPageView
         Spacer(),
         ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束专注", Theme.Focus)),
         Spacer(Theme.GapLarge * 2));
-
-    static Label TodoLine(string text) => UserText(text, Style.Body);
 }

@@ -8,56 +8,41 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 /// <summary>
 /// The page of a running focus: the clock on its dial (counting down into overtime, or up), the lock toggle, the
-/// activity music, the picked to-dos, and the slide that ends it. A focus under ten minutes can only be dropped;
-/// an older one is confirmed and saved. One end sequence runs at a time; a failed save is offered again and goes
-/// on from the step that failed.
+/// activity music, the picked to-dos, and the slide that ends it. A focus under ten minutes can only be dropped.
 /// </summary>
-public sealed partial class FocusFunctionPageView : Component, IPageLayout
+public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IPageLayout
 {
-    public static readonly Duration ShortFocus = Duration.FromMinutes(10);
+    public static readonly Duration ShortFocus = ShortActivity;
     public const string ActivityMusic = "Audio/BGM/activitypage.mp3";
     public const string MainMusic = "Audio/BGM/mainscene.mp3";
 
-    /// <summary>Whether the end sequence saves the record (true) or drops it.</summary>
-    public bool canSaveData;
-
     public bool isLock { get; private set; }
-
-    /// <summary>Set by the preparation page: the cabin chooser comes back and the preparation closes.</summary>
-    public Action? onTerminateFunction;
 
     public FocusFunctionPageViewModel viewModel = new();
 
-    public UIManager uiManager = null!;
-
-    public FocusTerminateFunctionReconfirmPageView terminateFunctionReconfirmPageView = null!;
-
     public FocusSettlementPageView settlementPageView = null!;
-
-    readonly EndGate endGate = new();
-    long shownSecond = long.MinValue;
-    bool musicPlaying;
 
     FocusRecord? focus => FocusManager.Instance.currentFocus;
 
     static bool hasLockPermission => FocusManager.hasPermission;
 
-    /// <summary>The end sequence is running (its dialog, its save, its wait).</summary>
-    public bool IsEnding => endGate.IsRunning;
+    protected override string Kind => "Focus";
+
+    protected override ActivityRecordBase? Running => focus;
+
+    protected override List<Todo.TodoItemInModulePage> ChosenTodos => viewModel.ChosenTodoItem;
+
+    // A focus is measured from its start, pauses included.
+    protected override bool IsShort => focus is { } record && Clock.Now - record.startTime < ShortFocus;
+
+    protected override (string title, string message, DialogController.DialogAppearanceTheme look) EndQuestion =>
+        ("结束专注", "是否结束专注？", DialogController.DialogAppearanceTheme.Focus);
 
     protected override void Start()
     {
-        slideComponent.onComplete += () => OnTerminateFunction().Forget("[Focus] end request failed");
+        base.Start();
         lockScreenButton.OnClick = OnChangeLockScreen;
         playMediaButton.OnClick = OnToggleMedia;
-        openTodoItemPanelButton.OnClick = OnToggleTodoItemPanel;
-        todoItemPanelOutsideAreaButton.OnClick = CloseTodoItemPanel;
-        terminateFunctionReconfirmPageView.onConfirmTerminateFunction = () =>
-        {
-            uiManager.Back();
-            StartEndSequence().Forget("[Focus] end sequence failed");
-        };
-        terminateFunctionReconfirmPageView.onCancelTerminateFunction = OnCancelTerminateFunction;
     }
 
     /// <summary>Prepares the page for a new or a restored focus, with the lock the user chose (off for a restore).</summary>
@@ -65,11 +50,7 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
     {
         PlayMusic(true);
         SetLockScreen(lockScreen);
-        RefreshTodoItemDescriptionText();
-        CloseTodoItemPanel();
-        slideComponent.canSlide = true;
-        slideComponent.progress = 0;
-        shownSecond = long.MinValue;
+        ResetForRun();
     }
 
     /// <summary>Creates and begins a focus from the view model's target, with the lock the user chose.</summary>
@@ -83,45 +64,15 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         UpdateFunctionTime();
     }
 
-    /// <summary>Takes up the restored record; one that had already ended goes straight on to its save.</summary>
-    public void OnRestoreData()
-    {
-        FocusManager.Instance.Begin();
-        Common.Tools.ScreenNeverSleep();
-        UpdateFunctionTime();
-        if (focus is { isInActivity: false })
-        {
-            canSaveData = true;
-            slideComponent.canSlide = false;
-            StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] restored end failed");
-        }
-    }
-
-    protected override void Update() => UpdateFunctionTime();
+    protected override void BeginRunning() => FocusManager.Instance.Begin();
 
     /// <summary>The clock; the texts change only when the shown second does.</summary>
-    public void UpdateFunctionTime()
+    public override void UpdateFunctionTime()
     {
         if (focus is not { } record) return;
-        var total = record.totalTime;
-        var remaining = record.planDuration - total;
-        var overtime = record.isCountDown && remaining <= Duration.Zero;
-        var shown = record.isCountDown ? (overtime ? -remaining : remaining) : total;
-        var second = (long)Math.Truncate(shown.TotalSeconds);
-        if (second == shownSecond) return;
-        shownSecond = second;
-        timeText.Text = DateTimeUtil.ShowTimingTxt(shown);
-        targetText.Text = overtime ? "已超时" : TargetText(record);
-        targetText.Style = overtime ? Style.Caption.WithColor(Theme.Alert) : Style.Caption.WithColor(Theme.Focus);
-        // Counting down, the arc is the time left; counting up, it goes round once an hour.
-        modeBackground.Progress = record.isCountDown
-            ? (float)Math.Max(0, remaining / record.planDuration)
-            : (float)(total.TotalMinutes % 60 / 60);
+        ActivityParts.ShowClock(modeBackground, timeText, targetText, ref shownSecond,
+            record.isCountDown, record.planDuration, record.totalTime, Theme.Focus);
     }
-
-    static string TargetText(FocusRecord record) => record.isCountDown
-        ? FocusSetTargetDescriptionPageView.RefreshTargetTimeTextString(record.planDuration)
-        : "正计时";
 
     // ---- lock ----
 
@@ -162,78 +113,16 @@ public sealed partial class FocusFunctionPageView : Component, IPageLayout
         playMediaButton.Glyph.Icon = play ? Icon.Music : Icon.Mute;
     }
 
-    // ---- to-dos ----
-
-    public void RefreshTodoItemDescriptionText()
-    {
-        var rows = viewModel.ChosenTodoItem;
-        todoItemText.Label.Text = rows is { Count: > 0 } ? "已选择" : "未选择";
-        todoItemDescriptionTextContent.DestroyChildren();
-        if (rows == null) return;
-        foreach (var row in rows)
-            todoItemDescriptionTextContent.Add(TodoLine(row.todoActivity.description));
-    }
-
-    void OnToggleTodoItemPanel()
-    {
-        if (todoItemPanel.ActiveSelf) { CloseTodoItemPanel(); return; }
-        if (viewModel.ChosenTodoItem is not { Count: > 0 })
-        {
-            Overlays.Current?.Toast("未选择待办事项", 1.5f);
-            return;
-        }
-        todoItemPanel.SetActive(true);
-        todoItemPanel.Alpha = 1;
-    }
-
-    void CloseTodoItemPanel() => todoItemPanel.SetActive(false);
-
     // ---- the end ----
 
-    /// <summary>The slide reached its end: a short focus may only be dropped, a longer one is confirmed.</summary>
-    public async Task OnTerminateFunction()
-    {
-        if (endGate.IsRunning || focus is not { } record) return;
-        if (Clock.Now - record.startTime < ShortFocus && !Settings.Instance.isCheatMode)
-        {
-            canSaveData = false;
-            uiManager.Popup(terminateFunctionReconfirmPageView);
-            return;
-        }
-        if (await DialogController.Instance.ShowAsync("结束专注", "是否结束专注？", "确定", DialogController.DialogAppearanceTheme.Focus))
-        {
-            canSaveData = true;
-            StartEndSequence().ShowLoading(null, 1f).Forget("[Focus] end sequence failed");
-        }
-        else slideComponent.canSlide = true;
-    }
-
-    public void OnCancelTerminateFunction()
-    {
-        slideComponent.canSlide = true;
-        uiManager.Back();
-    }
-
-    /// <summary>Starts the end sequence, or joins the one already running.</summary>
-    public Task StartEndSequence() => endGate.Run(OnConfirmTerminateFunction);
-
-    /// <summary>Saves or drops, ticks the picked to-dos, leaves the running screen and shows the settlement.</summary>
-    public async Task OnConfirmTerminateFunction()
+    public override async Task OnConfirmTerminateFunction()
     {
         var record = focus!;
         if (record.isInActivity && !record.isPaused) FocusManager.Instance.Pause();
         var data = new ActivitySettlementData { totalTime = record.totalTime };
         var info = await ActivityParts.EndOrDrop(FocusManager.Instance.End, canSaveData, "Focus activity end error");
         data.totalTime = record.totalTime;
-
-        // The picked to-dos are ticked off whether the focus was saved or dropped.
-        await ActivityParts.Leave(viewModel.ChosenTodoItem, "todo item complete error when focus activity end",
-            onTerminateFunction, viewModel.onEndFocus, "focus activity end call error");
-        RefreshTodoItemDescriptionText();
-        slideComponent.canSlide = true;
-        LulloSoundManager.PlayBgm(MainMusic, 0.75f);
-        musicPlaying = false;
-        await Frame.Delay(1.0);
+        await Leave(viewModel.onEndFocus);
         settlementPageView.Initialize(data, info);
     }
 }

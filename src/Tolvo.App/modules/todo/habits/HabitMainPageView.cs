@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using SkiaSharp;
@@ -226,7 +227,9 @@ public sealed class HabitItemController : Component
         habitTargetDaysText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
         habitScoreText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
         circleProgressImage = new RingChart(Theme.MinTouch, Theme.Accent) { IgnoreLayout = true, Anchor = Anchors.Fill };
-        habitCheckInButton = IconButton(Icon.Check, () => OnCheckIn().Forget("[Habit] check-in failed"));
+        habitCheckInButton = IconButton(Icon.Check);
+        // A second tap while the check-in is on its way does nothing but sound.
+        habitCheckInButton.Pro().AddAsyncListener(OnCheckIn);
         habitEditButton = IconButton(Icon.Edit, () =>
         {
             // The row closes behind the editor.

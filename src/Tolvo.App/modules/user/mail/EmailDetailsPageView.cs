@@ -102,7 +102,8 @@ public sealed partial class EmailDetailsPageView : Component, IPageLayout
             working = working.Replace(m.Value, "<link=\"" + k + "\">" + LinkLook(m.Groups["text"].Value) + "</link>", StringComparison.Ordinal);
             k++;
         }
-        foreach (var link in specialLinks) Log.Debug("link: " + link);
+        // The query of a form link names the user: only the address goes to the log.
+        foreach (var link in specialLinks) Log.Debug("link: " + link.Split('?')[0]);
         return working;
     }
 

@@ -126,14 +126,19 @@ public sealed class TodoViewUserState : UserStateBehaviour
 /// </summary>
 public abstract class RunningUserState(UserStateType kind) : UserStateBehaviour
 {
+    // A focus or an exercise idles at a low frame rate between touches; a sleep dims the screen itself.
+    bool LimitsFrameRate => kind is UserStateType.Focus or UserStateType.Exercise;
+
     protected internal override void OnEnterState()
     {
+        if (LimitsFrameRate) Core.FPSLimiter.Instance.Enabled = true;
         Open();
         manager.SetUserState(kind);
     }
 
     protected internal override void OnExitState()
     {
+        if (LimitsFrameRate && Core.FPSLimiter.HasInstance) Core.FPSLimiter.Instance.Enabled = false;
         Close();
         manager.SetUserState(UserStateType.Normal);
     }

@@ -60,7 +60,16 @@ public sealed partial class AccomplishmentMainPageView : Component, IPageLayout,
         items.Clear();
         ClearTiles();
         var system = AchievementSystem.Instance;
-        await system.RefreshUserAchievements().ShowLoading();
+        try
+        {
+            await system.RefreshUserAchievements().ShowLoading();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The list is still drawn from what was last loaded, so the page and those waiting on it go on.
+            Log.Exception(e, "[Accomplishment] refreshing the achievements failed");
+            ToastController.Instance.Show("网络错误", 1.5f);
+        }
         foreach (var achievement in system.GetAchieved().Concat(system.GetUnachieved()))
         {
             var tile = AddTile();

@@ -34,12 +34,17 @@ public sealed class UIRouter : Component
     {
         if (Current != null && Current != this) throw new InvalidOperationException("duplicated UIRouter");
         Current = this;
+        Input.GoBackDetector.Instance.AddGoBackEvent(OnGoBack);
     }
 
     protected override void OnDisable()
     {
-        if (Current == this) Current = null;
+        if (Current != this) return;
+        Current = null;
+        if (Input.GoBackDetector.HasInstance) Input.GoBackDetector.Instance.RemoveGoBackEvent(OnGoBack);
     }
+
+    void OnGoBack() => Back().Forget("[UIRouter] back failed");
 
     protected override void Start()
     {

@@ -76,6 +76,7 @@ public sealed partial class NewUsersGuideController
     {
         var hint = Text("轻点屏幕继续", Style.Caption.WithColor(Theme.TextSecondary));
         hint.Name = "TapHint";
+        hint.Alpha = 0;
         hint.AlignSelf = Align.End;
         var card = Card(typed, hint, next);
         card.Hittable = false;

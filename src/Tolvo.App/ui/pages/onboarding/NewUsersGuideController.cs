@@ -77,7 +77,7 @@ public sealed partial class NewUsersGuideController : Component, IPageLayout
         foreach (var text in p1_Text)
         {
             await TextAppear(text, s => p1_descriptionText.Text = s);
-            await WaitForUserInput();
+            await WaitForTap(p1_Panel);
         }
         p1_Panel.Find("TapHint")?.SetActive(false);
         await p1_continueButtonAlphaController.Appear(t: 0.3f);
@@ -163,7 +163,7 @@ public sealed partial class NewUsersGuideController : Component, IPageLayout
         foreach (var text in p7_Text)
         {
             await TextAppear(string.Format(CultureInfo.InvariantCulture, text, name), s => p7_descriptionText.Text = s);
-            await WaitForUserInput();
+            await WaitForTap(p7_Panel);
         }
         p7_Panel.Find("TapHint")?.SetActive(false);
         await p7_continueButtonAlphaController.Appear(t: 0.3f);
@@ -195,6 +195,18 @@ public sealed partial class NewUsersGuideController : Component, IPageLayout
             await Frame.Delay(textAppearStep);
         }
         await Frame.Delay(answersAppearStep);
+    }
+
+    /// <summary>
+    /// Waits for the tap that moves a period on, with the panel's hint to tap shown only meanwhile: while a line
+    /// types, a tap does nothing, so the hint would promise what does not happen.
+    /// </summary>
+    async Task WaitForTap(UIElement panel)
+    {
+        var hint = panel.Find("TapHint") as UIElement;
+        if (hint != null) hint.Alpha = 1;
+        await WaitForUserInput();
+        if (hint != null) hint.Alpha = 0;
     }
 
     /// <summary>Completes on the next tap on the guide; taps before the call reach nothing.</summary>

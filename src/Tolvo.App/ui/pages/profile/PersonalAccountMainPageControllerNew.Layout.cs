@@ -201,7 +201,9 @@ public sealed class ProfileOptionChooser
         this.read = read;
         this.write = write;
         Summary = new Column { Name = title, Gap = Theme.GapSmall };
-        var grid = new Grid(4) { Name = "Options", Gap = Theme.GapSmall };
+        // Four chips a row hold the four letters of a type; Chinese options of up to five characters need three.
+        var columns = options.All(o => o.Length <= 4 && o.All(char.IsAscii)) ? 4 : 3;
+        var grid = new Grid(columns) { Name = "Options", Gap = Theme.GapSmall };
         foreach (var option in options)
         {
             var chip = Chip(option, onClick: () => Toggle(option));

@@ -31,6 +31,8 @@ public sealed partial class SettingsMainPageController
             (quality.Bar.tabButtons[0], quality.Bar.tabButtons[1], quality.Bar.tabButtons[2]);
         var frames = TabBar.Strip("25帧", "30帧", "60帧");
         frameRateSettingsTabbar = frames.Bar;
+        // The strips hug their tabs under their labels; stretched, the pill runs on past the last tab.
+        quality.AlignSelf = frames.AlignSelf = Align.Start;
         (lowFrameRateButton, middleFrameRateButton, highFrameRateButton) =
             (frames.Bar.tabButtons[0], frames.Bar.tabButtons[1], frames.Bar.tabButtons[2]);
         currentVersionCodeText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
@@ -50,8 +52,8 @@ public sealed partial class SettingsMainPageController
         baseScollRect = Scroll(
             SectionTitle("声音"),
             Card(
-                SliderRow("音乐", Icon.Music, backgroundMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 560)),
-                SliderRow("音效", Icon.Volume, environmentMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 560))),
+                SliderRow("音乐", Icon.Music, backgroundMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 720)),
+                SliderRow("音效", Icon.Volume, environmentMusicVolumeProgressScrollBar = WidgetKit.Slider(Theme.Accent, 720))),
             SectionTitle("画面"),
             Card(
                 Text("画质", Style.Label), quality,

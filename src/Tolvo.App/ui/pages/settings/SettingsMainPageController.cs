@@ -208,7 +208,9 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
     {
         var app = await AppUpdater.CheckForUpdate();
         var bundle = await BundleUpdater.CheckForUpdate();
-        if (!app && !bundle) Overlays.Current?.Toast("当前已是最新版本！", 1.5f);
+        // A check that could not be made has shown its own failure; it says nothing about being current.
+        if (!app && !bundle && !AppUpdater.lastCheckFailed && !BundleUpdater.lastCheckFailed)
+            Overlays.Current?.Toast("当前已是最新版本！", 1.5f);
     }
 
     public static void OnOpenFeedBackPage() => Tolvo.Engine.Graphics.Host.Platform.OpenUrl(FeishuQn.AddHiddenParams(feedBackUrl()));

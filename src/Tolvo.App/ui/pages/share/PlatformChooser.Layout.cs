@@ -19,6 +19,9 @@ public sealed partial class PlatformChooser
         card.Anchor = Anchors.TopLeft;
         card.Width = CardWidth;
         card.AnchoredPosition = new Vector2(at.X, -at.Y);
+        // A tap on the card between its rows chooses nothing and cancels nothing; only one beside it cancels.
+        card.Hittable = true;
+        card.Clicked += e => e.Handled = true;
         return new ScrimView(card) { Name = "PlatformChooserScrim" };
     }
 

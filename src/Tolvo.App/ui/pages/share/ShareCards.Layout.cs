@@ -97,11 +97,12 @@ public sealed partial class AppearanceEditPageShareUIView
         userIdText = Text("", Style.Caption.WithColor(Theme.TextSecondary));
         userIdText.Name = "UserId";
         qrCodeImage = new Image { Name = "QrCode" };
-        var who = new Column(userNameText, userIdText, ShareCardLook.Brand()) { Gap = 6, Flex = 1 };
+        var who = new Column(userNameText, userIdText) { Gap = 6, Flex = 1 };
         var footer = new Row(userAvatarImage, who, ShareCardLook.QrPlate(qrCodeImage, 182))
         { Name = "Footer", Gap = Theme.Gap, CrossAlign = Align.Center };
-        var content = new Column(Spacer(70), screenShotImage, descriptionText, Spacer(), footer, Spacer(56))
-        { Gap = Theme.Gap, CrossAlign = Align.Center, Anchor = Anchors.Fill, Padding = new Thickness(70, 0) };
+        // The sign-off runs under the footer: beside the name it would break before its last character.
+        var content = new Column(Spacer(56), screenShotImage, descriptionText, Spacer(), footer, ShareCardLook.Brand(), Spacer(60))
+        { Gap = Theme.GapSmall, CrossAlign = Align.Center, Anchor = Anchors.Fill, Padding = new Thickness(70, 0) };
         footer.AlignSelf = Align.Stretch;
         return ShareCardLook.Frame(new Image { Name = "Background", Sprite = ShareCardLook.Background("card-night") }, content);
     }

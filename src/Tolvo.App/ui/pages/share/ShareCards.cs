@@ -54,7 +54,7 @@ public sealed class AppearanceEditPageShareController : ModelScreenshotControlle
     public static string share_img_path => Path.Combine(AppPaths.TemporaryCachePath, "appearance.png");
 
     /// <summary>Companion picture size in pixels; the card shows it at this size.</summary>
-    public const int PhotoWidth = 760, PhotoHeight = 760;
+    public const int PhotoWidth = 700, PhotoHeight = 700;
 
     /// <summary>The photo's backdrop: a lighter night than the card's sky, so the creature stands out on it.</summary>
     static readonly Vector4 PhotoBackdrop = new(0.27f, 0.24f, 0.52f, 1);
@@ -97,9 +97,15 @@ public sealed class AppearanceEditPageShareController : ModelScreenshotControlle
         appearanceEditPageShareUIView.SetScreenshotImage(currentScreenshot!);
         await Frame.NextFrame();
         var success = await BlitUICamera();
-        companionCamera?.Node.Destroy();
         Node.Destroy();
         return new ScreenshotResult(success, currentScreenshot, share_img_path);
+    }
+
+    /// <summary>The card's camera stands in the scene, not under the card: it goes with the card, also after a failure.</summary>
+    protected override void OnDestroy()
+    {
+        if (companionCamera is { Node.IsDestroyed: false }) companionCamera.Node.Destroy();
+        companionCamera = null;
     }
 
     public async Task BlitMainCamera()

@@ -81,6 +81,9 @@ public sealed partial class ShareMainPageView : Component, IPageLayout
         onShareFinished?.Invoke();
     }
 
+    /// <summary>Opens the panel with no finish callback, for a developer control.</summary>
+    public void TestIntialize() => Initialize(null).Forget("[Share] opening the panel failed");
+
     public void Appear()
     {
         shown = true;

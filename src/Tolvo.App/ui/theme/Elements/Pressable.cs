@@ -1,4 +1,3 @@
-using System.Numerics;
 using SkiaSharp;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
@@ -17,6 +16,9 @@ public class Pressable : Box
     bool followsScreen;
     // How much of the hover and press looks is shown, 0 to 1; they move only while the control is drawn.
     float hover, press;
+
+    /// <summary>The press shrink last applied: it scales whatever scale the element has, not in its place.</summary>
+    float shrunk = 1;
 
     public Pressable(params Node?[] children) : base(children)
     {
@@ -65,7 +67,11 @@ public class Pressable : Box
         var fill = Tween.LerpColor(resting, HoveredColour(resting), hover);
         fill = Tween.LerpColor(fill, PressedColour(resting), press);
         if (Fill != fill) { Fill = fill; OnColourChanged(resting); }
-        Scale = new Vector2(1 - Theme.PressShrink * press);
+        var shrink = 1 - Theme.PressShrink * press;
+        if (shrink == shrunk) return;
+        // A widget may scale the element too (a mirrored chevron, a growing badge); the press only shrinks it.
+        Scale = Scale / shrunk * shrink;
+        shrunk = shrink;
     }
 
     /// <summary>A solid fill darkens when pressed; a veil (a translucent fill) thickens instead.</summary>

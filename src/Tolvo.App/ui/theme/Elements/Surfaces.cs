@@ -95,6 +95,9 @@ public sealed class SheetView : Column, IScreenColoured
             Fill = Theme.Track, AlignSelf = Align.Center, Margin = new Thickness(0, 0, 0, Theme.GapSmall)
         });
         Add(children);
+        // A tap on the sheet, on a field or between its rows, stays on the sheet: only a tap that misses it reaches
+        // the scrim, which closes the sheet.
+        Clicked += e => e.Handled = true;
     }
 
     /// <summary>The colour of the sheet's main action; null takes the page's.</summary>

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using SkiaSharp;
 using Tolvo.Engine.UI;
 
@@ -10,10 +11,9 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 /// row of a group the group's header. A tap on the card opens the editor, a tap on the ring ticks, a swipe to the
 /// left (or the delete panel it uncovers) deletes.
 /// </summary>
-public sealed partial class TodoItemControllerNew : Component
+public sealed partial class TodoItemControllerNew : SelectableItem
 {
     TodoItem? item;
-    bool chosen;
 
     public bool canShowHeader = true;
     public event Action<TodoItemControllerNew>? onChose, onAccomplish, onUnAccomplish, onOpenDeletePage;
@@ -47,7 +47,7 @@ public sealed partial class TodoItemControllerNew : Component
         checkRing = (CheckRing)body.Find(nameof(CheckRing))!;
         deletePlane = (Box)element.Find("Swipe/DeletePanel")!;
         body.Clicked += e => { e.Handled = true; OnItemChose(); };
-        checkRing.Clicked += e => { e.Handled = true; Toggle(); };
+        selectArea = checkRing;
         deletePlane.Clicked += e => { e.Handled = true; OnOpenDeletePage(); };
         uiAnim = element.AddComponent<TodoItemUIAnimator>();
         uiAnim.moveObj = body;
@@ -112,21 +112,20 @@ public sealed partial class TodoItemControllerNew : Component
     }
 
     /// <summary>A tap on the ring. A completed to-do of a past day stays as it is; an open one of a past day can be ticked.</summary>
-    void Toggle()
+    protected override void ChangeState()
     {
         if (item == null) return;
         if (item.date < DateTimeUtil.Today() && item.isCompleted) return;
-        chosen = !chosen;
-        if (chosen) OnItemSelected(); else OnItemReleased();
+        base.ChangeState();
     }
 
-    void OnItemSelected()
+    protected override void OnItemSelected()
     {
         ShowState(true);
         onAccomplish?.Invoke(this);
     }
 
-    void OnItemReleased()
+    protected override void OnItemReleased()
     {
         ShowState(false);
         onUnAccomplish?.Invoke(this);

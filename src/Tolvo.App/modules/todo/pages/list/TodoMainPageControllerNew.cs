@@ -17,11 +17,6 @@ public sealed partial class TodoMainPageControllerNew : Component
     /// <summary>The switch key of every history row.</summary>
     public static readonly LocalDate historyUncompleted = new(1919, 8, 10);
 
-    /// <summary>How far the list is pulled past its top, in units, to load older days.</summary>
-    public const float RefreshPull = 180;
-
-    public const string NoMoreText = "没有更多啦！";
-
     public const string CellType = "TodoItem";
 
     public ReoderableScrollView contentScrollView = null!;
@@ -34,7 +29,6 @@ public sealed partial class TodoMainPageControllerNew : Component
     public LocalDate firstDayOfHistroy;
 
     LocalDate shownDay;
-    bool pulledPastTop;
 
     static TodoManager Todos => TodoManager.Instance;
 
@@ -59,13 +53,8 @@ public sealed partial class TodoMainPageControllerNew : Component
     protected override void Awake()
     {
         OpenAddToDoItemPageButton.Clicked += _ => OnOpenTodoItemCreatePage();
-        Scroller.Scrolled += s => { if (s.IsDragging && s.Offset < -RefreshPull) pulledPastTop = true; };
-        Scroller.DragEnded += _ =>
-        {
-            if (!pulledPastTop) return;
-            pulledPastTop = false;
-            if (OnTodoItemLoadRefresh()) Overlays.Current?.Toast(NoMoreText, 1.5f);
-        };
+        // Pulled down past its top and let go, the list brings older days; it says so when there are none.
+        ((RefreshableScollView)Scroller).refreshCallback = OnTodoItemLoadRefresh;
         contentScrollView.onItemSelect = cell => cell.type == CellType;
         contentScrollView.canItemSwitch = (dragged, above, below) => CanSwitchSelectedItem(ItemOf(dragged)!, ItemOf(above), ItemOf(below));
         contentScrollView.onItemDrop = (dragged, above, below) =>

@@ -25,6 +25,8 @@ public sealed partial class InputPanel : Widget
 
     public string inputText => inputField.Text;
 
+    public bool IsCoolingDown => nowVerifycodeCD < CooldownSeconds;
+
     /// <summary>Starts the cooldown: the page calls it when it sends a code.</summary>
     public void ResetVerifycodeCD() => nowVerifycodeCD = 0;
 
@@ -42,7 +44,7 @@ public sealed partial class InputPanel : Widget
 
     void OnGetVerifycode()
     {
-        if (nowVerifycodeCD < CooldownSeconds) return;
+        if (IsCoolingDown) return;
         onGetVerifycode?.Invoke();
     }
 
@@ -63,7 +65,7 @@ public sealed partial class InputPanel : Widget
     void Refresh()
     {
         if (verifycodeText == null) return;
-        var waiting = nowVerifycodeCD < CooldownSeconds;
+        var waiting = IsCoolingDown;
         verifycodeText.Text = waiting ? (CooldownSeconds - (int)nowVerifycodeCD) + WaitSuffix : GetCodeText;
         if (getVerifycodeButton is Themes.Pressable p) p.Alpha = waiting ? Theme.DisabledAlpha : 1;
     }

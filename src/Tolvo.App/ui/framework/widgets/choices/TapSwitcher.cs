@@ -33,7 +33,9 @@ public sealed class TapSwitcher : Widget
         var inset = (TrackHeight - knob) / 2;
         toggleBackground = new Box { Name = "Track", Anchor = Anchors.Fill, Corners = Corners.Pill, Fill = backgroundTurnOffColor, BlocksHits = false };
         turnOffPos = new UIElement { Name = "Off", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0) };
-        turnOnPos = new UIElement { Name = "On", Anchor = Anchors.Right, Size = new Vector2(knob), AnchoredPosition = new Vector2(-inset, 0) };
+        // Both spots and the knob hang from the track's left edge, so the knob's spot is a place on the track whatever
+        // the page around it does: laid out yet or not, shown or hidden, scrolled or not.
+        turnOnPos = new UIElement { Name = "On", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(TrackWidth - knob - inset, 0) };
         toggleImage = new Box
         {
             Name = "Knob", Anchor = Anchors.Left, Size = new Vector2(knob), AnchoredPosition = new Vector2(inset, 0), Corners = Corners.Pill,
@@ -49,14 +51,13 @@ public sealed class TapSwitcher : Widget
     protected override void Start()
     {
         // The knob stands at its state's spot from the first frame.
-        UILayout.Run();
-        togglePanel.WorldPosition = Spot(turnOn);
+        togglePanel.AnchoredPosition = Spot(turnOn);
         toggleImage.Fill = turnOn ? turnOnColor : turnOffColor;
         toggleBackground.Fill = turnOn ? backgroundTurnOnColor : backgroundTurnOffColor;
     }
 
-    /// <summary>Where the knob's pivot stands when its centre is on the spot of that state.</summary>
-    Vector2 Spot(bool on) => (on ? turnOnPos : turnOffPos).WorldRect.Center - (togglePanel.WorldRect.Center - togglePanel.WorldPosition);
+    /// <summary>The knob's place on the track in that state.</summary>
+    Vector2 Spot(bool on) => (on ? turnOnPos : turnOffPos).AnchoredPosition;
 
     public void SwitchState()
     {
@@ -81,10 +82,9 @@ public sealed class TapSwitcher : Widget
     /// <summary>Plays the look of the current state without raising <see cref="onToggle"/>.</summary>
     public void Refresh()
     {
-        UILayout.Run();
         togglePanel.KillTweens();
         toggleBackground.KillTweens();
-        togglePanel.MoveWorldTo(Spot(turnOn), exchangeTime);
+        togglePanel.MoveTo(Spot(turnOn), exchangeTime);
         toggleImage.FillTo(turnOn ? turnOnColor : turnOffColor, exchangeTime);
         toggleBackground.FillTo(turnOn ? backgroundTurnOnColor : backgroundTurnOffColor, exchangeTime);
     }

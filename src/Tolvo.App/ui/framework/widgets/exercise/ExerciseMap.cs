@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using SkiaSharp;
@@ -54,7 +55,18 @@ public sealed class ExerciseMap : Widget
         Add(displayRect, spline, HeadImage);
     }
 
-    protected override void OnEnable() => path = [];
+    protected override void OnEnable()
+    {
+        path = [];
+        ExerciseManager.Instance.exerciseMap = this;
+    }
+
+    protected override void OnDisable()
+    {
+        // While the app quits the manager may already be gone.
+        if (ExerciseManager.isQuit || !ExerciseManager.HasInstance) return;
+        if (ExerciseManager.Instance.exerciseMap == this) ExerciseManager.Instance.exerciseMap = null;
+    }
 
     public void UpdateGPSData(double longitude, double latitude, float deltaTime, bool doAnimate)
     {

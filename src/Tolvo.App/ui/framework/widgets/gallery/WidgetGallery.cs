@@ -11,7 +11,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 /// Screens that show every widget of the kit with lifelike content, for the gallery: each entry builds its screen into
 /// the interface's layers and returns what it put there; a second of frames later the screen is as pictured.
 /// </summary>
-public static class WidgetGallery
+public static partial class WidgetGallery
 {
     public sealed record Sheet(string Name, Func<List<UIElement>> Show);
 
@@ -26,6 +26,9 @@ public static class WidgetGallery
         new("widgets-parts", Parts),
         new("widgets-exercise", Exercise),
         new("widgets-tour", Tour),
+        new("widgets-tabs", FoldingTabs),
+        new("widgets-effects", Effects),
+        new("widgets-scrolling", Scrolling),
     ];
 
     static List<UIElement> On(UIElement layer, UIElement screen)
@@ -231,7 +234,9 @@ public static class WidgetGallery
         var expand = new ExpandPanel(IconButton(Icon.ChevronRight), new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero },
             new UIElement { Anchor = Anchors.Left, Size = Vector2.Zero }, null, items)
         { Size = new Vector2(700, Theme.RoundButton), expandOnEnable = true };
-        expand.expandButton.Anchor = Anchors.Right;
+        // Pivoted on its centre, so that mirroring turns the chevron round in place.
+        expand.expandButton.Anchor = new AnchorPreset(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f));
+        expand.expandButton.AnchoredPosition = new Vector2(-Theme.RoundButton / 2, 0);
         var tag = new TagChoseButton(180);
         var tag2 = new TagChoseButton(180);
         var page = Page(Theme.Play,

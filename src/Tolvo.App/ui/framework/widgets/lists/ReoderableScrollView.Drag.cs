@@ -6,10 +6,15 @@ namespace com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 
 public sealed partial class ReoderableScrollView
 {
-    public ReoderableScrollView(params UIElement[] rows)
+    public ReoderableScrollView(params UIElement[] rows) : this(new ScrollView(new Column { Gap = Theme.GapSmall }), rows) { }
+
+    /// <summary>A list over a scroll view of the page's choosing (one that pulls to refresh, say).</summary>
+    public ReoderableScrollView(ScrollView scroller, params UIElement[] rows)
     {
         Name = nameof(ReoderableScrollView);
-        scrollerRect = new ScrollView(new Column { Gap = Theme.GapSmall }) { Name = "Scroller", Anchor = Anchors.Fill };
+        scrollerRect = scroller;
+        scroller.Name = "Scroller";
+        scroller.Anchor = Anchors.Fill;
         Add(scrollerRect);
         foreach (var row in rows) InsertItemAtTail(row.Name, row, "item", withAnimation: false);
         OnFinger(FingerPhase.LongPress, OnLongPress);

@@ -86,7 +86,8 @@ public sealed class RefreshableScollView : ScrollView
 
     void OnDraggedStep(PointerEvent e)
     {
-        if (IsStop) return;
+        // A drag that does not scroll the list (a row being moved) does not stretch it either.
+        if (IsStop || !Scrollable) return;
         var dy = e.Delta.Y;
         var o = contentPaddingOfffset;
         // A list shorter than its view is at both ends at once.

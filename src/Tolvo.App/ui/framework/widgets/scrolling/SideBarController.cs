@@ -20,6 +20,9 @@ public sealed class SideBarController : Widget
     public float maxVal = 3;
     public bool isVibration;
 
+    /// <summary>Keeps the bar where there is no back swipe, to look at it (the gallery).</summary>
+    public bool preview;
+
     /// <summary>How far a back swipe must go: a quarter of the screen's width.</summary>
     public static readonly float minGoBackDis = Screen.Width / 4f;
 
@@ -40,11 +43,12 @@ public sealed class SideBarController : Widget
 
     protected override void Start()
     {
-        if (AppHost.IsAndroid) Destroy();
+        if (AppHost.IsAndroid && !preview) Destroy();
     }
 
     protected override void OnEnable()
     {
+        if (preview) return;
         h = 0;
         isVibration = false;
     }

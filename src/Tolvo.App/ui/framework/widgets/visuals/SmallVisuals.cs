@@ -116,10 +116,8 @@ public sealed class ImageColorChanger : Widget
 }
 
 /// <summary>The base of the badges that look for new content when they appear; every check is a full refresh.</summary>
-public abstract class ComponentNewerChecker : Widget
+public abstract class ComponentNewerChecker : Component
 {
-    protected ComponentNewerChecker(params Node?[] children) : base(children) { }
-
     protected override void Start() => Check().Forget("[" + GetType().Name + "] check failed");
 
     public virtual Task Check() => Task.CompletedTask;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -16,7 +17,7 @@ public sealed partial class LoginMainPageController
     PillButton chooseVerifyCodeLoginTypeButton = null!, loginByVerifyCodeButton = null!, loginByOneKeyButton = null!,
         loginByWechatButton = null!, loginByAppleButton = null!, checkOtherLoginTypeButton = null!;
     RoundButton returnToMainPageButton = null!;
-    LoginInputPanel phoneNumberInputPanel = null!, verifyCodeInputPanel = null!;
+    InputPanel phoneNumberInputPanel = null!, verifyCodeInputPanel = null!;
     /// <summary>The consent tick of the main page; the phone page shows the same consent.</summary>
     CheckRing consentClauseToggle = null!;
     readonly List<CheckRing> consentClauseToggles = [];
@@ -93,8 +94,8 @@ public sealed partial class LoginMainPageController
         },
         verifyCodeLoginPanel = Stack(
             Text("未注册的手机号验证后将自动创建账号", Style.Caption.WithColor(Theme.TextSecondary)),
-            phoneNumberInputPanel = new LoginInputPanel("请输入手机号", 11, withCodeButton: false),
-            verifyCodeInputPanel = new LoginInputPanel("请输入验证码", 6, withCodeButton: true),
+            phoneNumberInputPanel = LoginInputs.Phone(),
+            verifyCodeInputPanel = LoginInputs.Code(),
             Spacer(Theme.GapSmall),
             loginByVerifyCodeButton = PrimaryButton("登录",
                 () => DoLogin(TryVerifyCodeLogin).Forget("[Login] phone login failed")),

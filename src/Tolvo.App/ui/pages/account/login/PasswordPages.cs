@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -16,8 +17,8 @@ public abstract class PasswordPageController : Component
     public UIElement? pageParent;
     public PageView page = null!;
     public RoundButton returnToMainPageButton = null!;
-    public LoginInputPanel phoneNumberInputPanel = null!, CAPTCHAInputPanel = null!;
-    public FieldView passwordInputPanel = null!, passwordInputAgainstPanel = null!;
+    public InputPanel phoneNumberInputPanel = null!, CAPTCHAInputPanel = null!;
+    public InputPanel passwordInputPanel = null!, passwordInputAgainstPanel = null!;
 
     /// <summary>Where "back" leads; in the developer scene, its chooser.</summary>
     public Action? onReturn;
@@ -30,26 +31,19 @@ public abstract class PasswordPageController : Component
     {
         page = Page(Theme.Accent,
             Header(Title, left: returnToMainPageButton = BackButton(OnReturnToMainPage)),
-            phoneNumberInputPanel = new LoginInputPanel("请输入手机号", 11, withCodeButton: false),
-            CAPTCHAInputPanel = new LoginInputPanel("请输入验证码", 6, withCodeButton: true),
-            passwordInputPanel = PasswordField("请输入密码"),
-            passwordInputAgainstPanel = PasswordField("请再次输入密码"),
+            phoneNumberInputPanel = LoginInputs.Phone(),
+            CAPTCHAInputPanel = LoginInputs.Code(),
+            passwordInputPanel = LoginInputs.Password("请输入密码"),
+            passwordInputAgainstPanel = LoginInputs.Password("请再次输入密码"),
             Spacer(Theme.GapSmall),
             ActionButton(),
             Spacer());
         (pageParent ?? UILayers.Pages).Add(page);
     }
 
-    static FieldView PasswordField(string placeholder)
-    {
-        var f = Field(placeholder);
-        f.Password = true;
-        return f;
-    }
-
     protected bool PasswordsMatch()
     {
-        if (passwordInputPanel.Text == passwordInputAgainstPanel.Text) return true;
+        if (passwordInputPanel.inputText == passwordInputAgainstPanel.inputText) return true;
         Overlays.Current?.Toast("两次输入的密码不一致", 1.5f);
         return false;
     }
@@ -75,7 +69,7 @@ public sealed class RegisterPageController : PasswordPageController
 
     public void OnRegisterNewCountAndLogIn()
     {
-        if (PasswordsMatch()) onRegisterNewCount?.Invoke(phoneNumberInputPanel.inputText, passwordInputAgainstPanel.Text);
+        if (PasswordsMatch()) onRegisterNewCount?.Invoke(phoneNumberInputPanel.inputText, passwordInputAgainstPanel.inputText);
     }
 }
 
@@ -92,7 +86,7 @@ public sealed class ForgetPasswordPageController : PasswordPageController
     {
         if (!PasswordsMatch()) return;
         OnReturnToMainPage();
-        onChangePassword?.Invoke(phoneNumberInputPanel.inputText, passwordInputAgainstPanel.Text);
+        onChangePassword?.Invoke(phoneNumberInputPanel.inputText, passwordInputAgainstPanel.inputText);
     }
 }
 
