@@ -39,7 +39,10 @@ static partial class Bench
             $"{Name} {Value:0.000} {Unit}{(Budget is { } b ? $"  budget {b:0.000} {Unit}" : "")}{(Missed ? "  MISSED" : "")}");
     }
 
-    public static int Run(TextWriter output)
+    /// <summary>The groups of figures; a run can be limited to one of them while a figure is worked on.</summary>
+    public static readonly string[] Groups = ["home", "cabin", "creature"];
+
+    public static int Run(TextWriter output, string? only = null)
     {
         var figures = new List<Figure>();
         void Add(Figure figure)
@@ -49,12 +52,16 @@ static partial class Bench
         }
         try
         {
-            Measure(Add);
-            MeasureCreature(Add);
-            // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
-            Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
-            Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
-            MeasureMemory(Add);
+            if (only is null or "home") Measure(Add, replay: only == null);
+            if (only is null or "cabin") MeasureCabin(Add);
+            if (only is null or "creature") MeasureCreature(Add);
+            if (only == null)
+            {
+                // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
+                Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
+                Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
+                MeasureMemory(Add);
+            }
         }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)
         {
@@ -93,7 +100,7 @@ static partial class Bench
         add(new Figure("editor.preview", preview, "ms", 8 * reference));
     }
 
-    static void Measure(Action<Figure> add)
+    static void Measure(Action<Figure> add, bool replay)
     {
         var data = Directory.CreateTempSubdirectory("tolvo-bench-").FullName;
         var zone = DateTimeZoneProviders.Tzdb["Asia/Shanghai"];
@@ -133,6 +140,7 @@ static partial class Bench
                 // The home screen at Middle quality must hold the default 30 fps on a machine without a GPU.
                 add(new Figure("frame.home", home, "ms", 15 * reference));
                 add(new Figure("alloc.home", allocated / 1024.0, "KB", 2));
+                Breakdown(add, "home", session.Host, clock.Frame, RenderPasses.All);
                 // A long list must scroll nearly as smoothly as a page of cards. Its reference frames alternate with
                 // its own, so a machine that grows busy meanwhile weighs on both alike.
                 var (listReference, list) = MeasureList(session.Host, clock, backend, today.InZone(zone).Date);
@@ -141,13 +149,13 @@ static partial class Bench
                 clock.Run(TimeSpan.FromSeconds(1));
             }
 
+            if (!replay) return;
             List<ServedCall> signIn;
             lock (served) signIn = served.Where(c => c.Method is "GET" or "POST").ToList();
             if (signIn.Count == 0) throw new DriveException("the app sent no request while signing in");
             var (p99, growth) = Replay(backend, signIn, fresh.Token, longUsed.Token);
             add(new Figure("api.p99", p99, "ms", 20));
             add(new Figure("api.growth", growth, "x", 2));
-            MeasureCabin(add);
         }
         finally
         {
@@ -246,9 +254,11 @@ static partial class Bench
         Runtime.Reset();
         var (reference, _) = Median(host, () => { }, [new TwelveCards()]);
         FurnishedCabin.Build();
-        var (cabin, _) = Median(host, () => { }, [new SceneRenderer()]);
-        Runtime.Reset();
+        var scene = new SceneRenderer();
+        var (cabin, _) = Median(host, () => { }, [scene]);
         add(new Figure("frame.cabin", cabin, "ms", 15 * reference));
+        Breakdown(add, "cabin", host, () => { }, [scene]);
+        Runtime.Reset();
     }
 
     /// <summary>
@@ -404,6 +414,67 @@ static partial class Bench
             host.Window.Swap();
         }
         return (MedianOf(references), MedianOf(times));
+    }
+
+    /// <summary>
+    /// Where a frame's time goes: each stage of the 3D pass finished on its own, the rest of the frame (the
+    /// interface) apart, and what the 3D pass submitted. Informative figures, without a budget; finishing every
+    /// stage makes their sum a little larger than the frame.
+    /// </summary>
+    static void Breakdown(Action<Figure> add, string name, DesktopHost host, Action tick, IReadOnlyList<IRenderPass> passes)
+    {
+        const int Profiled = 60;
+        if (passes.OfType<SceneRenderer>().FirstOrDefault() is not { } scene) return;
+        var stages = new Dictionary<string, List<double>>();
+        // The app's own frame (update, layout), the 3D pass by stage, and the rest: the interface drawn over it.
+        var ticks = new List<double>(Profiled);
+        var rest = new List<double>(Profiled);
+        var watch = new Stopwatch();
+        // The processor time of a frame, every thread's: on a loaded machine a steadier measure of the work than the clock.
+        using var self = Process.GetCurrentProcess();
+        var cpu = TimeSpan.Zero;
+        for (var i = 0; i < Warmup + Profiled; i++)
+        {
+            if (i == Warmup) { self.Refresh(); cpu = self.TotalProcessorTime; }
+            tick();
+            host.Renderer.RenderFrame(Width, Height, passes);
+            host.Renderer.Finish();
+            host.Window.Swap();
+        }
+        self.Refresh();
+        add(new Figure($"cpu.{name}", (self.TotalProcessorTime - cpu).TotalMilliseconds / Profiled, "ms", null));
+        scene.ProfileStages = true;
+        try
+        {
+            for (var i = 0; i < Warmup + Profiled; i++)
+            {
+                watch.Restart();
+                tick();
+                var ticked = watch.Elapsed.TotalMilliseconds;
+                host.Renderer.RenderFrame(Width, Height, passes);
+                host.Renderer.Finish();
+                watch.Stop();
+                if (i >= Warmup)
+                {
+                    ticks.Add(ticked);
+                    var sceneTotal = ticked;
+                    foreach (var (stage, ms) in scene.StageMilliseconds)
+                    {
+                        if (!stages.TryGetValue(stage, out var list)) stages[stage] = list = new List<double>(Profiled);
+                        list.Add(ms);
+                        sceneTotal += ms;
+                    }
+                    rest.Add(watch.Elapsed.TotalMilliseconds - sceneTotal);
+                }
+                host.Window.Swap();
+            }
+        }
+        finally { scene.ProfileStages = false; }
+        foreach (var (stage, list) in stages) add(new Figure($"stage.{name}.{stage}", MedianOf(list), "ms", null));
+        add(new Figure($"stage.{name}.update", MedianOf(ticks), "ms", null));
+        add(new Figure($"stage.{name}.interface", MedianOf(rest), "ms", null));
+        add(new Figure($"draws.{name}", scene.DrawCalls, "", null));
+        add(new Figure($"triangles.{name}", scene.Triangles / 1000.0, "k", null));
     }
 
     static double MedianOf(List<double> values)

@@ -8,7 +8,8 @@ const string usage =
                                    runs the script on standard input against the app
            ./dev gallery DIR [NAME...]
                                    writes a PNG of every registered page, or of those whose names start so
-           ./dev bench             prints the performance figures as: name value unit, and their budgets
+           ./dev bench [home|cabin|creature]
+                                   prints the performance figures as: name value unit, and their budgets
            ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]
                                    random input, kills and failing requests, repeatable from the seed
            ./dev icons CONTENT     renders the furniture icons from their models into CONTENT's atlas
@@ -45,8 +46,10 @@ switch (args.FirstOrDefault())
         return RealTimeApp.Run(args[1..]);
     case "soak":
         return Soak.Run(args[1..], Console.Out);
-    case "bench":
+    case "bench" when args.Length == 1:
         return Bench.Run(Console.Out);
+    case "bench" when args.Length == 2 && Bench.Groups.Contains(args[1]):
+        return Bench.Run(Console.Out, args[1]);
     case "icons" when args.Length == 2:
         return Icons.Run(args[1], Console.Out);
     case "gallery" when args.Length >= 2:

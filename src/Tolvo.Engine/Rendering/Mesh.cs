@@ -53,6 +53,34 @@ public sealed class Mesh : IDisposable
     public Bounds LocalBounds { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>How far, in the mesh's own units, its flat facets may lie from the curved surface they stand for.</summary>
+    public float SurfaceError { get; private set; }
+
+    (float error, Func<Mesh> build)? next;
+    Mesh? coarser;
+
+    /// <summary>
+    /// Gives the mesh its facet error and a coarser form of the same shape, made when first asked for, whose error
+    /// is <paramref name="coarserError"/>.
+    /// </summary>
+    public Mesh WithDetail(float error, float coarserError, Func<Mesh>? buildCoarser)
+    {
+        SurfaceError = error;
+        next = buildCoarser == null ? null : (coarserError, buildCoarser);
+        return this;
+    }
+
+    /// <summary>
+    /// The coarsest form of this shape whose facets stay within <paramref name="tolerance"/> of the surface, in the
+    /// mesh's units: this mesh when no coarser one is close enough.
+    /// </summary>
+    public Mesh Detail(float tolerance)
+    {
+        var mesh = this;
+        while (mesh.next is { } n && n.error <= tolerance) mesh = mesh.coarser ??= n.build();
+        return mesh;
+    }
+
     internal uint Vao, Vbo, Ebo;
     GL? gl;
 
@@ -109,6 +137,7 @@ public sealed class Mesh : IDisposable
 
     public void Dispose()
     {
+        coarser?.Dispose();
         if (gl == null || Vao == 0) return;
         gl.DeleteVertexArray(Vao);
         gl.DeleteBuffer(Vbo);

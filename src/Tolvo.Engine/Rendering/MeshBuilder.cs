@@ -95,8 +95,23 @@ public static class Primitives
                 }
             mb.Grid(grid);
         }
-        return mb.Build(name);
+        return mb.Build(name).WithDetail(RoundedBoxError(radius, segments), RoundedBoxError(radius, segments / 2),
+            segments >= 2 * MinBoxSegments ? () => RoundedBox(size, radius, segments / 2, name) : null);
     }
+
+    /// <summary>The fewest segments a coarser rounded box or lathe keeps.</summary>
+    const int MinBoxSegments = 1, MinLatheSegments = 8;
+
+    /// <summary>
+    /// How far a rounded edge's facets lie inside its arc: each segment spans 45 / segments degrees of it, half as much
+    /// again where a face's grid runs towards a corner.
+    /// </summary>
+    static float RoundedBoxError(float radius, int segments) =>
+        segments < 1 ? float.PositiveInfinity : radius * (1 - MathF.Cos(1.5f * MathF.PI / 4 / segments / 2));
+
+    /// <summary>How far the chords of a circle of <paramref name="radius"/> cut in <paramref name="segments"/> lie inside it.</summary>
+    static float ChordError(float radius, int segments) =>
+        segments < 3 ? float.PositiveInfinity : radius * (1 - MathF.Cos(MathF.PI / segments));
 
     public static Mesh Sphere(float radius, int segments = 8) =>
         RoundedBox(new Vector3(radius * 2), radius, segments, "sphere");
@@ -157,7 +172,10 @@ public static class Primitives
         if (closed)
             for (var s = 0; s < segments; s++)
                 mb.Quad(grid[rings.Count - 1, s], grid[0, s], grid[0, s + 1], grid[rings.Count - 1, s + 1]);
-        return mb.Build(name);
+        var reach = 0f;
+        foreach (var (p, _) in rings) reach = MathF.Max(reach, p.X);
+        return mb.Build(name).WithDetail(ChordError(reach, segments), ChordError(reach, segments / 2),
+            segments >= 2 * MinLatheSegments ? () => Lathe(profile, round, segments / 2, closed, name) : null);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Silk.NET.OpenGL;
 using Tolvo.Engine.Graphics;
 
@@ -22,17 +23,32 @@ public sealed class SceneRenderer : IRenderPass
     readonly List<Matrix4x4> single = [];
     internal readonly RenderTexturePool Pool = new();
     GL? gl;
-    uint instanceBuffer, emptyVao, particleVao, particleCorners, particleInstances;
+    uint emptyVao, particleVao, particleCorners, particleInstances;
+    /// <summary>
+    /// One instance buffer for each draw of a frame. Writing a buffer that an earlier draw of the same frame still
+    /// reads makes a software rasteriser finish that draw first, which would serialise the whole frame.
+    /// </summary>
+    readonly List<uint> instanceBuffers = [];
+    int nextInstanceBuffer;
     uint shadowFbo, shadowTexture, stillFbo, stillTexture;
     Bounds shadowFit = Bounds.Empty;
     Quaternion shadowFitRotation;
     int shadowSize;
     /// <summary>Scratch lists kept between frames: the opaque batches in draw order, and those left empty.</summary>
     readonly List<(Material, Mesh)> drawOrder = [], emptied = [];
+    /// <summary>The finest facet tolerance, in its own units, that any opaque copy of a mesh needs this frame.</summary>
+    readonly Dictionary<Mesh, float> detail = [];
+
+    /// <summary>The form of an opaque mesh that this frame draws.</summary>
+    Mesh Lod(Mesh mesh) => detail.TryGetValue(mesh, out var tolerance) ? mesh.Detail(tolerance) : mesh;
+
+    /// <summary>The depth of each opaque batch's nearest instance this frame.</summary>
+    readonly Dictionary<(Material, Mesh), float> batchDepth = [];
+    Comparison<(Material, Mesh)>? byQueueAndDepth;
     RenderTexture? msaaTarget, resolved;
     int maxSamples;
     Mesh? cube;
-    Material? copy, composite, prefilter, down, up, fxaa;
+    Material? copy, composite, prefilter, down, up;
     Matrix4x4 lightViewProj;
     bool hasShadow;
     DirectionalLight? sun;
@@ -66,11 +82,35 @@ public sealed class SceneRenderer : IRenderPass
     /// <summary>Whether the last frame drew the shadow map again.</summary>
     public bool ShadowMapDrawn { get; private set; }
 
+    /// <summary>
+    /// When set, the GPU is made to finish after each stage of the frame and the stage is timed. It slows the frame
+    /// down; it is for the benchmark's breakdown only.
+    /// </summary>
+    public bool ProfileStages { get; set; }
+
+    /// <summary>Milliseconds of each stage of the last frame, while <see cref="ProfileStages"/> is set.</summary>
+    public IReadOnlyDictionary<string, double> StageMilliseconds => stageTimes;
+
+    readonly Dictionary<string, double> stageTimes = [];
+    long stageStart;
+
+    /// <summary>Ends the stage that began at the last call; nothing unless stages are profiled.</summary>
+    void Stage(GL g, string name)
+    {
+        if (!ProfileStages) return;
+        g.Finish();
+        var now = Stopwatch.GetTimestamp();
+        stageTimes[name] = stageTimes.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(stageStart, now).TotalMilliseconds;
+        stageStart = now;
+    }
+
     public void Render(FrameTarget target)
     {
         DrawCalls = 0;
         Triangles = 0;
         ShadowMapDrawn = false;
+        stageTimes.Clear();
+        nextInstanceBuffer = 0;
         if (RenderPasses.SceneCovered) return;
         var camera = Camera.Main;
         if (camera == null) return;
@@ -101,7 +141,7 @@ public sealed class SceneRenderer : IRenderPass
     {
         if (gl == g) return;
         gl = g;
-        instanceBuffer = g.GenBuffer();
+        instanceBuffers.Clear();
         emptyVao = g.GenVertexArray();
         maxSamples = g.GetInteger(GLEnum.MaxSamples);
         cube = Primitives.RoundedBox(Vector3.One, 0, 1, "bounding box");
@@ -110,7 +150,6 @@ public sealed class SceneRenderer : IRenderPass
         prefilter = new Material("BloomPrefilter", Shader.FullScreen("BloomPrefilter", ShaderSources.BloomPrefilter));
         down = new Material("BloomDown", Shader.FullScreen("BloomDown", ShaderSources.BloomDown));
         up = new Material("BloomUp", Shader.FullScreen("BloomUp", ShaderSources.BloomUp));
-        fxaa = new Material("Fxaa", Shader.FullScreen("Fxaa", ShaderSources.Fxaa));
         unsafe
         {
             particleVao = g.GenVertexArray();
@@ -147,9 +186,12 @@ public sealed class SceneRenderer : IRenderPass
             msaaTarget = new RenderTexture(g, w, h, true, samples);
             resolved = samples > 1 ? new RenderTexture(g, w, h, false) : null;
         }
-        CollectBatches(camera);
+        if (ProfileStages) { g.Finish(); stageStart = Stopwatch.GetTimestamp(); }
+        CollectBatches(camera, h);
         GatherPointLights(camera.Node.Position);
+        Stage(g, "collect");
         RenderShadowMap(g);
+        Stage(g, "shadow");
 
         var viewProj = camera.ViewProjection;
         g.BindFramebuffer(FramebufferTarget.Framebuffer, msaaTarget.Framebuffer);
@@ -159,15 +201,6 @@ public sealed class SceneRenderer : IRenderPass
         g.DepthMask(true);
         g.Disable(EnableCap.ScissorTest);
         g.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
-        if (camera.Sky != null)
-        {
-            g.Disable(EnableCap.DepthTest);
-            Matrix4x4.Invert(viewProj, out var inv);
-            camera.Sky.SetMatrix("uInvViewProj", inv);
-            camera.Sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
-            DrawFullScreen(g, camera.Sky, null);
-        }
-
         g.Enable(EnableCap.DepthTest);
         g.DepthFunc(DepthFunction.Lequal);
         g.Enable(EnableCap.CullFace);
@@ -177,13 +210,31 @@ public sealed class SceneRenderer : IRenderPass
 
         drawOrder.Clear();
         foreach (var key in batches.Keys) drawOrder.Add(key);
-        drawOrder.Sort(static (a, b) => a.Item1.Queue != b.Item1.Queue
-            ? a.Item1.Queue.CompareTo(b.Item1.Queue) : string.CompareOrdinal(a.Item1.Name, b.Item1.Name));
+        // Near to far within a queue, so that what stands behind fails the depth test before it is shaded.
+        drawOrder.Sort(byQueueAndDepth ??= (a, b) => a.Item1.Queue != b.Item1.Queue ? a.Item1.Queue.CompareTo(b.Item1.Queue)
+            : batchDepth[a] != batchDepth[b] ? batchDepth[a].CompareTo(batchDepth[b]) : string.CompareOrdinal(a.Item1.Name, b.Item1.Name));
         foreach (var (mat, mesh) in drawOrder)
         {
             if (mat.Blend != BlendMode.Opaque) continue;
-            DrawBatch(g, camera, viewProj, mat, mesh, batches[(mat, mesh)]);
+            DrawBatch(g, camera, viewProj, mat, Lod(mesh), batches[(mat, mesh)]);
         }
+        Stage(g, "opaque");
+
+        if (camera.Sky != null)
+        {
+            // After the opaque scene and at the far plane, so the sky is shaded only where nothing covers it.
+            g.DepthMask(false);
+            g.DepthRange(1, 1);
+            g.Disable(EnableCap.CullFace);
+            Matrix4x4.Invert(viewProj, out var inv);
+            camera.Sky.SetMatrix("uInvViewProj", inv);
+            camera.Sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
+            DrawFullScreen(g, camera.Sky, null);
+            g.DepthRange(0, 1);
+            g.DepthMask(true);
+            g.Enable(EnableCap.CullFace);
+        }
+        Stage(g, "sky");
 
         g.CullFace(TriangleFace.Front); // the inside of the box, so the shader still runs with the camera within it
         foreach (var box in RenderWorld.Boxes)
@@ -213,6 +264,7 @@ public sealed class SceneRenderer : IRenderPass
             g.Disable(EnableCap.Blend);
         }
         g.CullFace(TriangleFace.Back);
+        Stage(g, "boxes");
 
         if (blended.Count > 0)
         {
@@ -236,6 +288,7 @@ public sealed class SceneRenderer : IRenderPass
         DrawParticles(g, camera, viewProj);
         g.Disable(EnableCap.DepthTest);
         g.Disable(EnableCap.CullFace);
+        Stage(g, "blended");
 
         var image = msaaTarget;
         if (resolved != null)
@@ -255,37 +308,40 @@ public sealed class SceneRenderer : IRenderPass
             if (image != msaaTarget && image != resolved) Pool.Release(image);
             image = dst;
         }
-
-        if (camera.Fxaa && samples == 1)
-        {
-            var dst = Pool.Get(g, w, h);
-            Blit(g, image, dst.Framebuffer, 0, 0, w, h, fxaa!);
-            if (image != msaaTarget && image != resolved) Pool.Release(image);
-            image = dst;
-        }
+        Stage(g, "post");
 
         RenderTexture? bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
+        Stage(g, "bloom");
         composite!.SetInt("_HasBloom", bloom != null ? 1 : 0);
+        // Multisampled images are smooth already.
+        composite.SetInt("_Fxaa", camera.Fxaa && samples == 1 ? 1 : 0);
+        composite.SetInt("_SameSize", image.Width == fullWidth && image.Height == fullHeight ? 1 : 0);
+        composite.SetVector("_Origin", new Vector4(vx, vy, 0, 0));
         composite.SetTexture("_BloomTex", bloom);
         var b = camera.Bloom;
         composite.SetVector("_BloomColor", b.Tint * b.Intensity);
         Blit(g, image, targetFbo, vx, vy, fullWidth, fullHeight, composite);
         composite.SetTexture("_BloomTex", null);
+        Stage(g, "composite");
     }
 
     /// <summary>
     /// Groups what the camera sees by material and mesh, blended ones apart; every opaque caster within draw distance
     /// goes to the shadow batches, seen or not, since its shadow may fall into view.
     /// </summary>
-    void CollectBatches(Camera camera)
+    void CollectBatches(Camera camera, int pixelHeight)
     {
         foreach (var list in batches.Values) list.Clear();
         foreach (var list in casters.Values) list.Clear();
         foreach (var list in movingCasters.Values) list.Clear();
         blended.Clear();
+        detail.Clear();
         var camPos = camera.Node.Position;
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(camera.ViewProjection, planes);
+        var forward = camera.Node.Forward;
+        // World units one pixel spans: everywhere alike for an orthographic camera, per unit of depth otherwise.
+        var pixel = (camera.Orthographic ? 2 * camera.OrthographicSize : 2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360)) / Math.Max(1, pixelHeight);
         foreach (var r in RenderWorld.Meshes)
         {
             if (r.Mesh == null || r.Material == null) continue;
@@ -295,8 +351,17 @@ public sealed class SceneRenderer : IRenderPass
                 var reach = r.MaxDrawDistance * DrawDistanceScale;
                 if (Vector3.DistanceSquared(camPos, world.Translation) > reach * reach) continue;
             }
+            var centre = Vector3.Transform(r.Mesh.LocalBounds.Center, world);
+            var radius = BoundingRadius(r.Mesh, world);
+            // How far its facets may stray, in the mesh's units, to stay within a fraction of a pixel of its true
+            // surface at the depth of its nearest point. Copies of a mesh share the finest form any of them needs,
+            // so they still draw in one call.
+            var depth = MathF.Max(camera.Near, Vector3.Dot(centre - camPos, forward) - radius);
+            var unitsPerPixel = camera.Orthographic ? pixel : pixel * depth;
+            var tolerance = DetailTolerancePixels * unitsPerPixel / MaxScale(world);
             var key = (r.Material, r.Mesh);
             var opaque = r.Material.Blend == BlendMode.Opaque;
+            if (opaque) detail[r.Mesh] = detail.TryGetValue(r.Mesh, out var finest) ? MathF.Min(finest, tolerance) : tolerance;
             if (opaque && r.CastShadows && r.Material.CastShadows)
             {
                 r.StillFrames = r.LastWorld == world ? Math.Min(r.StillFrames + 1, StillAfter) : 0;
@@ -305,17 +370,18 @@ public sealed class SceneRenderer : IRenderPass
                 if (!set.TryGetValue(key, out var c)) set[key] = c = [];
                 c.Add(world);
             }
-            var centre = Vector3.Transform(r.Mesh.LocalBounds.Center, world);
-            if (!InFrustum(planes, centre, BoundingRadius(r.Mesh, world))) continue;
+            if (!InFrustum(planes, centre, radius)) continue;
             if (!opaque)
             {
-                blended.Add((Vector3.DistanceSquared(camPos, centre), 0, r.Material, r.Mesh, world));
+                blended.Add((Vector3.DistanceSquared(camPos, centre), 0, r.Material, r.Mesh.Detail(tolerance), world));
                 continue;
             }
             if (!batches.TryGetValue(key, out var l)) batches[key] = l = [];
+            batchDepth[key] = l.Count == 0 ? depth : MathF.Min(depth, batchDepth[key]);
             l.Add(world);
         }
         DropEmpty(batches);
+        foreach (var key in emptied) batchDepth.Remove(key);
         DropEmpty(casters);
         DropEmpty(movingCasters);
     }
@@ -332,11 +398,16 @@ public sealed class SceneRenderer : IRenderPass
         foreach (var key in emptied) lists.Remove(key);
     }
 
-    static float BoundingRadius(Mesh mesh, Matrix4x4 m)
-    {
-        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        return mesh.LocalBounds.Size.Length() * 0.5f * scale;
-    }
+    /// <summary>
+    /// How far a mesh's facets may stray from its surface, in pixels, before a finer form of it is drawn: a quarter
+    /// of a pixel, below what the edge smoothing and the screen can show.
+    /// </summary>
+    public const float DetailTolerancePixels = 0.25f;
+
+    static float MaxScale(Matrix4x4 m) =>
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+    static float BoundingRadius(Mesh mesh, Matrix4x4 m) => mesh.LocalBounds.Size.Length() * 0.5f * MaxScale(m);
 
     /// <summary>The six planes of GL's clip volume, inside where dot(xyz, p) + w >= 0.</summary>
     static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
@@ -410,7 +481,7 @@ public sealed class SceneRenderer : IRenderPass
         {
             stillSignature = still;
             BeginShadow(g, stillFbo, size);
-            foreach (var ((_, mesh), list) in casters) DrawInstances(g, mesh, list);
+            foreach (var ((_, mesh), list) in casters) DrawInstances(g, Lod(mesh), list);
             EndShadow(g);
         }
         var signature = ShadowSignature(lightViewProj, movingCasters, true) ^ still;
@@ -421,7 +492,7 @@ public sealed class SceneRenderer : IRenderPass
         g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, shadowFbo);
         g.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
         BeginShadow(g, shadowFbo, size, clear: false);
-        foreach (var ((_, mesh), list) in movingCasters) DrawInstances(g, mesh, list);
+        foreach (var ((_, mesh), list) in movingCasters) DrawInstances(g, Lod(mesh), list);
         foreach (var b in RenderWorld.Boxes)
             if (b.ShadowProxy != null) { single.Clear(); single.Add(b.BoxMatrix); DrawInstances(g, b.ShadowProxy, single); }
         EndShadow(g);
@@ -481,7 +552,7 @@ public sealed class SceneRenderer : IRenderPass
         h.Add(shadowSize);
         foreach (var ((_, mesh), list) in set)
         {
-            h.Add(mesh);
+            h.Add(Lod(mesh));
             foreach (var m in list) h.Add(m);
         }
         if (boxes)
@@ -535,7 +606,9 @@ public sealed class SceneRenderer : IRenderPass
     void GatherPointLights(Vector3 camPos)
     {
         nearest.Clear();
-        nearest.AddRange(RenderWorld.PointLights);
+        // A light switched off adds nothing, yet every lit pixel would still work it out.
+        foreach (var l in RenderWorld.PointLights)
+            if (l.Intensity > 0 && l.Color != Vector3.Zero) nearest.Add(l);
         if (nearest.Count > 1)
             nearest.Sort((a, b) => Vector3.DistanceSquared(a.Node.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Node.Position, camPos)));
         pointCount = Math.Min(8, nearest.Count);
@@ -581,6 +654,8 @@ public sealed class SceneRenderer : IRenderPass
     unsafe void DrawInstances(GL g, Mesh mesh, List<Matrix4x4> instances)
     {
         if (instances.Count == 0) return;
+        if (nextInstanceBuffer == instanceBuffers.Count) instanceBuffers.Add(g.GenBuffer());
+        var instanceBuffer = instanceBuffers[nextInstanceBuffer++];
         mesh.EnsureUploaded(g, instanceBuffer);
         g.BindBuffer(BufferTargetARB.ArrayBuffer, instanceBuffer);
         if (instanceScratch.Length < instances.Count * 16) instanceScratch = new float[instances.Count * 32];

@@ -16,8 +16,12 @@ static class ShaderSources
         void main() {
             vec4 wp = aModel * vec4(aPos, 1.0);
             mat3 m3 = mat3(aModel);
-            // A flattened scale has no inverse; its normals then follow the plain matrix.
-            mat3 nm = abs(determinant(m3)) > 1e-12 ? transpose(inverse(m3)) : m3;
+            // The cofactor matrix is the inverse transpose times the determinant: the same directions once
+            // normalised, at the cost of three cross products. A flattened scale has none; its normals then follow
+            // the plain matrix.
+            float det = determinant(m3);
+            mat3 cof = mat3(cross(m3[1], m3[2]), cross(m3[2], m3[0]), cross(m3[0], m3[1]));
+            mat3 nm = abs(det) > 1e-12 ? cof * sign(det) : m3;
             vNormal = normalize(nm * aNormal);
             vWorldPos = wp.xyz;
             vShadowPos = uLightViewProj * vec4(wp.xyz + vNormal * uShadowNormalBias, 1.0);
@@ -95,7 +99,8 @@ static class ShaderSources
             float spec = pow(max(dot(n, h), 0.0), exp2(10.0 * gloss + 1.0)) * gloss * gloss * 0.9;
             vec3 amb = ambientLight(n);
             vec3 color = base * (amb + uLightColor * ndl * mix(0.0, 1.0, s)) + uLightColor * spec * lit;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            float rimBase = 1.0 - max(dot(n, v), 0.0);
+            float rim = rimBase * rimBase * rimBase;
             color += uAmbientSky * rim * 0.45;
             for (int i = 0; i < uPointCount; i++) {
                 vec3 d = uPointPos[i].xyz - worldPos;
@@ -141,6 +146,7 @@ static class ShaderSources
         """;
 
     public const string DepthFragment = "void main() { }";
+
 
     /// <summary>A triangle that covers the screen, with uv 0..1.</summary>
     public const string FullScreenVertex = """
@@ -274,23 +280,60 @@ static class ShaderSources
         uniform vec4 _BloomLower_TexelSize;
         uniform float _BlurAmount;
         void main() {
-            vec2 t = _BloomLower_TexelSize.xy;
-            vec3 low = texture(_BloomLower, vUv).rgb * 4.0;
-            low += (texture(_BloomLower, vUv + vec2(t.x, 0.0)).rgb + texture(_BloomLower, vUv - vec2(t.x, 0.0)).rgb
-                  + texture(_BloomLower, vUv + vec2(0.0, t.y)).rgb + texture(_BloomLower, vUv - vec2(0.0, t.y)).rgb) * 2.0;
-            low += texture(_BloomLower, vUv + t).rgb + texture(_BloomLower, vUv - t).rgb
-                 + texture(_BloomLower, vUv + vec2(t.x, -t.y)).rgb + texture(_BloomLower, vUv + vec2(-t.x, t.y)).rgb;
-            low /= 16.0;
-            vec3 here = texture(_MainTex, vUv).rgb;
+            // A tent over the lower level from four bilinear taps, each averaging a square of texels; at 0.7 of a
+            // texel out they spread as far as a nine-tap tent.
+            vec2 t = _BloomLower_TexelSize.xy * 0.7;
+            vec3 low = texture(_BloomLower, vUv + t).rgb + texture(_BloomLower, vUv - t).rgb
+                     + texture(_BloomLower, vUv + vec2(t.x, -t.y)).rgb + texture(_BloomLower, vUv + vec2(-t.x, t.y)).rgb;
+            low *= 0.25;
+            // This level has the target's size: its texel here is read as it stands.
+            vec3 here = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0).rgb;
             fragColor = vec4(mix(here, low, _BlurAmount), 1.0);
         }
         """;
 
-    /// <summary>Adds the bloom, maps high values softly into range and encodes for the screen (sRGB).</summary>
+    /// <summary>
+    /// Smooths the edges where the camera asks for it, adds the bloom, maps high values softly into range and
+    /// encodes for the screen (sRGB), in one pass over the image.
+    /// </summary>
     public const string Composite = """
         uniform sampler2D _BloomTex;
         uniform vec4 _BloomColor;
         uniform int _HasBloom;
+        uniform int _Fxaa;
+        // Where the image has the viewport's size, its texels are read as they stand: no filtering needed.
+        uniform int _SameSize;
+        uniform vec4 _Origin;
+
+        // Edge smoothing from luma alone: where the four diagonal neighbours differ enough, blur along the edge's
+        // direction with two or four bilinear taps, and keep the wider blur only if it stays within the neighbourhood.
+        float lumaOf(vec3 c) { return dot(min(c, vec3(1.0)), vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 uv) { return texture(_MainTex, uv).rgb; }
+        vec3 texel(ivec2 offset) {
+            if (_SameSize == 0) return at(vUv + vec2(offset) * _MainTex_TexelSize.xy);
+            ivec2 p = clamp(ivec2(gl_FragCoord.xy - _Origin.xy) + offset, ivec2(0), ivec2(_MainTex_TexelSize.zw) - 1);
+            return texelFetch(_MainTex, p, 0).rgb;
+        }
+        vec3 smoothEdges(vec3 centre) {
+            vec2 px = _MainTex_TexelSize.xy;
+            float lM = lumaOf(centre);
+            float lNW = lumaOf(texel(ivec2(-1, -1)));
+            float lNE = lumaOf(texel(ivec2(1, -1)));
+            float lSW = lumaOf(texel(ivec2(-1, 1)));
+            float lSE = lumaOf(texel(ivec2(1, 1)));
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat areas and faint edges are left alone, so text-like detail and gradients stay crisp.
+            if (lMax - lMin < max(0.0312, lMax * 0.125)) return centre;
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * px;
+            vec3 near = 0.5 * (at(vUv - dir / 6.0) + at(vUv + dir / 6.0));
+            vec3 wide = 0.5 * near + 0.25 * (at(vUv - dir * 0.5) + at(vUv + dir * 0.5));
+            float lWide = lumaOf(wide);
+            return lWide < lMin || lWide > lMax ? near : wide;
+        }
+
         vec3 softClip(vec3 c) {
             vec3 over = max(c - 0.8, 0.0);
             return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
@@ -299,7 +342,8 @@ static class ShaderSources
             return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(0.0031308, c));
         }
         void main() {
-            vec3 c = texture(_MainTex, vUv).rgb;
+            vec3 c = texel(ivec2(0));
+            if (_Fxaa != 0) c = smoothEdges(c);
             if (_HasBloom != 0) c += texture(_BloomTex, vUv).rgb * _BloomColor.rgb;
             c = toSrgb(softClip(max(c, 0.0)));
             // A little noise keeps the smooth sky gradients free of 8-bit bands.
@@ -312,32 +356,4 @@ static class ShaderSources
         void main() { fragColor = texture(_MainTex, vUv); }
         """;
 
-    /// <summary>
-    /// Edge smoothing from luma alone: where the four diagonal neighbours differ enough, blur along the edge's
-    /// direction with two or four bilinear taps, and keep the wider blur only if it stays within the neighbourhood.
-    /// </summary>
-    public const string Fxaa = """
-        float lumaOf(vec3 c) { return dot(min(c, vec3(1.0)), vec3(0.299, 0.587, 0.114)); }
-        vec3 at(vec2 uv) { return texture(_MainTex, uv).rgb; }
-        void main() {
-            vec2 px = _MainTex_TexelSize.xy;
-            vec4 centre = texture(_MainTex, vUv);
-            float lM = lumaOf(centre.rgb);
-            float lNW = lumaOf(at(vUv + vec2(-1.0, -1.0) * px));
-            float lNE = lumaOf(at(vUv + vec2(1.0, -1.0) * px));
-            float lSW = lumaOf(at(vUv + vec2(-1.0, 1.0) * px));
-            float lSE = lumaOf(at(vUv + vec2(1.0, 1.0) * px));
-            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
-            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            // Flat areas and faint edges are left alone, so text-like detail and gradients stay crisp.
-            if (lMax - lMin < max(0.0312, lMax * 0.125)) { fragColor = centre; return; }
-            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
-            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * px;
-            vec3 near = 0.5 * (at(vUv - dir / 6.0) + at(vUv + dir / 6.0));
-            vec3 wide = 0.5 * near + 0.25 * (at(vUv - dir * 0.5) + at(vUv + dir * 0.5));
-            float lWide = lumaOf(wide);
-            fragColor = vec4(lWide < lMin || lWide > lMax ? near : wide, centre.a);
-        }
-        """;
 }

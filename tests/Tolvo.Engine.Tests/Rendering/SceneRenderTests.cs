@@ -143,6 +143,42 @@ public sealed class SceneRenderTests : IDisposable
     }
 
     [Fact]
+    public void Far_away_the_scene_draws_fewer_triangles_and_near_again_all_of_them()
+    {
+        var (camera, _, _) = BuildScene();
+        var renderer = SceneRenderer.Install();
+        GlFixture.Shared.Render(W, H);
+        var near = renderer.Triangles;
+        var home = camera.Node.LocalPosition;
+        camera.Node.LocalPosition = home * 4;
+        GlFixture.Shared.Render(W, H);
+        var far = renderer.Triangles;
+        camera.Node.LocalPosition = home;
+        GlFixture.Shared.Render(W, H);
+        Assert.InRange(far, 1, near / 2);
+        Assert.Equal(near, renderer.Triangles);
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    public void A_coarser_form_is_taken_only_while_its_facets_stay_within_the_tolerance(string kind)
+    {
+        var fine = kind == "sphere" ? Primitives.Sphere(1, 8) : Primitives.Cylinder(1, 2, 0.1f, 48);
+        Assert.Same(fine, fine.Detail(0));
+        Assert.Same(fine, fine.Detail(fine.SurfaceError));
+        foreach (var tolerance in new[] { 0.002f, 0.01f, 0.05f, 0.2f })
+        {
+            var chosen = fine.Detail(tolerance);
+            Assert.True(chosen.SurfaceError <= tolerance || chosen == fine, $"{kind} at {tolerance}: error {chosen.SurfaceError}");
+            Assert.True(chosen.TriangleCount <= fine.TriangleCount);
+        }
+        Assert.True(fine.Detail(0.2f).TriangleCount <= fine.TriangleCount / 4);
+        // The coarse form is the same shape: its bounds stay those of the fine one.
+        Assert.True(Vector3.Distance(fine.LocalBounds.Size, fine.Detail(0.2f).LocalBounds.Size) < 0.05f);
+    }
+
+    [Fact]
     public void A_covered_scene_is_not_drawn()
     {
         BuildScene();

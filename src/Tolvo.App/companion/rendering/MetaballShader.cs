@@ -48,6 +48,8 @@ public static class MetaballShader
         #endif
 
         mat3 frame;
+        // The balls this pixel's ray comes near enough to shape the surface it meets, one bit each.
+        int near = 0;
         vec3 toLinear(vec3 c) { return pow(max(c, 0.0), vec3(2.2)); }
 
         float shapeDist(vec3 q, float r, float shape) {
@@ -66,6 +68,7 @@ public static class MetaballShader
             col = vec3(0.0);
             for (int i = 0; i < 20; i++) {
                 if (i >= _BallCount) break;
+                if ((near & (1 << i)) == 0) continue;
                 vec3 q = (p - _Spheres[i].xyz) * frame;
                 float di = shapeDist(q, _Spheres[i].w, _ShapeandBlend[i].x);
                 float k = max(_ShapeandBlend[i].y * 3.0 * _CreatureScale, 1e-4);
@@ -190,6 +193,17 @@ public static class MetaballShader
             bool hit = false;
             // The angle one pixel spans: a ray that passes the surface closer than a pixel gives a soft edge.
             float pixelAngle = length(fwidth(rd));
+            // A ball that the ray never comes within its shape's reach plus its blend of leaves the surface along
+            // the ray as it is: every step skips it. With none near, nothing is drawn here.
+            for (int i = 0; i < 20; i++) {
+                if (i >= _BallCount) break;
+                float k = max(_ShapeandBlend[i].y * 3.0 * _CreatureScale, 1e-4);
+                float reach = _Spheres[i].w * 1.5 + k * 1.5 + pixelAngle * tEnd * 1.5 + 0.01 * _CreatureScale;
+                vec3 c = _Spheres[i].xyz - ro;
+                float tc = clamp(dot(c, rd), t, tEnd);
+                if (length(c - rd * tc) <= reach) near |= 1 << i;
+            }
+            if (near == 0) discard;
             float dmin = 1e5, tAtMin = t;
             for (int i = 0; i < kSteps; i++) {
                 float d = field(ro + rd * t, col);

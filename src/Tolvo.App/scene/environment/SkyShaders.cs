@@ -72,13 +72,16 @@ public static class SkyShaders
             vec3 col = mix(_HorizonColor, _ZenithColor, smoothstep(0.0, 0.85, k));
 
             // Stars: a jittered grid in the lifted sky, twinkling slowly, fading towards the horizon.
-            vec2 sp = vec2(az * 40.0, s.y * 70.0);
-            vec2 cell = floor(sp);
-            float r = hash(cell);
-            vec2 c = cell + vec2(hash(cell + 3.1), hash(cell + 7.7));
-            float star = smoothstep(0.09, 0.0, length(sp - c)) * step(0.55, r);
-            star *= 0.6 + 0.4 * sin(_SkyTime * (1.0 + r * 2.0) + r * 40.0);
-            col += _StarsColor.rgb * _StarsColor.a * star * smoothstep(0.05, 0.35, s.y) * (0.6 + r);
+            // By day, and near the horizon, there are none to draw.
+            if (_StarsColor.a > 0.0 && s.y > 0.05) {
+                vec2 sp = vec2(az * 40.0, s.y * 70.0);
+                vec2 cell = floor(sp);
+                float r = hash(cell);
+                vec2 c = cell + vec2(hash(cell + 3.1), hash(cell + 7.7));
+                float star = smoothstep(0.09, 0.0, length(sp - c)) * step(0.55, r);
+                star *= 0.6 + 0.4 * sin(_SkyTime * (1.0 + r * 2.0) + r * 40.0);
+                col += _StarsColor.rgb * _StarsColor.a * star * smoothstep(0.05, 0.35, s.y) * (0.6 + r);
+            }
 
             // Sun and moon: a round disc with a soft halo; a body below the horizon fades out.
             vec3 sunTo = -_SunDirection.xyz;
@@ -104,12 +107,16 @@ public static class SkyShaders
             col += _MoonColor * exp(-dm / max(0.01, _MoonScattering * 0.2)) * 0.18 * moonVis * _MoonBloom * 0.1;
 
             // Clouds: soft banks low in the sky, drifting; bright tops, darker undersides.
-            vec2 cp = vec2(az * 3.0 + _SkyTime * 0.01, s.y * 9.0);
-            float n = fbm(cp);
+            // The noise is worked out only where a bank can be: high up the band is empty.
             float band = smoothstep(0.42, 0.0, s.y) * 0.9 + smoothstep(0.3, 0.18, abs(s.y - 0.36)) * 0.35;
-            float cloud = smoothstep(0.45, 0.75, n) * band;
-            vec3 cloudCol = mix(_CloudDarkColor, _CloudBrightColor, smoothstep(0.45, 0.8, fbm(cp + vec2(0.0, 0.35))));
-            col = mix(col, cloudCol * (0.6 + _CloudsBackgroundBrightness), cloud * 0.85);
+            if (band > 0.0) {
+                vec2 cp = vec2(az * 3.0 + _SkyTime * 0.01, s.y * 9.0);
+                float cloud = smoothstep(0.45, 0.75, fbm(cp)) * band;
+                if (cloud > 0.0) {
+                    vec3 cloudCol = mix(_CloudDarkColor, _CloudBrightColor, smoothstep(0.45, 0.8, fbm(cp + vec2(0.0, 0.35))));
+                    col = mix(col, cloudCol * (0.6 + _CloudsBackgroundBrightness), cloud * 0.85);
+                }
+            }
             col = mix(col, _CloudsBackgroundColor, smoothstep(0.12, -0.05, s.y) * 0.6);
             fragColor = vec4(col, 1.0);
         }
