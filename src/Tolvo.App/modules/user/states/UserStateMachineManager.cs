@@ -54,6 +54,13 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
         });
     }
 
+    /// <summary>The back detector outlives the home scene: only the live manager answers the back key.</summary>
+    protected override void OnDestroy()
+    {
+        if (Input.GoBackDetector.HasInstance) Input.GoBackDetector.Instance.RemoveGoBackEvent(TriggerBackEvent);
+        base.OnDestroy();
+    }
+
     /// <summary>The id of the transition that carries a behaviour, or null.</summary>
     static string? TransitionId(string from, UserStateEvent on) =>
         from == StateGraph.ChoosePage && on == UserStateEvent.Back ? "ChoosePageToNormal"
