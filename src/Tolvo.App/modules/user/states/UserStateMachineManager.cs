@@ -122,7 +122,14 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
             if (ways.TryGetValue(t.Source, out var way)) wayOut[id] = way;
             else wayOut.Remove(id);
         }
-        OuteriorVisibilityChanged?.Invoke(!StateGraph.statesHidingOuteriorObjects.Contains(id));
+        var outdoors = !StateGraph.statesHidingOuteriorObjects.Contains(id);
+        // A page that covers the whole screen hides the station under it: nothing there is seen or tapped.
+        if (UI.Overlay.SceneHider.HasInstance)
+        {
+            if (outdoors) UI.Overlay.SceneHider.Instance.Show();
+            else UI.Overlay.SceneHider.Instance.Hide();
+        }
+        OuteriorVisibilityChanged?.Invoke(outdoors);
         Analytics.PageBegin(id);
         Log.Info("UIPageTracker: Open " + id);
         if (states.TryGetValue(id, out var state)) state.OnEnterState();
