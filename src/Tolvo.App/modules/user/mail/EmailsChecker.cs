@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 
