@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tolvo.Driver.Drive;
 
 namespace Tolvo.Journeys;
@@ -178,5 +179,77 @@ public sealed class CabinJourneys
         var layouts = output.Split('\n').Last(l => l.Contains("\"placedItems\"", StringComparison.Ordinal));
         Assert.DoesNotContain("卧室一号", layouts, StringComparison.Ordinal);
         Assert.Contains("\"checkpointId\":-1", layouts, StringComparison.Ordinal);
+    }
+    [Fact]
+    public void A_door_dragged_up_the_wall_keeps_to_the_floor_line()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = Scene }) { AppOutput = TextWriter.Null };
+        var (exit, output) = Run(driver,
+            """
+            account 13800000007
+            api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"door_round\")"}
+            launch
+            see "布置舱室"
+            tap "布置舱室"
+            tap "圆角舱门"
+            wait 1s
+            drag 262,1600 -150 150
+            wait 1s
+            tap #loadButton
+            wait 1s
+            tap "保存"
+            see "家具保存成功"
+            api GET /placement/find?cabinName=Sleep
+            """ + "\n");
+        Assert.True(exit == 0, output);
+        var door = Items(output, "Sleep", -1).Single(i => i.GetProperty("itemId").GetString() == "door_round");
+        var position = door.GetProperty("location").GetProperty("position");
+        // The drag went up and to the left: the door moved along the wall from its default column and stayed on the floor.
+        Assert.Equal("sleep_wall_grid_left", door.GetProperty("location").GetProperty("surfaceId").GetString());
+        Assert.InRange(position.GetProperty("x").GetInt32(), 0, 3);
+        Assert.Equal(0, position.GetProperty("y").GetInt32());
+    }
+
+    // The template holds a sofa that now stands in the focus cabin, and a bed that stands nowhere.
+    const string TemplateWithPieceElsewhere =
+        """
+        account 13800000008
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"seat_sofa\")"}
+        api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"bed_cloud\")"}
+        api POST /placement/save {"cabin":"Sleep","name":"沙发房","checkpointId":0,"placedItems":[{"id":"x","itemId":"tolvo_teleporter","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":5,"y":5},"rotation":0}},{"id":"x","itemId":"seat_sofa","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":2,"y":2},"rotation":0}},{"id":"x","itemId":"bed_cloud","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":8,"y":8},"rotation":0}}]}
+        api POST /placement/save {"cabin":"Focus","name":"default","checkpointId":-1,"placedItems":[{"id":"x","itemId":"seat_sofa","skinId":"default","location":{"cabin":"Focus","surfaceId":"focus_floor_grid","position":{"x":1,"y":1},"rotation":0}}]}
+        launch
+        see "布置舱室"
+        tap "布置舱室"
+        tap #templateButton
+        tap "加载"
+        tap "沙发房"
+        tap "确定"
+        tap "是"
+        see "云朵沙发"
+        tap "继续"
+        see "模板加载成功"
+        api GET /placement/find?cabinName=Sleep
+        api GET /placement/find?cabinName=Focus
+        """;
+
+    [Fact]
+    public void Loading_a_template_whose_piece_stands_in_another_cabin_loads_the_rest_and_leaves_that_piece_where_it_is()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = Scene }) { AppOutput = TextWriter.Null };
+        var (exit, output) = Run(driver, TemplateWithPieceElsewhere + "\n");
+        Assert.True(exit == 0, output);
+        var rest = Items(output, "Sleep", -1).Select(i => i.GetProperty("itemId").GetString()).ToList();
+        Assert.Contains("bed_cloud", rest);
+        Assert.DoesNotContain("seat_sofa", rest);
+        Assert.Contains("seat_sofa", Items(output, "Focus", -1).Select(i => i.GetProperty("itemId").GetString()));
+    }
+
+    /// <summary>The placed items of a cabin's layout in the last listing of that cabin's layouts the script printed.</summary>
+    static IEnumerable<JsonElement> Items(string output, string cabin, int checkpointId)
+    {
+        var listing = output.Split('\n').Last(l => l.Contains("\"placedItems\"", StringComparison.Ordinal) && l.Contains($"\"cabin\":\"{cabin}\"", StringComparison.Ordinal));
+        var layouts = JsonDocument.Parse(listing).RootElement.GetProperty("data").EnumerateArray();
+        return layouts.Single(l => l.GetProperty("checkpointId").GetInt32() == checkpointId).GetProperty("placedItems").EnumerateArray().ToList();
     }
 }

@@ -22,7 +22,7 @@ namespace Tolvo.Driver;
 /// same run on the same machine, so budgets hold however fast the machine is. Every figure is printed as
 /// "name value unit", followed by its budget; the run fails when one misses it.
 /// </summary>
-static class Bench
+static partial class Bench
 {
     const int Width = 432, Height = 936, Warmup = 30, Frames = 240;
 
@@ -47,6 +47,9 @@ static class Bench
         {
             Measure(Add);
             MeasureCreature(Add);
+            // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
+            Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
+            Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
             MeasureMemory(Add);
         }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)

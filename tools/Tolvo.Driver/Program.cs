@@ -41,6 +41,8 @@ switch (args.FirstOrDefault())
         }
     case "child":
         return DrivenApp.Run(args[1..]);
+    case "realtime":
+        return RealTimeApp.Run(args[1..]);
     case "soak":
         return Soak.Run(args[1..], Console.Out);
     case "bench":

@@ -49,6 +49,9 @@ public static class Frame
 
     public static bool HasWaiters => delays.Count > 0 || nextFrame.Count > 0;
 
+    /// <summary>Whether work waits for the next frame; a loop that rests would hold it up.</summary>
+    public static bool AwaitsNextFrame => nextFrame.Count > 0;
+
     internal static void Advance(double seconds)
     {
         DeltaTime = (float)seconds;

@@ -82,10 +82,13 @@ public static class Runtime
         toStart.Remove(c);
     }
 
-    /// <summary>Runs one frame of <paramref name="seconds"/> of frame time.</summary>
-    public static void Tick(double seconds)
+    /// <summary>
+    /// Runs one frame of <paramref name="seconds"/> of frame time, at most <paramref name="maxStep"/> (by default
+    /// <see cref="MaxFrameStep"/>; more where nothing shows, so frame time keeps pace with a slow loop).
+    /// </summary>
+    public static void Tick(double seconds, double maxStep = MaxFrameStep)
     {
-        seconds = Math.Clamp(seconds, 0, MaxFrameStep);
+        seconds = Math.Clamp(seconds, 0, maxStep);
         MainThread.Drain();
         Timers.Check();
         Frame.Advance(seconds);

@@ -15,6 +15,14 @@ public sealed unsafe class SdlWindow : IDisposable
     static uint wakeEvent;
     static int sleeping;
 
+    /// <summary>
+    /// Set where SDL's event wait would look every millisecond instead of blocking: the offscreen driver has no
+    /// event source to block on. There the loop sleeps on this signal, which <see cref="Wake"/> sets.
+    /// </summary>
+    static bool ownWait;
+
+    static readonly AutoResetEvent signal = new(false);
+
     public bool IsOffscreen { get; }
 
     /// <summary>Drawable size in pixels (larger than the point size on a high-DPI screen).</summary>
@@ -45,6 +53,7 @@ public sealed unsafe class SdlWindow : IDisposable
                 "或设置 SDL_VIDEO_DRIVER=offscreen 在无显示器时运行 (to run without a display).",
                 SDL_GetError());
         if (wakeEvent == 0) wakeEvent = SDL_RegisterEvents(1);
+        ownWait = SDL_GetCurrentVideoDriver() == "offscreen";
 
         var (w, h) = options.Size ?? WindowOptions.InitialSize(DesktopHeight());
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
@@ -125,6 +134,9 @@ public sealed unsafe class SdlWindow : IDisposable
 
     public bool IsMinimized => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0;
 
+    /// <summary>Asks the window system to minimise the window; false where it cannot.</summary>
+    public bool Minimize() => SDL_MinimizeWindow(window);
+
     public IntPtr GetProcAddress(string name) => SDL_GL_GetProcAddress(name);
 
     public void Swap() => SDL_GL_SwapWindow(window);
@@ -145,6 +157,12 @@ public sealed unsafe class SdlWindow : IDisposable
 
     static bool WaitEvent(int milliseconds, out SDL_Event e)
     {
+        if (ownWait)
+        {
+            e = default;
+            signal.WaitOne(milliseconds);
+            return false;
+        }
         SDL_Event got;
         var ok = SDL_WaitEventTimeout(&got, milliseconds);
         e = got;
@@ -155,6 +173,11 @@ public sealed unsafe class SdlWindow : IDisposable
     public static void Wake()
     {
         if (wakeEvent == 0 || Interlocked.Exchange(ref sleeping, 0) == 0) return;
+        if (ownWait)
+        {
+            signal.Set();
+            return;
+        }
         SDL_Event e = default;
         e.type = wakeEvent;
         SDL_PushEvent(&e);

@@ -37,15 +37,15 @@ public class Box : UIElement
 
     public Box(params Node?[] children) : base(children) { }
 
-    public SKColor Fill { get; set; } = SKColors.Transparent;
-    public Gradient? Gradient { get; set; }
-    public Corners Corners { get; set; }
-    public SKColor OutlineColor { get; set; } = SKColors.Transparent;
-    public float OutlineWidth { get; set; }
-    public IReadOnlyList<Shadow> Shadows { get; set; } = [];
+    public SKColor Fill { get; set { field = value; Repaint(); } } = SKColors.Transparent;
+    public Gradient? Gradient { get; set { field = value; Repaint(); } }
+    public Corners Corners { get; set { field = value; Repaint(); } }
+    public SKColor OutlineColor { get; set { field = value; Repaint(); } } = SKColors.Transparent;
+    public float OutlineWidth { get; set { field = value; Repaint(); } }
+    public IReadOnlyList<Shadow> Shadows { get; set { field = value; Repaint(); } } = [];
 
     /// <summary>Paints the fill in place of <see cref="Fill"/> and <see cref="Gradient"/>.</summary>
-    public Material? Material { get; set; }
+    public Material? Material { get; set { field = value; Repaint(); } }
 
     /// <summary>Sets the corner radii and clips the children to them.</summary>
     public Corners ClipRounded

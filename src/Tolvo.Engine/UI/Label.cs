@@ -32,12 +32,20 @@ public class Label : UIElement
     public string Text { get => text; set { if (text == value) return; text = value; Changed(); } }
     public TextStyle Style { get => style; set { if (style == value) return; style = value; Changed(); } }
     /// <summary>Colour in place of the style's, for tints and fades of one label.</summary>
-    public SKColor Color { get => color ?? style.Color; set => color = value; }
+    public SKColor Color
+    {
+        get => color ?? style.Color;
+        set
+        {
+            color = value;
+            Repaint();
+        }
+    }
     public bool Literal { get => literal; set { literal = value; Changed(); } }
     public bool Wrap { get => wrap; set { wrap = value; Changed(); } }
     public int MaxLines { get => maxLines; set { maxLines = value; Changed(); } }
-    public TextAlign TextAlign { get => align; set { align = value; cached = null; } }
-    public VerticalAlign VerticalAlign { get => verticalAlign; set => verticalAlign = value; }
+    public TextAlign TextAlign { get => align; set { align = value; cached = null; Repaint(); } }
+    public VerticalAlign VerticalAlign { get => verticalAlign; set { verticalAlign = value; Repaint(); } }
 
     /// <summary>A link of the markup was clicked; the argument is its id.</summary>
     public event Action<string>? LinkClicked;

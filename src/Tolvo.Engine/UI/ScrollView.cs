@@ -75,6 +75,8 @@ public class ScrollView : Box
     }
 
     public bool IsDragging => dragging;
+    protected internal override bool Moving => IsMoving;
+
     public bool IsMoving => dragging || velocity != Vector2.Zero || scrollTween is { IsActive: true } || Offset < 0 || Offset > MaxOffset + 0.01f;
 
     void SetOffset(float v)

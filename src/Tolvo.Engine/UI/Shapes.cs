@@ -8,14 +8,14 @@ namespace Tolvo.Engine.UI;
 /// </summary>
 public class Arc : UIElement
 {
-    public SKColor Color { get; set; } = SKColors.White;
+    public SKColor Color { get; set { field = value; Repaint(); } } = SKColors.White;
     /// <summary>Colours along the sweep in place of <see cref="Color"/>.</summary>
-    public SKColor[]? SweepColors { get; set; }
-    public float Thickness { get; set; } = 18;
-    public float StartAngle { get; set; }
-    public float Sweep { get; set; } = 360;
-    public bool RoundCaps { get; set; } = true;
-    public IReadOnlyList<Shadow> Shadows { get; set; } = [];
+    public SKColor[]? SweepColors { get; set { field = value; Repaint(); } }
+    public float Thickness { get; set { field = value; Repaint(); } } = 18;
+    public float StartAngle { get; set { field = value; Repaint(); } }
+    public float Sweep { get; set { field = value; Repaint(); } } = 360;
+    public bool RoundCaps { get; set { field = value; Repaint(); } } = true;
+    public IReadOnlyList<Shadow> Shadows { get; set { field = value; Repaint(); } } = [];
 
     public override float VisualOverflow => Shadows.Count == 0 ? 0 : Shadows.Max(s => s.Blur + s.Spread);
 
@@ -80,12 +80,12 @@ public class PathShape : UIElement
         ?? throw new ArgumentException($"Bad path data: {svgPathData}"), viewBox)
     { }
 
-    public SKPath Shape { get; set; }
-    public SKRect ViewBox { get; set; }
-    public SKColor Fill { get; set; } = SKColors.Transparent;
-    public SKColor Stroke { get; set; } = SKColors.Transparent;
+    public SKPath Shape { get; set { field = value; Repaint(); } }
+    public SKRect ViewBox { get; set { field = value; Repaint(); } }
+    public SKColor Fill { get; set { field = value; Repaint(); } } = SKColors.Transparent;
+    public SKColor Stroke { get; set { field = value; Repaint(); } } = SKColors.Transparent;
     /// <summary>Stroke width in view-box units.</summary>
-    public float StrokeWidth { get; set; } = 1.9f;
+    public float StrokeWidth { get; set { field = value; Repaint(); } } = 1.9f;
 
     protected internal override void Draw(DrawContext ctx)
     {

@@ -67,14 +67,20 @@ public partial class UIElement : Node
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set { if (anchoredPosition == value) return; anchoredPosition = value; ParentElement?.MarkArrange(); }
+        set
+        {
+            if (anchoredPosition == value) return;
+            anchoredPosition = value;
+            ParentElement?.MarkArrange();
+            Repaint();
+        }
     }
 
     /// <summary>An offset on top of layout, for animation; layout never changes it.</summary>
     public Vector2 Translation
     {
         get => translation;
-        set { if (translation == value) return; translation = value; ApplyLocalPosition(); }
+        set { if (translation == value) return; translation = value; ApplyLocalPosition(); Repaint(); }
     }
 
     /// <summary>
@@ -97,14 +103,24 @@ public partial class UIElement : Node
     public float Angle
     {
         get => angle;
-        set { angle = value; LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad); }
+        set
+        {
+            if (angle != value) Repaint();
+            angle = value;
+            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad);
+        }
     }
 
     /// <summary>Scale about the pivot; does not change layout.</summary>
     public Vector2 Scale
     {
         get => scale;
-        set { scale = value; LocalScale = new Vector3(value, 1); }
+        set
+        {
+            if (scale != value) Repaint();
+            scale = value;
+            LocalScale = new Vector3(value, 1);
+        }
     }
 
     // ---- size and layout ----
@@ -226,6 +242,7 @@ public partial class UIElement : Node
     /// <summary>Marks this element for layout before the next draw; ancestors whose size follows it are marked too.</summary>
     public void InvalidateLayout()
     {
+        Repaint();
         var e = this;
         while (true)
         {
@@ -288,6 +305,7 @@ public partial class UIElement : Node
     {
         if (ActualSize == size) return;
         ActualSize = size;
+        Repaint();
         layoutDirty = true;
         OnSizeChanged();
     }
@@ -342,7 +360,9 @@ public partial class UIElement : Node
         w = Math.Clamp(w, minWidth, MathF.Max(minWidth, maxWidth));
         h = Math.Clamp(h, minHeight, MathF.Max(minHeight, maxHeight));
         SetActualSize(new(w, h));
-        layoutPivotPosition = new(x + pivot.X * w, y + pivot.Y * h);
+        var place = new Vector2(x + pivot.X * w, y + pivot.Y * h);
+        if (place != layoutPivotPosition) Repaint();
+        layoutPivotPosition = place;
         ApplyLocalPosition();
     }
 
@@ -363,12 +383,23 @@ public partial class UIElement : Node
     // ---- look ----
 
     /// <summary>Group opacity: multiplies this element and everything under it.</summary>
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0, 1); }
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            value = Math.Clamp(value, 0, 1);
+            if (alpha == value) return;
+            alpha = value;
+            // Fading out hides this element, so the change shows in what is around it.
+            (ParentElement ?? this).Repaint();
+        }
+    }
 
     /// <summary>Clips the children to this rectangle, rounded by <see cref="ClipCorners"/>.</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get; set { field = value; Repaint(); } }
 
-    public Corners ClipCorners { get; set; }
+    public Corners ClipCorners { get; set { field = value; Repaint(); } }
 
     /// <summary>Covers everything drawn below it (a full-screen page): hidden texts and the 3D scene are skipped.</summary>
     public bool Opaque { get; set; }

@@ -54,6 +54,11 @@ public sealed class UISystem : IFrameSystem
     {
         UILayout.Run();
         RenderPasses.SceneCovered = UILayers.IsInstalled && CoversScene(UILayers.Root);
+        UIElement[] all;
+        lock (tickers) all = [.. tickers];
+        UIElement.RequestFrameIfShown(all.Where(e => !e.IsDestroyed && e.ActiveInHierarchy));
+        // A focused field's caret blinks.
+        if (UIInput.Focused is UIElement { IsShown: true }) Redraw.Request();
     }
 
     static bool CoversScene(UIElement e)

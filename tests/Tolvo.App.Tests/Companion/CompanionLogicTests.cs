@@ -7,6 +7,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tolvo.Engine;
@@ -57,6 +58,14 @@ public sealed class CompanionLogicTests : IDisposable
     public void Hair_and_hats_conflict_when_they_share_a_side(HairPosition hat, HairPosition hair, bool conflict) =>
         Assert.Equal(conflict, hat.ConflictsWith(hair));
 
+
+    [Fact]
+    public void The_hair_table_reads_columns_by_header_and_refuses_a_repeated_hair()
+    {
+        var map = HairTable.Parse("position,id\nBothSides,PlaneHair\n2,Mohawk\n");
+        Assert.Equal((HairPosition.BothSides, HairPosition.Middle), (map[HairType.PlaneHair].position, map[HairType.Mohawk].position));
+        Assert.Throws<InvalidDataException>(() => HairTable.Parse("id,position\nMohawk,Middle\nMohawk,Left\n"));
+    }
     [Fact]
     public void Floating_balls_are_stable_for_a_seed_and_grow_along_the_row()
     {
@@ -142,6 +151,25 @@ public sealed class CompanionLogicTests : IDisposable
         c.EvaluateQuality(16);
         Assert.Equal("_PERFORMANCE_HIGH", Chosen());
     }
+
+    [Fact]
+    public void Editing_furniture_during_an_interaction_keeps_the_creature_out_of_sight_until_editing_ends() =>
+        Support.MainLoop.Run(async () =>
+        {
+            var root = new Node("Cabin");
+            Runtime.AddRoot(root);
+            var origin = new Node(TolvoAnimationController.OriginName) { Position = new Vector3(1, 0, 2) };
+            var creature = new Node("Tolvo") { Position = origin.Position };
+            var movement = new TolvoAnimationController { origin = origin, isInAnim = true };
+            root.Add(origin, creature.With(movement));
+            movement.SetAllowAnim(false);
+            await Frame.Delay(3);
+            Assert.Equal((-100f, false), (creature.Position.Y, movement.isInAnim));
+            movement.SetAllowAnim(true);
+            Assert.Equal(origin.Position, creature.Position);
+            creature.Destroy();
+            return true;
+        });
 
     [Fact]
     public void A_ball_id_is_set_once()

@@ -1,7 +1,9 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Effects;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Motion;
 using Tolvo.Engine.Rendering;
 using Tolvo.Engine.Tests.Rendering;
 
@@ -122,5 +124,34 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal((new Vector4(300, 400, 0, 0), 0f, 1f), (material.GetVector("_TouchPosition"), material.GetFloat("time"), material.GetFloat("_RippleAlpha")));
         for (var i = 0; i < 60; i++) Runtime.Tick(0.02);
         Assert.Equal((1f, 0f), (material.GetFloat("time"), material.GetFloat("_RippleAlpha")));
+    }
+
+    [Fact]
+    public void A_cabin_takes_the_home_scenes_time_of_day_for_its_light_and_the_particles_already_in_the_air()
+    {
+        var before = LightController.G_TimeCurve;
+        LightController.G_TimeCurve = 0.25f;
+        try
+        {
+            var rays = new ParticleRenderer(new ParticleSettings { Burst = 6, Rate = 0, Lifetime = new Vector2(10, 10) });
+            rays.Simulation.Play();
+            rays.Simulation.Step(0.1f);
+            Assert.True(rays.Simulation.Count > 0);
+            var night = new Vector4(0.2f, 0.2f, 0.6f, 1);
+            var light = new LightController_Interior { GodRays = rays, godRaysColor = new Gradient((0, night), (1, Vector4.One)) };
+            Runtime.AddRoot(new Node("Cabin").With(light).With(rays));
+            Runtime.Tick(0.02);
+            Runtime.Tick(0.02);
+
+            Assert.Equal(0.25f, light.tempTime);
+            Assert.Equal(0.25f, ShaderGlobals.Values.GetFloat("_G_TimeCurve"));
+            var expected = Vector4.Lerp(night, Vector4.One, 0.25f);
+            Assert.NotEqual(0, rays.Simulation.Count);
+            foreach (var p in rays.Simulation.Live.ToArray()) Assert.True(Vector4.Distance(expected, p.StartColor) < 1e-4f, $"a particle kept {p.StartColor}");
+        }
+        finally
+        {
+            LightController.G_TimeCurve = before;
+        }
     }
 }

@@ -94,6 +94,7 @@ public sealed class SharePanelTests : IDisposable
         public int ShareToAll(ShareContent content, IReadOnlyList<SharePlatform> platforms) => ++next;
         public int ShowPlatformList(IReadOnlyList<SharePlatform> platforms, System.Numerics.Vector2 at, ShareContent content) => ++next;
         public void Answer(int id, ShareResponseState state) => ShareResult?.Invoke(id, state, SharePlatform.WeChat, new Dictionary<string, string>());
+        public int Listeners => ShareResult?.GetInvocationList().Length ?? 0;
     }
 
     sealed class FakeGallery(bool succeeds) : IPhotoGallery
@@ -155,6 +156,26 @@ public sealed class SharePanelTests : IDisposable
         });
         Assert.DoesNotContain("保存成功", r);
         Assert.Equal(["保存成功", "保存失败"], toasts.Shown.Where(t => t.StartsWith("保存", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Only_a_panel_that_was_shown_listens_for_results_and_none_does_once_its_scene_is_gone()
+    {
+        var channels = new FakeChannels();
+        ShareHost.Channels = channels;
+        var counts = backend.Run("13800000605", async () =>
+        {
+            var stack = Stack();
+            ShareMainPageView.Install(stack, PersonalAccountPageShareController.Create);
+            var shown = ShareMainPageView.Install(stack, PersonalAccountPageShareController.Create);
+            var installed = channels.Listeners;
+            await shown.Initialize(null);
+            var afterShowing = channels.Listeners;
+            stack.Node.Parent!.Destroy();
+            return (installed, afterShowing, channels.Listeners);
+        });
+        // A listener held from installation kept the whole scene's pages alive after the scene was destroyed.
+        Assert.Equal((0, 1, 0), counts);
     }
 
     [Fact]

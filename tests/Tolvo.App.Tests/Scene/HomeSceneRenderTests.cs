@@ -1,5 +1,8 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
 using com.TolvoTech.Tolvo3D.Scripts.Home;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Outerior;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
@@ -135,6 +138,45 @@ public sealed class HomeSceneRenderTests : IDisposable
         {
             com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock.UnlockManager.ClearCache();
             ScenesManager.DestroySingleton();
+        }
+    }
+
+    [Fact]
+    public void The_cabin_gauges_fill_with_todays_coins_over_each_cap_once_the_user_is_loaded()
+    {
+        Host.Platform = new HeadlessPlatform();
+        UISystem.Install();
+        static void Coins(int exercise, int focus, int sleep) =>
+            typeof(DailyActivityInfo).GetProperty("Current")!.SetValue(null,
+                new DailyActivityInfo { ExerciseCoin = exercise, FocusCoin = focus, SleepCoin = sleep });
+        try
+        {
+            OpenAt(sandbox, 12, 0);
+            var gauges = SceneManager.Active!.Root.GetComponentsInChildren<CabinGauge>().ToDictionary(g => g.cabin);
+            Assert.Equal(3, gauges.Count);
+            // Before the user's data is loaded the gauges keep what they show.
+            Coins(100, 140, 20);
+            for (var i = 0; i < 3; i++) Runtime.Tick(1 / 30.0);
+            Assert.Equal(0.5f, gauges[Cabin.Focus].Fill);
+
+            UserManager.userData = new UserGameData();
+            foreach (var (exercise, focus, sleep, fills) in new (int, int, int, float[])[]
+                     {
+                         (0, 70, 10, [0, 0.5f, 0.5f]),
+                         (100, 139, 25, [1, 139 / 140f, 1]),
+                     })
+            {
+                Coins(exercise, focus, sleep);
+                for (var i = 0; i < 3; i++) Runtime.Tick(1 / 30.0);
+                Assert.Equal(fills, new[] { Cabin.Exercise, Cabin.Focus, Cabin.Sleep }.Select(c => gauges[c].Fill).ToArray());
+            }
+            // Over the cap the tube is full and the share is kept as it is.
+            Assert.Equal(1.25f, gauges[Cabin.Sleep].LiquidHight);
+        }
+        finally
+        {
+            UserManager.userData = null;
+            DailyActivityInfo.ResetForTests();
         }
     }
 }

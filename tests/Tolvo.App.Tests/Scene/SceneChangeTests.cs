@@ -1,6 +1,7 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using Tolvo.App.Tests.Framework;
 using Tolvo.Engine;
 using Tolvo.Engine.Rendering;
@@ -39,6 +40,7 @@ public sealed class SceneChangeTests : FrameworkFixture
     public override void Dispose()
     {
         ScenesManager.DestroySingleton();
+        TolvoMainController.DestroySingleton();
         base.Dispose();
     }
 
@@ -52,6 +54,8 @@ public sealed class SceneChangeTests : FrameworkFixture
         Assert.Equal(SceneName.MainScene, manager.currentScene);
         manager.onSceneChanged += (a, b) => changes.Add((a, b));
         var homeCamera = SceneCameraGetter.mainCamera!;
+        var creature = TolvoMainController.Instance;
+        Assert.True(creature.show);
 
         var taps = 0;
         var button = new Box { Anchor = Anchors.Fill, Hittable = true, OnClick = () => taps++ };
@@ -66,15 +70,17 @@ public sealed class SceneChangeTests : FrameworkFixture
         Run(0.5);
         Assert.Equal(20, homeCamera.FieldOfView, 0);
         Run(1.0);
-        // The cabin is not ready yet: the curtain stays and takes every touch.
+        // The cabin is not ready yet: the curtain stays and takes every touch, and the creature waits hidden.
         Tap(new Vector2(540, 1170));
         Assert.Equal(1, taps);
         Assert.Empty(changes);
+        Assert.False(creature.show);
 
         Run(2.0);
         Assert.Equal(SceneName.Sleep, manager.currentScene);
         Assert.Equal([(SceneName.MainScene, SceneName.Sleep)], changes);
         Assert.Equal(5, SceneCameraGetter.mainCamera!.OrthographicSize, 2);
+        Assert.True(creature.show);
         Tap(new Vector2(540, 1170));
         Assert.Equal(2, taps);
     }

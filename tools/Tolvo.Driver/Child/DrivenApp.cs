@@ -208,6 +208,18 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                     picture.SavePng(s.File);
                     return (true, "");
                 }
+            case MemoryLine:
+                {
+                    // Twice, so what the first collection's finalizers let go of is gone too.
+                    for (var i = 0; i < 2; i++)
+                    {
+                        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                        GC.WaitForPendingFinalizers();
+                    }
+                    using var self = System.Diagnostics.Process.GetCurrentProcess();
+                    return (true, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{self.WorkingSet64} {GC.GetTotalMemory(false)}"));
+                }
             case QuitLine:
                 Runtime.Quit();
                 return (true, "");

@@ -101,7 +101,7 @@ static class ProfileGallery
     }
 
     /// <summary>Taps away the reward popups that the profile earned, as the user would.</summary>
-    static async Task CollectRewards()
+    internal static async Task CollectRewards()
     {
         for (var i = 0; i < 12; i++)
         {

@@ -86,6 +86,7 @@ public static class ScriptParser
             case "gone": Count(args, 1, "gone \"text\""); return new GoneLine(Quoted(rest, args[0]));
             case "texts": Count(args, 0, "texts"); return new TextsLine();
             case "shot": Count(args, 1, "shot FILE"); return new ShotLine(args[0].TrimStart('\u0001'));
+            case "memory": Count(args, 0, "memory"); return new MemoryLine();
             case "fault": return Fault(args);
             case "api": return Api(rest);
             default: throw new ScriptException($"unknown command '{verb}'");

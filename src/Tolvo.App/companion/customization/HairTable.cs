@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
@@ -13,16 +14,24 @@ public static class HairTable
 
     public static void Load() => HairInfoMap = Parse(AppAssets.LoadText(AssetPath));
 
+    /// <summary>Columns "id" and "position" by header, each a member name or number; a repeated id fails.</summary>
     public static Dictionary<HairType, HairInfo> Parse(string csv)
     {
         var map = new Dictionary<HairType, HairInfo>();
-        foreach (var line in csv.Split('\n').Skip(1).Select(l => l.Trim()).Where(l => l.Length > 0))
+        foreach (var info in DesignTable.Read(csv, AssetPath, row => new HairInfo
         {
-            var cells = line.Split(',');
-            if (cells.Length < 2) throw new InvalidDataException($"{AssetPath}: a row needs an id and a position: '{line}'");
-            var info = new HairInfo { id = Enum.Parse<HairType>(cells[0].Trim()), position = Enum.Parse<HairPosition>(cells[1].Trim()) };
-            map[info.id] = info;
-        }
+            id = Member<HairType>(row, "id"),
+            position = Member<HairPosition>(row, "position"),
+        }))
+            if (!map.TryAdd(info.id, info)) throw new InvalidDataException($"{AssetPath}: the hair {info.id} has two rows");
         return map;
+    }
+
+    static TEnum Member<TEnum>(DesignTable.Row row, string column) where TEnum : struct, Enum
+    {
+        var text = row.Text(column).Trim();
+        return Enum.TryParse<TEnum>(text, ignoreCase: false, out var value) && (Enum.IsDefined(value) || typeof(TEnum) == typeof(HairPosition))
+            ? value
+            : throw new InvalidDataException($"{row.Where}: \"{text}\" in the column \"{column}\" is not a {typeof(TEnum).Name}");
     }
 }

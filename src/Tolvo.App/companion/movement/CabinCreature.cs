@@ -21,8 +21,13 @@ public static class CabinCreature
         movement.tolvoTransform = root.Node;
         var model = root.tolvoTransform ?? root.Node;
         movement.animator = model.GetComponent<Animator>() ?? model.AddComponent(new Animator(TolvoAnimationController.BuildController()));
+        // A movement left over from the last visit must not carry its walk or its furniture into this one.
+        movement.waitingForAnimCancellationTokenSource?.Cancel();
         movement.animAllowed = true;
         movement.isInAnim = false;
+        movement.runningAnimTask = null;
+        movement.furnitureInteract = null;
+        movement.interactingObject = null;
         movement.ResetPosition(false);
         // The cabins are lit softly; the creature takes the portraits' studio light to stay glossy there.
         root.customizationController?.metaBallsMat.SetFloat("_ISVITURALIGHT", 1);

@@ -13,6 +13,9 @@ public sealed class TolvoAnimationController : Component
 {
     public const string OriginName = "TolvoOrigin";
 
+    /// <summary>How far below its place the creature waits while furniture is edited, in scene units.</summary>
+    public const float OutOfSightDrop = 100;
+
     public static TolvoAnimationController? Instance { get; private set; }
 
     public float moveTime = 1;
@@ -34,6 +37,8 @@ public sealed class TolvoAnimationController : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // A walk still under way when the cabin closes must not move the creature, which outlives the cabin.
+        animAllowed = false;
         waitingForAnimCancellationTokenSource?.Cancel();
     }
 
@@ -79,7 +84,7 @@ public sealed class TolvoAnimationController : Component
         if (furnitureInteract == null || string.IsNullOrEmpty(furnitureInteract.characterAnimTrigger) || target == null) return;
         try { await DoMove(target); }
         catch (OperationCanceledException) { }
-        if (!isInAnim || furnitureInteract == null) return;
+        if (!isInAnim || !animAllowed || furnitureInteract == null) return;
         animator?.SetTrigger(furnitureInteract.characterAnimTrigger);
         furnitureInteract.SetInteracting(true);
     }
@@ -105,11 +110,13 @@ public sealed class TolvoAnimationController : Component
     {
         animator?.SetTrigger("BeginMoving");
         await Frame.Delay(0.5);
+        // Edit mode hid the creature while it waited to set off: it stays out of sight.
+        if (!animAllowed) return;
         var creature = Creature;
         _ = Tween.To(() => creature.Position, p => creature.Position = p, position, moveTime).SetEase(Ease.InOutCubic).SetTarget(creature);
         await Frame.Delay((int)((moveTime - 0.1f) * 1000) / 1000.0);
         await WaitUntilState("Moving");
-        if (rotation is { } r) creature.Rotation = r;
+        if (rotation is { } r && animAllowed) creature.Rotation = r;
         animator?.SetTrigger("EndMoving");
         await WaitUntilState("Idle");
     }
@@ -132,8 +139,10 @@ public sealed class TolvoAnimationController : Component
         Tween.Kill(creature);
         if (origin == null) return;
         creature.Rotation = origin.Rotation;
-        if (useAnim) Tween.To(() => creature.Position, p => creature.Position = p, origin.Position, moveTime).SetEase(Ease.InOutCubic).SetTarget(creature);
-        else creature.Position = origin.Position;
+        // A layout applied while furniture is edited (a reset, a template) must not bring the creature back into the way.
+        var target = animAllowed ? origin.Position : origin.Position - new Vector3(0, OutOfSightDrop, 0);
+        if (useAnim) Tween.To(() => creature.Position, p => creature.Position = p, target, moveTime).SetEase(Ease.InOutCubic).SetTarget(creature);
+        else creature.Position = target;
     }
 
     public void SetAllowAnim(bool allow)
@@ -147,6 +156,6 @@ public sealed class TolvoAnimationController : Component
         if (isInAnim) ExitAnim().Forget("[TolvoAnimationController] leaving the furniture");
         var creature = Creature;
         Tween.Kill(creature);
-        creature.Position -= new Vector3(0, 100, 0);
+        creature.Position -= new Vector3(0, OutOfSightDrop, 0);
     }
 }

@@ -214,7 +214,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
         showSaveTip = true;
         if (skin.isPlaced)
         {
-            placedGameobjectController.SetFurnitureMode_OnSelectPlacedItem(skin, currentFurnitureType).Forget("[InteriorScene] select placed");
+            Guarded(() => placedGameobjectController.SetFurnitureMode_OnSelectPlacedItem(skin, currentFurnitureType)).Forget("[InteriorScene] select placed");
             return;
         }
         // The piece (or slot) being replaced no longer weighs on the cabin.
@@ -225,7 +225,19 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
             Toast("负荷超出限制");
             return;
         }
-        placedGameobjectController.SetFurnitureMode_OnCreateItem(skin, currentFurnitureType).Forget("[InteriorScene] create");
+        Guarded(() => placedGameobjectController.SetFurnitureMode_OnCreateItem(skin, currentFurnitureType)).Forget("[InteriorScene] create");
+    }
+
+    // A card whose piece cannot be put into the cabin says so rather than doing nothing.
+    static async Task Guarded(Func<Task> work)
+    {
+        try { await work(); }
+        catch (Exception e)
+        {
+            Log.Error("carbin furniture item create error");
+            Toast("放置家具错误");
+            Log.Exception(e);
+        }
     }
 
     public async Task<bool> SaveSettings()

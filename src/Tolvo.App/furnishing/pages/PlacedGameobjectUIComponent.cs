@@ -6,7 +6,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
 
 /// <summary>
 /// The panel over a placed piece: while it is placed, confirm, turn, store away, info and cancel; while it is only
-/// chosen, its info. It starts hidden.
+/// chosen, its info; when it can level up, the way to its info. It starts hidden.
 /// </summary>
 public sealed class PlacedGameobjectUIComponent : Box
 {
@@ -15,7 +15,7 @@ public sealed class PlacedGameobjectUIComponent : Box
     public Action<int>? onRotate;
 
     public readonly UIElement baseUIPanel, placementUIPanel, chooseUIPanel, levelUpUIPanel;
-    public readonly RoundButton loadButton, cancelButton, unLoadButton, infoButton, rotate15Button, chooseInfoButton;
+    public readonly RoundButton loadButton, cancelButton, unLoadButton, infoButton, rotate15Button, chooseInfoButton, levelUpInfoButton;
 
     public PlacedGameobjectUIComponent()
     {
@@ -28,9 +28,10 @@ public sealed class PlacedGameobjectUIComponent : Box
         infoButton = Small(Icon.Info, null, "Info", () => onOpenItemInfoPage?.Invoke());
         cancelButton = Small(Icon.Close, null, "Cancel", OnCancel);
         chooseInfoButton = Small(Icon.Info, null, "ChooseInfo", () => onOpenItemInfoPage?.Invoke());
+        levelUpInfoButton = Small(Icon.Sparkles, Theme.Coin, "LevelUpInfo", () => onOpenItemInfoPage?.Invoke());
         placementUIPanel = new Row(cancelButton, rotate15Button, unLoadButton, infoButton, loadButton) { Name = "Placing", Gap = 14, CrossAlign = Align.Center };
         chooseUIPanel = new Row(chooseInfoButton) { Name = "Choosing" };
-        levelUpUIPanel = new Row { Name = "LevelUp" };
+        levelUpUIPanel = new Row(levelUpInfoButton) { Name = "LevelUp" };
         Fill = Theme.ChipOver3D;
         Corners = Corners.Pill;
         Padding = new Thickness(14);

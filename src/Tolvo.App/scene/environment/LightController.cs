@@ -280,8 +280,16 @@ public sealed class LightController_Interior : Component
         Lighting.AmbientGround = Colors.Rgb(shBottomColor.Evaluate(t));
         if (FillLight != null) FillLight.Color = Colors.Rgb(top);
         var rays = godRaysColor.Evaluate(t);
-        if (GodRays != null) GodRays.Settings.StartColor = rays;
-        if (Dust != null) Dust.Settings.StartColor = rays;
+        Recolour(GodRays, rays);
+        Recolour(Dust, rays);
         BackgroundMaterial?.SetVector("_MainColor", backGroundColor.Evaluate(t));
+    }
+
+    // The particles already in the air take the colour too, not only those born from now on.
+    static void Recolour(ParticleRenderer? system, Vector4 colour)
+    {
+        if (system == null) return;
+        system.Settings.StartColor = colour;
+        foreach (ref var particle in system.Simulation.Live) particle.StartColor = colour;
     }
 }

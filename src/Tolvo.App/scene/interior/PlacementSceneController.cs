@@ -20,6 +20,8 @@ public abstract class PlacementSceneController : Component, ISceneController
 
     public bool isInitialized { get; private set; }
 
+    public const string FurnitureLoadErrorText = "家具加载错误";
+
     public string musicPath = "";
 
     public UIManager? pages;
@@ -83,7 +85,12 @@ public abstract class PlacementSceneController : Component, ISceneController
         {
             if (placedGameobjectController != null) await UserPlacementLogic.Instance.InitUserPlaced(cabinName, placedGameobjectController);
         }
-        catch (Exception e) { Log.Exception(e, "[PlacementSceneController] the cabin's furniture could not be set up"); }
+        catch (Exception e)
+        {
+            // The cabin still opens, empty or half furnished, rather than holding the transition for ever.
+            Log.Exception(e, "[PlacementSceneController] the cabin's furniture could not be set up");
+            Overlays.Current?.Toast(FurnitureLoadErrorText, 1.5f);
+        }
         finally
         {
             furnishingPage?.OnFurnitureLoaded();

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
@@ -57,6 +58,7 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
             await ZoomOut(oldScene);
             await Frame.Delay(zoomDuration);
             SceneController = null;
+            HideCreature();
             await SceneManager.Load(newScene);
             await Frame.NextFrame();
             while (SceneController is { isInitialized: false }) await Frame.NextFrame();
@@ -75,6 +77,9 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
         {
             IsTransitioning = false;
             overlay?.Release();
+            // A load that failed before its scene was ready must not leave the creature hidden.
+            if (!creatureAwaited && TolvoMainController.HasInstance) TolvoMainController.Instance.SetShow(true);
+            creatureAwaited = false;
         }
     }
 
@@ -91,6 +96,7 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
 
     async Task AfterLoad(string oldScene, string newScene)
     {
+        creatureAwaited = true;
         ShowCreatureWhenReady().Forget("[ScenesManager] creature");
         await Frame.NextFrame();
         await SceneCameraGetter.GetSceneCameras();
@@ -115,10 +121,19 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
         if (SceneController != null) await SceneController.OnLoadScene();
     }
 
-    // The creature is hidden while a scene loads and shown once the new scene is ready; it joins when it exists.
+    // The creature is hidden from the start of a load until the new scene is ready, so a cabin never shows it
+    // standing in an empty room while its furniture is still placed.
+    bool creatureAwaited;
+
+    static void HideCreature()
+    {
+        if (TolvoMainController.HasInstance) TolvoMainController.Instance.SetShow(false);
+    }
+
     async Task ShowCreatureWhenReady()
     {
         while (SceneController is { isInitialized: false }) await Frame.NextFrame();
+        if (TolvoMainController.HasInstance) TolvoMainController.Instance.SetShow(true);
     }
 
     /// <summary>The plain load after start-up, login or an activity restore: no overlay, no zoom.</summary>
@@ -136,6 +151,7 @@ public sealed class ScenesManager : SingletonComponent<ScenesManager>
         onComplete?.Invoke();
         currentScene = newScene;
         GlobalUIMask.Instance.Hide();
+        HideCreature();
         ShowCreatureWhenReady().Forget("[ScenesManager] creature");
         SceneCameraGetter.GetSceneCameras().Forget("[ScenesManager] cameras");
         if (SceneController != null) await SceneController.LoadSceneFromStartUp();

@@ -2,6 +2,7 @@ using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
@@ -77,15 +78,45 @@ public sealed class CabinGauge : Component
     public Cabin cabin;
     float fill = 0.5f;
 
+    /// <summary>The share as given, unclamped: 1.25 when a cap was passed.</summary>
+    public float LiquidHight { get; private set; } = 0.5f;
+
     /// <summary>0..1 of the tube; more than the cap shows a full tube.</summary>
     public float Fill
     {
         get => fill;
         set
         {
-            fill = Math.Clamp(value, 0, 1);
+            LiquidHight = value;
+            var clamped = Math.Clamp(value, 0, 1);
+            // Set only on a change: a still gauge keeps the station's cached shadows valid.
+            if (clamped == fill && Node.LocalScale.Y == MathF.Max(0.02f, fill)) return;
+            fill = clamped;
             Node.LocalScale = new Vector3(1, MathF.Max(0.02f, fill), 1);
         }
+    }
+}
+
+/// <summary>
+/// The three cabins' gauges: today's earned coins of each activity over its daily cap. Before the user's data is
+/// loaded the gauges keep what they show.
+/// </summary>
+public sealed class TagsScores : Component
+{
+    public CabinGauge? SleepScore, FocusScore, ExerciseScore;
+
+    protected override void Update()
+    {
+        if (UserManager.userData == null) return;
+        var today = DailyActivityInfo.Current;
+        Show(SleepScore, today.SleepCoin, ActivityType.Sleep);
+        Show(FocusScore, today.FocusCoin, ActivityType.Focus);
+        Show(ExerciseScore, today.ExerciseCoin, ActivityType.Exercise);
+    }
+
+    static void Show(CabinGauge? gauge, int coins, ActivityType type)
+    {
+        if (gauge != null) gauge.Fill = coins / (float)DailyActivityInfo.GetMaxRewardCoin(type);
     }
 }
 

@@ -32,12 +32,12 @@ public sealed class HomeScreen : Component
         if (!UILayers.IsInstalled || !GlobalInitializer.gameInitialized) return;
         pages = UIManager.Create(Node, "HomePages");
         var focus = FocusPages.Mount(pages);
-        SleepPages.Mount(pages);
-        ExercisePages.Mount(pages);
+        var sleep = SleepPages.Mount(pages);
+        var exercise = ExercisePages.Mount(pages);
         StatisticianPages.Mount(pages);
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         var mail = EmailsPageView.Install(pages);
-        var home = HomePages.Mount(pages, focus, quickAdd);
+        var home = HomePages.Mount(pages, focus, quickAdd, sleep, exercise);
         SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);

@@ -47,7 +47,6 @@ public sealed class MainSceneController : Component, ISceneController
         {
             SettingsController.Instance.RefreshAllSettings();
             if (loadCount == 1) GlobalInitializer.OnLoadFirstSceneSuccess();
-            RaiseUnconfirmedAchievements().Forget("[MainSceneController] unconfirmed achievements");
         }
         catch (Exception e)
         {
@@ -56,16 +55,23 @@ public sealed class MainSceneController : Component, ISceneController
         }
     }
 
-    /// <summary>Achievements whose popup was never closed come back a little after each arrival home.</summary>
-    static async Task RaiseUnconfirmedAchievements()
+    /// <summary>
+    /// Achievements whose popup was never closed come back 2 s after each return from a cabin. The wait runs on
+    /// its own, so the transition (and its hold on input) ends at once.
+    /// </summary>
+    public Task OnLoadScene()
     {
-        await Frame.Delay(2.0);
-        if (!AchievementSystem.HasInstance) return;
-        var system = AchievementSystem.Instance;
-        system.onAchievementsUnlocked?.Invoke(system.GetUnconfirmedAchievements());
+        if (!AchievementSystem.HasInstance) return Task.CompletedTask;
+        var unconfirmed = AchievementSystem.Instance.GetUnconfirmedAchievements();
+        if (unconfirmed.Count > 0) RaiseLater(unconfirmed).Forget("[MainSceneController] unconfirmed achievements");
+        return Task.CompletedTask;
     }
 
-    public Task OnLoadScene() => Task.CompletedTask;
+    static async Task RaiseLater(List<UserAchievement> unconfirmed)
+    {
+        await Frame.Delay(2.0);
+        if (AchievementSystem.HasInstance) AchievementSystem.Instance.onAchievementsUnlocked?.Invoke(unconfirmed);
+    }
 
     public Task LoadSceneFromStartUp()
     {
@@ -144,11 +150,12 @@ public sealed class MainSceneController : Component, ISceneController
         while (!UserStateMachineManager.isDestroy && machine.currentStateName != nameof(UserStateType.Normal)) await Frame.NextFrame();
     }
 
-    public Task GotoExerciseScene() => GotoCabin(Cabin.Exercise, SceneName.Exercise, "完成成就“渐入佳境”之后解锁！");
-    public Task GotoFocusScene() => GotoCabin(Cabin.Focus, SceneName.Focus, "完成成就“闪亮新锐”之后解锁！");
-    public Task GotoSleepScene() => GotoCabin(Cabin.Sleep, SceneName.Sleep, "完成成就“梦想启航”之后解锁！");
+    public Task GotoExerciseScene() => GotoCabin(Cabin.Exercise, SceneName.Exercise, "完成成就“渐入佳境”之后解锁！", "level-2");
+    public Task GotoFocusScene() => GotoCabin(Cabin.Focus, SceneName.Focus, "完成成就“闪亮新锐”之后解锁！", "level-3");
+    public Task GotoSleepScene() => GotoCabin(Cabin.Sleep, SceneName.Sleep, "完成成就“梦想启航”之后解锁！", "level-1");
 
-    async Task GotoCabin(Cabin cabin, string scene, string lockedMessage)
+    /// <summary>A locked cabin's "前往" ends on the description of the achievement that unlocks it.</summary>
+    async Task GotoCabin(Cabin cabin, string scene, string lockedMessage, string achievementId)
     {
         if (UnlockManager.IsCabinUnlocked(cabin))
         {
@@ -163,7 +170,7 @@ public sealed class MainSceneController : Component, ISceneController
         // The description waits for the list; a failed load never finishes it, and nothing more is shown.
         for (var i = 0; i < 600 && !Progression.AccomplishmentMainPageView.initializeFinished; i++) await Frame.NextFrame();
         if (Progression.AccomplishmentMainPageView.initializeFinished)
-            Progression.AccomplishmentMainPageView.Current?.OpenDescriptionPageByScript("level-2");
+            Progression.AccomplishmentMainPageView.Current?.OpenDescriptionPageByScript(achievementId);
     }
 
     public Task FastStartExercise() => Shortcut(UserStateEvent.PrepareExercise);

@@ -43,7 +43,7 @@ public sealed class OuteriorBasementScene : Scene
         var lightNode = new Node("DirectionalLight") { LocalEuler = new Vector3(50, 30, 0) }.With(light);
         var center = new Node("RotateCenter") { LocalPosition = new Vector3(0, 0.4f, 0.3f) };
 
-        WireCabins(station);
+        var scores = WireCabins(station);
         UI.Overlay.SceneHider.Instance.Track(station);
         var lanternLights = WireLantern(station);
 
@@ -93,7 +93,7 @@ public sealed class OuteriorBasementScene : Scene
             Platform = portraits.platform, PurpleSky = portraits.purpleSky, WhiteSky = portraits.whiteSky,
         });
         root.Add(playerPivot, background, portraits.root);
-        root.Add(new Node("Environment").With(lightController).With(new ShaderTime { Sky = sky }),
+        root.Add(new Node("Environment").With(lightController).With(scores).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
             new Node("HomeScreen").With(new HomeScreen()));
         root.Add(new Node("RenderSettings").With(HomeQuality(camera, light)));
@@ -120,8 +120,9 @@ public sealed class OuteriorBasementScene : Scene
     static Node FindNode(Node root, string name) =>
         root.Descendants().FirstOrDefault(n => n.Name == name) ?? throw new InvalidOperationException("The station has no node " + name);
 
-    static void WireCabins(Node station)
+    static TagsScores WireCabins(Node station)
     {
+        var scores = new TagsScores();
         foreach (var (cabin, name) in new[] { (Cabin.Exercise, "ExerciseCabin"), (Cabin.Focus, "FocusCabin"), (Cabin.Sleep, "SleepCabin") })
         {
             var node = FindNode(station, name);
@@ -141,8 +142,12 @@ public sealed class OuteriorBasementScene : Scene
             renderer.Material = own;
             var effect = dome.AddComponent(new CabinEffectController { cabin = cabin, material = own });
             node.AddComponent(new CabinClickHandler { cabin = cabin, cabinEffectController = effect });
-            FindIn(node, "Fill").AddComponent(new CabinGauge { cabin = cabin });
+            var gauge = FindIn(node, "Fill").AddComponent(new CabinGauge { cabin = cabin });
+            if (cabin == Cabin.Exercise) scores.ExerciseScore = gauge;
+            else if (cabin == Cabin.Focus) scores.FocusScore = gauge;
+            else scores.SleepScore = gauge;
         }
+        return scores;
     }
 
     static Node FindIn(Node root, string name) => root.Descendants().First(n => n.Name == name);

@@ -21,6 +21,8 @@ public sealed partial class ChooseCarbinsPageController : Component, IPageLayout
 
     public UIManager uiManager = null!;
     public FocusMainPageView? focusPage;
+    public SleepMainPageView? sleepPage;
+    public ExerciseMainPageView? exercisePage;
     public FastTodoMainPageView? fastTodoPage;
 
     /// <summary>Fires a screen event; the state machine's by default.</summary>
@@ -28,11 +30,10 @@ public sealed partial class ChooseCarbinsPageController : Component, IPageLayout
 
     protected override void Start()
     {
-        if (focusPage != null)
-        {
-            focusPage.onStartFunction = ClosePageWhenBeginFunction;
-            focusPage.onEndFunction = OpenPageWhenEndFunction;
-        }
+        // A running activity hides the chooser; it comes back, refreshed, when the activity ends.
+        if (focusPage != null) (focusPage.onStartFunction, focusPage.onEndFunction) = (ClosePageWhenBeginFunction, OpenPageWhenEndFunction);
+        if (sleepPage != null) (sleepPage.onStartFunction, sleepPage.onEndFunction) = (ClosePageWhenBeginFunction, OpenPageWhenEndFunction);
+        if (exercisePage != null) (exercisePage.onStartFunction, exercisePage.onEndFunction) = (ClosePageWhenBeginFunction, OpenPageWhenEndFunction);
         Bind(openSleepPageButton, UserStateEvent.PrepareSleep);
         Bind(openExercisePageButton, UserStateEvent.PrepareExercise);
         Bind(openFocusPageButton, UserStateEvent.PrepareFocus);
@@ -88,6 +89,8 @@ public sealed partial class ChooseCarbinsPageController : Component, IPageLayout
     }
 
     public void OnOpenFocusPage() => focusPage?.Initialize();
+    public void OnOpenSleepPage() => sleepPage?.Initialize();
+    public void OnOpenExercisePage() => exercisePage?.Initialize();
 
     public void OnOpenFastTodoPage()
     {
@@ -102,11 +105,20 @@ public sealed partial class ChooseCarbinsPageController : Component, IPageLayout
 
     public void OnCloseIntroductionPage() => uiManager.Back();
 
-    public void ClosePageWhenBeginFunction() => Page.SetActive(false);
+    // Whether a starting activity hid the open chooser; an activity begun elsewhere (the hub, a to-do) must not
+    // bring back a chooser that was never open.
+    bool hiddenByActivity;
+
+    public void ClosePageWhenBeginFunction()
+    {
+        hiddenByActivity = Page.ActiveSelf;
+        Page.SetActive(false);
+    }
 
     public void OpenPageWhenEndFunction()
     {
-        if (!Page.ActiveSelf) Page.SetActive(true);
+        if (hiddenByActivity && !Page.ActiveSelf) Page.SetActive(true);
+        hiddenByActivity = false;
         UpdateUI().Forget("[ChooseCarbins] refreshing the coin bars failed");
     }
 

@@ -17,9 +17,13 @@ public sealed class HomePages
     /// Builds the cabin chooser, the menu hub with its calendar, the creature menu and the daily settlement. The activity and quick to-do pages, when given,
     /// are the ones the chooser hosts and the hub edits with; they should be on the same stack, built before.
     /// </summary>
-    public static HomePages Mount(UIManager stack, FocusMainPageView? focusPage = null, FastTodoMainPageView? fastTodoPage = null)
+    public static HomePages Mount(UIManager stack, FocusMainPageView? focusPage = null, FastTodoMainPageView? fastTodoPage = null,
+        SleepMainPageView? sleepPage = null, ExerciseMainPageView? exercisePage = null)
     {
-        var chooser = stack.AddPage(new ChooseCarbinsPageController { uiManager = stack, focusPage = focusPage, fastTodoPage = fastTodoPage });
+        var chooser = stack.AddPage(new ChooseCarbinsPageController
+        {
+            uiManager = stack, focusPage = focusPage, fastTodoPage = fastTodoPage, sleepPage = sleepPage, exercisePage = exercisePage,
+        });
         var menu = stack.AddPage(new MenuPageController { uiManager = stack, fastTodoPage = fastTodoPage });
         menu.calendarPage = stack.AddPage(new MenuCalendarPageController { uiManager = stack });
         var creature = stack.AddPage(new TolvoPageController { uiManager = stack });

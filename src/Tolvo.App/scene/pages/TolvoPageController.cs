@@ -73,6 +73,8 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
         openRafflePageButton.Pro().onClick += OpenRafflePage;
         openShopPageButton.Pro().onClick += OpenShopPage;
         openIllustrationPageButton.Pro().onClick += OpenIllustrationPage;
+        var bookIcon = openDivinationPageButton.Find("Disc")?.Children.OfType<UIElement>().FirstOrDefault();
+        Node.AddComponent(new TolvoPageDivinationIconAnimatorController { icon = bookIcon });
     }
 
     protected override void OnDestroy()

@@ -30,6 +30,8 @@ public sealed class TolvoMenuRender : Component
             positions[i] = new Vector4(b.newPosition, b.isOnlyColor ? 1 : 0);
             colours[i] = new Vector4(b.color.Red / 255f, b.color.Green / 255f, b.color.Blue / 255f, b.Radius);
         }
+        // The blobs are painted from these arrays, which no property of the picture sees change.
+        if (!positions.AsSpan().SequenceEqual(VectorArray) || !colours.AsSpan().SequenceEqual(ColorArray)) (Node as UIElement)?.Repaint();
         VectorArray = positions;
         ColorArray = colours;
     }

@@ -6,6 +6,7 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using NodaTime;
 using NodaTime.Serialization.JsonNet;
+using NodaTime.Text;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Persistence;
 
@@ -205,8 +206,10 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         mapper.IncludeFields = true;
         mapper.EmptyStringToNull = false;
         mapper.TrimWhitespace = true;
+        // The instant's JSON text, quotes and all, written as the JSON converter writes it: a full serializer for each
+        // of the thousands of instants that a sign-in stores was most of the sign-in's time.
         mapper.RegisterType<Instant>(
-            i => new BsonValue(JsonConvert.SerializeObject(i)),
+            i => new BsonValue("\"" + InstantPattern.ExtendedIso.Format(i) + "\""),
             b => b.IsDateTime
                 ? LocalDateTime.FromDateTime(b.AsDateTime).InZoneLeniently(Clock.Zone).ToInstant()
                 : JsonConvert.DeserializeObject<Instant>(b.AsString));
@@ -227,12 +230,23 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         {
             Formatting = AppConfig.IsEditor ? Formatting.Indented : Formatting.None,
         };
-        settings.ConfigureForNodaTime(new NodaJsonSettings(DateTimeZoneProviders.Tzdb)
-        {
-            DurationConverter = new DurationJsonConverter(),
-        });
+        foreach (var c in NodaConverters.Value) settings.Converters.Add(c);
         settings.DateParseHandling = DateParseHandling.None;
         foreach (var c in jsonConverters) settings.Converters.Add(c);
         return settings;
     }
+
+    /// <summary>
+    /// The time converters, made once: they hold no state, and making them parses their text patterns, which cost
+    /// more than the call they serve (every instant written to the local database is one such call).
+    /// </summary>
+    static readonly Lazy<JsonConverter[]> NodaConverters = new(() =>
+    {
+        var settings = new JsonSerializerSettings();
+        settings.ConfigureForNodaTime(new NodaJsonSettings(DateTimeZoneProviders.Tzdb)
+        {
+            DurationConverter = new DurationJsonConverter(),
+        });
+        return [.. settings.Converters];
+    });
 }

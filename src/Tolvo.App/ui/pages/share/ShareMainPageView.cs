@@ -30,13 +30,16 @@ public sealed partial class ShareMainPageView : Component, IPageLayout
 
     public SKImage? currentScreenshot => screenshotResult?.texture;
 
-    /// <summary>Adds the panel to a stack; it hears the share results from then until it is destroyed.</summary>
-    public static ShareMainPageView Install(UIManager stack, Func<ModelScreenshotController> card)
+    /// <summary>Adds the panel to a stack; it hears the share results from its first showing until it is destroyed.</summary>
+    public static ShareMainPageView Install(UIManager stack, Func<ModelScreenshotController> card) =>
+        stack.AddPage(new ShareMainPageView { uiManager = stack, cardTemplate = card });
+
+    // Only a panel that was shown can have asked for a share, and only a shown one is told of its destruction: a
+    // panel that listened from its installation kept every page of its scene alive after the scene was gone.
+    protected override void Awake()
     {
-        var panel = stack.AddPage(new ShareMainPageView { uiManager = stack, cardTemplate = card });
-        panel.subscribed = ShareHost.Channels;
-        panel.subscribed.ShareResult += panel.ShareHandler;
-        return panel;
+        subscribed = ShareHost.Channels;
+        subscribed.ShareResult += ShareHandler;
     }
 
     protected override void Start()

@@ -21,12 +21,12 @@ public sealed class CheckRing : UIElement
         HitExtension = (Theme.MinTouch - Theme.CheckSize) / 2 + 6;
     }
 
-    public SKColor Colour { get; set; }
+    public SKColor Colour { get; set { field = value; Repaint(); } }
 
     public bool Checked
     {
         get => isChecked;
-        set => isChecked = value;
+        set { isChecked = value; Repaint(); }
     }
 
     protected override void Draw(DrawContext ctx)

@@ -23,13 +23,13 @@ public sealed class DialView : UIElement
     }
 
     /// <summary>The arc's colour; null takes the screen's.</summary>
-    public SKColor? Colour { get; set; }
+    public SKColor? Colour { get; set { field = value; Repaint(); } }
 
     /// <summary>The part done, 0 to 1.</summary>
     public float Progress
     {
         get => progress;
-        set => progress = Math.Clamp(value, 0, 1);
+        set { progress = Math.Clamp(value, 0, 1); Repaint(); }
     }
 
     public override float VisualOverflow => Theme.DialGlow;

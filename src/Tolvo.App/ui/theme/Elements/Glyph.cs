@@ -24,10 +24,10 @@ public sealed class Glyph : UIElement
     public Icon Icon
     {
         get => icon;
-        set => icon = value;
+        set { icon = value; Repaint(); }
     }
 
-    public SKColor Colour { get; set; }
+    public SKColor Colour { get; set { field = value; Repaint(); } }
 
     protected override void Draw(DrawContext ctx) =>
         ThemePictures.Draw(ctx, ThemePictures.Get(icon.Path()), ctx.Bounds, Colour);
@@ -45,7 +45,7 @@ public sealed class PictureView : UIElement
         BlocksHits = false;
     }
 
-    public Illustration Picture { get; set; }
+    public Illustration Picture { get; set { field = value; Repaint(); } }
 
     protected override void Draw(DrawContext ctx) =>
         ThemePictures.Draw(ctx, ThemePictures.Get(Picture.Path()), ctx.Bounds, tint: null);

@@ -27,11 +27,11 @@ public sealed class StarrySky : UIElement
     }
 
     /// <summary>The colour of the glow; by default the accent, faint. A screen may tint it with its own colour.</summary>
-    public SKColor GlowColour { get; set; } = Theme.Accent.WithAlpha(34);
+    public SKColor GlowColour { get; set { field = value; Repaint(); } } = Theme.Accent.WithAlpha(34);
 
     /// <summary>Centre of the glow in fractions of the rectangle, y down; and its radius as a fraction of the width.</summary>
-    public Vector2 GlowCentre { get; set; } = new(0.5f, 0.0f);
-    public float GlowRadius { get; set; } = 1.1f;
+    public Vector2 GlowCentre { get; set { field = value; Repaint(); } } = new(0.5f, 0.0f);
+    public float GlowRadius { get; set { field = value; Repaint(); } } = 1.1f;
 
     static Star[] MakeStars(int seed, int count)
     {

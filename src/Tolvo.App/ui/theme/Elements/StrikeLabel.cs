@@ -12,7 +12,7 @@ public sealed class StrikeLabel(string text, TextStyle style) : Label(text, styl
     public bool Struck
     {
         get => struck;
-        set => struck = value;
+        set { struck = value; Repaint(); }
     }
 
     protected override void DrawOver(DrawContext ctx)
