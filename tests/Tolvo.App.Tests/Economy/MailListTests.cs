@@ -111,6 +111,27 @@ public sealed class MailListTests : IDisposable
         Assert.Equal(0, sent);
     }
 
+    [Fact]
+    public void The_badge_shows_while_mail_is_unread_and_a_failed_check_leaves_it_as_it_was()
+    {
+        var shown = MainLoop.Run(async () =>
+        {
+            var badge = new UIElement();
+            badge.SetActive(false);
+            var checker = new Node("Badge").AddComponent<EmailsChecker>();
+            checker.tipIcon = badge;
+            var seen = new List<bool>();
+            foreach (var answer in new[] { List, """{"errCode":2001,"errMsg":"忙"}""", """{"errCode":0,"data":[]}""" })
+            {
+                app.Backend.Reply(answer);
+                await checker.Check();
+                seen.Add(badge.ActiveSelf);
+            }
+            return seen;
+        });
+        Assert.Equal([true, true, false], shown);
+    }
+
     static List<string> Titles(EmailsPageView page) =>
         page.emailsItemContent.Content.Children.OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Themes.ListRowView>()
             .Where(r => !r.IsDestroyed).Select(r => r.Title.Text).ToList();

@@ -1,8 +1,10 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
+using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using Newtonsoft.Json;
 using Tolvo.App.Tests.Services;
 
@@ -92,6 +94,33 @@ public sealed class EffectTests : IDisposable
         Assert.Equal(("bed", "moon.v2"), (skin.placementItemId, skin.placementItemSkinId));
         Assert.Equal("Cabin/Sleep", ((IUnlockEffect)loader.Parse("UnlockCabin(\"sleep\")")!).entity.ToString());
         Assert.Equal(NodaTime.Duration.FromDays(1), ((MaintainTolvoScoresEffect)loader.Parse("MaintainTolvoScores()")!).effectiveDuration);
+    }
+
+    [Fact]
+    public void CatalogueRewardsAreDescribedByTheNamesOfWhatTheyGrant()
+    {
+        Tolvo.App.Tests.Support.TestPackage.Use();
+        var root = Path.Combine(Tolvo.Engine.Assets.ContentFolder.Find()!, Tolvo.Engine.Assets.AssetPackage.DefaultName);
+        GameItemStaticData.Init(p => File.ReadAllText(Path.Combine(root, p)));
+        GlobalPlacementData.data = GlobalPlacementData.LoadJsonDataString(File.ReadAllText(Path.Combine(root, "PlacementData", "placeable_data.json")));
+        try
+        {
+            var ticket = loader.Parse("AddGameItem(\"Lottery Ticket\", 2)")!.GetInfo();
+            Assert.Equal(("获得2*抽奖券", "抽奖券", 2), (ticket.description, ticket.itemName, ticket.count!.Value));
+            var bed = loader.Parse("UnlockPlaceableItem(\"bed_cloud\")")!.GetInfo();
+            Assert.Equal(("解锁家具 云朵小床", "云朵小床"), (bed.description, bed.itemName));
+            // A skin is described by its furniture and named by itself.
+            var wall = loader.Parse("UnlockPlaceableItemSkin(\"sleep_wall.sleep_wall2\", \"\")")!.GetInfo();
+            Assert.Equal(("解锁舱室皮肤 墙面", "暖杏墙面", "sleep_wall"), (wall.description, wall.itemName, wall.imageId));
+            // Unlocks of ids no catalogue knows are described without a name; an unknown game item is an error.
+            Assert.Equal("解锁家具 ", loader.Parse("UnlockPlaceableItem(\"nowhere\")")!.GetInfo().description);
+            Assert.Equal("解锁托沃装扮 -", loader.Parse("UnlockAccessoryItem(\"nowhere\")")!.GetInfo().description);
+            Assert.Throws<KeyNotFoundException>(() => loader.Parse("AddGameItem(\"Nothing\", 1)")!.GetInfo());
+        }
+        finally
+        {
+            GlobalPlacementData.data = null;
+        }
     }
 
     sealed class Reward

@@ -9,8 +9,10 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 /// What the two reward overlays share: hidden, then an intro that a tap speeds up four times, then closable, then
 /// a fade after which the finish action runs.
 /// </summary>
-public abstract class RewardOverlay<T> : SingletonComponent<T> where T : RewardOverlay<T>, new()
+public abstract class RewardOverlay<T> : SingletonComponent<T>, RewardOverlays.IOverlay where T : RewardOverlay<T>, new()
 {
+    bool RewardOverlays.IOverlay.IsUp => !finished;
+
     public const float disappearTime = 0.5f;
 
     public Action? onFinished;
@@ -35,6 +37,7 @@ public abstract class RewardOverlay<T> : SingletonComponent<T> where T : RewardO
     protected override void Awake()
     {
         base.Awake();
+        RewardOverlays.shown.Add(this);
         (root, var tapArea) = Build();
         tapArea.Clicked += _ => OnClickPanel();
         root.SetActive(false);
@@ -42,6 +45,7 @@ public abstract class RewardOverlay<T> : SingletonComponent<T> where T : RewardO
 
     protected override void OnDestroy()
     {
+        RewardOverlays.shown.Remove(this);
         root?.Destroy();
         base.OnDestroy();
     }
@@ -94,4 +98,20 @@ public abstract class RewardOverlay<T> : SingletonComponent<T> where T : RewardO
         OnClickPanel();
         forceTerminate = true;
     }
+}
+
+/// <summary>
+/// Whether a reward overlay is on screen: the back key waits meanwhile, so that it cannot leave the page under the
+/// rewards and strand them over another one.
+/// </summary>
+public static class RewardOverlays
+{
+    internal interface IOverlay
+    {
+        bool IsUp { get; }
+    }
+
+    internal static readonly HashSet<IOverlay> shown = [];
+
+    public static bool AnyUp => shown.Any(o => o.IsUp);
 }

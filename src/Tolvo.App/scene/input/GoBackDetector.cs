@@ -22,11 +22,12 @@ public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
 
     event Action? onBackEvent;
 
-    /// <summary>Something other than <see cref="interactive"/> that holds input: the mask, a transition, the tour.</summary>
+    /// <summary>Something other than <see cref="interactive"/> that holds input: the mask, a transition, a dialog, rewards, the tour.</summary>
     public static Func<bool> InputHeld = () =>
         (GlobalUIMask.HasInstance && GlobalUIMask.Instance.IsShown)
         || (SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.IsTransitioning)
         || (UI.Overlay.DialogController.HasInstance && UI.Overlay.DialogController.Instance.IsShown)
+        || Progression.RewardOverlays.AnyUp
         || (UI.Tutorial.TutorialController.HasInstance && UI.Tutorial.TutorialController.Instance.HoldsInput);
 
     public void AddGoBackEvent(Action handler) => onBackEvent += handler;

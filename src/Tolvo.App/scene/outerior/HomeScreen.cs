@@ -36,7 +36,7 @@ public sealed class HomeScreen : Component
         var exercise = ExercisePages.Mount(pages);
         StatisticianPages.Mount(pages);
         var (_, quickAdd) = TodoModule.BuildPages(pages);
-        EmailsPageView.Install(pages);
+        var mail = EmailsPageView.Install(pages);
         var home = HomePages.Mount(pages, focus, quickAdd, sleep, exercise);
         SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
@@ -58,17 +58,23 @@ public sealed class HomeScreen : Component
         Node.AddComponent<MainSceneStartup>();
         UI.Pages.Onboarding.OnboardingPages.Mount(Node, pages, home);
         hatch = TodoHatchController.Create();
-        overlay = Layout(hatch.Node as UIElement, TodoReminderTipSpawner.Create().Node as UIElement);
+        var unreadMail = Badge();
+        unreadMail.SetActive(false);
+        overlay = Layout(hatch.Node as UIElement, TodoReminderTipSpawner.Create().Node as UIElement, unreadMail);
+        mail.checker = Node.AddComponent<EmailsChecker>();
+        mail.checker.tipIcon = unreadMail;
         UILayers.Pages.Add(overlay);
         overlay.SiblingIndex = 0;
     }
 
     /// <summary>The corner buttons over the 3D view with the reminder count-downs under them, and the hatch just above the bottom bar.</summary>
-    static UIElement Layout(UIElement? hatchView, UIElement? tipsView = null)
+    static UIElement Layout(UIElement? hatchView, UIElement? tipsView = null, BadgeView? unreadMail = null)
     {
+        var mailButton = Button(Icon.Mail, UserStateEvent.ToEmailsPage);
+        if (unreadMail != null) mailButton.WithBadge(unreadMail);
         var corner = new Row(
             Button(Icon.Calendar, UserStateEvent.ToSigninPage),
-            Button(Icon.Mail, UserStateEvent.ToEmailsPage),
+            mailButton,
             Button(Icon.Bell, UserStateEvent.ToAnnouncementPage),
             Button(Icon.Settings, UserStateEvent.ToSettingsPage))
         {

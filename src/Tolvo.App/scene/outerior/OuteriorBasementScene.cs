@@ -44,6 +44,7 @@ public sealed class OuteriorBasementScene : Scene
         var center = new Node("RotateCenter") { LocalPosition = new Vector3(0, 0.4f, 0.3f) };
 
         var scores = WireCabins(station);
+        UI.Overlay.SceneHider.Instance.Track(station);
         var lanternLights = WireLantern(station);
 
         var lightController = new LightController

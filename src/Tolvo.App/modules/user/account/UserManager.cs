@@ -78,7 +78,7 @@ public sealed partial class UserManager : SingletonComponent<UserManager>
         await GlobalInitializer.InitUserData();
     }
 
-    /// <summary>A new account's starting profile, three to-dos and the built-in habit goal.</summary>
+    /// <summary>A new account's starting profile, look, bare accessories, three to-dos and the built-in habit goal.</summary>
     async Task InitDefaultData()
     {
         await GetUserGameData();
@@ -94,9 +94,10 @@ public sealed partial class UserManager : SingletonComponent<UserManager>
         var goal = new StarterHabitGoal { target = "早睡早起", reward = "", startDate = today };
         await Task.WhenAll(
             SetUserGameData(),
+            Modules.TolvoCustomization.TolvoCustomizationSystem.ResetUserData(),
+            Modules.Accessory.TolvoAccessorySystem.SaveData(new Modules.Accessory.TolvoAccessoryConfiguration()),
             ApiClient.TodoList.Upsert(new[] { group }),
-            CreateHabitGoal(goal),
-            Modules.TolvoCustomization.TolvoCustomizationSystem.ResetUserData());
+            CreateHabitGoal(goal));
         Log.Info("Init User Data Successfully");
     }
 

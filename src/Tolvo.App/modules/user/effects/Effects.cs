@@ -1,6 +1,9 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using NodaTime;
 
@@ -75,12 +78,24 @@ public sealed class AddGameItemEffect(string gameItemId, int count) : InstantEff
     public string gameItemId = gameItemId;
     public int count = count;
 
-    public override EffectInfo GetInfo() => new()
+    /// <summary>The catalogue's item; an id the catalogue lacks is an error.</summary>
+    public GameItem gameItem =>
+        (GameItemStaticData.GameItems ?? throw new InvalidOperationException("The game items are not loaded"))
+            .TryGetValue(gameItemId, out var item) ? item : throw new KeyNotFoundException("The game item \"" + gameItemId + "\" is not in the catalogue");
+
+    public override Task Apply() => Inventory.Refresh();
+
+    public override EffectInfo GetInfo()
     {
-        description = string.Format(CultureInfo.InvariantCulture, "获得{0}*{1}", count, gameItemId),
-        imageId = gameItemId,
-        count = count,
-    };
+        var name = gameItem.name ?? "";
+        return new()
+        {
+            description = string.Format(CultureInfo.InvariantCulture, "获得{0}*{1}", count, name),
+            imageId = gameItemId,
+            count = count,
+            itemName = name,
+        };
+    }
 }
 
 public sealed class CompleteGoalEffect(string type) : InstantEffect
@@ -130,12 +145,19 @@ public sealed class UnlockAccessoryItemEffect(string itemId) : IUnlockEffect
 
     public override Entity entity => new(EntityType.AccessoryItem, accessoryItemId);
 
-    public override EffectInfo GetInfo() => new()
+    public TolvoAccessoryItem? accessoryItem => TolvoAccessorySystem.allItems.GetValueOrDefault(accessoryItemId);
+
+    public override EffectInfo GetInfo()
     {
-        description = "解锁托沃装扮 -",
-        imageId = accessoryItemId ?? "",
-        count = 1,
-    };
+        var item = accessoryItem;
+        return new()
+        {
+            description = "解锁托沃装扮 " + (item?.pivot.ToString() ?? "") + "-" + (item?.name ?? ""),
+            imageId = accessoryItemId ?? "",
+            count = 1,
+            itemName = item?.name ?? "",
+        };
+    }
 }
 
 public sealed class UnlockPlaceableItemEffect(string id) : IUnlockEffect
@@ -144,7 +166,20 @@ public sealed class UnlockPlaceableItemEffect(string id) : IUnlockEffect
 
     public override Entity entity => new(EntityType.PlaceableItem, placementItemId);
 
-    public override EffectInfo GetInfo() => new() { description = "解锁家具 ", imageId = placementItemId ?? "", count = 1 };
+    public PlaceableItem? placeableItem => PlaceableLookup.Item(placementItemId);
+
+    public override EffectInfo GetInfo()
+    {
+        var name = placeableItem?.name ?? "";
+        return new() { description = "解锁家具 " + name, imageId = placementItemId ?? "", count = 1, itemName = name };
+    }
+}
+
+/// <summary>The furniture catalogue as the placement system holds it; nothing when it is not loaded.</summary>
+static class PlaceableLookup
+{
+    public static PlaceableItem? Item(string? id) =>
+        id != null && GlobalPlacementData.data?.items is { } items ? items.GetValueOrDefault(id) : null;
 }
 
 public sealed class UnlockPlaceableItemSkinEffect : IUnlockEffect
@@ -165,7 +200,18 @@ public sealed class UnlockPlaceableItemSkinEffect : IUnlockEffect
 
     public override Entity entity => new(EntityType.PlaceableItemSkin, placementItemId + "." + placementItemSkinId);
 
-    public override EffectInfo GetInfo() => new() { description = "解锁舱室皮肤 ", imageId = placementItemId ?? "", count = 1 };
+    public PlaceableItem? placeableItem => PlaceableLookup.Item(placementItemId);
+
+    public Skin? skin => placeableItem?.skins?.GetValueOrDefault(placementItemSkinId);
+
+    /// <summary>Named by its furniture; the tile shows the skin's own name.</summary>
+    public override EffectInfo GetInfo() => new()
+    {
+        description = "解锁舱室皮肤 " + (placeableItem?.name ?? ""),
+        imageId = placementItemId ?? "",
+        count = 1,
+        itemName = skin?.name ?? "",
+    };
 }
 
 public sealed class UnlockAvatarEffect(string id) : IUnlockEffect

@@ -30,7 +30,11 @@ public abstract class IUnlockEffect : InstantEffect
 {
     public abstract Entity entity { get; }
 
-    public override Task Apply() => UnlockManager.Refresh();
+    /// <summary>The registry and the user's achievements together: an unlock can complete a collecting step.</summary>
+    public override Task Apply() =>
+        Progression.AchievementSystem.HasInstance && Progression.AchievementSystem.Instance.isInitialized
+            ? Task.WhenAll(UnlockManager.Refresh(), Progression.AchievementSystem.Instance.RefreshUserAchievements())
+            : UnlockManager.Refresh();
 }
 
 /// <summary>An effect that holds over a span of time.</summary>

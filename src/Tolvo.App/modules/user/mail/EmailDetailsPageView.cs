@@ -125,7 +125,7 @@ public sealed partial class EmailDetailsPageView : Component, IPageLayout
             Log.Warning("[Mail] not a web address, left closed: " + address);
             return;
         }
-        Log.Debug("Open link: [" + id + "] " + address);
+        Log.Debug("Open link: [" + id + "] " + address.Split('?')[0]);
         Host.Platform.OpenUrl(address);
     }
 

@@ -13,7 +13,15 @@ public sealed class EmailsChecker : ComponentNewerChecker
 
     public override async Task Check()
     {
-        await MailBox.Instance.ReceiveNewMails();
-        tipIcon?.SetActive(MailBox.Instance.GetUnreadMails().Count > 0);
+        try
+        {
+            await MailBox.Instance.ReceiveNewMails();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Warning("[Mail] the new-mail check failed: " + e.Message);
+            return;
+        }
+        if (tipIcon is { IsDestroyed: false }) tipIcon.SetActive(MailBox.Instance.GetUnreadMails().Count > 0);
     }
 }

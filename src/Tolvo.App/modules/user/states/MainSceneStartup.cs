@@ -13,6 +13,15 @@ public sealed class MainSceneStartup : Component
     /// <summary>By activity kind, whether a backed-up record was taken up (the module's <c>TryRestoreData</c>).</summary>
     public static readonly Dictionary<UserStateType, Func<bool>> restorers = [];
 
+    /// <summary>The screens of this home scene; they leave with it, so the next one starts at home again.</summary>
+    UserStateMachineManager? machine;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        machine = UserStateMachineManager.Instance;
+    }
+
     protected override void Start()
     {
         var restore = stateType switch
@@ -30,5 +39,9 @@ public sealed class MainSceneStartup : Component
     {
         base.OnDestroy();
         stateType = UserStateType.Normal;
+        // A sign-out leaves the home scene from whatever screen was open (the settings, say); the next sign-in must
+        // not find the screens still there.
+        if (machine != null && UserStateMachineManager.HasInstance && ReferenceEquals(UserStateMachineManager.Instance, machine))
+            UserStateMachineManager.DestroySingleton();
     }
 }

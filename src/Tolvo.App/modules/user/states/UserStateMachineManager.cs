@@ -54,6 +54,13 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
         });
     }
 
+    /// <summary>The back detector outlives the home scene: only the live manager answers the back key.</summary>
+    protected override void OnDestroy()
+    {
+        if (Input.GoBackDetector.HasInstance) Input.GoBackDetector.Instance.RemoveGoBackEvent(TriggerBackEvent);
+        base.OnDestroy();
+    }
+
     /// <summary>The id of the transition that carries a behaviour, or null.</summary>
     static string? TransitionId(string from, UserStateEvent on) =>
         from == StateGraph.ChoosePage && on == UserStateEvent.Back ? "ChoosePageToNormal"
@@ -115,7 +122,14 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
             if (ways.TryGetValue(t.Source, out var way)) wayOut[id] = way;
             else wayOut.Remove(id);
         }
-        OuteriorVisibilityChanged?.Invoke(!StateGraph.statesHidingOuteriorObjects.Contains(id));
+        var outdoors = !StateGraph.statesHidingOuteriorObjects.Contains(id);
+        // A page that covers the whole screen hides the station under it: nothing there is seen or tapped.
+        if (UI.Overlay.SceneHider.HasInstance)
+        {
+            if (outdoors) UI.Overlay.SceneHider.Instance.Show();
+            else UI.Overlay.SceneHider.Instance.Hide();
+        }
+        OuteriorVisibilityChanged?.Invoke(outdoors);
         Analytics.PageBegin(id);
         Log.Info("UIPageTracker: Open " + id);
         if (states.TryGetValue(id, out var state)) state.OnEnterState();

@@ -11,15 +11,22 @@ public sealed class SceneHider : SingletonComponent<SceneHider>
     public readonly List<Node> hideItems = [];
     public readonly List<AlphaController> hideUI = [];
 
+    /// <summary>Makes a scene's objects the ones to hide, in place of those of a scene that has gone.</summary>
+    public void Track(Node item)
+    {
+        hideItems.RemoveAll(n => n.IsDestroyed);
+        hideItems.Add(item);
+    }
+
     public void Hide()
     {
-        foreach (var item in hideItems) item.SetActive(false);
+        foreach (var item in hideItems) if (!item.IsDestroyed) item.SetActive(false);
         foreach (var panel in hideUI) panel.Disappear(null, 0, true).Forget("[SceneHider] fade failed");
     }
 
     public void Show()
     {
-        foreach (var item in hideItems) item.SetActive(true);
+        foreach (var item in hideItems) if (!item.IsDestroyed) item.SetActive(true);
         foreach (var panel in hideUI) panel.Appear(null, 0, true).Forget("[SceneHider] fade failed");
     }
 }
