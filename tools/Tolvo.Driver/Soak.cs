@@ -283,17 +283,33 @@ public static partial class Soak
                     after = driver.Run("texts");
                     if (after != before || driver.Scene == Home) continue;
                 }
-                if (WaysOut.FirstOrDefault(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)) is { } way)
+                // A page's own close button first: on a sheet, "确定" carries the sheet's work out rather than leaving it.
+                var button = ButtonsOut.FirstOrDefault(b => after.Contains($"#{b} ", StringComparison.Ordinal));
+                if (button == null || !TryTap(driver, $"#{button}"))
+                {
+                    if (WaysOut.FirstOrDefault(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)) is not { } way) continue;
                     driver.Run($"tap \"{way}\"");
-                else if (ButtonsOut.FirstOrDefault(b => after.Contains($"#{b} ", StringComparison.Ordinal)) is { } button)
-                    driver.Run($"tap #{button}");
-                else continue;
+                }
                 driver.Run("wait 1200ms");
                 backAsksToQuit = false;
             }
             catch (DriveException) { return false; }
         }
         return driver.Scene is Home or "Login";
+    }
+
+    /// <summary>Taps the target if it can be reached; one covered by a dialog is left for the dialog's answer.</summary>
+    static bool TryTap(AppDriver driver, string target)
+    {
+        try
+        {
+            driver.Run($"tap {target}");
+            return true;
+        }
+        catch (DriveException) when (driver.Running)
+        {
+            return false;
+        }
     }
 
     static bool ReachesAScreen(AppDriver driver)
