@@ -242,7 +242,9 @@ public static partial class Soak
     static readonly string[] WaysOut = ["确认", "确定", "关闭", "返回", "知道了", "跳过", "取消"];
 
     /// <summary>The named buttons that close a page or leave a screen, tried when no answer is written out.</summary>
-    static readonly string[] ButtonsOut = ["returnButton", "closeButton", "exitButton", "backButton"];
+    static readonly string[] ButtonsOut =
+        ["returnButton", "closeButton", "closePageButton", "closePanelButton", "closeIntroductionPageButton", "failedClosePageButton",
+         "returnToMainPageButton", "tolvoPageReturnButton", "exitButton", "backButton"];
 
     /// <summary>
     /// Gets home as a user would: the back key, a second apart as it allows, and where that changes nothing, the
