@@ -285,13 +285,11 @@ public static partial class Soak
                     after = driver.Run("texts");
                     if (after != before || driver.Scene == Home) continue;
                 }
-                // A page's own close button first: on a sheet, "确定" carries the sheet's work out rather than leaving it.
-                var button = ButtonsOut.FirstOrDefault(b => after.Contains($"#{b} ", StringComparison.Ordinal));
-                if (button == null || !TryTap(driver, $"#{button}"))
-                {
-                    if (WaysOut.FirstOrDefault(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)) is not { } way) continue;
-                    driver.Run($"tap \"{way}\"");
-                }
+                // A page's own close button first (on a sheet, "确定" carries the sheet's work out rather than leaving
+                // it), then the words that answer a question; one covered by a popup is passed over for the next.
+                var ways = ButtonsOut.Where(b => after.Contains($"#{b} ", StringComparison.Ordinal)).Select(b => $"#{b}")
+                    .Concat(WaysOut.Where(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)).Select(w => $"\"{w}\""));
+                if (!ways.Any(way => TryTap(driver, way))) continue;
                 driver.Run("wait 1200ms");
                 backAsksToQuit = false;
             }
