@@ -238,8 +238,11 @@ public static partial class Soak
     /// <summary>The app's questions whose yes quits it.</summary>
     static readonly string[] QuitQuestions = ["退出应用", "是否确认退出"];
 
-    /// <summary>The answers a user gives to get out of a question or a page, in the order tried.</summary>
-    static readonly string[] WaysOut = ["确认", "确定", "关闭", "返回", "知道了", "跳过", "取消"];
+    /// <summary>
+    /// The answers a user gives to get out of a question or a page, in the order tried: those that put it away
+    /// first, since "确定" on a form carries its work out (and an empty form keeps it open).
+    /// </summary>
+    static readonly string[] WaysOut = ["关闭", "返回", "知道了", "跳过", "取消", "确认", "确定"];
 
     /// <summary>The named buttons that close a page or leave a screen, tried when no answer is written out.</summary>
     static readonly string[] ButtonsOut =
