@@ -40,7 +40,7 @@ static partial class Bench
     }
 
     /// <summary>The groups of figures; a run can be limited to one of them while a figure is worked on.</summary>
-    public static readonly string[] Groups = ["home", "cabin", "creature"];
+    public static readonly string[] Groups = ["home", "cabin", "creature", "live"];
 
     public static int Run(TextWriter output, string? only = null)
     {
@@ -55,10 +55,10 @@ static partial class Bench
             if (only is null or "home") Measure(Add, replay: only == null);
             if (only is null or "cabin") MeasureCabin(Add);
             if (only is null or "creature") MeasureCreature(Add);
+            // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
+            if (only is null or "live") Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
             if (only == null)
             {
-                // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
-                Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
                 Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
                 MeasureMemory(Add);
             }
