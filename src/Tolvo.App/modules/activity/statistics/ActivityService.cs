@@ -89,13 +89,20 @@ public sealed class ActivityService<R, P> where R : ActivityRecordBase, new() wh
     public async Task GetDataFromCloud()
     {
         id = 1;
-        dayData = await GetDataByPeriodType(PeriodType.Day, -1);
-        weekData = await GetDataByPeriodType(PeriodType.Week, -4);
-        monthData = await GetDataByPeriodType(PeriodType.Month, -4);
-        yearData = await GetDataByPeriodType(PeriodType.Year, -4);
-        var collection = PersistenceManager.Instance.db.GetCollection<ActivityService<R, P>>(tableName);
+        // The four documents are asked for together; they are taken only when all four came.
+        var day = GetDataByPeriodType(PeriodType.Day, -1);
+        var week = GetDataByPeriodType(PeriodType.Week, -4);
+        var month = GetDataByPeriodType(PeriodType.Month, -4);
+        var year = GetDataByPeriodType(PeriodType.Year, -4);
+        await Task.WhenAll(day, week, month, year);
+        (dayData, weekData, monthData, yearData) = (await day, await week, await month, await year);
+        // Years of days make a large document: it is put together on the pool and only written here, since the
+        // database takes its writes on this thread.
+        var db = PersistenceManager.Instance.db;
+        var document = await MainThread.RunOnPool(() => db.Mapper.ToDocument(this));
+        var collection = db.GetCollection(tableName);
         collection.DeleteAll();
-        collection.Insert(this);
+        collection.Insert(document);
         Changed?.Invoke();
     }
 
