@@ -96,13 +96,9 @@ public sealed class ActivityService<R, P> where R : ActivityRecordBase, new() wh
         var year = GetDataByPeriodType(PeriodType.Year, -4);
         await Task.WhenAll(day, week, month, year);
         (dayData, weekData, monthData, yearData) = (await day, await week, await month, await year);
-        // Years of days make a large document: it is put together on the pool and only written here, since the
-        // database takes its writes on this thread.
-        var db = PersistenceManager.Instance.db;
-        var document = await MainThread.RunOnPool(() => db.Mapper.ToDocument(this));
-        var collection = db.GetCollection(tableName);
+        var collection = PersistenceManager.Instance.db.GetCollection<ActivityService<R, P>>(tableName);
         collection.DeleteAll();
-        collection.Insert(document);
+        collection.Insert(this);
         Changed?.Invoke();
     }
 
