@@ -239,10 +239,10 @@ public static partial class Soak
     static readonly string[] QuitQuestions = ["退出应用", "是否确认退出"];
 
     /// <summary>
-    /// The answers a user gives to get out of a question or a page, in the order tried: those that put it away
-    /// first, since "确定" on a form carries its work out (and an empty form keeps it open).
+    /// The answers a user gives to get out of a question or a page, in the order tried. One that left the screen as
+    /// it was (an empty form's "确定") is not tried on that screen again.
     /// </summary>
-    static readonly string[] WaysOut = ["关闭", "返回", "知道了", "跳过", "取消", "确认", "确定"];
+    static readonly string[] WaysOut = ["确认", "确定", "关闭", "返回", "知道了", "跳过", "取消"];
 
     /// <summary>The named buttons that close a page or leave a screen, tried when no answer is written out.</summary>
     static readonly string[] ButtonsOut =
@@ -265,6 +265,8 @@ public static partial class Soak
         catch (DriveException) { }
         // Where the back key only asks to quit, the screen's own buttons are the way out.
         var backAsksToQuit = false;
+        // Each screen (as its texts read) with the ways out already taken on it.
+        var fruitless = new HashSet<(string Screen, string Way)>();
         for (var i = 0; i < 12; i++)
         {
             // Signed out, the login is as far home as a user can get.
@@ -291,8 +293,11 @@ public static partial class Soak
                 // A page's own close button first (on a sheet, "确定" carries the sheet's work out rather than leaving
                 // it), then the words that answer a question; one covered by a popup is passed over for the next.
                 var ways = ButtonsOut.Where(b => after.Contains($"#{b} ", StringComparison.Ordinal)).Select(b => $"#{b}")
-                    .Concat(WaysOut.Where(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)).Select(w => $"\"{w}\""));
-                if (!ways.Any(way => TryTap(driver, way))) continue;
+                    .Concat(WaysOut.Where(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)).Select(w => $"\"{w}\""))
+                    .Where(way => !fruitless.Contains((after, way)));
+                var taken = ways.FirstOrDefault(way => TryTap(driver, way));
+                if (taken == null) continue;
+                fruitless.Add((after, taken));
                 driver.Run("wait 1200ms");
                 backAsksToQuit = false;
             }
