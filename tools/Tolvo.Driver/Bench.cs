@@ -40,7 +40,7 @@ static partial class Bench
     }
 
     /// <summary>The groups of figures; a run can be limited to one of them while a figure is worked on.</summary>
-    public static readonly string[] Groups = ["home", "cabin", "creature"];
+    public static readonly string[] Groups = ["home", "cabin", "creature", "growth"];
 
     public static int Run(TextWriter output, string? only = null)
     {
@@ -55,6 +55,7 @@ static partial class Bench
             if (only is null or "home") Measure(Add, replay: only == null);
             if (only is null or "cabin") MeasureCabin(Add);
             if (only is null or "creature") MeasureCreature(Add);
+            if (only == "growth") Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
             if (only == null)
             {
                 // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
