@@ -40,7 +40,7 @@ static partial class Bench
     }
 
     /// <summary>The groups of figures; a run can be limited to one of them while a figure is worked on.</summary>
-    public static readonly string[] Groups = ["home", "cabin", "creature", "growth"];
+    public static readonly string[] Groups = ["home", "cabin", "creature", "live", "growth"];
 
     public static int Run(TextWriter output, string? only = null)
     {
@@ -55,14 +55,16 @@ static partial class Bench
             if (only is null or "home") Measure(Add, replay: only == null);
             if (only is null or "cabin") MeasureCabin(Add);
             if (only is null or "creature") MeasureCreature(Add);
+            // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
+            if (only is null or "live") Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
             if (only == "growth") Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
             if (only == null)
             {
-                // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
-                Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
                 Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
                 MeasureMemory(Add);
             }
+            // After the peak is read: the list holds a session of its own that the peak should not count.
+            if (only is null or "home") MeasureListSession(Add);
         }
         catch (Exception e) when (e is StartupException or DriveException or TimeoutException)
         {
@@ -78,8 +80,9 @@ static partial class Bench
     }
 
     /// <summary>
-    /// The most memory the run held at once: the app signed in to three years of use, its home scene and the
-    /// creature's views, with the embedded backend that served them in the same process.
+    /// The most memory the run held at once: the app signed in to three years of use, its home scene, a furnished
+    /// cabin and the creature's views, with the embedded backend that served them in the same process. The long
+    /// to-do list is measured afterwards, in a session of its own, so it is not counted here.
     /// </summary>
     static void MeasureMemory(Action<Figure> add)
     {
@@ -142,10 +145,6 @@ static partial class Bench
                 add(new Figure("frame.home", home, "ms", 15 * reference));
                 add(new Figure("alloc.home", allocated / 1024.0, "KB", 2));
                 Breakdown(add, "home", session.Host, clock.Frame, RenderPasses.All);
-                // A long list must scroll nearly as smoothly as a page of cards. Its reference frames alternate with
-                // its own, so a machine that grows busy meanwhile weighs on both alike.
-                var (listReference, list) = MeasureList(session.Host, clock, backend, today.InZone(zone).Date);
-                add(new Figure("frame.list", list, "ms", 4 * listReference));
                 Runtime.Quit();
                 clock.Run(TimeSpan.FromSeconds(1));
             }
@@ -167,6 +166,42 @@ static partial class Bench
     }
 
     const int ListRows = 200;
+
+    /// <summary>
+    /// <c>frame.list</c>: a long list must scroll nearly as smoothly as a page of cards. A new account at home, in a
+    /// session and a backend of their own, is given the list's to-dos; its reference frames alternate with its own,
+    /// so a machine that grows busy meanwhile weighs on both alike.
+    /// </summary>
+    static void MeasureListSession(Action<Figure> add)
+    {
+        var data = Directory.CreateTempSubdirectory("tolvo-bench-list-").FullName;
+        var zone = DateTimeZoneProviders.Tzdb["Asia/Shanghai"];
+        var today = new LocalDateTime(2026, 12, 18, 9, 0).InZoneLeniently(zone).ToInstant();
+        using var clock = new SteppedClock(today, zone);
+        var time = new DriverTimeProvider(() => clock.Time.GetUtcNow());
+        var backend = Wait(() => Backend.Start(Path.Combine(data, "backend"), time, zone, seed: 1, dev: false, _ => { }, _ => { }));
+        try
+        {
+            Wait(() => backend.SignIn("13900000003"));
+            using var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl },
+                new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1, backend.TakeAccountForLaunch());
+            clock.Frame();
+            clock.Run(TimeSpan.FromMinutes(2), () => SceneManager.Active?.Name == StartupController.MainScene);
+            if (SceneManager.Active?.Name != StartupController.MainScene)
+                throw new TimeoutException($"home was not reached within two minutes (at \"{SceneManager.Active?.Name}\")");
+            clock.Run(TimeSpan.FromSeconds(15));
+            var (listReference, list) = MeasureList(session.Host, clock, backend, today.InZone(zone).Date);
+            add(new Figure("frame.list", list, "ms", 4 * listReference));
+            Runtime.Quit();
+            clock.Run(TimeSpan.FromSeconds(1));
+        }
+        finally
+        {
+            Wait(() => backend.DisposeAsync().AsTask());
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 
     /// <summary>
     /// The to-do list with <see cref="ListRows"/> open to-dos over today and the week after, scrolled by the same

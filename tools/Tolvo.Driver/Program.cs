@@ -8,7 +8,7 @@ const string usage =
                                    runs the script on standard input against the app
            ./dev gallery DIR [NAME...]
                                    writes a PNG of every registered page, or of those whose names start so
-           ./dev bench [home|cabin|creature]
+           ./dev bench [home|cabin|creature|live]
                                    prints the performance figures as: name value unit, and their budgets
            ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]
                                    random input, kills and failing requests, repeatable from the seed

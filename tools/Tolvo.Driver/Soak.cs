@@ -238,11 +238,16 @@ public static partial class Soak
     /// <summary>The app's questions whose yes quits it.</summary>
     static readonly string[] QuitQuestions = ["退出应用", "是否确认退出"];
 
-    /// <summary>The answers a user gives to get out of a question or a page, in the order tried.</summary>
-    static readonly string[] WaysOut = ["确认", "确定", "关闭", "返回", "知道了", "跳过", "取消"];
+    /// <summary>
+    /// The answers a user gives to get out of a question or a page, in the order tried: those that put it away
+    /// first, since "确定" on a form carries its work out (and an empty form keeps it open).
+    /// </summary>
+    static readonly string[] WaysOut = ["关闭", "返回", "知道了", "跳过", "取消", "确认", "确定"];
 
     /// <summary>The named buttons that close a page or leave a screen, tried when no answer is written out.</summary>
-    static readonly string[] ButtonsOut = ["returnButton", "closeButton", "exitButton", "backButton"];
+    static readonly string[] ButtonsOut =
+        ["returnButton", "closeButton", "closePageButton", "closePanelButton", "closeIntroductionPageButton", "failedClosePageButton",
+         "returnToMainPageButton", "tolvoPageReturnButton", "exitButton", "backButton"];
 
     /// <summary>
     /// Gets home as a user would: the back key, a second apart as it allows, and where that changes nothing, the
@@ -283,17 +288,31 @@ public static partial class Soak
                     after = driver.Run("texts");
                     if (after != before || driver.Scene == Home) continue;
                 }
-                if (WaysOut.FirstOrDefault(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)) is { } way)
-                    driver.Run($"tap \"{way}\"");
-                else if (ButtonsOut.FirstOrDefault(b => after.Contains($"#{b} ", StringComparison.Ordinal)) is { } button)
-                    driver.Run($"tap #{button}");
-                else continue;
+                // A page's own close button first (on a sheet, "确定" carries the sheet's work out rather than leaving
+                // it), then the words that answer a question; one covered by a popup is passed over for the next.
+                var ways = ButtonsOut.Where(b => after.Contains($"#{b} ", StringComparison.Ordinal)).Select(b => $"#{b}")
+                    .Concat(WaysOut.Where(w => after.Contains($"\"{w}\"", StringComparison.Ordinal)).Select(w => $"\"{w}\""));
+                if (!ways.Any(way => TryTap(driver, way))) continue;
                 driver.Run("wait 1200ms");
                 backAsksToQuit = false;
             }
             catch (DriveException) { return false; }
         }
         return driver.Scene is Home or "Login";
+    }
+
+    /// <summary>Taps the target if it can be reached; one covered by a dialog is left for the dialog's answer.</summary>
+    static bool TryTap(AppDriver driver, string target)
+    {
+        try
+        {
+            driver.Run($"tap {target}");
+            return true;
+        }
+        catch (DriveException) when (driver.Running)
+        {
+            return false;
+        }
     }
 
     static bool ReachesAScreen(AppDriver driver)

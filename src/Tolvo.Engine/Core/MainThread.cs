@@ -9,7 +9,10 @@ namespace Tolvo.Engine;
 /// </summary>
 public static class MainThread
 {
-    static readonly ConcurrentQueue<Action> queue = new();
+    // A callback and its state rather than a closure over both: awaits come back through here every frame, and a
+    // queued item should cost no allocation of its own.
+    static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    static readonly SendOrPostCallback runAction = static state => ((Action)state!)();
     static int threadId = -1;
     static int pendingPoolWork;
 
@@ -30,9 +33,11 @@ public static class MainThread
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
-    public static void Post(Action action)
+    public static void Post(Action action) => Post(runAction, action);
+
+    internal static void Post(SendOrPostCallback callback, object? state)
     {
-        queue.Enqueue(action);
+        queue.Enqueue((callback, state));
         Woken?.Invoke();
     }
 
@@ -42,9 +47,9 @@ public static class MainThread
     public static void Drain()
     {
         var count = queue.Count;
-        for (var i = 0; i < count && queue.TryDequeue(out var action); i++)
+        for (var i = 0; i < count && queue.TryDequeue(out var work); i++)
         {
-            try { action(); }
+            try { work.Callback(work.State); }
             catch (Exception e) { Log.Exception(e, "[MainThread] queued work failed"); }
         }
     }
@@ -73,7 +78,7 @@ public static class MainThread
 
 sealed class MainThreadContext : SynchronizationContext
 {
-    public override void Post(SendOrPostCallback d, object? state) => MainThread.Post(() => d(state));
+    public override void Post(SendOrPostCallback d, object? state) => MainThread.Post(d, state);
 
     public override void Send(SendOrPostCallback d, object? state)
     {

@@ -102,7 +102,7 @@ public static class Runtime
             using (var each = Snapshot.Of(active))
                 foreach (var c in each.Items)
                     if (c.registered) c.RunStep(Component.Step.Fixed);
-            RunSystems(s => s.FixedStep());
+            RunSystems(Phase.Fixed, 0);
         }
         if (fixedAccumulator > Frame.FixedStep) fixedAccumulator = 0;
 
@@ -114,13 +114,13 @@ public static class Runtime
                 c.RunStep(Component.Step.Update);
                 if (c.registered) c.StepRoutines();
             }
-        RunSystems(s => s.Update((float)seconds));
+        RunSystems(Phase.Update, (float)seconds);
         MainThread.Drain();
         StartPending();
         using (var each = Snapshot.Of(active))
             foreach (var c in each.Items)
                 if (c.registered) c.RunStep(Component.Step.Late);
-        RunSystems(s => s.LateUpdate((float)seconds));
+        RunSystems(Phase.Late, (float)seconds);
     }
 
     static void StartPending()
@@ -134,14 +134,26 @@ public static class Runtime
         }
     }
 
-    static void RunSystems(Action<IFrameSystem> phase)
+    enum Phase { Fixed, Update, Late }
+
+    // By index and without a closure: this runs three times a frame, and a frame should allocate nothing.
+    static void RunSystems(Phase phase, float seconds)
     {
-        foreach (var list in systems.Values)
+        var lists = systems.Values;
+        for (var i = 0; i < lists.Count; i++)
         {
-            using var each = Snapshot.Of(list);
+            using var each = Snapshot.Of(lists[i]);
             foreach (var s in each.Items)
             {
-                try { phase(s); }
+                try
+                {
+                    switch (phase)
+                    {
+                        case Phase.Fixed: s.FixedStep(); break;
+                        case Phase.Update: s.Update(seconds); break;
+                        default: s.LateUpdate(seconds); break;
+                    }
+                }
                 catch (Exception e) { Log.Exception(e, $"[{s.GetType().Name}] frame system failed"); }
             }
         }

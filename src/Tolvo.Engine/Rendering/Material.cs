@@ -57,6 +57,24 @@ public sealed class Material : PropertyBlock
     public void SetKeyword(string keyword, bool on) { if (on) EnableKeyword(keyword); else DisableKeyword(keyword); }
 
     /// <summary>
+    /// Switches this material's keywords to another's, leaving out <paramref name="except"/>; switches that already
+    /// agree stay as they are, so a copy kept in step each frame neither allocates nor picks its program again.
+    /// </summary>
+    public void CopyKeywordsFrom(Material source, ReadOnlySpan<string> except)
+    {
+        stale.Clear();
+        foreach (var k in keywords)
+            if (!source.keywords.Contains(k) || except.Contains(k)) stale.Add(k);
+        foreach (var k in stale) DisableKeyword(k);
+        stale.Clear();
+        foreach (var k in source.keywords)
+            if (!except.Contains(k)) EnableKeyword(k);
+    }
+
+    // Keywords to switch off, gathered first since a set cannot change while it is walked; the renderer's thread only.
+    static readonly List<string> stale = [];
+
+    /// <summary>
     /// Takes another material's values (not its keywords), reusing this one's storage, so that a copy kept in step
     /// each frame allocates nothing. Arrays the source lacks are kept.
     /// </summary>

@@ -322,10 +322,11 @@ public sealed class SceneRenderer : IRenderPass
             image = resolved;
         }
 
-        var context = new PostContext(this, g, camera, w, h);
+        PostContext? context = null;
         foreach (var effect in camera.PostEffects)
         {
             if (!effect.Enabled) continue;
+            context ??= new PostContext(this, g, camera, w, h);
             var dst = Pool.Get(g, w, h);
             effect.Render(context, image, dst);
             if (image != msaaTarget && image != resolved) Pool.Release(image);
@@ -623,6 +624,8 @@ public sealed class SceneRenderer : IRenderPass
     readonly Vector4[] pointColor = new Vector4[8];
 
     readonly List<PointLight> nearest = [];
+    Vector3 nearestFrom;
+    Comparison<PointLight>? byDistance;
     int pointCount;
 
     /// <summary>The eight point lights nearest the camera, gathered once a frame for every program.</summary>
@@ -633,7 +636,10 @@ public sealed class SceneRenderer : IRenderPass
         foreach (var l in RenderWorld.PointLights)
             if (l.Intensity > 0 && l.Color != Vector3.Zero) nearest.Add(l);
         if (nearest.Count > 1)
-            nearest.Sort((a, b) => Vector3.DistanceSquared(a.Node.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Node.Position, camPos)));
+        {
+            nearestFrom = camPos;
+            nearest.Sort(byDistance ??= (a, b) => Vector3.DistanceSquared(a.Node.Position, nearestFrom).CompareTo(Vector3.DistanceSquared(b.Node.Position, nearestFrom)));
+        }
         pointCount = Math.Min(8, nearest.Count);
         for (var i = 0; i < pointCount; i++)
         {

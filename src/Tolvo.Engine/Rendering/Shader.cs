@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Silk.NET.OpenGL;
 
 namespace Tolvo.Engine.Rendering;
@@ -189,8 +190,8 @@ sealed class ShaderProgram
 
     public unsafe void Set(string name, ReadOnlySpan<Vector4> values)
     {
+        // Arrays are known by their bare name (the "[0]" is dropped when the program is linked).
         var l = Location(name);
-        if (l < 0) l = Location(name + "[0]");
         if (l < 0 || values.Length == 0) return;
         fixed (Vector4* p = values) gl.Uniform4(l, (uint)values.Length, (float*)p);
     }
@@ -205,8 +206,13 @@ sealed class ShaderProgram
         gl.BindTexture(TextureTarget.Texture2D, texture);
         gl.Uniform1(l, unit);
         textureUnits[name] = unit;
-        if (size != default) Set(name + "_TexelSize", new Vector4(1 / size.X, 1 / size.Y, size.X, size.Y));
+        if (size != default) Set(TexelSizeName(name), new Vector4(1 / size.X, 1 / size.Y, size.X, size.Y));
     }
+
+    // The texel-size uniform beside each sampler, named once rather than on every draw.
+    static readonly ConcurrentDictionary<string, string> texelSizeNames = new(StringComparer.Ordinal);
+
+    static string TexelSizeName(string sampler) => texelSizeNames.GetOrAdd(sampler, static s => s + "_TexelSize");
 
     public void Apply(PropertyBlock block)
     {

@@ -141,4 +141,39 @@ public sealed class LifecycleTests : IDisposable
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathUtil.Deg2Rad));
         Assert.True(Vector3.Distance(v, expected) < 1e-4);
     }
+
+    sealed class Counting : IFrameSystem
+    {
+        public int Updates, Lates;
+        public void Update(float dt) => Updates++;
+        public void LateUpdate(float dt) => Lates++;
+    }
+
+    static readonly SendOrPostCallback clearCalls = static state => ((Probe)state!).Calls.Clear();
+
+    [Fact]
+    public void A_quiet_frame_allocates_nothing()
+    {
+        // Components, frame systems and work coming back through the main thread's context each frame: once warm,
+        // a frame that changes nothing must leave nothing for the collector.
+        var probe = new Node("probe").With(new Probe());
+        Runtime.Persistent.Add(probe);
+        var system = new Counting();
+        Runtime.AddSystem(system);
+        MainThread.Bind();
+        var context = SynchronizationContext.Current!;
+        var component = probe.GetComponent<Probe>()!;
+        void Frame()
+        {
+            context.Post(clearCalls, component);
+            Runtime.Tick(0.02);
+        }
+        for (var i = 0; i < 50; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(250, system.Updates);
+        Assert.Equal(250, system.Lates);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -128,11 +128,31 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         var text = verb == "GET"
             ? (result.Succeeded ? result.Text : result.Error)
             : (result.Result is HttpResultKind.ConnectionError or HttpResultKind.ProtocolError ? result.Error : result.Text);
+        // A long answer (a year of statistics, a whole furnishing) is read on the pool, so the frames go on meanwhile.
+        if (result.StatusCode == 200 && text is { Length: >= PoolReadLength } answer)
+        {
+            ResponseWrapper<TResponse>? read = null;
+            try { read = await MainThread.RunOnPool(() => ReadEnvelope<TResponse>(answer)); }
+            catch (Exception e)
+            {
+                Wrapped(new ResponseWrapper<TResponse>((int)TolvoErrorCode.UnknownWebError, e.ToString(), default, null));
+                return;
+            }
+            onRequestResult(result.StatusCode, text, path, onSuccess, Wrapped, read);
+            return;
+        }
         onRequestResult(result.StatusCode, text, path, onSuccess, Wrapped);
     }
 
+    /// <summary>Characters from which an answer is read off the main thread; shorter ones take less than the hop.</summary>
+    const int PoolReadLength = 16 * 1024;
+
     public static void onRequestResult<TResponse>(long httpCode, string? data, string path,
-        Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError)
+        Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError) =>
+        onRequestResult(httpCode, data, path, onSuccess, onError, null);
+
+    static void onRequestResult<TResponse>(long httpCode, string? data, string path,
+        Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError, ResponseWrapper<TResponse>? read)
     {
         if (httpCode != 200)
         {
@@ -145,7 +165,7 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         }
         try
         {
-            var envelope = ReadEnvelope<TResponse>(data);
+            var envelope = read ?? ReadEnvelope<TResponse>(data);
             if (envelope.errCode == 0)
             {
                 Log.Info("API '" + path + "' called successfully");

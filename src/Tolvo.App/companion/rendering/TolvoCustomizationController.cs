@@ -281,7 +281,6 @@ public sealed class TolvoCustomizationController : Component
 
     readonly List<BoundingBoxRenderer> satellites = [];
     readonly List<Ball> live = [];
-    readonly List<string> staleKeywords = [];
     readonly List<Ball> one = new(1);
     // As long as the creature's own, so that a satellite's copy of its material keeps the same arrays each frame.
     readonly Vector4[] satSphere = new Vector4[MaxSphereCount], satColor = new Vector4[MaxSphereCount], satShape = new Vector4[MaxSphereCount];
@@ -319,23 +318,14 @@ public sealed class TolvoCustomizationController : Component
             mat.SetVectorArray("_ShapeandBlend", satShape);
             mat.SetInt("_BallCount", 1);
             mat.SetVector("_BodyCenter", new Vector4(satSphere[0].X, satSphere[0].Y, satSphere[0].Z, 1e-4f));
-            foreach (var k in SphereCountKeywords) mat.DisableKeyword(k);
             sat.Center = (min + max) / 2;
             sat.Size = max - min;
         }
         return live.Count;
     }
 
-    /// <summary>Gives a satellite's material the creature's keywords, leaving its switches unchanged where they agree.</summary>
-    void SyncKeywords(Material mat)
-    {
-        staleKeywords.Clear();
-        foreach (var k in mat.Keywords)
-            if (!metaBallsMat.IsKeywordEnabled(k)) staleKeywords.Add(k);
-        foreach (var k in staleKeywords) mat.DisableKeyword(k);
-        foreach (var k in metaBallsMat.Keywords)
-            if (Array.IndexOf(SphereCountKeywords, k) < 0) mat.EnableKeyword(k);
-    }
+    /// <summary>Gives a satellite's material the creature's keywords but its ball count (it holds one ball).</summary>
+    void SyncKeywords(Material mat) => mat.CopyKeywordsFrom(metaBallsMat, SphereCountKeywords);
 
     static Vector4 EyeVector(Node eye) =>
         new(eye.LocalScale.X, eye.LocalEuler.Z, eye.LocalPosition.X, eye.LocalPosition.Y);

@@ -13,6 +13,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 public sealed class Scheduler : SingletonComponent<Scheduler>
 {
     readonly List<Schedule> schedules = [];
+    readonly List<Schedule> ticking = [];
 
     public Instant lastTick { get; private set; } = Instant.MinValue;
 
@@ -50,8 +51,16 @@ public sealed class Scheduler : SingletonComponent<Scheduler>
     {
         if (Runtime.Paused) return;
         var tick = Clock.Now;
-        foreach (var schedule in schedules.ToArray())
-            if (schedule.condition.Check(lastTick, tick)) schedule.func();
+        // A job may add or remove schedules; the tick runs over those there were when it began, copied into a list
+        // kept for it so that the fixed step allocates nothing.
+        ticking.Clear();
+        ticking.AddRange(schedules);
+        try
+        {
+            foreach (var schedule in ticking)
+                if (schedule.condition.Check(lastTick, tick)) schedule.func();
+        }
+        finally { ticking.Clear(); }
         lastTick = tick;
     }
 

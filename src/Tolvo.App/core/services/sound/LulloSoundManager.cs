@@ -215,17 +215,29 @@ public sealed class LulloSoundManager : SingletonComponent<LulloSoundManager>
     protected override void Update()
     {
         var focus = !Runtime.Paused;
-        foreach (var table in new[] { musicAudio, soundsAudio, UISoundsAudio })
-            foreach (var id in table.Keys.ToArray())
-            {
-                var audio = table[id];
-                audio.Update(Factor(audio.Type), focus);
-                if (audio.IsPlaying || audio.Paused) continue;
-                audio.DestroySource();
-                audio.Pooled = true;
-                audioPool[id] = audio;
-                table.Remove(id);
-            }
+        UpdateTable(musicAudio, focus);
+        UpdateTable(soundsAudio, focus);
+        UpdateTable(UISoundsAudio, focus);
+    }
+
+    // The ids of a table as the frame began, in a list kept for it: this runs every frame and allocates nothing.
+    readonly List<int> updating = [];
+
+    void UpdateTable(Dictionary<int, Audio> table, bool focus)
+    {
+        updating.Clear();
+        updating.AddRange(table.Keys);
+        foreach (var id in updating)
+        {
+            if (!table.TryGetValue(id, out var audio)) continue;
+            audio.Update(Factor(audio.Type), focus);
+            if (audio.IsPlaying || audio.Paused) continue;
+            audio.DestroySource();
+            audio.Pooled = true;
+            audioPool[id] = audio;
+            table.Remove(id);
+        }
+        updating.Clear();
     }
 
     /// <summary>Every activated track that is not persistent ends here; the next scene starts its own.</summary>

@@ -89,10 +89,13 @@ public sealed class ActivityService<R, P> where R : ActivityRecordBase, new() wh
     public async Task GetDataFromCloud()
     {
         id = 1;
-        dayData = await GetDataByPeriodType(PeriodType.Day, -1);
-        weekData = await GetDataByPeriodType(PeriodType.Week, -4);
-        monthData = await GetDataByPeriodType(PeriodType.Month, -4);
-        yearData = await GetDataByPeriodType(PeriodType.Year, -4);
+        // The four documents are asked for together; they are taken only when all four came.
+        var day = GetDataByPeriodType(PeriodType.Day, -1);
+        var week = GetDataByPeriodType(PeriodType.Week, -4);
+        var month = GetDataByPeriodType(PeriodType.Month, -4);
+        var year = GetDataByPeriodType(PeriodType.Year, -4);
+        await Task.WhenAll(day, week, month, year);
+        (dayData, weekData, monthData, yearData) = (await day, await week, await month, await year);
         var collection = PersistenceManager.Instance.db.GetCollection<ActivityService<R, P>>(tableName);
         collection.DeleteAll();
         collection.Insert(this);
