@@ -40,7 +40,7 @@ static partial class Bench
     }
 
     /// <summary>The groups of figures; a run can be limited to one of them while a figure is worked on.</summary>
-    public static readonly string[] Groups = ["home", "cabin", "creature", "live"];
+    public static readonly string[] Groups = ["home", "cabin", "creature", "live", "growth"];
 
     public static int Run(TextWriter output, string? only = null)
     {
@@ -57,6 +57,7 @@ static partial class Bench
             if (only is null or "creature") MeasureCreature(Add);
             // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
             if (only is null or "live") Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
+            if (only == "growth") Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
             if (only == null)
             {
                 Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();

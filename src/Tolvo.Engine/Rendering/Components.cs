@@ -209,6 +209,12 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnable() => RenderWorld.Meshes.Add(this);
     protected override void OnDisable() => RenderWorld.Meshes.Remove(this);
+
+    // Its mesh's GPU buffers are let go at the next frame unless another renderer still draws it.
+    protected override void OnDestroy()
+    {
+        if (Mesh != null) SceneRenderer.MayRelease(Mesh);
+    }
 }
 
 /// <summary>

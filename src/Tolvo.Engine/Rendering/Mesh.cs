@@ -86,6 +86,9 @@ public sealed class Mesh : IDisposable
 
     uint boundInstances;
 
+    /// <summary>Whether the mesh, or a coarser form of it, holds buffers made on <paramref name="g"/>.</summary>
+    internal bool UploadedOn(GL g) => (gl == g && Vao != 0) || (coarser?.UploadedOn(g) ?? false);
+
     internal unsafe void EnsureUploaded(GL g, uint instanceBuffer)
     {
         if (gl == g && Vao != 0)
@@ -135,6 +138,7 @@ public sealed class Mesh : IDisposable
         }
     }
 
+    /// <summary>Frees the GPU buffers of this mesh and its coarser forms; drawn again, it is uploaded anew.</summary>
     public void Dispose()
     {
         coarser?.Dispose();

@@ -95,12 +95,19 @@ public static class Primitives
                 }
             mb.Grid(grid);
         }
-        return mb.Build(name).WithDetail(RoundedBoxError(radius, segments), RoundedBoxError(radius, segments / 2),
-            segments >= 2 * MinBoxSegments ? () => RoundedBox(size, radius, segments / 2, name) : null);
+        var coarser = Coarser(segments);
+        return mb.Build(name).WithDetail(RoundedBoxError(radius, segments), RoundedBoxError(radius, coarser),
+            coarser >= MinBoxSegments ? () => RoundedBox(size, radius, coarser, name) : null);
     }
 
     /// <summary>The fewest segments a coarser rounded box or lathe keeps.</summary>
     const int MinBoxSegments = 1, MinLatheSegments = 8;
+
+    /// <summary>
+    /// The segments of the next coarser form: about three quarters, so that a mesh seen at a given size gets close
+    /// to the fewest triangles its tolerance allows rather than up to four times as many, as halving would.
+    /// </summary>
+    static int Coarser(int segments) => segments - Math.Max(1, segments / 4);
 
     /// <summary>
     /// How far a rounded edge's facets lie inside its arc: each segment spans 45 / segments degrees of it, half as much
@@ -174,8 +181,11 @@ public static class Primitives
                 mb.Quad(grid[rings.Count - 1, s], grid[0, s], grid[0, s + 1], grid[rings.Count - 1, s + 1]);
         var reach = 0f;
         foreach (var (p, _) in rings) reach = MathF.Max(reach, p.X);
-        return mb.Build(name).WithDetail(ChordError(reach, segments), ChordError(reach, segments / 2),
-            segments >= 2 * MinLatheSegments ? () => Lathe(profile, round, segments / 2, closed, name) : null);
+        // An even count keeps the ring symmetric, so the coarser form spans what the fine one spans.
+        var coarser = Coarser(segments);
+        coarser += coarser & 1;
+        return mb.Build(name).WithDetail(ChordError(reach, segments), ChordError(reach, coarser),
+            coarser >= MinLatheSegments ? () => Lathe(profile, round, coarser, closed, name) : null);
     }
 
     /// <summary>

@@ -116,6 +116,7 @@ public sealed class SceneRenderer : IRenderPass
         if (camera == null) return;
         var g = target.Gl;
         EnsureResources(g);
+        ReleaseUnused(g);
         // The virtual screen's rectangle within the frame, rounded as the 2D layer rounds it, in GL's bottom-up rows.
         var scale = MathF.Min(target.PixelWidth / Screen.Width, target.PixelHeight / Screen.Height);
         var ox = (target.PixelWidth - Screen.Width * scale) / 2;
@@ -135,6 +136,28 @@ public sealed class SceneRenderer : IRenderPass
             Pool.EndFrame();
             RestoreState(g, target);
         }
+    }
+
+    /// <summary>Meshes whose renderers were destroyed since the last frame: those none still draws are released.</summary>
+    static readonly HashSet<Mesh> orphans = [];
+    readonly HashSet<Mesh> inUse = [];
+
+    internal static void MayRelease(Mesh mesh) => orphans.Add(mesh);
+
+    /// <summary>
+    /// Frees the GPU buffers of meshes that no live renderer holds any more, such as those of a scene that unloaded;
+    /// one drawn again later is uploaded anew. Only buffers made on this frame's context are freed here.
+    /// </summary>
+    void ReleaseUnused(GL g)
+    {
+        if (orphans.Count == 0) return;
+        inUse.Clear();
+        foreach (var r in RenderWorld.Meshes)
+            if (r.Mesh != null) inUse.Add(r.Mesh);
+        foreach (var mesh in orphans)
+            if (!inUse.Contains(mesh) && mesh.UploadedOn(g)) mesh.Dispose();
+        orphans.Clear();
+        inUse.Clear();
     }
 
     void EnsureResources(GL g)

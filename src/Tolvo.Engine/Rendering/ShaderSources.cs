@@ -48,11 +48,10 @@ static class ShaderSources
         uniform vec4 uPointColor[8];  // colour times intensity
         uniform vec3 uFogColor;
         uniform vec3 uFog;            // start, end, on
-        const vec2 kDisk[16] = vec2[](
+        // Eight taps of a Poisson disk: the first four spread round the rim, the rest fill the gaps between them.
+        const vec2 kDisk[8] = vec2[](
             vec2(-0.942, -0.399), vec2(0.946, -0.769), vec2(-0.094, -0.929), vec2(0.345, 0.294),
-            vec2(-0.916, 0.458), vec2(-0.815, -0.879), vec2(-0.383, 0.277), vec2(0.975, 0.756),
-            vec2(0.443, -0.975), vec2(0.537, -0.474), vec2(-0.265, -0.419), vec2(0.792, 0.191),
-            vec2(-0.242, 0.997), vec2(-0.814, 0.914), vec2(0.200, 0.786), vec2(0.144, -0.141));
+            vec2(-0.916, 0.458), vec2(-0.242, 0.997), vec2(0.975, 0.756), vec2(-0.265, -0.419));
 
         vec3 ambientLight(vec3 n) {
             float y = n.y;
@@ -66,18 +65,19 @@ static class ShaderSources
             // Rotate the disk per pixel so the filter's steps turn into fine noise instead of bands.
             float a = 6.2831 * fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583))));
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
-            // Four outer taps first: wholly lit or wholly shadowed pixels, most of the screen, stop there.
+            // Four taps first: wholly lit or wholly shadowed pixels, most of the screen, stop there. Each tap is a
+            // filtered comparison of four texels, so eight in all keep the penumbra smooth.
             float sum = 0.0;
             for (int i = 0; i < 4; i++) {
                 vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
                 sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
             }
             if (sum < 0.001 || sum > 3.999) return sum / 4.0;
-            for (int i = 4; i < 16; i++) {
+            for (int i = 4; i < 8; i++) {
                 vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
                 sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
             }
-            return sum / 16.0;
+            return sum / 8.0;
         }
 
         vec3 applyFog(vec3 color, vec3 worldPos) {

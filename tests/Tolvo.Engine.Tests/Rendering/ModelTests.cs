@@ -3,6 +3,7 @@ using Tolvo.Engine.Rendering;
 
 namespace Tolvo.Engine.Tests.Rendering;
 
+[Collection("Runtime")]
 public sealed class ModelTests
 {
     const string Valid = """

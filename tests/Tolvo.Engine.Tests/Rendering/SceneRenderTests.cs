@@ -179,6 +179,32 @@ public sealed class SceneRenderTests : IDisposable
     }
 
     [Fact]
+    public void Meshes_left_by_destroyed_objects_are_freed_unless_still_drawn_and_come_back_when_drawn_again()
+    {
+        var (_, _, island) = BuildScene();
+        var g = GlFixture.Shared.Gl;
+        var own = Primitives.Sphere(0.4f);
+        var material = new Material("Ball") { BaseColor = new Vector4(1, 0.5f, 0.2f, 1) };
+        var ball = new Node("Ball") { LocalPosition = new Vector3(0, 1.5f, 0) }.With(new MeshRenderer(own, material));
+        var copy = Station.Instantiate();
+        island.Parent!.Add(ball, copy);
+        GlFixture.Shared.Render(108, 234);
+        var shared = island.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!).ToList();
+        Assert.True(own.UploadedOn(g));
+
+        // The ball's mesh is its own; the copy's meshes are the island's too, which still draws them.
+        ball.Destroy();
+        copy.Destroy();
+        GlFixture.Shared.Render(108, 234);
+        Assert.False(own.UploadedOn(g));
+        Assert.All(shared, m => Assert.True(m.UploadedOn(g), m.Name));
+
+        island.Parent!.Add(new Node("Again") { LocalPosition = new Vector3(0, 1.5f, 0) }.With(new MeshRenderer(own, material)));
+        GlFixture.Shared.Render(108, 234);
+        Assert.True(own.UploadedOn(g));
+    }
+
+    [Fact]
     public void A_covered_scene_is_not_drawn()
     {
         BuildScene();

@@ -11,7 +11,11 @@ public static class MetaballShader
 {
     public const int MaxBalls = 20;
 
-    public static Shader Create() => Shader.BoundingBox("TolvoMetaballs", Fragment);
+    /// <summary>
+    /// One shader for every creature: each compiled variant is a large program, and a shader made per creature
+    /// would compile it anew, and keep it, each time home is entered.
+    /// </summary>
+    public static Shader Shared { get; } = Shader.BoundingBox("TolvoMetaballs", Fragment);
 
     const string Fragment = """
         uniform vec4 _Spheres[20];

@@ -27,7 +27,7 @@ public sealed class TolvoCustomizationController : Component
     public static Func<QualityLevel?> qualitySource = () => Settings.Instance.qualityLevel;
 
     /// <summary>Blended, so the silhouette's last pixel fades out instead of stepping.</summary>
-    public Material metaBallsMat = new("TolvoMetaballs", MetaballShader.Create()) { Blend = BlendMode.Alpha };
+    public Material metaBallsMat = new("TolvoMetaballs", MetaballShader.Shared) { Blend = BlendMode.Alpha };
     public Ball? mainBall, lHandBall, rHandBall, tailBall;
     public Node? lEye, rEye;
     public Func<Ball>? ballPrefab;
