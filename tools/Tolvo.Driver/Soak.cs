@@ -242,7 +242,7 @@ public static partial class Soak
     /// The answers a user gives to get out of a question or a page, in the order tried. One that left the screen as
     /// it was (an empty form's "确定") is not tried on that screen again.
     /// </summary>
-    static readonly string[] WaysOut = ["确认", "确定", "关闭", "返回", "知道了", "跳过", "取消"];
+    static readonly string[] WaysOut = ["确认", "确定", "关闭", "返回", "知道了", "跳过", "取消", "否", "是"];
 
     /// <summary>The named buttons that close a page or leave a screen, tried when no answer is written out.</summary>
     static readonly string[] ButtonsOut =
