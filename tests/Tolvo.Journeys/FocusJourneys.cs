@@ -14,21 +14,10 @@ public sealed class FocusJourneys
         var before = Coins(driver);
         var output = new StringWriter();
         var script =
-            """
+            $$"""
             launch
-            see "倒计时40分钟"
-            tap #okButton
-            tap #startFunctionButton
-            see "专注中"
-            wait 41m
-            see "已超时"
-            drag #touchArea 560 0
-            see "是否结束专注？"
-            tap "确定"
-            see "专注完成"
-            see "获得了以下奖励："
+            {{TourScript.FortyMinuteFocus}}
             see "金币"
-            see "x41"
             """;
         Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
         // The reward shown is the one the backend paid: a coin a minute.

@@ -44,16 +44,7 @@ public sealed class SettingsJourneys
             $"""
             quit
             launch
-            see "点击签到"
-            key Escape
-            see "星港开张啦"
-            wait 1s
-            tap "知道了"
-            see "一键领取"
-            wait 2s
-            key Escape
-            wait 1s
-            gone "一键领取"
+            {TourScript.NextStartPopups}
             {Settings}
             see "开发者"
             see "作弊模式"

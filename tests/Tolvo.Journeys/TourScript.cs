@@ -51,6 +51,26 @@ static class TourScript
         tap "出发吧"
         """;
 
+    /// <summary>
+    /// A forty-minute focus from its preparation page, run a minute over and ended by sliding, up to its reward of
+    /// 41 coins.
+    /// </summary>
+    public const string FortyMinuteFocus =
+        """
+        see "倒计时40分钟"
+        tap #okButton
+        tap #startFunctionButton
+        see "专注中"
+        wait 41m
+        see "已超时"
+        drag #touchArea 560 0
+        see "是否结束专注？"
+        tap "确定"
+        see "专注完成"
+        see "获得了以下奖励："
+        see "x41"
+        """;
+
     /// <summary>The next start's sign-in calendar, first announcement and welcome mail, each put away.</summary>
     public const string NextStartPopups =
         """

@@ -57,23 +57,12 @@ public sealed class WholeRoadJourneys
         // focus's achievement, each tapped away, then the reward collected.
         var before = Coins(driver);
         Drive(driver,
-            """
+            $$"""
             tap "舱室"
             wait 2s
             tap #openFocusPageButton
             wait 2s
-            see "倒计时40分钟"
-            tap #okButton
-            tap #startFunctionButton
-            see "专注中"
-            wait 41m
-            see "已超时"
-            drag #touchArea 560 0
-            see "是否结束专注？"
-            tap "确定"
-            see "专注完成"
-            see "获得了以下奖励："
-            see "x41"
+            {{TourScript.FortyMinuteFocus}}
             see "达成成就"
             wait 1s
             tap 540,1800

@@ -45,15 +45,7 @@ public sealed class AccountPagesTests : IDisposable
         app.Dispose();
     }
 
-    static void Until(Func<bool> done, string what)
-    {
-        for (var i = 0; i < 4000 && !done(); i++)
-        {
-            Runtime.Tick(0.05);
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "waited for " + what);
-    }
+    static void Until(Func<bool> done, string what) => Support.MainLoop.TickUntil(done, what);
 
     /// <summary>Lets the answers of requests already sent arrive.</summary>
     static void Settle()

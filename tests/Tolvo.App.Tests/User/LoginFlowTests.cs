@@ -33,16 +33,7 @@ public sealed class LoginFlowTests : IDisposable
         app.Dispose();
     }
 
-    /// <summary>Runs frames until the condition holds; the backend answers on its own threads meanwhile.</summary>
-    static void Until(Func<bool> done, string what)
-    {
-        for (var i = 0; i < 4000 && !done(); i++)
-        {
-            Runtime.Tick(0.05);
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "waited for " + what);
-    }
+    static void Until(Func<bool> done, string what) => Support.MainLoop.TickUntil(done, what);
 
     bool Toasted(string text) => overlays.Toasts.Contains(text);
 
