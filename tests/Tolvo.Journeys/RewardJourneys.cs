@@ -81,6 +81,43 @@ public sealed class RewardJourneys
             """);
     }
 
+    [Fact]
+    public void The_lazy_exercise_package_shows_and_pays_the_exercise_coins_still_open_today()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true }) { AppOutput = TextWriter.Null };
+        // Twenty minutes of exercise earned 40 of the day's 100; the two achievements it unlocked are closed first.
+        Drive(driver,
+            """
+            clock 2026-12-18T14:00:00 Asia/Shanghai
+            account 13800000113
+            api POST /activity/add/Exercise {"lastPauseBeginTime":"2026-12-18T05:30:00Z","totalPauseTime":0,"id":null,"type":"Exercise","startTime":"2026-12-18T05:30:00Z","endTime":"2026-12-18T05:50:00Z","isCountDown":false,"isGoalCompleted":true,"totalTime":1200000,"tag":"","planDuration":600000,"totalDistance":0,"totalSteps":0}
+            api POST /debug/use-effect {"effect":"AddGameItem(\"Lazy Exercise Package\", 1)"}
+            launch
+            wait 2s
+            tap 540,300
+            wait 2s
+            tap 540,300
+            wait 2s
+            tap 540,300
+            wait 2s
+            tap 540,300
+            wait 2s
+            tap "托沃"
+            wait 2s
+            tap "商店"
+            wait 2s
+            tap #openRepositoryPageButton
+            wait 3s
+            tap 250,1850
+            tap "使用"
+            see "获得了以下奖励："
+            see "x60"
+            gone "未获得奖励"
+            """);
+        var balance = driver.Run("api GET /UserGameData/GetUserGameData");
+        Assert.Contains("\"coin\":430", balance, StringComparison.Ordinal);
+    }
+
     static void Drive(AppDriver driver, string script)
     {
         var output = new StringWriter();
