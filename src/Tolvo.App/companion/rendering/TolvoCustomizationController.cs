@@ -232,6 +232,7 @@ public sealed class TolvoCustomizationController : Component
             foreach (var b in list)
                 if (packed.Count < MaxSphereCount && !b.IsDestroyed) packed.Add(b);
         var count = packed.Count;
+        metaBallsMat.SetVector("_ShapeEnds", SortByShape(packed));
         var m = Node.WorldMatrix;
         var size = new Vector3(m.M11, m.M12, m.M13).Length();
         metaBallsMat.SetFloat("_CreatureScale", size);
@@ -254,6 +255,21 @@ public sealed class TolvoCustomizationController : Component
             else { box.Center = (min + max) / 2; box.Size = max - min; }
         }
         return count + PackSatellites(size);
+    }
+
+    /// <summary>
+    /// Orders the balls by shape, keeping their order within a shape, and tells where each shape's run ends; the
+    /// shader walks each run with that shape's code alone.
+    /// </summary>
+    internal static Vector4 SortByShape(List<Ball> balls)
+    {
+        for (var i = 1; i < balls.Count; i++)
+            for (var j = i; j > 0 && balls[j - 1].ShapeType > balls[j].ShapeType; j--)
+                (balls[j - 1], balls[j]) = (balls[j], balls[j - 1]);
+        Span<int> ends = stackalloc int[4];
+        foreach (var b in balls)
+            for (var s = Math.Clamp((int)b.ShapeType, 0, 3); s < 4; s++) ends[s]++;
+        return new Vector4(ends[0], ends[1], ends[2], ends[3]);
     }
 
     (Vector3 min, Vector3 max) Pack(List<Ball> balls, float size, Vector4[] s, Vector4[] c, Vector4[] sb)
@@ -317,6 +333,7 @@ public sealed class TolvoCustomizationController : Component
             mat.SetVectorArray("_Colors", satColor);
             mat.SetVectorArray("_ShapeandBlend", satShape);
             mat.SetInt("_BallCount", 1);
+            mat.SetVector("_ShapeEnds", SortByShape(one));
             mat.SetVector("_BodyCenter", new Vector4(satSphere[0].X, satSphere[0].Y, satSphere[0].Z, 1e-4f));
             sat.Center = (min + max) / 2;
             sat.Size = max - min;
