@@ -51,11 +51,12 @@ public static class MetaballShader
         const int kSteps = 64;
         #endif
 
-        // The balls come sorted by shape, and _ShapeEnds holds where each shape's run ends (spheres, cubes,
-        // cylinders, olives). Each run has a loop of its own, so a step pays only for the shapes the creature has: the
-        // rasteriser runs every side of a branch that any pixel of a block takes.
-        uniform vec4 _ShapeEnds;
-        int ends0, ends1, ends2, ends3;
+        // The balls are laid out in runs of one shape each, in the order sphere, cube, cylinder, olive, four times
+        // over; _ShapeRuns[c] holds where each run of round c ends. Each run has a loop of its own, so a step pays
+        // only for the shapes the creature has (the rasteriser runs every side of a branch that any pixel of a block
+        // takes), and the balls still melt together in their own order.
+        uniform vec4 _ShapeRuns[4];
+        int count;
         mat3 frame;
         float blendScale;
         vec3 toLinear(vec3 c) { return pow(max(c, 0.0), vec3(2.2)); }
@@ -89,7 +90,13 @@ public static class MetaballShader
             vec2 u = q.xz / max(lr, 1e-6);
             return vec4(g.x * u.x, g.y * sign(q.y), g.x * u.y, min(max(d.x, d.y), 0.0) + lo - r * 0.28);
         }
-        vec4 gdOlive(vec3 q, float r) { vec3 e = vec3(r * 0.72, r * 1.12, r * 0.72); return vec4(normalize(q / (e * e) + 1e-7), sdOlive(q, r)); }
+        // The olive's distance is a close estimate, not exact: its direction is taken by differences, as the eye
+        // would see the estimate's surface.
+        vec4 gdOlive(vec3 q, float r) {
+            vec2 e = vec2(0.0015, -0.0015) * max(_CreatureScale, 0.05);
+            vec3 g = e.xyy * sdOlive(q + e.xyy, r) + e.yyx * sdOlive(q + e.yyx, r) + e.yxy * sdOlive(q + e.yxy, r) + e.xxx * sdOlive(q + e.xxx, r);
+            return vec4(normalize(g + 1e-9), sdOlive(q, r));
+        }
 
         // Melts ball i's distance di into d; h is how little of the ball shows there.
         float melt(inout float d, float di, int i) {
@@ -102,10 +109,14 @@ public static class MetaballShader
         // Distance to the melted surface, for marching.
         float field(vec3 p) {
             float d = 1e5;
-            for (int i = 0; i < ends0; i++) melt(d, sdSphere(toBall(p, i), radius(i)), i);
-            for (int i = ends0; i < ends1; i++) melt(d, sdBox(toBall(p, i), radius(i)), i);
-            for (int i = ends1; i < ends2; i++) melt(d, sdCylinder(toBall(p, i), radius(i)), i);
-            for (int i = ends2; i < ends3; i++) melt(d, sdOlive(toBall(p, i), radius(i)), i);
+            int i = 0;
+            for (int c = 0; c < 4 && i < count; c++) {
+                ivec4 e = ivec4(min(_ShapeRuns[c], vec4(float(count))));
+                for (; i < e.x; i++) melt(d, sdSphere(toBall(p, i), radius(i)), i);
+                for (; i < e.y; i++) melt(d, sdBox(toBall(p, i), radius(i)), i);
+                for (; i < e.z; i++) melt(d, sdCylinder(toBall(p, i), radius(i)), i);
+                for (; i < e.w; i++) melt(d, sdOlive(toBall(p, i), radius(i)), i);
+            }
             return d;
         }
 
@@ -121,10 +132,14 @@ public static class MetaballShader
             float d = 1e5;
             vec3 g = vec3(0.0, 1.0, 0.0);
             col = vec3(0.0);
-            for (int i = 0; i < ends0; i++) take(gdSphere(toBall(p, i), radius(i)), i, d, g, col);
-            for (int i = ends0; i < ends1; i++) take(gdBox(toBall(p, i), radius(i)), i, d, g, col);
-            for (int i = ends1; i < ends2; i++) take(gdCylinder(toBall(p, i), radius(i)), i, d, g, col);
-            for (int i = ends2; i < ends3; i++) take(gdOlive(toBall(p, i), radius(i)), i, d, g, col);
+            int i = 0;
+            for (int c = 0; c < 4 && i < count; c++) {
+                ivec4 e = ivec4(min(_ShapeRuns[c], vec4(float(count))));
+                for (; i < e.x; i++) take(gdSphere(toBall(p, i), radius(i)), i, d, g, col);
+                for (; i < e.y; i++) take(gdBox(toBall(p, i), radius(i)), i, d, g, col);
+                for (; i < e.z; i++) take(gdCylinder(toBall(p, i), radius(i)), i, d, g, col);
+                for (; i < e.w; i++) take(gdOlive(toBall(p, i), radius(i)), i, d, g, col);
+            }
             n = normalize(frame * g + 1e-7);
         }
 
@@ -230,10 +245,7 @@ public static class MetaballShader
             if (leave <= enter) discard;
             float scaleAlong = length((uModel * vec4(ld, 0.0)).xyz);
             float t = enter * scaleAlong, tEnd = leave * scaleAlong;
-            ends3 = min(_BallCount, 20);
-            ends0 = min(int(_ShapeEnds.x), ends3);
-            ends1 = clamp(int(_ShapeEnds.y), ends0, ends3);
-            ends2 = clamp(int(_ShapeEnds.z), ends1, ends3);
+            count = clamp(_BallCount, 0, 20);
             blendScale = 3.0 * _CreatureScale;
             // The angle one pixel spans: a ray that passes the surface closer than a pixel gives a soft edge.
             float pixelAngle = length(fwidth(rd));
@@ -241,7 +253,7 @@ public static class MetaballShader
             // between where the ray first enters a reach and where it last leaves one. With none met, nothing is
             // drawn here.
             float first = 1e9, last = -1e9;
-            for (int i = 0; i < ends3; i++) {
+            for (int i = 0; i < count; i++) {
                 float k = max(_ShapeandBlend[i].y * blendScale, 1e-4);
                 float reach = _Spheres[i].w * 1.5 + k * 1.5 + pixelAngle * tEnd * 1.5 + 0.01 * _CreatureScale;
                 vec3 c = _Spheres[i].xyz - ro;
