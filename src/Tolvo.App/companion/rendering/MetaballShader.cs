@@ -11,11 +11,61 @@ public static class MetaballShader
 {
     public const int MaxBalls = 20;
 
+    /// <summary>The patterns a look names, each with its highest number.</summary>
+    public static readonly (string Name, int Last)[] Patterns = [("_BodyPattern", 4), ("_EyePattern", 5), ("_FaceShape", 4), ("_FacePaint", 11)];
+
     /// <summary>
     /// One shader for every creature: each compiled variant is a large program, and a shader made per creature
     /// would compile it anew, and keep it, each time home is entered.
     /// </summary>
-    public static Shader Shared { get; } = Shader.BoundingBox("TolvoMetaballs", Fragment);
+    public static Shader Shared { get; } = Shader.BoundingBox("TolvoMetaballs", Layout() + Fragment);
+
+    /// <summary>The count switches of the balls that have no named count switch of their own.</summary>
+    public static string CountKeyword(int count) =>
+        count is >= 4 and <= 11 ? "_SPHERECOUNT_" + count : "_BALLCOUNT_" + count;
+
+    /// <summary>The switch that gives ball <paramref name="index"/> a shape other than the sphere (1 cube, 2 cylinder, 3 olive).</summary>
+    public static string ShapeKeyword(int index, int shape) => $"_BALLSHAPE_{index}_{shape}";
+
+    /// <summary>The switch that draws pattern <paramref name="value"/> (above 0) of one of <see cref="Patterns"/>.</summary>
+    public static string PatternKeyword(string name, int value) => $"{name.ToUpperInvariant()}_{value}";
+
+    /// <summary>
+    /// The ball count and each ball's shape become constants: the program then reads every ball at a fixed place
+    /// and works out only the shape it has, where a loop over the balls would load each one per pixel and step, and
+    /// a shape chosen per pixel would pay for all four.
+    /// </summary>
+    static string Layout()
+    {
+        var b = new System.Text.StringBuilder("\n");
+        for (var n = 1; n <= MaxBalls; n++)
+            b.Append(n == 1 ? "#if" : "#elif").Append(" defined(").Append(CountKeyword(n)).Append(")\n#define COUNT ").Append(n).Append('\n');
+        b.Append("#else\n#define COUNT 0\n#endif\n");
+        for (var i = 0; i < MaxBalls; i++)
+        {
+            for (var s = 1; s <= 3; s++)
+                b.Append(s == 1 ? "#if" : "#elif").Append(" defined(").Append(ShapeKeyword(i, s)).Append(")\n#define SHAPE").Append(i).Append(' ').Append(s).Append('\n');
+            b.Append("#else\n#define SHAPE").Append(i).Append(" 0\n#endif\n");
+        }
+        // The look's patterns by number: only the chosen one is compiled.
+        foreach (var (name, last) in Patterns)
+        {
+            for (var v = 1; v <= last; v++)
+                b.Append(v == 1 ? "#if" : "#elif").Append(" defined(").Append(PatternKeyword(name, v)).Append(")\n#define ").Append(name).Append(' ').Append(v).Append('\n');
+            b.Append("#else\n#define ").Append(name).Append(" 0\n#endif\n");
+        }
+        // Each step of the march and the surface pass name every ball in turn.
+        foreach (var (name, call) in new[] { ("FIELD_BALLS", "melt(d, sdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0});"),
+                     ("SURFACE_BALLS", "take(gdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0}, d, g, col);"),
+                     ("REACH_BALLS", "reachOf({0}, ro, rd, spread, first, last);") })
+        {
+            b.Append("#define ").Append(name).Append(' ');
+            for (var i = 0; i < MaxBalls; i++)
+                b.Append(i == 0 ? "" : " ").Append(System.Globalization.CultureInfo.InvariantCulture, $"if ({i} < COUNT) {{ {string.Format(System.Globalization.CultureInfo.InvariantCulture, call, i)} }}");
+            b.Append('\n');
+        }
+        return b.ToString();
+    }
 
     const string Fragment = """
         uniform vec4 _Spheres[20];
@@ -24,6 +74,12 @@ public static class MetaballShader
         uniform int _BallCount;
         uniform float _CreatureScale;
         uniform vec4 _BodyCenter;
+        // The creature's own axes (its box may be turned to face the camera).
+        uniform vec4 _FrameRight;
+        uniform vec4 _FrameUp;
+        uniform vec4 _FrameForward;
+        // Where the eye rays come from: the camera's place (w 0), or for a flat projection its viewing direction (w 1).
+        uniform vec4 _Eye;
         uniform float _InnerPower;
         uniform float _SleepIndex;
         uniform vec4 _EyesType;
@@ -38,10 +94,6 @@ public static class MetaballShader
         uniform float _GradientPower;
         uniform float _FaceShapeIntensity;
         uniform float _ISVITURALIGHT;
-        uniform int _BodyPattern;
-        uniform int _EyePattern;
-        uniform int _FaceShape;
-        uniform int _FacePaint;
 
         #if defined(_PERFORMANCE_HIGH)
         const int kSteps = 96;
@@ -51,12 +103,6 @@ public static class MetaballShader
         const int kSteps = 64;
         #endif
 
-        // The balls are laid out in runs of one shape each, in the order sphere, cube, cylinder, olive, four times
-        // over; _ShapeRuns[c] holds where each run of round c ends. Each run has a loop of its own, so a step pays
-        // only for the shapes the creature has (the rasteriser runs every side of a branch that any pixel of a block
-        // takes), and the balls still melt together in their own order.
-        uniform vec4 _ShapeRuns[4];
-        int count;
         mat3 frame;
         float blendScale;
         vec3 toLinear(vec3 c) { return pow(max(c, 0.0), vec3(2.2)); }
@@ -71,6 +117,13 @@ public static class MetaballShader
             vec3 e = vec3(r * 0.72, r * 1.12, r * 0.72);
             float k0 = length(q / e), k1 = length(q / (e * e));
             return k0 * (k0 - 1.0) / max(k1, 1e-5);
+        }
+        // s is a constant where this is called, so only its one shape is compiled there.
+        float sdShape(vec3 q, float r, int s) {
+            if (s == 1) return sdBox(q, r);
+            if (s == 2) return sdCylinder(q, r);
+            if (s == 3) return sdOlive(q, r);
+            return sdSphere(q, r);
         }
 
         // The same shapes with their outward direction in the ball's space (xyz) beside the distance (w).
@@ -97,6 +150,12 @@ public static class MetaballShader
             vec3 g = e.xyy * sdOlive(q + e.xyy, r) + e.yyx * sdOlive(q + e.yyx, r) + e.yxy * sdOlive(q + e.yxy, r) + e.xxx * sdOlive(q + e.xxx, r);
             return vec4(normalize(g + 1e-9), sdOlive(q, r));
         }
+        vec4 gdShape(vec3 q, float r, int s) {
+            if (s == 1) return gdBox(q, r);
+            if (s == 2) return gdCylinder(q, r);
+            if (s == 3) return gdOlive(q, r);
+            return gdSphere(q, r);
+        }
 
         // Melts ball i's distance di into d; h is how little of the ball shows there.
         float melt(inout float d, float di, int i) {
@@ -109,14 +168,7 @@ public static class MetaballShader
         // Distance to the melted surface, for marching.
         float field(vec3 p) {
             float d = 1e5;
-            int i = 0;
-            for (int c = 0; c < 4 && i < count; c++) {
-                ivec4 e = ivec4(min(_ShapeRuns[c], vec4(float(count))));
-                for (; i < e.x; i++) melt(d, sdSphere(toBall(p, i), radius(i)), i);
-                for (; i < e.y; i++) melt(d, sdBox(toBall(p, i), radius(i)), i);
-                for (; i < e.z; i++) melt(d, sdCylinder(toBall(p, i), radius(i)), i);
-                for (; i < e.w; i++) melt(d, sdOlive(toBall(p, i), radius(i)), i);
-            }
+            FIELD_BALLS
             return d;
         }
 
@@ -132,15 +184,20 @@ public static class MetaballShader
             float d = 1e5;
             vec3 g = vec3(0.0, 1.0, 0.0);
             col = vec3(0.0);
-            int i = 0;
-            for (int c = 0; c < 4 && i < count; c++) {
-                ivec4 e = ivec4(min(_ShapeRuns[c], vec4(float(count))));
-                for (; i < e.x; i++) take(gdSphere(toBall(p, i), radius(i)), i, d, g, col);
-                for (; i < e.y; i++) take(gdBox(toBall(p, i), radius(i)), i, d, g, col);
-                for (; i < e.z; i++) take(gdCylinder(toBall(p, i), radius(i)), i, d, g, col);
-                for (; i < e.w; i++) take(gdOlive(toBall(p, i), radius(i)), i, d, g, col);
-            }
+            SURFACE_BALLS
             n = normalize(frame * g + 1e-7);
+        }
+
+        // Widens [first, last] to where the ray passes within ball i's reach: its shape's extent plus its blend.
+        void reachOf(int i, vec3 ro, vec3 rd, float spread, inout float first, inout float last) {
+            float k = max(_ShapeandBlend[i].y * blendScale, 1e-4);
+            float reach = _Spheres[i].w * 1.5 + k * 1.5 + spread;
+            vec3 c = _Spheres[i].xyz - ro;
+            float tc = dot(c, rd);
+            float gap = reach * reach - (dot(c, c) - tc * tc);
+            float chord = sqrt(max(gap, 0.0));
+            first = gap > 0.0 ? min(first, tc - chord) : first;
+            last = gap > 0.0 ? max(last, tc + chord) : last;
         }
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -232,9 +289,10 @@ public static class MetaballShader
         }
 
         void main() {
-            frame = mat3(normalize(uModel[0].xyz), normalize(uModel[1].xyz), normalize(uModel[2].xyz));
-            vec3 ro = tolvoRayOrigin();
-            vec3 rd = tolvoRayDir();
+            frame = mat3(_FrameRight.xyz, _FrameUp.xyz, _FrameForward.xyz);
+            // The eye ray through this pixel meets the box's far side at vWorldPos.
+            vec3 rd = normalize(mix(vWorldPos - _Eye.xyz, _Eye.xyz, _Eye.w));
+            vec3 ro = _Eye.w > 0.5 ? vWorldPos - rd * (length(uModel[0].xyz) + length(uModel[1].xyz) + length(uModel[2].xyz)) : _Eye.xyz;
             // Start at the box: the march then only spans the creature.
             vec3 lo = (uInvModel * vec4(ro, 1.0)).xyz;
             vec3 ld = (uInvModel * vec4(rd, 0.0)).xyz;
@@ -242,27 +300,16 @@ public static class MetaballShader
             vec3 tmin = min(t0, t1), tmax = max(t0, t1);
             float enter = max(max(tmin.x, tmin.y), max(tmin.z, 0.0));
             float leave = min(min(tmax.x, tmax.y), tmax.z);
-            if (leave <= enter) discard;
             float scaleAlong = length((uModel * vec4(ld, 0.0)).xyz);
             float t = enter * scaleAlong, tEnd = leave * scaleAlong;
-            count = clamp(_BallCount, 0, 20);
             blendScale = 3.0 * _CreatureScale;
             // The angle one pixel spans: a ray that passes the surface closer than a pixel gives a soft edge.
             float pixelAngle = length(fwidth(rd));
-            // No surface lies beyond a ball's reach (its shape's extent plus its blend), so the march runs only
-            // between where the ray first enters a reach and where it last leaves one. With none met, nothing is
-            // drawn here.
+            // No surface lies beyond a ball's reach, so the march runs only between where the ray first enters a
+            // reach and where it last leaves one. With none met, nothing is drawn here.
             float first = 1e9, last = -1e9;
-            for (int i = 0; i < count; i++) {
-                float k = max(_ShapeandBlend[i].y * blendScale, 1e-4);
-                float reach = _Spheres[i].w * 1.5 + k * 1.5 + pixelAngle * tEnd * 1.5 + 0.01 * _CreatureScale;
-                vec3 c = _Spheres[i].xyz - ro;
-                float tc = dot(c, rd);
-                float gap = reach * reach - (dot(c, c) - tc * tc);
-                float chord = sqrt(max(gap, 0.0));
-                first = gap > 0.0 ? min(first, tc - chord) : first;
-                last = gap > 0.0 ? max(last, tc + chord) : last;
-            }
+            float spread = pixelAngle * tEnd * 1.5 + 0.01 * _CreatureScale;
+            REACH_BALLS
             t = max(t, first);
             tEnd = min(tEnd, last);
             if (tEnd <= t) discard;

@@ -50,7 +50,7 @@ public sealed class TolvoCustomizationController : Component
     readonly Vector4[] Colors = new Vector4[MaxSphereCount];
     readonly Vector4[] shapeBlend = new Vector4[MaxSphereCount];
     readonly List<Ball> packed = new(MaxSphereCount);
-    readonly Vector4[] runs = new Vector4[4];
+    readonly BallLayout layout = new();
     bool qualityChosen, warnedNoPersonality;
 
     /// <summary>Takes the body balls under the creature as they stand now.</summary>
@@ -182,6 +182,9 @@ public sealed class TolvoCustomizationController : Component
     {
         var value = Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture);
         metaBallsMat.SetInt(number, value);
+        // Drawn by the program compiled for this pattern alone.
+        var last = Array.Find(MetaballShader.Patterns, p => p.Name == number).Last;
+        for (var v = 1; v <= last; v++) metaBallsMat.SetKeyword(MetaballShader.PatternKeyword(number, v), v == value);
         var path = folder + member;
         metaBallsMat.SetTexture(texture, value != 0 && Assets.DynamicAssets.package != null && Assets.DynamicAssets.Exists(path) ? Assets.DynamicAssets.Load<Texture2D>(path) : null);
     }
@@ -192,7 +195,7 @@ public sealed class TolvoCustomizationController : Component
     {
         if (!isInitialized || (SceneCameraGetter.mainCamera ?? Camera.Main) is not { } camera) return;
         ApplyPersonality();
-        PackBalls();
+        PackBalls(camera);
         EvaluateQuality(Vector3.Distance(camera.Node.Position, Node.Position));
     }
 
@@ -226,19 +229,19 @@ public sealed class TolvoCustomizationController : Component
     /// The satellites orbit well clear of the body, so they never melt into it, and a box around the whole orbit
     /// would march mostly empty space.
     /// </summary>
-    internal int PackBalls()
+    internal int PackBalls(Camera? camera = null)
     {
         packed.Clear();
         foreach (var list in (ReadOnlySpan<List<Ball>>)[bodyBallsList, hairBallsList])
             foreach (var b in list)
                 if (packed.Count < MaxSphereCount && !b.IsDestroyed) packed.Add(b);
         var count = packed.Count;
-        LayOutRuns(packed, runs);
-        metaBallsMat.SetVectorArray("_ShapeRuns", runs);
         var m = Node.WorldMatrix;
         var size = new Vector3(m.M11, m.M12, m.M13).Length();
         metaBallsMat.SetFloat("_CreatureScale", size);
         for (var n = 4; n <= 11; n++) metaBallsMat.SetKeyword(SphereCountKeywords[n - 4], n == count);
+        layout.Apply(metaBallsMat, packed);
+        SetFrame(m, camera);
         var (min, max) = Pack(packed, size, spheres, Colors, shapeBlend);
         metaBallsMat.SetVectorArray("_Spheres", spheres);
         metaBallsMat.SetVectorArray("_Colors", Colors);
@@ -260,40 +263,18 @@ public sealed class TolvoCustomizationController : Component
     }
 
     /// <summary>
-    /// Lays the balls out, in their order, on the shader's runs: one shape a run, sphere, cube, cylinder and olive in
-    /// turn, four rounds of them, and writes where each run ends (round c's four ends in <paramref name="runs"/>[c]).
-    /// The body's parts and the hair are one shape each, so their order always fits; a creature that changes shape
-    /// more often is sorted by shape instead.
+    /// The creature's axes, which place its face and turn its balls' shapes, and where the eye rays start: the
+    /// camera, or for a flat projection the camera's viewing direction.
     /// </summary>
-    internal static void LayOutRuns(List<Ball> balls, Vector4[] runs)
+    void SetFrame(Matrix4x4 world, Camera? camera)
     {
-        Span<float> ends = stackalloc float[16];
-        if (!TryLayOut(balls, ends))
-        {
-            for (var i = 1; i < balls.Count; i++)
-                for (var j = i; j > 0 && Shape(balls[j - 1]) > Shape(balls[j]); j--)
-                    (balls[j - 1], balls[j]) = (balls[j], balls[j - 1]);
-            TryLayOut(balls, ends);
-        }
-        for (var c = 0; c < 4; c++) runs[c] = new Vector4(ends[c * 4], ends[c * 4 + 1], ends[c * 4 + 2], ends[c * 4 + 3]);
-    }
-
-    static int Shape(Ball b) => Math.Clamp((int)b.ShapeType, 0, 3);
-
-    static bool TryLayOut(List<Ball> balls, Span<float> ends)
-    {
-        var run = 0;
-        for (var i = 0; i < balls.Count; i++)
-        {
-            while (run % 4 != Shape(balls[i]))
-            {
-                ends[run++] = i;
-                if (run == ends.Length) return false;
-            }
-            ends[run] = i + 1;
-        }
-        for (var r = run; r < ends.Length; r++) ends[r] = balls.Count;
-        return true;
+        static Vector4 Axis(float x, float y, float z) => new(Vector3.Normalize(new Vector3(x, y, z) + new Vector3(1e-12f)), 0);
+        metaBallsMat.SetVector("_FrameRight", Axis(world.M11, world.M12, world.M13));
+        metaBallsMat.SetVector("_FrameUp", Axis(world.M21, world.M22, world.M23));
+        metaBallsMat.SetVector("_FrameForward", Axis(world.M31, world.M32, world.M33));
+        camera ??= SceneCameraGetter.mainCamera ?? Camera.Main;
+        if (camera != null)
+            metaBallsMat.SetVector("_Eye", camera.Orthographic ? new Vector4(camera.Node.Forward, 1) : new Vector4(camera.Node.Position, 0));
     }
 
     (Vector3 min, Vector3 max) Pack(List<Ball> balls, float size, Vector4[] s, Vector4[] c, Vector4[] sb)
@@ -350,15 +331,20 @@ public sealed class TolvoCustomizationController : Component
             var (min, max) = Pack(one, size, satSphere, satColor, satShape);
             // The face belongs to the body: a tiny body radius keeps every face mark off the satellite.
             // Each satellite keeps its own copy of the creature's material, brought up to date in place.
-            if (sat.Material is not { } mat || mat.Shader != metaBallsMat.Shader) sat.Material = mat = metaBallsMat.Clone("TolvoSatellite");
+            if (sat.Material is not { } mat || mat.Shader != metaBallsMat.Shader)
+            {
+                sat.Material = mat = metaBallsMat.Clone("TolvoSatellite");
+                // The copy starts from the creature's layout; the satellite's own is laid on afresh.
+                foreach (var k in mat.Keywords.ToList()) mat.DisableKeyword(k);
+                while (satelliteLayouts.Count <= i) satelliteLayouts.Add(new BallLayout());
+                satelliteLayouts[i] = new BallLayout();
+            }
             else mat.CopyValuesFrom(metaBallsMat);
-            SyncKeywords(mat);
+            SyncKeywords(mat, i);
             mat.SetVectorArray("_Spheres", satSphere);
             mat.SetVectorArray("_Colors", satColor);
             mat.SetVectorArray("_ShapeandBlend", satShape);
             mat.SetInt("_BallCount", 1);
-            LayOutRuns(one, runs);
-            mat.SetVectorArray("_ShapeRuns", runs);
             mat.SetVector("_BodyCenter", new Vector4(satSphere[0].X, satSphere[0].Y, satSphere[0].Z, 1e-4f));
             sat.Center = (min + max) / 2;
             sat.Size = max - min;
@@ -366,8 +352,22 @@ public sealed class TolvoCustomizationController : Component
         return live.Count;
     }
 
-    /// <summary>Gives a satellite's material the creature's keywords but its ball count (it holds one ball).</summary>
-    void SyncKeywords(Material mat) => mat.CopyKeywordsFrom(metaBallsMat, SphereCountKeywords);
+    readonly List<BallLayout> satelliteLayouts = [];
+
+    /// <summary>
+    /// Gives a satellite's material the creature's quality and body pattern but a layout of its own, its one ball;
+    /// it has no face, so no face or eye pattern.
+    /// </summary>
+    void SyncKeywords(Material mat, int satellite)
+    {
+        foreach (var k in PerformanceKeywords) mat.SetKeyword(k, metaBallsMat.IsKeywordEnabled(k));
+        foreach (var k in BodyPatternKeywords) mat.SetKeyword(k, metaBallsMat.IsKeywordEnabled(k));
+        while (satelliteLayouts.Count <= satellite) satelliteLayouts.Add(new BallLayout());
+        satelliteLayouts[satellite].Apply(mat, one);
+    }
+
+    static readonly string[] PerformanceKeywords = ["_PERFORMANCE_HIGH", "_PERFORMANCE_MIDDLE", "_PERFORMANCE_LOW"];
+    static readonly string[] BodyPatternKeywords = [.. Enumerable.Range(1, MetaballShader.Patterns[0].Last).Select(v => MetaballShader.PatternKeyword(MetaballShader.Patterns[0].Name, v))];
 
     static Vector4 EyeVector(Node eye) =>
         new(eye.LocalScale.X, eye.LocalEuler.Z, eye.LocalPosition.X, eye.LocalPosition.Y);
@@ -388,9 +388,48 @@ public sealed class TolvoCustomizationController : Component
             QualityLevel.Middle => distance < 15 ? PerformanceType.Middle : PerformanceType.Low,
             _ => distance < 15 ? PerformanceType.High : PerformanceType.Middle,
         };
-        metaBallsMat.SetKeyword("_PERFORMANCE_HIGH", chosen == PerformanceType.High);
-        metaBallsMat.SetKeyword("_PERFORMANCE_MIDDLE", chosen == PerformanceType.Middle);
-        metaBallsMat.SetKeyword("_PERFORMANCE_LOW", chosen == PerformanceType.Low);
+        metaBallsMat.SetKeyword(PerformanceKeywords[0], chosen == PerformanceType.High);
+        metaBallsMat.SetKeyword(PerformanceKeywords[1], chosen == PerformanceType.Middle);
+        metaBallsMat.SetKeyword(PerformanceKeywords[2], chosen == PerformanceType.Low);
     }
 }
 #pragma warning restore CA1051, IDE1006
+
+/// <summary>
+/// The ball count and shapes a material's program is compiled for, switched only where they changed: a switch
+/// picks the program again, so one flipped every frame would cost a look-up each frame.
+/// </summary>
+sealed class BallLayout
+{
+    static readonly string[] Counts = [.. Enumerable.Range(0, MetaballShader.MaxBalls + 1).Select(n => n == 0 ? "" : MetaballShader.CountKeyword(n))];
+    static readonly string[,] Shapes = BuildShapes();
+    int count;
+    readonly int[] shapes = new int[MetaballShader.MaxBalls];
+
+    static string[,] BuildShapes()
+    {
+        var names = new string[MetaballShader.MaxBalls, 4];
+        for (var i = 0; i < MetaballShader.MaxBalls; i++)
+            for (var s = 1; s <= 3; s++) names[i, s] = MetaballShader.ShapeKeyword(i, s);
+        return names;
+    }
+
+    public void Apply(Material m, List<Ball> balls)
+    {
+        var n = Math.Min(balls.Count, MetaballShader.MaxBalls);
+        if (n != count)
+        {
+            if (count > 0 && !Counts[count].StartsWith("_SPHERECOUNT_", StringComparison.Ordinal)) m.DisableKeyword(Counts[count]);
+            if (n > 0 && !Counts[n].StartsWith("_SPHERECOUNT_", StringComparison.Ordinal)) m.EnableKeyword(Counts[n]);
+        }
+        for (var i = 0; i < MetaballShader.MaxBalls; i++)
+        {
+            var shape = i < n ? Math.Clamp((int)balls[i].ShapeType, 0, 3) : 0;
+            if (shape == shapes[i]) continue;
+            if (shapes[i] != 0) m.DisableKeyword(Shapes[i, shapes[i]]);
+            if (shape != 0) m.EnableKeyword(Shapes[i, shape]);
+            shapes[i] = shape;
+        }
+        count = n;
+    }
+}
