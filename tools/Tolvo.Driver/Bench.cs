@@ -99,7 +99,9 @@ static partial class Bench
     {
         using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
         // Reference frames are measured between the creature's own, so a busy machine weighs on both alike.
-        var (reference, portrait, preview) = CreatureBench.Run(host, Width, Height, Warmup, Frames, [ReferencePass()]);
+        var (reference, portrait, preview) = CreatureBench.Run(host, Width, Height, Warmup, Frames, [ReferencePass()],
+            (tick, passes) => Breakdown(add, "portrait", host, tick, passes));
+        add(new Figure("frame.portrait.reference", reference, "ms", null));
         add(new Figure("frame.portrait", portrait, "ms", 12 * reference));
         add(new Figure("editor.preview", preview, "ms", 8 * reference));
     }
