@@ -181,6 +181,26 @@ public sealed class RewardPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_next_popup_waits_until_the_grid_of_what_the_last_one_paid_has_closed()
+    {
+        var system = Definitions(0);
+        UserAchievement Raised(string id) => new(id, Clock.Now) { achievement = system.achievements[id] };
+        var popup = AwardController.Instance;
+        var grid = SeveralAwardsController.Instance;
+        popup.OnGainAchievement([Raised("todo-1n"), Raised("todo-before-10T")]);
+        Frames(40);
+        popup.OnClickPanel();
+        Frames(30);
+        var texts = UIInspector.VisibleTexts().Select(t => t.Text).ToList();
+        Assert.Contains("恭喜获得", texts);
+        Assert.DoesNotContain("晨间效率", texts);
+        grid.OnClickPanel();
+        Frames(30);
+        Assert.True(grid.finished);
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "晨间效率");
+    }
+
+    [Fact]
     public void A_new_sign_in_takes_its_announcements_to_the_popups_again()
     {
         _ = AchievementController.Instance;
