@@ -184,6 +184,9 @@ static partial class Bench
         var backend = Wait(() => Backend.Start(Path.Combine(data, "backend"), time, zone, seed: 1, dev: false, _ => { }, _ => { }));
         try
         {
+            // The home session before this one ended by quitting the runtime, and a quit runtime runs no frame: this
+            // session starts on a fresh one, whichever figures ran in between.
+            Runtime.Reset();
             Wait(() => backend.SignIn("13900000003"));
             using var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl },
                 new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1, backend.TakeAccountForLaunch());
