@@ -442,10 +442,10 @@ public sealed class SceneRenderer : IRenderPass
     }
 
     /// <summary>
-    /// How far a mesh's facets may stray from its surface, in pixels, before a finer form of it is drawn: half a
-    /// pixel, below what the edge smoothing and the screen can show.
+    /// How far a mesh's facets may stray from its surface, in pixels, before a finer form of it is drawn: one
+    /// pixel, which smooth normals and the edge smoothing hide; at two, a ring's outline shows its corners.
     /// </summary>
-    public const float DetailTolerancePixels = 0.5f;
+    public const float DetailTolerancePixels = 1f;
 
     static float MaxScale(Matrix4x4 m) =>
         MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
