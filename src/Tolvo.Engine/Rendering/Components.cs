@@ -114,7 +114,7 @@ public sealed class BloomSettings
     public float Diffusion { get; set; } = 0.7f;
     public float Intensity { get; set; } = 0.8f;
     public Vector4 Tint { get; set; } = Vector4.One;
-    /// <summary>Fixed number of levels (1..9), or null for as many as the size allows.</summary>
+    /// <summary>Fixed number of halvings (1..9), or null for as many as the size allows; each bloom level is two.</summary>
     public int? Iterations { get; set; }
 
     /// <summary>floor(log2(max(w, h) / 2) - 1) levels of halving, within 1..9.</summary>

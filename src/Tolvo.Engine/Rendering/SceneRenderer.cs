@@ -336,14 +336,15 @@ public sealed class SceneRenderer : IRenderPass
 
         RenderTexture? bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
         Stage(g, "bloom");
-        composite!.SetInt("_HasBloom", bloom != null ? 1 : 0);
+        // Keywords change only when a setting does, so the variant is found again without work.
+        composite!.SetKeyword("BLOOM", bloom != null);
         // Multisampled images are smooth already.
-        composite.SetInt("_Fxaa", camera.Fxaa && samples == 1 ? 1 : 0);
-        composite.SetInt("_SameSize", image.Width == fullWidth && image.Height == fullHeight ? 1 : 0);
+        composite.SetKeyword("EDGE_SMOOTHING", camera.Fxaa && samples == 1);
+        composite.SetKeyword("SAME_SIZE", image.Width == fullWidth && image.Height == fullHeight);
         composite.SetVector("_Origin", new Vector4(vx, vy, 0, 0));
         composite.SetTexture("_BloomTex", bloom);
         var b = camera.Bloom;
-        composite.SetVector("_BloomColor", b.Tint * b.Intensity);
+        composite.SetVector("_BloomColor", b.Tint * (b.Intensity * BloomRange));
         Blit(g, image, targetFbo, vx, vy, fullWidth, fullHeight, composite);
         composite.SetTexture("_BloomTex", null);
         Stage(g, "composite");
@@ -741,9 +742,17 @@ public sealed class SceneRenderer : IRenderPass
 
     RenderTexture[] bloomLevels = [];
 
+    /// <summary>The bloom's levels hold linear values divided by this.</summary>
+    const float BloomRange = 4;
+
+    /// <summary>
+    /// The bloom chain: levels a quarter of the one above each way, from a quarter of the image down, blurred and
+    /// added back up. Each level stands for two halvings, so the chain reaches as wide as the settings' count of
+    /// halving levels with half the passes and a sixteenth of the first level's pixels; its blend is squared to match.
+    /// </summary>
     RenderTexture? RenderBloom(GL g, BloomSettings s, RenderTexture image)
     {
-        var levels = s.LevelCount(image.Width, image.Height);
+        var levels = Math.Max(1, s.LevelCount(image.Width, image.Height) / 2);
         var threshold = MathF.Max(0, s.Threshold);
         var knee = threshold * Math.Clamp(s.Softness, 0, 1);
         prefilter!.SetVector("_BloomData", new Vector4(threshold, threshold - knee, 2 * knee, 1 / (4 * knee + 0.0001f)));
@@ -752,17 +761,18 @@ public sealed class SceneRenderer : IRenderPass
         int lw = image.Width, lh = image.Height;
         for (var i = 0; i < levels; i++)
         {
-            lw = Math.Max(1, lw / 2);
-            lh = Math.Max(1, lh / 2);
-            downs[i] = Pool.Get(g, lw, lh);
+            lw = Math.Max(1, lw / 4);
+            lh = Math.Max(1, lh / 4);
+            downs[i] = Pool.Get(g, lw, lh, compact: true);
         }
         Blit(g, image, downs[0].Framebuffer, 0, 0, downs[0].Width, downs[0].Height, prefilter);
         for (var i = 1; i < levels; i++) Blit(g, downs[i - 1], downs[i].Framebuffer, 0, 0, downs[i].Width, downs[i].Height, down!);
         var lower = downs[levels - 1];
-        up!.SetFloat("_BlurAmount", Math.Clamp(s.Diffusion, 0, 1) * 0.9f + 0.05f);
+        var blur = Math.Clamp(s.Diffusion, 0, 1) * 0.9f + 0.05f;
+        up!.SetFloat("_BlurAmount", blur * blur);
         for (var i = levels - 2; i >= 0; i--)
         {
-            var dst = Pool.Get(g, downs[i].Width, downs[i].Height);
+            var dst = Pool.Get(g, downs[i].Width, downs[i].Height, compact: true);
             up.SetTexture("_BloomLower", lower);
             Blit(g, downs[i], dst.Framebuffer, 0, 0, dst.Width, dst.Height, up);
             lower = dst;

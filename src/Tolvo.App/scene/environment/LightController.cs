@@ -239,7 +239,13 @@ public sealed class LightController : Component
         m.SetFloat("_MoonSize", MoonSize);
         m.SetFloat("_MoonBloom", MoonBloom);
         m.SetFloat("_MoonScattering", MoonScattering);
-        m.SetVector("_StarsColor", StarsColor.Evaluate(p));
+        var stars = StarsColor.Evaluate(p);
+        m.SetVector("_StarsColor", stars);
+        m.SetKeyword("SKY_STARS", stars.W > 0);
+        var sun = SkyShaders.Display(-m_sunLocalDirection);
+        var moon = SkyShaders.Display(-m_moonLocalDirection);
+        m.SetVector("_SunDisplay", sun);
+        m.SetVector("_MoonDisplay", moon with { W = moon.W * (1 - sun.W * 0.9f) });
         m.SetVector("_CloudsBackgroundColor", CloudsBackgroundColor.Evaluate(p));
         m.SetFloat("_CloudsBackgroundBrightness", CloudsBackgroundBrightness.Evaluate(e));
         m.SetVector("_CloudDarkColor", CloudsDarkColor.Evaluate(p));
