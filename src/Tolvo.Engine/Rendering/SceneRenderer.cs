@@ -215,6 +215,8 @@ public sealed class SceneRenderer : IRenderPass
         Stage(g, "collect");
         RenderShadowMap(g);
         Stage(g, "shadow");
+        var skyBase = RenderSkyBase(g, camera, w, h);
+        Stage(g, "sky");
 
         var viewProj = camera.ViewProjection;
         g.BindFramebuffer(FramebufferTarget.Framebuffer, msaaTarget.Framebuffer);
@@ -252,7 +254,13 @@ public sealed class SceneRenderer : IRenderPass
             Matrix4x4.Invert(viewProj, out var inv);
             camera.Sky.SetMatrix("uInvViewProj", inv);
             camera.Sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
-            DrawFullScreen(g, camera.Sky, null);
+            if (skyBase == null) DrawFullScreen(g, camera.Sky, null);
+            else
+            {
+                camera.Sky.SetTexture("_SkyBase", skyBase);
+                DrawFullScreenWith(g, camera.Sky, SkyPass(g, camera.Sky, "SKY_DETAIL", skyDetailKeywords));
+                camera.Sky.SetTexture("_SkyBase", null);
+            }
             g.DepthRange(0, 1);
             g.DepthMask(true);
             g.Enable(EnableCap.CullFace);
@@ -781,9 +789,58 @@ public sealed class SceneRenderer : IRenderPass
         return lower;
     }
 
-    void DrawFullScreen(GL g, Material mat, Texture? source)
+    /// <summary>The small picture of a sky drawn in two passes (see <see cref="Camera.SkyResolution"/>), or null.</summary>
+    RenderTexture? RenderSkyBase(GL g, Camera camera, int w, int h)
     {
-        if (Program(g, mat) is not { } p) return;
+        if (camera.Sky is not { } sky || camera.SkyResolution >= 1) return null;
+        if (SkyPass(g, sky, "SKY_BASE", skyBaseKeywords) is not { } p) return null;
+        var scale = MathF.Max(0.1f, camera.SkyResolution);
+        // Floating point: the sun's disc is brighter than white and blooms.
+        var target = Pool.Get(g, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+        Matrix4x4.Invert(camera.ViewProjection, out var inv);
+        sky.SetMatrix("uInvViewProj", inv);
+        sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, target.Framebuffer);
+        g.Viewport(0, 0, (uint)target.Width, (uint)target.Height);
+        g.Disable(EnableCap.DepthTest);
+        g.Disable(EnableCap.Blend);
+        g.Disable(EnableCap.CullFace);
+        DrawFullScreenWith(g, sky, p);
+        return target;
+    }
+
+    /// <summary>The keywords of the sky's two passes: its own, and the pass's.</summary>
+    readonly HashSet<string> skyBaseKeywords = [], skyDetailKeywords = [];
+
+    /// <summary>The sky's program for one of its two passes; its keyword set follows the material's.</summary>
+    ShaderProgram? SkyPass(GL g, Material sky, string pass, HashSet<string> keywords)
+    {
+        var own = (HashSet<string>)sky.Keywords;
+        var same = keywords.Count == own.Count + 1 && keywords.Contains(pass);
+        if (same)
+            foreach (var k in own)
+                if (!keywords.Contains(k)) { same = false; break; }
+        if (!same)
+        {
+            keywords.Clear();
+            foreach (var k in own) keywords.Add(k);
+            keywords.Add(pass);
+            // The set is changed in place: variants chosen for it before are looked up again.
+            ShaderGlobals.KeywordGeneration++;
+        }
+        try { return sky.Shader.Variant(g, keywords); }
+        catch (ShaderException e)
+        {
+            if (failedShaders.Add(e.Message)) Log.Error($"[SceneRenderer] material '{sky.Name}' is skipped: {e.Message}");
+            return null;
+        }
+    }
+
+    void DrawFullScreen(GL g, Material mat, Texture? source) => DrawFullScreenWith(g, mat, Program(g, mat), source);
+
+    void DrawFullScreenWith(GL g, Material mat, ShaderProgram? program, Texture? source = null)
+    {
+        if (program is not { } p) return;
         p.Use();
         p.Apply(ShaderGlobals.Values);
         if (source != null) p.SetTexture("_MainTex", source.Bind(g), new Vector2(source.Width, source.Height));
