@@ -79,6 +79,7 @@ static class Composition
         AppAssets.ContentFolderPath = folder;
         AppAssets.Package = package;
         ThemePictures.Package = package;
+        AssetPackage.WarmUpSpriteReader();
     }
 
     /// <summary>

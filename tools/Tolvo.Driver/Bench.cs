@@ -99,7 +99,9 @@ static partial class Bench
     {
         using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
         // Reference frames are measured between the creature's own, so a busy machine weighs on both alike.
-        var (reference, portrait, preview) = CreatureBench.Run(host, Width, Height, Warmup, Frames, [ReferencePass()]);
+        var (reference, portrait, preview) = CreatureBench.Run(host, Width, Height, Warmup, Frames, [ReferencePass()],
+            (tick, passes) => Breakdown(add, "portrait", host, tick, passes));
+        add(new Figure("frame.portrait.reference", reference, "ms", null));
         add(new Figure("frame.portrait", portrait, "ms", 12 * reference));
         add(new Figure("editor.preview", preview, "ms", 8 * reference));
     }
@@ -134,9 +136,12 @@ static partial class Bench
                 clock.Run(TimeSpan.FromMinutes(2), () => SceneManager.Active?.Name == StartupController.MainScene);
                 if (SceneManager.Active?.Name != StartupController.MainScene)
                     throw new TimeoutException($"home was not reached within two minutes (at \"{SceneManager.Active?.Name}\")");
-                // The fly-in, the user data and the first refreshes settle before anything is timed.
+                // The fly-in, the user data and the first refreshes settle before anything is timed, and what the
+                // day's launch raised over home is tapped away: the figure is of the home screen.
                 clock.Run(TimeSpan.FromSeconds(15));
                 recording = false;
+                CollectAwards(clock);
+                clock.Run(TimeSpan.FromSeconds(2));
 
                 var (reference, _) = Median(session.Host, () => { }, [new TwelveCards()]);
                 add(new Figure("frame.reference", reference, "ms", null));
@@ -182,6 +187,9 @@ static partial class Bench
         var backend = Wait(() => Backend.Start(Path.Combine(data, "backend"), time, zone, seed: 1, dev: false, _ => { }, _ => { }));
         try
         {
+            // The home session before this one ended by quitting the runtime, and a quit runtime runs no frame: this
+            // session starts on a fresh one, whichever figures ran in between.
+            Runtime.Reset();
             Wait(() => backend.SignIn("13900000003"));
             using var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl },
                 new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1, backend.TakeAccountForLaunch());
@@ -234,13 +242,7 @@ static partial class Bench
         var answer = Wait(() => backend.Api("POST", "/todo-list/upsert", System.Text.Json.JsonSerializer.Serialize(groups)));
         if (!answer.Contains("\"errCode\":0", StringComparison.Ordinal)) throw new DriveException($"the to-dos were not stored: {answer}");
 
-        // The achievements that three years of use earned are collected first, as a user taps each away.
-        for (var i = 0; i < 100 && (Showing<AwardController>() || Showing<SeveralAwardsController>()); i++)
-        {
-            if (Showing<AwardController>()) AwardController.Instance.OnClickPanel();
-            if (Showing<SeveralAwardsController>()) SeveralAwardsController.Instance.OnClickPanel();
-            clock.Run(TimeSpan.FromSeconds(1));
-        }
+        CollectAwards(clock);
         var refresh = TodoService.Instance.RefreshData();
         clock.Run(TimeSpan.FromSeconds(20), () => refresh.IsCompleted);
         refresh.GetAwaiter().GetResult();
@@ -270,6 +272,17 @@ static partial class Bench
         clock.Run(TimeSpan.FromSeconds(5), () => !RenderPasses.SceneCovered);
         RenderPasses.SceneCovered = false;
         return (reference, list);
+    }
+
+    /// <summary>The achievements that three years of use earned are collected first, as a user taps each away.</summary>
+    static void CollectAwards(SteppedClock clock)
+    {
+        for (var i = 0; i < 100 && (Showing<AwardController>() || Showing<SeveralAwardsController>()); i++)
+        {
+            if (Showing<AwardController>()) AwardController.Instance.OnClickPanel();
+            if (Showing<SeveralAwardsController>()) SeveralAwardsController.Instance.OnClickPanel();
+            clock.Run(TimeSpan.FromSeconds(1));
+        }
     }
 
     static bool Showing<T>() where T : RewardOverlay<T>, new() => RewardOverlay<T>.HasInstance && !RewardOverlay<T>.Instance.finished;

@@ -20,7 +20,7 @@ namespace Tolvo.Driver;
 static class CreatureBench
 {
     public static (double reference, double portrait, double preview) Run(DesktopHost host, int width, int height, int warmup, int frames,
-        IReadOnlyList<IRenderPass> referencePasses)
+        IReadOnlyList<IRenderPass> referencePasses, Action<Action, IReadOnlyList<IRenderPass>>? breakdown = null)
     {
         var folder = ContentFolder.Find() ?? throw new DirectoryNotFoundException("no content folder for the bench");
         AppAssets.Package ??= AssetPackage.Open(folder);
@@ -45,6 +45,7 @@ static class CreatureBench
 
         // Reference and creature frames alternate, so a busy machine weighs on both alike.
         var (reference, portrait) = Interleaved(host, width, height, warmup, frames, reference: referencePasses);
+        breakdown?.Invoke(() => Runtime.Tick(1 / 60.0), RenderPasses.All);
         var colours = questionnaire.GetQuestion("body_color").choices;
         var n = 0;
         var times = new List<double>(frames);

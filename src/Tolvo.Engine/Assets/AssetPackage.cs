@@ -144,6 +144,26 @@ public sealed class AssetPackage
     }
 
     /// <summary>
+    /// Reads a tiny picture on the pool and drops it. The SVG reader sets itself up on the first picture it reads,
+    /// which takes a fifth of a second; started while the start-up screen waits, that is done before the first page
+    /// with a sprite is built. Nothing waits for it, and nothing it does is kept or can fail a caller.
+    /// </summary>
+    public static void WarmUpSpriteReader() => Task.Run(() =>
+    {
+        try
+        {
+            using var stream = new MemoryStream(Encoding.UTF8.GetBytes(WarmUpSvg));
+            using var svg = new SKSvg();
+            svg.Load(stream);
+        }
+        catch (Exception e) { Log.Warning($"[Assets] the SVG reader could not be warmed up: {e.Message}"); }
+    });
+
+    const string WarmUpSvg = """
+        <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 8 8"><defs><linearGradient id="g"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#000"/></linearGradient></defs><g opacity="0.5"><rect x="1" y="1" width="6" height="6" rx="1" fill="url(#g)"/><circle cx="4" cy="4" r="2" stroke="#000" fill="none"/><path d="M1 1L7 7"/></g></svg>
+        """;
+
+    /// <summary>
     /// An atlas by its logical path, which names either its folder or a file in it
     /// ("Shop/Icons/SpriteAtlas.spriteatlasv2"). Its sprites load on first use.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Silk.NET.OpenGL;
 using SkiaSharp;
 using Tolvo.Engine.Graphics;
@@ -12,6 +13,18 @@ public sealed class GpuRenderer : IDisposable
 {
     const uint GlRgba8 = 0x8058;
     const int SkiaOrder = 100;
+
+    /// <summary>
+    /// What Skia may keep of textures and buffers for reuse. A phone-shaped interface at twice its size needs a
+    /// fraction of this; without a GPU it is ordinary memory, so the default of a quarter gigabyte is far too much.
+    /// </summary>
+    public const long ResourceCacheBytes = 48L * 1024 * 1024;
+
+    /// <summary>At most this often, what Skia kept but has not used for <see cref="UnusedFor"/> is let go.</summary>
+    static readonly TimeSpan CleanupEvery = TimeSpan.FromSeconds(2);
+
+    /// <summary>Long enough that nothing still on screen is let go; a closed page's layers and pictures are.</summary>
+    static readonly TimeSpan UnusedFor = TimeSpan.FromSeconds(5);
 
     readonly Func<string, IntPtr> getProc;
     readonly HashSet<string> reportedFailures = [];
@@ -46,6 +59,7 @@ public sealed class GpuRenderer : IDisposable
             name.StartsWith("egl", StringComparison.Ordinal) ? IntPtr.Zero : getProc(name));
         Skia = (glInterface == null ? null : GRContext.CreateGl(glInterface))
             ?? throw new PlatformStartException(SdlWindow.NoGl33, "Skia could not use the GL context");
+        Skia.SetResourceCacheLimit(ResourceCacheBytes);
     }
 
     /// <summary>Where the virtual screen lies in a target of the given pixel size.</summary>
@@ -143,11 +157,16 @@ public sealed class GpuRenderer : IDisposable
         PrepareForGl();
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         Gl.Viewport(0, 0, (uint)width, (uint)height);
-        ClearTo(Letterbox);
-        Gl.Enable(EnableCap.ScissorTest);
-        Gl.Scissor(viewport.Left, viewport.Top, (uint)viewport.Width, (uint)viewport.Height);
-        ClearTo(ScreenBackground);
-        Gl.Disable(EnableCap.ScissorTest);
+        if (viewport.Width == width && viewport.Height == height) ClearTo(ScreenBackground);
+        else
+        {
+            // Bars beside or above the screen: they get theirs, then the screen its own.
+            ClearTo(Letterbox);
+            Gl.Enable(EnableCap.ScissorTest);
+            Gl.Scissor(viewport.Left, viewport.Top, (uint)viewport.Width, (uint)viewport.Height);
+            ClearTo(ScreenBackground);
+            Gl.Disable(EnableCap.ScissorTest);
+        }
         Gl.Viewport(viewport.Left, viewport.Top, (uint)viewport.Width, (uint)viewport.Height);
 
         var target = new FrameTarget
@@ -177,7 +196,14 @@ public sealed class GpuRenderer : IDisposable
         }
         canvas.RestoreToCount(saved);
         surface.Flush();
+        if (Stopwatch.GetElapsedTime(lastCleanup) >= CleanupEvery)
+        {
+            lastCleanup = Stopwatch.GetTimestamp();
+            Skia.PurgeUnusedResources((long)UnusedFor.TotalMilliseconds);
+        }
     }
+
+    long lastCleanup = Stopwatch.GetTimestamp();
 
     void Guard(IRenderPass pass, FrameTarget target)
     {

@@ -12,6 +12,14 @@ sealed unsafe class SdlInput(SdlWindow window)
     string composition = "";
 
     /// <summary>
+    /// Modifier keys whose press came and whose release has not. With an input method in the path, a key pressed
+    /// soon after a modifier can arrive carrying no modifiers though the modifier's own press came first, so
+    /// Shift+Left would move the caret instead of selecting. A key counts the modifiers held here as well as those
+    /// it carries; a lost focus forgets them, since their releases go elsewhere.
+    /// </summary>
+    KeyMods held;
+
+    /// <summary>
     /// While the input method composes, Escape, Enter and Backspace are its keys, not ours. Text input stopped in
     /// mid-composition (its field lost focus) ends the composition: the input method may send nothing more, and
     /// those keys must not stay its own.
@@ -51,18 +59,23 @@ sealed unsafe class SdlInput(SdlWindow window)
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 {
+                    held |= Modifier(e.key.key);
                     var key = Key(e.key.key);
                     if (Composing && key is KeyCode.Escape or KeyCode.Enter or KeyCode.Backspace) break;
-                    InputQueue.Push(new KeyDown(key, Mods(e.key.mod), e.key.repeat));
+                    InputQueue.Push(new KeyDown(key, Mods(e.key.mod) | held, e.key.repeat));
                     break;
                 }
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 {
+                    held &= ~Modifier(e.key.key);
                     var key = Key(e.key.key);
                     if (Composing && key is KeyCode.Escape or KeyCode.Enter or KeyCode.Backspace) break;
-                    InputQueue.Push(new KeyUp(key, Mods(e.key.mod)));
+                    InputQueue.Push(new KeyUp(key, Mods(e.key.mod) | held));
                     break;
                 }
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                held = KeyMods.None;
+                break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 {
                     var text = SDL3.PtrToStringUTF8(e.text.text) ?? "";
@@ -125,6 +138,15 @@ sealed unsafe class SdlInput(SdlWindow window)
         if ((mod & SDL_Keymod.SDL_KMOD_GUI) != 0) m |= KeyMods.Meta;
         return m;
     }
+
+    static KeyMods Modifier(SDL_Keycode key) => key switch
+    {
+        SDL_Keycode.SDLK_LSHIFT or SDL_Keycode.SDLK_RSHIFT => KeyMods.Shift,
+        SDL_Keycode.SDLK_LCTRL or SDL_Keycode.SDLK_RCTRL => KeyMods.Ctrl,
+        SDL_Keycode.SDLK_LALT or SDL_Keycode.SDLK_RALT => KeyMods.Alt,
+        SDL_Keycode.SDLK_LGUI or SDL_Keycode.SDLK_RGUI => KeyMods.Meta,
+        _ => KeyMods.None,
+    };
 
     static KeyCode Key(SDL_Keycode key) => key switch
     {

@@ -144,6 +144,15 @@ public sealed class DirectionalLight : Component
     public float ShadowSoftness { get; set; } = 3.5f;
     public int ShadowResolution { get; set; } = 2048;
 
+    /// <summary>
+    /// Comparisons the shadow filter makes per pixel, 4 or 8: eight keep a wide penumbra smooth, four cost half.
+    /// </summary>
+    public int ShadowTaps
+    {
+        get;
+        set => field = value >= 8 ? 8 : 4;
+    } = 8;
+
     public Vector3 Direction => Node.Forward;
 
     protected override void OnEnable() => RenderWorld.DirectionalLights.Add(this);

@@ -44,6 +44,8 @@ public sealed class SceneRenderer : IRenderPass
 
     /// <summary>The depth of each opaque batch's nearest instance this frame.</summary>
     readonly Dictionary<(Material, Mesh), float> batchDepth = [];
+    /// <summary>The box round each opaque batch's instances this frame, for the point lights that can reach it.</summary>
+    readonly Dictionary<(Material, Mesh), Bounds> batchReach = [];
     Comparison<(Material, Mesh)>? byQueueAndDepth;
     RenderTexture? msaaTarget, resolved;
     int maxSamples;
@@ -87,6 +89,12 @@ public sealed class SceneRenderer : IRenderPass
     /// down; it is for the benchmark's breakdown only.
     /// </summary>
     public bool ProfileStages { get; set; }
+
+    /// <summary>The keyword of shaders built with the sun's eight-tap shadow filter.</summary>
+    const string WideShadowFilter = "SHADOW_WIDE_FILTER";
+
+    /// <summary>Opaque draws handed over between flushes.</summary>
+    const int FlushEveryDraws = 12;
 
     /// <summary>Milliseconds of each stage of the last frame, while <see cref="ProfileStages"/> is set.</summary>
     public IReadOnlyDictionary<string, double> StageMilliseconds => stageTimes;
@@ -238,11 +246,18 @@ public sealed class SceneRenderer : IRenderPass
         // Near to far within a queue, so that what stands behind fails the depth test before it is shaded.
         drawOrder.Sort(byQueueAndDepth ??= (a, b) => a.Item1.Queue != b.Item1.Queue ? a.Item1.Queue.CompareTo(b.Item1.Queue)
             : batchDepth[a] != batchDepth[b] ? batchDepth[a].CompareTo(batchDepth[b]) : string.CompareOrdinal(a.Item1.Name, b.Item1.Name));
+        var drawn = 0;
         foreach (var (mat, mesh) in drawOrder)
         {
             if (mat.Blend != BlendMode.Opaque) continue;
+            drawReach = batchReach[(mat, mesh)];
             DrawBatch(g, camera, viewProj, mat, Lod(mesh), batches[(mat, mesh)]);
+            // A software rasteriser starts shading only once what was queued is flushed: handing it the scene in
+            // parts lets it shade one part while this thread prepares the next, where one flush at the end would
+            // leave its threads idle until then. A GPU takes the same few flushes in its stride.
+            if (++drawn % FlushEveryDraws == 0) g.Flush();
         }
+        drawReach = Bounds.Empty;
         Stage(g, "opaque");
 
         if (camera.Sky != null)
@@ -310,7 +325,9 @@ public sealed class SceneRenderer : IRenderPass
                 else g.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
                 single.Clear();
                 single.Add(world);
+                drawReach = mesh.LocalBounds.Transform(world);
                 DrawBatch(g, camera, viewProj, mat, mesh, single);
+                drawReach = Bounds.Empty;
             }
             g.DepthMask(true);
             g.Disable(EnableCap.Blend);
@@ -411,10 +428,12 @@ public sealed class SceneRenderer : IRenderPass
             }
             if (!batches.TryGetValue(key, out var l)) batches[key] = l = [];
             batchDepth[key] = l.Count == 0 ? depth : MathF.Min(depth, batchDepth[key]);
+            var sphere = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
+            batchReach[key] = l.Count == 0 ? sphere : batchReach[key].Encapsulate(sphere);
             l.Add(world);
         }
         DropEmpty(batches);
-        foreach (var key in emptied) batchDepth.Remove(key);
+        foreach (var key in emptied) { batchDepth.Remove(key); batchReach.Remove(key); }
         DropEmpty(casters);
         DropEmpty(movingCasters);
     }
@@ -432,10 +451,10 @@ public sealed class SceneRenderer : IRenderPass
     }
 
     /// <summary>
-    /// How far a mesh's facets may stray from its surface, in pixels, before a finer form of it is drawn: a quarter
-    /// of a pixel, below what the edge smoothing and the screen can show.
+    /// How far a mesh's facets may stray from its surface, in pixels, before a finer form of it is drawn: one
+    /// pixel, which smooth normals and the edge smoothing hide; at two, a ring's outline shows its corners.
     /// </summary>
-    public const float DetailTolerancePixels = 0.25f;
+    public const float DetailTolerancePixels = 1f;
 
     static float MaxScale(Matrix4x4 m) =>
         MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
@@ -468,6 +487,8 @@ public sealed class SceneRenderer : IRenderPass
     {
         sun = RenderWorld.DirectionalLights.Count > 0 ? RenderWorld.DirectionalLights[^1] : null;
         hasShadow = false;
+        if (sun?.ShadowTaps == 8) ShaderGlobals.EnableKeyword(WideShadowFilter);
+        else ShaderGlobals.DisableKeyword(WideShadowFilter);
         if (sun == null || !sun.Shadows) return;
         var bounds = Bounds.Empty;
         foreach (var ((_, mesh), list) in casters)
@@ -658,13 +679,38 @@ public sealed class SceneRenderer : IRenderPass
         }
     }
 
+    /// <summary>
+    /// The box that the draw being set up covers, or empty when unknown. Only the point lights whose range reaches it
+    /// are handed to its shader: every pixel works through every light it is given, and a light out of range adds
+    /// exactly nothing.
+    /// </summary>
+    Bounds drawReach = Bounds.Empty;
+    readonly Vector4[] reachingPos = new Vector4[8];
+    readonly Vector4[] reachingColor = new Vector4[8];
+
     void SetPointLights(ShaderProgram p)
     {
-        p.Set("uPointCount", pointCount);
-        if (pointCount > 0)
+        var count = pointCount;
+        ReadOnlySpan<Vector4> positions = pointPos, colors = pointColor;
+        if (!drawReach.IsEmpty && count > 0)
         {
-            p.Set("uPointPos", pointPos.AsSpan(0, pointCount));
-            p.Set("uPointColor", pointColor.AsSpan(0, pointCount));
+            count = 0;
+            for (var i = 0; i < pointCount; i++)
+            {
+                var at = new Vector3(pointPos[i].X, pointPos[i].Y, pointPos[i].Z);
+                var range = pointPos[i].W;
+                if (Vector3.DistanceSquared(Vector3.Clamp(at, drawReach.Min, drawReach.Max), at) > range * range) continue;
+                reachingPos[count] = pointPos[i];
+                reachingColor[count++] = pointColor[i];
+            }
+            positions = reachingPos;
+            colors = reachingColor;
+        }
+        p.Set("uPointCount", count);
+        if (count > 0)
+        {
+            p.Set("uPointPos", positions[..count]);
+            p.Set("uPointColor", colors[..count]);
         }
     }
 

@@ -42,6 +42,11 @@ static class ShaderSources
         uniform float uShadowSoftness; // filter radius in shadow-map texels
         uniform vec2 uShadowTexel;
         uniform int uHasShadow;
+        #ifdef SHADOW_WIDE_FILTER
+        const int kShadowTaps = 8;
+        #else
+        const int kShadowTaps = 4;
+        #endif
         uniform sampler2DShadow uShadowMap;
         uniform int uPointCount;
         uniform vec4 uPointPos[8];    // xyz, range
@@ -62,22 +67,19 @@ static class ShaderSources
             if (uHasShadow == 0) return 1.0;
             vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // Rotate the disk per pixel so the filter's steps turn into fine noise instead of bands.
-            float a = 6.2831 * fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583))));
-            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
-            // Four taps first: wholly lit or wholly shadowed pixels, most of the screen, stop there. Each tap is a
-            // filtered comparison of four texels, so eight in all keep the penumbra smooth.
+            // Turn the disk per pixel so the filter's steps become fine noise instead of bands: a unit vector from
+            // a hash of the pixel, which costs one square root where an angle would cost a sine and a cosine.
+            float c = 2.0 * fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583)))) - 1.0;
+            float sn = sqrt(max(0.0, 1.0 - c * c));
+            mat2 rot = mat2(c, sn, -sn, c);
+            // Each tap is a filtered comparison of four texels; the first four of the disk spread round its rim. The
+            // count is fixed when the shader is built, so the loop unrolls.
             float sum = 0.0;
-            for (int i = 0; i < 4; i++) {
+            for (int i = 0; i < kShadowTaps; i++) {
                 vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
                 sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
             }
-            if (sum < 0.001 || sum > 3.999) return sum / 4.0;
-            for (int i = 4; i < 8; i++) {
-                vec2 o = rot * kDisk[i] * uShadowSoftness * uShadowTexel;
-                sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
-            }
-            return sum / 8.0;
+            return sum / float(kShadowTaps);
         }
 
         vec3 applyFog(vec3 color, vec3 worldPos) {

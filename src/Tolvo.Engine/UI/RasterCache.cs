@@ -35,8 +35,9 @@ public sealed class RasterCache<TKey>(bool opaque = false) : IDisposable where T
         if (image == null) return;
         var paint = ctx.Fill(SKColors.White);
         paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(255 * ctx.Alpha), 0, 255));
-        // At the density it was made for, a pixel lands on a pixel: nothing to filter.
-        var filter = density == madeDensity ? SKFilterMode.Nearest : SKFilterMode.Linear;
+        // At the density it was made for and unturned, a pixel lands on a pixel: nothing to filter.
+        var m = ctx.Canvas.TotalMatrix;
+        var filter = density == madeDensity && m.SkewX == 0 && m.SkewY == 0 ? SKFilterMode.Nearest : SKFilterMode.Linear;
         ctx.Canvas.DrawImage(image, area, new SKSamplingOptions(filter), paint);
     }
 

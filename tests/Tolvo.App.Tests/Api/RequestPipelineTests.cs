@@ -19,6 +19,7 @@ public sealed class RequestPipelineTests : IDisposable
         { 200, "<html><body>gateway</body></html>", 3900, "Newtonsoft.Json" },
         { 200, "", 3900, "Newtonsoft.Json" },
         { 200, "null", 3900, "Newtonsoft.Json" },
+        { 200, """{"errCode":0,"data":[1,2]}""", 3900, "Newtonsoft.Json" },
         { 204, "", 3204, "" },
         { 201, """{"errCode":0}""", 3201, """{"errCode":0}""" },
         { 404, "missing", 3404, "HTTP/" },

@@ -2,6 +2,8 @@ using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Personalities;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
@@ -85,5 +87,52 @@ public sealed class CreatureRenderTests : IDisposable
         Personality.current = new Personality { dims = [0, 1, 0, 0] };
         Runtime.Tick(1 / 30.0);
         Assert.True(tail30 > controller.tailBall.GetRadius() * 2, $"{tail30} against {controller.tailBall.GetRadius()}");
+    }
+
+    /// <summary>How many pixels differ clearly from the backdrop: the creature's size on screen.</summary>
+    static int Covered(byte[] rgba)
+    {
+        var n = 0;
+        for (var i = 0; i < rgba.Length; i += 4)
+            if (Math.Abs(rgba[i] - 0x2A) + Math.Abs(rgba[i + 1] - 0x1F) + Math.Abs(rgba[i + 2] - 0x5C) > 30) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Each_shape_draws_and_a_creature_of_mixed_shapes_draws_them_all()
+    {
+        Rng.Seed(7);
+        var controller = Portrait();
+        var looks = new List<(string name, TolvoCharacterConfiguration look)>();
+        foreach (var shape in Enum.GetValues<BallShapeType>())
+        {
+            var look = TolvoModel.FirstLook();
+            (look.bodyShapeType, look.handShapeType, look.tailShapeType, look.hairShapeType) = (shape, shape, shape, shape);
+            looks.Add(($"tolvo-shape-{shape}.png", look));
+        }
+        var mixed = TolvoModel.FirstLook();
+        (mixed.bodyShapeType, mixed.handShapeType, mixed.tailShapeType, mixed.hairShapeType, mixed.hairType) =
+            (BallShapeType.olive, BallShapeType.Cube, BallShapeType.cylinder, BallShapeType.Cube, HairType.HorseTail);
+        looks.Add(("tolvo-shape-mixed.png", mixed));
+        var covered = new Dictionary<string, int>();
+        var pictures = new List<byte[]>();
+        foreach (var (name, look) in looks)
+        {
+            controller.UpdateConf(look);
+            Runtime.Tick(1 / 30.0);
+            var pixels = GlFixture.Shared.Render(W, H);
+            GlFixture.SavePng(pixels, W, H, name);
+            covered[name] = Covered(pixels);
+            pictures.Add(pixels);
+        }
+        // Each look fills a creature's worth of the portrait, and no two shapes look alike.
+        Assert.All(covered, c => Assert.InRange(c.Value, W * H / 12, W * H / 2));
+        for (var i = 0; i < pictures.Count; i++)
+            for (var j = i + 1; j < pictures.Count; j++)
+                Assert.False(pictures[i].AsSpan().SequenceEqual(pictures[j]), $"{looks[i].name} and {looks[j].name} look the same");
+        // Every run of shapes is drawn: the mixed creature's last picture shows its cube hands out to their edges.
+        var hand = controller.lHandBall!;
+        var edge = Camera.Main!.WorldToScreenPoint(hand.Node.Position - controller.Node.Right * hand.GetRadius() * 0.8f);
+        Assert.True(Vector3.Distance(Pixel(pictures[^1], edge), new Vector3(0x2A, 0x1F, 0x5C)) > 30, string.Join(", ", covered));
     }
 }

@@ -119,6 +119,37 @@ public sealed class RewardPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_light_behind_an_award_turns_and_its_badge_is_drawn()
+    {
+        var system = Definitions(0);
+        AwardController.Instance.OnGainAward(new AwardUIEffectItemData
+        {
+            title = system.achievements["todo-1n"].name, description = "", iconId = "todo-1n", onFinished = () => { },
+        }, 1).Forget();
+        Frames(4);
+        var light = (UIElement)UILayers.Root.Find("RotateLight")!;
+        using var before = Pixels(light);
+        // A ray is 30 degrees from the next: after 15 degrees the rays lie where the gaps were.
+        Frames((int)MathF.Round(15f / 24 / 0.05f));
+        using var after = Pixels(light);
+        using var badge = Pixels((UIElement)UILayers.Root.Find("Badge")!);
+
+        var moved = 0;
+        for (var y = 0; y < before.Height; y += 4)
+            for (var x = 0; x < before.Width; x += 4)
+                if (Math.Abs(before.GetPixel(x, y).Alpha - after.GetPixel(x, y).Alpha) > 8) moved++;
+        Assert.True(moved > 200, $"the rays barely moved: {moved} samples changed");
+        Assert.True(badge.GetPixel(badge.Width / 2, badge.Height / 2).Alpha > 200, "no badge drawn");
+    }
+
+    static SKBitmap Pixels(UIElement element)
+    {
+        using var surface = UIRenderer.RenderToSurface(element, 0.5f);
+        using var image = surface.Snapshot();
+        return SKBitmap.FromImage(image);
+    }
+
+    [Fact]
     public void Reaching_level_two_shows_the_tip_from_one_to_two()
     {
         var system = Definitions(199);
@@ -147,6 +178,26 @@ public sealed class RewardPopupTests : IDisposable
         Frames(2);
         Assert.Equal(["todo-1n", "focus-1n", "other-click-ship"], popup.awardItems.Select(i => i.iconId));
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "万事开头");
+    }
+
+    [Fact]
+    public void The_next_popup_waits_until_the_grid_of_what_the_last_one_paid_has_closed()
+    {
+        var system = Definitions(0);
+        UserAchievement Raised(string id) => new(id, Clock.Now) { achievement = system.achievements[id] };
+        var popup = AwardController.Instance;
+        var grid = SeveralAwardsController.Instance;
+        popup.OnGainAchievement([Raised("todo-1n"), Raised("todo-before-10T")]);
+        Frames(40);
+        popup.OnClickPanel();
+        Frames(30);
+        var texts = UIInspector.VisibleTexts().Select(t => t.Text).ToList();
+        Assert.Contains("恭喜获得", texts);
+        Assert.DoesNotContain("晨间效率", texts);
+        grid.OnClickPanel();
+        Frames(30);
+        Assert.True(grid.finished);
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "晨间效率");
     }
 
     [Fact]

@@ -170,6 +170,16 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
     static ResponseWrapper<TResponse> ReadEnvelope<TResponse>(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) throw new JsonReaderException("The answer is empty");
+        // A success is read once, straight into its type. A failure's data, or data that does not fit, is read
+        // again through the token tree below, which also gives the error that a misfit raises.
+        if (typeof(TResponse) != typeof(Empty))
+        {
+            try
+            {
+                if (JsonConvert.DeserializeObject<ResponseWrapper<TResponse>?>(text) is { errCode: 0 } direct) return direct;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
         var raw = JsonConvert.DeserializeObject<ResponseWrapper<JToken>?>(text)
             ?? throw new JsonReaderException("The answer is the JSON null");
         var data = default(TResponse);

@@ -51,44 +51,96 @@ public static class MetaballShader
         const int kSteps = 64;
         #endif
 
+        // The balls are laid out in runs of one shape each, in the order sphere, cube, cylinder, olive, four times
+        // over; _ShapeRuns[c] holds where each run of round c ends. Each run has a loop of its own, so a step pays
+        // only for the shapes the creature has (the rasteriser runs every side of a branch that any pixel of a block
+        // takes), and the balls still melt together in their own order.
+        uniform vec4 _ShapeRuns[4];
+        int count;
         mat3 frame;
-        // The balls this pixel's ray comes near enough to shape the surface it meets, one bit each.
-        int near = 0;
+        float blendScale;
         vec3 toLinear(vec3 c) { return pow(max(c, 0.0), vec3(2.2)); }
 
-        float shapeDist(vec3 q, float r, float shape) {
-            r = max(r, 1e-4);
-            if (shape < 0.5) return length(q) - r;
-            if (shape < 1.5) { vec3 b = abs(q) - vec3(r * 0.62); return length(max(b, 0.0)) + min(max(b.x, max(b.y, b.z)), 0.0) - r * 0.28; }
-            if (shape < 2.5) { vec2 d = vec2(length(q.xz) - r * 0.62, abs(q.y) - r * 0.62); return min(max(d.x, d.y), 0.0) + length(max(d, 0.0)) - r * 0.28; }
+        vec3 toBall(vec3 p, int i) { return (p - _Spheres[i].xyz) * frame; }
+        float radius(int i) { return max(_Spheres[i].w, 1e-4); }
+
+        float sdSphere(vec3 q, float r) { return length(q) - r; }
+        float sdBox(vec3 q, float r) { vec3 b = abs(q) - vec3(r * 0.62); return length(max(b, 0.0)) + min(max(b.x, max(b.y, b.z)), 0.0) - r * 0.28; }
+        float sdCylinder(vec3 q, float r) { vec2 d = vec2(length(q.xz) - r * 0.62, abs(q.y) - r * 0.62); return min(max(d.x, d.y), 0.0) + length(max(d, 0.0)) - r * 0.28; }
+        float sdOlive(vec3 q, float r) {
             vec3 e = vec3(r * 0.72, r * 1.12, r * 0.72);
             float k0 = length(q / e), k1 = length(q / (e * e));
             return k0 * (k0 - 1.0) / max(k1, 1e-5);
         }
 
-        // Distance to the melted surface; col is the blended colour there.
-        float field(vec3 p, out vec3 col) {
+        // The same shapes with their outward direction in the ball's space (xyz) beside the distance (w).
+        vec4 gdSphere(vec3 q, float r) { float l = length(q); return vec4(q / max(l, 1e-6), l - r); }
+        vec4 gdBox(vec3 q, float r) {
+            vec3 b = abs(q) - vec3(r * 0.62), o = max(b, 0.0), s = sign(q);
+            float lo = length(o), inner = max(b.x, max(b.y, b.z));
+            vec3 axis = step(b.yzx, b) * step(b.zxy, b);
+            vec3 g = inner > 0.0 ? o / max(lo, 1e-6) : axis;
+            return vec4(s * g, lo + min(inner, 0.0) - r * 0.28);
+        }
+        vec4 gdCylinder(vec3 q, float r) {
+            float lr = length(q.xz);
+            vec2 d = vec2(lr - r * 0.62, abs(q.y) - r * 0.62), o = max(d, 0.0);
+            float lo = length(o);
+            vec2 g = max(d.x, d.y) > 0.0 ? o / max(lo, 1e-6) : (d.x > d.y ? vec2(1.0, 0.0) : vec2(0.0, 1.0));
+            vec2 u = q.xz / max(lr, 1e-6);
+            return vec4(g.x * u.x, g.y * sign(q.y), g.x * u.y, min(max(d.x, d.y), 0.0) + lo - r * 0.28);
+        }
+        // The olive's distance is a close estimate, not exact: its direction is taken by differences, as the eye
+        // would see the estimate's surface.
+        vec4 gdOlive(vec3 q, float r) {
+            vec2 e = vec2(0.0015, -0.0015) * max(_CreatureScale, 0.05);
+            vec3 g = e.xyy * sdOlive(q + e.xyy, r) + e.yyx * sdOlive(q + e.yyx, r) + e.yxy * sdOlive(q + e.yxy, r) + e.xxx * sdOlive(q + e.xxx, r);
+            return vec4(normalize(g + 1e-9), sdOlive(q, r));
+        }
+
+        // Melts ball i's distance di into d; h is how little of the ball shows there.
+        float melt(inout float d, float di, int i) {
+            float k = max(_ShapeandBlend[i].y * blendScale, 1e-4);
+            float h = clamp(0.5 + 0.5 * (di - d) / k, 0.0, 1.0);
+            d = mix(di, d, h) - k * h * (1.0 - h);
+            return h;
+        }
+
+        // Distance to the melted surface, for marching.
+        float field(vec3 p) {
             float d = 1e5;
-            col = vec3(0.0);
-            for (int i = 0; i < 20; i++) {
-                if (i >= _BallCount) break;
-                if ((near & (1 << i)) == 0) continue;
-                vec3 q = (p - _Spheres[i].xyz) * frame;
-                float di = shapeDist(q, _Spheres[i].w, _ShapeandBlend[i].x);
-                float k = max(_ShapeandBlend[i].y * 3.0 * _CreatureScale, 1e-4);
-                float h = clamp(0.5 + 0.5 * (di - d) / k, 0.0, 1.0);
-                d = mix(di, d, h) - k * h * (1.0 - h);
-                col = mix(_Colors[i].rgb, col, h);
+            int i = 0;
+            for (int c = 0; c < 4 && i < count; c++) {
+                ivec4 e = ivec4(min(_ShapeRuns[c], vec4(float(count))));
+                for (; i < e.x; i++) melt(d, sdSphere(toBall(p, i), radius(i)), i);
+                for (; i < e.y; i++) melt(d, sdBox(toBall(p, i), radius(i)), i);
+                for (; i < e.z; i++) melt(d, sdCylinder(toBall(p, i), radius(i)), i);
+                for (; i < e.w; i++) melt(d, sdOlive(toBall(p, i), radius(i)), i);
             }
             return d;
         }
 
-        float fieldOnly(vec3 p) { vec3 c; return field(p, c); }
+        // The surface's colour and normal at p, in one pass. The melt's blend weights carry the balls' own directions
+        // and colours: for this blend the weighted sum of the directions is the field's gradient.
+        void take(vec4 gi, int i, inout float d, inout vec3 g, inout vec3 col) {
+            float h = melt(d, gi.w, i);
+            g = mix(gi.xyz, g, h);
+            col = mix(_Colors[i].rgb, col, h);
+        }
 
-        vec3 normalAt(vec3 p) {
-            vec2 e = vec2(0.0015, -0.0015) * max(_CreatureScale, 0.05);
-            return normalize(e.xyy * fieldOnly(p + e.xyy) + e.yyx * fieldOnly(p + e.yyx) +
-                             e.yxy * fieldOnly(p + e.yxy) + e.xxx * fieldOnly(p + e.xxx));
+        void surfaceAt(vec3 p, out vec3 col, out vec3 n) {
+            float d = 1e5;
+            vec3 g = vec3(0.0, 1.0, 0.0);
+            col = vec3(0.0);
+            int i = 0;
+            for (int c = 0; c < 4 && i < count; c++) {
+                ivec4 e = ivec4(min(_ShapeRuns[c], vec4(float(count))));
+                for (; i < e.x; i++) take(gdSphere(toBall(p, i), radius(i)), i, d, g, col);
+                for (; i < e.y; i++) take(gdBox(toBall(p, i), radius(i)), i, d, g, col);
+                for (; i < e.z; i++) take(gdCylinder(toBall(p, i), radius(i)), i, d, g, col);
+                for (; i < e.w; i++) take(gdOlive(toBall(p, i), radius(i)), i, d, g, col);
+            }
+            n = normalize(frame * g + 1e-7);
         }
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -193,24 +245,31 @@ public static class MetaballShader
             if (leave <= enter) discard;
             float scaleAlong = length((uModel * vec4(ld, 0.0)).xyz);
             float t = enter * scaleAlong, tEnd = leave * scaleAlong;
-            vec3 col;
-            bool hit = false;
+            count = clamp(_BallCount, 0, 20);
+            blendScale = 3.0 * _CreatureScale;
             // The angle one pixel spans: a ray that passes the surface closer than a pixel gives a soft edge.
             float pixelAngle = length(fwidth(rd));
-            // A ball that the ray never comes within its shape's reach plus its blend of leaves the surface along
-            // the ray as it is: every step skips it. With none near, nothing is drawn here.
-            for (int i = 0; i < 20; i++) {
-                if (i >= _BallCount) break;
-                float k = max(_ShapeandBlend[i].y * 3.0 * _CreatureScale, 1e-4);
+            // No surface lies beyond a ball's reach (its shape's extent plus its blend), so the march runs only
+            // between where the ray first enters a reach and where it last leaves one. With none met, nothing is
+            // drawn here.
+            float first = 1e9, last = -1e9;
+            for (int i = 0; i < count; i++) {
+                float k = max(_ShapeandBlend[i].y * blendScale, 1e-4);
                 float reach = _Spheres[i].w * 1.5 + k * 1.5 + pixelAngle * tEnd * 1.5 + 0.01 * _CreatureScale;
                 vec3 c = _Spheres[i].xyz - ro;
-                float tc = clamp(dot(c, rd), t, tEnd);
-                if (length(c - rd * tc) <= reach) near |= 1 << i;
+                float tc = dot(c, rd);
+                float gap = reach * reach - (dot(c, c) - tc * tc);
+                float chord = sqrt(max(gap, 0.0));
+                first = gap > 0.0 ? min(first, tc - chord) : first;
+                last = gap > 0.0 ? max(last, tc + chord) : last;
             }
-            if (near == 0) discard;
+            t = max(t, first);
+            tEnd = min(tEnd, last);
+            if (tEnd <= t) discard;
+            bool hit = false;
             float dmin = 1e5, tAtMin = t;
             for (int i = 0; i < kSteps; i++) {
-                float d = field(ro + rd * t, col);
+                float d = field(ro + rd * t);
                 if (d < dmin) { dmin = d; tAtMin = t; }
                 // Half a pixel is close enough: nothing finer can show.
                 if (d < max(0.0015 * (1.0 + t * 0.05), pixelAngle * t * 0.5)) { hit = true; break; }
@@ -225,8 +284,8 @@ public static class MetaballShader
                 coverage = 1.0 - dmin / max(edge, 1e-6);
             }
             vec3 p = ro + rd * t;
-            field(p, col);
-            vec3 n = normalAt(p);
+            vec3 col, n;
+            surfaceAt(p, col, n);
             vec3 v = -rd;
             vec3 base = toLinear(col);
             vec3 forward = -frame[2];

@@ -50,6 +50,7 @@ public sealed class TolvoCustomizationController : Component
     readonly Vector4[] Colors = new Vector4[MaxSphereCount];
     readonly Vector4[] shapeBlend = new Vector4[MaxSphereCount];
     readonly List<Ball> packed = new(MaxSphereCount);
+    readonly Vector4[] runs = new Vector4[4];
     bool qualityChosen, warnedNoPersonality;
 
     /// <summary>Takes the body balls under the creature as they stand now.</summary>
@@ -232,6 +233,8 @@ public sealed class TolvoCustomizationController : Component
             foreach (var b in list)
                 if (packed.Count < MaxSphereCount && !b.IsDestroyed) packed.Add(b);
         var count = packed.Count;
+        LayOutRuns(packed, runs);
+        metaBallsMat.SetVectorArray("_ShapeRuns", runs);
         var m = Node.WorldMatrix;
         var size = new Vector3(m.M11, m.M12, m.M13).Length();
         metaBallsMat.SetFloat("_CreatureScale", size);
@@ -254,6 +257,43 @@ public sealed class TolvoCustomizationController : Component
             else { box.Center = (min + max) / 2; box.Size = max - min; }
         }
         return count + PackSatellites(size);
+    }
+
+    /// <summary>
+    /// Lays the balls out, in their order, on the shader's runs: one shape a run, sphere, cube, cylinder and olive in
+    /// turn, four rounds of them, and writes where each run ends (round c's four ends in <paramref name="runs"/>[c]).
+    /// The body's parts and the hair are one shape each, so their order always fits; a creature that changes shape
+    /// more often is sorted by shape instead.
+    /// </summary>
+    internal static void LayOutRuns(List<Ball> balls, Vector4[] runs)
+    {
+        Span<float> ends = stackalloc float[16];
+        if (!TryLayOut(balls, ends))
+        {
+            for (var i = 1; i < balls.Count; i++)
+                for (var j = i; j > 0 && Shape(balls[j - 1]) > Shape(balls[j]); j--)
+                    (balls[j - 1], balls[j]) = (balls[j], balls[j - 1]);
+            TryLayOut(balls, ends);
+        }
+        for (var c = 0; c < 4; c++) runs[c] = new Vector4(ends[c * 4], ends[c * 4 + 1], ends[c * 4 + 2], ends[c * 4 + 3]);
+    }
+
+    static int Shape(Ball b) => Math.Clamp((int)b.ShapeType, 0, 3);
+
+    static bool TryLayOut(List<Ball> balls, Span<float> ends)
+    {
+        var run = 0;
+        for (var i = 0; i < balls.Count; i++)
+        {
+            while (run % 4 != Shape(balls[i]))
+            {
+                ends[run++] = i;
+                if (run == ends.Length) return false;
+            }
+            ends[run] = i + 1;
+        }
+        for (var r = run; r < ends.Length; r++) ends[r] = balls.Count;
+        return true;
     }
 
     (Vector3 min, Vector3 max) Pack(List<Ball> balls, float size, Vector4[] s, Vector4[] c, Vector4[] sb)
@@ -317,6 +357,8 @@ public sealed class TolvoCustomizationController : Component
             mat.SetVectorArray("_Colors", satColor);
             mat.SetVectorArray("_ShapeandBlend", satShape);
             mat.SetInt("_BallCount", 1);
+            LayOutRuns(one, runs);
+            mat.SetVectorArray("_ShapeRuns", runs);
             mat.SetVector("_BodyCenter", new Vector4(satSphere[0].X, satSphere[0].Y, satSphere[0].Z, 1e-4f));
             sat.Center = (min + max) / 2;
             sat.Size = max - min;

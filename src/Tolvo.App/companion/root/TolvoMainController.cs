@@ -1,7 +1,9 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
 using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
+using Tolvo.Engine.Physics;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 
@@ -17,6 +19,13 @@ public sealed class TolvoMainController : SingletonComponent<TolvoMainController
     public Node? tolvoTransform;
     public TolvoMainSceneBackgroundController? backgroundController;
     public CharacterRotationWithReturn? rotationController;
+
+    /// <summary>
+    /// The creature's tap target: a sphere round its body on the home scene's tappable layer. It is off until a scene
+    /// that counts taps on the creature switches it on, so that elsewhere it neither blocks taps nor meets triggers.
+    /// </summary>
+    public SphereCollider? tolvoCollider;
+    public ClickHandler? ClickHandler;
 
     public TolvoCharacterConfiguration? customizationConf { get; private set; }
     public TolvoAccessoryConfiguration? accessoryConf { get; private set; }
@@ -35,6 +44,18 @@ public sealed class TolvoMainController : SingletonComponent<TolvoMainController
         // Off until a portrait view turns it on.
         rotationController = new CharacterRotationWithReturn { target = tolvoTransform, Enabled = false };
         Node.With(rotationController);
+        var tapTarget = new Node("TolvoCollider");
+        tolvoTransform.Add(tapTarget);
+        tolvoCollider = new SphereCollider { Radius = 0.6f, LayerName = "SceneObject", Enabled = false };
+        ClickHandler = new ClickHandler();
+        tapTarget.With(tolvoCollider).With(ClickHandler);
+    }
+
+    /// <summary>Switches the creature's tap target on or off; the home scene has it on while it lives.</summary>
+    public void SetTappable(bool value)
+    {
+        Build();
+        tolvoCollider!.Enabled = value;
     }
 
     public void UpdateCustomizationConf(TolvoCharacterConfiguration? conf)

@@ -31,6 +31,7 @@ public sealed class TolvoMainSceneBackgroundController : Component
         var root = TolvoMainController.Instance;
         root.backgroundController = this;
         root.Build();
+        root.SetTappable(true);
         NormalSky ??= SceneCamera?.Sky;
         if (root.customizationConf == null) root.UpdateCustomizationConf(TolvoModel.FirstLook());
         root.Node.LocalScale = new System.Numerics.Vector3(BasePlayerScale);
@@ -41,7 +42,10 @@ public sealed class TolvoMainSceneBackgroundController : Component
     protected override void OnDestroy()
     {
         if (TolvoMainController.HasInstance && TolvoMainController.Instance.backgroundController == this)
+        {
             TolvoMainController.Instance.backgroundController = null;
+            TolvoMainController.Instance.SetTappable(false);
+        }
     }
 
     static void Place(Node node, Node pivot)

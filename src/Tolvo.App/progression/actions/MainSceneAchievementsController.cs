@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Input;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 
@@ -12,7 +13,7 @@ public sealed class MainSceneAchievementsController : Component
     public readonly List<ClickHandler> clickOreHandlers = [];
     public readonly List<ClickHandler> clickShipHandlers = [];
 
-    /// <summary>The creature's tap handler; the creature's own controller sets it when it is placed in the scene.</summary>
+    /// <summary>The creature's tap handler: the creature's own unless one is given.</summary>
     public ClickHandler? tolvoClickHandler;
 
     readonly List<(ClickHandler handler, Action listener)> subscriptions = [];
@@ -21,6 +22,12 @@ public sealed class MainSceneAchievementsController : Component
 
     protected override void Start()
     {
+        if (tolvoClickHandler == null)
+        {
+            var creature = TolvoMainController.Instance;
+            creature.Build();
+            tolvoClickHandler = creature.ClickHandler;
+        }
         if (tolvoClickHandler != null) Listen(tolvoClickHandler, SimpleUserAction.Kind.ClickTolvo);
         foreach (var h in clickOreHandlers) Listen(h, SimpleUserAction.Kind.ClickOre);
         foreach (var h in clickShipHandlers) Listen(h, SimpleUserAction.Kind.ClickShip);

@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.DrawCard;
@@ -38,6 +39,7 @@ public sealed partial class RaffleResultPageView : Component
         DestroyCards();
         Appear();
         await Initialize(DrawCardType.Once, DrawCardAnimationType.Once, [card]);
+        Settle();
     }
 
     public async Task InitializeDrawCardTenTimes(List<DrawCardResult> drawn, Action? open, Action? close)
@@ -56,6 +58,7 @@ public sealed partial class RaffleResultPageView : Component
             if (detailsTenCardsAnimTaskCompleted) break;
         }
         await Initialize(DrawCardType.TenTimes, DrawCardAnimationType.TenTimes, drawn);
+        Settle();
     }
 
     async Task Initialize(DrawCardType type, DrawCardAnimationType animation, List<DrawCardResult> shown)
@@ -71,7 +74,18 @@ public sealed partial class RaffleResultPageView : Component
     {
         basePanel.SetActive(true);
         basePanel.BlocksHits = true;
+        basePanel.Fill = Theme.Scrim;
         _ = basePanel.FadeTo(1, 0.2f);
+    }
+
+    /// <summary>
+    /// Once the cards are all turned over they stay, but the page around them is the user's again: its scrim lifts and
+    /// taps reach the close button (which closes the cards first), the pool tabs and the draw buttons.
+    /// </summary>
+    void Settle()
+    {
+        basePanel.BlocksHits = false;
+        _ = basePanel.FillTo(Theme.Scrim.WithAlpha(0), 0.2f);
     }
 
     public void Disappear()

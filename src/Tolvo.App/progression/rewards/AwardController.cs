@@ -79,6 +79,8 @@ public sealed partial class AwardController : RewardOverlay<AwardController>
                 forceTerminate = false;
                 return;
             }
+            // The grid of what the last popup paid has the screen first; the next popup follows it, never under it.
+            while (SeveralAwardsController.HasInstance && SeveralAwardsController.Instance.Busy) await Frame.NextFrame();
             var item = awardItems[0];
             Initialize(pictureScale, RewardPictures.Achievement(item.iconId), item.title, item.description, item.onFinished);
             while (!finished) await Frame.NextFrame();

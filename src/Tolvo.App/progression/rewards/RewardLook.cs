@@ -34,13 +34,26 @@ public sealed class RewardPicture : UIElement
     public string Picture
     {
         get => path;
-        set => path = value;
+        set
+        {
+            path = value;
+            Repaint();
+        }
     }
+
+    // A badge's drawing is many paths and gradients: kept as pixels while it stays on screen.
+    readonly RasterCache<(SKPicture, SKColor?)> pixels = new();
 
     protected override void Draw(DrawContext ctx)
     {
         if (path.Length == 0) return;
-        ThemePictures.Draw(ctx, ThemePictures.Get(path), ctx.Bounds, tint: null);
+        ThemePictures.Draw(ctx, pixels, ThemePictures.Get(path), ctx.Bounds, tint: null);
+    }
+
+    protected override void OnDestroyed()
+    {
+        pixels.Dispose();
+        base.OnDestroyed();
     }
 }
 
@@ -62,35 +75,28 @@ public sealed class LightRays : UIElement
         turn = (turn + dt * 24f) % 360f;
     }
 
-    // The glow, the rays' shader and the rays at rest, made again only when the size changes; they turn as a whole.
-    SKShader? glowShader, rayShader;
-    SKPath? rays;
-    SKSize madeFor;
+    // The glow and the rays at rest, kept as pixels and turned as a whole: the glow is round, so turning it changes
+    // nothing, and one picture costs far less to draw each frame than a gradient disc and twelve gradient wedges.
+    readonly RasterCache<float> pixels = new();
 
     protected override void Draw(DrawContext ctx)
     {
         var c = new SKPoint(ctx.Width / 2, ctx.Height / 2);
-        var r = ctx.Width / 2;
-        var size = new SKSize(ctx.Width, ctx.Height);
-        if (rays == null || madeFor != size) Make(c, r, size);
-        var glow = ctx.Fill(colour.WithAlpha(90));
-        glow.Shader = glowShader;
-        ctx.Canvas.DrawCircle(c, r, glow);
-        var ray = ctx.Fill(colour.WithAlpha(60));
-        ray.Shader = rayShader;
         ctx.Canvas.Save();
         ctx.Canvas.RotateDegrees(turn, c.X, c.Y);
-        ctx.Canvas.DrawPath(rays, ray);
+        pixels.Draw(ctx, ctx.Bounds, 0f, this, static (canvas, rays) => rays.Paint(canvas));
         ctx.Canvas.Restore();
     }
 
-    void Make(SKPoint c, float r, SKSize size)
+    void Paint(SKCanvas canvas)
     {
-        glowShader?.Dispose();
-        rayShader?.Dispose();
-        rays?.Dispose();
-        glowShader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(110), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
-        rayShader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(120), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
+        var size = ActualSize;
+        var c = new SKPoint(size.X / 2, size.Y / 2);
+        var r = size.X / 2;
+        using var glowShader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(110), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
+        using var rayShader = SKShader.CreateRadialGradient(c, r, [colour.WithAlpha(120), colour.WithAlpha(0)], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { IsAntialias = true, Color = colour.WithAlpha(90), Shader = glowShader };
+        canvas.DrawCircle(c, r, paint);
         using var b = new SKPathBuilder();
         var w = MathF.PI / Rays / 2.2f;
         for (var i = 0; i < Rays; i++)
@@ -101,8 +107,16 @@ public sealed class LightRays : UIElement
             b.LineTo(c.X + r * MathF.Cos(a + w), c.Y + r * MathF.Sin(a + w));
             b.Close();
         }
-        rays = b.Detach();
-        madeFor = size;
+        using var rays = b.Detach();
+        paint.Color = colour.WithAlpha(60);
+        paint.Shader = rayShader;
+        canvas.DrawPath(rays, paint);
+    }
+
+    protected override void OnDestroyed()
+    {
+        pixels.Dispose();
+        base.OnDestroyed();
     }
 }
 

@@ -21,11 +21,24 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
     public static List<AwardUIEffectItemData> Merge(IEnumerable<AwardUIEffectItemData> items) =>
         items.GroupBy(i => i.iconId).Select(g => g.First() with { count = g.Sum(i => i.count) }).ToList();
 
+    int arriving;
+
+    /// <summary>A grid is on screen, or a batch handed over is about to open one.</summary>
+    public bool Busy => !finished || arriving > 0;
+
     public async Task OnGain(IEnumerable<AwardUIEffectItemData> newItems, Action? finish = null)
     {
         var merged = Merge(newItems);
         if (merged.Count == 0) return;
-        await Frame.NextFrame();
+        arriving++;
+        try
+        {
+            await Frame.NextFrame();
+        }
+        finally
+        {
+            arriving--;
+        }
         if (!finished)
         {
             waiting.Enqueue((merged, finish));

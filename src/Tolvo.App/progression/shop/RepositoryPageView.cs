@@ -28,6 +28,10 @@ public sealed partial class RepositoryPageView : Component, IPageLayout, IScreen
     public static RepositoryPageView Install(UIManager stack)
     {
         var page = stack.AddPage(new RepositoryPageView { uiManager = stack });
+        // The quick settlements that the three activity items open, on the same stack so they pop up over the grid.
+        page.exerciseQuickPanel = stack.AddPage(new ExerciseSettlementPageView { uiManager = stack });
+        page.sleepQuickPanel = stack.AddPage(new SleepSettlementPageView { uiManager = stack });
+        page.focusQuickPanel = stack.AddPage(new FocusSettlementPageView { uiManager = stack });
         UserStateMachineManager.Instance.BindPage(StateGraph.RepositoryView, page);
         return page;
     }

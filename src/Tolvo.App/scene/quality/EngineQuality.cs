@@ -27,11 +27,11 @@ public static class EngineQuality
         // The middle level smooths its edges in one cheap pass instead of samples.
         camera.Fxaa = level == 1;
         if (light == null) return;
-        (light.Shadows, light.ShadowResolution) = level switch
+        (light.Shadows, light.ShadowResolution, light.ShadowTaps) = level switch
         {
-            >= Highest => (true, 2048),
-            1 => (true, 1024),
-            _ => (false, 512),
+            >= Highest => (true, 2048, 8),
+            1 => (true, 1024, 4),
+            _ => (false, 512, 4),
         };
     }
 }

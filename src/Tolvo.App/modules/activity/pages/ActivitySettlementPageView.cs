@@ -31,17 +31,27 @@ public abstract partial class ActivitySettlementPageView : Component, IPageLayou
     {
         this.data = data;
         this.effect = effect;
+        timeText.SetActive(true);
         uiManager.Popup(this);
         RefreshUI(data).Forget("[Settlement] refresh failed");
         LoadAwards().Forget("[Settlement] rewards failed");
     }
 
-    /// <summary>The coins that a used item granted: the count alone.</summary>
+    /// <summary>
+    /// The coins that a used item granted: the count alone, with no time and none of an earlier activity's lines,
+    /// and the reward grid over it.
+    /// </summary>
     public virtual void InitializeQuickly(int value)
     {
         uiManager.Popup(this);
+        timeText.SetActive(false);
+        detailText.SetActive(false);
+        awardContent.DestroyChildren();
+        awardTip.Text = "获得了以下奖励：";
         countText.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", value);
         countText.SetActive(true);
+        Progression.SeveralAwardsController.Instance.OnGain([new() { iconId = "gold", count = value }])
+            .Forget("[Settlement] reward grid failed");
     }
 
     public virtual Task OnClosePage()

@@ -1,0 +1,72 @@
+using SDL;
+using Tolvo.Engine.Input;
+using Tolvo.Engine.Platform;
+
+namespace Tolvo.Engine.Tests.Platform;
+
+/// <summary>SDL's key events as the window hands them to the engine, in the orders an input method produces.</summary>
+[Collection("Runtime")]
+public sealed class KeyEventTests : IDisposable
+{
+    readonly SdlWindow window;
+    readonly SdlInput input;
+
+    public KeyEventTests()
+    {
+        Runtime.Reset();
+        window = new SdlWindow(new WindowOptions { Offscreen = true, Size = (216, 468), VSync = false });
+        input = new SdlInput(window);
+        while (InputQueue.TryTake(out _)) { }
+    }
+
+    public void Dispose()
+    {
+        window.Dispose();
+        Runtime.Reset();
+    }
+
+    void Key(bool down, SDL_Keycode key, SDL_Keymod carried = SDL_Keymod.SDL_KMOD_NONE)
+    {
+        SDL_Event e = default;
+        e.type = (uint)(down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP);
+        e.key.key = key;
+        e.key.mod = carried;
+        e.key.down = down;
+        input.Handle(e);
+    }
+
+    void FocusLost()
+    {
+        SDL_Event e = default;
+        e.type = (uint)SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST;
+        input.Handle(e);
+    }
+
+    List<KeyDown> Presses()
+    {
+        var list = new List<KeyDown>();
+        while (InputQueue.TryTake(out var e))
+            if (e is KeyDown k) list.Add(k);
+        return list;
+    }
+
+    [Fact]
+    public void A_key_pressed_while_a_modifier_is_held_carries_it_even_when_sdl_drops_it()
+    {
+        // Seen with an input method: the arrow's event says no Shift though Shift's press came first.
+        Key(true, SDL_Keycode.SDLK_LSHIFT, SDL_Keymod.SDL_KMOD_LSHIFT);
+        Key(true, SDL_Keycode.SDLK_LEFT);
+        Key(false, SDL_Keycode.SDLK_LEFT);
+        Key(false, SDL_Keycode.SDLK_LSHIFT);
+        Key(true, SDL_Keycode.SDLK_LEFT);
+        Key(true, SDL_Keycode.SDLK_RCTRL, SDL_Keymod.SDL_KMOD_RCTRL);
+        Key(true, SDL_Keycode.SDLK_V);
+        FocusLost();
+        Key(true, SDL_Keycode.SDLK_V);
+
+        var presses = Presses().Where(p => p.Key is KeyCode.Left or KeyCode.V).Select(p => (p.Key, p.Mods)).ToList();
+        Assert.Equal(
+            [(KeyCode.Left, KeyMods.Shift), (KeyCode.Left, KeyMods.None), (KeyCode.V, KeyMods.Ctrl), (KeyCode.V, KeyMods.None)],
+            presses);
+    }
+}
