@@ -33,6 +33,13 @@ public sealed class Camera : Component
     public Vector4 ClearColor { get; set; } = Colors.Hex("#17143F");
     /// <summary>A full-screen material drawn behind the scene (see <see cref="Sky"/>); it may read uInvViewProj.</summary>
     public Material? Sky { get; set; }
+    /// <summary>
+    /// Below 1, the sky is drawn in two passes: with the keyword SKY_BASE into a target of this fraction of the
+    /// scene's size (0.1 to 1), then with SKY_DETAIL over the screen where nothing covers it, reading that picture as
+    /// "_SkyBase". A sky whose costly part is smooth works it out for a fraction of the pixels and keeps its fine
+    /// detail sharp. At 1 it is drawn once, with neither keyword.
+    /// </summary>
+    public float SkyResolution { get; set; } = 1;
     /// <summary>Anti-aliasing samples (1 turns it off); limited to what the GPU offers.</summary>
     public int Msaa { get; set; } = 4;
     /// <summary>
@@ -114,7 +121,7 @@ public sealed class BloomSettings
     public float Diffusion { get; set; } = 0.7f;
     public float Intensity { get; set; } = 0.8f;
     public Vector4 Tint { get; set; } = Vector4.One;
-    /// <summary>Fixed number of levels (1..9), or null for as many as the size allows.</summary>
+    /// <summary>Fixed number of halvings (1..9), or null for as many as the size allows; each bloom level is two.</summary>
     public int? Iterations { get; set; }
 
     /// <summary>floor(log2(max(w, h) / 2) - 1) levels of halving, within 1..9.</summary>

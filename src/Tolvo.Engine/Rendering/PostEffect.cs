@@ -43,20 +43,20 @@ public sealed class PostContext
         renderer.Blit(Gl, source, destination.Framebuffer, 0, 0, destination.Width, destination.Height, material);
 }
 
-/// <summary>Colour targets kept between frames, by size.</summary>
+/// <summary>Colour targets kept between frames, by size and format.</summary>
 sealed class RenderTexturePool
 {
     readonly List<(RenderTexture rt, long frame)> free = [];
     readonly List<RenderTexture> used = [];
     long frame;
 
-    public RenderTexture Get(GL gl, int width, int height)
+    public RenderTexture Get(GL gl, int width, int height, bool compact = false)
     {
         var i = free.Count - 1;
-        while (i >= 0 && (free[i].rt.Width != width || free[i].rt.Height != height)) i--;
+        while (i >= 0 && (free[i].rt.Width != width || free[i].rt.Height != height || free[i].rt.Compact != compact)) i--;
         RenderTexture rt;
         if (i >= 0) { rt = free[i].rt; free.RemoveAt(i); }
-        else rt = new RenderTexture(gl, width, height, false);
+        else rt = new RenderTexture(gl, width, height, false, compact: compact);
         used.Add(rt);
         return rt;
     }

@@ -223,6 +223,8 @@ public sealed class SceneRenderer : IRenderPass
         Stage(g, "collect");
         RenderShadowMap(g);
         Stage(g, "shadow");
+        var skyBase = RenderSkyBase(g, camera, w, h);
+        Stage(g, "sky");
 
         var viewProj = camera.ViewProjection;
         g.BindFramebuffer(FramebufferTarget.Framebuffer, msaaTarget.Framebuffer);
@@ -267,7 +269,13 @@ public sealed class SceneRenderer : IRenderPass
             Matrix4x4.Invert(viewProj, out var inv);
             camera.Sky.SetMatrix("uInvViewProj", inv);
             camera.Sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
-            DrawFullScreen(g, camera.Sky, null);
+            if (skyBase == null) DrawFullScreen(g, camera.Sky, null);
+            else
+            {
+                camera.Sky.SetTexture("_SkyBase", skyBase);
+                DrawFullScreenWith(g, camera.Sky, SkyPass(g, camera.Sky, "SKY_DETAIL", skyDetailKeywords));
+                camera.Sky.SetTexture("_SkyBase", null);
+            }
             g.DepthRange(0, 1);
             g.DepthMask(true);
             g.Enable(EnableCap.CullFace);
@@ -353,14 +361,15 @@ public sealed class SceneRenderer : IRenderPass
 
         RenderTexture? bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
         Stage(g, "bloom");
-        composite!.SetInt("_HasBloom", bloom != null ? 1 : 0);
+        // Keywords change only when a setting does, so the variant is found again without work.
+        composite!.SetKeyword("BLOOM", bloom != null);
         // Multisampled images are smooth already.
-        composite.SetInt("_Fxaa", camera.Fxaa && samples == 1 ? 1 : 0);
-        composite.SetInt("_SameSize", image.Width == fullWidth && image.Height == fullHeight ? 1 : 0);
+        composite.SetKeyword("EDGE_SMOOTHING", camera.Fxaa && samples == 1);
+        composite.SetKeyword("SAME_SIZE", image.Width == fullWidth && image.Height == fullHeight);
         composite.SetVector("_Origin", new Vector4(vx, vy, 0, 0));
         composite.SetTexture("_BloomTex", bloom);
         var b = camera.Bloom;
-        composite.SetVector("_BloomColor", b.Tint * b.Intensity);
+        composite.SetVector("_BloomColor", b.Tint * (b.Intensity * BloomRange));
         Blit(g, image, targetFbo, vx, vy, fullWidth, fullHeight, composite);
         composite.SetTexture("_BloomTex", null);
         Stage(g, "composite");
@@ -787,9 +796,17 @@ public sealed class SceneRenderer : IRenderPass
 
     RenderTexture[] bloomLevels = [];
 
+    /// <summary>The bloom's levels hold linear values divided by this.</summary>
+    const float BloomRange = 4;
+
+    /// <summary>
+    /// The bloom chain: levels a quarter of the one above each way, from a quarter of the image down, blurred and
+    /// added back up. Each level stands for two halvings, so the chain reaches as wide as the settings' count of
+    /// halving levels with half the passes and a sixteenth of the first level's pixels; its blend is squared to match.
+    /// </summary>
     RenderTexture? RenderBloom(GL g, BloomSettings s, RenderTexture image)
     {
-        var levels = s.LevelCount(image.Width, image.Height);
+        var levels = Math.Max(1, s.LevelCount(image.Width, image.Height) / 2);
         var threshold = MathF.Max(0, s.Threshold);
         var knee = threshold * Math.Clamp(s.Softness, 0, 1);
         prefilter!.SetVector("_BloomData", new Vector4(threshold, threshold - knee, 2 * knee, 1 / (4 * knee + 0.0001f)));
@@ -798,17 +815,18 @@ public sealed class SceneRenderer : IRenderPass
         int lw = image.Width, lh = image.Height;
         for (var i = 0; i < levels; i++)
         {
-            lw = Math.Max(1, lw / 2);
-            lh = Math.Max(1, lh / 2);
-            downs[i] = Pool.Get(g, lw, lh);
+            lw = Math.Max(1, lw / 4);
+            lh = Math.Max(1, lh / 4);
+            downs[i] = Pool.Get(g, lw, lh, compact: true);
         }
         Blit(g, image, downs[0].Framebuffer, 0, 0, downs[0].Width, downs[0].Height, prefilter);
         for (var i = 1; i < levels; i++) Blit(g, downs[i - 1], downs[i].Framebuffer, 0, 0, downs[i].Width, downs[i].Height, down!);
         var lower = downs[levels - 1];
-        up!.SetFloat("_BlurAmount", Math.Clamp(s.Diffusion, 0, 1) * 0.9f + 0.05f);
+        var blur = Math.Clamp(s.Diffusion, 0, 1) * 0.9f + 0.05f;
+        up!.SetFloat("_BlurAmount", blur * blur);
         for (var i = levels - 2; i >= 0; i--)
         {
-            var dst = Pool.Get(g, downs[i].Width, downs[i].Height);
+            var dst = Pool.Get(g, downs[i].Width, downs[i].Height, compact: true);
             up.SetTexture("_BloomLower", lower);
             Blit(g, downs[i], dst.Framebuffer, 0, 0, dst.Width, dst.Height, up);
             lower = dst;
@@ -817,9 +835,58 @@ public sealed class SceneRenderer : IRenderPass
         return lower;
     }
 
-    void DrawFullScreen(GL g, Material mat, Texture? source)
+    /// <summary>The small picture of a sky drawn in two passes (see <see cref="Camera.SkyResolution"/>), or null.</summary>
+    RenderTexture? RenderSkyBase(GL g, Camera camera, int w, int h)
     {
-        if (Program(g, mat) is not { } p) return;
+        if (camera.Sky is not { } sky || camera.SkyResolution >= 1) return null;
+        if (SkyPass(g, sky, "SKY_BASE", skyBaseKeywords) is not { } p) return null;
+        var scale = MathF.Max(0.1f, camera.SkyResolution);
+        // Floating point: the sun's disc is brighter than white and blooms.
+        var target = Pool.Get(g, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+        Matrix4x4.Invert(camera.ViewProjection, out var inv);
+        sky.SetMatrix("uInvViewProj", inv);
+        sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, target.Framebuffer);
+        g.Viewport(0, 0, (uint)target.Width, (uint)target.Height);
+        g.Disable(EnableCap.DepthTest);
+        g.Disable(EnableCap.Blend);
+        g.Disable(EnableCap.CullFace);
+        DrawFullScreenWith(g, sky, p);
+        return target;
+    }
+
+    /// <summary>The keywords of the sky's two passes: its own, and the pass's.</summary>
+    readonly HashSet<string> skyBaseKeywords = [], skyDetailKeywords = [];
+
+    /// <summary>The sky's program for one of its two passes; its keyword set follows the material's.</summary>
+    ShaderProgram? SkyPass(GL g, Material sky, string pass, HashSet<string> keywords)
+    {
+        var own = (HashSet<string>)sky.Keywords;
+        var same = keywords.Count == own.Count + 1 && keywords.Contains(pass);
+        if (same)
+            foreach (var k in own)
+                if (!keywords.Contains(k)) { same = false; break; }
+        if (!same)
+        {
+            keywords.Clear();
+            foreach (var k in own) keywords.Add(k);
+            keywords.Add(pass);
+            // The set is changed in place: variants chosen for it before are looked up again.
+            ShaderGlobals.KeywordGeneration++;
+        }
+        try { return sky.Shader.Variant(g, keywords); }
+        catch (ShaderException e)
+        {
+            if (failedShaders.Add(e.Message)) Log.Error($"[SceneRenderer] material '{sky.Name}' is skipped: {e.Message}");
+            return null;
+        }
+    }
+
+    void DrawFullScreen(GL g, Material mat, Texture? source) => DrawFullScreenWith(g, mat, Program(g, mat), source);
+
+    void DrawFullScreenWith(GL g, Material mat, ShaderProgram? program, Texture? source = null)
+    {
+        if (program is not { } p) return;
         p.Use();
         p.Apply(ShaderGlobals.Values);
         if (source != null) p.SetTexture("_MainTex", source.Bind(g), new Vector2(source.Width, source.Height));

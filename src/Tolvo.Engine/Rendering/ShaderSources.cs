@@ -253,31 +253,53 @@ static class ShaderSources
         }
         """;
 
-    public const string BloomPrefilter = """
+    /// <summary>
+    /// The bloom's levels are 10-bit targets holding a quarter of the linear value, so up to 4 is kept; every pass is
+    /// linear, so the scale carries through and the final pass takes it out. Each write is dithered by a step's
+    /// worth, so the wide, faint tails do not show bands.
+    /// </summary>
+    const string BloomStore = """
+        vec4 store(vec3 c) {
+            float n = fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583)))) - 0.5;
+            // Where there is no glow at all, none is made up.
+            n *= step(0.5 / 1023.0, max(c.r, max(c.g, c.b)));
+            return vec4(c + n / 1023.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The bloom's first level, a quarter of the image's size each way: four bilinear taps average the sixteen texels
+    /// under a target texel, each square of four taken past the threshold on its own.
+    /// </summary>
+    public const string BloomPrefilter = BloomStore + """
         uniform vec4 _BloomData; // threshold, threshold - knee, 2 knee, 1 / (4 knee)
-        void main() {
-            vec3 c = texture(_MainTex, vUv).rgb;
+        vec3 bright(vec2 uv) {
+            vec3 c = texture(_MainTex, uv).rgb;
             float br = max(c.r, max(c.g, c.b));
             float soft = clamp(br - _BloomData.y, 0.0, _BloomData.z);
             soft = soft * soft * _BloomData.w;
             float contrib = max(soft, br - _BloomData.x) / max(br, 1e-4);
-            fragColor = vec4(min(c * contrib, vec3(64.0)), 1.0);
+            return c * contrib;
         }
-        """;
-
-    public const string BloomDown = """
         void main() {
             vec2 t = _MainTex_TexelSize.xy;
-            vec3 c = texture(_MainTex, vUv).rgb * 4.0;
-            c += texture(_MainTex, vUv + t * vec2(-1.0, -1.0)).rgb;
-            c += texture(_MainTex, vUv + t * vec2(1.0, -1.0)).rgb;
-            c += texture(_MainTex, vUv + t * vec2(-1.0, 1.0)).rgb;
-            c += texture(_MainTex, vUv + t * vec2(1.0, 1.0)).rgb;
-            fragColor = vec4(c / 8.0, 1.0);
+            vec3 c = bright(vUv + vec2(-t.x, -t.y)) + bright(vUv + vec2(t.x, -t.y))
+                   + bright(vUv + vec2(-t.x, t.y)) + bright(vUv + vec2(t.x, t.y));
+            fragColor = store(c * 0.0625);
         }
         """;
 
-    public const string BloomUp = """
+    /// <summary>A level a quarter of the one above each way: four bilinear taps average its sixteen texels.</summary>
+    public const string BloomDown = BloomStore + """
+        void main() {
+            vec2 t = _MainTex_TexelSize.xy;
+            vec3 c = texture(_MainTex, vUv + vec2(-t.x, -t.y)).rgb + texture(_MainTex, vUv + vec2(t.x, -t.y)).rgb
+                   + texture(_MainTex, vUv + vec2(-t.x, t.y)).rgb + texture(_MainTex, vUv + vec2(t.x, t.y)).rgb;
+            fragColor = store(c * 0.25);
+        }
+        """;
+
+    public const string BloomUp = BloomStore + """
         uniform sampler2D _BloomLower;
         uniform vec4 _BloomLower_TexelSize;
         uniform float _BlurAmount;
@@ -290,63 +312,67 @@ static class ShaderSources
             low *= 0.25;
             // This level has the target's size: its texel here is read as it stands.
             vec3 here = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0).rgb;
-            fragColor = vec4(mix(here, low, _BlurAmount), 1.0);
+            fragColor = store(mix(here, low, _BlurAmount));
         }
         """;
 
     /// <summary>
     /// Smooths the edges where the camera asks for it, adds the bloom, maps high values softly into range and
-    /// encodes for the screen (sRGB), in one pass over the image.
+    /// encodes for the screen (sRGB), in one pass over the image. Its options are keywords, so each variant does only
+    /// its own work: EDGE_SMOOTHING, BLOOM, and SAME_SIZE where the image has the viewport's size.
     /// </summary>
     public const string Composite = """
         uniform sampler2D _BloomTex;
         uniform vec4 _BloomColor;
-        uniform int _HasBloom;
-        uniform int _Fxaa;
-        // Where the image has the viewport's size, its texels are read as they stand: no filtering needed.
-        uniform int _SameSize;
         uniform vec4 _Origin;
 
-        // Edge smoothing from luma alone: where the four diagonal neighbours differ enough, blur along the edge's
-        // direction with two or four bilinear taps, and keep the wider blur only if it stays within the neighbourhood.
+        #ifdef SAME_SIZE
+        // The image has the viewport's size: its texels are read as they stand, with no filtering.
+        ivec2 home() { return ivec2(gl_FragCoord.xy - _Origin.xy); }
+        vec3 texel(ivec2 p, ivec2 offset) { return texelFetch(_MainTex, clamp(p + offset, ivec2(0), ivec2(_MainTex_TexelSize.zw) - 1), 0).rgb; }
+        #else
+        ivec2 home() { return ivec2(0); }
+        vec3 texel(ivec2 p, ivec2 offset) { return texture(_MainTex, vUv + vec2(offset) * _MainTex_TexelSize.xy).rgb; }
+        #endif
+
+        #ifdef EDGE_SMOOTHING
+        // Edge smoothing from luma alone: the four diagonal neighbours give the edge's direction, and two bilinear
+        // taps along it are blended in as far as the local contrast is high. Flat areas and faint edges keep their
+        // own texel, so gradients and fine detail stay crisp; no branch, so every pixel costs the same.
         float lumaOf(vec3 c) { return dot(min(c, vec3(1.0)), vec3(0.299, 0.587, 0.114)); }
-        vec3 at(vec2 uv) { return texture(_MainTex, uv).rgb; }
-        vec3 texel(ivec2 offset) {
-            if (_SameSize == 0) return at(vUv + vec2(offset) * _MainTex_TexelSize.xy);
-            ivec2 p = clamp(ivec2(gl_FragCoord.xy - _Origin.xy) + offset, ivec2(0), ivec2(_MainTex_TexelSize.zw) - 1);
-            return texelFetch(_MainTex, p, 0).rgb;
-        }
-        vec3 smoothEdges(vec3 centre) {
-            vec2 px = _MainTex_TexelSize.xy;
+        vec3 smoothEdges(ivec2 p, vec3 centre) {
             float lM = lumaOf(centre);
-            float lNW = lumaOf(texel(ivec2(-1, -1)));
-            float lNE = lumaOf(texel(ivec2(1, -1)));
-            float lSW = lumaOf(texel(ivec2(-1, 1)));
-            float lSE = lumaOf(texel(ivec2(1, 1)));
+            float lNW = lumaOf(texel(p, ivec2(-1, -1)));
+            float lNE = lumaOf(texel(p, ivec2(1, -1)));
+            float lSW = lumaOf(texel(p, ivec2(-1, 1)));
+            float lSE = lumaOf(texel(p, ivec2(1, 1)));
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            // Flat areas and faint edges are left alone, so text-like detail and gradients stay crisp.
-            if (lMax - lMin < max(0.0312, lMax * 0.125)) return centre;
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * px;
-            vec3 near = 0.5 * (at(vUv - dir / 6.0) + at(vUv + dir / 6.0));
-            vec3 wide = 0.5 * near + 0.25 * (at(vUv - dir * 0.5) + at(vUv + dir * 0.5));
-            float lWide = lumaOf(wide);
-            return lWide < lMin || lWide > lMax ? near : wide;
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * _MainTex_TexelSize.xy;
+            vec3 along = 0.5 * (texture(_MainTex, vUv - dir / 6.0).rgb + texture(_MainTex, vUv + dir / 6.0).rgb);
+            float edge = smoothstep(1.0, 2.0, (lMax - lMin) / max(0.0312, lMax * 0.125));
+            return mix(centre, along, edge);
         }
+        #endif
 
         vec3 softClip(vec3 c) {
             vec3 over = max(c - 0.8, 0.0);
-            return min(c, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
+            return min(c, 0.8) + 0.2 * (1.0 - exp2(over * -7.2135));
         }
         vec3 toSrgb(vec3 c) {
             return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(0.0031308, c));
         }
         void main() {
-            vec3 c = texel(ivec2(0));
-            if (_Fxaa != 0) c = smoothEdges(c);
-            if (_HasBloom != 0) c += texture(_BloomTex, vUv).rgb * _BloomColor.rgb;
+            ivec2 p = home();
+            vec3 c = texel(p, ivec2(0));
+        #ifdef EDGE_SMOOTHING
+            c = smoothEdges(p, c);
+        #endif
+        #ifdef BLOOM
+            c += texture(_BloomTex, vUv).rgb * _BloomColor.rgb;
+        #endif
             c = toSrgb(softClip(max(c, 0.0)));
             // A little noise keeps the smooth sky gradients free of 8-bit bands.
             float n = fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583)))) - 0.5;

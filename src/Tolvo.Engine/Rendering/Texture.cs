@@ -69,14 +69,18 @@ public sealed class Texture2D : Texture
     }
 }
 
-/// <summary>A floating-point colour target with optional depth, for the scene and its post passes.</summary>
+/// <summary>
+/// A colour target with optional depth, for the scene and its post passes: floating point, or where
+/// <see cref="Compact"/> 10 bits a colour channel (half the bytes, and far cheaper to read and write without a GPU).
+/// </summary>
 public sealed class RenderTexture : Texture
 {
     readonly GL gl;
 
-    internal RenderTexture(GL gl, int width, int height, bool depth, int samples = 1)
+    internal RenderTexture(GL gl, int width, int height, bool depth, int samples = 1, bool compact = false)
     {
         this.gl = gl;
+        Compact = compact;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Samples = samples;
@@ -93,7 +97,11 @@ public sealed class RenderTexture : Texture
         {
             ColorTexture = gl.GenTexture();
             gl.BindTexture(TextureTarget.Texture2D, ColorTexture);
-            unsafe { gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba16f, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.HalfFloat, null); }
+            unsafe
+            {
+                if (compact) gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgb10A2, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedInt2101010Rev, null);
+                else gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba16f, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.HalfFloat, null);
+            }
             Sampling(gl, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
             gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, ColorTexture, 0);
         }
@@ -110,6 +118,8 @@ public sealed class RenderTexture : Texture
     }
 
     public int Samples { get; }
+    /// <summary>10 bits a colour channel and 2 of alpha: values are 0..1.</summary>
+    public bool Compact { get; }
     internal uint Framebuffer { get; }
     internal uint ColorTexture { get; }
     internal uint ColorBuffer { get; }

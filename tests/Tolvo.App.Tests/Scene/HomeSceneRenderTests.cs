@@ -93,17 +93,31 @@ public sealed class HomeSceneRenderTests : IDisposable
 
         var lantern = SceneManager.Active!.Root.Descendants().First(n => n.Name == "PointLights");
         var skyLuma = Luma(pixels, 0.2f, 0.1f);
+        // The sky is drawn small and then sharp over the screen: the sun or moon keeps a bright disc, and at night
+        // stars stand out of the dark one by one.
+        float brightest = 0;
+        var stars = 0;
+        for (var fy = 0.03f; fy < 0.3f; fy += 1f / H)
+            for (var fx = 0.02f; fx < 0.98f; fx += 1f / W)
+            {
+                var l = Luma(pixels, fx, fy);
+                brightest = MathF.Max(brightest, l);
+                if (fx < 0.5f && fy > 0.2f && l > skyLuma + 60) stars++; // beside and below the ship
+            }
+        Assert.True(brightest > 220, $"the sun or moon shows, brightest {brightest}");
         if (hour == 12)
         {
             Assert.False(light.IsNight);
             Assert.False(lantern.ActiveSelf);
             Assert.True(skyLuma > 140, $"a noon sky is bright, not {skyLuma}");
+            Assert.Equal(0, stars);
         }
         else if (hour == 22)
         {
             Assert.True(light.IsNight);
             Assert.True(lantern.ActiveSelf);
             Assert.True(skyLuma < 70, $"a night sky is dark, not {skyLuma}");
+            Assert.True(stars > 20, $"stars shine at night, {stars} bright pixels");
         }
     }
 

@@ -239,7 +239,19 @@ public sealed class LightController : Component
         m.SetFloat("_MoonSize", MoonSize);
         m.SetFloat("_MoonBloom", MoonBloom);
         m.SetFloat("_MoonScattering", MoonScattering);
-        m.SetVector("_StarsColor", StarsColor.Evaluate(p));
+        var stars = StarsColor.Evaluate(p);
+        m.SetVector("_StarsColor", stars);
+        m.SetKeyword("SKY_STARS", stars.W > 0);
+        var sun = SkyShaders.Display(-m_sunLocalDirection);
+        var moon = SkyShaders.Display(-m_moonLocalDirection);
+        moon.W *= 1 - sun.W * 0.9f;
+        m.SetVector("_SunDisplay", sun);
+        m.SetVector("_MoonDisplay", moon);
+        // A disc's colour, with its halo at the centre laid over it.
+        var sunColor = SunColor.Evaluate(p);
+        var moonColor = MoonColor.Evaluate(p);
+        m.SetVector("_SunDiscColor", sunColor * (SunIntensity.Evaluate(e) * 2 + 0.35f * sun.W * SunBloom * 0.12f));
+        m.SetVector("_MoonDiscColor", moonColor * (MoonIntensity.Evaluate(e) * 2 + 0.18f * moon.W * MoonBloom * 0.1f));
         m.SetVector("_CloudsBackgroundColor", CloudsBackgroundColor.Evaluate(p));
         m.SetFloat("_CloudsBackgroundBrightness", CloudsBackgroundBrightness.Evaluate(e));
         m.SetVector("_CloudDarkColor", CloudsDarkColor.Evaluate(p));

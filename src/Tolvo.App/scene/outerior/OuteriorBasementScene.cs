@@ -25,6 +25,8 @@ public sealed class OuteriorBasementScene : Scene
     public static readonly Vector3 CameraPosition = new(0, 7.1f, -15.0f);
     public static readonly Vector3 CameraEuler = new(21, 0, 0);
     public const float CameraFieldOfView = 40;
+    /// <summary>How far the sky is lifted, so a camera looking down on the island still sees a whole sky above it.</summary>
+    const float SkyLift = 46 * MathUtil.Deg2Rad;
 
     protected override void Build(Node root)
     {
@@ -32,8 +34,10 @@ public sealed class OuteriorBasementScene : Scene
         SceneRenderer.Install();
         var station = DynamicAssets.Load<ModelTemplate>(StationModel)!.Instantiate();
         var sky = new Material("HomeSky", SkyShaders.Sky);
-        sky.SetFloat("_SkyLift", 46 * MathUtil.Deg2Rad);
-        var camera = new Camera { FieldOfView = CameraFieldOfView, Near = 0.5f, Far = 80, Sky = sky };
+        sky.SetVector("_SkyLift", new Vector4(MathF.Cos(SkyLift), MathF.Sin(SkyLift), 0, 0));
+        // The sky's gradient, glow and clouds are smooth: they are worked out at a quarter of the size, the discs and
+        // stars at full.
+        var camera = new Camera { FieldOfView = CameraFieldOfView, Near = 0.5f, Far = 80, Sky = sky, SkyResolution = 0.25f };
         camera.Bloom.Threshold = 1.0f;
         camera.Bloom.Intensity = 0.55f;
         var cameraNode = new Node("MainCamera") { LocalPosition = CameraPosition, LocalEuler = CameraEuler }.With(camera);
