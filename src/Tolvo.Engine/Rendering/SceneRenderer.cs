@@ -96,6 +96,9 @@ public sealed class SceneRenderer : IRenderPass
     /// <summary>Opaque draws handed over between flushes.</summary>
     const int FlushEveryDraws = 12;
 
+    /// <summary>The first flush comes sooner, so the rasteriser's threads start on the nearest batches at once.</summary>
+    const int FirstFlush = 4;
+
     /// <summary>Milliseconds of each stage of the last frame, while <see cref="ProfileStages"/> is set.</summary>
     public IReadOnlyDictionary<string, double> StageMilliseconds => stageTimes;
 
@@ -255,7 +258,7 @@ public sealed class SceneRenderer : IRenderPass
             // A software rasteriser starts shading only once what was queued is flushed: handing it the scene in
             // parts lets it shade one part while this thread prepares the next, where one flush at the end would
             // leave its threads idle until then. A GPU takes the same few flushes in its stride.
-            if (++drawn % FlushEveryDraws == 0) g.Flush();
+            if (++drawn % FlushEveryDraws == 0 || drawn == FirstFlush) g.Flush();
         }
         drawReach = Bounds.Empty;
         Stage(g, "opaque");
@@ -542,14 +545,48 @@ public sealed class SceneRenderer : IRenderPass
         if (!stillChanged && signature == shadowSignature) return;
         shadowSignature = signature;
         ShadowMapDrawn = true;
+        // Only where the moving casters stand now or stood last time does the map differ from the still one's, so
+        // only that part is copied back, unless the still map itself was drawn again.
+        var moving = Bounds.Empty;
+        foreach (var ((_, mesh), list) in movingCasters)
+            foreach (var m in list) moving = moving.Encapsulate(mesh.LocalBounds.Transform(m));
+        foreach (var b in RenderWorld.Boxes)
+            if (b.ShadowProxy != null) moving = moving.Encapsulate(b.ShadowProxy.LocalBounds.Transform(b.BoxMatrix));
+        var now = TexelRect(moving, size);
+        var (x0, y0, x1, y1) = stillChanged || movingTexels is not { } last ? (0, 0, size, size)
+            : (Math.Min(now.X0, last.X0), Math.Min(now.Y0, last.Y0), Math.Max(now.X1, last.X1), Math.Max(now.Y1, last.Y1));
+        movingTexels = now;
         g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, stillFbo);
         g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, shadowFbo);
-        g.BlitFramebuffer(0, 0, size, size, 0, 0, size, size, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+        if (x1 > x0 && y1 > y0)
+            g.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
         BeginShadow(g, shadowFbo, size, clear: false);
         foreach (var ((_, mesh), list) in movingCasters) DrawInstances(g, Lod(mesh), list);
         foreach (var b in RenderWorld.Boxes)
             if (b.ShadowProxy != null) { single.Clear(); single.Add(b.BoxMatrix); DrawInstances(g, b.ShadowProxy, single); }
         EndShadow(g);
+    }
+
+    /// <summary>The shadow-map texels where the moving casters stood when the map was last drawn.</summary>
+    (int X0, int Y0, int X1, int Y1)? movingTexels;
+
+    /// <summary>The texels of a <paramref name="size"/>-square shadow map that a box covers, with a margin for the filter.</summary>
+    (int X0, int Y0, int X1, int Y1) TexelRect(Bounds box, int size)
+    {
+        if (box.IsEmpty) return (0, 0, 0, 0);
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1), lightViewProj);
+            var t = (new Vector2(p.X, p.Y) / p.W * 0.5f + new Vector2(0.5f)) * size;
+            lo = Vector2.Min(lo, t);
+            hi = Vector2.Max(hi, t);
+        }
+        const int Margin = 4;
+        return (Math.Clamp((int)MathF.Floor(lo.X) - Margin, 0, size), Math.Clamp((int)MathF.Floor(lo.Y) - Margin, 0, size),
+            Math.Clamp((int)MathF.Ceiling(hi.X) + Margin, 0, size), Math.Clamp((int)MathF.Ceiling(hi.Y) + Margin, 0, size));
     }
 
     static bool Contains(Bounds outer, Bounds inner) => !outer.IsEmpty
