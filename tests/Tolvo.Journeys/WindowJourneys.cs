@@ -109,13 +109,22 @@ public sealed class WindowJourneys
         return process;
     }
 
-    /// <summary>The id of the program's visible window, waited for with a bound.</summary>
+    /// <summary>
+    /// The id of the program's visible window, looked for until a bound. The search is repeated rather than left
+    /// to wait by itself: an X tool that starts while the screen is still settling can give up at once.
+    /// </summary>
     static string FindWindow(string display, Process app)
     {
-        var found = Run("xdotool", display, "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture));
-        var id = System.Text.Encoding.ASCII.GetString(found).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.True(id.Length > 0, "no window of the program appeared within " + StepLimit.TotalSeconds + " s");
-        return id[0];
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var found = Run("xdotool", display, "search", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture));
+            var id = System.Text.Encoding.ASCII.GetString(found).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (id.Length > 0) return id[0];
+            Assert.False(app.HasExited, "the program ended before its window appeared");
+            Assert.True(clock.Elapsed < StepLimit, "no window of the program appeared within " + StepLimit.TotalSeconds + " s");
+            Thread.Sleep(250);
+        }
     }
 
     /// <summary>Runs an X tool on the display and returns what it printed; it is killed if it outlasts a step.</summary>
