@@ -143,9 +143,10 @@ static partial class Bench
                 CollectAwards(clock);
                 clock.Run(TimeSpan.FromSeconds(2));
 
-                var (reference, _) = Median(session.Host, () => { }, [new TwelveCards()]);
+                // Reference frames alternate with the home screen's, so a machine that grows busy weighs on both alike.
+                var (reference, home) = Alternating(session.Host, clock.Frame, RenderPasses.All);
                 add(new Figure("frame.reference", reference, "ms", null));
-                var (home, allocated) = Median(session.Host, clock.Frame, RenderPasses.All);
+                var (_, allocated) = Median(session.Host, clock.Frame, RenderPasses.All);
                 // The home screen at Middle quality must hold the default 30 fps on a machine without a GPU.
                 add(new Figure("frame.home", home, "ms", 15 * reference));
                 add(new Figure("alloc.home", allocated / 1024.0, "KB", 2));

@@ -94,7 +94,7 @@ public sealed class SceneRenderer : IRenderPass
     const string WideShadowFilter = "SHADOW_WIDE_FILTER";
 
     /// <summary>Opaque draws handed over between flushes.</summary>
-    const int FlushEveryDraws = 12;
+    const int FlushEveryDraws = 20;
 
     /// <summary>The first flush comes sooner, so the rasteriser's threads start on the nearest batches at once.</summary>
     const int FirstFlush = 4;
