@@ -93,8 +93,11 @@ public sealed class SceneRenderer : IRenderPass
     /// <summary>The keyword of shaders built with the sun's eight-tap shadow filter.</summary>
     const string WideShadowFilter = "SHADOW_WIDE_FILTER";
 
-    /// <summary>Opaque draws handed over between flushes.</summary>
-    const int FlushEveryDraws = 20;
+    /// <summary>
+    /// Triangles handed over between flushes: preparing them is what the main thread spends its time on, about a
+    /// tenth of a microsecond each.
+    /// </summary>
+    const int FlushTriangles = 8000;
 
     /// <summary>The first flush comes sooner, so the rasteriser's threads start on the nearest batches at once.</summary>
     const int FirstFlush = 4;
@@ -250,6 +253,7 @@ public sealed class SceneRenderer : IRenderPass
         drawOrder.Sort(byQueueAndDepth ??= (a, b) => a.Item1.Queue != b.Item1.Queue ? a.Item1.Queue.CompareTo(b.Item1.Queue)
             : batchDepth[a] != batchDepth[b] ? batchDepth[a].CompareTo(batchDepth[b]) : string.CompareOrdinal(a.Item1.Name, b.Item1.Name));
         var drawn = 0;
+        var flushedAt = Triangles;
         foreach (var (mat, mesh) in drawOrder)
         {
             if (mat.Blend != BlendMode.Opaque) continue;
@@ -258,7 +262,11 @@ public sealed class SceneRenderer : IRenderPass
             // A software rasteriser starts shading only once what was queued is flushed: handing it the scene in
             // parts lets it shade one part while this thread prepares the next, where one flush at the end would
             // leave its threads idle until then. A GPU takes the same few flushes in its stride.
-            if (++drawn % FlushEveryDraws == 0 || drawn == FirstFlush) g.Flush();
+            if (++drawn == FirstFlush || Triangles - flushedAt >= FlushTriangles)
+            {
+                g.Flush();
+                flushedAt = Triangles;
+            }
         }
         drawReach = Bounds.Empty;
         Stage(g, "opaque");
