@@ -8,18 +8,11 @@ namespace Tolvo.Journeys;
 /// </summary>
 public sealed class MailAndAgreementJourneys : IDisposable
 {
-    readonly string content = Directory.CreateTempSubdirectory("tolvo-served-").FullName;
+    readonly ServedContent served = new("tolvo-served-");
 
     public MailAndAgreementJourneys()
     {
-        var build = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.EnumerateFiles(build, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(content, Path.GetRelativePath(build, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        File.WriteAllText(Path.Combine(content, "server", "mails.json"),
+        served.Write(Path.Combine("server", "mails.json"),
             """
             [
               { "id": "coins-100", "title": "一百金币", "text": "第一封。", "rewards": ["AddCoin(100)"] },
@@ -30,7 +23,7 @@ public sealed class MailAndAgreementJourneys : IDisposable
             """);
     }
 
-    public void Dispose() => Directory.Delete(content, recursive: true);
+    public void Dispose() => served.Dispose();
 
     static string Coins(string gameData) =>
         System.Text.Json.Nodes.JsonNode.Parse(gameData)!["data"]!["currency"]!.ToJsonString();
@@ -38,7 +31,7 @@ public sealed class MailAndAgreementJourneys : IDisposable
     [Fact]
     public void Claim_all_shows_one_merged_tile_and_pays_once_and_delete_all_keeps_what_is_unclaimed()
     {
-        using var driver = new AppDriver(new DriverOptions { BackendContent = content }) { AppOutput = TextWriter.Null };
+        using var driver = new AppDriver(new DriverOptions { BackendContent = served.Folder }) { AppOutput = TextWriter.Null };
         driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
         driver.Run("account 13800000081");
         var before = Coins(driver.Run("api GET /UserGameData/GetUserGameData"));
@@ -76,13 +69,13 @@ public sealed class MailAndAgreementJourneys : IDisposable
     [Fact]
     public void A_changed_user_agreement_holds_back_every_launch_popup_until_it_is_accepted()
     {
-        using var driver = new AppDriver(new DriverOptions { BackendContent = content }) { AppOutput = TextWriter.Null };
+        using var driver = new AppDriver(new DriverOptions { BackendContent = served.Folder }) { AppOutput = TextWriter.Null };
         driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
         driver.Run("account 13800000082");
         driver.Run("launch");
         driver.Run("quit");
         // The next day the backend publishes a new user agreement; the day's sign-in calendar waits behind it.
-        File.WriteAllText(Path.Combine(content, "server", "web", "agreements", "version.json"),
+        served.Write(Path.Combine("server", "web", "agreements", "version.json"),
             """{ "Privacy": "2026-12-01", "User": "2026-12-20" }""");
         driver.Run("clock 2026-12-19T21:00:00 Asia/Shanghai");
         driver.Run("launch");

@@ -1,5 +1,3 @@
-using Tolvo.Driver.Drive;
-
 namespace Tolvo.Journeys;
 
 /// <summary>Signing out from a page over home and in again, without a restart.</summary>
@@ -8,8 +6,6 @@ public sealed class SignOutJourneys
     [Fact]
     public void After_signing_out_from_the_settings_the_next_sign_in_finds_home_working()
     {
-        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        var output = new StringWriter();
         var script =
             """
             clock 2026-12-18T21:00:00 Asia/Shanghai
@@ -39,6 +35,6 @@ public sealed class SignOutJourneys
             key Escape
             see "是否确认退出？"
             """;
-        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
+        Journey.Run(script);
     }
 }

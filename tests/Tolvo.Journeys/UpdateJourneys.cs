@@ -5,18 +5,11 @@ namespace Tolvo.Journeys;
 /// <summary>Starts while the download host publishes a newer build of the app.</summary>
 public sealed class UpdateJourneys : IDisposable
 {
-    readonly string content = Directory.CreateTempSubdirectory("tolvo-published-").FullName;
+    readonly ServedContent served = new("tolvo-published-");
 
     public UpdateJourneys()
     {
-        var build = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.EnumerateFiles(build, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(content, Path.GetRelativePath(build, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        File.WriteAllText(Path.Combine(content, "server", "web", "app_version.json"),
+        served.Write(Path.Combine("server", "web", "app_version.json"),
             """
             {
               "android": { "versionName": "1.1.0", "buildNumber": "2026123001", "changeLog": "新增睡眠白噪音。" },
@@ -25,12 +18,12 @@ public sealed class UpdateJourneys : IDisposable
             """);
     }
 
-    public void Dispose() => Directory.Delete(content, recursive: true);
+    public void Dispose() => served.Dispose();
 
     [Fact]
     public void A_newer_published_build_shows_its_prompt_and_change_log_and_home_is_never_reached()
     {
-        using var driver = new AppDriver(new DriverOptions { BackendContent = content }) { AppOutput = TextWriter.Null };
+        using var driver = new AppDriver(new DriverOptions { BackendContent = served.Folder }) { AppOutput = TextWriter.Null };
         driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
         driver.Run("account 13800000006");
         driver.Run("launch");

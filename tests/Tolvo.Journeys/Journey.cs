@@ -1,0 +1,38 @@
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>What the journeys share: running one script against the real app, and a backend content folder of their own.</summary>
+static class Journey
+{
+    /// <summary>Runs the script in a driver of its own; a failing line fails the test with the driver's whole account.</summary>
+    public static void Run(string script, DriverOptions? options = null)
+    {
+        using var driver = new AppDriver(options ?? new DriverOptions()) { AppOutput = TextWriter.Null };
+        var output = new StringWriter();
+        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
+    }
+}
+
+/// <summary>A copy of the build's content folder that a test may change before its backend serves it; deleted after.</summary>
+sealed class ServedContent : IDisposable
+{
+    public ServedContent(string prefix)
+    {
+        Folder = Directory.CreateTempSubdirectory(prefix).FullName;
+        var build = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.EnumerateFiles(build, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(Folder, Path.GetRelativePath(build, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Replaces one file of the copy, by its path under the content folder.</summary>
+    public void Write(string relative, string text) => File.WriteAllText(Path.Combine(Folder, relative), text);
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}
