@@ -2,13 +2,14 @@ using System.Collections.Concurrent;
 using System.Text;
 using Svg.Skia;
 using Tolvo.Engine.Audio;
+using Tolvo.Engine.Rendering;
 
 namespace Tolvo.Engine.Assets;
 
 /// <summary>
 /// A read-only asset package: a folder under the content folder, read by logical path. Text is UTF-8; sprites
-/// are SVG; an atlas is a folder of sprites; audio is MP3. Decoded sprites, atlases and clips are kept for the
-/// run. The synchronous loads block the caller; the async ones do their work on the pool and, awaited on the
+/// are SVG; an atlas is a folder of sprites; audio is MP3; textures are PNG or JPEG, named with or without their
+/// extension. Decoded sprites, atlases, clips and textures are kept for the run. The synchronous loads block the caller; the async ones do their work on the pool and, awaited on the
 /// main thread, come back to it.
 /// </summary>
 public sealed class AssetPackage
@@ -20,6 +21,7 @@ public sealed class AssetPackage
     readonly ConcurrentDictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, SpriteAtlas> atlases = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
     /// <summary>Files that stand in for the package's own, by canonical logical path (a downloaded update).</summary>
     readonly IReadOnlyDictionary<string, string> overlay;
@@ -74,11 +76,24 @@ public sealed class AssetPackage
         return new AssetPackage(Name, Root, map);
     }
 
-    /// <summary>The file that a logical path names. Refuses paths that leave the package.</summary>
+    /// <summary>
+    /// The file that a logical path names. A path without an extension that names no file names the image of
+    /// that name, as a texture is asked for by its name alone. Refuses paths that leave the package.
+    /// </summary>
     public string FileOf(string path)
     {
         var normalized = AssetPaths.Normalize(path, Name);
-        return overlay.TryGetValue(normalized, out var file) ? file : AssetPaths.ToFile(Root, normalized, path);
+        if (overlay.TryGetValue(normalized, out var file)) return file;
+        file = AssetPaths.ToFile(Root, normalized, path);
+        if (File.Exists(file) || Path.GetExtension(normalized).Length > 0) return file;
+        foreach (var ext in AssetPaths.ImageExtensions)
+        {
+            var image = normalized + ext;
+            if (overlay.TryGetValue(image, out var replaced)) return replaced;
+            var candidate = AssetPaths.ToFile(Root, image, path);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return file;
     }
 
     /// <summary>True when the package holds a file or an atlas folder at <paramref name="path"/>.</summary>
@@ -196,8 +211,20 @@ public sealed class AssetPackage
         return clips.GetOrAdd(key, clip);
     }
 
+    /// <summary>A PNG or JPEG as an RGBA texture, decoded once; later loads hand out the same texture.</summary>
+    public Texture2D LoadTexture(string path)
+    {
+        var key = AssetPaths.Normalize(path, Name);
+        if (textures.TryGetValue(key, out var cached)) return cached;
+        var file = ExistingFile(path);
+        Texture2D texture;
+        try { texture = Texture2D.Decode(File.ReadAllBytes(file), key); }
+        catch (Exception e) when (e is not IOException) { throw new MalformedAssetException(path, file, e); }
+        return textures.GetOrAdd(key, texture);
+    }
+
     /// <summary>
-    /// Forgets every decoded sprite, atlas and clip, so the next load reads the files again. Objects already
+    /// Forgets every decoded sprite, atlas, clip and texture, so the next load reads the files again. Objects already
     /// handed out stay valid.
     /// </summary>
     public void UnloadAll()
@@ -205,6 +232,7 @@ public sealed class AssetPackage
         sprites.Clear();
         atlases.Clear();
         clips.Clear();
+        textures.Clear();
     }
 
     public Task<string> LoadTextAsync(string path) => MainThread.RunOnPool(() => LoadText(path));
@@ -227,13 +255,14 @@ public sealed class AssetPackage
 
     /// <summary>
     /// Loads an asset as the kind <typeparamref name="T"/> asks for: <see cref="string"/> for text,
-    /// <see cref="byte"/>[] for any file, <see cref="Sprite"/>, <see cref="SpriteAtlas"/> or
-    /// <see cref="AudioClip"/>. An asset of another kind yields null; a missing one throws.
+    /// <see cref="byte"/>[] for any file, <see cref="Sprite"/>, <see cref="SpriteAtlas"/>, <see cref="AudioClip"/>
+    /// or <see cref="Texture2D"/>. An asset of another kind yields null; a missing one throws.
     /// </summary>
     public T? Load<T>(string path) where T : class
     {
         if (!Exists(path)) throw new AssetNotFoundException(path);
-        var kind = File.Exists(FileOf(path)) ? AssetPaths.KindOf(AssetPaths.Normalize(path, Name)) : AssetKind.Atlas;
+        var file = FileOf(path);
+        var kind = File.Exists(file) ? AssetPaths.KindOf(file) : AssetKind.Atlas;
         object? asset = typeof(T) switch
         {
             var t when t == typeof(string) => kind == AssetKind.Text ? LoadText(path) : null,
@@ -241,6 +270,7 @@ public sealed class AssetPackage
             var t when t == typeof(Sprite) => kind == AssetKind.Sprite ? LoadSprite(path) : null,
             var t when t == typeof(SpriteAtlas) => kind == AssetKind.Atlas ? LoadAtlas(path) : null,
             var t when t == typeof(AudioClip) => kind == AssetKind.Audio ? LoadClip(path) : null,
+            var t when t == typeof(Texture2D) => kind == AssetKind.Image ? LoadTexture(path) : null,
             _ => null,
         };
         return asset as T;

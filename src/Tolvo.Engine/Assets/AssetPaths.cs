@@ -35,6 +35,9 @@ public static class AssetPaths
         return string.Join('/', parts);
     }
 
+    /// <summary>Pictures that load as textures, in the order a name without an extension is looked for.</summary>
+    public static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+
     static readonly string[] textExtensions = [".txt", ".json", ".csv", ".yaml", ".yml", ".lua", ".xml", ".html", ".md"];
 
     /// <summary>What a file is, by its extension.</summary>
@@ -43,6 +46,7 @@ public static class AssetPaths
         var ext = Path.GetExtension(normalized).ToLowerInvariant();
         if (AtlasExtensions.Contains(ext)) return AssetKind.Atlas;
         if (textExtensions.Contains(ext)) return AssetKind.Text;
+        if (ImageExtensions.Contains(ext)) return AssetKind.Image;
         return ext switch
         {
             ".svg" => AssetKind.Sprite,
@@ -110,4 +114,4 @@ public static class AssetPaths
     }
 }
 
-public enum AssetKind { Binary, Text, Sprite, Atlas, Audio }
+public enum AssetKind { Binary, Text, Sprite, Atlas, Audio, Image }

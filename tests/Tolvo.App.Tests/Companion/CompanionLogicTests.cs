@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
@@ -18,7 +19,11 @@ namespace Tolvo.App.Tests.Companion;
 [Collection(Services.AppStatics.Name)]
 public sealed class CompanionLogicTests : IDisposable
 {
-    public CompanionLogicTests() => Runtime.Reset();
+    public CompanionLogicTests()
+    {
+        Runtime.Reset();
+        Support.TestPackage.Use();
+    }
 
     public void Dispose()
     {
@@ -106,6 +111,59 @@ public sealed class CompanionLogicTests : IDisposable
         Assert.Equal(inBody, c.metaBallsMat.GetInt("_BallCount"));
         Assert.Equal(inBody is >= 4 and <= 11 ? ["_SPHERECOUNT_" + inBody] : [],
             c.metaBallsMat.Keywords.Where(k => k.StartsWith("_SPHERECOUNT_", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Every member that names a texture, with the folder it is read from.</summary>
+    static IEnumerable<(string slot, string path, Action<TolvoCharacterConfiguration> choose)> TextureChoices()
+    {
+        static IEnumerable<(string, string, Action<TolvoCharacterConfiguration>)> Of<T>(string slot, string folder, Action<TolvoCharacterConfiguration, T> set)
+            where T : struct, Enum =>
+            Enum.GetValues<T>().Where(m => Convert.ToInt32(m, System.Globalization.CultureInfo.InvariantCulture) != 0)
+                .Select(m => (slot, folder + m, (Action<TolvoCharacterConfiguration>)(c => set(c, m))));
+        return Of<MainBodyTexture>("_RefractTex", TolvoCustomizationController.MainBodyPath, (c, m) => c.mainBodyTexture = m)
+            .Concat(Of<EyesBackgroundTexType>("_EyesBackgroundTex", TolvoCustomizationController.EyeBackGroundPath, (c, m) => c.eyesBackgroundTexType = m))
+            .Concat(Of<FaceShapeType>("_FaceShapeTex", TolvoCustomizationController.FaceShapePath, (c, m) => c.faceShapeType = m))
+            .Concat(Of<FacePaintType>("_FacePaintTex", TolvoCustomizationController.FacePaintPath, (c, m) => c.facePaintType = m));
+    }
+
+    [Fact]
+    public void Every_texture_member_has_its_picture_in_the_package()
+    {
+        var choices = TextureChoices().ToList();
+        Assert.Equal(24, choices.Count);
+        var missing = choices.Where(t => !DynamicAssets.Exists(t.path) || DynamicAssets.Load<Tolvo.Engine.Rendering.Texture2D>(t.path) is not { Width: > 0 })
+            .Select(t => t.path).ToList();
+        Assert.Empty(missing);
+        // Loaded again, the package hands out the texture it decoded, so a choice in the editor reads no file.
+        var first = choices[0].path;
+        Assert.Same(DynamicAssets.Load<Tolvo.Engine.Rendering.Texture2D>(first), DynamicAssets.Load<Tolvo.Engine.Rendering.Texture2D>(first));
+    }
+
+    [Fact]
+    public void A_texture_choice_puts_its_picture_and_its_switch_on_the_material_and_none_clears_both()
+    {
+        var c = Creature();
+        foreach (var (slot, path, choose) in TextureChoices())
+        {
+            var look = new TolvoCharacterConfiguration
+            {
+                mainBodyTexture = MainBodyTexture.Normal, eyesBackgroundTexType = EyesBackgroundTexType.Normal,
+                faceShapeType = FaceShapeType.Normal, facePaintType = FacePaintType.Normal,
+            };
+            choose(look);
+            c.UpdateConf(look);
+            Assert.Same(DynamicAssets.Load<Tolvo.Engine.Rendering.Texture2D>(path), c.metaBallsMat.GetTexture(slot));
+            // Only the chosen slot is switched on: the others hold nothing.
+            Assert.Equal([MetaballShader.TextureKeyword(slot)],
+                c.metaBallsMat.Keywords.Where(k => MetaballShader.TextureSlots.Any(s => MetaballShader.TextureKeyword(s) == k)));
+            Assert.All(MetaballShader.TextureSlots.Where(s => s != slot), s => Assert.Null(c.metaBallsMat.GetTexture(s)));
+        }
+        // A satellite takes the body's picture, and nothing of the face.
+        var galaxy = new TolvoCharacterConfiguration { mainBodyTexture = MainBodyTexture.Galaxy, facePaintType = FacePaintType.FacePaint4, floatingBallsCount = 1 };
+        c.UpdateConf(galaxy);
+        c.PackBalls();
+        var satellite = c.Node.Children.Single(n => n.Name == "Satellite").GetComponent<Tolvo.Engine.Rendering.BoundingBoxRenderer>()!.Material!;
+        Assert.Equal(["_REFRACTTEX_ON"], satellite.Keywords.Where(k => k.EndsWith("TEX_ON", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class CreatureRenderTests : IDisposable
         Lighting.Reset();
         ShaderGlobals.Reset();
         TolvoCustomizationController.qualitySource = () => QualityLevel.High;
+        Support.TestPackage.Use();
     }
 
     public void Dispose()
@@ -134,5 +135,50 @@ public sealed class CreatureRenderTests : IDisposable
         var hand = controller.lHandBall!;
         var edge = Camera.Main!.WorldToScreenPoint(hand.Node.Position - controller.Node.Right * hand.GetRadius() * 0.8f);
         Assert.True(Vector3.Distance(Pixel(pictures[^1], edge), new Vector3(0x2A, 0x1F, 0x5C)) > 30, string.Join(", ", covered));
+    }
+
+    /// <summary>How many pixels of two pictures differ by more than a trace.</summary>
+    static int Changed(byte[] a, byte[] b)
+    {
+        var n = 0;
+        for (var i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Every_texture_choice_visibly_changes_the_creature()
+    {
+        Rng.Seed(7);
+        var controller = Portrait();
+        static TolvoCharacterConfiguration Plain()
+        {
+            var look = TolvoModel.FirstLook();
+            (look.mainBodyTexture, look.eyesBackgroundTexType, look.faceShapeType, look.facePaintType) =
+                (MainBodyTexture.Normal, EyesBackgroundTexType.Normal, FaceShapeType.Normal, FacePaintType.Normal);
+            return look;
+        }
+        byte[] Draw(TolvoCharacterConfiguration look, string name)
+        {
+            controller.UpdateConf(look);
+            Runtime.Tick(1 / 30.0);
+            var pixels = GlFixture.Shared.Render(W, H);
+            GlFixture.SavePng(pixels, W, H, name);
+            return pixels;
+        }
+        var plain = Draw(Plain(), "tolvo-texture-none.png");
+        var looks = new List<(string name, TolvoCharacterConfiguration look)>();
+        foreach (var m in Enum.GetValues<MainBodyTexture>().Skip(1)) { var l = Plain(); l.mainBodyTexture = m; looks.Add(($"body-{m}", l)); }
+        foreach (var m in Enum.GetValues<EyesBackgroundTexType>().Skip(1)) { var l = Plain(); l.eyesBackgroundTexType = m; looks.Add(($"eyes-{m}", l)); }
+        foreach (var m in Enum.GetValues<FaceShapeType>().Skip(1)) { var l = Plain(); l.faceShapeType = m; looks.Add(($"face-{m}", l)); }
+        foreach (var m in Enum.GetValues<FacePaintType>().Skip(1)) { var l = Plain(); l.facePaintType = m; looks.Add(($"paint-{m}", l)); }
+        var pictures = looks.Select(l => (l.name, pixels: Draw(l.look, $"tolvo-texture-{l.name}.png"))).ToList();
+        // Each choice changes a patch of the creature that a glance finds, and no two choices look alike. The eye
+        // backdrops fill the smallest patch: both eyes, less their catch-lights.
+        var small = pictures.Where(p => Changed(p.pixels, plain) < 60).Select(p => $"{p.name} {Changed(p.pixels, plain)}").ToList();
+        Assert.Empty(small);
+        for (var i = 0; i < pictures.Count; i++)
+            for (var j = i + 1; j < pictures.Count; j++)
+                Assert.True(Changed(pictures[i].pixels, pictures[j].pixels) > 20, $"{pictures[i].name} and {pictures[j].name} look alike");
     }
 }

@@ -5,14 +5,18 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
 /// <summary>
 /// The creature's surface: up to twenty shaped balls melted together and ray-marched inside a tight box, glossy,
 /// lit from within by focus, with a painted face and eyes that blink and grow heavy-lidded when sleep runs short.
-/// Patterns that a look names (body, eye backdrop, face shape and paint) are drawn here, by number.
+/// The look's pictures (what shows through the body, behind the eyes, and the face's plate and paint) are
+/// textures; each is sampled only while its switch is on.
 /// </summary>
 public static class MetaballShader
 {
     public const int MaxBalls = 20;
 
-    /// <summary>The patterns a look names, each with its highest number.</summary>
-    public static readonly (string Name, int Last)[] Patterns = [("_BodyPattern", 4), ("_EyePattern", 5), ("_FaceShape", 4), ("_FacePaint", 11)];
+    /// <summary>The look's texture slots; a slot is read only while the switch of <see cref="TextureKeyword"/> is on.</summary>
+    public static readonly string[] TextureSlots = ["_EyesBackgroundTex", "_FaceShapeTex", "_RefractTex", "_FacePaintTex"];
+
+    /// <summary>The switch that says a texture slot holds a texture ("_RefractTex" has "_REFRACTTEX_ON").</summary>
+    public static string TextureKeyword(string slot) => slot.ToUpperInvariant() + "_ON";
 
     /// <summary>
     /// One shader for every creature: each compiled variant is a large program, and a shader made per creature
@@ -26,9 +30,6 @@ public static class MetaballShader
 
     /// <summary>The switch that gives ball <paramref name="index"/> a shape other than the sphere (1 cube, 2 cylinder, 3 olive).</summary>
     public static string ShapeKeyword(int index, int shape) => $"_BALLSHAPE_{index}_{shape}";
-
-    /// <summary>The switch that draws pattern <paramref name="value"/> (above 0) of one of <see cref="Patterns"/>.</summary>
-    public static string PatternKeyword(string name, int value) => $"{name.ToUpperInvariant()}_{value}";
 
     /// <summary>
     /// The ball count and each ball's shape become constants: the program then reads every ball at a fixed place
@@ -47,13 +48,10 @@ public static class MetaballShader
                 b.Append(s == 1 ? "#if" : "#elif").Append(" defined(").Append(ShapeKeyword(i, s)).Append(")\n#define SHAPE").Append(i).Append(' ').Append(s).Append('\n');
             b.Append("#else\n#define SHAPE").Append(i).Append(" 0\n#endif\n");
         }
-        // The look's patterns by number: only the chosen one is compiled.
-        foreach (var (name, last) in Patterns)
-        {
-            for (var v = 1; v <= last; v++)
-                b.Append(v == 1 ? "#if" : "#elif").Append(" defined(").Append(PatternKeyword(name, v)).Append(")\n#define ").Append(name).Append(' ').Append(v).Append('\n');
-            b.Append("#else\n#define ").Append(name).Append(" 0\n#endif\n");
-        }
+        // A sampler is declared only with its texture: one left unbound would read whatever the unit holds.
+        foreach (var slot in TextureSlots)
+            b.Append("#if defined(").Append(TextureKeyword(slot)).Append(")\nuniform sampler2D ").Append(slot).Append(";\nuniform vec4 ")
+                .Append(slot).Append("_TexelSize;\n#endif\n");
         // Each step of the march and the surface pass name every ball in turn.
         foreach (var (name, call) in new[] { ("FIELD_BALLS", "melt(d, sdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0});"),
                      ("SURFACE_BALLS", "take(gdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0}, d, g, col);"),
@@ -200,50 +198,19 @@ public static class MetaballShader
             last = gap > 0.0 ? max(last, tc + chord) : last;
         }
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float hash3(vec3 p) { return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453); }
+        // The look's pictures are stored premultiplied; blending wants the straight colour, made linear.
+        vec4 straight(vec4 t) { return vec4(toLinear(t.rgb / max(t.a, 1e-4)), t.a); }
 
-        // What shows through the body when a pattern is chosen, seen along the refracted ray.
-        vec3 bodyPattern(vec3 dir, vec3 base) {
-            if (_BodyPattern == 1) { // galaxy: a violet haze with pin stars
-                vec3 g = floor(dir * 40.0);
-                float star = step(0.985, hash3(g));
-                float haze = 0.5 + 0.5 * sin(dir.x * 6.0 + dir.y * 4.0 + uTime * 0.2);
-                return mix(base * 0.6, vec3(0.35, 0.2, 0.7), 0.5 * haze) + star * vec3(1.2);
-            }
-            if (_BodyPattern == 2) { // facets: flat cells like cut crystal
-                vec3 g = floor(dir * 5.0 + 0.5);
-                return base * (0.8 + 0.4 * hash3(g));
-            }
-            if (_BodyPattern == 3) { // sky: blue above, a warm horizon, soft clouds
-                float y = dir.y * 0.5 + 0.5;
-                vec3 sky = mix(vec3(1.0, 0.8, 0.7), vec3(0.45, 0.7, 1.0), smoothstep(0.3, 0.8, y));
-                float cloud = smoothstep(0.55, 0.8, hash(floor(dir.xz * 6.0)) * 0.6 + 0.5 * sin(dir.x * 9.0 + uTime * 0.3));
-                return mix(mix(base, sky, 0.6), vec3(1.0), cloud * 0.4);
-            }
-            if (_BodyPattern == 4) { // flowing colour bands
-                float t = dir.y * 3.0 + sin(dir.x * 4.0 + uTime * 0.5) + uTime * 0.15;
-                vec3 band = 0.5 + 0.5 * cos(6.2831 * (vec3(0.0, 0.33, 0.67) + t * 0.3));
-                return mix(base, band, 0.45);
-            }
-            return base;
-        }
-
-        float eyePattern(vec2 e) {
-            if (_EyePattern == 1) { vec2 c = fract(e * 3.5) - 0.5; float a = abs(c.x) + abs(c.y); return smoothstep(0.22, 0.12, a) * step(0.5, hash(floor(e * 3.5))); }
-            if (_EyePattern == 2) { vec2 c = fract(e * 3.0) - 0.5; return smoothstep(0.06, 0.0, max(abs(c.x) * 0.866 + c.y * 0.5, -c.y) - 0.18); }
-            if (_EyePattern == 3) { vec2 c = fract(vec2(e.x * 3.0, e.y * 3.46 + 0.5 * step(0.5, fract(e.x * 1.5)))) - 0.5; vec2 a = abs(c); return smoothstep(0.44, 0.40, max(a.x * 0.866 + a.y * 0.5, a.y)) * 0.0 + smoothstep(0.40, 0.44, max(a.x * 0.866 + a.y * 0.5, a.y)); }
-            if (_EyePattern == 4) { return step(0.6, hash(floor(e * 4.0))) * 0.7; }
-            if (_EyePattern == 5) { vec2 c = fract(e * 2.6 + vec2(0.0, uTime * 0.05)) - 0.5; float r = length(c); return smoothstep(0.1, 0.04, r) * step(0.55, hash(floor(e * 2.6 + vec2(0.0, uTime * 0.05)))); }
-            return 0.0;
-        }
-
-        // One eye at face point f: x colour, y how much of the eye covers f.
-        vec4 eye(vec2 f, vec4 tr, float open, float side) {
+        // One eye at face point f: its colour and how much of the eye covers f. pat gets where the eye's backdrop
+        // is read there (xy), the level of detail its footprint asks for (z) and how much catch-light covers it (w):
+        // the backdrop is read once, for the eye that wins. df is the change of f to the next pixel across and up.
+        vec4 eye(vec2 f, vec4 tr, float open, float side, mat2 df, out vec4 pat) {
+            pat = vec4(0.0);
             float a = max(_EyesSize, 0.0) * 0.34 * max(tr.x, 0.0);
             vec2 c = vec2(side * (0.3 * _EyesDistance + abs(tr.z)), 0.02 + tr.w);
             float rot = radians(tr.y) * side;
-            vec2 q = mat2(cos(rot), -sin(rot), sin(rot), cos(rot)) * (f - c);
+            mat2 turn = mat2(cos(rot), -sin(rot), sin(rot), cos(rot));
+            vec2 q = turn * (f - c);
             // Lids: a blink squeezes the eye; short sleep lowers the upper lid.
             float o = clamp(open, 0.04, 1.0);
             vec2 s = q / vec2(max(a, 1e-4), max(a * 1.28 * o, 1e-4));
@@ -256,36 +223,18 @@ public static class MetaballShader
             float w = mix(0.6, 0.04, clamp(_GradientPower, 0.0, 1.0));
             float g = smoothstep(_GradientOffset - w, _GradientOffset + w, t);
             vec3 col = mix(toLinear(_GradientColorBottom.rgb), toLinear(_GradientColorTop.rgb), g);
-            col += eyePattern(q / max(a, 1e-4)) * 0.18;
             // Catch-lights: a large one high up and a small one low down, which make the eyes look wet.
             float hl = smoothstep(0.36, 0.28, length(s - vec2(-0.32, 0.38))) + 0.7 * smoothstep(0.17, 0.11, length(s - vec2(0.34, -0.4)));
-            col = mix(col, vec3(1.0), clamp(hl, 0.0, 1.0) * step(s.y, 1.0 - lid * 1.6 - 0.1));
+            hl = clamp(hl, 0.0, 1.0) * step(s.y, 1.0 - lid * 1.6 - 0.1);
+            col = mix(col, vec3(1.0), hl);
+            #if defined(_EYESBACKGROUNDTEX_ON)
+            // One picture spans the eye from edge to edge, top up.
+            vec2 e = q / max(a, 1e-4);
+            mat2 d = turn * df / max(a, 1e-4);
+            float texels = max(length(d[0]), length(d[1])) * 0.5 * _EyesBackgroundTex_TexelSize.z;
+            pat = vec4(vec2(e.x, -e.y) * 0.5, log2(max(texels, 1e-4)), hl);
+            #endif
             return vec4(col, cover);
-        }
-
-        float faceShapeMask(vec2 f) {
-            if (_FaceShape == 1) return smoothstep(0.62, 0.58, length(f * vec2(0.8, 1.0)));
-            if (_FaceShape == 2) { vec2 a = abs(f) - vec2(0.5, 0.36); return smoothstep(0.06, 0.0, length(max(a, 0.0)) - 0.08); }
-            if (_FaceShape == 3) return smoothstep(0.03, 0.0, max(abs(f.x) * 0.9 + f.y * 0.5, -f.y) - 0.32 - 0.0 * f.y);
-            if (_FaceShape == 4) { vec2 p = f + vec2(0.0, 0.12); return smoothstep(0.02, 0.0, length(p) - 0.42 + 0.35 * max(p.y, 0.0)); }
-            return 0.0;
-        }
-
-        vec4 facePaint(vec2 f) {
-            vec2 cheek = vec2(abs(f.x) - 0.5, f.y + 0.2);
-            int k = _FacePaint;
-            if (k == 1) return vec4(1.0, 0.45, 0.6, 0.55 * smoothstep(0.16, 0.04, length(cheek * vec2(1.0, 1.5))));
-            if (k == 2) { float l = step(abs(fract((cheek.x + cheek.y) * 14.0) - 0.5), 0.2) * step(length(cheek * vec2(1.0, 1.8)), 0.13); return vec4(1.0, 0.35, 0.5, 0.7 * l); }
-            if (k == 3) { vec2 c = fract(cheek * 16.0) - 0.5; float d = step(length(c), 0.22) * step(length(cheek), 0.12) * step(0.4, hash(floor(cheek * 16.0))); return vec4(0.55, 0.3, 0.25, 0.7 * d); }
-            if (k == 4) { vec2 p = cheek * 7.0; p.y -= sqrt(abs(p.x)) * 0.5; return vec4(1.0, 0.3, 0.45, 0.8 * smoothstep(0.62, 0.55, length(p))); }
-            if (k == 5) { vec2 p = cheek * 6.0; float a = atan(p.y, p.x); float r = length(p) / (0.6 + 0.25 * cos(5.0 * a)); return vec4(1.0, 0.85, 0.3, 0.8 * smoothstep(1.0, 0.9, r)); }
-            if (k == 6) { float l = 0.0; for (int i = -1; i <= 1; i++) l += smoothstep(0.012, 0.0, abs(cheek.y - float(i) * 0.06 - cheek.x * 0.2 * float(i))) * step(abs(cheek.x), 0.14); return vec4(0.2, 0.2, 0.35, 0.7 * clamp(l, 0.0, 1.0)); }
-            if (k == 7) return vec4(0.45, 0.3, 0.7, 0.8 * smoothstep(0.05, 0.035, length(vec2(abs(f.x) - 0.3, f.y - 0.4))));
-            if (k == 8) return vec4(1.0, 0.55, 0.35, 0.55 * smoothstep(0.05, 0.03, abs(f.y + 0.12)) * step(abs(f.x), 0.62));
-            if (k == 9) { float a = atan(cheek.y, cheek.x); float r = length(cheek); float s = smoothstep(0.015, 0.0, abs(fract(r * 18.0 - a / 6.2831) - 0.5) - 0.3) * step(r, 0.13); return vec4(0.5, 0.75, 1.0, 0.7 * s); }
-            if (k == 10) { vec2 p = vec2(abs(f.x) - 0.55, f.y + 0.05); return vec4(0.3, 0.8, 0.75, 0.8 * smoothstep(0.02, 0.0, max(abs(p.x) * 1.7 + p.y, -p.y - 0.12) - 0.1)); }
-            if (k == 11) { vec2 p = cheek * 8.0; float a = atan(p.y, p.x); float r = length(p); float petal = smoothstep(0.05, 0.0, r - (0.5 + 0.4 * abs(cos(2.5 * a)))); return vec4(mix(vec3(1.0, 0.6, 0.8), vec3(1.0, 0.9, 0.4), step(r, 0.25)), 0.8 * petal); }
-            return vec4(0.0);
         }
 
         void main() {
@@ -352,19 +301,56 @@ public static class MetaballShader
             float R = max(_BodyCenter.w, 1e-4);
             vec2 f = vec2(dot(dc, frame[0]), dot(dc, frame[1])) / R;
             float front = smoothstep(0.15, 0.45, dot(normalize(dc + 1e-6), forward));
-            vec3 surface = bodyPattern(refract(rd, n, 0.8), base);
-            if (front > 0.0) {
-                float fs = faceShapeMask(f) * _FaceShapeIntensity * 2.5 * front;
-                surface = mix(surface, surface + vec3(0.25), fs);
-                vec4 paint = facePaint(f);
-                surface = mix(surface, toLinear(paint.rgb), paint.a * front);
+            // Taken here, where every pixel of a block runs: within a branch a neighbour's value may be missing.
+            mat2 df = mat2(dFdx(f), dFdy(f));
+            vec3 surface = base;
+            #if defined(_REFRACTTEX_ON)
+            {
+                // The picture lines the inside of the jelly: the ray bends as it enters and meets the far wall, taken
+                // as the body's round, and the wall's direction from the centre, in the creature's own axes, reads
+                // the picture, twice round and from straight up to straight down, drifting slowly.
+                vec3 bent = refract(rd, n, 0.8);
+                vec3 wall = (dc + bent * max(-2.0 * dot(dc, bent), 0.0)) * frame;
+                wall /= max(length(wall), 1e-6);
+                vec2 uv = vec2(atan(wall.x, wall.z) * (2.0 / 6.2831853) + uTime * 0.01, 0.5 - 0.5 * wall.y);
+                // Where the turn comes round, u jumps by a whole picture between neighbours: the smaller change,
+                // with or without that jump, is the true one.
+                vec2 ux = vec2(dFdx(uv.x), dFdx(fract(uv.x + 0.5))), uy = vec2(dFdy(uv.x), dFdy(fract(uv.x + 0.5)));
+                vec2 gx = vec2(abs(ux.x) < abs(ux.y) ? ux.x : ux.y, dFdx(uv.y));
+                vec2 gy = vec2(abs(uy.x) < abs(uy.y) ? uy.x : uy.y, dFdy(uv.y));
+                vec4 seen = straight(textureGrad(_RefractTex, uv, gx, gy));
+                surface = mix(surface, seen.rgb, seen.a);
             }
+            #endif
+            #if defined(_FACESHAPETEX_ON) || defined(_FACEPAINTTEX_ON)
+            // The face's pictures span the body's radius each way from its centre, top up; nothing repeats past that.
+            vec2 fuv = vec2(f.x, -f.y) * 0.5 + 0.5;
+            mat2 fd = mat2(df[0] * vec2(0.5, -0.5), df[1] * vec2(0.5, -0.5));
+            float onFace = front * step(0.0, min(fuv.x, fuv.y)) * step(max(fuv.x, fuv.y), 1.0);
+            if (onFace > 0.0) {
+                #if defined(_FACESHAPETEX_ON)
+                vec4 plate = straight(textureGrad(_FaceShapeTex, fuv, fd[0], fd[1]));
+                surface = mix(surface, plate.rgb, plate.a * onFace * _FaceShapeIntensity * 4.0);
+                #endif
+                #if defined(_FACEPAINTTEX_ON)
+                vec4 paint = straight(textureGrad(_FacePaintTex, fuv, fd[0], fd[1]));
+                surface = mix(surface, paint.rgb, paint.a * onFace);
+                #endif
+            }
+            #endif
             float rough = 0.18;
             vec4 eyeColor = vec4(0.0);
             if (front > 0.0) {
-                vec4 l = eye(f, _LeftEyeTransform, _EyesType.x, -1.0);
-                vec4 r = eye(f, _RightEyeTransform, _EyesType.y, 1.0);
-                eyeColor = l.w > r.w ? l : r;
+                vec4 lp, rp;
+                vec4 l = eye(f, _LeftEyeTransform, _EyesType.x, -1.0, df, lp);
+                vec4 r = eye(f, _RightEyeTransform, _EyesType.y, 1.0, df, rp);
+                bool left = l.w > r.w;
+                eyeColor = left ? l : r;
+                #if defined(_EYESBACKGROUNDTEX_ON)
+                vec4 pat = left ? lp : rp;
+                vec4 back = straight(textureLod(_EyesBackgroundTex, pat.xy, pat.z));
+                eyeColor.rgb = mix(eyeColor.rgb, back.rgb, back.a * 0.6 * (1.0 - pat.w));
+                #endif
                 eyeColor.w *= front;
             }
 

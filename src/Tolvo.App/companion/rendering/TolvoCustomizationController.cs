@@ -155,10 +155,10 @@ public sealed class TolvoCustomizationController : Component
             m.SetFloat("_GradientOffset", offset);
             m.SetFloat("_GradientPower", power);
         }
-        SetPattern("_EyesBackgroundTex", "_EyePattern", EyeBackGroundPath, c.eyesBackgroundTexType);
-        SetPattern("_FaceShapeTex", "_FaceShape", FaceShapePath, c.faceShapeType);
-        SetPattern("_RefractTex", "_BodyPattern", MainBodyPath, c.mainBodyTexture);
-        SetPattern("_FacePaintTex", "_FacePaint", FacePaintPath, c.facePaintType);
+        SetTexture("_EyesBackgroundTex", EyeBackGroundPath, c.eyesBackgroundTexType);
+        SetTexture("_FaceShapeTex", FaceShapePath, c.faceShapeType);
+        SetTexture("_RefractTex", MainBodyPath, c.mainBodyTexture);
+        SetTexture("_FacePaintTex", FacePaintPath, c.facePaintType);
         m.SetFloat("_FaceShapeIntensity", 0.1f);
         foreach (var b in bodyBallsList)
             switch (b.bodyPart)
@@ -176,17 +176,16 @@ public sealed class TolvoCustomizationController : Component
     }
 
     /// <summary>
-    /// The pattern is drawn by number; a texture file of the same name, when the package has one, rides along.
+    /// The texture that a look's member names, from the package (which keeps it once decoded, so choosing it again
+    /// reads no file); 0 sets none. A member whose file the package lacks fails the update with the package's error.
     /// </summary>
-    void SetPattern<T>(string texture, string number, string folder, T member) where T : struct, Enum
+    void SetTexture<T>(string slot, string folder, T member) where T : struct, Enum
     {
-        var value = Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture);
-        metaBallsMat.SetInt(number, value);
-        // Drawn by the program compiled for this pattern alone.
-        var last = Array.Find(MetaballShader.Patterns, p => p.Name == number).Last;
-        for (var v = 1; v <= last; v++) metaBallsMat.SetKeyword(MetaballShader.PatternKeyword(number, v), v == value);
-        var path = folder + member;
-        metaBallsMat.SetTexture(texture, value != 0 && Assets.DynamicAssets.package != null && Assets.DynamicAssets.Exists(path) ? Assets.DynamicAssets.Load<Texture2D>(path) : null);
+        var texture = Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture) == 0
+            ? null
+            : Assets.DynamicAssets.Load<Texture2D>(folder + member);
+        metaBallsMat.SetTexture(slot, texture);
+        metaBallsMat.SetKeyword(MetaballShader.TextureKeyword(slot), texture != null);
     }
 
     static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
@@ -355,19 +354,19 @@ public sealed class TolvoCustomizationController : Component
     readonly List<BallLayout> satelliteLayouts = [];
 
     /// <summary>
-    /// Gives a satellite's material the creature's quality and body pattern but a layout of its own, its one ball;
-    /// it has no face, so no face or eye pattern.
+    /// Gives a satellite's material the creature's quality and body texture but a layout of its own, its one ball;
+    /// it has no face, so no face or eye texture.
     /// </summary>
     void SyncKeywords(Material mat, int satellite)
     {
         foreach (var k in PerformanceKeywords) mat.SetKeyword(k, metaBallsMat.IsKeywordEnabled(k));
-        foreach (var k in BodyPatternKeywords) mat.SetKeyword(k, metaBallsMat.IsKeywordEnabled(k));
+        mat.SetKeyword(BodyTextureKeyword, metaBallsMat.IsKeywordEnabled(BodyTextureKeyword));
         while (satelliteLayouts.Count <= satellite) satelliteLayouts.Add(new BallLayout());
         satelliteLayouts[satellite].Apply(mat, one);
     }
 
     static readonly string[] PerformanceKeywords = ["_PERFORMANCE_HIGH", "_PERFORMANCE_MIDDLE", "_PERFORMANCE_LOW"];
-    static readonly string[] BodyPatternKeywords = [.. Enumerable.Range(1, MetaballShader.Patterns[0].Last).Select(v => MetaballShader.PatternKeyword(MetaballShader.Patterns[0].Name, v))];
+    static readonly string BodyTextureKeyword = MetaballShader.TextureKeyword("_RefractTex");
 
     static Vector4 EyeVector(Node eye) =>
         new(eye.LocalScale.X, eye.LocalEuler.Z, eye.LocalPosition.X, eye.LocalPosition.Y);
