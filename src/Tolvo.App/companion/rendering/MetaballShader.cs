@@ -198,8 +198,12 @@ public static class MetaballShader
             last = gap > 0.0 ? max(last, tc + chord) : last;
         }
 
-        // The look's pictures are stored premultiplied; blending wants the straight colour, made linear.
-        vec4 straight(vec4 t) { return vec4(toLinear(t.rgb / max(t.a, 1e-4)), t.a); }
+        // The look's pictures are stored premultiplied; blending wants the straight colour, made linear (by a
+        // curve within half a percent of the exact one, and far cheaper than a power per channel).
+        vec4 straight(vec4 t) {
+            vec3 c = t.rgb / max(t.a, 1e-4);
+            return vec4(c * (c * (c * 0.305306 + 0.682171) + 0.012523), t.a);
+        }
 
         // One eye at face point f: its colour and how much of the eye covers f. pat gets where the eye's backdrop
         // is read there (xy), the level of detail its footprint asks for (z) and how much catch-light covers it (w):
@@ -325,18 +329,15 @@ public static class MetaballShader
             #if defined(_FACESHAPETEX_ON) || defined(_FACEPAINTTEX_ON)
             // The face's pictures span the body's radius each way from its centre, top up; nothing repeats past that.
             vec2 fuv = vec2(f.x, -f.y) * 0.5 + 0.5;
-            mat2 fd = mat2(df[0] * vec2(0.5, -0.5), df[1] * vec2(0.5, -0.5));
             float onFace = front * step(0.0, min(fuv.x, fuv.y)) * step(max(fuv.x, fuv.y), 1.0);
-            if (onFace > 0.0) {
-                #if defined(_FACESHAPETEX_ON)
-                vec4 plate = straight(textureGrad(_FaceShapeTex, fuv, fd[0], fd[1]));
-                surface = mix(surface, plate.rgb, plate.a * onFace * _FaceShapeIntensity * 4.0);
-                #endif
-                #if defined(_FACEPAINTTEX_ON)
-                vec4 paint = straight(textureGrad(_FacePaintTex, fuv, fd[0], fd[1]));
-                surface = mix(surface, paint.rgb, paint.a * onFace);
-                #endif
-            }
+            #if defined(_FACESHAPETEX_ON)
+            vec4 plate = straight(texture(_FaceShapeTex, fuv));
+            surface = mix(surface, plate.rgb, plate.a * onFace * _FaceShapeIntensity * 4.0);
+            #endif
+            #if defined(_FACEPAINTTEX_ON)
+            vec4 paint = straight(texture(_FacePaintTex, fuv));
+            surface = mix(surface, paint.rgb, paint.a * onFace);
+            #endif
             #endif
             float rough = 0.18;
             vec4 eyeColor = vec4(0.0);
@@ -355,18 +356,18 @@ public static class MetaballShader
             }
 
             vec3 c = shade(surface, rough, n, p, tolvoShadowPos(p, n));
-            // Lit from within: the centre glows with the body's own colour, more as focus grows.
+            // Lit from within: the centre glows with the body's own colour and pictures, more as focus grows.
             float facing = max(dot(n, v), 0.0);
-            c += base * (0.04 + 0.4 * clamp(_InnerPower, 0.0, 1.0)) * (0.3 + 0.7 * facing * facing);
+            c += surface * (0.04 + 0.4 * clamp(_InnerPower, 0.0, 1.0)) * (0.3 + 0.7 * facing * facing);
             // A soft coloured rim, as light scattered through a jelly.
-            c += base * pow(1.0 - facing, 2.5) * 0.3;
+            c += surface * pow(1.0 - facing, 2.5) * 0.3;
             // In the portraits a studio light from the upper left adds a crisp window of gloss.
             vec3 key = frame * normalize(vec3(-0.45, 0.75, -0.5));
             float kr = max(dot(reflect(-v, n), key), 0.0);
             float gloss = pow(kr, 30.0) * 0.9 + pow(kr, 5.0) * 0.1;
             c += vec3(1.0) * gloss * mix(0.55, 1.0, _ISVITURALIGHT);
             // The portraits' soft front fill: the jelly reads pale and bright against its backdrop.
-            c += base * (0.22 + 0.18 * facing) * _ISVITURALIGHT;
+            c += surface * (0.22 + 0.18 * facing) * _ISVITURALIGHT;
             c = mix(c, eyeColor.rgb + gloss * 0.6, eyeColor.w);
             fragColor = vec4(applyFog(c, p), coverage);
             gl_FragDepth = tolvoDepth(p);

@@ -181,12 +181,17 @@ public sealed class TolvoCustomizationController : Component
     /// </summary>
     void SetTexture<T>(string slot, string folder, T member) where T : struct, Enum
     {
-        var texture = Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture) == 0
-            ? null
-            : Assets.DynamicAssets.Load<Texture2D>(folder + member);
+        var value = Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture);
+        // An editor choice rebuilds the whole look; a slot whose member stayed keeps its texture without asking the
+        // package, whose look-up checks the file's whole path each time.
+        if (shownTextures.TryGetValue(slot, out var shown) && shown == value && (value == 0) == (metaBallsMat.GetTexture(slot) == null)) return;
+        var texture = value == 0 ? null : Assets.DynamicAssets.Load<Texture2D>(folder + member);
         metaBallsMat.SetTexture(slot, texture);
         metaBallsMat.SetKeyword(MetaballShader.TextureKeyword(slot), texture != null);
+        shownTextures[slot] = value;
     }
+
+    readonly Dictionary<string, int> shownTextures = new(StringComparer.Ordinal);
 
     static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
 
