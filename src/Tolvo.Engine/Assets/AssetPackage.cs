@@ -9,8 +9,8 @@ namespace Tolvo.Engine.Assets;
 /// <summary>
 /// A read-only asset package: a folder under the content folder, read by logical path. Text is UTF-8; sprites
 /// are SVG; an atlas is a folder of sprites; audio is MP3; textures are PNG or JPEG, named with or without their
-/// extension. Decoded sprites, atlases, clips and textures are kept for the run. The synchronous loads block the caller; the async ones do their work on the pool and, awaited on the
-/// main thread, come back to it.
+/// extension. Decoded sprites, atlases, clips and textures are kept for the run. The synchronous loads block the
+/// caller; the async ones do their work on the pool and, awaited on the main thread, come back to it.
 /// </summary>
 public sealed class AssetPackage
 {
@@ -224,8 +224,8 @@ public sealed class AssetPackage
     }
 
     /// <summary>
-    /// Forgets every decoded sprite, atlas, clip and texture, so the next load reads the files again. Objects already
-    /// handed out stay valid.
+    /// Forgets every decoded sprite, atlas, clip and texture, so the next load reads the files again. Objects
+    /// already handed out stay valid.
     /// </summary>
     public void UnloadAll()
     {
