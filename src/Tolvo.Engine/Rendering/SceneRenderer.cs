@@ -90,6 +90,9 @@ public sealed class SceneRenderer : IRenderPass
     /// </summary>
     public bool ProfileStages { get; set; }
 
+    /// <summary>The keyword of shaders built while the sun casts a shadow map this frame.</summary>
+    const string ShadowsKeyword = "SHADOWS";
+
     /// <summary>The keyword of shaders built with the sun's eight-tap shadow filter.</summary>
     const string WideShadowFilter = "SHADOW_WIDE_FILTER";
 
@@ -228,6 +231,8 @@ public sealed class SceneRenderer : IRenderPass
         GatherPointLights(camera.Node.Position);
         Stage(g, "collect");
         RenderShadowMap(g);
+        if (hasShadow) ShaderGlobals.EnableKeyword(ShadowsKeyword);
+        else ShaderGlobals.DisableKeyword(ShadowsKeyword);
         Stage(g, "shadow");
         var skyBase = RenderSkyBase(g, camera, w, h);
         Stage(g, "sky");
@@ -297,9 +302,11 @@ public sealed class SceneRenderer : IRenderPass
         foreach (var box in RenderWorld.Boxes)
         {
             if (box.Material == null || box.Material.Shader.Kind != ShaderKind.BoundingBox) continue;
-            if (Program(g, box.Material) is not { } p) continue;
-            BeginProgram(p, camera, viewProj);
             var model = box.BoxMatrix;
+            // Every light: what a box's shader draws may lie anywhere along the rays through it, not within it.
+            var lights = pointCount;
+            if (Program(g, box.Material, lights > 0) is not { } p) continue;
+            BeginProgram(p, camera, viewProj, lights);
             Matrix4x4.Invert(model, out var invModel);
             Matrix4x4.Invert(viewProj, out var invVp);
             p.Set("uModel", model);
@@ -663,7 +670,7 @@ public sealed class SceneRenderer : IRenderPass
     static readonly Shader depthShader = Shader.Raw("ShadowDepth", ShaderKind.Surface, ShaderSources.DepthVertex, ShaderSources.DepthFragment);
     static readonly Shader particleShader = Shader.Raw("Particles", ShaderKind.Surface, ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
 
-    void BeginProgram(ShaderProgram p, Camera camera, Matrix4x4 viewProj)
+    void BeginProgram(ShaderProgram p, Camera camera, Matrix4x4 viewProj, int lights)
     {
         p.Use();
         p.Set("uViewProj", viewProj);
@@ -688,10 +695,9 @@ public sealed class SceneRenderer : IRenderPass
         p.Set("uAmbientGround", Lighting.AmbientGround);
         p.Set("uFogColor", Lighting.FogColor);
         p.Set("uFog", new Vector3(Lighting.FogStart, Lighting.FogEnd, Lighting.FogEnabled ? 1 : 0));
-        p.Set("uHasShadow", hasShadow ? 1 : 0);
         p.Set("uShadowTexel", new Vector2(1f / Math.Max(1, shadowSize)));
         if (p.Has("uShadowMap")) p.SetTexture("uShadowMap", hasShadow ? shadowTexture : 0);
-        SetPointLights(p);
+        SetPointLights(p, lights);
         p.Apply(ShaderGlobals.Values);
     }
 
@@ -733,38 +739,41 @@ public sealed class SceneRenderer : IRenderPass
     readonly Vector4[] reachingPos = new Vector4[8];
     readonly Vector4[] reachingColor = new Vector4[8];
 
-    void SetPointLights(ShaderProgram p)
+    ReadOnlySpan<Vector4> ReachingPositions => drawReach.IsEmpty ? pointPos : reachingPos;
+    ReadOnlySpan<Vector4> ReachingColors => drawReach.IsEmpty ? pointColor : reachingColor;
+
+    /// <summary>How many point lights reach the draw being set up, gathered for <see cref="SetPointLights"/>.</summary>
+    int ReachingLights()
     {
-        var count = pointCount;
-        ReadOnlySpan<Vector4> positions = pointPos, colors = pointColor;
-        if (!drawReach.IsEmpty && count > 0)
+        if (drawReach.IsEmpty || pointCount == 0) return pointCount;
+        var count = 0;
+        for (var i = 0; i < pointCount; i++)
         {
-            count = 0;
-            for (var i = 0; i < pointCount; i++)
-            {
-                var at = new Vector3(pointPos[i].X, pointPos[i].Y, pointPos[i].Z);
-                var range = pointPos[i].W;
-                if (Vector3.DistanceSquared(Vector3.Clamp(at, drawReach.Min, drawReach.Max), at) > range * range) continue;
-                reachingPos[count] = pointPos[i];
-                reachingColor[count++] = pointColor[i];
-            }
-            positions = reachingPos;
-            colors = reachingColor;
+            var at = new Vector3(pointPos[i].X, pointPos[i].Y, pointPos[i].Z);
+            var range = pointPos[i].W;
+            if (Vector3.DistanceSquared(Vector3.Clamp(at, drawReach.Min, drawReach.Max), at) > range * range) continue;
+            reachingPos[count] = pointPos[i];
+            reachingColor[count++] = pointColor[i];
         }
+        return count;
+    }
+
+    void SetPointLights(ShaderProgram p, int count)
+    {
         p.Set("uPointCount", count);
         if (count > 0)
         {
-            p.Set("uPointPos", positions[..count]);
-            p.Set("uPointColor", colors[..count]);
+            p.Set("uPointPos", ReachingPositions[..count]);
+            p.Set("uPointColor", ReachingColors[..count]);
         }
     }
 
     readonly HashSet<string> failedShaders = [];
 
     /// <summary>The material's program, or null (logged once) when its shader does not compile: the rest still draws.</summary>
-    ShaderProgram? Program(GL g, Material mat)
+    ShaderProgram? Program(GL g, Material mat, bool pointLights = false)
     {
-        try { return mat.Shader.Variant(g, mat.Keywords); }
+        try { return mat.Shader.Variant(g, mat.Keywords, pointLights); }
         catch (ShaderException e)
         {
             if (failedShaders.Add(e.Message)) Log.Error($"[SceneRenderer] material '{mat.Name}' is skipped: {e.Message}");
@@ -774,8 +783,9 @@ public sealed class SceneRenderer : IRenderPass
 
     void DrawBatch(GL g, Camera camera, Matrix4x4 viewProj, Material mat, Mesh mesh, List<Matrix4x4> instances)
     {
-        if (Program(g, mat) is not { } p) return;
-        BeginProgram(p, camera, viewProj);
+        var lights = ReachingLights();
+        if (Program(g, mat, lights > 0) is not { } p) return;
+        BeginProgram(p, camera, viewProj, lights);
         p.Apply(mat);
         DrawInstances(g, mesh, instances);
     }

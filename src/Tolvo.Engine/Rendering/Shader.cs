@@ -23,12 +23,22 @@ public sealed class Shader
     readonly Dictionary<string, ShaderProgram> variants = [];
 
     /// <summary>
-    /// The variant last chosen for a keyword set, while no keyword anywhere has changed since: a frame asks once
-    /// per draw, and working the key out again each time allocated on every call.
+    /// The variants last chosen for a keyword set, without and with point lights, while no keyword anywhere has
+    /// changed since: a frame asks once per draw, and working the key out again each time allocated on every call.
     /// </summary>
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyCollection<string>, Chosen> chosen = [];
 
-    sealed record Chosen(int Generation, ShaderProgram Program);
+    sealed class Chosen
+    {
+        public int Generation;
+        public readonly ShaderProgram?[] Programs = new ShaderProgram?[2];
+    }
+
+    /// <summary>
+    /// The keyword the renderer adds for a draw that some point light reaches. Without it the lighting skips the
+    /// lights' loop altogether, which a software rasteriser otherwise pays for in every pixel even when it is empty.
+    /// </summary>
+    internal const string PointLightsKeyword = "POINT_LIGHTS";
 
     GL? gl;
 
@@ -79,16 +89,24 @@ public sealed class Shader
 
     internal static Shader Raw(string name, ShaderKind kind, string vertex, string fragment) => new(name, kind, vertex, fragment);
 
-    internal ShaderProgram Variant(GL g, IReadOnlyCollection<string> keywords)
+    internal ShaderProgram Variant(GL g, IReadOnlyCollection<string> keywords, bool pointLights = false)
     {
         if (gl != g) { variants.Clear(); chosen.Clear(); gl = g; }
-        if (chosen.TryGetValue(keywords, out var last) && last.Generation == ShaderGlobals.KeywordGeneration) return last.Program;
-        var all = keywords.Concat(ShaderGlobals.Keywords).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToArray();
-        var key = string.Join(' ', all);
+        var c = chosen.GetOrCreateValue(keywords);
+        if (c.Generation != ShaderGlobals.KeywordGeneration)
+        {
+            Array.Clear(c.Programs);
+            c.Generation = ShaderGlobals.KeywordGeneration;
+        }
+        var slot = pointLights ? 1 : 0;
+        if (c.Programs[slot] is { } known) return known;
+        var all = keywords.Concat(ShaderGlobals.Keywords);
+        if (pointLights) all = all.Append(PointLightsKeyword);
+        var sorted = all.Distinct().OrderBy(k => k, StringComparer.Ordinal).ToArray();
+        var key = string.Join(' ', sorted);
         if (!variants.TryGetValue(key, out var program))
-            variants[key] = program = new ShaderProgram(g, Name, all, VertexSource, FragmentSource);
-        chosen.AddOrUpdate(keywords, new Chosen(ShaderGlobals.KeywordGeneration, program));
-        return program;
+            variants[key] = program = new ShaderProgram(g, Name, sorted, VertexSource, FragmentSource);
+        return c.Programs[slot] = program;
     }
 }
 

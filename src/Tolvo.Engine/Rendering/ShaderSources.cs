@@ -41,7 +41,6 @@ static class ShaderSources
         uniform float uShadowStrength;
         uniform float uShadowSoftness; // filter radius in shadow-map texels
         uniform vec2 uShadowTexel;
-        uniform int uHasShadow;
         #ifdef SHADOW_WIDE_FILTER
         const int kShadowTaps = 8;
         #else
@@ -63,8 +62,12 @@ static class ShaderSources
             return y >= 0.0 ? mix(uAmbientEquator, uAmbientSky, y) : mix(uAmbientEquator, uAmbientGround, -y);
         }
 
+        // Shadows and point lights are switched when the program is built (SHADOWS, POINT_LIGHTS): a branch on a
+        // uniform still costs a software rasteriser the work of both sides.
         float shadowFactor(vec4 shadowPos) {
-            if (uHasShadow == 0) return 1.0;
+            #ifndef SHADOWS
+            return 1.0;
+            #else
             vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             // Turn the disk per pixel so the filter's steps become fine noise instead of bands: a unit vector from
@@ -80,6 +83,7 @@ static class ShaderSources
                 sum += texture(uShadowMap, vec3(p.xy + o, p.z - 0.0015));
             }
             return sum / float(kShadowTaps);
+            #endif
         }
 
         vec3 applyFog(vec3 color, vec3 worldPos) {
@@ -104,6 +108,7 @@ static class ShaderSources
             float rimBase = 1.0 - max(dot(n, v), 0.0);
             float rim = rimBase * rimBase * rimBase;
             color += uAmbientSky * rim * 0.45;
+            #ifdef POINT_LIGHTS
             for (int i = 0; i < uPointCount; i++) {
                 vec3 d = uPointPos[i].xyz - worldPos;
                 float dist = length(d);
@@ -112,6 +117,7 @@ static class ShaderSources
                 vec3 pl = d / max(dist, 1e-4);
                 color += base * uPointColor[i].rgb * att * max(0.0, (dot(n, pl) + 0.3) / 1.3);
             }
+            #endif
             // In shadow the surface keeps its ambient light, tinted violet: never black.
             color *= mix(vec3(1.0), uShadowTint, (1.0 - s) * uShadowStrength);
             return color;

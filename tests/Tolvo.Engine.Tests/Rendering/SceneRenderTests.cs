@@ -106,6 +106,27 @@ public sealed class SceneRenderTests : IDisposable
     }
 
     [Fact]
+    public void A_point_light_brightens_what_it_reaches_and_nothing_beyond()
+    {
+        var (camera, _, island) = BuildScene();
+        var glow = island.Find("Glow")!;
+        var light = glow.GetComponent<PointLight>()!;
+        var meadow = island.Find("Meadow")!;
+        var top = meadow.Position.Y + 0.025f;
+        var under = new Vector3(glow.Position.X, top, glow.Position.Z);
+        var far = meadow.TransformPoint(new Vector3(1.7f, 0.025f, 1.0f));
+        var lit = GlFixture.Shared.Render(W, H);
+        light.Intensity = 0;
+        var dark = GlFixture.Shared.Render(W, H);
+        var path = GlFixture.SavePng(lit, W, H, "point-light.png");
+
+        var near = Luma(Pixel(lit, camera.WorldToScreenPoint(under))) - Luma(Pixel(dark, camera.WorldToScreenPoint(under)));
+        var beyond = Luma(Pixel(lit, camera.WorldToScreenPoint(far))) - Luma(Pixel(dark, camera.WorldToScreenPoint(far)));
+        Assert.True(near > 8, $"the lamp adds {near} under it ({path})");
+        Assert.True(Math.Abs(beyond) < 1, $"the lamp adds {beyond} out of its reach ({path})");
+    }
+
+    [Fact]
     public void A_ray_through_the_cabin_on_screen_hits_its_collider_and_the_sky_hits_nothing()
     {
         var (camera, _, island) = BuildScene();
