@@ -85,7 +85,7 @@ public sealed class AssetPackage
         var normalized = AssetPaths.Normalize(path, Name);
         if (overlay.TryGetValue(normalized, out var file)) return file;
         file = AssetPaths.ToFile(Root, normalized, path);
-        if (File.Exists(file) || Path.GetExtension(normalized).Length > 0) return file;
+        if (Path.GetExtension(normalized).Length > 0 || File.Exists(file)) return file;
         foreach (var ext in AssetPaths.ImageExtensions)
         {
             var image = normalized + ext;
