@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
+using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AnswerBook;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AppearanceEdit;
 using Tolvo.Engine;
@@ -44,6 +45,8 @@ static class CompanionGallery
     /// <summary>The creature's menu from the home view, then the page that one of its buttons opens.</summary>
     static async Task FromMenu(string? state, UserStateEvent? e)
     {
+        // Taken on their own, these pages sign in first, as the profile pages before them otherwise do.
+        if (SceneManager.Active?.Name != SceneName.MainScene) await ProfileGallery.SignInAndGoHome();
         await ProfileGallery.CollectRewards();
         var machine = UserStateMachineManager.Instance;
         for (var i = 0; i < 4 && machine.currentStateName is not (StateGraph.Normal or StateGraph.TolvoMenu); i++)

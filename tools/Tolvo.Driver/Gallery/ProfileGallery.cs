@@ -47,7 +47,7 @@ static class ProfileGallery
         });
     }
 
-    static async Task SignInAndGoHome()
+    internal static async Task SignInAndGoHome()
     {
         OverlayGallery.ClearOverlays();
         await UserManager.Instance.SendSms(Phone, MobileVerifyCodeUsage.login);
