@@ -48,6 +48,12 @@ public sealed class Camera : Component
     /// </summary>
     public bool Fxaa { get; set; }
 
+    /// <summary>
+    /// How far, in pixels, a mesh's flat facets may stray from its surface before a finer form of it is drawn. Smooth
+    /// normals and edge smoothing hide a pixel or so; at two a ring's outline shows its corners.
+    /// </summary>
+    public float DetailTolerance { get; set; } = 1;
+
     /// <summary>The fraction of the viewport's resolution the scene is drawn at (0.1 to 1), then stretched to fill it.</summary>
     public float RenderScale { get; set; } = 1;
     public BloomSettings Bloom { get; } = new();

@@ -409,6 +409,7 @@ public sealed class SceneRenderer : IRenderPass
         FrustumPlanes(camera.ViewProjection, planes);
         var forward = camera.Node.Forward;
         // World units one pixel spans: everywhere alike for an orthographic camera, per unit of depth otherwise.
+        var detailPixels = Math.Clamp(camera.DetailTolerance, 0.1f, 8f);
         var pixel = (camera.Orthographic ? 2 * camera.OrthographicSize : 2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360)) / Math.Max(1, pixelHeight);
         foreach (var r in RenderWorld.Meshes)
         {
@@ -426,7 +427,7 @@ public sealed class SceneRenderer : IRenderPass
             // so they still draw in one call.
             var depth = MathF.Max(camera.Near, Vector3.Dot(centre - camPos, forward) - radius);
             var unitsPerPixel = camera.Orthographic ? pixel : pixel * depth;
-            var tolerance = DetailTolerancePixels * unitsPerPixel / MaxScale(world);
+            var tolerance = detailPixels * unitsPerPixel / MaxScale(world);
             var key = (r.Material, r.Mesh);
             var opaque = r.Material.Blend == BlendMode.Opaque;
             if (opaque) detail[r.Mesh] = detail.TryGetValue(r.Mesh, out var finest) ? MathF.Min(finest, tolerance) : tolerance;
@@ -468,11 +469,6 @@ public sealed class SceneRenderer : IRenderPass
         foreach (var key in emptied) lists.Remove(key);
     }
 
-    /// <summary>
-    /// How far a mesh's facets may stray from its surface, in pixels, before a finer form of it is drawn: one
-    /// pixel, which smooth normals and the edge smoothing hide; at two, a ring's outline shows its corners.
-    /// </summary>
-    public const float DetailTolerancePixels = 1f;
 
     static float MaxScale(Matrix4x4 m) =>
         MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
