@@ -12,13 +12,11 @@ static class Body
 {
     public const int Size = 256;
 
-    public static IEnumerable<Texture> All()
-    {
-        yield return new("MainBodyTexture/Galaxy", Size, true, Galaxy);
-        yield return new("MainBodyTexture/Polygon", Size, true, Polygon);
-        yield return new("MainBodyTexture/Sky", Size, true, Sky);
-        yield return new("MainBodyTexture/ColorFlow", Size, true, ColorFlow);
-    }
+    public static IEnumerable<Texture> All() => Texture.Folder("MainBodyTexture", Size, tiles: true,
+        ("Galaxy", Galaxy),
+        ("Polygon", Polygon),
+        ("Sky", Sky),
+        ("ColorFlow", ColorFlow));
 
     /// <summary>A violet and rose haze with pin-point stars and a few four-pointed sparkles.</summary>
     static void Galaxy(Canvas c)

@@ -11,14 +11,12 @@ static class Eyes
 {
     public const int Size = 128;
 
-    public static IEnumerable<Texture> All()
-    {
-        yield return new("EyeBackground/Stars", Size, true, Stars);
-        yield return new("EyeBackground/RoundedTriangle", Size, true, RoundedTriangles);
-        yield return new("EyeBackground/Hexagon", Size, true, Hexagons);
-        yield return new("EyeBackground/Mosaic", Size, true, Mosaic);
-        yield return new("EyeBackground/Snow", Size, true, Snow);
-    }
+    public static IEnumerable<Texture> All() => Texture.Folder("EyeBackground", Size, tiles: true,
+        ("Stars", Stars),
+        ("RoundedTriangle", RoundedTriangles),
+        ("Hexagon", Hexagons),
+        ("Mosaic", Mosaic),
+        ("Snow", Snow));
 
     /// <summary>Three plump stars with their glow, and a scatter of tiny ones.</summary>
     static void Stars(Canvas c)

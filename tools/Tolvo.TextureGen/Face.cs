@@ -12,24 +12,24 @@ static class Face
 {
     public const int Size = 128;
 
-    public static IEnumerable<Texture> All()
-    {
-        yield return new("FaceShapeTex/Round", Size, false, c => Plate(c, Circle(X(0), Y(0.02f), L(0.62f))));
-        yield return new("FaceShapeTex/Square", Size, false, Square);
-        yield return new("FaceShapeTex/Triangle", Size, false, Triangle);
-        yield return new("FaceShapeTex/Tear", Size, false, Tear);
-        yield return new("FacePaintTex/FacePaint1", Size, false, Blush);
-        yield return new("FacePaintTex/FacePaint2", Size, false, BlushLines);
-        yield return new("FacePaintTex/FacePaint3", Size, false, Freckles);
-        yield return new("FacePaintTex/FacePaint4", Size, false, Hearts);
-        yield return new("FacePaintTex/FacePaint5", Size, false, Stars);
-        yield return new("FacePaintTex/FacePaint6", Size, false, Whiskers);
-        yield return new("FacePaintTex/FacePaint7", Size, false, BrowDots);
-        yield return new("FacePaintTex/FacePaint8", Size, false, NoseBand);
-        yield return new("FacePaintTex/FacePaint9", Size, false, Swirls);
-        yield return new("FacePaintTex/FacePaint10", Size, false, Drops);
-        yield return new("FacePaintTex/FacePaint11", Size, false, Flowers);
-    }
+    public static IEnumerable<Texture> All() =>
+        Texture.Folder("FaceShapeTex", Size, tiles: false,
+            ("Round", c => Plate(c, Circle(X(0), Y(0.02f), L(0.62f)))),
+            ("Square", Square),
+            ("Triangle", Triangle),
+            ("Tear", Tear))
+        .Concat(Texture.Folder("FacePaintTex", Size, tiles: false,
+            ("FacePaint1", Blush),
+            ("FacePaint2", BlushLines),
+            ("FacePaint3", Freckles),
+            ("FacePaint4", Hearts),
+            ("FacePaint5", Stars),
+            ("FacePaint6", Whiskers),
+            ("FacePaint7", BrowDots),
+            ("FacePaint8", NoseBand),
+            ("FacePaint9", Swirls),
+            ("FacePaint10", Drops),
+            ("FacePaint11", Flowers)));
 
     static float X(float fx) => (fx * 0.5f + 0.5f) * Size;
     static float Y(float fy) => (0.5f - fy * 0.5f) * Size;

@@ -51,7 +51,12 @@ if (sheetFile != null) File.WriteAllBytes(sheetFile, Check.Sheet(sheet));
 return failures == 0 ? 0 : 1;
 
 /// <summary>One picture: its file under the texture folder (no extension), its size and how it is painted.</summary>
-sealed record Texture(string Name, int Size, bool Tiles, Action<Canvas> Paint);
+sealed record Texture(string Name, int Size, bool Tiles, Action<Canvas> Paint)
+{
+    /// <summary>One folder of textures that share a size and whether they tile, each named after its member.</summary>
+    public static IEnumerable<Texture> Folder(string folder, int size, bool tiles, params (string Member, Action<Canvas> Paint)[] members) =>
+        members.Select(m => new Texture($"{folder}/{m.Member}", size, tiles, m.Paint));
+}
 
 static class Check
 {
