@@ -13,33 +13,62 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     public UIManager uiManger = null!;
     UIElement baseComponent = null!;
 
+    /// <summary>The highest level congratulated in this sign-in: the popups of a jump of two ask for one tip each.</summary>
+    int shownLevel;
+
     protected override void Awake()
     {
         base.Awake();
         uiManger = UIManager.Create(Node, "LevelUpTip", UILayers.Dialogs);
         baseComponent = uiManger.AddPage(Layout());
         closeButton.OnClick = OnClose;
+        AchievementSystem.Starting += OnSystemStarting;
+        CaptureOldLevel().Forget();
+    }
+
+    protected override void OnDestroy()
+    {
+        AchievementSystem.Starting -= OnSystemStarting;
+        base.OnDestroy();
+    }
+
+    /// <summary>Made when a user's achievements start loading, so the level it rises from is the one before any rise.</summary>
+    public static void Prepare()
+    {
+        if (HasInstance) return;
+        _ = Instance;
+    }
+
+    // Each sign-in brings its own achievement system: its first level is where the next tip starts from.
+    void OnSystemStarting(AchievementSystem system)
+    {
+        oldLevel = -1;
+        shownLevel = 0;
         CaptureOldLevel().Forget();
     }
 
     async Task CaptureOldLevel()
     {
-        while (AchievementSystem.Instance.currentLevel == -1) await Frame.NextFrame();
+        while (!AchievementSystem.HasInstance || AchievementSystem.Instance.currentLevel == -1) await Frame.NextFrame();
         if (oldLevel == -1) oldLevel = AchievementSystem.Instance.currentLevel;
     }
 
-    /// <summary>Shows the tip for the level reached now; the level seen before is the one it rises from.</summary>
+    /// <summary>
+    /// Shows the tip for the level reached now, from the level known before it. A level already congratulated shows
+    /// nothing; one reached before this sign-in and never congratulated rises from the level below it.
+    /// </summary>
     public async Task Initialize()
     {
         // A stack that was just made hides its pages when it starts, before its first frame.
         await Frame.NextFrame();
         var system = AchievementSystem.Instance;
         newLevel = system.currentLevel;
-        if (newLevel < 2) return;
+        if (newLevel < 2 || newLevel <= shownLevel) return;
         if (oldLevel < 1 || oldLevel >= newLevel) oldLevel = newLevel - 1;
         UpdateUI();
         if (!baseComponent.ActiveSelf) uiManger.Popup(baseComponent);
         PlayIntro();
+        shownLevel = newLevel;
         oldLevel = newLevel;
     }
 
