@@ -16,11 +16,18 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     /// <summary>The highest level congratulated in this sign-in: the popups of a jump of two ask for one tip each.</summary>
     int shownLevel;
 
+    int arriving;
+
+    /// <summary>On screen, or about to be: the next achievement popup waits for it.</summary>
+    public bool Busy => arriving > 0 || baseComponent.ActiveInHierarchy;
+
     protected override void Awake()
     {
         base.Awake();
         uiManger = UIManager.Create(Node, "LevelUpTip", UILayers.Dialogs);
         baseComponent = uiManger.AddPage(Layout());
+        // Nothing of the tip stands on the dialog layer until it shows.
+        uiManger.rootCanvas.SetActive(false);
         closeButton.OnClick = OnClose;
         AchievementSystem.Starting += OnSystemStarting;
         CaptureOldLevel().Forget();
@@ -60,12 +67,15 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     public async Task Initialize()
     {
         // A stack that was just made hides its pages when it starts, before its first frame.
-        await Frame.NextFrame();
+        arriving++;
+        try { await Frame.NextFrame(); }
+        finally { arriving--; }
         var system = AchievementSystem.Instance;
         newLevel = system.currentLevel;
         if (newLevel < 2 || newLevel <= shownLevel) return;
         if (oldLevel < 1 || oldLevel >= newLevel) oldLevel = newLevel - 1;
         UpdateUI();
+        uiManger.rootCanvas.SetActive(true);
         if (!baseComponent.ActiveSelf) uiManger.Popup(baseComponent);
         PlayIntro();
         shownLevel = newLevel;
@@ -82,7 +92,17 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
         levelPrivilegeText.Text = system.GetLevelInfo(newLevel).rewardEffect?.GetInfo().description ?? "";
     }
 
-    public void OnClose() => uiManger.Back();
+    public void OnClose()
+    {
+        uiManger.Back();
+        PutAwayWhenClosed().Forget();
+    }
+
+    async Task PutAwayWhenClosed()
+    {
+        while (baseComponent.ActiveSelf) await Frame.NextFrame();
+        if (arriving == 0 && !baseComponent.ActiveSelf) uiManger.rootCanvas.SetActive(false);
+    }
 
     /// <summary>The badge springs into its light with a burst of sparks.</summary>
     void PlayIntro()
