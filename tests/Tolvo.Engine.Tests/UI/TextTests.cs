@@ -45,6 +45,28 @@ public sealed class TextTests
         Assert.Equal(["这是一个非常", "非常长的标…"], lines);
     }
 
+    [Fact]
+    public void A_label_longer_than_its_place_is_drawn_cut_with_an_ellipsis_and_keeps_its_text()
+    {
+        const string name = "一个长得放不下的昵称会被截断";
+        var cell = TextLayout.MeasureUnit(Style, RichText.Parse("字", Style)[0], "字");
+        static string Drawn(TextLayout l) => string.Concat(l.Units.Select(u => u.Text));
+
+        var single = new Tolvo.Engine.UI.Label(name, Style) { Wrap = false };
+        var cut = single.FittedTo(cell * 5 + 0.5f, 56);
+        Assert.Equal("一个长得…", Drawn(cut));
+        Assert.True(single.IsTruncated);
+        Assert.Equal(name, single.PlainText);
+
+        var wrapped = new Tolvo.Engine.UI.Label(name, Style);
+        var two = wrapped.FittedTo(cell * 5 + 0.5f, 56 * 2);
+        Assert.Equal(2, two.Lines.Count);
+        Assert.Equal("一个长得放不下的昵…", Drawn(two));
+
+        Assert.Equal(name, Drawn(new Tolvo.Engine.UI.Label(name, Style) { Wrap = false }.FittedTo(cell * 20, 56)));
+        Assert.Equal(name, Drawn(new Tolvo.Engine.UI.Label(name, Style).FittedTo(cell * 5 + 0.5f, 56 * 3)));
+    }
+
     [Theory]
     [InlineData("\U0001F600")]
     [InlineData("\U0001F3C3\u200D\u2640\uFE0F")]
