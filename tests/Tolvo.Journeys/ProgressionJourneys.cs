@@ -9,6 +9,28 @@ namespace Tolvo.Journeys;
 /// </summary>
 public sealed class ProgressionJourneys
 {
+    /// <summary>From home: one draw in the raffle of the creature's menu.</summary>
+    const string DrawOnce =
+        """
+        tap "托沃"
+        wait 2s
+        tap "抽奖"
+        wait 2s
+        tap "许愿一次"
+        wait 5s
+        """;
+
+    /// <summary>From the raffle with its result shown, back to home.</summary>
+    const string BackHome =
+        """
+        tap #closeButton
+        wait 1s
+        tap #closeButton
+        wait 2s
+        key Escape
+        wait 2s
+        """;
+
     static string Unlock(string piece) => "api POST /debug/use-effect {\"effect\":\"UnlockPlaceableItem(\\\"" + piece + "\\\")\"}";
 
     /// <summary>
@@ -33,19 +55,9 @@ public sealed class ProgressionJourneys
             see "还需收集度：65"
             key Escape
             wait 1s
-            tap "托沃"
-            wait 2s
-            tap "抽奖"
-            wait 2s
-            tap "许愿一次"
-            wait 5s
+            {DrawOnce}
             see "圆舷窗"
-            tap #closeButton
-            wait 1s
-            tap #closeButton
-            wait 2s
-            key Escape
-            wait 2s
+            {BackHome}
             see "150/200"
             {Unlock("bed_nebula")}
             {Unlock("door_portal")}
@@ -53,12 +65,7 @@ public sealed class ProgressionJourneys
             {Unlock("table_holo")}
             {Unlock("seat_throne")}
             {Unlock("shelf_vault")}
-            tap "托沃"
-            wait 2s
-            tap "抽奖"
-            wait 2s
-            tap "许愿一次"
-            wait 5s
+            {DrawOnce}
             see "渐入佳境"
             see "轻点任意处收下"
             wait 2s
@@ -74,12 +81,7 @@ public sealed class ProgressionJourneys
             wait 1s
             tap "太棒了"
             gone "托沃升级啦"
-            tap #closeButton
-            wait 1s
-            tap #closeButton
-            wait 2s
-            key Escape
-            wait 2s
+            {BackHome}
             see "525/1000"
             see "闪亮新锐"
             """,

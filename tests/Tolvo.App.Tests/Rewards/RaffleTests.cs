@@ -32,6 +32,17 @@ public sealed class RaffleTests : IDisposable
         throw new TimeoutException("the cards were not revealed");
     }
 
+    static async Task<RaffleMainPageView> OpenRaffle()
+    {
+        var root = new Node("RaffleScene");
+        Runtime.AddRoot(root);
+        var page = RaffleMainPageView.Install(UIManager.Create(root, "RafflePages"));
+        await Frame.NextFrame();
+        await page.Initialize();
+        await Settle();
+        return page;
+    }
+
     [Fact]
     public void Three_tickets_offer_seven_the_cards_turn_one_by_one_and_duplicates_show_their_shards_here_and_in_the_history()
     {
@@ -43,12 +54,7 @@ public sealed class RaffleTests : IDisposable
             for (var i = 0; i < 3; i++) await DrawCardSystem.DrawCard(CardPoolID.StandardPlaceable, 10);
             await ApiClient.GameItem.UseEffect("AddGameItem(\"Lottery Ticket\", 3)");
             await AddCoins(210 - (int)Coins);
-            var root = new Node("RaffleScene");
-            Runtime.AddRoot(root);
-            var page = RaffleMainPageView.Install(UIManager.Create(root, "RafflePages"));
-            await Frame.NextFrame();
-            await page.Initialize();
-            await Settle();
+            var page = await OpenRaffle();
             UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "raffle.png"), 0.5f);
 
             await Tap("许愿十次");
@@ -103,12 +109,7 @@ public sealed class RaffleTests : IDisposable
     {
         var r = backend.Run("13800000302", async () =>
         {
-            var root = new Node("RaffleScene");
-            Runtime.AddRoot(root);
-            var page = RaffleMainPageView.Install(UIManager.Create(root, "RafflePages"));
-            await Frame.NextFrame();
-            await page.Initialize();
-            await Settle();
+            var page = await OpenRaffle();
             var list = page.descriptionPage;
             await list.Initialize();
             list.switchTabBar.SelectedIndex = 1;

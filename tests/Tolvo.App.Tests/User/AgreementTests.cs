@@ -103,24 +103,10 @@ public sealed class AgreementTests : IDisposable
         Assert.Empty(overlays.Toasts);
         Assert.Empty(UserPolicyController.GetLocalVersion());
     }
-    sealed class Browser : IHostPlatform
-    {
-        readonly HeadlessPlatform inner = new();
-        public readonly List<string> Opened = [];
-        public void StartTextInput(RectF area, float caretX) { }
-        public void StopTextInput() { }
-        public string GetClipboardText() => "";
-        public void SetClipboardText(string text) { }
-        public void SetCursor(CursorShape shape) { }
-        public bool OpenUrl(string url) { Opened.Add(url); return true; }
-        public void RequestAttention(bool raise) { }
-        public int TargetFrameRate { get => inner.TargetFrameRate; set => inner.TargetFrameRate = value; }
-    }
-
     [Fact]
     public void The_document_on_show_opens_in_the_browser_from_its_link()
     {
-        var browser = new Browser();
+        var browser = new BrowserRecorder();
         var opened = MainLoop.Run(async () =>
         {
             Host.Platform = browser;
