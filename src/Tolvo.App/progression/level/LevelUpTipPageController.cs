@@ -42,7 +42,7 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     /// <summary>Made when a user's achievements start loading, so the level it rises from is the one before any rise.</summary>
     public static void Prepare()
     {
-        if (HasInstance) return;
+        if (HasInstance || !UILayers.IsInstalled) return;
         _ = Instance;
     }
 
