@@ -130,16 +130,14 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
             else UI.Overlay.SceneHider.Instance.Hide();
         }
         OuteriorVisibilityChanged?.Invoke(outdoors);
-        Analytics.PageBegin(id);
-        Log.Info("UIPageTracker: Open " + id);
+        UIPageTracker.TrackOpen(id);
         if (states.TryGetValue(id, out var state)) state.OnEnterState();
         StateEntered?.Invoke(id);
     }
 
     void OnExitState(string id, StateMachine<string, UserStateEvent>.Transition t)
     {
-        Analytics.PageEnd(id);
-        Log.Info("UIPageTracker: Close " + id);
+        UIPageTracker.TrackClose(id);
         if (states.TryGetValue(id, out var state)) state.OnExitState();
     }
 }

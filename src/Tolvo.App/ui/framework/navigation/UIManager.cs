@@ -67,9 +67,10 @@ public sealed class UIManager : Component
         return view;
     }
 
-    /// <summary>Puts a page, hidden, into the canvas.</summary>
+    /// <summary>Puts a page, hidden, into the canvas; it reports its views to analytics under its object's name.</summary>
     public UIElement AddPage(UIElement page)
     {
+        if (page.GetComponent<UIPageTracker>() == null) page.AddComponent(new UIPageTracker());
         page.Alpha = 0;
         page.SetActive(false);
         rootCanvas.Add(page);
