@@ -52,6 +52,7 @@ public sealed partial class EmailDetailsPageView : Component, IPageLayout
         this.onClosePage = onClosePage;
         hasAttachments = record.HasRewards;
         uiManager.Popup(this);
+        BackKeyPages.Opened(uiManager, this, OnClosePage);
         RefreshUI();
         LoadAttachments();
         RebuildLayout();

@@ -106,6 +106,8 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
     /// <summary>The back key: at home it asks before quitting; in a running activity it does nothing.</summary>
     public void TriggerBackEvent()
     {
+        // A page the screen opened over its own closes first: the screen itself stays.
+        if (UI.BackKeyPages.CloseTop()) return;
         if (stateMachine.State == StateGraph.Normal)
         {
             Overlays.Current?.ShowDialog("提示", "是否确认退出？", "确认", Runtime.Quit, "取消", null, null);

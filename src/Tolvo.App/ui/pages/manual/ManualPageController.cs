@@ -58,7 +58,11 @@ public sealed class ManualPageController : Component, IPageLayout
         foreach (var (topic, button) in topicButtons) button.Pro().onClick += () => OpenManualDetailsPage(topic);
     }
 
-    public void Initialize() => uiManager.Forward(this);
+    public void Initialize()
+    {
+        uiManager.Forward(this);
+        BackKeyPages.Opened(uiManager, this, uiManager.Back);
+    }
 
     public void OpenManualDetailsPage(ManualType topic) => manualDetailsPage.OpenPage(topic).Forget("[Manual] topic failed");
 }
@@ -120,6 +124,7 @@ public sealed class ManualDetailsPageController : Component, IPageLayout
         }
         shownTopic = topic;
         uiManager.Forward(this);
+        BackKeyPages.Opened(uiManager, this, uiManager.Back);
         contentObj.LayoutNow();
         await Frame.NextFrame();
         scrollRect.NormalizedPosition = 1;

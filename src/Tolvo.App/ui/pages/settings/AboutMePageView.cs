@@ -40,6 +40,7 @@ public sealed class AboutMePageView : Component, IPageLayout
     public void Initialize()
     {
         uiManager.Forward(this);
+        BackKeyPages.Opened(uiManager, this, uiManager.Back);
         versionText.Text = AppConfig.UserVersionStr;
     }
 }
@@ -72,7 +73,11 @@ public sealed class ContactUsPageController : Component, IPageLayout
         emailButton.Pro().onClick += OnCopyQQEmailCode;
     }
 
-    public void Initialize() => uiManager.Forward(this);
+    public void Initialize()
+    {
+        uiManager.Forward(this);
+        BackKeyPages.Opened(uiManager, this, uiManager.Back);
+    }
 
     static void OpenWeb(string path) => Tolvo.Engine.Graphics.Host.Platform.OpenUrl(AppConfig.WebHost.TrimEnd('/') + path);
 
