@@ -15,6 +15,8 @@ public sealed class PageJourneys
     // The corner buttons over the 3D view, left to right.
     const string Calendar = "tap 108,2015", Mail = "tap 248,2015", Bell = "tap 388,2015", Settings = "tap 527,2015";
 
+    const string Account = "tap #avatorImage";
+
     static readonly (string Page, string[] Way, string Shows, int Depth)[] Pages =
     [
         ("ChoosePage", ["tap \"舱室\""], "能量转换室", 1),
@@ -76,6 +78,13 @@ public sealed class PageJourneys
         ("contact", [Settings, "wait 1s", "tap \"联系我们\""], "电子邮箱", ["帮助与关于"]),
         ("agreements", [Settings, "wait 1s", "tap \"用户协议与隐私政策\"", "wait 1s"], "托沃隐私政策", ["帮助与关于"]),
         ("manual topic", [Settings, "wait 1s", "tap \"使用手册\"", "wait 1s", "tap \"待办事项\""], "完成与排序", ["新手指引", "帮助与关于"]),
+        // The name field takes the keyboard as the popup opens: as on a phone, the first back closes the keyboard.
+        ("rename", [Account, "wait 1s", "tap #openRenameButton", "key Escape"], "修改昵称", ["个性签名"]),
+        ("avatar", [Account, "wait 1s", "tap #openAvatarButton"], "选择头像", ["个性签名"]),
+        ("birthday", [Account, "wait 1s", "tap #openBirthdayButton"], "选择生日", ["个性签名"]),
+        ("MBTI", [Account, "wait 1s", "tap \"MBTI\""], "INTJ", ["个性签名"]),
+        ("share", [Account, "wait 1s", "tap #shareButton"], "保存到相册", ["个性签名"]),
+        ("phone binding", [Account, "wait 1s", "tap #openBindPhoneButton"], "请先验证当前绑定的手机号", ["个性签名"]),
     ];
 
     [Fact]

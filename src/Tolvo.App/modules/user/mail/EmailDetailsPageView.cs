@@ -51,8 +51,7 @@ public sealed partial class EmailDetailsPageView : Component, IPageLayout
         this.onReceive = onReceive;
         this.onClosePage = onClosePage;
         hasAttachments = record.HasRewards;
-        uiManager.Popup(this);
-        BackKeyPages.Opened(uiManager, this, OnClosePage);
+        uiManager.PopupOver(this, OnClosePage);
         RefreshUI();
         LoadAttachments();
         RebuildLayout();

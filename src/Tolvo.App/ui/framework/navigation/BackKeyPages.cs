@@ -13,11 +13,8 @@ public static class BackKeyPages
     static readonly List<(UIElement page, Action close, Func<bool> isOpen)> open = [];
 
     /// <summary>A page pushed on a page stack; open while the stack holds it.</summary>
-    public static void Opened(UIManager stack, Component view, Action close)
-    {
-        var page = view.Node as UIElement ?? throw new InvalidOperationException($"{view.GetType().Name} is not on a page element");
+    public static void Opened(UIManager stack, UIElement page, Action close) =>
         Opened(page, close, () => stack.pageStack.Contains(page) && !PageMotion.Of(page).Closing);
-    }
 
     /// <summary>A popup of its own; open while it is shown.</summary>
     public static void Opened(UIElement popup, Action close) =>

@@ -39,8 +39,7 @@ public sealed class AboutMePageView : Component, IPageLayout
 
     public void Initialize()
     {
-        uiManager.Forward(this);
-        BackKeyPages.Opened(uiManager, this, uiManager.Back);
+        uiManager.ForwardOver(this);
         versionText.Text = AppConfig.UserVersionStr;
     }
 }
@@ -73,11 +72,7 @@ public sealed class ContactUsPageController : Component, IPageLayout
         emailButton.Pro().onClick += OnCopyQQEmailCode;
     }
 
-    public void Initialize()
-    {
-        uiManager.Forward(this);
-        BackKeyPages.Opened(uiManager, this, uiManager.Back);
-    }
+    public void Initialize() => uiManager.ForwardOver(this);
 
     static void OpenWeb(string path) => Tolvo.Engine.Graphics.Host.Platform.OpenUrl(AppConfig.WebHost.TrimEnd('/') + path);
 
