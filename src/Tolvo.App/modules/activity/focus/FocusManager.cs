@@ -38,6 +38,9 @@ public sealed class FocusManager : Singleton<FocusManager>
     /// <summary>The current focus has ended and been accepted, or dropped: nothing of it is left to do.</summary>
     public bool IsSettled => ending is { accepted: true } or { dropped: true };
 
+    /// <summary>Given up before the backend stored it: the backup stays, and the next start or sign-in sends it.</summary>
+    public bool IsKeptForLater => ending is { keptForLater: true };
+
     public List<string> GetTags()
     {
         var collection = PersistenceManager.Instance.db.GetCollection<FocusTag>("FocusTag");

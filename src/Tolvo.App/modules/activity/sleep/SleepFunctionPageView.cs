@@ -368,6 +368,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
             info = (await viewModel.onEndSleep!(false))?.GetInfo();
         }
         data.totalTime = record.totalTime;
+        data.rewardPending = SleepManager.Instance.IsKeptForLater;
         slideComponent.canSlide = true;
         try
         {

@@ -40,6 +40,9 @@ public sealed class SleepManager : Singleton<SleepManager>
 
     Timers.Timer? snoozeTimer, sleepMusicTimer, wakeUpTimer, currentTimeTimer;
     ActivityEnding? ending;
+
+    /// <summary>Given up before the backend stored it: the backup stays, and the next start or sign-in sends it.</summary>
+    public bool IsKeptForLater => ending is { keptForLater: true };
     int dimmingRun;
     int fadeRun;
 
