@@ -283,6 +283,8 @@ public sealed class FocusPageTests
         Tap(time.okButton);
         await Settle();
         Assert.Equal("正计时", summary.targetTimeText.Text);
+        // The dial under the summary follows at once.
+        Assert.Equal("00:00", pages.Main.previewText.PlainText);
 
         await OpenTime();
         Assert.False(time.timeSpinner.canUse);
@@ -298,6 +300,7 @@ public sealed class FocusPageTests
         Tap(time.okButton);
         await Settle();
         Assert.Equal("倒计时10分钟", summary.targetTimeText.Text);
+        Assert.Equal("10:00", pages.Main.previewText.PlainText);
         Assert.Equal(NodaTime.Duration.FromMinutes(10), pages.Main.functionPageViewModel!.TargetFocusTime);
     });
 
