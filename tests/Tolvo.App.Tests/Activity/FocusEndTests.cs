@@ -150,7 +150,7 @@ public sealed class FocusEndTests
         Assert.Null(await FocusManager.Instance.End(true));
         Assert.True(FocusManager.Instance.IsSettled);
         Assert.False(FocusManager.Instance.IsKeptForLater);
-        Assert.True(world.App.Logged("the backend refused the Focus record (2001"));
+        Assert.True(world.App.Logged("the backend refused the Focus record ([2001"));
         Assert.True(world.App.Logged("\"planDuration\":1500000"));
         // Asked again (the page's give-up), it stays dropped and sends nothing more.
         Assert.Null(await FocusManager.Instance.End(true));

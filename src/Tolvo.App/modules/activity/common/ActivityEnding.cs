@@ -169,7 +169,7 @@ public sealed class ActivityEnding(ActivityRecordBase record)
     {
         refused = true;
         dropped = true;
-        Log.Error($"[Activity] the backend refused the {record.type} record ({(int)e.errCode} {e.Message}); it is dropped: "
+        Log.Error($"[Activity] the backend refused the {record.type} record ({e.Message.Trim()}); it is dropped: "
             + Newtonsoft.Json.JsonConvert.SerializeObject(record));
         ActivitySaver.Instance.RemoveSchedule();
         Overlays.Current?.Toast(RefusedText, 1.5f);

@@ -99,7 +99,9 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
     /// </summary>
     public async Task<IEffect?> End(bool isSave)
     {
-        var record = currentExercise!;
+        // Gone with its account's sign-out: the backup waits for the next sign-in, and nothing is left to end here.
+        if (currentExercise == null) return null;
+        var record = currentExercise;
         var end = ending ??= new ActivityEnding(record);
         Runtime.PauseChanged -= OnPauseChanged;
         if (!end.stamped)

@@ -118,7 +118,9 @@ public sealed class FocusManager : Singleton<FocusManager>
     /// </summary>
     public async Task<IEffect?> End(bool isSave)
     {
-        var record = currentFocus!;
+        // Gone with its account's sign-out: the backup waits for the next sign-in, and nothing is left to end here.
+        if (currentFocus == null) return null;
+        var record = currentFocus;
         var end = ending ??= new ActivityEnding(record);
         // However the guard was switched on (at the start or by the page's toggle), it goes with the focus.
         if (NativeLib.HasHost) NativeSDKReal.DeactivateFocusingGuard();
