@@ -224,6 +224,12 @@ public sealed class FocusPageTests
         var settlement = pages.Running.settlementPageView;
         await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "获得了以下奖励：");
         Assert.Equal("0<size=50%> 时 </size>30<size=50%> 分 </size>", settlement.timeText.Text);
+        // The restored running page left with its screen: it is off the stack and drawn nowhere.
+        var running = (UIElement)pages.Running.Node;
+        Assert.DoesNotContain(running, pages.Stack.pageStack);
+        Assert.False(running.ActiveSelf);
+        Assert.Equal(com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.StateGraph.ChoosePage,
+            com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.UserStateMachineManager.Instance.currentStateName);
         Assert.Equal((1, 30), await world.FocusToday());
         Assert.Null(ActivitySaver.Instance.Load());
         return true;
