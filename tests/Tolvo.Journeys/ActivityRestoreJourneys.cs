@@ -5,6 +5,18 @@ namespace Tolvo.Journeys;
 /// <summary>A running activity outlives a kill of the app: the home screen takes it up again at the next start.</summary>
 public sealed class ActivityRestoreJourneys
 {
+    /// <summary>From home: the cabins, the focus cabin, its default forty minutes, begun.</summary>
+    const string StartFocus =
+        """
+        launch
+        tap "舱室"
+        tap #openFocusPageButton
+        see "倒计时40分钟"
+        tap #okButton
+        tap #startFunctionButton
+        see "专注中"
+        """;
+
     [Fact]
     public void A_focus_killed_twelve_minutes_in_goes_on_at_the_next_start_from_the_cabin_chooser()
     {
@@ -13,14 +25,8 @@ public sealed class ActivityRestoreJourneys
         driver.Run("account 13800000021");
         var output = new StringWriter();
         var script =
-            """
-            launch
-            tap "舱室"
-            tap #openFocusPageButton
-            see "倒计时40分钟"
-            tap #okButton
-            tap #startFunctionButton
-            see "专注中"
+            $$"""
+            {{StartFocus}}
             jump 12m
             wait 1s
             kill
@@ -99,14 +105,8 @@ public sealed class ActivityRestoreJourneys
         driver.Run("account 13800000025");
         var output = new StringWriter();
         var script =
-            """
-            launch
-            tap "舱室"
-            tap #openFocusPageButton
-            see "倒计时40分钟"
-            tap #okButton
-            tap #startFunctionButton
-            see "专注中"
+            $$"""
+            {{StartFocus}}
             wait 41m
             fault /activity/add 2100
             drag #touchArea 560 0
@@ -116,7 +116,7 @@ public sealed class ActivityRestoreJourneys
             see "记录已保留，下次启动时上传并发放奖励"
             """;
         Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
-        var coins = Coins(driver);
+        var coins = Journey.Coins(driver);
         Assert.Contains("\"FocusCount\":0", driver.Run("api GET /activity/daily-info"), StringComparison.Ordinal);
 
         script =
@@ -140,14 +140,6 @@ public sealed class ActivityRestoreJourneys
         var day = driver.Run("api GET /activity/daily-info");
         Assert.Contains("\"FocusCount\":1", day, StringComparison.Ordinal);
         Assert.Contains("\"FocusCoin\":41", day, StringComparison.Ordinal);
-        Assert.Equal(coins + 41, Coins(driver));
-    }
-
-    static int Coins(AppDriver driver)
-    {
-        var envelope = driver.Run("api GET /UserGameData/GetUserGameData");
-        var coin = System.Text.RegularExpressions.Regex.Match(envelope, "\"coin\":(\\d+)");
-        Assert.True(coin.Success, envelope);
-        return int.Parse(coin.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(coins + 41, Journey.Coins(driver));
     }
 }
