@@ -54,6 +54,8 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
         Logic.onItemSelect += SetSeveralUIDeactive;
         Logic.onItemDeSelect += SetSeveralUIActive;
         cabinNameText.Text = UserManager.GetCabinName(cabin);
+        carbinFurnitureData.viewModel = viewModel;
+        furnitureDataPage.InitViewModel(viewModel);
         Logic.SetEditEnabled(false);
         currentMode = FurnitureDetailsMode.Statistician;
         ClearAllFurniture();
@@ -291,6 +293,8 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     public void SetSeveralUIDeactive(PlacedGameObject? obj, bool isSame)
     {
+        // A selection may have settled the piece selected before it (committed, moved back or removed).
+        carbinFurnitureData.UpdateData(false);
         if (obj == null) return;
         foreach (var e in new UIElement[] { modeButtons, resetButton, saveButton, templateButton }) Fade(e, 0);
         templateButton.SetActive(false);
@@ -298,6 +302,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     public void SetSeveralUIActive(PlacedGameObject? obj, bool isSame)
     {
+        carbinFurnitureData.UpdateData(false);
         if (obj == null) return;
         foreach (var e in new UIElement[] { modeButtons, resetButton, saveButton }) Fade(e, 1);
         if (currentMode != FurnitureDetailsMode.Statistician && layoutTemplatePage != null)

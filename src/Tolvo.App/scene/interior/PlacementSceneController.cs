@@ -62,7 +62,9 @@ public abstract class PlacementSceneController : Component, ISceneController
             cabin = cabinName, uiManager = pages, viewModel = viewModel, placedGameobjectController = placedGameobjectController,
             interiorCamera = root.Find("MainCamera")?.GetComponent<InteriorCamera>(),
         });
+        furnishingPage.carbinFurnitureData.prosperityDetailsPage = pages.AddPage(new ProsperityDetailsPageView { uiManager = pages });
         var info = pages.AddPage(new PlacedItemInfoView { uiManager = pages });
+        info.evergyLowNoticePage = pages.AddPage(new EnergyLowNoticeView { uiManager = pages });
         furnishingPage.carbinNameChangePage = pages.AddPage(new CarbinNameChangePageView { uiManager = pages, cabin = cabinName });
         var templates = furnishingPage.layoutTemplatePage = pages.AddPage(new LayoutTemplatePageView { uiManager = pages });
         templates.currentController = placedGameobjectController;
