@@ -176,6 +176,54 @@ public sealed class CabinPagesJourneys
         Assert.Equal("15/100", TextAt(output, "loadText"));
     }
 
+    [Fact]
+    public void Escape_closes_the_cabins_popups_one_at_a_time_then_leaves_furnishing_and_the_cabin()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = Scene }) { AppOutput = TextWriter.Null };
+        var (exit, output) = Run(driver,
+            """
+            account 13800000064
+            launch
+            see "布置舱室"
+            wait 1s
+            tap #carbinFurnitureData
+            see "繁荣度详情"
+            wait 1s
+            key Escape
+            wait 1s
+            gone "繁荣度详情"
+            see "布置舱室"
+            tap "布置舱室"
+            wait 1s
+            tap 537,1440
+            wait 1s
+            tap #infoButton
+            see "家具效果"
+            wait 1s
+            tap "升级"
+            see "能量不足"
+            wait 1s
+            key Escape
+            wait 1.5s
+            gone "能量不足"
+            see "家具效果"
+            key Escape
+            wait 1.5s
+            gone "家具效果"
+            key Escape
+            wait 1.5s
+            see "退出个性化模式"
+            tap "确定"
+            wait 1.5s
+            see "布置舱室"
+            key Escape
+            wait 5s
+            gone "布置舱室"
+            see "菜单"
+            """);
+        Assert.True(exit == 0, output);
+    }
+
     /// <summary>The text shown where a field's label stands.</summary>
     static string TextAt(string texts, string field)
     {

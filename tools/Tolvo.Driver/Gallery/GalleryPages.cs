@@ -8,6 +8,6 @@ public static class GalleryPages
 {
     public static readonly List<GalleryPage> All =
         [.. SceneGallery.Pages(), .. ActivityGallery.Pages(), .. OverlayGallery.Pages(), .. ProfileGallery.Pages(), .. CompanionGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(),
-            .. DevGallery.Pages(), .. AccountGallery.Pages(), .. StartupGallery.Pages(),
+            .. DevGallery.Pages(), .. AccountGallery.Pages(), .. StartupGallery.Pages(), .. CabinGallery.Pages(),
             .. SceneGallery.Splash()];
 }

@@ -73,7 +73,8 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
         Logic.onItemDeSelect -= SetSeveralUIActive;
     }
 
-    void OnReturn()
+    /// <summary>The return button: out of furnishing (asking first when changes are unsaved), or back to the station.</summary>
+    public void OnReturn()
     {
         if (currentMode == FurnitureDetailsMode.Statistician) PlacementSceneController.ReturnToMainScene();
         else OnClickReturnButtonFromSetFurnitureMode();
