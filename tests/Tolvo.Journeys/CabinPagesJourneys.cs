@@ -224,6 +224,34 @@ public sealed class CabinPagesJourneys
         Assert.True(exit == 0, output);
     }
 
+    [Fact]
+    public void A_refused_cabin_name_empties_the_rename_popups_field_its_cleaned_name_and_its_counter()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = Scene }) { AppOutput = TextWriter.Null };
+        var (exit, output) = Run(driver,
+            """
+            account 13800000065
+            launch
+            see "布置舱室"
+            wait 1s
+            tap #changeCarbinNameButton
+            see "舱室改名"
+            wait 1s
+            tap #newCarbinNameText
+            type "星光小屋"
+            wait 1s
+            see "8/10"
+            fault /UserGameData/SetUserGameData 1501
+            tap "确定"
+            see "舱室名包含非法词汇"
+            wait 2s
+            see "舱室改名"
+            see "0/10"
+            gone "星光小屋"
+            """);
+        Assert.True(exit == 0, output);
+    }
+
     /// <summary>The text shown where a field's label stands.</summary>
     static string TextAt(string texts, string field)
     {
