@@ -14,10 +14,14 @@ namespace Tolvo.App.Tests.Furnishing;
 [Collection(AppStatics.Name)]
 public sealed class CollectionCatalogueTests
 {
-    static List<(string id, bool have)> Listed(ItemType type) => MainLoop.Run(async () =>
+    public CollectionCatalogueTests()
     {
         TestPackage.Use();
         GlobalPlacementData.Init();
+    }
+
+    static List<(string id, bool have)> Listed(ItemType type) => MainLoop.Run(async () =>
+    {
         Host.Platform = new HeadlessPlatform();
         UISystem.Install();
         FrameworkOverlays.Install();
@@ -45,5 +49,4 @@ public sealed class CollectionCatalogueTests
             Assert.All(listed, e => Assert.True(e.have, e.id + " shows as not owned"));
         }
     }
-
 }
