@@ -205,12 +205,30 @@ public sealed class PlacedGameobjectController : Component
         }
         var others = objects.Where(o => o != own).Select(o => ScreenRect(camera, o.gameObject)).OfType<Rect>().ToList();
         var x = (p.MinX + p.MaxX) / 2;
-        var above = ClampToWindow(panelSize, new Vector2(x, p.MaxY + PanelGap + panelSize.Y / 2) - Centre);
-        var below = ClampToWindow(panelSize, new Vector2(x, p.MinY - PanelGap - panelSize.Y / 2) - Centre);
+        var (low, high) = FreeBand();
+        var above = ClampToBand(panelSize, ClampToWindow(panelSize, new Vector2(x, p.MaxY + PanelGap + panelSize.Y / 2) - Centre), low, high);
+        var below = ClampToBand(panelSize, ClampToWindow(panelSize, new Vector2(x, p.MinY - PanelGap - panelSize.Y / 2) - Centre), low, high);
         float Covered(Vector2 at) => others.Sum(o => Rect.Around(at + Centre, panelSize).Overlap(o)) + Rect.Around(at + Centre, panelSize).Overlap(p);
         var overAbove = Covered(above);
         return overAbove > 0 && Covered(below) < overAbove ? below : above;
     }
+
+    /// <summary>
+    /// The height on screen, y up, from the centre, that panels keep within: under the cabin's figures and over the
+    /// furniture sheet while it shows, so a panel never slides under either.
+    /// </summary>
+    (float low, float high) FreeBand()
+    {
+        var low = -Screen.Height / 2f;
+        var high = Screen.Height / 2f;
+        if (interiorSceneUIController is not { } page) return (low, high);
+        if (page.figuresBar.ActiveInHierarchy) high = page.figuresBar.WorldRect.Y - PanelGap - Centre.Y;
+        if (page.setFurniturePanel.ActiveInHierarchy) low = page.setFurniturePanel.WorldRect.Top + PanelGap - Centre.Y;
+        return (low, high);
+    }
+
+    static Vector2 ClampToBand(Vector2 panel, Vector2 position, float low, float high) =>
+        high - low < panel.Y ? position : position with { Y = Math.Clamp(position.Y, low + panel.Y / 2, high - panel.Y / 2) };
 
     /// <summary>The gap between a piece and its panel on screen, in virtual units.</summary>
     public const float PanelGap = 24;
