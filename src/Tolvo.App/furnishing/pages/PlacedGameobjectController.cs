@@ -104,6 +104,8 @@ public sealed class PlacedGameobjectController : Component
         obj.gameObject.Add(holder);
         holder.AddComponent(controller);
         controller.Initialize(obj, panel, CalculateUIPosition, Commit, UnLoad, Move, Rotate, OpenItemInfoPage, Cancel);
+        // A reset or a template load takes pieces away with their controllers: those leave the list here.
+        viewModel.placedGameobjectUIController.RemoveAll(c => c.IsDestroyed);
         viewModel.placedGameobjectUIController.Add(controller);
         FurnitureInteract.Equip(obj);
         return controller;
