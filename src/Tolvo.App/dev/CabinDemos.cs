@@ -15,10 +15,9 @@ public sealed class TestCabinPanels : DevTool
 
     public override void Describe(DevInspector panel)
     {
-        energyPage = new FurnitureDataPageView();
-        energyPage.InitViewModel(viewModel);
+        energyPage = FurnitureDataPageView.Create(viewModel);
         itemPanel = new PlacedGameobjectUIComponent { onOpenItemInfoPage = () => Print("OpenItemInfoPage") };
-        panel.Stage(energyPage)
+        panel.Stage(energyPage.Element)
             .Stage(new UIElement(itemPanel) { Name = "ItemPanelStage", Height = 140 })
             .Show("energyProgress", () => energyPage.energyProgress.Progress.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))
             .Operation(nameof(ShowChoosingUI), ShowChoosingUI)

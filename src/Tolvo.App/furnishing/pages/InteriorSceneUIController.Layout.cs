@@ -26,8 +26,8 @@ public sealed partial class InteriorSceneUIController
         figuresBar = new Row(carbinFurnitureData) { Name = "FiguresBar", Justify = Justify.Center };
         placedGameobjectUIComponentContent = new UIElement { Name = "ItemPanels", Anchor = Anchors.Fill, IgnoreLayout = true, Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) };
         goToSetFurnitureModeButton = PrimaryButton("布置舱室", icon: Icon.Palette, colour: screenColour);
-        furnitureDataPage = new FurnitureDataPageView();
-        statisticianBar = new Column(furnitureDataPage, goToSetFurnitureModeButton)
+        furnitureDataPage = FurnitureDataPageView.Create(viewModel);
+        statisticianBar = new Column(furnitureDataPage.Element, goToSetFurnitureModeButton)
         {
             Name = "StatisticianBar", Gap = Theme.GapLarge, CrossAlign = Align.Stretch,
             Margin = new Thickness(Theme.GapLarge, 0, Theme.GapLarge, Theme.Margin + Theme.Gap),

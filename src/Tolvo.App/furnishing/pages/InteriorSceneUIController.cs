@@ -57,7 +57,6 @@ public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
         Logic.onItemDeSelect += SetSeveralUIActive;
         cabinNameText.Text = UserManager.GetCabinName(cabin);
         carbinFurnitureData.viewModel = viewModel;
-        furnitureDataPage.InitViewModel(viewModel);
         Logic.SetEditEnabled(false);
         currentMode = FurnitureDetailsMode.Statistician;
         ClearAllFurniture();
