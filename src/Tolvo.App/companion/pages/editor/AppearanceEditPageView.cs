@@ -83,15 +83,15 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
     }
 
     /// <summary>
-    /// Runs the editor's tour over the open editor: the rows, the section tabs, the first row of choices and the
-    /// save button. Returns the tour, already playing.
+    /// Runs the editor's tour over the open editor: the rows, the arrows with the section tabs, the first row of
+    /// choices and the save button. Returns the tour, already playing.
     /// </summary>
     public AppearanceEditPageTutorial StartTour()
     {
         var tour = new AppearanceEditPageTutorial();
         UILayers.Tour.Add(tour);
         var firstRow = subdivideQuestionsContent.Children.OfType<UIElement>().FirstOrDefault() ?? rowsScroll;
-        tour.Play([rowsScroll, (UIElement)mainTypeQuestionTabbar.Node, firstRow, saveButton]);
+        tour.Play([rowsScroll, sectionSwitcher, firstRow, saveButton]);
         return tour;
     }
 

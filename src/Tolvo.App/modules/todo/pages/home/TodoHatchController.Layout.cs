@@ -36,6 +36,14 @@ public sealed partial class TodoHatchController
         { Name = "TodoHatchItem", Gap = Theme.GapSmall, MinHeight = Theme.MinTouch, CrossAlign = Align.Center };
     }
 
+    /// <summary>The last line when the day has more to-dos than rows: how many more, quietly, with a way to the list.</summary>
+    static UIElement MoreRow(string text)
+    {
+        var label = Text(text, Style.Body.WithColor(Theme.TextSecondary));
+        label.Flex = 1;
+        return new Row(label, Chevron()) { Name = "TodoHatchMore", Gap = Theme.GapSmall, MinHeight = Theme.MinTouch, CrossAlign = Align.Center };
+    }
+
     static CheckRing Shrunk(CheckRing ring)
     {
         ring.Width = ring.Height = Theme.IconSizeSmall;

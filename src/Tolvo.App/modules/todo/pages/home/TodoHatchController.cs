@@ -6,12 +6,15 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 
 /// <summary>
 /// The home screen's hatch: today's open to-dos, rebuilt each time it is shown. A tap on a row, or on the panel while
-/// it shows its line instead, opens the to-do list.
+/// it shows its line instead, opens the to-do list. It shows at most <see cref="MaxRows"/> rows and then how many
+/// more there are, so however full the day it keeps to its place above the bottom bar, clear of the header.
 /// </summary>
 public sealed partial class TodoHatchController : Component
 {
     public const string NoTodoText = "点击此处添加任务";
     public const string AllDoneText = "今日任务已全部完成";
+    public const string MoreText = "还有{0}项待办";
+    public const int MaxRows = 3;
 
     public Column contentTransform = null!;
     public Label nonMissionText = null!;
@@ -51,14 +54,12 @@ public sealed partial class TodoHatchController : Component
             ShowPlaceholder(NoTodoText);
             return;
         }
-        var count = 0;
-        foreach (var todo in groups[0].items.Where(t => !t.isCompleted))
-        {
-            var row = Row(todo);
-            row.Clicked += e => { e.Handled = true; OnOpenTodoPage(); };
-            contentTransform.Add(row);
-            count++;
-        }
+        var open = groups[0].items.Where(t => !t.isCompleted).ToList();
+        var count = open.Count;
+        // A fourth row would only be the last of many: the line that counts the rest takes its place.
+        var shown = count > MaxRows ? MaxRows - 1 : count;
+        foreach (var todo in open.Take(shown)) Add(Row(todo));
+        if (shown < count) Add(MoreRow(string.Format(MoreText, count - shown)));
         contentTransform.SetActive(count > 0);
         if (count == 0) ShowPlaceholder(AllDoneText);
         else
@@ -67,6 +68,12 @@ public sealed partial class TodoHatchController : Component
             placeholderReacts = false;
         }
         ((UIElement)Node).LayoutNow();
+    }
+
+    void Add(UIElement row)
+    {
+        row.Clicked += e => { e.Handled = true; OnOpenTodoPage(); };
+        contentTransform.Add(row);
     }
 
     void ShowPlaceholder(string text)
