@@ -1,4 +1,6 @@
 using System.Text.Json;
+using SkiaSharp;
+using Tolvo.Driver.Drive;
 
 namespace Tolvo.Journeys;
 
@@ -44,5 +46,58 @@ public sealed class HomeScreenJourneys
         // The line that counts the rest leads to the whole list.
         script += "tap \"还有14项待办\"\nsee \"习惯\"\n";
         Journey.Run(script);
+    }
+
+    [Fact]
+    public void A_tap_on_the_home_sky_ripples_where_it_landed_and_the_ripple_fades()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        var folder = Directory.CreateTempSubdirectory("tolvo-ripple").FullName;
+        try
+        {
+            string Shot(string name)
+            {
+                var path = Path.Combine(folder, name + ".png");
+                driver.Run($"shot \"{path}\"");
+                return path;
+            }
+            driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
+            driver.Run("account 13800000072");
+            driver.Run("launch");
+            driver.Run("see \"点击此处添加任务\"");
+            driver.Run("wait 2s");
+            var before = Shot("before");
+            // Open sky, clear of the cabins, the header and the hatch.
+            driver.Run("tap 300,1650");
+            driver.Run("wait 0.05s");
+            var during = Shot("during");
+            driver.Run("wait 1.5s");
+            var after = Shot("after");
+            Assert.True(RingLit(during, before) >= 6, "no ripple round the tap");
+            Assert.True(RingLit(after, before) <= 1, "the ripple stayed");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>How many of eight points on a ring round the tap are clearly lighter in one shot than in the other.</summary>
+    static int RingLit(string shot, string reference)
+    {
+        using var a = SKBitmap.Decode(shot);
+        using var b = SKBitmap.Decode(reference);
+        var scale = a.Width / 1080f;
+        var lit = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = MathF.Tau * i / 8;
+            // The ring starts 36 units out from the tap; the shot is drawn top-down.
+            var x = (int)MathF.Round((300 + 36 * MathF.Cos(angle)) * scale);
+            var y = (int)MathF.Round((2340 - 1650 - 36 * MathF.Sin(angle)) * scale);
+            static int Sum(SKColor c) => c.Red + c.Green + c.Blue;
+            if (Sum(a.GetPixel(x, y)) - Sum(b.GetPixel(x, y)) > 90) lit++;
+        }
+        return lit;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Effects;
 using com.TolvoTech.Tolvo3D.Scripts.Home;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
@@ -26,6 +27,7 @@ public sealed class HomeScreen : Component
     public UIManager? pages;
     public TodoHatchController? hatch;
     UIElement? overlay;
+    TouchRippleView? ripple;
 
     protected override void Awake()
     {
@@ -65,6 +67,11 @@ public sealed class HomeScreen : Component
         mail.checker.tipIcon = unreadMail;
         UILayers.Pages.Add(overlay);
         overlay.SiblingIndex = 0;
+        // Every tap on the home scene ripples, over whatever it lands on.
+        var rippleValues = new Tolvo.Engine.Rendering.PropertyBlock();
+        Node.AddComponent(new TouchEffect { TouchEffectShader = rippleValues });
+        ripple = new TouchRippleView(rippleValues);
+        UILayers.Notices.Add(ripple);
     }
 
     /// <summary>The corner buttons over the 3D view with the reminder count-downs under them, and the hatch just above the bottom bar.</summary>
@@ -116,5 +123,7 @@ public sealed class HomeScreen : Component
     {
         overlay?.Destroy();
         overlay = null;
+        ripple?.Destroy();
+        ripple = null;
     }
 }
