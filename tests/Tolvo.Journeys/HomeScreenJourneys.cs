@@ -49,6 +49,37 @@ public sealed class HomeScreenJourneys
     }
 
     [Fact]
+    public void The_quick_menu_opens_and_closes_by_its_button_and_a_tile_begins_its_activity_through_the_cabins()
+    {
+        // 972,2015 is the quick menu's button, at the right end of the corner row.
+        Journey.Run(
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000073
+            launch
+            see "点击此处添加任务"
+            wait 1s
+            gone "快速开始"
+            tap 972,2015
+            see "快速开始"
+            wait 1s
+            tap 972,2015
+            wait 1s
+            gone "快速开始"
+            tap 972,2015
+            wait 1s
+            tap "专注"
+            see "倒计时40分钟"
+            gone "快速开始"
+            key Escape
+            see "开始专注"
+            key Escape
+            see "点击此处添加任务"
+            gone "快速开始"
+            """);
+    }
+
+    [Fact]
     public void A_tap_on_the_home_sky_ripples_where_it_landed_and_the_ripple_fades()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
