@@ -84,7 +84,7 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
             creature.openAppearenceEditPageButton,                                          // 16
             // Inside the editor: the section tabs, then the rows of the section's questions.
             (UIElement?)editor?.mainTypeQuestionTabbar.Node ?? creatureSpot,                 // 17
-            (UIElement?)editor?.rowsScroll ?? creatureSpot,                                  // 18
+            (UIElement?)editor?.subdivideQuestionsContent ?? creatureSpot,                  // 18
             creatureSpot,                                                                   // 19
             creature.Node.Descendants().OfType<UIElement>().FirstOrDefault(e => e.Name == "Scores") ?? creatureSpot, // 20
             creature.closeButton,                                                           // 21
