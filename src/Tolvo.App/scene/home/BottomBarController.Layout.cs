@@ -46,6 +46,7 @@ public sealed partial class BottomBarController
         creatureBody = new Box
         {
             Name = "Body", Size = new Vector2(CreatureSize), Anchor = Anchors.Center, Corners = Corners.Pill, BlocksHits = false,
+            Gradient = Tolvo.Engine.UI.Gradient.Vertical(Pressable.Mix(Theme.Focus, SkiaSharp.SKColors.White, 0.45f), Theme.Focus, Theme.Sleep),
             Shadows = [Shadow.Glow(Theme.Focus.WithAlpha(90), 24)],
         };
         var area = new UIElement { Name = "DragArea", Anchor = Anchors.Fill, BlocksHits = false };
@@ -58,20 +59,14 @@ public sealed partial class BottomBarController
             // Leaning within the tab: the body's default reach would carry it out of its place.
             eyeFollowFingerLength = 6, ballFollowFingerLength = 12,
         };
-        PaintCreature(false);
         var tab = Tab(0, tolvoButton, "托沃", OnOpenTolvoPage);
         // The whole tab is where a press leans the creature and where a release swells it.
         tolvoButton.dragArea = tab;
+        area.Destroy();
         return tab;
     }
 
     const float CreatureSize = 54;
-
-    void PaintCreature(bool chosen)
-    {
-        var top = chosen ? Pressable.Mix(Theme.Focus, SkiaSharp.SKColors.White, 0.6f) : Pressable.Mix(Theme.Focus, SkiaSharp.SKColors.White, 0.45f);
-        creatureBody.Gradient = Tolvo.Engine.UI.Gradient.Vertical(top, Theme.Focus, Theme.Sleep);
-    }
 
     Pressable Tab(int index, UIElement icon, string caption, Action onClick)
     {
