@@ -38,13 +38,11 @@ public sealed class HomeScreenJourneys
             launch
             wait 1s
             see "第1件事"
-            see "还有14项待办"
-            gone "第3件事"
 
             """;
-        foreach (var (tap, shows) in header) script += $"{tap}\nsee \"{shows}\"\ngone \"还有14项待办\"\nkey Escape\nwait 1s\nsee \"还有14项待办\"\n";
-        // The line that counts the rest leads to the whole list.
-        script += "tap \"还有14项待办\"\nsee \"习惯\"\n";
+        foreach (var (tap, shows) in header) script += $"{tap}\nsee \"{shows}\"\ngone \"第1件事\"\nkey Escape\nwait 1s\nsee \"第1件事\"\n";
+        // The rest scroll in the hatch's window; the last of them, scrolled to, leads to the whole list.
+        script += "wheel 540,440 10\nwait 1s\ntap \"第16件事\"\nsee \"习惯\"\n";
         Journey.Run(script);
     }
 
