@@ -47,9 +47,9 @@ public sealed class HomeScreenJourneys
     }
 
     [Fact]
-    public void The_quick_menu_opens_and_closes_by_its_button_and_a_tile_begins_its_activity_through_the_cabins()
+    public void The_quick_menu_opens_and_closes_by_its_button_or_a_tap_beside_it_and_a_tile_begins_its_activity()
     {
-        // 972,2015 is the quick menu's button, at the right end of the corner row.
+        // 972,2015 is the quick menu's button, at the right end of the corner row; 300,1650 open sky.
         Journey.Run(
             """
             clock 2026-12-18T21:00:00 Asia/Shanghai
@@ -62,6 +62,12 @@ public sealed class HomeScreenJourneys
             see "快速开始"
             wait 1s
             tap 972,2015
+            wait 1s
+            gone "快速开始"
+            tap 972,2015
+            see "快速开始"
+            wait 1s
+            tap 300,1650
             wait 1s
             gone "快速开始"
             tap 972,2015

@@ -29,6 +29,7 @@ public sealed class HomeScreen : Component
     public TodoHatchController? hatch;
     /// <summary>The home controls and the quick menu over them.</summary>
     public TolvoMenuController? menu;
+    UIElement? quickMenu;
     UIElement? overlay;
     TouchRippleView? ripple;
 
@@ -79,6 +80,15 @@ public sealed class HomeScreen : Component
         Node.AddComponent(new TouchEffect { TouchEffectShader = rippleValues });
         ripple = new TouchRippleView(rippleValues);
         UILayers.Notices.Add(ripple);
+        Fingers.Tapped += CloseMenuOnTapElsewhere;
+    }
+
+    /// <summary>A tap beside the open quick menu, on the scene or the header, puts the menu away.</summary>
+    void CloseMenuOnTapElsewhere(Finger finger)
+    {
+        if (menu is not { showingMenu: true } m) return;
+        if (m.HomeButton.ContainsWorldPoint(finger.Position) || quickMenu?.ContainsWorldPoint(finger.Position) == true) return;
+        m.HideMenu();
     }
 
     /// <summary>
@@ -128,7 +138,7 @@ public sealed class HomeScreen : Component
     /// The quick menu: its round button at the right of the corner row opens a card of four tiles under it, each
     /// going straight to where an activity or a to-do is begun; a tap on a tile, or on the button again, closes it.
     /// </summary>
-    static TolvoMenuController QuickMenu(UIElement home)
+    TolvoMenuController QuickMenu(UIElement home)
     {
         var button = IconButton(Icon.Plus);
         button.Name = "QuickMenuButton";
@@ -149,7 +159,7 @@ public sealed class HomeScreen : Component
             Start("睡眠", Icon.Moon, Theme.Sleep, UserStateEvent.PrepareSleep),
             Start("待办", Icon.Check, Theme.Done, UserStateEvent.FastTodo),
         ];
-        var panel = new Column(Text("快速开始", Style.Label.WithColor(Theme.TextSecondary)), Tiles(2, entries))
+        var panel = quickMenu = new Column(Text("快速开始", Style.Label.WithColor(Theme.TextSecondary)), Tiles(2, entries))
         {
             Name = "QuickMenu",
             Anchor = Anchors.TopRight,
@@ -191,6 +201,7 @@ public sealed class HomeScreen : Component
 
     protected override void OnDestroy()
     {
+        Fingers.Tapped -= CloseMenuOnTapElsewhere;
         overlay?.Destroy();
         overlay = null;
         ripple?.Destroy();
