@@ -85,6 +85,11 @@ public sealed class PageJourneys
         ("MBTI", [Account, "wait 1s", "tap \"MBTI\""], "INTJ", ["个性签名"]),
         ("share", [Account, "wait 1s", "tap #shareButton"], "保存到相册", ["个性签名"]),
         ("phone binding", [Account, "wait 1s", "tap #openBindPhoneButton"], "请先验证当前绑定的手机号", ["个性签名"]),
+        ("level awards", ["tap #openLevelPageButton", "wait 1s", "tap \"查看等级奖励\""], "所需收集度", ["当前托沃等级"]),
+        ("raffle prizes", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openDetailsPageButton"], "重复时分解为碎星之尘",
+            ["许愿十次", "答案之书"]),
+        ("raffle records", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openStatisticianPageButton"], "还没有许愿记录",
+            ["许愿十次", "答案之书"]),
     ];
 
     [Fact]
