@@ -1,7 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
-using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Home;
