@@ -187,6 +187,7 @@ public sealed class SleepPageTests
     [Fact]
     public void The_details_page_sets_the_bedtime_and_the_alarm_from_its_wheels() => Run(async pages =>
     {
+        SleepManager.Instance.Init(SleepManager.Instance.vm);
         var details = pages.Main.sleepSetTargetDetailsPageView;
         details.Initialize(new LocalTime(23, 0), new LocalTime(7, 0));
         await Settle(pages);
@@ -201,9 +202,13 @@ public sealed class SleepPageTests
         Tap(details.setAlarmSwitcher);
         await Settle(pages);
         Assert.True(details.setAlarm);
+        Assert.False(details.wakeUpGame);
+        Tap(details.setWakeupGameSwitcher);
+        await Settle(pages);
         Shot("sleep-details");
         Tap(details.okButton);
         await Settle(pages);
+        Assert.True(SleepManager.Instance.vm.WakeUpGame);
         Assert.Equal(new LocalTime(6, 30), SleepManager.Instance.vm.AlarmTime);
         Assert.Equal(new LocalTime(23, 0), SleepManager.Instance.vm.PlannedStartSleepTime);
     });

@@ -24,6 +24,7 @@ public sealed class HomePages
         {
             uiManager = stack, focusPage = focusPage, fastTodoPage = fastTodoPage, sleepPage = sleepPage, exercisePage = exercisePage,
         });
+        if (sleepPage != null) sleepPage.funtionPageView.chooseCarbinPage = chooser;
         var menu = stack.AddPage(new MenuPageController { uiManager = stack, fastTodoPage = fastTodoPage });
         menu.calendarPage = stack.AddPage(new MenuCalendarPageController { uiManager = stack });
         var creature = stack.AddPage(new TolvoPageController { uiManager = stack });

@@ -32,10 +32,16 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     public SleepSettlementPageView settlementPageView = null!;
     public SleepTipPageView tipPage = null!;
 
+    /// <summary>The cabin chooser that the home screen shows again when a sleep is over; absent on a stack of its own.</summary>
+    public Home.ChooseCarbinsPageController? chooseCarbinPage;
+
     public RoundButton openMusicPanelButton = null!;
     public RoundButton openSetAlarmPageButton = null!;
     public Label nowTimeText = null!;
     public Label dateText = null!;
+
+    /// <summary>When the sleep began, rounded up to the quarter hour in which the user will have dropped off.</summary>
+    public Label startText = null!;
     public ChipView alarmTimeText = null!;
     public Box musicPanel = null!;
     public Box musicPanelOutsideAreaButton = null!;
@@ -49,7 +55,8 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     public Label sleepBlackMaskCurrentTimeText = null!;
 
     readonly EndGate endGate = new();
-    bool musicPlaying;
+
+    bool musicPlaying => viewModel.IsPlayingSleepMusic;
 
     SleepFunctionPageViewModel viewModel => SleepManager.Instance.vm;
 
@@ -64,6 +71,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         Spacer(Theme.GapLarge * 6),
         ActivityParts.Centred(nowTimeText = Text("00:00", Style.Clock).Named("nowTimeText")),
         ActivityParts.Centred(dateText = Text("", Style.Caption.WithColor(Theme.TextSecondary)).Named("dateText")),
+        ActivityParts.Centred(startText = Text("", Style.Caption.WithColor(Theme.TextSecondary)).Named("startText")),
         Spacer(Theme.GapLarge),
         ActivityParts.Centred(alarmTimeText = Chip("未设置闹钟", Icon.Alarm, iconColour: Theme.Sleep)),
         Spacer(),
@@ -86,7 +94,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         sleepBlackMask = new Box(
             sleepBlackMaskCurrentTimeText = new Label("00:00", Style.Clock.WithColor(Theme.TextSecondary)) { Name = "maskClock", Anchor = Anchors.Center })
         {
-            Name = "SleepBlackMask", IgnoreLayout = true, Anchor = Anchors.Fill, Fill = SkiaSharp.SKColors.Black, BlocksHits = false,
+            Name = "SleepBlackMask", IgnoreLayout = true, Anchor = Anchors.Fill, Fill = SkiaSharp.SKColors.Black,
             // The page's padding does not hold the mask: it covers the whole screen.
             Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0),
         });
@@ -143,6 +151,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         {
             case nameof(SleepFunctionPageViewModel.CurrentTime): RefreshClock(); break;
             case nameof(SleepFunctionPageViewModel.ScreenBrightness): RefreshMask(); break;
+            case nameof(SleepFunctionPageViewModel.IsPlayingSleepMusic): RefreshMedia(); break;
             default: RefreshAll(); break;
         }
     }
@@ -160,6 +169,9 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         var now = viewModel.CurrentTime;
         nowTimeText.Text = sleepBlackMaskCurrentTimeText.Text = RefreshCurrentTimeTextString(now);
         dateText.Text = now.ToString("M月d日 dddd", CultureInfo.GetCultureInfo("zh-CN"));
+        startText.SetActive(sleep is { isInActivity: true });
+        if (sleep is { isInActivity: true })
+            startText.Text = string.Format(CultureInfo.InvariantCulture, "约{0:HH:mm}入睡", viewModel.steppedStartSleepTime);
     }
 
     void RefreshMask()
@@ -167,7 +179,18 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         var alpha = 1 - viewModel.ScreenBrightness;
         sleepBlackMask.Alpha = alpha;
         sleepBlackMask.SetActive(alpha > 0.001f);
+        // Dimmed, the touch that wakes the screen stops at the mask; once it brightens, touches reach the page again.
+        sleepBlackMask.BlocksHits = SleepManager.Instance.isDark;
     }
+
+    /// <summary>Leaving the running screen: every sleep page goes, and the cabins come back under what follows.</summary>
+    public void BackPastView()
+    {
+        uiManager.CloseAllPages();
+        if (chooseCarbinPage != null) uiManager.Forward(chooseCarbinPage, isMenu: true);
+    }
+
+    public void CloseAllUI() => uiManager.CloseAllPages();
 
     public static string RefreshCurrentTimeTextString(LocalDateTime time) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", time.Hour, time.Minute);
@@ -180,7 +203,6 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         CloseMusicPanel();
         slideComponent.canSlide = true;
         slideComponent.progress = 0;
-        musicPlaying = false;
         RefreshMedia();
         RefreshAll();
     }
@@ -189,7 +211,6 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     public void OnStartFunction()
     {
         SleepManager.Instance.Begin();
-        musicPlaying = !string.IsNullOrEmpty(viewModel.SleepMusicName);
         RefreshMedia();
         viewModel.onSetAlarmTime?.Invoke(viewModel.AlarmTime, viewModel.SnoozeDuration);
         RefreshTipPage();
@@ -200,7 +221,6 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     {
         var manager = SleepManager.Instance;
         manager.Init(viewModel);
-        musicPlaying = manager.IsRestoreSleepMusic();
         manager.Begin();
         RefreshMedia();
         if (sleep is { isInActivity: false })
@@ -245,7 +265,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         if (musicPlaying)
         {
             LulloSoundManager.StopAllMusic();
-            musicPlaying = false;
+            viewModel.IsPlayingSleepMusic = false;
         }
         else if (string.IsNullOrEmpty(viewModel.SleepMusicName))
         {
@@ -256,7 +276,6 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         {
             viewModel.onSetSleepMusicDuration?.Invoke(viewModel.SleepMusicDuration);
             viewModel.onPlaySleepMusic?.Invoke();
-            musicPlaying = true;
         }
         RefreshMedia();
     }
@@ -268,11 +287,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         openMusicPanelButton.Glyph.Icon = musicPlaying ? Icon.Music : Icon.Mute;
     }
 
-    void OnEndSleepMusicPlay()
-    {
-        musicPlaying = false;
-        RefreshMedia();
-    }
+    void OnEndSleepMusicPlay() => RefreshMedia();
 
     void OnOpenChoseSleepAidMusicPage()
     {
@@ -370,7 +385,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
             Log.Exception(e);
         }
         LulloSoundManager.PlayBgm(FocusFunctionPageView.MainMusic, 0.75f);
-        musicPlaying = false;
+        viewModel.IsPlayingSleepMusic = false;
         await Frame.Delay(1.0);
         settlementPageView.Initialize(data, info);
     }

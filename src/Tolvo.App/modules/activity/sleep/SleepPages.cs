@@ -42,8 +42,8 @@ public static class SleepPages
                 running.Initialize();
                 running.OnRestoreData();
             },
-            // Leaving the running screen closes every sleep page; the summary opens after.
-            _ => stack.CloseAllPages()));
+            // Leaving the running screen closes every sleep page; the summary opens after, over the cabins.
+            _ => running.BackPastView()));
         return main;
     }
 }
