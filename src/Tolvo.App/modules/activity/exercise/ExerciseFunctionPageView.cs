@@ -98,8 +98,7 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
     }
 
     /// <summary>The chosen track's path; the activity music until one is chosen.</summary>
-    string ChosenTrack() =>
-        ExerciseChooseMusicPageView.Tracks().FirstOrDefault(m => m.name == viewModel.ExerciseMusicName)?.path ?? FocusFunctionPageView.ActivityMusic;
+    string ChosenTrack() => ChooseMusicPageView.TrackPath(viewModel.ExerciseMusicName);
 
     void OnOpenChooseMusicPage()
     {

@@ -9,6 +9,9 @@ public sealed partial class FocusFunctionPageView
 {
     public RoundButton lockScreenButton = null!;
 
+    /// <summary>Opens the music page; it reads the chosen track.</summary>
+    public ChipView openChooseMusicPageButton = null!;
+
     public UIElement Layout() => Page(Theme.Focus,
         Header("专注中",
             left: playMediaButton = IconButton(Icon.Music),
@@ -19,7 +22,10 @@ public sealed partial class FocusFunctionPageView
             targetText = Text("倒计时40分钟", Style.Caption.WithColor(Theme.Focus)).Named("targetText"))
         { CrossAlign = Align.Center }),
         Spacer(Theme.GapLarge),
-        ActivityParts.Centred(openTodoItemPanelButton = todoItemText = Chip("未选择", Icon.List, onClick: () => { })),
+        ActivityParts.Centred(new Row(
+            openChooseMusicPageButton = Chip("活力节拍", Icon.Music, onClick: () => { }, iconColour: Theme.Focus),
+            openTodoItemPanelButton = todoItemText = Chip("未选择", Icon.List, onClick: () => { }))
+        { Gap = Theme.GapSmall }),
         todoItemPanel = ActivityParts.Panel(
             todoItemPanelOutsideAreaButton = ActivityParts.Outside(),
             Card(
