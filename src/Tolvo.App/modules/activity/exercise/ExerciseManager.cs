@@ -24,7 +24,9 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
     public static bool isQuit;
 
     /// <summary>The route map while it is shown; set and cleared by the map itself.</summary>
-    public object? exerciseMap { get; set; }
+    public UI.Widgets.ExerciseMap? exerciseMap { get; set; }
+
+    static ExerciseManager() => Runtime.Quitting += () => isQuit = true;
 
     ActivityEnding? ending;
 

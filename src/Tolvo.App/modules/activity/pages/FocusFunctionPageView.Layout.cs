@@ -9,6 +9,12 @@ public sealed partial class FocusFunctionPageView
 {
     public RoundButton lockScreenButton = null!;
 
+    /// <summary>Pauses the focus and lets it go on; the clock stands still meanwhile.</summary>
+    public PauseAndResumeButton pauseButton = null!;
+
+    /// <summary>A hold of a second and a half asks to end the focus, as the slide does.</summary>
+    public PressToClick holdToEndButton = null!;
+
     /// <summary>Opens the music page; it reads the chosen track.</summary>
     public ChipView openChooseMusicPageButton = null!;
 
@@ -32,6 +38,12 @@ public sealed partial class FocusFunctionPageView
                 Text("本次专注的待办", Style.Heading),
                 todoItemDescriptionTextContent = Stack())),
         Spacer(),
+        ActivityParts.Centred(new Row(
+            pauseButton = new PauseAndResumeButton(),
+            holdToEndButton = new PressToClick(IconButton(Icon.Stop), Theme.RoundButton + Theme.Gap))
+        { Gap = Theme.GapLarge * 2, CrossAlign = Align.Center }),
+        ActivityParts.Centred(Text("暂停 · 长按结束", Style.Caption.WithColor(Theme.TextSecondary))),
+        Spacer(Theme.GapLarge),
         ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束专注", Theme.Focus)),
         Spacer(Theme.GapLarge * 2));
 }

@@ -51,6 +51,19 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         openChooseMusicPageButton.OnClick = OnOpenChoseMusicPage;
         chooseMusicPageView.onConfirmChoseMusic = OnConfirmChooseMusic;
         chooseMusicPageView.onCancelChoseMusic = OnCancelChooseMusic;
+        pauseButton.SetFunction(
+            () => { if (focus is { isInActivity: true, isPaused: false }) FocusManager.Instance.Pause(); },
+            () => { if (focus is { isInActivity: true, isPaused: true }) FocusManager.Instance.Resume(); },
+            removeOrigianlFunction: true);
+        holdToEndButton.Click += () => RequestEndByHold().Forget("[Focus] end request failed");
+    }
+
+    /// <summary>The hold asks as the slide does, once at a time.</summary>
+    async Task RequestEndByHold()
+    {
+        if (!slideComponent.canSlide) return;
+        slideComponent.canSlide = false;
+        await OnTerminateFunction();
     }
 
     /// <summary>Prepares the page for a new or a restored focus, with the lock the user chose (off for a restore).</summary>
@@ -62,6 +75,7 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         PlayMusic(true);
         SetLockScreen(lockScreen);
         ResetForRun();
+        pauseButton.Initialize();
     }
 
     /// <summary>Creates and begins a focus from the view model's target, with the lock the user chose.</summary>
