@@ -264,6 +264,31 @@ public sealed class FocusPageTests
     });
 
     [Fact]
+    public void The_pause_button_stops_the_clock_and_a_hold_on_the_stop_asks_to_end() => Run(async pages =>
+    {
+        await Start(pages);
+        var running = pages.Running;
+        var record = FocusManager.Instance.currentFocus!;
+        Tap(running.pauseButton);
+        Assert.True(record.isPaused);
+        pages.World.Advance(TimeSpan.FromMinutes(2));
+        await Frame.NextFrame();
+        Assert.Equal("40:00", running.timeText.PlainText);
+        Tap(running.pauseButton);
+        Assert.False(record.isPaused);
+
+        UILayers.Root.LayoutNow();
+        var p = running.holdToEndButton._button.WorldRect.Center;
+        UIInput.Handle(new Tolvo.Engine.Input.PointerDown(p, Tolvo.Engine.Input.PointerButton.Left));
+        for (var i = 0; i < 120; i++) await Frame.NextFrame();
+        UIInput.Handle(new Tolvo.Engine.Input.PointerUp(p, Tolvo.Engine.Input.PointerButton.Left));
+        await Until(() => pages.Stack.pageStack.Peek() == running.terminateFunctionReconfirmPageView.Node);
+        Tap(running.terminateFunctionReconfirmPageView.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.True(running.slideComponent.canSlide);
+    });
+
+    [Fact]
     public void A_track_chosen_on_the_music_page_plays_and_is_chosen_again_at_the_next_focus() => Run(async pages =>
     {
         await Start(pages);
