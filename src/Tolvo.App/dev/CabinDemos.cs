@@ -17,14 +17,13 @@ public sealed class TestCabinPanels : DevTool
 
     public override void Describe(DevInspector panel)
     {
-        energyPage = new FurnitureDataPageView();
-        energyPage.InitViewModel(viewModel);
+        energyPage = FurnitureDataPageView.Create(viewModel);
         prosperityDetails = new ProsperityDetailsPageView();
         prosperityDetails.Initialize(viewModel);
         energyLowNotice = new EnergyLowNoticeView();
         energyLowNotice.OnLoadEnergyGainingApproach();
         itemPanel = new PlacedGameobjectUIComponent { onOpenItemInfoPage = () => Print("OpenItemInfoPage") };
-        panel.Stage(energyPage).Stage(prosperityDetails).Stage(energyLowNotice)
+        panel.Stage(energyPage.Element).Stage(prosperityDetails).Stage(energyLowNotice)
             .Stage(new UIElement(itemPanel) { Name = "ItemPanelStage", Height = 140 })
             .Show("energyProgress", () => energyPage.energyProgress.Progress.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))
             .Operation(nameof(ShowChoosingUI), ShowChoosingUI)

@@ -1,44 +1,71 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
 
 /// <summary>
-/// A cabin's energy: the figure against what the next level needs, and a bar. Nothing in the app computes energy yet,
-/// so the figures are the view model's fixed ones.
+/// A cabin's energy: the figure against what the next level needs, and a bar, bound to the view model's two figures.
+/// Nothing in the app computes energy yet, so the figures are the view model's fixed ones.
 /// </summary>
-public sealed class FurnitureDataPageView : Box
+public sealed class FurnitureDataPageView : ViewPage, IPageLayout
 {
     public const float Length = 840;
 
     public InteriorSceneDataViewModel? viewModel;
-    public readonly Label energyText;
-    public readonly ProgressScrollBar energyProgress;
+    public Label energyText = null!;
+    public ProgressScrollBar energyProgress = null!;
 
-    public FurnitureDataPageView()
+    /// <summary>The page on its card, with its view attached.</summary>
+    public static FurnitureDataPageView Create(InteriorSceneDataViewModel? model = null)
     {
-        Name = "CabinEnergy";
-        Fill = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = new Corners(Theme.CardRadius);
-        Padding = new Thickness(Theme.CardPadding);
+        var view = new FurnitureDataPageView { viewModel = model };
+        view.Layout().AddComponent(view);
+        return view;
+    }
+
+    public UIElement Element => (UIElement)Node;
+
+    public UIElement Layout()
+    {
         energyText = Text("0/0", Style.Heading);
         energyText.Name = "EnergyValue";
         energyText.Literal = true;
         energyProgress = new ProgressScrollBar(Theme.Sleep, Length);
-        Add(new Column(new Row(Glyph(Icon.Bolt, Theme.IconSize, Theme.Coin), Text("舱室能量", Style.Body), Spacer(), energyText) { CrossAlign = Align.Center },
+        return new Box(new Column(new Row(Glyph(Icon.Bolt, Theme.IconSize, Theme.Coin), Text("舱室能量", Style.Body), Spacer(), energyText) { CrossAlign = Align.Center },
             energyProgress)
-        { Gap = Theme.Gap, CrossAlign = Align.Stretch });
+        { Gap = Theme.Gap, CrossAlign = Align.Stretch })
+        {
+            Name = "CabinEnergy",
+            Fill = Theme.Card,
+            OutlineColor = Theme.CardOutline,
+            OutlineWidth = Theme.Hairline,
+            Corners = new Corners(Theme.CardRadius),
+            Padding = new Thickness(Theme.CardPadding),
+        };
     }
 
-    /// <summary>Shows the view model's energy as "current/needed" and the bar at their ratio.</summary>
-    public void InitViewModel(InteriorSceneDataViewModel model)
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        if (viewModel != null) Bind(viewModel);
+    }
+
+    /// <summary>Shows the view model's energy as "current/needed" and the bar at their ratio, and follows their changes.</summary>
+    public void Bind(InteriorSceneDataViewModel model)
+    {
+        BindingContext.Dispose();
         viewModel = model;
+        BindingContext.DataContext = model;
+        BindingContext.Bind(model, nameof(model.CurrentEnergy), () => model.CurrentEnergy, _ => Show(model));
+        BindingContext.Bind(model, nameof(model.LevelUpNeedEnergy), () => model.LevelUpNeedEnergy, _ => Show(model));
+    }
+
+    void Show(InteriorSceneDataViewModel model)
+    {
         energyText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", model.CurrentEnergy, model.LevelUpNeedEnergy);
         energyProgress.rangeMax = 1;
         energyProgress.Progress = model.LevelUpNeedEnergy == 0 ? 0 : (float)model.CurrentEnergy / model.LevelUpNeedEnergy;

@@ -26,15 +26,15 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 
     public Action? onTerminateFunction;
     public UIManager uiManager = null!;
+
+    /// <summary>The cabin chooser's page, which the sleep pages give way to when the running screen is left.</summary>
+    public UIElement? chooseCarbinPage;
     public SleepSetDelayAlarmPageView sleepSetDelayAlarmPageView = null!;
     public SleepChooseMusicPageView sleepChooseMusicPageView = null!;
     public SleepAlarmTipPageView sleepAlarmTipPageView = null!;
     public SleepTerminateFunctionReconfirmPageView terminateFunctionReconfirmPageView = null!;
     public SleepSettlementPageView settlementPageView = null!;
     public SleepTipPageView tipPage = null!;
-
-    /// <summary>The cabin chooser that the home screen shows again when a sleep is over; absent on a stack of its own.</summary>
-    public Home.ChooseCarbinsPageController? chooseCarbinPage;
 
     public RoundButton openMusicPanelButton = null!;
     public RoundButton openSetAlarmPageButton = null!;
@@ -185,15 +185,6 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         sleepBlackMask.BlocksHits = SleepManager.Instance.isDark;
     }
 
-    /// <summary>Leaving the running screen: every sleep page goes, and the cabins come back under what follows.</summary>
-    public void BackPastView()
-    {
-        uiManager.CloseAllPages();
-        if (chooseCarbinPage != null) uiManager.Forward(chooseCarbinPage, isMenu: true);
-    }
-
-    public void CloseAllUI() => uiManager.CloseAllPages();
-
     public static string RefreshCurrentTimeTextString(LocalDateTime time) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", time.Hour, time.Minute);
 
@@ -219,6 +210,11 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     }
 
     /// <summary>Takes up the restored sleep, its alarm and its music; one that had already ended goes on to its save.</summary>
+    /// <summary>Leaving the running screen: every sleep page closes and the cabin chooser shows.</summary>
+    public void BackPastView() => ActivityParts.BackPast(uiManager, (UIElement)Node, chooseCarbinPage);
+
+    public void CloseAllUI() => uiManager.CloseAllPages();
+
     public void OnRestoreData()
     {
         var manager = SleepManager.Instance;
@@ -375,6 +371,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
             info = (await viewModel.onEndSleep!(false))?.GetInfo();
         }
         data.totalTime = record.totalTime;
+        data.rewardPending = SleepManager.Instance.IsKeptForLater;
         slideComponent.canSlide = true;
         try
         {

@@ -90,7 +90,7 @@ public sealed partial class ShareMainPageView : Component, IPageLayout
     public void Appear()
     {
         shown = true;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, () => Disappear().Forget("[Share] closing the panel failed"));
     }
 
     public async Task Disappear()
