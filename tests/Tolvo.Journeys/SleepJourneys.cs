@@ -33,7 +33,7 @@ public sealed class SleepJourneys
             wait 10m
             see "该起床啦"
             wait 3s
-            tap "起床"
+            drag #clearAlarmButton 0 180
             wait 40s
             key Escape
             wait 3s
