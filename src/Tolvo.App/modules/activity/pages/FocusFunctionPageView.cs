@@ -89,7 +89,11 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         UpdateFunctionTime();
     }
 
-    protected override void BeginRunning() => FocusManager.Instance.Begin();
+    protected override void BeginRunning()
+    {
+        FocusManager.Instance.Begin();
+        pauseButton.SetPaused(focus is { isPaused: true });
+    }
 
     /// <summary>The clock; the texts change only when the shown second does.</summary>
     public override void UpdateFunctionTime()
