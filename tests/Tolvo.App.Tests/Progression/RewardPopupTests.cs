@@ -213,7 +213,7 @@ public sealed class RewardPopupTests : IDisposable
     [Fact]
     public void A_payout_handed_over_while_an_achievement_shows_waits_for_its_tap_and_never_lies_over_it()
     {
-        var system = Definitions(0);
+        var system = Definitions();
         var popup = AwardController.Instance;
         var grid = SeveralAwardsController.Instance;
         popup.OnGainAchievement([new UserAchievement("todo-1n", Clock.Now) { achievement = system.achievements["todo-1n"] }]);
