@@ -225,6 +225,30 @@ public sealed class CompanionPagesTests : IDisposable
     });
 
     [Fact]
+    public void The_hair_section_shows_the_creature_turned_also_on_the_visit_after_leaving_from_it() => OnStack(async (_, stack) =>
+    {
+        var page = AppearanceEditPageView.Install(stack);
+        float Yaw()
+        {
+            var q = TolvoMainController.Instance.tolvoTransform!.LocalRotation;
+            return MathF.Round(2 * MathF.Atan2(-q.Y, q.W) * 180 / MathF.PI);
+        }
+        for (var visit = 0; visit < 2; visit++)
+        {
+            page.InitializeCloseFunctionFromTolvoMenu();
+            await page.Initialize();
+            await Frames();
+            Assert.Equal(0, Yaw());
+            page.OnChooseQuestionGroup("hair");
+            await Frames(60);
+            Assert.Equal(45, Yaw());
+            ((IScreenPage)page).Close(UserStateEvent.Back);
+            await Frames(60);
+            Assert.Equal(0, Yaw());
+        }
+    });
+
+    [Fact]
     public void The_editor_tour_points_at_four_controls_in_turn_and_reports_its_end() => OnStack(async (_, stack) =>
     {
         var page = AppearanceEditPageView.Install(stack);
