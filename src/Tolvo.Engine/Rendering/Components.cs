@@ -57,6 +57,8 @@ public sealed class Camera : Component
     /// <summary>The fraction of the viewport's resolution the scene is drawn at (0.1 to 1), then stretched to fill it.</summary>
     public float RenderScale { get; set; } = 1;
     public BloomSettings Bloom { get; } = new();
+    /// <summary>A bloom of the camera's own that replaces <see cref="Bloom"/> while it is set and enabled.</summary>
+    public BloomEffect? BloomEffect { get; set; }
     /// <summary>Full-screen passes run on the scene's image, in order, before bloom and the final encode.</summary>
     public List<PostEffect> PostEffects { get; } = [];
     /// <summary>Among several enabled cameras, the highest draws.</summary>

@@ -377,19 +377,36 @@ public sealed class SceneRenderer : IRenderPass
         }
         Stage(g, "post");
 
-        RenderTexture? bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
+        RenderTexture? bloom, lower = null;
+        Vector4 bloomColor;
+        var lowerBlend = 0f;
+        if (camera.BloomEffect is { } own)
+        {
+            context ??= new PostContext(this, g, camera, w, h);
+            var glow = own.Enabled ? own.Render(context, image) : null;
+            (bloom, bloomColor, lower, lowerBlend) = glow is { } gl ? (gl.Texture, gl.Tint, gl.Lower, gl.LowerBlend) : (null, Vector4.Zero, null, 0);
+        }
+        else
+        {
+            bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
+            var b = camera.Bloom;
+            bloomColor = b.Tint * (b.Intensity * BloomRange);
+        }
         Stage(g, "bloom");
         // Keywords change only when a setting does, so the variant is found again without work.
         composite!.SetKeyword("BLOOM", bloom != null);
+        composite.SetKeyword("BLOOM_LOWER", bloom != null && lower != null);
+        composite.SetTexture("_BloomLower", lower);
+        composite.SetFloat("_BloomLowerBlend", lowerBlend);
         // Multisampled images are smooth already.
         composite.SetKeyword("EDGE_SMOOTHING", camera.Fxaa && samples == 1);
         composite.SetKeyword("SAME_SIZE", image.Width == fullWidth && image.Height == fullHeight);
         composite.SetVector("_Origin", new Vector4(vx, vy, 0, 0));
         composite.SetTexture("_BloomTex", bloom);
-        var b = camera.Bloom;
-        composite.SetVector("_BloomColor", b.Tint * (b.Intensity * BloomRange));
+        composite.SetVector("_BloomColor", bloomColor);
         Blit(g, image, targetFbo, vx, vy, fullWidth, fullHeight, composite);
         composite.SetTexture("_BloomTex", null);
+        composite.SetTexture("_BloomLower", null);
         Stage(g, "composite");
     }
 
