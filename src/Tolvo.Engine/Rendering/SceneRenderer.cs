@@ -146,12 +146,37 @@ public sealed class SceneRenderer : IRenderPass
         var y = target.PixelHeight - (top + h);
         try
         {
+            PaintTexturePasses(g);
             RenderCamera(g, camera, target.Framebuffer, x, y, w, h);
         }
         finally
         {
             Pool.EndFrame();
             RestoreState(g, target);
+        }
+    }
+
+    /// <summary>The pictures that materials of this frame read, each painted into its own target in whole blocks.</summary>
+    void PaintTexturePasses(GL g)
+    {
+        if (RenderWorld.TexturePasses.Count == 0) return;
+        // The 2D pass of the frame before may have left its clip on.
+        g.Disable(EnableCap.ScissorTest);
+        foreach (var pass in RenderWorld.TexturePasses)
+        {
+            if (pass.Material == null || (pass.Once && pass.painted)) continue;
+            var size = Math.Max(1, pass.Size);
+            if (pass.Result is not { } result || result.Width != size)
+            {
+                pass.Result?.Dispose();
+                pass.Result = result = new RenderTexture(g, size, size, false);
+                g.BindFramebuffer(FramebufferTarget.Framebuffer, result.Framebuffer);
+                g.ClearColor(0, 0, 0, 0);
+                g.Clear(ClearBufferMask.ColorBufferBit);
+            }
+            var blocks = size / 8 * 8;
+            if (blocks > 0) Blit(g, pass.Source, result.Framebuffer, 0, 0, blocks, blocks, pass.Material);
+            pass.painted = true;
         }
     }
 
