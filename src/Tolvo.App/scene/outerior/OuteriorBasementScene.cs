@@ -96,6 +96,7 @@ public sealed class OuteriorBasementScene : Scene
             PorCameraPivot = portraits.purpleCamera, PorPlayerPivot = portraits.purplePlayer,
             PorInCameraPivot = portraits.whiteCamera, PorInPlayerPivot = portraits.whitePlayer,
             Platform = portraits.platform, PurpleSky = portraits.purpleSky, WhiteSky = portraits.whiteSky,
+            RingBlur = PostBlur.Attach(camera, new PostBlur { blurRadius = 8, softenEdge1 = 0.3f, softenEdge2 = 0.45f, shade = 0.15f, meridionalPosition = 0.23f }),
         });
         root.Add(playerPivot, background, portraits.root);
         root.Add(new Node("Environment").With(lightController).With(scores).With(new ShaderTime { Sky = sky }),
