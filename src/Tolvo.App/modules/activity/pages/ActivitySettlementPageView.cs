@@ -13,6 +13,9 @@ public sealed class ActivitySettlementData
     public double exerciseDistance;
     public double exerciseEnergy;
     public double exerciseStepCounts;
+
+    /// <summary>The save was put off: the record is kept and paid when the next start or sign-in sends it.</summary>
+    public bool rewardPending;
 }
 
 /// <summary>
@@ -62,19 +65,24 @@ public abstract partial class ActivitySettlementPageView : Component, IPageLayou
 
     public virtual Task RefreshUI(ActivitySettlementData currentData) => Task.CompletedTask;
 
+    public const string PendingText = "记录已保留，下次启动时上传并发放奖励";
+
     public virtual Task LoadAwards()
     {
         awardContent.DestroyChildren();
         countText.SetActive(false);
         if (effect == null || effect.count == 0)
         {
-            awardTip.Text = "未获得奖励";
+            awardTip.Text = data.rewardPending ? PendingText : "未获得奖励";
             return Task.CompletedTask;
         }
         awardTip.Text = "获得了以下奖励：";
         var tile = SettlementAwardItemController.Create();
         tile.Initialize(effect);
         awardContent.Add(tile.Element);
+        // The shared "恭喜获得" opens over the summary for what this activity paid.
+        Progression.SeveralAwardsController.Instance.OnGain([new() { iconId = effect.imageId, count = effect.count ?? 1 }])
+            .Forget("[Settlement] reward grid failed");
         return Task.CompletedTask;
     }
 }

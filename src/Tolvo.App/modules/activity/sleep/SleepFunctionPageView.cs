@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
@@ -19,12 +20,15 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// manager's one view model, so a restored sleep and every later one drive the same page. One end sequence runs
 /// at a time; a failed save is offered again and goes on from the step that failed.
 /// </summary>
-public sealed class SleepFunctionPageView : Component, IPageLayout
+public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 {
     public static readonly Duration ShortSleep = Duration.FromMinutes(20);
 
     public Action? onTerminateFunction;
     public UIManager uiManager = null!;
+
+    /// <summary>The cabin chooser's page, which the sleep pages give way to when the running screen is left.</summary>
+    public UIElement? chooseCarbinPage;
     public SleepSetDelayAlarmPageView sleepSetDelayAlarmPageView = null!;
     public SleepChooseMusicPageView sleepChooseMusicPageView = null!;
     public SleepAlarmTipPageView sleepAlarmTipPageView = null!;
@@ -36,6 +40,9 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     public RoundButton openSetAlarmPageButton = null!;
     public Label nowTimeText = null!;
     public Label dateText = null!;
+
+    /// <summary>When the sleep began, rounded up to the quarter hour in which the user will have dropped off.</summary>
+    public Label startText = null!;
     public ChipView alarmTimeText = null!;
     public Box musicPanel = null!;
     public Box musicPanelOutsideAreaButton = null!;
@@ -49,7 +56,8 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     public Label sleepBlackMaskCurrentTimeText = null!;
 
     readonly EndGate endGate = new();
-    bool musicPlaying;
+
+    bool musicPlaying => viewModel.IsPlayingSleepMusic;
 
     SleepFunctionPageViewModel viewModel => SleepManager.Instance.vm;
 
@@ -64,6 +72,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         Spacer(Theme.GapLarge * 6),
         ActivityParts.Centred(nowTimeText = Text("00:00", Style.Clock).Named("nowTimeText")),
         ActivityParts.Centred(dateText = Text("", Style.Caption.WithColor(Theme.TextSecondary)).Named("dateText")),
+        ActivityParts.Centred(startText = Text("", Style.Caption.WithColor(Theme.TextSecondary)).Named("startText")),
         Spacer(Theme.GapLarge),
         ActivityParts.Centred(alarmTimeText = Chip("未设置闹钟", Icon.Alarm, iconColour: Theme.Sleep)),
         Spacer(),
@@ -86,13 +95,14 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         sleepBlackMask = new Box(
             sleepBlackMaskCurrentTimeText = new Label("00:00", Style.Clock.WithColor(Theme.TextSecondary)) { Name = "maskClock", Anchor = Anchors.Center })
         {
-            Name = "SleepBlackMask", IgnoreLayout = true, Anchor = Anchors.Fill, Fill = SkiaSharp.SKColors.Black, BlocksHits = false,
+            Name = "SleepBlackMask", IgnoreLayout = true, Anchor = Anchors.Fill, Fill = SkiaSharp.SKColors.Black,
             // The page's padding does not hold the mask: it covers the whole screen.
             Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0),
         });
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = viewModel;
         musicDurationProgressScrollBar.rangeMax = 100;
         musicDurationProgressScrollBar.Initialize();
         musicDurationProgressScrollBar.onValueChanged += OnSetMusicDuration;
@@ -143,6 +153,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         {
             case nameof(SleepFunctionPageViewModel.CurrentTime): RefreshClock(); break;
             case nameof(SleepFunctionPageViewModel.ScreenBrightness): RefreshMask(); break;
+            case nameof(SleepFunctionPageViewModel.IsPlayingSleepMusic): RefreshMedia(); break;
             default: RefreshAll(); break;
         }
     }
@@ -160,6 +171,9 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         var now = viewModel.CurrentTime;
         nowTimeText.Text = sleepBlackMaskCurrentTimeText.Text = RefreshCurrentTimeTextString(now);
         dateText.Text = now.ToString("M月d日 dddd", CultureInfo.GetCultureInfo("zh-CN"));
+        startText.SetActive(sleep is { isInActivity: true });
+        if (sleep is { isInActivity: true })
+            startText.Text = string.Format(CultureInfo.InvariantCulture, "约{0:HH:mm}入睡", viewModel.steppedStartSleepTime);
     }
 
     void RefreshMask()
@@ -167,6 +181,8 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         var alpha = 1 - viewModel.ScreenBrightness;
         sleepBlackMask.Alpha = alpha;
         sleepBlackMask.SetActive(alpha > 0.001f);
+        // Dimmed, the touch that wakes the screen stops at the mask; once it brightens, touches reach the page again.
+        sleepBlackMask.BlocksHits = SleepManager.Instance.isDark;
     }
 
     public static string RefreshCurrentTimeTextString(LocalDateTime time) =>
@@ -180,7 +196,6 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         CloseMusicPanel();
         slideComponent.canSlide = true;
         slideComponent.progress = 0;
-        musicPlaying = false;
         RefreshMedia();
         RefreshAll();
     }
@@ -189,18 +204,21 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     public void OnStartFunction()
     {
         SleepManager.Instance.Begin();
-        musicPlaying = !string.IsNullOrEmpty(viewModel.SleepMusicName);
         RefreshMedia();
         viewModel.onSetAlarmTime?.Invoke(viewModel.AlarmTime, viewModel.SnoozeDuration);
         RefreshTipPage();
     }
 
     /// <summary>Takes up the restored sleep, its alarm and its music; one that had already ended goes on to its save.</summary>
+    /// <summary>Leaving the running screen: every sleep page closes and the cabin chooser shows.</summary>
+    public void BackPastView() => ActivityParts.BackPast(uiManager, (UIElement)Node, chooseCarbinPage);
+
+    public void CloseAllUI() => uiManager.CloseAllPages();
+
     public void OnRestoreData()
     {
         var manager = SleepManager.Instance;
         manager.Init(viewModel);
-        musicPlaying = manager.IsRestoreSleepMusic();
         manager.Begin();
         RefreshMedia();
         if (sleep is { isInActivity: false })
@@ -245,7 +263,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         if (musicPlaying)
         {
             LulloSoundManager.StopAllMusic();
-            musicPlaying = false;
+            viewModel.IsPlayingSleepMusic = false;
         }
         else if (string.IsNullOrEmpty(viewModel.SleepMusicName))
         {
@@ -256,7 +274,6 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         {
             viewModel.onSetSleepMusicDuration?.Invoke(viewModel.SleepMusicDuration);
             viewModel.onPlaySleepMusic?.Invoke();
-            musicPlaying = true;
         }
         RefreshMedia();
     }
@@ -268,11 +285,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
         openMusicPanelButton.Glyph.Icon = musicPlaying ? Icon.Music : Icon.Mute;
     }
 
-    void OnEndSleepMusicPlay()
-    {
-        musicPlaying = false;
-        RefreshMedia();
-    }
+    void OnEndSleepMusicPlay() => RefreshMedia();
 
     void OnOpenChoseSleepAidMusicPage()
     {
@@ -358,6 +371,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
             info = (await viewModel.onEndSleep!(false))?.GetInfo();
         }
         data.totalTime = record.totalTime;
+        data.rewardPending = SleepManager.Instance.IsKeptForLater;
         slideComponent.canSlide = true;
         try
         {
@@ -370,7 +384,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
             Log.Exception(e);
         }
         LulloSoundManager.PlayBgm(FocusFunctionPageView.MainMusic, 0.75f);
-        musicPlaying = false;
+        viewModel.IsPlayingSleepMusic = false;
         await Frame.Delay(1.0);
         settlementPageView.Initialize(data, info);
     }
