@@ -69,6 +69,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), Handle.ApiBaseUrl + path);
         request.Headers.TryAddWithoutValidation("Tolvo-Token", token ?? "");
+        request.Headers.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, Handle.ApiKey);
         if (body is not null)
         {
             var text = body as string ?? (body is JsonNode node ? node.ToJsonString() : System.Text.Json.JsonSerializer.Serialize(body));
@@ -82,7 +83,16 @@ public sealed class TestServer : IAsyncDisposable
         return envelope;
     }
 
-    public Task<HttpResponseMessage> Raw(string url) => http.GetAsync(url);
+    /// <summary>A GET as the app sends it, with the start's key.</summary>
+    public async Task<HttpResponseMessage> Raw(string url)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, Handle.ApiKey);
+        return await http.SendAsync(request);
+    }
+
+    /// <summary>Sends a request exactly as built, without the start's key unless it carries one.</summary>
+    public Task<HttpResponseMessage> Send(HttpRequestMessage request) => http.SendAsync(request);
 
     /// <summary>The call's data; fails the test when the call was refused.</summary>
     public async Task<JsonNode?> Ok(string method, string path, object? body = null, string? token = null)
