@@ -14,6 +14,12 @@ public sealed class TestServer : IAsyncDisposable
     private readonly List<SmsMessage> sms = [];
 
     public FakeTimeProvider Clock { get; }
+
+    /// <summary>The service's data folder.</summary>
+    public string DataDir => dataDir;
+
+    /// <summary>What the service logged, in order.</summary>
+    public List<string> Logged { get; } = [];
     public ServerHandle Handle { get; private set; } = null!;
 
     private TestServer(string dataDir, FakeTimeProvider clock)
@@ -46,6 +52,7 @@ public sealed class TestServer : IAsyncDisposable
             DeveloperMode = developerMode,
             Faults = requestFaults,
             TimeZone = DateTimeZoneProviders.Tzdb["Asia/Shanghai"],
+            Log = line => { lock (Logged) Logged.Add(line); },
         });
         Handle.SmsSent += m => { lock (sms) sms.Add(m); };
     }
@@ -120,6 +127,20 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Gives an account coins through the developer route (developer mode only).</summary>
     public Task Grant(string token, string effect) => Ok("POST", "/debug/use-effect", new { effect }, token);
+
+    /// <summary>Runs one query on the service's database file.</summary>
+    public List<string[]> Query(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, "tolvo-server.db") + ";Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string[]>();
+        while (reader.Read())
+            rows.Add(Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "").ToArray());
+        return rows;
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -29,13 +29,14 @@ internal static class WebEndpoints
         // messages at most: the form's body is small, and messages beyond a few in ten minutes are refused.
         app.MapPost("/feedback", async (HttpContext h) =>
         {
-            if (h.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-                limit.MaxRequestBodySize = FeedbackBodyBytes;
+            // A body said to be too large is refused unread (the server drains it); one of no stated length is cut off.
             if (h.Request.ContentLength > FeedbackBodyBytes)
             {
                 h.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
                 return;
             }
+            if (h.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+                limit.MaxRequestBodySize = FeedbackBodyBytes;
             var now = state.Options.TimeProvider.GetUtcNow();
             lock (sent)
             {

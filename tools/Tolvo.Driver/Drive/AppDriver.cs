@@ -212,6 +212,7 @@ public sealed class AppDriver : IDisposable
         }
         start.ArgumentList.Add("--server");
         start.ArgumentList.Add(Backend().BaseUrl.AbsoluteUri);
+        start.Environment[Desktop.Options.DesktopOptions.ServerKeyVariable] = Backend().ApiKey;
         Backend().ForgetStalls();
         start.ArgumentList.Add("--clock-file");
         start.ArgumentList.Add(SharedClockPath);
