@@ -152,7 +152,8 @@ public sealed class AccountTests
             id = (string)user["id"]!;
             await dev.Handle.DisposeAsync();
             await using var normal = await TestServer.Start(dataDir: dir);
-            // Its id alone, its platform binding or its token on the developer routes: none enters or pays.
+            // It is no tester here; its id alone, its platform binding or its token on the developer routes: none enters or pays.
+            Assert.False((bool)(await normal.Ok("GET", "/user/current", token: token))!["isTestUser"]!);
             Assert.Equal(1004, await normal.Code("POST", "/user/login-unsafe", new { platform = "qq", uid = id }));
             Assert.Equal(2001, await normal.Code("POST", "/user/login-v2?platform=qq", new { payload = "tester" }));
             Assert.Equal(1004, await normal.Code("POST", "/debug/use-effect", new { effect = "AddCoin(1000)" }, token));

@@ -172,7 +172,7 @@ internal static class UserEndpoints
             return null;
         });
 
-        g.Get("/user/current", api, Access.User, c => Accounts.UserJson(c.User!));
+        g.Get("/user/current", api, Access.User, c => Accounts.UserJson(c, c.User!));
 
         g.Post("/user/update-user-state", api, Access.User, c =>
         {

@@ -66,13 +66,14 @@ internal static partial class Accounts
         return token;
     }
 
-    public static JsonObject UserJson(UserRow u) => new()
+    /// <summary>The account as the app reads it; a tester is one only in a developer start, so no other start offers its tools.</summary>
+    public static JsonObject UserJson(Ctx c, UserRow u) => new()
     {
         ["id"] = u.Id,
         ["mobile"] = u.Mobile,
         ["bindings"] = u.Bindings.DeepClone(),
         ["userType"] = u.State,
-        ["isTestUser"] = u.IsTest,
+        ["isTestUser"] = u.IsTest && c.State.Options.DeveloperMode,
         ["loginPlatform"] = u.LoginPlatform,
         ["mobileValidatedAt"] = u.MobileValidatedAt is { } at ? Wire.Text(at) : null,
     };
@@ -80,7 +81,7 @@ internal static partial class Accounts
     public static JsonObject LoginAnswer(Ctx c, UserRow user, bool created) => new()
     {
         ["token"] = IssueToken(c, user.Id),
-        ["user"] = UserJson(user),
+        ["user"] = UserJson(c, user),
         ["newCreated"] = created,
     };
 
