@@ -22,8 +22,8 @@ tolvo_setup() {
     exit 1
   fi
   if command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
-    # GL through EGL and Mesa, and the Chinese font the app asks for by name.
-    tolvo_need fonts-noto-cjk fontconfig libegl1 libegl-mesa0 libgl1 libgl1-mesa-dri libgbm1
+    # GL through EGL and Mesa, the Chinese font the app asks for by name, and colour emoji.
+    tolvo_need fonts-noto-cjk fonts-noto-color-emoji fontconfig libegl1 libegl-mesa0 libgl1 libgl1-mesa-dri libgbm1
     if [ "${1:-}" = "window" ] || [ "${1:-}" = "screen" ]; then
       tolvo_need libx11-6 libxext6 libxcursor1 libxi6 libxfixes3 libxrandr2 libxss1 libxkbcommon0 \
         libwayland-client0 libwayland-cursor0 libwayland-egl1 libdecor-0-0

@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Interior;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
@@ -16,7 +17,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
 /// In furnishing mode: the camera's overview, the edit logic switched on, and a sheet of furniture cards in three
 /// pages (mounted pieces, furniture, core pieces) with save and reset.
 /// </summary>
-public sealed partial class InteriorSceneUIController : Component, IPageLayout
+public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
 {
     public enum FurnitureDetailsMode { Statistician = 0, NormalFurniture = 1, CoreFurniture = 2, Mount = 3 }
 
@@ -38,8 +39,9 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     static UserPlacementLogic Logic => UserPlacementLogic.Instance;
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = viewModel;
         returnButton.OnClick = OnReturn;
         goToSetFurnitureModeButton.OnClick = () => GoToSetFurnitureModeFromStatisticianMode().Forget("[InteriorScene] furnishing mode");
         pageTabbar.Changed += i => SwitchSetFurnitureModePage(i switch { 0 => FurnitureDetailsMode.Mount, 1 => FurnitureDetailsMode.NormalFurniture, _ => FurnitureDetailsMode.CoreFurniture }).Forget("[InteriorScene] page");
@@ -64,6 +66,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (!UserPlacementLogic.HasInstance) return;
         Logic.onBeginPlacement -= OnBeginPlacement;
         Logic.onEndPlacement -= OnEndPlacement;

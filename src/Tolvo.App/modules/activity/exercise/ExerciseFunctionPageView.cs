@@ -1,6 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
@@ -38,9 +39,11 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
     protected override (string title, string message, DialogController.DialogAppearanceTheme look) EndQuestion =>
         ("结束运动", "是否结束运动？", DialogController.DialogAppearanceTheme.Default);
 
-    protected override void Start()
+    protected override ActivityFunctionPageViewModel PageViewModel => viewModel;
+
+    protected override void InitViewModel(BindingContext bindingContext)
     {
-        base.Start();
+        base.InitViewModel(bindingContext);
         playMediaButton.OnClick = () => PlayMusic(!musicPlaying);
         openChooseMusicPageButton.OnClick = OnOpenChooseMusicPage;
         chooseMusicPageView.onConfirmChooseMusic = OnConfirmChooseMusic;

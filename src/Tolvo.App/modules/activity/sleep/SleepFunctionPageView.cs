@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
@@ -19,7 +20,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// manager's one view model, so a restored sleep and every later one drive the same page. One end sequence runs
 /// at a time; a failed save is offered again and goes on from the step that failed.
 /// </summary>
-public sealed class SleepFunctionPageView : Component, IPageLayout
+public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 {
     public static readonly Duration ShortSleep = Duration.FromMinutes(20);
 
@@ -91,8 +92,9 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
             Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0),
         });
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = viewModel;
         musicDurationProgressScrollBar.rangeMax = 100;
         musicDurationProgressScrollBar.Initialize();
         musicDurationProgressScrollBar.onValueChanged += OnSetMusicDuration;
