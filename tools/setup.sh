@@ -37,3 +37,19 @@ tolvo_setup() {
   fi
   export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 }
+
+# Publishes a project unless it was published after the last change to the sources, the content and the build
+# files: with nothing changed, publishing still takes seconds before the program starts.
+# $1: the project file; $2: the published folder it leaves.
+tolvo_publish() {
+  local stamp="$2/.published"
+  if [ -f "$stamp" ] && [ -z "$(find src content tools Directory.Build.props Directory.Packages.props global.json \
+      -newer "$stamp" -not -path '*/artifacts/*' -print -quit 2>/dev/null)" ]; then
+    return 0
+  fi
+  local started="$2/.publishing" build_log
+  mkdir -p "$2" && : > "$started"
+  build_log=$(dotnet publish "$1" -nologo -v quiet 2>&1) || { rm -f "$started"; echo "$build_log" >&2; return 1; }
+  # The stamp is as old as the publish's start, so a change made while it ran publishes again next time.
+  mv "$started" "$stamp"
+}

@@ -1,4 +1,3 @@
-using com.TolvoTech.Tolvo3D.Scripts.Common;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 

@@ -82,6 +82,10 @@ public sealed class OuteriorBasementScene : Scene
         });
         var movie = new OpeningMovie { cameraNode = cameraNode, lookAt = center };
         var controller = new Node("MainSceneController").With(movie).With(new MainSceneController { mainSceneLoadMovie = movie });
+        // Every tappable thing of the station answers a tap with a click: the cabins, the ores and the ship.
+        var sounds = controller.AddComponent(new MainSceneClickSoundController());
+        foreach (var handler in station.Descendants().Select(d => d.GetComponent<ClickHandler>()).OfType<ClickHandler>())
+            handler.onClick += () => sounds.PlaySound(MainSceneClickSoundController.ClickSound);
         var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
         controller.Add(new Node("MainSceneAchievements").With(achievements));
         // The companion stands in the clearing before the cabins, looking at the camera.
@@ -97,6 +101,8 @@ public sealed class OuteriorBasementScene : Scene
             Platform = portraits.platform, PurpleSky = portraits.purpleSky, WhiteSky = portraits.whiteSky,
         });
         root.Add(playerPivot, background, portraits.root);
+        root.Add(ArrivalRing.Build(cameraNode, center, playerPivot.LocalPosition - new Vector3(0, 0.3f, 0),
+            Vector3.Distance(CameraPosition, center.LocalPosition)));
         root.Add(new Node("Environment").With(lightController).With(scores).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
             new Node("HomeScreen").With(new HomeScreen()));

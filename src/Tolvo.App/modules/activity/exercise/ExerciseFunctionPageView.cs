@@ -129,6 +129,7 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
         };
         if (record.isInActivity && !record.isPaused) ExerciseManager.Instance.Pause();
         var info = await ActivityParts.EndOrDrop(ExerciseManager.Instance.End, canSaveData, "exercise activity end error");
+        data.rewardPending = ExerciseManager.Instance.IsKeptForLater;
         // The end's last reading of the recorder is the one shown.
         data.totalTime = record.totalTime;
         data.exerciseDistance = record.totalDistance;

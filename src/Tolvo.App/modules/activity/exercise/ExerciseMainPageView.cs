@@ -55,11 +55,17 @@ public sealed class ExerciseMainPageView : ViewPage, IPageLayout
     public void Initialize()
     {
         uiManager.Popup(this);
-        functionPageViewModel ??= new ExerciseFunctionPageViewModel();
+        if (functionPageViewModel == null)
+        {
+            functionPageViewModel = new ExerciseFunctionPageViewModel();
+            // The dial follows every change of the target, also while the target pages lie over it.
+            BindingContext.Bind(functionPageViewModel, nameof(ExerciseFunctionPageViewModel.TargetExerciseTime),
+                () => functionPageViewModel.TargetExerciseTime, _ => RefreshTarget());
+        }
+        BindingContext.DataContext = functionPageViewModel;
         funtionPageView.viewModel = functionPageViewModel;
         setTargetTimePageView.functionPageViewModel = functionPageViewModel;
         setTargetDescriptionPageView.functionPageViewModel = functionPageViewModel;
-        RefreshTarget();
         OpenSetTargetPage();
     }
 

@@ -27,6 +27,9 @@ public abstract class ActivityFunctionPageView : ViewPage
 
     public UIManager uiManager = null!;
 
+    /// <summary>The cabin chooser's page, which the running page gives way to when its screen is left.</summary>
+    public UIElement? chooseCarbinPage;
+
     public TerminateFunctionReconfirmPageView terminateFunctionReconfirmPageView = null!;
 
     public RoundButton playMediaButton = null!;
@@ -112,6 +115,11 @@ public abstract class ActivityFunctionPageView : ViewPage
     }
 
     protected override void Update() => UpdateFunctionTime();
+
+    /// <summary>Leaving the running screen: the page and what lies over it close, and the cabin chooser shows.</summary>
+    public void BackPastView() => ActivityParts.BackPast(uiManager, (UIElement)Node, chooseCarbinPage);
+
+    public void CloseAllUI() => uiManager.CloseAllPages();
 
     public void RefreshTodoItemDescriptionText() =>
         ActivityParts.ShowPickedTodos(todoItemText, todoItemDescriptionTextContent, ChosenTodos);

@@ -124,6 +124,7 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         if (record.isInActivity && !record.isPaused) FocusManager.Instance.Pause();
         var data = new ActivitySettlementData { totalTime = record.totalTime };
         var info = await ActivityParts.EndOrDrop(FocusManager.Instance.End, canSaveData, "Focus activity end error");
+        data.rewardPending = FocusManager.Instance.IsKeptForLater;
         data.totalTime = record.totalTime;
         await Leave(viewModel.onEndFocus);
         settlementPageView.Initialize(data, info);

@@ -35,12 +35,18 @@ public sealed partial class FocusMainPageView : ViewPage, IPageLayout
     public void Initialize()
     {
         uiManager.Popup(this);
-        functionPageViewModel ??= new FocusFunctionPageViewModel();
+        if (functionPageViewModel == null)
+        {
+            functionPageViewModel = new FocusFunctionPageViewModel();
+            // The dial follows every change of the target, also while the target pages lie over it.
+            BindingContext.Bind(functionPageViewModel, nameof(FocusFunctionPageViewModel.TargetFocusTime),
+                () => functionPageViewModel.TargetFocusTime, _ => RefreshTarget());
+        }
+        BindingContext.DataContext = functionPageViewModel;
         funtionPageView.viewModel = functionPageViewModel;
         setTargetTimePageView.functionPageViewModel = functionPageViewModel;
         setTargetDescriptionPageView.functionPageViewModel = functionPageViewModel;
         setTargetDescriptionPageView.SetLock(shouldLock);
-        RefreshTarget();
         OpenSetTargetPage();
     }
 

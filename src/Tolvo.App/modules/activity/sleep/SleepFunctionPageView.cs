@@ -26,6 +26,9 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 
     public Action? onTerminateFunction;
     public UIManager uiManager = null!;
+
+    /// <summary>The cabin chooser's page, which the sleep pages give way to when the running screen is left.</summary>
+    public UIElement? chooseCarbinPage;
     public SleepSetDelayAlarmPageView sleepSetDelayAlarmPageView = null!;
     public SleepChooseMusicPageView sleepChooseMusicPageView = null!;
     public SleepAlarmTipPageView sleepAlarmTipPageView = null!;
@@ -198,6 +201,11 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     }
 
     /// <summary>Takes up the restored sleep, its alarm and its music; one that had already ended goes on to its save.</summary>
+    /// <summary>Leaving the running screen: every sleep page closes and the cabin chooser shows.</summary>
+    public void BackPastView() => ActivityParts.BackPast(uiManager, (UIElement)Node, chooseCarbinPage);
+
+    public void CloseAllUI() => uiManager.CloseAllPages();
+
     public void OnRestoreData()
     {
         var manager = SleepManager.Instance;
@@ -360,6 +368,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
             info = (await viewModel.onEndSleep!(false))?.GetInfo();
         }
         data.totalTime = record.totalTime;
+        data.rewardPending = SleepManager.Instance.IsKeptForLater;
         slideComponent.canSlide = true;
         try
         {

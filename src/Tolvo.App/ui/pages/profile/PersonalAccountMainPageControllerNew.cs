@@ -169,7 +169,7 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
         renamePageOriNameText.Text = Profile.nickName ?? "";
         renamePageNewNameText.Text = "";
         CheckNameLimit();
-        uiManager.Popup(renamePage);
+        uiManager.PopupOver(renamePage);
         renamePageNewNameText.Focus();
     }
 
@@ -285,7 +285,7 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
             if (button.tagString == chosenAvatorName) button.OnTagChosen();
             else button.OnTagDeChosen();
         }
-        uiManager.Popup(choseAvatorPage);
+        uiManager.PopupOver(choseAvatorPage, OnCancelAvator);
     }
 
     public void OnClickAvatorButton(Sprite? sprite, string id)
@@ -330,7 +330,7 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
         daySpinner.selections = Days(birthday.Year, birthday.Month);
         daySpinner.ResetAll();
         daySpinner.FocusOn(birthdayDay);
-        uiManager.Popup(choseBirthdayPage);
+        uiManager.PopupOver(choseBirthdayPage);
     }
 
     public static List<string> Years(int current) =>
