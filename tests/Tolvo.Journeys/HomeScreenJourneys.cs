@@ -47,7 +47,7 @@ public sealed class HomeScreenJourneys
     }
 
     [Fact]
-    public void The_quick_menu_opens_and_closes_by_its_button_or_a_tap_beside_it_and_a_tile_begins_its_activity()
+    public void The_quick_menu_opens_and_closes_by_its_button_a_tap_beside_it_or_the_back_key_and_a_tile_begins_its_activity()
     {
         // 972,2015 is the quick menu's button, at the right end of the corner row; 300,1650 open sky.
         Journey.Run(
@@ -70,6 +70,13 @@ public sealed class HomeScreenJourneys
             tap 300,1650
             wait 1s
             gone "快速开始"
+            tap 972,2015
+            see "快速开始"
+            wait 1s
+            key Escape
+            wait 1s
+            gone "快速开始"
+            gone "是否确认退出"
             tap 972,2015
             wait 1s
             tap "专注"
