@@ -84,6 +84,9 @@ public sealed class HomeScreenJourneys
             gone "快速开始"
             key Escape
             see "开始专注"
+            gone "专注目标"
+            key Escape
+            see "能量转换室"
             key Escape
             see "点击此处添加任务"
             gone "快速开始"

@@ -28,9 +28,10 @@ public sealed class PageJourneys
         ("SettingsView", [Settings], "声音", 1),
         ("TolvoLevelPage", ["tap #openLevelPageButton"], "当前托沃等级", 1),
         ("InTodo", ["tap #openTodoMainPageButton"], "习惯", 1),
-        ("ExerciseView", ["tap \"舱室\"", "wait 2s", "tap #openExercisePageButton"], "倒计时40分钟", 2),
-        ("FocusView", ["tap \"舱室\"", "wait 2s", "tap #openFocusPageButton"], "倒计时40分钟", 2),
-        ("SleepView", ["tap \"舱室\"", "wait 2s", "tap #openSleepPageButton"], "计划就寝", 2),
+        // The target sheet opens over the preparation page: the back key closes it, then the page, then the chooser.
+        ("ExerciseView", ["tap \"舱室\"", "wait 2s", "tap #openExercisePageButton"], "倒计时40分钟", 3),
+        ("FocusView", ["tap \"舱室\"", "wait 2s", "tap #openFocusPageButton"], "倒计时40分钟", 3),
+        ("SleepView", ["tap \"舱室\"", "wait 2s", "tap #openSleepPageButton"], "计划就寝", 3),
         ("ExerciseStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openExerciseStatisticianButton"], "运动统计", 2),
         ("FocusStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openFocusStatisticianButton"], "专注统计", 2),
         ("SleepStatisticianView", ["tap \"舱室\"", "wait 2s", "tap #openSleepStatisticianButton"], "睡眠统计", 2),
