@@ -289,6 +289,83 @@ public sealed class TodoListPageTests : TodoServerFixture
         });
     }
 
+    sealed class CountingHaptics : com.TolvoTech.Tolvo3D.Scripts.Core.IHapticDevice
+    {
+        public readonly List<com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind> Taps = [];
+        public void Play(com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind kind) => Taps.Add(kind);
+    }
+
+    [Fact]
+    public async Task A_swipe_arms_past_its_threshold_with_a_tap_rests_open_when_released_short_of_the_stop_and_deletes_at_it()
+    {
+        await Lifelike();
+        var haptics = new CountingHaptics();
+        com.TolvoTech.Tolvo3D.Scripts.Core.Haptics.Init(haptics);
+        try
+        {
+            OnScreen(async host =>
+            {
+                var page = host.todoController;
+                TodoItemControllerNew Milk() => page.Rows.Single(r => r.itemInfo.description == "买牛奶");
+                UILayers.Root.LayoutNow();
+                var row = Milk();
+                var width = row.body.ActualSize.X;
+                var start = row.body.WorldRect.Center;
+                void Step(float fraction)
+                {
+                    UIInput.Handle(new PointerMove(start + new Vector2(-fraction * width, 0)));
+                    Runtime.Tick(1 / 60.0);
+                }
+                void Press() { UIInput.Handle(new PointerDown(start, PointerButton.Left)); Runtime.Tick(1 / 60.0); }
+                void Release(float fraction)
+                {
+                    UIInput.Handle(new PointerUp(start + new Vector2(-fraction * width, 0), PointerButton.Left));
+                    for (var i = 0; i < 40; i++) Runtime.Tick(1 / 60.0);
+                }
+                var icon = row.uiAnim.deletePlane;
+
+                // Past 71.25 % of the row the icon moves to its armed place with one tap; back below, it returns.
+                Press();
+                foreach (var f in new[] { 0.1f, 0.3f, 0.5f, 0.7f }) Step(f);
+                Assert.True(row.uiAnim.isRight);
+                Assert.Empty(haptics.Taps);
+                Step(0.73f);
+                for (var i = 0; i < 15; i++) Step(0.73f);
+                Assert.False(row.uiAnim.isRight);
+                Assert.Equal([com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind.Light], haptics.Taps);
+                Assert.True(icon.Translation.X < -0.4f * width, $"armed icon at {icon.Translation.X}");
+                for (var i = 0; i < 15; i++) Step(0.6f);
+                Assert.True(row.uiAnim.isRight);
+                Assert.Equal(0, icon.Translation.X, 0.5f);
+                Step(0.73f);
+                Step(0.73f);
+                Assert.Equal(2, haptics.Taps.Count);
+
+                // Released armed but short of the stop: the row rests half open and stays.
+                Release(0.73f);
+                Assert.Equal(-0.25f * width, row.body.Translation.X, 1f);
+                Assert.Equal(0, icon.Translation.X, 0.5f);
+                for (var i = 0; i < 20; i++) await Frame.NextFrame();
+                Assert.Contains("买牛奶", Texts(Today));
+                Assert.Same(row, Milk());
+
+                // Dragged on to the stop (the card goes no further than 75 %), it is deleted at once.
+                start = row.body.WorldRect.Center;
+                Press();
+                foreach (var f in new[] { 0.2f, 0.4f, 0.6f, 0.8f, 1f }) Step(f);
+                Assert.Equal(-0.75f * width, row.body.Translation.X, 1f);
+                Release(1f);
+                for (var i = 0; i < 100 && Texts(Today).Contains("买牛奶"); i++) await Frame.NextFrame();
+                Assert.DoesNotContain("买牛奶", Texts(Today));
+                Assert.DoesNotContain(page.Rows, r => r.itemInfo.description == "买牛奶");
+            });
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Core.Haptics.Init(null);
+        }
+    }
+
     [Fact]
     public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
     {
