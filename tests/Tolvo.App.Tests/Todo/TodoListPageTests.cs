@@ -126,6 +126,63 @@ public sealed class TodoListPageTests : TodoServerFixture
         });
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_picker_opened_the_first_time_in_a_run_shows_the_time_of_now_and_slides_its_time_wheels_in_and_out(bool quickAdd)
+    {
+        await Task.CompletedTask;
+        App.Time.SetUtcNow(new DateTimeOffset(2026, 12, 18, 13, 37, 0, TimeSpan.Zero)); // 21:37 in Shanghai
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var stack = UIManager.Create(scene, "Pages");
+            TodoEditPageControllerNew editor;
+            if (quickAdd)
+            {
+                var popup = FastTodoMainPageView.Build(stack);
+                popup.InitializeWhenCreatNew();
+                editor = popup.todoEditPage;
+            }
+            else
+            {
+                var host = TodoAndHabitPageUIController.Build(stack);
+                Runtime.Tick(0.02);
+                host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+                for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+                host.todoController.OnOpenTodoItemCreatePage();
+                editor = host.todoController.todoEditPage!;
+            }
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            editor.OnOpenReminderSettingPage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            var picker = editor.reminderPageController!;
+            Assert.Equal((TodoReminderPageControllerNew.DisableReminderState, false), (picker.SpinnersAnimator.CurrentState, picker.TimeSpinners.ActiveSelf));
+
+            void Tap(UIElement e)
+            {
+                UILayers.Root.LayoutNow();
+                UIInput.Handle(new PointerDown(e.WorldRect.Center, PointerButton.Left));
+                Runtime.Tick(0.02);
+                UIInput.Handle(new PointerUp(e.WorldRect.Center, PointerButton.Left));
+            }
+            Tap(picker.CalendarSettingToggle.Tabs[1]);
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal((TodoReminderPageControllerNew.EnableReminderState, true, 1f), (picker.SpinnersAnimator.CurrentState, picker.TimeSpinners.ActiveSelf, picker.TimeSpinners.Alpha));
+            Assert.Equal(("设置时间", "21", "35"), (picker.titleText.Text, picker.hourSpinner.currentSelection, picker.minuteSpinner.currentSelection));
+            Assert.Equal(new LocalDateTime(2026, 12, 18, 21, 35), picker.UpdateReminderData());
+
+            Tap(picker.CalendarSettingToggle.Tabs[0]);
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal((TodoReminderPageControllerNew.DisableReminderState, false), (picker.SpinnersAnimator.CurrentState, picker.TimeSpinners.ActiveSelf));
+            Assert.Equal(new LocalDateTime(2026, 12, 18, 0, 0), picker.UpdateReminderData());
+            return true;
+        });
+    }
+
     [Fact]
     public async Task The_home_tips_count_down_to_the_next_reminder_and_the_hatch_lists_what_is_open()
     {
