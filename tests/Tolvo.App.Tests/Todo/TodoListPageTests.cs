@@ -126,6 +126,35 @@ public sealed class TodoListPageTests : TodoServerFixture
         });
     }
 
+    [Fact]
+    public async Task The_kind_highlight_stays_on_its_tab_when_the_tip_under_it_appears()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            var editor = page.todoEditPage!;
+            page.OnOpenTodoItemCreatePage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            var bar = editor.todoTypeTabBar;
+            foreach (var (tab, tip) in new[] { (1, "运动打卡"), (2, "专注打卡"), (0, "") })
+            {
+                UILayers.Root.LayoutNow();
+                var button = bar.tabButtons[tab];
+                UIInput.Handle(new PointerDown(button.WorldRect.Center, PointerButton.Left));
+                Runtime.Tick(0.02);
+                UIInput.Handle(new PointerUp(button.WorldRect.Center, PointerButton.Left));
+                for (var i = 0; i < 40; i++) Runtime.Tick(0.02);
+                UILayers.Root.LayoutNow();
+                Assert.Contains(tip, editor.tipText.Text);
+                Assert.True(Vector2.Distance(button.WorldRect.Center, bar.selectedMask!.WorldRect.Center) < 1,
+                    $"tab {tab}: highlight at {bar.selectedMask.WorldRect.Center}, tab at {button.WorldRect.Center}");
+            }
+            Shot("todo-editor-kind");
+            await Task.CompletedTask;
+        });
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
