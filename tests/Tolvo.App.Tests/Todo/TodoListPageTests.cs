@@ -483,7 +483,10 @@ public sealed class TodoListPageTests : TodoServerFixture
 [Collection(Services.AppStatics.Name)]
 public sealed class TodoReminderTests : TodoServerFixture
 {
-    string[] Events() => Directory.Exists(CalendarFolder) ? Directory.GetFiles(CalendarFolder, "*.ics") : [];
+    /// <summary>The files of live events; a deleted event's file is its cancellation.</summary>
+    string[] Events() => Files().Where(f => !File.ReadAllText(f).Contains("STATUS:CANCELLED")).ToArray();
+
+    string[] Files() => Directory.Exists(CalendarFolder) ? Directory.GetFiles(CalendarFolder, "*.ics") : [];
 
     string CalendarFolder => Path.Combine(App.DataPath, "host", "Calendar");
 
@@ -492,6 +495,7 @@ public sealed class TodoReminderTests : TodoServerFixture
     {
         MainLoop.Run(async () =>
         {
+            com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(new com.TolvoTech.Tolvo3D.Scripts.Modules.User.User { id = "100000042" });
             var host = TodoListPageTests.OpenScreen();
             var page = host.todoController;
             var editor = page.todoEditPage!;
@@ -509,6 +513,8 @@ public sealed class TodoReminderTests : TodoServerFixture
             Assert.Equal("【托沃TODO】 开会", stored.reminderInfo!.title);
             Assert.Single(Events());
             Assert.Contains("开会", File.ReadAllText(Events()[0]));
+            Assert.Contains($"UID:{TodoCalendar.EventKey(stored.id)}@tolvo", File.ReadAllText(Events()[0]));
+            Assert.EndsWith(".user-100000042", TodoCalendar.EventKey(stored.id));
 
             // A text edit keeps the reminder and its one event.
             var row = page.Rows.Single();
@@ -532,6 +538,7 @@ public sealed class TodoReminderTests : TodoServerFixture
             return true;
         });
         Assert.Empty(Events());
+        Assert.Contains("METHOD:CANCEL", File.ReadAllText(Assert.Single(Files())));
     }
 
     static async Task Until(Func<bool> done)
