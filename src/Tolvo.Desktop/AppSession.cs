@@ -58,6 +58,7 @@ public sealed class AppSession : IDisposable
         try
         {
             Log.Info($"[Desktop] starting on {Environment.OSVersion}, data in {dataDir}");
+            RunMarker.Begin(dataDir);
             if (Fonts.FindChineseFamily() == null) throw new PlatformStartException(PlatformStartException.NoChineseFont);
             var host = new DesktopHost(window);
             Log.Info($"[Desktop] window {host.Window.PixelWidth}x{host.Window.PixelHeight} px, OpenGL {host.Renderer.GlVersion}");
@@ -89,6 +90,7 @@ public sealed class AppSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        RunMarker.End(DataDir);
         Close(logger, folderLock);
     }
 }

@@ -21,6 +21,21 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_ended_without_closing_is_named_in_the_log_of_the_next()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "logs"));
+        var lines = new List<string>();
+        Tolvo.Engine.Log.AddSink((_, m) => { lock (lines) if (m.Contains("ended without closing", StringComparison.Ordinal)) lines.Add(m); });
+        RunMarker.Begin(root);
+        RunMarker.End(root);
+        RunMarker.Begin(root);
+        lock (lines) Assert.DoesNotContain(lines, l => l.Contains("ended without closing", StringComparison.Ordinal));
+        // No End: the process died.
+        RunMarker.Begin(root);
+        lock (lines) Assert.Single(lines, l => l.Contains("ended without closing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void One_app_at_a_time_holds_the_folder()
     {
         using (var first = DataFolder.TryLock(root))

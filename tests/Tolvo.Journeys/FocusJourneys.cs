@@ -11,7 +11,7 @@ public sealed class FocusJourneys
         using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = "FocusDev" }) { AppOutput = TextWriter.Null };
         driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
         driver.Run("account 13800000007");
-        var before = Coins(driver);
+        var before = Journey.Coins(driver);
         var output = new StringWriter();
         var script =
             $$"""
@@ -21,14 +21,6 @@ public sealed class FocusJourneys
             """;
         Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
         // The reward shown is the one the backend paid: a coin a minute.
-        Assert.Equal(before + 41, Coins(driver));
-    }
-
-    static int Coins(AppDriver driver)
-    {
-        var envelope = driver.Run("api GET /UserGameData/GetUserGameData");
-        var coin = System.Text.RegularExpressions.Regex.Match(envelope, "\"coin\":(\\d+)");
-        Assert.True(coin.Success, envelope);
-        return int.Parse(coin.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(before + 41, Journey.Coins(driver));
     }
 }

@@ -12,6 +12,15 @@ static class Journey
         var output = new StringWriter();
         Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
     }
+
+    /// <summary>The signed-in account's coins, as the backend holds them.</summary>
+    public static int Coins(AppDriver driver)
+    {
+        var envelope = driver.Run("api GET /UserGameData/GetUserGameData");
+        var coin = System.Text.RegularExpressions.Regex.Match(envelope, "\"coin\":(\\d+)");
+        Assert.True(coin.Success, envelope);
+        return int.Parse(coin.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
 }
 
 /// <summary>A copy of the build's content folder that a test may change before its backend serves it; deleted after.</summary>

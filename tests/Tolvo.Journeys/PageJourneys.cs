@@ -15,6 +15,8 @@ public sealed class PageJourneys
     // The corner buttons over the 3D view, left to right.
     const string Calendar = "tap 108,2015", Mail = "tap 248,2015", Bell = "tap 388,2015", Settings = "tap 527,2015";
 
+    const string Account = "tap #avatorImage";
+
     static readonly (string Page, string[] Way, string Shows, int Depth)[] Pages =
     [
         ("ChoosePage", ["tap \"舱室\""], "能量转换室", 1),
@@ -62,6 +64,57 @@ public sealed class PageJourneys
             var back = string.Concat(Enumerable.Repeat("key Escape\nwait 1s\n", depth));
             Drive(driver, page, string.Join('\n', way) + $"\nwait 1s\nsee \"{shows}\"\ngone \"{AtHome}\"\n" + back +
                 $"see \"{AtHome}\"\ngone \"是否确认退出\"");
+        }
+    }
+
+    /// <summary>
+    /// Pages that a screen opens over its own: each Escape closes the top one, the texts below it show again and
+    /// its own are gone; the last Escape leads home, where one more asks to quit.
+    /// </summary>
+    static readonly (string Page, string[] Way, string Shows, string[] Under)[] OverPages =
+    [
+        ("mail details", [Mail, "wait 1s", "tap \"欢迎来到托沃的星港\""], "领取附件", ["一键领取"]),
+        ("about", [Settings, "wait 1s", "tap \"关于托沃\""], "由托沃自带的本地服务保管", ["帮助与关于"]),
+        ("contact", [Settings, "wait 1s", "tap \"联系我们\""], "电子邮箱", ["帮助与关于"]),
+        ("agreements", [Settings, "wait 1s", "tap \"用户协议与隐私政策\"", "wait 1s"], "托沃隐私政策", ["帮助与关于"]),
+        ("manual topic", [Settings, "wait 1s", "tap \"使用手册\"", "wait 1s", "tap \"待办事项\""], "完成与排序", ["新手指引", "帮助与关于"]),
+        // The name field takes the keyboard as the popup opens: as on a phone, the first back closes the keyboard.
+        ("rename", [Account, "wait 1s", "tap #openRenameButton", "key Escape"], "修改昵称", ["个性签名"]),
+        ("avatar", [Account, "wait 1s", "tap #openAvatarButton"], "选择头像", ["个性签名"]),
+        ("birthday", [Account, "wait 1s", "tap #openBirthdayButton"], "选择生日", ["个性签名"]),
+        ("MBTI", [Account, "wait 1s", "tap \"MBTI\""], "INTJ", ["个性签名"]),
+        ("share", [Account, "wait 1s", "tap #shareButton"], "保存到相册", ["个性签名"]),
+        ("phone binding", [Account, "wait 1s", "tap #openBindPhoneButton"], "请先验证当前绑定的手机号", ["个性签名"]),
+        ("level awards", ["tap #openLevelPageButton", "wait 1s", "tap \"查看等级奖励\""], "所需收集度", ["当前托沃等级"]),
+        ("raffle prizes", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openDetailsPageButton"], "重复时分解为碎星之尘",
+            ["许愿十次", "答案之书"]),
+        ("raffle records", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openStatisticianPageButton"], "还没有许愿记录",
+            ["许愿十次", "答案之书"]),
+    ];
+
+    [Fact]
+    public void Every_page_opened_over_a_screen_closes_to_that_screen_by_the_back_key()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Drive(driver, "start",
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000052
+            launch
+            wait 1s
+            """);
+        foreach (var (page, way, shows, under) in OverPages)
+        {
+            var script = string.Join('\n', way) + $"\nwait 1s\nsee \"{shows}\"\n";
+            var gone = shows;
+            foreach (var below in under)
+            {
+                script += $"key Escape\nwait 1s\nsee \"{below}\"\ngone \"{gone}\"\ngone \"{AtHome}\"\n";
+                gone = below;
+            }
+            // The screen itself goes with the next Escape; home takes the one after it as its own.
+            script += $"key Escape\nwait 1s\nsee \"{AtHome}\"\ngone \"{gone}\"\nkey Escape\nsee \"是否确认退出\"\ntap \"取消\"\nwait 1s\n";
+            Drive(driver, page, script);
         }
     }
 

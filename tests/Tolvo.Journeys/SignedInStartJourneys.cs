@@ -27,11 +27,26 @@ public sealed class SignedInStartJourneys
         Assert.Equal("Login", driver.Scene);
     }
 
+    [Theory]
+    [InlineData("/user/current down")]
+    [InlineData("/user/current lost")]
+    [InlineData("/UserGameData/GetUserGameData down")]
+    [InlineData("/achievement/load-counters lost")]
+    [InlineData("/achievement/get-user-achievements down")]
+    public void One_lost_answer_while_resuming_the_sign_in_is_asked_again_and_home_opens(string fault)
+    {
+        using var driver = SignedIn();
+        driver.Run("fault " + fault);
+        driver.Run("launch");
+        Assert.Equal(Home, driver.Scene);
+        driver.Run("gone \"登录失败，请重新尝试\"");
+    }
+
     [Fact]
     public void A_sign_in_that_cannot_be_resumed_says_so_and_opens_the_login_scene()
     {
         using var driver = SignedIn();
-        driver.Run("fault /user/current down");
+        driver.Run("fault /user/current down 3");
         driver.Run("launch");
         Assert.Equal("Login", driver.Scene);
         driver.Run("see \"登录失败，请重新尝试\"");

@@ -67,7 +67,7 @@ public static class DevScenes
         Tool<TestAchievement>("DevUserActions", "用户行为与成就确认"),
         Tool<TestPlacement>("DevPlacement", "特殊位置皮肤"),
         Tool<TestPlacementData>("DevPlacementData", "摆放数据"),
-        Tool<TestCabinPanels>("DevCabinPanels", "舱室能量与面板", "能量、繁荣度详情、能量不足和家具面板的另外两面，数字是固定的"),
+        Tool<TestCabinPanels>("DevCabinPanels", "舱室能量与面板", "舱室能量和家具面板的另外两面，数字是固定的"),
         Tool<TestNormal>("DevSceneLoad", "场景与加载"),
         Tool<TestGameItem>("DevGameItems", "道具与商店"),
         Tool<Service.TestAchievement>("DevAchievements", "成就与计数器"),

@@ -5,7 +5,9 @@ namespace Tolvo.Engine.UI;
 
 /// <summary>
 /// Text, with the app's markup unless <see cref="Literal"/> (for anything a user wrote). By default it sizes to its
-/// content and wraps at the width it is given; <see cref="MaxLines"/> ends the last line in an ellipsis.
+/// content and wraps at the width it is given; <see cref="MaxLines"/> ends the last line in an ellipsis. Text that
+/// does not fit the place it was given (a line wider than it, or more lines than it is high) is drawn cut short
+/// with an ellipsis, never over its neighbours.
 /// </summary>
 public class Label : UIElement
 {
@@ -17,8 +19,9 @@ public class Label : UIElement
     TextAlign align;
     VerticalAlign verticalAlign = VerticalAlign.Middle;
     List<TextSpan>? spans;
-    TextLayout? cached;
+    TextLayout? cached, fitted;
     float cachedFor = float.NaN;
+    Vector2 fittedFor = new(float.NaN);
 
     public Label(string text = "", TextStyle? style = null)
     {
@@ -44,7 +47,7 @@ public class Label : UIElement
     public bool Literal { get => literal; set { literal = value; Changed(); } }
     public bool Wrap { get => wrap; set { wrap = value; Changed(); } }
     public int MaxLines { get => maxLines; set { maxLines = value; Changed(); } }
-    public TextAlign TextAlign { get => align; set { align = value; cached = null; Repaint(); } }
+    public TextAlign TextAlign { get => align; set { align = value; cached = null; fitted = null; Repaint(); } }
     public VerticalAlign VerticalAlign { get => verticalAlign; set { verticalAlign = value; Repaint(); } }
 
     /// <summary>A link of the markup was clicked; the argument is its id.</summary>
@@ -54,7 +57,7 @@ public class Label : UIElement
     public string PlainText => literal ? text : string.Concat(Spans.Select(s => s.Text));
 
     /// <summary>Whether the last layout had to cut the text short.</summary>
-    public bool IsTruncated => cached?.Truncated ?? false;
+    public bool IsTruncated => (fitted ?? cached)?.Truncated ?? false;
 
     IReadOnlyList<TextSpan> Spans => spans ??= RichText.Parse(text, style, literal);
 
@@ -62,6 +65,7 @@ public class Label : UIElement
     {
         spans = null;
         cached = null;
+        fitted = null;
         InvalidateLayout();
     }
 
@@ -79,6 +83,28 @@ public class Label : UIElement
         return cached;
     }
 
+    /// <summary>The layout at the width, cut to the lines that the height holds when it holds fewer than the text has.</summary>
+    internal TextLayout FittedTo(float innerW, float innerH)
+    {
+        var l = LayoutFor(innerW);
+        if (l.Truncated || l.Lines.Count == 0) return l;
+        const float slack = 1;
+        var tooWide = l.Width > innerW + slack;
+        var tooTall = l.Lines.Count > 1 && l.Height > innerH + slack;
+        if (!tooWide && !tooTall) return l;
+        if (fitted != null && fittedFor == new Vector2(innerW, innerH)) return fitted;
+        var lines = l.Lines.Count;
+        if (tooTall)
+        {
+            var held = 0;
+            while (held < lines && l.Lines[held].Top + l.Lines[held].Height <= innerH + slack) held++;
+            lines = Math.Max(1, held);
+        }
+        fitted = TextLayout.Build(Spans, style, innerW, true, lines, align);
+        fittedFor = new Vector2(innerW, innerH);
+        return fitted;
+    }
+
     protected override Vector2 MeasureContent(float availableWidth)
     {
         var l = LayoutFor(wrap || maxLines > 0 ? availableWidth : float.PositiveInfinity);
@@ -89,7 +115,7 @@ public class Label : UIElement
     {
         var innerW = ctx.Width - Padding.Horizontal;
         var innerH = ctx.Height - Padding.Vertical;
-        var l = LayoutFor(innerW);
+        var l = FittedTo(innerW, innerH);
         var y = Padding.Top + verticalAlign switch
         {
             VerticalAlign.Middle => (innerH - l.Height) / 2,

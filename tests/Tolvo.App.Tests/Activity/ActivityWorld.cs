@@ -142,6 +142,9 @@ public sealed class PathFaults : IRequestFaults
 
     public volatile bool Bypass;
 
+    /// <summary>The paths the app called, in the order they reached the backend.</summary>
+    public readonly List<string> Seen = [];
+
     /// <summary><paramref name="code"/> is the envelope code of an <see cref="FaultKind.ErrorCode"/> answer.</summary>
     public void Add(string prefix, FaultKind kind, int times = 1, int code = 3500)
     {
@@ -153,6 +156,7 @@ public sealed class PathFaults : IRequestFaults
         if (Bypass) return FaultDecision.Pass;
         lock (rules)
         {
+            Seen.Add(path);
             var i = rules.FindIndex(r => path.StartsWith(r.prefix, StringComparison.Ordinal));
             if (i < 0) return FaultDecision.Pass;
             var (prefix, kind, left, code) = rules[i];

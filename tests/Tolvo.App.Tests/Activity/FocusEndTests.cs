@@ -141,16 +141,105 @@ public sealed class FocusEndTests
     });
 
     [Fact]
-    public void A_refused_upload_given_up_is_dropped_with_its_backup() => Run(async world =>
+    public void A_record_the_backend_refuses_is_logged_and_dropped_with_its_backup_without_a_retry() => Run(async world =>
     {
         BeginFocus(25);
         world.Advance(TimeSpan.FromMinutes(30));
-        // Refused by the backend itself: nothing was stored, so nothing is kept.
-        world.Faults.Add("/activity/add", FaultKind.ErrorCode, code: (int)TolvoErrorCode.BadParam);
-        await Assert.ThrowsAsync<TolvoException>(() => FocusManager.Instance.End(true));
+        // Refused by the backend itself: sending it again cannot help, and nothing was stored, so nothing is kept.
+        world.Faults.Add("/activity/add", FaultKind.ErrorCode, code: (int)TolvoErrorCode.BadParam, times: 5);
+        Assert.Null(await FocusManager.Instance.End(true));
+        Assert.True(FocusManager.Instance.IsSettled);
+        Assert.False(FocusManager.Instance.IsKeptForLater);
+        Assert.True(world.App.Logged("the backend refused the Focus record ([2001"));
+        Assert.True(world.App.Logged("\"planDuration\":1500000"));
+        // Asked again (the page's give-up), it stays dropped and sends nothing more.
+        Assert.Null(await FocusManager.Instance.End(true));
         Assert.Null(await FocusManager.Instance.End(false));
         Assert.Null(ActivitySaver.Instance.Load());
         Assert.Empty(await world.StoredFocusMinutes());
+        return true;
+    });
+
+    /// <summary>
+    /// The backend is under maintenance, or refuses the sign-in: the user gives the save up, the focus keeps its
+    /// backup, and the next start sends it and is paid once.
+    /// </summary>
+    [Theory]
+    [InlineData(TolvoErrorCode.SystemMaintenance)]
+    [InlineData(TolvoErrorCode.UserNotLogined)]
+    public void A_focus_the_backend_puts_off_is_sent_at_the_next_start_and_paid_once(TolvoErrorCode code) => Run(async world =>
+    {
+        BeginFocus(25);
+        world.Advance(TimeSpan.FromMinutes(30));
+        world.Faults.Add("/activity/add", FaultKind.ErrorCode, code: (int)code);
+        await Assert.ThrowsAsync<TolvoException>(() => FocusManager.Instance.End(true));
+        Assert.Null(await FocusManager.Instance.End(false));
+        Assert.True(FocusManager.Instance.IsKeptForLater);
+        Assert.Empty(await world.StoredFocusMinutes());
+
+        world.Kill();
+        world.Advance(TimeSpan.FromHours(2));
+        Restore(world);
+        Assert.Equal(30, Coins(await FocusManager.Instance.End(true)));
+        Assert.Equal((1, 30), await world.FocusToday());
+        Assert.Equal([30.0], await world.StoredFocusMinutes());
+        Assert.Null(ActivitySaver.Instance.Load());
+        return true;
+    });
+
+    public static TheoryData<string> UnreadableBackups =>
+    [
+        """{"_id":1,"backupData":{"_type":"Gone.FocusRecord, Gone","startTime":"2024-03-05T04:00:00Z"},"type":"Focus"}""",
+        """{"_id":1,"backupData":{"_type":"com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.FocusRecord, Tolvo.App","startTime":{"no":"time"}},"type":"Focus"}""",
+        """{"_id":1,"backupData":null,"type":"Focus"}""",
+    ];
+
+    /// <summary>A backup that cannot be read is set aside with a log line; the start goes on, and the next one does not meet it.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadableBackups))]
+    public void An_unreadable_backup_is_set_aside_once_and_the_start_goes_on(string document) => Run(world =>
+    {
+        var db = com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.Instance.db;
+        db.GetCollection(ActivitySaver.TableName).Insert(LiteDB.JsonSerializer.Deserialize(document).AsDocument);
+        Assert.False(ActivityModule.TryLoadActivity());
+        Assert.True(world.App.Logged("the backup could not be read"));
+        Assert.Equal(1, db.GetCollection(ActivitySaver.SetAsideTableName).Count());
+
+        world.Kill();
+        world.App.Lines.Clear();
+        Assert.False(ActivityModule.TryLoadActivity());
+        Assert.False(world.App.Logged("the backup could not be read"));
+        Assert.Equal(0, com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.Instance.db.GetCollection(ActivitySaver.TableName).Count());
+        // A new focus backs up as ever.
+        BeginFocus(25);
+        Assert.NotNull(ActivitySaver.Instance.Load());
+        return Task.FromResult(true);
+    });
+
+    /// <summary>A sign-out keeps an activity the backend has not stored; only its own account takes it up again.</summary>
+    [Fact]
+    public void A_put_off_focus_outlives_a_sign_out_and_waits_for_its_own_account() => Run(async world =>
+    {
+        ActivityModule.Register();
+        com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(new() { id = "owner" });
+        BeginFocus(25);
+        world.Advance(TimeSpan.FromMinutes(30));
+        world.Faults.Add("/activity/add", FaultKind.ErrorCode, code: (int)TolvoErrorCode.UserNotLogined);
+        await Assert.ThrowsAsync<TolvoException>(() => FocusManager.Instance.End(true));
+        Assert.Null(await FocusManager.Instance.End(false));
+
+        // What the sign-out does to the local data, then another account signs in.
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.PersistenceManager.Instance.ClearLocalData();
+        world.Kill();
+        com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(new() { id = "someone else" });
+        Assert.False(ActivitySaver.Instance.TryLoadActivity());
+        Assert.NotNull(ActivitySaver.Instance.Load());
+
+        com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(new() { id = "owner" });
+        Restore(world);
+        Assert.Equal(30, Coins(await FocusManager.Instance.End(true)));
+        Assert.Equal((1, 30), await world.FocusToday());
+        com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(null);
         return true;
     });
 

@@ -224,6 +224,12 @@ public sealed class FocusPageTests
         var settlement = pages.Running.settlementPageView;
         await Until(() => settlement.Node is UIElement { ActiveSelf: true } && settlement.awardTip.Text == "获得了以下奖励：");
         Assert.Equal("0<size=50%> 时 </size>30<size=50%> 分 </size>", settlement.timeText.Text);
+        // The restored running page left with its screen: it is off the stack and drawn nowhere.
+        var running = (UIElement)pages.Running.Node;
+        Assert.DoesNotContain(running, pages.Stack.pageStack);
+        Assert.False(running.ActiveSelf);
+        Assert.Equal(com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.StateGraph.ChoosePage,
+            com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine.UserStateMachineManager.Instance.currentStateName);
         Assert.Equal((1, 30), await world.FocusToday());
         Assert.Null(ActivitySaver.Instance.Load());
         return true;
@@ -283,6 +289,8 @@ public sealed class FocusPageTests
         Tap(time.okButton);
         await Settle();
         Assert.Equal("正计时", summary.targetTimeText.Text);
+        // The dial under the summary follows at once.
+        Assert.Equal("00:00", pages.Main.previewText.PlainText);
 
         await OpenTime();
         Assert.False(time.timeSpinner.canUse);
@@ -298,6 +306,7 @@ public sealed class FocusPageTests
         Tap(time.okButton);
         await Settle();
         Assert.Equal("倒计时10分钟", summary.targetTimeText.Text);
+        Assert.Equal("10:00", pages.Main.previewText.PlainText);
         Assert.Equal(NodaTime.Duration.FromMinutes(10), pages.Main.functionPageViewModel!.TargetFocusTime);
     });
 

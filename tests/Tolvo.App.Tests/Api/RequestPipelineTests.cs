@@ -54,6 +54,19 @@ public sealed class RequestPipelineTests : IDisposable
     }
 
     [Fact]
+    public async Task A_list_record_that_does_not_fit_is_left_out_by_name_and_its_neighbours_are_read()
+    {
+        static string Placed(string id, string rotation) =>
+            $$$"""{"id":"{{{id}}}","itemId":"bed","skinId":"bed_0","location":{"cabin":2,"surfaceId":"floor","position":{"x":1,"y":2},"rotation":{{{rotation}}}}}""";
+        app.Backend.Reply($$$"""{"errCode":0,"data":[{"cabin":2,"name":"","checkpointId":0,"placedItems":[{{{Placed("p1", "90")}}},{{{Placed("p2", "[90]")}}},{{{Placed("p3", "0")}}}]}]}""");
+
+        var layouts = await ApiClient.Placement.FindAll<com.TolvoTech.Tolvo3D.Scripts.Placement.UserPlacementData>();
+
+        Assert.Equal(["p1", "p3"], layouts.Single().placedItems!.Select(p => p.id));
+        Assert.True(app.Logged("left out a malformed record at [0].placedItems[1] (id p2)"), string.Join("\n", app.Lines));
+    }
+
+    [Fact]
     public async Task Transport_failures_are_3000_plus_status_and_are_reported_but_server_codes_1001_and_1004_are_not()
     {
         var reports = new List<(string name, IReadOnlyDictionary<string, object?> attrs)>();

@@ -171,6 +171,22 @@ public sealed class ExerciseTests
     });
 
     [Fact]
+    public void A_saved_exercise_reports_its_achievements_after_its_reward_and_the_day_s_caps() => Run(async (world, host) =>
+    {
+        BeginWalk(30);
+        world.Advance(TimeSpan.FromMinutes(31));
+        lock (world.Faults.Seen) world.Faults.Seen.Clear();
+        Assert.NotNull(await ExerciseManager.Instance.End(true));
+        List<string> seen;
+        lock (world.Faults.Seen) seen = [.. world.Faults.Seen];
+        int At(string prefix) => seen.FindIndex(p => p.StartsWith(prefix, StringComparison.Ordinal));
+        Assert.Equal(0, At("/activity/add/Exercise"));
+        Assert.True(At("/activity/daily-info") > 0, string.Join(", ", seen));
+        Assert.True(At("/achievement/dispatch-exercise") > At("/activity/daily-info"), string.Join(", ", seen));
+        return true;
+    });
+
+    [Fact]
     public void A_dropped_exercise_stops_the_recorder_and_sends_nothing() => Run(async (world, host) =>
     {
         BeginWalk(30);

@@ -61,7 +61,8 @@ public sealed class PageStackTests : FrameworkFixture
     [Fact]
     public void A_popup_rises_200_and_grows_from_0_4_in_0_3_s_over_the_visible_page()
     {
-        list.AddComponent(new UIPageTracker { pageId = "List" });
+        // Every page of a stack carries its tracker; a page may name itself for the reports.
+        list.GetComponent<UIPageTracker>()!.pageId = "List";
         stack.Forward(list);
         Run(0.5);
         stack.Popup(popup);
@@ -83,6 +84,7 @@ public sealed class PageStackTests : FrameworkFixture
         Assert.True(list.ActiveSelf);
         Assert.Equal(Vector2.One, list.Scale);
         Assert.Single(Logs.Lines, l => l.text == "UIPageTracker: Open List");
+        Assert.Single(Logs.Lines, l => l.text == "UIPageTracker: Close " + popup.Name);
     }
 
     [Fact]

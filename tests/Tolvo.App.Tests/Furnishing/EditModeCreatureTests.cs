@@ -28,9 +28,14 @@ public sealed class EditModeCreatureTests
     [Fact]
     public void The_energy_page_shows_the_view_models_figures_and_their_ratio()
     {
-        var page = new FurnitureDataPageView();
-        page.InitViewModel(new InteriorSceneDataViewModel());
+        var model = new InteriorSceneDataViewModel();
+        var page = FurnitureDataPageView.Create();
+        page.Bind(model);
         Assert.Equal("174/400", page.energyText.Text);
         Assert.Equal(0.435f, page.energyProgress.Progress, 3);
+        // The page follows the view model.
+        model.CurrentEnergy = 200;
+        Assert.Equal("200/400", page.energyText.Text);
+        Assert.Equal(0.5f, page.energyProgress.Progress, 3);
     }
 }

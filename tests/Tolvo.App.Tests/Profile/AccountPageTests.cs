@@ -97,6 +97,32 @@ public sealed class AccountPageTests : IDisposable
     }
 
     [Fact]
+    public void A_month_rolled_and_cancelled_leaves_the_stored_day_on_reopening_and_saving()
+    {
+        var r = backend.Run("13800000705", async () =>
+        {
+            UserManager.userProfile!.birthday = new NodaTime.LocalDate(1995, 2, 27);
+            var page = await Open();
+            page.OnOpenBirthdayPage();
+            await EconomyBackend.Settle();
+            // The user turns the month, which puts the day on the 15th, and cancels.
+            page.monthSpinner.value = 5;
+            await EconomyBackend.Settle();
+            var rolled = page.daySpinner.currentSelection;
+            page.uiManager.Back();
+            await EconomyBackend.Settle();
+            page.OnOpenBirthdayPage();
+            await EconomyBackend.Settle();
+            var reopened = (page.yearSpinner.currentSelection, page.monthSpinner.currentSelection, page.daySpinner.currentSelection);
+            page.OnConfirmBirthday();
+            return (rolled, reopened, saved: UserManager.userProfile.birthday, shown: page.birthdayText.Text);
+        });
+        Assert.Equal("15", r.rolled);
+        Assert.Equal(("1995", "02", "27"), r.reopened);
+        Assert.Equal((new NodaTime.LocalDate(1995, 2, 27), "1995-02-27"), (r.saved, r.shown));
+    }
+
+    [Fact]
     public void A_failed_upload_says_so_and_keeps_the_edits_for_the_next_one()
     {
         var toasts = new ToastLog();

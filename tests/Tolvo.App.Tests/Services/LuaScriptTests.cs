@@ -101,12 +101,28 @@ public sealed class LuaScriptTests
     [InlineData("table.sort({3, 2, 1}, function(a, b) while true do end end)")]
     [InlineData("local t = {} for i = 1, 1e9 do t[i] = i end")]
     [InlineData("local s = 'x' while true do s = s .. s end")]
+    [InlineData("return string.rep('a', 3000):find(string.rep('.-', 8) .. 'b')")]
+    [InlineData("return ('a'):rep(3000):match(('a*'):rep(6) .. '$b')")]
+    [InlineData("for w in string.gmatch(string.rep('ab', 2000), '(.-)(.-)(.-)(.-)x') do end")]
+    [InlineData("return pcall(string.gsub, string.rep('a', 3000), string.rep('a-', 8) .. 'b', '')")]
     public void RunawayScriptsAreStopped(string code)
     {
         using var lua = new LuaScript();
         var e = Assert.Throws<LuaScriptException>(() => lua.DoString(code));
         Assert.Contains("budget", e.Message);
         Assert.Equal(3.0, lua.DoString("return 1 + 2"));
+    }
+
+    [Theory]
+    [InlineData("return ('key=value'):match('^(%w+)=(%w+)$')", "key")]
+    [InlineData("return (string.rep('word ', 400)):gsub('%s+', '_'):sub(1, 10)", "word_word_")]
+    [InlineData("return ('AddCoin(10)'):find('%((%d+)%)')", 8.0)]
+    [InlineData("return ('a.b'):find('.', 1, true)", 2.0)]
+    [InlineData("local n = 0 for _ in ('x,y,z'):gmatch('[^,]+') do n = n + 1 end return n", 3.0)]
+    public void EverydayPatternsStillMatch(string code, object expected)
+    {
+        using var lua = new LuaScript();
+        Assert.Equal(expected, lua.DoString(code));
     }
 
     [Fact]

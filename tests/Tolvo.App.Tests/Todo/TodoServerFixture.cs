@@ -49,6 +49,7 @@ public abstract class TodoServerFixture : IAsyncLifetime
     protected readonly ScriptedFaults Faults = new();
     protected readonly Services.FakeOverlays Shown = new();
     protected ServerHandle Server = null!;
+    protected string ServerData => serverData;
     readonly string serverData = Path.Combine(Path.GetTempPath(), "tolvo-tests", "todo-server-" + Guid.NewGuid().ToString("N"));
 
     protected static TodoManager Todos => TodoManager.Instance;

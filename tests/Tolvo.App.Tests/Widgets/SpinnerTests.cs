@@ -70,6 +70,30 @@ public sealed class SpinnerTests : WidgetTestBase
     }
 
     [Fact]
+    public void Only_the_user_turning_the_wheel_is_a_change_not_code_placing_it()
+    {
+        var wheel = Show(DayWheel(31));
+        var changes = 0;
+        wheel.onValueChanged += () => changes++;
+        var pitch = wheel.ActualSize.Y / (wheel.visibleItemCount + 1);
+        Release(Drag(CenterOf(wheel), new Vector2(0, 3 * pitch)));
+        Run(0.35f);
+        Assert.Equal(3, wheel.currentIndex);
+        var turned = changes;
+        Assert.True(turned > 0);
+
+        // Back on the first entry by code, then rebuilt shorter by code: both stay silent in the frames after.
+        wheel.FocusOn(0);
+        Run(0.1f);
+        wheel.FocusOn("31");
+        wheel.rangeMax = 28;
+        wheel.ResetAll();
+        Run(0.1f);
+        Assert.Equal(turned, changes);
+        Assert.Equal("28", wheel.currentSelection);
+    }
+
+    [Fact]
     public void A_hidden_wheel_hears_no_finger_and_the_mouse_wheel_steps_it()
     {
         var wheel = Show(DayWheel(10));

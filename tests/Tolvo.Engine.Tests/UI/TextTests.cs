@@ -46,6 +46,58 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void A_label_longer_than_its_place_is_drawn_cut_with_an_ellipsis_and_keeps_its_text()
+    {
+        const string name = "一个长得放不下的昵称会被截断";
+        var cell = TextLayout.MeasureUnit(Style, RichText.Parse("字", Style)[0], "字");
+        static string Drawn(TextLayout l) => string.Concat(l.Units.Select(u => u.Text));
+
+        var single = new Tolvo.Engine.UI.Label(name, Style) { Wrap = false };
+        var cut = single.FittedTo(cell * 5 + 0.5f, 56);
+        Assert.Equal("一个长得…", Drawn(cut));
+        Assert.True(single.IsTruncated);
+        Assert.Equal(name, single.PlainText);
+
+        var wrapped = new Tolvo.Engine.UI.Label(name, Style);
+        var two = wrapped.FittedTo(cell * 5 + 0.5f, 56 * 2);
+        Assert.Equal(2, two.Lines.Count);
+        Assert.Equal("一个长得放不下的昵…", Drawn(two));
+
+        Assert.Equal(name, Drawn(new Tolvo.Engine.UI.Label(name, Style) { Wrap = false }.FittedTo(cell * 20, 56)));
+        Assert.Equal(name, Drawn(new Tolvo.Engine.UI.Label(name, Style).FittedTo(cell * 5 + 0.5f, 56 * 3)));
+    }
+
+    [Theory]
+    [InlineData("\U0001F600")]
+    [InlineData("\U0001F3C3\u200D\u2640\uFE0F")]
+    [InlineData("\U0001F1E8\U0001F1F3")]
+    [InlineData("\u2764\uFE0F")]
+    public void An_emoji_is_one_colour_picture_as_wide_as_a_plain_one(string emoji)
+    {
+        Assert.NotNull(Fonts.Emoji);
+        var layout = TextLayout.Build(RichText.Parse("读" + emoji, Style, literal: true), Style, float.PositiveInfinity, false, 0);
+        Assert.Equal(["读", emoji], layout.Units.Select(u => u.Text));
+        var plain = TextLayout.MeasureUnit(Style, layout.Spans[0], "\U0001F600");
+        Assert.InRange(layout.Units[1].Width, plain * 0.9f, plain * 1.1f);
+
+        using var bitmap = new SKBitmap(200, 80);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Black);
+            layout.Draw(canvas, 0, 0, 1);
+        }
+        // White text on black is grey everywhere; only a colour picture has pixels whose channels differ.
+        var coloured = 0;
+        for (var y = 0; y < bitmap.Height; y++)
+            for (var x = (int)layout.Units[1].X; x < bitmap.Width; x++)
+            {
+                var c = bitmap.GetPixel(x, y);
+                if (Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue)) > 60) coloured++;
+            }
+        Assert.True(coloured > 50, $"{coloured} coloured pixels");
+    }
+
+    [Fact]
     public void Markup_sets_size_colour_weight_offset_space_and_links_and_leaves_unknown_tags_as_text()
     {
         var spans = RichText.Parse("<size=60>大</size><color=#FF7A93>红<b>粗</b></color><voffset=8>上</voffset><space=20><link=\"a\">链</link><i>斜</i>", Style);

@@ -145,7 +145,7 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         }
         try
         {
-            var envelope = ReadEnvelope<TResponse>(data);
+            var envelope = ReadEnvelope<TResponse>(data, path);
             if (envelope.errCode == 0)
             {
                 Log.Info("API '" + path + "' called successfully");
@@ -167,7 +167,7 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         }
     }
 
-    static ResponseWrapper<TResponse> ReadEnvelope<TResponse>(string? text)
+    static ResponseWrapper<TResponse> ReadEnvelope<TResponse>(string? text, string path)
     {
         if (string.IsNullOrWhiteSpace(text)) throw new JsonReaderException("The answer is empty");
         // A success is read once, straight into its type. A failure's data, or data that does not fit, is read
@@ -185,8 +185,30 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         var data = default(TResponse);
         // An operation without data ignores whatever the server sends.
         if (typeof(TResponse) != typeof(Empty) && raw.data is { Type: not JTokenType.Null and not JTokenType.Undefined } token)
-            data = token.ToObject<TResponse>(JsonSerializer.CreateDefault());
+            data = token.ToObject<TResponse>(SkippingSerializer(token, path));
         return new ResponseWrapper<TResponse>(raw.errCode, raw.errMsg, data, raw.debugInfo);
+    }
+
+    /// <summary>
+    /// The app's serializer, except that a record of a list that does not fit its type is left out, with a log
+    /// line naming it, rather than failing the whole answer: one damaged to-do must not hide the day's others.
+    /// A misfit outside any list still fails the answer.
+    /// </summary>
+    static JsonSerializer SkippingSerializer(JToken data, string path)
+    {
+        var serializer = JsonSerializer.CreateDefault();
+        serializer.Error += (_, e) =>
+        {
+            if (e.CurrentObject is not System.Collections.IList || e.ErrorContext.Handled) return;
+            // The error's path leads to the member that failed; the record is the list element around it.
+            var record = data.SelectToken(e.ErrorContext.Path, false);
+            while (record is { Parent: not null and not JArray }) record = record.Parent;
+            var at = record?.Path ?? e.ErrorContext.Path;
+            var id = (record as JObject)?["id"]?.ToString();
+            Log.Error($"[ApiRequest] '{path}' left out a malformed record at {at}{(id == null ? "" : " (id " + id + ")")}: {e.ErrorContext.Error.Message}");
+            e.ErrorContext.Handled = true;
+        };
+        return serializer;
     }
 
     static void Report(string name, Dictionary<string, object?> attributes)

@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Interior;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
@@ -16,7 +17,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
 /// In furnishing mode: the camera's overview, the edit logic switched on, and a sheet of furniture cards in three
 /// pages (mounted pieces, furniture, core pieces) with save and reset.
 /// </summary>
-public sealed partial class InteriorSceneUIController : Component, IPageLayout
+public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
 {
     public enum FurnitureDetailsMode { Statistician = 0, NormalFurniture = 1, CoreFurniture = 2, Mount = 3 }
 
@@ -38,8 +39,9 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     static UserPlacementLogic Logic => UserPlacementLogic.Instance;
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = viewModel;
         returnButton.OnClick = OnReturn;
         goToSetFurnitureModeButton.OnClick = () => GoToSetFurnitureModeFromStatisticianMode().Forget("[InteriorScene] furnishing mode");
         pageTabbar.Changed += i => SwitchSetFurnitureModePage(i switch { 0 => FurnitureDetailsMode.Mount, 1 => FurnitureDetailsMode.NormalFurniture, _ => FurnitureDetailsMode.CoreFurniture }).Forget("[InteriorScene] page");
@@ -54,6 +56,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
         Logic.onItemSelect += SetSeveralUIDeactive;
         Logic.onItemDeSelect += SetSeveralUIActive;
         cabinNameText.Text = UserManager.GetCabinName(cabin);
+        carbinFurnitureData.viewModel = viewModel;
         Logic.SetEditEnabled(false);
         currentMode = FurnitureDetailsMode.Statistician;
         ClearAllFurniture();
@@ -64,6 +67,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (!UserPlacementLogic.HasInstance) return;
         Logic.onBeginPlacement -= OnBeginPlacement;
         Logic.onEndPlacement -= OnEndPlacement;
@@ -71,7 +75,8 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
         Logic.onItemDeSelect -= SetSeveralUIActive;
     }
 
-    void OnReturn()
+    /// <summary>The return button: out of furnishing (asking first when changes are unsaved), or back to the station.</summary>
+    public void OnReturn()
     {
         if (currentMode == FurnitureDetailsMode.Statistician) PlacementSceneController.ReturnToMainScene();
         else OnClickReturnButtonFromSetFurnitureMode();
@@ -291,6 +296,8 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     public void SetSeveralUIDeactive(PlacedGameObject? obj, bool isSame)
     {
+        // A selection may have settled the piece selected before it (committed, moved back or removed).
+        carbinFurnitureData.UpdateData(false);
         if (obj == null) return;
         foreach (var e in new UIElement[] { modeButtons, resetButton, saveButton, templateButton }) Fade(e, 0);
         templateButton.SetActive(false);
@@ -298,6 +305,7 @@ public sealed partial class InteriorSceneUIController : Component, IPageLayout
 
     public void SetSeveralUIActive(PlacedGameObject? obj, bool isSame)
     {
+        carbinFurnitureData.UpdateData(false);
         if (obj == null) return;
         foreach (var e in new UIElement[] { modeButtons, resetButton, saveButton }) Fade(e, 1);
         if (currentMode != FurnitureDetailsMode.Statistician && layoutTemplatePage != null)

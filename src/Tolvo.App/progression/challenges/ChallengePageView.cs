@@ -278,7 +278,7 @@ public sealed partial class ChallengePreferenceChoosePageView : Component, IPage
         tabBar.currentIndex = (int)currentType;
         tabBar.InitTab();
         ShowDescription();
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnCancel);
         return Task.CompletedTask;
     }
 

@@ -133,7 +133,7 @@ public abstract class CabinScene : Scene
 [SceneName(SceneName.Sleep)]
 public sealed class InteriorSleepModuleScene : CabinScene
 {
-    protected override PlacementSceneController Controller() => new SleepSceneController();
+    protected override PlacementSceneController Controller() => new SleepSceneController { musicPath = "Audio/BGM/Cabin/sleep.mp3" };
     protected override string Prefix => "sleep";
     protected override string Sky => "#3A2F96";
     protected override string Trim => "#F5F2FF";
@@ -147,7 +147,7 @@ public sealed class InteriorSleepModuleScene : CabinScene
 [SceneName(SceneName.Focus)]
 public sealed class InteriorFocusModuleScene : CabinScene
 {
-    protected override PlacementSceneController Controller() => new FocusSceneController();
+    protected override PlacementSceneController Controller() => new FocusSceneController { musicPath = "Audio/BGM/Cabin/focus.mp3" };
     protected override string Prefix => "focus";
     protected override string Sky => "#2F3F9A";
     protected override string Trim => "#DCEBFF";
@@ -161,7 +161,7 @@ public sealed class InteriorFocusModuleScene : CabinScene
 [SceneName(SceneName.Exercise)]
 public sealed class InteriorExerciseModuleScene : CabinScene
 {
-    protected override PlacementSceneController Controller() => new ExerciseSceneController();
+    protected override PlacementSceneController Controller() => new ExerciseSceneController { musicPath = "Audio/BGM/Cabin/exercise.mp3" };
     protected override string Prefix => "exercise";
     protected override string Sky => "#4A2F8A";
     protected override string Trim => "#FFE7C7";

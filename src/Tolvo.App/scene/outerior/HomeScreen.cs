@@ -38,7 +38,7 @@ public sealed class HomeScreen : Component
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         var mail = EmailsPageView.Install(pages);
         var home = HomePages.Mount(pages, focus, quickAdd, sleep, exercise);
-        SigninPageView.Install(pages);
+        var signin = SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
@@ -60,20 +60,26 @@ public sealed class HomeScreen : Component
         hatch = TodoHatchController.Create();
         var unreadMail = Badge();
         unreadMail.SetActive(false);
-        overlay = Layout(hatch.Node as UIElement, TodoReminderTipSpawner.Create().Node as UIElement, unreadMail);
+        var openSignin = Badge();
+        openSignin.SetActive(false);
+        overlay = Layout(hatch.Node as UIElement, TodoReminderTipSpawner.Create().Node as UIElement, unreadMail, openSignin);
         mail.checker = Node.AddComponent<EmailsChecker>();
         mail.checker.tipIcon = unreadMail;
+        signin.checker = Node.AddComponent<SigninChecker>();
+        signin.checker.tipIcon = openSignin;
         UILayers.Pages.Add(overlay);
         overlay.SiblingIndex = 0;
     }
 
     /// <summary>The corner buttons over the 3D view with the reminder count-downs under them, and the hatch just above the bottom bar.</summary>
-    static UIElement Layout(UIElement? hatchView, UIElement? tipsView = null, BadgeView? unreadMail = null)
+    static UIElement Layout(UIElement? hatchView, UIElement? tipsView = null, BadgeView? unreadMail = null, BadgeView? openSignin = null)
     {
         var mailButton = Button(Icon.Mail, UserStateEvent.ToEmailsPage);
         if (unreadMail != null) mailButton.WithBadge(unreadMail);
+        var calendarButton = Button(Icon.Calendar, UserStateEvent.ToSigninPage);
+        if (openSignin != null) calendarButton.WithBadge(openSignin);
         var corner = new Row(
-            Button(Icon.Calendar, UserStateEvent.ToSigninPage),
+            calendarButton,
             mailButton,
             Button(Icon.Bell, UserStateEvent.ToAnnouncementPage),
             Button(Icon.Settings, UserStateEvent.ToSettingsPage))

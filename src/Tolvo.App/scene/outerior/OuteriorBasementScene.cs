@@ -82,6 +82,10 @@ public sealed class OuteriorBasementScene : Scene
         });
         var movie = new OpeningMovie { cameraNode = cameraNode, lookAt = center };
         var controller = new Node("MainSceneController").With(movie).With(new MainSceneController { mainSceneLoadMovie = movie });
+        // Every tappable thing of the station answers a tap with a click: the cabins, the ores and the ship.
+        var sounds = controller.AddComponent(new MainSceneClickSoundController());
+        foreach (var handler in station.Descendants().Select(d => d.GetComponent<ClickHandler>()).OfType<ClickHandler>())
+            handler.onClick += () => sounds.PlaySound(MainSceneClickSoundController.ClickSound);
         var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
         controller.Add(new Node("MainSceneAchievements").With(achievements));
         // The companion stands in the clearing before the cabins, looking at the camera.

@@ -2,6 +2,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Home;
 
@@ -24,6 +25,11 @@ public sealed class HomePages
         {
             uiManager = stack, focusPage = focusPage, fastTodoPage = fastTodoPage, sleepPage = sleepPage, exercisePage = exercisePage,
         });
+        // The running pages give way to the chooser when an activity ends.
+        var chooserPage = (UIElement)chooser.Node;
+        if (focusPage != null) focusPage.funtionPageView.chooseCarbinPage = chooserPage;
+        if (sleepPage != null) sleepPage.funtionPageView.chooseCarbinPage = chooserPage;
+        if (exercisePage != null) exercisePage.funtionPageView.chooseCarbinPage = chooserPage;
         var menu = stack.AddPage(new MenuPageController { uiManager = stack, fastTodoPage = fastTodoPage });
         menu.calendarPage = stack.AddPage(new MenuCalendarPageController { uiManager = stack });
         var creature = stack.AddPage(new TolvoPageController { uiManager = stack });

@@ -10,8 +10,11 @@ public static class Fonts
 {
     public static readonly IReadOnlyList<string> Families = ["Noto Sans CJK SC", "PingFang SC", "Microsoft YaHei"];
 
-    static SKTypeface? regular, bold;
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, bool), SKTypeface?> fallbacks = new();
+    /// <summary>Colour emoji faces, in order of preference; a plain face with an outline of the same emoji comes after them.</summary>
+    public static readonly IReadOnlyList<string> EmojiFamilies = ["Noto Color Emoji", "Apple Color Emoji", "Segoe UI Emoji"];
+
+    static SKTypeface? regular, bold, emoji;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, bool, bool), SKTypeface?> fallbacks = new();
     static string? family;
     static volatile bool resolved;
 
@@ -32,16 +35,29 @@ public static class Fonts
         var main = Get(isBold);
         if (unit.Length == 0 || !char.IsSurrogatePair(unit, 0) && unit[0] < 0x2000) return main;
         var cp = char.ConvertToUtf32(unit, 0);
-        if (fallbacks.TryGetValue((cp, isBold), out var known)) return known ?? main;
+        var asEmoji = IsEmoji(unit, cp);
+        if (fallbacks.TryGetValue((cp, isBold, asEmoji), out var known)) return known ?? main;
         SKTypeface? face = null;
-        if (!Has(main, cp))
+        if (asEmoji && Emoji is { } colour && Has(colour, cp)) face = colour;
+        else if (!Has(main, cp))
         {
             face = SKFontManager.Default.MatchCharacter(null, isBold ? SKFontStyle.Bold : SKFontStyle.Normal, null, cp);
             if (face != null && !Has(face, cp)) face = null;
         }
-        fallbacks[(cp, isBold)] = face;
+        fallbacks[(cp, isBold, asEmoji)] = face;
         return face ?? main;
     }
+
+    /// <summary>The colour emoji face installed, if any.</summary>
+    public static SKTypeface? Emoji { get { Resolve(); return emoji; } }
+
+    /// <summary>
+    /// Whether a text element shows as an emoji: a pictograph drawn as a picture by default, or any character that
+    /// a variation selector, a skin tone or a joiner makes one.
+    /// </summary>
+    static bool IsEmoji(string unit, int cp) =>
+        cp is >= 0x1F000 and <= 0x1FAFF || unit.Contains('\uFE0F') || unit.Contains('\u200D')
+        || cp is >= 0x2600 and <= 0x27BF && unit.Length > 1;
 
     static bool Has(SKTypeface face, int codePoint)
     {
@@ -75,6 +91,12 @@ public static class Fonts
         if (family == null) Log.Warning($"[Fonts] none of {string.Join(", ", Families)} is installed; Chinese text will not show");
         regular = (family == null ? null : SKFontManager.Default.MatchFamily(family, SKFontStyle.Normal)) ?? SKTypeface.Default;
         bold = (family == null ? null : SKFontManager.Default.MatchFamily(family, SKFontStyle.Bold)) ?? regular;
+        foreach (var name in EmojiFamilies)
+        {
+            var tf = SKFontManager.Default.MatchFamily(name, SKFontStyle.Normal);
+            if (tf != null && string.Equals(tf.FamilyName, name, StringComparison.OrdinalIgnoreCase)) { emoji = tf; break; }
+            tf?.Dispose();
+        }
         resolved = true;
     }
 }

@@ -70,7 +70,7 @@ public sealed class TextLayout
         var key = (tf, span.Size, unit);
         if (widths.TryGetValue(key, out var w)) return w + style.LetterSpacing;
         using var font = Font(tf, span.Size);
-        w = font.MeasureText(unit);
+        w = tf == Fonts.Emoji ? Shaped(tf, unit, font).Width : font.MeasureText(unit);
         if (widths.Count > 50_000) widths.Clear();
         widths[key] = w;
         return w + style.LetterSpacing;
@@ -305,7 +305,7 @@ public sealed class TextLayout
                 if (single || (even && IsDigit(u0.Text)))
                 {
                     // One unit on its own: an even digit centred in its cell, or letter-spaced text.
-                    if (!u0.IsBreak && u0.Text.Length > 0 && SKTextBlob.Create(u0.Text, font) is { } one)
+                    if (!u0.IsBreak && u0.Text.Length > 0 && Blob(face, u0.Text, font) is { } one)
                     {
                         var dx = even && IsDigit(u0.Text) ? (u0.Width - u0.Lead - font.MeasureText(u0.Text)) / 2 : 0;
                         list.Add(new Run(one, line.Offset + u0.X + u0.Lead + dx, baseline, u0.Span));
@@ -321,7 +321,7 @@ public sealed class TextLayout
                     if (!Units[k].IsBreak) sb.Append(Units[k].Text);
                     k++;
                 }
-                if (sb.Length > 0 && SKTextBlob.Create(sb.ToString(), font) is { } blob)
+                if (sb.Length > 0 && Blob(face, sb.ToString(), font) is { } blob)
                     list.Add(new Run(blob, line.Offset + Units[runStart].X + Units[runStart].Lead, baseline, u0.Span));
             }
         }
@@ -329,6 +329,41 @@ public sealed class TextLayout
     }
 
     static bool IsDigit(string s) => s.Length == 1 && char.IsAsciiDigit(s[0]);
+
+    [ThreadStatic] static SkiaSharp.HarfBuzz.SKShaper? emojiShaper;
+
+    /// <summary>
+    /// Emoji go through the shaper: a sequence joined by zero-width joiners, with a skin tone or a flag's two
+    /// letters is one picture of the colour face, which a glyph for each character would draw in pieces.
+    /// </summary>
+    static SkiaSharp.HarfBuzz.SKShaper.Result Shaped(SKTypeface face, string text, SKFont font)
+    {
+        if (emojiShaper == null || emojiShaper.Typeface != face)
+        {
+            emojiShaper?.Dispose();
+            emojiShaper = new SkiaSharp.HarfBuzz.SKShaper(face);
+        }
+        return emojiShaper.Shape(text, font);
+    }
+
+    static SKTextBlob? ShapedBlob(SKTypeface face, string text, SKFont font)
+    {
+        var shaped = Shaped(face, text, font);
+        if (shaped.Codepoints.Length == 0) return null;
+        using var builder = new SKTextBlobBuilder();
+        var run = builder.AllocatePositionedRun(font, shaped.Codepoints.Length);
+        var glyphs = run.Glyphs;
+        var positions = run.Positions;
+        for (var i = 0; i < shaped.Codepoints.Length; i++)
+        {
+            glyphs[i] = (ushort)shaped.Codepoints[i];
+            positions[i] = shaped.Points[i];
+        }
+        return builder.Build();
+    }
+
+    static SKTextBlob? Blob(SKTypeface face, string text, SKFont font) =>
+        face == Fonts.Emoji ? ShapedBlob(face, text, font) : SKTextBlob.Create(text, font);
 
     /// <summary>The unit under a point of the block (y down from its top), or -1.</summary>
     public int UnitAt(float x, float y)

@@ -126,11 +126,20 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         database = null;
     }
 
-    /// <summary>Drops every collection, the settings store included. The caller resets the store's caches.</summary>
+    /// <summary>
+    /// Collections that a sign-out leaves in place, whose documents say themselves which account they belong to:
+    /// an activity not yet stored by the backend waits there for its owner's next sign-in.
+    /// </summary>
+    public static readonly HashSet<string> keptOnClear = [];
+
+    /// <summary>
+    /// Drops every collection, the settings store included, but those in <see cref="keptOnClear"/>. The caller resets
+    /// the store's caches.
+    /// </summary>
     public void ClearLocalData()
     {
         var d = GetDB();
-        foreach (var name in d.GetCollectionNames().ToList()) d.DropCollection(name);
+        foreach (var name in d.GetCollectionNames().Where(n => !keptOnClear.Contains(n)).ToList()) d.DropCollection(name);
         SaveLocalDB();
     }
 

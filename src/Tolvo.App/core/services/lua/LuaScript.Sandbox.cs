@@ -11,9 +11,10 @@ public sealed partial class LuaScript
     /// handlers, finalisers), since a runaway script there could not be stopped by yielding.
     /// </summary>
     const string Prelude = """
-        local cs_index, cs_newindex, cs_call, cs_tostring, cs_eq, cs_gc, cs_print, cs_loadmodule, cs_loadfile = ...
+        local cs_index, cs_newindex, cs_call, cs_tostring, cs_eq, cs_gc, cs_print, cs_loadmodule, cs_loadfile, cs_patterncost = ...
         local error, type, select, rawget, rawset, pcall = error, type, select, rawget, rawset, pcall
         local load, gsub, find, sub = load, string.gsub, string.find, string.sub
+        local match, gmatch, tostring = string.match, string.gmatch, tostring
         local function check(ok, ...)
           if not ok then error((...), 3) end
           return ...
@@ -48,8 +49,29 @@ public sealed partial class LuaScript
           if r[1] then return table.unpack(r, 1, r.n) end
           return false, handler(r[2])
         end
+        -- Pattern matching runs inside the interpreter, where the step count never looks: each call is charged
+        -- before it starts, and one that could run past the budget is refused.
+        local function budget(s, pattern, plain)
+          local ts, tp = type(s), type(pattern)
+          if (ts == "string" or ts == "number") and (tp == "string" or tp == "number") then
+            check(cs_patterncost(#tostring(s), tostring(pattern), plain and true or false))
+          end
+        end
+        string.find = function(s, pattern, init, plain)
+          budget(s, pattern, plain)
+          return find(s, pattern, init, plain)
+        end
+        string.match = function(s, pattern, init)
+          budget(s, pattern)
+          return match(s, pattern, init)
+        end
+        string.gmatch = function(s, pattern, init)
+          budget(s, pattern)
+          return gmatch(s, pattern, init)
+        end
         string.gsub = function(s, pattern, repl, n)
           if type(repl) == "function" then error("gsub takes a text or a table here", 2) end
+          budget(s, pattern)
           return gsub(s, pattern, repl, n)
         end
         local function merge(t, lo, hi, less, tmp)
@@ -78,10 +100,92 @@ public sealed partial class LuaScript
     {
         if (lua.LoadBuffer(Encoding.UTF8.GetBytes(Prelude), "=sandbox", "t") != LuaStatus.OK)
             throw new LuaScriptException(lua.ToString(-1) ?? "sandbox failed to load");
-        foreach (var f in new[] { csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile })
+        foreach (var f in new[] { csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile, csPatternCost })
             lua.PushCFunction(f);
-        if (lua.PCall(9, 1, 0) != LuaStatus.OK)
+        if (lua.PCall(10, 1, 0) != LuaStatus.OK)
             throw new LuaScriptException(lua.ToString(-1) ?? "sandbox failed");
         objectMetaRef = lua.Ref(LuaRegistry.Index);
+    }
+
+    /// <summary>
+    /// Charges one pattern search to the step budget. The matcher backtracks: with q repeated items on a subject
+    /// of n bytes it may try every way of sharing the bytes among them, C(n + q + 1, q + 1) paths over all start
+    /// positions, each as long as the pattern, and twice that for each optional item. A search whose bound does
+    /// not fit in what is left of the budget is refused and ends the script; the others are charged what a
+    /// search without backtracking costs, one pass over the subject for each pattern item.
+    /// </summary>
+    int PatternCost(IntPtr state) => Guarded(state, l =>
+    {
+        var length = l.ToInteger(1);
+        var pattern = l.ToString(2, false) ?? "";
+        var plain = l.ToBoolean(3);
+        var (bound, linear) = PatternBound(length, pattern, plain);
+        var left = (double)MaxSteps - steps;
+        if (bound > left)
+        {
+            stopReason ??= "Script exceeded its step budget";
+            steps = MaxSteps + 1;
+            throw new LuaScriptException("Script exceeded its step budget");
+        }
+        steps = (int)Math.Min(int.MaxValue, steps + linear);
+        return 0;
+    });
+
+    /// <summary>The worst case and the plain cost, in steps, of matching the pattern against a subject of that length.</summary>
+    internal static (double bound, double linear) PatternBound(long length, string pattern, bool plain)
+    {
+        var n = Math.Max(0, length);
+        if (plain || pattern.IndexOfAny(['^', '$', '*', '+', '?', '.', '(', ')', '[', ']', '%', '-']) < 0)
+            return (n + pattern.Length + 1, n + pattern.Length + 1);
+        int items = 0, repeated = 0, optional = 0, i = 0;
+        var lastRepeated = false;
+        var anchored = pattern.StartsWith('^');
+        if (anchored) i = 1;
+        while (i < pattern.Length)
+        {
+            var c = pattern[i];
+            if (c is '(' or ')') { i++; continue; }
+            if (c == '$' && i == pattern.Length - 1) break;
+            if (c == '%' && i + 1 < pattern.Length)
+            {
+                var next = pattern[i + 1];
+                if (next == 'b') { i += 4; items++; repeated++; lastRepeated = false; continue; }
+                if (next == 'f') { i = SetEnd(pattern, i + 2); items++; lastRepeated = false; continue; }
+                if (char.IsAsciiDigit(next)) { i += 2; items++; repeated++; lastRepeated = false; continue; }
+                i += 2;
+            }
+            else if (c == '[') i = SetEnd(pattern, i);
+            else i++;
+            items++;
+            if (i < pattern.Length && pattern[i] is '*' or '+' or '-') { repeated++; i++; lastRepeated = true; continue; }
+            if (i < pattern.Length && pattern[i] == '?') { optional++; i++; }
+            lastRepeated = false;
+        }
+        // A repeated item that ends the pattern never backtracks: whatever it takes, the rest matches.
+        if (lastRepeated) repeated--;
+        items = Math.Max(items, 1);
+        var paths = Choose(n + repeated + (anchored ? 0 : 1), repeated + (anchored ? 0 : 1));
+        var bound = paths * Math.Pow(2, optional) * items;
+        return (bound, (n + 1) * (double)items);
+    }
+
+    /// <summary>The index just past a set "[...]" that starts at <paramref name="start"/>.</summary>
+    static int SetEnd(string pattern, int start)
+    {
+        var j = start + 1;
+        if (j < pattern.Length && pattern[j] == '^') j++;
+        // The first character of a set may be "]" itself.
+        do
+        {
+            j += j < pattern.Length && pattern[j] == '%' ? 2 : 1;
+        } while (j < pattern.Length && pattern[j] != ']');
+        return Math.Min(j + 1, pattern.Length);
+    }
+
+    static double Choose(long n, int k)
+    {
+        double r = 1;
+        for (var i = 1; i <= k; i++) r = r * (n - k + i) / i;
+        return r;
     }
 }

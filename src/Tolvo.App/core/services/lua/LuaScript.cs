@@ -45,7 +45,7 @@ public sealed partial class LuaScript : IDisposable
     // Delegates handed to native code must outlive it.
     readonly LuaAlloc alloc;
     readonly LuaHookFunction hook;
-    readonly LuaFunction csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile;
+    readonly LuaFunction csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile, csPatternCost;
 
     long allocated;
     bool running;
@@ -93,6 +93,7 @@ public sealed partial class LuaScript : IDisposable
         csPrint = Print;
         csLoadModule = LoadModule;
         csLoadFile = LoadFileChunk;
+        csPatternCost = PatternCost;
 
         lua = new Lua(alloc, IntPtr.Zero);
         lua.OpenBasicLibrary();
@@ -179,6 +180,8 @@ public sealed partial class LuaScript : IDisposable
                 hostFailure = null;
                 throw new LuaScriptException(message, inner);
             }
+            // A budget that ran out ends the script, even where the script caught the error it raised.
+            if (stopReason != null) throw new LuaScriptException(stopReason);
             var results = new object?[count];
             var first = thread.GetTop() - count + 1;
             for (var i = 0; i < count; i++) results[i] = ToHost(thread, first + i);

@@ -50,11 +50,11 @@ public static partial class GlobalInitializer
         await Frame.NextFrame();
         // Nobody signed in: the managers exist, and there is nothing of theirs to fetch.
         if (string.IsNullOrEmpty(Modules.User.UserManager.user?.id)) return;
-        await Modules.User.UserManager.Instance.GetUserGameData();
-        await CounterManager.Instance.Init();
+        await TransientRetry.Run(Modules.User.UserManager.Instance.GetUserGameData, "the game data");
+        await TransientRetry.Run(CounterManager.Instance.Init, "the counters");
         var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();
         await Task.WhenAll(tasks.Select(TaskWrapper));
-        await AchievementSystem.Instance.Init();
+        await TransientRetry.Run(AchievementSystem.Instance.Init, "the achievements");
         Log.Info("InitUserData Success");
     }
 

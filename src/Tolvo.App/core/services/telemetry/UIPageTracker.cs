@@ -10,9 +10,11 @@ public sealed class UIPageTracker : Component
         if (string.IsNullOrEmpty(pageId)) pageId = Node.Name;
     }
 
-    public void TrackOpen() => TrackOpen(pageId);
+    public void TrackOpen() => TrackOpen(Id);
 
-    public void TrackClose() => TrackClose(pageId);
+    public void TrackClose() => TrackClose(Id);
+
+    string Id => string.IsNullOrEmpty(pageId) ? Node.Name : pageId;
 
     public static void TrackOpen(string pageId)
     {

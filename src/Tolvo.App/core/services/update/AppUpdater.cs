@@ -58,7 +58,7 @@ public static class AppUpdater
         UpdateInfo info;
         try
         {
-            info = await GetUpdateInfo();
+            info = await TransientRetry.Run(GetUpdateInfo, "the version check");
             lastCheckFailed = false;
         }
         catch (Exception e)

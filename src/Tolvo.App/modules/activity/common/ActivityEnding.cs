@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
@@ -32,6 +33,18 @@ public sealed class ActivityEnding(ActivityRecordBase record)
     /// </summary>
     public bool mayBeStored { get; private set; }
 
+    /// <summary>
+    /// The backend could not take the record for now (it is under maintenance, or it refused the sign-in) and will
+    /// take it later: the record keeps its backup and is sent at the next start or sign-in.
+    /// </summary>
+    public bool deferred { get; private set; }
+
+    /// <summary>The backend refused the record itself: it was logged and dropped, and the user was told.</summary>
+    public bool refused { get; private set; }
+
+    /// <summary>Given up, but kept with its backup for the next start or sign-in to send.</summary>
+    public bool keptForLater => dropped && (mayBeStored || deferred);
+
     public IEffect? reward { get; private set; }
 
     public bool Done(string step) => done.Contains(step);
@@ -58,10 +71,10 @@ public sealed class ActivityEnding(ActivityRecordBase record)
     public void GiveUp()
     {
         if (dropped) return;
-        if (mayBeStored)
+        if (mayBeStored || deferred)
         {
             ActivitySaver.Instance.StopSchedule();
-            Log.Warning("[Activity] the save was given up after an unanswered upload; the next start sends it again");
+            Log.Warning("[Activity] the save was given up before the backend stored it; the next start or sign-in sends it again");
         }
         else ActivitySaver.Instance.RemoveSchedule();
         dropped = true;
@@ -69,6 +82,20 @@ public sealed class ActivityEnding(ActivityRecordBase record)
 
     /// <summary>A failure after which the backend may still have acted: the transport's, not a refusal of its own.</summary>
     public static bool MayHaveReachedBackend(Exception e) => e is TolvoException t && (int)t.errCode >= (int)TolvoErrorCode.WebNotConnected;
+
+    /// <summary>A failure that says "not now": the backend is under maintenance, or it refused the sign-in.</summary>
+    public static bool IsDeferral(Exception e) => e switch
+    {
+        TolvoException t => t.errCode is TolvoErrorCode.SystemMaintenance or TolvoErrorCode.UserNotLogined,
+        TakenOverException o => o.errCode is TolvoErrorCode.UserNotLogined,
+        _ => false,
+    };
+
+    /// <summary>The backend's own refusal of the record, for any reason but those that only put it off.</summary>
+    public static bool IsRefusal(Exception e) => e is TolvoException t && !MayHaveReachedBackend(e) && !IsDeferral(e);
+
+    /// <summary>Told once when the backend refuses a record; a second refusal in the run says nothing more.</summary>
+    public const string RefusedText = "本次记录无效，未能保存";
 
     /// <summary>
     /// Saves the activity: the end is stamped and written to the backup before anything is sent, the upload is
@@ -84,13 +111,29 @@ public sealed class ActivityEnding(ActivityRecordBase record)
             Stamp();
             ActivitySaver.Instance.SaveData(record, state);
         }
-        await Step("upload", async () =>
+        if (refused) return null;
+        try
         {
-            var answer = await Upload();
-            Accept(answer?.reward);
-            mayBeStored = false;
-            ActivitySaver.Instance.RemoveSchedule();
-        });
+            await Step("upload", async () =>
+            {
+                var answer = await Upload();
+                Accept(answer?.reward);
+                mayBeStored = false;
+                deferred = false;
+                ActivitySaver.Instance.RemoveSchedule();
+            });
+        }
+        catch (Exception e) when (IsDeferral(e))
+        {
+            // Kept for later: a give-up keeps the backup.
+            deferred = true;
+            throw;
+        }
+        catch (Exception e) when (IsRefusal(e) && !mayBeStored)
+        {
+            Refuse((TolvoException)e);
+            return null;
+        }
         foreach (var (name, work) in after)
         {
             try
@@ -116,6 +159,20 @@ public sealed class ActivityEnding(ActivityRecordBase record)
             }
         }
         return reward;
+    }
+
+    /// <summary>
+    /// The record itself is wrong: sending it again cannot help, so it goes with its backup, into the log as it was
+    /// sent, and the user hears of it once.
+    /// </summary>
+    void Refuse(TolvoException e)
+    {
+        refused = true;
+        dropped = true;
+        Log.Error($"[Activity] the backend refused the {record.type} record ({e.Message.Trim()}); it is dropped: "
+            + Newtonsoft.Json.JsonConvert.SerializeObject(record));
+        ActivitySaver.Instance.RemoveSchedule();
+        Overlays.Current?.Toast(RefusedText, 1.5f);
     }
 
     async Task<ApiClient.Activity.RewardResp<IEffect>?> Upload()

@@ -12,6 +12,8 @@ public static class ActivityModule
     {
         if (registered) return;
         registered = true;
+        // An activity the backend has not stored yet outlives a sign-out and waits for its owner.
+        Persistence.PersistenceManager.keptOnClear.Add(ActivitySaver.TableName);
         // The names are what a failed load tells the user: "初始化错误(Focus)".
         GlobalInitializer.AddUserModule("Exercise", () => ExerciseManager.Instance.service.RefreshData());
         GlobalInitializer.AddUserModule("Focus", () => FocusManager.Instance.service.RefreshData());

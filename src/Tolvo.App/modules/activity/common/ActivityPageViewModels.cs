@@ -1,6 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
-using CommunityToolkit.Mvvm.ComponentModel;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
@@ -11,7 +11,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// run. The two activities differ only in the names of their members; each change is announced under the
 /// activity's own name ("TargetFocusTime", "TargetExerciseTime").
 /// </summary>
-public abstract class ActivityFunctionPageViewModel(string activity) : ObservableObject
+public abstract class ActivityFunctionPageViewModel(string activity) : ViewModel
 {
     List<TodoItemInModulePage> chosenTodoItem = [];
     Duration totalTime = Duration.Zero;

@@ -8,7 +8,10 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// <summary>
 /// Keeps the running activity's record in the local database so that a killed app takes it up again. The one
 /// document is replaced in a single write, never deleted first, and stays until the activity has been accepted
-/// by the backend or dropped: a kill at any moment, the start-up that restores it included, finds it again.
+/// by the backend or dropped: a kill at any moment, the start-up that restores it included, finds it again. It
+/// names the account it belongs to and outlives a sign-out, so that an activity the backend could not take yet is
+/// sent at its owner's next start or sign-in, and never under another account. A document that cannot be read
+/// is set aside, once, and the app starts without it.
 /// </summary>
 public sealed class ActivitySaver : Singleton<ActivitySaver>
 {
@@ -23,9 +26,17 @@ public sealed class ActivitySaver : Singleton<ActivitySaver>
         public object? backupData { get; set; }
 
         public UserStateType type { get; set; }
+
+        /// <summary>The account the activity belongs to; none in a backup written before accounts were named.</summary>
+        public string? userId { get; set; }
     }
 
-    public readonly string tableName = nameof(BackupsData);
+    public const string TableName = nameof(BackupsData);
+
+    /// <summary>Where an unreadable backup is moved, so that it is kept for a look but never read at a start again.</summary>
+    public const string SetAsideTableName = TableName + "Unreadable";
+
+    public readonly string tableName = TableName;
 
     /// <summary>The backup last written in this run, or the one found at start-up.</summary>
     public BackupsData? data { get; private set; }
@@ -46,7 +57,7 @@ public sealed class ActivitySaver : Singleton<ActivitySaver>
     /// <summary>Writes the live record now; the end stamp is saved this way before anything is sent.</summary>
     public void SaveData(ActivityRecordBase record, UserStateType type)
     {
-        var backup = new BackupsData { id = DocumentId, backupData = record, type = type };
+        var backup = new BackupsData { id = DocumentId, backupData = record, type = type, userId = User.UserManager.user?.id };
         Collection.Upsert(backup);
         data = backup;
     }
@@ -76,30 +87,66 @@ public sealed class ActivitySaver : Singleton<ActivitySaver>
         return record;
     }
 
-    /// <summary>The backup on disk, or null; a damaged one is logged and dropped.</summary>
+    /// <summary>The backup on disk, or null; one that cannot be read, or holds no activity, is set aside.</summary>
     public BackupsData? Load()
     {
+        var db = PersistenceManager.Instance.db;
+        LiteDB.BsonDocument? raw = null;
         try
         {
-            var found = Collection.FindById(DocumentId) ?? Collection.FindAll().FirstOrDefault();
-            return found?.backupData is ActivityRecordBase ? found : null;
+            var documents = db.GetCollection(tableName);
+            raw = documents.FindById(DocumentId) ?? documents.FindAll().FirstOrDefault();
+            if (raw == null) return null;
+            var found = db.Mapper.ToObject<BackupsData>(raw);
+            if (found?.backupData is ActivityRecordBase) return found;
+            SetAside(raw, "it holds no activity record");
         }
-        catch (Exception e) when (e is LiteDB.LiteException or InvalidCastException)
+        catch (Exception e)
         {
-            Log.Error("[ActivitySaver] the backup could not be read: " + e.Message);
-            Collection.DeleteAll();
-            return null;
+            SetAside(raw, e.GetType().Name + ": " + e.Message);
+        }
+        return null;
+    }
+
+    /// <summary>Moves the unreadable document out of the way, with a log line; the next start does not meet it.</summary>
+    void SetAside(LiteDB.BsonDocument? raw, string why)
+    {
+        Log.Error($"[ActivitySaver] the backup could not be read ({why}); it is set aside in {SetAsideTableName} and the app starts without it");
+        var db = PersistenceManager.Instance.db;
+        try
+        {
+            if (raw != null)
+            {
+                var copy = new LiteDB.BsonDocument(raw.ToDictionary(p => p.Key, p => p.Value));
+                copy.Remove("_id");
+                db.GetCollection(SetAsideTableName).Insert(copy);
+            }
+            db.GetCollection(tableName).DeleteAll();
+        }
+        catch (Exception e)
+        {
+            // Even its removal fails: the collection goes as a whole.
+            Log.Exception(e, "[ActivitySaver] setting the backup aside failed; it is dropped");
+            db.DropCollection(tableName);
         }
     }
 
     /// <summary>
-    /// At start-up: when an activity was backed up, opens the main scene in its running state. The backup stays on
-    /// disk until its manager has taken the record up and the activity ends.
+    /// At a start or a sign-in: when an activity of the signed-in account was backed up, the main scene opens in its
+    /// running state. The backup stays on disk until its manager has taken the record up and the backend has stored
+    /// it or the user dropped it. Another account's backup is left for its owner.
     /// </summary>
     public bool TryLoadActivity()
     {
-        data = Load();
-        if (data == null) return false;
+        var found = Load();
+        if (found == null) return false;
+        var signedIn = User.UserManager.user?.id;
+        if (found.userId != null && found.userId != signedIn)
+        {
+            Log.Info("[ActivitySaver] the backed-up " + found.type + " belongs to another account; it waits for its owner");
+            return false;
+        }
+        data = found;
         MainSceneStartup.stateType = data.type;
         Log.Info("[ActivitySaver] restoring a running " + data.type);
         return true;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
@@ -38,9 +39,11 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
     protected override (string title, string message, DialogController.DialogAppearanceTheme look) EndQuestion =>
         ("结束运动", "是否结束运动？", DialogController.DialogAppearanceTheme.Default);
 
-    protected override void Start()
+    protected override ActivityFunctionPageViewModel PageViewModel => viewModel;
+
+    protected override void InitViewModel(BindingContext bindingContext)
     {
-        base.Start();
+        base.InitViewModel(bindingContext);
         playMediaButton.OnClick = () => PlayMusic(!musicPlaying);
         openChooseMusicPageButton.OnClick = OnOpenChooseMusicPage;
         chooseMusicPageView.onConfirmChooseMusic = OnConfirmChooseMusic;
@@ -126,6 +129,7 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
         };
         if (record.isInActivity && !record.isPaused) ExerciseManager.Instance.Pause();
         var info = await ActivityParts.EndOrDrop(ExerciseManager.Instance.End, canSaveData, "exercise activity end error");
+        data.rewardPending = ExerciseManager.Instance.IsKeptForLater;
         // The end's last reading of the recorder is the one shown.
         data.totalTime = record.totalTime;
         data.exerciseDistance = record.totalDistance;

@@ -1,6 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
@@ -11,7 +12,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// The preparation of an exercise: it holds the view model of the whole flow for the run, makes sure that the
 /// location and motion permissions are held, and begins.
 /// </summary>
-public sealed class ExerciseMainPageView : Component, IPageLayout
+public sealed class ExerciseMainPageView : ViewPage, IPageLayout
 {
     public Action? onStartFunction;
     public Action? onEndFunction;
@@ -41,8 +42,9 @@ public sealed class ExerciseMainPageView : Component, IPageLayout
             startFunctionButton = PrimaryButton("开始运动", icon: Icon.Play, colour: Theme.Exercise)),
         Spacer(Theme.GapLarge * 2));
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = functionPageViewModel;
         closeButton.OnClick = () => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.Back);
         startFunctionButton.OnClick = () => BeginExercise().Forget("[Exercise] begin failed");
         funtionPageView.onTerminateFunction = OnTerminateFunction;
@@ -53,11 +55,17 @@ public sealed class ExerciseMainPageView : Component, IPageLayout
     public void Initialize()
     {
         uiManager.Popup(this);
-        functionPageViewModel ??= new ExerciseFunctionPageViewModel();
+        if (functionPageViewModel == null)
+        {
+            functionPageViewModel = new ExerciseFunctionPageViewModel();
+            // The dial follows every change of the target, also while the target pages lie over it.
+            BindingContext.Bind(functionPageViewModel, nameof(ExerciseFunctionPageViewModel.TargetExerciseTime),
+                () => functionPageViewModel.TargetExerciseTime, _ => RefreshTarget());
+        }
+        BindingContext.DataContext = functionPageViewModel;
         funtionPageView.viewModel = functionPageViewModel;
         setTargetTimePageView.functionPageViewModel = functionPageViewModel;
         setTargetDescriptionPageView.functionPageViewModel = functionPageViewModel;
-        RefreshTarget();
         OpenSetTargetPage();
     }
 

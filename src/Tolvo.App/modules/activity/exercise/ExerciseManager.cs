@@ -9,7 +9,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
 /// <summary>
 /// Owns the exercise: its set-up, start with the backup, pauses, and its end, saved or dropped. The record is
-/// ended first, also on a drop; a saved one is uploaded, then the statistics, the reward and the daily caps follow.
+/// ended first, also on a drop; a saved one is uploaded, then the statistics, the reward, the daily caps and last the
+/// achievements follow.
 /// The end is stamped once and each step runs once, so a retry after a failure finishes only what is left.
 /// </summary>
 public sealed class ExerciseManager : Singleton<ExerciseManager>
@@ -20,8 +21,17 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
 
     public ExerciseRecord? restoreData { get; private set; }
 
-    /// <summary>True once the app quits; the route map then leaves the manager alone.</summary>
+    /// <summary>False while the manager lives, true once the app quits; the route map then leaves the manager alone.</summary>
     public static bool isQuit;
+
+    public ExerciseManager()
+    {
+        isQuit = false;
+        Runtime.Quitting -= OnQuitting;
+        Runtime.Quitting += OnQuitting;
+    }
+
+    static void OnQuitting() => isQuit = true;
 
     /// <summary>The route map while it is shown; set and cleared by the map itself.</summary>
     public object? exerciseMap { get; set; }
@@ -29,6 +39,9 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
     ActivityEnding? ending;
 
     public bool IsSettled => ending is { accepted: true } or { dropped: true };
+
+    /// <summary>Given up before the backend stored it: the backup stays, and the next start or sign-in sends it.</summary>
+    public bool IsKeptForLater => ending is { keptForLater: true };
 
     public void InitCountDown(ExerciseType exerciseType, Duration planDuration) =>
         SetUp(new ExerciseRecord(exerciseType, planDuration) { isCountDown = true });
@@ -86,7 +99,9 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
     /// </summary>
     public async Task<IEffect?> End(bool isSave)
     {
-        var record = currentExercise!;
+        // Gone with its account's sign-out: the backup waits for the next sign-in, and nothing is left to end here.
+        if (currentExercise == null) return null;
+        var record = currentExercise;
         var end = ending ??= new ActivityEnding(record);
         Runtime.PauseChanged -= OnPauseChanged;
         if (!end.stamped)
@@ -106,11 +121,12 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
             return null;
         }
         if (!isSave) return end.reward;
+        // Unlike the focus, the achievements are reported last.
         return await end.Save(UserStateType.Exercise,
-            ("achievements", e => Progression.UserActionManager.Instance.AddExercise(e.record)),
             ("statistics", e => service.Update((ExerciseRecord)e.record)),
             ("reward", e => e.reward?.Apply() ?? Task.CompletedTask),
-            ("caps", _ => DailyActivityInfo.Refresh()));
+            ("caps", _ => DailyActivityInfo.Refresh()),
+            ("achievements", e => Progression.UserActionManager.Instance.AddExercise(e.record)));
     }
 
     static void Cheat(ExerciseRecord record)

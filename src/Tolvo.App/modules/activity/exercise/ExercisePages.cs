@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using Tolvo.Engine.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
@@ -37,13 +38,15 @@ public static class ExercisePages
         main.funtionPageView = running;
         main.setTargetTimePageView = time;
         main.setTargetDescriptionPageView = summary;
+        // A restored exercise ends through the main page too, though that page was never opened.
+        running.onTerminateFunction = main.OnTerminateFunction;
         ActivityPages.Bind(StateGraph.ExerciseView, StateGraph.InExercise, "Exercise", new(main.Initialize, _ => main.ClosePage(), main.StartFunction, () =>
         {
             running.viewModel = new ExerciseFunctionPageViewModel();
-            stack.Forward(running);
+            ActivityParts.OpenRestored(stack, (UIElement)running.Node, running.chooseCarbinPage);
             running.Initialize();
             running.OnRestoreData();
-        }));
+        }, _ => running.BackPastView()));
         return main;
     }
 }

@@ -38,6 +38,9 @@ public sealed class FocusManager : Singleton<FocusManager>
     /// <summary>The current focus has ended and been accepted, or dropped: nothing of it is left to do.</summary>
     public bool IsSettled => ending is { accepted: true } or { dropped: true };
 
+    /// <summary>Given up before the backend stored it: the backup stays, and the next start or sign-in sends it.</summary>
+    public bool IsKeptForLater => ending is { keptForLater: true };
+
     public List<string> GetTags()
     {
         var collection = PersistenceManager.Instance.db.GetCollection<FocusTag>("FocusTag");
@@ -115,7 +118,9 @@ public sealed class FocusManager : Singleton<FocusManager>
     /// </summary>
     public async Task<IEffect?> End(bool isSave)
     {
-        var record = currentFocus!;
+        // Gone with its account's sign-out: the backup waits for the next sign-in, and nothing is left to end here.
+        if (currentFocus == null) return null;
+        var record = currentFocus;
         var end = ending ??= new ActivityEnding(record);
         // However the guard was switched on (at the start or by the page's toggle), it goes with the focus.
         if (NativeLib.HasHost) NativeSDKReal.DeactivateFocusingGuard();

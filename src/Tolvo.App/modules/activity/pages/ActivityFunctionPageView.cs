@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
@@ -14,7 +15,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// is confirmed and saved. One end sequence runs at a time; a failed save is offered again and goes on from the step
 /// that failed.
 /// </summary>
-public abstract class ActivityFunctionPageView : Component
+public abstract class ActivityFunctionPageView : ViewPage
 {
     public static readonly Duration ShortActivity = Duration.FromMinutes(10);
 
@@ -25,6 +26,9 @@ public abstract class ActivityFunctionPageView : Component
     public Action? onTerminateFunction;
 
     public UIManager uiManager = null!;
+
+    /// <summary>The cabin chooser's page, which the running page gives way to when its screen is left.</summary>
+    public UIElement? chooseCarbinPage;
 
     public TerminateFunctionReconfirmPageView terminateFunctionReconfirmPageView = null!;
 
@@ -67,8 +71,12 @@ public abstract class ActivityFunctionPageView : Component
     /// <summary>Saves or drops, ticks the picked to-dos, leaves the running screen and shows the settlement.</summary>
     public abstract Task OnConfirmTerminateFunction();
 
-    protected override void Start()
+    /// <summary>The view model of the activity's pages, handed over by the preparation page or the restore.</summary>
+    protected abstract ActivityFunctionPageViewModel PageViewModel { get; }
+
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = PageViewModel;
         slideComponent.onComplete += () => OnTerminateFunction().Forget($"[{Kind}] end request failed");
         openTodoItemPanelButton.OnClick = () => ActivityParts.TogglePickedTodos(todoItemPanel, ChosenTodos);
         todoItemPanelOutsideAreaButton.OnClick = CloseTodoItemPanel;
@@ -83,6 +91,8 @@ public abstract class ActivityFunctionPageView : Component
     /// <summary>The page as a new or restored run finds it: the slide back at its start, the to-dos shown.</summary>
     protected void ResetForRun()
     {
+        // A restore hands the page a fresh view model.
+        BindingContext.DataContext = PageViewModel;
         RefreshTodoItemDescriptionText();
         CloseTodoItemPanel();
         slideComponent.canSlide = true;
@@ -105,6 +115,11 @@ public abstract class ActivityFunctionPageView : Component
     }
 
     protected override void Update() => UpdateFunctionTime();
+
+    /// <summary>Leaving the running screen: the page and what lies over it close, and the cabin chooser shows.</summary>
+    public void BackPastView() => ActivityParts.BackPast(uiManager, (UIElement)Node, chooseCarbinPage);
+
+    public void CloseAllUI() => uiManager.CloseAllPages();
 
     public void RefreshTodoItemDescriptionText() =>
         ActivityParts.ShowPickedTodos(todoItemText, todoItemDescriptionTextContent, ChosenTodos);

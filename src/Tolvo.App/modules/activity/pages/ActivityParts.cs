@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
 using SkiaSharp;
@@ -26,6 +27,46 @@ public static class ActivityParts
         };
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// A restored activity's running page opens as a started one does: over the cabin chooser, which it hides, so
+    /// that its end finds the chooser under it and the home screen's bar stays off it.
+    /// </summary>
+    public static void OpenRestored(UIManager stack, UIElement running, UIElement? chooser)
+    {
+        if (chooser != null && !stack.pageStack.Contains(chooser)) stack.Forward(chooser, isMenu: true);
+        stack.Forward(running);
+    }
+
+    /// <summary>
+    /// The running page gives way to the cabin chooser when its screen is left: it closes with every page over it
+    /// and between it and the chooser, and the chooser shows, opened anew when it was not on the stack. Without a
+    /// chooser (the developers' scenes) the page below it comes back.
+    /// </summary>
+    public static void BackPast(UIManager stack, UIElement running, UIElement? chooser)
+    {
+        var stop = chooser != null && stack.pageStack.Contains(chooser) ? chooser : null;
+        if (stop != null)
+            while (stack.pageStack.TryPeek(out var top) && top != stop) stack.Hide(stack.pageStack.Pop());
+        else if (stack.pageStack.Contains(running))
+            while (stack.pageStack.TryPop(out var top))
+            {
+                stack.Hide(top);
+                if (top == running) break;
+            }
+        else stack.Hide(running);
+        if (chooser == null)
+        {
+            if (stack.pageStack.TryPeek(out var below)) stack.Show(below, new FadePopup());
+            stack.SetUICD().Forget("[Activity] navigation lock failed");
+        }
+        else if (stop != null)
+        {
+            stack.Show(chooser, new FadeMenu());
+            stack.SetUICD().Forget("[Activity] navigation lock failed");
+        }
+        else stack.Forward(chooser, isMenu: true);
     }
 
     /// <summary>The dimmed area around a panel, which closes it.</summary>

@@ -13,6 +13,9 @@ public sealed class ActivitySettlementData
     public double exerciseDistance;
     public double exerciseEnergy;
     public double exerciseStepCounts;
+
+    /// <summary>The save was put off: the record is kept and paid when the next start or sign-in sends it.</summary>
+    public bool rewardPending;
 }
 
 /// <summary>
@@ -62,13 +65,15 @@ public abstract partial class ActivitySettlementPageView : Component, IPageLayou
 
     public virtual Task RefreshUI(ActivitySettlementData currentData) => Task.CompletedTask;
 
+    public const string PendingText = "记录已保留，下次启动时上传并发放奖励";
+
     public virtual Task LoadAwards()
     {
         awardContent.DestroyChildren();
         countText.SetActive(false);
         if (effect == null || effect.count == 0)
         {
-            awardTip.Text = "未获得奖励";
+            awardTip.Text = data.rewardPending ? PendingText : "未获得奖励";
             return Task.CompletedTask;
         }
         awardTip.Text = "获得了以下奖励：";

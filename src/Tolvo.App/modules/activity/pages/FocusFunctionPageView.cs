@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
@@ -38,9 +39,11 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
     protected override (string title, string message, DialogController.DialogAppearanceTheme look) EndQuestion =>
         ("结束专注", "是否结束专注？", DialogController.DialogAppearanceTheme.Focus);
 
-    protected override void Start()
+    protected override ActivityFunctionPageViewModel PageViewModel => viewModel;
+
+    protected override void InitViewModel(BindingContext bindingContext)
     {
-        base.Start();
+        base.InitViewModel(bindingContext);
         lockScreenButton.OnClick = OnChangeLockScreen;
         playMediaButton.OnClick = OnToggleMedia;
     }
@@ -121,6 +124,7 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         if (record.isInActivity && !record.isPaused) FocusManager.Instance.Pause();
         var data = new ActivitySettlementData { totalTime = record.totalTime };
         var info = await ActivityParts.EndOrDrop(FocusManager.Instance.End, canSaveData, "Focus activity end error");
+        data.rewardPending = FocusManager.Instance.IsKeptForLater;
         data.totalTime = record.totalTime;
         await Leave(viewModel.onEndFocus);
         settlementPageView.Initialize(data, info);

@@ -1,6 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
@@ -9,7 +10,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// The preparation of a focus: it holds the view model of the whole flow for the run, opens the target summary,
 /// keeps the lock choice, asks for the lock permission, and begins.
 /// </summary>
-public sealed partial class FocusMainPageView : Component, IPageLayout
+public sealed partial class FocusMainPageView : ViewPage, IPageLayout
 {
     public bool shouldLock;
     public Action? onStartFunction;
@@ -20,8 +21,9 @@ public sealed partial class FocusMainPageView : Component, IPageLayout
     public FocusSetTargetTimePageView setTargetTimePageView = null!;
     public FocusSetTargetDescriptionPageView setTargetDescriptionPageView = null!;
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = functionPageViewModel;
         closeButton.OnClick = () => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.Back);
         startFunctionButton.OnClick = () => BeginFocus().Forget("[Focus] begin failed");
         openSetTargetPageButton.OnClick = OpenSetTargetPage;
@@ -33,12 +35,18 @@ public sealed partial class FocusMainPageView : Component, IPageLayout
     public void Initialize()
     {
         uiManager.Popup(this);
-        functionPageViewModel ??= new FocusFunctionPageViewModel();
+        if (functionPageViewModel == null)
+        {
+            functionPageViewModel = new FocusFunctionPageViewModel();
+            // The dial follows every change of the target, also while the target pages lie over it.
+            BindingContext.Bind(functionPageViewModel, nameof(FocusFunctionPageViewModel.TargetFocusTime),
+                () => functionPageViewModel.TargetFocusTime, _ => RefreshTarget());
+        }
+        BindingContext.DataContext = functionPageViewModel;
         funtionPageView.viewModel = functionPageViewModel;
         setTargetTimePageView.functionPageViewModel = functionPageViewModel;
         setTargetDescriptionPageView.functionPageViewModel = functionPageViewModel;
         setTargetDescriptionPageView.SetLock(shouldLock);
-        RefreshTarget();
         OpenSetTargetPage();
     }
 

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -24,13 +25,15 @@ public static class FocusPages
         main.funtionPageView = running;
         main.setTargetTimePageView = time;
         main.setTargetDescriptionPageView = summary;
+        // A restored focus ends through the main page too, though that page was never opened.
+        running.onTerminateFunction = main.OnTerminateFunction;
         ActivityPages.Bind(StateGraph.FocusView, StateGraph.InFocus, "Focus", new(main.Initialize, _ => main.ClosePage(), main.StartFunction, () =>
         {
             running.viewModel = new FocusFunctionPageViewModel();
-            stack.Forward(running);
+            ActivityParts.OpenRestored(stack, (UIElement)running.Node, running.chooseCarbinPage);
             running.Initialize(false);
             running.OnRestoreData();
-        }));
+        }, _ => running.BackPastView()));
         return main;
     }
 }

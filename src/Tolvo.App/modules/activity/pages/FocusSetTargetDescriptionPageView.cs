@@ -1,5 +1,6 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
 using SkiaSharp;
@@ -10,7 +11,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// The target of a focus or an exercise at a glance: its time, its to-dos and, for a focus, whether the screen
 /// locks; each opens its own choice.
 /// </summary>
-public sealed partial class FocusSetTargetDescriptionPageView : Component, IPageLayout
+public sealed partial class FocusSetTargetDescriptionPageView : ViewPage, IPageLayout
 {
     public ActivityFunctionPageViewModel functionPageViewModel = new FocusFunctionPageViewModel();
     public SKColor accent = Theme.Focus;
@@ -25,8 +26,9 @@ public sealed partial class FocusSetTargetDescriptionPageView : Component, IPage
     public FocusSetTodoItemPageView setTodoItemPageView = null!;
     bool locked;
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = functionPageViewModel;
         openSetTargetTimePageButton.OnClick = OnOpenSetTargetTimePage;
         openSetTodoItemPageButton.OnClick = OnOpenSetTodoItemPage;
         setTodoItemPageView.onChosenTodoItem = OnChosenTodoItem;

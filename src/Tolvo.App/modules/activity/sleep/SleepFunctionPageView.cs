@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
@@ -19,12 +20,15 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// manager's one view model, so a restored sleep and every later one drive the same page. One end sequence runs
 /// at a time; a failed save is offered again and goes on from the step that failed.
 /// </summary>
-public sealed class SleepFunctionPageView : Component, IPageLayout
+public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 {
     public static readonly Duration ShortSleep = Duration.FromMinutes(20);
 
     public Action? onTerminateFunction;
     public UIManager uiManager = null!;
+
+    /// <summary>The cabin chooser's page, which the sleep pages give way to when the running screen is left.</summary>
+    public UIElement? chooseCarbinPage;
     public SleepSetDelayAlarmPageView sleepSetDelayAlarmPageView = null!;
     public SleepChooseMusicPageView sleepChooseMusicPageView = null!;
     public SleepAlarmTipPageView sleepAlarmTipPageView = null!;
@@ -91,8 +95,9 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
             Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0),
         });
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = viewModel;
         musicDurationProgressScrollBar.rangeMax = 100;
         musicDurationProgressScrollBar.Initialize();
         musicDurationProgressScrollBar.onValueChanged += OnSetMusicDuration;
@@ -196,6 +201,11 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
     }
 
     /// <summary>Takes up the restored sleep, its alarm and its music; one that had already ended goes on to its save.</summary>
+    /// <summary>Leaving the running screen: every sleep page closes and the cabin chooser shows.</summary>
+    public void BackPastView() => ActivityParts.BackPast(uiManager, (UIElement)Node, chooseCarbinPage);
+
+    public void CloseAllUI() => uiManager.CloseAllPages();
+
     public void OnRestoreData()
     {
         var manager = SleepManager.Instance;
@@ -358,6 +368,7 @@ public sealed class SleepFunctionPageView : Component, IPageLayout
             info = (await viewModel.onEndSleep!(false))?.GetInfo();
         }
         data.totalTime = record.totalTime;
+        data.rewardPending = SleepManager.Instance.IsKeptForLater;
         slideComponent.canSlide = true;
         try
         {

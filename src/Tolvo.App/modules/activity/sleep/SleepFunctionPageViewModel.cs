@@ -1,6 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
-using CommunityToolkit.Mvvm.ComponentModel;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
@@ -10,7 +10,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// the values and call the callbacks. The manager keeps one for the whole run, so a restored sleep and the next
 /// one share the pages' bindings.
 /// </summary>
-public sealed class SleepFunctionPageViewModel : ObservableObject
+public sealed class SleepFunctionPageViewModel : ViewModel
 {
     LocalDateTime currentTime;
     LocalTime? alarmTime;

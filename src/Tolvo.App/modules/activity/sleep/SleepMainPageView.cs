@@ -1,6 +1,7 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using NodaTime;
 using Tolvo.Engine.UI;
@@ -12,7 +13,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 /// The preparation of a sleep: the planned bedtime and the start. It opens the target page over itself at once;
 /// all sleep pages share the manager's one view model.
 /// </summary>
-public sealed class SleepMainPageView : Component, IPageLayout
+public sealed class SleepMainPageView : ViewPage, IPageLayout
 {
     public Action? onStartFunction;
     public Action? onEndFunction;
@@ -48,8 +49,9 @@ public sealed class SleepMainPageView : Component, IPageLayout
             startFunctionButton = PrimaryButton("开始睡眠", icon: Icon.Bed, colour: Theme.Sleep)),
         Spacer(Theme.GapLarge * 2));
 
-    protected override void Start()
+    protected override void InitViewModel(BindingContext bindingContext)
     {
+        bindingContext.DataContext = functionPageViewModel;
         closeButton.OnClick = () => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.Back);
         startFunctionButton.OnClick = () => UserStateMachineManager.Instance.TryTrigger(UserStateEvent.Begin);
         openSetTargetPageButton.OnClick = OpenSetTargetPage;

@@ -40,6 +40,9 @@ public sealed class SleepManager : Singleton<SleepManager>
 
     Timers.Timer? snoozeTimer, sleepMusicTimer, wakeUpTimer, currentTimeTimer;
     ActivityEnding? ending;
+
+    /// <summary>Given up before the backend stored it: the backup stays, and the next start or sign-in sends it.</summary>
+    public bool IsKeptForLater => ending is { keptForLater: true };
     int dimmingRun;
     int fadeRun;
 
@@ -408,7 +411,9 @@ public sealed class SleepManager : Singleton<SleepManager>
     /// </summary>
     public async Task<IEffect?> End(bool isSave)
     {
-        var record = currentSleep!;
+        // Gone with its account's sign-out: the backup waits for the next sign-in, and nothing is left to end here.
+        if (currentSleep == null) return null;
+        var record = currentSleep;
         var end = ending ??= new ActivityEnding(record);
         AlarmStop();
         EndSleepMusic();

@@ -1,5 +1,6 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
+using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -38,12 +39,13 @@ public static class SleepPages
             main.StartFunction,
             () =>
             {
-                stack.Forward(running);
+                ActivityParts.OpenRestored(stack, (UIElement)running.Node, running.chooseCarbinPage);
                 running.Initialize();
                 running.OnRestoreData();
             },
-            // Leaving the running screen closes every sleep page; the summary opens after.
-            _ => stack.CloseAllPages()));
+            // Leaving the running screen closes every sleep page and shows the chooser; the summary opens over it.
+            _ => running.BackPastView()));
+        running.onTerminateFunction = main.OnTerminateFunction;
         return main;
     }
 }

@@ -231,7 +231,7 @@ public sealed class HabitEditPageView : Component, IPageLayout
         SetPanels(true);
         RefreshUI();
         SetField(rewardField, "");
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClosePage);
         PlaceSwitcher().Forget("[HabitEdit] switch failed");
     }
 
@@ -248,7 +248,7 @@ public sealed class HabitEditPageView : Component, IPageLayout
         titleText.Text = "编辑习惯";
         SetPanels(false);
         RefreshUI();
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClosePage);
         PlaceSwitcher().Forget("[HabitEdit] switch failed");
     }
 

@@ -43,7 +43,7 @@ public sealed class HabitSetTimePageView : Component, IPageLayout
     {
         onConfirm = confirm;
         onCancel = cancel;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClose);
         await Frame.NextFrame();
         chosenDate = defaultDate;
         (yearSpinner.rangeMin, yearSpinner.rangeMax) = (yearFrom, yerTo);
@@ -148,7 +148,7 @@ public sealed class HabitSetEndTimePageView : Component, IPageLayout
         onConfirm = confirm;
         startDate = start;
         endDate = end;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClose);
         Highlight(FocusIndex(start, end));
         RefreshPeriodText();
     }
@@ -296,7 +296,7 @@ public sealed class HabitTypeChoosePageView : Component, IPageLayout
     public void Initialize(Action<HabitTypeAndImageGroup> choose, HabitCheckInType defaultType)
     {
         onChoose = choose;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClose);
         chosenType = defaultType;
         LoadHabitTypeAndImageGroups(defaultType);
     }

@@ -44,7 +44,7 @@ public sealed class HabitHistoryPageView : Component, IPageLayout
     public async Task Initialize()
     {
         dataList = await HabitCheckInManager.Instance.Find();
-        uiManager.Forward(this);
+        uiManager.ForwardOver(this, ClosePage);
         LoadHabitItems();
         onOpenPage?.Invoke();
     }
@@ -232,7 +232,7 @@ public sealed class HabitStatisticPage : Component, IPageLayout
     {
         habitData = goal;
         chosenDate = DateTimeUtil.LocalDay(DateTimeUtil.Now);
-        uiManager.Forward(this);
+        uiManager.ForwardOver(this, OnClose);
         chooseDateTabBar.SelectedIndex = (int)chosenDateSwitchType;
         OnSetPeriod(0);
         RefreshUI();

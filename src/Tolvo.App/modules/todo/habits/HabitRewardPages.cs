@@ -24,7 +24,7 @@ public sealed class HabitRewardPageView : Component, IPageLayout
     {
         habitData = goal;
         rewardText.Text = goal.reward ?? "";
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, ClosePage);
     }
 
     public void ClosePage() => uiManager.Back();
@@ -45,7 +45,7 @@ public sealed class HabitDailyRewardPageView : Component, IPageLayout
     public void Initialize(HabitCheckInGoal goal)
     {
         _ = goal;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, ClosePage);
     }
 
     public void ClosePage() => uiManager.Back();

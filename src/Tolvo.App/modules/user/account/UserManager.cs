@@ -135,7 +135,7 @@ public sealed partial class UserManager : SingletonComponent<UserManager>
         var stored = GetCurrentByLocal();
         if (stored == null || ApiClient.ApiToken == null) return false;
         Log.Info("Load User: " + stored.id);
-        await GetCurrentByCloud();
+        await TransientRetry.Run(GetCurrentByCloud, "the signed-in user");
         await GlobalInitializer.InitUserData();
         SetCurrentUser(user);
         return true;

@@ -35,6 +35,9 @@ public sealed partial class UserPolicyController : SingletonComponent<UserPolicy
     /// <summary>True while the popup is up.</summary>
     public bool IsShown => popup is { IsDestroyed: false };
 
+    /// <summary>The popup while it is up.</summary>
+    public Tolvo.Engine.UI.UIElement? Shown => IsShown ? popup : null;
+
     public UserPolicyController Initialize(string okButtonString, Func<Task>? onOk, string cancelButtonString, Func<Task>? onCancel)
     {
         this.okButtonString = okButtonString;

@@ -51,7 +51,7 @@ public sealed partial class EmailDetailsPageView : Component, IPageLayout
         this.onReceive = onReceive;
         this.onClosePage = onClosePage;
         hasAttachments = record.HasRewards;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClosePage);
         RefreshUI();
         LoadAttachments();
         RebuildLayout();

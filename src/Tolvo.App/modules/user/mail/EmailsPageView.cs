@@ -87,6 +87,8 @@ public sealed partial class EmailsPageView : Component, IPageLayout, IScreenPage
     public void OnClosePage()
     {
         checker?.Check().Forget("[Mail] badge check failed");
+        // A mail still open lies over the list: it goes first, or the list would stay behind on the home screen.
+        if (emailDetailsPage.Node is Tolvo.Engine.UI.UIElement details && uiManager.pageStack.TryPeek(out var top) && top == details) uiManager.Back();
         uiManager.Back();
     }
 

@@ -106,6 +106,8 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
     /// <summary>The back key: at home it asks before quitting; in a running activity it does nothing.</summary>
     public void TriggerBackEvent()
     {
+        // A page the screen opened over its own closes first: the screen itself stays.
+        if (UI.BackKeyPages.CloseTop()) return;
         if (stateMachine.State == StateGraph.Normal)
         {
             Overlays.Current?.ShowDialog("提示", "是否确认退出？", "确认", Runtime.Quit, "取消", null, null);
@@ -130,16 +132,14 @@ public sealed class UserStateMachineManager : SingletonComponent<UserStateMachin
             else UI.Overlay.SceneHider.Instance.Hide();
         }
         OuteriorVisibilityChanged?.Invoke(outdoors);
-        Analytics.PageBegin(id);
-        Log.Info("UIPageTracker: Open " + id);
+        UIPageTracker.TrackOpen(id);
         if (states.TryGetValue(id, out var state)) state.OnEnterState();
         StateEntered?.Invoke(id);
     }
 
     void OnExitState(string id, StateMachine<string, UserStateEvent>.Transition t)
     {
-        Analytics.PageEnd(id);
-        Log.Info("UIPageTracker: Close " + id);
+        UIPageTracker.TrackClose(id);
         if (states.TryGetValue(id, out var state)) state.OnExitState();
     }
 }

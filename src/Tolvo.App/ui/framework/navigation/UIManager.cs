@@ -67,9 +67,10 @@ public sealed class UIManager : Component
         return view;
     }
 
-    /// <summary>Puts a page, hidden, into the canvas.</summary>
+    /// <summary>Puts a page, hidden, into the canvas; it reports its views to analytics under its object's name.</summary>
     public UIElement AddPage(UIElement page)
     {
+        if (page.GetComponent<UIPageTracker>() == null) page.AddComponent(new UIPageTracker());
         page.Alpha = 0;
         page.SetActive(false);
         rootCanvas.Add(page);
@@ -121,6 +122,27 @@ public sealed class UIManager : Component
     }
 
     public void Popup(Component view) => Popup(PageOf(view));
+
+    /// <summary>
+    /// Opens a page of the screen over its own page, one the back key closes before it leaves the screen:
+    /// with <paramref name="close"/> (what the page's close button does), by default a step back on this stack.
+    /// </summary>
+    public void PopupOver(UIElement page, Action? close = null)
+    {
+        Popup(page);
+        BackKeyPages.Opened(this, page, close ?? Back);
+    }
+
+    public void PopupOver(Component view, Action? close = null) => PopupOver(PageOf(view), close);
+
+    /// <inheritdoc cref="PopupOver(UIElement, Action?)"/>
+    public void ForwardOver(UIElement page, Action? close = null)
+    {
+        Forward(page);
+        BackKeyPages.Opened(this, page, close ?? Back);
+    }
+
+    public void ForwardOver(Component view, Action? close = null) => ForwardOver(PageOf(view), close);
 
     public void Back()
     {

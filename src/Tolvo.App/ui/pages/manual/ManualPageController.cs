@@ -58,7 +58,7 @@ public sealed class ManualPageController : Component, IPageLayout
         foreach (var (topic, button) in topicButtons) button.Pro().onClick += () => OpenManualDetailsPage(topic);
     }
 
-    public void Initialize() => uiManager.Forward(this);
+    public void Initialize() => uiManager.ForwardOver(this);
 
     public void OpenManualDetailsPage(ManualType topic) => manualDetailsPage.OpenPage(topic).Forget("[Manual] topic failed");
 }
@@ -119,7 +119,7 @@ public sealed class ManualDetailsPageController : Component, IPageLayout
                 : Text(paragraph, Style.Body.WithColor(Theme.TextSecondary)));
         }
         shownTopic = topic;
-        uiManager.Forward(this);
+        uiManager.ForwardOver(this);
         contentObj.LayoutNow();
         await Frame.NextFrame();
         scrollRect.NormalizedPosition = 1;

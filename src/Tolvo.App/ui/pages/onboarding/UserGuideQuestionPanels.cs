@@ -114,7 +114,8 @@ public sealed class UserGuideSpinnerQuestionPanel : UserGuideQuestionPanelBase
         foreach (var s in new[] { yearSpinner, monthSpinner, daySpinner }) s.onValueChanged += OnSpinnerValueChanged;
     }
 
-    public void OnYearSpinnerOpen() { }
+    /// <summary>The wheel opens on its year, which the label takes: the wheel raises no change for a year placed by code.</summary>
+    public void OnYearSpinnerOpen() => OnSpinnerValueChanged();
 
     public void OnDateSpinnerOpen()
     {

@@ -233,7 +233,7 @@ public sealed class ProfileOptionChooser
         var stored = read(page.Profile);
         chosen.AddRange(options.Where(stored.Contains));
         Redraw();
-        page.uiManager.Popup(Popup);
+        page.uiManager.PopupOver(Popup);
     }
 
     void Toggle(string option)

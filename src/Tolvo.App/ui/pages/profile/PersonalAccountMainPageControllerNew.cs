@@ -45,8 +45,6 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
     /// <summary>Opens phone binding with a callback for success; set by the binding page when it is installed.</summary>
     public Func<Action, Task>? bindPhoneNumberPage;
 
-    bool openingBirthday;
-
     public static PersonalAccountMainPageControllerNew Install(UIManager stack)
     {
         var page = stack.AddPage(new PersonalAccountMainPageControllerNew { uiManager = stack });
@@ -171,7 +169,7 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
         renamePageOriNameText.Text = Profile.nickName ?? "";
         renamePageNewNameText.Text = "";
         CheckNameLimit();
-        uiManager.Popup(renamePage);
+        uiManager.PopupOver(renamePage);
         renamePageNewNameText.Focus();
     }
 
@@ -287,7 +285,7 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
             if (button.tagString == chosenAvatorName) button.OnTagChosen();
             else button.OnTagDeChosen();
         }
-        uiManager.Popup(choseAvatorPage);
+        uiManager.PopupOver(choseAvatorPage, OnCancelAvator);
     }
 
     public void OnClickAvatorButton(Sprite? sprite, string id)
@@ -317,30 +315,22 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
 
     // ---- birthday
 
-    /// <summary>
-    /// Opens the chooser on the stored birthday. Placing the year and month wheels must not reset the day, so their
-    /// change handler stays quiet until the day is placed.
-    /// </summary>
+    /// <summary>Opens the chooser on the stored birthday; placing the wheels raises no change, so the day stays.</summary>
     public void OnOpenBirthdayPage()
     {
         var birthday = Profile.birthday == LocalDate.MinIsoValue ? new LocalDate(2000, 1, 1) : Profile.birthday;
         birthdayYear = string.Format(CultureInfo.InvariantCulture, "{0:yyyy}", birthday);
         birthdayMonth = string.Format(CultureInfo.InvariantCulture, "{0:MM}", birthday);
         birthdayDay = string.Format(CultureInfo.InvariantCulture, "{0:dd}", birthday);
-        openingBirthday = true;
-        try
-        {
-            yearSpinner.selections = Years(DateTimeUtil.Today().Year);
-            yearSpinner.ResetAll();
-            yearSpinner.FocusOn(birthdayYear);
-            monthSpinner.ResetAll();
-            monthSpinner.FocusOn(birthdayMonth);
-            daySpinner.selections = Days(birthday.Year, birthday.Month);
-            daySpinner.ResetAll();
-            daySpinner.FocusOn(birthdayDay);
-        }
-        finally { openingBirthday = false; }
-        uiManager.Popup(choseBirthdayPage);
+        yearSpinner.selections = Years(DateTimeUtil.Today().Year);
+        yearSpinner.ResetAll();
+        yearSpinner.FocusOn(birthdayYear);
+        monthSpinner.ResetAll();
+        monthSpinner.FocusOn(birthdayMonth);
+        daySpinner.selections = Days(birthday.Year, birthday.Month);
+        daySpinner.ResetAll();
+        daySpinner.FocusOn(birthdayDay);
+        uiManager.PopupOver(choseBirthdayPage);
     }
 
     public static List<string> Years(int current) =>
@@ -353,7 +343,6 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
 
     void OnYearOrMonthChanged()
     {
-        if (openingBirthday) return;
         var year = int.Parse(yearSpinner.currentSelection, CultureInfo.InvariantCulture);
         var month = int.Parse(monthSpinner.currentSelection, CultureInfo.InvariantCulture);
         daySpinner.selections = Days(year, month);

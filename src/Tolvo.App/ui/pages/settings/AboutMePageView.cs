@@ -39,7 +39,7 @@ public sealed class AboutMePageView : Component, IPageLayout
 
     public void Initialize()
     {
-        uiManager.Forward(this);
+        uiManager.ForwardOver(this);
         versionText.Text = AppConfig.UserVersionStr;
     }
 }
@@ -72,7 +72,7 @@ public sealed class ContactUsPageController : Component, IPageLayout
         emailButton.Pro().onClick += OnCopyQQEmailCode;
     }
 
-    public void Initialize() => uiManager.Forward(this);
+    public void Initialize() => uiManager.ForwardOver(this);
 
     static void OpenWeb(string path) => Tolvo.Engine.Graphics.Host.Platform.OpenUrl(AppConfig.WebHost.TrimEnd('/') + path);
 

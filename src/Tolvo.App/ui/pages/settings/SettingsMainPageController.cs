@@ -213,13 +213,32 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
             Overlays.Current?.Toast("当前已是最新版本！", 1.5f);
     }
 
-    public static void OnOpenFeedBackPage() => Tolvo.Engine.Graphics.Host.Platform.OpenUrl(FeishuQn.AddHiddenParams(feedBackUrl()));
+    /// <summary>
+    /// Opens the feedback form in the browser. Where no browser can be started the address goes to the clipboard,
+    /// and the user is told so, rather than the tap doing nothing.
+    /// </summary>
+    public static void OnOpenFeedBackPage()
+    {
+        var address = FeishuQn.AddHiddenParams(feedBackUrl());
+        var platform = Tolvo.Engine.Graphics.Host.Platform;
+        if (platform.OpenUrl(address)) return;
+        Log.Warning("[Settings] no browser opened the feedback form");
+        platform.SetClipboardText(address);
+        Overlays.Current?.Toast("无法打开浏览器，反馈页面的地址已复制", 3);
+    }
 
     public static void OnOpenUserPolicyPage()
     {
         var policy = UserPolicyController.Instance;
         policy.Initialize("确定", Hide, "取消", Hide).SetTabs(AgreementTabs.Privacy | AgreementTabs.User);
-        policy.Show().Forget("[Settings] agreements failed to open");
+        Open().Forget("[Settings] agreements failed to open");
+
+        // Over the settings the back key is the popup's cancel: it closes the popup, not the settings.
+        async Task Open()
+        {
+            await policy.Show();
+            if (policy.Shown is { } popup) BackKeyPages.Opened(popup, () => policy.OnCancel().Forget("[Settings] closing the agreements failed"));
+        }
 
         static Task Hide()
         {

@@ -118,6 +118,8 @@ public sealed partial class Spinner : Widget
             items.Add(new ItemInfo { item = row, animator = animator, labelText = label, progress = (float)i / N, selectionIndex = i + currentIndex - N / 2 });
         }
         value = currentIndex;
+        // A wheel that code rebuilt has not been turned: the next step reports no change.
+        pastIndex = currentIndex;
         RefreshItems();
     }
 
@@ -269,12 +271,17 @@ public sealed partial class Spinner : Widget
         FocusOn(index < 0 ? selections.Count - 1 : index);
     }
 
+    /// <summary>
+    /// Centres the entry at once. Code moved the wheel, not the user, so the next step raises no change: a page's
+    /// change handler hears only what the user turned.
+    /// </summary>
     public void FocusOn(int index)
     {
         tweener?.Kill();
         tweener = null;
         _currentIndex = Math.Clamp(index, 0, Math.Max(0, selections.Count - 1));
         value = currentIndex;
+        pastIndex = currentIndex;
         for (var i = 0; i < items.Count; i++)
         {
             items[i].progress = (float)i / N;

@@ -51,7 +51,7 @@ public sealed partial class BindPhoneNumberPageController : Component, IPageLayo
         this.onBindSuccess = onBindSuccess;
         bindType = string.IsNullOrWhiteSpace(BoundNumber) ? BindType.BindNew : BindType.ValidateOld;
         SetUI();
-        uiManager.Forward(this);
+        uiManager.ForwardOver(this, OnClose);
     }
 
     public void SetUI()

@@ -117,6 +117,8 @@ public sealed partial class LoginMainPageController : Component
         OnDestroy0();
         if (SceneManager.Exists(MainScene))
         {
+            // An activity of this account that the backend has not stored yet is taken up, and sent, on the way in.
+            Modules.Activity.ActivityModule.TryLoadActivity();
             // As after start-up: the scene's controller then runs its launch, the first-run guide for a new account.
             var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             SceneLoad.ScenesManager.Instance.LoadSceneFromStartUp(MainScene, () => loaded.TrySetResult());

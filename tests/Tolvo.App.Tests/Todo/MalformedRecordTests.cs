@@ -1,0 +1,49 @@
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Tolvo.App.Tests.Todo;
+
+/// <summary>A record the backend holds in a shape the app cannot read costs that record alone.</summary>
+public sealed class MalformedRecordTests : TodoServerFixture
+{
+    [Fact]
+    public async Task A_malformed_todo_is_left_out_with_a_log_line_and_the_others_show_and_save()
+    {
+        var milk = New("买牛奶");
+        Assert.True(await Todos.Insert(New("写周报")));
+        Assert.True(await Todos.Insert(milk));
+        Rewrite(milk.id, todo => todo["isCompleted"] = "yes");
+
+        await Relaunch();
+        Assert.Equal(["写周报"], Texts(Today));
+        Assert.True(App.Logged("left out a malformed record at [0].items[0] (id " + milk.id + ")"), string.Join("\n", App.Lines));
+
+        Assert.True(await Todos.Insert(New("跑步")));
+        Assert.Equal(["跑步", "写周报"], Texts(Today));
+        await Relaunch();
+        Assert.Equal(["跑步", "写周报"], Texts(Today));
+    }
+
+    /// <summary>Changes the stored day group that holds the to-do, as a damaged copy on the backend would be.</summary>
+    void Rewrite(string todoId, Action<JsonObject> change)
+    {
+        var file = Path.Combine(ServerData, "tolvo-server.db");
+        using var db = new SqliteConnection("Data Source=" + file);
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT rowid, json FROM docs WHERE kind='todo' AND json LIKE $id";
+        read.Parameters.AddWithValue("$id", "%" + todoId + "%");
+        using var rows = read.ExecuteReader();
+        Assert.True(rows.Read());
+        var (rowid, json) = (rows.GetInt64(0), rows.GetString(1));
+        rows.Close();
+        var group = JsonNode.Parse(json)!.AsObject();
+        change(group["items"]!.AsArray().Single(t => (string?)t!["id"] == todoId)!.AsObject());
+        var changed = group.ToJsonString();
+        using var write = db.CreateCommand();
+        write.CommandText = "UPDATE docs SET json=$json WHERE rowid=$rowid";
+        write.Parameters.AddWithValue("$json", changed);
+        write.Parameters.AddWithValue("$rowid", rowid);
+        Assert.Equal(1, write.ExecuteNonQuery());
+    }
+}
