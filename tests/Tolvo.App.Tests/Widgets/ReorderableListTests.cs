@@ -167,6 +167,7 @@ public sealed class ReorderableListTests : WidgetTestBase
         Assert.Equal((null, -0.49f), At(rect.Top + 400));
         Assert.Equal(2.49f, At(Row(list, "C").WorldRect.Y - 400).pos, 3);
         Assert.Null(At(Row(list, "C").WorldRect.Y - 400).row);
-        Assert.NotNull(row);
+        // Half way between two middles is the gap between the rows, where no row is hit.
+        Assert.Null(row);
     }
 }
