@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
@@ -175,7 +176,12 @@ public sealed class TodoItemUIAnimator : Component
         var ground = deleteBackground ?? deletePlane;
         ground.Alpha = shown;
         ground.BlocksHits = shown > 0.5f;
-        if (deleteBackground != null) deletePlane.Alpha = shown;
+        if (deleteBackground != null)
+        {
+            deletePlane.Alpha = shown;
+            // The ground begins at the card's edge, so the card (drawn see-through) never shows red through it.
+            deleteBackground.Translation = new Vector2(deleting ? 0 : uiWidth + X - Theme.CardRadius, 0);
+        }
         // A card at rest lies within its rounded frame: only a card moved aside needs the clip, which every row of a
         // long list would otherwise pay for in every frame.
         if (moveObj.ParentElement is { } frame) frame.ClipChildren = X != 0 || deleting;

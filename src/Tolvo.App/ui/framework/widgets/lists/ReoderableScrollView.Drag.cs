@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 
@@ -85,6 +86,7 @@ public sealed partial class ReoderableScrollView
         selected = row;
         if (row == null) return;
         if (onItemSelect != null && !onItemSelect(row)) return;
+        Haptics.Strong();
         finger = f;
         lastFingerPosotionInViewport = f.LastPosition;
         scrollerRect.Inertia = false;
