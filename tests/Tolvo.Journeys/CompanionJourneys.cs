@@ -46,6 +46,7 @@ public sealed class CompanionJourneys
         driver.Run("see \"道具购买\"");
         driver.Run("tap \"确定\"");
         driver.Run("see \"选择模板\"");
+        foreach (var line in TourScript.EditorTour) driver.Run(line);
         driver.Run("tap \"蜜桃\"");
         // A save the backend refuses keeps the editor open with the edit.
         driver.Run("fault /customization/set down");

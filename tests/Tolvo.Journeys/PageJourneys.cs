@@ -44,7 +44,7 @@ public sealed class PageJourneys
         ("RepositoryView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton", "wait 2s", "tap \"我的仓库\"", "wait 2s", "gone \"金币商店\""], "我的仓库", 3),
         // The editor spends an item a new account lacks: the offer to buy it holds the back key until it is answered.
         ("AppearanceEditView", ["tap \"托沃\"", "wait 2s", "tap #openAppearenceEditPageButton", "see \"道具购买\"", "wait 2s", "key Escape", "wait 1s",
-            "see \"道具购买\"", "see \"答案之书\"", "tap \"确定\"", "wait 2s"], "选择模板", 2),
+            "see \"道具购买\"", "see \"答案之书\"", "tap \"确定\"", "wait 2s", .. TourScript.EditorTour], "选择模板", 2),
     ];
 
     [Fact]

@@ -36,7 +36,9 @@ public sealed class ActivityTests
     [InlineData("Focus", 25.7, 30, "AddCoin(25)")]
     [InlineData("Exercise", 30, 0, "AddCoin(60)")]
     [InlineData("Exercise", 80, 0, "AddCoin(100)")]
-    [InlineData("Sleep", 59, 0, "")]
+    [InlineData("Sleep", 9.9, 0, "")]
+    [InlineData("Sleep", 10, 0, "AddCoin(1)")]
+    [InlineData("Sleep", 59, 0, "AddCoin(1)")]
     [InlineData("Sleep", 150, 0, "AddCoin(6)")]
     [InlineData("Sleep", 480, 0, "AddCoin(20)")]
     public async Task CoinsFollowTheNetLength(string type, double minutes, double pause, string reward)

@@ -41,7 +41,7 @@ internal sealed class ActivityAmounts
     /// <summary>Coins for each whole unit (minute or hour) of net length.</summary>
     public required int CoinsPerUnit { get; init; }
     public required int UnitMinutes { get; init; }
-    /// <summary>Shorter activities pay nothing.</summary>
+    /// <summary>Shorter activities pay nothing; one this long pays at least a coin.</summary>
     public required int MinMinutes { get; init; }
     public required int DailyCap { get; init; }
     /// <summary>Personality points a whole hour adds to the activity's dimension.</summary>

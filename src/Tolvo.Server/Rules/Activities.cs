@@ -45,7 +45,8 @@ internal static class Activities
         if (valid)
         {
             var minutes = Math.Floor(total.TotalMinutes);
-            var coins = minutes < amounts.MinMinutes ? 0 : (int)(minutes / amounts.UnitMinutes) * amounts.CoinsPerUnit;
+            // From its minimum on an activity pays at least a coin, even one shorter than its unit (a nap of ten minutes).
+            var coins = minutes < amounts.MinMinutes ? 0 : Math.Max(1, (int)(minutes / amounts.UnitMinutes) * amounts.CoinsPerUnit);
             var paid = Math.Min(coins, Math.Max(0, amounts.DailyCap - DayCoins(c, day, type)));
             c.Db.Exec("""
                 INSERT INTO daily(user_id, day, type, count, coins) VALUES($1,$2,$3,1,$4)

@@ -211,6 +211,31 @@ public sealed class RewardPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_payout_handed_over_while_an_achievement_shows_waits_for_its_tap_and_never_lies_over_it()
+    {
+        var system = Definitions();
+        var popup = AwardController.Instance;
+        var grid = SeveralAwardsController.Instance;
+        popup.OnGainAchievement([new UserAchievement("todo-1n", Clock.Now) { achievement = system.achievements["todo-1n"] }]);
+        Frames(40);
+        grid.OnGain([new AwardUIEffectItemData { iconId = "gold", count = 41 }]).Forget();
+        Frames(30);
+        Assert.True(grid.finished);
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "恭喜获得");
+
+        popup.OnClickPanel();
+        Frames(30);
+        Assert.True(popup.finished);
+        Assert.False(grid.finished);
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "x41");
+        // Each tap closes the one on screen; what the achievement paid comes next, on its own.
+        grid.OnClickPanel();
+        Frames(30);
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "x41");
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "恭喜获得");
+    }
+
+    [Fact]
     public void A_new_sign_in_takes_its_announcements_to_the_popups_again()
     {
         _ = AchievementController.Instance;

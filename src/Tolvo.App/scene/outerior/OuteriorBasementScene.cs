@@ -101,6 +101,8 @@ public sealed class OuteriorBasementScene : Scene
             Platform = portraits.platform, PurpleSky = portraits.purpleSky, WhiteSky = portraits.whiteSky,
         });
         root.Add(playerPivot, background, portraits.root);
+        root.Add(ArrivalRing.Build(cameraNode, center, playerPivot.LocalPosition - new Vector3(0, 0.3f, 0),
+            Vector3.Distance(CameraPosition, center.LocalPosition)));
         root.Add(new Node("Environment").With(lightController).With(scores).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
             new Node("HomeScreen").With(new HomeScreen()));
