@@ -14,8 +14,7 @@ public sealed class TodoListJourneys
     public void A_row_dragged_to_the_end_stays_there_after_a_restart()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        var adds = string.Concat(Todos.Select(t =>
-            $"tap #OpenAddToDoItemPageButton\nwait 1s\ntap #descriptionInputField\ntype \"{t}\"\ntap #SaveTodoItemButton\nwait 1s\n"));
+        var adds = Adds(Todos);
         Drive(driver,
             $"""
             clock 2026-12-18T21:00:00 Asia/Shanghai
@@ -46,22 +45,11 @@ public sealed class TodoListJourneys
         Assert.Equal(moved, Order(driver));
     }
 
-    const string TwoTodos = """
-        tap #openTodoMainPageButton
-        wait 1s
-        tap #OpenAddToDoItemPageButton
-        wait 1s
-        tap #descriptionInputField
-        type "买牛奶"
-        tap #SaveTodoItemButton
-        wait 1s
-        tap #OpenAddToDoItemPageButton
-        wait 1s
-        tap #descriptionInputField
-        type "写周报"
-        tap #SaveTodoItemButton
-        wait 1s
-        """;
+    /// <summary>Lines that add the to-dos one by one through the list's add button, on the list.</summary>
+    static string Adds(IEnumerable<string> todos) => string.Concat(todos.Select(t =>
+        $"tap #OpenAddToDoItemPageButton\nwait 1s\ntap #descriptionInputField\ntype \"{t}\"\ntap #SaveTodoItemButton\nwait 1s\n"));
+
+    static readonly string TwoTodos = "tap #openTodoMainPageButton\nwait 1s\n" + Adds(["买牛奶", "写周报"]);
 
     [Fact]
     public void A_swipe_released_short_of_the_stop_rests_open_and_keeps_the_row_and_one_at_the_stop_deletes_it()

@@ -68,19 +68,8 @@ public static class HttpTransport
             else request.Headers.TryAddWithoutValidation(name, value);
         }
 
-        HttpResponseMessage response;
-        try
-        {
-            response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
-        {
-            return new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []);
-        }
-        catch (HttpRequestException e)
-        {
-            return new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []);
-        }
+        var (response, failure) = await Answer(request, deadline, linked.Token);
+        if (response == null) return failure!;
 
         using (response)
         {
@@ -98,9 +87,7 @@ public static class HttpTransport
             {
                 return new HttpResult(status, HttpResultKind.DataProcessingError, Describe(e), []);
             }
-            if (status >= 400)
-                return new HttpResult(status, HttpResultKind.ProtocolError,
-                    $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), bytes);
+            if (status >= 400) return ErrorStatus(response, bytes);
             return new HttpResult(status, HttpResultKind.Success, null, bytes) { Headers = HeadersOf(response) };
         }
     }
@@ -133,25 +120,13 @@ public static class HttpTransport
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Clock.Provider);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, token);
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        HttpResponseMessage response;
-        try
-        {
-            response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
-        {
-            return new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []);
-        }
-        catch (HttpRequestException e)
-        {
-            return new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []);
-        }
+        var (response, failure) = await Answer(request, deadline, linked.Token);
+        if (response == null) return failure!;
 
         using (response)
         {
             var status = (long)response.StatusCode;
-            if (status >= 400)
-                return new HttpResult(status, HttpResultKind.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), []);
+            if (status >= 400) return ErrorStatus(response, []);
             var partial = path + ".part";
             try
             {
@@ -181,6 +156,30 @@ public static class HttpTransport
             }
             return new HttpResult(status, HttpResultKind.Success, null, []) { Headers = HeadersOf(response) };
         }
+    }
+
+    /// <summary>The response's headers, or the failure of a transfer that brought none.</summary>
+    static async Task<(HttpResponseMessage? response, HttpResult? failure)> Answer(HttpRequestMessage request,
+        CancellationTokenSource deadline, CancellationToken token)
+    {
+        try
+        {
+            return (await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false), null);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return (null, new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []));
+        }
+        catch (HttpRequestException e)
+        {
+            return (null, new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []));
+        }
+    }
+
+    static HttpResult ErrorStatus(HttpResponseMessage response, byte[] body)
+    {
+        var status = (long)response.StatusCode;
+        return new HttpResult(status, HttpResultKind.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), body);
     }
 
     static void TryDelete(string path)
