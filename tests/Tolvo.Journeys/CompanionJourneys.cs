@@ -37,6 +37,20 @@ public sealed class CompanionJourneys
     }
 
     [Fact]
+    public void The_small_model_stops_and_resumes_on_its_developer_stage()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = "TolvoModelTest" }) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T09:00:00 Asia/Shanghai");
+        driver.Run("account 13800000023");
+        driver.Run("launch");
+        driver.Run("see \"动画播放中\"");
+        driver.Run("tap \"StopAnim\"");
+        driver.Run("see \"动画已停止\"");
+        driver.Run("tap \"ResumeAnim\"");
+        driver.Run("see \"动画播放中\"");
+    }
+
+    [Fact]
     public void A_saved_look_survives_a_restart_and_leaving_the_editor_unsaved_keeps_it()
     {
         using var driver = SignedIn("13800000022");

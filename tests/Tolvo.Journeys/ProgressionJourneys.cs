@@ -34,7 +34,7 @@ public sealed class ProgressionJourneys
     static string Unlock(string piece) => "api POST /debug/use-effect {\"effect\":\"UnlockPlaceableItem(\\\"" + piece + "\\\")\"}";
 
     /// <summary>
-    /// A new account holds 105 (the cloud bed among it); two more beds make 135. A draw adds a round window (15), and
+    /// A new account holds 105 (the cloud bed among it); two more beds make 135. A draw adds a mint plant (15), and
     /// six pieces of 60 granted on the backend take it from level 1 past 200 and 500: the next draw brings the two
     /// level popups, and after the second one tip from 1 to 3.
     /// </summary>
@@ -56,7 +56,7 @@ public sealed class ProgressionJourneys
             key Escape
             wait 1s
             {DrawOnce}
-            see "圆舷窗"
+            see "薄荷盆栽"
             {BackHome}
             see "150/200"
             {Unlock("bed_nebula")}

@@ -128,6 +128,7 @@ static partial class Bench
             };
             foreach (var a in new[] { typeof(Bench).Assembly.Location, "realtime", "--data", data, "--server", backend.BaseUrl.AbsoluteUri })
                 start.ArgumentList.Add(a);
+            start.Environment[Desktop.Options.DesktopOptions.ServerKeyVariable] = backend.ApiKey;
             start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
             start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
             var process = Process.Start(start) ?? throw new DriveException("could not start the app");

@@ -59,7 +59,13 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
         {
             while (waiting.TryDequeue(out var next))
             {
-                while (AwardUp || !finished) await Frame.NextFrame();
+                while (AwardUp || !finished)
+                {
+                    await Frame.NextFrame();
+                    // Gone with its scene or its run: what waited goes with it, never into the next one.
+                    if (IsDestroyed) return;
+                }
+                if (IsDestroyed) return;
                 if (forceTerminate)
                 {
                     waiting.Clear();
@@ -68,7 +74,7 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
                 }
                 awardItems = next.items;
                 Initialize(next.onFinished);
-                while (!finished) await Frame.NextFrame();
+                while (!finished && !IsDestroyed) await Frame.NextFrame();
                 awardItems.Clear();
             }
         }

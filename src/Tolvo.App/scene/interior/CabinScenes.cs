@@ -2,6 +2,7 @@ using Tolvo.Engine.Motion;
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
+using com.TolvoTech.Tolvo3D.Scripts.Effects;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.Quality;
@@ -35,6 +36,7 @@ public abstract class CabinScene : Scene
     {
         SceneRenderer.Install();
         var camera = new Camera { Orthographic = true, OrthographicSize = 9.4f, Near = 0.5f, Far = 60, Sky = Tolvo.Engine.Rendering.Sky.Gradient(Sky, "#2B2670", "#120F33", 0.55f) };
+        FastBloomFeature.Attach(camera, new FastBlurVolume { BloomThreshold = 0.95f, BloomAmount = 0.8f, BloomDiffusion = 0.7f, BloomSoftness = 0.5f, SetBloomIterations = true, BloomIterations = 3 });
         var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(-13.2f, 11.4f, -13.2f), LocalEuler = new Vector3(32, 45, 0) }.With(camera).With(new InteriorCamera());
         var uiCamera = new Node("UICamera").With(new Camera { Depth = -100 });
         uiCamera.GetComponent<Camera>()!.Enabled = false;

@@ -311,6 +311,9 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
             rotation.shouldFlipBack = true;
             rotation.RotateTo(0);
         }
+        // The creature now faces the front, as no section turns it: a later visit that opens a turning section
+        // must turn it again.
+        lastGroup = "";
         TolvoCustomizationSystem.CancelQuestionnaire();
         questionnaire = null;
         loadingCurtain.Stop();

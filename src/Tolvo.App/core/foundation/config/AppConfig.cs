@@ -54,6 +54,14 @@ public static class AppConfig
 
     public static string apiBaseUrl => BackendHost.TrimEnd('/') + "/tolvo3d/api";
 
+    /// <summary>
+    /// The key the backend gave its host at this start, sent with every API call as "Tolvo-Api-Key"; null sends
+    /// none (a backend that asks for none).
+    /// </summary>
+    public static string? ApiKey { get; set; }
+
+    public const string ApiKeyHeader = "Tolvo-Api-Key";
+
     public static string abBaseUrl => DownloadHost.TrimEnd('/') + "/ab/release";
 
     public static string? VersionName { get; private set; }
@@ -118,5 +126,6 @@ public static class AppConfig
         VersionCodeStr = null;
         BundleVersion = UnknownBundleVersion;
         mode = AppMode.Release;
+        ApiKey = null;
     }
 }

@@ -124,7 +124,7 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
     void OnOpenChooseMusicPage()
     {
         chooseMusicPageView.functionPageViewModel = viewModel;
-        uiManager.Popup(chooseMusicPageView);
+        uiManager.PopupOver(chooseMusicPageView, chooseMusicPageView.OnCancelChooseMusic);
         chooseMusicPageView.Initialize();
     }
 

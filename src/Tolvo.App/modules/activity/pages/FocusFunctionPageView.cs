@@ -148,7 +148,7 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
     public void OnOpenChoseMusicPage()
     {
         chooseMusicPageView.functionPageViewModel = viewModel;
-        uiManager.Popup(chooseMusicPageView);
+        uiManager.PopupOver(chooseMusicPageView, chooseMusicPageView.OnCancelChoseMusic);
         chooseMusicPageView.Initialize();
     }
 

@@ -231,7 +231,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     void RefreshTipPage()
     {
         if (!viewModel.ShouldDisplayTips) return;
-        uiManager.Popup(tipPage);
+        uiManager.PopupOver(tipPage);
         viewModel.onShowTip?.Invoke();
         viewModel.ShouldDisplayTips = false;
     }
@@ -289,7 +289,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 
     void OnOpenChoseSleepAidMusicPage()
     {
-        uiManager.Popup(sleepChooseMusicPageView);
+        uiManager.PopupOver(sleepChooseMusicPageView, LeaveMusicPage);
         sleepChooseMusicPageView.Initialize();
         viewModel.onUIActivenessChanged?.Invoke(true);
     }
@@ -343,7 +343,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         if (endGate.IsRunning || sleep is not { } record) return;
         if (record.totalTime < ShortSleep)
         {
-            uiManager.Popup(terminateFunctionReconfirmPageView);
+            uiManager.PopupOver(terminateFunctionReconfirmPageView, () => terminateFunctionReconfirmPageView.onCancelTerminateFunction?.Invoke());
             return;
         }
         if (await DialogController.Instance.ShowAsync("结束睡眠", "是否结束睡眠？", "确定", "取消"))

@@ -84,7 +84,7 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
     {
         sleepTime = st;
         getupTime = gt;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, () => { onCancelChoseTargetSleepTime?.Invoke(); uiManager.Back(); });
         spinnerPage.SetActive(false);
         RefreshTimeText();
         RefreshSwitcher();
