@@ -14,8 +14,7 @@ public sealed class TodoListJourneys
     public void A_row_dragged_to_the_end_stays_there_after_a_restart()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        var adds = string.Concat(Todos.Select(t =>
-            $"tap #OpenAddToDoItemPageButton\nwait 1s\ntap #descriptionInputField\ntype \"{t}\"\ntap #SaveTodoItemButton\nwait 1s\n"));
+        var adds = Adds(Todos);
         Drive(driver,
             $"""
             clock 2026-12-18T21:00:00 Asia/Shanghai
@@ -44,6 +43,84 @@ public sealed class TodoListJourneys
         Assert.Equal(moved, Order(driver));
         Drive(driver, "quit\nlaunch\nwait 1s\n" + OpenList);
         Assert.Equal(moved, Order(driver));
+    }
+
+    /// <summary>Lines that add the to-dos one by one through the list's add button, on the list.</summary>
+    static string Adds(IEnumerable<string> todos) => string.Concat(todos.Select(t =>
+        $"tap #OpenAddToDoItemPageButton\nwait 1s\ntap #descriptionInputField\ntype \"{t}\"\ntap #SaveTodoItemButton\nwait 1s\n"));
+
+    static readonly string TwoTodos = "tap #openTodoMainPageButton\nwait 1s\n" + Adds(["买牛奶", "写周报"]);
+
+    [Fact]
+    public void A_swipe_released_short_of_the_stop_rests_open_and_keeps_the_row_and_one_at_the_stop_deletes_it()
+    {
+        // The row is 984 wide: 720 is past the point where the swipe arms (71.25 %) and short of the stop (75 %).
+        Journey.Run(
+            $"""
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000093
+            launch
+            wait 1s
+            {TwoTodos}
+            press "买牛奶"
+            move -240 0
+            wait 50ms
+            move -240 0
+            wait 50ms
+            move -240 0
+            wait 300ms
+            release
+            wait 2s
+            see "买牛奶"
+            press "写周报"
+            move -400 0
+            wait 50ms
+            move -400 0
+            wait 50ms
+            release
+            wait 1s
+            gone "写周报"
+            quit
+            launch
+            wait 1s
+            tap #openTodoMainPageButton
+            wait 1s
+            see "买牛奶"
+            gone "写周报"
+            """);
+    }
+
+    [Fact]
+    public void A_reminder_opened_the_first_time_in_a_run_shows_the_time_of_now_on_its_wheels()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Drive(driver,
+            """
+            clock 2026-12-18T21:37:00 Asia/Shanghai
+            account 13800000094
+            launch
+            wait 1s
+            tap #openTodoMainPageButton
+            wait 1s
+            tap #OpenAddToDoItemPageButton
+            wait 1s
+            tap "设置日期"
+            wait 1s
+            tap "到时提醒"
+            wait 1s
+            see "设置时间"
+            """);
+        // The wheels' middle entries stand level with the day's: today, 21 and 35 (minutes in steps of five).
+        var texts = driver.Run("texts");
+        int Height(string text)
+        {
+            var m = Regex.Match(texts, "^\"" + text + "\" \\d+,(\\d+) ", RegexOptions.Multiline);
+            Assert.True(m.Success, text + " is not shown:\n" + texts);
+            return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var today = Height("12月18日");
+        Assert.InRange(Height("21"), today - 20, today + 20);
+        Assert.InRange(Height("35"), today - 20, today + 20);
     }
 
     /// <summary>The to-dos on screen, top first.</summary>

@@ -78,8 +78,8 @@ public sealed class DesktopNativeHost : INativeHost, INativeAuthHost
 
     // ---- calendar ----
 
-    public long addCalendarEvent(string title, string description, long startMillis, long endMillis, int alertMinutesBefore, string rule) =>
-        calendar.Add(title, description, startMillis, endMillis, alertMinutesBefore);
+    public long addCalendarEvent(string title, string description, long startMillis, long endMillis, int alertMinutesBefore, string rule, string key) =>
+        calendar.Add(title, description, startMillis, endMillis, alertMinutesBefore, key);
 
     public bool deleteCalendarEvent(long id) => calendar.Delete(id);
 

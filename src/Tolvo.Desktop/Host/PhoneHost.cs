@@ -18,6 +18,7 @@ public static class PhoneHost
         Analytics.Service = new LocalAnalytics(telemetry);
         var host = new DesktopNativeHost(dataDir, AppConfig.BuildVersionCode, shortcut);
         AppConfig.VersionCodeSource = host.getVersionCode;
+        Haptics.Init(new DesktopHaptics());
         // Under the driver the pictures stay in its own folder.
         com.TolvoTech.Tolvo3D.Scripts.Share.ShareHost.Gallery = new DesktopPhotoGallery(
             Tolvo.Engine.Platform.SteppedClock.Current != null ? Path.Combine(dataDir, "Pictures", GalleryExport.FolderName) : null);

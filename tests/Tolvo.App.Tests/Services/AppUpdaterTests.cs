@@ -52,6 +52,72 @@ public sealed class AppUpdaterTests : IDisposable
         return true;
     }
 
+    /// <summary>A package served in pieces, each after the last was read, or an error status.</summary>
+    sealed class SlowPackage(byte[] body, HttpStatusCode status = HttpStatusCode.OK) : HttpMessageHandler
+    {
+        sealed class Trickle(byte[] body) : Stream
+        {
+            int at;
+            public override int Read(byte[] buffer, int offset, int count)
+            {
+                if (at >= body.Length) return 0;
+                Thread.Sleep(5);
+                var n = Math.Min(Math.Min(count, 16 * 1024), body.Length - at);
+                Array.Copy(body, at, buffer, offset, n);
+                at += n;
+                return n;
+            }
+            public override bool CanRead => true;
+            public override bool CanSeek => false;
+            public override bool CanWrite => false;
+            public override long Length => throw new NotSupportedException();
+            public override long Position { get => at; set => throw new NotSupportedException(); }
+            public override void Flush() { }
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
+            Task.FromResult(new HttpResponseMessage(status) { Content = new StreamContent(new Trickle(body)) });
+    }
+
+    [Fact]
+    public async Task A_package_download_reports_the_bytes_as_they_arrive_and_a_failed_one_keeps_the_file_there()
+    {
+        global::Tolvo.Engine.MainThread.Bind();
+        AppPaths.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "tolvo-apk-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var body = new byte[400 * 1024];
+            new Random(7).NextBytes(body);
+            var md5 = Convert.ToBase64String(System.Security.Cryptography.MD5.HashData(body));
+            var info = new AppUpdater.UpdateInfo(new AppUpdater.VersionInfo { buildNumber = "2026122901" }, true, "", md5, (ulong)body.Length);
+            var reports = new List<(ulong total, ulong done)>();
+            HttpTransport.Use(new SlowPackage(body), false);
+            // The test body runs on the bound main thread: it reads files synchronously, since only ticks run its continuations.
+            Assert.True(await Run(Done(AppUpdater.DownloadApk(info, (t, d) => reports.Add((t, d))))));
+            Assert.True(File.ReadAllBytes(AppUpdater.GetApkPath()).AsSpan().SequenceEqual(body));
+            Assert.All(reports, r => Assert.Equal((ulong)body.Length, r.total));
+            Assert.Contains(reports, r => r.done > 0 && r.done < (ulong)body.Length);
+            Assert.Equal(reports.Select(r => r.done).Order(), reports.Select(r => r.done));
+
+            // A complete file of the right digest is not fetched again; a download that fails leaves it whole.
+            reports.Clear();
+            Assert.True(await Run(Done(AppUpdater.DownloadApk(info, (t, d) => reports.Add((t, d))))));
+            Assert.Equal([((ulong)body.Length, (ulong)body.Length)], reports);
+            HttpTransport.Use(new SlowPackage([], HttpStatusCode.InternalServerError), false);
+            var other = info with { md5 = "other" };
+            await Assert.ThrowsAsync<com.TolvoTech.Tolvo3D.Scripts.Utils.HttpUtilException>(() => Run(Done(AppUpdater.DownloadApk(other, (_, _) => { }))));
+            Assert.True(File.ReadAllBytes(AppUpdater.GetApkPath()).AsSpan().SequenceEqual(body));
+        }
+        finally
+        {
+            try { Directory.Delete(AppPaths.TemporaryCachePath, true); } catch (IOException) { }
+            AppPaths.TemporaryCachePath = null!;
+        }
+    }
+
     [Theory]
     [InlineData("2026122801", false, false)]
     [InlineData("2026122701", false, true)]

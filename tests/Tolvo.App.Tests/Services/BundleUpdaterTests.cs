@@ -151,8 +151,11 @@ public sealed class BundleUpdaterTests : IDisposable
     {
         global::Tolvo.Engine.MainThread.Bind();
         host.Files["/version.txt"] = Encoding.UTF8.GetBytes(builtin);
+        var loaded = AppAssets.Package!.LoadClip("Audio/Sound/click.mp3");
         Assert.False(Run(BundleUpdater.CheckForUpdate()));
         Assert.False(Ui.updateMainPageView.Visible);
+        // Moving the manifest let go of what had been loaded: the next load reads the file again.
+        Assert.NotSame(loaded, AppAssets.Package!.LoadClip("Audio/Sound/click.mp3"));
         host.Files.Clear();
         using var log = new AppStatics.LogCapture();
         Assert.False(Run(BundleUpdater.CheckForUpdate()));

@@ -85,7 +85,45 @@ public sealed class NativeBridgeTests : IDisposable
         Assert.Contains("读书", ics);
         Assert.False(NativeSDKReal.RemoveCalendarEvent("abc"));
         Assert.True(NativeSDKReal.RemoveCalendarEvent(id!));
-        Assert.False(File.Exists(Path.Combine(folder, "Calendar", $"tolvo-{id}.ics")));
+        Assert.False(NativeSDKReal.RemoveCalendarEvent(id!));
+    }
+
+    static string Uid(string ics) => ics.Split("\r\n").Single(l => l.StartsWith("UID:", StringComparison.Ordinal))[4..];
+
+    static int Sequence(string ics) => int.Parse(ics.Split("\r\n").Single(l => l.StartsWith("SEQUENCE:", StringComparison.Ordinal))[9..],
+        System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void An_event_is_known_by_its_account_and_todo_and_its_deletion_is_a_cancellation_a_calendar_program_takes()
+    {
+        var calendar = Path.Combine(folder, "Calendar");
+        var start = AppStatics.At("2026-05-01T13:00:00Z").ToUnixTimeMilliseconds();
+        const string key = "todo-6f1e.user-100000001";
+        var first = new CalendarFiles(calendar);
+        var id = first.Add("【托沃TODO】 读书", "读书", start, start + 3_600_000, 0, key);
+        var live = File.ReadAllText(first.FileOf(id));
+        Assert.Equal((key + "@tolvo", 0), (Uid(live), Sequence(live)));
+        Assert.DoesNotContain("STATUS:CANCELLED", live);
+
+        // Another account's to-do, and events without a key in two data folders, never share a UID.
+        var other = first.Add("【托沃TODO】 读书", "读书", start, start + 3_600_000, 0, "todo-6f1e.user-100000002");
+        var elsewhere = new CalendarFiles(Path.Combine(folder, "Elsewhere"));
+        var loose = new[] { first.Add("a", "", start, start, 0), elsewhere.Add("a", "", start, start, 0) };
+        Assert.Equal(4, new[] { Uid(live), Uid(File.ReadAllText(first.FileOf(other))),
+            Uid(File.ReadAllText(first.FileOf(loose[0]))), Uid(File.ReadAllText(elsewhere.FileOf(loose[1]))) }.Distinct().Count());
+
+        // Deleted, the file stays as the event's cancellation, after a restart too; the to-do's next event outranks it.
+        Assert.True(first.Delete(id));
+        var cancel = File.ReadAllText(first.FileOf(id));
+        Assert.Contains("METHOD:CANCEL", cancel);
+        Assert.Contains("STATUS:CANCELLED", cancel);
+        Assert.Equal((key + "@tolvo", 1), (Uid(cancel), Sequence(cancel)));
+        var restarted = new CalendarFiles(calendar);
+        Assert.False(restarted.IsLive(id));
+        Assert.False(restarted.Delete(id));
+        var again = restarted.Add("【托沃TODO】 读书", "读书", start, start + 3_600_000, 0, key);
+        Assert.NotEqual(id, again);
+        Assert.Equal((key + "@tolvo", 2), (Uid(File.ReadAllText(restarted.FileOf(again))), Sequence(File.ReadAllText(restarted.FileOf(again)))));
     }
 
     [Fact]

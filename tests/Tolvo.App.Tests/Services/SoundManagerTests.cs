@@ -42,6 +42,27 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void AMissingClipIsLoggedAndPlaysNothing()
+    {
+        using var app = new AppSandbox();
+        AudioEngine.StartSilent("tests");
+        OpenPackage(app);
+        LulloSoundManager.ResetForTests();
+        LulloSoundManager.Instance.Init();
+        using var log = new AppStatics.LogCapture();
+
+        LulloSoundManager.PlayBgm("Audio/BGM/nowhere.mp3", 0.75f);
+        LulloSoundManager.PlaySound("Audio/Sound/nowhere.mp3");
+        Assert.True(log.Has("[Lullo Sound Manager] Audio clip is null"));
+        Assert.Null(LulloSoundManager.currentBgm!.Clip);
+        app.Run(1);
+        Assert.Null(LulloSoundManager.currentBgm.AudioSource?.Clip);
+        // A real path plays on as before.
+        LulloSoundManager.PlayBgm(Bgm, 0.75f);
+        Assert.NotNull(LulloSoundManager.currentBgm!.Clip);
+    }
+
+    [Fact]
     public void ASceneLoadEndsEveryActivatedTrackThatDoesNotPersist()
     {
         using var app = new AppSandbox();

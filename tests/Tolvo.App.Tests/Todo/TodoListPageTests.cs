@@ -127,6 +127,92 @@ public sealed class TodoListPageTests : TodoServerFixture
     }
 
     [Fact]
+    public async Task The_kind_highlight_stays_on_its_tab_when_the_tip_under_it_appears()
+    {
+        await Lifelike();
+        OnScreen(async host =>
+        {
+            var page = host.todoController;
+            var editor = page.todoEditPage!;
+            page.OnOpenTodoItemCreatePage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            var bar = editor.todoTypeTabBar;
+            foreach (var (tab, tip) in new[] { (1, "运动打卡"), (2, "专注打卡"), (0, "") })
+            {
+                UILayers.Root.LayoutNow();
+                var button = bar.tabButtons[tab];
+                UIInput.Handle(new PointerDown(button.WorldRect.Center, PointerButton.Left));
+                Runtime.Tick(0.02);
+                UIInput.Handle(new PointerUp(button.WorldRect.Center, PointerButton.Left));
+                for (var i = 0; i < 40; i++) Runtime.Tick(0.02);
+                UILayers.Root.LayoutNow();
+                Assert.Contains(tip, editor.tipText.Text);
+                Assert.True(Vector2.Distance(button.WorldRect.Center, bar.selectedMask!.WorldRect.Center) < 1,
+                    $"tab {tab}: highlight at {bar.selectedMask.WorldRect.Center}, tab at {button.WorldRect.Center}");
+            }
+            Shot("todo-editor-kind");
+            await Task.CompletedTask;
+        });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_picker_opened_the_first_time_in_a_run_shows_the_time_of_now_and_slides_its_time_wheels_in_and_out(bool quickAdd)
+    {
+        await Task.CompletedTask;
+        App.Time.SetUtcNow(new DateTimeOffset(2026, 12, 18, 13, 37, 0, TimeSpan.Zero)); // 21:37 in Shanghai
+        MainLoop.Run(async () =>
+        {
+            Host.Platform = new HeadlessPlatform();
+            UISystem.Install();
+            var scene = new Node("Scene");
+            Runtime.AddRoot(scene);
+            var stack = UIManager.Create(scene, "Pages");
+            TodoEditPageControllerNew editor;
+            if (quickAdd)
+            {
+                var popup = FastTodoMainPageView.Build(stack);
+                popup.InitializeWhenCreatNew();
+                editor = popup.todoEditPage;
+            }
+            else
+            {
+                var host = TodoAndHabitPageUIController.Build(stack);
+                Runtime.Tick(0.02);
+                host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.todo, fromScript: true);
+                for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+                host.todoController.OnOpenTodoItemCreatePage();
+                editor = host.todoController.todoEditPage!;
+            }
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            editor.OnOpenReminderSettingPage();
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            var picker = editor.reminderPageController!;
+            Assert.Equal((TodoReminderPageControllerNew.DisableReminderState, false), (picker.SpinnersAnimator.CurrentState, picker.TimeSpinners.ActiveSelf));
+
+            void Tap(UIElement e)
+            {
+                UILayers.Root.LayoutNow();
+                UIInput.Handle(new PointerDown(e.WorldRect.Center, PointerButton.Left));
+                Runtime.Tick(0.02);
+                UIInput.Handle(new PointerUp(e.WorldRect.Center, PointerButton.Left));
+            }
+            Tap(picker.CalendarSettingToggle.Tabs[1]);
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal((TodoReminderPageControllerNew.EnableReminderState, true, 1f), (picker.SpinnersAnimator.CurrentState, picker.TimeSpinners.ActiveSelf, picker.TimeSpinners.Alpha));
+            Assert.Equal(("设置时间", "21", "35"), (picker.titleText.Text, picker.hourSpinner.currentSelection, picker.minuteSpinner.currentSelection));
+            Assert.Equal(new LocalDateTime(2026, 12, 18, 21, 35), picker.UpdateReminderData());
+
+            Tap(picker.CalendarSettingToggle.Tabs[0]);
+            for (var i = 0; i < 30; i++) Runtime.Tick(0.02);
+            Assert.Equal((TodoReminderPageControllerNew.DisableReminderState, false), (picker.SpinnersAnimator.CurrentState, picker.TimeSpinners.ActiveSelf));
+            Assert.Equal(new LocalDateTime(2026, 12, 18, 0, 0), picker.UpdateReminderData());
+            return true;
+        });
+    }
+
+    [Fact]
     public async Task The_home_tips_count_down_to_the_next_reminder_and_the_hatch_lists_what_is_open()
     {
         var standup = New("晨会准备", type: TodoType.Focus);
@@ -289,6 +375,83 @@ public sealed class TodoListPageTests : TodoServerFixture
         });
     }
 
+    sealed class CountingHaptics : com.TolvoTech.Tolvo3D.Scripts.Core.IHapticDevice
+    {
+        public readonly List<com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind> Taps = [];
+        public void Play(com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind kind) => Taps.Add(kind);
+    }
+
+    [Fact]
+    public async Task A_swipe_arms_past_its_threshold_with_a_tap_rests_open_when_released_short_of_the_stop_and_deletes_at_it()
+    {
+        await Lifelike();
+        var haptics = new CountingHaptics();
+        com.TolvoTech.Tolvo3D.Scripts.Core.Haptics.Init(haptics);
+        try
+        {
+            OnScreen(async host =>
+            {
+                var page = host.todoController;
+                TodoItemControllerNew Milk() => page.Rows.Single(r => r.itemInfo.description == "买牛奶");
+                UILayers.Root.LayoutNow();
+                var row = Milk();
+                var width = row.body.ActualSize.X;
+                var start = row.body.WorldRect.Center;
+                void Step(float fraction)
+                {
+                    UIInput.Handle(new PointerMove(start + new Vector2(-fraction * width, 0)));
+                    Runtime.Tick(1 / 60.0);
+                }
+                void Press() { UIInput.Handle(new PointerDown(start, PointerButton.Left)); Runtime.Tick(1 / 60.0); }
+                void Release(float fraction)
+                {
+                    UIInput.Handle(new PointerUp(start + new Vector2(-fraction * width, 0), PointerButton.Left));
+                    for (var i = 0; i < 40; i++) Runtime.Tick(1 / 60.0);
+                }
+                var icon = row.uiAnim.deletePlane;
+
+                // Past 71.25 % of the row the icon moves to its armed place with one tap; back below, it returns.
+                Press();
+                foreach (var f in new[] { 0.1f, 0.3f, 0.5f, 0.7f }) Step(f);
+                Assert.True(row.uiAnim.isRight);
+                Assert.Empty(haptics.Taps);
+                Step(0.73f);
+                for (var i = 0; i < 15; i++) Step(0.73f);
+                Assert.False(row.uiAnim.isRight);
+                Assert.Equal([com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind.Light], haptics.Taps);
+                Assert.True(icon.Translation.X < -0.4f * width, $"armed icon at {icon.Translation.X}");
+                for (var i = 0; i < 15; i++) Step(0.6f);
+                Assert.True(row.uiAnim.isRight);
+                Assert.Equal(0, icon.Translation.X, 0.5f);
+                Step(0.73f);
+                Step(0.73f);
+                Assert.Equal(2, haptics.Taps.Count);
+
+                // Released armed but short of the stop: the row rests half open and stays.
+                Release(0.73f);
+                Assert.Equal(-0.25f * width, row.body.Translation.X, 1f);
+                Assert.Equal(0, icon.Translation.X, 0.5f);
+                for (var i = 0; i < 20; i++) await Frame.NextFrame();
+                Assert.Contains("买牛奶", Texts(Today));
+                Assert.Same(row, Milk());
+
+                // Dragged on to the stop (the card goes no further than 75 %), it is deleted at once.
+                start = row.body.WorldRect.Center;
+                Press();
+                foreach (var f in new[] { 0.2f, 0.4f, 0.6f, 0.8f, 1f }) Step(f);
+                Assert.Equal(-0.75f * width, row.body.Translation.X, 1f);
+                Release(1f);
+                for (var i = 0; i < 100 && Texts(Today).Contains("买牛奶"); i++) await Frame.NextFrame();
+                Assert.DoesNotContain("买牛奶", Texts(Today));
+                Assert.DoesNotContain(page.Rows, r => r.itemInfo.description == "买牛奶");
+            });
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Core.Haptics.Init(null);
+        }
+    }
+
     [Fact]
     public async Task A_tick_that_fails_puts_the_row_back_and_a_failed_delete_keeps_it_and_its_event()
     {
@@ -320,7 +483,10 @@ public sealed class TodoListPageTests : TodoServerFixture
 [Collection(Services.AppStatics.Name)]
 public sealed class TodoReminderTests : TodoServerFixture
 {
-    string[] Events() => Directory.Exists(CalendarFolder) ? Directory.GetFiles(CalendarFolder, "*.ics") : [];
+    /// <summary>The files of live events; a deleted event's file is its cancellation.</summary>
+    string[] Events() => Files().Where(f => !File.ReadAllText(f).Contains("STATUS:CANCELLED")).ToArray();
+
+    string[] Files() => Directory.Exists(CalendarFolder) ? Directory.GetFiles(CalendarFolder, "*.ics") : [];
 
     string CalendarFolder => Path.Combine(App.DataPath, "host", "Calendar");
 
@@ -329,6 +495,7 @@ public sealed class TodoReminderTests : TodoServerFixture
     {
         MainLoop.Run(async () =>
         {
+            com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(new com.TolvoTech.Tolvo3D.Scripts.Modules.User.User { id = "100000042" });
             var host = TodoListPageTests.OpenScreen();
             var page = host.todoController;
             var editor = page.todoEditPage!;
@@ -346,6 +513,8 @@ public sealed class TodoReminderTests : TodoServerFixture
             Assert.Equal("【托沃TODO】 开会", stored.reminderInfo!.title);
             Assert.Single(Events());
             Assert.Contains("开会", File.ReadAllText(Events()[0]));
+            Assert.Contains($"UID:{TodoCalendar.EventKey(stored.id)}@tolvo", File.ReadAllText(Events()[0]));
+            Assert.EndsWith(".user-100000042", TodoCalendar.EventKey(stored.id));
 
             // A text edit keeps the reminder and its one event.
             var row = page.Rows.Single();
@@ -369,6 +538,7 @@ public sealed class TodoReminderTests : TodoServerFixture
             return true;
         });
         Assert.Empty(Events());
+        Assert.Contains("METHOD:CANCEL", File.ReadAllText(Assert.Single(Files())));
     }
 
     static async Task Until(Func<bool> done)

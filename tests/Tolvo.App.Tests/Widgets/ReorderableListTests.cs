@@ -126,18 +126,48 @@ public sealed class ReorderableListTests : WidgetTestBase
     }
 
     [Fact]
-    public void A_finger_near_the_bottom_edge_scrolls_the_list()
+    public void A_finger_inside_an_edge_band_scrolls_at_its_share_of_the_speed_towards_that_edge()
     {
         var (list, _) = Build(700, "A", "B", "C", "D", "E", "F", "G", "H");
+        Assert.Equal(0.1f, list.autoScrollSpeed);
+        list.autoScrollSpeed = 400;
         var a = CenterOf(Row(list, "A"));
         LongPress(a);
-        var bottom = list.scrollerRect.WorldRect.Y + 10;
-        DragTo(a, new Vector2(a.X, bottom));
+        // Half way into the bottom band (margin 50): half the speed, rows below coming up.
+        var nearBottom = new Vector2(a.X, list.scrollerRect.WorldRect.Y + 25);
+        DragTo(a, nearBottom);
         var before = list.scrollerRect.Offset;
         Run(0.5f);
-        Assert.True(list.scrollerRect.Offset > before + 100);
-        Release(new Vector2(a.X, bottom));
+        Assert.Equal(before + 0.5f * 400 * 0.5f, list.scrollerRect.Offset, 8f);
+        // Half way into the top band: the same rate the other way.
+        var nearTop = new Vector2(a.X, list.scrollerRect.WorldRect.Top - 25);
+        DragTo(nearBottom, nearTop, frames: 1);
+        before = list.scrollerRect.Offset;
+        Run(0.25f);
+        Assert.Equal(before - 0.5f * 400 * 0.25f, list.scrollerRect.Offset, 8f);
+        Release(nearTop);
         Tick();
         Assert.Equal(8, list.DisplayedIDs.Count());
+    }
+
+    [Fact]
+    public void The_hit_test_gives_the_share_of_the_way_between_row_middles()
+    {
+        var (list, _) = Build(1400, "A", "B", "C");
+        Tick();
+        float Mid(string id) => CenterOf(Row(list, id)).Y;
+        var rect = Row(list, "A").WorldRect;
+        (string? row, float pos) At(float y) { var (c, p) = list.HitTest(y); return (c?.itemID, p); }
+        Assert.Equal(("A", 0f), At(Mid("A")));
+        var (row, pos) = At((Mid("A") + Mid("B")) / 2);
+        Assert.Equal(0.5f, pos, 3);
+        Assert.Equal(("B", 1f), At(Mid("B")));
+        Assert.Equal(1.75f, At(Mid("B") + 0.75f * (Mid("C") - Mid("B"))).pos, 3);
+        // Beyond the first and last middles the position stops short of the next half.
+        Assert.Equal((null, -0.49f), At(rect.Top + 400));
+        Assert.Equal(2.49f, At(Row(list, "C").WorldRect.Y - 400).pos, 3);
+        Assert.Null(At(Row(list, "C").WorldRect.Y - 400).row);
+        // Half way between two middles is the gap between the rows, where no row is hit.
+        Assert.Null(row);
     }
 }

@@ -68,19 +68,8 @@ public static class HttpTransport
             else request.Headers.TryAddWithoutValidation(name, value);
         }
 
-        HttpResponseMessage response;
-        try
-        {
-            response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
-        {
-            return new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []);
-        }
-        catch (HttpRequestException e)
-        {
-            return new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []);
-        }
+        var (response, failure) = await Answer(request, deadline, linked.Token);
+        if (response == null) return failure!;
 
         using (response)
         {
@@ -98,11 +87,105 @@ public static class HttpTransport
             {
                 return new HttpResult(status, HttpResultKind.DataProcessingError, Describe(e), []);
             }
-            if (status >= 400)
-                return new HttpResult(status, HttpResultKind.ProtocolError,
-                    $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), bytes);
+            if (status >= 400) return ErrorStatus(response, bytes);
             return new HttpResult(status, HttpResultKind.Success, null, bytes) { Headers = HeadersOf(response) };
         }
+    }
+
+    /// <summary>The bytes of a download's body received so far; read from any thread while it runs.</summary>
+    public sealed class DownloadProgress
+    {
+        long received;
+
+        public long Received => Interlocked.Read(ref received);
+
+        internal void Add(int count) => Interlocked.Add(ref received, count);
+    }
+
+    /// <summary>
+    /// A GET whose body is written to <paramref name="path"/> as it arrives, never held in memory: into a file beside
+    /// it first, which replaces the old file only once the whole body is in. A failed transfer leaves the old file as
+    /// it was. The result's body is empty.
+    /// </summary>
+    public static async Task<HttpResult> Download(string url, string path, DownloadProgress progress, double timeoutSeconds,
+        CancellationToken token = default)
+    {
+        Interlocked.Increment(ref pending);
+        try { return await DownloadTo(url, path, progress, timeoutSeconds, token); }
+        finally { Interlocked.Decrement(ref pending); }
+    }
+
+    static async Task<HttpResult> DownloadTo(string url, string path, DownloadProgress progress, double timeoutSeconds, CancellationToken token)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Clock.Provider);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, token);
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        var (response, failure) = await Answer(request, deadline, linked.Token);
+        if (response == null) return failure!;
+
+        using (response)
+        {
+            var status = (long)response.StatusCode;
+            if (status >= 400) return ErrorStatus(response, []);
+            var partial = path + ".part";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                await using (var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false))
+                await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+                {
+                    var buffer = new byte[81920];
+                    int read;
+                    while ((read = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
+                    {
+                        await file.WriteAsync(buffer.AsMemory(0, read), linked.Token).ConfigureAwait(false);
+                        progress.Add(read);
+                    }
+                }
+                File.Move(partial, path, overwrite: true);
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                TryDelete(partial);
+                return new HttpResult(status, HttpResultKind.ConnectionError, "Request timeout", []);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+            {
+                TryDelete(partial);
+                return new HttpResult(status, HttpResultKind.DataProcessingError, Describe(e), []);
+            }
+            return new HttpResult(status, HttpResultKind.Success, null, []) { Headers = HeadersOf(response) };
+        }
+    }
+
+    /// <summary>The response's headers, or the failure of a transfer that brought none.</summary>
+    static async Task<(HttpResponseMessage? response, HttpResult? failure)> Answer(HttpRequestMessage request,
+        CancellationTokenSource deadline, CancellationToken token)
+    {
+        try
+        {
+            return (await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false), null);
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return (null, new HttpResult(0, HttpResultKind.ConnectionError, "Request timeout", []));
+        }
+        catch (HttpRequestException e)
+        {
+            return (null, new HttpResult(0, HttpResultKind.ConnectionError, Describe(e), []));
+        }
+    }
+
+    static HttpResult ErrorStatus(HttpResponseMessage response, byte[] body)
+    {
+        var status = (long)response.StatusCode;
+        return new HttpResult(status, HttpResultKind.ProtocolError, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd(), body);
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static Dictionary<string, string> HeadersOf(HttpResponseMessage response) =>

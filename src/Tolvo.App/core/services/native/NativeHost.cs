@@ -55,8 +55,11 @@ public interface INativeHost
     void addPageEventListener(IAppPageEventListener listener);
     void addScreenStateListener(IScreenStateListener listener);
 
-    /// <summary>Times are Unix milliseconds; answers the event's id, or -1.</summary>
-    long addCalendarEvent(string title, string description, long startMillis, long endMillis, int alertMinutesBefore, string rule);
+    /// <summary>
+    /// Times are Unix milliseconds; answers the event's id, or -1. <paramref name="key"/> names what the event
+    /// belongs to (an account's to-do): a calendar that keeps events by a key of their own keeps one per key.
+    /// </summary>
+    long addCalendarEvent(string title, string description, long startMillis, long endMillis, int alertMinutesBefore, string rule, string key);
     bool deleteCalendarEvent(long id);
 
     void showFocusingLockScreen();

@@ -88,11 +88,15 @@ public static class NativeSDKReal
             throw new ArgumentOutOfRangeException(nameof(permission), permission, "The host has no such permission");
     }
 
-    /// <summary>A calendar reminder; answers its id as text, or null when the host could not add it.</summary>
-    public static string? AddCalendarEvent(string title, string description, Instant startTime, Instant endTime, int alertMinutesBefore)
+    /// <summary>
+    /// A calendar reminder; answers its id as text, or null when the host could not add it. <paramref name="eventKey"/>
+    /// names what it belongs to, so that the host can tell it from every other account's and to-do's.
+    /// </summary>
+    public static string? AddCalendarEvent(string title, string description, Instant startTime, Instant endTime, int alertMinutesBefore,
+        string? eventKey = null)
     {
         var id = NativeLib.Host.addCalendarEvent(title, description, startTime.ToUnixTimeMilliseconds(),
-            endTime.ToUnixTimeMilliseconds(), alertMinutesBefore, "");
+            endTime.ToUnixTimeMilliseconds(), alertMinutesBefore, "", eventKey ?? "");
         return id == -1 ? null : id.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

@@ -85,10 +85,22 @@ public sealed class LulloSoundManager : SingletonComponent<LulloSoundManager>
     public static void PlaySound(string path, bool isLoop = false, float? volume = null) =>
         PlaySound(GetClip(path), volume ?? GlobalSoundsVolume, isLoop, null);
 
+    /// <summary>
+    /// The clip at a path, loaded once. A path the package lacks, or a file that cannot be decoded, gives no clip:
+    /// the play that asked for it is silent, never a failure of its caller.
+    /// </summary>
     static AudioClip? GetClip(string path)
     {
         if (_clips.TryGetValue(path, out var clip)) return clip;
-        clip = AppAssets.LoadClip(path);
+        try
+        {
+            clip = AppAssets.LoadClip(path);
+        }
+        catch (Exception e) when (e is ArgumentException or Tolvo.Engine.Assets.MalformedAssetException or IOException or InvalidOperationException)
+        {
+            Log.Warning($"[Lullo Sound Manager] no clip at {path}: {e.Message}");
+            clip = null;
+        }
         _clips[path] = clip;
         return clip;
     }

@@ -155,16 +155,16 @@ public static class AppUpdater
             Log.Info("[Apk] Already downloaded.");
             return;
         }
-        var request = HttpTransport.Send(HttpMethod.Get, url, null, null, DownloadTimeoutSeconds);
+        // The body goes to the file as it arrives; each frame reports what has come so far.
+        var progress = new HttpTransport.DownloadProgress();
+        var request = HttpTransport.Download(url, path, progress, DownloadTimeoutSeconds);
         while (!request.IsCompleted)
         {
-            progressCallback(updateInfo.size, 0);
+            progressCallback(updateInfo.size, (ulong)progress.Received);
             await Frame.NextFrame();
         }
         var result = await request;
         if (!result.Succeeded) throw new HttpUtilException("[Apk] Failed to download: " + result.Error);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        await File.WriteAllBytesAsync(path, result.Body);
         if (await CalculateMD5(path) != updateInfo.md5)
         {
             File.Delete(path);

@@ -104,6 +104,9 @@ public static class BundleUpdater
     /// </summary>
     public static async Task<bool> UpdatePackageManifest(string latestBundleVersion)
     {
+        // What was loaded from the package is let go first, so that nothing read under the old manifest is served
+        // under the new one; objects already handed out stay valid.
+        AppAssets.Package?.UnloadAll();
         var error = await BundleStore.Activate(latestBundleVersion, ManifestTimeoutSeconds);
         if (error == null) return true;
         EventTracker.TrackErrorMsg("BundleUpdate.UpdatePackageManifest failed", new() { ["errMsg"] = error }, EventTracker.Level.Error);

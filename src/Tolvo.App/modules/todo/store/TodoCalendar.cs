@@ -29,7 +29,7 @@ public static class TodoCalendar
         string? id = null;
         try
         {
-            id = NativeSDKReal.AddCalendarEvent(after.title, after.description, after.startTime, after.endTime, 0);
+            id = NativeSDKReal.AddCalendarEvent(after.title, after.description, after.startTime, after.endTime, 0, EventKey(todoId));
         }
         catch (Exception e)
         {
@@ -71,6 +71,9 @@ public static class TodoCalendar
             Toast(RemoveFailedText);
         }
     }
+
+    /// <summary>What a to-do's event belongs to: the signed-in account's to-do, the same wherever the account signs in.</summary>
+    public static string EventKey(string todoId) => $"todo-{todoId}.user-{Modules.User.UserManager.user?.id ?? "none"}";
 
     static void Toast(string text) => Overlays.Current?.Toast(text, 1.5f);
 }

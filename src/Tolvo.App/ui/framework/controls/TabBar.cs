@@ -67,7 +67,9 @@ public class TabBar : Component
         if (selectedMask != null)
         {
             selectedMask.KillTweens();
-            selectedMask.MoveWorldTo(next.WorldPosition, transitionTime).SetEase(Ease.OutCubic)
+            // The glide is taken within the strip: a page whose layout moves the strip while the highlight glides
+            // (a line shown under it for the new tab) carries the highlight along instead of leaving it behind.
+            selectedMask.TranslateTo(TranslationOver(selectedMask, next), transitionTime).SetEase(Ease.OutCubic)
                 .OnComplete(() => animating = false);
         }
         else animating = false;
@@ -93,6 +95,16 @@ public class TabBar : Component
     }
 
     protected void RaiseTabChange(int index) => onTabChange?.Invoke(index);
+
+    /// <summary>The translation that puts <paramref name="element"/> on <paramref name="spot"/> as the layout stands now.</summary>
+    static System.Numerics.Vector2 TranslationOver(UIElement element, UIElement spot)
+    {
+        var before = element.Translation;
+        element.WorldPosition = spot.WorldPosition;
+        var target = element.Translation;
+        element.Translation = before;
+        return target;
+    }
 
     void PlaceMask(UIElement tab)
     {

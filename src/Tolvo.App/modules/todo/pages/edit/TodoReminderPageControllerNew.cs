@@ -22,6 +22,11 @@ public sealed partial class TodoReminderPageControllerNew : Component, IPageLayo
     public SegmentedTabs CalendarSettingToggle = null!;
     public Spinner daySpinner = null!, hourSpinner = null!, minuteSpinner = null!;
     public Row TimeSpinners = null!;
+    Box timeSlot = null!;
+    /// <summary>The wheels' states "EnableReminder" and "DisableReminder".</summary>
+    public WidgetAnimator SpinnersAnimator = null!;
+    public const string EnableReminderState = "EnableReminder", DisableReminderState = "DisableReminder";
+    const float FadeSeconds = 0.15f;
     public PillButton EnableReminderButton = null!, DisableReminderButton = null!;
 
     public Instant initializeTime;
@@ -36,13 +41,6 @@ public sealed partial class TodoReminderPageControllerNew : Component, IPageLayo
         EnableReminderButton.Clicked += _ => OnOk();
         DisableReminderButton.Clicked += _ => OnCancel();
         CalendarSettingToggle.Changed += i => OnCalendarToggleValueChanged(i == 1);
-        daySpinner.selectionType = Spinner.SelectionType.Date;
-        daySpinner.dateDirection = Spinner.DateDir.Forward;
-        daySpinner.dateFormat = "M月d日";
-        hourSpinner.selectionType = Spinner.SelectionType.Range;
-        (hourSpinner.rangeMin, hourSpinner.rangeMax, hourSpinner.rangeStep, hourSpinner.numberFormat) = (0, 23, 1, "00");
-        minuteSpinner.selectionType = Spinner.SelectionType.Range;
-        (minuteSpinner.rangeMin, minuteSpinner.rangeMax, minuteSpinner.rangeStep, minuteSpinner.numberFormat) = (0, 55, 5, "00");
     }
 
     /// <summary>The first day and the number of days of the day wheel, for a picker that starts on a day.</summary>
@@ -57,7 +55,7 @@ public sealed partial class TodoReminderPageControllerNew : Component, IPageLayo
     {
         initializeTime = at;
         CalendarSettingToggle.SelectedIndex = reminderOn ? 1 : 0;
-        ShowToggle(reminderOn);
+        ShowToggleAtOnce(reminderOn);
         var t = DateTimeUtil.Local(at);
         var (first, length) = DayRange(t.Date, DateTimeUtil.Today());
         daySpinner.baseDate = first;
@@ -80,6 +78,8 @@ public sealed partial class TodoReminderPageControllerNew : Component, IPageLayo
 
     protected override void FixedUpdate() => UpdateReminderData();
 
+    protected override void Update() => SpinnersAnimator.Update(Frame.DeltaTime);
+
     public void OnOk()
     {
         var t = UpdateReminderData();
@@ -94,12 +94,24 @@ public sealed partial class TodoReminderPageControllerNew : Component, IPageLayo
     {
         if (on)
             NativeSDKReal.RequestPermission(NativePermission.Calendar, denied: () => Overlays.Current?.Toast(TodoCalendar.PermissionText, 1.5f));
-        ShowToggle(on);
+        titleText.Text = on ? "设置时间" : "设置日期";
+        SpinnersAnimator.Play(on ? EnableReminderState : DisableReminderState);
+        TimeSpinners.KillTweens();
+        if (on)
+        {
+            TimeSpinners.SetActive(true);
+            TimeSpinners.FadeTo(1, FadeSeconds);
+        }
+        else TimeSpinners.FadeTo(0, FadeSeconds).OnComplete(() => TimeSpinners.SetActive(false));
     }
 
-    void ShowToggle(bool on)
+    /// <summary>The toggle's look as the picker opens: its state at its end, the time wheels shown or hidden.</summary>
+    void ShowToggleAtOnce(bool on)
     {
         titleText.Text = on ? "设置时间" : "设置日期";
+        SpinnersAnimator.Play(on ? EnableReminderState : DisableReminderState, 1);
+        TimeSpinners.KillTweens();
+        TimeSpinners.Alpha = on ? 1 : 0;
         TimeSpinners.SetActive(on);
     }
 }

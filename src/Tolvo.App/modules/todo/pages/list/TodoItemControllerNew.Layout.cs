@@ -14,20 +14,31 @@ public sealed partial class TodoItemControllerNew
         SectionTitle(TodoTexts.History).Named("Header"),
         new Box(
             DeletePanel(),
+            DeleteIcon(),
             ListRow("", TodoTexts.NoReminder, leading: Check(Theme.Accent)).Named("Body"))
         { Name = "Swipe", Layout = new StackLayout(Axis.Vertical), ClipChildren = true, ClipCorners = new Corners(Theme.CardRadius) })
     { Name = "TodoItem", Gap = 0 };
 
-    static Box DeletePanel() => new Box(
-            Glyph(Icon.Trash, colour: Theme.TextOnColour).Named("DeleteIcon"))
+    /// <summary>The red ground that the card uncovers as it moves aside; a tap on it deletes.</summary>
+    static Box DeletePanel() => new()
     {
         Name = "DeletePanel",
         IgnoreLayout = true,
         Anchor = Anchors.Fill,
         Fill = Theme.Alert,
         Corners = new Corners(Theme.CardRadius),
+        Hittable = true,
+    };
+
+    /// <summary>The bin over the ground, at the row's end; it moves to the card's edge when the swipe is armed.</summary>
+    static Box DeleteIcon() => new Box(
+            Glyph(Icon.Trash, colour: Theme.TextOnColour))
+    {
+        Name = "DeleteIcon",
+        IgnoreLayout = true,
+        Anchor = Anchors.Fill,
         Padding = new Thickness(0, 0, Theme.CardPadding + Theme.GapSmall, 0),
         Layout = new StackLayout(Axis.Horizontal) { Justify = Justify.End },
-        Hittable = true,
+        BlocksHits = false,
     };
 }

@@ -52,7 +52,8 @@ public sealed partial class TodoItemControllerNew : SelectableItem
         uiAnim = element.AddComponent<TodoItemUIAnimator>();
         uiAnim.moveObj = body;
         uiAnim.raycastUI = body;
-        uiAnim.deletePlane = deletePlane;
+        uiAnim.deletePlane = (UIElement)element.Find("Swipe/DeleteIcon")!;
+        uiAnim.deleteBackground = deletePlane;
         uiAnim.OnDelete = OnOpenDeletePage;
     }
 

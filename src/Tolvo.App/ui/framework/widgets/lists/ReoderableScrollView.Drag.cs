@@ -1,4 +1,5 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
 
@@ -35,19 +36,45 @@ public sealed partial class ReoderableScrollView
         CancelDrag();
     }
 
-    /// <summary>The row under a screen height, and the slot (0..n) before the first row whose middle lies below it.</summary>
-    (Cell? row, int slot) HitTest(float y)
+    /// <summary>
+    /// The row under a screen height and the position among the rows there: a whole number on a row's middle,
+    /// between two middles the share of the way from one to the next, above the first middle down to -0.49 and below
+    /// the last up to 0.49 past it. Rows are the laid-out ones without gaps (n of them); gaps count in N.
+    /// </summary>
+    public (Cell? row, float pos) HitTest(float y)
     {
-        Cell? row = null;
-        var slot = 0;
-        foreach (var c in nonSpacerCells)
+        var rows = nonSpacerCells;
+        var n = rows.Count;
+        var N = cells.Count;
+        float Bottom(int i) => rows[i].obj.WorldRect.Y;
+        float Top(int i) => rows[i].obj.WorldRect.Top;
+        float Middle(int i) => (Bottom(i) + Top(i)) / 2;
+        for (var i = 0; i < n - 1; i++)
         {
-            var r = c.obj.WorldRect;
-            if (y >= r.Y && y <= r.Top) row = c;
-            if (r.Center.Y > y) slot++;
+            float mi = Middle(i), mj = Middle(i + 1);
+            if (i == 0 && y > mi)
+                return (y > Top(0) ? null : rows[0], -MathF.Min(Clamp01((y - mi) / (Bottom(0) - mj)), 0.49f));
+            if (y < mj && i + 2 >= N)
+                return (y < Bottom(i + 1) ? null : rows[i + 1], i + 1 + MathF.Min(Clamp01((mj - y) / (mi - mj)), 0.49f));
+            if (y <= mi && y >= mj)
+            {
+                var pos = mi == mj ? i : i + Clamp01((y - mi) / (mj - mi));
+                var row = y >= Bottom(i) ? rows[i] : y > Top(i + 1) ? null : rows[i + 1];
+                return (row, pos);
+            }
         }
-        return (row, slot);
+        // A lone row still has two sides: above its middle is the slot before it, below the one after it (with no
+        // second middle to measure by, the row's own half stands in for the distance).
+        if (n == 1)
+        {
+            float m = Middle(0), half = MathF.Max(1e-3f, Top(0) - m);
+            var row = y > Top(0) || y < Bottom(0) ? null : rows[0];
+            return y > m ? (row, -MathF.Min(Clamp01((y - m) / half), 0.49f)) : (row, MathF.Min(Clamp01((m - y) / half), 0.49f) + (y < m ? 0.01f : 0));
+        }
+        return (null, N - 0.51f);
     }
+
+    static float Clamp01(float v) => float.IsNaN(v) ? 0 : Math.Clamp(v, 0, 1);
 
     void OnLongPress(Finger f)
     {
@@ -59,6 +86,7 @@ public sealed partial class ReoderableScrollView
         selected = row;
         if (row == null) return;
         if (onItemSelect != null && !onItemSelect(row)) return;
+        Haptics.Strong();
         finger = f;
         lastFingerPosotionInViewport = f.LastPosition;
         scrollerRect.Inertia = false;
@@ -91,9 +119,9 @@ public sealed partial class ReoderableScrollView
 
     void Hover()
     {
-        var (_, hit) = HitTest(finger!.Position.Y);
+        var (_, pos) = HitTest(finger!.Position.Y);
         var n = nonSpacerCells.Count;
-        var slot = Math.Clamp(hit, 0, n);
+        var slot = Math.Clamp((int)MathF.Ceiling(pos), 0, n);
         var before = slot >= 1 ? nonSpacerCells[slot - 1] : null;
         var after = slot < n ? nonSpacerCells[slot] : null;
         if (after == targetCell || dragAnimation is { IsActive: true }) return;

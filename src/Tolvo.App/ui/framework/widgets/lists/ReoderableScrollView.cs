@@ -46,8 +46,11 @@ public sealed partial class ReoderableScrollView : Widget
 
     public ScrollView scrollerRect = null!;
     public float transitionTime = 0.3f;
-    /// <summary>Content movement in units per second at an edge factor of 1.</summary>
-    public float autoScrollSpeed = 900;
+    /// <summary>
+    /// Content movement in units per second at an edge factor of 1. The default barely moves; a page whose rows
+    /// should follow a finger held at an edge gives its own.
+    /// </summary>
+    public float autoScrollSpeed = 0.1f;
     public int autoScrollMargin = 50;
     /// <summary>For the page's own use; the list does not raise it.</summary>
     public Action<Cell>? onReorderItem;
