@@ -21,11 +21,13 @@ sealed unsafe class SdlInput
     /// </summary>
     bool dropText;
 
-    public SdlInput(SdlWindow window)
+    public SdlInput(SdlWindow window) : this(window, window.InputMethodService, window.InputMethodPresent) { }
+
+    internal SdlInput(SdlWindow window, IInputMethodService? service, bool present)
     {
         this.window = window;
-        if (window.InputMethodService is { } service)
-            window.InputMethod = inputMethod = new InputMethodSession(service, window.InputMethodPresent, Deliver, SdlWindow.Wake);
+        if (service != null)
+            window.InputMethod = inputMethod = new InputMethodSession(service, present, Deliver, SdlWindow.Wake);
     }
 
     /// <summary>Takes in what the input method committed or composed since the last turn.</summary>

@@ -39,6 +39,12 @@ sealed class InputMethodSession : IDisposable
     /// <summary>How long after a failed attempt a context is asked for again while the service is there.</summary>
     const long RetryMilliseconds = 1000;
 
+    /// <summary>
+    /// How long a context that left a key unanswered is done without: a service that hangs must not hold up every
+    /// key. Its restart is noticed at once all the same.
+    /// </summary>
+    const long SilenceMilliseconds = 10_000;
+
     readonly IInputMethodService service;
     readonly Action<InputEvent> deliver;
     readonly Action wake;
@@ -52,7 +58,6 @@ sealed class InputMethodSession : IDisposable
     bool windowFocused = true;
     (int X, int Y, int Width, int Height)? caret;
     bool composing;
-    bool reportedSilence;
 
     public InputMethodSession(IInputMethodService service, bool present, Action<InputEvent> deliver, Action wake,
         Func<long>? milliseconds = null)
@@ -113,7 +118,6 @@ sealed class InputMethodSession : IDisposable
             return;
         }
         retryAt = long.MaxValue;
-        reportedSilence = false;
         if (Active) FocusIn();
     }
 
@@ -207,8 +211,9 @@ sealed class InputMethodSession : IDisposable
         var taken = context.ProcessKey(keysym, keycode, state, release, time);
         if (taken == null)
         {
-            if (!reportedSilence) Log.Warning("[Input] the input method did not answer a key in time; typing goes on without it");
-            reportedSilence = true;
+            Log.Warning("[Input] the input method did not answer a key; typing goes on without it for a while");
+            Drop();
+            retryAt = milliseconds() + SilenceMilliseconds;
             return false;
         }
         // What the service committed or composed for this key came before its answer.
