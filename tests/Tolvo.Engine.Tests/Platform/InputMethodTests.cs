@@ -166,6 +166,7 @@ public sealed class InputMethodTests
     internal sealed class FakeContext(Action<string> commit, Action<IReadOnlyList<PreeditSegment>, int> preedit) : IInputMethodContext
     {
         public readonly List<string> Calls = [];
+        public readonly List<(uint Keysym, uint State, bool Release)> Keys = [];
         public Func<FakeContext, bool?> Answer = _ => false;
         public bool Disposed;
 
@@ -176,7 +177,11 @@ public sealed class InputMethodTests
         public void FocusOut() => Calls.Add("FocusOut");
         public void Reset() => Calls.Add("Reset");
         public void SetCursorRect(int x, int y, int width, int height) => Calls.Add($"Rect {x},{y},{width},{height}");
-        public bool? ProcessKey(uint keysym, uint keycode, uint state, bool release, uint time) => Answer(this);
+        public bool? ProcessKey(uint keysym, uint keycode, uint state, bool release, uint time)
+        {
+            Keys.Add((keysym, state, release));
+            return Answer(this);
+        }
         public void Dispose() => Disposed = true;
     }
 }

@@ -85,12 +85,13 @@ public sealed class KeyEventTests : IDisposable
             return true;
         };
 
-        void Press(SDL_Scancode scancode, SDL_Keycode key, string text)
+        void Press(SDL_Scancode scancode, SDL_Keycode key, string text, SDL_Keymod mod = SDL_Keymod.SDL_KMOD_NONE)
         {
             SDL_Event e = default;
             e.type = (uint)SDL_EventType.SDL_EVENT_KEY_DOWN;
             e.key.scancode = scancode;
             e.key.key = key;
+            e.key.mod = mod;
             e.key.down = true;
             withMethod.Handle(e);
             var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
@@ -103,14 +104,16 @@ public sealed class KeyEventTests : IDisposable
             }
         }
 
-        // The layout is read from the scan code.
+        // The layout is read from the scan code with the modifiers held.
         Press(SDL_Scancode.SDL_SCANCODE_N, SDL_Keycode.SDLK_N, "n");
+        Press(SDL_Scancode.SDL_SCANCODE_1, SDL_Keycode.SDLK_1, "!", SDL_Keymod.SDL_KMOD_LSHIFT);
         context.Answer = _ => false;
         Press(SDL_Scancode.SDL_SCANCODE_X, SDL_Keycode.SDLK_X, "x");
+        Assert.Equal([(0x6eu, 0u, false), (0x21u, 1u, false), (0x78u, 0u, false)], context.Keys);
         SDL_StopTextInput(window.Handle);
 
         var got = new List<InputEvent>();
         while (InputQueue.TryTake(out var e)) got.Add(e);
-        Assert.Equal([new TextComposing("n", 1, 0), new KeyDown(KeyCode.X, KeyMods.None, false), new TextCommitted("x")], got);
+        Assert.Equal([new TextComposing("n", 1, 0), new TextComposing("n", 1, 0), new KeyDown(KeyCode.X, KeyMods.None, false), new TextCommitted("x")], got);
     }
 }
