@@ -56,11 +56,14 @@ public sealed class InputMethodTests
         var service = new FakeService();
         var got = new List<InputEvent>();
         long now = 0;
-        var session = new InputMethodSession(service, present: true, got.Add, () => { }, () => now);
+        var session = new InputMethodSession(service, present: true, got.Add, () => { }, () => now, work => work());
         var first = Assert.Single(service.Made);
 
-        // A field takes text: the context is told, and the service's composition shows in it.
+        // A field takes text: the context, once it stands, is told, and the service's composition shows in it.
         session.StartText(10, 20, 1, 30);
+        Assert.False(session.Connected);
+        Assert.Empty(first.Calls);
+        session.Pump();
         Assert.Equal(["FocusIn", "Rect 10,20,1,30"], first.Calls);
         first.Preedit([new("ni", 8)], 2);
         session.Pump();
@@ -85,6 +88,7 @@ public sealed class InputMethodTests
         Assert.Single(service.Made);
         now = 1000;
         session.Pump();
+        session.Pump();
         var second = service.Made[1];
         Assert.Equal(["FocusIn", "Rect 10,20,1,30"], second.Calls);
 
@@ -103,6 +107,7 @@ public sealed class InputMethodTests
         session.Pump();
         Assert.Equal(2, service.Made.Count);
         now = 11_000;
+        session.Pump();
         session.Pump();
         var third = service.Made[2];
 
@@ -132,13 +137,29 @@ public sealed class InputMethodTests
     {
         var service = new FakeService();
         var woken = 0;
-        var session = new InputMethodSession(service, present: false, _ => { }, () => woken++, () => 0);
+        var session = new InputMethodSession(service, present: false, _ => { }, () => woken++, () => 0, work => work());
         session.StartText(1, 2, 1, 3);
         Assert.Empty(service.Made);
         service.Appear();
         Assert.Equal(1, woken);
         session.Pump();
+        Assert.Equal(2, woken);
+        session.Pump();
         Assert.Equal(["FocusIn", "Rect 1,2,1,3"], Assert.Single(service.Made).Calls);
+    }
+
+    [Fact]
+    public void A_context_that_arrives_after_the_service_went_away_is_given_back()
+    {
+        var service = new FakeService();
+        var pending = new List<Action>();
+        var session = new InputMethodSession(service, present: true, _ => { }, () => { }, () => 0, pending.Add);
+        service.Vanish();
+        session.Pump();
+        pending.ForEach(work => work());
+        session.Pump();
+        Assert.True(Assert.Single(service.Made).Disposed);
+        Assert.False(session.Connected);
     }
 
     internal sealed class FakeService : IInputMethodService

@@ -76,6 +76,7 @@ public sealed class KeyEventTests : IDisposable
     {
         var service = new InputMethodTests.FakeService();
         var withMethod = new SdlInput(window, service, present: true);
+        WaitFor(() => { withMethod.Pump(); return window.InputMethod!.Connected; });
         var context = Assert.Single(service.Made);
         SDL_StartTextInput(window.Handle);
         window.InputMethod!.StartText(0, 0, 1, 20);
@@ -115,5 +116,15 @@ public sealed class KeyEventTests : IDisposable
         var got = new List<InputEvent>();
         while (InputQueue.TryTake(out var e)) got.Add(e);
         Assert.Equal([new TextComposing("n", 1, 0), new TextComposing("n", 1, 0), new KeyDown(KeyCode.X, KeyMods.None, false), new TextCommitted("x")], got);
+    }
+
+    static void WaitFor(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the input method's context never stood");
+            Thread.Sleep(10);
+        }
     }
 }

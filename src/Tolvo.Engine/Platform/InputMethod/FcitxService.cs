@@ -18,6 +18,9 @@ sealed class FcitxService : IInputMethodService
 
     static readonly TimeSpan CallTime = TimeSpan.FromSeconds(1);
 
+    /// <summary>A service that has just started loads its engines before it answers.</summary>
+    static readonly TimeSpan ContextTime = TimeSpan.FromSeconds(10);
+
     /// <summary>A key waits this long for the service's answer; longer, and the app types it itself.</summary>
     static readonly TimeSpan KeyTime = TimeSpan.FromMilliseconds(500);
 
@@ -139,7 +142,7 @@ sealed class FcitxService : IInputMethodService
                 w.WriteArrayEnd(list);
                 var call = bus.CallMethodAsync(w.CreateMessage(),
                     static (m, _) => (m.GetBodyReader().ReadObjectPathAsString(), m.SenderAsString ?? ""));
-                if (!call.Wait(CallTime)) throw new TimeoutException("the input method did not answer");
+                if (!call.Wait(ContextTime)) throw new TimeoutException("the input method did not answer");
                 made = call.Result;
             }
             var context = new Context(this, made.Path, made.Sender, commit, preedit);

@@ -32,7 +32,8 @@ interface IInputMethodContext : IDisposable
 /// Keeps an input context on the service for as long as the app runs: made when the service appears, dropped when
 /// it goes away, made again when it comes back, each time told of the field in use and where its caret is. Keys
 /// of a field in use go to the service first; what it commits and composes becomes the engine's text input. All
-/// members belong to the main thread; the service's news waits in a queue until <see cref="Pump"/>.
+/// members belong to the main thread; the service's news waits in a queue until <see cref="Pump"/>. A context is
+/// asked for away from the main thread: a service that has just started can take a while to answer.
 /// </summary>
 sealed class InputMethodSession : IDisposable
 {
@@ -49,10 +50,12 @@ sealed class InputMethodSession : IDisposable
     readonly Action<InputEvent> deliver;
     readonly Action wake;
     readonly Func<long> milliseconds;
+    readonly Action<Action> background;
     readonly ConcurrentQueue<Action> news = new();
     IInputMethodContext? context;
     int generation;
     bool present;
+    bool connecting;
     long retryAt = long.MaxValue;
     bool fieldActive;
     bool windowFocused = true;
@@ -60,12 +63,13 @@ sealed class InputMethodSession : IDisposable
     bool composing;
 
     public InputMethodSession(IInputMethodService service, bool present, Action<InputEvent> deliver, Action wake,
-        Func<long>? milliseconds = null)
+        Func<long>? milliseconds = null, Action<Action>? background = null)
     {
         this.service = service;
         this.deliver = deliver;
         this.wake = wake;
         this.milliseconds = milliseconds ?? (() => Environment.TickCount64);
+        this.background = background ?? (work => ThreadPool.QueueUserWorkItem(_ => work()));
         service.PresenceChanged += OnPresence;
         this.present = present;
         if (present) Connect();
@@ -86,12 +90,12 @@ sealed class InputMethodSession : IDisposable
     public void Pump()
     {
         while (news.TryDequeue(out var item)) item();
-        if (context == null && present && milliseconds() >= retryAt) Connect();
+        if (context == null && !connecting && present && milliseconds() >= retryAt) Connect();
     }
 
     void Presence(bool appeared)
     {
-        if (appeared && context != null) return;
+        if (appeared && (context != null || connecting)) return;
         Drop();
         present = appeared;
         if (appeared)
@@ -109,15 +113,38 @@ sealed class InputMethodSession : IDisposable
     void Connect()
     {
         var mine = ++generation;
-        context = service.CreateContext(
-            text => Post(mine, () => Commit(text)),
-            (segments, caretBytes) => Post(mine, () => Compose(segments, caretBytes)));
-        if (context == null)
+        connecting = true;
+        retryAt = long.MaxValue;
+        background(() =>
+        {
+            IInputMethodContext? made = null;
+            try
+            {
+                made = service.CreateContext(
+                    text => Post(mine, () => Commit(text)),
+                    (segments, caretBytes) => Post(mine, () => Compose(segments, caretBytes)));
+            }
+            catch (Exception e) { Log.Info("[Input] the input method gave no input context: " + e.Message); }
+            news.Enqueue(() => Adopt(mine, made));
+            wake();
+        });
+    }
+
+    void Adopt(int from, IInputMethodContext? made)
+    {
+        if (from != generation)
+        {
+            // Asked for before the service went away or was left alone.
+            made?.Dispose();
+            return;
+        }
+        connecting = false;
+        if (made == null)
         {
             retryAt = milliseconds() + RetryMilliseconds;
             return;
         }
-        retryAt = long.MaxValue;
+        context = made;
         if (Active) FocusIn();
     }
 
@@ -131,6 +158,7 @@ sealed class InputMethodSession : IDisposable
     void Drop()
     {
         generation++;
+        connecting = false;
         if (context != null)
         {
             try { context.Dispose(); }
