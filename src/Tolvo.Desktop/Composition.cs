@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Desktop.Composing;
 using Tolvo.Desktop.Host;
+using Tolvo.Desktop.Options;
 using Tolvo.Engine;
 using Tolvo.Engine.Assets;
 using Tolvo.Engine.Audio;
@@ -31,8 +32,12 @@ static class Composition
         OpenAssetPackage();
 
         QuitOnSignal.Install();
-        var server = o.Server ?? EmbeddedBackend.Start(session.DataDir, o.Dev, session.Seed);
+        // The embedded backend's key comes from it; a backend named by --server gets the one given, or none.
+        var (server, key) = o.Server is { } named
+            ? (named, o.ServerKey ?? Environment.GetEnvironmentVariable(DesktopOptions.ServerKeyVariable))
+            : EmbeddedBackend.Start(session.DataDir, o.Dev, session.Seed);
         var root = server.AbsoluteUri.TrimEnd('/');
+        AppConfig.ApiKey = string.IsNullOrEmpty(key) ? null : key;
         AppConfig.BackendHost = root;
         AppConfig.WebHost = root;
         AppConfig.DownloadHost = root;

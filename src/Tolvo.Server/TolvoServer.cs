@@ -39,6 +39,15 @@ public sealed class ServerOptions
     /// <summary>Optional per-request faults for testing clients against a misbehaving backend.</summary>
     public IRequestFaults? Faults { get; init; }
 
+    /// <summary>
+    /// The key every API call must carry in the "Tolvo-Api-Key" header; by default a new random one at each start.
+    /// The host hands it to the app; a page in a browser never learns it.
+    /// </summary>
+    public string? ApiKey { get; init; }
+
+    /// <summary>Where the service's notices go (failed calls, ledger differences); standard error by default.</summary>
+    public Action<string>? Log { get; init; }
+
     /// <summary>Told of every API call once its answer is written; measuring tools listen here.</summary>
     public Action<ServedCall>? Served { get; init; }
 }
@@ -75,6 +84,12 @@ public sealed class ServerHandle : IAsyncDisposable
     /// <summary>The root of the JSON API, "/tolvo3d/api" under <see cref="BaseUrl"/>, without a trailing slash.</summary>
     public string ApiBaseUrl => BaseUrl.AbsoluteUri + "tolvo3d/api";
 
+    /// <summary>The header every API call must carry, with <see cref="ApiKey"/> as its value.</summary>
+    public const string ApiKeyHeader = GuardMiddleware.KeyHeader;
+
+    /// <summary>This start's key; only the host that started the service hands it on.</summary>
+    public string ApiKey => state.ApiKey;
+
     /// <summary>Raised with every SMS code; the code is never written to a log.</summary>
     public event Action<SmsMessage>? SmsSent
     {
@@ -87,6 +102,22 @@ public sealed class ServerHandle : IAsyncDisposable
     {
         get => state.InMaintenance;
         set => state.InMaintenance = value;
+    }
+
+    /// <summary>Every API route as it is mapped: its method and its pattern below the API prefix.</summary>
+    internal IEnumerable<(string Method, string Pattern)> ApiRoutes() =>
+        app.Services.GetRequiredService<Microsoft.AspNetCore.Routing.EndpointDataSource>().Endpoints
+            .OfType<Microsoft.AspNetCore.Routing.RouteEndpoint>()
+            .Where(e => e.RoutePattern.RawText?.StartsWith(Routes.ApiPrefix, StringComparison.Ordinal) == true)
+            .SelectMany(e => (e.Metadata.GetMetadata<Microsoft.AspNetCore.Routing.IHttpMethodMetadata>()?.HttpMethods ?? ["GET"])
+                .Select(m => (m, e.RoutePattern.RawText![Routes.ApiPrefix.Length..])));
+
+    /// <summary>Every balance that is not the sum of its ledger rows, one line each; none when all add up.</summary>
+    public IReadOnlyList<string> LedgerDifferences()
+    {
+        state.Gate.Wait();
+        try { return TolvoServer.LedgerDifferences(state); }
+        finally { state.Gate.Release(); }
     }
 
     public async ValueTask DisposeAsync()
@@ -109,6 +140,7 @@ public static class TolvoServer
         var database = new Database(Path.Combine(options.DataDirectory, "tolvo-server.db"));
         database.Migrate();
         var state = new ServerState(options, tables, database);
+        CheckLedger(state);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -119,6 +151,7 @@ public static class TolvoServer
         });
         builder.Services.AddSingleton(state);
         var app = builder.Build();
+        app.UseMiddleware<GuardMiddleware>();
         app.UseMiddleware<FaultMiddleware>();
         Routes.Map(app, state);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -126,5 +159,18 @@ public static class TolvoServer
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         return new ServerHandle(app, state, new Uri($"http://127.0.0.1:{port}/"));
+    }
+
+    /// <summary>Logs every balance that is not the sum of its ledger rows; the service starts all the same.</summary>
+    private static void CheckLedger(ServerState state)
+    {
+        foreach (var line in LedgerDifferences(state)) state.Log(line);
+    }
+
+    internal static List<string> LedgerDifferences(ServerState state)
+    {
+        using var connection = state.Database.Open();
+        return Rules.Ledger.Check(new Db(connection, null))
+            .Select(d => $"ledger: account {d.UserId} holds {d.Balance} {d.Currency} but its ledger adds up to {d.Sum}").ToList();
     }
 }

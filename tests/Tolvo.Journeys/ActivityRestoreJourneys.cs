@@ -43,8 +43,9 @@ public sealed class ActivityRestoreJourneys
     {
         { "#openFocusPageButton", "专注中", "是否结束专注？", "专注完成", "jump 21m" },
         { "#openExercisePageButton", "运动中", "是否结束运动？", "运动完成", "jump 21m" },
-        // The sleep's alarm rings after its target of 65 minutes; it ends well before.
-        { "#openSleepPageButton", "滑动结束睡眠", "是否结束睡眠？", "睡眠完成", "jump 10m" },
+        // The sleep's alarm rings after its target of 65 minutes; it ends well before. Left alone meanwhile its
+        // screen has dimmed, and the first tap only wakes it.
+        { "#openSleepPageButton", "滑动结束睡眠", "是否结束睡眠？", "睡眠完成", "jump 10m\ntap 540,1200\nwait 3s" },
     };
 
     /// <summary>
@@ -55,8 +56,10 @@ public sealed class ActivityRestoreJourneys
     [Theory]
     [MemberData(nameof(Activities))]
     public void A_restored_activity_ends_at_its_settlement_and_leaves_no_running_page_behind(
-        string open, string running, string question, string settled, string runOn) =>
-        Journey.Run(
+        string open, string running, string question, string settled, string runOn)
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
             $$"""
             clock 2026-12-18T21:00:00 Asia/Shanghai
             account 13800000024
@@ -81,6 +84,11 @@ public sealed class ActivityRestoreJourneys
             wait 2s
             gone "{{running}}"
             gone "已超时"
+            """);
+        // The rewards over the settlement come one at a time: the activity's own, then what it unlocked.
+        Assert.True(Journey.CloseRewards(driver) >= 1);
+        Journey.Drive(driver,
+            $$"""
             tap #closeButton
             wait 1s
             see "能量转换室"
@@ -92,6 +100,7 @@ public sealed class ActivityRestoreJourneys
             gone "{{running}}"
             gone "{{settled}}"
             """);
+    }
 
     /// <summary>
     /// The backend under maintenance when a focus ends: the user is told, and the focus is not lost. The next start
@@ -126,6 +135,11 @@ public sealed class ActivityRestoreJourneys
             launch
             see "专注完成"
             see "x41"
+            """;
+        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
+        Journey.CloseRewards(driver);
+        script =
+            """
             tap #closeButton
             wait 1s
             gone "专注中"

@@ -37,6 +37,20 @@ public sealed class CompanionJourneys
     }
 
     [Fact]
+    public void The_small_model_stops_and_resumes_on_its_developer_stage()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = "TolvoModelTest" }) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T09:00:00 Asia/Shanghai");
+        driver.Run("account 13800000023");
+        driver.Run("launch");
+        driver.Run("see \"动画播放中\"");
+        driver.Run("tap \"StopAnim\"");
+        driver.Run("see \"动画已停止\"");
+        driver.Run("tap \"ResumeAnim\"");
+        driver.Run("see \"动画播放中\"");
+    }
+
+    [Fact]
     public void A_saved_look_survives_a_restart_and_leaving_the_editor_unsaved_keeps_it()
     {
         using var driver = SignedIn("13800000022");
@@ -46,6 +60,7 @@ public sealed class CompanionJourneys
         driver.Run("see \"道具购买\"");
         driver.Run("tap \"确定\"");
         driver.Run("see \"选择模板\"");
+        foreach (var line in TourScript.EditorTour) driver.Run(line);
         driver.Run("tap \"蜜桃\"");
         // A save the backend refuses keeps the editor open with the edit.
         driver.Run("fault /customization/set down");

@@ -13,6 +13,28 @@ static class Journey
         Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
     }
 
+    /// <summary>
+    /// Taps away the reward popups as they come, one at a time, each once it may close; returns how many there were.
+    /// </summary>
+    public static int CloseRewards(AppDriver driver, int most = 8)
+    {
+        var closed = 0;
+        for (; closed < most; closed++)
+        {
+            driver.Run("wait 2s");
+            if (!driver.Run("texts").Contains("轻点任意处", StringComparison.Ordinal)) break;
+            driver.Run("tap 540,1800");
+        }
+        return closed;
+    }
+
+    /// <summary>Runs the script on the driver; a failing line fails the test with the driver's account.</summary>
+    public static void Drive(AppDriver driver, string script)
+    {
+        var output = new StringWriter();
+        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
+    }
+
     /// <summary>The signed-in account's coins, as the backend holds them.</summary>
     public static int Coins(AppDriver driver)
     {

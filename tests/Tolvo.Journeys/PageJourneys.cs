@@ -44,7 +44,7 @@ public sealed class PageJourneys
         ("RepositoryView", ["tap \"托沃\"", "wait 2s", "tap #openShopPageButton", "wait 2s", "tap \"我的仓库\"", "wait 2s", "gone \"金币商店\""], "我的仓库", 3),
         // The editor spends an item a new account lacks: the offer to buy it holds the back key until it is answered.
         ("AppearanceEditView", ["tap \"托沃\"", "wait 2s", "tap #openAppearenceEditPageButton", "see \"道具购买\"", "wait 2s", "key Escape", "wait 1s",
-            "see \"道具购买\"", "see \"答案之书\"", "tap \"确定\"", "wait 2s"], "选择模板", 2),
+            "see \"道具购买\"", "see \"答案之书\"", "tap \"确定\"", "wait 2s", .. TourScript.EditorTour], "选择模板", 2),
     ];
 
     [Fact]
@@ -85,6 +85,11 @@ public sealed class PageJourneys
         ("MBTI", [Account, "wait 1s", "tap \"MBTI\""], "INTJ", ["个性签名"]),
         ("share", [Account, "wait 1s", "tap #shareButton"], "保存到相册", ["个性签名"]),
         ("phone binding", [Account, "wait 1s", "tap #openBindPhoneButton"], "请先验证当前绑定的手机号", ["个性签名"]),
+        ("level awards", ["tap #openLevelPageButton", "wait 1s", "tap \"查看等级奖励\""], "所需收集度", ["当前托沃等级"]),
+        ("raffle prizes", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openDetailsPageButton"], "重复时分解为碎星之尘",
+            ["许愿十次", "答案之书"]),
+        ("raffle records", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openStatisticianPageButton"], "还没有许愿记录",
+            ["许愿十次", "答案之书"]),
     ];
 
     [Fact]

@@ -89,6 +89,15 @@ static class TourScript
         gone "一键领取"
         """;
 
+    /// <summary>The editor's own tour, which plays over the first opening of the editor in a run, tapped through.</summary>
+    public static readonly string[] EditorTour =
+    [
+        .. new[] { "通过回答问题", "点击箭头可切换题目", "部分题目可刷新选项", "完成问答后" }
+            .SelectMany(text => new[] { $"see \"{text}\"", "wait 2s", "tap 540,300" }),
+        "wait 1s",
+        "gone \"完成问答后\"",
+    ];
+
     const string Next = "tap 540,300";
 
     static string Step(string text, string then = Next) => $"see \"{text}\"\nwait 2s\nsee \"{text}\"\n{then}\n";

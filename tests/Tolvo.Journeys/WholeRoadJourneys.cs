@@ -53,8 +53,9 @@ public sealed class WholeRoadJourneys
             see "写周报"
             """);
 
-        // A forty-minute focus from the cabin chooser, ended by sliding once it has run over; its reward and the first
-        // focus's achievement, each tapped away, then the reward collected.
+        // A forty-minute focus from the cabin chooser, ended by sliding once it has run over; the first focus's
+        // achievements and the grids of what the focus and they paid, each tapped away in turn,
+        // then the reward collected.
         var before = Coins(driver);
         Drive(driver,
             $$"""
@@ -64,12 +65,10 @@ public sealed class WholeRoadJourneys
             wait 2s
             {{TourScript.FortyMinuteFocus}}
             see "达成成就"
-            wait 1s
-            tap 540,1800
-            see "恭喜获得"
-            wait 1s
-            tap 540,1800
-            wait 1s
+            """);
+        Assert.True(Journey.CloseRewards(driver) >= 3);
+        Drive(driver,
+            """
             gone "恭喜获得"
             tap "确定"
             wait 1s

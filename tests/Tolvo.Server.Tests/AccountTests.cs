@@ -134,9 +134,33 @@ public sealed class AccountTests
         Assert.Equal(1004, await s.Code("POST", "/debug/use-effect", new { effect = "AddCoin(1000)" }, token));
         Assert.Equal(1004, await s.Code("POST", "/debug/clear-user", token: token));
         Assert.Equal(1004, await s.Code("POST", "/user/create", new { platform = "qq", data = new { userId = "x" } }));
-        Assert.Equal(2001, await s.Code("POST", "/user/login-unsafe", new { platform = "qq", uid = id }));
+        Assert.Equal(1004, await s.Code("POST", "/user/login-unsafe", new { platform = "qq", uid = id }));
         Assert.Equal(2001, await s.Code("POST", "/user/login-v2?platform=wechat", new { platform = "wechat", payload = "w1" }));
         Assert.Equal(300, await s.Coins(token));
+    }
+
+    [Fact]
+    public async Task ATesterMadeInADeveloperStartIsAnOrdinaryAccountInANormalStart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tolvo-server-tests", Guid.NewGuid().ToString("N"));
+        string id, token;
+        await using (var dev = await TestServer.Start(developer: true, dataDir: dir))
+        {
+            token = (string)(await dev.Ok("POST", "/user/login-v2?platform=qq", new { payload = "tester" }))!["token"]!;
+            var user = (await dev.Ok("GET", "/user/current", token: token))!;
+            Assert.True((bool)user["isTestUser"]!);
+            id = (string)user["id"]!;
+            await dev.Handle.DisposeAsync();
+            await using var normal = await TestServer.Start(dataDir: dir);
+            // It is no tester here; its id alone, its platform binding or its token on the developer routes: none enters or pays.
+            Assert.False((bool)(await normal.Ok("GET", "/user/current", token: token))!["isTestUser"]!);
+            Assert.Equal(1004, await normal.Code("POST", "/user/login-unsafe", new { platform = "qq", uid = id }));
+            Assert.Equal(2001, await normal.Code("POST", "/user/login-v2?platform=qq", new { payload = "tester" }));
+            Assert.Equal(1004, await normal.Code("POST", "/debug/use-effect", new { effect = "AddCoin(1000)" }, token));
+            Assert.Equal(2001, await normal.Code("POST", "/placement/save",
+                new { cabin = "Sleep", checkpointId = -1, name = "", placedItems = new[] { new { itemId = "bed_nebula", skinId = "default", location = new { } } } }, token));
+            Assert.Equal(300, await normal.Coins(token));
+        }
     }
 
     [Fact]

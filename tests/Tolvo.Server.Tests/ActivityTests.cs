@@ -26,7 +26,7 @@ public sealed class ActivityTests
         // 12:00 China time now; the app day turns at 04:00, 16 hours later.
         s.Advance(TimeSpan.FromHours(15.9));
         Assert.Null((await s.Ok("POST", "/activity/add/Focus", Records.Activity("Focus", s.Clock.GetUtcNow(), 30), token))!["reward"]);
-        s.Advance(TimeSpan.FromHours(0.2));
+        s.Advance(TimeSpan.FromHours(0.6));
         Assert.Equal("AddCoin(30)", (string?)(await s.Ok("POST", "/activity/add/Focus", Records.Activity("Focus", s.Clock.GetUtcNow(), 30), token))!["reward"]);
     }
 
@@ -36,7 +36,9 @@ public sealed class ActivityTests
     [InlineData("Focus", 25.7, 30, "AddCoin(25)")]
     [InlineData("Exercise", 30, 0, "AddCoin(60)")]
     [InlineData("Exercise", 80, 0, "AddCoin(100)")]
-    [InlineData("Sleep", 59, 0, "")]
+    [InlineData("Sleep", 9.9, 0, "")]
+    [InlineData("Sleep", 10, 0, "AddCoin(1)")]
+    [InlineData("Sleep", 59, 0, "AddCoin(1)")]
     [InlineData("Sleep", 150, 0, "AddCoin(6)")]
     [InlineData("Sleep", 480, 0, "AddCoin(20)")]
     public async Task CoinsFollowTheNetLength(string type, double minutes, double pause, string reward)
@@ -113,6 +115,8 @@ public sealed class ActivityTests
             db.Open();
             using var downgrade = db.CreateCommand();
             downgrade.CommandText = """
+                DROP TABLE ledger; DROP INDEX activities_span;
+                ALTER TABLE activities DROP COLUMN counted; ALTER TABLE tokens DROP COLUMN used_at;
                 DROP INDEX activities_summary;
                 ALTER TABLE activities DROP COLUMN tag; ALTER TABLE activities DROP COLUMN steps;
                 ALTER TABLE activities DROP COLUMN distance; ALTER TABLE activities DROP COLUMN energy;

@@ -14,6 +14,12 @@ public sealed class TestServer : IAsyncDisposable
     private readonly List<SmsMessage> sms = [];
 
     public FakeTimeProvider Clock { get; }
+
+    /// <summary>The service's data folder.</summary>
+    public string DataDir => dataDir;
+
+    /// <summary>What the service logged, in order.</summary>
+    public List<string> Logged { get; } = [];
     public ServerHandle Handle { get; private set; } = null!;
 
     private TestServer(string dataDir, FakeTimeProvider clock)
@@ -46,6 +52,7 @@ public sealed class TestServer : IAsyncDisposable
             DeveloperMode = developerMode,
             Faults = requestFaults,
             TimeZone = DateTimeZoneProviders.Tzdb["Asia/Shanghai"],
+            Log = line => { lock (Logged) Logged.Add(line); },
         });
         Handle.SmsSent += m => { lock (sms) sms.Add(m); };
     }
@@ -69,6 +76,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), Handle.ApiBaseUrl + path);
         request.Headers.TryAddWithoutValidation("Tolvo-Token", token ?? "");
+        request.Headers.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, Handle.ApiKey);
         if (body is not null)
         {
             var text = body as string ?? (body is JsonNode node ? node.ToJsonString() : System.Text.Json.JsonSerializer.Serialize(body));
@@ -82,7 +90,16 @@ public sealed class TestServer : IAsyncDisposable
         return envelope;
     }
 
-    public Task<HttpResponseMessage> Raw(string url) => http.GetAsync(url);
+    /// <summary>A GET as the app sends it, with the start's key.</summary>
+    public async Task<HttpResponseMessage> Raw(string url)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, Handle.ApiKey);
+        return await http.SendAsync(request);
+    }
+
+    /// <summary>Sends a request exactly as built, without the start's key unless it carries one.</summary>
+    public Task<HttpResponseMessage> Send(HttpRequestMessage request) => http.SendAsync(request);
 
     /// <summary>The call's data; fails the test when the call was refused.</summary>
     public async Task<JsonNode?> Ok(string method, string path, object? body = null, string? token = null)
@@ -110,6 +127,20 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Gives an account coins through the developer route (developer mode only).</summary>
     public Task Grant(string token, string effect) => Ok("POST", "/debug/use-effect", new { effect }, token);
+
+    /// <summary>Runs one query on the service's database file.</summary>
+    public List<string[]> Query(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dataDir, "tolvo-server.db") + ";Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string[]>();
+        while (reader.Read())
+            rows.Add(Enumerable.Range(0, reader.FieldCount).Select(i => Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "").ToArray());
+        return rows;
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -25,14 +25,15 @@ public sealed class WholeMonthTests
             async Task Add(string type, double startHour, double minutes, double plan, double distance = 0) =>
                 await s.Ok("POST", $"/achievement/dispatch-{type.ToLowerInvariant()}", Records.ActivityAt(type, day.AddHours(startHour), minutes, plan, distance), token);
 
-            await Add("Focus", 9, 130, 120);
-            await Add("Exercise", 7, 70, 60, distance: d == 0 ? 6000 : 0);
-            await Add("Sleep", 9, 150, 0);
+            // One activity at a time, as a person does them.
+            await Add("Focus", 7.5, 130, 120);
+            await Add("Exercise", 5, 70, 60, distance: d == 0 ? 6000 : 0);
+            await Add("Sleep", 10.5, 150, 0);
             await Add("Sleep", 22, 10, 0);
             if (d == 0)
             {
                 await Add("Focus", 23.1, 20, 20);
-                await Add("Focus", 12, 190, 60);
+                await Add("Focus", 13.5, 190, 60);
                 await Add("Exercise", 20.5, 30, 30);
             }
             for (var i = 0; i < 17; i++)

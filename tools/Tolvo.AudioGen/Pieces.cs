@@ -9,7 +9,7 @@ sealed record Piece(string Path, bool Loops, bool Stereo, Func<Track> Render);
 /// The app's music and sounds. Loops are written on a circular track, so whatever rings past the end sounds
 /// at the start; every steady tone has a whole number of cycles per loop.
 /// </summary>
-static class Pieces
+static partial class Pieces
 {
     public static readonly Piece[] All =
     [
@@ -17,6 +17,9 @@ static class Pieces
         new("BGM/activitypage.mp3", true, true, ActivityPage),
         new("BGM/accessorypage.mp3", true, true, AccessoryPage),
         new("BGM/Sleep/sleep01.mp3", true, true, Sleep01),
+        new("BGM/Cabin/exercise.mp3", true, true, CabinExercise),
+        new("BGM/Cabin/focus.mp3", true, true, CabinFocus),
+        new("BGM/Cabin/sleep.mp3", true, true, CabinSleep),
         new("Sound/click.mp3", false, false, Click),
         new("Sound/gainitem.mp3", false, false, GainItem),
         new("Sound/nraffle.mp3", false, false, NRaffle),

@@ -96,7 +96,7 @@ static void WriteMusicList(string audioDir)
     {
         name = Path.GetFileNameWithoutExtension(p.Path),
         audioType = p.Path.StartsWith("BGM/", StringComparison.Ordinal) ? "BGM" : "Sound",
-        cabin = p.Path.StartsWith("BGM/Sleep/", StringComparison.Ordinal) ? "Sleep" : "None",
+        cabin = CabinOf(p.Path),
         path = "Audio/" + p.Path,
         volume = 1.0,
         isLoop = p.Loops,
@@ -104,6 +104,12 @@ static void WriteMusicList(string audioDir)
     var json = JsonSerializer.Serialize(entries, new JsonSerializerOptions { WriteIndented = true });
     File.WriteAllText(Path.Combine(audioDir, "MusicData.json"), json + "\n");
 }
+
+// Sleep aids are the rest cabin's; a cabin's own music is named after its cabin.
+static string CabinOf(string path) =>
+    path.StartsWith("BGM/Sleep/", StringComparison.Ordinal) ? "Sleep"
+    : path.StartsWith("BGM/Cabin/", StringComparison.Ordinal) ? char.ToUpperInvariant(Path.GetFileNameWithoutExtension(path)[0]) + Path.GetFileNameWithoutExtension(path)[1..]
+    : "None";
 
 sealed record Report(string Path, double Seconds, double PeakDb, double RmsDb, double? Seam, long Bytes, List<string> Problems);
 

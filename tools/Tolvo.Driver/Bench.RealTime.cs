@@ -21,8 +21,8 @@ static partial class Bench
 
     /// <summary>
     /// <c>start.home</c>: process start to the first frame of home for a signed-in user, every wait of the start-up
-    /// included. <c>idle.focus</c>: an untouched running focus, and <c>idle.minimised</c>: the same app minimised,
-    /// each as processor time over real time, in percent of one core.
+    /// included. <c>idle.home</c>: an untouched home, <c>idle.focus</c>: an untouched running focus, and
+    /// <c>idle.minimised</c>: the same app minimised, each as processor time over real time, in percent of one core.
     /// </summary>
     static void MeasureRealTime(Action<Figure> add)
     {
@@ -41,6 +41,12 @@ static partial class Bench
             {
                 using var app = LiveApp.Start(data);
                 starts.Add(app.WaitForScene(com.TolvoTech.Tolvo3D.Scripts.Core.StartupController.MainScene));
+                if (i == Starts - 1)
+                {
+                    // The last start is left alone on home: its launch, fades and first requests settle first.
+                    Thread.Sleep(TimeSpan.FromSeconds(20));
+                    add(new Figure("idle.home", app.ProcessorShare(IdleSpan), "%", 60));
+                }
                 app.Quit();
             }
             add(new Figure("start.home", MedianOf(starts), "s", 3.5));
@@ -122,6 +128,7 @@ static partial class Bench
             };
             foreach (var a in new[] { typeof(Bench).Assembly.Location, "realtime", "--data", data, "--server", backend.BaseUrl.AbsoluteUri })
                 start.ArgumentList.Add(a);
+            start.Environment[Desktop.Options.DesktopOptions.ServerKeyVariable] = backend.ApiKey;
             start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
             start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
             var process = Process.Start(start) ?? throw new DriveException("could not start the app");

@@ -129,7 +129,7 @@ static partial class Bench
             var longUsed = backend.Account!;
 
             recording = true;
-            using (var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl },
+            using (var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl, ServerKey = backend.ApiKey },
                 new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1, backend.TakeAccountForLaunch()))
             {
                 clock.Frame();
@@ -192,7 +192,7 @@ static partial class Bench
             // session starts on a fresh one, whichever figures ran in between.
             Runtime.Reset();
             Wait(() => backend.SignIn("13900000003"));
-            using var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl },
+            using var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl, ServerKey = backend.ApiKey },
                 new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1, backend.TakeAccountForLaunch());
             clock.Frame();
             clock.Run(TimeSpan.FromMinutes(2), () => SceneManager.Active?.Name == StartupController.MainScene);

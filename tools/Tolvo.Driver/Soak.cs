@@ -135,6 +135,9 @@ public static partial class Soak
             foreach (var failure in log.TakeFailures()) findings.Add($"seed {seed} kill {k}: {failure}");
             if (k % 10 == 0) progress.WriteLine($"kills {k}/{kills}, {findings.Count} finding(s)");
         }
+        // Whatever the kills cut short, every balance is still the sum of its ledger.
+        foreach (var difference in driver.LedgerDifferences()) findings.Add($"seed {seed} after {kills} kills: {difference}");
+        progress.WriteLine($"ledger checked after {kills} kills");
         return findings;
     }
 

@@ -30,7 +30,7 @@ var failures = 0;
 var sheet = new List<(Texture Texture, byte[] Png)>();
 long total = 0;
 Console.WriteLine($"{"texture",-34} {"px",4} {"seam",6}  kB");
-foreach (var texture in Body.All().Concat(Eyes.All()).Concat(Face.All()))
+foreach (var texture in Body.All().Concat(Eyes.All()).Concat(Face.All()).Concat(Emotion.All()))
 {
     using var canvas = new Canvas(texture.Size, texture.Tiles);
     texture.Paint(canvas);

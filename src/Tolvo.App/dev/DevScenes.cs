@@ -67,7 +67,7 @@ public static class DevScenes
         Tool<TestAchievement>("DevUserActions", "用户行为与成就确认"),
         Tool<TestPlacement>("DevPlacement", "特殊位置皮肤"),
         Tool<TestPlacementData>("DevPlacementData", "摆放数据"),
-        Tool<TestCabinPanels>("DevCabinPanels", "舱室能量与面板", "能量、繁荣度详情、能量不足和家具面板的另外两面，数字是固定的"),
+        Tool<TestCabinPanels>("DevCabinPanels", "舱室能量与面板", "舱室能量和家具面板的另外两面，数字是固定的"),
         Tool<TestNormal>("DevSceneLoad", "场景与加载"),
         Tool<TestGameItem>("DevGameItems", "道具与商店"),
         Tool<Service.TestAchievement>("DevAchievements", "成就与计数器"),
@@ -85,13 +85,14 @@ public static class DevScenes
         Page("LoginPasswordPagesTest", () => new UI.Pages.Account.LoginPasswordPagesScene()),
         Page("OnboardingQuestionsTest", () => new UI.Pages.Onboarding.OnboardingQuestionsScene()),
         Tool<TestAppearanceTour>("DevAppearanceTour", "形象编辑引导", "打开主场景和形象编辑器，播放编辑器自己的引导"),
+        Page(Rendering.Tolvo.two_d.TolvoModelTestScene.DevName, () => new Rendering.Tolvo.two_d.TolvoModelTestScene()),
     ];
 
     public const string MenuScene = "DevMenu";
 
     /// <summary>The scenes that show pages of the app rather than a panel.</summary>
     public static readonly IReadOnlySet<string> Pages = new HashSet<string>(StringComparer.Ordinal)
-        { "FocusDev", "SleepDev", "SleepDetailsDev", "SleepAlarmDev", "ExerciseDev", "LoginPasswordPagesTest", "OnboardingQuestionsTest" };
+        { "FocusDev", "SleepDev", "SleepDetailsDev", "SleepAlarmDev", "ExerciseDev", "LoginPasswordPagesTest", "OnboardingQuestionsTest", "TolvoModelTest" };
 
     public static IEnumerable<string> Names => All.Select(e => e.Name);
 

@@ -5,8 +5,8 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AppearanceEdit;
 namespace com.TolvoTech.Tolvo3D.Scripts.Tests;
 
 /// <summary>
-/// The appearance editor's tour, which a user meets only inside the first-run tour: opens the home scene, the editor
-/// on it, and plays the editor's own four steps over it.
+/// The appearance editor's tour, which a user meets at the editor's first opening in a run: opens the home scene, the
+/// editor on it, and plays the editor's own four steps over it.
 /// </summary>
 public sealed class TestAppearanceTour : DevTool
 {

@@ -13,7 +13,8 @@ static class EmbeddedBackend
     /// <summary>How long quitting waits for the backend to finish the requests it holds.</summary>
     static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(5);
 
-    public static Uri Start(string dataDir, bool dev, int? seed)
+    /// <summary>Starts the backend; its address and the key that its API calls must carry.</summary>
+    public static (Uri Url, string Key) Start(string dataDir, bool dev, int? seed)
     {
         ServerHandle server;
         try
@@ -26,6 +27,7 @@ static class EmbeddedBackend
                 TimeZone = Clock.Zone,
                 Seed = seed ?? Environment.TickCount,
                 DeveloperMode = dev,
+                Log = line => global::Tolvo.Engine.Log.Warning("[Server] " + line),
             }).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
@@ -37,7 +39,7 @@ static class EmbeddedBackend
         server.SmsSent += sms => TextMessages.Arrived(sms.PhoneNumber, sms.Code);
         Runtime.Quitting += () => Stop(server);
         Log.Info($"[Desktop] backend on {server.BaseUrl}");
-        return server.BaseUrl;
+        return (server.BaseUrl, server.ApiKey);
     }
 
     static void Stop(ServerHandle server)

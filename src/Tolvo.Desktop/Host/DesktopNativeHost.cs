@@ -157,6 +157,41 @@ public sealed class DesktopNativeHost : INativeHost, INativeAuthHost
 
     public bool AlarmRinging => alarmNode is { IsDestroyed: false };
 
+    Node? buzzNode;
+    static AudioClip? buzz;
+
+    /// <summary>How many vibrations were asked for in this run.</summary>
+    public int Vibrations { get; private set; }
+
+    /// <summary>A computer cannot shake: the window asks for attention and gives a short, low buzz.</summary>
+    public void vibrate(long milliseconds) => MainThread.Post(() =>
+    {
+        Vibrations++;
+        global::Tolvo.Engine.Graphics.Host.Platform.RequestAttention(false);
+        if (buzzNode is not { IsDestroyed: false })
+        {
+            buzzNode = new Node("Vibration");
+            Runtime.AddRoot(buzzNode);
+            buzzNode.AddComponent<AudioSource>().Bus = AlarmBus;
+        }
+        buzzNode.GetComponent<AudioSource>()!.PlayOneShot(buzz ??= Buzz(), 0.6f);
+    });
+
+    /// <summary>A sixth of a second of a low, rough hum that swells and dies away, like a phone on a table.</summary>
+    static AudioClip Buzz()
+    {
+        const int rate = 44100;
+        var samples = new float[rate / 6];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (double)rate;
+            var envelope = Math.Sin(Math.PI * i / samples.Length);
+            var hum = Math.Sin(2 * Math.PI * 150 * t) + 0.35 * Math.Sin(2 * Math.PI * 300 * t) + 0.2 * Math.Sin(2 * Math.PI * 450 * t);
+            samples[i] = (float)(0.45 * envelope * Math.Tanh(1.8 * hum));
+        }
+        return new AudioClip("vibration", samples, 1, rate);
+    }
+
     /// <summary>A downloaded package is never run here.</summary>
     public void installApk(string apkPath) => Log.Warning("[Host] installing a downloaded package is not done on this computer");
 

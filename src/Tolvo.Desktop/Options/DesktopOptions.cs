@@ -20,8 +20,14 @@ public sealed record DesktopOptions
           --scene NAME     直接打开场景 / open this scene (needs --dev)
         """;
 
+    /// <summary>The environment variable that gives the key of a backend named by --server; the command line would show it.</summary>
+    public const string ServerKeyVariable = "TOLVO_SERVER_KEY";
+
     public string? DataDir { get; init; }
     public Uri? Server { get; init; }
+
+    /// <summary>The key for a backend named by <see cref="Server"/>, when the host knows it; else the environment's.</summary>
+    public string? ServerKey { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public string? Shortcut { get; init; }
     public bool Dev { get; init; }

@@ -192,6 +192,8 @@ public static class Runtime
         Frame.Reset();
         Timers.Reset();
         SceneManager.Reset();
+        // Nothing covers the scene of a new run until its pages say so.
+        Graphics.RenderPasses.SceneCovered = false;
         Persistent = NewPersistent();
     }
 }

@@ -13,6 +13,7 @@ public static class RenderWorld
     internal static readonly List<DirectionalLight> DirectionalLights = [];
     internal static readonly List<PointLight> PointLights = [];
     internal static readonly List<ParticleRenderer> Particles = [];
+    internal static readonly List<TexturePass> TexturePasses = [];
 
     public static int MeshCount => Meshes.Count;
 }
@@ -57,6 +58,8 @@ public sealed class Camera : Component
     /// <summary>The fraction of the viewport's resolution the scene is drawn at (0.1 to 1), then stretched to fill it.</summary>
     public float RenderScale { get; set; } = 1;
     public BloomSettings Bloom { get; } = new();
+    /// <summary>A bloom of the camera's own that replaces <see cref="Bloom"/> while it is set and enabled.</summary>
+    public BloomEffect? BloomEffect { get; set; }
     /// <summary>Full-screen passes run on the scene's image, in order, before bloom and the final encode.</summary>
     public List<PostEffect> PostEffects { get; } = [];
     /// <summary>Among several enabled cameras, the highest draws.</summary>
@@ -259,6 +262,58 @@ public sealed class BoundingBoxRenderer : Component
 
     protected override void OnEnable() => RenderWorld.Boxes.Add(this);
     protected override void OnDisable() => RenderWorld.Boxes.Remove(this);
+}
+
+/// <summary>
+/// A square picture that a full-screen material paints anew every frame, before the scene is drawn: the fragment form
+/// of a kernel that writes a texture in blocks of eight pixels. Only whole blocks are painted, so a size that is no
+/// multiple of eight leaves the last partial block as it was. Other materials read <see cref="Output"/>, which
+/// stands for the picture from the start: it is painted in the frame that reads it, before anything is drawn.
+/// </summary>
+public sealed class TexturePass : Component
+{
+    public TexturePass() => Output = new PassOutput(this);
+
+    /// <summary>The picture, to give to a material; it reads as transparent black until the first frame paints it.</summary>
+    public Texture Output { get; }
+
+    /// <summary>The side of the picture in pixels.</summary>
+    public int Size { get; set; } = 64;
+    public Material? Material { get; set; }
+    /// <summary>Bound as the material's _MainTex, when set.</summary>
+    public Texture? Source { get; set; }
+    /// <summary>Paints one frame only, the first after it was enabled (a copy that later frames only read).</summary>
+    public bool Once { get; set; }
+
+    /// <summary>The picture, made the first time the pass is drawn; null before.</summary>
+    public RenderTexture? Result { get; internal set; }
+
+    internal bool painted;
+
+    protected override void OnEnable()
+    {
+        painted = false;
+        RenderWorld.TexturePasses.Add(this);
+    }
+
+    protected override void OnDisable() => RenderWorld.TexturePasses.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        Result?.Dispose();
+        Result = null;
+    }
+
+    sealed class PassOutput(TexturePass pass) : Texture
+    {
+        internal override uint Bind(Silk.NET.OpenGL.GL gl)
+        {
+            (Width, Height) = pass.Result is { } r ? (r.Width, r.Height) : (1, 1);
+            return pass.Result?.Bind(gl) ?? 0;
+        }
+
+        public override void Dispose() { }
+    }
 }
 
 /// <summary>Ready-made skies.</summary>

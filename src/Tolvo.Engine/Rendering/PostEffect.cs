@@ -14,6 +14,27 @@ public abstract class PostEffect
     public abstract void Render(PostContext context, RenderTexture source, RenderTexture destination);
 }
 
+/// <summary>
+/// A camera's own bloom in place of the built-in one: it makes the glow from the scene's image, and the final pass
+/// adds it, tinted, in the same draw that smooths the edges and encodes the screen, so the glow costs no full-size
+/// pass of its own.
+/// </summary>
+public abstract class BloomEffect
+{
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The glow to add over <paramref name="image"/>, or null for none this frame.</summary>
+    public abstract Glow? Render(PostContext context, RenderTexture image);
+}
+
+/// <summary>
+/// What the final pass adds: <see cref="Texture"/>, mixed towards <see cref="Lower"/> by <see cref="LowerBlend"/>
+/// when a lower level is given (the last step of a chain that adds its levels back up, taken in the final pass
+/// rather than in a pass of its own), times <see cref="Tint"/>. Both are read filtered, at any size, and are
+/// temporary targets of the effect's context, given back when the frame ends.
+/// </summary>
+public readonly record struct Glow(RenderTexture Texture, System.Numerics.Vector4 Tint, RenderTexture? Lower = null, float LowerBlend = 0);
+
 /// <summary>What a post effect may do while it runs: temporary targets and full-screen draws.</summary>
 public sealed class PostContext
 {
@@ -33,8 +54,11 @@ public sealed class PostContext
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>A colour target from the pool; give it back with <see cref="Release"/>.</summary>
-    public RenderTexture GetTemporary(int width, int height) => renderer.Pool.Get(Gl, width, height);
+    /// <summary>
+    /// A colour target from the pool; give it back with <see cref="Release"/>. A compact one holds 10 bits a channel
+    /// from 0 to 1, enough for a glow stored at a fraction of its value and a quarter of the memory traffic.
+    /// </summary>
+    public RenderTexture GetTemporary(int width, int height, bool compact = false) => renderer.Pool.Get(Gl, width, height, compact);
 
     public void Release(RenderTexture texture) => renderer.Pool.Release(texture);
 

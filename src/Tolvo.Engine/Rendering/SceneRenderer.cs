@@ -146,12 +146,37 @@ public sealed class SceneRenderer : IRenderPass
         var y = target.PixelHeight - (top + h);
         try
         {
+            PaintTexturePasses(g);
             RenderCamera(g, camera, target.Framebuffer, x, y, w, h);
         }
         finally
         {
             Pool.EndFrame();
             RestoreState(g, target);
+        }
+    }
+
+    /// <summary>The pictures that materials of this frame read, each painted into its own target in whole blocks.</summary>
+    void PaintTexturePasses(GL g)
+    {
+        if (RenderWorld.TexturePasses.Count == 0) return;
+        // The 2D pass of the frame before may have left its clip on.
+        g.Disable(EnableCap.ScissorTest);
+        foreach (var pass in RenderWorld.TexturePasses)
+        {
+            if (pass.Material == null || (pass.Once && pass.painted)) continue;
+            var size = Math.Max(1, pass.Size);
+            if (pass.Result is not { } result || result.Width != size)
+            {
+                pass.Result?.Dispose();
+                pass.Result = result = new RenderTexture(g, size, size, false);
+                g.BindFramebuffer(FramebufferTarget.Framebuffer, result.Framebuffer);
+                g.ClearColor(0, 0, 0, 0);
+                g.Clear(ClearBufferMask.ColorBufferBit);
+            }
+            var blocks = size / 8 * 8;
+            if (blocks > 0) Blit(g, pass.Source, result.Framebuffer, 0, 0, blocks, blocks, pass.Material);
+            pass.painted = true;
         }
     }
 
@@ -377,19 +402,36 @@ public sealed class SceneRenderer : IRenderPass
         }
         Stage(g, "post");
 
-        RenderTexture? bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
+        RenderTexture? bloom, lower = null;
+        Vector4 bloomColor;
+        var lowerBlend = 0f;
+        if (camera.BloomEffect is { } own)
+        {
+            context ??= new PostContext(this, g, camera, w, h);
+            var glow = own.Enabled ? own.Render(context, image) : null;
+            (bloom, bloomColor, lower, lowerBlend) = glow is { } gl ? (gl.Texture, gl.Tint, gl.Lower, gl.LowerBlend) : (null, Vector4.Zero, null, 0);
+        }
+        else
+        {
+            bloom = camera.Bloom.Enabled ? RenderBloom(g, camera.Bloom, image) : null;
+            var b = camera.Bloom;
+            bloomColor = b.Tint * (b.Intensity * BloomRange);
+        }
         Stage(g, "bloom");
         // Keywords change only when a setting does, so the variant is found again without work.
         composite!.SetKeyword("BLOOM", bloom != null);
+        composite.SetKeyword("BLOOM_LOWER", bloom != null && lower != null);
+        composite.SetTexture("_BloomLower", lower);
+        composite.SetFloat("_BloomLowerBlend", lowerBlend);
         // Multisampled images are smooth already.
         composite.SetKeyword("EDGE_SMOOTHING", camera.Fxaa && samples == 1);
         composite.SetKeyword("SAME_SIZE", image.Width == fullWidth && image.Height == fullHeight);
         composite.SetVector("_Origin", new Vector4(vx, vy, 0, 0));
         composite.SetTexture("_BloomTex", bloom);
-        var b = camera.Bloom;
-        composite.SetVector("_BloomColor", b.Tint * (b.Intensity * BloomRange));
+        composite.SetVector("_BloomColor", bloomColor);
         Blit(g, image, targetFbo, vx, vy, fullWidth, fullHeight, composite);
         composite.SetTexture("_BloomTex", null);
+        composite.SetTexture("_BloomLower", null);
         Stage(g, "composite");
     }
 

@@ -330,6 +330,10 @@ static class ShaderSources
     public const string Composite = """
         uniform sampler2D _BloomTex;
         uniform vec4 _BloomColor;
+        #ifdef BLOOM_LOWER
+        uniform sampler2D _BloomLower;
+        uniform float _BloomLowerBlend;
+        #endif
         uniform vec4 _Origin;
 
         #ifdef SAME_SIZE
@@ -377,7 +381,11 @@ static class ShaderSources
             c = smoothEdges(p, c);
         #endif
         #ifdef BLOOM
-            c += texture(_BloomTex, vUv).rgb * _BloomColor.rgb;
+            vec3 glow = texture(_BloomTex, vUv).rgb;
+        #ifdef BLOOM_LOWER
+            glow = mix(glow, texture(_BloomLower, vUv).rgb, _BloomLowerBlend);
+        #endif
+            c += glow * _BloomColor.rgb;
         #endif
             c = toSrgb(softClip(max(c, 0.0)));
             // A little noise keeps the smooth sky gradients free of 8-bit bands.

@@ -12,6 +12,9 @@ internal sealed class Amounts
     public required ChallengeAmounts Challenge { get; init; }
     public required CheckInAmounts CheckIn { get; init; }
     public required SmsAmounts Sms { get; init; }
+    /// <summary>How long after its end an activity still pays: the longest the app keeps an unsent activity.</summary>
+    public required int ReportHoldDays { get; init; }
+    public required ActionAmounts Actions { get; init; }
     public required int DeletionDays { get; init; }
     public required int MailListDays { get; init; }
     public required int PagingMaxLimit { get; init; }
@@ -41,11 +44,20 @@ internal sealed class ActivityAmounts
     /// <summary>Coins for each whole unit (minute or hour) of net length.</summary>
     public required int CoinsPerUnit { get; init; }
     public required int UnitMinutes { get; init; }
-    /// <summary>Shorter activities pay nothing.</summary>
+    /// <summary>Shorter activities pay nothing; one this long pays at least a coin.</summary>
     public required int MinMinutes { get; init; }
     public required int DailyCap { get; init; }
     /// <summary>Personality points a whole hour adds to the activity's dimension.</summary>
     public required double PersonalityPerHour { get; init; }
+    /// <summary>The longest an activity of this kind can run, from its start to its end, pauses included.</summary>
+    public required double MaxHours { get; init; }
+}
+
+/// <summary>How much of one kind of user action counts: the app reports each action on its own.</summary>
+internal sealed class ActionAmounts
+{
+    public required int PerCall { get; init; }
+    public required int PerDay { get; init; }
 }
 
 internal sealed class PersonalityAmounts

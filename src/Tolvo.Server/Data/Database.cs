@@ -76,6 +76,24 @@ internal sealed class Database(string path)
             energy = CASE WHEN json_type(json, '$.totalEnergy') IN ('integer', 'real') THEN json_extract(json, '$.totalEnergy') ELSE 0 END;
         CREATE INDEX activities_summary ON activities(user_id, type, start_ms, total_ms, goal, tag, steps, distance, energy);
         """,
+        // The ledger of balances, with one opening row for each balance that was there before it; tokens that
+        // lapse when unused; activities that were stored without being paid or counted.
+        """
+        CREATE TABLE ledger(seq INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, at INTEGER NOT NULL,
+            currency TEXT NOT NULL, period TEXT NOT NULL, amount REAL NOT NULL, reason TEXT NOT NULL, route TEXT NOT NULL,
+            request_id TEXT NOT NULL);
+        CREATE INDEX ledger_user ON ledger(user_id, currency, period);
+        INSERT INTO ledger(user_id, at, currency, period, amount, reason, route, request_id)
+            SELECT user_id, CAST(strftime('%s', 'now') AS INTEGER) * 1000, 'coin', '', coin, 'opening', '', '' FROM wallets WHERE coin<>0;
+        INSERT INTO ledger(user_id, at, currency, period, amount, reason, route, request_id)
+            SELECT user_id, CAST(strftime('%s', 'now') AS INTEGER) * 1000, 'shard', '', shard, 'opening', '', '' FROM wallets WHERE shard<>0;
+        INSERT INTO ledger(user_id, at, currency, period, amount, reason, route, request_id)
+            SELECT user_id, CAST(strftime('%s', 'now') AS INTEGER) * 1000, 'point', cp_month, cp, 'opening', '', '' FROM wallets WHERE cp<>0;
+        ALTER TABLE tokens ADD COLUMN used_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE tokens SET used_at=created_at;
+        ALTER TABLE activities ADD COLUMN counted INTEGER NOT NULL DEFAULT 1;
+        CREATE INDEX activities_span ON activities(user_id, start_ms, end_ms);
+        """,
     ];
 
     public SqliteConnection Open()

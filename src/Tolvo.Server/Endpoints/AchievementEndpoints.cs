@@ -27,6 +27,9 @@ internal static class AchievementEndpoints
 
     private static string Id(Ctx c) => Wire.Str(c.Body, "id");
 
+    private static int DayActions(Ctx c, string kind) => (int)c.Db.Scalar<long>(
+        "SELECT COALESCE((SELECT count FROM daily WHERE user_id=$1 AND day=$2 AND type=$3), 0)", c.Uid, Wire.Text(c.AppDay), "action " + kind);
+
     public static void Map(RouteGroupBuilder g, Api api)
     {
         g.Get("/achievement/get-user-achievements", api, Access.User, c => Achievements.Json(c));
@@ -47,8 +50,17 @@ internal static class AchievementEndpoints
             if (!ActionModules.TryGetValue(kind, out var module)) throw ApiError.Bad("未知的行为");
             var num = Routes.Count(body["num"], 100);
             if (module is null) return new JsonArray();
+            // The app reports every action on its own, and a day holds only so many: more in one call, or beyond the
+            // day's bound, is answered without counting.
+            var counted = Math.Min(num, Math.Max(0, c.A.Actions.PerDay - DayActions(c, kind)));
+            counted = Math.Min(counted, c.A.Actions.PerCall);
+            if (counted == 0) return new JsonArray();
+            c.Db.Exec("""
+                INSERT INTO daily(user_id, day, type, count, coins) VALUES($1,$2,$3,$4,0)
+                ON CONFLICT(user_id, day, type) DO UPDATE SET count=count+excluded.count
+                """, c.Uid, Wire.Text(c.AppDay), "action " + kind, counted);
             if (PlayActions.Contains(kind)) Personality.AddPlay(c);
-            return Achievements.Json(c, Counters.Record(c, new ModuleEvent(module, c.Now, Num: num)));
+            return Achievements.Json(c, Counters.Record(c, new ModuleEvent(module, c.Now, Num: counted)));
         });
 
         g.Post("/achievement/dispatch-user-info", api, Access.User, c =>

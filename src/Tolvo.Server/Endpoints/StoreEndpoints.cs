@@ -43,7 +43,7 @@ internal static class StoreEndpoints
         g.Post("/debug/use-effect", api, Access.Developer, c =>
         {
             _ = c.Uid;
-            Wallet.Apply(c, Effect.Parse(Wire.Str(c.BodyObject["effect"], "effect")));
+            Wallet.Apply(c, Effect.Parse(Wire.Str(c.BodyObject["effect"], "effect")), "developer");
             return null;
         });
     }

@@ -31,7 +31,7 @@ internal static class UserEndpoints
         }
     }
 
-    /// <summary>A platform account stands in for the phone's native sign-in; only testers and developer mode may use it.</summary>
+    /// <summary>A platform account stands in for the phone's native sign-in; only a developer start offers it.</summary>
     private static JsonObject MockPlatform(Ctx c, JsonObject body, string query)
     {
         if (!c.Privileged) throw ApiError.Bad("此平台登录在本机不可用");
@@ -63,12 +63,12 @@ internal static class UserEndpoints
             return Accounts.LoginAnswer(c, Accounts.Create(c, phone, [], "mobile", isTest: false), created: true);
         });
 
-        g.Post("/user/login-unsafe", api, Access.Open, c =>
+        // Enters any account by its id alone: a developer start only, whatever the account is.
+        g.Post("/user/login-unsafe", api, Access.Developer, c =>
         {
             var body = c.BodyObject;
             var platform = Platform(Wire.StrOrNull(body["platform"]));
             var user = Accounts.Find(c, Wire.Str(body["uid"], "uid")) ?? throw new ApiError(Codes.UserNotFound, "用户不存在");
-            if (!c.State.Options.DeveloperMode && !user.IsTest) throw ApiError.Bad("仅限开发者");
             return SignInExisting(c, user, platform);
         });
 
@@ -172,7 +172,7 @@ internal static class UserEndpoints
             return null;
         });
 
-        g.Get("/user/current", api, Access.User, c => Accounts.UserJson(c.User!));
+        g.Get("/user/current", api, Access.User, c => Accounts.UserJson(c, c.User!));
 
         g.Post("/user/update-user-state", api, Access.User, c =>
         {

@@ -11,7 +11,7 @@ internal enum Access
     Open,
     /// <summary>A signed-in account.</summary>
     User,
-    /// <summary>A signed-in tester, or anyone while the service runs in developer mode.</summary>
+    /// <summary>Anyone, and only while the service runs in developer mode.</summary>
     Developer,
 }
 
@@ -36,7 +36,8 @@ internal sealed class Api(ServerState state)
         {
             using var connection = state.Database.Open();
             using var tx = connection.BeginTransaction();
-            var ctx = new Ctx(state, new Data.Db(connection, tx), bodyText, http.Request.Query, http.Request.RouteValues);
+            var ctx = new Ctx(state, new Data.Db(connection, tx), bodyText, http.Request.Query, http.Request.RouteValues,
+                http.Request.Method + " " + RouteOf(http));
             try
             {
                 if (state.InMaintenance && !duringMaintenance) throw new ApiError(Codes.SystemMaintenance, "系统维护中");
@@ -58,7 +59,7 @@ internal sealed class Api(ServerState state)
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // A fault of the service itself: the transaction is rolled back and the caller gets 2000.
-            Console.Error.WriteLine("Tolvo.Server: " + http.Request.Path + ": " + e);
+            state.Log(http.Request.Path + ": " + e);
             code = Codes.UnknownSystemError;
             message = "服务器内部错误";
             data = null;
@@ -79,10 +80,16 @@ internal sealed class Api(ServerState state)
         {
             var path = http.Request.Path.Value ?? "";
             if (path.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal)) path = path[Endpoints.Routes.ApiPrefix.Length..];
-            var route = (http.GetEndpoint() as Microsoft.AspNetCore.Routing.RouteEndpoint)?.RoutePattern.RawText ?? path;
-            if (route.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal)) route = route[Endpoints.Routes.ApiPrefix.Length..];
+            var route = RouteOf(http);
             var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
             served(new ServedCall(http.Request.Method, path + http.Request.QueryString, bodyText, elapsed) { Route = route, Code = code });
         }
+    }
+
+    /// <summary>The route that answers, as it is mapped ("/activity/add/{type}"), below the API prefix.</summary>
+    private static string RouteOf(HttpContext http)
+    {
+        var route = (http.GetEndpoint() as Microsoft.AspNetCore.Routing.RouteEndpoint)?.RoutePattern.RawText ?? http.Request.Path.Value ?? "";
+        return route.StartsWith(Endpoints.Routes.ApiPrefix, StringComparison.Ordinal) ? route[Endpoints.Routes.ApiPrefix.Length..] : route;
     }
 }

@@ -24,6 +24,13 @@ internal sealed class ServerState(ServerOptions options, ContentTables tables, D
     public Instant StartedAt { get; } = Instant.FromDateTimeOffset(options.TimeProvider.GetUtcNow());
     public volatile bool InMaintenance;
 
+    /// <summary>The key every API call must carry: the one given, or a new one at each start.</summary>
+    public string ApiKey { get; } = options.ApiKey ?? Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))
+        .TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    /// <summary>Where the service writes what it notices: a failed call, a ledger that does not add up.</summary>
+    public Action<string> Log { get; } = options.Log ?? (line => Console.Error.WriteLine("Tolvo.Server: " + line));
+
     /// <summary>One request at a time: each is one transaction, so concurrent spending cannot overdraw.</summary>
     public SemaphoreSlim Gate { get; } = new(1, 1);
 

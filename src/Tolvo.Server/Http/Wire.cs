@@ -82,7 +82,12 @@ internal static class Wire
         node as JsonArray ?? throw ApiError.Bad($"{what} must be an array");
 
     /// <summary>A duration in milliseconds, as the app writes it.</summary>
-    public static Duration Millis(JsonNode? node) => Duration.FromMilliseconds(Num(node));
+    public static Duration Millis(JsonNode? node)
+    {
+        var ms = Num(node);
+        // A thousand years either way holds every length the app writes and stays well inside what a duration holds.
+        return Math.Abs(ms) <= 3.2e13 ? Duration.FromMilliseconds(ms) : throw ApiError.Bad("时长超出范围");
+    }
 
     /// <summary>The app day: the date in the fixed zone UTC+04:00, which turns at 04:00 China time.</summary>
     public static LocalDate AppDay(Instant instant) => instant.WithOffset(Offset.FromHours(4)).Date;

@@ -11,7 +11,8 @@ namespace Tolvo.Server.Rules;
 /// <summary>Accounts, sign-in tokens and SMS codes.</summary>
 internal static partial class Accounts
 {
-    [GeneratedRegex(@"^1\d{10}$")]
+    // Whole text only: "$" would let a final line break through, and "\d" takes every script's digits.
+    [GeneratedRegex(@"\A1[0-9]{10}\z")]
     private static partial Regex PhonePattern();
 
     private const string UserColumns =
@@ -25,8 +26,26 @@ internal static partial class Accounts
 
     public static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
-    public static UserRow? FindByToken(Ctx c, string token) =>
-        c.Db.One($"SELECT {UserColumns} FROM tokens t JOIN users u ON u.id=t.user_id WHERE t.hash=$1", Read, Hash(token));
+    /// <summary>A token lapses when it goes unused this long; signing out ends it at once.</summary>
+    public static readonly Duration TokenLifetime = Duration.FromDays(90);
+
+    /// <summary>How stale a token's last use may grow before a call writes it again: most calls then write nothing.</summary>
+    private static readonly Duration UseResolution = Duration.FromHours(1);
+
+    public static UserRow? FindByToken(Ctx c, string token)
+    {
+        var hash = Hash(token);
+        var usedAt = c.Db.Scalar<long?>("SELECT used_at FROM tokens WHERE hash=$1", hash);
+        if (usedAt is not { } used) return null;
+        var idle = c.Now - Instant.FromUnixTimeMilliseconds(used);
+        if (idle >= TokenLifetime)
+        {
+            c.Db.Exec("DELETE FROM tokens WHERE hash=$1", hash);
+            return null;
+        }
+        if (idle >= UseResolution) c.Db.Exec("UPDATE tokens SET used_at=$2 WHERE hash=$1", hash, c.Now.ToUnixTimeMilliseconds());
+        return c.Db.One($"SELECT {UserColumns} FROM tokens t JOIN users u ON u.id=t.user_id WHERE t.hash=$1", Read, hash);
+    }
 
     public static UserRow? Find(Ctx c, string id) => c.Db.One($"SELECT {UserColumns} FROM users u WHERE u.id=$1", Read, id);
 
@@ -43,17 +62,18 @@ internal static partial class Accounts
     public static string IssueToken(Ctx c, string userId)
     {
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        c.Db.Exec("INSERT INTO tokens(hash, user_id, created_at) VALUES($1,$2,$3)", Hash(token), userId, c.Now.ToUnixTimeMilliseconds());
+        c.Db.Exec("INSERT INTO tokens(hash, user_id, created_at, used_at) VALUES($1,$2,$3,$3)", Hash(token), userId, c.Now.ToUnixTimeMilliseconds());
         return token;
     }
 
-    public static JsonObject UserJson(UserRow u) => new()
+    /// <summary>The account as the app reads it; a tester is one only in a developer start, so no other start offers its tools.</summary>
+    public static JsonObject UserJson(Ctx c, UserRow u) => new()
     {
         ["id"] = u.Id,
         ["mobile"] = u.Mobile,
         ["bindings"] = u.Bindings.DeepClone(),
         ["userType"] = u.State,
-        ["isTestUser"] = u.IsTest,
+        ["isTestUser"] = u.IsTest && c.State.Options.DeveloperMode,
         ["loginPlatform"] = u.LoginPlatform,
         ["mobileValidatedAt"] = u.MobileValidatedAt is { } at ? Wire.Text(at) : null,
     };
@@ -61,7 +81,7 @@ internal static partial class Accounts
     public static JsonObject LoginAnswer(Ctx c, UserRow user, bool created) => new()
     {
         ["token"] = IssueToken(c, user.Id),
-        ["user"] = UserJson(user),
+        ["user"] = UserJson(c, user),
         ["newCreated"] = created,
     };
 
@@ -92,7 +112,8 @@ internal static partial class Accounts
         var last = c.Db.Scalar<long?>("SELECT sent_at FROM sms WHERE phone=$1 AND usage=$2", phone, usage);
         if (last is { } sent && c.Now.ToUnixTimeMilliseconds() - sent < c.A.Sms.ResendSeconds * 1000L)
             throw new ApiError(Codes.FrequencyLimit, "发送过于频繁，请稍后再试");
-        var code = c.Random.Next(0, 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
+        // Never from the service's seeded random numbers, which a start's time or a script can tell.
+        var code = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
         c.Db.Exec("""
             INSERT INTO sms(phone, usage, code_hash, expires_at, sent_at, tries) VALUES($1,$2,$3,$4,$5,0)
             ON CONFLICT(phone, usage) DO UPDATE SET code_hash=excluded.code_hash, expires_at=excluded.expires_at,

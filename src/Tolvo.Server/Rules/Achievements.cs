@@ -91,7 +91,7 @@ internal static class Achievements
         if (confirmed is null) throw new ApiError(Codes.ResourceNotFound, "尚未获得这个成就");
         if (confirmed == 1) return;
         c.Db.Exec("UPDATE achievements SET confirmed=1 WHERE user_id=$1 AND id=$2", c.Uid, id);
-        if (c.T.Achievements[id].Reward is { } reward) Wallet.Apply(c, reward);
+        if (c.T.Achievements[id].Reward is { } reward) Wallet.Apply(c, reward, "achievement " + id);
     }
 
     /// <summary>Unlocks one achievement on request, only when its criterion is met.</summary>

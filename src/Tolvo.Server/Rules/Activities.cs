@@ -32,9 +32,14 @@ internal static class Activities
         var total = end - start - pause;
         var plan = Wire.Millis(record["planDuration"]);
         var goal = type switch { "Focus" => end >= start + plan, "Exercise" => end - start >= plan, _ => true };
-        // Records from the future, or with a negative length, are kept but earn nothing.
-        var valid = end <= c.Now + Duration.FromMinutes(1) && total >= Duration.Zero && pause >= Duration.Zero && end >= start;
         var amounts = c.A.Activity[type];
+        // What no one can have done is kept as sent but pays and counts nothing: an activity that ends in the future
+        // or before it starts, that runs longer than its kind can, that arrives later than the app keeps an unsent
+        // one, or that overlaps an activity already counted (one runs at a time, whatever its kind).
+        var valid = end <= c.Now + Duration.FromMinutes(1) && total >= Duration.Zero && pause >= Duration.Zero && end >= start
+            && (end - start).TotalHours <= amounts.MaxHours
+            && c.Now - end <= Duration.FromDays(c.A.ReportHoldDays)
+            && !Overlaps(c, start, end);
         string? reward = null;
         var unlocked = new List<string>();
         var day = Wire.Text(c.AppDay);
@@ -45,7 +50,8 @@ internal static class Activities
         if (valid)
         {
             var minutes = Math.Floor(total.TotalMinutes);
-            var coins = minutes < amounts.MinMinutes ? 0 : (int)(minutes / amounts.UnitMinutes) * amounts.CoinsPerUnit;
+            // From its minimum on an activity pays at least a coin, even one shorter than its unit (a nap of ten minutes).
+            var coins = minutes < amounts.MinMinutes ? 0 : Math.Max(1, (int)(minutes / amounts.UnitMinutes) * amounts.CoinsPerUnit);
             var paid = Math.Min(coins, Math.Max(0, amounts.DailyCap - DayCoins(c, day, type)));
             c.Db.Exec("""
                 INSERT INTO daily(user_id, day, type, count, coins) VALUES($1,$2,$3,1,$4)
@@ -53,7 +59,7 @@ internal static class Activities
                 """, c.Uid, day, type, paid);
             if (paid > 0)
             {
-                Wallet.AddCoin(c, paid);
+                Wallet.AddCoin(c, paid, "activity " + type);
                 reward = Effect.Format("AddCoin", paid);
             }
             Personality.Add(c, PersonalityDim(type), amounts.PersonalityPerHour * total.TotalHours);
@@ -62,12 +68,22 @@ internal static class Activities
         }
         c.Db.Exec("""
             INSERT INTO activities(user_id, type, start_ms, id, end_ms, total_ms, goal, upload_day, reward, unlocked, json,
-                tag, steps, distance, energy)
-            VALUES($1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11,$12,$13,$14,$15)
+                tag, steps, distance, energy, counted)
+            VALUES($1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11,$12,$13,$14,$15,$16)
             """, c.Uid, type, startMs, (string)stored["id"]!, end.ToUnixTimeMilliseconds(), (long)total.TotalMilliseconds, goal ? 1 : 0, day,
             reward, System.Text.Json.JsonSerializer.Serialize(unlocked), stored.ToJsonString(),
-            Wire.StrOrNull(record["tag"]), Wire.Num(record["totalSteps"]), Wire.Num(record["totalDistance"]), Wire.Num(record["totalEnergy"]));
+            Wire.StrOrNull(record["tag"]), Wire.Num(record["totalSteps"]), Wire.Num(record["totalDistance"]), Wire.Num(record["totalEnergy"]),
+            valid ? 1 : 0);
         return new Outcome(reward, unlocked);
+    }
+
+    /// <summary>True when a counted activity of the user shares some time with this span; touching ends do not.</summary>
+    private static bool Overlaps(Ctx c, Instant start, Instant end)
+    {
+        // No counted activity runs longer than the longest kind allows, so only those starting that much earlier can reach in.
+        var reach = Duration.FromHours(c.A.Activity.Values.Max(a => a.MaxHours));
+        return c.Db.Exists("SELECT 1 FROM activities WHERE user_id=$1 AND counted=1 AND start_ms<$3 AND end_ms>$2 AND start_ms>$4",
+            c.Uid, start.ToUnixTimeMilliseconds(), end.ToUnixTimeMilliseconds(), (start - reach).ToUnixTimeMilliseconds());
     }
 
     private static int DayCoins(Ctx c, string day, string type) =>
@@ -84,7 +100,7 @@ internal static class Activities
                 INSERT INTO daily(user_id, day, type, count, coins) VALUES($1,$2,$3,0,$4)
                 ON CONFLICT(user_id, day, type) DO UPDATE SET coins=coins+excluded.coins
                 """, c.Uid, day, module, left);
-            if (left > 0) Wallet.AddCoin(c, left);
+            if (left > 0) Wallet.AddCoin(c, left, "goal " + module);
         }
         Counters.Record(c, new ModuleEvent(module, c.Now, DayOnly: true));
     }

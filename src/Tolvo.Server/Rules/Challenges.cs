@@ -124,12 +124,18 @@ internal static class Challenges
         return Records(c);
     }
 
-    /// <summary>Chooses the monthly suite; confirmed challenges stay confirmed.</summary>
+    /// <summary>
+    /// Chooses the monthly suite, as often as the user likes until a monthly reward of the month has been collected:
+    /// from then on the month keeps its suite, so a month pays one suite and a switch reopens nothing confirmed.
+    /// </summary>
     public static JsonArray SetSuite(Ctx c, string suite)
     {
         if (!c.A.Challenge.Suites.TryGetValue(suite, out var ids)) throw ApiError.Bad("没有这个挑战组合");
-        Ensure(c);
+        var config = Ensure(c);
         var month = MonthKey(c);
+        if (suite != config.Suite
+            && c.Db.Exists("SELECT 1 FROM challenges WHERE user_id=$1 AND period_key=$2 AND period='Monthly' AND confirmed=1", c.Uid, month))
+            throw ApiError.Bad("本月已领取月度挑战奖励，下个月可以更换挑战组合");
         foreach (var id in Ids(c, "Monthly"))
             c.Db.Exec("UPDATE challenges SET selected=$4 WHERE user_id=$1 AND period_key=$2 AND challenge_id=$3", c.Uid, month, id, ids.Contains(id) ? 1 : 0);
         c.Db.Exec("UPDATE challenge_config SET suite=$2, monthly_refresh=monthly_refresh+1 WHERE user_id=$1", c.Uid, suite);
@@ -148,7 +154,7 @@ internal static class Challenges
         if (row is null || !row.Selected || !row.Completed) throw ApiError.Bad("挑战尚未完成");
         if (row.Confirmed) return;
         c.Db.Exec("UPDATE challenges SET confirmed=1 WHERE user_id=$1 AND period_key=$2 AND challenge_id=$3", c.Uid, period, id);
-        if (def.Reward is { } reward) Wallet.Apply(c, reward, c.A.Challenge.CoinsFactor);
+        if (def.Reward is { } reward) Wallet.Apply(c, reward, "challenge " + id, c.A.Challenge.CoinsFactor);
     }
 
     public static JsonArray ClaimedTiers(Ctx c) => Wire.ToArray(c.Db.Rows(
@@ -162,6 +168,6 @@ internal static class Challenges
         if (c.Db.Exists("SELECT 1 FROM tiers WHERE user_id=$1 AND month=$2 AND point=$3", c.Uid, month, point)) return;
         if (Wallet.ChallengePoints(c) < point) throw ApiError.Bad("挑战点不足");
         c.Db.Exec("INSERT INTO tiers(user_id, month, point) VALUES($1,$2,$3)", c.Uid, month, point);
-        Wallet.Apply(c, tier.Reward);
+        Wallet.Apply(c, tier.Reward, "tier " + point.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -15,7 +15,7 @@ internal static class CheckIns
     {
         var k = Month(c, today).Count + 1;
         var paid = c.T.CheckInRewards.GetValueOrDefault(k)?.WithCoinsTimes(c.A.CheckIn.CoinsFactor);
-        if (paid is not null) Wallet.Apply(c, paid);
+        if (paid is not null) Wallet.Apply(c, paid, "check-in " + Wire.Text(date));
         c.Db.Exec("INSERT INTO checkins(user_id, date, reward, made_up) VALUES($1,$2,$3,$4)", c.Uid, Wire.Text(date), paid?.Text, madeUp ? 1 : 0);
         // Each day keeps the length of the run it ends; a filled gap joins the runs after it.
         for (var d = date; ; d = d.PlusDays(1))

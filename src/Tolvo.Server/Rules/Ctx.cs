@@ -22,9 +22,10 @@ internal sealed class Ctx
 
     private readonly RouteValueDictionary route;
 
-    public Ctx(ServerState state, Db db, string bodyText, IQueryCollection query, RouteValueDictionary route)
+    public Ctx(ServerState state, Db db, string bodyText, IQueryCollection query, RouteValueDictionary route, string routeText = "")
     {
         this.route = route;
+        RouteText = routeText;
         State = state;
         Db = db;
         this.bodyText = bodyText;
@@ -33,6 +34,12 @@ internal sealed class Ctx
     }
 
     public ServerState State { get; }
+
+    /// <summary>The call as the ledger names it: its method and route ("POST /mail/received-reward").</summary>
+    public string RouteText { get; }
+
+    /// <summary>This call's own id, shared by every ledger row it writes.</summary>
+    public string RequestId { get; } = Guid.NewGuid().ToString("N");
     public ContentTables T => State.Tables;
     public Amounts A => State.Tables.Amounts;
     public Db Db { get; }
@@ -61,17 +68,66 @@ internal sealed class Ctx
             if (!bodyRead)
             {
                 bodyRead = true;
-                if (!string.IsNullOrWhiteSpace(bodyText))
-                {
-                    try { body = JsonNode.Parse(bodyText); }
-                    catch (JsonException) { throw ApiError.Bad("请求格式错误"); }
-                }
+                if (!string.IsNullOrWhiteSpace(bodyText)) body = ParseBody(bodyText);
             }
             return body;
         }
     }
 
     public JsonObject BodyObject => Body as JsonObject ?? throw ApiError.Bad("请求格式错误");
+
+    /// <summary>No body the app writes nests deeper than this.</summary>
+    private const int MaxDepth = 24;
+
+    private static readonly JsonDocumentOptions BodyOptions = new() { AllowDuplicateProperties = false, MaxDepth = MaxDepth };
+
+    /// <summary>
+    /// Reads a body whole, before any rule sees it: a key given twice, nesting past <see cref="MaxDepth"/> or text that
+    /// is not whole UTF-16 (a lone surrogate escape) is refused here with 2001, so that no rule meets it later.
+    /// </summary>
+    private static JsonNode? ParseBody(string text)
+    {
+        try
+        {
+            var node = JsonNode.Parse(text, null, BodyOptions);
+            CheckText(node);
+            return node;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            throw ApiError.Bad("请求格式错误");
+        }
+    }
+
+    private static void CheckText(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o)
+                {
+                    WholeText(key);
+                    CheckText(value);
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a) CheckText(item);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                WholeText(v.GetValue<string>());
+                break;
+        }
+    }
+
+    private static void WholeText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else throw ApiError.Bad("请求含有无效字符");
+        }
+    }
 
     public string Query(string name)
     {
@@ -112,16 +168,18 @@ internal sealed class Ctx
                 if (Accounts.IsGone(this, User)) throw new ApiError(Codes.UserDelete, "账号已注销");
                 return;
             case Access.Developer:
+                // A tester made in a developer start is an ordinary account in any other start.
+                if (!State.Options.DeveloperMode) throw new ApiError(Codes.UserNotLogined, "仅限开发者");
                 if (User is not null && Accounts.IsGone(this, User)) throw new ApiError(Codes.UserDelete, "账号已注销");
-                if (State.Options.DeveloperMode || User?.IsTest == true) return;
-                throw new ApiError(Codes.UserNotLogined, "仅限开发者");
+                return;
         }
     }
 
     /// <summary>Makes the rules act for this account from now on (after a sign-in or sign-up).</summary>
     public void SignIn(UserRow user) => User = user;
 
-    public bool Privileged => State.Options.DeveloperMode || User?.IsTest == true;
+    /// <summary>The developer's shortcuts (mock platform sign-in, unowned items): a developer start only.</summary>
+    public bool Privileged => State.Options.DeveloperMode;
 
     // Small per-user document store for records the service keeps whole.
     public JsonNode? Doc(string kind, string key) =>

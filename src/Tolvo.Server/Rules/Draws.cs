@@ -58,11 +58,11 @@ internal static class Draws
             if (Wallet.AlreadyHeld(c, effect))
             {
                 shards = c.A.Draw.DuplicateShards.GetValueOrDefault(card.Rarity);
-                Wallet.AddShard(c, shards);
+                Wallet.AddShard(c, shards, "draw " + card.Id);
             }
             else
             {
-                Wallet.Apply(c, effect);
+                Wallet.Apply(c, effect, "draw " + card.Id);
             }
             var (type, id) = EntityOf(effect);
             c.Db.Exec("INSERT INTO draws(id, user_id, time, rarity, entity_type, entity_id, shards, pool) VALUES($1,$2,$3,$4,$5,$6,$7,$8)",

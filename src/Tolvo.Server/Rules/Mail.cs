@@ -68,7 +68,7 @@ internal static class Mail
             var rewards = c.Db.Scalar<string?>("SELECT rewards FROM mails WHERE user_id=$1 AND mail_id=$2 AND state IN ('NotRead','HasRead')", c.Uid, id);
             if (rewards is null) continue;
             c.Db.Exec("UPDATE mails SET state='RewardReceived' WHERE user_id=$1 AND mail_id=$2", c.Uid, id);
-            foreach (var reward in JsonSerializer.Deserialize<List<string>>(rewards)!) Wallet.Apply(c, Effect.Parse(reward));
+            foreach (var reward in JsonSerializer.Deserialize<List<string>>(rewards)!) Wallet.Apply(c, Effect.Parse(reward), "mail " + id);
         }
     }
 

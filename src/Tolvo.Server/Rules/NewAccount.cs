@@ -24,6 +24,7 @@ internal static class NewAccount
             INSERT INTO wallets(user_id, coin, shard, cp, cp_month, cabin_load, maintain_day, profile, cabin_name)
             VALUES($1,$2,0,0,$3,$4,NULL,$5,'{}')
             """, c.Uid, a.Coin, Ctx.MonthKey(c.Today), a.CabinLoad, profile.ToJsonString());
+        Ledger.Book(c, "coin", "", a.Coin, "new account");
         foreach (var cabin in a.Cabins) Wallet.Unlock(c, "Cabin", cabin);
         foreach (var avatar in a.Avatars) Wallet.Unlock(c, "Avatar", avatar);
         foreach (var accessory in a.Accessories) Wallet.Unlock(c, "AccessoryItem", accessory);
@@ -44,7 +45,7 @@ internal static class NewAccount
     {
         foreach (var table in new[] { "wallets", "inventory", "unlocks", "docs", "purchases", "activities", "daily", "todo_index",
                      "todo_counted", "checkins", "mails", "counters", "achievements", "challenges", "challenge_config", "tiers",
-                     "personality", "draws" })
+                     "personality", "draws", "ledger" })
             c.Db.Exec($"DELETE FROM {table} WHERE user_id=$1", c.Uid);
         c.Db.Exec("UPDATE users SET state='New', portrait=NULL WHERE id=$1", c.Uid);
         Setup(c);

@@ -14,15 +14,15 @@ internal static class Store
         {
             case "coin":
                 var commodity = c.T.Commodities.GetValueOrDefault(commodityId) ?? throw ApiError.Bad("没有这件商品");
-                Wallet.Spend(c, "coin", (double)commodity.Price * num);
+                Wallet.Spend(c, "coin", (double)commodity.Price * num, "buy " + commodityId);
                 Wallet.AddItem(c, commodity.GameItemId, num);
                 c.Db.Exec("INSERT INTO purchases(id, user_id, time, item_id, num, reason) VALUES($1,$2,$3,$4,$5,'coin')",
                     c.NewId(), c.Uid, c.Now.ToUnixTimeMilliseconds(), commodity.GameItemId, num);
                 break;
             case "shard":
                 var offer = c.T.ShardOffers.GetValueOrDefault(commodityId) ?? throw ApiError.Bad("没有这件商品");
-                Wallet.Spend(c, "shard", (double)offer.Price * num);
-                for (var i = 0; i < num; i++) Wallet.Apply(c, offer.Effect);
+                Wallet.Spend(c, "shard", (double)offer.Price * num, "buy " + commodityId);
+                for (var i = 0; i < num; i++) Wallet.Apply(c, offer.Effect, "buy " + commodityId);
                 break;
             default:
                 throw ApiError.Bad("不支持的货币");
@@ -50,7 +50,7 @@ internal static class Store
         var item = c.T.GameItems.GetValueOrDefault(itemId) ?? throw ApiError.Bad("没有这种物品");
         if (item.Effect is null || itemId == c.A.BlindBoxItem) throw ApiError.Bad("无法直接使用该物品，请到相关页面进行使用");
         Wallet.TakeItem(c, itemId, num);
-        for (var i = 0; i < num; i++) Wallet.Apply(c, item.Effect);
+        for (var i = 0; i < num; i++) Wallet.Apply(c, item.Effect, "use " + itemId);
         return new JsonObject { ["count"] = Wallet.Count(c, itemId), ["key"] = itemId, ["counterType"] = "Inventory" };
     }
 
@@ -58,7 +58,7 @@ internal static class Store
     {
         Wallet.TakeItem(c, c.A.BlindBoxItem, 1);
         var reward = Effect.Parse(c.A.BlindBoxRewards[c.Random.Next(c.A.BlindBoxRewards.Count)]);
-        Wallet.Apply(c, reward);
+        Wallet.Apply(c, reward, "use " + c.A.BlindBoxItem);
         return new JsonObject { ["effect"] = reward.Text };
     }
 }

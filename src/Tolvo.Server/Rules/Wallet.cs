@@ -21,21 +21,32 @@ internal static class Wallet
         return row is null || row.Month != Ctx.MonthKey(c.Today) ? 0 : row.Cp;
     }
 
-    public static void AddCoin(Ctx c, double amount) => c.Db.Exec("UPDATE wallets SET coin=coin+$2 WHERE user_id=$1", c.Uid, amount);
+    public static void AddCoin(Ctx c, double amount, string reason)
+    {
+        c.Db.Exec("UPDATE wallets SET coin=coin+$2 WHERE user_id=$1", c.Uid, amount);
+        Ledger.Book(c, "coin", "", amount, reason);
+    }
 
-    public static void AddShard(Ctx c, double amount) => c.Db.Exec("UPDATE wallets SET shard=shard+$2 WHERE user_id=$1", c.Uid, amount);
+    public static void AddShard(Ctx c, double amount, string reason)
+    {
+        c.Db.Exec("UPDATE wallets SET shard=shard+$2 WHERE user_id=$1", c.Uid, amount);
+        Ledger.Book(c, "shard", "", amount, reason);
+    }
 
-    public static void Spend(Ctx c, string currency, double amount)
+    public static void Spend(Ctx c, string currency, double amount, string reason)
     {
         var column = currency switch { "coin" => "coin", "shard" => "shard", _ => throw ApiError.Bad("不支持的货币") };
         var changed = c.Db.Exec($"UPDATE wallets SET {column}={column}-$2 WHERE user_id=$1 AND {column}>=$2", c.Uid, amount);
         if (changed == 0) throw ApiError.Bad(currency == "coin" ? "金币不足" : "碎星之尘不足");
+        Ledger.Book(c, column, "", -amount, reason);
     }
 
-    public static void AddChallengePoints(Ctx c, double amount)
+    /// <summary>Adds to this month's points; the first points of a new month start it again from 0.</summary>
+    public static void AddChallengePoints(Ctx c, double amount, string reason)
     {
         var month = Ctx.MonthKey(c.Today);
         c.Db.Exec("UPDATE wallets SET cp=CASE WHEN cp_month=$2 THEN cp ELSE 0 END + $3, cp_month=$2 WHERE user_id=$1", c.Uid, month, amount);
+        Ledger.Book(c, "point", month, amount, reason);
     }
 
     public static int Count(Ctx c, string itemId) =>
@@ -101,14 +112,17 @@ internal static class Wallet
         };
     }
 
-    /// <summary>Applies a reward on the server. <paramref name="coinsTimes"/> multiplies coin rewards.</summary>
-    public static void Apply(Ctx c, Effect effect, int coinsTimes = 1)
+    /// <summary>
+    /// Applies a reward on the server; <paramref name="reason"/> is what the ledger says paid it.
+    /// <paramref name="coinsTimes"/> multiplies coin rewards.
+    /// </summary>
+    public static void Apply(Ctx c, Effect effect, string reason, int coinsTimes = 1)
     {
         switch (effect.Name)
         {
-            case "AddCoin": AddCoin(c, effect.N(0) * coinsTimes); break;
-            case "AddShard": AddShard(c, effect.N(0)); break;
-            case "AddChallengePoint": AddChallengePoints(c, effect.N(0)); break;
+            case "AddCoin": AddCoin(c, effect.N(0) * coinsTimes, reason); break;
+            case "AddShard": AddShard(c, effect.N(0), reason); break;
+            case "AddChallengePoint": AddChallengePoints(c, effect.N(0), reason); break;
             case "AddPersonalityScore": Personality.Add(c, Personality.DimIndex(effect.S(0)), effect.N(1)); break;
             case "AddGameItem": AddItem(c, effect.S(0), (int)effect.N(1)); break;
             case "UnlockCabin": Unlock(c, "Cabin", CabinName(effect.S(0))); break;

@@ -38,6 +38,7 @@ public sealed class ActivityWorld : IAsyncDisposable
         world.server.SmsSent += m => { lock (world.sms) world.sms.Add(m); };
         HttpTransport.Use(new SocketsHttpHandler());
         AppConfig.BackendHost = world.server.BaseUrl.AbsoluteUri.TrimEnd('/');
+        AppConfig.ApiKey = world.server.ApiKey;
         EffectLoader.RegisterJsonConverter();
         await world.SignIn("13800000021");
         return world;
@@ -69,6 +70,7 @@ public sealed class ActivityWorld : IAsyncDisposable
     {
         using var request = new HttpRequestMessage(method, server.ApiBaseUrl + path);
         request.Headers.TryAddWithoutValidation("Tolvo-Token", token);
+        request.Headers.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, server.ApiKey);
         if (body != null) request.Content = JsonContent.Create(body);
         Faults.Bypass = true;
         try

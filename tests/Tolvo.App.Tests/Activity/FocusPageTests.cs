@@ -270,6 +270,64 @@ public sealed class FocusPageTests
     });
 
     [Fact]
+    public void The_pause_button_stops_the_clock_and_a_hold_on_the_stop_asks_to_end() => Run(async pages =>
+    {
+        await Start(pages);
+        var running = pages.Running;
+        var record = FocusManager.Instance.currentFocus!;
+        Tap(running.pauseButton);
+        Assert.True(record.isPaused);
+        pages.World.Advance(TimeSpan.FromMinutes(2));
+        await Frame.NextFrame();
+        Assert.Equal("40:00", running.timeText.PlainText);
+        Tap(running.pauseButton);
+        Assert.False(record.isPaused);
+
+        UILayers.Root.LayoutNow();
+        var p = running.holdToEndButton._button.WorldRect.Center;
+        UIInput.Handle(new Tolvo.Engine.Input.PointerDown(p, Tolvo.Engine.Input.PointerButton.Left));
+        for (var i = 0; i < 120; i++) await Frame.NextFrame();
+        UIInput.Handle(new Tolvo.Engine.Input.PointerUp(p, Tolvo.Engine.Input.PointerButton.Left));
+        await Until(() => pages.Stack.pageStack.Peek() == running.terminateFunctionReconfirmPageView.Node);
+        Tap(running.terminateFunctionReconfirmPageView.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.True(running.slideComponent.canSlide);
+    });
+
+    [Fact]
+    public void A_track_chosen_on_the_music_page_plays_and_is_chosen_again_at_the_next_focus() => Run(async pages =>
+    {
+        await Start(pages);
+        var running = pages.Running;
+        var music = running.chooseMusicPageView;
+        static com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.MusicItem Row(FocusChooseMusicPageView page, string name) =>
+            page.musicContent.Children.OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.MusicItem>().Single(r => r.music?.name == name);
+        Tap(running.openChooseMusicPageButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        // Until a track is chosen the activity music plays, and its row shows it.
+        Assert.Equal("activitypage", music.chosenFocusMusic?.music?.name);
+        Assert.Equal(3, music.musicContent.Children.OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.MusicItem>().Count());
+        Tap(Row(music, "mainscene"));
+        Tap(music.okButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("mainscene", running.viewModel.FocusMusicName);
+        Assert.Contains("mainscene", com.TolvoTech.Tolvo3D.Scripts.Core.LulloSoundManager.currentBgm?.Clip?.Name ?? "", StringComparison.Ordinal);
+        Assert.Equal("星港漫步", running.openChooseMusicPageButton.Label.Text);
+
+        // The next focus, on a fresh view model as after a restart: the same track, chosen on the reopened page.
+        running.viewModel = new FocusFunctionPageViewModel();
+        running.Initialize(false);
+        Assert.Equal("mainscene", running.viewModel.FocusMusicName);
+        Tap(running.openChooseMusicPageButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("mainscene", music.chosenFocusMusic?.music?.name);
+        Assert.Equal(3, music.musicContent.Children.OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.MusicItem>().Count());
+        Tap(music.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal("mainscene", running.viewModel.FocusMusicName);
+    });
+
+    [Fact]
     public void The_target_pages_write_the_target_and_a_cancel_keeps_it() => Run(async pages =>
     {
         var summary = pages.Main.setTargetDescriptionPageView;

@@ -114,9 +114,18 @@ public sealed class RequestPipelineTests : IDisposable
         Assert.Equal("GET", app.Backend.Last.Method);
         Assert.False(app.Backend.Last.Headers.ContainsKey("Content-Type"));
         Assert.Equal("tok-123", app.Backend.Last.Headers["Tolvo-Token"]);
+        Assert.False(app.Backend.Last.Headers.ContainsKey("Tolvo-Api-Key"));
 
         await ApiClient.Achievement.GainRewards(0);
         Assert.Equal("0", app.Backend.Last.Body);
+
+        // The key the host was handed goes with every call, the liveness probe included.
+        AppConfig.ApiKey = "start-key";
+        await ApiClient.Achievement.GainRewards(0);
+        Assert.Equal("start-key", app.Backend.Last.Headers["Tolvo-Api-Key"]);
+        await ApiClient.isAlive();
+        Assert.EndsWith("/ping", app.Backend.Last.PathAndQuery, StringComparison.Ordinal);
+        Assert.Equal("start-key", app.Backend.Last.Headers["Tolvo-Api-Key"]);
     }
 
     [Fact]

@@ -106,11 +106,15 @@ public sealed class CompanionLogicTests : IDisposable
         var c = Creature();
         c.UpdateConf(new TolvoCharacterConfiguration { floatingBallsCount = floating, hairType = hair });
         Assert.Equal(drawn, c.PackBalls());
-        // The floating balls are drawn in boxes of their own; the body's material holds the rest.
-        var inBody = drawn - c.floatingBallsList.Count;
-        Assert.Equal(inBody, c.metaBallsMat.GetInt("_BallCount"));
-        Assert.Equal(inBody is >= 4 and <= 11 ? ["_SPHERECOUNT_" + inBody] : [],
+        // One list in one material: body, then floating balls, then hair, and the count switch counts them all.
+        Assert.Equal(drawn, c.metaBallsMat.GetInt("_BallCount"));
+        Assert.Equal(drawn is >= 4 and <= 11 ? ["_SPHERECOUNT_" + drawn] : [],
             c.metaBallsMat.Keywords.Where(k => k.StartsWith("_SPHERECOUNT_", StringComparison.Ordinal)));
+        var order = c.bodyBallsList.Concat(c.floatingBallsList).Concat(c.hairBallsList).Take(drawn)
+            .Select(b => new Vector4(b.Node.Position, b.GetRadius()));
+        Assert.Equal(order, c.metaBallsMat.GetVectorArray("_Spheres")!.Take(drawn));
+        Assert.Equal(floating > 0, c.floatingBallsList.Count > 0);
+        Assert.DoesNotContain(c.Node.Descendants(), n => n != c.Node && n.GetComponent<Tolvo.Engine.Rendering.BoundingBoxRenderer>() != null);
     }
 
     /// <summary>Every member that names a texture, with the folder it is read from.</summary>
@@ -158,12 +162,6 @@ public sealed class CompanionLogicTests : IDisposable
                 c.metaBallsMat.Keywords.Where(k => MetaballShader.TextureSlots.Any(s => MetaballShader.TextureKeyword(s) == k)));
             Assert.All(MetaballShader.TextureSlots.Where(s => s != slot), s => Assert.Null(c.metaBallsMat.GetTexture(s)));
         }
-        // A satellite takes the body's picture, and nothing of the face.
-        var galaxy = new TolvoCharacterConfiguration { mainBodyTexture = MainBodyTexture.Galaxy, facePaintType = FacePaintType.FacePaint4, floatingBallsCount = 1 };
-        c.UpdateConf(galaxy);
-        c.PackBalls();
-        var satellite = c.Node.Children.Single(n => n.Name == "Satellite").GetComponent<Tolvo.Engine.Rendering.BoundingBoxRenderer>()!.Material!;
-        Assert.Equal(["_REFRACTTEX_ON"], satellite.Keywords.Where(k => k.EndsWith("TEX_ON", StringComparison.Ordinal)));
     }
 
     [Fact]

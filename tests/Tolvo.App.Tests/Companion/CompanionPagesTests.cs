@@ -141,6 +141,34 @@ public sealed class CompanionPagesTests : IDisposable
     });
 
     [Fact]
+    public void Leaving_the_question_screen_while_its_question_loads_schedules_the_next_one() => OnStack(async (root, _) =>
+    {
+        replies["/habit-check-in/find"] = """{"errCode":0,"data":[]}""";
+        var question = new TaskCompletionSource();
+        var answer = app.Backend.Answer;
+        app.Backend.Answer = async (request, token) =>
+        {
+            if (!request.RequestUri!.AbsolutePath.EndsWith("/qa/pick", StringComparison.Ordinal)) return await answer(request, token);
+            await question.Task;
+            return FakeBackend.Json("""{"errCode":0,"data":{"id":"q_sleep_1","question":"睡觉","tag":"sleep"}}""");
+        };
+        var machine = UserStateMachineManager.Instance;
+        var view = TolvoQAPageView.Install(root, () => null);
+        var spawner = root.GetComponent<TolvoQASpawner>()!;
+        TolvoQASpawner.triggerTimeInfo!.nextTriggerTime = DateTimeUtil.now;
+        await Until(() => spawner.isShowing);
+        await Frames(5);
+        Assert.True(machine.TryTrigger(UserStateEvent.Back));
+        question.SetResult();
+        await Frames(90);
+        Assert.Equal(StateGraph.Normal, machine.currentStateName);
+        Assert.False(view.baseCanvasGroup.ActiveSelf);
+        Assert.False(spawner.isShowing);
+        Assert.InRange((TolvoQASpawner.triggerTimeInfo.nextTriggerTime - DateTimeUtil.now).TotalHours, 1.99, 6.01);
+        app.Backend.Answer = answer;
+    });
+
+    [Fact]
     public void Dressing_takes_a_worn_item_off_keeps_unsaved_changes_after_a_failed_save_and_discards_to_the_saved_look() => OnStack(async (_, stack) =>
     {
         Settings.Instance.isCheatMode = true;
@@ -222,6 +250,30 @@ public sealed class CompanionPagesTests : IDisposable
         Assert.True(AppearanceEditPageView.appearanceEditTask.Task.IsCompleted);
         Assert.Null(TolvoCustomizationSystem.editingQuestionnaire);
         Assert.Equal(HairType.BearEar, TolvoMainController.Instance.customizationConf!.hairType);
+    });
+
+    [Fact]
+    public void The_hair_section_shows_the_creature_turned_also_on_the_visit_after_leaving_from_it() => OnStack(async (_, stack) =>
+    {
+        var page = AppearanceEditPageView.Install(stack);
+        float Yaw()
+        {
+            var q = TolvoMainController.Instance.tolvoTransform!.LocalRotation;
+            return MathF.Round(2 * MathF.Atan2(-q.Y, q.W) * 180 / MathF.PI);
+        }
+        for (var visit = 0; visit < 2; visit++)
+        {
+            page.InitializeCloseFunctionFromTolvoMenu();
+            await page.Initialize();
+            await Frames();
+            Assert.Equal(0, Yaw());
+            page.OnChooseQuestionGroup("hair");
+            await Frames(60);
+            Assert.Equal(45, Yaw());
+            ((IScreenPage)page).Close(UserStateEvent.Back);
+            await Frames(60);
+            Assert.Equal(0, Yaw());
+        }
     });
 
     [Fact]

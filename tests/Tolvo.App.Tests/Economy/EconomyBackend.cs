@@ -94,6 +94,7 @@ public sealed class EconomyBackend : IDisposable
         });
         server.SmsSent += m => { lock (sms) sms.Add(m); };
         AppConfig.BackendHost = server.BaseUrl.AbsoluteUri;
+        AppConfig.ApiKey = server.ApiKey;
         // The copy serves the backend its mail table; the app reads the build's own package.
         TestPackage.Use();
         await UserManager.Instance.SendSms(phone, MobileVerifyCodeUsage.login);

@@ -105,23 +105,10 @@ public sealed class MailBoxTests : IDisposable
     public void A_mail_is_listed_for_thirty_days_after_its_local_delivery_day(string sent, string today, int left) =>
         Assert.Equal(left, EmailsPageView.DaysLeft(AppStatics.At(sent), LocalDate.FromDateTime(DateTime.Parse(today, System.Globalization.CultureInfo.InvariantCulture))));
 
-    sealed class Browser : IHostPlatform
-    {
-        public readonly List<string> Opened = [];
-        public void StartTextInput(RectF area, float caretX) { }
-        public void StopTextInput() { }
-        public string GetClipboardText() => "";
-        public void SetClipboardText(string text) { }
-        public void SetCursor(CursorShape shape) { }
-        public bool OpenUrl(string url) { Opened.Add(url); return true; }
-        public void RequestAttention(bool raise) { }
-        public int TargetFrameRate { get; set; } = 60;
-    }
-
     [Fact]
     public void Questionnaire_links_become_numbered_links_and_only_web_addresses_open()
     {
-        var browser = new Browser();
+        var browser = new BrowserRecorder();
         Host.Platform = browser;
         FeishuQn.SignedInUser = () => ("13800000000", "42");
         var page = new EmailDetailsPageView();

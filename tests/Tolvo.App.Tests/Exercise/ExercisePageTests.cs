@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using Tolvo.App.Tests.Activity;
 using Tolvo.App.Tests.Support;
 using Tolvo.Engine;
+using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
 
 using static Tolvo.App.Tests.Support.PageDriver;
@@ -97,6 +98,35 @@ public sealed class ExercisePageTests
         {
             com.TolvoTech.Tolvo3D.Scripts.Core.NativeLib.ResetForTests();
         }
+    });
+
+    [Fact]
+    public void A_tap_on_the_stage_button_pauses_and_resumes_and_a_hold_asks_to_end() => Run(async pages =>
+    {
+        var running = pages.Running;
+        var record = ExerciseManager.Instance.currentExercise!;
+        Assert.Same(running.exerciseMap, ExerciseManager.Instance.exerciseMap);
+        Tap(running.stageButton._button);
+        Assert.True(record.isPaused);
+        Assert.True(pages.Host.Current!.Paused);
+        pages.World.Advance(TimeSpan.FromMinutes(1));
+        await Frame.NextFrame();
+        Assert.Equal("40:00", running.timeText.PlainText);
+        Tap(running.stageButton._button);
+        Assert.False(record.isPaused);
+
+        // Held past two seconds: the end is asked for as the slide asks, here the drop of a short exercise.
+        UILayers.Root.LayoutNow();
+        var p = running.stageButton._button.WorldRect.Center;
+        UIInput.Handle(new PointerDown(p, PointerButton.Left));
+        for (var i = 0; i < 150; i++) await Frame.NextFrame();
+        UIInput.Handle(new PointerUp(p, PointerButton.Left));
+        await Until(() => pages.Stack.pageStack.Peek() == running.terminateFunctionReconfirmPageView.Node);
+        Assert.False(record.isPaused);
+        Tap(running.terminateFunctionReconfirmPageView.cancelButton);
+        await Until(() => !pages.Stack.uiIsBusy);
+        Assert.Equal(com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.FunctionStage.Running, running.stageButton.stage);
+        Assert.True(running.slideComponent.canSlide);
     });
 
     [Fact]

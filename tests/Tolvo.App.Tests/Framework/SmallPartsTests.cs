@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.App.Tests.Services;
 using Tolvo.Engine.Input;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
@@ -37,26 +38,12 @@ public sealed class SmallPartsTests : FrameworkFixture
     [InlineData("/usr/bin/xterm", false)]
     public void Links_open_only_web_addresses(string link, bool opens) => Assert.Equal(opens, LinkOpener.IsWebAddress(link));
 
-    sealed class RecordingPlatform : Tolvo.Engine.Graphics.IHostPlatform
-    {
-        readonly Tolvo.Engine.Graphics.HeadlessPlatform inner = new();
-        public readonly List<string> Opened = [];
-        public void StartTextInput(Tolvo.Engine.Graphics.RectF area, float caretX) { }
-        public void StopTextInput() { }
-        public string GetClipboardText() => "";
-        public void SetClipboardText(string text) { }
-        public void SetCursor(Tolvo.Engine.Graphics.CursorShape shape) { }
-        public bool OpenUrl(string url) { Opened.Add(url); return true; }
-        public void RequestAttention(bool raise) { }
-        public int TargetFrameRate { get => inner.TargetFrameRate; set => inner.TargetFrameRate = value; }
-    }
-
     [Theory]
     [InlineData("https://tolvo.example/privacy", true)]
     [InlineData("file:///home/user/.ssh/id_rsa", false)]
     public void A_tap_on_a_link_opens_it_in_the_browser_when_it_is_a_web_address(string link, bool opens)
     {
-        var platform = new RecordingPlatform();
+        var platform = new BrowserRecorder();
         Tolvo.Engine.Graphics.Host.Platform = platform;
         var text = new Label($"<link={link}>隐私政策</link>", Style.Body) { Anchor = Anchors.Center };
         UILayers.Pages.Add(text);

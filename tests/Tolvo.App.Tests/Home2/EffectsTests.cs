@@ -61,9 +61,8 @@ public sealed class EffectsTests : IDisposable
         SceneRenderer.Install();
         var camera = new Camera { FieldOfView = 40, Sky = Sky.Gradient("#000000", "#000000", "#000000", 0.5f) };
         camera.Bloom.Enabled = false;
-        camera.PostEffects.Add(bloom
-            ? new FastBloomPass(new FastBlurVolume { SetBloomIterations = true, BloomIterations = levels, BloomThreshold = 0.5f, BloomAmount = 1, BloomDiffusion = 1 })
-            : new PostBlur { blurRadius = 12, shade = 0.2f, softenEdge1 = 0.2f, softenEdge2 = 0.2f });
+        if (bloom) FastBloomFeature.Attach(camera, new FastBlurVolume { SetBloomIterations = true, BloomIterations = levels, BloomThreshold = 0.5f, BloomAmount = 1, BloomDiffusion = 1 });
+        else camera.PostEffects.Add(new PostBlur { blurRadius = 12, shade = 0.2f, softenEdge1 = 0.2f, softenEdge2 = 0.2f });
         var glow = new Material("Glow") { BaseColor = new Vector4(0, 0, 0, 1), Emission = new Vector3(6, 6, 6) };
         Runtime.AddRoot(new Node("Scene").Add(
             new Node("MainCamera") { LocalPosition = new Vector3(0, 0, -6) }.With(camera),

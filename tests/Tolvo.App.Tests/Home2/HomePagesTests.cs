@@ -280,7 +280,7 @@ public sealed class HomePagesTests : TodoServerFixture
         Reachable("to-do page", menu.openTodoPageButton);
         Reachable("the day's items", menu.todayItemsPanel);
         await Scroll(menu.layoutScrollRect, 0);
-        Reachable("activity overview", menu.openFocusPageButton);
+        Reachable("activity overview", menu.activityOverviewPanel);
         Assert.True(machine.TryTrigger(UserStateEvent.Back));
         await Settle();
 

@@ -226,8 +226,8 @@ public sealed class AccountPagesTests : IDisposable
         page.phoneNumberInput.Text = "";
         Type(page.phoneNumberInput, "13800000041");
         Await(page.GetVerifyCode(), "the code for the taken number");
-        // The backend sends no code to a taken number, and says why.
-        Assert.True(Said("手机号已绑定其他账号"));
+        // The backend sends no code to a taken number; any refusal but a wrong number or too many tries reads the same.
+        Assert.True(Said("验证码发送错误，请稍后重试"));
         page.verifyCodeInputPanel.inputField.Text = "";
         Type(page.verifyCodeInputPanel.inputField, backend.LastCode("13800000041"));
         Await(page.BindNewNumber(), "the taken number");

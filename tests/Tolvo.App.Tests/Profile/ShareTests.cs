@@ -100,9 +100,13 @@ public sealed class SharePanelTests : IDisposable
     sealed class FakeGallery(bool succeeds) : IPhotoGallery
     {
         public Action? answer;
+        public string? savedAs;
         public Task<bool> RequestWritePermission() => Task.FromResult(true);
-        public void SaveImageToGallery(string file, string album, string fileName, Action<bool, string?> done) =>
-            answer = () => done(succeeds, succeeds ? Path.Combine(album, fileName) : null);
+        public void SaveImageToGallery(string file, string album, string fileName, Action<bool, string?> done)
+        {
+            savedAs = Path.Combine(album, fileName);
+            answer = () => done(succeeds, succeeds ? savedAs : null);
+        }
     }
 
     static UIManager Stack()
@@ -125,8 +129,10 @@ public sealed class SharePanelTests : IDisposable
         Assert.True(r.result.success);
         Assert.Equal(Path.Combine(AppPaths.TemporaryCachePath, "account.png"), r.result.imagePath);
         Assert.Equal((ShareCardLook.Width, ShareCardLook.Height), (r.Width, r.Height));
-        Assert.StartsWith("https://", r.link);
-        Assert.EndsWith("/?from=" + r.id, r.link);
+        // The backend here is on this machine; a friend's phone is invited to the app's public address.
+        Assert.StartsWith("http://127.0.0.1", AppConfig.BackendHost);
+        Assert.Equal(AppConfig.ShareHost + "/?from=" + r.id, r.link);
+        Assert.Equal("https://tolvo.app/?from=" + r.id, r.link);
         Assert.Equal(r.link, r.read);
     }
 
@@ -152,9 +158,11 @@ public sealed class SharePanelTests : IDisposable
             await Frame.NextFrame();
             bad.answer!();
             await saving;
-            return beforeAnswer;
+            return (beforeAnswer, good.savedAs);
         });
-        Assert.DoesNotContain("保存成功", r);
+        // The card is a PNG and its copy is named as one.
+        Assert.Equal(Path.Combine("托沃", "share.png"), r.savedAs);
+        Assert.DoesNotContain("保存成功", r.beforeAnswer);
         Assert.Equal(["保存成功", "保存失败"], toasts.Shown.Where(t => t.StartsWith("保存", StringComparison.Ordinal)));
     }
 

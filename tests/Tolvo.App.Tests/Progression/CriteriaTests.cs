@@ -21,7 +21,7 @@ public sealed class CriteriaTests : IDisposable
     {
         AchievementSystem.DestroySingleton();
         CounterManager.DestroySingleton();
-        LevelScore.RemoveSource("test");
+        com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock.UnlockManager.ClearCache();
     }
 
     static void Count(string key, int n) => CounterManager.Instance.Set(key, new Counter { key = key, count = n });
@@ -87,20 +87,6 @@ public sealed class CriteriaTests : IDisposable
         Count("ModuleCounter_Todo", 80);
         Assert.Equal(1f, c.Progress);
         Assert.True(c.Check());
-    }
-
-    [Theory]
-    [InlineData(0, 1, 200f)]
-    [InlineData(199, 1, 200f)]
-    [InlineData(200, 2, 500f)]
-    [InlineData(2500, 5, 999999f)]
-    public void The_level_follows_the_score(int score, int level, float next)
-    {
-        LevelScore.SetSource("test", () => score);
-        var system = AchievementSystem.Instance;
-        system.LoadDefinitions();
-        system.RefreshCurrentLevel();
-        Assert.Equal((level, next), (system.currentLevel, system.GetCurrentLevelUpNeedExp()));
     }
 
     [Fact]

@@ -116,6 +116,31 @@ public sealed class ProgressionFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_level_score_is_what_the_backend_unlocked_and_rises_with_a_granted_piece()
+    {
+        var r = MainLoop.Run(async () =>
+        {
+            // The sign-in's own module loads, as the app registers them.
+            UserModule.Register();
+            await SignIn("13800000108");
+            var system = AchievementSystem.Instance;
+            var first = system.currentLevelScore;
+            var backendFirst = await ApiClient.Achievement.GetCollectionScore();
+            using var loader = new Modules.Effect.EffectLoader();
+            foreach (var bed in new[] { "bed_hammock", "bed_futon" })
+            {
+                var effect = "UnlockPlaceableItem(\"" + bed + "\")";
+                await ApiClient.GameItem.UseEffect(effect);
+                await loader.Parse(effect)!.Apply();
+            }
+            return (first, backendFirst, three: system.currentLevelScore, backend: await ApiClient.Achievement.GetCollectionScore(), system.currentLevel);
+        });
+        // A new account holds pieces and accessories of its own; the two beds add 15 each, as the backend counts too.
+        Assert.True(r.first > 0);
+        Assert.Equal((r.backendFirst, r.first + 30, r.three, 1), (r.first, r.three, r.backend, r.currentLevel));
+    }
+
+    [Fact]
     public void Every_report_fetches_the_challenges_again_with_the_achievements()
     {
         var (before, after) = MainLoop.Run(async () =>

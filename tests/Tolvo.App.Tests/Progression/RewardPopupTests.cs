@@ -1,4 +1,6 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using SkiaSharp;
 using Tolvo.App.Tests.Services;
@@ -25,7 +27,7 @@ public sealed class RewardPopupTests : IDisposable
     {
         AchievementSystem.DestroySingleton();
         CounterManager.DestroySingleton();
-        LevelScore.RemoveSource("test");
+        UnlockManager.ClearCache();
         Overlays.Current = null;
         Runtime.Reset();
     }
@@ -38,9 +40,9 @@ public sealed class RewardPopupTests : IDisposable
         UILayout.Run();
     }
 
-    static AchievementSystem Definitions(int score)
+    static AchievementSystem Definitions(params Entity[] unlocked)
     {
-        LevelScore.SetSource("test", () => score);
+        UnlockManager.SetForTests(unlocked);
         CounterManager.Instance.Set("ModuleCounter_Todo", new Counter { key = "ModuleCounter_Todo", count = 1 });
         var system = AchievementSystem.Instance;
         system.LoadDefinitions();
@@ -57,7 +59,7 @@ public sealed class RewardPopupTests : IDisposable
     [Fact]
     public void Every_achievement_has_a_badge_that_draws()
     {
-        var system = Definitions(0);
+        var system = Definitions();
         Assert.Equal(46, system.achievements.Count);
         const int cell = 256, columns = 8;
         var rows = (system.achievements.Count + columns - 1) / columns;
@@ -82,7 +84,7 @@ public sealed class RewardPopupTests : IDisposable
     [Fact]
     public void The_popup_shows_the_achievement_then_closes_and_confirms_after_its_fade()
     {
-        var system = Definitions(0);
+        var system = Definitions();
         var ua = new UserAchievement("todo-1n", Clock.Now) { achievement = system.achievements["todo-1n"] };
         var closed = 0;
         SeveralAwardsController.Instance.OnGain(
@@ -121,7 +123,7 @@ public sealed class RewardPopupTests : IDisposable
     [Fact]
     public void The_light_behind_an_award_turns_and_its_badge_is_drawn()
     {
-        var system = Definitions(0);
+        var system = Definitions();
         AwardController.Instance.OnGainAward(new AwardUIEffectItemData
         {
             title = system.achievements["todo-1n"].name, description = "", iconId = "todo-1n", onFinished = () => { },
@@ -150,27 +152,35 @@ public sealed class RewardPopupTests : IDisposable
     }
 
     [Fact]
-    public void Reaching_level_two_shows_the_tip_from_one_to_two()
+    public void A_jump_of_two_levels_shows_one_tip_from_the_level_before_it()
     {
-        var system = Definitions(199);
-        Assert.Equal(1, system.currentLevel);
+        var system = Definitions(LevelScoreTests.Score195);
+        Assert.Equal((195f, 1), (system.currentLevelScore, system.currentLevel));
         var tip = LevelUpTipPageController.Instance;
         Frames(2);
-        LevelScore.SetSource("test", () => 200);
+        UnlockManager.SetForTests([.. LevelScoreTests.Score195, .. LevelScoreTests.Plus315]);
         system.RefreshCurrentLevel();
+        // The backend granted level-2 and level-3: each popup asks for the tip as it closes.
         tip.Initialize().Forget();
         Frames(20);
         UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "level-up-tip.png"), 0.5f);
         var texts = UIInspector.VisibleTexts().Select(t => t.Text).ToList();
+        Assert.Equal(3, tip.newLevel);
         Assert.Contains("梦想启航", texts);
-        Assert.Contains("渐入佳境", texts);
+        Assert.Contains("闪亮新锐", texts);
+        Assert.DoesNotContain("渐入佳境", texts);
         NoTextCut();
+        tip.OnClose();
+        Frames(20);
+        tip.Initialize().Forget();
+        Frames(20);
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "闪亮新锐");
     }
 
     [Fact]
     public void Achievements_raised_again_by_each_refresh_queue_one_popup_each_in_order()
     {
-        var system = Definitions(0);
+        var system = Definitions();
         UserAchievement Raised(string id) => new(id, Clock.Now) { achievement = system.achievements[id] };
         var popup = AwardController.Instance;
         for (var refresh = 0; refresh < 3; refresh++)
@@ -183,7 +193,7 @@ public sealed class RewardPopupTests : IDisposable
     [Fact]
     public void The_next_popup_waits_until_the_grid_of_what_the_last_one_paid_has_closed()
     {
-        var system = Definitions(0);
+        var system = Definitions();
         UserAchievement Raised(string id) => new(id, Clock.Now) { achievement = system.achievements[id] };
         var popup = AwardController.Instance;
         var grid = SeveralAwardsController.Instance;
@@ -198,6 +208,31 @@ public sealed class RewardPopupTests : IDisposable
         Frames(30);
         Assert.True(grid.finished);
         Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "晨间效率");
+    }
+
+    [Fact]
+    public void A_payout_handed_over_while_an_achievement_shows_waits_for_its_tap_and_never_lies_over_it()
+    {
+        var system = Definitions();
+        var popup = AwardController.Instance;
+        var grid = SeveralAwardsController.Instance;
+        popup.OnGainAchievement([new UserAchievement("todo-1n", Clock.Now) { achievement = system.achievements["todo-1n"] }]);
+        Frames(40);
+        grid.OnGain([new AwardUIEffectItemData { iconId = "gold", count = 41 }]).Forget();
+        Frames(30);
+        Assert.True(grid.finished);
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "恭喜获得");
+
+        popup.OnClickPanel();
+        Frames(30);
+        Assert.True(popup.finished);
+        Assert.False(grid.finished);
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "x41");
+        // Each tap closes the one on screen; what the achievement paid comes next, on its own.
+        grid.OnClickPanel();
+        Frames(30);
+        Assert.DoesNotContain(UIInspector.VisibleTexts(), t => t.Text == "x41");
+        Assert.Contains(UIInspector.VisibleTexts(), t => t.Text == "恭喜获得");
     }
 
     [Fact]

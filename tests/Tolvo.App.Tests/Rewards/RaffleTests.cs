@@ -32,6 +32,17 @@ public sealed class RaffleTests : IDisposable
         throw new TimeoutException("the cards were not revealed");
     }
 
+    static async Task<RaffleMainPageView> OpenRaffle()
+    {
+        var root = new Node("RaffleScene");
+        Runtime.AddRoot(root);
+        var page = RaffleMainPageView.Install(UIManager.Create(root, "RafflePages"));
+        await Frame.NextFrame();
+        await page.Initialize();
+        await Settle();
+        return page;
+    }
+
     [Fact]
     public void Three_tickets_offer_seven_the_cards_turn_one_by_one_and_duplicates_show_their_shards_here_and_in_the_history()
     {
@@ -43,12 +54,7 @@ public sealed class RaffleTests : IDisposable
             for (var i = 0; i < 3; i++) await DrawCardSystem.DrawCard(CardPoolID.StandardPlaceable, 10);
             await ApiClient.GameItem.UseEffect("AddGameItem(\"Lottery Ticket\", 3)");
             await AddCoins(210 - (int)Coins);
-            var root = new Node("RaffleScene");
-            Runtime.AddRoot(root);
-            var page = RaffleMainPageView.Install(UIManager.Create(root, "RafflePages"));
-            await Frame.NextFrame();
-            await page.Initialize();
-            await Settle();
+            var page = await OpenRaffle();
             UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "raffle.png"), 0.5f);
 
             await Tap("许愿十次");
@@ -97,5 +103,33 @@ public sealed class RaffleTests : IDisposable
         var lines = r.history.Where(t => t.StartsWith("分解物品", StringComparison.Ordinal)).ToList();
         Assert.True(lines.Count >= duplicates.Count);
         Assert.All(duplicates, d => Assert.Contains(lines, l => l.EndsWith("获得碎星之尘" + d.shards + "个", StringComparison.Ordinal)));
+    }
+    [Fact]
+    public void The_prize_list_shows_every_prize_with_its_picture_and_a_prize_without_one_gets_no_tile()
+    {
+        var r = backend.Run("13800000302", async () =>
+        {
+            var page = await OpenRaffle();
+            var list = page.descriptionPage;
+            await list.Initialize();
+            list.switchTabBar.SelectedIndex = 1;
+            list.SwitchToAwardPage();
+            await Settle();
+            UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "raffle-prizes.png"), 0.5f);
+            var tiles = list.awardItemContent.Children.Select(c => c.GetComponent<RafflePageAwardItem>()!).ToList();
+            var cards = DrawCardSystem.cardPools[page.poolId].allCards;
+            var stray = RafflePageAwardItem.Create(list.awardItemContent);
+            stray.Initialize(new Card { id = "stray", effect = new com.TolvoTech.Tolvo3D.Scripts.Modules.Effect.UnlockPlaceableItemEffect("no_such_piece") }, false);
+            await Frame.NextFrame();
+            return (cards: cards.Select(c => DrawCardNames.Of(c)).ToList(), names: tiles.Select(t => t.nameText.Text).ToList(),
+                pictures: tiles.Count(t => t.picture != null), gains: tiles.Count(t => t.gainPanel.ActiveSelf),
+                strayGone: stray.root.IsDestroyed, after: list.awardItemContent.Children.Count(c => !c.IsDestroyed));
+        });
+        Assert.NotEmpty(r.cards);
+        Assert.Equal(r.cards, r.names);
+        Assert.Equal((r.cards.Count, 0), (r.pictures, r.gains));
+        Assert.True(r.strayGone);
+        Assert.Equal(r.cards.Count, r.after);
+        Assert.True(backend.app.Logged("解锁家具      no_such_piece"));
     }
 }

@@ -99,5 +99,28 @@ public sealed class RepositoryTests : IDisposable
         Assert.Equal(0, r.left);
     }
 
+    [Fact]
+    public void An_empty_inventory_shows_its_picture_and_line_and_an_item_brings_the_grid_back()
+    {
+        var r = backend.Run("13800000602", async () =>
+        {
+            var root = new Node("RepositoryScene");
+            Runtime.AddRoot(root);
+            var page = RepositoryPageView.Install(UIManager.Create(root, "RepositoryPages"));
+            await Frame.NextFrame();
+            await page.Initialize();
+            await Settle();
+            UIRenderer.SavePng(UILayers.Root, Path.Combine(GalleryFolder, "repository-empty.png"), 0.5f);
+            var empty = (page.emptyState.ActiveInHierarchy, page.baseContent.ActiveInHierarchy, Visible());
+            await ApiClient.GameItem.UseEffect("AddGameItem(\"Lottery Ticket\", 1)");
+            await page.LoadRepositoryItems();
+            await Settle();
+            return (empty, owned: (page.emptyState.ActiveInHierarchy, page.baseContent.ActiveInHierarchy));
+        });
+        Assert.Equal((true, false), (r.empty.Item1, r.empty.Item2));
+        Assert.Contains("仓库还空空的，得来的道具会放在这里", r.empty.Item3);
+        Assert.Equal((false, true), r.owned);
+    }
+
     const string DrawCardTicket = "Lottery Ticket";
 }

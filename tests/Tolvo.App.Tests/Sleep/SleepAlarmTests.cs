@@ -31,8 +31,10 @@ public sealed class SleepAlarmTests
         }
     });
 
+    static DesktopNativeHost host = null!;
+
     static void UseHost(ActivityWorld world) =>
-        NativeLib.Init(new DesktopNativeHost(Path.Combine(world.App.DataPath, "host"), 1,
+        NativeLib.Init(host = new DesktopNativeHost(Path.Combine(world.App.DataPath, "host"), 1,
             alarmClip: () => new AudioClip("alarm", new float[4800], 1, 48000)));
 
     /// <summary>Moves the sandbox clock to the given local time of today (or a later day) and runs a frame.</summary>
@@ -224,4 +226,77 @@ public sealed class SleepAlarmTests
         Assert.Null(ActivitySaver.Instance.Load());
         return true;
     });
+
+    [Fact]
+    public void The_ringing_alarm_buzzes_every_second_until_it_is_snoozed_and_again_after() => Run(async world =>
+    {
+        await At(world, 22, 0);
+        StartSleep(new LocalTime(22, 30), Duration.FromMinutes(5));
+        await At(world, 22, 30);
+        Assert.True(AlarmSounds());
+        for (var i = 0; i < 3; i++)
+        {
+            world.Advance(TimeSpan.FromSeconds(1));
+            for (var f = 0; f < 3; f++) await Frame.NextFrame();
+        }
+        var rung = host.Vibrations;
+        Assert.InRange(rung, 2, 4);
+
+        SleepManager.Instance.vm.onContinueSnooze!();
+        world.Advance(TimeSpan.FromSeconds(3));
+        for (var f = 0; f < 5; f++) await Frame.NextFrame();
+        Assert.Equal(rung, host.Vibrations);
+
+        await At(world, 22, 36);
+        Assert.True(AlarmSounds());
+        world.Advance(TimeSpan.FromSeconds(2));
+        for (var f = 0; f < 5; f++) await Frame.NextFrame();
+        Assert.True(host.Vibrations > rung);
+        SleepManager.Instance.vm.onAlarmStop!();
+        return true;
+    });
+
+    public static TheoryData<Tolvo.Engine.Input.InputEvent[]> Wakings => new()
+    {
+        { [new Tolvo.Engine.Input.PointerDown(new(540, 1200), Tolvo.Engine.Input.PointerButton.Left), new Tolvo.Engine.Input.PointerUp(new(540, 1200), Tolvo.Engine.Input.PointerButton.Left)] },
+        { [new Tolvo.Engine.Input.KeyDown(Tolvo.Engine.Input.KeyCode.Escape, Tolvo.Engine.Input.KeyMods.None, false)] },
+    };
+
+    /// <summary>At one frame a second a quick tap comes and goes between two frames: it still wakes the screen, at once.</summary>
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void A_tap_or_the_back_key_between_two_frames_wakes_the_dimmed_screen(Tolvo.Engine.Input.InputEvent[] input) => Run(async world =>
+    {
+        Host.Platform = new HeadlessPlatform();
+        await At(world, 22, 0);
+        StartSleep(new LocalTime(7, 0), Duration.FromMinutes(10));
+        var manager = SleepManager.Instance;
+        world.Advance(TimeSpan.FromSeconds(31));
+        for (var i = 0; i < 150; i++) await Frame.NextFrame();
+        Assert.Equal(0f, manager.vm.ScreenBrightness);
+        Assert.Equal(1, Host.Platform.TargetFrameRate);
+
+        foreach (var e in input) Tolvo.Engine.UI.UIInput.Handle(e);
+        Assert.False(manager.isDark);
+        Assert.Equal(Settings.Instance.targetFrameRate, Host.Platform.TargetFrameRate);
+        for (var i = 0; i < 150; i++) await Frame.NextFrame();
+        Assert.Equal(1f, manager.vm.ScreenBrightness);
+        await manager.End(false);
+        return true;
+    });
+
+    [Theory]
+    [InlineData(22, 0, 22, 0)]
+    [InlineData(22, 1, 22, 15)]
+    [InlineData(22, 15, 22, 15)]
+    [InlineData(22, 31, 22, 45)]
+    [InlineData(22, 46, 23, 0)]
+    [InlineData(23, 50, 0, 0)]
+    public void The_start_of_a_sleep_steps_up_to_the_quarter_hour(int hour, int minute, int steppedHour, int steppedMinute)
+    {
+        var start = new LocalDateTime(2026, 12, 18, hour, minute, 40);
+        var stepped = SleepFunctionPageViewModel.StepUp(start, 15);
+        Assert.Equal(new LocalTime(steppedHour, steppedMinute), stepped.TimeOfDay);
+        Assert.Equal(steppedHour < hour ? start.Date.PlusDays(1) : start.Date, stepped.Date);
+    }
 }

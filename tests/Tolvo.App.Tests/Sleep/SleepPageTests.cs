@@ -9,6 +9,7 @@ using static Tolvo.App.Tests.Support.PageDriver;
 using Tolvo.Desktop.Host;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.App.Tests.Sleep;
 
@@ -117,7 +118,16 @@ public sealed class SleepPageTests
         await Settle(pages);
         Assert.Equal("再睡15分钟", running.sleepAlarmTipPageView.setDelayAlarmButton.Label.Text);
         Shot("sleep-alarm");
-        Tap(running.sleepAlarmTipPageView.clearAlarmButton);
+        // Getting up is a slide upward over the paddle.
+        UILayers.Root.LayoutNow();
+        var paddle = running.sleepAlarmTipPageView.clearAlarmButton.WorldRect.Center;
+        UIInput.Handle(new Tolvo.Engine.Input.PointerDown(paddle, Tolvo.Engine.Input.PointerButton.Left));
+        for (var i = 1; i <= 10; i++)
+        {
+            UIInput.Handle(new Tolvo.Engine.Input.PointerMove(paddle + new System.Numerics.Vector2(0, 15 * i)));
+            await Frame.NextFrame();
+        }
+        UIInput.Handle(new Tolvo.Engine.Input.PointerUp(paddle + new System.Numerics.Vector2(0, 150), Tolvo.Engine.Input.PointerButton.Left));
         await Settle(pages);
 
         await Slide(running.slideComponent);
@@ -187,6 +197,7 @@ public sealed class SleepPageTests
     [Fact]
     public void The_details_page_sets_the_bedtime_and_the_alarm_from_its_wheels() => Run(async pages =>
     {
+        SleepManager.Instance.Init(SleepManager.Instance.vm);
         var details = pages.Main.sleepSetTargetDetailsPageView;
         details.Initialize(new LocalTime(23, 0), new LocalTime(7, 0));
         await Settle(pages);
@@ -201,9 +212,13 @@ public sealed class SleepPageTests
         Tap(details.setAlarmSwitcher);
         await Settle(pages);
         Assert.True(details.setAlarm);
+        Assert.False(details.wakeUpGame);
+        Tap(details.setWakeupGameSwitcher);
+        await Settle(pages);
         Shot("sleep-details");
         Tap(details.okButton);
         await Settle(pages);
+        Assert.True(SleepManager.Instance.vm.WakeUpGame);
         Assert.Equal(new LocalTime(6, 30), SleepManager.Instance.vm.AlarmTime);
         Assert.Equal(new LocalTime(23, 0), SleepManager.Instance.vm.PlannedStartSleepTime);
     });

@@ -70,6 +70,7 @@ public abstract class TodoServerFixture : IAsyncLifetime
         });
         HttpTransport.Use(new SocketsHttpHandler());
         AppConfig.BackendHost = Server.BaseUrl.AbsoluteUri;
+        AppConfig.ApiKey = Server.ApiKey;
         Overlays.Current = Shown;
         NativeSDKReal.Init(new Tolvo.Desktop.Host.DesktopNativeHost(Path.Combine(App.DataPath, "host"), 1));
         ApiClient.SetApiToken(await SignIn("todo-tester"));
@@ -89,6 +90,7 @@ public abstract class TodoServerFixture : IAsyncLifetime
     async Task<string> SignIn(string who)
     {
         using var http = new HttpClient();
+        http.DefaultRequestHeaders.Add(ServerHandle.ApiKeyHeader, Server.ApiKey);
         var answer = await http.PostAsJsonAsync(Server.ApiBaseUrl + "/user/login-v2?platform=qq", new { payload = who });
         var envelope = JsonNode.Parse(await answer.Content.ReadAsStringAsync())!;
         return (string)envelope["data"]!["token"]!;

@@ -103,4 +103,30 @@ public sealed class AgreementTests : IDisposable
         Assert.Empty(overlays.Toasts);
         Assert.Empty(UserPolicyController.GetLocalVersion());
     }
+    [Fact]
+    public void The_document_on_show_opens_in_the_browser_from_its_link()
+    {
+        var browser = new BrowserRecorder();
+        var opened = MainLoop.Run(async () =>
+        {
+            Host.Platform = browser;
+            UISystem.Install();
+            var policy = UserPolicyController.Instance.Initialize("确定", null, "取消", null).SetTabs(Tab.Privacy | Tab.User);
+            policy.Show().Forget();
+            for (var i = 0; i < 60; i++) await Frame.NextFrame();
+            policy.SwitchToServicePanel();
+            await Frame.NextFrame();
+            UILayout.Run();
+            var gallery = Path.Combine(AppContext.BaseDirectory, "gallery");
+            Directory.CreateDirectory(gallery);
+            UIRenderer.SavePng(UILayers.Root, Path.Combine(gallery, "agreements.png"), 0.5f);
+            var line = UIInspector.VisibleTexts().Single(t => t.Text == "也可以在浏览器中阅读全文").Element;
+            var p = line.WorldRect.Center + new System.Numerics.Vector2(line.WorldRect.Width / 4, 0);
+            UIInput.Handle(new Tolvo.Engine.Input.PointerDown(p, Tolvo.Engine.Input.PointerButton.Left));
+            UIInput.Handle(new Tolvo.Engine.Input.PointerUp(p, Tolvo.Engine.Input.PointerButton.Left));
+            await Frame.NextFrame();
+            return browser.Opened.ToList();
+        });
+        Assert.Equal([UserPolicyController.DocumentUrl(Tab.User)], opened);
+    }
 }

@@ -43,6 +43,7 @@ sealed class LocalBackend : IDisposable
         Server.SmsSent += m => { lock (sms) sms.Add(m); };
         HttpTransport.Use(new SocketsHttpHandler());
         AppConfig.BackendHost = Server.BaseUrl.AbsoluteUri;
+        AppConfig.ApiKey = Server.ApiKey;
         AppConfig.WebHost = Server.BaseUrl.AbsoluteUri;
         Support.TestPackage.Use();
 

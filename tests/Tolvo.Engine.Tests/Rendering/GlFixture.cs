@@ -66,6 +66,17 @@ public sealed unsafe class GlFixture : IDisposable
     byte[] RenderCurrent(int width, int height)
     {
         var g = Gl;
+        // As the window's renderer does: whatever drew with Skia on this context before (a cached picture of an
+        // earlier test's page) leaves its state behind; the passes start from a known one.
+        Skia.Flush();
+        for (uint unit = 0; unit < 16; unit++) g.BindSampler(unit, 0);
+        g.Disable(EnableCap.Blend);
+        g.DepthMask(true);
+        g.ColorMask(true, true, true, true);
+        g.Disable(EnableCap.ScissorTest);
+        g.Disable(EnableCap.StencilTest);
+        g.Disable(EnableCap.DepthTest);
+        g.Disable(EnableCap.CullFace);
         var fbo = g.GenFramebuffer();
         var color = g.GenRenderbuffer();
         g.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);

@@ -160,6 +160,9 @@ public sealed class AppDriver : IDisposable
     /// Ends the backend as a crash of the app's process would end the one embedded in it; the next line that needs it
     /// starts it again on the same data. The app, if running, is killed first.
     /// </summary>
+    /// <summary>Every balance of the backend that is not the sum of its ledger rows, one line each.</summary>
+    public IReadOnlyList<string> LedgerDifferences() => Backend().LedgerDifferences();
+
     public void KillBackend()
     {
         StopChild(kill: true);
@@ -212,6 +215,7 @@ public sealed class AppDriver : IDisposable
         }
         start.ArgumentList.Add("--server");
         start.ArgumentList.Add(Backend().BaseUrl.AbsoluteUri);
+        start.Environment[Desktop.Options.DesktopOptions.ServerKeyVariable] = Backend().ApiKey;
         Backend().ForgetStalls();
         start.ArgumentList.Add("--clock-file");
         start.ArgumentList.Add(SharedClockPath);

@@ -53,6 +53,12 @@ sealed class Backend : IAsyncDisposable
 
     public Uri BaseUrl => server.BaseUrl;
 
+    /// <summary>The key this start of the backend asks of every API call; the driver hands it to the app it starts.</summary>
+    public string ApiKey => server.ApiKey;
+
+    /// <summary>Every balance that is not the sum of its ledger rows, one line each.</summary>
+    public IReadOnlyList<string> LedgerDifferences() => server.LedgerDifferences();
+
     public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev,
         Action<int> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null, string? content = null)
     {
@@ -150,6 +156,7 @@ sealed class Backend : IAsyncDisposable
     {
         var request = new HttpRequestMessage(new HttpMethod(method), server.ApiBaseUrl + path);
         request.Headers.TryAddWithoutValidation("Tolvo-Token", AppToken ?? token ?? "");
+        request.Headers.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, server.ApiKey);
         if (body != null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
         return request;
     }

@@ -7,7 +7,7 @@ public sealed record GalleryPage(string Name, Func<Task> Show);
 public static class GalleryPages
 {
     public static readonly List<GalleryPage> All =
-        [.. SceneGallery.Pages(), .. ActivityGallery.Pages(), .. OverlayGallery.Pages(), .. ProfileGallery.Pages(), .. CompanionGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(),
+        [.. SceneGallery.Pages(), .. ActivityGallery.Pages(), .. OverlayGallery.Pages(), .. ProfileGallery.Pages(), .. CompanionGallery.Pages(), .. CabinGallery.Pages(), .. WidgetGalleryPages.Pages(), .. ThemeGallery.Pages(),
             .. DevGallery.Pages(), .. AccountGallery.Pages(), .. StartupGallery.Pages(),
             .. SceneGallery.Splash()];
 }

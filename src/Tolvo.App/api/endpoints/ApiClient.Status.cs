@@ -21,7 +21,8 @@ public static partial class ApiClient
     {
         try
         {
-            var result = await HttpTransport.Send(HttpMethod.Get, AppConfig.apiBaseUrl + "/ping", null, null, PingTimeoutSeconds);
+            List<KeyValuePair<string, string>>? headers = AppConfig.ApiKey is { Length: > 0 } key ? [new(AppConfig.ApiKeyHeader, key)] : null;
+            var result = await HttpTransport.Send(HttpMethod.Get, AppConfig.apiBaseUrl + "/ping", null, headers, PingTimeoutSeconds);
             if (result.Succeeded) return true;
             Log.Info($"Ping failed: {result.Result} {result.Error}");
             return false;

@@ -227,10 +227,14 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
     public Task<HttpResult> Post(string url, string data) =>
         HttpTransport.Send(HttpMethod.Post, url, Encoding.UTF8.GetBytes(data), ConfigRequest("POST"), TimeoutSeconds);
 
-    /// <summary>The headers of every transfer; all six app headers are present, also when empty.</summary>
+    /// <summary>
+    /// The headers of every transfer; all six app headers are present, also when empty, and the backend's key when
+    /// the host has one.
+    /// </summary>
     public List<KeyValuePair<string, string>> ConfigRequest(string method)
     {
         var headers = new List<KeyValuePair<string, string>>();
+        if (AppConfig.ApiKey is { Length: > 0 } key) headers.Add(new(AppConfig.ApiKeyHeader, key));
         if (method.ToUpperInvariant() == "POST") headers.Add(new("Content-Type", "application/json;charset=utf-8"));
         headers.Add(new("Tolvo-Token", ApiToken ?? ""));
         headers.Add(new("Tolvo-Version-Name", AppConfig.VersionName ?? ""));

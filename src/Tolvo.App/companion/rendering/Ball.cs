@@ -39,8 +39,8 @@ public sealed class Ball : Component
     public BodyPart bodyPart = BodyPart.Hair;
 
     /// <summary>
-    /// No orbit comes nearer its parent than this, so satellites stay outside the body (a rose passes through its
-    /// centre otherwise).
+    /// No orbit comes nearer its parent than this, so a floating ball that a rose or a lemniscate leads through the
+    /// body's centre slides along its surface instead of sinking out of sight.
     /// </summary>
     public float MinOrbitRadius;
 

@@ -266,15 +266,6 @@ public static class MetaballShader
             t = max(t, first);
             tEnd = min(tEnd, last);
             if (tEnd <= t) discard;
-            #if COUNT == 1 && SHAPE0 == 0
-            // A lone round ball, as a satellite is: where the ray meets it is known outright.
-            vec3 oc = _Spheres[0].xyz - ro;
-            float tc = dot(oc, rd), r0 = radius(0);
-            float off = max(dot(oc, oc) - tc * tc, 0.0);
-            float dmin = sqrt(off) - r0, tAtMin = tc;
-            bool hit = dmin < max(0.0015 * (1.0 + tc * 0.05), pixelAngle * tc * 0.5);
-            if (hit) t = tc - sqrt(max(r0 * r0 - off, 0.0));
-            #else
             bool hit = false;
             float dmin = 1e5, tAtMin = t;
             for (int i = 0; i < kSteps; i++) {
@@ -285,7 +276,6 @@ public static class MetaballShader
                 t += d * 0.9;
                 if (t > tEnd) break;
             }
-            #endif
             float coverage = 1.0;
             if (!hit) {
                 float edge = pixelAngle * tAtMin * 1.2;

@@ -229,14 +229,13 @@ public sealed class TolvoCustomizationController : Component
     }
 
     /// <summary>
-    /// Body and hair balls go to the creature's box, at most twenty; each floating ball gets a small box of its own.
-    /// The satellites orbit well clear of the body, so they never melt into it, and a box around the whole orbit
-    /// would march mostly empty space.
+    /// One list for the shader, at most twenty: the body balls, then the floating balls, then the hair. All are
+    /// marched together in the creature's box, so a floating ball that passes the body melts into it as a hand does.
     /// </summary>
     internal int PackBalls(Camera? camera = null)
     {
         packed.Clear();
-        foreach (var list in (ReadOnlySpan<List<Ball>>)[bodyBallsList, hairBallsList])
+        foreach (var list in (ReadOnlySpan<List<Ball>>)[bodyBallsList, floatingBallsList, hairBallsList])
             foreach (var b in list)
                 if (packed.Count < MaxSphereCount && !b.IsDestroyed) packed.Add(b);
         var count = packed.Count;
@@ -263,7 +262,7 @@ public sealed class TolvoCustomizationController : Component
             if (count == 0) { box.Size = Vector3.Zero; }
             else { box.Center = (min + max) / 2; box.Size = max - min; }
         }
-        return count + PackSatellites(size);
+        return count;
     }
 
     /// <summary>
@@ -303,75 +302,7 @@ public sealed class TolvoCustomizationController : Component
     }
 
     static readonly string[] SphereCountKeywords = [.. Enumerable.Range(4, 8).Select(n => "_SPHERECOUNT_" + n)];
-
-    readonly List<BoundingBoxRenderer> satellites = [];
-    readonly List<Ball> live = [];
-    readonly List<Ball> one = new(1);
-    // As long as the creature's own, so that a satellite's copy of its material keeps the same arrays each frame.
-    readonly Vector4[] satSphere = new Vector4[MaxSphereCount], satColor = new Vector4[MaxSphereCount], satShape = new Vector4[MaxSphereCount];
-
-    /// <summary>Each floating ball in its own box, drawn with the creature's material and that ball alone.</summary>
-    int PackSatellites(float size)
-    {
-        live.Clear();
-        foreach (var b in floatingBallsList)
-            if (live.Count < MaxSphereCount && !b.IsDestroyed) live.Add(b);
-        while (satellites.Count < live.Count)
-        {
-            var sat = new BoundingBoxRenderer();
-            Node.Add(new Node("Satellite").With(sat));
-            satellites.Add(sat);
-        }
-        for (var i = 0; i < satellites.Count; i++)
-        {
-            var sat = satellites[i];
-            if (i >= live.Count)
-            {
-                sat.Size = Vector3.Zero;
-                continue;
-            }
-            one.Clear();
-            one.Add(live[i]);
-            var (min, max) = Pack(one, size, satSphere, satColor, satShape);
-            // The face belongs to the body: a tiny body radius keeps every face mark off the satellite.
-            // Each satellite keeps its own copy of the creature's material, brought up to date in place.
-            if (sat.Material is not { } mat || mat.Shader != metaBallsMat.Shader)
-            {
-                sat.Material = mat = metaBallsMat.Clone("TolvoSatellite");
-                // The copy starts from the creature's layout; the satellite's own is laid on afresh.
-                foreach (var k in mat.Keywords.ToList()) mat.DisableKeyword(k);
-                while (satelliteLayouts.Count <= i) satelliteLayouts.Add(new BallLayout());
-                satelliteLayouts[i] = new BallLayout();
-            }
-            else mat.CopyValuesFrom(metaBallsMat);
-            SyncKeywords(mat, i);
-            mat.SetVectorArray("_Spheres", satSphere);
-            mat.SetVectorArray("_Colors", satColor);
-            mat.SetVectorArray("_ShapeandBlend", satShape);
-            mat.SetInt("_BallCount", 1);
-            mat.SetVector("_BodyCenter", new Vector4(satSphere[0].X, satSphere[0].Y, satSphere[0].Z, 1e-4f));
-            sat.Center = (min + max) / 2;
-            sat.Size = max - min;
-        }
-        return live.Count;
-    }
-
-    readonly List<BallLayout> satelliteLayouts = [];
-
-    /// <summary>
-    /// Gives a satellite's material the creature's quality and body texture but a layout of its own, its one ball;
-    /// it has no face, so no face or eye texture.
-    /// </summary>
-    void SyncKeywords(Material mat, int satellite)
-    {
-        foreach (var k in PerformanceKeywords) mat.SetKeyword(k, metaBallsMat.IsKeywordEnabled(k));
-        mat.SetKeyword(BodyTextureKeyword, metaBallsMat.IsKeywordEnabled(BodyTextureKeyword));
-        while (satelliteLayouts.Count <= satellite) satelliteLayouts.Add(new BallLayout());
-        satelliteLayouts[satellite].Apply(mat, one);
-    }
-
     static readonly string[] PerformanceKeywords = ["_PERFORMANCE_HIGH", "_PERFORMANCE_MIDDLE", "_PERFORMANCE_LOW"];
-    static readonly string BodyTextureKeyword = MetaballShader.TextureKeyword("_RefractTex");
 
     static Vector4 EyeVector(Node eye) =>
         new(eye.LocalScale.X, eye.LocalEuler.Z, eye.LocalPosition.X, eye.LocalPosition.Y);

@@ -48,17 +48,20 @@ public static class TolvoModel
         return controller;
     }
 
-    /// <summary>One floating ball: it orbits well outside the body.</summary>
+    /// <summary>
+    /// One floating ball: it circles close about the body, so that on the near side of its orbit it melts into the
+    /// body's surface as the hands do, and drifts free on the far side.
+    /// </summary>
     public static Ball FloatingTemplate()
     {
         var b = new Ball
         {
-            MinSize = 4, MaxSize = 18, MinOrbitRadius = 0.9f,
-            E1RangeOffsetMin = 0.95f, E1RangeOffsetMax = 1.3f, E1SpeedOffsetMin = 0.2f, E1SpeedOffsetMax = 0.6f,
-            E2RangeOffsetMin = 0.95f, E2RangeOffsetMax = 1.35f, E2SpeedOffsetMin = 0.2f, E2SpeedOffsetMax = 0.6f,
+            MinSize = 4, MaxSize = 18, MinOrbitRadius = 0.6f,
+            E1RangeOffsetMin = 0.62f, E1RangeOffsetMax = 0.95f, E1SpeedOffsetMin = 0.2f, E1SpeedOffsetMax = 0.6f,
+            E2RangeOffsetMin = 0.62f, E2RangeOffsetMax = 0.95f, E2SpeedOffsetMin = 0.2f, E2SpeedOffsetMax = 0.6f,
             E2Frequency = 2, E2Amplitude = 0.2f,
-            ORangeOffsetMin = 1.1f, ORangeOffsetMax = 1.45f, OSpeedOffsetMin = 0.2f, OSpeedOffsetMax = 0.5f,
-            LRangeOffsetMin = 1.1f, LRangeOffsetMax = 1.5f, LSpeedOffsetMin = 0.3f, LSpeedOffsetMax = 0.8f,
+            ORangeOffsetMin = 0.7f, ORangeOffsetMax = 1.1f, OSpeedOffsetMin = 0.2f, OSpeedOffsetMax = 0.5f,
+            LRangeOffsetMin = 0.75f, LRangeOffsetMax = 1.15f, LSpeedOffsetMin = 0.3f, LSpeedOffsetMax = 0.8f,
         };
         new Node("FloatingBall").With(b);
         return b;

@@ -20,6 +20,9 @@ public sealed class TolvoMainSceneBackgroundController : Component
 
     /// <summary>The skies behind the three views: the scene's own, the violet portrait and the white one.</summary>
     public Material? NormalSky, PurpleSky, WhiteSky;
+
+    /// <summary>The scene camera's blur with a ring highlight: on in the purple portrait, where it holds the creature.</summary>
+    public Effects.PostBlur? RingBlur;
     public Node? BaseCameraPivot, BasePlayerPivot, PorCameraPivot, PorPlayerPivot, PorInCameraPivot, PorInPlayerPivot;
     public TolvoBackgroundType backgroundType { get; private set; } = TolvoBackgroundType.Normal;
 
@@ -66,6 +69,7 @@ public sealed class TolvoMainSceneBackgroundController : Component
         };
         Log.Info("SetBackgroundType: " + newBackgroundType);
         Platform?.SetActive(newBackgroundType == TolvoBackgroundType.PurplePortrait);
+        if (RingBlur != null) RingBlur.Enabled = newBackgroundType == TolvoBackgroundType.PurplePortrait;
         CameraController?.SetActive(newBackgroundType == TolvoBackgroundType.Normal);
         BackgroundMat?.SetFloat("_TypeIndex", newBackgroundType == TolvoBackgroundType.PurplePortrait ? 0 : 1);
         // The portraits are drawn at a lower resolution: the creature fills much of the screen there.

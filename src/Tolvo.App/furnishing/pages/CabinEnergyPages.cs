@@ -72,21 +72,42 @@ public sealed class FurnitureDataPageView : ViewPage, IPageLayout
     }
 }
 
-/// <summary>How a cabin's prosperity is made up: its level, the rate at which it gains energy and its furniture.</summary>
-public sealed class ProsperityDetailsPageView : Box
+/// <summary>
+/// How a cabin's prosperity is made up: what it is, and the cabin's level, energy rate and furniture as the cabin's
+/// figures stand. A tap on the dark background closes it.
+/// </summary>
+public sealed class ProsperityDetailsPageView : Component, IPageLayout
 {
-    public readonly Column rows;
+    public UIManager uiManager = null!;
+    public Pressable blackBackgroundButton = null!;
+    public Column rows = null!;
 
-    public ProsperityDetailsPageView()
+    public UIElement Layout()
     {
-        Name = "ProsperityDetails";
-        Fill = Theme.Card;
-        OutlineColor = Theme.CardOutline;
-        OutlineWidth = Theme.Hairline;
-        Corners = new Corners(Theme.CardRadius);
-        Padding = new Thickness(Theme.CardPadding);
-        rows = new Column { Gap = Theme.GapSmall, CrossAlign = Align.Stretch };
-        Add(new Column(Text("繁荣度详情", Style.Heading), rows) { Gap = Theme.Gap, CrossAlign = Align.Stretch });
+        rows = new Column { Name = "ProsperityRows", Gap = Theme.GapSmall, CrossAlign = Align.Stretch };
+        var frame = new Column(
+            new Row(Glyph(Icon.Star, Theme.IconSize, Theme.Coin), Text("繁荣度详情", Style.Heading)) { Gap = Theme.GapSmall, CrossAlign = Align.Center },
+            Text("舱室里每件家具都带来繁荣度，换上更稀有的外观，繁荣度也会更高。家具越多，舱室越热闹，但总负荷不能超过舱室的上限。",
+                Style.Body.WithColor(Theme.TextSecondary)),
+            rows,
+            Text("轻触空白处关闭", Style.Caption.WithColor(Theme.TextSecondary)))
+        { Gap = Theme.Gap, CrossAlign = Align.Stretch, Padding = new Thickness(Theme.CardPadding), Width = Theme.DialogWidth };
+        var card = new Box(frame) { Name = "ProsperityDetails", Fill = Theme.Dialog, Corners = new Corners(Theme.DialogRadius), Anchor = Anchors.Center };
+        // The whole dark background is the close button; the card on it takes its own taps.
+        blackBackgroundButton = new Pressable { Name = "ProsperityBackground", Anchor = Anchors.Fill, Colour = Theme.Scrim };
+        card.Hittable = true;
+        return new UIElement(blackBackgroundButton, card) { Name = "ProsperityDetailsPage", Anchor = Anchors.Fill };
+    }
+
+    protected override void Start() => blackBackgroundButton.OnClick = OnClosePage;
+
+    public void OnClosePage() => uiManager.Back();
+
+    /// <summary>Fills the figures from the cabin's view model and opens the page over the cabin.</summary>
+    public void Open(InteriorSceneDataViewModel model)
+    {
+        Initialize(model);
+        uiManager.Forward(this);
     }
 
     public void Initialize(InteriorSceneDataViewModel model)
@@ -101,30 +122,42 @@ public sealed class ProsperityDetailsPageView : Box
 
     void Line(string title, string value)
     {
-        var figure = Text(value, Style.Body);
+        var figure = Text(value, Style.Label);
         figure.Literal = true;
         rows.Add(new Row(Text(title, Style.Body.WithColor(Theme.TextSecondary)), Spacer(), figure) { CrossAlign = Align.Center });
     }
 }
 
-/// <summary>The notice that a cabin runs low on energy, with the ways to gain more; no way is offered yet.</summary>
-public sealed class EnergyLowNoticeView : Box
+/// <summary>
+/// The notice that a piece lacks the energy to level up, with the ways to gain more; no way is offered yet. It opens
+/// over the piece's card and closes alone, leaving the card below.
+/// </summary>
+public sealed class EnergyLowNoticeView : Component, IPageLayout
 {
-    public readonly Column approachContent;
-    readonly UIElement empty;
+    public UIManager uiManager = null!;
+    public Column approachContent = null!;
+    public PillButton closeButton = null!;
+    UIElement empty = null!;
 
-    public EnergyLowNoticeView()
+    public UIElement Layout()
     {
-        Name = "EnergyLowNotice";
-        Fill = Theme.Dialog;
-        Corners = new Corners(Theme.DialogRadius);
-        Padding = new Thickness(Theme.CardPadding);
         approachContent = new Column { Name = "Approaches", Gap = Theme.GapSmall, CrossAlign = Align.Stretch };
         empty = Text("暂时还没有补充能量的方法", Style.Caption.WithColor(Theme.TextSecondary));
-        Add(new Column(Text("能量不足", Style.Heading), Text("能量不够升级了，先让舱室休息一会儿吧", Style.Body.WithColor(Theme.TextSecondary)),
-            approachContent, empty)
-        { Gap = Theme.Gap, CrossAlign = Align.Center });
+        var frame = new Column(Glyph(Icon.Bolt, Theme.IconSize * 1.6f, Theme.Coin), Text("能量不足", Style.Heading),
+            Text("能量不够升级了，先让舱室休息一会儿吧", Style.Body.WithColor(Theme.TextSecondary)),
+            approachContent, empty, closeButton = PrimaryButton("知道了", colour: Theme.Accent))
+        { Gap = Theme.Gap, CrossAlign = Align.Center, Padding = new Thickness(Theme.CardPadding), Width = Theme.DialogWidth - 120 };
+        var card = new Box(frame) { Fill = Theme.Dialog, Corners = new Corners(Theme.DialogRadius), Anchor = Anchors.Center };
+        return new Box(card) { Name = "EnergyLowNotice", Anchor = Anchors.Fill, Fill = Theme.Scrim, Hittable = true };
     }
+
+    protected override void Start()
+    {
+        closeButton.OnClick = OnClose;
+        OnLoadEnergyGainingApproach();
+    }
+
+    public void OnClose() => uiManager.Back();
 
     /// <summary>Empties the list of ways to gain energy; there are none to add.</summary>
     public void OnLoadEnergyGainingApproach()
@@ -132,6 +165,8 @@ public sealed class EnergyLowNoticeView : Box
         approachContent.DestroyChildren();
         empty.SetActive(approachContent.Children.Count == 0);
     }
+
+    public void OnSwitch() { }
 }
 
 /// <summary>One way to gain energy: what it is, and a button that goes there.</summary>

@@ -8,10 +8,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
 
 /// <summary>
 /// The figures chip over a cabin: its prosperity and its load against the user's cabin load limit. While furnishing,
-/// the prosperity shows how far it moved since the last baseline.
+/// the prosperity shows how far it moved since the last baseline. The chip is a button: it opens the prosperity
+/// details.
 /// </summary>
-public sealed class CarbinFurnitureData : Box
+public sealed class CarbinFurnitureData : Pressable
 {
+    public ProsperityDetailsPageView? prosperityDetailsPage;
+    public InteriorSceneDataViewModel? viewModel;
+
     public readonly Label prosperityText, loadText, compareMarkText, compareValueText;
     readonly UIElement compare;
     int baseline;
@@ -19,7 +23,7 @@ public sealed class CarbinFurnitureData : Box
     public CarbinFurnitureData()
     {
         Name = "Figures";
-        Fill = Theme.ChipOver3D;
+        Colour = Theme.ChipOver3D;
         Corners = Corners.Pill;
         Height = Theme.ChipHeight;
         Padding = new Thickness(Theme.ChipPadding + 12, 0);
@@ -33,7 +37,14 @@ public sealed class CarbinFurnitureData : Box
         compare = new Row(compareMarkText, compareValueText) { Name = "Compare", Gap = 2 };
         compare.SetActive(false);
         Add(Text("繁荣度", Style.Caption.WithColor(Theme.TextSecondary)), prosperityText, compare, Spacer(18),
-            Text("负荷", Style.Caption.WithColor(Theme.TextSecondary)), loadText);
+            Text("负荷", Style.Caption.WithColor(Theme.TextSecondary)), loadText,
+            Glyph(Icon.ChevronRight, Theme.IconSize * 0.7f, Theme.TextSecondary));
+        OnClick = OpenProsperityDetailsPage;
+    }
+
+    public void OpenProsperityDetailsPage()
+    {
+        if (prosperityDetailsPage != null && viewModel != null) prosperityDetailsPage.Open(viewModel);
     }
 
     static Label Figure(string name)

@@ -84,7 +84,12 @@ public sealed class CarbinNameChangePageView : Component, IPageLayout
             return;
         }
         if (onOk != null && await onOk(name)) uiManager.Back();
-        else newCarbinNameText.Text = "";
+        else
+        {
+            // Emptied by the page, not by typing: the cleaned name and the counter follow by hand.
+            newCarbinNameText.Text = "";
+            OnNameValueChanged("");
+        }
     }
 
     public void OnCancel() => uiManager.Back();

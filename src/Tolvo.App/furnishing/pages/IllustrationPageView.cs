@@ -106,9 +106,11 @@ public sealed partial class IllustrationPageView : Component, IPageLayout, IScre
         noneItemText.SetActive(candidates.Count == 0);
         if (itemType is ItemType.wall or ItemType.floor)
         {
-            // Slot looks are owned one by one, whatever their item says.
-            foreach (var skin in owned.Concat(missing).SelectMany(i => i.skins.Values).OrderByDescending(s => s.isUnlocked))
-                Add(new IllustrationItemData(skin.id, skin.name, skin.rarity, baseType, itemType), skin.isUnlocked);
+            // Listed by look, item by item: every look of an owned wall or floor counts as owned with it.
+            foreach (var item in owned)
+                foreach (var skin in item.skins.Values) Add(new IllustrationItemData(skin.id, skin.name, skin.rarity, baseType, itemType), true);
+            foreach (var item in missing)
+                foreach (var skin in item.skins.Values) Add(new IllustrationItemData(skin.id, skin.name, skin.rarity, baseType, itemType), false);
             return;
         }
         foreach (var item in owned) Add(new IllustrationItemData(item.id, item.name, item.defaultSkin.rarity, baseType, itemType), true);

@@ -17,6 +17,7 @@ public sealed class InteriorSceneDataViewModel : ViewModel
     int skinChangeableFurnitureTotalCount = 45;
     int skinChangeableFurnitureLevel = 21;
     int skinChangeableFurnitureTotalLevel = 135;
+    List<List<Node>>? skinUnchangeableFurnitureList;
     List<PlaceableItem>? skinChangeableFurnitureList;
     List<string>? energyGainingApproachList;
 
@@ -29,8 +30,13 @@ public sealed class InteriorSceneDataViewModel : ViewModel
     public int SkinChangeableFurnitureTotalCount { get => skinChangeableFurnitureTotalCount; set => SetProperty(ref skinChangeableFurnitureTotalCount, value); }
     public int SkinChangeableFurnitureLevel { get => skinChangeableFurnitureLevel; set => SetProperty(ref skinChangeableFurnitureLevel, value); }
     public int SkinChangeableFurnitureTotalLevel { get => skinChangeableFurnitureTotalLevel; set => SetProperty(ref skinChangeableFurnitureTotalLevel, value); }
+    public List<List<Node>>? SkinUnchangeableFurnitureList { get => skinUnchangeableFurnitureList; set => SetProperty(ref skinUnchangeableFurnitureList, value); }
     public List<PlaceableItem>? SkinChangeableFurnitureList { get => skinChangeableFurnitureList; set => SetProperty(ref skinChangeableFurnitureList, value); }
     public List<string>? EnergyGainingApproachList { get => energyGainingApproachList; set => SetProperty(ref energyGainingApproachList, value); }
 
     public readonly List<PlacedGameobjectUIController> placedGameobjectUIController = [];
+
+    // Hooks for the pieces' levels and the pages' settings; no page raises them yet.
+    public Action<Node>? onChooseFurniture, onLevelUp, onLoad, onUnLoad;
+    public Action? onSaveSettings, onClearSettings;
 }

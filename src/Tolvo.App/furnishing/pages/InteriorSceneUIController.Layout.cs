@@ -16,6 +16,7 @@ public sealed partial class InteriorSceneUIController
     public Box setFurniturePanel = null!;
     public UIElement statisticianBar = null!, placedGameobjectUIComponentContent = null!, figuresBar = null!, modeButtons = null!;
     public CarbinFurnitureData carbinFurnitureData = null!;
+    public FurnitureDataPageView furnitureDataPage = null!;
 
     public UIElement Layout()
     {
@@ -25,7 +26,12 @@ public sealed partial class InteriorSceneUIController
         figuresBar = new Row(carbinFurnitureData) { Name = "FiguresBar", Justify = Justify.Center };
         placedGameobjectUIComponentContent = new UIElement { Name = "ItemPanels", Anchor = Anchors.Fill, IgnoreLayout = true, Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0) };
         goToSetFurnitureModeButton = PrimaryButton("布置舱室", icon: Icon.Palette, colour: screenColour);
-        statisticianBar = new Column(goToSetFurnitureModeButton) { Name = "StatisticianBar", Margin = new Thickness(Theme.GapLarge, 0, Theme.GapLarge, Theme.Margin + Theme.Gap) };
+        furnitureDataPage = FurnitureDataPageView.Create(viewModel);
+        statisticianBar = new Column(furnitureDataPage.Element, goToSetFurnitureModeButton)
+        {
+            Name = "StatisticianBar", Gap = Theme.GapLarge, CrossAlign = Align.Stretch,
+            Margin = new Thickness(Theme.GapLarge, 0, Theme.GapLarge, Theme.Margin + Theme.Gap),
+        };
 
         pageTabbar = Tabs("挂饰", "家具", "核心");
         pageTabbar.Name = "PageTabs";

@@ -56,6 +56,7 @@ public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
         Logic.onItemSelect += SetSeveralUIDeactive;
         Logic.onItemDeSelect += SetSeveralUIActive;
         cabinNameText.Text = UserManager.GetCabinName(cabin);
+        carbinFurnitureData.viewModel = viewModel;
         Logic.SetEditEnabled(false);
         currentMode = FurnitureDetailsMode.Statistician;
         ClearAllFurniture();
@@ -74,7 +75,8 @@ public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
         Logic.onItemDeSelect -= SetSeveralUIActive;
     }
 
-    void OnReturn()
+    /// <summary>The return button: out of furnishing (asking first when changes are unsaved), or back to the station.</summary>
+    public void OnReturn()
     {
         if (currentMode == FurnitureDetailsMode.Statistician) PlacementSceneController.ReturnToMainScene();
         else OnClickReturnButtonFromSetFurnitureMode();
@@ -294,6 +296,8 @@ public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
 
     public void SetSeveralUIDeactive(PlacedGameObject? obj, bool isSame)
     {
+        // A selection may have settled the piece selected before it (committed, moved back or removed).
+        carbinFurnitureData.UpdateData(false);
         if (obj == null) return;
         foreach (var e in new UIElement[] { modeButtons, resetButton, saveButton, templateButton }) Fade(e, 0);
         templateButton.SetActive(false);
@@ -301,6 +305,7 @@ public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
 
     public void SetSeveralUIActive(PlacedGameObject? obj, bool isSame)
     {
+        carbinFurnitureData.UpdateData(false);
         if (obj == null) return;
         foreach (var e in new UIElement[] { modeButtons, resetButton, saveButton }) Fade(e, 1);
         if (currentMode != FurnitureDetailsMode.Statistician && layoutTemplatePage != null)

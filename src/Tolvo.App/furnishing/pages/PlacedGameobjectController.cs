@@ -104,6 +104,8 @@ public sealed class PlacedGameobjectController : Component
         obj.gameObject.Add(holder);
         holder.AddComponent(controller);
         controller.Initialize(obj, panel, CalculateUIPosition, Commit, UnLoad, Move, Rotate, OpenItemInfoPage, Cancel);
+        // A reset or a template load takes pieces away with their controllers: those leave the list here.
+        viewModel.placedGameobjectUIController.RemoveAll(c => c.IsDestroyed);
         viewModel.placedGameobjectUIController.Add(controller);
         FurnitureInteract.Equip(obj);
         return controller;
@@ -179,16 +181,94 @@ public sealed class PlacedGameobjectController : Component
 
     public void Rotate(int _) => Logic.RotateCurrent();
 
-    public void OpenItemInfoPage(PlacedGameObject obj) => placedGameobjectItemInfoPage?.Open(obj);
+    public void OpenItemInfoPage(PlacedGameObject obj)
+    {
+        if (placedGameobjectItemInfoPage == null) return;
+        placedGameobjectItemInfoPage.uiManager.Popup(placedGameobjectItemInfoPage);
+        placedGameobjectItemInfoPage.Initialize(obj);
+    }
 
-    /// <summary>The panel's place: the anchor lifted, on screen, kept inside the canvas.</summary>
+    /// <summary>
+    /// The panel's place, in the canvas from its centre: just over the piece on screen, or just under it when over
+    /// would cover another piece and under covers less, so a piece never hides its neighbours while it is placed;
+    /// kept inside the canvas.
+    /// </summary>
     public Vector2 CalculateUIPosition(Node anchor, Vector2 panelSize)
     {
         var camera = mainCamera;
         if (camera == null) return Vector2.Zero;
-        var screen = camera.WorldToScreenPoint(anchor.Position + new Vector3(0, PanelLift, 0));
-        var local = new Vector2(screen.X - Screen.Width / 2, screen.Y - Screen.Height / 2);
-        return ClampToWindow(panelSize, local);
+        var objects = PlacementSystem.HasInstance ? PlacementSystem.Instance.allPlacedGameObjects.Values.ToList() : [];
+        var own = objects.FirstOrDefault(o => IsWithin(anchor, o.gameObject));
+        var piece = own == null ? null : ScreenRect(camera, own.gameObject);
+        if (piece is not { } p)
+        {
+            var screen = camera.WorldToScreenPoint(anchor.Position + new Vector3(0, PanelLift, 0));
+            return ClampToWindow(panelSize, new Vector2(screen.X - Screen.Width / 2, screen.Y - Screen.Height / 2));
+        }
+        var others = objects.Where(o => o != own).Select(o => ScreenRect(camera, o.gameObject)).OfType<Rect>().ToList();
+        var x = (p.MinX + p.MaxX) / 2;
+        var (low, high) = FreeBand();
+        var above = ClampToBand(panelSize, ClampToWindow(panelSize, new Vector2(x, p.MaxY + PanelGap + panelSize.Y / 2) - Centre), low, high);
+        var below = ClampToBand(panelSize, ClampToWindow(panelSize, new Vector2(x, p.MinY - PanelGap - panelSize.Y / 2) - Centre), low, high);
+        float Covered(Vector2 at) => others.Sum(o => Rect.Around(at + Centre, panelSize).Overlap(o)) + Rect.Around(at + Centre, panelSize).Overlap(p);
+        var overAbove = Covered(above);
+        return overAbove > 0 && Covered(below) < overAbove ? below : above;
+    }
+
+    /// <summary>
+    /// The height on screen, y up, from the centre, that panels keep within: under the cabin's figures and over the
+    /// furniture sheet while it shows, so a panel never slides under either.
+    /// </summary>
+    (float low, float high) FreeBand()
+    {
+        var low = -Screen.Height / 2f;
+        var high = Screen.Height / 2f;
+        if (interiorSceneUIController is not { } page) return (low, high);
+        if (page.figuresBar.ActiveInHierarchy) high = page.figuresBar.WorldRect.Y - PanelGap - Centre.Y;
+        if (page.setFurniturePanel.ActiveInHierarchy) low = page.setFurniturePanel.WorldRect.Top + PanelGap - Centre.Y;
+        return (low, high);
+    }
+
+    static Vector2 ClampToBand(Vector2 panel, Vector2 position, float low, float high) =>
+        high - low < panel.Y ? position : position with { Y = Math.Clamp(position.Y, low + panel.Y / 2, high - panel.Y / 2) };
+
+    /// <summary>The gap between a piece and its panel on screen, in virtual units.</summary>
+    public const float PanelGap = 24;
+
+    static Vector2 Centre => new(Screen.Width / 2, Screen.Height / 2);
+
+    static bool IsWithin(Node node, Node root)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
+    }
+
+    /// <summary>A rectangle on the screen, y up.</summary>
+    public readonly record struct Rect(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public static Rect Around(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2, centre.Y - size.Y / 2, centre.X + size.X / 2, centre.Y + size.Y / 2);
+
+        public float Overlap(Rect o) => MathF.Max(0, MathF.Min(MaxX, o.MaxX) - MathF.Max(MinX, o.MinX)) * MathF.Max(0, MathF.Min(MaxY, o.MaxY) - MathF.Max(MinY, o.MinY));
+    }
+
+    /// <summary>Where a piece's meshes fall on the screen; none when it has no mesh.</summary>
+    public static Rect? ScreenRect(Camera camera, Node piece)
+    {
+        var bounds = Bounds.Empty;
+        foreach (var r in piece.GetComponentsInChildren<MeshRenderer>(false)) bounds = bounds.Encapsulate(r.WorldBounds);
+        if (bounds.IsEmpty) return null;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var s = camera.WorldToScreenPoint(corner);
+            minX = MathF.Min(minX, s.X);
+            minY = MathF.Min(minY, s.Y);
+            maxX = MathF.Max(maxX, s.X);
+            maxY = MathF.Max(maxY, s.Y);
+        }
+        return new Rect(minX, minY, maxX, maxY);
     }
 
     public static Vector2 ClampToWindow(Vector2 panel, Vector2 position)

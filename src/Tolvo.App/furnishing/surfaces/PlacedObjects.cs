@@ -26,6 +26,8 @@ public sealed class PlacedVFXTransition : Component
     public List<MeshRenderer> renderers = [];
     public List<Material?> defaultMat = [];
     public Material placedEffect = null!;
+    /// <summary>The glow for each renderer, carrying that part's own colour, so a piece stays recognisable while placed.</summary>
+    public List<Material> effectMat = [];
     public PlacedItemEffect placedGameObjectEffect = PlacedItemEffect.Normal;
 
     protected override void Awake()
@@ -34,15 +36,28 @@ public sealed class PlacedVFXTransition : Component
         renderers = [.. root.GetComponentsInChildren<MeshRenderer>(true)];
         defaultMat = [.. renderers.Select(r => r.Material)];
         placedEffect = GlobalPlacementData.LoadMaterial(ScanEffect);
+        var byMaterial = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        effectMat = [.. defaultMat.Select(m => m == null ? placedEffect : byMaterial.TryGetValue(m, out var e) ? e : byMaterial[m] = Tinted(m))];
+    }
+
+    Material Tinted(Material source)
+    {
+        var m = placedEffect.Clone();
+        m.BaseColor = source.BaseColor with { W = placedEffect.BaseColor.W };
+        return m;
     }
 
     public void SetEffect(PlacedItemEffect type)
     {
         if (type == placedGameObjectEffect) return;
         placedGameObjectEffect = type;
-        if (type != PlacedItemEffect.Normal) placedEffect.SetFloat(transitionId, type == PlacedItemEffect.Conflicting ? 1 : 0);
+        if (type != PlacedItemEffect.Normal)
+        {
+            placedEffect.SetFloat(transitionId, type == PlacedItemEffect.Conflicting ? 1 : 0);
+            foreach (var m in effectMat) m.SetFloat(transitionId, type == PlacedItemEffect.Conflicting ? 1 : 0);
+        }
         for (var i = 0; i < renderers.Count; i++)
-            renderers[i].Material = type == PlacedItemEffect.Normal ? defaultMat[i] : placedEffect;
+            renderers[i].Material = type == PlacedItemEffect.Normal ? defaultMat[i] : effectMat[i];
     }
 }
 

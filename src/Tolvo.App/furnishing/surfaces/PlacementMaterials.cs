@@ -40,11 +40,13 @@ public static class PlacementMaterials
         void main() {
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
+            // The part keeps its own colour under the scan's tint: blue while it fits, rose while it collides.
             vec3 tint = mix(vec3(0.62, 0.7, 1.0), vec3(1.0, 0.42, 0.55), _Transition);
-            vec3 lit = shade(tint, 0.5, n, vWorldPos, vShadowPos);
+            vec3 albedo = mix(_BaseColor.rgb, tint, 0.3 + 0.25 * _Transition);
+            vec3 lit = shade(albedo, 0.5, n, vWorldPos, vShadowPos);
             float band = 0.5 + 0.5 * sin(vWorldPos.y * 14.0 - _G_Time * 4.0);
             float rim = pow(1.0 - abs(dot(n, normalize(uCameraPos - vWorldPos))), 2.0);
-            vec3 color = lit * 0.7 + tint * (0.35 + 0.45 * band * 0.5 + rim * 0.8);
+            vec3 color = lit * 0.85 + tint * (0.08 + 0.14 * band + rim * 0.6);
             fragColor = vec4(applyFog(color, vWorldPos), 0.55 + 0.35 * rim);
         }
         """);

@@ -174,7 +174,10 @@ public sealed partial class SigninPageView : Component, IPageLayout, IScreenPage
     }
 }
 
-/// <summary>The home-screen red dot: shown while today's check-in is still open.</summary>
+/// <summary>
+/// The red dot of the home screen's calendar button: shown while today's check-in is still open. It looks when the
+/// home screen appears and again whenever the sign-in page closes; a failed look leaves the dot as it was.
+/// </summary>
 public sealed class SigninChecker : UI.Widgets.ComponentNewerChecker
 {
     public Tolvo.Engine.UI.UIElement? tipIcon;
@@ -182,6 +185,7 @@ public sealed class SigninChecker : UI.Widgets.ComponentNewerChecker
     public override async Task Check()
     {
         await CheckInManager.Instance.RefreshData();
-        tipIcon?.SetActive(!await TolvoApi.ApiClient.CheckIn.IsMakeUpCheckIn(CheckInManager.Today));
+        var done = await TolvoApi.ApiClient.CheckIn.IsMakeUpCheckIn(CheckInManager.Today);
+        if (tipIcon is { IsDestroyed: false }) tipIcon.SetActive(!done);
     }
 }

@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.UI;
@@ -55,16 +56,81 @@ public sealed partial class RaffleDescriptionPageView
         foreach (var tile in awardItemContent.Children.ToArray()) tile.Destroy();
     }
 
-    /// <summary>A prize tile: the card's look behind its name.</summary>
+    /// <summary>A prize tile for each card, in pool order; a card whose prize has no picture gets none.</summary>
     void AddTile(Card card)
     {
-        var face = new RaffleCardFace { rarity = card.rarity, front = true };
-        var name = Text(DrawCardNames.Of(card), Style.Caption.WithBold().WithColor(Theme.TextOnColour));
+        var tile = RafflePageAwardItem.Create(awardItemContent);
+        tile.Initialize(card, false);
+    }
+}
+
+/// <summary>
+/// One prize of the prize list: the prize's picture on its rarity's card with its name under it, and a mark for a
+/// prize already won.
+/// </summary>
+public sealed class RafflePageAwardItem : Component
+{
+    public static readonly SkiaSharp.SKColor nAndRColor = Theme.RarityR, srColor = Theme.RaritySR, ssrColor = Theme.RaritySSR;
+
+    public Box root = null!;
+    public RaffleCardFace backgroundImage = null!;
+    public Image iconImage = null!;
+    public Label nameText = null!;
+    public Box gainPanel = null!;
+
+    /// <summary>The prize's picture on show.</summary>
+    public Tolvo.Engine.Assets.Sprite? picture;
+
+    public static RafflePageAwardItem Create(UIElement parent)
+    {
+        var face = new RaffleCardFace { front = true };
+        var picture = new Image { Name = "PrizePicture", Width = 150, Height = 150, AlignSelf = Align.Center, BlocksHits = false };
+        var name = Text("", Style.Caption.WithBold());
+        name.Name = "PrizeName";
         name.MaxLines = 2;
         name.TextAlign = Tolvo.Engine.UI.Text.TextAlign.Center;
-        var tile = new Box(face, new Column(name) { Anchor = Anchors.Fill, IgnoreLayout = true, Justify = Justify.Center, CrossAlign = Align.Center, Padding = new Thickness(14) })
-        { Name = "Prize", Height = 280 };
-        awardItemContent.Add(tile);
+        var band = new Box(name) { Name = "NameBand", Corners = Corners.Pill, Padding = new Thickness(10, 4), AlignSelf = Align.Stretch, Fill = Theme.PageMiddle.WithAlpha(210) };
+        var content = new Column(picture, band)
+        {
+            Name = "PrizeContent", Anchor = Anchors.Fill, IgnoreLayout = true, Justify = Justify.Center, CrossAlign = Align.Center,
+            Gap = 8, Padding = new Thickness(10, 14), BlocksHits = false,
+        };
+        var gain = new Box(Text("已获得", Style.Caption.WithBold().WithColor(Theme.TextOnColour)))
+        {
+            Name = "GainPanel", Fill = Theme.Done, Corners = Corners.Pill, Padding = new Thickness(14, 2),
+            Anchor = Anchors.TopRight, IgnoreLayout = true, AnchoredPosition = new System.Numerics.Vector2(-8, -8),
+        };
+        var box = new Box(face, content, gain) { Name = "Prize", Height = 280 };
+        parent.Add(box);
+        var item = box.AddComponent<RafflePageAwardItem>();
+        (item.root, item.backgroundImage, item.iconImage, item.nameText, item.gainPanel) = (box, face, picture, name, gain);
+        return item;
+    }
+
+    /// <summary>Shows the card's prize; without a picture the tile is removed and the prize written to the log.</summary>
+    public void Initialize(Card card, bool gain)
+    {
+        var info = card.effect?.GetInfo() ?? new EffectInfo();
+        picture = RaffleCardItem.PictureOf(card);
+        if (picture == null)
+        {
+            Log.Warning(info.description + "     " + info.imageId);
+            root.Destroy();
+            return;
+        }
+        iconImage.Sprite = picture;
+        nameText.Text = DrawCardNames.Of(card);
+        gainPanel.SetActive(gain);
+        backgroundImage.rarity = card.rarity;
+        var colour = card.rarity switch
+        {
+            Rarity.N or Rarity.R => nAndRColor,
+            Rarity.SR => srColor,
+            _ => ssrColor,
+        };
+        nameText.Color = card.rarity == Rarity.SSR ? ssrColor : Theme.Text;
+        ((Box)nameText.Parent!).OutlineColor = colour;
+        ((Box)nameText.Parent!).OutlineWidth = 3;
     }
 }
 

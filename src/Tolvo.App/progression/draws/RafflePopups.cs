@@ -29,7 +29,7 @@ public sealed partial class RaffleDescriptionPageView : Component, IPageLayout
         await LoadItemDetail();
         switchTabBar.SelectedIndex = 0;
         SwitchToProbabilityPage();
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, ClosePage);
     }
 
     /// <summary>The odds are fixed text.</summary>
@@ -70,7 +70,7 @@ public sealed partial class RaffleStatisticianPageView : Component, IPageLayout
 
     public async Task Initialize()
     {
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClosePage);
         await LoadData();
     }
 

@@ -1,10 +1,13 @@
 using System.Globalization;
+using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
+using com.TolvoTech.Tolvo3D.Scripts.Placement;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 
 /// <summary>
-/// The creature's level: the sum of the collection degrees of everything unlocked, measured against the level
-/// achievements. A level the backend has granted counts even when the local sum is lower.
+/// The creature's level: the level score is the sum of the collection degrees of the unlocked furniture skins and
+/// accessories, read from the two catalogues and the unlock registry, measured against the level achievements. A
+/// level the backend has granted counts even when the local sum is lower.
 /// </summary>
 public sealed partial class AchievementSystem
 {
@@ -14,7 +17,7 @@ public sealed partial class AchievementSystem
     /// <summary>The new level; also stores the score and the level.</summary>
     public float RefreshCurrentLevel()
     {
-        var score = LevelScore.Sum();
+        var score = SkinScore(FurnitureCatalogue()) + AccessoryScore(AccessoryCatalogue());
         Log.Info("Refresh LevelScore=" + score.ToString(CultureInfo.InvariantCulture));
         currentLevelScore = score;
         var level = GetCurrentLevel();
@@ -22,6 +25,21 @@ public sealed partial class AchievementSystem
         else if (level != currentLevel) Log.Info(string.Format(CultureInfo.InvariantCulture, "User Level Changed: {0} -> {1}", currentLevel, level));
         currentLevel = level;
         return level;
+    }
+
+    /// <summary>Over every unlocked piece of furniture, the degrees of its unlocked skins.</summary>
+    public static int SkinScore(IEnumerable<PlaceableItem> items) =>
+        items.Where(i => i.isUnlocked).Sum(i => i.skins.Values.Where(s => s.isUnlocked).Sum(s => s.collectionDegree));
+
+    public static int AccessoryScore(IEnumerable<TolvoAccessoryItem> items) => items.Where(a => a.isUnlocked).Sum(a => a.collectionDegree);
+
+    // The sign-in's load reads both catalogues before the level; a level asked for earlier reads them now.
+    static IEnumerable<PlaceableItem> FurnitureCatalogue() => (GlobalPlacementData.data ??= GlobalPlacementData.LoadJsonData()).items.Values;
+
+    static IEnumerable<TolvoAccessoryItem> AccessoryCatalogue()
+    {
+        if (TolvoAccessorySystem.allItems.Count == 0) TolvoAccessorySystem.LoadCatalogue();
+        return TolvoAccessorySystem.allItems.Values;
     }
 
     public int GetCurrentLevel()
@@ -55,19 +73,4 @@ public sealed class LevelScoreCriterion(float target) : Criterion
 
     /// <summary>Not capped; negative until the first score is computed.</summary>
     public override float Progress => target <= 0 ? 1 : AchievementSystem.Instance.currentLevelScore / target;
-}
-
-/// <summary>
-/// What each collection adds to the level score. The furniture catalogue adds the degrees of its unlocked skins
-/// of unlocked items, the accessory catalogue those of its unlocked accessories; each registers once at start.
-/// </summary>
-public static class LevelScore
-{
-    static readonly Dictionary<string, Func<int>> sources = new(StringComparer.Ordinal);
-
-    public static void SetSource(string name, Func<int> score) => sources[name] = score;
-
-    public static void RemoveSource(string name) => sources.Remove(name);
-
-    public static int Sum() => sources.Values.Sum(s => s());
 }

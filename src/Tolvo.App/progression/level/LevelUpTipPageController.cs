@@ -13,33 +13,72 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     public UIManager uiManger = null!;
     UIElement baseComponent = null!;
 
+    /// <summary>The highest level congratulated in this sign-in: the popups of a jump of two ask for one tip each.</summary>
+    int shownLevel;
+
+    int arriving;
+
+    /// <summary>On screen, or about to be: the next achievement popup waits for it.</summary>
+    public bool Busy => arriving > 0 || baseComponent.ActiveInHierarchy;
+
     protected override void Awake()
     {
         base.Awake();
         uiManger = UIManager.Create(Node, "LevelUpTip", UILayers.Dialogs);
         baseComponent = uiManger.AddPage(Layout());
+        // Nothing of the tip stands on the dialog layer until it shows.
+        uiManger.rootCanvas.SetActive(false);
         closeButton.OnClick = OnClose;
+        AchievementSystem.Starting += OnSystemStarting;
+        CaptureOldLevel().Forget();
+    }
+
+    protected override void OnDestroy()
+    {
+        AchievementSystem.Starting -= OnSystemStarting;
+        base.OnDestroy();
+    }
+
+    /// <summary>Made when a user's achievements start loading, so the level it rises from is the one before any rise.</summary>
+    public static void Prepare()
+    {
+        if (HasInstance || !UILayers.IsInstalled) return;
+        _ = Instance;
+    }
+
+    // Each sign-in brings its own achievement system: its first level is where the next tip starts from.
+    void OnSystemStarting(AchievementSystem system)
+    {
+        oldLevel = -1;
+        shownLevel = 0;
         CaptureOldLevel().Forget();
     }
 
     async Task CaptureOldLevel()
     {
-        while (AchievementSystem.Instance.currentLevel == -1) await Frame.NextFrame();
+        while (!AchievementSystem.HasInstance || AchievementSystem.Instance.currentLevel == -1) await Frame.NextFrame();
         if (oldLevel == -1) oldLevel = AchievementSystem.Instance.currentLevel;
     }
 
-    /// <summary>Shows the tip for the level reached now; the level seen before is the one it rises from.</summary>
+    /// <summary>
+    /// Shows the tip for the level reached now, from the level known before it. A level already congratulated shows
+    /// nothing; one reached before this sign-in and never congratulated rises from the level below it.
+    /// </summary>
     public async Task Initialize()
     {
         // A stack that was just made hides its pages when it starts, before its first frame.
-        await Frame.NextFrame();
+        arriving++;
+        try { await Frame.NextFrame(); }
+        finally { arriving--; }
         var system = AchievementSystem.Instance;
         newLevel = system.currentLevel;
-        if (newLevel < 2) return;
+        if (newLevel < 2 || newLevel <= shownLevel) return;
         if (oldLevel < 1 || oldLevel >= newLevel) oldLevel = newLevel - 1;
         UpdateUI();
+        uiManger.rootCanvas.SetActive(true);
         if (!baseComponent.ActiveSelf) uiManger.Popup(baseComponent);
         PlayIntro();
+        shownLevel = newLevel;
         oldLevel = newLevel;
     }
 
@@ -53,7 +92,17 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
         levelPrivilegeText.Text = system.GetLevelInfo(newLevel).rewardEffect?.GetInfo().description ?? "";
     }
 
-    public void OnClose() => uiManger.Back();
+    public void OnClose()
+    {
+        uiManger.Back();
+        PutAwayWhenClosed().Forget();
+    }
+
+    async Task PutAwayWhenClosed()
+    {
+        while (baseComponent.ActiveSelf) await Frame.NextFrame();
+        if (arriving == 0 && !baseComponent.ActiveSelf) uiManger.rootCanvas.SetActive(false);
+    }
 
     /// <summary>The badge springs into its light with a burst of sparks.</summary>
     void PlayIntro()

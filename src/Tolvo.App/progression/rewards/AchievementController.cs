@@ -21,7 +21,11 @@ public sealed class AchievementController : SingletonComponent<AchievementContro
         base.OnDestroy();
     }
 
-    static void Attach(AchievementSystem system) => system.onAchievementsUnlocked = OnUnlocked;
+    static void Attach(AchievementSystem system)
+    {
+        system.onAchievementsUnlocked = OnUnlocked;
+        LevelUpTipPageController.Prepare();
+    }
 
     static void OnUnlocked(List<UserAchievement> list) => AwardController.Instance.OnGainAchievement(list);
 }

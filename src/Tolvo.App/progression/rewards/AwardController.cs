@@ -43,7 +43,8 @@ public sealed partial class AwardController : RewardOverlay<AwardController>
         {
             reward = new AwardUIEffectItemData { iconId = info.imageId, count = info.count ?? 1 };
         }
-        OnGainAward(new AwardUIEffectItemData
+        AwardUIEffectItemData? entry = null;
+        entry = new AwardUIEffectItemData
         {
             title = a.name,
             description = a.description,
@@ -54,10 +55,16 @@ public sealed partial class AwardController : RewardOverlay<AwardController>
                 // What it pays, or the new level, follows the popup, each its own moment rather than stacked on it.
                 if (reward != null)
                     SeveralAwardsController.Instance.OnGain([reward], null).Forget("[AwardController] reward grid failed");
-                if (levelUp) LevelUpTipPageController.Instance.Initialize().Forget();
+                // The steps of one jump show their popups in turn and then one tip, after the last of them.
+                if (levelUp && !awardItems.Any(i => !ReferenceEquals(i, entry) && IsLevel(i.iconId)))
+                    LevelUpTipPageController.Instance.Initialize().Forget();
             },
-        }, 1).Forget("[AwardController] popup failed");
+        };
+        OnGainAward(entry, 1).Forget("[AwardController] popup failed");
     }
+
+    static bool IsLevel(string achievementId) =>
+        AchievementSystem.HasInstance && AchievementSystem.Instance.achievements.TryGetValue(achievementId, out var a) && a.tag == Achievement.Tag.level;
 
     public async Task OnGainAward(AwardUIEffectItemData item, float pictureScale)
     {
@@ -79,8 +86,10 @@ public sealed partial class AwardController : RewardOverlay<AwardController>
                 forceTerminate = false;
                 return;
             }
-            // The grid of what the last popup paid has the screen first; the next popup follows it, never under it.
-            while (SeveralAwardsController.HasInstance && SeveralAwardsController.Instance.Busy) await Frame.NextFrame();
+            // The grid of what the last popup paid, or the level-up tip, has the screen first; the next popup follows
+            // it, never under it.
+            while ((SeveralAwardsController.HasInstance && SeveralAwardsController.Instance.Busy)
+                   || (LevelUpTipPageController.HasInstance && LevelUpTipPageController.Instance.Busy)) await Frame.NextFrame();
             var item = awardItems[0];
             Initialize(pictureScale, RewardPictures.Achievement(item.iconId), item.title, item.description, item.onFinished);
             while (!finished) await Frame.NextFrame();

@@ -5,7 +5,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Progression;
 
 /// <summary>
 /// "恭喜获得": the one display of every payout, a tile per reward with its count. Tiles of one icon are merged.
-/// A batch that arrives while a grid is on screen waits and shows next, so nothing paid goes unseen.
+/// A batch that arrives while a grid or an achievement is on screen waits and shows next, so nothing paid goes unseen
+/// and no two overlays lie one over the other.
 /// </summary>
 public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAwardsController>
 {
@@ -22,10 +23,18 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
         items.GroupBy(i => i.iconId).Select(g => g.First() with { count = g.Sum(i => i.count) }).ToList();
 
     int arriving;
+    bool draining;
 
-    /// <summary>A grid is on screen, or a batch handed over is about to open one.</summary>
-    public bool Busy => !finished || arriving > 0;
+    /// <summary>A grid is on screen, a batch handed over is about to open one, or batches wait their turn.</summary>
+    public bool Busy => !finished || arriving > 0 || draining;
 
+    /// <summary>The achievement popup is on screen: a grid waits for it rather than covering it.</summary>
+    static bool AwardUp => AwardController.HasInstance && !AwardController.Instance.finished;
+
+    /// <summary>
+    /// Shows the batch once the overlays before it have been closed: every popup has the screen to itself and is
+    /// closed by its own tap.
+    /// </summary>
     public async Task OnGain(IEnumerable<AwardUIEffectItemData> newItems, Action? finish = null)
     {
         var merged = Merge(newItems);
@@ -39,31 +48,39 @@ public sealed partial class SeveralAwardsController : RewardOverlay<SeveralAward
         {
             arriving--;
         }
-        if (!finished)
-        {
-            waiting.Enqueue((merged, finish));
-            return;
-        }
-        awardItems = merged;
-        SpawnUI(finish).Forget("[SeveralAwardsController] grid failed");
+        waiting.Enqueue((merged, finish));
+        if (!draining) Drain().Forget("[SeveralAwardsController] grid failed");
     }
 
-    async Task SpawnUI(Action? finish)
+    async Task Drain()
     {
-        while (true)
+        draining = true;
+        try
         {
-            if (forceTerminate)
+            while (waiting.TryDequeue(out var next))
             {
+                while (AwardUp || !finished)
+                {
+                    await Frame.NextFrame();
+                    // Gone with its scene or its run: what waited goes with it, never into the next one.
+                    if (IsDestroyed) return;
+                }
+                if (IsDestroyed) return;
+                if (forceTerminate)
+                {
+                    waiting.Clear();
+                    forceTerminate = false;
+                    return;
+                }
+                awardItems = next.items;
+                Initialize(next.onFinished);
+                while (!finished && !IsDestroyed) await Frame.NextFrame();
                 awardItems.Clear();
-                waiting.Clear();
-                forceTerminate = false;
-                return;
             }
-            Initialize(finish);
-            while (!finished) await Frame.NextFrame();
-            awardItems.Clear();
-            if (!waiting.TryDequeue(out var next)) return;
-            (awardItems, finish) = next;
+        }
+        finally
+        {
+            draining = false;
         }
     }
 

@@ -12,10 +12,23 @@ public sealed partial class RepositoryPageView
     public RoundButton closeButton = null!;
     public Grid baseContent = null!;
 
+    /// <summary>Shown in place of the grid while no item is owned.</summary>
+    public EmptyStateView emptyState = null!;
+
     public UIElement Layout()
     {
         baseContent = new Grid(3) { Name = "Items", Gap = 0 };
-        return Page(Theme.Coin, Header("我的仓库", left: closeButton = BackButton()), Scroll(baseContent));
+        emptyState = EmptyState(Illustration.EmptyBox, "仓库还空空的，得来的道具会放在这里");
+        emptyState.SetActive(false);
+        var grid = Scroll(baseContent);
+        return Page(Theme.Coin, Header("我的仓库", left: closeButton = BackButton()), new Box(grid, emptyState) { Name = "Content", Flex = 1 });
+    }
+
+    /// <summary>With nothing owned the grid's one empty row gives way to the empty state.</summary>
+    void ShowEmpty(bool empty)
+    {
+        emptyState.SetActive(empty);
+        baseContent.SetActive(!empty);
     }
 
     void ClearCells()

@@ -72,6 +72,7 @@ public sealed partial class RepositoryPageView : Component, IPageLayout, IScreen
             if (i < n) AddCell().Initialize(items[i], outline, OnOpenUsePage);
             else AddCell().InitializeEmpty(outline);
         }
+        ShowEmpty(n == 0);
         await Frame.NextFrame();
     }
 

@@ -11,17 +11,49 @@ public sealed class FastBlurVolume
     public float BloomDiffusion = 0.5f;
     public Vector4 BloomColor = Vector4.One;
     public float BloomAmount = 1;
+    /// <summary>Brightness where the glow starts, in gamma space (0..20).</summary>
     public float BloomThreshold = 1;
     public float BloomSoftness = 0.5f;
 }
 
+/// <summary>The bloom's own settings, from which a pass starts before a volume gives it the scene's values.</summary>
+public sealed class FastBloomSettings
+{
+    public bool SetBloomIterations;
+    public int BloomIterations = 6;
+    public float BloomDiffusion = 1;
+    public Vector4 BloomColor = Vector4.One;
+    public float BloomAmount = 1;
+    public float BloomThreshold;
+    public float BloomSoftness;
+}
+
 /// <summary>
-/// A light bloom on a chain of half-resolution targets: prefilter, down-sample blur, up-sample combine and
-/// composite over the camera's image. At most nine levels; level 0 is half the camera's size.
+/// Puts the bloom on a camera: the camera's glow is then this pass's, and it follows the volume it is given.
 /// </summary>
-public sealed class FastBloomPass : PostEffect
+public static class FastBloomFeature
+{
+    public static FastBloomPass Attach(Camera camera, FastBlurVolume volume, FastBloomSettings? settings = null)
+    {
+        var pass = new FastBloomPass(settings ?? new FastBloomSettings()) { volume = volume };
+        pass.SetShaderProperties();
+        camera.BloomEffect = pass;
+        return pass;
+    }
+}
+
+/// <summary>
+/// A light bloom on a chain of half-resolution targets: prefilter, down-sample blur, up-sample combine, and the
+/// composite, which the camera's final pass draws straight to the screen while it smooths edges and encodes, as a
+/// bloom that ends a camera without further post-processing does. At most nine levels; level 0 is half the camera's
+/// size. The levels are 10-bit targets holding a quarter of the glow's linear value.
+/// </summary>
+public sealed class FastBloomPass : BloomEffect
 {
     public const int MaxLevels = 9;
+
+    /// <summary>The levels hold the glow divided by this, so that 0..1 covers glows up to four times white.</summary>
+    public const float Range = 4;
 
     public FastBlurVolume? volume;
 
@@ -31,9 +63,27 @@ public sealed class FastBloomPass : PostEffect
     public Vector4 bloomColor { get; private set; }
     public Vector4 bloomData { get; private set; }
 
-    readonly Material material = new("FastBloom", BloomShader);
+    /// <summary>The bloom material's five passes, each compiled on its own so that none pays for the others.</summary>
+    readonly Material[] passes = [.. Enumerable.Range(0, 5).Select(i =>
+    {
+        var m = new Material("FastBloom" + i, BloomShader);
+        m.EnableKeyword("_PASS_" + i);
+        return m;
+    })];
+    RenderTexture[] down = [], up = [];
 
-    public FastBloomPass(FastBlurVolume? volume = null)
+    /// <summary>Starts from the bloom's own settings; their tint is taken for its hue alone, at the set amount.</summary>
+    public FastBloomPass(FastBloomSettings settings)
+    {
+        bloomDiffusion = Diffusion(settings.BloomDiffusion);
+        bloomData = BloomData(settings.BloomThreshold, settings.BloomSoftness);
+        var c = settings.BloomColor;
+        var luminance = 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+        bloomColor = (luminance > 0 ? c / luminance : Vector4.One) * settings.BloomAmount;
+        (setBloomIterations, bloomIterations) = (settings.SetBloomIterations, settings.BloomIterations);
+    }
+
+    public FastBloomPass(FastBlurVolume? volume = null) : this(new FastBloomSettings())
     {
         this.volume = volume;
         SetShaderProperties();
@@ -82,52 +132,55 @@ public sealed class FastBloomPass : PostEffect
         return sizes;
     }
 
-    public override void Render(PostContext context, RenderTexture source, RenderTexture destination)
+    /// <summary>
+    /// Prefilter, down and up the chain. The up chain's last step, level 0 mixed with level 1 above it, is taken by
+    /// the camera's final pass as it adds the glow: a pass of half the image's size fewer.
+    /// </summary>
+    public override Glow? Render(PostContext context, RenderTexture image)
     {
         SetShaderProperties();
-        material.SetFloat("_BlurAmount", bloomDiffusion);
-        material.SetVector("_BloomColor", bloomColor);
-        material.SetVector("_BloomData", bloomData);
-        var levels = Levels(context.Width, context.Height, setBloomIterations ? bloomIterations : null);
+        var tint = bloomColor * Range;
+        passes[0].SetVector("_BloomData", bloomData);
+        passes[2].SetFloat("_BlurAmount", bloomDiffusion);
+        passes[3].SetVector("_BloomColor", bloomColor);
+        var levels = Levels(image.Width, image.Height, setBloomIterations ? bloomIterations : null);
         var n = levels.Count;
-        var down = new RenderTexture[n];
-        var up = new RenderTexture[n];
+        if (down.Length < n) (down, up) = (new RenderTexture[n], new RenderTexture[n]);
         for (var i = 0; i < n; i++)
         {
-            down[i] = context.GetTemporary(levels[i].width, levels[i].height);
-            up[i] = context.GetTemporary(levels[i].width, levels[i].height);
+            down[i] = context.GetTemporary(levels[i].width, levels[i].height, compact: true);
+            // The up chain has no level at the bottom, where the lowest down level stands for it, nor at the top.
+            if (i > 0 && i < n - 1) up[i] = context.GetTemporary(levels[i].width, levels[i].height, compact: true);
         }
-        Pass(context, source, down[0], 0);
+        Pass(context, image, down[0], 0);
         for (var i = 0; i < n - 1; i++)
         {
-            material.SetVector("_Offset", new Vector4(1f / levels[i].width, 1f / levels[i].height, 0, 0));
+            passes[1].SetVector("_Offset", new Vector4(1f / levels[i].width, 1f / levels[i].height, 0, 0));
             Pass(context, down[i], down[i + 1], 1);
         }
-        for (var i = n - 2; i >= 0; i--)
+        for (var i = n - 2; i >= 1; i--)
         {
-            material.SetTexture("_BloomTemp", i == n - 2 ? down[n - 1] : up[i + 1]);
+            passes[2].SetTexture("_BloomTemp", i == n - 2 ? down[n - 1] : up[i + 1]);
             Pass(context, down[i], up[i], 2);
         }
-        // With a single level there is no up chain: the prefiltered level itself is composited.
-        material.SetTexture("_BloomTemp", n == 1 ? down[0] : up[0]);
-        Pass(context, source, destination, 3);
-        material.SetTexture("_BloomTemp", null);
-        for (var i = 0; i < n; i++)
+        passes[2].SetTexture("_BloomTemp", null);
+        if (n == 1) return new Glow(down[0], tint);
+        var lower = n == 2 ? down[1] : up[1];
+        for (var i = 1; i < n; i++)
         {
-            context.Release(down[i]);
-            context.Release(up[i]);
+            if (down[i] != lower) context.Release(down[i]);
+            if (i < n - 1 && up[i] != lower) context.Release(up[i]);
         }
+        return new Glow(down[0], tint, lower, bloomDiffusion);
     }
 
-    void Pass(PostContext context, Texture source, RenderTexture target, int pass)
-    {
-        material.SetInt("_Pass", pass);
-        context.Blit(source, target, material);
-    }
+    void Pass(PostContext context, Texture source, RenderTexture target, int pass) => context.Blit(source, target, passes[pass]);
 
+    // Passes 0 prefilter, 1 down-sample blur, 2 up-sample combine, 3 composite, 4 copy. The camera's final pass does
+    // the composite's sum itself, so 3 and 4 serve a glow put back over an image that other passes still follow.
     static readonly Shader BloomShader = Shader.FullScreen("FastBloom", """
-        uniform int _Pass;
         uniform sampler2D _BloomTemp;
+        uniform vec4 _BloomTemp_TexelSize;
         uniform vec4 _Offset;
         uniform float _BlurAmount;
         uniform vec4 _BloomColor;
@@ -141,27 +194,37 @@ public sealed class FastBloomPass : PostEffect
             return c * w;
         }
 
+        // A glow stored at a quarter of its value, with a little noise so its 10 bits show no bands; where there
+        // is no glow at all, none is made up.
+        vec4 store(vec3 c) {
+            float n = fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583)))) - 0.5;
+            n *= step(0.5 / 1023.0, max(c.r, max(c.g, c.b)));
+            return vec4(c + n / 1023.0, 1.0);
+        }
+
         void main() {
-            vec2 t = _MainTex_TexelSize.xy;
-            if (_Pass == 0) {
-                vec3 c = texture(_MainTex, vUv + t * vec2(-0.5, -0.5)).rgb + texture(_MainTex, vUv + t * vec2(0.5, -0.5)).rgb
-                       + texture(_MainTex, vUv + t * vec2(-0.5, 0.5)).rgb + texture(_MainTex, vUv + t * vec2(0.5, 0.5)).rgb;
-                fragColor = vec4(prefilter(c * 0.25), 1.0);
-            } else if (_Pass == 1) {
-                vec2 o = t * 1.5;
-                vec3 c = texture(_MainTex, vUv).rgb * 0.4
-                       + (texture(_MainTex, vUv + vec2(o.x, o.y)).rgb + texture(_MainTex, vUv - vec2(o.x, o.y)).rgb
-                       + texture(_MainTex, vUv + vec2(o.x, -o.y)).rgb + texture(_MainTex, vUv - vec2(o.x, -o.y)).rgb) * 0.15;
-                fragColor = vec4(c, 1.0);
-            } else if (_Pass == 2) {
-                vec3 lower = texture(_BloomTemp, vUv).rgb;
-                fragColor = vec4(mix(texture(_MainTex, vUv).rgb, lower, _BlurAmount), 1.0);
-            } else if (_Pass == 3) {
-                vec4 c = texture(_MainTex, vUv);
-                fragColor = vec4(c.rgb + texture(_BloomTemp, vUv).rgb * _BloomColor.rgb, c.a);
-            } else {
-                fragColor = texture(_MainTex, vUv);
-            }
+        #if defined(_PASS_0)
+            // One filtered tap at the meeting point of the four texels this pixel covers averages them.
+            fragColor = store(prefilter(texture(_MainTex, vUv).rgb) * 0.25);
+        #elif defined(_PASS_1)
+            // Four filtered taps a texel out each way: a four-by-four box of the level above.
+            vec2 o = _Offset.xy;
+            vec3 c = texture(_MainTex, vUv + vec2(-o.x, -o.y)).rgb + texture(_MainTex, vUv + vec2(o.x, -o.y)).rgb
+                   + texture(_MainTex, vUv + vec2(-o.x, o.y)).rgb + texture(_MainTex, vUv + vec2(o.x, o.y)).rgb;
+            fragColor = store(c * 0.25);
+        #elif defined(_PASS_2)
+            // A tent over the lower level from four filtered taps, mixed with this level's texel as it stands.
+            vec2 t = _BloomTemp_TexelSize.xy * 0.7;
+            vec3 low = texture(_BloomTemp, vUv + t).rgb + texture(_BloomTemp, vUv - t).rgb
+                     + texture(_BloomTemp, vUv + vec2(t.x, -t.y)).rgb + texture(_BloomTemp, vUv + vec2(-t.x, t.y)).rgb;
+            vec3 here = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0).rgb;
+            fragColor = store(mix(here, low * 0.25, _BlurAmount));
+        #elif defined(_PASS_3)
+            vec4 c = texture(_MainTex, vUv);
+            fragColor = vec4(c.rgb + texture(_BloomTemp, vUv).rgb * 4.0 * _BloomColor.rgb, c.a);
+        #else
+            fragColor = texture(_MainTex, vUv);
+        #endif
         }
         """);
 }

@@ -12,7 +12,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Effects;
 /// </summary>
 public sealed class TouchEffect : Component
 {
-    public Material? TouchEffectShader;
+    /// <summary>The ripple's values; <see cref="TouchRippleView"/> draws them over the screen.</summary>
+    public PropertyBlock? TouchEffectShader;
     public float duration = 1;
     public Tween? anim;
 

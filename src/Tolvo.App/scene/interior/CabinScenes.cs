@@ -2,6 +2,7 @@ using Tolvo.Engine.Motion;
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
+using com.TolvoTech.Tolvo3D.Scripts.Effects;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.Quality;
@@ -35,6 +36,7 @@ public abstract class CabinScene : Scene
     {
         SceneRenderer.Install();
         var camera = new Camera { Orthographic = true, OrthographicSize = 9.4f, Near = 0.5f, Far = 60, Sky = Tolvo.Engine.Rendering.Sky.Gradient(Sky, "#2B2670", "#120F33", 0.55f) };
+        FastBloomFeature.Attach(camera, new FastBlurVolume { BloomThreshold = 0.95f, BloomAmount = 0.8f, BloomDiffusion = 0.7f, BloomSoftness = 0.5f, SetBloomIterations = true, BloomIterations = 3 });
         var cameraNode = new Node("MainCamera") { LocalPosition = new Vector3(-13.2f, 11.4f, -13.2f), LocalEuler = new Vector3(32, 45, 0) }.With(camera).With(new InteriorCamera());
         var uiCamera = new Node("UICamera").With(new Camera { Depth = -100 });
         uiCamera.GetComponent<Camera>()!.Enabled = false;
@@ -133,7 +135,7 @@ public abstract class CabinScene : Scene
 [SceneName(SceneName.Sleep)]
 public sealed class InteriorSleepModuleScene : CabinScene
 {
-    protected override PlacementSceneController Controller() => new SleepSceneController();
+    protected override PlacementSceneController Controller() => new SleepSceneController { musicPath = "Audio/BGM/Cabin/sleep.mp3" };
     protected override string Prefix => "sleep";
     protected override string Sky => "#3A2F96";
     protected override string Trim => "#F5F2FF";
@@ -147,7 +149,7 @@ public sealed class InteriorSleepModuleScene : CabinScene
 [SceneName(SceneName.Focus)]
 public sealed class InteriorFocusModuleScene : CabinScene
 {
-    protected override PlacementSceneController Controller() => new FocusSceneController();
+    protected override PlacementSceneController Controller() => new FocusSceneController { musicPath = "Audio/BGM/Cabin/focus.mp3" };
     protected override string Prefix => "focus";
     protected override string Sky => "#2F3F9A";
     protected override string Trim => "#DCEBFF";
@@ -161,7 +163,7 @@ public sealed class InteriorFocusModuleScene : CabinScene
 [SceneName(SceneName.Exercise)]
 public sealed class InteriorExerciseModuleScene : CabinScene
 {
-    protected override PlacementSceneController Controller() => new ExerciseSceneController();
+    protected override PlacementSceneController Controller() => new ExerciseSceneController { musicPath = "Audio/BGM/Cabin/exercise.mp3" };
     protected override string Prefix => "exercise";
     protected override string Sky => "#4A2F8A";
     protected override string Trim => "#FFE7C7";

@@ -1,6 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.SceneLoad;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
@@ -49,7 +50,19 @@ public abstract class PlacementSceneController : Component, ISceneController
         var root = Node.Parent ?? Node;
         CabinCreature.Enter(root.Find(TolvoAnimationController.OriginName));
         if (UILayers.IsInstalled) BuildPages(root);
+        GoBackDetector.Instance.AddGoBackEvent(OnGoBack);
         SetUp().Forget("[PlacementSceneController] set-up failed");
+    }
+
+    /// <summary>
+    /// The back key in a cabin: it closes the popup on top (as its own close button would), else it does what the
+    /// page's return button does: out of furnishing, or back to the station.
+    /// </summary>
+    public void OnGoBack()
+    {
+        if (!isInitialized || pages == null || furnishingPage == null) return;
+        if (pages.GetPageCount > 1) pages.Back();
+        else furnishingPage.OnReturn();
     }
 
     void BuildPages(Node root)
@@ -62,7 +75,9 @@ public abstract class PlacementSceneController : Component, ISceneController
             cabin = cabinName, uiManager = pages, viewModel = viewModel, placedGameobjectController = placedGameobjectController,
             interiorCamera = root.Find("MainCamera")?.GetComponent<InteriorCamera>(),
         });
+        furnishingPage.carbinFurnitureData.prosperityDetailsPage = pages.AddPage(new ProsperityDetailsPageView { uiManager = pages });
         var info = pages.AddPage(new PlacedItemInfoView { uiManager = pages });
+        info.evergyLowNoticePage = pages.AddPage(new EnergyLowNoticeView { uiManager = pages });
         furnishingPage.carbinNameChangePage = pages.AddPage(new CarbinNameChangePageView { uiManager = pages, cabin = cabinName });
         var templates = furnishingPage.layoutTemplatePage = pages.AddPage(new LayoutTemplatePageView { uiManager = pages });
         templates.currentController = placedGameobjectController;
@@ -100,6 +115,7 @@ public abstract class PlacementSceneController : Component, ISceneController
 
     protected override void OnDestroy()
     {
+        if (GoBackDetector.HasInstance) GoBackDetector.Instance.RemoveGoBackEvent(OnGoBack);
         if (Instance == this) Instance = null;
         UserPlacementLogic.Discard();
         CabinCreature.Leave();

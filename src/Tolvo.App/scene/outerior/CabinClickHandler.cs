@@ -69,6 +69,8 @@ public sealed class CabinEffectController : Component
 /// <summary>Plays a sound effect once at its asset path; wired to events of the home scene.</summary>
 public sealed class MainSceneClickSoundController : Component
 {
+    public const string ClickSound = "Audio/Sound/click.mp3";
+
     public void PlaySound(string soundPath) => LulloSoundManager.PlaySound(soundPath);
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Effects;
 using com.TolvoTech.Tolvo3D.Scripts.Home;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Mail;
@@ -12,6 +13,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.Shop;
 using com.TolvoTech.Tolvo3D.Scripts.Profile;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -25,7 +27,11 @@ public sealed class HomeScreen : Component
 {
     public UIManager? pages;
     public TodoHatchController? hatch;
+    /// <summary>The home controls and the quick menu over them.</summary>
+    public TolvoMenuController? menu;
+    UIElement? quickMenu;
     UIElement? overlay;
+    TouchRippleView? ripple;
 
     protected override void Awake()
     {
@@ -38,7 +44,7 @@ public sealed class HomeScreen : Component
         var (_, quickAdd) = TodoModule.BuildPages(pages);
         var mail = EmailsPageView.Install(pages);
         var home = HomePages.Mount(pages, focus, quickAdd, sleep, exercise);
-        SigninPageView.Install(pages);
+        var signin = SigninPageView.Install(pages);
         RaffleMainPageView.Install(pages);
         ShopMainPageView.Install(pages);
         RepositoryPageView.Install(pages);
@@ -60,20 +66,43 @@ public sealed class HomeScreen : Component
         hatch = TodoHatchController.Create();
         var unreadMail = Badge();
         unreadMail.SetActive(false);
-        overlay = Layout(hatch.Node as UIElement, TodoReminderTipSpawner.Create().Node as UIElement, unreadMail);
+        var openSignin = Badge();
+        openSignin.SetActive(false);
+        overlay = Layout(hatch.Node as UIElement, TodoReminderTipSpawner.Create().Node as UIElement, unreadMail, openSignin);
         mail.checker = Node.AddComponent<EmailsChecker>();
         mail.checker.tipIcon = unreadMail;
+        signin.checker = Node.AddComponent<SigninChecker>();
+        signin.checker.tipIcon = openSignin;
         UILayers.Pages.Add(overlay);
         overlay.SiblingIndex = 0;
+        // Every tap on the home scene ripples, over whatever it lands on.
+        var rippleValues = new Tolvo.Engine.Rendering.PropertyBlock();
+        Node.AddComponent(new TouchEffect { TouchEffectShader = rippleValues });
+        ripple = new TouchRippleView(rippleValues);
+        UILayers.Notices.Add(ripple);
+        Fingers.Tapped += CloseMenuOnTapElsewhere;
     }
 
-    /// <summary>The corner buttons over the 3D view with the reminder count-downs under them, and the hatch just above the bottom bar.</summary>
-    static UIElement Layout(UIElement? hatchView, UIElement? tipsView = null, BadgeView? unreadMail = null)
+    /// <summary>A tap beside the open quick menu, on the scene or the header, puts the menu away.</summary>
+    void CloseMenuOnTapElsewhere(Finger finger)
+    {
+        if (menu is not { showingMenu: true } m) return;
+        if (m.HomeButton.ContainsWorldPoint(finger.Position) || quickMenu?.ContainsWorldPoint(finger.Position) == true) return;
+        m.HideMenu();
+    }
+
+    /// <summary>
+    /// The corner buttons over the 3D view with the reminder count-downs under them, the hatch just above the bottom
+    /// bar, and at the top right the button of the quick menu, whose tiles start an activity or a to-do.
+    /// </summary>
+    UIElement Layout(UIElement? hatchView, UIElement? tipsView = null, BadgeView? unreadMail = null, BadgeView? openSignin = null)
     {
         var mailButton = Button(Icon.Mail, UserStateEvent.ToEmailsPage);
         if (unreadMail != null) mailButton.WithBadge(unreadMail);
+        var calendarButton = Button(Icon.Calendar, UserStateEvent.ToSigninPage);
+        if (openSignin != null) calendarButton.WithBadge(openSignin);
         var corner = new Row(
-            Button(Icon.Calendar, UserStateEvent.ToSigninPage),
+            calendarButton,
             mailButton,
             Button(Icon.Bell, UserStateEvent.ToAnnouncementPage),
             Button(Icon.Settings, UserStateEvent.ToSettingsPage))
@@ -81,26 +110,74 @@ public sealed class HomeScreen : Component
             Name = "HomeButtons",
             Gap = Theme.GapSmall,
             Anchor = Anchors.TopLeft,
-            AnchoredPosition = new Vector2(Theme.Margin, -(Theme.Margin + AvatorPageControllerNew.Height + Theme.Gap)),
+            AnchoredPosition = new Vector2(Theme.Margin, -CornerTop),
         };
-        var root = new UIElement(corner) { Name = "HomeScreen", Anchor = Anchors.Fill };
-        AvatorPageControllerNew.Create(root);
+        var home = new UIElement(corner) { Name = "HomeControls", Anchor = Anchors.Fill };
+        AvatorPageControllerNew.Create(home);
         if (tipsView != null)
         {
             tipsView.Anchor = Anchors.TopLeft;
             tipsView.AnchoredPosition = corner.AnchoredPosition - new Vector2(0, Theme.RoundButton + Theme.Gap);
-            root.Add(tipsView);
+            home.Add(tipsView);
         }
         if (hatchView != null)
         {
             hatchView.Anchor = Anchors.BottomStretch;
             hatchView.Margin = new Thickness(Theme.Margin, 0);
             hatchView.AnchoredPosition = new Vector2(0, Theme.Margin + Theme.GapLarge + Theme.RoundButton + 20 + Theme.Gap);
-            root.Add(hatchView);
+            home.Add(hatchView);
         }
-        return root;
+        menu = QuickMenu(home);
+        return new UIElement(menu) { Name = "HomeScreen", Anchor = Anchors.Fill };
     }
 
+    /// <summary>Where the row of corner buttons starts, under the profile header.</summary>
+    static float CornerTop => Theme.Margin + AvatorPageControllerNew.Height + Theme.Gap;
+
+    /// <summary>
+    /// The quick menu: its round button at the right of the corner row opens a card of four tiles under it, each
+    /// going straight to where an activity or a to-do is begun; a tap on a tile, or on the button again, closes it.
+    /// </summary>
+    TolvoMenuController QuickMenu(UIElement home)
+    {
+        var button = IconButton(Icon.Plus);
+        button.Name = "QuickMenuButton";
+        button.Colour = Theme.Accent;
+        button.Glyph.Colour = Theme.TextOnColour;
+        button.Anchor = Anchors.TopRight;
+        button.AnchoredPosition = new Vector2(-Theme.Margin, -CornerTop);
+        // Each tile goes through the cabin chooser, where an activity and a quick to-do are begun.
+        UIElement Start(string text, Icon icon, SkiaSharp.SKColor colour, UserStateEvent begin) => Tile(text, icon, colour, () =>
+        {
+            var machine = UserStateMachineManager.Instance;
+            if (machine.TryTrigger(UserStateEvent.ToChoosePage)) machine.TryTrigger(begin);
+        });
+        UIElement[] entries =
+        [
+            Start("专注", Icon.FocusRing, Theme.Focus, UserStateEvent.PrepareFocus),
+            Start("运动", Icon.Run, Theme.Exercise, UserStateEvent.PrepareExercise),
+            Start("睡眠", Icon.Moon, Theme.Sleep, UserStateEvent.PrepareSleep),
+            Start("待办", Icon.Check, Theme.Done, UserStateEvent.FastTodo),
+        ];
+        var panel = quickMenu = new Column(Text("快速开始", Style.Label.WithColor(Theme.TextSecondary)), Tiles(2, entries))
+        {
+            Name = "QuickMenu",
+            Anchor = Anchors.TopRight,
+            AnchoredPosition = new Vector2(-Theme.Margin, -(CornerTop + Theme.RoundButton + Theme.GapSmall)),
+            Width = QuickMenuWidth,
+            Gap = Theme.GapSmall,
+            Padding = new Thickness(Theme.Gap),
+            Fill = Theme.Sheet,
+            Corners = Theme.CardRadius,
+            OutlineColor = Theme.CardOutline,
+            OutlineWidth = Theme.Hairline,
+            Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))],
+            Hittable = true,
+        };
+        return new TolvoMenuController(button, home, panel, entries);
+    }
+
+    const float QuickMenuWidth = 460;
     static UIElement Button(Icon icon, UserStateEvent open)
     {
         var button = IconButton(icon, () => UserStateMachineManager.Instance.TryTrigger(open));
@@ -108,13 +185,26 @@ public sealed class HomeScreen : Component
         return button;
     }
 
-    /// <summary>The header, the corner buttons and the hatch belong to the home view itself; pages cover them.</summary>
-    protected override void Update() =>
-        overlay?.SetActive(UserStateMachineManager.Instance.currentStateName == StateGraph.Normal);
+    /// <summary>
+    /// The header, the corner buttons and the hatch belong to the home view itself; pages cover them. Leaving home
+    /// closes the quick menu, and coming back fades the controls in.
+    /// </summary>
+    protected override void Update()
+    {
+        if (overlay == null) return;
+        var atHome = UserStateMachineManager.Instance.currentStateName == StateGraph.Normal;
+        if (atHome == overlay.ActiveSelf) return;
+        overlay.SetActive(atHome);
+        if (atHome) menu?.ShowHome();
+        else menu?.HideAll();
+    }
 
     protected override void OnDestroy()
     {
+        Fingers.Tapped -= CloseMenuOnTapElsewhere;
         overlay?.Destroy();
         overlay = null;
+        ripple?.Destroy();
+        ripple = null;
     }
 }

@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Assets;
 using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.DayNight;
+using com.TolvoTech.Tolvo3D.Scripts.Effects;
 using com.TolvoTech.Tolvo3D.Scripts.Input;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.Quality;
@@ -38,8 +39,8 @@ public sealed class OuteriorBasementScene : Scene
         // The sky's gradient, glow and clouds are smooth: they are worked out at a quarter of the size, the discs and
         // stars at full.
         var camera = new Camera { FieldOfView = CameraFieldOfView, Near = 0.5f, Far = 80, Sky = sky, SkyResolution = 0.25f };
-        camera.Bloom.Threshold = 1.0f;
-        camera.Bloom.Intensity = 0.55f;
+        // The scene's bloom: bright discs, the lantern and the night lights glow; its quality profile sets the amount.
+        FastBloomFeature.Attach(camera, new FastBlurVolume { BloomThreshold = 1.0f, BloomAmount = 0.55f, BloomDiffusion = 0.7f, BloomSoftness = 0.5f, SetBloomIterations = true, BloomIterations = 3 });
         var cameraNode = new Node("MainCamera") { LocalPosition = CameraPosition, LocalEuler = CameraEuler }.With(camera);
         var uiCamera = new Node("UICamera").With(new Camera { Depth = -100 });
         uiCamera.GetComponent<Camera>()!.Enabled = false;
@@ -82,6 +83,10 @@ public sealed class OuteriorBasementScene : Scene
         });
         var movie = new OpeningMovie { cameraNode = cameraNode, lookAt = center };
         var controller = new Node("MainSceneController").With(movie).With(new MainSceneController { mainSceneLoadMovie = movie });
+        // Every tappable thing of the station answers a tap with a click: the cabins, the ores and the ship.
+        var sounds = controller.AddComponent(new MainSceneClickSoundController());
+        foreach (var handler in station.Descendants().Select(d => d.GetComponent<ClickHandler>()).OfType<ClickHandler>())
+            handler.onClick += () => sounds.PlaySound(MainSceneClickSoundController.ClickSound);
         var clicks = new Node("ClickManager").With(new ClickManager { targetLayers = ["Cabin", "SceneObject"] });
         controller.Add(new Node("MainSceneAchievements").With(achievements));
         // The companion stands in the clearing before the cabins, looking at the camera.
@@ -95,8 +100,11 @@ public sealed class OuteriorBasementScene : Scene
             PorCameraPivot = portraits.purpleCamera, PorPlayerPivot = portraits.purplePlayer,
             PorInCameraPivot = portraits.whiteCamera, PorInPlayerPivot = portraits.whitePlayer,
             Platform = portraits.platform, PurpleSky = portraits.purpleSky, WhiteSky = portraits.whiteSky,
+            RingBlur = PostBlur.Attach(camera, new PostBlur { blurRadius = 8, softenEdge1 = 0.3f, softenEdge2 = 0.45f, shade = 0.15f, meridionalPosition = 0.23f }),
         });
         root.Add(playerPivot, background, portraits.root);
+        root.Add(ArrivalRing.Build(cameraNode, center, playerPivot.LocalPosition - new Vector3(0, 0.3f, 0),
+            Vector3.Distance(CameraPosition, center.LocalPosition)));
         root.Add(new Node("Environment").With(lightController).With(scores).With(new ShaderTime { Sky = sky }),
             lightNode, cameraNode, uiCamera, center, station, controllerNode, clicks, controller,
             new Node("HomeScreen").With(new HomeScreen()));

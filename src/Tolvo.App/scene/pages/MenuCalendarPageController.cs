@@ -37,7 +37,7 @@ public sealed partial class MenuCalendarPageController : Component, IPageLayout
     {
         chosenDate = DateTimeUtil.LocalDay(DateTimeUtil.now);
         chosenDateText.Text = MonthTitle(chosenDate);
-        uiManager.Forward(this);
+        uiManager.ForwardOver(this, ClosePage);
         await Frame.NextFrame();
         LoadCalendarPanel().Forget("[MenuCalendar] filling the month failed");
     }

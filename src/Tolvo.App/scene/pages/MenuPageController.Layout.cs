@@ -21,6 +21,8 @@ public sealed partial class MenuPageController
     public Column todoItemContent = null!, habitItemContent = null!;
     /// <summary>The chosen day's to-dos and the habit goals together, as the tour points at them.</summary>
     public Column todayItemsPanel = null!;
+    /// <summary>The day's coins per cabin, its title and three rows together, as the tour points at them.</summary>
+    public Column activityOverviewPanel = null!;
     /// <summary>The habit title and rows, hidden while there are no goals.</summary>
     public Column habitSection = null!;
     public EmptyStateView noTodoText = null!;
@@ -50,10 +52,12 @@ public sealed partial class MenuPageController
                 habitSection = new Column(SectionTitle("习惯养成"), habitItemContent = new Column { Name = "HabitRows", Gap = Theme.GapSmall })
                 { Name = "Habits", Gap = Theme.Gap })
             { Name = "TodayItems", Gap = Theme.GapSmall },
-            SectionTitle("今日舱室金币"),
-            openExercisePageButton = CabinRow(Icon.Run, Theme.Exercise, out exerciseTargetText),
-            openFocusPageButton = CabinRow(Icon.FocusRing, Theme.Focus, out focusTargetText),
-            openSleepPageButton = CabinRow(Icon.Moon, Theme.Sleep, out sleepTargetText),
+            activityOverviewPanel = new Column(
+                SectionTitle("今日舱室金币"),
+                openExercisePageButton = CabinRow(Icon.Run, Theme.Exercise, out exerciseTargetText),
+                openFocusPageButton = CabinRow(Icon.FocusRing, Theme.Focus, out focusTargetText),
+                openSleepPageButton = CabinRow(Icon.Moon, Theme.Sleep, out sleepTargetText))
+            { Name = "ActivityOverview", Gap = Theme.GapSmall },
             Spacer(ChooseCarbinsPageController.BarClearance));
         habitSection.SetActive(false);
         // Its action is bound on start; a chip made without one would be an inert label.

@@ -39,11 +39,21 @@ public static class EngineQuality
     }
 }
 
-/// <summary>A post-processing profile: the bloom of a scene's camera at one quality level.</summary>
+/// <summary>
+/// A post-processing profile: the bloom of a scene's camera at one quality level, its threshold in gamma space. A
+/// camera that carries the scene's bloom pass has the values put into that pass's volume.
+/// </summary>
 public sealed record PostProfile(string name, bool bloom, float bloomIntensity, float bloomThreshold)
 {
     public void Apply(Camera camera)
     {
+        if (camera.BloomEffect is Effects.FastBloomPass { volume: { } volume } pass)
+        {
+            pass.Enabled = bloom;
+            volume.BloomAmount = bloomIntensity;
+            volume.BloomThreshold = bloomThreshold;
+            return;
+        }
         camera.Bloom.Enabled = bloom;
         camera.Bloom.Intensity = bloomIntensity;
         camera.Bloom.Threshold = bloomThreshold;

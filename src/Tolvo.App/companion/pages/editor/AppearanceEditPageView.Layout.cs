@@ -15,6 +15,10 @@ public sealed partial class AppearanceEditPageView
     public const float SheetHeight = 1290;
 
     public RoundButton closeButton = null!, saveButton = null!;
+    /// <summary>The arrows either side of the section tabs: the previous and the next set of questions.</summary>
+    public RoundButton previousSectionButton = null!, nextSectionButton = null!;
+    /// <summary>The section tabs with their arrows.</summary>
+    public UIElement sectionSwitcher = null!;
     public TabBar mainTypeQuestionTabbar = null!;
     public Column subdivideQuestionsContent = null!;
     public ScrollView rowsScroll = null!;
@@ -70,10 +74,38 @@ public sealed partial class AppearanceEditPageView
         }
         (modelButton, bodyButton, hairButton, eyesButton, handButton, faceButton, ballButton, tailButton) =
             (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5], buttons[6], buttons[7]);
-        var scroll = new ScrollView(row, Axis.Horizontal) { Name = "SectionTabsScroll", Height = 96 };
+        var scroll = new ScrollView(row, Axis.Horizontal) { Name = "SectionTabsScroll", Height = 96, Flex = 1 };
         mainTypeQuestionTabbar = scroll.AddComponent<TabBar>();
         mainTypeQuestionTabbar.tabButtons = buttons;
-        return scroll;
+        previousSectionButton = Arrow(Icon.ChevronLeft, -1);
+        nextSectionButton = Arrow(Icon.ChevronRight, 1);
+        mainTypeQuestionTabbar.onTabChange += _ => ShowArrows();
+        return sectionSwitcher = new Row(previousSectionButton, scroll, nextSectionButton)
+        { Name = "SectionSwitcher", Gap = Theme.GapSmall, CrossAlign = Align.Center };
+    }
+
+    RoundButton Arrow(Icon icon, int step)
+    {
+        var arrow = new RoundButton(icon, 96, Theme.Control, Theme.Text, () => StepSection(step))
+        { Name = step < 0 ? "PreviousSection" : "NextSection" };
+        return arrow;
+    }
+
+    /// <summary>Goes to the neighbouring tab, bringing it into view; the ends do not wrap.</summary>
+    public void StepSection(int step)
+    {
+        var bar = mainTypeQuestionTabbar;
+        var index = Math.Clamp(bar.currentIndex + step, 0, bar.tabButtons.Count - 1);
+        if (index == bar.currentIndex) return;
+        bar.SelectTab(index);
+        (bar.Node as ScrollView)?.ScrollTo(bar.tabButtons[bar.currentIndex], margin: Theme.GapSmall);
+    }
+
+    void ShowArrows()
+    {
+        var bar = mainTypeQuestionTabbar;
+        previousSectionButton.Interactable = bar.currentIndex > 0;
+        nextSectionButton.Interactable = bar.currentIndex < bar.tabButtons.Count - 1;
     }
 
     void ClearContent()

@@ -6,6 +6,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Share;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Tutorial;
 using Tolvo.Engine.UI;
 using Newtonsoft.Json;
 
@@ -83,22 +84,33 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
     }
 
     /// <summary>
-    /// Runs the editor's tour over the open editor: the rows, the section tabs, the first row of choices and the
-    /// save button. Returns the tour, already playing.
+    /// Runs the editor's tour over the open editor: the rows, the arrows with the section tabs, the first row of
+    /// choices and the save button. Returns the tour, already playing; while it plays, the same one.
     /// </summary>
     public AppearanceEditPageTutorial StartTour()
     {
-        var tour = new AppearanceEditPageTutorial();
-        UILayers.Tour.Add(tour);
+        if (tour is { ActiveSelf: true }) return tour;
+        tourPlayed = true;
+        if (tour == null)
+        {
+            tour = new AppearanceEditPageTutorial();
+            UILayers.Tour.Add(tour);
+        }
         var firstRow = subdivideQuestionsContent.Children.OfType<UIElement>().FirstOrDefault() ?? rowsScroll;
-        tour.Play([rowsScroll, (UIElement)mainTypeQuestionTabbar.Node, firstRow, saveButton]);
+        tour.Play([rowsScroll, sectionSwitcher, firstRow, saveButton]);
         return tour;
     }
+
+    AppearanceEditPageTutorial? tour;
+
+    /// <summary>The editor's tour has played in this run: it plays at the first opening that no other tour is over.</summary>
+    static bool tourPlayed;
 
     protected override void OnDestroy()
     {
         if (Current == this) Current = null;
         loadingCurtain.Node.Destroy();
+        tour?.Destroy();
         if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.UnbindPage(StateGraph.AppearanceEditView, this);
     }
 
@@ -156,6 +168,7 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
         while (loadingCurtain.normalizedTime < 1f) await Frame.NextFrame();
         loadingCurtain.Stop();
         loadingAnimationTask.TrySetResult();
+        if (!tourPlayed && !TutorialController.Instance.isShow) StartTour();
     }
 
     /// <summary>The tabs: the first shows the templates, the others one section each.</summary>
@@ -298,6 +311,9 @@ public sealed partial class AppearanceEditPageView : Component, IPageLayout, ISc
             rotation.shouldFlipBack = true;
             rotation.RotateTo(0);
         }
+        // The creature now faces the front, as no section turns it: a later visit that opens a turning section
+        // must turn it again.
+        lastGroup = "";
         TolvoCustomizationSystem.CancelQuestionnaire();
         questionnaire = null;
         loadingCurtain.Stop();

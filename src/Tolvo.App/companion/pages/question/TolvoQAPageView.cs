@@ -38,6 +38,12 @@ public sealed partial class TolvoQAPageView : Component, IScreenPage
     /// <summary>Set by the first answer: the other button does nothing after it.</summary>
     bool answered;
 
+    /// <summary>Counts fetches: a question that arrives after its screen was left is dropped.</summary>
+    int spawnGeneration;
+
+    /// <summary>A question is on its way and its screen is still open.</summary>
+    bool loading;
+
     public static TolvoQAPageView Install(Node home, Func<UIElement?> bottomBar)
     {
         var view = new TolvoQAPageView { bottomBarCanvasGroup = bottomBar };
@@ -62,26 +68,39 @@ public sealed partial class TolvoQAPageView : Component, IScreenPage
 
     protected override void OnDestroy()
     {
-        if (!finished) Abandon();
+        LeaveScreen();
         if (UserStateMachineManager.HasInstance) UserStateMachineManager.Instance.UnbindPage(StateGraph.QuestionDialogView, this);
         baseCanvasGroup.Destroy();
     }
 
-    protected override void OnDisable()
-    {
-        if (!finished) Abandon();
-    }
+    protected override void OnDisable() => LeaveScreen();
 
     void IScreenPage.Open(UserStateEvent how) => SpawnPanel().Forget("[TolvoQA] showing the question failed");
 
     /// <summary>Leaving the screen by anything but an answer (the back key, a tab) takes the bubble with it.</summary>
-    void IScreenPage.Close(UserStateEvent how)
+    void IScreenPage.Close(UserStateEvent how) => LeaveScreen();
+
+    /// <summary>
+    /// The screen goes: a question on screen is abandoned, and one still on its way is dropped; either way the next
+    /// question is scheduled, as after an answer.
+    /// </summary>
+    void LeaveScreen()
     {
         if (!finished) Abandon();
+        else if (loading) DropLoading();
+    }
+
+    void DropLoading()
+    {
+        loading = false;
+        spawnGeneration++;
+        TolvoQASpawner.Instance?.SetDialogClose();
     }
 
     public async Task SpawnPanel()
     {
+        var mine = ++spawnGeneration;
+        loading = true;
         QAInfo? info;
         try
         {
@@ -91,17 +110,23 @@ public sealed partial class TolvoQAPageView : Component, IScreenPage
         catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Exception(e, "get tolvo QA info error");
-            GiveUp();
+            if (mine == spawnGeneration) GiveUp();
             return;
         }
+        // The screen was left while the question was on its way: leaving has already scheduled the next one.
+        if (mine != spawnGeneration) return;
         if (info == null)
         {
             Log.Info("The obtained QAInfo is null.");
             GiveUp();
             return;
         }
-        // The screen may have been left while the question was on its way.
-        if (UserStateMachineManager.Instance.currentStateName != StateGraph.QuestionDialogView) return;
+        if (UserStateMachineManager.Instance.currentStateName != StateGraph.QuestionDialogView)
+        {
+            DropLoading();
+            return;
+        }
+        loading = false;
         if (GoBackDetector.HasInstance) GoBackDetector.Instance.interactive = false;
         currentInfo = info;
         finished = false;
@@ -116,6 +141,7 @@ public sealed partial class TolvoQAPageView : Component, IScreenPage
     /// <summary>Nothing to ask: the home screen comes back and the next question is scheduled as after an answer.</summary>
     void GiveUp()
     {
+        loading = false;
         TolvoQASpawner.Instance?.SetDialogClose();
         if (UserStateMachineManager.Instance.currentStateName == StateGraph.QuestionDialogView) Fire(UserStateEvent.Back);
     }

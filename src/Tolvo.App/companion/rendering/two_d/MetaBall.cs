@@ -25,16 +25,19 @@ public sealed class MetaBall : Component
     public Vector3 newPosition;
     public bool isUI = true;
 
-    UIElement Element => (UIElement)Node;
+    /// <summary>The blob's element on a page; a blob of a model is a plain node.</summary>
+    UIElement? Element => Node as UIElement;
 
-    /// <summary>The blob's radius: half its width, times its scale.</summary>
-    public float Radius => Element.Width * 0.5f * Element.Scale.X;
+    /// <summary>The blob's radius: on a page half its width times its scale, on a model its local scale's x.</summary>
+    public float Radius => Element is { } e ? e.Width * 0.5f * e.Scale.X : Node.LocalScale.X;
 
     protected override void Update()
     {
         if (stopped) return;
         totalTime += Frame.DeltaTime;
-        var p = isUI ? new Vector3(Element.AnchoredPosition, 0) : new Vector3(Element.WorldPosition, 0);
+        var p = Element is { } e
+            ? isUI ? new Vector3(e.AnchoredPosition, 0) : new Vector3(e.WorldPosition, 0)
+            : isUI ? Node.LocalPosition : Node.Position;
         newPosition = isCurvedMotion
             ? new Vector3(p.X + size * MathF.Sin(totalTime * speed + xAmplitude), p.Y + size * MathF.Sin(totalTime * speed + yAmplitude), p.Z)
             : p;

@@ -46,7 +46,21 @@ public static class AppConfig
     /// <summary>The host of the agreement, announcement and form pages.</summary>
     public static string WebHost { get; set; } = "https://127.0.0.1";
 
+    /// <summary>
+    /// The public web host that shared cards invite friends to. A friend's phone opens it, so it is the app's
+    /// address on the internet, never this machine's, whatever backend the app talks to.
+    /// </summary>
+    public static string ShareHost { get; set; } = "https://tolvo.app";
+
     public static string apiBaseUrl => BackendHost.TrimEnd('/') + "/tolvo3d/api";
+
+    /// <summary>
+    /// The key the backend gave its host at this start, sent with every API call as "Tolvo-Api-Key"; null sends
+    /// none (a backend that asks for none).
+    /// </summary>
+    public static string? ApiKey { get; set; }
+
+    public const string ApiKeyHeader = "Tolvo-Api-Key";
 
     public static string abBaseUrl => DownloadHost.TrimEnd('/') + "/ab/release";
 
@@ -112,5 +126,6 @@ public static class AppConfig
         VersionCodeStr = null;
         BundleVersion = UnknownBundleVersion;
         mode = AppMode.Release;
+        ApiKey = null;
     }
 }

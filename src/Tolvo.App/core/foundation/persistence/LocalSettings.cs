@@ -21,6 +21,7 @@ public static class LocalSettings
     public const string lastLaunchTimeKey = "lastLaunchTime";
     public const string lastAnnouncementVersionKey = "lastAnnouncementVersion";
     public const string lastAgreementsVersionKey = "lastAgreementsVersion";
+    public const string focusMusicKey = "FocusFunctionPageView.musicName";
 
     static Dictionary<string, bool> has = [];
     static Dictionary<string, object?> data = [];

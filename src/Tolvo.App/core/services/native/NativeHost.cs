@@ -78,6 +78,8 @@ public interface INativeHost
     void OnPrivacyPolicyConfirm();
     void playAlarm();
     void stopAlarm();
+    /// <summary>One vibration of the given length; the sleep alarm asks for one a second while it rings.</summary>
+    void vibrate(long milliseconds);
     void installApk(string apkPath);
     string? getAndClearShortcutId();
 }

@@ -168,6 +168,11 @@ public static class NativeSDKReal
 
     public static void Android_StopAlarm() => NativeLib.Host.stopAlarm();
 
+    public static void Android_Vibrate(long milliseconds)
+    {
+        if (NativeLib.HasHost) NativeLib.Host.vibrate(milliseconds);
+    }
+
     public static void Android_InstallApk(string apkPath) => NativeLib.Host.installApk(apkPath);
 
     public static string? _GetAndClearShortcutId() => NativeLib.Host.getAndClearShortcutId();

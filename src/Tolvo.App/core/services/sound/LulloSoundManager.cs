@@ -75,6 +75,7 @@ public sealed class LulloSoundManager : SingletonComponent<LulloSoundManager>
     /// <summary>Cross-fades to a looping background track. Without a volume it takes the music setting, which applies once more in the mix.</summary>
     public static void PlayBgm(string path, float fadeDuration, float? volume = null)
     {
+        Log.Info("[Lullo Sound Manager] background music " + path);
         var clip = GetClip(path);
         StopAllMusic();
         var id = PlayMusic(clip, volume ?? GlobalMusicVolume, true, false, fadeDuration, fadeDuration);

@@ -13,6 +13,12 @@ public sealed partial class ExerciseFunctionPageView
     public Label energyText = null!;
     public Label timeOnlyLine = null!;
 
+    /// <summary>The route; a computer records no positions, so it carries the line that says so.</summary>
+    public ExerciseMap exerciseMap = null!;
+
+    /// <summary>A tap pauses or resumes the exercise; a hold of two seconds asks to end it, as the slide does.</summary>
+    public FunctionStageButton stageButton = null!;
+
     public UIElement Layout() => Page(Theme.Exercise,
         Header("运动中",
             left: playMediaButton = IconButton(Icon.Volume),
@@ -20,7 +26,7 @@ public sealed partial class ExerciseFunctionPageView
         // Two fields of drifting stars behind the figures: around the dial, and over the lower half.
         new FunctionPageBackgroundParticleSystem { Name = "StarsAbove", IgnoreLayout = true, Anchor = Anchors.TopStretch, Height = 1100 },
         new FunctionPageBackgroundParticleSystem { Name = "StarsBelow", IgnoreLayout = true, Anchor = Anchors.BottomStretch, Height = 1000 },
-        Spacer(Theme.GapLarge * 3),
+        Spacer(Theme.GapLarge),
         modeBackground = Dial(new Column(
             timeText = Text("00:00", Style.Clock).Named("timeText"),
             targetText = Text("倒计时40分钟", Style.Caption.WithColor(Theme.Exercise)).Named("targetText"))
@@ -31,8 +37,10 @@ public sealed partial class ExerciseFunctionPageView
             Figure(stepText = Text("0", Style.Figure).Named("stepText"), "步数"),
             Figure(energyText = Text("0.00", Style.Figure).Named("energyText"), "千卡"))
         { Justify = Justify.SpaceEvenly },
-        ActivityParts.Centred(timeOnlyLine = Text("电脑无法测量距离与步数，本次只记录运动时长", Style.Caption.WithColor(Theme.TextSecondary)).Named("timeOnlyLine")),
-        Spacer(Theme.GapLarge),
+        Spacer(Theme.GapSmall),
+        ActivityParts.Centred(exerciseMap = RouteMap(
+            timeOnlyLine = Text("电脑无法测量距离与步数，本次只记录运动时长", Style.Caption.WithColor(Theme.TextSecondary)).Named("timeOnlyLine"))),
+        Spacer(Theme.GapSmall),
         ActivityParts.Centred(openTodoItemPanelButton = todoItemText = Chip("未选择", Icon.List, onClick: () => { })),
         todoItemPanel = ActivityParts.Panel(
             todoItemPanelOutsideAreaButton = ActivityParts.Outside(),
@@ -40,8 +48,20 @@ public sealed partial class ExerciseFunctionPageView
                 Text("本次运动的待办", Style.Heading),
                 todoItemDescriptionTextContent = Stack())),
         Spacer(),
+        ActivityParts.Centred(stageButton = new FunctionStageButton(Theme.Exercise)),
+        ActivityParts.Centred(Text("轻点暂停 · 长按结束", Style.Caption.WithColor(Theme.TextSecondary))),
+        Spacer(Theme.GapSmall),
         ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束运动", Theme.Exercise)),
-        Spacer(Theme.GapLarge * 2));
+        Spacer(Theme.GapLarge));
+
+    static ExerciseMap RouteMap(Label timeOnly)
+    {
+        var map = new ExerciseMap(900, 140);
+        timeOnly.Anchor = Anchors.Center;
+        timeOnly.IgnoreLayout = true;
+        map.Add(timeOnly);
+        return map;
+    }
 
     static Column Figure(Label value, string unit) => new(value, Text(unit, Style.Caption.WithColor(Theme.TextSecondary)))
     {

@@ -4,6 +4,7 @@ using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Mvvm;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
@@ -48,13 +49,29 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
         openChooseMusicPageButton.OnClick = OnOpenChooseMusicPage;
         chooseMusicPageView.onConfirmChooseMusic = OnConfirmChooseMusic;
         chooseMusicPageView.onCancelChooseMusic = () => uiManager.Back();
+        stageButton.onStop += () => { if (exercise is { isInActivity: true, isPaused: false }) ExerciseManager.Instance.Pause(); };
+        stageButton.onResume += () => { if (exercise is { isInActivity: true, isPaused: true }) ExerciseManager.Instance.Resume(); };
+        stageButton.onTerminate += () => RequestEndByHold().Forget("[Exercise] end request failed");
     }
+
+    /// <summary>The hold asks as the slide does; called off, the button shows the exercise as it is again.</summary>
+    async Task RequestEndByHold()
+    {
+        if (!slideComponent.canSlide) return;
+        slideComponent.canSlide = false;
+        await OnTerminateFunction();
+        ShowStage();
+    }
+
+    void ShowStage() => stageButton.SetStage(exercise is { isPaused: true } ? FunctionStage.Stop : FunctionStage.Running);
 
     public void Initialize()
     {
         PlayMusic(true);
         ResetForRun();
         shownFigures = (-1, -1);
+        ShowStage();
+        exerciseMap.ClearMap();
     }
 
     /// <summary>A walk from the view model's target (zero counts up).</summary>
@@ -68,7 +85,11 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
         UpdateFunctionTime();
     }
 
-    protected override void BeginRunning() => ExerciseManager.Instance.Begin();
+    protected override void BeginRunning()
+    {
+        ExerciseManager.Instance.Begin();
+        ShowStage();
+    }
 
     /// <summary>The clock and the figures; texts change only when what they show does.</summary>
     public override void UpdateFunctionTime()
@@ -98,13 +119,12 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
     }
 
     /// <summary>The chosen track's path; the activity music until one is chosen.</summary>
-    string ChosenTrack() =>
-        ExerciseChooseMusicPageView.Tracks().FirstOrDefault(m => m.name == viewModel.ExerciseMusicName)?.path ?? FocusFunctionPageView.ActivityMusic;
+    string ChosenTrack() => ChooseMusicPageView.TrackPath(viewModel.ExerciseMusicName);
 
     void OnOpenChooseMusicPage()
     {
         chooseMusicPageView.functionPageViewModel = viewModel;
-        uiManager.Popup(chooseMusicPageView);
+        uiManager.PopupOver(chooseMusicPageView, chooseMusicPageView.OnCancelChooseMusic);
         chooseMusicPageView.Initialize();
     }
 

@@ -80,7 +80,7 @@ public sealed class ExerciseMainPageView : ViewPage, IPageLayout
     /// <summary>The target summary, over this page: the time and the to-dos the exercise serves.</summary>
     public void OpenSetTargetPage()
     {
-        uiManager.Popup(setTargetDescriptionPageView);
+        uiManager.PopupOver(setTargetDescriptionPageView, setTargetDescriptionPageView.OnCancel);
         setTargetDescriptionPageView.Initialize();
     }
 

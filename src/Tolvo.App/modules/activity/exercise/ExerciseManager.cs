@@ -34,7 +34,9 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
     static void OnQuitting() => isQuit = true;
 
     /// <summary>The route map while it is shown; set and cleared by the map itself.</summary>
-    public object? exerciseMap { get; set; }
+    public UI.Widgets.ExerciseMap? exerciseMap { get; set; }
+
+    static ExerciseManager() => Runtime.Quitting += () => isQuit = true;
 
     ActivityEnding? ending;
 

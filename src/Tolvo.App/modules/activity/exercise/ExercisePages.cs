@@ -26,7 +26,7 @@ public static class ExercisePages
         });
         var time = stack.AddPage(new FocusSetTargetTimePageView
         {
-            uiManager = stack, accent = Theme.Exercise, functionPageViewModel = new ExerciseFunctionPageViewModel(),
+            uiManager = stack, accent = Theme.Exercise, functionPageViewModel = new ExerciseFunctionPageViewModel(), withTargetLine = true,
         });
         var todos = stack.AddPage(new FocusSetTodoItemPageView
         {

@@ -133,7 +133,7 @@ public abstract class ActivityFunctionPageView : ViewPage
         if (IsShort && !Settings.Instance.isCheatMode)
         {
             canSaveData = false;
-            uiManager.Popup(terminateFunctionReconfirmPageView);
+            uiManager.PopupOver(terminateFunctionReconfirmPageView, () => terminateFunctionReconfirmPageView.onCancelTerminateFunction?.Invoke());
             return;
         }
         var (title, message, look) = EndQuestion;

@@ -80,6 +80,9 @@ public abstract partial class ActivitySettlementPageView : Component, IPageLayou
         var tile = SettlementAwardItemController.Create();
         tile.Initialize(effect);
         awardContent.Add(tile.Element);
+        // The shared "恭喜获得" opens over the summary for what this activity paid.
+        Progression.SeveralAwardsController.Instance.OnGain([new() { iconId = effect.imageId, count = effect.count ?? 1 }])
+            .Forget("[Settlement] reward grid failed");
         return Task.CompletedTask;
     }
 }

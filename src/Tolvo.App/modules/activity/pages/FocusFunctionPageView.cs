@@ -23,6 +23,8 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
 
     public FocusSettlementPageView settlementPageView = null!;
 
+    public FocusChooseMusicPageView chooseMusicPageView = null!;
+
     FocusRecord? focus => FocusManager.Instance.currentFocus;
 
     static bool hasLockPermission => FocusManager.hasPermission;
@@ -46,14 +48,34 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         base.InitViewModel(bindingContext);
         lockScreenButton.OnClick = OnChangeLockScreen;
         playMediaButton.OnClick = OnToggleMedia;
+        openChooseMusicPageButton.OnClick = OnOpenChoseMusicPage;
+        chooseMusicPageView.onConfirmChoseMusic = OnConfirmChooseMusic;
+        chooseMusicPageView.onCancelChoseMusic = OnCancelChooseMusic;
+        pauseButton.SetFunction(
+            () => { if (focus is { isInActivity: true, isPaused: false }) FocusManager.Instance.Pause(); },
+            () => { if (focus is { isInActivity: true, isPaused: true }) FocusManager.Instance.Resume(); },
+            removeOrigianlFunction: true);
+        holdToEndButton.Click += () => RequestEndByHold().Forget("[Focus] end request failed");
+    }
+
+    /// <summary>The hold asks as the slide does, once at a time.</summary>
+    async Task RequestEndByHold()
+    {
+        if (!slideComponent.canSlide) return;
+        slideComponent.canSlide = false;
+        await OnTerminateFunction();
     }
 
     /// <summary>Prepares the page for a new or a restored focus, with the lock the user chose (off for a restore).</summary>
     public void Initialize(bool lockScreen)
     {
+        // The track chosen for an earlier focus plays again, after a restart too.
+        if (string.IsNullOrEmpty(viewModel.FocusMusicName))
+            viewModel.FocusMusicName = Persistence.LocalSettings.GetOrDefault(Persistence.LocalSettings.focusMusicKey, "") ?? "";
         PlayMusic(true);
         SetLockScreen(lockScreen);
         ResetForRun();
+        pauseButton.Initialize();
     }
 
     /// <summary>Creates and begins a focus from the view model's target, with the lock the user chose.</summary>
@@ -67,7 +89,11 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         UpdateFunctionTime();
     }
 
-    protected override void BeginRunning() => FocusManager.Instance.Begin();
+    protected override void BeginRunning()
+    {
+        FocusManager.Instance.Begin();
+        pauseButton.SetPaused(focus is { isPaused: true });
+    }
 
     /// <summary>The clock; the texts change only when the shown second does.</summary>
     public override void UpdateFunctionTime()
@@ -111,10 +137,32 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
     void PlayMusic(bool play)
     {
         musicPlaying = play;
-        if (play) LulloSoundManager.PlayBgm(ActivityMusic, 0.75f);
+        viewModel.IsPlayingFocusMusic = play;
+        if (play) LulloSoundManager.PlayBgm(ChooseMusicPageView.TrackPath(viewModel.FocusMusicName), 0.75f);
         else LulloSoundManager.StopAllMusic();
         playMediaButton.Glyph.Icon = play ? Icon.Music : Icon.Mute;
+        openChooseMusicPageButton.Label.Text = ChooseMusicPageView.TrackName(
+            string.IsNullOrEmpty(viewModel.FocusMusicName) ? ChooseMusicPageView.DefaultTrack : viewModel.FocusMusicName);
     }
+
+    public void OnOpenChoseMusicPage()
+    {
+        chooseMusicPageView.functionPageViewModel = viewModel;
+        uiManager.PopupOver(chooseMusicPageView, chooseMusicPageView.OnCancelChoseMusic);
+        chooseMusicPageView.Initialize();
+    }
+
+    /// <summary>The chosen track is kept for the next focus and plays from now on.</summary>
+    public void OnConfirmChooseMusic(UI.Widgets.MusicItem? item)
+    {
+        viewModel.FocusMusicName = item?.music?.name ?? "";
+        Persistence.LocalSettings.Set(Persistence.LocalSettings.focusMusicKey, viewModel.FocusMusicName);
+        viewModel.onChooseMusic?.Invoke(viewModel.FocusMusicName);
+        PlayMusic(true);
+        uiManager.Back();
+    }
+
+    public void OnCancelChooseMusic() => uiManager.Back();
 
     // ---- the end ----
 

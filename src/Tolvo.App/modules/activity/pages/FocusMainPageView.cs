@@ -60,7 +60,7 @@ public sealed partial class FocusMainPageView : ViewPage, IPageLayout
 
     public void OpenSetTargetPage()
     {
-        uiManager.Popup(setTargetDescriptionPageView);
+        uiManager.PopupOver(setTargetDescriptionPageView, setTargetDescriptionPageView.OnCancel);
         setTargetDescriptionPageView.Initialize();
     }
 

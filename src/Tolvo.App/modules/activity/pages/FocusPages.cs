@@ -22,6 +22,7 @@ public static class FocusPages
         summary.setTodoItemPageView = todos;
         running.terminateFunctionReconfirmPageView = stack.AddPage(new FocusTerminateFunctionReconfirmPageView());
         running.settlementPageView = stack.AddPage(new FocusSettlementPageView { uiManager = stack });
+        running.chooseMusicPageView = stack.AddPage(new FocusChooseMusicPageView { uiManager = stack });
         main.funtionPageView = running;
         main.setTargetTimePageView = time;
         main.setTargetDescriptionPageView = summary;

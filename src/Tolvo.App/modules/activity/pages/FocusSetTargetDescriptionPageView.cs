@@ -61,14 +61,14 @@ public sealed partial class FocusSetTargetDescriptionPageView : ViewPage, IPageL
 
     public void OnOpenSetTargetTimePage()
     {
-        uiManager.Popup(setTargetTimePageView);
+        uiManager.PopupOver(setTargetTimePageView);
         setTargetTimePageView.RefreshTimeKeepingMode();
     }
 
     public void OnOpenSetTodoItemPage()
     {
         setTodoItemPageView.functionPageViewModel = functionPageViewModel;
-        uiManager.Popup(setTodoItemPageView);
+        uiManager.PopupOver(setTodoItemPageView, setTodoItemPageView.OnCancel);
         setTodoItemPageView.Initialize();
     }
 

@@ -21,6 +21,9 @@ public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
     public SKColor accent = Theme.Focus;
     public UIManager uiManager = null!;
 
+    /// <summary>The exercise's wheel has the target line beside it.</summary>
+    public bool withTargetLine;
+
     protected override void Start()
     {
         okButton.OnClick = OnOk;

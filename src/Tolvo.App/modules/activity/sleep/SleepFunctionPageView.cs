@@ -40,6 +40,9 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     public RoundButton openSetAlarmPageButton = null!;
     public Label nowTimeText = null!;
     public Label dateText = null!;
+
+    /// <summary>When the sleep began, rounded up to the quarter hour in which the user will have dropped off.</summary>
+    public Label startText = null!;
     public ChipView alarmTimeText = null!;
     public Box musicPanel = null!;
     public Box musicPanelOutsideAreaButton = null!;
@@ -53,7 +56,8 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     public Label sleepBlackMaskCurrentTimeText = null!;
 
     readonly EndGate endGate = new();
-    bool musicPlaying;
+
+    bool musicPlaying => viewModel.IsPlayingSleepMusic;
 
     SleepFunctionPageViewModel viewModel => SleepManager.Instance.vm;
 
@@ -68,6 +72,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         Spacer(Theme.GapLarge * 6),
         ActivityParts.Centred(nowTimeText = Text("00:00", Style.Clock).Named("nowTimeText")),
         ActivityParts.Centred(dateText = Text("", Style.Caption.WithColor(Theme.TextSecondary)).Named("dateText")),
+        ActivityParts.Centred(startText = Text("", Style.Caption.WithColor(Theme.TextSecondary)).Named("startText")),
         Spacer(Theme.GapLarge),
         ActivityParts.Centred(alarmTimeText = Chip("未设置闹钟", Icon.Alarm, iconColour: Theme.Sleep)),
         Spacer(),
@@ -90,7 +95,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         sleepBlackMask = new Box(
             sleepBlackMaskCurrentTimeText = new Label("00:00", Style.Clock.WithColor(Theme.TextSecondary)) { Name = "maskClock", Anchor = Anchors.Center })
         {
-            Name = "SleepBlackMask", IgnoreLayout = true, Anchor = Anchors.Fill, Fill = SkiaSharp.SKColors.Black, BlocksHits = false,
+            Name = "SleepBlackMask", IgnoreLayout = true, Anchor = Anchors.Fill, Fill = SkiaSharp.SKColors.Black,
             // The page's padding does not hold the mask: it covers the whole screen.
             Margin = new Thickness(-Theme.Margin, -Theme.HeaderTop, -Theme.Margin, 0),
         });
@@ -148,6 +153,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         {
             case nameof(SleepFunctionPageViewModel.CurrentTime): RefreshClock(); break;
             case nameof(SleepFunctionPageViewModel.ScreenBrightness): RefreshMask(); break;
+            case nameof(SleepFunctionPageViewModel.IsPlayingSleepMusic): RefreshMedia(); break;
             default: RefreshAll(); break;
         }
     }
@@ -165,6 +171,9 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         var now = viewModel.CurrentTime;
         nowTimeText.Text = sleepBlackMaskCurrentTimeText.Text = RefreshCurrentTimeTextString(now);
         dateText.Text = now.ToString("M月d日 dddd", CultureInfo.GetCultureInfo("zh-CN"));
+        startText.SetActive(sleep is { isInActivity: true });
+        if (sleep is { isInActivity: true })
+            startText.Text = string.Format(CultureInfo.InvariantCulture, "约{0:HH:mm}入睡", viewModel.steppedStartSleepTime);
     }
 
     void RefreshMask()
@@ -172,6 +181,8 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         var alpha = 1 - viewModel.ScreenBrightness;
         sleepBlackMask.Alpha = alpha;
         sleepBlackMask.SetActive(alpha > 0.001f);
+        // Dimmed, the touch that wakes the screen stops at the mask; once it brightens, touches reach the page again.
+        sleepBlackMask.BlocksHits = SleepManager.Instance.isDark;
     }
 
     public static string RefreshCurrentTimeTextString(LocalDateTime time) =>
@@ -185,7 +196,6 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         CloseMusicPanel();
         slideComponent.canSlide = true;
         slideComponent.progress = 0;
-        musicPlaying = false;
         RefreshMedia();
         RefreshAll();
     }
@@ -194,7 +204,6 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     public void OnStartFunction()
     {
         SleepManager.Instance.Begin();
-        musicPlaying = !string.IsNullOrEmpty(viewModel.SleepMusicName);
         RefreshMedia();
         viewModel.onSetAlarmTime?.Invoke(viewModel.AlarmTime, viewModel.SnoozeDuration);
         RefreshTipPage();
@@ -210,7 +219,6 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     {
         var manager = SleepManager.Instance;
         manager.Init(viewModel);
-        musicPlaying = manager.IsRestoreSleepMusic();
         manager.Begin();
         RefreshMedia();
         if (sleep is { isInActivity: false })
@@ -223,7 +231,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
     void RefreshTipPage()
     {
         if (!viewModel.ShouldDisplayTips) return;
-        uiManager.Popup(tipPage);
+        uiManager.PopupOver(tipPage);
         viewModel.onShowTip?.Invoke();
         viewModel.ShouldDisplayTips = false;
     }
@@ -255,7 +263,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         if (musicPlaying)
         {
             LulloSoundManager.StopAllMusic();
-            musicPlaying = false;
+            viewModel.IsPlayingSleepMusic = false;
         }
         else if (string.IsNullOrEmpty(viewModel.SleepMusicName))
         {
@@ -266,7 +274,6 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         {
             viewModel.onSetSleepMusicDuration?.Invoke(viewModel.SleepMusicDuration);
             viewModel.onPlaySleepMusic?.Invoke();
-            musicPlaying = true;
         }
         RefreshMedia();
     }
@@ -278,15 +285,11 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         openMusicPanelButton.Glyph.Icon = musicPlaying ? Icon.Music : Icon.Mute;
     }
 
-    void OnEndSleepMusicPlay()
-    {
-        musicPlaying = false;
-        RefreshMedia();
-    }
+    void OnEndSleepMusicPlay() => RefreshMedia();
 
     void OnOpenChoseSleepAidMusicPage()
     {
-        uiManager.Popup(sleepChooseMusicPageView);
+        uiManager.PopupOver(sleepChooseMusicPageView, LeaveMusicPage);
         sleepChooseMusicPageView.Initialize();
         viewModel.onUIActivenessChanged?.Invoke(true);
     }
@@ -340,7 +343,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         if (endGate.IsRunning || sleep is not { } record) return;
         if (record.totalTime < ShortSleep)
         {
-            uiManager.Popup(terminateFunctionReconfirmPageView);
+            uiManager.PopupOver(terminateFunctionReconfirmPageView, () => terminateFunctionReconfirmPageView.onCancelTerminateFunction?.Invoke());
             return;
         }
         if (await DialogController.Instance.ShowAsync("结束睡眠", "是否结束睡眠？", "确定", "取消"))
@@ -381,7 +384,7 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
             Log.Exception(e);
         }
         LulloSoundManager.PlayBgm(FocusFunctionPageView.MainMusic, 0.75f);
-        musicPlaying = false;
+        viewModel.IsPlayingSleepMusic = false;
         await Frame.Delay(1.0);
         settlementPageView.Initialize(data, info);
     }

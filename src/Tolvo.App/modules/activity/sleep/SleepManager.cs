@@ -38,7 +38,7 @@ public sealed class SleepManager : Singleton<SleepManager>
     /// <summary>The view model of the sleep pages, made once and kept for the run.</summary>
     public SleepFunctionPageViewModel vm { get; private set; } = new();
 
-    Timers.Timer? snoozeTimer, sleepMusicTimer, wakeUpTimer, currentTimeTimer;
+    Timers.Timer? snoozeTimer, sleepMusicTimer, wakeUpTimer, currentTimeTimer, vibrateTimer;
     ActivityEnding? ending;
 
     /// <summary>Given up before the backend stored it: the backup stays, and the next start or sign-in sends it.</summary>
@@ -109,6 +109,7 @@ public sealed class SleepManager : Singleton<SleepManager>
         model.onAlarmStop = AlarmStop;
         model.onShowTip = ShowTip;
         model.onUIActivenessChanged = SetUIActive;
+        model.onSetWakeUpGame = on => model.WakeUpGame = on;
         state = SleepState.Init;
     }
 
@@ -234,10 +235,28 @@ public sealed class SleepManager : Singleton<SleepManager>
         RefreshLastFingerDown();
         Brighten();
         vm.RaiseAlarmBuzzed();
+        TimerUtil.TimerStop(ref vibrateTimer);
+        vibrateTimer = TimerUtil.Create(true, 1000, () => SetVibrate().Forget("[Sleep] vibration failed"));
+    }
+
+    /// <summary>One buzz of the ringing alarm: a half-second vibration, or three medium taps where there is no vibrator.</summary>
+    public static async Task SetVibrate()
+    {
+        if (AppHost.IsAndroid) NativeSDKReal.Android_Vibrate(500);
+        else
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (i > 0) await Frame.Delay(0.2);
+                NativeSDKReal.Android_Vibrate(20);
+            }
+        }
+        Log.Info("震动一次");
     }
 
     public void AlarmStop()
     {
+        TimerUtil.TimerStop(ref vibrateTimer);
         if (isRinging) AlarmCtrl.Instance.Stop();
         isRinging = false;
         isUIActive = false;
@@ -293,13 +312,19 @@ public sealed class SleepManager : Singleton<SleepManager>
             return;
         }
         LulloSoundManager.PlayBgm(path, 0.75f);
+        vm.IsPlayingSleepMusic = true;
     }
 
-    public void PauseSleepMusic() => LulloSoundManager.PauseAllMusic();
+    public void PauseSleepMusic()
+    {
+        LulloSoundManager.PauseAllMusic();
+        vm.IsPlayingSleepMusic = false;
+    }
 
     public void EndSleepMusic()
     {
         LulloSoundManager.StopAllMusic();
+        vm.IsPlayingSleepMusic = false;
         vm.viewEndSleepMusic?.Invoke();
         TimerUtil.TimerStop(ref sleepMusicTimer);
     }
@@ -342,6 +367,8 @@ public sealed class SleepManager : Singleton<SleepManager>
         RefreshLastFingerDown();
         state = SleepState.Run;
         if (NativeLib.HasHost) NativeSDKReal.SetScreenProximateEnabled(true);
+        ScreenOrientationChecker.Instance.Enable();
+        WatchInput(true);
         var checkedAt = Clock.Now;
         while (state == SleepState.Run && run == dimmingRun)
         {
@@ -352,8 +379,43 @@ public sealed class SleepManager : Singleton<SleepManager>
             if (state != SleepState.Run || run != dimmingRun) break;
             SetScreenDarken(Clock.Now - lastFingerDownTime >= DimAfter && !isUIActive);
         }
-        if (run == dimmingRun && NativeLib.HasHost) NativeSDKReal.SetScreenProximateEnabled(false);
+        if (run == dimmingRun) SensorsOff();
     }
+
+    void SensorsOff()
+    {
+        WatchInput(false);
+        if (NativeLib.HasHost) NativeSDKReal.SetScreenProximateEnabled(false);
+        ScreenOrientationChecker.Instance.Disable();
+    }
+
+    /// <summary>
+    /// Any press or key while a sleep runs counts as a touch and lifts a dimmed screen at once: at one frame a second
+    /// a quick tap can come and go between two frames, so it is caught as it arrives rather than looked for.
+    /// </summary>
+    void WatchInput(bool on)
+    {
+        global::Tolvo.Engine.UI.Fingers.Pressed -= OnFingerPressed;
+        global::Tolvo.Engine.UI.UIInput.BackPressed -= OnUserInput;
+        global::Tolvo.Engine.UI.UIInput.KeyPressed -= OnKeyPressed;
+        if (!on) return;
+        global::Tolvo.Engine.UI.Fingers.Pressed += OnFingerPressed;
+        global::Tolvo.Engine.UI.UIInput.BackPressed += OnUserInput;
+        global::Tolvo.Engine.UI.UIInput.KeyPressed += OnKeyPressed;
+    }
+
+    void OnFingerPressed(global::Tolvo.Engine.UI.Finger _) => OnUserInput();
+
+    void OnKeyPressed(global::Tolvo.Engine.Input.KeyDown _) => OnUserInput();
+
+    void OnUserInput()
+    {
+        RefreshLastFingerDown();
+        if (state == SleepState.Run && isDark) Brighten();
+    }
+
+    /// <summary>The screen is dimmed, or on its way down or back: a press then only wakes it.</summary>
+    public bool isMasked => vm.ScreenBrightness < 1;
 
     public void SetScreenDarken(bool isDarken)
     {
@@ -400,7 +462,7 @@ public sealed class SleepManager : Singleton<SleepManager>
         isDark = false;
         vm.ScreenBrightness = 1;
         Platform.TargetFrameRate = Settings.Instance.targetFrameRate;
-        if (NativeLib.HasHost) NativeSDKReal.SetScreenProximateEnabled(false);
+        SensorsOff();
     }
 
     // ---- the end ----
@@ -467,7 +529,9 @@ public sealed class SleepManager : Singleton<SleepManager>
         TimerUtil.TimerStop(ref sleepMusicTimer);
         TimerUtil.TimerStop(ref wakeUpTimer);
         TimerUtil.TimerStop(ref currentTimeTimer);
+        TimerUtil.TimerStop(ref vibrateTimer);
         if (isRinging) AlarmCtrl.Instance.Stop();
+        WatchInput(false);
         dimmingRun++;
         fadeRun++;
         currentSleep = null;

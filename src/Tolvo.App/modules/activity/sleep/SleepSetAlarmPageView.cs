@@ -66,7 +66,7 @@ public sealed class SleepSetAlarmPageView : Component, IPageLayout
         delayTime = sleepSetDelayAlarmPageView.delayTime = vm.SnoozeDuration;
         setAlarm = vm.AlarmTime != null;
         alarmTime = vm.AlarmTime ?? new LocalTime(7, 0);
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnCancelSetAlarm);
         setAlarmSwitcher.turnOn = setAlarm;
         PlaceSwitcher().Forget("[Sleep] switch failed");
         hourSpinner.ResetAll();

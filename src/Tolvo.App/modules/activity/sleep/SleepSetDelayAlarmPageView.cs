@@ -42,7 +42,7 @@ public sealed class SleepSetDelayAlarmPageView : Component, IPageLayout
     public void Initialize(Duration current)
     {
         delayTime = current;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnCancelSetDelayAlarm);
         timeSpinner.ResetAll();
         var minutes = (int)Math.Clamp(Math.Round(current.TotalMinutes / 5) * 5, 5, 5 * Choices);
         timeSpinner.FocusOn(string.Format(CultureInfo.InvariantCulture, "{0}分钟", minutes));

@@ -51,7 +51,7 @@ public sealed class SleepSetTargetDescriptionPageView : Component, IPageLayout
     public async Task Initialize()
     {
         snoozeDuration = viewModel.SnoozeDuration;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, () => onCancelSetTargetSleepTime?.Invoke());
         await Frame.NextFrame();
         sleeptimeProgressScrollBar.rangeMax = SleepTarget.RangeMax;
         sleeptimeProgressScrollBar.Initialize();

@@ -12,10 +12,11 @@ public enum SetTimeMode { Sleep = 0, Getup = 1 }
 
 /// <summary>
 /// The bedtime and the get-up time, each picked on an hour and a five-minute wheel, with the alarm switch: the
-/// get-up time becomes the alarm while the switch is on.
+/// get-up time becomes the alarm while the switch is on, and the wake-up game switch.
 /// </summary>
 public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
 {
+    public bool wakeUpGame;
     public SetTimeMode currentMode;
     public LocalTime spinnerTime;
     public LocalTime getupTime = new(7, 0);
@@ -29,6 +30,7 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
     public Label sleepTimeText = null!;
     public Label getupTimeText = null!;
     public TapSwitcher setAlarmSwitcher = null!;
+    public TapSwitcher setWakeupGameSwitcher = null!;
     public Box spinnerPage = null!;
     public Spinner hourSpinner = null!;
     public Spinner minuteSpinner = null!;
@@ -51,6 +53,8 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
             trailing: getupTimeText = Text("", Style.Body.WithColor(Theme.Sleep)).Named("getupTimeText"), accent: Theme.Sleep, onClick: () => { }),
         ListRow("起床闹钟", "在起床时间叫醒你", leading: Glyph(Icon.Alarm, colour: Theme.Sleep),
             trailing: setAlarmSwitcher = new TapSwitcher(Theme.Sleep, true), accent: Theme.TextSecondary),
+        ListRow("起床小游戏", "闹钟响后玩一局再起床", leading: Glyph(Icon.Sparkles, colour: Theme.Sleep),
+            trailing: setWakeupGameSwitcher = new TapSwitcher(Theme.Sleep), accent: Theme.TextSecondary),
         ButtonRow(
             closeButton = SecondaryButton("取消"),
             okButton = PrimaryButton("确定", colour: Theme.Sleep)),
@@ -69,6 +73,7 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
         setSleepTimeButton.OnClick = () => SetMode(SetTimeMode.Sleep);
         setGetupTimeButton.OnClick = () => SetMode(SetTimeMode.Getup);
         setAlarmSwitcher.onToggle += on => setAlarm = on;
+        setWakeupGameSwitcher.onToggle += on => wakeUpGame = on;
         okButton.OnClick = OnConfirmChoseTargetSleepTime;
         closeButton.OnClick = () => { onCancelChoseTargetSleepTime?.Invoke(); uiManager.Back(); };
         spinnerPageOkButton.OnClick = OnConfirmSpinnerTime;
@@ -79,7 +84,7 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
     {
         sleepTime = st;
         getupTime = gt;
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, () => { onCancelChoseTargetSleepTime?.Invoke(); uiManager.Back(); });
         spinnerPage.SetActive(false);
         RefreshTimeText();
         RefreshSwitcher();
@@ -101,6 +106,8 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
     {
         setAlarm = viewModel.AlarmTime != null;
         setAlarmSwitcher.turnOn = setAlarm;
+        wakeUpGame = viewModel.WakeUpGame;
+        setWakeupGameSwitcher.turnOn = wakeUpGame;
         PlaceSwitcher().Forget("[Sleep] switch failed");
     }
 
@@ -109,6 +116,7 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
     {
         while (uiManager.uiIsBusy) await Frame.NextFrame();
         setAlarmSwitcher.Refresh();
+        setWakeupGameSwitcher.Refresh();
     }
 
     void SetMode(SetTimeMode mode)
@@ -138,6 +146,7 @@ public sealed class SleepSetTargetDetailsPageView : Component, IPageLayout
         viewModel.AlarmTime = setAlarm ? getupTime : null;
         viewModel.PlannedStartSleepTime = sleepTime;
         viewModel.onSetPlannedStartSleepTime?.Invoke(sleepTime);
+        viewModel.onSetWakeUpGame?.Invoke(wakeUpGame);
         uiManager.Back();
     }
 }

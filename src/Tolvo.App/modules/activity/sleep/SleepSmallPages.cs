@@ -1,24 +1,30 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
-/// <summary>The ringing alarm: snooze (only with a snooze length) or get up.</summary>
+/// <summary>
+/// The ringing alarm: a tap snoozes (only with a snooze length); getting up takes a slide upward, so that a sleepy
+/// hand does not end the alarm by chance.
+/// </summary>
 public sealed class SleepAlarmTipPageView : Component, IPageLayout
 {
     public Action? onContinueSnooze;
     public Action? onGetUp;
     public PillButton setDelayAlarmButton = null!;
-    public PillButton clearAlarmButton = null!;
+    public PaddleBar clearAlarmButton = null!;
 
     public UIElement Layout() => Dialog(Theme.Sleep, "该起床啦",
         "闹钟响了，新的一天开始了。",
         setDelayAlarmButton = SecondaryButton("再睡一会儿", () => onContinueSnooze?.Invoke()),
-        clearAlarmButton = PrimaryButton("起床", () => onGetUp?.Invoke(), colour: Theme.Sleep));
+        ActivityParts.Centred(clearAlarmButton = new PaddleBar("上滑起床")));
+
+    protected override void Start() => clearAlarmButton.onSlide += () => onGetUp?.Invoke();
 
     /// <summary>Offers the snooze with its length, or not at all without one.</summary>
     public void Initialize(Duration snooze)

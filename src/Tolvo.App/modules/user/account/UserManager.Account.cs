@@ -62,8 +62,6 @@ public sealed partial class UserManager
         }
         catch (TolvoException e) when (e.errCode == TolvoErrorCode.BadParam) { toast = "手机号错误"; }
         catch (TolvoException e) when (e.errCode == TolvoErrorCode.FrequencyLimit) { toast = "发送过于频繁，请稍后重试"; }
-        // A number that another account holds gets no code to bind with; "try again later" would never come true.
-        catch (TolvoException e) when (e.errCode == TolvoErrorCode.AccountAlreadyBoundByOthers) { toast = "手机号已绑定其他账号"; }
         catch (TakenOverException) { return false; }
         catch (Exception e)
         {

@@ -12,6 +12,7 @@ public sealed partial class UserPolicyController
     SegmentedTabs? tabBar;
     ScrollView? clausePanel, servicePanel;
     PillButton? okButton, cancelButton;
+    UserPolicyWebTrigger? browserLink;
 
     /// <summary>The tabs shown, in order, with their documents.</summary>
     IReadOnlyList<AgreementTabs> Tabs => new[] { AgreementTabs.Privacy, AgreementTabs.User }.Where(t => activeTabs.HasFlag(t)).ToArray();
@@ -25,11 +26,22 @@ public sealed partial class UserPolicyController
             clausePanel = Document(),
             servicePanel = Document())
         { Name = "Documents", Height = Theme.SheetDocumentHeight },
+        BrowserLine(),
         ButtonRow(
             cancelButton = SecondaryButton(cancelButtonString, () => OnCancel().Forget("[Agreements] cancel failed")),
             okButton = PrimaryButton(okButtonString, () => OnOK().Forget("[Agreements] accept failed"))));
 
     static ScrollView Document() => Scroll();
+
+    /// <summary>The document on show can also be read in the system's browser.</summary>
+    Label BrowserLine()
+    {
+        var line = Text("也可以<link=browser><b><color=#B7C1FF>在浏览器中阅读全文</color></b></link>", Style.Caption.WithColor(Theme.TextSecondary));
+        line.Name = "BrowserLink";
+        line.AlignSelf = Align.Center;
+        browserLink = line.AddComponent<UserPolicyWebTrigger>();
+        return line;
+    }
 
     void Open()
     {
@@ -57,6 +69,7 @@ public sealed partial class UserPolicyController
         clausePanel?.SetActive(tab == AgreementTabs.Privacy);
         servicePanel?.SetActive(tab == AgreementTabs.User);
         if (tabBar != null) tabBar.SelectedIndex = Tabs.ToList().IndexOf(tab);
+        if (browserLink != null) browserLink.urlLink = DocumentUrl(tab);
     }
 
     public void SwitchToClausePanel() => ShowTab(AgreementTabs.Privacy);

@@ -32,4 +32,8 @@ public static class UnlockManager
     public static bool IsCabinUnlocked(Cabin cabin) => IsUnlocked(EntityType.Cabin, cabin.ToString());
 
     public static void ClearCache() => records = [];
+
+    /// <summary>A registry as the backend would fill it, for tests of what reads it.</summary>
+    internal static void SetForTests(IEnumerable<Entity> unlocked) =>
+        records = unlocked.ToDictionary(e => e.ToString(), e => new UserUnlockRecord(e, NodaTime.Instant.FromUnixTimeSeconds(0)), StringComparer.Ordinal);
 }

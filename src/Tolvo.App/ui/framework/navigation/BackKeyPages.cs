@@ -20,7 +20,8 @@ public static class BackKeyPages
     public static void Opened(UIElement popup, Action close) =>
         Opened(popup, close, () => !popup.IsDestroyed && popup.ActiveInHierarchy);
 
-    static void Opened(UIElement page, Action close, Func<bool> isOpen)
+    /// <summary>Anything else that lies over its screen, open while <paramref name="isOpen"/> says so.</summary>
+    public static void Opened(UIElement page, Action close, Func<bool> isOpen)
     {
         open.RemoveAll(p => p.page == page);
         open.Add((page, close, isOpen));

@@ -55,7 +55,8 @@ public static class OnboardingPages
         var root = sceneNode.Scene?.Root ?? sceneNode.Parent ?? sceneNode;
         Node? Find(string name) => root.Descendants().FirstOrDefault(n => n.Name == name);
         var bar = sceneNode.GetComponent<BottomBarController>() ?? throw new InvalidOperationException("The home screen has no bottom bar");
-        tour.Bind(station, [Find("ExerciseCabin"), Find("FocusCabin"), Find("SleepCabin")], bar, home, creatureSpot);
+        tour.Bind(station, [Find("ExerciseCabin"), Find("FocusCabin"), Find("SleepCabin")], bar, home, creatureSpot,
+            AppearanceEdit.AppearanceEditPageView.Current);
         tour.mainCamera = () => Find("MainCamera")?.GetComponent<Camera>();
         ManualDetailsPageController.mainSceneTutorialItem = tour;
         Guide = guide;

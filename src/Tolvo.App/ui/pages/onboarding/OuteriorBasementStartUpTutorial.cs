@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Home;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Pages.AppearanceEdit;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.Rendering;
@@ -52,7 +53,8 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
     }
 
     /// <summary>The tour's targets and buttons, from the home screen's parts. Targets are found by index.</summary>
-    public void Bind(UIElement stationSpot, Node?[] cabins, BottomBarController bar, HomePages pages, UIElement creatureSpot)
+    public void Bind(UIElement stationSpot, Node?[] cabins, BottomBarController bar, HomePages pages, UIElement creatureSpot,
+        AppearanceEditPageView? editor)
     {
         var menu = pages.Menu;
         var chooser = pages.Chooser;
@@ -74,13 +76,15 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
             bar.openMenuPageButton,                                                         // 7
             menu.openTodoPageButton,                                                        // 8
             menu.todayItemsPanel,                                                           // 9
-            menu.openFocusPageButton,                                                       // 10
+            menu.activityOverviewPanel,                                                     // 10
             bar.openChooseCarbinsPageButton,                                                // 11
             cabinCards,                                                                     // 12
             chooser.exerciseProgress, chooser.openIntroductionPageButton,                   // 13-14
             bar.openTolvoPageButton,                                                        // 15
             creature.openAppearenceEditPageButton,                                          // 16
-            creature.openAppearenceEditPageButton, creature.openAppearenceEditPageButton,   // 17-18
+            // Inside the editor: the section tabs, then the rows of the section's questions.
+            (UIElement?)editor?.mainTypeQuestionTabbar.Node ?? creatureSpot,                 // 17
+            (UIElement?)editor?.subdivideQuestionsContent ?? creatureSpot,                  // 18
             creatureSpot,                                                                   // 19
             creature.Node.Descendants().OfType<UIElement>().FirstOrDefault(e => e.Name == "Scores") ?? creatureSpot, // 20
             creature.closeButton,                                                           // 21
@@ -294,6 +298,8 @@ public sealed class OuteriorBasementStartUpTutorial : TutorialItem
         await WaitFor(() => machine.currentStateName == StateGraph.AppearanceEditView);
         // Without an editor page nothing would ever close the editor's screen: leave it at once.
         if (machine.PageOf(StateGraph.AppearanceEditView) == null) machine.TryTrigger(UserStateEvent.Back);
+        // The editor's opening made its signal anew before the screen changed: this is the loading of this opening.
+        else await AppearanceEditPageView.loadingAnimationTask.Task;
         await controller.ControlInput();
         await Frame.Delay(0.3);
         Say(17, "这里可以选择主要捏脸项目");

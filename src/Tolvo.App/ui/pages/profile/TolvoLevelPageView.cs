@@ -97,7 +97,7 @@ public sealed partial class TolvoLevelAwardPageView : Component, IPageLayout
 
     public async Task Initialize()
     {
-        uiManager.Popup(this);
+        uiManager.PopupOver(this, OnClosePage);
         await LoadData();
     }
 

@@ -112,10 +112,10 @@ public static class ScreenShotTool
         return image;
     }
 
-    /// <summary>The link in the QR code: the web host's root page over HTTPS, with the inviting user's id.</summary>
+    /// <summary>The link in the QR code: the share host's root page over HTTPS, with the inviting user's id.</summary>
     public static string InvitationLink(string userId)
     {
-        var host = new Uri(AppConfig.WebHost, UriKind.Absolute).Authority;
+        var host = new Uri(AppConfig.ShareHost, UriKind.Absolute).Authority;
         return "https://" + host + "/?from=" + Uri.EscapeDataString(userId);
     }
 

@@ -115,7 +115,7 @@ public sealed class DesktopShareChannels : IShareChannels
             "导出图片", () => Export(id, content, platform), "取消", () => Answer(id, ShareResponseState.Cancel, platform, null));
 
     void ExportAll(int id, ShareContent content, IReadOnlyList<SharePlatform> platforms) =>
-        ShareHost.Gallery.SaveImageToGallery(content.imagePath, "托沃", "share.jpg",
+        ShareHost.Gallery.SaveImageToGallery(content.imagePath, ShareMainPageView.Album, ShareMainPageView.GalleryFileName,
             (ok, path) => AnswerAll(id, ok ? ShareResponseState.Success : ShareResponseState.Fail, platforms, path));
 
     void AnswerAll(int id, ShareResponseState state, IReadOnlyList<SharePlatform> platforms, string? path)
@@ -124,7 +124,7 @@ public sealed class DesktopShareChannels : IShareChannels
     }
 
     void Export(int id, ShareContent content, SharePlatform platform) =>
-        ShareHost.Gallery.SaveImageToGallery(content.imagePath, "托沃", "share.jpg",
+        ShareHost.Gallery.SaveImageToGallery(content.imagePath, ShareMainPageView.Album, ShareMainPageView.GalleryFileName,
             (ok, path) => Answer(id, ok ? ShareResponseState.Success : ShareResponseState.Fail, platform, path));
 
     void Answer(int id, ShareResponseState state, SharePlatform platform, string? path)

@@ -14,7 +14,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Share;
 public sealed partial class ShareMainPageView : Component, IPageLayout
 {
     public const string Album = "托沃";
-    public const string GalleryFileName = "share.jpg";
+    /// <summary>The card is a PNG, and its gallery copy is named as one.</summary>
+    public const string GalleryFileName = "share.png";
 
     public Action? onShareFinished;
     public ModelScreenshotController? currentSharePanel;

@@ -6,11 +6,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 
 public sealed partial class TodoHatchController
 {
+    /// <summary>The window the rows scroll in.</summary>
+    public ScrollView rowsWindow = null!;
+
     /// <summary>A card over the home scene: today's open to-dos, one line each, or a line that leads to the list.</summary>
     public UIElement Layout()
     {
         var panel = new Box(
-            contentTransform = new Column { Name = "Rows", Gap = Theme.GapSmall / 2 },
+            rowsWindow = new ScrollView(contentTransform = new Column { Name = "Rows", Gap = Theme.GapSmall / 2 }) { Name = "RowsWindow", Height = 0 },
             nonMissionText = Text("点击此处添加任务", Style.Body.WithColor(Theme.TextSecondary)))
         {
             Name = "TodoHatch",

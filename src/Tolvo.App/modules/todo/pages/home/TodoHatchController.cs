@@ -6,12 +6,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 
 /// <summary>
 /// The home screen's hatch: today's open to-dos, rebuilt each time it is shown. A tap on a row, or on the panel while
-/// it shows its line instead, opens the to-do list.
+/// it shows its line instead, opens the to-do list. It grows with the rows up to <see cref="MaxRows"/> of them and
+/// scrolls the rest, so however full the day it keeps to its place above the bottom bar, clear of the header.
 /// </summary>
 public sealed partial class TodoHatchController : Component
 {
     public const string NoTodoText = "点击此处添加任务";
     public const string AllDoneText = "今日任务已全部完成";
+    public const int MaxRows = 3;
 
     public Column contentTransform = null!;
     public Label nonMissionText = null!;
@@ -54,12 +56,11 @@ public sealed partial class TodoHatchController : Component
         var count = 0;
         foreach (var todo in groups[0].items.Where(t => !t.isCompleted))
         {
-            var row = Row(todo);
-            row.Clicked += e => { e.Handled = true; OnOpenTodoPage(); };
-            contentTransform.Add(row);
+            Add(Row(todo));
             count++;
         }
         contentTransform.SetActive(count > 0);
+        FitRows();
         if (count == 0) ShowPlaceholder(AllDoneText);
         else
         {
@@ -69,9 +70,26 @@ public sealed partial class TodoHatchController : Component
         ((UIElement)Node).LayoutNow();
     }
 
+    void Add(UIElement row)
+    {
+        row.Clicked += e => { e.Handled = true; OnOpenTodoPage(); };
+        contentTransform.Add(row);
+    }
+
+    /// <summary>The rows' window as tall as its rows, up to <see cref="MaxRows"/> of them, scrolled to the first.</summary>
+    void FitRows()
+    {
+        var rows = contentTransform.Children.OfType<UIElement>().ToList();
+        var width = Tolvo.Engine.Graphics.Screen.Width;
+        var shown = Math.Min(rows.Count, MaxRows);
+        rowsWindow.Height = rows.Take(shown).Sum(r => r.Measure(width).Y) + contentTransform.Gap * Math.Max(0, shown - 1);
+        rowsWindow.Offset = 0;
+    }
+
     void ShowPlaceholder(string text)
     {
         contentTransform.SetActive(false);
+        rowsWindow.Height = 0;
         nonMissionText.Text = text;
         nonMissionText.SetActive(true);
         placeholderReacts = true;

@@ -48,10 +48,12 @@ public static class TolvoAccessorySystem
 
     public static async Task Init()
     {
-        (allItems, pivotItems) = TolvoAccessoryStaticDataLoader.Load();
+        LoadCatalogue();
         lastConf = await LoadData();
         TolvoCharacter.TolvoMainController.Instance.UpdateAccessoryConf(lastConf);
     }
+
+    public static void LoadCatalogue() => (allItems, pivotItems) = TolvoAccessoryStaticDataLoader.Load();
 
     /// <summary>The backend's configuration with each slot replaced by the catalogue's item of that id.</summary>
     public static async Task<TolvoAccessoryConfiguration> LoadData()

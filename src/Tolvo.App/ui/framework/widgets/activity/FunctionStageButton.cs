@@ -45,6 +45,13 @@ public sealed class FunctionStageButton : Widget
 
     public void Initialize() => stage = FunctionStage.Running;
 
+    /// <summary>Shows a stage without raising its event: a restored activity that was paused, or a hold whose end was called off.</summary>
+    public void SetStage(FunctionStage value)
+    {
+        stage = value;
+        Show(stop: value != FunctionStage.Stop);
+    }
+
     protected override void OnDisable() => pressed = false;
 
     void OnFingerDown(Finger f)

@@ -50,6 +50,14 @@ public sealed class PauseAndResumeButton : Widget
         Cross(pauseIcon, resumeICon);
     }
 
+    /// <summary>Shows the paused or the running look without raising an event: an activity restored as it was left.</summary>
+    public void SetPaused(bool value)
+    {
+        paused = value;
+        if (paused) Cross(resumeICon, pauseIcon);
+        else Cross(pauseIcon, resumeICon);
+    }
+
     public new void OnClick()
     {
         paused = !paused;

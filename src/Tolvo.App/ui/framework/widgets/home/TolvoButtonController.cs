@@ -48,7 +48,8 @@ public sealed class TolvoButtonController : Widget
 
     protected override void Update()
     {
-        if (metaBallClickState == MetaBallClickState.Idle) animator.Update(Frame.DeltaTime);
+        // Over an opaque page nothing else moves: the idle bob rests rather than keep the screen redrawing.
+        if (metaBallClickState == MetaBallClickState.Idle && !Tolvo.Engine.Graphics.RenderPasses.SceneCovered) animator.Update(Frame.DeltaTime);
     }
 
     public void ReplayCurrentAnimation() => animator.Play(animator.CurrentState, 0);

@@ -87,7 +87,13 @@ public sealed class TolvoMenuController : Widget
 
     public void OnMenuClicked() => HideMenu();
 
-    public void ShowMenu() { showingMenu = true; MenuAnimator.Play(ShowMenuState, 0); }
+    public void ShowMenu()
+    {
+        showingMenu = true;
+        MenuAnimator.Play(ShowMenuState, 0);
+        // The back key closes the menu before it asks to leave the app.
+        BackKeyPages.Opened(menu, HideMenu, () => showingMenu);
+    }
 
     public void HideMenu() { showingMenu = false; MenuAnimator.Play(HideMenuState, 0); }
 

@@ -1,0 +1,145 @@
+using System.Text.Json;
+using SkiaSharp;
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>The home screen itself: what stands on it keeps to its place, whatever the day holds.</summary>
+public sealed class HomeScreenJourneys
+{
+    /// <summary>A day's group of <paramref name="count"/> open to-dos, as the to-do list stores it.</summary>
+    static string Day(string date, int count) => JsonSerializer.Serialize(new[]
+    {
+        new
+        {
+            date,
+            isHistoryUncompleted = false,
+            items = Enumerable.Range(1, count).Select(i => new { id = $"t{i:00}", type = "custom", isCompleted = false, description = $"第{i}件事", date }),
+        },
+    });
+
+    [Fact]
+    public void A_day_of_sixteen_to_dos_leaves_the_header_and_its_buttons_to_what_they_show()
+    {
+        // The corner buttons and the avatar, each with the page it opens; the hatch would open the to-do list instead.
+        (string tap, string shows)[] header =
+        [
+            ("tap 108,2015", "每月签到"),
+            ("tap 248,2015", "一键领取"),
+            ("tap 388,2015", "托沃公告"),
+            ("tap 527,2015", "声音"),
+            ("tap 128,2197", "个人账户"),
+        ];
+        var script =
+            $"""
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000071
+            api POST /todo-list/upsert {Day("2026-12-18", 16)}
+            launch
+            wait 1s
+            see "第1件事"
+
+            """;
+        foreach (var (tap, shows) in header) script += $"{tap}\nsee \"{shows}\"\ngone \"第1件事\"\nkey Escape\nwait 1s\nsee \"第1件事\"\n";
+        // The rest scroll in the hatch's window; the last of them, scrolled to, leads to the whole list.
+        script += "wheel 540,440 10\nwait 1s\ntap \"第16件事\"\nsee \"习惯\"\n";
+        Journey.Run(script);
+    }
+
+    [Fact]
+    public void The_quick_menu_opens_and_closes_by_its_button_a_tap_beside_it_or_the_back_key_and_a_tile_begins_its_activity()
+    {
+        // 972,2015 is the quick menu's button, at the right end of the corner row; 300,1650 open sky.
+        Journey.Run(
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000073
+            launch
+            see "点击此处添加任务"
+            wait 1s
+            gone "快速开始"
+            tap 972,2015
+            see "快速开始"
+            wait 1s
+            tap 972,2015
+            wait 1s
+            gone "快速开始"
+            tap 972,2015
+            see "快速开始"
+            wait 1s
+            tap 300,1650
+            wait 1s
+            gone "快速开始"
+            tap 972,2015
+            see "快速开始"
+            wait 1s
+            key Escape
+            wait 1s
+            gone "快速开始"
+            gone "是否确认退出"
+            tap 972,2015
+            wait 1s
+            tap "专注"
+            see "倒计时40分钟"
+            gone "快速开始"
+            key Escape
+            see "开始专注"
+            key Escape
+            see "点击此处添加任务"
+            gone "快速开始"
+            """);
+    }
+
+    [Fact]
+    public void A_tap_on_the_home_sky_ripples_where_it_landed_and_the_ripple_fades()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        var folder = Directory.CreateTempSubdirectory("tolvo-ripple").FullName;
+        try
+        {
+            string Shot(string name)
+            {
+                var path = Path.Combine(folder, name + ".png");
+                driver.Run($"shot \"{path}\"");
+                return path;
+            }
+            driver.Run("clock 2026-12-18T21:00:00 Asia/Shanghai");
+            driver.Run("account 13800000072");
+            driver.Run("launch");
+            driver.Run("see \"点击此处添加任务\"");
+            driver.Run("wait 2s");
+            var before = Shot("before");
+            // Open sky, clear of the cabins, the header and the hatch.
+            driver.Run("tap 300,1650");
+            driver.Run("wait 0.05s");
+            var during = Shot("during");
+            driver.Run("wait 1.5s");
+            var after = Shot("after");
+            Assert.True(RingLit(during, before) >= 6, "no ripple round the tap");
+            Assert.True(RingLit(after, before) <= 1, "the ripple stayed");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>How many of eight points on a ring round the tap are clearly lighter in one shot than in the other.</summary>
+    static int RingLit(string shot, string reference)
+    {
+        using var a = SKBitmap.Decode(shot);
+        using var b = SKBitmap.Decode(reference);
+        var scale = a.Width / 1080f;
+        var lit = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = MathF.Tau * i / 8;
+            // The ring starts 36 units out from the tap; the shot is drawn top-down.
+            var x = (int)MathF.Round((300 + 36 * MathF.Cos(angle)) * scale);
+            var y = (int)MathF.Round((2340 - 1650 - 36 * MathF.Sin(angle)) * scale);
+            static int Sum(SKColor c) => c.Red + c.Green + c.Blue;
+            if (Sum(a.GetPixel(x, y)) - Sum(b.GetPixel(x, y)) > 90) lit++;
+        }
+        return lit;
+    }
+}

@@ -1,0 +1,260 @@
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace Tolvo.Server.Tests;
+
+/// <summary>A client that is not the app, or that reports what no one did: what it reaches, and what it is paid.</summary>
+public sealed class HostileClientTests
+{
+    static HttpRequestMessage Get(TestServer s, string path, string? host = null, string? origin = null, string? key = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, s.Handle.BaseUrl + path.TrimStart('/'));
+        if (host is not null) request.Headers.Host = host;
+        if (origin is not null) request.Headers.TryAddWithoutValidation("Origin", origin);
+        if (key is not null) request.Headers.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, key);
+        return request;
+    }
+
+    [Fact]
+    public async Task OnlyTheOwnHostAndOriginWithTheStartsKeyReachTheApi()
+    {
+        await using var s = await TestServer.Start();
+        var own = s.Handle.BaseUrl.Authority;
+        var key = s.Handle.ApiKey;
+        Assert.True(key.Length >= 32);
+        var cases = new (string Path, string? Host, string? Origin, string? Key, HttpStatusCode Status)[]
+        {
+            ("tolvo3d/api/status", null, null, key, HttpStatusCode.OK),
+            ("tolvo3d/api/status", null, null, null, HttpStatusCode.Forbidden),
+            ("tolvo3d/api/status", null, null, key + "x", HttpStatusCode.Forbidden),
+            ("tolvo3d/api/status", null, "http://evil.example", key, HttpStatusCode.Forbidden),
+            ("tolvo3d/api/status", null, "null", key, HttpStatusCode.Forbidden),
+            ("tolvo3d/api/status", "evil.example:" + s.Handle.BaseUrl.Port, null, key, HttpStatusCode.Forbidden),
+            ("tolvo3d/api/status", "localhost:" + s.Handle.BaseUrl.Port, null, key, HttpStatusCode.Forbidden),
+            ("tolvo3d/api/ping", null, null, null, HttpStatusCode.Forbidden),
+            // The service's own pages are read without a key, also from a page of its own origin.
+            ("agreements/user.html", null, null, null, HttpStatusCode.OK),
+            ("agreements/user.html", null, "http://" + own, null, HttpStatusCode.OK),
+            ("agreements/user.html", null, "http://evil.example", null, HttpStatusCode.Forbidden),
+            ("agreements/user.html", "evil.example", null, null, HttpStatusCode.Forbidden),
+        };
+        foreach (var (path, host, origin, given, status) in cases)
+        {
+            using var response = await s.Send(Get(s, path, host, origin, given));
+            Assert.True(status == response.StatusCode, $"{path} host={host} origin={origin} key={given is not null}: {response.StatusCode}");
+        }
+
+        // A key is made at each start.
+        await s.Restart();
+        Assert.NotEqual(key, s.Handle.ApiKey);
+        using var old = await s.Send(Get(s, "tolvo3d/api/status", key: key));
+        Assert.Equal(HttpStatusCode.Forbidden, old.StatusCode);
+    }
+
+    [Fact]
+    public async Task FeedbackIsRefusedFromAnotherOriginAndLimitedInSizeAndRate()
+    {
+        await using var s = await TestServer.Start();
+        HttpRequestMessage Post(string message, string? origin)
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, s.Handle.BaseUrl + "feedback")
+            {
+                Content = new FormUrlEncodedContent([new("message", message)]),
+            };
+            if (origin is not null) request.Headers.TryAddWithoutValidation("Origin", origin);
+            return request;
+        }
+        string Folder() => Path.Combine(s.DataDir, "feedback");
+        int Files() => Directory.Exists(Folder()) ? Directory.GetFiles(Folder()).Length : 0;
+
+        using (var evil = await s.Send(Post("来自别的网页", "http://evil.example"))) Assert.Equal(HttpStatusCode.Forbidden, evil.StatusCode);
+        using (var huge = await s.Send(Post(new string('长', 20_000), null))) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
+        Assert.Equal(0, Files());
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 8; i++)
+        {
+            s.Advance(TimeSpan.FromSeconds(1));
+            using var response = await s.Send(Post("第" + i + "条意见", "http://" + s.Handle.BaseUrl.Authority));
+            statuses.Add(response.StatusCode);
+        }
+        Assert.Equal(5, statuses.Count(x => x == HttpStatusCode.OK));
+        Assert.Equal(3, statuses.Count(x => x == HttpStatusCode.TooManyRequests));
+        Assert.Equal(5, Files());
+        s.Advance(TimeSpan.FromMinutes(11));
+        using (var later = await s.Send(Post("过一会儿再写", null))) Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+    }
+
+    [Fact]
+    public async Task AnActivityNoOneCanHaveDoneIsStoredButPaysAndCountsNothing()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        var now = s.Clock.GetUtcNow();
+        async Task<string?> Add(string type, object record) => (string?)(await s.Ok("POST", $"/activity/add/{type}", record, token))!["reward"];
+
+        // A week is the longest the app keeps an activity that it could not send: later ones pay nothing.
+        Assert.Null(await Add("Focus", Records.Activity("Focus", now, 60, endedAgo: TimeSpan.FromDays(20))));
+        Assert.Null(await Add("Focus", Records.Activity("Focus", now, 60, endedAgo: TimeSpan.FromDays(7.1))));
+        Assert.Equal("AddCoin(60)", await Add("Focus", Records.Activity("Focus", now, 60, endedAgo: TimeSpan.FromDays(6.9))));
+        // Longer than its kind runs, or ending in the future.
+        Assert.Null(await Add("Focus", Records.Activity("Focus", now, 13 * 60, endedAgo: TimeSpan.FromHours(1))));
+        Assert.Null(await Add("Exercise", Records.Activity("Exercise", now, 30, endedAgo: TimeSpan.FromMinutes(-30))));
+        Assert.Null(await Add("Sleep", Records.Activity("Sleep", now, 25 * 60, endedAgo: TimeSpan.FromHours(14))));
+
+        // Two focuses over the same half hour pay once, and so does an exercise inside them: one thing runs at a time.
+        Assert.Equal("AddCoin(30)", await Add("Focus", Records.Activity("Focus", now, 30, endedAgo: TimeSpan.FromMinutes(100))));
+        Assert.Null(await Add("Focus", Records.Activity("Focus", now, 30, endedAgo: TimeSpan.FromMinutes(90))));
+        Assert.Null(await Add("Exercise", Records.Activity("Exercise", now, 10, endedAgo: TimeSpan.FromMinutes(105))));
+        // One that starts as the other ended is its own.
+        Assert.Equal("AddCoin(20)", await Add("Focus", Records.Activity("Focus", now, 20, endedAgo: TimeSpan.FromMinutes(80))));
+
+        Assert.Equal(300 + 60 + 30 + 20, await s.Coins(token));
+        var info = await s.Ok("GET", "/activity/daily-info", token: token);
+        Assert.Equal(3, (int)info!["FocusCount"]!);
+        Assert.Equal(0, (int)info["ExerciseCount"]!);
+        Assert.Equal(0, (int)info["SleepCount"]!);
+        // Stored as sent: the statistics of the last three weeks list every focus, paid or not.
+        var found = await s.Ok("POST", "/activity/find/Focus",
+            new { startTime = Records.Iso(now.AddDays(-30)), endTime = Records.Iso(now) }, token);
+        Assert.Equal(7, found!.AsArray().Count);
+        var counters = (await s.Ok("GET", "/achievement/load-counters", token: token))!.AsArray()
+            .ToDictionary(c => (string)c!["key"]!, c => (long)c!["count"]!);
+        Assert.Equal(3, counters["ModuleCounter_Focus"]);
+        Assert.Equal(0, counters["ModuleCounter_Exercise"]);
+        Assert.Equal(0, counters["CountDurationCriterion_Focus_gt_0:03:00:00_Complete=False"]);
+    }
+
+    [Fact]
+    public async Task UserActionsCountAsOneEachAndNoMoreThanADayHolds()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        int Count(JsonNode counters, string key) => (int)counters.AsArray().First(c => (string)c!["key"]! == key)!["count"]!;
+
+        // A hundred ore taps in one call are one tap: the app reports each on its own.
+        await s.Ok("POST", "/achievement/dispatch-action", new { kind = "click-ore", num = 100 }, token);
+        Assert.Equal(1, Count((await s.Ok("GET", "/achievement/load-counters", token: token))!, "ModuleCounter_ClickOre"));
+
+        for (var i = 0; i < 40; i++) await s.Ok("POST", "/achievement/dispatch-action", new { kind = "share", num = 100 }, token);
+        var counters = (await s.Ok("GET", "/achievement/load-counters", token: token))!;
+        Assert.Equal(30, Count(counters, "daily_ModuleCounter_Share"));
+        Assert.Equal(1, Count(counters, "ModuleCounter_ClickOre"));
+
+        // The next app day holds as many again.
+        s.Advance(TimeSpan.FromDays(1));
+        await s.Ok("POST", "/achievement/dispatch-action", new { kind = "share", num = 1 }, token);
+        Assert.Equal(1, Count((await s.Ok("GET", "/achievement/load-counters", token: token))!, "daily_ModuleCounter_Share"));
+        Assert.Equal(2001, await s.Code("POST", "/achievement/dispatch-action", new { kind = "share", num = 0 }, token));
+    }
+
+    [Fact]
+    public async Task TheMonthlySuiteStaysOnceAMonthlyRewardIsCollected()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Focus" }, token);
+        await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Sleep" }, token);
+        for (var i = 0; i < 30; i++)
+            await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo("t" + i, "2026-05-10", completed: true), token);
+        async Task<double> Points() => (double)(await s.Ok("GET", "/UserGameData/GetUserGameData", token: token))!["currency"]!["challengePoint"]!;
+        await s.Ok("POST", "/achievement/confirm-challenge", "\"ch_monthly_todo_30n\"", token);
+        var paid = await Points();
+        Assert.True(paid > 0);
+
+        Assert.Equal(2001, await s.Code("POST", "/achievement/refresh-monthly-challenges", new { suite = "Balanced" }, token));
+        Assert.Equal(2001, await s.Code("POST", "/achievement/refresh-monthly-challenges", new { suite = "Focus" }, token));
+        await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Sleep" }, token);
+        await s.Ok("POST", "/achievement/confirm-challenge", "\"ch_monthly_todo_30n\"", token);
+        Assert.Equal(paid, await Points());
+        var records = (await s.Ok("GET", "/achievement/get-user-challenges", token: token))!;
+        Assert.Equal("Sleep", (string)records["config"]!["monthlyChallengeSuite"]!);
+        Assert.True((bool)records["records"]!.AsArray().First(r => (string)r!["challengeId"]! == "ch_monthly_todo_30n")!["confirmed"]!);
+
+        // A new month chooses again.
+        s.Advance(TimeSpan.FromDays(25));
+        await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Focus" }, token);
+    }
+
+    [Fact]
+    public async Task EveryChangeOfABalanceIsALedgerRowAndTheBalancesAreTheirSums()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tolvo-server-tests", Guid.NewGuid().ToString("N"));
+        await using var s = await TestServer.Start(developer: true, dataDir: dir);
+        var token = await s.NewUser();
+        var id = (string)(await s.Ok("GET", "/user/current", token: token))!["id"]!;
+        await s.Ok("POST", "/mail/received-reward", new { ids = new[] { "welcome" } }, token);
+        await s.Ok("POST", "/mail/delete", new { ids = new[] { "welcome" } }, token);
+        await s.Ok("POST", "/drawcard/draw", new { poolId = "standard", cnt = 2 }, token);
+        await s.Ok("POST", "/store/buy?currency=coin", new { commodityId = "Lottery Ticket", num = 1 }, token);
+        await s.Grant(token, "AddChallengePoint(3)");
+        Assert.Empty(s.Handle.LedgerDifferences());
+
+        // The mail is gone from the list, its payment is not.
+        var rows = s.Query($"SELECT currency, amount, reason, route, request_id FROM ledger WHERE user_id='{id}' ORDER BY seq");
+        Assert.Equal(["coin", "300", "new account"], rows[0][..3]);
+        Assert.Equal(["coin", "200", "mail welcome", "POST /mail/received-reward"], rows[1][..4]);
+        Assert.Contains(rows, r => r[0] == "coin" && r[1].StartsWith('-') && r[2] == "buy Lottery Ticket" && r[3] == "POST /store/buy");
+        Assert.Contains(rows, r => r[0] == "point" && r[1] == "3" && r[2] == "developer");
+        Assert.All(rows, r => Assert.Equal(32, r[4].Length));
+
+        // A balance changed behind the ledger's back is named at the next start.
+        await s.Handle.DisposeAsync();
+        s.Query($"UPDATE wallets SET coin=coin+7 WHERE user_id='{id}'");
+        await s.Restart();
+        Assert.Contains(s.Logged, l => l.Contains(id, StringComparison.Ordinal) && l.Contains("coin", StringComparison.Ordinal));
+
+        // A database from before the ledger opens one row per balance, so that its balances add up.
+        await s.Handle.DisposeAsync();
+        s.Query("DROP TABLE ledger; DROP INDEX activities_span; ALTER TABLE activities DROP COLUMN counted; ALTER TABLE tokens DROP COLUMN used_at; PRAGMA user_version=2;");
+        await s.Restart();
+        Assert.Empty(s.Handle.LedgerDifferences());
+        var opening = s.Query($"SELECT currency FROM ledger WHERE user_id='{id}' AND reason='opening'").Select(r => r[0]).ToList();
+        Assert.Contains("coin", opening);
+        Assert.Contains("point", opening);
+    }
+
+    [Fact]
+    public async Task SmsCodesDoNotFollowTheSeedAndANumberMatchesOnlyAsAWhole()
+    {
+        await using var a = await TestServer.Start();
+        await using var b = await TestServer.Start();
+        var codes = new List<(string, string)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var phone = "1380000010" + i;
+            await a.Ok("POST", "/user/send-sms", new { phoneNumber = phone, usage = "login" });
+            await b.Ok("POST", "/user/send-sms", new { phoneNumber = phone, usage = "login" });
+            codes.Add((a.LastCode(phone), b.LastCode(phone)));
+        }
+        // Both services have the same seed; three equal codes in a row would be one chance in 10^18.
+        Assert.Contains(codes, c => c.Item1 != c.Item2);
+
+        await a.NewUser("13900000061");
+        foreach (var phone in new[] { "13900000061\n", "13900000061\r\n", " 13900000061", "１３９００００００６１", "1390000006١", "139000000611" })
+        {
+            Assert.Equal(2001, await a.Code("POST", "/user/send-sms", new { phoneNumber = phone, usage = "login" }));
+            Assert.Equal(2001, await a.Code("POST", "/user/login-v2?platform=mobile", new { number = phone, code = "000000" }));
+        }
+    }
+
+    [Fact]
+    public async Task ATokenLapsesAfterNinetyDaysUnusedAndSigningOutEndsIt()
+    {
+        await using var s = await TestServer.Start();
+        var used = await s.NewUser("13800000031");
+        var idle = await s.NewUser("13800000032");
+        for (var i = 0; i < 4; i++)
+        {
+            s.Advance(TimeSpan.FromDays(30));
+            await s.Ok("GET", "/user/current", token: used);
+        }
+        Assert.Equal(1004, await s.Code("GET", "/user/current", token: idle));
+        await s.Ok("GET", "/user/current", token: used);
+
+        var other = await s.NewUser("13800000033");
+        await s.Ok("POST", "/user/logout", token: other);
+        Assert.Equal(1004, await s.Code("GET", "/user/current", token: other));
+        await s.Ok("GET", "/user/current", token: used);
+    }
+}
