@@ -1,6 +1,5 @@
 using SDL;
 using Tolvo.Engine.Input;
-using Tolvo.Engine.Platform;
 using Tolvo.Engine.Platform.InputMethod;
 
 namespace Tolvo.Engine.Tests.Platform;
