@@ -13,7 +13,7 @@ namespace Tolvo.Journeys;
 public sealed class WindowJourneys
 {
     /// <summary>Real time any one step may take; the whole test stays well under a minute when all is well.</summary>
-    static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(30);
+    internal static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(30);
 
     [VirtualScreenFact]
     public void The_program_opens_its_window_on_a_virtual_screen_draws_the_login_and_quits_on_a_signal()
@@ -64,7 +64,7 @@ public sealed class WindowJourneys
     }
 
     /// <summary>Starts Xvfb on a display number it picks itself, and returns that display.</summary>
-    static Process StartScreen(out string display)
+    internal static Process StartScreen(out string display)
     {
         var start = new ProcessStartInfo("Xvfb")
         {
@@ -87,7 +87,7 @@ public sealed class WindowJourneys
         return process;
     }
 
-    static Process StartApp(string display, string data)
+    internal static Process StartApp(string display, string data, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(AppDriver.DotnetHost())
         {
@@ -101,6 +101,7 @@ public sealed class WindowJourneys
         start.Environment["SDL_VIDEO_DRIVER"] = "x11";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
@@ -113,7 +114,7 @@ public sealed class WindowJourneys
     /// The id of the program's visible window, looked for until a bound. The search is repeated rather than left
     /// to wait by itself: an X tool that starts while the screen is still settling can give up at once.
     /// </summary>
-    static string FindWindow(string display, Process app)
+    internal static string FindWindow(string display, Process app)
     {
         var clock = Stopwatch.StartNew();
         while (true)
@@ -128,7 +129,7 @@ public sealed class WindowJourneys
     }
 
     /// <summary>Runs an X tool on the display and returns what it printed; it is killed if it outlasts a step.</summary>
-    static byte[] Run(string tool, string? display, params string[] args)
+    internal static byte[] Run(string tool, string? display, params string[] args)
     {
         var start = new ProcessStartInfo(tool)
         {
@@ -148,7 +149,7 @@ public sealed class WindowJourneys
         return output.ToArray();
     }
 
-    static void Stop(Process? process)
+    internal static void Stop(Process? process)
     {
         if (process == null) return;
         try
@@ -162,7 +163,7 @@ public sealed class WindowJourneys
         catch (InvalidOperationException) { }
     }
 
-    static string ReadLog(string folder)
+    internal static string ReadLog(string folder)
     {
         var logs = Path.Combine(folder, "data", "logs");
         if (!Directory.Exists(logs)) return "";
@@ -188,7 +189,7 @@ public sealed class VirtualScreenFactAttribute : FactAttribute
             Skip = $"{string.Join(", ", missing)} not installed (./test installs them on Debian): the real window is not tried";
     }
 
-    static bool OnPath(string tool) =>
+    internal static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, tool)));
 }
@@ -216,14 +217,16 @@ sealed class XwdPicture
         var (bitsPerPixel, bytesPerLine) = ((int)Field(11), (int)Field(12));
         var masks = new[] { Field(14), Field(15), Field(16) };
         var start = headerSize + (int)Field(19) * 12;
-        Assert.True(bitsPerPixel == 32, $"xwd wrote {bitsPerPixel} bits a pixel; 32 are read");
+        Assert.True(bitsPerPixel is 24 or 32, $"xwd wrote {bitsPerPixel} bits a pixel; 24 or 32 are read");
+        var size = bitsPerPixel / 8;
         Assert.True(file.Length >= start + bytesPerLine * height, "the picture is cut short");
         var pixels = new Vector3[width * height];
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
             {
-                var at = file.AsSpan(start + y * bytesPerLine + x * 4, 4);
-                var value = lsbFirst ? BinaryPrimitives.ReadUInt32LittleEndian(at) : BinaryPrimitives.ReadUInt32BigEndian(at);
+                var at = file.AsSpan(start + y * bytesPerLine + x * size, size);
+                uint value = 0;
+                for (var i = 0; i < size; i++) value |= (uint)at[lsbFirst ? i : size - 1 - i] << (8 * i);
                 var rgb = masks.Select(m => m == 0 ? 0f : (value & m) >> BitOperations.TrailingZeroCount(m)).ToArray();
                 pixels[y * width + x] = new Vector3(rgb[0], rgb[1], rgb[2]);
             }
@@ -245,6 +248,19 @@ sealed class XwdPicture
     }
 
     public int Colours => pixels.Distinct().Count();
+
+    /// <summary>The share of a block's pixels, given as for <see cref="Mean"/>, that differ from another picture's.</summary>
+    public float Differs(XwdPicture other, float left, float top, float right, float bottom)
+    {
+        var (changed, count) = (0, 0);
+        for (var y = (int)(top * Height); y < (int)(bottom * Height); y++)
+            for (var x = (int)(left * Width); x < (int)(right * Width); x++)
+            {
+                if (Vector3.Distance(pixels[y * Width + x], other.pixels[y * Width + x]) > 24) changed++;
+                count++;
+            }
+        return count == 0 ? 0 : changed / (float)count;
+    }
 
     static float Light(Vector3 c) => (c.X + c.Y + c.Z) / 3;
 

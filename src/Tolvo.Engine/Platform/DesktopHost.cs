@@ -73,6 +73,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             var frameStart = watch.Elapsed.TotalSeconds;
             SDL_Event e;
+            input.Pump();
             while (SDL_PollEvent(&e)) Handle(e);
             if (Runtime.QuitRequested) break;
 

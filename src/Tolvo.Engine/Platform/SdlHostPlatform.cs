@@ -33,11 +33,20 @@ public sealed unsafe class SdlHostPlatform(SdlWindow window) : IHostPlatform
         var caret = (int)MathF.Round(Math.Max(0, caretX - area.X) * scale);
         SDL_SetTextInputArea(window.Handle, &rect, caret);
         SDL_StartTextInput(window.Handle);
+        if (window.InputMethod is { } inputMethod)
+        {
+            // That input method places its list by the caret in screen pixels.
+            int wx, wy;
+            SDL_GetWindowPosition(window.Handle, &wx, &wy);
+            inputMethod.StartText((int)MathF.Round((wx + rect.x + caret) * density), (int)MathF.Round((wy + rect.y) * density),
+                1, (int)MathF.Round(rect.h * density));
+        }
     }
 
     /// <summary>Stops text input and dismisses a composition still open, so none of it lands in the next field.</summary>
     public void StopTextInput()
     {
+        window.InputMethod?.StopText();
         SDL_ClearComposition(window.Handle);
         SDL_StopTextInput(window.Handle);
     }

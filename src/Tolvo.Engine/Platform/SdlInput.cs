@@ -2,14 +2,60 @@ using System.Globalization;
 using SDL;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Input;
+using Tolvo.Engine.Platform.InputMethod;
 using static SDL.SDL3;
 
 namespace Tolvo.Engine.Platform;
 
 /// <summary>Turns SDL's pointer, wheel, key and text events into the engine's raw input, in virtual units.</summary>
-sealed unsafe class SdlInput(SdlWindow window)
+sealed unsafe class SdlInput
 {
+    readonly SdlWindow window;
     string composition = "";
+
+    /// <summary>The input method over the session bus, where one stands in for X's; null elsewhere.</summary>
+    readonly InputMethodSession? inputMethod;
+
+    /// <summary>
+    /// Set when the input method took a key press: the text SDL types for the same press follows it and is dropped.
+    /// </summary>
+    bool dropText;
+
+    public SdlInput(SdlWindow window) : this(window, window.InputMethodService, window.InputMethodPresent) { }
+
+    internal SdlInput(SdlWindow window, IInputMethodService? service, bool present)
+    {
+        this.window = window;
+        if (service != null)
+            window.InputMethod = inputMethod = new InputMethodSession(service, present, Deliver, SdlWindow.Wake);
+    }
+
+    /// <summary>Takes in what the input method committed or composed since the last turn.</summary>
+    public void Pump() => inputMethod?.Pump();
+
+    /// <summary>Text from the input method, seen as SDL's own would be.</summary>
+    void Deliver(InputEvent e)
+    {
+        switch (e)
+        {
+            case TextCommitted:
+                composition = "";
+                break;
+            case TextComposing c:
+                if (c.Text.Length == 0 && composition.Length == 0) return;
+                composition = c.Text;
+                break;
+        }
+        InputQueue.Push(e);
+    }
+
+    /// <summary>Offers a key to the input method; true when it took the key.</summary>
+    bool ToInputMethod(in SDL_KeyboardEvent key, bool release)
+    {
+        if (inputMethod == null || !SDL_TextInputActive(window.Handle)) return false;
+        var sym = KeySyms.From(SDL_GetKeyFromScancode(key.scancode, key.mod, false));
+        return inputMethod.FilterKey(sym, key.raw, KeySyms.State(key.mod), release, (uint)(key.timestamp / 1_000_000));
+    }
 
     /// <summary>
     /// Modifier keys whose press came and whose release has not. With an input method in the path, a key pressed
@@ -60,6 +106,8 @@ sealed unsafe class SdlInput(SdlWindow window)
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 {
                     held |= Modifier(e.key.key);
+                    dropText = ToInputMethod(e.key, false);
+                    if (dropText) break;
                     var key = Key(e.key.key);
                     if (Composing && key is KeyCode.Escape or KeyCode.Enter or KeyCode.Backspace) break;
                     InputQueue.Push(new KeyDown(key, Mods(e.key.mod) | held, e.key.repeat));
@@ -68,6 +116,8 @@ sealed unsafe class SdlInput(SdlWindow window)
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 {
                     held &= ~Modifier(e.key.key);
+                    dropText = false;
+                    if (ToInputMethod(e.key, true)) break;
                     var key = Key(e.key.key);
                     if (Composing && key is KeyCode.Escape or KeyCode.Enter or KeyCode.Backspace) break;
                     InputQueue.Push(new KeyUp(key, Mods(e.key.mod) | held));
@@ -75,9 +125,18 @@ sealed unsafe class SdlInput(SdlWindow window)
                 }
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 held = KeyMods.None;
+                inputMethod?.WindowFocus(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                inputMethod?.WindowFocus(true);
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 {
+                    if (dropText)
+                    {
+                        dropText = false;
+                        break;
+                    }
                     var text = SDL3.PtrToStringUTF8(e.text.text) ?? "";
                     composition = "";
                     if (text.Length > 0) InputQueue.Push(new TextCommitted(text));

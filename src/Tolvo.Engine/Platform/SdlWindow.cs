@@ -1,5 +1,6 @@
 using SDL;
 using SkiaSharp;
+using Tolvo.Engine.Platform.InputMethod;
 using static SDL.SDL3;
 
 namespace Tolvo.Engine.Platform;
@@ -35,6 +36,11 @@ public sealed unsafe class SdlWindow : IDisposable
 
     internal SDL_Window* Handle => window;
 
+    /// <summary>The input method reached over the session bus in place of X's, when one runs there (see <see cref="SdlInput"/>).</summary>
+    internal IInputMethodService? InputMethodService { get; private set; }
+    internal bool InputMethodPresent { get; private set; }
+    internal InputMethodSession? InputMethod { get; set; }
+
     public SdlWindow(WindowOptions options)
     {
         IsOffscreen = options.Offscreen;
@@ -47,11 +53,17 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
         }
 
+        var restoreModifiers = options.Offscreen ? null : PreferBusInputMethod();
+
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            restoreModifiers?.Invoke();
+            DropBusInputMethod();
             throw new PlatformStartException(
                 "找不到显示器 / No display found. 请在桌面会话中启动 (start Tolvo from a desktop session), " +
                 "或设置 SDL_VIDEO_DRIVER=offscreen 在无显示器时运行 (to run without a display).",
                 SDL_GetError());
+        }
         if (wakeEvent == 0) wakeEvent = SDL_RegisterEvents(1);
         ownWait = SDL_GetCurrentVideoDriver() == "offscreen";
 
@@ -66,9 +78,13 @@ public sealed unsafe class SdlWindow : IDisposable
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE |
                     SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         window = SDL_CreateWindow(options.Title, w, h, flags);
+        // X's input method is opened with the display and the window; programs the app starts get the user's own.
+        restoreModifiers?.Invoke();
+        if (SDL_GetCurrentVideoDriver() != "x11") DropBusInputMethod();
         if (window == null)
         {
             var error = SDL_GetError();
+            DropBusInputMethod();
             SDL_Quit();
             throw new PlatformStartException(
                 "无法打开窗口 / Could not open a window. 请确认有可用的显示器和 OpenGL 驱动 " +
@@ -89,6 +105,36 @@ public sealed unsafe class SdlWindow : IDisposable
         SetIcon();
         SDL_ShowWindow(window);
         RefreshSize();
+    }
+
+    /// <summary>
+    /// On Linux, an input method that runs a D-Bus frontend (fcitx5) is reached through it rather than through X's
+    /// input method protocol, which SDL speaks without noticing that the server went away: a restart of the input
+    /// method would take the app down inside Xlib. X's is then switched off for SDL (XMODIFIERS, read by Xlib when
+    /// SDL opens the display); the returned action restores the variable.
+    /// </summary>
+    Action? PreferBusInputMethod()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var modifiers = Environment.GetEnvironmentVariable("XMODIFIERS");
+        var service = FcitxService.Open(out var present);
+        if (service == null) return null;
+        // Started before the input method, with the session set up for it: it will come, and we wait for it.
+        if (!present && modifiers?.Contains("fcitx", StringComparison.OrdinalIgnoreCase) != true)
+        {
+            service.Dispose();
+            return null;
+        }
+        InputMethodService = service;
+        InputMethodPresent = present;
+        SDL_setenv_unsafe("XMODIFIERS", "@im=none", 1);
+        return modifiers == null ? () => SDL_unsetenv_unsafe("XMODIFIERS") : () => SDL_setenv_unsafe("XMODIFIERS", modifiers, 1);
+    }
+
+    void DropBusInputMethod()
+    {
+        InputMethodService?.Dispose();
+        InputMethodService = null;
     }
 
     /// <summary>The message shown when the driver offers less than OpenGL 3.3 core.</summary>
@@ -187,6 +233,11 @@ public sealed unsafe class SdlWindow : IDisposable
 
     public void Dispose()
     {
+        // The session owns the service once it exists.
+        if (InputMethod != null) InputMethodService = null;
+        InputMethod?.Dispose();
+        InputMethod = null;
+        DropBusInputMethod();
         if (context != null) { SDL_GL_DestroyContext(context); context = null; }
         if (window != null) { SDL_DestroyWindow(window); window = null; }
         SDL_Quit();

@@ -1,6 +1,7 @@
 using SDL;
 using Tolvo.Engine.Input;
 using Tolvo.Engine.Platform;
+using static SDL.SDL3;
 
 namespace Tolvo.Engine.Tests.Platform;
 
@@ -68,5 +69,62 @@ public sealed class KeyEventTests : IDisposable
         Assert.Equal(
             [(KeyCode.Left, KeyMods.Shift), (KeyCode.Left, KeyMods.None), (KeyCode.V, KeyMods.Ctrl), (KeyCode.V, KeyMods.None)],
             presses);
+    }
+
+    [Fact]
+    public unsafe void A_key_the_input_method_takes_is_not_typed_and_one_it_leaves_is()
+    {
+        var service = new InputMethodTests.FakeService();
+        var withMethod = new SdlInput(window, service, present: true);
+        WaitFor(() => { withMethod.Pump(); return window.InputMethod!.Connected; });
+        var context = Assert.Single(service.Made);
+        SDL_StartTextInput(window.Handle);
+        window.InputMethod!.StartText(0, 0, 1, 20);
+        context.Answer = c =>
+        {
+            c.Preedit([new("n", 8)], 1);
+            return true;
+        };
+
+        void Press(SDL_Scancode scancode, SDL_Keycode key, string text, SDL_Keymod mod = SDL_Keymod.SDL_KMOD_NONE)
+        {
+            SDL_Event e = default;
+            e.type = (uint)SDL_EventType.SDL_EVENT_KEY_DOWN;
+            e.key.scancode = scancode;
+            e.key.key = key;
+            e.key.mod = mod;
+            e.key.down = true;
+            withMethod.Handle(e);
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+            fixed (byte* p = bytes)
+            {
+                e = default;
+                e.type = (uint)SDL_EventType.SDL_EVENT_TEXT_INPUT;
+                e.text.text = p;
+                withMethod.Handle(e);
+            }
+        }
+
+        // The layout is read from the scan code with the modifiers held.
+        Press(SDL_Scancode.SDL_SCANCODE_N, SDL_Keycode.SDLK_N, "n");
+        Press(SDL_Scancode.SDL_SCANCODE_1, SDL_Keycode.SDLK_1, "!", SDL_Keymod.SDL_KMOD_LSHIFT);
+        context.Answer = _ => false;
+        Press(SDL_Scancode.SDL_SCANCODE_X, SDL_Keycode.SDLK_X, "x");
+        Assert.Equal([(0x6eu, 0u, false), (0x21u, 1u, false), (0x78u, 0u, false)], context.Keys);
+        SDL_StopTextInput(window.Handle);
+
+        var got = new List<InputEvent>();
+        while (InputQueue.TryTake(out var e)) got.Add(e);
+        Assert.Equal([new TextComposing("n", 1, 0), new TextComposing("n", 1, 0), new KeyDown(KeyCode.X, KeyMods.None, false), new TextCommitted("x")], got);
+    }
+
+    static void WaitFor(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the input method's context never stood");
+            Thread.Sleep(10);
+        }
     }
 }
