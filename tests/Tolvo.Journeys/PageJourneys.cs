@@ -51,14 +51,7 @@ public sealed class PageJourneys
     [Fact]
     public void Every_page_of_the_home_screen_opens_and_the_back_key_leads_home_from_it()
     {
-        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        Drive(driver, "start",
-            """
-            clock 2026-12-18T21:00:00 Asia/Shanghai
-            account 13800000051
-            launch
-            wait 1s
-            """);
+        using var driver = AtHomeAs("13800000051");
         Drive(driver, "home", $"see \"{AtHome}\"");
         foreach (var (page, way, shows, depth) in Pages)
         {
@@ -96,14 +89,7 @@ public sealed class PageJourneys
     [Fact]
     public void Every_page_opened_over_a_screen_closes_to_that_screen_by_the_back_key()
     {
-        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        Drive(driver, "start",
-            """
-            clock 2026-12-18T21:00:00 Asia/Shanghai
-            account 13800000052
-            launch
-            wait 1s
-            """);
+        using var driver = AtHomeAs("13800000052");
         foreach (var (page, way, shows, under) in OverPages)
         {
             var script = string.Join('\n', way) + $"\nwait 1s\nsee \"{shows}\"\n";
@@ -117,6 +103,14 @@ public sealed class PageJourneys
             script += $"key Escape\nwait 1s\nsee \"{AtHome}\"\ngone \"{gone}\"\nkey Escape\nsee \"是否确认退出\"\ntap \"取消\"\nwait 1s\n";
             Drive(driver, page, script);
         }
+    }
+
+    /// <summary>The app started at home for the account, an evening before the holidays.</summary>
+    static AppDriver AtHomeAs(string phone)
+    {
+        var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Drive(driver, "start", $"clock 2026-12-18T21:00:00 Asia/Shanghai\naccount {phone}\nlaunch\nwait 1s\n");
+        return driver;
     }
 
     static void Drive(AppDriver driver, string page, string script)
