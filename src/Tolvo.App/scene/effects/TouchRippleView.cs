@@ -35,6 +35,9 @@ public sealed class TouchRippleView : UIElement
         return (new Vector2(p.X, p.Y), StartRadius + Reach * values.GetFloat("time"), Math.Clamp(values.GetFloat("_RippleAlpha"), 0, 1));
     }
 
+    /// <summary>Only a ripple in the making, or one still on screen, asks for frames: a still view lets the loop rest.</summary>
+    protected override bool Moving => Ring().alpha > 0 || drawnAlpha > 0;
+
     protected override void Tick(float dt)
     {
         // Drawn while it shows, and once more as it goes.
