@@ -168,7 +168,7 @@ public sealed class HomeScreen : Component
             Start("睡眠", Icon.Moon, Theme.Sleep, UserStateEvent.PrepareSleep),
             Start("待办", Icon.Check, Theme.Done, UserStateEvent.FastTodo),
         ];
-        var panel = quickMenu = new Column(Text("快速开始", Style.Label.WithColor(Theme.TextSecondary)), Tiles(2, entries))
+        var panel = quickMenu = Floating(new Column(Text("快速开始", Style.Label.WithColor(Theme.TextSecondary)), Tiles(2, entries))
         {
             Name = "QuickMenu",
             Anchor = Anchors.TopRight,
@@ -176,17 +176,23 @@ public sealed class HomeScreen : Component
             Width = QuickMenuWidth,
             Gap = Theme.GapSmall,
             Padding = new Thickness(Theme.Gap),
-            Fill = Theme.Sheet,
-            Corners = Theme.CardRadius,
-            OutlineColor = Theme.CardOutline,
-            OutlineWidth = Theme.Hairline,
-            Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))],
-            Hittable = true,
-        };
+        });
         return new TolvoMenuController(button, home, panel, entries);
     }
 
     const float QuickMenuWidth = 460, ShortcutWidth = 300;
+
+    /// <summary>The look of a card that floats over home: a sheet with its shadow, taking the taps that land on it.</summary>
+    static T Floating<T>(T card) where T : Box
+    {
+        card.Fill = Theme.Sheet;
+        card.Corners = Theme.CardRadius;
+        card.OutlineColor = Theme.CardOutline;
+        card.OutlineWidth = Theme.Hairline;
+        card.Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))];
+        card.Hittable = true;
+        return card;
+    }
 
     /// <summary>The middle of the bottom bar's row, from the bottom of the screen.</summary>
     const float BarMiddle = Theme.Margin + Theme.GapLarge + (Theme.RoundButton + 20 + 2 * Theme.GapSmall) / 2;
@@ -222,19 +228,13 @@ public sealed class HomeScreen : Component
             Shortcut(3, "商店", Icon.Bag, Theme.Exercise, UserStateEvent.ToTolvoMenu, UserStateEvent.ToShopPage),
         ];
         // The card the column stands on, so that nothing under it shows through or takes a tap meant for it.
-        var card = new Box
+        var card = Floating(new Box
         {
             Name = "ShortcutCard",
             Anchor = Anchors.BottomLeft,
             AnchoredPosition = new Vector2(Theme.Margin - Theme.GapSmall, bottom - Theme.GapSmall),
             Size = new Vector2(ShortcutWidth + 2 * Theme.GapSmall, entries.Length * (Theme.ChipHeight + Theme.GapSmall) + Theme.GapSmall),
-            Fill = Theme.Sheet,
-            Corners = Theme.CardRadius,
-            OutlineColor = Theme.CardOutline,
-            OutlineWidth = Theme.Hairline,
-            Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))],
-            Hittable = true,
-        };
+        });
         var fan = new TolvoTabBar(button, card, entries)
         {
             Name = "HomeTabBar",
