@@ -53,6 +53,7 @@ public sealed partial class ChallengePageView
         monthlyPanelScrollRect.Name = "MonthlyPage";
         awardTrack = MonthlyChallengeAwardTrack.Create(points);
         var strip = TabBar.Strip("每日", "每月");
+        strip.AlignSelf = Align.Center;
         periodTabBar = strip.Bar;
         periodPages = new TabManager(periodTabBar, basePanelScrollRect, monthlyPanelScrollRect) { Flex = 1 };
         return Page(Theme.Accent,
