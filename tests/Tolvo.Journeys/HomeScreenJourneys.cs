@@ -94,6 +94,110 @@ public sealed class HomeScreenJourneys
     }
 
     [Fact]
+    public void Holding_the_home_button_raises_shortcuts_that_open_their_page_and_a_tap_on_it_leads_home_from_a_tab_page()
+    {
+        // 108,182 is the home button, left of the bottom bar; 200,330 the hatch, where the raised column stands.
+        Journey.Run(
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000076
+            launch
+            see "点击此处添加任务"
+            wait 1s
+            gone "抽奖"
+            hold 108,182 0.5s
+            wait 1s
+            gone "抽奖"
+            tap 200,330
+            see "习惯"
+            key Escape
+            wait 1s
+            see "点击此处添加任务"
+            hold 108,182 1s
+            see "抽奖"
+            wait 1s
+            key Escape
+            wait 1s
+            gone "抽奖"
+            gone "是否确认退出"
+            hold 108,182 1s
+            see "抽奖"
+            wait 1s
+            tap 600,1500
+            wait 1s
+            gone "抽奖"
+            hold 108,182 1s
+            wait 1s
+            tap "抽奖"
+            see "许愿星港"
+            gone "商店"
+            wait 1s
+            key Escape
+            wait 1s
+            see "答案之书"
+            key Escape
+            wait 1s
+            see "点击此处添加任务"
+            tap "舱室"
+            wait 1s
+            hold 108,182 1s
+            wait 1s
+            see "能量转换室"
+            gone "点击此处添加任务"
+            tap "成就"
+            see "点亮的徽章是已经达成的成就"
+            wait 1s
+            key Escape
+            wait 1s
+            see "今日舱室金币"
+            tap 108,182
+            wait 1s
+            see "点击此处添加任务"
+            gone "今日舱室金币"
+            key Escape
+            see "是否确认退出"
+            """);
+    }
+
+    [Fact]
+    public void The_challenge_tabs_slide_the_month_in_and_the_day_back_each_ending_in_place()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000077
+            launch
+            see "点击此处添加任务"
+            tap "菜单"
+            wait 2s
+            tap #openChallengePageButton
+            see "每日最高可获得120金币"
+            wait 1s
+            gone "挑战点奖励"
+            """);
+        var day = Left(driver.Run("texts"), "每日挑战");
+        Journey.Drive(driver, "tap \"每月\"\nwait 0.1s");
+        // Half way, the month is still coming in from the right.
+        Assert.True(Left(driver.Run("texts"), "每月挑战") > day + 20, "the month did not slide in from the right");
+        Journey.Drive(driver, "wait 1s\nsee \"挑战点奖励\"\ngone \"每日最高可获得120金币\"");
+        Assert.Equal(day, Left(driver.Run("texts"), "每月挑战"));
+        Journey.Drive(driver, "tap \"每日\"\nwait 1s\nsee \"每日最高可获得120金币\"\ngone \"挑战点奖励\"");
+        Assert.Equal(day, Left(driver.Run("texts"), "每日挑战"));
+        // Left and opened again, the page starts on the day.
+        Journey.Drive(driver, "tap \"每月\"\nwait 1s\nkey Escape\nwait 1s\nsee \"今日舱室金币\"\ntap #openChallengePageButton\nsee \"每日最高可获得120金币\"\nwait 1s\ngone \"挑战点奖励\"");
+    }
+
+    /// <summary>The left edge of the first listed text that holds <paramref name="text"/>, in virtual units.</summary>
+    static int Left(string texts, string text)
+    {
+        var line = texts.Split('\n').FirstOrDefault(l => l.StartsWith('"') && l.Contains(text, StringComparison.Ordinal));
+        Assert.True(line != null, texts);
+        var place = System.Text.RegularExpressions.Regex.Match(line![(line.LastIndexOf('"') + 1)..], @"(-?\d+),(-?\d+)");
+        return int.Parse(place.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
     public void A_tap_on_the_home_sky_ripples_where_it_landed_and_the_ripple_fades()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };

@@ -15,6 +15,12 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Challenges;
 public sealed partial class ChallengePageView
 {
     public ScrollView basePanelScrollRect = null!;
+    /// <summary>The monthly tab's own scroll view, beside the daily one.</summary>
+    public ScrollView monthlyPanelScrollRect = null!;
+    /// <summary>The strip of the two tabs, daily and monthly.</summary>
+    public TabBar periodTabBar = null!;
+    /// <summary>Slides the daily and the monthly page as the strip changes.</summary>
+    public TabManager periodPages = null!;
     public RoundButton closeButton = null!, preferenceChooseButton = null!;
     public Label dailyGoldMaxText = null!, dailyTimeText = null!, monthlyTimeText = null!, refreshCountText = null!;
     public Column dailyChallengeMissionContent = null!, monthlyChallengeMissionContent = null!;
@@ -40,11 +46,20 @@ public sealed partial class ChallengePageView
             { Gap = 12, CrossAlign = Align.Center },
             monthlyChallengeMissionContent);
         var points = Stack();
-        basePanelScrollRect = Scroll(daily, monthly, SectionTitle("挑战点奖励"), points, Spacer(Theme.GapLarge));
+        // The day's challenges on one page, the month's with the points they earn on the other.
+        basePanelScrollRect = Scroll(daily, Spacer(Theme.GapLarge));
+        basePanelScrollRect.Name = "DailyPage";
+        monthlyPanelScrollRect = Scroll(monthly, SectionTitle("挑战点奖励"), points, Spacer(Theme.GapLarge));
+        monthlyPanelScrollRect.Name = "MonthlyPage";
         awardTrack = MonthlyChallengeAwardTrack.Create(points);
+        var strip = TabBar.Strip("每日", "每月");
+        strip.AlignSelf = Align.Center;
+        periodTabBar = strip.Bar;
+        periodPages = new TabManager(periodTabBar, basePanelScrollRect, monthlyPanelScrollRect) { Flex = 1 };
         return Page(Theme.Accent,
             Header("挑战", left: closeButton = BackButton(), right: preferenceChooseButton = IconButton(Icon.Filter)),
-            basePanelScrollRect);
+            strip,
+            periodPages);
     }
 
     void AddRefreshButton()

@@ -65,6 +65,10 @@ public sealed partial class ChallengePageView : Component, IPageLayout, IScreenP
             ToastController.Instance.Show("初始化失败", 1.5f);
         }
         basePanelScrollRect.ScrollTo(0, 0);
+        monthlyPanelScrollRect.ScrollTo(0, 0);
+        // Every opening starts on the day's challenges, set while the page is closed so that nothing slides in.
+        periodTabBar.currentIndex = 0;
+        periodTabBar.InitTab();
         uiManager.Forward(this);
         CalculateTime();
         ReLoadData().Forget("[Challenge] loading the lists failed");
@@ -101,6 +105,7 @@ public sealed partial class ChallengePageView : Component, IPageLayout, IScreenP
             LoadMonthlyChallengeMission();
             await Frame.NextFrame();
             basePanelScrollRect.LayoutNow();
+            monthlyPanelScrollRect.LayoutNow();
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

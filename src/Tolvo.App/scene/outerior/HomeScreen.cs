@@ -21,7 +21,8 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Outerior;
 
 /// <summary>
 /// The 2D side of the home scene: the page stack that the screens of the home scene open their pages on, the bottom
-/// bar, the to-do hatch above it and the round buttons of the top corner. Everything here leaves with the scene.
+/// bar with the home button beside it, the to-do hatch above it and the round buttons of the top corner. Everything
+/// here leaves with the scene.
 /// </summary>
 public sealed class HomeScreen : Component
 {
@@ -29,6 +30,10 @@ public sealed class HomeScreen : Component
     public TodoHatchController? hatch;
     /// <summary>The home controls and the quick menu over them.</summary>
     public TolvoMenuController? menu;
+    /// <summary>The home button beside the bottom bar, whose hold raises the shortcuts.</summary>
+    public TolvoTabBar? shortcuts;
+    BottomBarController? bar;
+    bool shortcutsRaised;
     UIElement? quickMenu;
     UIElement? overlay;
     TouchRippleView? ripple;
@@ -57,8 +62,10 @@ public sealed class HomeScreen : Component
         Progression.AccomplishmentMainPageView.Install(pages);
         Placement.IllustrationPageView.Install(pages);
 
-        var bar = Node.AddComponent<BottomBarController>();
+        var bar = this.bar = Node.AddComponent<BottomBarController>();
         bar.Covered = () => pages.pageStack.Count > 1;
+        shortcuts = Shortcuts();
+        UILayers.BottomBar.Add(shortcuts);
         UI.Pages.TolvoQuestion.TolvoQAPageView.Install(Node, () => bar.View);
         // An activity left running at the last quit is taken up again once the pages above are bound.
         Node.AddComponent<MainSceneStartup>();
@@ -83,9 +90,11 @@ public sealed class HomeScreen : Component
         Fingers.Tapped += CloseMenuOnTapElsewhere;
     }
 
-    /// <summary>A tap beside the open quick menu, on the scene or the header, puts the menu away.</summary>
+    /// <summary>A tap beside the open quick menu or the raised shortcuts, on the scene or the header, puts them away.</summary>
     void CloseMenuOnTapElsewhere(Finger finger)
     {
+        if (shortcuts is { isExpand: true } fan && !fan.mainButton.ContainsWorldPoint(finger.Position)
+            && !fan.expandedButtons.Any(b => b.ContainsWorldPoint(finger.Position))) fan.Shrink();
         if (menu is not { showingMenu: true } m) return;
         if (m.HomeButton.ContainsWorldPoint(finger.Position) || quickMenu?.ContainsWorldPoint(finger.Position) == true) return;
         m.HideMenu();
@@ -159,7 +168,7 @@ public sealed class HomeScreen : Component
             Start("睡眠", Icon.Moon, Theme.Sleep, UserStateEvent.PrepareSleep),
             Start("待办", Icon.Check, Theme.Done, UserStateEvent.FastTodo),
         ];
-        var panel = quickMenu = new Column(Text("快速开始", Style.Label.WithColor(Theme.TextSecondary)), Tiles(2, entries))
+        var panel = quickMenu = Floating(new Column(Text("快速开始", Style.Label.WithColor(Theme.TextSecondary)), Tiles(2, entries))
         {
             Name = "QuickMenu",
             Anchor = Anchors.TopRight,
@@ -167,17 +176,93 @@ public sealed class HomeScreen : Component
             Width = QuickMenuWidth,
             Gap = Theme.GapSmall,
             Padding = new Thickness(Theme.Gap),
-            Fill = Theme.Sheet,
-            Corners = Theme.CardRadius,
-            OutlineColor = Theme.CardOutline,
-            OutlineWidth = Theme.Hairline,
-            Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))],
-            Hittable = true,
-        };
+        });
         return new TolvoMenuController(button, home, panel, entries);
     }
 
-    const float QuickMenuWidth = 460;
+    const float QuickMenuWidth = 460, ShortcutWidth = 300;
+
+    /// <summary>The look of a card that floats over home: a sheet with its shadow, taking the taps that land on it.</summary>
+    static T Floating<T>(T card) where T : Box
+    {
+        card.Fill = Theme.Sheet;
+        card.Corners = Theme.CardRadius;
+        card.OutlineColor = Theme.CardOutline;
+        card.OutlineWidth = Theme.Hairline;
+        card.Shadows = [new Shadow(Theme.Scrim, Theme.GapLarge, new Vector2(0, -Theme.GapSmall))];
+        card.Hittable = true;
+        return card;
+    }
+
+    /// <summary>The middle of the bottom bar's row, from the bottom of the screen.</summary>
+    const float BarMiddle = Theme.Margin + Theme.GapLarge + (Theme.RoundButton + 20 + 2 * Theme.GapSmall) / 2;
+
+    /// <summary>
+    /// The home button at the left of the bottom bar. A tap leads home from the tab pages, each screen closing its own
+    /// page on the way; held, it raises a column of shortcuts to the pages that otherwise lie a step deeper, under the
+    /// menu and the creature, and a tap on one of them, on the button or beside them lowers the column again.
+    /// </summary>
+    TolvoTabBar Shortcuts()
+    {
+        var button = IconButton(Icon.Home);
+        button.Name = "HomeTabButton";
+        button.Colour = Theme.ChipOver3D;
+        button.Anchor = Anchors.BottomLeft;
+        button.AnchoredPosition = new Vector2(Theme.Margin, BarMiddle - Theme.RoundButton / 2);
+        // The tab page that holds the way to the page, then the page itself; from a tab page the first is refused.
+        var bottom = BarMiddle + Theme.RoundButton / 2 + Theme.GapLarge;
+        UIElement Shortcut(int row, string text, Icon icon, SkiaSharp.SKColor colour, UserStateEvent tab, UserStateEvent open)
+        {
+            var chip = Chip(text, icon, () => Open(tab, open).Forget("[Home] opening a shortcut failed"), colour);
+            chip.Name = text + "Shortcut";
+            chip.Width = ShortcutWidth;
+            chip.Anchor = Anchors.BottomLeft;
+            chip.AnchoredPosition = new Vector2(Theme.Margin, bottom + row * (Theme.ChipHeight + Theme.GapSmall));
+            return chip;
+        }
+        UIElement[] entries =
+        [
+            Shortcut(0, "挑战", Icon.Flag, Theme.Play, UserStateEvent.ToMenuPage, UserStateEvent.ToChallengePage),
+            Shortcut(1, "成就", Icon.Trophy, Theme.Coin, UserStateEvent.ToMenuPage, UserStateEvent.ToAchievementPage),
+            Shortcut(2, "抽奖", Icon.Star, Theme.RaritySR, UserStateEvent.ToTolvoMenu, UserStateEvent.ToRafflePage),
+            Shortcut(3, "商店", Icon.Bag, Theme.Exercise, UserStateEvent.ToTolvoMenu, UserStateEvent.ToShopPage),
+        ];
+        // The card the column stands on, so that nothing under it shows through or takes a tap meant for it.
+        var card = Floating(new Box
+        {
+            Name = "ShortcutCard",
+            Anchor = Anchors.BottomLeft,
+            AnchoredPosition = new Vector2(Theme.Margin - Theme.GapSmall, bottom - Theme.GapSmall),
+            Size = new Vector2(ShortcutWidth + 2 * Theme.GapSmall, entries.Length * (Theme.ChipHeight + Theme.GapSmall) + Theme.GapSmall),
+        });
+        var fan = new TolvoTabBar(button, card, entries)
+        {
+            Name = "HomeTabBar",
+            Anchor = Anchors.Fill,
+            canExpand = true,
+            // The column rises in place: moved right, the button would lie over the bar's first tab.
+            rootObjMoveDistanceOnExpand = 0,
+            closeAllPages = GoHome,
+        };
+        fan.shrinkedButtonPosition.Anchor = Anchors.BottomLeft;
+        fan.shrinkedButtonPosition.AnchoredPosition = new Vector2(Theme.Margin + Theme.RoundButton / 2, BarMiddle);
+        return fan;
+    }
+
+    static async Task Open(UserStateEvent tab, UserStateEvent page)
+    {
+        var machine = UserStateMachineManager.Instance;
+        if (machine.TryTrigger(tab)) await Frame.NextFrame();
+        machine.TryTrigger(page);
+    }
+
+    /// <summary>Steps back through the screens to home, so that each closes its page as it is left.</summary>
+    static void GoHome()
+    {
+        var machine = UserStateMachineManager.Instance;
+        for (var i = 0; i < 8 && machine.currentStateName != StateGraph.Normal; i++)
+            if (!machine.TryTrigger(UserStateEvent.Back)) return;
+    }
     static UIElement Button(Icon icon, UserStateEvent open)
     {
         var button = IconButton(icon, () => UserStateMachineManager.Instance.TryTrigger(open));
@@ -191,6 +276,15 @@ public sealed class HomeScreen : Component
     /// </summary>
     protected override void Update()
     {
+        // The home button stands and goes with the bottom bar; the shortcuts are lowered when it goes.
+        if (shortcuts != null && bar?.View is { } barView && shortcuts.ActiveSelf != barView.ActiveSelf)
+        {
+            if (!barView.ActiveSelf) shortcuts.Shrink();
+            shortcuts.SetActive(barView.ActiveSelf);
+        }
+        // The back key lowers the raised shortcuts before it leaves the screen.
+        if (shortcuts is { isExpand: true } fan && !shortcutsRaised) BackKeyPages.Opened(fan, fan.Shrink, () => fan.isExpand);
+        shortcutsRaised = shortcuts?.isExpand == true;
         if (overlay == null) return;
         var atHome = UserStateMachineManager.Instance.currentStateName == StateGraph.Normal;
         if (atHome == overlay.ActiveSelf) return;
@@ -206,5 +300,7 @@ public sealed class HomeScreen : Component
         overlay = null;
         ripple?.Destroy();
         ripple = null;
+        shortcuts?.Destroy();
+        shortcuts = null;
     }
 }

@@ -28,6 +28,9 @@ public sealed class TolvoTabBar : Widget
     public float rootObjMoveDistanceOnExpand = 200;
     public UIElement? originalIcons;
 
+    /// <summary>What a tap on the folded main button does: closes the open pages of the current stack.</summary>
+    public Action closeAllPages = () => UIManager.Current?.CloseAllPages();
+
     public TolvoTabBar(UIElement mainButton, UIElement? background, params UIElement[] buttons)
     {
         Name = nameof(TolvoTabBar);
@@ -81,7 +84,7 @@ public sealed class TolvoTabBar : Widget
         e.Handled = true;
         if (!useful || !mainButton.Interactable) return;
         if (isExpand) Shrink();
-        else UIManager.Current?.CloseAllPages();
+        else closeAllPages();
     }
 
     void OnFingerUpdate(Finger f)
