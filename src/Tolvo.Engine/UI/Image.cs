@@ -1,6 +1,5 @@
 using SkiaSharp;
 using Tolvo.Engine.Assets;
-using Tolvo.Engine.Rendering;
 
 namespace Tolvo.Engine.UI;
 
@@ -34,7 +33,7 @@ public class Image : Box
     /// A picture a camera draws into, shown as it stands at each draw, in place of <see cref="Source"/>. It shows
     /// only on a canvas of the GL context the camera drew on; elsewhere (a recorded picture) nothing is drawn.
     /// </summary>
-    public CameraTexture? Texture { get; set { field = value; wrapped?.Dispose(); wrapped = null; backend?.Dispose(); backend = null; InvalidateLayout(); } }
+    public Rendering.CameraTexture? Texture { get; set { field = value; wrapped?.Dispose(); wrapped = null; backend?.Dispose(); backend = null; InvalidateLayout(); } }
 
     SKImage? wrapped;
     GRBackendTexture? backend;
