@@ -82,6 +82,9 @@ public sealed class PageJourneys
         ("level awards", ["tap #openLevelPageButton", "wait 1s", "tap \"查看等级奖励\""], "所需收集度", ["当前托沃等级"]),
         ("raffle prizes", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openDetailsPageButton"], "重复时分解为碎星之尘",
             ["许愿十次", "答案之书"]),
+        ("to-do editor", ["tap #openTodoMainPageButton", "wait 1s", "tap #OpenAddToDoItemPageButton"], "新增事项", ["今天还没有安排"]),
+        ("reminder picker", ["tap #openTodoMainPageButton", "wait 1s", "tap #OpenAddToDoItemPageButton", "wait 1s", "tap #OpenReminderPageButton"],
+            "只选日期", ["新增事项", "今天还没有安排"]),
         ("raffle records", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openStatisticianPageButton"], "还没有许愿记录",
             ["许愿十次", "答案之书"]),
     ];
