@@ -7,7 +7,8 @@ namespace Tolvo.Engine.Rendering;
 /// <summary>
 /// Draws the main camera's view of the scene before the UI: shadow map, sky, opaque meshes batched by material and
 /// instanced, bounding-box shaders, blended meshes back to front, additive particles, multisample resolve, post
-/// effects, bloom, and the final encode into the frame's framebuffer over the virtual screen's area.
+/// effects, bloom, and the final encode into the frame's framebuffer over the virtual screen's area. Before it, each
+/// enabled camera with a target texture draws into that texture the same way.
 /// </summary>
 public sealed class SceneRenderer : IRenderPass
 {
