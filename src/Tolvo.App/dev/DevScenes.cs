@@ -86,13 +86,14 @@ public static class DevScenes
         Page("OnboardingQuestionsTest", () => new UI.Pages.Onboarding.OnboardingQuestionsScene()),
         Tool<TestAppearanceTour>("DevAppearanceTour", "形象编辑引导", "打开主场景和形象编辑器，播放编辑器自己的引导"),
         Page(Rendering.Tolvo.two_d.TolvoModelTestScene.DevName, () => new Rendering.Tolvo.two_d.TolvoModelTestScene()),
+        Page(CameraDisplayTestScene.DevName, () => new CameraDisplayTestScene()),
     ];
 
     public const string MenuScene = "DevMenu";
 
     /// <summary>The scenes that show pages of the app rather than a panel.</summary>
     public static readonly IReadOnlySet<string> Pages = new HashSet<string>(StringComparer.Ordinal)
-        { "FocusDev", "SleepDev", "SleepDetailsDev", "SleepAlarmDev", "ExerciseDev", "LoginPasswordPagesTest", "OnboardingQuestionsTest", "TolvoModelTest" };
+        { "FocusDev", "SleepDev", "SleepDetailsDev", "SleepAlarmDev", "ExerciseDev", "LoginPasswordPagesTest", "OnboardingQuestionsTest", "TolvoModelTest", CameraDisplayTestScene.DevName };
 
     public static IEnumerable<string> Names => All.Select(e => e.Name);
 

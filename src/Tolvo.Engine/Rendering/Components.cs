@@ -65,19 +65,31 @@ public sealed class Camera : Component
     /// <summary>Among several enabled cameras, the highest draws.</summary>
     public int Depth { get; set; }
 
-    /// <summary>The camera that draws: the enabled one of highest depth, the latest enabled among equals.</summary>
+    /// <summary>
+    /// When set, the camera draws into this texture, with all its passes, each frame before the window's camera,
+    /// and never into the window; its aspect is the texture's.
+    /// </summary>
+    public CameraTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// The camera that draws into the window: the enabled one of highest depth without a target texture, the latest
+    /// enabled among equals.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
             Camera? best = null;
             foreach (var c in RenderWorld.Cameras)
-                if (best == null || c.Depth >= best.Depth) best = c;
+                if (c.TargetTexture == null && (best == null || c.Depth >= best.Depth)) best = c;
             return best;
         }
     }
 
     public static float Aspect => Screen.Width / Screen.Height;
+
+    /// <summary>Width over height of what this camera draws: its target texture's, or the virtual screen's.</summary>
+    public float ImageAspect => TargetTexture is { } t ? t.Width / (float)t.Height : Aspect;
 
     protected override void OnEnable() => RenderWorld.Cameras.Add(this);
     protected override void OnDisable() => RenderWorld.Cameras.Remove(this);
@@ -87,8 +99,8 @@ public sealed class Camera : Component
         Matrix4x4.CreateTranslation(-Node.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Node.Rotation));
 
     public Matrix4x4 ProjectionMatrix => Orthographic
-        ? Projection.Orthographic(-OrthographicSize * Aspect, OrthographicSize * Aspect, -OrthographicSize, OrthographicSize, Near, Far)
-        : Projection.Perspective(FieldOfView, Aspect, Near, Far);
+        ? Projection.Orthographic(-OrthographicSize * ImageAspect, OrthographicSize * ImageAspect, -OrthographicSize, OrthographicSize, Near, Far)
+        : Projection.Perspective(FieldOfView, ImageAspect, Near, Far);
 
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 

@@ -7,7 +7,8 @@ namespace Tolvo.Engine.Rendering;
 /// <summary>
 /// Draws the main camera's view of the scene before the UI: shadow map, sky, opaque meshes batched by material and
 /// instanced, bounding-box shaders, blended meshes back to front, additive particles, multisample resolve, post
-/// effects, bloom, and the final encode into the frame's framebuffer over the virtual screen's area.
+/// effects, bloom, and the final encode into the frame's framebuffer over the virtual screen's area. Before it, each
+/// enabled camera with a target texture draws into that texture the same way.
 /// </summary>
 public sealed class SceneRenderer : IRenderPass
 {
@@ -130,7 +131,7 @@ public sealed class SceneRenderer : IRenderPass
         nextInstanceBuffer = 0;
         if (RenderPasses.SceneCovered) return;
         var camera = Camera.Main;
-        if (camera == null) return;
+        if (camera == null && !AnyTextureCamera()) return;
         var g = target.Gl;
         EnsureResources(g);
         ReleaseUnused(g);
@@ -147,12 +148,31 @@ public sealed class SceneRenderer : IRenderPass
         try
         {
             PaintTexturePasses(g);
-            RenderCamera(g, camera, target.Framebuffer, x, y, w, h);
+            RenderTextureCameras(g);
+            if (camera != null) RenderCamera(g, camera, target.Framebuffer, x, y, w, h);
         }
         finally
         {
             Pool.EndFrame();
             RestoreState(g, target);
+        }
+    }
+
+    static bool AnyTextureCamera()
+    {
+        foreach (var c in RenderWorld.Cameras)
+            if (c.TargetTexture != null) return true;
+        return false;
+    }
+
+    /// <summary>Each enabled camera with a target texture draws into it, with all its passes, before the window's.</summary>
+    void RenderTextureCameras(GL g)
+    {
+        foreach (var c in RenderWorld.Cameras)
+        {
+            if (c.TargetTexture is not { } t) continue;
+            RenderCamera(g, c, t.Framebuffer(g), 0, 0, t.Width, t.Height);
+            t.Frames++;
         }
     }
 
@@ -244,6 +264,11 @@ public sealed class SceneRenderer : IRenderPass
         var w = Math.Max(1, (int)MathF.Round(fullWidth * renderScale));
         var h = Math.Max(1, (int)MathF.Round(fullHeight * renderScale));
         var samples = Math.Clamp(camera.Msaa, 1, Math.Max(1, maxSamples));
+        // A camera that draws into a texture keeps its own targets, so two cameras of different sizes a frame do
+        // not make each other's again.
+        var into = camera.TargetTexture;
+        ref var msaaTarget = ref into != null ? ref into.SceneTarget : ref this.msaaTarget;
+        ref var resolved = ref into != null ? ref into.SceneResolved : ref this.resolved;
         if (msaaTarget == null || msaaTarget.Width != w || msaaTarget.Height != h || msaaTarget.Samples != samples)
         {
             msaaTarget?.Dispose();

@@ -135,3 +135,64 @@ public sealed class RenderTexture : Texture
         if (DepthBuffer != 0) gl.DeleteRenderbuffer(DepthBuffer);
     }
 }
+
+/// <summary>
+/// A picture a camera draws into (<see cref="Camera.TargetTexture"/>): 8 bits a channel and encoded for the screen,
+/// like the window's own image, so an interface image can show it as it is. Made on the context of the first frame
+/// that draws it; until then it reads as nothing.
+/// </summary>
+public sealed class CameraTexture : Texture
+{
+    GL? gl;
+    uint framebuffer, color;
+
+    public CameraTexture(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+
+    /// <summary>The camera's own scene targets, kept between frames.</summary>
+    internal RenderTexture? SceneTarget, SceneResolved;
+
+    /// <summary>The GL texture that holds the picture, or 0 before the first frame drew it.</summary>
+    public uint GlTexture => color;
+
+    /// <summary>How many frames have drawn into it.</summary>
+    public long Frames { get; internal set; }
+
+    internal unsafe uint Framebuffer(GL g)
+    {
+        if (gl == g && framebuffer != 0) return framebuffer;
+        Release();
+        gl = g;
+        color = g.GenTexture();
+        g.BindTexture(TextureTarget.Texture2D, color);
+        g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+        Sampling(g, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
+        g.BindTexture(TextureTarget.Texture2D, 0);
+        framebuffer = g.GenFramebuffer();
+        g.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
+        g.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, color, 0);
+        var status = g.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"Camera target {Width}x{Height} is incomplete: {status}");
+        return framebuffer;
+    }
+
+    internal override uint Bind(GL g) => gl == g ? color : 0;
+
+    void Release()
+    {
+        if (gl != null)
+        {
+            if (framebuffer != 0) gl.DeleteFramebuffer(framebuffer);
+            if (color != 0) gl.DeleteTexture(color);
+        }
+        SceneTarget?.Dispose();
+        SceneResolved?.Dispose();
+        SceneTarget = SceneResolved = null;
+        framebuffer = color = 0;
+    }
+
+    public override void Dispose() => Release();
+}

@@ -29,6 +29,16 @@ public class Image : Box
 
     public SKImage? Source { get => image; set { image = value; provider = null; InvalidateLayout(); } }
 
+    /// <summary>
+    /// A picture a camera draws into, shown as it stands at each draw, in place of <see cref="Source"/>. It shows
+    /// only on a canvas of the GL context the camera drew on; elsewhere (a recorded picture) nothing is drawn.
+    /// </summary>
+    public Rendering.CameraTexture? Texture { get; set { field = value; wrapped?.Dispose(); wrapped = null; backend?.Dispose(); backend = null; InvalidateLayout(); } }
+
+    SKImage? wrapped;
+    GRBackendTexture? backend;
+    (uint Id, GRRecordingContext? On) wrappedFor;
+
     /// <summary>Shows a sprite, rasterised once per drawn pixel size and kept aspect.</summary>
     public Sprite? Sprite
     {
@@ -59,6 +69,7 @@ public class Image : Box
 
     protected override Vector2 MeasureContent(float availableWidth)
     {
+        if (Texture is { } t) return new Vector2(t.Width, t.Height);
         return image == null ? Vector2.Zero : new Vector2(image.Width, image.Height);
     }
 
@@ -67,7 +78,7 @@ public class Image : Box
     protected internal override void Draw(DrawContext ctx)
     {
         base.Draw(ctx);
-        var img = image ?? Provided(ctx);
+        var img = Texture != null ? Wrapped(ctx) : image ?? Provided(ctx);
         if (img == null || ctx.Width <= 0 || ctx.Height <= 0) return;
         var dest = Place(img.Width, img.Height, ctx.Width, ctx.Height, Fit);
         var paint = ctx.Fill(SKColors.White);
@@ -82,8 +93,25 @@ public class Image : Box
             ctx.Canvas.Save();
             ctx.Canvas.ClipRoundRect(ctx.Shape(ctx.Bounds, Corners), SKClipOperation.Intersect, true);
         }
-        ctx.Canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        // A camera's texture has no smaller levels to blend between.
+        ctx.Canvas.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, Texture != null ? SKMipmapMode.None : SKMipmapMode.Linear), paint);
         if (clip) ctx.Canvas.Restore();
+    }
+
+    /// <summary>The camera's texture as Skia's image, wrapped again only when the texture or the context changes.</summary>
+    SKImage? Wrapped(DrawContext ctx)
+    {
+        var id = Texture!.GlTexture;
+        var on = ctx.Canvas.Context;
+        if (id == 0 || on == null) return null;
+        if (wrapped != null && wrappedFor == (id, on)) return wrapped;
+        wrapped?.Dispose();
+        // GL_TEXTURE_2D and GL_RGBA8; GL's rows run bottom-up.
+        backend?.Dispose();
+        backend = new GRBackendTexture(Texture.Width, Texture.Height, false, new GRGlTextureInfo(0x0DE1, id, 0x8058));
+        wrapped = SKImage.FromTexture(on, backend, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        wrappedFor = (id, on);
+        return wrapped;
     }
 
     SKImage? Provided(DrawContext ctx)

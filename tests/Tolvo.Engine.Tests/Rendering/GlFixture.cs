@@ -63,6 +63,14 @@ public sealed unsafe class GlFixture : IDisposable
         finally { SDL_GL_MakeCurrent(window, null); }
     }
 
+    /// <summary>Runs work with the context current, such as Skia drawing on it, and releases it afterwards.</summary>
+    public T WithContext<T>(Func<T> work)
+    {
+        if (!SDL_GL_MakeCurrent(window, context)) throw new InvalidOperationException("The context could not be made current: " + SDL_GetError());
+        try { return work(); }
+        finally { SDL_GL_MakeCurrent(window, null); }
+    }
+
     byte[] RenderCurrent(int width, int height)
     {
         var g = Gl;
