@@ -154,10 +154,18 @@ static partial class Bench
             return new Release(() => { lock (gate) skia = null; });
         }
 
-        /// <summary>Before the backend starts, and once it holds what the figures need.</summary>
-        public void BackendStarting() => backendFrom = Environment.WorkingSet;
+        /// <summary>Before the backend starts, and once it holds what the figures need: a phase of its own.</summary>
+        public void BackendStarting()
+        {
+            backendFrom = Environment.WorkingSet;
+            Phase = "backend";
+        }
 
-        public void BackendReady() => backend = Environment.WorkingSet - backendFrom;
+        public void BackendReady()
+        {
+            backend = Environment.WorkingSet - backendFrom;
+            Phase = "home";
+        }
 
         sealed class Release(Action release) : IDisposable
         {
