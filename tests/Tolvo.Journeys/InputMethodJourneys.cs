@@ -52,8 +52,7 @@ public sealed class InputMethodJourneys
             Click(display, window, FieldX, FieldY);
             var empty = Picture(display, window);
 
-            // Ctrl+Space switches to pinyin; the composition is drawn in the field, not only in fcitx's popup.
-            Keys(display, window, "ctrl+space");
+            // The composition is drawn in the field, not only in fcitx's popup.
             Type(display, window, "nihao");
             // The composition covers a tenth of the field's text box; the caret's blink, under one in a hundred.
             WaitFor(() => Picture(display, window).Differs(empty, 0.06f, 0.735f, 0.6f, 0.78f) > 0.03f, "the composition did not show in the field");
@@ -65,7 +64,6 @@ public sealed class InputMethodJourneys
             WaitFor(() => Count(ReadLog(folder), "typing through the input method's D-Bus frontend") > before,
                 "the program did not reconnect to the restarted input method: " + ReadLog(folder));
             Assert.False(app.HasExited, "the program ended with the input method's restart: " + ReadLog(folder));
-            Keys(display, window, "ctrl+space");
             Type(display, window, "nihao");
             Keys(display, window, "space");
             Click(display, window, SaveX, SaveY);
@@ -152,6 +150,12 @@ public sealed class InputMethodJourneys
 
             [GroupOrder]
             0=Default
+            """);
+        // Every input context starts in pinyin: a switch key would toggle a state that depends on when the key
+        // arrives, before or after the field's context has taken the focus.
+        File.WriteAllText(Path.Combine(config, "fcitx5", "config"), """
+            [Behavior]
+            ActiveByDefault=True
             """);
     }
 

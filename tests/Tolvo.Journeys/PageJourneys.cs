@@ -51,14 +51,7 @@ public sealed class PageJourneys
     [Fact]
     public void Every_page_of_the_home_screen_opens_and_the_back_key_leads_home_from_it()
     {
-        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        Drive(driver, "start",
-            """
-            clock 2026-12-18T21:00:00 Asia/Shanghai
-            account 13800000051
-            launch
-            wait 1s
-            """);
+        using var driver = AtHomeAs("13800000051");
         Drive(driver, "home", $"see \"{AtHome}\"");
         foreach (var (page, way, shows, depth) in Pages)
         {
@@ -89,6 +82,9 @@ public sealed class PageJourneys
         ("level awards", ["tap #openLevelPageButton", "wait 1s", "tap \"查看等级奖励\""], "所需收集度", ["当前托沃等级"]),
         ("raffle prizes", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openDetailsPageButton"], "重复时分解为碎星之尘",
             ["许愿十次", "答案之书"]),
+        ("to-do editor", ["tap #openTodoMainPageButton", "wait 1s", "tap #OpenAddToDoItemPageButton"], "新增事项", ["今天还没有安排"]),
+        ("reminder picker", ["tap #openTodoMainPageButton", "wait 1s", "tap #OpenAddToDoItemPageButton", "wait 1s", "tap #OpenReminderPageButton"],
+            "只选日期", ["新增事项", "今天还没有安排"]),
         ("raffle records", ["tap \"托沃\"", "wait 2s", "tap #openRafflePageButton", "wait 2s", "tap #openStatisticianPageButton"], "还没有许愿记录",
             ["许愿十次", "答案之书"]),
     ];
@@ -96,14 +92,7 @@ public sealed class PageJourneys
     [Fact]
     public void Every_page_opened_over_a_screen_closes_to_that_screen_by_the_back_key()
     {
-        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        Drive(driver, "start",
-            """
-            clock 2026-12-18T21:00:00 Asia/Shanghai
-            account 13800000052
-            launch
-            wait 1s
-            """);
+        using var driver = AtHomeAs("13800000052");
         foreach (var (page, way, shows, under) in OverPages)
         {
             var script = string.Join('\n', way) + $"\nwait 1s\nsee \"{shows}\"\n";
@@ -117,6 +106,14 @@ public sealed class PageJourneys
             script += $"key Escape\nwait 1s\nsee \"{AtHome}\"\ngone \"{gone}\"\nkey Escape\nsee \"是否确认退出\"\ntap \"取消\"\nwait 1s\n";
             Drive(driver, page, script);
         }
+    }
+
+    /// <summary>The app started at home for the account, an evening before the holidays.</summary>
+    static AppDriver AtHomeAs(string phone)
+    {
+        var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Drive(driver, "start", $"clock 2026-12-18T21:00:00 Asia/Shanghai\naccount {phone}\nlaunch\nwait 1s\n");
+        return driver;
     }
 
     static void Drive(AppDriver driver, string page, string script)

@@ -161,7 +161,7 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
         if (reminderPageController == null) return;
         var withTime = reminderInfo is { id: not null };
         reminderPageController.Prepare(withTime ? reminderInfo!.startTime : DateTimeUtil.now, withTime);
-        uiManager?.Popup(reminderPageController);
+        uiManager?.PopupOver(reminderPageController, reminderPageController.OnCancel);
     }
 
     public void OnReminderConfirm(LocalDateTime t)

@@ -259,7 +259,7 @@ public sealed partial class TodoMainPageControllerNew : Component
     {
         if (todoEditPage == null) return;
         Node.SetActive(true);
-        uiManager?.Popup(todoEditPage);
+        uiManager?.PopupOver(todoEditPage, todoEditPage.OnCanceled);
         todoEditPage.RefreshDatasWhenCreateTodoItem();
         TodoAndHabitPageUIController.habitItemSlidEnable = false;
     }
@@ -267,7 +267,7 @@ public sealed partial class TodoMainPageControllerNew : Component
     void OnOpenTodoItemModifyPage(TodoItemControllerNew row)
     {
         if (todoEditPage == null) return;
-        uiManager?.Popup(todoEditPage);
+        uiManager?.PopupOver(todoEditPage, todoEditPage.OnCanceled);
         todoEditPage.RefreshDatasWhenClickTodoItem(row);
         TodoAndHabitPageUIController.habitItemSlidEnable = false;
     }
