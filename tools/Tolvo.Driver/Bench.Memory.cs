@@ -1,6 +1,10 @@
+using System.Diagnostics;
 using System.Globalization;
+using SkiaSharp;
 using Tolvo.Driver.Child;
 using Tolvo.Driver.Drive;
+using Tolvo.Engine.Platform;
+using Tolvo.Engine.Rendering;
 
 namespace Tolvo.Driver;
 
@@ -108,6 +112,123 @@ static partial class Bench
         {
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// What the process holds, taken every few milliseconds while the figures that <c>memory.peak</c> counts run, and
+    /// kept as it was when the working set stood highest: the managed heap (the app's and the backend's objects, and
+    /// garbage not yet collected), what Skia keeps natively (its glyph and image caches, and the textures and buffers
+    /// of its GPU context), the engine's GL buffers and textures, and what is mapped from files (the runtime's, the
+    /// libraries' and the GL driver's code, the fonts). The rest is the native allocator's: the GL driver's state,
+    /// the database engine, the runtime's own. The backend shares the process and its heap, so it is measured apart:
+    /// what the process gained while the backend started and three years of use were written into it.
+    /// </summary>
+    sealed class MemoryWatch : IDisposable
+    {
+        const double Mb = 1024.0 * 1024.0;
+
+        readonly Thread thread;
+        readonly Lock gate = new();
+        readonly Dictionary<string, long> highs = [];
+        volatile bool stopped;
+        GRContext? skia;
+        Sample peak;
+        long backendFrom, backend;
+
+        public MemoryWatch()
+        {
+            thread = new Thread(Watch) { IsBackground = true, Name = "memory watch" };
+            thread.Start();
+        }
+
+        /// <summary>The figures running now; each one's highest working set is printed beside the peak.</summary>
+        public string Phase { get; set; } = "start";
+
+        readonly record struct Sample(long WorkingSet, long Managed, long SkiaCaches, long SkiaGpu, long GlBuffers, long GlTextures, long Mapped, string Phase);
+
+        /// <summary>Counts the Skia context of <paramref name="host"/> until the result is disposed, before the host is.</summary>
+        public IDisposable Context(DesktopHost host)
+        {
+            lock (gate) skia = host.Renderer.Skia;
+            return new Release(() => { lock (gate) skia = null; });
+        }
+
+        /// <summary>Before the backend starts, and once it holds what the figures need: a phase of its own.</summary>
+        public void BackendStarting()
+        {
+            backendFrom = Environment.WorkingSet;
+            Phase = "backend";
+        }
+
+        public void BackendReady()
+        {
+            backend = Environment.WorkingSet - backendFrom;
+            Phase = "home";
+        }
+
+        sealed class Release(Action release) : IDisposable
+        {
+            public void Dispose() => release();
+        }
+
+        void Watch()
+        {
+            while (!stopped)
+            {
+                Take();
+                Thread.Sleep(5);
+            }
+        }
+
+        void Take()
+        {
+            var workingSet = Environment.WorkingSet;
+            var phase = Phase;
+            lock (highs) highs[phase] = Math.Max(highs.GetValueOrDefault(phase), workingSet);
+            if (workingSet <= peak.WorkingSet) return;
+            long gpu = 0;
+            lock (gate) if (skia != null) { skia.GetResourceCacheUsage(out _, out gpu); }
+            peak = new Sample(workingSet, GC.GetTotalMemory(false), SKGraphics.GetResourceCacheTotalBytesUsed() + SKGraphics.GetFontCacheUsed(),
+                gpu, GpuMemory.BufferBytes, GpuMemory.TextureBytes, Mapped(), phase);
+        }
+
+        /// <summary>The resident pages that files back, from the kernel's account of the process.</summary>
+        static long Mapped()
+        {
+            if (!OperatingSystem.IsLinux()) return 0;
+            long kb = 0;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("RssFile:", StringComparison.Ordinal) || line.StartsWith("RssShmem:", StringComparison.Ordinal))
+                    kb += long.Parse(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            return kb * 1024;
+        }
+
+        public void Dispose()
+        {
+            stopped = true;
+            thread.Join();
+        }
+
+        /// <summary><c>memory.peak</c> as the kernel kept it, and what it was made of at the highest sample.</summary>
+        public void Report(Action<Figure> add)
+        {
+            Take();
+            using var self = Process.GetCurrentProcess();
+            self.Refresh();
+            add(new Figure("memory.peak", self.PeakWorkingSet64 / Mb, "MB", 500));
+            var p = peak;
+            var parts = new (string Name, long Bytes)[]
+            {
+                ("managed", p.Managed), ("skia.caches", p.SkiaCaches), ("skia.gpu", p.SkiaGpu),
+                ("gl.buffers", p.GlBuffers), ("gl.textures", p.GlTextures), ("mapped", p.Mapped),
+            };
+            foreach (var (name, bytes) in parts) add(new Figure($"memory.peak.{name}", bytes / Mb, "MB", null));
+            add(new Figure("memory.peak.other", (p.WorkingSet - parts.Sum(x => x.Bytes)) / Mb, "MB", null));
+            add(new Figure("memory.backend", backend / Mb, "MB", null));
+            lock (highs)
+                foreach (var (phase, high) in highs)
+                    add(new Figure($"memory.high.{phase}{(phase == p.Phase ? ".peak" : "")}", high / Mb, "MB", null));
         }
     }
 }

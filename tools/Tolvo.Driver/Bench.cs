@@ -50,18 +50,32 @@ static partial class Bench
             figures.Add(figure);
             output.WriteLine(figure);
         }
+        // Only a full run reads the peak, and only its figures before the long list count towards it.
+        using var memory = only == null ? new MemoryWatch() : null;
+        watch = memory;
+        void Phase(string name)
+        {
+            if (memory != null) memory.Phase = name;
+        }
         try
         {
+            Phase("home");
             if (only is null or "home") Measure(Add, replay: only == null);
+            Phase("cabin");
             if (only is null or "cabin") MeasureCabin(Add);
+            Phase("creature");
             if (only is null or "creature") MeasureCreature(Add);
+            Phase("live");
             // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
             if (only is null or "live") Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
             if (only == "growth") Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
-            if (only == null)
+            if (memory != null)
             {
+                Phase("growth");
                 Task.Run(() => MeasureGrowth(Add)).GetAwaiter().GetResult();
-                MeasureMemory(Add);
+                memory.Report(Add);
+                memory.Dispose();
+                watch = null;
             }
             // After the peak is read: the list holds a session of its own that the peak should not count.
             if (only is null or "home") MeasureListSession(Add);
@@ -76,20 +90,22 @@ static partial class Bench
             output.WriteLine($"bench failed: {e}");
             return 1;
         }
+        finally
+        {
+            watch = null;
+        }
         return figures.Any(f => f.Missed) ? 1 : 0;
     }
 
     /// <summary>
-    /// The most memory the run held at once: the app signed in to three years of use, its home scene, a furnished
-    /// cabin and the creature's views, with the embedded backend that served them in the same process. The long
-    /// to-do list is measured afterwards, in a session of its own, so it is not counted here.
+    /// Watches the most memory the run holds at once, <c>memory.peak</c>: the app signed in to three years of use, its
+    /// home scene, a furnished cabin and the creature's views, with the embedded backend that served them in the same
+    /// process. The long to-do list is measured afterwards, in a session of its own, so it is not counted here.
     /// </summary>
-    static void MeasureMemory(Action<Figure> add)
-    {
-        using var self = Process.GetCurrentProcess();
-        self.Refresh();
-        add(new Figure("memory.peak", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB", 500));
-    }
+    static MemoryWatch? watch;
+
+    /// <summary>Lets the memory watch count the Skia context of <paramref name="host"/> while the result lives.</summary>
+    static IDisposable? Watched(DesktopHost host) => watch?.Context(host);
 
     /// <summary>The frame of plain cards that every budget is a multiple of.</summary>
     internal static IRenderPass ReferencePass() => new TwelveCards();
@@ -98,6 +114,7 @@ static partial class Bench
     static void MeasureCreature(Action<Figure> add)
     {
         using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
+        using var watched = Watched(host);
         // Reference frames are measured between the creature's own, so a busy machine weighs on both alike.
         var (reference, portrait, preview) = CreatureBench.Run(host, Width, Height, Warmup, Frames, [ReferencePass()],
             (tick, passes) => Breakdown(add, "portrait", host, tick, passes));
@@ -117,6 +134,7 @@ static partial class Bench
         var time = new DriverTimeProvider(() => seeding ?? clock.Time.GetUtcNow());
         var served = new List<ServedCall>();
         var recording = false;
+        watch?.BackendStarting();
         var backend = Wait(() => Backend.Start(Path.Combine(data, "backend"), time, zone, seed: 1, dev: false, _ => { }, _ => { },
             call => { if (recording) lock (served) served.Add(call); }));
         try
@@ -127,10 +145,12 @@ static partial class Bench
             var fresh = backend.Account!;
             Wait(() => backend.SignIn(longUsedPhone));
             var longUsed = backend.Account!;
+            watch?.BackendReady();
 
             recording = true;
             using (var session = AppSession.Open(new DesktopOptions { DataDir = Path.Combine(data, "app"), Server = backend.BaseUrl, ServerKey = backend.ApiKey },
                 new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false }, seed: 1, backend.TakeAccountForLaunch()))
+            using (Watched(session.Host))
             {
                 clock.Frame();
                 clock.Run(TimeSpan.FromMinutes(2), () => SceneManager.Active?.Name == StartupController.MainScene);
@@ -301,6 +321,7 @@ static partial class Bench
     static void MeasureCabin(Action<Figure> add)
     {
         using var host = new DesktopHost(new WindowOptions { Offscreen = true, Size = (Width, Height), VSync = false });
+        using var watched = Watched(host);
         Runtime.Reset();
         var (reference, _) = Median(host, () => { }, [new TwelveCards()]);
         FurnishedCabin.Build();

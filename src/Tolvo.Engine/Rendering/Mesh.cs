@@ -83,6 +83,7 @@ public sealed class Mesh : IDisposable
 
     internal uint Vao, Vbo, Ebo;
     GL? gl;
+    long uploadedBytes;
 
     uint boundInstances;
 
@@ -102,6 +103,8 @@ public sealed class Mesh : IDisposable
             }
             return;
         }
+        // Buffers of a context that has gone went with it.
+        GpuMemory.Buffers(-uploadedBytes);
         gl = g;
         Vao = g.GenVertexArray();
         g.BindVertexArray(Vao);
@@ -123,6 +126,8 @@ public sealed class Mesh : IDisposable
         fixed (uint* p = Indices) g.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(Indices.Length * 4), p, BufferUsageARB.StaticDraw);
         BindInstances(g, instanceBuffer);
         g.BindVertexArray(0);
+        uploadedBytes = (data.Length + (long)Indices.Length) * 4;
+        GpuMemory.Buffers(uploadedBytes);
     }
 
     // Per-instance model matrix in attributes 2..5, fed from the renderer's shared instance buffer.
@@ -147,5 +152,7 @@ public sealed class Mesh : IDisposable
         gl.DeleteBuffer(Vbo);
         gl.DeleteBuffer(Ebo);
         Vao = 0;
+        GpuMemory.Buffers(-uploadedBytes);
+        uploadedBytes = 0;
     }
 }

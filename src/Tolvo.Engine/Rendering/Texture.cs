@@ -51,20 +51,30 @@ public sealed class Texture2D : Texture
     internal override unsafe uint Bind(GL g)
     {
         if (gl == g && handle != 0) return handle;
+        // A texture of a context that has gone went with it.
+        if (handle != 0) GpuMemory.Textures(-Bytes);
         gl = g;
         handle = g.GenTexture();
         g.BindTexture(TextureTarget.Texture2D, handle);
         fixed (byte* p = pixels)
             g.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
         g.GenerateMipmap(TextureTarget.Texture2D);
+        GpuMemory.Textures(Bytes);
         Sampling(g, Linear ? TextureMinFilter.LinearMipmapLinear : TextureMinFilter.Nearest,
             Linear ? TextureMagFilter.Linear : TextureMagFilter.Nearest, TextureWrapMode.Repeat);
         return handle;
     }
 
+    /// <summary>The image with its mipmaps, a third more.</summary>
+    long Bytes => (long)Width * Height * 4 * 4 / 3;
+
     public override void Dispose()
     {
-        if (gl != null && handle != 0) gl.DeleteTexture(handle);
+        if (gl != null && handle != 0)
+        {
+            gl.DeleteTexture(handle);
+            GpuMemory.Textures(-Bytes);
+        }
         handle = 0;
     }
 }
@@ -113,6 +123,7 @@ public sealed class RenderTexture : Texture
             else gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)Width, (uint)Height);
             gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, DepthBuffer);
         }
+        GpuMemory.Textures(Bytes);
         var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
         if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"Render target {Width}x{Height} is incomplete: {status}");
     }
@@ -127,8 +138,15 @@ public sealed class RenderTexture : Texture
 
     internal override uint Bind(GL g) => ColorTexture;
 
+    long Bytes => (long)Width * Height * Samples * ((Compact ? 4 : 8) + (DepthBuffer != 0 ? 4 : 0));
+
+    bool disposed;
+
     public override void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        GpuMemory.Textures(-Bytes);
         gl.DeleteFramebuffer(Framebuffer);
         if (ColorTexture != 0) gl.DeleteTexture(ColorTexture);
         if (ColorBuffer != 0) gl.DeleteRenderbuffer(ColorBuffer);
