@@ -64,6 +64,9 @@ public sealed class InputMethodJourneys
             WaitFor(() => Count(ReadLog(folder), "typing through the input method's D-Bus frontend") > before,
                 "the program did not reconnect to the restarted input method: " + ReadLog(folder));
             Assert.False(app.HasExited, "the program ended with the input method's restart: " + ReadLog(folder));
+            // The new fcitx5 answers on the bus before its pinyin has loaded; until then it passes keys through, and
+            // the app rightly types them as they are. It had the whole start of the app for that the first time.
+            Thread.Sleep(TimeSpan.FromSeconds(6));
             Type(display, window, "nihao");
             Keys(display, window, "space");
             Click(display, window, SaveX, SaveY);

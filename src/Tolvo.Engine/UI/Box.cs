@@ -37,11 +37,11 @@ public class Box : UIElement
 
     public Box(params Node?[] children) : base(children) { }
 
-    public SKColor Fill { get; set { field = value; Repaint(); } } = SKColors.Transparent;
+    public SKColor Fill { get; set { if (field == value) return; field = value; Repaint(); } } = SKColors.Transparent;
     public Gradient? Gradient { get; set { field = value; Repaint(); } }
-    public Corners Corners { get; set { field = value; Repaint(); } }
-    public SKColor OutlineColor { get; set { field = value; Repaint(); } } = SKColors.Transparent;
-    public float OutlineWidth { get; set { field = value; Repaint(); } }
+    public Corners Corners { get; set { if (field == value) return; field = value; Repaint(); } }
+    public SKColor OutlineColor { get; set { if (field == value) return; field = value; Repaint(); } } = SKColors.Transparent;
+    public float OutlineWidth { get; set { if (field == value) return; field = value; Repaint(); } }
     public IReadOnlyList<Shadow> Shadows { get; set { field = value; Repaint(); } } = [];
 
     /// <summary>Paints the fill in place of <see cref="Fill"/> and <see cref="Gradient"/>.</summary>

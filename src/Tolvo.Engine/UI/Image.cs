@@ -59,11 +59,11 @@ public class Image : Box
     }
     public Func<Vector2, SKImage?>? Provider { get => provider; set { provider = value; provided = null; providedFor = null; InvalidateLayout(); } }
 
-    public ImageFit Fit { get; set { field = value; Repaint(); } } = ImageFit.Contain;
+    public ImageFit Fit { get; set { if (field == value) return; field = value; Repaint(); } } = ImageFit.Contain;
     /// <summary>Multiplies the picture's colours; white leaves it unchanged.</summary>
-    public SKColor Tint { get; set { field = value; Repaint(); } } = SKColors.White;
+    public SKColor Tint { get; set { if (field == value) return; field = value; Repaint(); } } = SKColors.White;
     /// <summary>Recolours the picture's shape flat (line icons), ignoring its own colours.</summary>
-    public SKColor? Recolor { get; set { field = value; Repaint(); } }
+    public SKColor? Recolor { get; set { if (field == value) return; field = value; Repaint(); } }
 
     internal override bool HitsSelf => Hittable || HasPointerHandlers;
 

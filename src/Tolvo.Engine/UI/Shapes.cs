@@ -8,13 +8,13 @@ namespace Tolvo.Engine.UI;
 /// </summary>
 public class Arc : UIElement
 {
-    public SKColor Color { get; set { field = value; Repaint(); } } = SKColors.White;
+    public SKColor Color { get; set { if (field == value) return; field = value; Repaint(); } } = SKColors.White;
     /// <summary>Colours along the sweep in place of <see cref="Color"/>.</summary>
     public SKColor[]? SweepColors { get; set { field = value; Repaint(); } }
-    public float Thickness { get; set { field = value; Repaint(); } } = 18;
-    public float StartAngle { get; set { field = value; Repaint(); } }
-    public float Sweep { get; set { field = value; Repaint(); } } = 360;
-    public bool RoundCaps { get; set { field = value; Repaint(); } } = true;
+    public float Thickness { get; set { if (field == value) return; field = value; Repaint(); } } = 18;
+    public float StartAngle { get; set { if (field == value) return; field = value; Repaint(); } }
+    public float Sweep { get; set { if (field == value) return; field = value; Repaint(); } } = 360;
+    public bool RoundCaps { get; set { if (field == value) return; field = value; Repaint(); } } = true;
     public IReadOnlyList<Shadow> Shadows { get; set { field = value; Repaint(); } } = [];
 
     public override float VisualOverflow
@@ -104,11 +104,11 @@ public class PathShape : UIElement
     { }
 
     public SKPath Shape { get; set { field = value; Repaint(); } }
-    public SKRect ViewBox { get; set { field = value; Repaint(); } }
-    public SKColor Fill { get; set { field = value; Repaint(); } } = SKColors.Transparent;
-    public SKColor Stroke { get; set { field = value; Repaint(); } } = SKColors.Transparent;
+    public SKRect ViewBox { get; set { if (field == value) return; field = value; Repaint(); } }
+    public SKColor Fill { get; set { if (field == value) return; field = value; Repaint(); } } = SKColors.Transparent;
+    public SKColor Stroke { get; set { if (field == value) return; field = value; Repaint(); } } = SKColors.Transparent;
     /// <summary>Stroke width in view-box units.</summary>
-    public float StrokeWidth { get; set { field = value; Repaint(); } } = 1.9f;
+    public float StrokeWidth { get; set { if (field == value) return; field = value; Repaint(); } } = 1.9f;
 
     protected internal override void Draw(DrawContext ctx)
     {

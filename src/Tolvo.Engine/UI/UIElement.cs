@@ -397,9 +397,9 @@ public partial class UIElement : Node
     }
 
     /// <summary>Clips the children to this rectangle, rounded by <see cref="ClipCorners"/>.</summary>
-    public bool ClipChildren { get; set { field = value; Repaint(); } }
+    public bool ClipChildren { get; set { if (field == value) return; field = value; Repaint(); } }
 
-    public Corners ClipCorners { get; set { field = value; Repaint(); } }
+    public Corners ClipCorners { get; set { if (field == value) return; field = value; Repaint(); } }
 
     /// <summary>Covers everything drawn below it (a full-screen page): hidden texts and the 3D scene are skipped.</summary>
     public bool Opaque { get; set; }

@@ -26,6 +26,9 @@ public sealed class TouchRippleView : UIElement
         IgnoreLayout = true;
         BlocksHits = false;
         WantTicks();
+        // A view over the whole screen that ticks and draws every frame costs an idle screen its rest: it is on
+        // only while a ripple shows.
+        SetActive(false);
     }
 
     /// <summary>A ripple in the making, its place on the screen (y up) and its radius and strength now.</summary>
@@ -43,6 +46,7 @@ public sealed class TouchRippleView : UIElement
         // Drawn while it shows, and once more as it goes.
         var alpha = Ring().alpha;
         if (alpha > 0 || drawnAlpha > 0) Repaint();
+        else SetActive(false);
     }
 
     protected override void Draw(DrawContext ctx)

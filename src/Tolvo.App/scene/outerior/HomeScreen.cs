@@ -88,7 +88,11 @@ public sealed class HomeScreen : Component
         ripple = new TouchRippleView(rippleValues);
         UILayers.Notices.Add(ripple);
         Fingers.Tapped += CloseMenuOnTapElsewhere;
+        Fingers.Tapped += ShowRipple;
     }
+
+    /// <summary>The ripple's view is switched on by a tap and off by itself once the ripple has gone.</summary>
+    void ShowRipple(Finger finger) => ripple?.SetActive(true);
 
     /// <summary>A tap beside the open quick menu or the raised shortcuts, on the scene or the header, puts them away.</summary>
     void CloseMenuOnTapElsewhere(Finger finger)
@@ -296,6 +300,7 @@ public sealed class HomeScreen : Component
     protected override void OnDestroy()
     {
         Fingers.Tapped -= CloseMenuOnTapElsewhere;
+        Fingers.Tapped -= ShowRipple;
         overlay?.Destroy();
         overlay = null;
         ripple?.Destroy();
