@@ -17,12 +17,19 @@ public sealed class ActivityRestoreJourneys
         see "专注中"
         """;
 
+    /// <summary>The app for an account on a morning before the holidays, not yet started.</summary>
+    static AppDriver MorningOf(string phone)
+    {
+        var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T09:00:00 Asia/Shanghai");
+        driver.Run("account " + phone);
+        return driver;
+    }
+
     [Fact]
     public void A_focus_killed_twelve_minutes_in_goes_on_at_the_next_start_from_the_cabin_chooser()
     {
-        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        driver.Run("clock 2026-12-18T09:00:00 Asia/Shanghai");
-        driver.Run("account 13800000021");
+        using var driver = MorningOf("13800000021");
         var output = new StringWriter();
         var script =
             $$"""
@@ -109,9 +116,7 @@ public sealed class ActivityRestoreJourneys
     [Fact]
     public void A_focus_ended_during_maintenance_is_paid_once_at_the_next_start()
     {
-        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        driver.Run("clock 2026-12-18T09:00:00 Asia/Shanghai");
-        driver.Run("account 13800000025");
+        using var driver = MorningOf("13800000025");
         var output = new StringWriter();
         var script =
             $$"""
