@@ -242,5 +242,9 @@ public sealed class InputMethodFactAttribute : FactAttribute
             Skip = $"{string.Join(", ", missing)} not installed: Chinese input through fcitx5 is not tried";
         else if (!File.Exists("/usr/share/fcitx5/addon/pinyin.conf"))
             Skip = "fcitx5's pinyin is not installed: Chinese input through fcitx5 is not tried";
+        // fcitx5 takes its time to load pinyin after it answers on the bus, more on a busy machine: the window test
+        // is run on purpose, not with every run of the suite.
+        else if (Environment.GetEnvironmentVariable("TOLVO_INPUT_METHOD_TEST") != "1")
+            Skip = "set TOLVO_INPUT_METHOD_TEST=1 to try Chinese input through fcitx5 in a real window";
     }
 }
