@@ -169,6 +169,10 @@ static partial class Bench
                 var (_, allocated) = Median(session.Host, clock.Frame, RenderPasses.All);
                 // The home screen at Middle quality must hold the default 30 fps on a machine without a GPU.
                 add(new Figure("frame.home", home, "ms", 15 * reference));
+                // The same frames with the picture drawn whole each time: what a frame costs when everything changes.
+                SceneRenderer.RetainPicture = false;
+                try { add(new Figure("frame.home.whole", Alternating(session.Host, clock.Frame, RenderPasses.All).Milliseconds, "ms", null)); }
+                finally { SceneRenderer.RetainPicture = true; }
                 add(new Figure("alloc.home", allocated / 1024.0, "KB", 2));
                 Breakdown(add, "home", session.Host, clock.Frame, RenderPasses.All);
                 Runtime.Quit();
@@ -497,6 +501,7 @@ static partial class Bench
         const int Profiled = 60;
         if (passes.OfType<SceneRenderer>().FirstOrDefault() is not { } scene) return;
         var stages = new Dictionary<string, List<double>>();
+        var stageCpu = new Dictionary<string, List<double>>();
         // The app's own frame (update, layout), the 3D pass by stage, and the rest: the interface drawn over it.
         var ticks = new List<double>(Profiled);
         var rest = new List<double>(Profiled);
@@ -536,12 +541,18 @@ static partial class Bench
                         sceneTotal += ms;
                     }
                     rest.Add(watch.Elapsed.TotalMilliseconds - sceneTotal);
+                    foreach (var (stage, ms) in scene.StageProcessorMilliseconds)
+                    {
+                        if (!stageCpu.TryGetValue(stage, out var list)) stageCpu[stage] = list = new List<double>(Profiled);
+                        list.Add(ms);
+                    }
                 }
                 host.Window.Swap();
             }
         }
         finally { scene.ProfileStages = false; }
         foreach (var (stage, list) in stages) add(new Figure($"stage.{name}.{stage}", MedianOf(list), "ms", null));
+        foreach (var (stage, list) in stageCpu) add(new Figure($"stagecpu.{name}.{stage}", list.Sum() / list.Count, "ms", null));
         add(new Figure($"stage.{name}.update", MedianOf(ticks), "ms", null));
         add(new Figure($"stage.{name}.interface", MedianOf(rest), "ms", null));
         add(new Figure($"draws.{name}", scene.DrawCalls, "", null));

@@ -25,6 +25,11 @@ public sealed class FrameTarget
     public int PixelHeight { get; init; }
     /// <summary>The virtual screen within the target in GL pixels (origin bottom-left); the viewport the 3D passes get.</summary>
     public SKRectI Viewport { get; init; }
+    /// <summary>
+    /// Whether this is the window's own frame, one of a series, so that the 3D pass may keep its picture from the
+    /// frame before and draw again only what changed; a one-off picture (a capture) is drawn whole.
+    /// </summary>
+    public bool KeepsPicture { get; init; }
 }
 
 public static class RenderPasses

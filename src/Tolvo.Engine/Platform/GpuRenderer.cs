@@ -80,7 +80,7 @@ public sealed class GpuRenderer : IDisposable
             windowSurface = SKSurface.Create(Skia, windowTarget, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888)
                 ?? throw new InvalidOperationException($"Skia could not wrap the window at {pixelWidth}x{pixelHeight}");
         }
-        Render(0, pixelWidth, pixelHeight, windowSurface, passes);
+        Render(0, pixelWidth, pixelHeight, windowSurface, passes, keepsPicture: true);
     }
 
     /// <summary>
@@ -147,7 +147,7 @@ public sealed class GpuRenderer : IDisposable
         Gl.Finish();
     }
 
-    void Render(uint framebuffer, int width, int height, SKSurface surface, IReadOnlyList<IRenderPass> passes)
+    void Render(uint framebuffer, int width, int height, SKSurface surface, IReadOnlyList<IRenderPass> passes, bool keepsPicture = false)
     {
         var (scale, ox, oy) = Fit(width, height);
         var screen = ScreenRect(width, height);
@@ -172,7 +172,7 @@ public sealed class GpuRenderer : IDisposable
         var target = new FrameTarget
         {
             Gl = Gl, Skia = Skia, Framebuffer = framebuffer, PixelWidth = width, PixelHeight = height,
-            Viewport = viewport,
+            Viewport = viewport, KeepsPicture = keepsPicture,
         };
         foreach (var pass in passes)
         {

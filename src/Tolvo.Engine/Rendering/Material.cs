@@ -47,6 +47,14 @@ public sealed class Material : PropertyBlock
 
     public bool CastShadows { get; set; } = true;
 
+    bool? animated;
+
+    /// <summary>
+    /// Whether its look changes with time by itself, so that it is drawn again every frame even where it stands
+    /// still: by default, whether its shader reads the shared clock. A material that only sometimes animates says so.
+    /// </summary>
+    public bool Animated { get => animated ?? Shader.ReadsTime; set => animated = value; }
+
     /// <summary>Draw order within a queue; higher draws later.</summary>
     public int Queue { get; set; }
 

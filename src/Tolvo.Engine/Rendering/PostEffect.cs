@@ -58,9 +58,9 @@ public sealed class PostContext
     /// A colour target from the pool; give it back with <see cref="Release"/>. A compact one holds 10 bits a channel
     /// from 0 to 1, enough for a glow stored at a fraction of its value and a quarter of the memory traffic.
     /// </summary>
-    public RenderTexture GetTemporary(int width, int height, bool compact = false) => renderer.Pool.Get(Gl, width, height, compact);
+    public RenderTexture GetTemporary(int width, int height, bool compact = false) => renderer.Temporary(Gl, width, height, compact);
 
-    public void Release(RenderTexture texture) => renderer.Pool.Release(texture);
+    public void Release(RenderTexture texture) => renderer.ReleaseTemporary(texture);
 
     /// <summary>Draws <paramref name="material"/> over all of <paramref name="destination"/>, with _MainTex = source.</summary>
     public void Blit(Texture? source, RenderTexture destination, Material material) =>

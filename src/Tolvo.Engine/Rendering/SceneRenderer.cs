@@ -10,7 +10,7 @@ namespace Tolvo.Engine.Rendering;
 /// effects, bloom, and the final encode into the frame's framebuffer over the virtual screen's area. Before it, each
 /// enabled camera with a target texture draws into that texture the same way.
 /// </summary>
-public sealed class SceneRenderer : IRenderPass
+public sealed partial class SceneRenderer : IRenderPass
 {
     public const int DefaultOrder = 10;
 
@@ -109,8 +109,12 @@ public sealed class SceneRenderer : IRenderPass
     /// <summary>Milliseconds of each stage of the last frame, while <see cref="ProfileStages"/> is set.</summary>
     public IReadOnlyDictionary<string, double> StageMilliseconds => stageTimes;
 
-    readonly Dictionary<string, double> stageTimes = [];
+    /// <summary>Processor milliseconds of each stage of the last frame, every thread's, while stages are profiled.</summary>
+    public IReadOnlyDictionary<string, double> StageProcessorMilliseconds => stageCpu;
+
+    readonly Dictionary<string, double> stageTimes = [], stageCpu = [];
     long stageStart;
+    TimeSpan stageCpuStart;
 
     /// <summary>Ends the stage that began at the last call; nothing unless stages are profiled.</summary>
     void Stage(GL g, string name)
@@ -120,6 +124,9 @@ public sealed class SceneRenderer : IRenderPass
         var now = Stopwatch.GetTimestamp();
         stageTimes[name] = stageTimes.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(stageStart, now).TotalMilliseconds;
         stageStart = now;
+        var cpu = Environment.CpuUsage.TotalTime;
+        stageCpu[name] = stageCpu.GetValueOrDefault(name) + (cpu - stageCpuStart).TotalMilliseconds;
+        stageCpuStart = cpu;
     }
 
     public void Render(FrameTarget target)
@@ -128,10 +135,15 @@ public sealed class SceneRenderer : IRenderPass
         Triangles = 0;
         ShadowMapDrawn = false;
         stageTimes.Clear();
+        stageCpu.Clear();
         nextInstanceBuffer = 0;
-        if (RenderPasses.SceneCovered) return;
         var camera = Camera.Main;
-        if (camera == null && !AnyTextureCamera()) return;
+        if (RenderPasses.SceneCovered || camera == null)
+        {
+            // What changes while nothing is drawn is not followed: the next picture is drawn whole.
+            pictureValid = false;
+            if (RenderPasses.SceneCovered || !AnyTextureCamera()) return;
+        }
         var g = target.Gl;
         EnsureResources(g);
         ReleaseUnused(g);
@@ -149,7 +161,7 @@ public sealed class SceneRenderer : IRenderPass
         {
             PaintTexturePasses(g);
             RenderTextureCameras(g);
-            if (camera != null) RenderCamera(g, camera, target.Framebuffer, x, y, w, h);
+            if (camera != null) RenderCamera(g, camera, target.Framebuffer, x, y, w, h, target.KeepsPicture);
         }
         finally
         {
@@ -257,7 +269,7 @@ public sealed class SceneRenderer : IRenderPass
         }
     }
 
-    void RenderCamera(GL g, Camera camera, uint targetFbo, int vx, int vy, int fullWidth, int fullHeight)
+    void RenderCamera(GL g, Camera camera, uint targetFbo, int vx, int vy, int fullWidth, int fullHeight, bool keepsPicture = false)
     {
         // Dynamic resolution: the scene is drawn at the camera's scale and stretched over the viewport at the end.
         var renderScale = Math.Clamp(camera.RenderScale, 0.1f, 1f);
@@ -275,8 +287,12 @@ public sealed class SceneRenderer : IRenderPass
             resolved?.Dispose();
             msaaTarget = new RenderTexture(g, w, h, true, samples);
             resolved = samples > 1 ? new RenderTexture(g, w, h, false) : null;
+            if (into == null) pictureValid = false;
         }
-        if (ProfileStages) { g.Finish(); stageStart = Stopwatch.GetTimestamp(); }
+        // Only the window's camera keeps its picture, and only while no post effect reworks the whole image.
+        var retain = RetainPicture && keepsPicture && into == null && !AnyPostEffect(camera) && !AnyRepaintedTexture();
+        if (into == null && !retain && pictureValid) DropKept();
+        if (ProfileStages) { g.Finish(); stageStart = Stopwatch.GetTimestamp(); stageCpuStart = Environment.CpuUsage.TotalTime; }
         CollectBatches(camera, h);
         GatherPointLights(camera.Node.Position);
         Stage(g, "collect");
@@ -284,16 +300,102 @@ public sealed class SceneRenderer : IRenderPass
         if (hasShadow) ShaderGlobals.EnableKeyword(ShadowsKeyword);
         else ShaderGlobals.DisableKeyword(ShadowsKeyword);
         Stage(g, "shadow");
-        var skyBase = RenderSkyBase(g, camera, w, h);
-        Stage(g, "sky");
 
         var viewProj = camera.ViewProjection;
+        var draw = PictureDraw.Whole;
+        if (retain)
+        {
+            if (picture == null || picture.Width != fullWidth || picture.Height != fullHeight)
+            {
+                picture?.Dispose();
+                picture = new CameraTexture(fullWidth, fullHeight);
+                pictureValid = false;
+            }
+            if (keptMade) pictureValid = false;
+            keptMade = false;
+            draw = Plan(camera, viewProj, w, h, fullWidth, fullHeight, samples);
+            keeping = true;
+            keptNext = 0;
+        }
+        LastDraw = draw;
+        LastDrawnShare = 1;
+        try
+        {
+            if (draw == PictureDraw.Kept)
+            {
+                LastDrawnShare = 0;
+                Stage(g, "composite");
+            }
+            else
+            {
+                var skyBase = draw == PictureDraw.Whole ? RenderSkyBase(g, camera, w, h) : KeptSkyBase(camera, w, h);
+                Stage(g, "sky");
+                var output = retain ? picture!.Framebuffer(g) : targetFbo;
+                var (ox, oy) = retain ? (0, 0) : (vx, vy);
+                if (draw == PictureDraw.Whole) DrawPicture(g, camera, viewProj, msaaTarget, resolved, skyBase, output, ox, oy, fullWidth, fullHeight, samples);
+                else
+                {
+                    var drawnArea = 0f;
+                    (clipWidth, clipHeight) = (w, h);
+                    foreach (var r in dirty) drawnArea += r.Grow(GlowMargin).Snap(w, h).Area;
+                    clips = dirty;
+                    DrawPicture(g, camera, viewProj, msaaTarget, resolved, skyBase, output, ox, oy, fullWidth, fullHeight, samples);
+                    clips = null;
+                    g.Disable(EnableCap.ScissorTest);
+                    LastDrawnShare = drawnArea / (w * (float)h);
+                }
+            }
+            if (retain)
+            {
+                // The kept picture goes out as it stands.
+                g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, picture!.Framebuffer(g));
+                g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, targetFbo);
+                g.BlitFramebuffer(0, 0, fullWidth, fullHeight, vx, vy, vx + fullWidth, vy + fullHeight, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+                Stage(g, "composite");
+            }
+        }
+        finally
+        {
+            clip = null;
+            keeping = false;
+            visible.Clear();
+        }
+    }
+
+    /// <summary>Whether a texture is painted again every frame: what shows it changes without its material changing.</summary>
+    static bool AnyRepaintedTexture()
+    {
+        foreach (var pass in RenderWorld.TexturePasses)
+            if (pass.Material != null && !pass.Once) return true;
+        return false;
+    }
+
+    static bool AnyPostEffect(Camera camera)
+    {
+        foreach (var e in camera.PostEffects)
+            if (e.Enabled) return true;
+        return false;
+    }
+
+    /// <summary>The sky's base as the last whole frame drew it, in the kept target it was drawn into.</summary>
+    RenderTexture? KeptSkyBase(Camera camera, int w, int h)
+    {
+        if (camera.Sky == null || camera.SkyResolution >= 1) return null;
+        var scale = MathF.Max(0.1f, camera.SkyResolution);
+        return Temporary(gl!, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), false);
+    }
+
+    /// <summary>The scene into its image, or while <see cref="clip"/> is set the part of it within.</summary>
+    void DrawScene(GL g, Camera camera, Matrix4x4 viewProj, RenderTexture msaaTarget, RenderTexture? skyBase)
+    {
+        var w = msaaTarget.Width;
+        var h = msaaTarget.Height;
         g.BindFramebuffer(FramebufferTarget.Framebuffer, msaaTarget.Framebuffer);
         g.Viewport(0, 0, (uint)w, (uint)h);
         var clear = camera.ClearColor;
         g.ClearColor(clear.X, clear.Y, clear.Z, 1);
         g.DepthMask(true);
-        g.Disable(EnableCap.ScissorTest);
+        ClipTo(g, 0, 0, w, h, 0);
         g.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         g.Enable(EnableCap.DepthTest);
         g.DepthFunc(DepthFunction.Lequal);
@@ -313,6 +415,7 @@ public sealed class SceneRenderer : IRenderPass
         {
             if (mat.Blend != BlendMode.Opaque) continue;
             drawReach = batchReach[(mat, mesh)];
+            if (!InClip(drawReach, viewProj)) continue;
             DrawBatch(g, camera, viewProj, mat, Lod(mesh), batches[(mat, mesh)]);
             // A software rasteriser starts shading only once what was queued is flushed: handing it the scene in
             // parts lets it shade one part while this thread prepares the next, where one flush at the end would
@@ -353,6 +456,7 @@ public sealed class SceneRenderer : IRenderPass
         {
             if (box.Material == null || box.Material.Shader.Kind != ShaderKind.BoundingBox) continue;
             var model = box.BoxMatrix;
+            if (!InClip(UnitBox.Transform(model), viewProj)) continue;
             // Every light: what a box's shader draws may lie anywhere along the rays through it, not within it.
             var lights = pointCount;
             if (Program(g, box.Material, lights > 0) is not { } p) continue;
@@ -389,14 +493,15 @@ public sealed class SceneRenderer : IRenderPass
             blended.Sort(static (a, b) => a.dist != b.dist ? b.dist.CompareTo(a.dist) : a.order.CompareTo(b.order));
             foreach (var (_, _, mat, mesh, world) in blended)
             {
+                drawReach = mesh.LocalBounds.Transform(world);
+                if (!InClip(drawReach, viewProj)) continue;
                 if (mat.Blend == BlendMode.Additive) g.BlendFunc(BlendingFactor.One, BlendingFactor.One);
                 else g.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
                 single.Clear();
                 single.Add(world);
-                drawReach = mesh.LocalBounds.Transform(world);
                 DrawBatch(g, camera, viewProj, mat, mesh, single);
-                drawReach = Bounds.Empty;
             }
+            drawReach = Bounds.Empty;
             g.DepthMask(true);
             g.Disable(EnableCap.Blend);
         }
@@ -406,12 +511,39 @@ public sealed class SceneRenderer : IRenderPass
         g.Disable(EnableCap.CullFace);
         Stage(g, "blended");
 
+    }
+
+    /// <summary>
+    /// Draws the camera's picture, or while <see cref="clips"/> are set the parts of it within them: the scene, its
+    /// glow, and the final pass into <paramref name="output"/> at (ox, oy).
+    /// </summary>
+    void DrawPicture(GL g, Camera camera, Matrix4x4 viewProj, RenderTexture msaaTarget, RenderTexture? resolved, RenderTexture? skyBase,
+        uint output, int ox, int oy, int fullWidth, int fullHeight, int samples)
+    {
+        var w = msaaTarget.Width;
+        var h = msaaTarget.Height;
+        blitGrow = 0;
+        if (clips == null) DrawScene(g, camera, viewProj, msaaTarget, skyBase);
+        else
+        {
+            foreach (var r in clips)
+            {
+                clip = r;
+                DrawScene(g, camera, viewProj, msaaTarget, skyBase);
+            }
+            clip = null;
+            g.Disable(EnableCap.ScissorTest);
+        }
+
         var image = msaaTarget;
         if (resolved != null)
         {
             g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, msaaTarget.Framebuffer);
             g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, resolved.Framebuffer);
-            g.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            if (clips == null) g.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            else
+                foreach (var r in clips)
+                    g.BlitFramebuffer((int)r.X0, (int)r.Y0, (int)r.X1, (int)r.Y1, (int)r.X0, (int)r.Y0, (int)r.X1, (int)r.Y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
             image = resolved;
         }
 
@@ -427,6 +559,8 @@ public sealed class SceneRenderer : IRenderPass
         }
         Stage(g, "post");
 
+        // From here on each pass works out its glow over the clip and the glow's reach round it.
+        blitGrow = GlowMargin;
         RenderTexture? bloom, lower = null;
         Vector4 bloomColor;
         var lowerBlend = 0f;
@@ -451,12 +585,13 @@ public sealed class SceneRenderer : IRenderPass
         // Multisampled images are smooth already.
         composite.SetKeyword("EDGE_SMOOTHING", camera.Fxaa && samples == 1);
         composite.SetKeyword("SAME_SIZE", image.Width == fullWidth && image.Height == fullHeight);
-        composite.SetVector("_Origin", new Vector4(vx, vy, 0, 0));
+        composite.SetVector("_Origin", new Vector4(ox, oy, 0, 0));
         composite.SetTexture("_BloomTex", bloom);
         composite.SetVector("_BloomColor", bloomColor);
-        Blit(g, image, targetFbo, vx, vy, fullWidth, fullHeight, composite);
+        Blit(g, image, output, ox, oy, fullWidth, fullHeight, composite);
         composite.SetTexture("_BloomTex", null);
         composite.SetTexture("_BloomLower", null);
+        blitGrow = 0;
         Stage(g, "composite");
     }
 
@@ -510,6 +645,7 @@ public sealed class SceneRenderer : IRenderPass
             if (!opaque)
             {
                 blended.Add((Vector3.DistanceSquared(camPos, centre), 0, r.Material, r.Mesh.Detail(tolerance), world));
+                visible.Add((r, world));
                 continue;
             }
             if (!batches.TryGetValue(key, out var l)) batches[key] = l = [];
@@ -517,6 +653,7 @@ public sealed class SceneRenderer : IRenderPass
             var sphere = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
             batchReach[key] = l.Count == 0 ? sphere : batchReach[key].Encapsulate(sphere);
             l.Add(world);
+            visible.Add((r, world));
         }
         DropEmpty(batches);
         foreach (var key in emptied) { batchDepth.Remove(key); batchReach.Remove(key); }
@@ -935,7 +1072,7 @@ public sealed class SceneRenderer : IRenderPass
         {
             lw = Math.Max(1, lw / 4);
             lh = Math.Max(1, lh / 4);
-            downs[i] = Pool.Get(g, lw, lh, compact: true);
+            downs[i] = Temporary(g, lw, lh, compact: true);
         }
         Blit(g, image, downs[0].Framebuffer, 0, 0, downs[0].Width, downs[0].Height, prefilter);
         for (var i = 1; i < levels; i++) Blit(g, downs[i - 1], downs[i].Framebuffer, 0, 0, downs[i].Width, downs[i].Height, down!);
@@ -944,7 +1081,7 @@ public sealed class SceneRenderer : IRenderPass
         up!.SetFloat("_BlurAmount", blur * blur);
         for (var i = levels - 2; i >= 0; i--)
         {
-            var dst = Pool.Get(g, downs[i].Width, downs[i].Height, compact: true);
+            var dst = Temporary(g, downs[i].Width, downs[i].Height, compact: true);
             up.SetTexture("_BloomLower", lower);
             Blit(g, downs[i], dst.Framebuffer, 0, 0, dst.Width, dst.Height, up);
             lower = dst;
@@ -960,7 +1097,7 @@ public sealed class SceneRenderer : IRenderPass
         if (SkyPass(g, sky, "SKY_BASE", skyBaseKeywords) is not { } p) return null;
         var scale = MathF.Max(0.1f, camera.SkyResolution);
         // Floating point: the sun's disc is brighter than white and blooms.
-        var target = Pool.Get(g, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+        var target = Temporary(g, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), false);
         Matrix4x4.Invert(camera.ViewProjection, out var inv);
         sky.SetMatrix("uInvViewProj", inv);
         sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));
@@ -1021,7 +1158,21 @@ public sealed class SceneRenderer : IRenderPass
         g.Disable(EnableCap.DepthTest);
         g.Disable(EnableCap.Blend);
         g.Disable(EnableCap.CullFace);
-        DrawFullScreen(g, mat, source);
+        if (clips == null)
+        {
+            DrawFullScreen(g, mat, source);
+            return;
+        }
+        // Once within each rectangle drawn again, so that each level of a chain is whole round every one of them
+        // before the next level reads it.
+        foreach (var r in clips)
+        {
+            clip = r;
+            ClipTo(g, x, y, w, h, blitGrow);
+            DrawFullScreen(g, mat, source);
+        }
+        clip = null;
+        g.Disable(EnableCap.ScissorTest);
     }
 
     /// <summary>Leaves GL as the 2D pass expects it: its framebuffer, the full viewport, nothing bound.</summary>

@@ -48,7 +48,14 @@ public sealed class Shader
         Kind = kind;
         VertexSource = vertex;
         FragmentSource = fragment;
+        ReadsTime = kind == ShaderKind.BoundingBox || fragment.Contains(SharedClock, StringComparison.Ordinal) || vertex.Contains(SharedClock, StringComparison.Ordinal);
     }
+
+    /// <summary>The global value that animated shaders read their time from.</summary>
+    public const string SharedClock = "_G_Time";
+
+    /// <summary>Whether the shader reads the shared clock, so that what it draws changes from frame to frame.</summary>
+    public bool ReadsTime { get; }
 
     public string Name { get; }
     public ShaderKind Kind { get; }

@@ -56,10 +56,13 @@ public sealed unsafe class GlFixture : IDisposable
     /// The context is released afterwards: tests render from different threads, and a context left current on a
     /// thread that has ended cannot be made current on another.
     /// </remarks>
-    public byte[] Render(int width, int height)
+    public byte[] Render(int width, int height) => Render(width, height, RenderPasses.All.Where(p => p.Order < 100).ToList(), keepsPicture: false);
+
+    /// <summary>Runs these passes once; as one of the window's series of frames when <paramref name="keepsPicture"/>.</summary>
+    public byte[] Render(int width, int height, IReadOnlyList<IRenderPass> passes, bool keepsPicture)
     {
         if (!SDL_GL_MakeCurrent(window, context)) throw new InvalidOperationException("The context could not be made current: " + SDL_GetError());
-        try { return RenderCurrent(width, height); }
+        try { return RenderCurrent(width, height, passes, keepsPicture); }
         finally { SDL_GL_MakeCurrent(window, null); }
     }
 
@@ -71,7 +74,7 @@ public sealed unsafe class GlFixture : IDisposable
         finally { SDL_GL_MakeCurrent(window, null); }
     }
 
-    byte[] RenderCurrent(int width, int height)
+    byte[] RenderCurrent(int width, int height, IReadOnlyList<IRenderPass> passes, bool keepsPicture)
     {
         var g = Gl;
         // As the window's renderer does: whatever drew with Skia on this context before (a cached picture of an
@@ -93,8 +96,8 @@ public sealed unsafe class GlFixture : IDisposable
         g.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, color);
         g.ClearColor(0, 0, 0, 1);
         g.Clear(ClearBufferMask.ColorBufferBit);
-        var target = new FrameTarget { Gl = g, Skia = Skia, Framebuffer = fbo, PixelWidth = width, PixelHeight = height };
-        foreach (var pass in RenderPasses.All.Where(p => p.Order < 100).ToList()) pass.Render(target);
+        var target = new FrameTarget { Gl = g, Skia = Skia, Framebuffer = fbo, PixelWidth = width, PixelHeight = height, KeepsPicture = keepsPicture };
+        foreach (var pass in passes) pass.Render(target);
         var pixels = new byte[width * height * 4];
         g.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
         fixed (byte* p = pixels) g.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);

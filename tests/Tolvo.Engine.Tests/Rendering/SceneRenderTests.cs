@@ -27,7 +27,7 @@ public sealed class SceneRenderTests : IDisposable
     static readonly ModelTemplate Station = ModelLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Rendering", "Models", "test-station.yaml"));
 
     /// <summary>The island under a dusk sky, seen from the front and above like the home screen.</summary>
-    static (Camera camera, DirectionalLight sun, Node island) BuildScene()
+    internal static (Camera camera, DirectionalLight sun, Node island) BuildScene()
     {
         var root = new Node("Scene");
         Runtime.AddRoot(root);

@@ -57,7 +57,13 @@ public sealed class CabinEffectController : Component
         LocalSettings.Set(Key(cabin), isScanlineOn);
     }
 
-    protected override void Update() => material?.SetFloat("_ScanlineSwitch", isScanlineOn ? 1 : 0);
+    protected override void Update()
+    {
+        if (material == null) return;
+        material.SetFloat("_ScanlineSwitch", isScanlineOn ? 1 : 0);
+        // Without its lines the dome stands still and the kept picture need not draw it again.
+        material.Animated = isScanlineOn;
+    }
 
     public void OnCabinClick()
     {

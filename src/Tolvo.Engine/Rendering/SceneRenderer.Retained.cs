@@ -1,0 +1,408 @@
+using Silk.NET.OpenGL;
+using Tolvo.Engine.Graphics;
+
+namespace Tolvo.Engine.Rendering;
+
+/// <summary>
+/// The window camera's picture kept between frames. Between two frames of a scene left alone little changes: the
+/// station stands, the light moves over minutes, and only the creature, a few bobbing things and the animated
+/// surfaces move. So the encoded picture, the scene image with its depth and the glow's levels are kept, and a frame
+/// draws again only the rectangles where something moved, every stage clipped to them; where nothing moved the last
+/// picture is copied out as it stands. Whatever changes everything (the camera, the light, a global value, the
+/// target's size) draws the whole picture, and so does every <see cref="WholeEvery"/>th frame, which also catches
+/// what changes too slowly to count (the sky's drift) or without saying so (a texture's contents).
+/// </summary>
+public sealed partial class SceneRenderer
+{
+    /// <summary>Whether the window camera's picture is kept between frames; off, every frame draws it whole.</summary>
+    public static bool RetainPicture { get; set; } = true;
+
+    /// <summary>Frames after which the picture is drawn whole again however little changed.</summary>
+    public const int WholeEvery = 15;
+
+    /// <summary>
+    /// Pixels a thing must have moved on screen since it was last drawn before it is drawn again: smaller steps wait
+    /// for a later frame, so a slow float is drawn a few times a second rather than every frame.
+    /// </summary>
+    const float MoveThreshold = 0.5f;
+
+    /// <summary>Pixels round a changed rectangle over which its glow and edge smoothing are worked out again.</summary>
+    const int GlowMargin = 32;
+
+    /// <summary>The share of the picture beyond which drawing it whole is cheaper than drawing its rectangles.</summary>
+    const float MostOfPicture = 0.6f;
+
+    /// <summary>How the last frame drew the window camera's picture.</summary>
+    public enum PictureDraw { Whole, Partial, Kept }
+
+    /// <summary>How the last frame drew the window camera's picture, and the share of its pixels drawn again.</summary>
+    public PictureDraw LastDraw { get; private set; }
+
+    public float LastDrawnShare { get; private set; } = 1;
+
+    CameraTexture? picture;
+    bool pictureValid;
+    int framesSinceWhole;
+    long lastSignature;
+
+    /// <summary>Where each drawn renderer stood, on screen and in the world, when the picture last drew it.</summary>
+    readonly Dictionary<MeshRenderer, Drawn> drawn = [];
+    readonly Dictionary<BoundingBoxRenderer, Rect> drawnBoxes = [];
+    Rect drawnParticles = Rect.None;
+    readonly List<(MeshRenderer Renderer, Matrix4x4 World)> visible = [];
+    readonly List<MeshRenderer> gone = [];
+    readonly Dictionary<Material, int> materialSignatures = [];
+    readonly List<Rect> dirty = [];
+    int frameStamp;
+
+    sealed class Drawn
+    {
+        public Matrix4x4 World;
+        public Rect Screen;
+        public Mesh? Mesh;
+        public Material? Material;
+        public int MaterialSignature;
+        public int Seen;
+    }
+
+    /// <summary>A rectangle of scene pixels, GL's rows from the bottom; empty when X1 ≤ X0.</summary>
+    internal readonly record struct Rect(float X0, float Y0, float X1, float Y1)
+    {
+        public static Rect None => new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+        public Rect Union(Rect o) => o.IsEmpty ? this : IsEmpty ? o : new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+        public Rect Grow(float d) => IsEmpty ? this : new(X0 - d, Y0 - d, X1 + d, Y1 + d);
+        public bool Overlaps(Rect o) => !IsEmpty && !o.IsEmpty && X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+        public float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
+        public float Moved(Rect o) => MathF.Max(MathF.Max(MathF.Abs(X0 - o.X0), MathF.Abs(Y0 - o.Y0)), MathF.Max(MathF.Abs(X1 - o.X1), MathF.Abs(Y1 - o.Y1)));
+
+        /// <summary>Whole pixels covering this, within a target of the given size.</summary>
+        public Rect Snap(int w, int h) => IsEmpty ? this
+            : new(Math.Clamp(MathF.Floor(X0), 0, w), Math.Clamp(MathF.Floor(Y0), 0, h), Math.Clamp(MathF.Ceiling(X1), 0, w), Math.Clamp(MathF.Ceiling(Y1), 0, h));
+    }
+
+    /// <summary>The rectangle being drawn again, in scene pixels, while a partial frame is drawn; null when whole.</summary>
+    Rect? clip;
+
+    /// <summary>Every rectangle a partial frame draws again; null while a frame draws whole.</summary>
+    List<Rect>? clips;
+
+    /// <summary>The whole scene image, to which <see cref="clip"/> belongs; the glow's levels scale it to theirs.</summary>
+    int clipWidth, clipHeight;
+
+    /// <summary>Targets that hold their contents from frame to frame while the picture is kept: the sky's base and the glow's levels.</summary>
+    readonly List<RenderTexture> kept = [];
+    int keptNext;
+    bool keeping, keptMade;
+
+    /// <summary>A colour target for this frame: from the pool, or while the picture is kept the same one as last frame.</summary>
+    internal RenderTexture Temporary(GL g, int width, int height, bool compact)
+    {
+        if (!keeping) return Pool.Get(g, width, height, compact);
+        if (keptNext < kept.Count && (kept[keptNext].Width != width || kept[keptNext].Height != height || kept[keptNext].Compact != compact))
+        {
+            kept[keptNext].Dispose();
+            kept.RemoveRange(keptNext, 1);
+        }
+        if (keptNext == kept.Count)
+        {
+            kept.Insert(keptNext, new RenderTexture(g, width, height, false, compact: compact));
+            keptMade = true;
+        }
+        return kept[keptNext++];
+    }
+
+    internal void ReleaseTemporary(RenderTexture texture)
+    {
+        if (!keeping) Pool.Release(texture);
+    }
+
+    void DropKept()
+    {
+        foreach (var t in kept) t.Dispose();
+        kept.Clear();
+        picture?.Dispose();
+        picture = null;
+        pictureValid = false;
+        drawn.Clear();
+        drawnBoxes.Clear();
+        drawnParticles = Rect.None;
+    }
+
+    /// <summary>Where a box in the world falls in a w × h target; all of it when a corner lies behind the camera.</summary>
+    static Rect OnScreen(Bounds b, Matrix4x4 viewProj, int w, int h)
+    {
+        if (b.IsEmpty) return Rect.None;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Vector4.Transform(new Vector4(c, 1), viewProj);
+            if (p.W <= 1e-4f) return new Rect(0, 0, w, h);
+            var x = (p.X / p.W * 0.5f + 0.5f) * w;
+            var y = (p.Y / p.W * 0.5f + 0.5f) * h;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        // A pixel's worth of slack for the rasteriser's rounding and the edge's smoothing.
+        return new Rect(x0 - 1, y0 - 1, x1 + 1, y1 + 1);
+    }
+
+    /// <summary>What changes the whole picture: the camera, the sizes, the light, the fog and every global value.</summary>
+    long Signature(Camera camera, int w, int h, int fullWidth, int fullHeight, int samples)
+    {
+        var s = new HashCode();
+        s.Add(camera);
+        s.Add(camera.ViewProjection);
+        s.Add(camera.Node.Position);
+        s.Add(camera.ClearColor);
+        s.Add(camera.Fxaa);
+        s.Add(samples);
+        s.Add(w); s.Add(h); s.Add(fullWidth); s.Add(fullHeight);
+        s.Add(camera.SkyResolution);
+        if (camera.Sky is { } sky) { s.Add(sky); s.Add(Signature(sky, "_SkyTime")); }
+        s.Add(camera.BloomEffect?.Enabled);
+        s.Add(camera.Bloom.Enabled); s.Add(camera.Bloom.Intensity); s.Add(camera.Bloom.Threshold); s.Add(camera.Bloom.Tint);
+        s.Add(Signature(ShaderGlobals.Values, "_G_Time"));
+        s.Add(ShaderGlobals.KeywordGeneration);
+        s.Add(Lighting.AmbientSky); s.Add(Lighting.AmbientEquator); s.Add(Lighting.AmbientGround);
+        s.Add(Lighting.FogColor); s.Add(Lighting.FogStart); s.Add(Lighting.FogEnd); s.Add(Lighting.FogEnabled);
+        foreach (var l in RenderWorld.DirectionalLights)
+        {
+            s.Add(l.Direction); s.Add(l.Color); s.Add(l.Intensity); s.Add(l.Shadows);
+            s.Add(l.ShadowTint); s.Add(l.ShadowStrength); s.Add(l.ShadowSoftness); s.Add(l.ShadowTaps); s.Add(l.ShadowResolution);
+        }
+        for (var i = 0; i < pointCount; i++) { s.Add(pointPos[i]); s.Add(pointColor[i]); }
+        s.Add(DrawDistanceScale);
+        s.Add(Screen.Width); s.Add(Screen.Height);
+        return ((long)s.ToHashCode() << 32) ^ RenderWorld.TexturePasses.Count;
+    }
+
+    /// <summary>The values of a block, all but one of them, as one number.</summary>
+    static int Signature(PropertyBlock b, string? except)
+    {
+        var s = new HashCode();
+        foreach (var (k, v) in b.Floats) if (k != except) { s.Add(k); s.Add(v); }
+        foreach (var (k, v) in b.Ints) { s.Add(k); s.Add(v); }
+        foreach (var (k, v) in b.Vectors) { s.Add(k); s.Add(v); }
+        foreach (var (k, v) in b.Matrices) { s.Add(k); s.Add(v); }
+        foreach (var (k, v) in b.Arrays) { s.Add(k); foreach (var e in v) s.Add(e); }
+        foreach (var (k, v) in b.Textures) { s.Add(k); s.Add(v); }
+        return s.ToHashCode();
+    }
+
+    int Signature(Material m)
+    {
+        if (materialSignatures.TryGetValue(m, out var known)) return known;
+        var s = new HashCode();
+        s.Add(Signature(m, null));
+        foreach (var k in m.Keywords) s.Add(k);
+        s.Add(m.Blend); s.Add(m.Queue); s.Add(m.CastShadows);
+        return materialSignatures[m] = s.ToHashCode();
+    }
+
+    /// <summary>
+    /// Decides how this frame draws the kept picture: whole, or the rectangles where something moved (in
+    /// <see cref="dirty"/>), or not at all. Also notes where every drawn thing now stands.
+    /// </summary>
+    PictureDraw Plan(Camera camera, Matrix4x4 viewProj, int w, int h, int fullWidth, int fullHeight, int samples)
+    {
+        dirty.Clear();
+        materialSignatures.Clear();
+        frameStamp++;
+        var signature = Signature(camera, w, h, fullWidth, fullHeight, samples);
+        var whole = !pictureValid || signature != lastSignature || ++framesSinceWhole >= WholeEvery;
+        lastSignature = signature;
+
+        var shadowBounds = Bounds.Empty;
+        receivers.Clear();
+        foreach (var (r, world) in visible)
+        {
+            var mesh = r.Mesh!;
+            var mat = r.Material!;
+            var bounds = mesh.LocalBounds.Transform(world);
+            if (mat.Blend == BlendMode.Opaque) receivers.Add(bounds);
+            var now = OnScreen(bounds, viewProj, w, h);
+            var sig = Signature(mat);
+            if (!drawn.TryGetValue(r, out var d))
+            {
+                drawn[r] = d = new Drawn();
+                Add(now);
+            }
+            else if (!whole)
+            {
+                var changed = d.Mesh != mesh || d.Material != mat || d.MaterialSignature != sig || mat.Animated;
+                var shifted = d.World != world && now.Moved(d.Screen) >= MoveThreshold;
+                if (!changed && !shifted)
+                {
+                    // Still, or moved too little to show yet: it keeps the place it was drawn at.
+                    d.Seen = frameStamp;
+                    continue;
+                }
+                Add(d.Screen.Union(now));
+                if (d.World != world && r.CastShadows && mat.CastShadows)
+                    shadowBounds = shadowBounds.Encapsulate(mesh.LocalBounds.Transform(d.World)).Encapsulate(bounds);
+            }
+            (d.World, d.Screen, d.Mesh, d.Material, d.MaterialSignature, d.Seen) = (world, now, mesh, mat, sig, frameStamp);
+        }
+        // What is no longer drawn leaves a hole where it stood.
+        gone.Clear();
+        foreach (var (r, d) in drawn)
+            if (d.Seen != frameStamp) gone.Add(r);
+        foreach (var r in gone)
+        {
+            Add(drawn[r].Screen);
+            drawn.Remove(r);
+        }
+
+        // Bounding-box shaders animate by themselves: they are drawn every frame where they stand and stood.
+        boxesNow.Clear();
+        foreach (var box in RenderWorld.Boxes)
+        {
+            if (box.Material == null) continue;
+            var now = OnScreen(UnitBox.Transform(box.BoxMatrix), viewProj, w, h);
+            Add(drawnBoxes.TryGetValue(box, out var was) ? was.Union(now) : now);
+            drawnBoxes[box] = now;
+            boxesNow.Add(box);
+        }
+        if (boxesNow.Count != drawnBoxes.Count)
+        {
+            // A box switched off: its last place is drawn without it, then it is forgotten.
+            goneBoxes.Clear();
+            foreach (var (box, was) in drawnBoxes)
+                if (!boxesNow.Contains(box)) { Add(was); goneBoxes.Add(box); }
+            foreach (var box in goneBoxes) drawnBoxes.Remove(box);
+        }
+
+        var particles = ParticleRect(viewProj, w, h);
+        Add(drawnParticles.Union(particles));
+        drawnParticles = particles;
+
+        // A moving caster's shadow moves over what lies below it along the light: where that reaches what is drawn.
+        if (!whole && hasShadow && sun != null)
+        {
+            var light = Vector3.Normalize(sun.Direction);
+            if (!shadowBounds.IsEmpty) Shade(shadowBounds);
+            foreach (var box in RenderWorld.Boxes)
+                if (box.Material != null && box.ShadowProxy != null) Shade(box.ShadowProxy.LocalBounds.Transform(box.BoxMatrix));
+
+            void Shade(Bounds caster)
+            {
+                foreach (var receiver in receivers)
+                    if (Footprint(caster, light, receiver) is { IsEmpty: false } f) Add(OnScreen(f, viewProj, w, h));
+            }
+        }
+
+        if (whole)
+        {
+            framesSinceWhole = 0;
+            pictureValid = true;
+            return PictureDraw.Whole;
+        }
+        if (dirty.Count == 0) return PictureDraw.Kept;
+        // Rectangles over most of the picture cost more, drawn one by one with their margins, than the whole.
+        var area = 0f;
+        foreach (var r in dirty) area += r.Grow(GlowMargin).Area;
+        if (area < MostOfPicture * w * h) return PictureDraw.Partial;
+        dirty.Clear();
+        framesSinceWhole = 0;
+        return PictureDraw.Whole;
+
+        void Add(Rect r)
+        {
+            if (whole || r.IsEmpty) return;
+            var snapped = r.Snap(w, h);
+            if (!snapped.IsEmpty) Merge(snapped);
+        }
+    }
+
+    /// <summary>The boxes of the opaque things drawn this frame, on which a moving shadow may fall.</summary>
+    readonly List<Bounds> receivers = [];
+    static readonly Bounds UnitBox = new(new Vector3(-0.5f), new Vector3(0.5f));
+    readonly HashSet<BoundingBoxRenderer> boxesNow = [];
+    readonly List<BoundingBoxRenderer> goneBoxes = [];
+
+    /// <summary>
+    /// Adds a rectangle to the frame's list, merging it with those it overlaps where their union costs little more
+    /// than the two apart. Rectangles may still overlap: each is drawn whole, so the common part twice alike.
+    /// </summary>
+    void Merge(Rect r)
+    {
+        var merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (var i = 0; i < dirty.Count; i++)
+            {
+                var other = dirty[i];
+                if (!other.Grow(GlowMargin).Overlaps(r)) continue;
+                if (r.Union(other).Grow(GlowMargin).Area > 1.25f * (r.Grow(GlowMargin).Area + other.Grow(GlowMargin).Area)) continue;
+                r = r.Union(other);
+                dirty.RemoveAt(i);
+                merged = true;
+                break;
+            }
+        }
+        dirty.Add(r);
+    }
+
+    /// <summary>
+    /// Where within a receiver's box the shadow of a caster's box can fall: the caster swept along the light through
+    /// the receiver's height, cut to the receiver. Empty when the shadow passes it by.
+    /// </summary>
+    static Bounds Footprint(Bounds caster, Vector3 light, Bounds receiver)
+    {
+        if (caster.IsEmpty || receiver.IsEmpty) return Bounds.Empty;
+        Bounds swept;
+        if (light.Y >= -0.05f) swept = caster.Encapsulate(receiver);
+        else
+        {
+            // The sweep's steps along the light that bring the caster down to the receiver's top and bottom.
+            var near = MathF.Max(0, (caster.Min.Y - receiver.Max.Y) / -light.Y);
+            var far = MathF.Max(near, (caster.Max.Y - receiver.Min.Y) / -light.Y);
+            swept = new Bounds(caster.Min + light * near, caster.Max + light * near)
+                .Encapsulate(new Bounds(caster.Min + light * far, caster.Max + light * far));
+        }
+        var min = Vector3.Max(swept.Min, receiver.Min);
+        var max = Vector3.Min(swept.Max, receiver.Max);
+        return min.X > max.X || min.Y > max.Y || min.Z > max.Z ? Bounds.Empty : new Bounds(min, max);
+    }
+
+    Rect ParticleRect(Matrix4x4 viewProj, int w, int h)
+    {
+        var box = Bounds.Empty;
+        var size = 0f;
+        foreach (var ps in RenderWorld.Particles)
+            foreach (var pt in ps.Simulation.Live)
+            {
+                box = box.Encapsulate(ps.WorldPosition(pt.Position));
+                size = MathF.Max(size, pt.Size);
+            }
+        if (box.IsEmpty) return Rect.None;
+        return OnScreen(new Bounds(box.Min - new Vector3(size), box.Max + new Vector3(size)), viewProj, w, h);
+    }
+
+    /// <summary>Whether a box of the world falls within the rectangle being drawn again; always while drawing whole.</summary>
+    bool InClip(Bounds b, Matrix4x4 viewProj)
+    {
+        if (clip is not { } c) return true;
+        return OnScreen(b, viewProj, clipWidth, clipHeight).Overlaps(c);
+    }
+
+    /// <summary>Clips what follows to the rectangle being drawn, scaled to a target of the given size at (x, y).</summary>
+    void ClipTo(GL g, int x, int y, int width, int height, float grow)
+    {
+        if (clip is not { } c)
+        {
+            g.Disable(EnableCap.ScissorTest);
+            return;
+        }
+        var sx = width / (float)clipWidth;
+        var sy = height / (float)clipHeight;
+        var r = new Rect((c.X0 - grow) * sx - 2, (c.Y0 - grow) * sy - 2, (c.X1 + grow) * sx + 2, (c.Y1 + grow) * sy + 2).Snap(width, height);
+        g.Enable(EnableCap.ScissorTest);
+        g.Scissor(x + (int)r.X0, y + (int)r.Y0, (uint)Math.Max(0, r.X1 - r.X0), (uint)Math.Max(0, r.Y1 - r.Y0));
+    }
+
+    /// <summary>The margin the blits of this frame grow the clip by: the glow's, once the scene is drawn.</summary>
+    float blitGrow;
+}
