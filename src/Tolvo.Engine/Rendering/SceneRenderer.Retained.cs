@@ -123,6 +123,12 @@ public sealed partial class SceneRenderer
         kept.Clear();
         picture?.Dispose();
         picture = null;
+        ForgetPicture();
+    }
+
+    /// <summary>Forgets what the kept picture holds, so that the next one is drawn whole.</summary>
+    void ForgetPicture()
+    {
         pictureValid = false;
         drawn.Clear();
         drawnBoxes.Clear();

@@ -237,6 +237,14 @@ public sealed partial class SceneRenderer : IRenderPass
     void EnsureResources(GL g)
     {
         if (gl == g) return;
+        if (gl != null)
+        {
+            // A new context: what was made on the old one went with it, and its names may belong to others here.
+            kept.Clear();
+            picture = null;
+            msaaTarget = resolved = null;
+            ForgetPicture();
+        }
         gl = g;
         instanceBuffers.Clear();
         emptyVao = g.GenVertexArray();
