@@ -27,7 +27,7 @@ public sealed class SceneRenderTests : IDisposable
     static readonly ModelTemplate Station = ModelLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "Rendering", "Models", "test-station.yaml"));
 
     /// <summary>The island under a dusk sky, seen from the front and above like the home screen.</summary>
-    internal static (Camera camera, DirectionalLight sun, Node island) BuildScene()
+    static (Camera camera, DirectionalLight sun, Node island) BuildScene()
     {
         var root = new Node("Scene");
         Runtime.AddRoot(root);
@@ -236,6 +236,73 @@ public sealed class SceneRenderTests : IDisposable
             Assert.All(Enumerable.Range(0, pixels.Length / 4), i => Assert.Equal(0, pixels[i * 4] + pixels[i * 4 + 1] + pixels[i * 4 + 2]));
         }
         finally { RenderPasses.SceneCovered = false; }
+    }
+
+    // The window's frames keep the picture and draw again only where something changed; every such frame must look
+    // as the same scene drawn whole by a renderer of its own.
+    /// <summary>Pixels where any channel differs by more than a few levels.</summary>
+    static int DifferingPixels(byte[] a, byte[] b)
+    {
+        var n = 0;
+        for (var i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > 6 || Math.Abs(a[i + 1] - b[i + 1]) > 6 || Math.Abs(a[i + 2] - b[i + 2]) > 6) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Kept_frames_match_whole_ones_while_things_move_stand_still_and_the_light_changes()
+    {
+        var (_, sun, island) = BuildScene();
+        var kept = SceneRenderer.Install();
+        var whole = new SceneRenderer();
+        var cube = new Node("Cube") { LocalPosition = new Vector3(-2, 1.5f, -2) }
+            .With(new MeshRenderer(Primitives.RoundedBox(new Vector3(0.8f), 0.1f), new Material("Red") { BaseColor = new Vector4(0.9f, 0.2f, 0.2f, 1) }));
+        island.Add(cube);
+        var sparkles = island.Parent!.Find("Sparkles")!;
+        var draws = new List<SceneRenderer.PictureDraw>();
+
+        void Frame(string step)
+        {
+            Runtime.Tick(1 / 30.0);
+            var a = GlFixture.Shared.Render(W, H, [kept], keepsPicture: true);
+            var b = GlFixture.Shared.Render(W, H, [whole], keepsPicture: false);
+            draws.Add(kept.LastDraw);
+            var off = DifferingPixels(a, b);
+            if (off > W * H / 1000)
+            {
+                var path = GlFixture.SavePng(a, W, H, $"kept-{step}.png");
+                GlFixture.SavePng(b, W, H, $"whole-{step}.png");
+                Assert.Fail($"{step}: {off} pixels differ from the whole picture ({kept.LastDraw}, {path})");
+            }
+        }
+
+        // A cube sliding across: the frames after the first draw only round it and its shadow.
+        sparkles.SetActive(false);
+        for (var i = 0; i < 20; i++)
+        {
+            cube.LocalPosition += new Vector3(0.06f, 0, 0);
+            Frame($"moving-{i}");
+        }
+        Assert.Equal(SceneRenderer.PictureDraw.Whole, draws[0]);
+        Assert.True(draws.Count(d => d == SceneRenderer.PictureDraw.Partial) >= 15, string.Join(",", draws));
+        Assert.True(kept.LastDrawnShare < 0.3f, $"a partial frame drew {kept.LastDrawnShare:P0} of the picture");
+
+        // Sparkles drifting all over, and then gone.
+        sparkles.SetActive(true);
+        for (var i = 0; i < 5; i++) Frame($"sparkles-{i}");
+        sparkles.SetActive(false);
+
+        // Nothing moving: the picture is kept as it stands until its whole frame comes round.
+        draws.Clear();
+        for (var i = 0; i < 6; i++) Frame($"still-{i}");
+        Assert.Contains(SceneRenderer.PictureDraw.Kept, draws);
+
+        // The cube taken away leaves no trace; the light changing redraws everything.
+        cube.SetActive(false);
+        Frame("removed");
+        sun.Intensity *= 0.6f;
+        Frame("dimmed");
+        Assert.Equal(SceneRenderer.PictureDraw.Whole, kept.LastDraw);
     }
 }
 
