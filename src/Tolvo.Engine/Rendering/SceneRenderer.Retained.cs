@@ -132,7 +132,9 @@ public sealed partial class SceneRenderer
         pictureValid = false;
         drawn.Clear();
         drawnBoxes.Clear();
+        drawnProxies.Clear();
         drawnParticles = Rect.None;
+        stillDepthSignature = 0;
     }
 
     /// <summary>Where a box in the world falls in a w × h target; all of it when a corner lies behind the camera.</summary>
@@ -219,14 +221,15 @@ public sealed partial class SceneRenderer
         var whole = !pictureValid || signature != lastSignature || ++framesSinceWhole >= WholeEvery;
         lastSignature = signature;
 
-        var shadowBounds = Bounds.Empty;
+        movedCasters.Clear();
         receivers.Clear();
         foreach (var (r, world) in visible)
         {
             var mesh = r.Mesh!;
             var mat = r.Material!;
             var bounds = mesh.LocalBounds.Transform(world);
-            if (mat.Blend == BlendMode.Opaque) receivers.Add(bounds);
+            // What the still casters' map does not hold takes a moving shadow wherever its box meets the shadow's sweep.
+            if (mat.Blend == BlendMode.Opaque && !(r.CastShadows && mat.CastShadows && r.StillFrames >= StillAfter)) receivers.Add(bounds);
             var now = OnScreen(bounds, viewProj, w, h);
             var sig = Signature(mat);
             if (!drawn.TryGetValue(r, out var d))
@@ -246,7 +249,7 @@ public sealed partial class SceneRenderer
                 }
                 Add(d.Screen.Union(now));
                 if (d.World != world && r.CastShadows && mat.CastShadows)
-                    shadowBounds = shadowBounds.Encapsulate(mesh.LocalBounds.Transform(d.World)).Encapsulate(bounds);
+                    movedCasters.Add(mesh.LocalBounds.Transform(d.World).Encapsulate(bounds));
             }
             (d.World, d.Screen, d.Mesh, d.Material, d.MaterialSignature, d.Seen) = (world, now, mesh, mat, sig, frameStamp);
         }
@@ -283,16 +286,33 @@ public sealed partial class SceneRenderer
         Add(drawnParticles.Union(particles));
         drawnParticles = particles;
 
-        // A moving caster's shadow moves over what lies below it along the light: where that reaches what is drawn.
-        if (!whole && hasShadow && sun != null)
+        // A bounding box's stand-in casts its shadow where the box stands: it moved when the box did.
+        foreach (var box in RenderWorld.Boxes)
+        {
+            if (box.Material == null || box.ShadowProxy == null) continue;
+            var now = box.ShadowProxy.LocalBounds.Transform(box.BoxMatrix);
+            if (drawnProxies.TryGetValue(box, out var was) && was != now) movedCasters.Add(was.Encapsulate(now));
+            drawnProxies[box] = now;
+        }
+        if (drawnProxies.Count > RenderWorld.Boxes.Count)
+        {
+            goneBoxes.Clear();
+            foreach (var box in drawnProxies.Keys)
+                if (!RenderWorld.Boxes.Contains(box)) goneBoxes.Add(box);
+            foreach (var box in goneBoxes) drawnProxies.Remove(box);
+        }
+
+        // Any shadow may have changed when the still casters' map was drawn again: its fit or a still caster moved.
+        if (stillShadowDrawn) whole = true;
+        // A moving caster's shadow moves over what lies below it along the light. Where nothing in the map moved,
+        // no shadow did.
+        if (!whole && hasShadow && sun != null && ShadowMapDrawn)
         {
             var light = Vector3.Normalize(sun.Direction);
-            if (!shadowBounds.IsEmpty) Shade(shadowBounds);
-            foreach (var box in RenderWorld.Boxes)
-                if (box.Material != null && box.ShadowProxy != null) Shade(box.ShadowProxy.LocalBounds.Transform(box.BoxMatrix));
-
-            void Shade(Bounds caster)
+            var margin = (int)MathF.Ceiling(sun.ShadowSoftness) + 1;
+            foreach (var caster in movedCasters)
             {
+                Add(StillShadowFootprint(caster, margin, viewProj, w, h));
                 foreach (var receiver in receivers)
                     if (Footprint(caster, light, receiver) is { IsEmpty: false } f) Add(OnScreen(f, viewProj, w, h));
             }
@@ -325,6 +345,8 @@ public sealed partial class SceneRenderer
     readonly List<Bounds> receivers = [];
     static readonly Bounds UnitBox = new(new Vector3(-0.5f), new Vector3(0.5f));
     readonly HashSet<BoundingBoxRenderer> boxesNow = [];
+    readonly List<Bounds> movedCasters = [];
+    readonly Dictionary<BoundingBoxRenderer, Bounds> drawnProxies = [];
     readonly List<BoundingBoxRenderer> goneBoxes = [];
 
     /// <summary>
@@ -371,6 +393,62 @@ public sealed partial class SceneRenderer
         var min = Vector3.Max(swept.Min, receiver.Min);
         var max = Vector3.Min(swept.Max, receiver.Max);
         return min.X > max.X || min.Y > max.Y || min.Z > max.Z ? Bounds.Empty : new Bounds(min, max);
+    }
+
+    /// <summary>
+    /// Where a caster's shadow falls on what the still casters' map holds: the first still surface seen from the
+    /// light over the texels the caster covers, each texel's surface point put back into the world and onto the
+    /// screen. Below that first surface a shadow changes nothing, since the surface shades all beneath it already.
+    /// </summary>
+    Rect StillShadowFootprint(Bounds caster, int margin, Matrix4x4 viewProj, int w, int h)
+    {
+        var t = TexelRect(caster, shadowSize);
+        var (x0, y0) = (Math.Max(0, t.X0 - margin), Math.Max(0, t.Y0 - margin));
+        var (x1, y1) = (Math.Min(shadowSize, t.X1 + margin), Math.Min(shadowSize, t.Y1 + margin));
+        if (x1 <= x0 || y1 <= y0 || !ReadStillDepth(x0, y0, x1, y1)) return Rect.None;
+        Matrix4x4.Invert(lightViewProj, out var fromLight);
+        var (sx0, sy0, sx1, sy1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var (cx0, cy0, cx1, cy1) = stillDepthRect;
+        var cw = cx1 - cx0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var d = stillDepth[(y - cy0) * cw + (x - cx0)];
+                if (d >= 1) continue;
+                var world = Vector4.Transform(new Vector4((x + 0.5f) / shadowSize * 2 - 1, (y + 0.5f) / shadowSize * 2 - 1, d * 2 - 1, 1), fromLight);
+                var p = Vector4.Transform(new Vector4(world.X / world.W, world.Y / world.W, world.Z / world.W, 1), viewProj);
+                if (p.W <= 1e-4f) return new Rect(0, 0, w, h);
+                var sx = (p.X / p.W * 0.5f + 0.5f) * w;
+                var sy = (p.Y / p.W * 0.5f + 0.5f) * h;
+                sx0 = MathF.Min(sx0, sx); sy0 = MathF.Min(sy0, sy); sx1 = MathF.Max(sx1, sx); sy1 = MathF.Max(sy1, sy);
+            }
+        // A texel spans some pixels, and the surface bends between texel centres: a few pixels of slack.
+        return sx1 < sx0 ? Rect.None : new Rect(sx0, sy0, sx1, sy1).Grow(3);
+    }
+
+    /// <summary>The still casters' map read back over some texels, kept while the map stands and the texels it holds suffice.</summary>
+    float[] stillDepth = [];
+    (int X0, int Y0, int X1, int Y1) stillDepthRect;
+    long stillDepthSignature;
+
+    /// <summary>Texels read round those asked for, so that a caster moving about needs no new read each frame.</summary>
+    const int StillDepthSlack = 48;
+
+    unsafe bool ReadStillDepth(int x0, int y0, int x1, int y1)
+    {
+        var (cx0, cy0, cx1, cy1) = stillDepthRect;
+        if (stillDepthSignature == stillSignature && stillSignature != 0 && x0 >= cx0 && y0 >= cy0 && x1 <= cx1 && y1 <= cy1) return true;
+        if (gl is not { } g || stillFbo == 0) return false;
+        stillDepthRect = (cx0, cy0, cx1, cy1) = (Math.Max(0, x0 - StillDepthSlack), Math.Max(0, y0 - StillDepthSlack),
+            Math.Min(shadowSize, x1 + StillDepthSlack), Math.Min(shadowSize, y1 + StillDepthSlack));
+        var count = (cx1 - cx0) * (cy1 - cy0);
+        if (stillDepth.Length < count) stillDepth = new float[count];
+        g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, stillFbo);
+        g.PixelStore(PixelStoreParameter.PackAlignment, 4);
+        fixed (float* p = stillDepth)
+            g.ReadPixels(cx0, cy0, (uint)(cx1 - cx0), (uint)(cy1 - cy0), PixelFormat.DepthComponent, PixelType.Float, p);
+        stillDepthSignature = stillSignature;
+        return true;
     }
 
     Rect ParticleRect(Matrix4x4 viewProj, int w, int h)

@@ -709,8 +709,12 @@ public sealed partial class SceneRenderer : IRenderPass
         return true;
     }
 
+    /// <summary>Whether this frame drew the still casters' part of the shadow map again, so that any shadow may have changed.</summary>
+    bool stillShadowDrawn;
+
     void RenderShadowMap(GL g)
     {
+        stillShadowDrawn = false;
         sun = RenderWorld.DirectionalLights.Count > 0 ? RenderWorld.DirectionalLights[^1] : null;
         hasShadow = false;
         if (sun?.ShadowTaps == 8) ShaderGlobals.EnableKeyword(WideShadowFilter);
@@ -757,6 +761,7 @@ public sealed partial class SceneRenderer : IRenderPass
         // changed; the moving ones are drawn over a copy of it when they moved.
         var still = ShadowSignature(lightViewProj, casters, false);
         var stillChanged = still != stillSignature;
+        stillShadowDrawn = stillChanged;
         if (stillChanged)
         {
             stillSignature = still;
