@@ -53,10 +53,28 @@ public sealed partial class SceneRenderer
     readonly List<MeshRenderer> gone = [];
     readonly Dictionary<Material, int> materialSignatures = [];
     readonly List<Rect> dirty = [];
+
+    /// <summary>
+    /// Rectangles where a moving shadow falls, from where it fell last frame to where it falls now: there the still
+    /// layer is drawn again before the scene image takes it, so that it always holds this frame's shadows.
+    /// </summary>
+    readonly List<Rect> shaded = [];
+
+    /// <summary>
+    /// What stands still, with its depth and the sky, as the last whole frame drew it and with this frame's shadows.
+    /// A partial frame copies it back into its rectangles and draws only what moves over it.
+    /// </summary>
+    RenderTexture? stillImage;
+
     int frameStamp;
 
     sealed class Drawn
     {
+        /// <summary>Left out of the still layer: it changed between the last two whole frames, animates or blends.</summary>
+        public bool Moving = true;
+        public bool ChangedSinceWhole;
+        /// <summary>Its box at the last frame, where the still layer holds its shadow.</summary>
+        public Bounds LastBounds = Bounds.Empty;
         public Matrix4x4 World;
         public Rect Screen;
         public Mesh? Mesh;
@@ -121,6 +139,8 @@ public sealed partial class SceneRenderer
     {
         foreach (var t in kept) t.Dispose();
         kept.Clear();
+        stillImage?.Dispose();
+        stillImage = null;
         picture?.Dispose();
         picture = null;
         ForgetPicture();
@@ -223,34 +243,50 @@ public sealed partial class SceneRenderer
 
         movedCasters.Clear();
         receivers.Clear();
+        shaded.Clear();
+        var stillBroken = false;
         foreach (var (r, world) in visible)
         {
             var mesh = r.Mesh!;
             var mat = r.Material!;
             var bounds = mesh.LocalBounds.Transform(world);
+            var opaque = mat.Blend == BlendMode.Opaque;
+            var caster = opaque && r.CastShadows && mat.CastShadows;
             // What the still casters' map does not hold takes a moving shadow wherever its box meets the shadow's sweep.
-            if (mat.Blend == BlendMode.Opaque && !(r.CastShadows && mat.CastShadows && r.StillFrames >= StillAfter)) receivers.Add(bounds);
+            if (opaque && !(caster && r.StillFrames >= StillAfter)) receivers.Add((bounds, IsMoving(r)));
             var now = OnScreen(bounds, viewProj, w, h);
             var sig = Signature(mat);
             if (!drawn.TryGetValue(r, out var d))
             {
-                drawn[r] = d = new Drawn();
+                drawn[r] = d = new Drawn { ChangedSinceWhole = !whole };
                 Add(now);
+                if (caster) movedCasters.Add(bounds);
             }
-            else if (!whole)
+            else
             {
                 var changed = d.Mesh != mesh || d.Material != mat || d.MaterialSignature != sig || mat.Animated;
-                var shifted = d.World != world && now.Moved(d.Screen) >= MoveThreshold;
-                if (!changed && !shifted)
+                var moved = d.LastBounds != bounds || d.World != world;
+                if (changed || moved)
                 {
-                    // Still, or moved too little to show yet: it keeps the place it was drawn at.
-                    d.Seen = frameStamp;
-                    continue;
+                    d.ChangedSinceWhole = true;
+                    // The still layer holds it as it was: that layer must be drawn again.
+                    if (!d.Moving) stillBroken = true;
                 }
-                Add(d.Screen.Union(now));
-                if (d.World != world && r.CastShadows && mat.CastShadows)
-                    movedCasters.Add(mesh.LocalBounds.Transform(d.World).Encapsulate(bounds));
+                if (caster && d.LastBounds != bounds) movedCasters.Add(d.LastBounds.Encapsulate(bounds));
+                d.LastBounds = bounds;
+                if (!whole)
+                {
+                    var shifted = d.World != world && now.Moved(d.Screen) >= MoveThreshold;
+                    if (!changed && !shifted)
+                    {
+                        // Still, or moved too little to show yet: it keeps the place it was drawn at.
+                        d.Seen = frameStamp;
+                        continue;
+                    }
+                    Add(d.Screen.Union(now));
+                }
             }
+            d.LastBounds = bounds;
             (d.World, d.Screen, d.Mesh, d.Material, d.MaterialSignature, d.Seen) = (world, now, mesh, mat, sig, frameStamp);
         }
         // What is no longer drawn leaves a hole where it stood.
@@ -259,7 +295,11 @@ public sealed partial class SceneRenderer
             if (d.Seen != frameStamp) gone.Add(r);
         foreach (var r in gone)
         {
-            Add(drawn[r].Screen);
+            // What the still layer holds must leave it; so must a shadow it cast.
+            var d = drawn[r];
+            if (r.CastShadows && d.Material is { Blend: BlendMode.Opaque, CastShadows: true }) movedCasters.Add(d.LastBounds);
+            if (!d.Moving) stillBroken = true;
+            Add(d.Screen);
             drawn.Remove(r);
         }
 
@@ -291,7 +331,8 @@ public sealed partial class SceneRenderer
         {
             if (box.Material == null || box.ShadowProxy == null) continue;
             var now = box.ShadowProxy.LocalBounds.Transform(box.BoxMatrix);
-            if (drawnProxies.TryGetValue(box, out var was) && was != now) movedCasters.Add(was.Encapsulate(now));
+            var was = drawnProxies.GetValueOrDefault(box, Bounds.Empty);
+            if (was != now) movedCasters.Add(was.Encapsulate(now));
             drawnProxies[box] = now;
         }
         if (drawnProxies.Count > RenderWorld.Boxes.Count)
@@ -299,50 +340,102 @@ public sealed partial class SceneRenderer
             goneBoxes.Clear();
             foreach (var box in drawnProxies.Keys)
                 if (!RenderWorld.Boxes.Contains(box)) goneBoxes.Add(box);
-            foreach (var box in goneBoxes) drawnProxies.Remove(box);
+            foreach (var box in goneBoxes)
+            {
+                movedCasters.Add(drawnProxies[box]);
+                drawnProxies.Remove(box);
+            }
         }
 
         // Any shadow may have changed when the still casters' map was drawn again: its fit or a still caster moved.
-        if (stillShadowDrawn) whole = true;
-        // A moving caster's shadow moves over what lies below it along the light. Where nothing in the map moved,
-        // no shadow did.
-        if (!whole && hasShadow && sun != null && ShadowMapDrawn)
+        if (stillShadowDrawn || stillBroken) whole = true;
+        // A moving caster's shadow moves over what lies below it along the light, from where it stood last frame to
+        // where it stands.
+        if (!whole && hasShadow && sun != null)
         {
             var light = Vector3.Normalize(sun.Direction);
             var margin = (int)MathF.Ceiling(sun.ShadowSoftness) + 1;
             foreach (var caster in movedCasters)
             {
-                Add(StillShadowFootprint(caster, margin, viewProj, w, h));
-                foreach (var receiver in receivers)
-                    if (Footprint(caster, light, receiver) is { IsEmpty: false } f) Add(OnScreen(f, viewProj, w, h));
+                AddShaded(StillShadowFootprint(caster, margin, viewProj, w, h));
+                // On what moves only the scene image takes the new shadow; on what stands still the still layer too.
+                foreach (var (receiver, moving) in receivers)
+                    if (Footprint(caster, light, receiver) is { IsEmpty: false } f)
+                    {
+                        if (moving) Add(OnScreen(f, viewProj, w, h));
+                        else AddShaded(OnScreen(f, viewProj, w, h));
+                    }
             }
         }
 
-        if (whole)
+        if (!whole)
         {
-            framesSinceWhole = 0;
-            pictureValid = true;
-            return PictureDraw.Whole;
+            if (dirty.Count == 0 && shaded.Count == 0) return PictureDraw.Kept;
+            // The scene image takes the still layer back wherever that layer was drawn again.
+            foreach (var r in shaded) Merge(dirty, r);
+            // Rectangles over most of the picture cost more, drawn one by one with their margins, than the whole.
+            var area = 0f;
+            foreach (var r in dirty) area += r.Grow(GlowMargin).Area;
+            if (area < MostOfPicture * w * h) return PictureDraw.Partial;
         }
-        if (dirty.Count == 0) return PictureDraw.Kept;
-        // Rectangles over most of the picture cost more, drawn one by one with their margins, than the whole.
-        var area = 0f;
-        foreach (var r in dirty) area += r.Grow(GlowMargin).Area;
-        if (area < MostOfPicture * w * h) return PictureDraw.Partial;
         dirty.Clear();
+        shaded.Clear();
         framesSinceWhole = 0;
+        pictureValid = true;
+        // The still layer is drawn again: what changed since the whole frame before stays out of it.
+        foreach (var (r, _) in visible)
+        {
+            var d = drawn[r];
+            var mat = r.Material!;
+            d.Moving = d.ChangedSinceWhole || mat.Animated || mat.Blend != BlendMode.Opaque;
+            d.ChangedSinceWhole = false;
+        }
         return PictureDraw.Whole;
 
         void Add(Rect r)
         {
             if (whole || r.IsEmpty) return;
             var snapped = r.Snap(w, h);
-            if (!snapped.IsEmpty) Merge(snapped);
+            if (!snapped.IsEmpty) Merge(dirty, snapped);
+        }
+
+        void AddShaded(Rect r)
+        {
+            if (whole || r.IsEmpty) return;
+            var snapped = r.Snap(w, h);
+            if (!snapped.IsEmpty) Merge(shaded, snapped);
         }
     }
 
+    /// <summary>Whether a renderer is left out of the still layer; one not yet drawn is.</summary>
+    bool IsMoving(MeshRenderer r) => !drawn.TryGetValue(r, out var d) || d.Moving;
+
+    readonly List<Matrix4x4> layerInstances = [];
+
+    /// <summary>The instances of a batch in one layer: those that move, or those that stand still.</summary>
+    List<Matrix4x4> InLayer((Material, Mesh) key, bool moving)
+    {
+        layerInstances.Clear();
+        var all = batches[key];
+        var owners = batchOwners[key];
+        for (var i = 0; i < all.Count; i++)
+            if (IsMoving(owners[i]) == moving) layerInstances.Add(all[i]);
+        return layerInstances;
+    }
+
+    /// <summary>Copies the still layer, colour and depth, into the scene image: all of it, or the rectangle being drawn.</summary>
+    void CopyStill(GL g, RenderTexture target)
+    {
+        g.Disable(EnableCap.ScissorTest);
+        g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, stillImage!.Framebuffer);
+        g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, target.Framebuffer);
+        var r = clip ?? new Rect(0, 0, target.Width, target.Height);
+        g.BlitFramebuffer((int)r.X0, (int)r.Y0, (int)r.X1, (int)r.Y1, (int)r.X0, (int)r.Y0, (int)r.X1, (int)r.Y1,
+            ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit, BlitFramebufferFilter.Nearest);
+    }
+
     /// <summary>The boxes of the opaque things drawn this frame, on which a moving shadow may fall.</summary>
-    readonly List<Bounds> receivers = [];
+    readonly List<(Bounds Box, bool Moving)> receivers = [];
     static readonly Bounds UnitBox = new(new Vector3(-0.5f), new Vector3(0.5f));
     readonly HashSet<BoundingBoxRenderer> boxesNow = [];
     readonly List<Bounds> movedCasters = [];
@@ -353,7 +446,7 @@ public sealed partial class SceneRenderer
     /// Adds a rectangle to the frame's list, merging it with those it overlaps where their union costs little more
     /// than the two apart. Rectangles may still overlap: each is drawn whole, so the common part twice alike.
     /// </summary>
-    void Merge(Rect r)
+    static void Merge(List<Rect> dirty, Rect r)
     {
         var merged = true;
         while (merged)

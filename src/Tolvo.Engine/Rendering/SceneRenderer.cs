@@ -47,6 +47,9 @@ public sealed partial class SceneRenderer : IRenderPass
     readonly Dictionary<(Material, Mesh), float> batchDepth = [];
     /// <summary>The box round each opaque batch's instances this frame, for the point lights that can reach it.</summary>
     readonly Dictionary<(Material, Mesh), Bounds> batchReach = [];
+
+    /// <summary>The renderer of each instance of a batch, in the batch's order.</summary>
+    readonly Dictionary<(Material, Mesh), List<MeshRenderer>> batchOwners = [];
     Comparison<(Material, Mesh)>? byQueueAndDepth;
     RenderTexture? msaaTarget, resolved;
     int maxSamples;
@@ -242,7 +245,7 @@ public sealed partial class SceneRenderer : IRenderPass
             // A new context: what was made on the old one went with it, and its names may belong to others here.
             kept.Clear();
             picture = null;
-            msaaTarget = resolved = null;
+            msaaTarget = resolved = stillImage = null;
             ForgetPicture();
         }
         gl = g;
@@ -319,6 +322,12 @@ public sealed partial class SceneRenderer : IRenderPass
                 picture = new CameraTexture(fullWidth, fullHeight);
                 pictureValid = false;
             }
+            if (stillImage == null || stillImage.Width != w || stillImage.Height != h || stillImage.Samples != samples)
+            {
+                stillImage?.Dispose();
+                stillImage = new RenderTexture(g, w, h, true, samples);
+                pictureValid = false;
+            }
             if (keptMade) pictureValid = false;
             keptMade = false;
             draw = Plan(camera, viewProj, w, h, fullWidth, fullHeight, samples);
@@ -393,8 +402,15 @@ public sealed partial class SceneRenderer : IRenderPass
         return Temporary(gl!, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), false);
     }
 
-    /// <summary>The scene into its image, or while <see cref="clip"/> is set the part of it within.</summary>
-    void DrawScene(GL g, Camera camera, Matrix4x4 viewProj, RenderTexture msaaTarget, RenderTexture? skyBase)
+    /// <summary>Which part of the scene a drawing of it takes: all of it, what stands still with the sky, or what moves.</summary>
+    enum SceneLayer { All, Still, Moving }
+
+    /// <summary>
+    /// The scene into its image, or while <see cref="clip"/> is set the part of it within. <see cref="SceneLayer.Still"/>
+    /// draws only what stands still and the sky, over a cleared image; <see cref="SceneLayer.Moving"/> draws the rest
+    /// over an image that holds the still layer already.
+    /// </summary>
+    void DrawScene(GL g, Camera camera, Matrix4x4 viewProj, RenderTexture msaaTarget, RenderTexture? skyBase, SceneLayer layer = SceneLayer.All)
     {
         var w = msaaTarget.Width;
         var h = msaaTarget.Height;
@@ -404,7 +420,7 @@ public sealed partial class SceneRenderer : IRenderPass
         g.ClearColor(clear.X, clear.Y, clear.Z, 1);
         g.DepthMask(true);
         ClipTo(g, 0, 0, w, h, 0);
-        g.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        if (layer != SceneLayer.Moving) g.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         g.Enable(EnableCap.DepthTest);
         g.DepthFunc(DepthFunction.Lequal);
         g.Enable(EnableCap.CullFace);
@@ -424,7 +440,9 @@ public sealed partial class SceneRenderer : IRenderPass
             if (mat.Blend != BlendMode.Opaque) continue;
             drawReach = batchReach[(mat, mesh)];
             if (!InClip(drawReach, viewProj)) continue;
-            DrawBatch(g, camera, viewProj, mat, Lod(mesh), batches[(mat, mesh)]);
+            var instances = layer == SceneLayer.All ? batches[(mat, mesh)] : InLayer((mat, mesh), layer == SceneLayer.Moving);
+            if (instances.Count == 0) continue;
+            DrawBatch(g, camera, viewProj, mat, Lod(mesh), instances);
             // A software rasteriser starts shading only once what was queued is flushed: handing it the scene in
             // parts lets it shade one part while this thread prepares the next, where one flush at the end would
             // leave its threads idle until then. A GPU takes the same few flushes in its stride.
@@ -437,7 +455,7 @@ public sealed partial class SceneRenderer : IRenderPass
         drawReach = Bounds.Empty;
         Stage(g, "opaque");
 
-        if (camera.Sky != null)
+        if (camera.Sky != null && layer != SceneLayer.Moving)
         {
             // After the opaque scene and at the far plane, so the sky is shaded only where nothing covers it.
             g.DepthMask(false);
@@ -458,6 +476,12 @@ public sealed partial class SceneRenderer : IRenderPass
             g.Enable(EnableCap.CullFace);
         }
         Stage(g, "sky");
+        if (layer == SceneLayer.Still)
+        {
+            g.Disable(EnableCap.DepthTest);
+            g.Disable(EnableCap.CullFace);
+            return;
+        }
 
         g.CullFace(TriangleFace.Front); // the inside of the box, so the shader still runs with the camera within it
         foreach (var box in RenderWorld.Boxes)
@@ -531,13 +555,28 @@ public sealed partial class SceneRenderer : IRenderPass
         var w = msaaTarget.Width;
         var h = msaaTarget.Height;
         blitGrow = 0;
-        if (clips == null) DrawScene(g, camera, viewProj, msaaTarget, skyBase);
+        if (!keeping) DrawScene(g, camera, viewProj, msaaTarget, skyBase);
+        else if (clips == null)
+        {
+            // What stands still goes into its own layer first, and what moves over a copy of it.
+            DrawScene(g, camera, viewProj, stillImage!, skyBase, SceneLayer.Still);
+            CopyStill(g, msaaTarget);
+            DrawScene(g, camera, viewProj, msaaTarget, skyBase, SceneLayer.Moving);
+        }
         else
         {
+            // Where a moving shadow falls the still layer is drawn again first; then every rectangle takes the still
+            // layer and what moves over it.
+            foreach (var r in shaded)
+            {
+                clip = r;
+                DrawScene(g, camera, viewProj, stillImage!, skyBase, SceneLayer.Still);
+            }
             foreach (var r in clips)
             {
                 clip = r;
-                DrawScene(g, camera, viewProj, msaaTarget, skyBase);
+                CopyStill(g, msaaTarget);
+                DrawScene(g, camera, viewProj, msaaTarget, skyBase, SceneLayer.Moving);
             }
             clip = null;
             g.Disable(EnableCap.ScissorTest);
@@ -610,6 +649,7 @@ public sealed partial class SceneRenderer : IRenderPass
     void CollectBatches(Camera camera, int pixelHeight)
     {
         foreach (var list in batches.Values) list.Clear();
+        foreach (var list in batchOwners.Values) list.Clear();
         foreach (var list in casters.Values) list.Clear();
         foreach (var list in movingCasters.Values) list.Clear();
         blended.Clear();
@@ -657,6 +697,8 @@ public sealed partial class SceneRenderer : IRenderPass
                 continue;
             }
             if (!batches.TryGetValue(key, out var l)) batches[key] = l = [];
+            if (!batchOwners.TryGetValue(key, out var owners)) batchOwners[key] = owners = [];
+            owners.Add(r);
             batchDepth[key] = l.Count == 0 ? depth : MathF.Min(depth, batchDepth[key]);
             var sphere = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
             batchReach[key] = l.Count == 0 ? sphere : batchReach[key].Encapsulate(sphere);
@@ -664,7 +706,7 @@ public sealed partial class SceneRenderer : IRenderPass
             visible.Add((r, world));
         }
         DropEmpty(batches);
-        foreach (var key in emptied) { batchDepth.Remove(key); batchReach.Remove(key); }
+        foreach (var key in emptied) { batchDepth.Remove(key); batchReach.Remove(key); batchOwners.Remove(key); }
         DropEmpty(casters);
         DropEmpty(movingCasters);
     }
