@@ -216,7 +216,7 @@ static partial class Bench
             Take();
             using var self = Process.GetCurrentProcess();
             self.Refresh();
-            add(new Figure("memory.peak", self.PeakWorkingSet64 / Mb, "MB", 500));
+            add(new Figure("memory.peak", self.PeakWorkingSet64 / Mb, "MB", 350));
             var p = peak;
             var parts = new (string Name, long Bytes)[]
             {

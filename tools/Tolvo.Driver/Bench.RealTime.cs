@@ -49,7 +49,7 @@ static partial class Bench
                 }
                 app.Quit();
             }
-            add(new Figure("start.home", MedianOf(starts), "s", 3.5));
+            add(new Figure("start.home", MedianOf(starts), "s", 2.0));
 
             // The focus is begun under the driver a minute in the past, so the live start finds it running.
             Prepare(data, """

@@ -168,7 +168,7 @@ static partial class Bench
                 add(new Figure("frame.reference", reference, "ms", null));
                 var (_, allocated) = Median(session.Host, clock.Frame, RenderPasses.All);
                 // The home screen at Middle quality must hold the default 30 fps on a machine without a GPU.
-                add(new Figure("frame.home", home, "ms", 15 * reference));
+                add(new Figure("frame.home", home, "ms", 10 * reference));
                 // The same frames with the picture drawn whole each time: what a frame costs when everything changes.
                 SceneRenderer.RetainPicture = false;
                 try { add(new Figure("frame.home.whole", Alternating(session.Host, clock.Frame, RenderPasses.All).Milliseconds, "ms", null)); }
@@ -224,7 +224,7 @@ static partial class Bench
                 throw new TimeoutException($"home was not reached within two minutes (at \"{SceneManager.Active?.Name}\")");
             clock.Run(TimeSpan.FromSeconds(15));
             var (listReference, list) = MeasureList(session.Host, clock, backend, today.InZone(zone).Date);
-            add(new Figure("frame.list", list, "ms", 4 * listReference));
+            add(new Figure("frame.list", list, "ms", 2.5 * listReference));
             Runtime.Quit();
             clock.Run(TimeSpan.FromSeconds(1));
         }
