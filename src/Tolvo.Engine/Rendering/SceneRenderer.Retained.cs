@@ -66,6 +66,9 @@ public sealed partial class SceneRenderer
     /// </summary>
     RenderTexture? stillImage;
 
+    /// <summary>Whether the still layer holds the last whole frame's, and whether this frame's drawing takes it.</summary>
+    bool stillValid, layered;
+
     int frameStamp;
 
     sealed class Drawn
@@ -238,7 +241,8 @@ public sealed partial class SceneRenderer
         materialSignatures.Clear();
         frameStamp++;
         var signature = Signature(camera, w, h, fullWidth, fullHeight, samples);
-        var whole = !pictureValid || signature != lastSignature || ++framesSinceWhole >= WholeEvery;
+        var whole = !pictureValid || !stillValid || signature != lastSignature || ++framesSinceWhole >= WholeEvery;
+        layered = true;
         lastSignature = signature;
 
         movedCasters.Clear();
@@ -347,8 +351,7 @@ public sealed partial class SceneRenderer
             }
         }
 
-        // Any shadow may have changed when the still casters' map was drawn again: its fit or a still caster moved.
-        if (stillShadowDrawn || stillBroken) whole = true;
+        if (stillBroken) whole = true;
         // A moving caster's shadow moves over what lies below it along the light, from where it stood last frame to
         // where it stands.
         if (!whole && hasShadow && sun != null)
@@ -377,11 +380,14 @@ public sealed partial class SceneRenderer
             var area = 0f;
             foreach (var r in dirty) area += r.Grow(GlowMargin).Area;
             if (area < MostOfPicture * w * h) return PictureDraw.Partial;
+            // Drawn whole for its rectangles' sake, it is drawn in one go: the next frame takes the still layer again.
+            layered = false;
         }
         dirty.Clear();
         shaded.Clear();
         framesSinceWhole = 0;
         pictureValid = true;
+        stillValid = layered;
         // The still layer is drawn again: what changed since the whole frame before stays out of it.
         foreach (var (r, _) in visible)
         {

@@ -555,7 +555,7 @@ public sealed partial class SceneRenderer : IRenderPass
         var w = msaaTarget.Width;
         var h = msaaTarget.Height;
         blitGrow = 0;
-        if (!keeping) DrawScene(g, camera, viewProj, msaaTarget, skyBase);
+        if (!keeping || !layered) DrawScene(g, camera, viewProj, msaaTarget, skyBase);
         else if (clips == null)
         {
             // What stands still goes into its own layer first, and what moves over a copy of it.
@@ -751,12 +751,8 @@ public sealed partial class SceneRenderer : IRenderPass
         return true;
     }
 
-    /// <summary>Whether this frame drew the still casters' part of the shadow map again, so that any shadow may have changed.</summary>
-    bool stillShadowDrawn;
-
     void RenderShadowMap(GL g)
     {
-        stillShadowDrawn = false;
         sun = RenderWorld.DirectionalLights.Count > 0 ? RenderWorld.DirectionalLights[^1] : null;
         hasShadow = false;
         if (sun?.ShadowTaps == 8) ShaderGlobals.EnableKeyword(WideShadowFilter);
@@ -803,7 +799,6 @@ public sealed partial class SceneRenderer : IRenderPass
         // changed; the moving ones are drawn over a copy of it when they moved.
         var still = ShadowSignature(lightViewProj, casters, false);
         var stillChanged = still != stillSignature;
-        stillShadowDrawn = stillChanged;
         if (stillChanged)
         {
             stillSignature = still;
