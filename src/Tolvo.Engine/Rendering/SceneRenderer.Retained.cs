@@ -76,7 +76,7 @@ public sealed partial class SceneRenderer
         /// <summary>Left out of the still layer: it changed between the last two whole frames, animates or blends.</summary>
         public bool Moving = true;
         public bool ChangedSinceWhole;
-        /// <summary>Its box at the last frame, where the still layer holds its shadow.</summary>
+        /// <summary>Its box at the last frame.</summary>
         public Bounds LastBounds = Bounds.Empty;
         public Matrix4x4 World;
         public Rect Screen;
@@ -276,7 +276,6 @@ public sealed partial class SceneRenderer
                     // The still layer holds it as it was: that layer must be drawn again.
                     if (!d.Moving) stillBroken = true;
                 }
-                if (caster && d.LastBounds != bounds) movedCasters.Add(d.LastBounds.Encapsulate(bounds));
                 d.LastBounds = bounds;
                 if (!whole)
                 {
@@ -288,6 +287,8 @@ public sealed partial class SceneRenderer
                         continue;
                     }
                     Add(d.Screen.Union(now));
+                    // Its shadow moves with it, from where it was drawn last.
+                    if (caster && d.World != world) movedCasters.Add(mesh.LocalBounds.Transform(d.World).Encapsulate(bounds));
                 }
             }
             d.LastBounds = bounds;
@@ -541,7 +542,7 @@ public sealed partial class SceneRenderer
         stillDepthRect = (cx0, cy0, cx1, cy1) = (Math.Max(0, x0 - StillDepthSlack), Math.Max(0, y0 - StillDepthSlack),
             Math.Min(shadowSize, x1 + StillDepthSlack), Math.Min(shadowSize, y1 + StillDepthSlack));
         var count = (cx1 - cx0) * (cy1 - cy0);
-        if (stillDepth.Length < count) stillDepth = new float[count];
+        if (stillDepth.Length < count) stillDepth = new float[Math.Max(count, 2 * stillDepth.Length)];
         g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, stillFbo);
         g.PixelStore(PixelStoreParameter.PackAlignment, 4);
         fixed (float* p = stillDepth)
