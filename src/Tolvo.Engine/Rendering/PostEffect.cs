@@ -90,6 +90,13 @@ sealed class RenderTexturePool
         if (used.Remove(rt)) free.Add((rt, frame));
     }
 
+    /// <summary>Forgets every target without freeing it: they belonged to a context that is gone.</summary>
+    public void Forget()
+    {
+        free.Clear();
+        used.Clear();
+    }
+
     /// <summary>Drops targets unused for a few frames, so a resize does not keep old sizes for ever.</summary>
     public void EndFrame()
     {

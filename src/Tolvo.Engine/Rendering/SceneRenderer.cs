@@ -246,6 +246,11 @@ public sealed partial class SceneRenderer : IRenderPass
             kept.Clear();
             picture = null;
             msaaTarget = resolved = stillImage = null;
+            Pool.Forget();
+            shadowTexture = shadowFbo = stillTexture = stillFbo = 0;
+            shadowSize = 0;
+            shadowSignature = stillSignature = 0;
+            movingTexels = null;
             ForgetPicture();
         }
         gl = g;
