@@ -430,6 +430,17 @@ public sealed partial class SceneRenderer
         return layerInstances;
     }
 
+    readonly List<Matrix4x4> clippedInstances = [];
+
+    /// <summary>The instances of a mesh whose boxes fall within the rectangle being drawn.</summary>
+    List<Matrix4x4> InClip(List<Matrix4x4> instances, Mesh mesh, Matrix4x4 viewProj)
+    {
+        clippedInstances.Clear();
+        foreach (var m in instances)
+            if (InClip(mesh.LocalBounds.Transform(m), viewProj)) clippedInstances.Add(m);
+        return clippedInstances;
+    }
+
     /// <summary>Copies the still layer, colour and depth, into the scene image: all of it, or the rectangle being drawn.</summary>
     void CopyStill(GL g, RenderTexture target)
     {

@@ -446,6 +446,8 @@ public sealed partial class SceneRenderer : IRenderPass
             drawReach = batchReach[(mat, mesh)];
             if (!InClip(drawReach, viewProj)) continue;
             var instances = layer == SceneLayer.All ? batches[(mat, mesh)] : InLayer((mat, mesh), layer == SceneLayer.Moving);
+            // Within a rectangle, copies of a mesh outside it cost their vertices for nothing.
+            if (clip != null && instances.Count > 1) instances = InClip(instances, mesh, viewProj);
             if (instances.Count == 0) continue;
             DrawBatch(g, camera, viewProj, mat, Lod(mesh), instances);
             // A software rasteriser starts shading only once what was queued is flushed: handing it the scene in
