@@ -51,6 +51,9 @@ public sealed unsafe class GlFixture : IDisposable
     public GL Gl { get; }
     public GRContext Skia { get; }
 
+    /// <summary>A context of its own beside the shared one, for what must follow a change of context; dispose it.</summary>
+    public static GlFixture Another() => new();
+
     /// <summary>Runs the 3D passes once at the given pixel size and returns the pixels.</summary>
     /// <remarks>
     /// The context is released afterwards: tests render from different threads, and a context left current on a

@@ -304,6 +304,18 @@ public sealed class SceneRenderTests : IDisposable
         Frame("dimmed");
         Assert.Equal(SceneRenderer.PictureDraw.Whole, kept.LastDraw);
     }
+
+    [Fact]
+    public void A_renderer_taken_to_a_new_context_draws_as_a_new_one_does()
+    {
+        BuildScene();
+        var moved = new SceneRenderer();
+        GlFixture.Shared.Render(W, H, [moved], keepsPicture: true);
+        using var other = GlFixture.Another();
+        var again = other.Render(W, H, [moved], keepsPicture: true);
+        var fresh = other.Render(W, H, [new SceneRenderer()], keepsPicture: false);
+        Assert.True(DifferingPixels(again, fresh) <= W * H / 1000, $"{DifferingPixels(again, fresh)} pixels differ");
+    }
 }
 
 static class NodeTestExtensions
