@@ -336,9 +336,18 @@ public sealed partial class SceneRenderer
         {
             if (box.Material == null || box.ShadowProxy == null) continue;
             var now = box.ShadowProxy.LocalBounds.Transform(box.BoxMatrix);
-            var was = drawnProxies.GetValueOrDefault(box, Bounds.Empty);
-            if (was != now) movedCasters.Add(was.Encapsulate(now));
-            drawnProxies[box] = now;
+            if (!drawnProxies.TryGetValue(box, out var was))
+            {
+                movedCasters.Add(now);
+                drawnProxies[box] = now;
+            }
+            else if (whole) drawnProxies[box] = now;
+            else if (was != now && OnScreen(now, viewProj, w, h).Moved(OnScreen(was, viewProj, w, h)) >= MoveThreshold)
+            {
+                // As a moving thing is, its shadow is drawn again once its stand-in has moved half a pixel.
+                movedCasters.Add(was.Encapsulate(now));
+                drawnProxies[box] = now;
+            }
         }
         if (drawnProxies.Count > RenderWorld.Boxes.Count)
         {
