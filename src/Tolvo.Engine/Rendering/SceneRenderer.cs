@@ -312,7 +312,7 @@ public sealed partial class SceneRenderer : IRenderPass
         CollectBatches(camera, h);
         GatherPointLights(camera.Node.Position);
         Stage(g, "collect");
-        RenderShadowMap(g);
+        RenderShadowMap(g, holdMoving: retain);
         if (hasShadow) ShaderGlobals.EnableKeyword(ShadowsKeyword);
         else ShaderGlobals.DisableKeyword(ShadowsKeyword);
         Stage(g, "shadow");
@@ -336,6 +336,7 @@ public sealed partial class SceneRenderer : IRenderPass
             if (keptMade) pictureValid = false;
             keptMade = false;
             draw = Plan(camera, viewProj, w, h, fullWidth, fullHeight, samples);
+            if (movingShadowsDue is { } due && (draw == PictureDraw.Whole || movedCasters.Count > 0)) DrawMovingShadows(g, false, due);
             keeping = true;
             keptNext = 0;
         }
@@ -758,8 +759,13 @@ public sealed partial class SceneRenderer : IRenderPass
         return true;
     }
 
-    void RenderShadowMap(GL g)
+    /// <param name="holdMoving">
+    /// The moving casters' part waits in <see cref="movingShadowsDue"/>: the kept picture draws it only in a frame
+    /// that draws a moving shadow again, so that what it draws and what it keeps show the same shadows.
+    /// </param>
+    void RenderShadowMap(GL g, bool holdMoving = false)
     {
+        movingShadowsDue = null;
         sun = RenderWorld.DirectionalLights.Count > 0 ? RenderWorld.DirectionalLights[^1] : null;
         hasShadow = false;
         if (sun?.ShadowTaps == 8) ShaderGlobals.EnableKeyword(WideShadowFilter);
@@ -815,6 +821,23 @@ public sealed partial class SceneRenderer : IRenderPass
         }
         var signature = ShadowSignature(lightViewProj, movingCasters, true) ^ still;
         if (!stillChanged && signature == shadowSignature) return;
+        if (holdMoving && !stillChanged)
+        {
+            // The kept picture says after its plan whether any moving shadow is drawn again this frame.
+            movingShadowsDue = signature;
+            return;
+        }
+        DrawMovingShadows(g, stillChanged, signature);
+    }
+
+    /// <summary>The moving casters' signature when their part of the map waits for the kept picture's plan; null when it does not.</summary>
+    long? movingShadowsDue;
+
+    /// <summary>The moving casters over a copy of the still casters' map, the whole copy when the still map is new.</summary>
+    void DrawMovingShadows(GL g, bool stillChanged, long signature)
+    {
+        var size = shadowSize;
+        movingShadowsDue = null;
         shadowSignature = signature;
         ShadowMapDrawn = true;
         // Only where the moving casters stand now or stood last time does the map differ from the still one's, so

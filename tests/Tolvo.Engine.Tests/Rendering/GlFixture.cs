@@ -52,7 +52,10 @@ public sealed unsafe class GlFixture : IDisposable
     public GRContext Skia { get; }
 
     /// <summary>A context of its own beside the shared one, for what must follow a change of context; dispose it.</summary>
-    public static GlFixture Another() => new();
+    public static GlFixture Another() => new() { alongside = true };
+
+    /// <summary>Made beside the shared context: disposing it leaves SDL, and the shared context, running.</summary>
+    bool alongside;
 
     /// <summary>Runs the 3D passes once at the given pixel size and returns the pixels.</summary>
     /// <remarks>
@@ -133,7 +136,7 @@ public sealed unsafe class GlFixture : IDisposable
         Skia.Dispose();
         SDL_GL_DestroyContext(context);
         SDL_DestroyWindow(window);
-        SDL_Quit();
+        if (!alongside) SDL_Quit();
     }
 }
 
