@@ -10,7 +10,8 @@ namespace Tolvo.Engine.Rendering;
 /// draws again only the rectangles where something moved, every stage clipped to them; where nothing moved the last
 /// picture is copied out as it stands. Whatever changes everything (the camera, the light, a global value, the
 /// target's size) draws the whole picture, and so does every <see cref="WholeEvery"/>th frame, which also catches
-/// what changes too slowly to count (the sky's drift) or without saying so (a texture's contents).
+/// what changes without saying so (a texture's contents). Every <see cref="SkyEvery"/>th frame the sky, which
+/// drifts too slowly to count, is drawn again behind what stands, and the picture over it.
 /// </summary>
 public sealed partial class SceneRenderer
 {
@@ -18,7 +19,13 @@ public sealed partial class SceneRenderer
     public static bool RetainPicture { get; set; } = true;
 
     /// <summary>Frames after which the picture is drawn whole again however little changed.</summary>
-    public const int WholeEvery = 15;
+    public const int WholeEvery = 150;
+
+    /// <summary>
+    /// Frames after which the sky is drawn again into the still layer, and the picture over it, to follow its slow
+    /// drift; the sky changes too little between two frames to draw it every frame.
+    /// </summary>
+    public const int SkyEvery = 15;
 
     /// <summary>
     /// Pixels a thing must have moved on screen since it was last drawn before it is drawn again: smaller steps wait
@@ -42,7 +49,10 @@ public sealed partial class SceneRenderer
 
     CameraTexture? picture;
     bool pictureValid;
-    int framesSinceWhole;
+    int framesSinceWhole, framesSinceSky;
+
+    /// <summary>Whether this partial frame draws the sky again into the still layer, and the whole picture over it.</summary>
+    bool skyRefresh;
     long lastSignature;
 
     /// <summary>Where each drawn renderer stood, on screen and in the world, when the picture last drew it.</summary>
@@ -242,7 +252,9 @@ public sealed partial class SceneRenderer
         frameStamp++;
         var signature = Signature(camera, w, h, fullWidth, fullHeight, samples);
         var whole = !pictureValid || !stillValid || signature != lastSignature || ++framesSinceWhole >= WholeEvery;
+        var skyDue = ++framesSinceSky >= SkyEvery && camera.Sky != null;
         layered = true;
+        skyRefresh = false;
         lastSignature = signature;
 
         movedCasters.Clear();
@@ -381,6 +393,19 @@ public sealed partial class SceneRenderer
             }
         }
 
+        if (!whole && skyDue)
+        {
+            // The sky is drawn again behind what stands, and everything over it: the picture's every pixel.
+            framesSinceSky = 0;
+            skyRefresh = true;
+            dirty.Clear();
+            dirty.Add(new Rect(0, 0, w, h));
+            // What moves is drawn where it stands now, however little it moved.
+            foreach (var (r, world) in visible)
+                if (drawn[r] is { Moving: true } d)
+                    (d.World, d.Screen) = (world, OnScreen(r.Mesh!.LocalBounds.Transform(world), viewProj, w, h));
+            return PictureDraw.Partial;
+        }
         if (!whole)
         {
             if (dirty.Count == 0 && shaded.Count == 0) return PictureDraw.Kept;
@@ -395,7 +420,7 @@ public sealed partial class SceneRenderer
         }
         dirty.Clear();
         shaded.Clear();
-        framesSinceWhole = 0;
+        framesSinceWhole = framesSinceSky = 0;
         pictureValid = true;
         stillValid = layered;
         // The still layer is drawn again: what changed since the whole frame before stays out of it.

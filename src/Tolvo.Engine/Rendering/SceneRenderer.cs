@@ -351,7 +351,7 @@ public sealed partial class SceneRenderer : IRenderPass
             }
             else
             {
-                var skyBase = draw == PictureDraw.Whole ? RenderSkyBase(g, camera, w, h) : KeptSkyBase(camera, w, h);
+                var skyBase = draw == PictureDraw.Whole || skyRefresh ? RenderSkyBase(g, camera, w, h) : KeptSkyBase(camera, w, h);
                 Stage(g, "sky");
                 var output = retain ? picture!.Framebuffer(g) : targetFbo;
                 var (ox, oy) = retain ? (0, 0) : (vx, vy);
@@ -409,7 +409,7 @@ public sealed partial class SceneRenderer : IRenderPass
     }
 
     /// <summary>Which part of the scene a drawing of it takes: all of it, what stands still with the sky, or what moves.</summary>
-    enum SceneLayer { All, Still, Moving }
+    enum SceneLayer { All, Still, Moving, Sky }
 
     /// <summary>
     /// The scene into its image, or while <see cref="clip"/> is set the part of it within. <see cref="SceneLayer.Still"/>
@@ -426,7 +426,7 @@ public sealed partial class SceneRenderer : IRenderPass
         g.ClearColor(clear.X, clear.Y, clear.Z, 1);
         g.DepthMask(true);
         ClipTo(g, 0, 0, w, h, 0);
-        if (layer != SceneLayer.Moving) g.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        if (layer is SceneLayer.All or SceneLayer.Still) g.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         g.Enable(EnableCap.DepthTest);
         g.DepthFunc(DepthFunction.Lequal);
         g.Enable(EnableCap.CullFace);
@@ -443,7 +443,7 @@ public sealed partial class SceneRenderer : IRenderPass
         var flushedAt = Triangles;
         foreach (var (mat, mesh) in drawOrder)
         {
-            if (mat.Blend != BlendMode.Opaque) continue;
+            if (mat.Blend != BlendMode.Opaque || layer == SceneLayer.Sky) continue;
             drawReach = batchReach[(mat, mesh)];
             if (!InClip(drawReach, viewProj)) continue;
             var instances = layer == SceneLayer.All ? batches[(mat, mesh)] : InLayer((mat, mesh), layer == SceneLayer.Moving);
@@ -484,7 +484,7 @@ public sealed partial class SceneRenderer : IRenderPass
             g.Enable(EnableCap.CullFace);
         }
         Stage(g, "sky");
-        if (layer == SceneLayer.Still)
+        if (layer is SceneLayer.Still or SceneLayer.Sky)
         {
             g.Disable(EnableCap.DepthTest);
             g.Disable(EnableCap.CullFace);
@@ -579,6 +579,11 @@ public sealed partial class SceneRenderer : IRenderPass
             {
                 clip = r;
                 DrawScene(g, camera, viewProj, stillImage!, skyBase, SceneLayer.Still);
+            }
+            if (skyRefresh)
+            {
+                clip = null;
+                DrawScene(g, camera, viewProj, stillImage!, skyBase, SceneLayer.Sky);
             }
             foreach (var r in clips)
             {
