@@ -76,8 +76,8 @@ public sealed partial class SceneRenderer
     /// </summary>
     RenderTexture? stillImage;
 
-    /// <summary>Whether the still layer holds the last whole frame's, and whether this frame's drawing takes it.</summary>
-    bool stillValid, layered;
+    /// <summary>Whether the still layer holds the last whole frame's.</summary>
+    bool stillValid;
 
     int frameStamp;
 
@@ -88,6 +88,8 @@ public sealed partial class SceneRenderer
         public bool ChangedSinceWhole;
         /// <summary>Its box at the last frame.</summary>
         public Bounds LastBounds = Bounds.Empty;
+        /// <summary>Its box where the picture last drew its shadow.</summary>
+        public Bounds ShadowBounds = Bounds.Empty;
         public Matrix4x4 World;
         public Rect Screen;
         public Mesh? Mesh;
@@ -253,7 +255,6 @@ public sealed partial class SceneRenderer
         var signature = Signature(camera, w, h, fullWidth, fullHeight, samples);
         var whole = !pictureValid || !stillValid || signature != lastSignature || ++framesSinceWhole >= WholeEvery;
         var skyDue = ++framesSinceSky >= SkyEvery && camera.Sky != null;
-        layered = true;
         skyRefresh = false;
         lastSignature = signature;
 
@@ -274,7 +275,7 @@ public sealed partial class SceneRenderer
             var sig = Signature(mat);
             if (!drawn.TryGetValue(r, out var d))
             {
-                drawn[r] = d = new Drawn { ChangedSinceWhole = !whole };
+                drawn[r] = d = new Drawn { ChangedSinceWhole = !whole, ShadowBounds = bounds };
                 Add(now);
                 if (caster) movedCasters.Add(bounds);
             }
@@ -289,6 +290,13 @@ public sealed partial class SceneRenderer
                     if (!d.Moving) stillBroken = true;
                 }
                 d.LastBounds = bounds;
+                if (whole) d.ShadowBounds = bounds;
+                else if (caster && ShadowMoved(d.ShadowBounds, bounds))
+                {
+                    // Its shadow moves from where it was drawn last, once it has crossed a texel of the shadow map.
+                    movedCasters.Add(d.ShadowBounds.Encapsulate(bounds));
+                    d.ShadowBounds = bounds;
+                }
                 if (!whole)
                 {
                     var shifted = d.World != world && now.Moved(d.Screen) >= MoveThreshold;
@@ -299,8 +307,6 @@ public sealed partial class SceneRenderer
                         continue;
                     }
                     Add(d.Screen.Union(now));
-                    // Its shadow moves with it, from where it was drawn last.
-                    if (caster && d.World != world) movedCasters.Add(mesh.LocalBounds.Transform(d.World).Encapsulate(bounds));
                 }
             }
             d.LastBounds = bounds;
@@ -314,7 +320,7 @@ public sealed partial class SceneRenderer
         {
             // What the still layer holds must leave it; so must a shadow it cast.
             var d = drawn[r];
-            if (r.CastShadows && d.Material is { Blend: BlendMode.Opaque, CastShadows: true }) movedCasters.Add(d.LastBounds);
+            if (r.CastShadows && d.Material is { Blend: BlendMode.Opaque, CastShadows: true }) movedCasters.Add(d.LastBounds.Encapsulate(d.ShadowBounds));
             if (!d.Moving) stillBroken = true;
             Add(d.Screen);
             drawn.Remove(r);
@@ -354,9 +360,9 @@ public sealed partial class SceneRenderer
                 drawnProxies[box] = now;
             }
             else if (whole) drawnProxies[box] = now;
-            else if (was != now && OnScreen(now, viewProj, w, h).Moved(OnScreen(was, viewProj, w, h)) >= MoveThreshold)
+            else if (ShadowMoved(was, now))
             {
-                // As a moving thing is, its shadow is drawn again once its stand-in has moved half a pixel.
+                // As a moving thing's is, its shadow is drawn again once its stand-in has crossed a texel.
                 movedCasters.Add(was.Encapsulate(now));
                 drawnProxies[box] = now;
             }
@@ -411,18 +417,24 @@ public sealed partial class SceneRenderer
             if (dirty.Count == 0 && shaded.Count == 0) return PictureDraw.Kept;
             // The scene image takes the still layer back wherever that layer was drawn again.
             foreach (var r in shaded) Merge(dirty, r);
-            // Rectangles over most of the picture cost more, drawn one by one with their margins, than the whole.
+            // Rectangles over most of the picture cost more, drawn one by one with their margins, than one round
+            // them all. That one still draws only what moves over the still layer: far less than the whole picture.
             var area = 0f;
             foreach (var r in dirty) area += r.Grow(GlowMargin).Area;
-            if (area < MostOfPicture * w * h) return PictureDraw.Partial;
-            // Drawn whole for its rectangles' sake, it is drawn in one go: the next frame takes the still layer again.
-            layered = false;
+            if (area >= MostOfPicture * w * h)
+            {
+                var all = Rect.None;
+                foreach (var r in dirty) all = all.Union(r);
+                dirty.Clear();
+                dirty.Add(all);
+            }
+            return PictureDraw.Partial;
         }
         dirty.Clear();
         shaded.Clear();
         framesSinceWhole = framesSinceSky = 0;
         pictureValid = true;
-        stillValid = layered;
+        stillValid = true;
         // The still layer is drawn again: what changed since the whole frame before stays out of it.
         foreach (var (r, _) in visible)
         {
@@ -446,6 +458,25 @@ public sealed partial class SceneRenderer
             var snapped = r.Snap(w, h);
             if (!snapped.IsEmpty) Merge(shaded, snapped);
         }
+    }
+
+
+    /// <summary>
+    /// Texels of the shadow map a caster must have moved across the light since its shadow was last drawn before it
+    /// is drawn again. Below that the shadow changes by less than the filter's blur of one texel; a low sun spreads a
+    /// texel over many pixels of ground, so a step of half a pixel on screen would draw a long strip every frame.
+    /// </summary>
+    const float ShadowStep = 1f;
+
+    /// <summary>Whether a caster's box has moved a <see cref="ShadowStep"/> across the light between two places.</summary>
+    bool ShadowMoved(Bounds was, Bounds now)
+    {
+        if (was == now) return false;
+        if (was.IsEmpty || now.IsEmpty || shadowSize == 0) return true;
+        var (a0, a1) = LightTexels(was, shadowSize);
+        var (b0, b1) = LightTexels(now, shadowSize);
+        var d = Vector2.Max(Vector2.Abs(a0 - b0), Vector2.Abs(a1 - b1));
+        return MathF.Max(d.X, d.Y) >= ShadowStep;
     }
 
     /// <summary>Whether a renderer is left out of the still layer; one not yet drawn is.</summary>

@@ -563,7 +563,7 @@ public sealed partial class SceneRenderer : IRenderPass
         var w = msaaTarget.Width;
         var h = msaaTarget.Height;
         blitGrow = 0;
-        if (!keeping || !layered) DrawScene(g, camera, viewProj, msaaTarget, skyBase);
+        if (!keeping) DrawScene(g, camera, viewProj, msaaTarget, skyBase);
         else if (clips == null)
         {
             // What stands still goes into its own layer first, and what moves over a copy of it.
@@ -874,6 +874,15 @@ public sealed partial class SceneRenderer : IRenderPass
     (int X0, int Y0, int X1, int Y1) TexelRect(Bounds box, int size)
     {
         if (box.IsEmpty) return (0, 0, 0, 0);
+        var (lo, hi) = LightTexels(box, size);
+        const int Margin = 4;
+        return (Math.Clamp((int)MathF.Floor(lo.X) - Margin, 0, size), Math.Clamp((int)MathF.Floor(lo.Y) - Margin, 0, size),
+            Math.Clamp((int)MathF.Ceiling(hi.X) + Margin, 0, size), Math.Clamp((int)MathF.Ceiling(hi.Y) + Margin, 0, size));
+    }
+
+    /// <summary>Where a box falls on a <paramref name="size"/>-square shadow map, in texels.</summary>
+    (Vector2 Lo, Vector2 Hi) LightTexels(Bounds box, int size)
+    {
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         for (var i = 0; i < 8; i++)
@@ -884,9 +893,7 @@ public sealed partial class SceneRenderer : IRenderPass
             lo = Vector2.Min(lo, t);
             hi = Vector2.Max(hi, t);
         }
-        const int Margin = 4;
-        return (Math.Clamp((int)MathF.Floor(lo.X) - Margin, 0, size), Math.Clamp((int)MathF.Floor(lo.Y) - Margin, 0, size),
-            Math.Clamp((int)MathF.Ceiling(hi.X) + Margin, 0, size), Math.Clamp((int)MathF.Ceiling(hi.Y) + Margin, 0, size));
+        return (lo, hi);
     }
 
     static bool Contains(Bounds outer, Bounds inner) => !outer.IsEmpty
