@@ -36,9 +36,6 @@ public sealed partial class SceneRenderer
     /// <summary>Pixels round a changed rectangle over which its glow and edge smoothing are worked out again.</summary>
     const int GlowMargin = 32;
 
-    /// <summary>The share of the picture beyond which drawing it whole is cheaper than drawing its rectangles.</summary>
-    const float MostOfPicture = 0.6f;
-
     /// <summary>How the last frame drew the window camera's picture.</summary>
     public enum PictureDraw { Whole, Partial, Kept }
 
@@ -417,17 +414,6 @@ public sealed partial class SceneRenderer
             if (dirty.Count == 0 && shaded.Count == 0) return PictureDraw.Kept;
             // The scene image takes the still layer back wherever that layer was drawn again.
             foreach (var r in shaded) Merge(dirty, r);
-            // Rectangles over most of the picture cost more, drawn one by one with their margins, than one round
-            // them all. That one still draws only what moves over the still layer: far less than the whole picture.
-            var area = 0f;
-            foreach (var r in dirty) area += r.Grow(GlowMargin).Area;
-            if (area >= MostOfPicture * w * h)
-            {
-                var all = Rect.None;
-                foreach (var r in dirty) all = all.Union(r);
-                dirty.Clear();
-                dirty.Add(all);
-            }
             return PictureDraw.Partial;
         }
         dirty.Clear();
