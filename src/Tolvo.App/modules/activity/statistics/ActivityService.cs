@@ -73,6 +73,16 @@ public sealed class ActivityService<R, P> where R : ActivityRecordBase, new() wh
 
     public Task RefreshData() => GetDataFromCloud();
 
+    /// <summary>
+    /// The load after sign-in: the start does not wait for it, since home shows none of the documents. A
+    /// statistics page that opens meanwhile loads them again; a failure is logged and keeps what was there.
+    /// </summary>
+    public Task LoadBehindStart()
+    {
+        GetDataFromCloud().Forget($"[ActivityService] statistics of {activityType} not loaded after sign-in");
+        return Task.CompletedTask;
+    }
+
     /// <summary>After a saved activity; a failure is logged and never fails the save.</summary>
     public async Task Update(R record)
     {
@@ -96,9 +106,16 @@ public sealed class ActivityService<R, P> where R : ActivityRecordBase, new() wh
         var year = GetDataByPeriodType(PeriodType.Year, -4);
         await Task.WhenAll(day, week, month, year);
         (dayData, weekData, monthData, yearData) = (await day, await week, await month, await year);
-        var collection = PersistenceManager.Instance.db.GetCollection<ActivityService<R, P>>(tableName);
+        // Five years of days make a large document: it is put into the database's form on the pool, from a copy,
+        // and only stored here.
+        var stored = new ActivityService<R, P> { id = id, dayData = dayData, weekData = weekData, monthData = monthData, yearData = yearData };
+        var generation = ApiClient.TokenGeneration;
+        var document = await MainThread.RunOnPool(() => LiteDB.BsonMapper.Global.ToDocument(stored));
+        // A sign-out meanwhile cleared the file: what came for that account is not written after it.
+        if (generation != ApiClient.TokenGeneration) return;
+        var collection = PersistenceManager.Instance.db.GetCollection(tableName);
         collection.DeleteAll();
-        collection.Insert(this);
+        collection.Insert(document);
         Changed?.Invoke();
     }
 
