@@ -2,6 +2,8 @@ using Tolvo.Desktop;
 using Tolvo.Desktop.Options;
 using Tolvo.Engine.Platform;
 
+NativeHeap.LimitArenas();
+
 DesktopOptions options;
 try { options = DesktopOptions.Parse(args); }
 catch (OptionException e)

@@ -61,10 +61,13 @@ static partial class Bench
         {
             Phase("home");
             if (only is null or "home") Measure(Add, replay: only == null);
+            Release();
             Phase("cabin");
             if (only is null or "cabin") MeasureCabin(Add);
+            Release();
             Phase("creature");
             if (only is null or "creature") MeasureCreature(Add);
+            Release();
             Phase("live");
             // The driver waits on its backend synchronously: off this thread, whose context nothing pumps any more.
             if (only is null or "live") Task.Run(() => MeasureRealTime(Add)).GetAwaiter().GetResult();
@@ -95,6 +98,20 @@ static partial class Bench
             watch = null;
         }
         return figures.Any(f => f.Missed) ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Between two groups of figures: what the last one's session, window and backend left behind is given back, as
+    /// an app that has only one of them would never have held it, so the peak counts each group on its own.
+    /// </summary>
+    static void Release()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        // The finalisers free the native images, paths and buffers that nothing disposed.
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        NativeHeap.Trim();
     }
 
     /// <summary>

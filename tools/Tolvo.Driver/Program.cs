@@ -1,6 +1,9 @@
 using Tolvo.Driver;
 using Tolvo.Driver.Child;
 using Tolvo.Driver.Drive;
+using Tolvo.Engine.Platform;
+
+NativeHeap.LimitArenas();
 
 const string usage =
     """

@@ -37,7 +37,11 @@ internal static class Envelope
 {
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
-    public static Task Write(HttpContext context, int code, string message, JsonNode? data, string debugInfo = "")
+    /// <summary>
+    /// Writes the envelope as UTF-8 straight into the response: a long answer (years of history) is never held
+    /// whole as a string, which would be twice its size and land among the large objects at every call.
+    /// </summary>
+    public static async Task Write(HttpContext context, int code, string message, JsonNode? data, string debugInfo = "")
     {
         var body = new JsonObject
         {
@@ -48,6 +52,9 @@ internal static class Envelope
         };
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
-        return context.Response.WriteAsync(body.ToJsonString(Json));
+        var output = context.Response.BodyWriter;
+        await using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = Json.WriteIndented, Encoder = Json.Encoder }))
+            body.WriteTo(writer, Json);
+        await output.FlushAsync().ConfigureAwait(false);
     }
 }

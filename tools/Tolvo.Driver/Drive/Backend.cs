@@ -123,7 +123,7 @@ sealed class Backend : IAsyncDisposable
         faults.Bypass = true;
         try
         {
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             var envelope = await response.Content.ReadFromJsonAsync<JsonObject>().ConfigureAwait(false)
                 ?? throw new DriveException($"{method} {path} answered HTTP {(int)response.StatusCode} with no envelope");
             if (check && (int?)envelope["errCode"] != 0) throw new DriveException($"{method} {path} answered {envelope.ToJsonString()}");
@@ -144,8 +144,9 @@ sealed class Backend : IAsyncDisposable
         faults.Bypass = true;
         try
         {
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
-            await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            // The answer is read to its end, as the app reads it, but through a small buffer rather than held whole.
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            await response.Content.CopyToAsync(Stream.Null).ConfigureAwait(false);
         }
         catch (HttpRequestException e) { throw new DriveException($"{method} {path} failed: {e.Message}"); }
         finally { faults.Bypass = false; }
