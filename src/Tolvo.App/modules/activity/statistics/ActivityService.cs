@@ -106,16 +106,9 @@ public sealed class ActivityService<R, P> where R : ActivityRecordBase, new() wh
         var year = GetDataByPeriodType(PeriodType.Year, -4);
         await Task.WhenAll(day, week, month, year);
         (dayData, weekData, monthData, yearData) = (await day, await week, await month, await year);
-        // Five years of days make a large document: it is put into the database's form on the pool, from a copy,
-        // and only stored here.
-        var stored = new ActivityService<R, P> { id = id, dayData = dayData, weekData = weekData, monthData = monthData, yearData = yearData };
-        var generation = ApiClient.TokenGeneration;
-        var document = await MainThread.RunOnPool(() => LiteDB.BsonMapper.Global.ToDocument(stored));
-        // A sign-out meanwhile cleared the file: what came for that account is not written after it.
-        if (generation != ApiClient.TokenGeneration) return;
-        var collection = PersistenceManager.Instance.db.GetCollection(tableName);
+        var collection = PersistenceManager.Instance.db.GetCollection<ActivityService<R, P>>(tableName);
         collection.DeleteAll();
-        collection.Insert(document);
+        collection.Insert(this);
         Changed?.Invoke();
     }
 
