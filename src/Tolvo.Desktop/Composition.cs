@@ -41,6 +41,7 @@ static class Composition
         AppConfig.BackendHost = root;
         AppConfig.WebHost = root;
         AppConfig.DownloadHost = root;
+        if (o.Server is null) WarmUpBackend();
 
         AudioEngine.Start();
         SceneRenderer.Install();
@@ -55,6 +56,22 @@ static class Composition
         }
 
         PhoneHost.Start(session.DataDir, o.Dev ? o.Scene : null, o.Shortcut);
+    }
+
+    /// <summary>
+    /// The first call to the built-in backend readies both ends of the connection, a third of a second on a slow
+    /// machine. It is made now, off the main thread, while the start-up's first wait runs, so that the start's own
+    /// liveness check finds them ready; what it answers does not matter.
+    /// </summary>
+    static void WarmUpBackend()
+    {
+        List<KeyValuePair<string, string>>? headers = AppConfig.ApiKey is { Length: > 0 } key ? [new(AppConfig.ApiKeyHeader, key)] : null;
+        var url = AppConfig.apiBaseUrl + "/ping";
+        _ = Task.Run(async () =>
+        {
+            try { await HttpTransport.Send(HttpMethod.Get, url, null, headers, 5); }
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException) { }
+        });
     }
 
     /// <summary>
