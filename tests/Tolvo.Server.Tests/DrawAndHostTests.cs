@@ -62,7 +62,13 @@ public sealed class DrawAndHostTests
 
     private sealed class Faults(string path, FaultDecision decision) : IRequestFaults
     {
+        int stallsEnded;
+
+        public int StallsEnded => Volatile.Read(ref stallsEnded);
+
         public FaultDecision Decide(string requestPath) => requestPath == path ? decision : FaultDecision.Pass;
+
+        public void StallEnded() => Interlocked.Increment(ref stallsEnded);
     }
 
     [Fact]
@@ -78,7 +84,8 @@ public sealed class DrawAndHostTests
         token = await refused.NewUser();
         Assert.Equal(2100, await refused.Code("GET", "/user/current", token: token));
 
-        await using var slow = await TestServer.Start(faults: new Faults("/status", new FaultDecision(FaultKind.Stall, Stall: TimeSpan.FromSeconds(30))));
+        var stall = new Faults("/status", new FaultDecision(FaultKind.Stall, Stall: TimeSpan.FromSeconds(30)));
+        await using var slow = await TestServer.Start(faults: stall);
         var pending = slow.Call("GET", "/status");
         await Task.Delay(100);
         Assert.False(pending.IsCompleted);
@@ -89,6 +96,17 @@ public sealed class DrawAndHostTests
             await Task.WhenAny(pending, Task.Delay(50));
         }
         Assert.Equal(0, (int)(await pending)["errCode"]!);
+        Assert.Equal(1, stall.StallsEnded);
+
+        // A caller that gives up ends the hold too, and its end is told once.
+        using (var http = new HttpClient())
+        using (var giveUp = new CancellationTokenSource(TimeSpan.FromMilliseconds(200)))
+        {
+            http.DefaultRequestHeaders.TryAddWithoutValidation(ServerHandle.ApiKeyHeader, slow.Handle.ApiKey);
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => http.GetAsync(slow.Handle.ApiBaseUrl + "/status", giveUp.Token));
+        }
+        for (var i = 0; i < 100 && stall.StallsEnded < 2; i++) await Task.Delay(50);
+        Assert.Equal(2, stall.StallsEnded);
 
         await using var broken = await TestServer.Start(faults: new Faults("/ping", new FaultDecision(FaultKind.FailBefore)));
         Assert.Equal(HttpStatusCode.InternalServerError, (await broken.Raw(broken.Handle.ApiBaseUrl + "/ping")).StatusCode);

@@ -28,6 +28,12 @@ public readonly record struct FaultDecision(FaultKind Kind, TimeSpan Stall = def
 public interface IRequestFaults
 {
     FaultDecision Decide(string path);
+
+    /// <summary>
+    /// A stall's hold is over, however it ended: run out, or the request aborted, even before the hold began.
+    /// Called once for every <see cref="FaultKind.Stall"/> decided.
+    /// </summary>
+    void StallEnded() { }
 }
 
 internal sealed class FaultMiddleware(RequestDelegate next, ServerState state)
@@ -54,7 +60,8 @@ internal sealed class FaultMiddleware(RequestDelegate next, ServerState state)
                 await Envelope.Write(context, decision.ErrorCode, "injected fault", null).ConfigureAwait(false);
                 return;
             case FaultKind.Stall:
-                await Task.Delay(decision.Stall, state.Options.TimeProvider, context.RequestAborted).ConfigureAwait(false);
+                try { await Task.Delay(decision.Stall, state.Options.TimeProvider, context.RequestAborted).ConfigureAwait(false); }
+                finally { faults.StallEnded(); }
                 break;
             case FaultKind.FailAfter:
                 context.Items[DropResponseKey] = true;

@@ -14,10 +14,7 @@ namespace Tolvo.Driver.Drive;
 /// </summary>
 sealed class Backend : IAsyncDisposable
 {
-    /// <summary>
-    /// A stalled request is held far longer than any script runs (a delay is capped near 50 days). The length also
-    /// marks the backend's timer for it, whose end tells that the app has given up on the request.
-    /// </summary>
+    /// <summary>A stalled request is held far longer than any script runs (a delay is capped near 50 days).</summary>
     internal static readonly TimeSpan StallLength = TimeSpan.FromDays(40);
 
     readonly ServerHandle server;
@@ -63,7 +60,6 @@ sealed class Backend : IAsyncDisposable
         Action<int> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null, string? content = null)
     {
         var faults = new Faults(stalled);
-        time.StallEnded = faults.StallEnded;
         var server = await TolvoServer.StartAsync(new ServerOptions
         {
             DataDirectory = dataDir,

@@ -85,39 +85,8 @@ public sealed class SharedClock : IDisposable
     }
 }
 
-/// <summary>
-/// The backend's clock: the app's while it runs, the driver's own while it is closed. It also sees the end of each
-/// stall's hold, which the backend times with it.
-/// </summary>
+/// <summary>The backend's clock: the app's while it runs, the driver's own while it is closed.</summary>
 sealed class DriverTimeProvider(Func<DateTimeOffset> now) : TimeProvider
 {
-    public Action? StallEnded { get; set; }
-
     public override DateTimeOffset GetUtcNow() => now();
-
-    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
-    {
-        var timer = base.CreateTimer(callback, state, dueTime, period);
-        return dueTime == Backend.StallLength && StallEnded is { } ended ? new StallTimer(timer, ended) : timer;
-    }
-
-    /// <summary>Disposed when the stalled request is cancelled; a stall never runs out while a script runs.</summary>
-    sealed class StallTimer(ITimer inner, Action ended) : ITimer
-    {
-        int disposed;
-
-        public bool Change(TimeSpan dueTime, TimeSpan period) => inner.Change(dueTime, period);
-
-        public void Dispose()
-        {
-            inner.Dispose();
-            if (Interlocked.Exchange(ref disposed, 1) == 0) ended();
-        }
-
-        public ValueTask DisposeAsync()
-        {
-            Dispose();
-            return ValueTask.CompletedTask;
-        }
-    }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
-using NodaTime;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
@@ -46,7 +45,7 @@ public sealed class StartupController : SingletonComponent<StartupController>
 
     public async Task OnStartGame()
     {
-        await FirstWait();
+        await Frame.Delay(1, lifetime.Token);
         NativeSDKReal.HideSplashImage();
         StateText = "正在检查网络...";
         await CheckNetwork();
@@ -77,20 +76,6 @@ public sealed class StartupController : SingletonComponent<StartupController>
         var goOn = await TryLogin();
         StateText = "正在初始化美术资源...";
         if (goOn) DispatchScene().Forget("[Startup] dispatch failed");
-    }
-
-    /// <summary>
-    /// The start's first second: of frame time or of the clock, whichever passes first. Frame time moves at most a
-    /// tenth of a second a frame, and the first frames, which compile their shaders, are long: by frame time alone
-    /// the second would last a third longer.
-    /// </summary>
-    async Task FirstWait()
-    {
-        var byClock = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var timer = Timers.After(Duration.FromSeconds(1), () => byClock.TrySetResult());
-        try { await Task.WhenAny(Frame.Delay(1, lifetime.Token), byClock.Task); }
-        finally { timer.Cancel(); }
-        lifetime.Token.ThrowIfCancellationRequested();
     }
 
     /// <summary>
