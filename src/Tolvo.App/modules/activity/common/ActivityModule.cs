@@ -14,11 +14,10 @@ public static class ActivityModule
         registered = true;
         // An activity the backend has not stored yet outlives a sign-out and waits for its owner.
         Persistence.PersistenceManager.keptOnClear.Add(ActivitySaver.TableName);
-        // The names are what a failed load tells the user: "初始化错误(DailyActivityInfo)". The three statistics load
-        // behind the start, which waits for none of them; their pages load them again when opened.
-        GlobalInitializer.AddUserModule("Exercise", () => ExerciseManager.Instance.service.LoadBehindStart());
-        GlobalInitializer.AddUserModule("Focus", () => FocusManager.Instance.service.LoadBehindStart());
-        GlobalInitializer.AddUserModule("Sleep", () => SleepManager.Instance.service.LoadBehindStart());
+        // The names are what a failed load tells the user: "初始化错误(Focus)".
+        GlobalInitializer.AddUserModule("Exercise", () => ExerciseManager.Instance.service.RefreshData());
+        GlobalInitializer.AddUserModule("Focus", () => FocusManager.Instance.service.RefreshData());
+        GlobalInitializer.AddUserModule("Sleep", () => SleepManager.Instance.service.RefreshData());
         GlobalInitializer.AddUserModule("DailyActivityInfo", DailyActivityInfo.Refresh);
         MainSceneStartup.restorers[UserStateType.Focus] = () => FocusManager.Instance.TryRestoreData();
         MainSceneStartup.restorers[UserStateType.Exercise] = () => ExerciseManager.Instance.TryRestoreData();

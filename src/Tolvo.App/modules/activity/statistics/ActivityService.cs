@@ -73,16 +73,6 @@ public sealed class ActivityService<R, P> where R : ActivityRecordBase, new() wh
 
     public Task RefreshData() => GetDataFromCloud();
 
-    /// <summary>
-    /// The load after sign-in: the start does not wait for it, since home shows none of the documents. A
-    /// statistics page that opens meanwhile loads them again; a failure is logged and keeps what was there.
-    /// </summary>
-    public Task LoadBehindStart()
-    {
-        GetDataFromCloud().Forget($"[ActivityService] statistics of {activityType} not loaded after sign-in");
-        return Task.CompletedTask;
-    }
-
     /// <summary>After a saved activity; a failure is logged and never fails the save.</summary>
     public async Task Update(R record)
     {
