@@ -526,6 +526,8 @@ static partial class Bench
         // The processor time of a frame, every thread's: on a loaded machine a steadier measure of the work than the clock.
         using var self = Process.GetCurrentProcess();
         var cpu = TimeSpan.Zero;
+        var share = 0.0;
+        var whole = 0;
         for (var i = 0; i < Warmup + Profiled; i++)
         {
             if (i == Warmup) { self.Refresh(); cpu = self.TotalProcessorTime; }
@@ -533,9 +535,15 @@ static partial class Bench
             host.Renderer.RenderFrame(Width, Height, passes);
             host.Renderer.Finish();
             host.Window.Swap();
+            if (i < Warmup) continue;
+            share += scene.LastDrawnShare;
+            if (scene.LastDraw == SceneRenderer.PictureDraw.Whole) whole++;
         }
         self.Refresh();
         add(new Figure($"cpu.{name}", (self.TotalProcessorTime - cpu).TotalMilliseconds / Profiled, "ms", null));
+        // The share of the picture's pixels a frame drew again, and of its frames that drew it whole.
+        add(new Figure($"drawn.{name}", share / Profiled * 100, "%", null));
+        add(new Figure($"whole.{name}", whole * 100.0 / Profiled, "%", null));
         scene.ProfileStages = true;
         try
         {

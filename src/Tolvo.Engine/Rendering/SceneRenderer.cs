@@ -374,7 +374,7 @@ public sealed partial class SceneRenderer : IRenderPass
                 g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, picture!.Framebuffer(g));
                 g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, targetFbo);
                 g.BlitFramebuffer(0, 0, fullWidth, fullHeight, vx, vy, vx + fullWidth, vy + fullHeight, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-                Stage(g, "composite");
+                Stage(g, "present");
             }
         }
         finally
