@@ -37,9 +37,10 @@ static partial class Bench
     /// <summary>
     /// <c>memory.growth</c>: the app's managed heap after a full, compacting collection, at the end of 50 cabin visits
     /// and 200 page openings over what it was after one round of each, every visit and page drawn once. The managed
-    /// heap, because it is what the app itself holds and comes back exactly when nothing holds it; the working set
-    /// also counts what the software GL driver and the native allocator keep once they have had it, and moves with
-    /// the machine. It is printed beside, unbudgeted, as <c>memory.growth.working</c>.
+    /// heap is what the app itself holds and comes back exactly when nothing holds it. <c>memory.growth.working</c>
+    /// is the working set's growth from the 100th opening (a visit or a page) to the 250th: it also counts what the
+    /// software GL driver and the native allocator keep once they have had it, which the first openings fill, so it
+    /// is taken once those have settled.
     /// </summary>
     static void MeasureGrowth(Action<Figure> add)
     {
@@ -98,14 +99,18 @@ static partial class Bench
             for (var i = 0; i < Cabins.Length; i++) Drive(Visit(i));
             for (var i = 0; i < Pages.Length; i++) Drive(Open(i));
             var before = Memory();
+            // Each round is one cabin visit and four pages: five openings.
+            const int PerRound = 1 + PageOpenings / CabinVisits, SettledAfter = 100;
+            (double WorkingSet, double Managed)? settled = null;
             for (var round = 0; round < CabinVisits; round++)
             {
+                if (round * PerRound == SettledAfter) settled = Memory();
                 Drive(Visit(round));
                 for (var i = 0; i < PageOpenings / CabinVisits; i++) Drive(Open(round * (PageOpenings / CabinVisits) + i));
             }
             var after = Memory();
             add(new Figure("memory.growth", (after.Managed / before.Managed - 1) * 100, "%", 5));
-            add(new Figure("memory.growth.working", (after.WorkingSet / before.WorkingSet - 1) * 100, "%", null));
+            add(new Figure("memory.growth.working", (after.WorkingSet / settled!.Value.WorkingSet - 1) * 100, "%", 5));
             driver.Run("quit");
         }
         finally

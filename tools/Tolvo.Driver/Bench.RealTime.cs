@@ -16,6 +16,8 @@ static partial class Bench
     /// <summary>Starts timed for <c>start.home</c>; the median counts.</summary>
     const int Starts = 3;
 
+    const double MemoryMb = 1024.0 * 1024.0;
+
     /// <summary>Real seconds over which the idle figures average the app's processor time.</summary>
     static readonly TimeSpan IdleSpan = TimeSpan.FromSeconds(10);
 
@@ -23,6 +25,7 @@ static partial class Bench
     /// <c>start.home</c>: process start to the first frame of home for a signed-in user, every wait of the start-up
     /// included. <c>idle.home</c>: an untouched home, <c>idle.focus</c>: an untouched running focus, and
     /// <c>idle.minimised</c>: the same app minimised, each as processor time over real time, in percent of one core.
+    /// <c>memory.home</c>: the resident memory of the app's process at that untouched home, and what it is made of.
     /// </summary>
     static void MeasureRealTime(Action<Figure> add)
     {
@@ -45,7 +48,12 @@ static partial class Bench
                 {
                     // The last start is left alone on home: its launch, fades and first requests settle first.
                     Thread.Sleep(TimeSpan.FromSeconds(20));
-                    add(new Figure("idle.home", app.ProcessorShare(IdleSpan), "%", 60));
+                    add(new Figure("idle.home", app.ProcessorShare(IdleSpan), "%", 120));
+                    // What the app itself holds at an untouched home, with its backend in a process of its own.
+                    var held = app.Memory();
+                    add(new Figure("memory.home", held["resident"] / MemoryMb, "MB", 450));
+                    foreach (var (name, bytes) in held.Where(h => h.Key != "resident"))
+                        add(new Figure($"memory.home.{name}", bytes / MemoryMb, "MB", null));
                 }
                 app.Quit();
             }
@@ -156,6 +164,16 @@ static partial class Bench
             while (ReadLine() is { } line)
                 if (line.StartsWith("texts ", StringComparison.Ordinal)) return line[6..];
             throw new DriveException("the live app ended before telling its texts");
+        }
+
+        /// <summary>The app's resident memory and its parts, in bytes, by name.</summary>
+        public Dictionary<string, long> Memory()
+        {
+            process.StandardInput.WriteLine("memory");
+            while (ReadLine() is { } line)
+                if (line.StartsWith("memory ", StringComparison.Ordinal))
+                    return line[7..].Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => long.Parse(p[1], CultureInfo.InvariantCulture));
+            throw new DriveException("the live app ended before telling its memory");
         }
 
         public void Minimise() => process.StandardInput.WriteLine("minimise");

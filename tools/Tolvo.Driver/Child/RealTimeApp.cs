@@ -11,7 +11,8 @@ namespace Tolvo.Driver.Child;
 /// The app as <c>./run</c> runs it, in real time with its own loop, off screen, for the figures that only a real
 /// clock can give. Standard output tells the scene of each frame that shows a new one, as
 /// "scene NAME SECONDS" with the seconds since the process started; standard input takes "texts" (answered with the
-/// visible texts on one line, "texts A | B | ..."), "minimise" and "quit".
+/// visible texts on one line, "texts A | B | ..."), "memory" (answered with "memory NAME=BYTES ...": what the process
+/// holds as it stands, nothing collected first), "minimise" and "quit".
 /// </summary>
 static class RealTimeApp
 {
@@ -56,6 +57,10 @@ static class RealTimeApp
                         case "texts":
                             MainThread.Post(() => answers.WriteLine("texts " + string.Join(" | ", new UiProbe().VisibleTexts())));
                             break;
+                        case "memory":
+                            MainThread.Post(() => answers.WriteLine("memory " + string.Join(" ", Holdings(session.Host)
+                                .Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Name}={h.Bytes}")))));
+                            break;
                         case "minimise": MainThread.Post(session.Host.Minimize); break;
                         case "quit": MainThread.Post(Runtime.Quit); break;
                     }
@@ -69,5 +74,46 @@ static class RealTimeApp
         }
         answers.WriteLine("quit");
         return 0;
+    }
+
+    /// <summary>
+    /// The process's resident memory and what it is made of: the managed heap, Skia's caches, the engine's GL
+    /// textures and buffers (kept by the software GL driver in the process's own memory), what files back (code,
+    /// fonts, the GL driver's compiler) and the rest of the anonymous memory, which the native allocators keep.
+    /// </summary>
+    static IEnumerable<(string Name, long Bytes)> Holdings(DesktopHost host)
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var status = Status();
+        host.Renderer.Skia.GetResourceCacheUsage(out _, out var skiaGpu);
+        var managed = GC.GetTotalMemory(false);
+        var skia = SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() + SkiaSharp.SKGraphics.GetFontCacheUsed() + skiaGpu;
+        var (textures, buffers) = (Tolvo.Engine.Rendering.GpuMemory.TextureBytes, Tolvo.Engine.Rendering.GpuMemory.BufferBytes);
+        var files = status.GetValueOrDefault("RssFile") + status.GetValueOrDefault("RssShmem");
+        var heap = status.GetValueOrDefault("RssAnon");
+        yield return ("resident", self.WorkingSet64);
+        yield return ("managed", managed);
+        yield return ("skia", skia);
+        yield return ("gl.textures", textures);
+        yield return ("gl.buffers", buffers);
+        yield return ("mapped", files);
+        // What the anonymous pages hold beyond the parts above that live in them.
+        yield return ("native", Math.Max(0, heap - managed - skia - textures - buffers));
+    }
+
+    /// <summary>The kernel's account of the process, in bytes; empty where there is none.</summary>
+    static Dictionary<string, long> Status()
+    {
+        var fields = new Dictionary<string, long>();
+        if (!OperatingSystem.IsLinux()) return fields;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            var colon = line.IndexOf(':');
+            if (colon < 0 || !line.EndsWith(" kB", StringComparison.Ordinal)) continue;
+            if (long.TryParse(line.AsSpan(colon + 1, line.Length - colon - 4).Trim(), CultureInfo.InvariantCulture, out var kb))
+                fields[line[..colon]] = kb * 1024;
+        }
+        return fields;
     }
 }
