@@ -6,6 +6,32 @@ namespace Tolvo.Journeys;
 public sealed class SleepJourneys
 {
     [Fact]
+    public void A_new_sleep_begins_with_the_activity_music()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
+            """
+            clock 2026-12-18T22:00:00 Asia/Shanghai
+            account 13800000032
+            launch
+            tap "舱室"
+            tap #openSleepPageButton
+            see "— 将在23:05唤醒你 —"
+            tap #okButton
+            tap #startFunctionButton
+            see "睡前小贴士"
+            quit
+            """);
+        var log = string.Join("\n", Directory.GetFiles(Path.Combine(driver.DataDir, "logs")).Order().Select(File.ReadAllText));
+        var begun = log.IndexOf("Sleep_Begin", StringComparison.Ordinal);
+        Assert.True(begun > 0, "no sleep began");
+        // The home's music plays until the running page takes over, just before the sleep begins.
+        var music = log[..begun].LastIndexOf("background music ", StringComparison.Ordinal);
+        Assert.True(music > 0, "no music before the sleep began");
+        Assert.StartsWith("background music Audio/BGM/activitypage", log[music..], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_sleep_from_ten_rings_snoozes_rings_again_buzzing_and_its_settlement_closes_by_its_own_button()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
