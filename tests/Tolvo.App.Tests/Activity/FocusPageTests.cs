@@ -362,7 +362,15 @@ public sealed class FocusPageTests
 
         await OpenTime();
         Assert.False(time.timeSpinner.canUse);
+        // Counting up, the wheel's entries and band stand faint; counting down brings them back.
+        SkiaSharp.SKColor[] Tints() => [.. time.timeSpinner.touchArea.Descendants()
+            .OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.TextColorChanger>().Select(c => c.baseColor).Distinct()];
+        Assert.Equal([time.timeKeepingModeTextColor], Tints());
+        Assert.Equal(time.timeKeepingModeBackgorundColor, time.timeSpinner.band.Fill);
         Tap(time.modeChooseTabbar.Tabs[1]);
+        for (var i = 0; i < 20; i++) await Frame.NextFrame();
+        Assert.Equal([time.countdownModeTextColor], Tints());
+        Assert.Equal(time.countdownModeBackgroundColor, time.timeSpinner.band.Fill);
         time.timeSpinner.FocusOn(0);
         Tap(time.cancelButton);
         await Settle();

@@ -29,7 +29,7 @@ public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
 
     /// <summary>The wheel's entries and band: bright on the screen's colour while counting down, faint while counting up.</summary>
     public SKColor countdownModeTextColor = Theme.Text, timeKeepingModeTextColor = Theme.TextSecondary.WithAlpha(0x80);
-    public SKColor countdownModeBackgroundColor = Theme.Control, timeKeepingModeBackgorundColor = Theme.Control.WithAlpha(0x40);
+    public SKColor countdownModeBackgroundColor = Theme.Control, timeKeepingModeBackgorundColor = Theme.Control.WithAlpha(0x0A);
 
     public const float ModeColourSeconds = 0.1f;
 
