@@ -5,6 +5,34 @@ namespace Tolvo.Journeys;
 /// <summary>A night's sleep from the rest cabin: its alarm, the snooze, waking, and its settlement over the cabins.</summary>
 public sealed class SleepJourneys
 {
+    /// <summary>At ten in the evening, from home: the rest cabin, the 65 minutes its target page proposes, begun.</summary>
+    const string StartSleep =
+        """
+        launch
+        tap "舱室"
+        tap #openSleepPageButton
+        see "— 将在23:05唤醒你 —"
+        tap #okButton
+        tap #startFunctionButton
+        see "睡前小贴士"
+        """;
+
+    [Fact]
+    public void A_new_sleep_begins_with_the_activity_music()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        driver.Run("clock 2026-12-18T22:00:00 Asia/Shanghai");
+        driver.Run("account 13800000032");
+        Journey.Drive(driver, StartSleep + "\nquit\n");
+        var log = string.Join("\n", Directory.GetFiles(Path.Combine(driver.DataDir, "logs")).Order().Select(File.ReadAllText));
+        var begun = log.IndexOf("Sleep_Begin", StringComparison.Ordinal);
+        Assert.True(begun > 0, "no sleep began");
+        // The home's music plays until the running page takes over, just before the sleep begins.
+        var music = log[..begun].LastIndexOf("background music ", StringComparison.Ordinal);
+        Assert.True(music > 0, "no music before the sleep began");
+        Assert.StartsWith("background music Audio/BGM/activitypage", log[music..], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_sleep_from_ten_rings_snoozes_rings_again_buzzing_and_its_settlement_closes_by_its_own_button()
     {
@@ -16,14 +44,8 @@ public sealed class SleepJourneys
         // Left alone after getting up, the screen dims and its mask takes every touch; the back key wakes it, so that the
         // slide is within reach again.
         var script =
-            """
-            launch
-            tap "舱室"
-            tap #openSleepPageButton
-            see "— 将在23:05唤醒你 —"
-            tap #okButton
-            tap #startFunctionButton
-            see "睡前小贴士"
+            $$"""
+            {{StartSleep}}
             tap "知道了"
             wait 65m
             see "该起床啦"

@@ -133,6 +133,15 @@ public sealed class ActivityRulesTests : IDisposable
         Assert.Equal(text, ActivityParts.HoursMinutes(Duration.FromMinutes(minutes) + Duration.FromSeconds(59)));
 
     [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999.9, "0")]
+    [InlineData(2999, "2")]
+    [InlineData(3000, "3")]
+    [InlineData(42195, "42")]
+    public void The_exercise_settlement_counts_whole_kilometres_and_drops_the_rest(double metres, string kilometres) =>
+        Assert.Equal(kilometres + "<size=50%> 公里 </size>", ExerciseSettlementPageView.DistanceText(metres));
+
+    [Theory]
     [InlineData(40, "倒计时40分钟")]
     [InlineData(0, "正计时")]
     [InlineData(125, "倒计时125分钟")]

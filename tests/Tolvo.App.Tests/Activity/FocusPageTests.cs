@@ -283,12 +283,22 @@ public sealed class FocusPageTests
         Tap(running.pauseButton);
         Assert.False(record.isPaused);
 
+        // The stop rests folded behind its cover; a tap on the cover shows the hold button.
+        var strip = running.endStrip.Bar;
+        Assert.False(running.holdToEndButton.ActiveSelf);
+        Tap(strip.tabButtons[0]);
+        for (var i = 0; i < 40; i++) await Frame.NextFrame();
+        Assert.True(strip.isExpand);
         UILayers.Root.LayoutNow();
         var p = running.holdToEndButton._button.WorldRect.Center;
         UIInput.Handle(new Tolvo.Engine.Input.PointerDown(p, Tolvo.Engine.Input.PointerButton.Left));
         for (var i = 0; i < 120; i++) await Frame.NextFrame();
         UIInput.Handle(new Tolvo.Engine.Input.PointerUp(p, Tolvo.Engine.Input.PointerButton.Left));
         await Until(() => pages.Stack.pageStack.Peek() == running.terminateFunctionReconfirmPageView.Node);
+        // The completed hold folded the strip behind its cover again.
+        Assert.False(strip.isExpand);
+        Assert.True(strip.tabButtons[0].ActiveSelf);
+        Assert.False(running.holdToEndButton.ActiveSelf);
         Tap(running.terminateFunctionReconfirmPageView.cancelButton);
         await Until(() => !pages.Stack.uiIsBusy);
         Assert.True(running.slideComponent.canSlide);
@@ -352,7 +362,15 @@ public sealed class FocusPageTests
 
         await OpenTime();
         Assert.False(time.timeSpinner.canUse);
+        // Counting up, the wheel's entries and band stand faint; counting down brings them back.
+        SkiaSharp.SKColor[] Tints() => [.. time.timeSpinner.touchArea.Descendants()
+            .OfType<com.TolvoTech.Tolvo3D.Scripts.UI.Widgets.TextColorChanger>().Select(c => c.baseColor).Distinct()];
+        Assert.Equal([time.timeKeepingModeTextColor], Tints());
+        Assert.Equal(time.timeKeepingModeBackgorundColor, time.timeSpinner.band.Fill);
         Tap(time.modeChooseTabbar.Tabs[1]);
+        for (var i = 0; i < 20; i++) await Frame.NextFrame();
+        Assert.Equal([time.countdownModeTextColor], Tints());
+        Assert.Equal(time.countdownModeBackgroundColor, time.timeSpinner.band.Fill);
         time.timeSpinner.FocusOn(0);
         Tap(time.cancelButton);
         await Settle();

@@ -186,7 +186,10 @@ public sealed class ExercisePageTests
         Assert.Equal("获得了以下奖励：", settlement.awardTip.Text);
         for (var i = 0; i < 10; i++) await Frame.NextFrame();
         Shot("exercise-settlement");
-        Assert.Equal("3.00 公里 · 87.72 千卡 · 4000 步", settlement.detailText.Text);
+        // Whole kilometres, the rest dropped: 2,999 m read 2, never 3.
+        Assert.Equal(("2<size=50%> 公里 </size>", "87.72<size=50%> 千卡 </size>", "4000<size=50%> 步 </size>"),
+            (settlement.distanceText.Text, settlement.energyText.Text, settlement.stepCountsText.Text));
+        Assert.Equal("2 公里", settlement.distanceText.PlainText.Trim());
         Assert.Equal([(10.0, 2999.0)], await pages.World.StoredExercises());
         Assert.True(recorder.Ended);
     });

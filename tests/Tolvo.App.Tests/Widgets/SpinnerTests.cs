@@ -69,6 +69,40 @@ public sealed class SpinnerTests : WidgetTestBase
         Assert.Equal(12.6f, wheel.value, 2);
     }
 
+    sealed class CountingHaptics : com.TolvoTech.Tolvo3D.Scripts.Core.IHapticDevice
+    {
+        public readonly List<com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind> Taps = [];
+        public void Play(com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind kind) => Taps.Add(kind);
+    }
+
+    [Fact]
+    public void A_drag_ticks_once_for_each_entry_it_crosses_and_the_snap_after_it_not_at_all()
+    {
+        var haptics = new CountingHaptics();
+        com.TolvoTech.Tolvo3D.Scripts.Core.Haptics.Init(haptics);
+        try
+        {
+            var wheel = Show(DayWheel(30));
+            wheel.FocusOn(10);
+            Tick();
+            var pitch = wheel.ActualSize.Y / (wheel.visibleItemCount + 1);
+            // From 10 to 12.6: into (10, 11], (11, 12] and (12, 13].
+            var end = Drag(CenterOf(wheel), new Vector2(0, 2.6f * pitch), frames: 12);
+            Tick();
+            Assert.Equal(12.6f, wheel.value, 1);
+            Assert.Equal(3, haptics.Taps.Count);
+            Assert.All(haptics.Taps, t => Assert.Equal(com.TolvoTech.Tolvo3D.Scripts.Core.HapticKind.Light, t));
+            Release(end);
+            Run(0.35f);
+            Assert.Equal(13, wheel.value, 3);
+            Assert.Equal(3, haptics.Taps.Count);
+        }
+        finally
+        {
+            com.TolvoTech.Tolvo3D.Scripts.Core.Haptics.Init(null);
+        }
+    }
+
     [Fact]
     public void Only_the_user_turning_the_wheel_is_a_change_not_code_placing_it()
     {

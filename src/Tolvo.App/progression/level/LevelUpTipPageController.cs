@@ -25,7 +25,7 @@ public sealed partial class LevelUpTipPageController : SingletonComponent<LevelU
     {
         base.Awake();
         uiManger = UIManager.Create(Node, "LevelUpTip", UILayers.Dialogs);
-        baseComponent = uiManger.AddPage(Layout());
+        baseComponent = uiManger.AddPage(Layout(), nameof(LevelUpTipPageController));
         // Nothing of the tip stands on the dialog layer until it shows.
         uiManger.rootCanvas.SetActive(false);
         closeButton.OnClick = OnClose;

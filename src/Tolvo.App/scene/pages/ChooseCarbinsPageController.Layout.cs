@@ -24,7 +24,7 @@ public sealed partial class ChooseCarbinsPageController
     {
         introductionPage = uiManager.AddPage(Dialog(Theme.Accent, "舱室",
             "每个舱室对应一种活动：运动、专注与休息。完成活动可获得金币，每个舱室每天能获得的金币有上限，进度条显示今天已获得的金币。",
-            closeIntroductionPageButton = PrimaryButton("知道了")));
+            closeIntroductionPageButton = PrimaryButton("知道了")), "CarbinsIntroductionPage");
         return Page(Theme.Accent,
             Header("舱室", left: closeButton = IconButton(Icon.Close), right: openIntroductionPageButton = IconButton(Icon.Question)),
             Scroll(

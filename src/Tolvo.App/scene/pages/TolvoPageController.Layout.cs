@@ -25,7 +25,7 @@ public sealed partial class TolvoPageController
     {
         introductionPage = uiManager.AddPage(Dialog(Theme.Accent, "托沃",
             "托沃会随着你的习惯成长：运动让能量值上升，休息让活力值上升，专注让意念值上升，放松玩耍让娱乐值上升。每天的分数变化会在第二天告诉你。",
-            closeIntroductionPageButton = PrimaryButton("知道了")));
+            closeIntroductionPageButton = PrimaryButton("知道了")), "TolvoIntroductionPage");
         var scores = Card(
             new Row(
                 Score("能量值", Icon.Bolt, Theme.Exercise, out exerciseScoreProgressScrollBar, out exerciseScoreText),

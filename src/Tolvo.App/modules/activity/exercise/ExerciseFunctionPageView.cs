@@ -6,6 +6,7 @@ using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
+using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -167,12 +168,26 @@ public sealed class ExerciseSettlementPageView : ActivitySettlementPageView
 
     protected override SkiaSharp.SKColor Colour => Theme.Exercise;
 
+    public Label distanceText = null!, energyText = null!, stepCountsText = null!;
+
+    protected override UIElement Details() => new Row(
+        distanceText = Figure("distanceText"),
+        energyText = Figure("energyText"),
+        stepCountsText = Figure("stepCountsText"))
+    { Name = "details", Gap = Theme.GapLarge, Justify = Justify.Center, CrossAlign = Align.End };
+
+    static Label Figure(string name) => Kit.Text("0", Style.Title).Named(name);
+
     public override Task RefreshUI(ActivitySettlementData currentData)
     {
         timeText.Text = ActivityParts.HoursMinutes(currentData.totalTime);
-        detailText.SetActive(true);
-        detailText.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2} 公里 · {1:F2} 千卡 · {2} 步",
-            currentData.exerciseDistance / 1000, currentData.exerciseEnergy, (long)currentData.exerciseStepCounts);
+        distanceText.Text = DistanceText(currentData.exerciseDistance);
+        energyText.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2}<size=50%> 千卡 </size>", currentData.exerciseEnergy);
+        stepCountsText.Text = string.Format(CultureInfo.InvariantCulture, "{0}<size=50%> 步 </size>", currentData.exerciseStepCounts);
         return Task.CompletedTask;
     }
+
+    /// <summary>Whole kilometres, the rest dropped: 2,999 m read 2.</summary>
+    public static string DistanceText(double metres) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:D}<size=50%> 公里 </size>", (long)Math.Truncate(metres / 1000));
 }

@@ -18,21 +18,21 @@ public static class ExercisePages
         running.terminateFunctionReconfirmPageView = stack.AddPage(new ExerciseTerminateFunctionReconfirmPageView());
         running.exerciseSettlementPageView = stack.AddPage(new ExerciseSettlementPageView { uiManager = stack });
         running.chooseMusicPageView = stack.AddPage(new ExerciseChooseMusicPageView { uiManager = stack });
-        // The focus's target pages, in the exercise's colour, on its view model and its to-dos.
+        // The focus's target pages, in the exercise's colour, on its view model and its to-dos, reported as the exercise's.
         var summary = stack.AddPage(new FocusSetTargetDescriptionPageView
         {
             uiManager = stack, accent = Theme.Exercise, title = "运动目标", offersLock = false,
             functionPageViewModel = new ExerciseFunctionPageViewModel(),
-        });
+        }, "ExerciseSetTargetDescriptionPageView");
         var time = stack.AddPage(new FocusSetTargetTimePageView
         {
             uiManager = stack, accent = Theme.Exercise, functionPageViewModel = new ExerciseFunctionPageViewModel(), withTargetLine = true,
-        });
+        }, "ExerciseSetTargetTimePageView");
         var todos = stack.AddPage(new FocusSetTodoItemPageView
         {
             uiManager = stack, accent = Theme.Exercise, todoType = Todo.TodoType.Exercise,
             functionPageViewModel = new ExerciseFunctionPageViewModel(),
-        });
+        }, "ExerciseSetTodoItemPageView");
         summary.setTargetTimePageView = time;
         summary.setTodoItemPageView = todos;
         main.funtionPageView = running;

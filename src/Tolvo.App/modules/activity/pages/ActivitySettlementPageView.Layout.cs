@@ -9,8 +9,8 @@ public abstract partial class ActivitySettlementPageView
 {
     public Label timeText = null!;
 
-    /// <summary>The totals beside the time, for the activities that have more than time; hidden otherwise.</summary>
-    public Label detailText = null!;
+    /// <summary>The totals under the time, for the activities that have more than time.</summary>
+    public UIElement? details;
     public Label awardTip = null!;
     public Row awardContent = null!;
     public Label countText = null!;
@@ -23,15 +23,12 @@ public abstract partial class ActivitySettlementPageView
     public UIElement Layout() => Sheet(Colour,
         Text(Title, Style.Title),
         timeText = Text("0<size=50%> 时 </size>0<size=50%> 分 </size>", Style.Clock).Named("timeText"),
-        detailText = Hidden(Text("", Style.Body.WithColor(Theme.TextSecondary)).Named("detailText")),
+        details = Details(),
         awardTip = Text("未获得奖励", Style.Body.WithColor(Theme.TextSecondary)).Named("awardTip"),
         awardContent = new Row { Name = "awardContent", Gap = Theme.Gap },
         countText = Text("x0", Style.Title.WithColor(Theme.Coin)).Named("countText"),
         ButtonRow(closeButton = PrimaryButton("确定", colour: Colour)));
 
-    static Label Hidden(Label label)
-    {
-        label.SetActive(false);
-        return label;
-    }
+    /// <summary>The activity's totals beside its time; none by default.</summary>
+    protected virtual UIElement? Details() => null;
 }

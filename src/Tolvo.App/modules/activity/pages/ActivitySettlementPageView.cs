@@ -35,6 +35,7 @@ public abstract partial class ActivitySettlementPageView : Component, IPageLayou
         this.data = data;
         this.effect = effect;
         timeText.SetActive(true);
+        details?.SetActive(true);
         uiManager.Popup(this);
         RefreshUI(data).Forget("[Settlement] refresh failed");
         LoadAwards().Forget("[Settlement] rewards failed");
@@ -48,7 +49,7 @@ public abstract partial class ActivitySettlementPageView : Component, IPageLayou
     {
         uiManager.Popup(this);
         timeText.SetActive(false);
-        detailText.SetActive(false);
+        details?.SetActive(false);
         awardContent.DestroyChildren();
         awardTip.Text = "获得了以下奖励：";
         countText.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", value);

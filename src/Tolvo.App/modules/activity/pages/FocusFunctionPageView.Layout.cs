@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.UI.Control;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using Tolvo.Engine.UI;
@@ -14,6 +15,12 @@ public sealed partial class FocusFunctionPageView
 
     /// <summary>A hold of a second and a half asks to end the focus, as the slide does.</summary>
     public PressToClick holdToEndButton = null!;
+
+    /// <summary>
+    /// The stop, folded behind its cover: a tap on the cover shows the hold button and a button that folds it again; a
+    /// completed hold folds it too.
+    /// </summary>
+    public FoldingButtonStripView endStrip = null!;
 
     /// <summary>Opens the music page; it reads the chosen track.</summary>
     public ChipView openChooseMusicPageButton = null!;
@@ -40,9 +47,11 @@ public sealed partial class FocusFunctionPageView
         Spacer(),
         ActivityParts.Centred(new Row(
             pauseButton = new PauseAndResumeButton(),
-            holdToEndButton = new PressToClick(IconButton(Icon.Stop), Theme.RoundButton + Theme.Gap))
+            endStrip = new FoldingButtonStripView(IconButton(Icon.Stop).Named("endCover"),
+                IconButton(Icon.Close).Named("foldEndButton"),
+                holdToEndButton = new PressToClick(IconButton(Icon.Stop), Theme.RoundButton + Theme.Gap)))
         { Gap = Theme.GapLarge * 2, CrossAlign = Align.Center }),
-        ActivityParts.Centred(Text("暂停 · 长按结束", Style.Caption.WithColor(Theme.TextSecondary))),
+        ActivityParts.Centred(Text("暂停 · 结束需长按", Style.Caption.WithColor(Theme.TextSecondary))),
         Spacer(Theme.GapLarge),
         ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束专注", Theme.Focus)),
         Spacer(Theme.GapLarge * 2));

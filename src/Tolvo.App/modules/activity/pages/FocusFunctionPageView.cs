@@ -76,6 +76,7 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         SetLockScreen(lockScreen);
         ResetForRun();
         pauseButton.Initialize();
+        endStrip.Bar.Shrink();
     }
 
     /// <summary>Creates and begins a focus from the view model's target, with the lock the user chose.</summary>

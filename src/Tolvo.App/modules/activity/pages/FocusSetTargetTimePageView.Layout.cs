@@ -18,7 +18,7 @@ public sealed partial class FocusSetTargetTimePageView
     public UIElement Layout() => Sheet(accent,
         Text("目标时长", Style.Title),
         ActivityParts.Centred(modeChooseTabbar = Tabs("正计时", "倒计时")),
-        ActivityParts.Centred(WithTargetLine(timeSpinner = new Spinner(breadth: 420).WithEntries(Items))),
+        ActivityParts.Centred(WithTargetLine(timeSpinner = new Spinner(breadth: 420).WithEntries(Items).WithTintedRows(ModeTextColor))),
         ButtonRow(
             cancelButton = SecondaryButton("取消"),
             okButton = PrimaryButton("确定", colour: accent)));

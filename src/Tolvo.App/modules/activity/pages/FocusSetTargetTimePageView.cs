@@ -1,8 +1,11 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 using SkiaSharp;
+using Tolvo.Engine.Motion;
+using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Activity;
 
@@ -23,6 +26,17 @@ public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
 
     /// <summary>The exercise's wheel has the target line beside it.</summary>
     public bool withTargetLine;
+
+    /// <summary>The wheel's entries and band: bright on the screen's colour while counting down, faint while counting up.</summary>
+    public SKColor countdownModeTextColor = Theme.Text, timeKeepingModeTextColor = Theme.TextSecondary.WithAlpha(0x80);
+    public SKColor countdownModeBackgroundColor = Theme.Control, timeKeepingModeBackgorundColor = Theme.Control.WithAlpha(0x0A);
+
+    public const float ModeColourSeconds = 0.1f;
+
+    UIElement changableColorSpinnerItemsContent => timeSpinner.touchArea;
+    Box changableColorBackgorund => timeSpinner.band;
+
+    SKColor ModeTextColor() => chosenMode == TargetTimeMode.CountDown ? countdownModeTextColor : timeKeepingModeTextColor;
 
     protected override void Start()
     {
@@ -61,7 +75,7 @@ public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
         chosenMode = TargetTimeMode.CountDown;
         modeChooseTabbar.SelectedIndex = 1;
         timeSpinner.canUse = true;
-        timeSpinner.Alpha = 1;
+        TintWheel(countdownModeBackgroundColor, countdownModeTextColor);
     }
 
     public void OnChooseTimeKeepingMode()
@@ -69,7 +83,20 @@ public sealed partial class FocusSetTargetTimePageView : Component, IPageLayout
         chosenMode = TargetTimeMode.TimeKeeping;
         modeChooseTabbar.SelectedIndex = 0;
         timeSpinner.canUse = false;
-        timeSpinner.Alpha = Theme.DisabledAlpha;
+        TintWheel(timeKeepingModeBackgorundColor, timeKeepingModeTextColor);
+    }
+
+    /// <summary>Tweens the band and the base colour of every entry's tint to the mode's colours.</summary>
+    void TintWheel(SKColor background, SKColor text)
+    {
+        var band = changableColorBackgorund;
+        Tween.Kill(band);
+        Tween.To(() => band.Fill, c => band.Fill = c, background, ModeColourSeconds).SetTarget(band);
+        foreach (var tint in changableColorSpinnerItemsContent.Descendants().OfType<TextColorChanger>())
+        {
+            Tween.Kill(tint);
+            Tween.To(() => tint.baseColor, c => tint.baseColor = c, text, ModeColourSeconds).SetTarget(tint);
+        }
     }
 
     public void OnOk()

@@ -57,7 +57,11 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 
     readonly EndGate endGate = new();
 
-    bool musicPlaying => viewModel.IsPlayingSleepMusic;
+    /// <summary>The media button's stage: music plays, the activity's or the sleep-aid track.</summary>
+    public bool musicPlaying;
+
+    /// <summary>The music-duration slider's last value; the page keeps it, the sleep's settings do not take it.</summary>
+    public Duration musicDuration;
 
     SleepFunctionPageViewModel viewModel => SleepManager.Instance.vm;
 
@@ -193,6 +197,10 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 
     public void Initialize()
     {
+        // A sleep begins with the activity music, as a focus and an exercise do; a chosen sleep-aid track takes over
+        // when the sleep begins.
+        musicPlaying = true;
+        LulloSoundManager.PlayBgm(FocusFunctionPageView.ActivityMusic, 0.75f);
         CloseMusicPanel();
         slideComponent.canSlide = true;
         slideComponent.progress = 0;
@@ -249,13 +257,12 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
 
     void CloseMusicPanel() => musicPanel.SetActive(false);
 
-    /// <summary>The play time of the chosen music, in whole minutes; a playing track ends after it.</summary>
+    /// <summary>The slider's minutes, shown beside it; the play time of the sleep-aid track stays the preference's.</summary>
     void OnSetMusicDuration(float value)
     {
         var minutes = (int)MathF.Round(value * 100);
         musicDurationValueText.Text = minutes.ToString("00", CultureInfo.InvariantCulture);
-        viewModel.SleepMusicDuration = Duration.FromMinutes(minutes);
-        viewModel.onSetSleepMusicDuration?.Invoke(Duration.FromMinutes(minutes));
+        musicDuration = Duration.FromMinutes(minutes);
     }
 
     void OnToggleMedia()
@@ -264,16 +271,18 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         {
             LulloSoundManager.StopAllMusic();
             viewModel.IsPlayingSleepMusic = false;
+            musicPlaying = false;
         }
         else if (string.IsNullOrEmpty(viewModel.SleepMusicName))
         {
-            OnOpenChoseSleepAidMusicPage();
-            return;
+            LulloSoundManager.PlayBgm(FocusFunctionPageView.ActivityMusic, 0.75f);
+            musicPlaying = true;
         }
         else
         {
             viewModel.onSetSleepMusicDuration?.Invoke(viewModel.SleepMusicDuration);
             viewModel.onPlaySleepMusic?.Invoke();
+            musicPlaying = true;
         }
         RefreshMedia();
     }
@@ -285,7 +294,11 @@ public sealed class SleepFunctionPageView : ViewPage, IPageLayout
         openMusicPanelButton.Glyph.Icon = musicPlaying ? Icon.Music : Icon.Mute;
     }
 
-    void OnEndSleepMusicPlay() => RefreshMedia();
+    void OnEndSleepMusicPlay()
+    {
+        musicPlaying = false;
+        RefreshMedia();
+    }
 
     void OnOpenChoseSleepAidMusicPage()
     {

@@ -1,8 +1,8 @@
-using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Widgets;
 using NodaTime;
 using SkiaSharp;
 using Tolvo.Engine.UI;
@@ -20,8 +20,13 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase<Exercise
     public Label exerciseAverageIncreaseTitleText = null!;
     public Label exerciseAverageIncreaseOrDecreaseText = null!;
     public Label exerciseAverageIncrease = null!;
-    public RecordRow worstRecordItem = null!;
-    public RecordRow currentRecordItem = null!;
+    public RecordItems worstRecordItem = null!;
+    public RecordItems currentRecordItem = null!;
+
+    /// <summary>The cards of the two records; a finger held on the current one shows the distance of each kind.</summary>
+    public UIElement worstRecordCard = null!, currentRecordCard = null!;
+
+    const string Kilometres = "公里";
 
     protected override ActivityService<ExerciseRecord, ExercisePeriodInfo> Service => ExerciseManager.Instance.service;
 
@@ -41,8 +46,8 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase<Exercise
                 exerciseAverageIncreaseOrDecreaseText = Text("增加", Style.Body.WithColor(increaseBackgroundColor)).Named("increaseOrDecrease"),
                 exerciseAverageIncrease = Text(HourMinuteText(Duration.Zero), Style.Body).Named("exerciseAverageIncrease"))
             { Gap = Theme.GapSmall, CrossAlign = Align.Center }),
-        worstRecordItem = new RecordRow("最佳记录", Theme.Exercise),
-        currentRecordItem = new RecordRow("距离", Theme.Exercise),
+        worstRecordCard = RecordCard("最佳记录", out worstRecordItem),
+        currentRecordCard = RecordCard("距离", out currentRecordItem),
         distancePanel = DistancePanel())
     { Gap = Theme.Gap };
 
@@ -59,11 +64,18 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase<Exercise
         panel.Height = 290;
         panel.Fill = Theme.Sheet;
         panel.SetActive(false);
-        var show = currentRecordItem.AddComponent<ShowDifferentExerciseData>();
+        var show = currentRecordCard.AddComponent<ShowDifferentExerciseData>();
         show.exerciseDistanceDataObj = panel;
-        show.followPos = worstRecordItem;
+        show.followPos = worstRecordCard;
         return panel;
     }
+
+    /// <summary>A record in a card: what it is above, its date and its distance in kilometres below.</summary>
+    static UIElement RecordCard(string caption, out RecordItems record) => Card(
+        new Row(
+            Glyph(Icon.Trophy, Theme.IconSize, Theme.Exercise),
+            new Column(Text(caption, Style.Caption.WithColor(Theme.TextSecondary)), record = new RecordItems()) { Flex = 1 })
+        { Gap = Theme.Gap, CrossAlign = Align.Center });
 
     protected override void OnRangeRecords(IReadOnlyList<ActivityRecordBase> records) =>
         differentExerciseData.SetRecords(records.OfType<ExerciseRecord>());
@@ -83,8 +95,11 @@ public sealed class ExerciseStatisticianPageView : StatisticianPageBase<Exercise
 
         var best = data.theBestRecord;
         // A best period with nothing in it has no date to show.
-        worstRecordItem.SetData(best.totalDuration > Duration.Zero ? DateTimeUtil.ShowTimeRange(best) : "暂无记录", best.totalDistance / 1000);
-        currentRecordItem.SetData(PeriodCaption + "记录", data.currentPeriod.totalDistance / 1000);
+        if (best.totalDuration > Duration.Zero) worstRecordItem.SetStringDate(DateTimeUtil.ShowTimeRange(best));
+        else worstRecordItem.SetNoData();
+        worstRecordItem.SetScore(best.totalDistance / 1000, Kilometres, 100);
+        currentRecordItem.SetStringDate(PeriodCaption + "记录");
+        currentRecordItem.SetScore(data.currentPeriod.totalDistance / 1000, Kilometres, 100);
         RefreshDistribution().Forget("[Statistics] distribution failed");
     }
 }
@@ -111,38 +126,6 @@ public sealed class FocusStatisticianPageView : StatisticianPageBase<FocusRecord
         periodCaption.Text = PeriodCaption;
         focusTotalTime.Text = HourMinuteText(statisticsData?.currentPeriod.totalDuration ?? Duration.Zero);
         RefreshDistribution().Forget("[Statistics] distribution failed");
-    }
-}
-
-/// <summary>A record line: what it is (a range or a caption) and a distance in kilometres.</summary>
-public sealed class RecordRow : Column
-{
-    readonly Label title;
-    readonly Label score;
-
-    public RecordRow(string caption, SKColor colour) : base(Card(
-        new Row(
-            Glyph(Icon.Trophy, Theme.IconSize, colour),
-            new Column(
-                Text(caption, Style.Caption.WithColor(Theme.TextSecondary)),
-                new Label("", Style.Body) { Literal = true, Name = "title" }),
-            new Spacer(),
-            new Label("0.00", Style.Figure) { Name = "score" },
-            Text("公里", Style.Caption.WithColor(Theme.TextSecondary)))
-        { Gap = Theme.Gap, CrossAlign = Align.Center }))
-    {
-        title = Descendants().OfType<Label>().First(l => l.Name == "title");
-        score = Descendants().OfType<Label>().First(l => l.Name == "score");
-    }
-
-    public string TitleText => title.Text;
-
-    public string ScoreText => score.Text;
-
-    public void SetData(string text, double kilometres)
-    {
-        title.Text = text;
-        score.Text = kilometres.ToString("F2", CultureInfo.InvariantCulture);
     }
 }
 

@@ -59,18 +59,22 @@ public sealed class UIManager : Component
 
     /// <summary>
     /// Builds a page from its view (a component with a <c>Layout()</c>), puts it hidden into the canvas and gives it
-    /// the view. The page object is the view's node.
+    /// the view. The page object is the view's node; it reports its views to analytics under <paramref name="pageId"/>, or
+    /// else the view's type name, since every page the kit builds carries the kit's own node name.
     /// </summary>
-    public T AddPage<T>(T view) where T : Component, IPageLayout
+    public T AddPage<T>(T view, string? pageId = null) where T : Component, IPageLayout
     {
-        AddPage(view.Layout()).AddComponent(view);
+        AddPage(view.Layout(), pageId ?? view.GetType().Name).AddComponent(view);
         return view;
     }
 
-    /// <summary>Puts a page, hidden, into the canvas; it reports its views to analytics under its object's name.</summary>
-    public UIElement AddPage(UIElement page)
+    /// <summary>
+    /// Puts a page, hidden, into the canvas; it reports its views to analytics under <paramref name="pageId"/>, or
+    /// without one under its object's name.
+    /// </summary>
+    public UIElement AddPage(UIElement page, string? pageId = null)
     {
-        if (page.GetComponent<UIPageTracker>() == null) page.AddComponent(new UIPageTracker());
+        if (page.GetComponent<UIPageTracker>() == null) page.AddComponent(new UIPageTracker { pageId = pageId ?? "" });
         page.Alpha = 0;
         page.SetActive(false);
         rootCanvas.Add(page);

@@ -18,6 +18,7 @@ public sealed partial class PersonalAccountMainPageControllerNew
     public RoundButton closeButton = null!, shareButton = null!;
     public Label userNameText = null!, levelText = null!, expText = null!, idText = null!, mobileText = null!, birthdayText = null!, completionRateText = null!;
     public ProgressScrollBar energyProgressScrollBar = null!, completionRateScrollBar = null!;
+    public ProgressScrollBarColorComponent energyColours = null!;
     public Image avatorImage = null!;
     public Pressable openAvatarButton = null!, openRenameButton = null!;
     public ListRowView openBirthdayButton = null!, openBindPhoneButton = null!;
@@ -56,6 +57,10 @@ public sealed partial class PersonalAccountMainPageControllerNew
         expText = Text("0/0", Style.Figure.WithColor(Theme.Accent));
         expText.Name = "Exp";
         energyProgressScrollBar = WidgetKit.ProgressBar(Theme.Accent, 900);
+        // The creature's energy comes from sleep, focus and exercise alike: its bar is filled in the three colours.
+        energyColours = new ProgressScrollBarColorComponent(energyProgressScrollBar.progressImage)
+        { color1Percent = 1, color2Percent = 1, color3Percent = 1 };
+        energyColours.SetTestParams();
         completionRateText = Text("完善度 25%", Style.Label);
         completionRateText.Name = "CompletionRate";
         completionRateScrollBar = WidgetKit.ProgressBar(Theme.Done, 900);
@@ -131,7 +136,7 @@ public sealed partial class PersonalAccountMainPageControllerNew
             renamePageNewNameText,
             new Row(hint, Spacer(), renamePageNameLimitText) { Gap = Theme.GapSmall },
             ButtonRow(renameCancelButton = SecondaryButton("取消"), renameConfirmButton = PrimaryButton("确定")));
-        stack.AddPage(renamePage);
+        stack.AddPage(renamePage, "RenamePage");
 
         avatorsContent = Tiles(4);
         avatorsContent.Name = "Avatars";
@@ -139,7 +144,7 @@ public sealed partial class PersonalAccountMainPageControllerNew
             Header("选择头像"),
             avatorsContent,
             ButtonRow(avatarCancelButton = SecondaryButton("取消"), avatarConfirmButton = PrimaryButton("确定")));
-        stack.AddPage(choseAvatorPage);
+        stack.AddPage(choseAvatorPage, "ChoseAvatarPage");
 
         yearSpinner = WidgetKit.TextWheel(Years(DateTimeUtil.Today().Year), 260);
         yearSpinner.Name = "Year";
@@ -152,7 +157,7 @@ public sealed partial class PersonalAccountMainPageControllerNew
             Header("选择生日"),
             new Row(yearSpinner, Unit("年"), monthSpinner, Unit("月"), daySpinner, Unit("日")) { Name = "Wheels", Gap = 8, CrossAlign = Align.Center, Justify = Justify.Center },
             ButtonRow(birthdayCancelButton = SecondaryButton("取消"), birthdayConfirmButton = PrimaryButton("确定")));
-        stack.AddPage(choseBirthdayPage);
+        stack.AddPage(choseBirthdayPage, "ChoseBirthdayPage");
 
         foreach (var chooser in Choosers()) stack.AddPage(chooser.Popup);
     }

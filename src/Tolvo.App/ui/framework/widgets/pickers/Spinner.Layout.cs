@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using SkiaSharp;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
@@ -25,7 +26,7 @@ public sealed partial class Spinner
         var across = breadth ?? (axis == Direction.Vertical ? DefaultWidth : RowPitch * 1.25f);
         Size = axis == Direction.Vertical ? new Vector2(across, along) : new Vector2(along, across);
         var pitch = along / (visible + 1);
-        var band = new Box
+        band = new Box
         {
             Name = "Band",
             Anchor = Anchors.Center,
@@ -52,17 +53,47 @@ public sealed partial class Spinner
     {
         var label = new Label("", Style.Heading) { Name = "Label", Anchor = Anchors.Center, Wrap = false, TextAlign = Tolvo.Engine.UI.Text.TextAlign.Center };
         var row = new UIElement(label) { Name = "Row", Anchor = Anchors.Center };
+        var clip = new Clip(1, t => label.Color = Tween.LerpColor(Theme.TextSecondary, Theme.Text, Place(row, axis, along, t)));
+        return (row, label, clip);
+    }
+
+    /// <summary>The band of the choice across the drum's middle.</summary>
+    public Box band;
+
+    /// <summary>
+    /// Entries whose labels a <see cref="TextColorChanger"/> tints, so that a page recolours them by its base colour;
+    /// new rows take <paramref name="colour"/> as it stands. Towards the ends the rows dim through its brightness.
+    /// </summary>
+    public Spinner WithTintedRows(Func<SKColor> colour)
+    {
+        var along = direction == Direction.Vertical ? Size.Y : Size.X;
+        ItemTemplate = _ => TintedRow(direction, along, colour());
+        return this;
+    }
+
+    static (UIElement row, Label label, Clip clip) TintedRow(Direction axis, float along, SKColor colour)
+    {
+        var label = new Label("", Style.Heading) { Name = "Label", Wrap = false, TextAlign = Tolvo.Engine.UI.Text.TextAlign.Center };
+        var tint = new TextColorChanger(label) { baseColor = colour, Anchor = Anchors.Center };
+        var row = new UIElement(tint) { Name = "Row", Anchor = Anchors.Center };
         var clip = new Clip(1, t =>
         {
-            var off = (0.5f - t) * along;
-            row.Translation = axis == Direction.Vertical ? new Vector2(0, off) : new Vector2(-off, 0);
-            var near = 1 - MathF.Min(1, MathF.Abs(t - 0.5f) * 2);
-            var eased = Easing.Evaluate(Ease.OutQuad, near);
-            row.Scale = new Vector2(0.7f + 0.3f * eased);
-            row.Alpha = MathF.Min(1, eased * 1.25f);
-            label.Color = Tween.LerpColor(Theme.TextSecondary, Theme.Text, eased);
+            var eased = Place(row, axis, along, t);
+            tint.brightness = 0.6f + 0.4f * eased;
         });
         return (row, label, clip);
+    }
+
+    /// <summary>Puts a row at <paramref name="t"/> along the track, scaled and faded; returns how near the centre it is, eased.</summary>
+    static float Place(UIElement row, Direction axis, float along, float t)
+    {
+        var off = (0.5f - t) * along;
+        row.Translation = axis == Direction.Vertical ? new Vector2(0, off) : new Vector2(-off, 0);
+        var near = 1 - MathF.Min(1, MathF.Abs(t - 0.5f) * 2);
+        var eased = Easing.Evaluate(Ease.OutQuad, near);
+        row.Scale = new Vector2(0.7f + 0.3f * eased);
+        row.Alpha = MathF.Min(1, eased * 1.25f);
+        return eased;
     }
 
     /// <summary>Sets the entries of a manual picker.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Core;
 using NodaTime;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
@@ -183,6 +184,8 @@ public sealed partial class Spinner : Widget
             } / MathF.Max(1, distanceInterval);
         }
         moved = Vector2.Zero;
+        // A light tick each time the wheel crosses into the next entry's interval.
+        if (MathF.Ceiling(value) != MathF.Ceiling(value + d)) Haptics.Light();
         value += d;
         onSlide?.Invoke(d);
         Slide(d);
