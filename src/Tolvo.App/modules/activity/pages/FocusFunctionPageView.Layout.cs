@@ -46,6 +46,8 @@ public sealed partial class FocusFunctionPageView
                 todoItemDescriptionTextContent = Stack())),
         Spacer(),
         ActivityParts.Centred(new Row(
+            // As wide as the strip's folded-away button, so the pause and the cover stand centred while it is folded.
+            Spacer(Theme.RoundButton + Theme.GapSmall),
             pauseButton = new PauseAndResumeButton(),
             endStrip = new FoldingButtonStripView(IconButton(Icon.Stop).Named("endCover"),
                 IconButton(Icon.Close).Named("foldEndButton"),
