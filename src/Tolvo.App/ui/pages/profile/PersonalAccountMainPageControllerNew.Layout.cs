@@ -67,10 +67,10 @@ public sealed partial class PersonalAccountMainPageControllerNew
             completionRateScrollBar);
         standing.Name = "Standing";
 
-        personalSignatureInputField = Field("用户很酷，没有设置签名");
+        personalSignatureInputField = Field(DefaultIntroduction);
         personalSignatureInputField.Name = "Signature";
         personalSignatureInputField.MaxLength = 40;
-        luckyColorInputField = Field("请输入");
+        luckyColorInputField = Field(DefaultLuckyColor);
         luckyColorInputField.Name = "LuckyColor";
         luckyColorInputField.MaxLength = 12;
         birthdayText = Text("请选择", Style.Body.WithColor(Theme.TextSecondary));

@@ -216,17 +216,20 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
 
     // ---- signature and lucky colour
 
+    public const string DefaultIntroduction = "用户很酷，没有设置签名";
+    public const string DefaultLuckyColor = "请输入";
+
     /// <summary>
-    /// Sends the signature. Refused as illegal, it is emptied, so the placeholder shows and the profile does not count
-    /// the placeholder as the user's text; any other failure says "网络错误".
+    /// Sends the signature. Refused as illegal, the default text takes its place in the field and in the profile and
+    /// is sent instead, as a refused nickname is; any other failure says "网络错误".
     /// </summary>
     public Task OnEditPersonalSignature() => SendText(
-        personalSignatureInputField, v => Profile.introduction = v, () => Profile.introduction, "个性签名包含非法词汇", "user change introduction error");
+        personalSignatureInputField, v => Profile.introduction = v, () => Profile.introduction, DefaultIntroduction, "个性签名包含非法词汇", "user change introduction error");
 
     public Task OnEditLuckyColor() => SendText(
-        luckyColorInputField, v => Profile.luckyColor = v, () => Profile.luckyColor, "幸运色包含非法词汇", "user set lucky color error");
+        luckyColorInputField, v => Profile.luckyColor = v, () => Profile.luckyColor, DefaultLuckyColor, "幸运色包含非法词汇", "user set lucky color error");
 
-    async Task SendText(FieldView input, Action<string?> set, Func<string?> get, string refused, string logLine)
+    async Task SendText(FieldView input, Action<string?> set, Func<string?> get, string fallback, string refused, string logLine)
     {
         if (UserManager.userData == null) return;
         var text = input.Text.Trim().Length == 0 ? null : input.Text;
@@ -238,8 +241,8 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
         }
         catch (TolvoException e) when (e.errCode == TolvoErrorCode.IllegalInput)
         {
-            input.Text = "";
-            set(null);
+            input.Text = fallback;
+            set(fallback);
             ToastController.Instance.Show(refused, 1.5f);
             await Upload();
             Log.Exception(e, logLine);
