@@ -1,6 +1,5 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
