@@ -180,14 +180,6 @@ public sealed class ProgressionJourneys
             see "2000-01-04"
             """);
     }
-    /// <summary>The bottom edge of the first listed text that holds <paramref name="text"/>, in virtual units (y up).</summary>
-    static int Bottom(string texts, string text)
-    {
-        var line = texts.Split('\n').FirstOrDefault(l => l.StartsWith('"') && l.Contains(text, StringComparison.Ordinal));
-        Assert.True(line != null, texts);
-        var place = System.Text.RegularExpressions.Regex.Match(line![(line.LastIndexOf('"') + 1)..], @"(-?\d+),(-?\d+)");
-        return int.Parse(place.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-    }
 
     /// <summary>
     /// The monthly tab opens on the tier that is next to collect: the first tier for a new month, below the ten
@@ -211,7 +203,7 @@ public sealed class ProgressionJourneys
         Journey.Drive(driver, "clock 2026-12-18T09:00:00 Asia/Shanghai\naccount 13800000091\nlaunch\nsee \"点击此处添加任务\"\n" + open);
         static bool InView(int y) => y is > 0 and < 1900;
         var fresh = driver.Run("texts");
-        Assert.True(InView(Bottom(fresh, "第一颗星点亮")), fresh);
+        Assert.True(InView(Journey.Place(fresh, "第一颗星点亮").y), fresh);
 
         Journey.Drive(driver,
             """
@@ -225,7 +217,7 @@ public sealed class ProgressionJourneys
             api POST /achievement/gain-rewards 3
             """ + "\n" + open);
         var later = driver.Run("texts");
-        Assert.True(InView(Bottom(later, "稳步前进")), later);
-        Assert.False(InView(Bottom(later, "第一颗星点亮")), later);
+        Assert.True(InView(Journey.Place(later, "稳步前进").y), later);
+        Assert.False(InView(Journey.Place(later, "第一颗星点亮").y), later);
     }
 }
