@@ -55,8 +55,10 @@ public sealed class MonthlyChallengeAwardTrack : Component
             monthlyChallengeAwardItems.Add(item);
         }
         await Frame.NextFrame();
-        await ScrollToCurrentTier();
+        // In tier order before the checks are awaited: a tier that opens meanwhile can be collected, and its chain
+        // finds the tiers below it by position.
         monthlyChallengeAwardItems.Reverse();
+        await ScrollToCurrentTier();
     }
 
     /// <summary>
@@ -72,8 +74,7 @@ public sealed class MonthlyChallengeAwardTrack : Component
             try { await item.checking; }
             catch (Exception e) when (e is not OperationCanceledException) { /* logged by the check; the tier keeps its state */ }
         }
-        // The items run from the highest tier to the first.
-        scrollTarget = items.LastOrDefault(i => i.state != CompleteState.Completed) ?? items[0];
+        scrollTarget = items.FirstOrDefault(i => i.state != CompleteState.Completed) ?? items[^1];
         if (monthlyAwardScrollRect.ActiveInHierarchy) ScrollToTarget();
     }
 
