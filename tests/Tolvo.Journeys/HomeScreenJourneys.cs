@@ -176,25 +176,16 @@ public sealed class HomeScreenJourneys
             wait 1s
             gone "挑战点奖励"
             """);
-        var day = Left(driver.Run("texts"), "每日挑战");
+        var day = Journey.Place(driver.Run("texts"), "每日挑战").x;
         Journey.Drive(driver, "tap \"每月\"\nwait 0.1s");
         // Half way, the month is still coming in from the right.
-        Assert.True(Left(driver.Run("texts"), "每月挑战") > day + 20, "the month did not slide in from the right");
+        Assert.True(Journey.Place(driver.Run("texts"), "每月挑战").x > day + 20, "the month did not slide in from the right");
         Journey.Drive(driver, "wait 1s\nsee \"挑战点奖励\"\ngone \"每日最高可获得120金币\"");
-        Assert.Equal(day, Left(driver.Run("texts"), "每月挑战"));
+        Assert.Equal(day, Journey.Place(driver.Run("texts"), "每月挑战").x);
         Journey.Drive(driver, "tap \"每日\"\nwait 1s\nsee \"每日最高可获得120金币\"\ngone \"挑战点奖励\"");
-        Assert.Equal(day, Left(driver.Run("texts"), "每日挑战"));
+        Assert.Equal(day, Journey.Place(driver.Run("texts"), "每日挑战").x);
         // Left and opened again, the page starts on the day.
         Journey.Drive(driver, "tap \"每月\"\nwait 1s\nkey Escape\nwait 1s\nsee \"今日舱室金币\"\ntap #openChallengePageButton\nsee \"每日最高可获得120金币\"\nwait 1s\ngone \"挑战点奖励\"");
-    }
-
-    /// <summary>The left edge of the first listed text that holds <paramref name="text"/>, in virtual units.</summary>
-    static int Left(string texts, string text)
-    {
-        var line = texts.Split('\n').FirstOrDefault(l => l.StartsWith('"') && l.Contains(text, StringComparison.Ordinal));
-        Assert.True(line != null, texts);
-        var place = System.Text.RegularExpressions.Regex.Match(line![(line.LastIndexOf('"') + 1)..], @"(-?\d+),(-?\d+)");
-        return int.Parse(place.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]

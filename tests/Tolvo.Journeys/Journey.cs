@@ -35,6 +35,19 @@ static class Journey
         Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
     }
 
+    /// <summary>
+    /// Where the first text that <c>texts</c> lists holding <paramref name="text"/> stands: its bottom-left corner in
+    /// virtual units, y up.
+    /// </summary>
+    public static (int x, int y) Place(string texts, string text)
+    {
+        var line = texts.Split('\n').FirstOrDefault(l => l.StartsWith('"') && l.Contains(text, StringComparison.Ordinal));
+        Assert.True(line != null, texts);
+        var place = System.Text.RegularExpressions.Regex.Match(line![(line.LastIndexOf('"') + 1)..], @"(-?\d+),(-?\d+)");
+        static int Number(System.Text.RegularExpressions.Group g) => int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (Number(place.Groups[1]), Number(place.Groups[2]));
+    }
+
     /// <summary>The signed-in account's coins, as the backend holds them.</summary>
     public static int Coins(AppDriver driver)
     {

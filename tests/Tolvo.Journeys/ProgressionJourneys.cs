@@ -180,4 +180,44 @@ public sealed class ProgressionJourneys
             see "2000-01-04"
             """);
     }
+
+    /// <summary>
+    /// The monthly tab opens on the tier that is next to collect: the first tier for a new month, below the ten
+    /// rows above it; the fourth once three are collected. Everything under the tab strip (whose bottom lies at
+    /// 1980) and above the screen's foot is in view. A developer start, for the points granted on the backend.
+    /// </summary>
+    [Fact]
+    public void The_monthly_tab_opens_with_the_tier_next_to_collect_in_view()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true }) { AppOutput = TextWriter.Null };
+        const string open =
+            """
+            tap "菜单"
+            wait 2s
+            tap #openChallengePageButton
+            see "每日最高可获得120金币"
+            wait 1s
+            tap "每月"
+            wait 1s
+            """;
+        Journey.Drive(driver, "clock 2026-12-18T09:00:00 Asia/Shanghai\naccount 13800000091\nlaunch\nsee \"点击此处添加任务\"\n" + open);
+        static bool InView(int y) => y is > 0 and < 1900;
+        var fresh = driver.Run("texts");
+        Assert.True(InView(Journey.Place(fresh, "第一颗星点亮").y), fresh);
+
+        Journey.Drive(driver,
+            """
+            key Escape
+            wait 1s
+            key Escape
+            wait 2s
+            api POST /debug/use-effect {"effect":"AddChallengePoint(6)"}
+            api POST /achievement/gain-rewards 1
+            api POST /achievement/gain-rewards 2
+            api POST /achievement/gain-rewards 3
+            """ + "\n" + open);
+        var later = driver.Run("texts");
+        Assert.True(InView(Journey.Place(later, "稳步前进").y), later);
+        Assert.False(InView(Journey.Place(later, "第一颗星点亮").y), later);
+    }
 }

@@ -109,10 +109,13 @@ public sealed class TestMockDataPanel : DevTool
 
 /// <summary>
 /// The sign-in of a developer start: instead of an outside platform it asks the developer, and answers with a
-/// mock credential made of the platform id in <see cref="TestMockData"/>.
+/// mock credential made of the platform id in <see cref="TestMockData"/>. The developer can also withdraw a
+/// platform's credential, as the platform itself would.
 /// </summary>
-public sealed class MockAuthManager : INativeAuthManager
+public sealed class MockAuthManager : INativeAuthManager, IRevocableAuth
 {
+    public event Action<LoginPlatform>? Revoked;
+
     public const string PayloadPrefix = "test/";
 
     public bool IsSupported(LoginPlatform platform) => true;
@@ -122,5 +125,11 @@ public sealed class MockAuthManager : INativeAuthManager
         var payload = PayloadPrefix + TestMockData.Instance.platformUid;
         var ok = await DialogController.Instance.ShowAsync("模拟登录", $"是否确认授权登录{platform}, id={payload}?\n", "确认", "取消");
         return ok ? payload : throw new OperationCanceledException("The mock sign-in was declined");
+    }
+
+    public async Task Revoke(LoginPlatform platform)
+    {
+        if (await DialogController.Instance.ShowAsync("模拟撤销授权", $"是否模拟{platform}撤销对本应用的授权？\n", "撤销", "取消"))
+            Revoked?.Invoke(platform);
     }
 }

@@ -61,6 +61,27 @@ public sealed class AccountPageTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_signature_or_lucky_colour_is_replaced_by_its_default_text_which_is_sent_instead()
+    {
+        var toasts = new ToastLog();
+        var r = backend.Run("13800000706", async () =>
+        {
+            var page = await Open();
+            page.personalSignatureInputField.Text = "傻逼";
+            await page.OnEditPersonalSignature();
+            page.luckyColorInputField.Text = "傻逼色";
+            await page.OnEditLuckyColor();
+            var fields = (page.personalSignatureInputField.Text, page.luckyColorInputField.Text);
+            await UserManager.Instance.GetUserGameData();
+            return (fields, stored: (UserManager.userProfile!.introduction, UserManager.userProfile.luckyColor));
+        });
+        Assert.Contains("个性签名包含非法词汇", toasts.Shown);
+        Assert.Contains("幸运色包含非法词汇", toasts.Shown);
+        Assert.Equal(("用户很酷，没有设置签名", "请输入"), r.fields);
+        Assert.Equal(("用户很酷，没有设置签名", "请输入"), r.stored);
+    }
+
+    [Fact]
     public void Edits_sent_on_close_survive_a_refetch_of_the_game_data_and_reach_the_backend_when_the_page_closes()
     {
         var r = backend.Run("13800000702", async () =>

@@ -51,7 +51,7 @@ public sealed partial class ChallengePageView
         basePanelScrollRect.Name = "DailyPage";
         monthlyPanelScrollRect = Scroll(monthly, SectionTitle("挑战点奖励"), points, Spacer(Theme.GapLarge));
         monthlyPanelScrollRect.Name = "MonthlyPage";
-        awardTrack = MonthlyChallengeAwardTrack.Create(points);
+        awardTrack = MonthlyChallengeAwardTrack.Create(points, monthlyPanelScrollRect);
         var strip = TabBar.Strip("每日", "每月");
         strip.AlignSelf = Align.Center;
         periodTabBar = strip.Bar;

@@ -22,16 +22,20 @@ public sealed class MonthlyChallengeAwardTrack : Component
 {
     public Column monthlyAwardContent = null!;
 
+    /// <summary>The scroll view that holds the track; scrolled to the current tier after every load.</summary>
+    public ScrollView? monthlyAwardScrollRect;
+
     /// <summary>After a load, position i holds the tier of point i + 1.</summary>
     public List<MonthlyChallengeAwardItem> monthlyChallengeAwardItems = [];
 
-    public static MonthlyChallengeAwardTrack Create(UIElement parent)
+    public static MonthlyChallengeAwardTrack Create(UIElement parent, ScrollView? scroll = null)
     {
         var column = Stack();
         column.Name = "PointTrack";
         parent.Add(column);
         var track = column.AddComponent<MonthlyChallengeAwardTrack>();
         track.monthlyAwardContent = column;
+        track.monthlyAwardScrollRect = scroll;
         return track;
     }
 
@@ -51,7 +55,39 @@ public sealed class MonthlyChallengeAwardTrack : Component
             monthlyChallengeAwardItems.Add(item);
         }
         await Frame.NextFrame();
+        // In tier order before the checks are awaited: a tier that opens meanwhile can be collected, and its chain
+        // finds the tiers below it by position.
         monthlyChallengeAwardItems.Reverse();
+        await ScrollToCurrentTier();
+    }
+
+    /// <summary>
+    /// Once every tier knows its state, brings the lowest tier not yet collected into view: the first tier for a
+    /// new month, the top one when all are collected. While the track's tab is hidden, this waits for it to show.
+    /// </summary>
+    async Task ScrollToCurrentTier()
+    {
+        if (monthlyAwardScrollRect == null || monthlyChallengeAwardItems.Count == 0) return;
+        var items = monthlyChallengeAwardItems.ToArray();
+        foreach (var item in items)
+        {
+            try { await item.checking; }
+            catch (Exception e) when (e is not OperationCanceledException) { /* logged by the check; the tier keeps its state */ }
+        }
+        scrollTarget = items.FirstOrDefault(i => i.state != CompleteState.Completed) ?? items[^1];
+        if (monthlyAwardScrollRect.ActiveInHierarchy) ScrollToTarget();
+    }
+
+    MonthlyChallengeAwardItem? scrollTarget;
+
+    protected override void OnEnable() => ScrollToTarget();
+
+    void ScrollToTarget()
+    {
+        var target = scrollTarget;
+        scrollTarget = null;
+        if (target == null || target.row.IsDestroyed) return;
+        monthlyAwardScrollRect?.ScrollTo(target.row, 0, Theme.GapLarge);
     }
 
     public static async Task<CompleteState> MonthlyChallengeAwardCheckFunc(ChallengePointReward data)
@@ -113,6 +149,9 @@ public sealed class MonthlyChallengeAwardItem : Component
     public Func<ChallengePointReward, Task<CompleteState>>? checkFunc;
     public ChallengePointReward data = null!;
     public CompleteState state;
+
+    /// <summary>The last check started; complete once the tier shows its state.</summary>
+    public Task checking = Task.CompletedTask;
     public Image iconImage = null!;
     public Label awardCountText = null!, pointText = null!, descriptionText = null!;
     public PillButton gainButton = null!;
@@ -158,7 +197,8 @@ public sealed class MonthlyChallengeAwardItem : Component
             Log.Error("Check function is not set.");
             return;
         }
-        Check().Forget("[Challenge] checking a tier failed");
+        checking = Check();
+        checking.Forget("[Challenge] checking a tier failed");
     }
 
     async Task Check() => SetUIState(await checkFunc!(data));

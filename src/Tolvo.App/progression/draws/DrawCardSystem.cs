@@ -1,12 +1,11 @@
 using System.Globalization;
-using System.Text.Json;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
-using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Accessory;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Effect;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Items;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.Unlock;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
+using com.TolvoTech.Tolvo3D.Scripts.Placement;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using NodaTime;
@@ -102,40 +101,35 @@ public static class DrawCardSystem
 
 /// <summary>
 /// The names of what a card grants: accessories from their table, furniture and its skins from the furniture
-/// catalogue. A skin is looked up on its own item.
+/// catalogue. A skin is found by its own id, on the first item of the catalogue that has a skin of that id; the item
+/// part of the id is not consulted.
 /// </summary>
 public static class DrawCardNames
 {
-    public const string CatalogPath = "PlacementData/placeable_data.json";
+    static Dictionary<string, PlaceableItem> Items => (GlobalPlacementData.data ??= GlobalPlacementData.LoadJsonData()).items;
 
-    sealed record SkinRow(string id, string name);
-
-    sealed record ItemRow(string id, string name, Dictionary<string, SkinRow>? skins);
-
-    sealed record Catalog(Dictionary<string, ItemRow> items);
-
-    static Dictionary<string, ItemRow>? items;
-
-    static Dictionary<string, ItemRow> Items => items ??= JsonSerializer.Deserialize<Catalog>(AppAssets.LoadText(CatalogPath))?.items
-        ?? throw new FormatException(CatalogPath + " holds no items");
-
-    /// <summary>The display name of an unlocked thing; an id missing from its catalogue throws.</summary>
+    /// <summary>The display name of an unlocked thing; an id that its catalogue does not hold is shown as it is, and logged.</summary>
     public static string Of(Entity entity)
     {
-        switch (entity.type)
+        var name = entity.type switch
         {
-            case EntityType.AccessoryItem:
-                return TolvoAccessorySystem.allItems[entity.id].name;
-            case EntityType.PlaceableItem:
-                return Items[entity.id].name;
-            case EntityType.PlaceableItemSkin:
-                var dot = entity.id.IndexOf('.', StringComparison.Ordinal);
-                if (dot < 0) throw new ArgumentException("A skin is named by its item id and its skin id joined by a dot: " + entity.id);
-                var item = Items[entity.id[..dot]];
-                return (item.skins ?? throw new KeyNotFoundException(entity.id))[entity.id[(dot + 1)..]].name;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(entity), entity.type, "no draw grants this");
-        }
+            EntityType.AccessoryItem => TolvoAccessorySystem.allItems.GetValueOrDefault(entity.id)?.name,
+            EntityType.PlaceableItem => Items.GetValueOrDefault(entity.id)?.name,
+            EntityType.PlaceableItemSkin => SkinName(entity.id),
+            _ => throw new ArgumentOutOfRangeException(nameof(entity), entity.type, "no draw grants this"),
+        };
+        if (name != null) return name;
+        Log.Warning("[DrawCard] no " + entity.type + " " + entity.id + " in the catalogue; its id is shown");
+        return entity.id;
+    }
+
+    /// <summary>The skin id is what follows the first dot; an id without one is a skin id alone.</summary>
+    static string? SkinName(string id)
+    {
+        var skinId = id[(id.IndexOf('.', StringComparison.Ordinal) + 1)..];
+        foreach (var item in Items.Values)
+            if (item.skins.TryGetValue(skinId, out var skin)) return skin.name;
+        return null;
     }
 
     /// <summary>The name a card shows: its effect's own name, else that of the thing it unlocks.</summary>
@@ -143,19 +137,6 @@ public static class DrawCardNames
     {
         var info = card.effect?.GetInfo();
         if (!string.IsNullOrEmpty(info?.itemName)) return info.itemName;
-        if (card.effect is IUnlockEffect unlock)
-        {
-            try
-            {
-                return Of(unlock.entity);
-            }
-            catch (Exception e) when (e is KeyNotFoundException or ArgumentException or FormatException or FileNotFoundException)
-            {
-                Log.Warning("[DrawCard] no name for " + unlock.entity.type + " " + unlock.entity.id);
-            }
-        }
-        return card.id;
+        return card.effect is IUnlockEffect unlock ? Of(unlock.entity) : card.id;
     }
-
-    public static void ClearCache() => items = null;
 }

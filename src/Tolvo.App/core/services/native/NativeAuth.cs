@@ -11,6 +11,19 @@ public interface INativeAuthManager
     bool IsSupported(LoginPlatform platform);
 }
 
+/// <summary>
+/// A sign-in whose platform can withdraw the app's credential and says so. On this desktop only the developer's
+/// stand-in is one: its developer plays the platform.
+/// </summary>
+public interface IRevocableAuth
+{
+    /// <summary>Raised on the main thread when a platform has withdrawn the app's credential.</summary>
+    event Action<LoginPlatform>? Revoked;
+
+    /// <summary>Asks the one who plays the platform; raises <see cref="Revoked"/> when they withdraw.</summary>
+    Task Revoke(LoginPlatform platform);
+}
+
 public sealed class NativeAuthException(string message) : Exception(message);
 
 /// <summary>The host's sign-in. The payload is a credential: it is passed on unchanged and never logged.</summary>

@@ -37,6 +37,23 @@ public sealed partial class UserManager : SingletonComponent<UserManager>
         base.Awake();
         if (DevelopmentAuth != null) authManager = DevelopmentAuth;
         else if (NativeLib.HasHost && NativeLib.Host is INativeAuthHost host) authManager = new AndroidAuthManager(host);
+        if (authManager is IRevocableAuth revocable) revocable.Revoked += OnCredentialRevoked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (authManager is IRevocableAuth revocable) revocable.Revoked -= OnCredentialRevoked;
+        base.OnDestroy();
+    }
+
+    /// <summary>The handling of the last credential a platform withdrew; its failure is also logged.</summary>
+    public Task? revocation { get; private set; }
+
+    void OnCredentialRevoked(LoginPlatform platform)
+    {
+        Log.Warning(platform + " credentials revoked");
+        revocation = OnBindRevoke(platform);
+        revocation.Forget("[User] unbinding a revoked platform failed");
     }
 
     // ---- signing in ----

@@ -1,3 +1,4 @@
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using com.TolvoTech.Tolvo3D.Scripts.UI;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
@@ -33,6 +34,12 @@ public sealed partial class PersonalAccountMainPageControllerNew
     public Grid avatorsContent = null!;
     public Spinner yearSpinner = null!, monthSpinner = null!, daySpinner = null!;
     public ProfileOptionChooser mbtiChooser = null!, lifeStageChooser = null!, raiseTargetChooser = null!;
+
+    /// <summary>The rows of the other sign-in platforms, under the phone number, each with its state on the right.</summary>
+    public readonly Dictionary<LoginPlatform, (ListRowView row, Label state, Glyph chevron)> platformBindingRows = [];
+    public ScrimView platformBindingPage = null!;
+    public Label platformBindingTitle = null!;
+    public PillButton unbindButton = null!, revokeButton = null!, platformBindingCancelButton = null!;
 
     IEnumerable<ProfileOptionChooser> Choosers() => [mbtiChooser, lifeStageChooser, raiseTargetChooser];
 
@@ -72,10 +79,10 @@ public sealed partial class PersonalAccountMainPageControllerNew
             completionRateScrollBar);
         standing.Name = "Standing";
 
-        personalSignatureInputField = Field("用户很酷，没有设置签名");
+        personalSignatureInputField = Field(DefaultIntroduction);
         personalSignatureInputField.Name = "Signature";
         personalSignatureInputField.MaxLength = 40;
-        luckyColorInputField = Field("请输入");
+        luckyColorInputField = Field(DefaultLuckyColor);
         luckyColorInputField.Name = "LuckyColor";
         luckyColorInputField.MaxLength = 12;
         birthdayText = Text("请选择", Style.Body.WithColor(Theme.TextSecondary));
@@ -94,6 +101,15 @@ public sealed partial class PersonalAccountMainPageControllerNew
         mobileText = Text("未绑定", Style.Body.WithColor(Theme.TextSecondary));
         mobileText.Name = "Mobile";
         openBindPhoneButton = ListRow("手机号", trailing: new Row(mobileText, Chevron()) { Gap = 8, CrossAlign = Align.Center });
+        foreach (var (platform, name) in BindablePlatforms)
+        {
+            var state = Text("未绑定", Style.Body.WithColor(Theme.TextSecondary));
+            state.Name = "BindingState";
+            var chevron = Chevron();
+            var row = ListRow(name, trailing: new Row(state, chevron) { Gap = 8, CrossAlign = Align.Center });
+            row.Name = "Bind" + platform;
+            platformBindingRows[platform] = (row, state, chevron);
+        }
 
         baseScrollRect = Scroll(
             identity,
@@ -111,6 +127,9 @@ public sealed partial class PersonalAccountMainPageControllerNew
             raiseTargetChooser.Summary,
             SectionTitle("账号"),
             openBindPhoneButton,
+            platformBindingRows[LoginPlatform.wechat].row,
+            platformBindingRows[LoginPlatform.qq].row,
+            platformBindingRows[LoginPlatform.apple].row,
             Spacer(Theme.GapLarge));
         return Page(Theme.Accent,
             Header("个人账户", left: closeButton = BackButton(), right: shareButton = IconButton(Icon.Share)),
@@ -160,6 +179,19 @@ public sealed partial class PersonalAccountMainPageControllerNew
         stack.AddPage(choseBirthdayPage, "ChoseBirthdayPage");
 
         foreach (var chooser in Choosers()) stack.AddPage(chooser.Popup);
+
+        platformBindingTitle = Text("", Style.Heading);
+        var note = Text("解除绑定后，将不能再用这个平台登录本账号。", Style.Body.WithColor(Theme.TextSecondary));
+        note.MaxLines = 2;
+        revokeButton = SecondaryButton("模拟平台撤销授权");
+        revokeButton.Name = "RevokeButton";
+        platformBindingPage = Sheet(Theme.Alert,
+            Header(platformBindingTitle),
+            note,
+            revokeButton,
+            ButtonRow(platformBindingCancelButton = SecondaryButton("取消"), unbindButton = PrimaryButton("解除绑定", colour: Theme.Alert)));
+        platformBindingPage.Name = "PlatformBinding";
+        stack.AddPage(platformBindingPage);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using com.TolvoTech.Tolvo3D.Scripts.Assets;
+using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.StateMachine;
 using com.TolvoTech.Tolvo3D.Scripts.Modules.User;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
@@ -77,6 +78,12 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
         personalSignatureInputField.FocusChanged += focused => { if (!focused) OnEditPersonalSignature().Forget("[Account] saving the signature failed"); };
         luckyColorInputField.FocusChanged += focused => { if (!focused) OnEditLuckyColor().Forget("[Account] saving the lucky colour failed"); };
         openBindPhoneButton.Pro().onClick += OnOpenBindPhoneNumberPage;
+        foreach (var (platform, (row, _, _)) in platformBindingRows)
+            row.Pro().AddAsyncListener(() => OnPlatformBindingRow(platform));
+        unbindButton.Pro().AddAsyncListener(OnConfirmUnbind);
+        revokeButton.Pro().AddAsyncListener(OnRevoke);
+        platformBindingCancelButton.Pro().onClick += () => uiManager.Back();
+        platformBindingPage.Pro().onClick += () => uiManager.Back();
         foreach (var chooser in Choosers()) chooser.Bind();
     }
 
@@ -142,6 +149,7 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
         }
         var mobile = UserManager.user?.mobile;
         mobileText.Text = string.IsNullOrWhiteSpace(mobile) ? "未绑定" : mobile;
+        RefreshPlatformBindings();
         personalSignatureInputField.Text = p.introduction ?? "";
         idText.Text = "ID：" + UserManager.user?.id;
         birthdayTime = p.birthday;
@@ -216,17 +224,20 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
 
     // ---- signature and lucky colour
 
+    public const string DefaultIntroduction = "用户很酷，没有设置签名";
+    public const string DefaultLuckyColor = "请输入";
+
     /// <summary>
-    /// Sends the signature. Refused as illegal, it is emptied, so the placeholder shows and the profile does not count
-    /// the placeholder as the user's text; any other failure says "网络错误".
+    /// Sends the signature. Refused as illegal, the default text takes its place in the field and in the profile and
+    /// is sent instead, as a refused nickname is; any other failure says "网络错误".
     /// </summary>
     public Task OnEditPersonalSignature() => SendText(
-        personalSignatureInputField, v => Profile.introduction = v, () => Profile.introduction, "个性签名包含非法词汇", "user change introduction error");
+        personalSignatureInputField, v => Profile.introduction = v, () => Profile.introduction, DefaultIntroduction, "个性签名包含非法词汇", "user change introduction error");
 
     public Task OnEditLuckyColor() => SendText(
-        luckyColorInputField, v => Profile.luckyColor = v, () => Profile.luckyColor, "幸运色包含非法词汇", "user set lucky color error");
+        luckyColorInputField, v => Profile.luckyColor = v, () => Profile.luckyColor, DefaultLuckyColor, "幸运色包含非法词汇", "user set lucky color error");
 
-    async Task SendText(FieldView input, Action<string?> set, Func<string?> get, string refused, string logLine)
+    async Task SendText(FieldView input, Action<string?> set, Func<string?> get, string fallback, string refused, string logLine)
     {
         if (UserManager.userData == null) return;
         var text = input.Text.Trim().Length == 0 ? null : input.Text;
@@ -238,8 +249,8 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
         }
         catch (TolvoException e) when (e.errCode == TolvoErrorCode.IllegalInput)
         {
-            input.Text = "";
-            set(null);
+            input.Text = fallback;
+            set(fallback);
             ToastController.Instance.Show(refused, 1.5f);
             await Upload();
             Log.Exception(e, logLine);
@@ -377,6 +388,118 @@ public sealed partial class PersonalAccountMainPageControllerNew : Component, IP
     {
         if (bindPhoneNumberPage == null) return;
         bindPhoneNumberPage(() => LoadUserData().Forget("[Account] reloading after binding failed")).Forget("[Account] phone binding failed");
+    }
+
+    // ---- other sign-in platforms
+
+    public static readonly (LoginPlatform platform, string name)[] BindablePlatforms =
+        [(LoginPlatform.wechat, "微信"), (LoginPlatform.qq, "QQ"), (LoginPlatform.apple, "Apple")];
+
+    public const string PlatformUnavailable = "本设备不可用";
+
+    static string NameOf(LoginPlatform platform) => BindablePlatforms.First(p => p.platform == platform).name;
+
+    static bool IsBound(LoginPlatform platform) => UserManager.user?.bindings.ContainsKey(platform.ToString()) == true;
+
+    /// <summary>The platform whose binding the sheet is about.</summary>
+    public LoginPlatform? platformOnSheet;
+
+    /// <summary>Each row's state; a platform this device cannot sign in with is a disabled row that says so.</summary>
+    public void RefreshPlatformBindings()
+    {
+        foreach (var (platform, (row, state, chevron)) in platformBindingRows)
+        {
+            var supported = UserManager.Instance.IsLoginPlatformSupported(platform);
+            state.Text = !supported ? PlatformUnavailable : IsBound(platform) ? "已绑定" : "未绑定";
+            row.Disabled = !supported;
+            chevron.SetActive(supported);
+        }
+    }
+
+    /// <summary>
+    /// A platform that this device cannot sign in with says so. Otherwise an unbound one is bound through the
+    /// platform's sign-in, and a bound one opens the sheet that unbinds it.
+    /// </summary>
+    public async Task OnPlatformBindingRow(LoginPlatform platform)
+    {
+        if (!UserManager.Instance.IsLoginPlatformSupported(platform))
+        {
+            ToastController.Instance.Show("设备不支持该登录方式", 1.5f);
+            return;
+        }
+        if (IsBound(platform))
+        {
+            platformOnSheet = platform;
+            platformBindingTitle.Text = NameOf(platform) + "已绑定";
+            revokeButton.SetActive(UserManager.Instance.authManager is IRevocableAuth);
+            uiManager.PopupOver(platformBindingPage);
+            return;
+        }
+        try
+        {
+            await UserManager.Instance.BindPlatform(platform).ShowLoading(null, 2);
+            ToastController.Instance.Show("绑定成功", 1.5f);
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Info("[Account] binding " + platform + " cancelled");
+        }
+        catch (TolvoException e) when (e.errCode == TolvoErrorCode.AccountAlreadyBoundByOthers)
+        {
+            ToastController.Instance.Show("该账号已被其他用户绑定", 1.5f);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[Account] binding " + platform + " failed");
+            ToastController.Instance.Show("绑定失败，请稍后重试", 1.5f);
+        }
+        RefreshPlatformBindings();
+    }
+
+    /// <summary>Unbinds the platform on the sheet; the backend keeps an account's last way to sign in, and says so.</summary>
+    public async Task OnConfirmUnbind()
+    {
+        if (platformOnSheet is not { } platform) return;
+        try
+        {
+            await UserManager.Instance.Unbind(platform).ShowLoading(null, 2);
+            uiManager.Back();
+            ToastController.Instance.Show("已解除绑定", 1.5f);
+        }
+        catch (TolvoException e) when (e.errCode == TolvoErrorCode.BadParam && !string.IsNullOrEmpty(e.errMsg))
+        {
+            ToastController.Instance.Show(e.errMsg, 1.5f);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Exception(e, "[Account] unbinding " + platform + " failed");
+            ToastController.Instance.Show("解除绑定失败，请稍后重试", 1.5f);
+        }
+        RefreshPlatformBindings();
+    }
+
+    /// <summary>The developer's stand-in withdraws the platform's credential, as the platform would; the account unbinds it.</summary>
+    public async Task OnRevoke()
+    {
+        if (platformOnSheet is not { } platform || UserManager.Instance.authManager is not IRevocableAuth revocable) return;
+        uiManager.Back();
+        var before = UserManager.Instance.revocation;
+        await revocable.Revoke(platform);
+        if (UserManager.Instance.revocation is not { } revocation || revocation == before) return;
+        try
+        {
+            await revocation;
+        }
+        catch (TolvoException e) when (e.errCode == TolvoErrorCode.BadParam && !string.IsNullOrEmpty(e.errMsg))
+        {
+            ToastController.Instance.Show(e.errMsg, 1.5f);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            ToastController.Instance.Show("网络错误", 1.5f);
+        }
+        // A withdrawn sign-in of this very session has signed out, and the page has gone with it.
+        if (UserManager.user != null && !Node.IsDestroyed) RefreshPlatformBindings();
     }
 
     public void OnOpenSharePage() => sharePage.Initialize(null).Forget("[Account] opening the share panel failed");
