@@ -14,24 +14,7 @@ public sealed partial class TourTextJourneys
     public void No_step_of_the_first_run_the_editors_tour_or_the_replay_is_cut_short()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        var script = $"""
-            clock 2026-12-18T21:00:00 Asia/Shanghai
-            launch
-            {TourScript.SignIn("13800000075")}
-            {TourScript.GuideToName}
-            tap #inputField
-            type "小星"
-            tap "就叫这个"
-            {TourScript.GuideFromName}
-            {TourScript.FirstRun()}
-            wait 3s
-            tap "托沃"
-            wait 2s
-            tap #openAppearenceEditPageButton
-            see "道具购买"
-            wait 1s
-            tap "确定"
-            {string.Join("\n", TourScript.EditorTour)}
+        var script = TourScript.FirstRunWithEditor("13800000075") + $"""
             quit
             launch
             {TourScript.NextStartPopups}
