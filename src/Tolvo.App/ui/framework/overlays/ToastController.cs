@@ -1,6 +1,6 @@
+using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
-using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;
@@ -62,7 +62,9 @@ public sealed partial class ToastController : SingletonComponent<ToastController
     static float Lift()
     {
         if (!UILayers.IsInstalled) return OverlayLook.ToastLift;
-        var sheet = UIInspector.VisibleElements(UILayers.Root).OfType<SheetView>().LastOrDefault();
+        // A sheet on its way out is left to go: the toast stays where it will still read once the sheet is gone.
+        var sheet = UIInspector.VisibleElements(UILayers.Root).OfType<SheetView>()
+            .LastOrDefault(s => s.ParentElement is not { } page || !PageMotion.Of(page).Closing);
         if (sheet == null) return OverlayLook.ToastLift;
         return Math.Clamp(sheet.WorldRect.Top + Theme.Gap, OverlayLook.ToastLift, Screen.Height - OverlayLook.ToastLift);
     }
