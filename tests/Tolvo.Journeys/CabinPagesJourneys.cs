@@ -225,7 +225,7 @@ public sealed class CabinPagesJourneys
     }
 
     [Fact]
-    public void A_refused_cabin_name_empties_the_rename_popups_field_its_cleaned_name_and_its_counter()
+    public void A_refused_cabin_name_empties_the_rename_popups_field_its_cleaned_name_and_its_counter_and_shows_the_name_kept()
     {
         using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = Scene }) { AppOutput = TextWriter.Null };
         var (exit, output) = Run(driver,
@@ -248,8 +248,11 @@ public sealed class CabinPagesJourneys
             see "舱室改名"
             see "0/10"
             gone "星光小屋"
+            see "当前：舱室"
             """);
         Assert.True(exit == 0, output);
+        // The backend keeps "舱室", which the popup's current line says.
+        Assert.Contains("\"Sleep\":\"\\u8231\\u5BA4\"", driver.Run("api GET /UserGameData/GetUserGameData"));
     }
 
     /// <summary>The text shown where a field's label stands.</summary>

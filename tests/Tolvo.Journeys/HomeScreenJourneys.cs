@@ -19,6 +19,35 @@ public sealed class HomeScreenJourneys
     });
 
     [Fact]
+    public void A_to_do_title_too_long_for_its_card_row_is_listed_as_drawn_cut_with_an_ellipsis()
+    {
+        var title = string.Concat(Enumerable.Repeat("整理书桌上的旧资料", 6))[..50];
+        var day = JsonSerializer.Serialize(new[]
+        {
+            new
+            {
+                date = "2026-12-18",
+                isHistoryUncompleted = false,
+                items = new[] { new { id = "t01", type = "custom", isCompleted = false, description = title, date = "2026-12-18" } },
+            },
+        });
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver, $"""
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000078
+            api POST /todo-list/upsert {day}
+            launch
+            wait 1s
+            see "整理书桌"
+            """);
+        var row = driver.Run("texts").Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("\"整理书桌", StringComparison.Ordinal));
+        var drawn = row[1..row.LastIndexOf('"')];
+        Assert.EndsWith("…", drawn);
+        Assert.StartsWith(drawn[..^1], title, StringComparison.Ordinal);
+        Assert.InRange(drawn.Length, 5, 40);
+    }
+
+    [Fact]
     public void A_day_of_sixteen_to_dos_leaves_the_header_and_its_buttons_to_what_they_show()
     {
         // The corner buttons and the avatar, each with the page it opens; the hatch would open the to-do list instead.

@@ -93,4 +93,35 @@ public sealed class ProfileJourneys
         Assert.Contains("\"birthday\":\"2003-01-15\"", data);
         Assert.Contains("\"avatar\":\"initial_green\"", data);
     }
+
+    [Fact]
+    public void The_toast_of_an_empty_nickname_stands_above_the_rename_sheet_and_leaves_its_lines_readable()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
+            """
+            clock 2026-12-18T09:00:00 Asia/Shanghai
+            account 13800000083
+            launch
+            tap 128,2197
+            see "个人账户"
+            tap #openRenameButton
+            see "修改昵称"
+            wait 1s
+            tap "确定"
+            see "昵称不能为空白"
+            """);
+        var texts = driver.Run("texts");
+        var toast = Place(texts, "\"昵称不能为空白\"");
+        var title = Place(texts, "\"修改昵称\"");
+        Assert.True(toast.y > title.y + title.h, $"the toast at {toast} covers the sheet, whose title is at {title}\n{texts}");
+    }
+
+    /// <summary>Left, bottom, width and height of the first line of <c>texts</c> that starts so, y up.</summary>
+    static (float x, float y, float w, float h) Place(string texts, string start)
+    {
+        var line = texts.Split('\n').First(l => l.StartsWith(start, StringComparison.Ordinal)).Trim();
+        var parts = line[(line.LastIndexOf('"') + 2)..].Split(' ', ',', 'x').Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return (parts[0], parts[1], parts[2], parts[3]);
+    }
 }

@@ -23,25 +23,7 @@ public sealed partial class TourRingJourneys
     public void The_first_run_and_the_editors_own_tour_ring_the_overview_the_section_tabs_the_rows_and_the_arrows()
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
-        var first = $"""
-            clock 2026-12-18T21:00:00 Asia/Shanghai
-            launch
-            {TourScript.SignIn("13800000074")}
-            {TourScript.GuideToName}
-            tap #inputField
-            type "小星"
-            tap "就叫这个"
-            {TourScript.GuideFromName}
-            {TourScript.FirstRun()}
-            wait 3s
-            tap "托沃"
-            wait 2s
-            tap #openAppearenceEditPageButton
-            see "道具购买"
-            wait 1s
-            tap "确定"
-            {string.Join("\n", TourScript.EditorTour)}
-            """;
+        var first = TourScript.FirstRunWithEditor("13800000074");
         var checkedSteps = new List<string>();
         string? pending = null;
         foreach (var raw in first.Split('\n'))

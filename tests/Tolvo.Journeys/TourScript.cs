@@ -126,6 +126,32 @@ static class TourScript
         + "tap #saveButton\nsee \"QQ空间\"\ntap #closeButton\ngone \"QQ空间\"\n"
         + Ending;
 
+    /// <summary>
+    /// A new account's first start from the launch: the sign-in, the guide and its nickname, the home screen's whole
+    /// tour, and then the editor opened from the 托沃 tab, with its own tour tapped through.
+    /// </summary>
+    public static string FirstRunWithEditor(string phone) =>
+        $"""
+        clock 2026-12-18T21:00:00 Asia/Shanghai
+        launch
+        {SignIn(phone)}
+        {GuideToName}
+        tap #inputField
+        type "小星"
+        tap "就叫这个"
+        {GuideFromName}
+        {FirstRun()}
+        wait 3s
+        tap "托沃"
+        wait 2s
+        tap #openAppearenceEditPageButton
+        see "道具购买"
+        wait 1s
+        tap "确定"
+        {string.Join("\n", EditorTour)}
+
+        """;
+
     /// <summary>The sixteen steps the manual replays: no editor, and the menu is tapped at once.</summary>
     public static string Replay() =>
         Opening + Step("请点击此处进入菜单页面", "tap \"菜单\"") + ThroughMenuAndCabins + Step("这里可以定制您的托沃形象") + Ending;

@@ -56,6 +56,16 @@ public class Label : UIElement
     /// <summary>The text as a reader sees it, without markup.</summary>
     public string PlainText => literal ? text : string.Concat(Spans.Select(s => s.Text));
 
+    /// <summary>The text as it is drawn in the label's laid-out rectangle, ending in "…" where it is cut short.</summary>
+    public string DrawnText
+    {
+        get
+        {
+            var l = FittedTo(ActualSize.X - Padding.Horizontal, ActualSize.Y - Padding.Vertical);
+            return l.Truncated ? l.PlacedText() : PlainText;
+        }
+    }
+
     /// <summary>Whether the last layout had to cut the text short.</summary>
     public bool IsTruncated => (fitted ?? cached)?.Truncated ?? false;
 

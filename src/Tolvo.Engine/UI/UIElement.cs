@@ -206,7 +206,9 @@ public partial class UIElement : Node
     public Vector2 Measure(float availableWidth)
     {
         if (measureValid && (measuredFor == availableWidth || !MeasureDependsOnWidth)) return measured;
-        var innerAvail = (float.IsNaN(width) ? availableWidth : width) - padding.Horizontal;
+        // Content is measured at the width it will be drawn at: what is offered, held between the element's limits.
+        var outer = float.IsNaN(width) ? Math.Clamp(availableWidth, minWidth, MathF.Max(minWidth, maxWidth)) : width;
+        var innerAvail = outer - padding.Horizontal;
         var content = MeasureContent(MathF.Max(0, innerAvail));
         var w = float.IsNaN(width) ? content.X + padding.Horizontal : width;
         var h = float.IsNaN(height) ? content.Y + padding.Vertical : height;

@@ -5,8 +5,8 @@ using Tolvo.Engine.Graphics;
 namespace Tolvo.Engine.UI;
 
 /// <summary>
-/// Reads the interface as a user would see it, for the driver and tests: the visible texts, the nodes that fields
-/// hold, and what lies under a point. Visible means active, not transparent and not under an opaque page; texts
+/// Reads the interface as a user would see it, for the driver and tests: the visible texts as drawn (cut short with
+/// "…" where they do not fit), the nodes that fields hold, and what lies under a point. Visible means active, not transparent and not under an opaque page; texts
 /// scrolled out of a list still count.
 /// </summary>
 public static class UIInspector
@@ -30,7 +30,7 @@ public static class UIInspector
             switch (e)
             {
                 case Label l when l.PlainText.Length > 0:
-                    list.Add(new TextInfo(l.PlainText, l.WorldRect, l));
+                    list.Add(new TextInfo(l.DrawnText, l.WorldRect, l));
                     break;
                 case TextField f:
                     if (f.Text.Length > 0 && !f.Password) list.Add(new TextInfo(f.Text, f.WorldRect, f));

@@ -120,9 +120,10 @@ public sealed class AppUpdaterTests : IDisposable
 
     [Theory]
     [InlineData("2026122801", false, false)]
-    [InlineData("2026122701", false, true)]
+    [InlineData("2026122701", false, false)] // a build ahead of the published one is no cause for a warning
+    [InlineData("0000000001", false, false)]
     [InlineData("2026122901", true, false)]
-    [InlineData("10", false, true)] // compared as text: the longer code sorts first
+    [InlineData("10", false, true)] // compared as text: the longer code sorts first, which is worth a warning
     public async Task BuildNumbersCompareAsText(string latest, bool needUpdate, bool warns)
     {
         global::Tolvo.Engine.MainThread.Bind();

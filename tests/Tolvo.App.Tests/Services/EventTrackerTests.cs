@@ -17,7 +17,8 @@ public sealed class EventTrackerTests : IDisposable
         public void CaptureException(Exception exception) { }
         public void AddBreadcrumb(string message) { }
         public void SetUser(string id, string username) { }
-        public void SetRelease(string release) { }
+        public string? Release;
+        public void SetRelease(string release) => Release = release;
         public void SetEnvironment(string environment) { }
         public ICrashTransaction StartTransaction(string name, string operation) => throw new NotSupportedException();
     }
@@ -74,6 +75,14 @@ public sealed class EventTrackerTests : IDisposable
 
         EventTracker.TrackEvent("\U0001F600", null, EventTracker.Level.Info);
         Assert.Equal("__", sink.Events[^1].id);
+    }
+
+    [Fact]
+    public void TheReleaseNamesTheDesktopItRunsOn()
+    {
+        EventTracker.Init("1.0.0", "2026122801");
+        Assert.Equal($"Tolvo3D[{(OperatingSystem.IsLinux() ? "Linux" : AppHost.PlatformWord)}]@1.0.0+2026122801", sink.Release);
+        Assert.DoesNotContain("Android", sink.Release, StringComparison.Ordinal);
     }
 
     [Theory]

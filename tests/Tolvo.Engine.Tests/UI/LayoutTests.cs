@@ -80,6 +80,34 @@ public sealed class LayoutTests : UITestBase
     }
 
     [Fact]
+    public void A_label_narrower_than_its_place_is_as_tall_as_its_lines_at_its_own_width_and_lists_what_it_draws()
+    {
+        // Thirty characters make two lines at the column's width and three at the label's own limit.
+        const string text = "欢迎来到太空舱，接下来就让我带您参观一下这里的每一个角落吧！";
+        var cell = new Label("字").LayoutFor(float.PositiveInfinity).Width;
+        Label inColumn, byAnchors, fixedRow;
+        var column = new Column(inColumn = new Label(text) { MaxWidth = cell * 12 })
+        { Anchor = Anchors.TopLeft, Width = cell * 16 };
+        Place(column);
+        byAnchors = new Label(text) { Anchor = Anchors.TopStretch, MaxWidth = cell * 12 };
+        Place(new UIElement { Anchor = Anchors.TopLeft, Size = new(cell * 16, cell * 10) }.Add(byAnchors));
+        foreach (var label in new[] { inColumn, byAnchors })
+        {
+            Assert.Equal(cell * 12, label.ActualSize.X, 0.5);
+            Assert.Equal(label.LayoutFor(cell * 12).Height, label.ActualSize.Y, 0.5);
+            Assert.Equal(text, UIInspector.VisibleTexts().Single(t => t.Element == label).Text);
+            Assert.False(label.IsTruncated);
+        }
+
+        // Where the place is fixed the text is still cut, and listed as it is drawn.
+        Place(fixedRow = new Label(text) { Anchor = Anchors.TopLeft, Size = new(cell * 10, 60), MaxLines = 1 });
+        var listed = UIInspector.VisibleTexts().Single(t => t.Element == fixedRow).Text;
+        Assert.EndsWith("…", listed);
+        Assert.StartsWith(listed[..^1], text, StringComparison.Ordinal);
+        Assert.True(listed.Length <= 11);
+    }
+
+    [Fact]
     public void Grid_fills_rows_of_equal_cells()
     {
         var cells = Enumerable.Range(0, 5).Select(_ => new UIElement { Height = 100 }).ToArray();

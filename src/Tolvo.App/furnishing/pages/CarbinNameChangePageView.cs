@@ -56,7 +56,7 @@ public sealed class CarbinNameChangePageView : Component, IPageLayout
     public void Initialize(Func<string, Task<bool>> onOk)
     {
         this.onOk = onOk;
-        currentCarbinNameText.Text = "当前：" + UserManager.GetCabinName(cabin);
+        ShowCurrentName();
         newCarbinNameText.Text = "";
         OnNameValueChanged("");
         Node.SetAsLastSibling();
@@ -86,11 +86,15 @@ public sealed class CarbinNameChangePageView : Component, IPageLayout
         if (onOk != null && await onOk(name)) uiManager.Back();
         else
         {
-            // Emptied by the page, not by typing: the cleaned name and the counter follow by hand.
+            // Emptied by the page, not by typing: the cleaned name and the counter follow by hand. A refused name
+            // has left the stored one at "舱室", which the current line now says.
             newCarbinNameText.Text = "";
             OnNameValueChanged("");
+            ShowCurrentName();
         }
     }
+
+    void ShowCurrentName() => currentCarbinNameText.Text = "当前：" + UserManager.GetCabinName(cabin);
 
     public void OnCancel() => uiManager.Back();
 

@@ -16,7 +16,7 @@ public sealed partial class AwardController
     Label awardDescriptionText = null!;
     Sparkles particles = null!;
 
-    /// <summary>A scrim over everything, the turning light, sparks, the badge, its name and what it was for.</summary>
+    /// <summary>A scrim over everything, the turning light, sparks, the badge, and a card with its name and what it was for.</summary>
     protected override (UIElement root, UIElement tapArea) Build()
     {
         var popup = new UIElement(
@@ -26,12 +26,18 @@ public sealed partial class AwardController
                 particles = new Sparkles(Theme.Coin, Theme.Accent) { Name = "Particles", Width = RewardLook.LightSize, Height = RewardLook.LightSize, Anchor = Anchors.Center },
                 awardItem = new RewardPicture { Name = "Badge", Width = RewardLook.BadgeSize, Height = RewardLook.BadgeSize, Anchor = Anchors.Center })
             { Name = "Stage", Anchor = Anchors.Center, Width = RewardLook.LightSize, Height = RewardLook.LightSize, AnchoredPosition = new Vector2(0, RewardLook.StageLift), BlocksHits = false },
-            new Column(
-                new Label("达成成就", Style.Section) { Name = "Kicker", TextAlign = TextAlign.Center },
-                awardTitle = new Label("", Style.Title.WithColor(Theme.Coin)) { Name = "Title", TextAlign = TextAlign.Center },
-                awardDescriptionText = new Label("", Style.Body.WithColor(Theme.TextSecondary)) { Name = "Description", TextAlign = TextAlign.Center },
-                new Label("轻点任意处收下", Style.Caption.WithColor(Theme.TextSecondary)) { Name = "Hint", TextAlign = TextAlign.Center })
-            { Name = "Texts", Anchor = Anchors.Center, Width = Theme.DialogWidth, Gap = Theme.GapSmall, CrossAlign = Align.Center, AnchoredPosition = new Vector2(0, -RewardLook.TextDrop), BlocksHits = false })
+            new Box(
+                new Column(
+                    new Label("达成成就", Style.Section) { Name = "Kicker", TextAlign = TextAlign.Center },
+                    awardTitle = new Label("", Style.Title.WithColor(Theme.Coin)) { Name = "Title", TextAlign = TextAlign.Center },
+                    awardDescriptionText = new Label("", Style.Body.WithColor(Theme.TextSecondary)) { Name = "Description", TextAlign = TextAlign.Center },
+                    new Label("轻点任意处收下", Style.Caption.WithColor(Theme.TextSecondary)) { Name = "Hint", TextAlign = TextAlign.Center })
+                { Name = "Texts", Gap = Theme.GapSmall, CrossAlign = Align.Center })
+            {
+                Name = "Card", Anchor = Anchors.Center, Width = Theme.DialogWidth, Fill = Theme.Dialog, Corners = Theme.SheetRadius,
+                OutlineColor = Theme.CardOutline, OutlineWidth = Theme.Hairline, Padding = new Thickness(Theme.CardPadding),
+                AnchoredPosition = new Vector2(0, -RewardLook.TextDrop), BlocksHits = false,
+            })
         { Name = "AwardPopup", Anchor = Anchors.Fill };
         if (UILayers.IsInstalled) UILayers.Dialogs.Add(popup);
         return (popup, outsideAreaButton);

@@ -52,6 +52,15 @@ public sealed class TextLayout
     public bool Truncated { get; private set; }
     public TextStyle Style { get; }
 
+    /// <summary>The text of the lines as placed, ending in the ellipsis where the layout cut it short.</summary>
+    public string PlacedText()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in Lines)
+            for (var k = line.First; k < line.First + line.Count; k++) sb.Append(Units[k].Text);
+        return sb.ToString();
+    }
+
     TextLayout(IReadOnlyList<TextSpan> spans, TextStyle style)
     {
         Spans = spans;

@@ -108,4 +108,8 @@ public static class AppHost
 
     /// <summary>Our host speaks the Android host's interface, so callers take their Android branches.</summary>
     public static bool IsAndroid => true;
+
+    /// <summary>The platform word of the desktop the app runs on, as telemetry names the release.</summary>
+    public static string PlatformWord =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Desktop";
 }

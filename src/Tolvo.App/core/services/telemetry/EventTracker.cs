@@ -63,10 +63,10 @@ public static class EventTracker
         Analytics.Login(userId, mobile ?? "");
     }
 
-    /// <summary>Names the release on the crash-report scope; our host counts as Android.</summary>
+    /// <summary>Names the release on the crash-report scope, with the desktop it runs on.</summary>
     public static void Init(string versionName, string versionCode)
     {
-        var release = $"Tolvo3D[Android]@{versionName}+{versionCode}";
+        var release = $"Tolvo3D[{AppHost.PlatformWord}]@{versionName}+{versionCode}";
         CrashReports.SetRelease(release);
         Log.Info($"[EventTracker] release={release}");
     }

@@ -110,7 +110,10 @@ public static class AppUpdater
         var current = NativeSDKReal.GetVersionCode().ToString(CultureInfo.InvariantCulture);
         Log.Info("[AppUpdater] Current version: " + current + ", Latest version: " + latest.buildNumber);
         var order = string.CompareOrdinal(current, latest.buildNumber);
-        if (order > 0) Log.Warning("Current version is newer than latest version!");
+        // A build ahead of the published number is what every new build meets until it is published, and the line
+        // above says so. Only numbers of different lengths are worth a warning: their text order, which decides,
+        // may not be their order as numbers.
+        if (order > 0 && current.Length != latest.buildNumber.Length) Log.Warning("Current version is newer than latest version!");
         return order < 0
             ? new UpdateInfo(latest, true, latest.changeLog, "", 0)
             : new UpdateInfo(latest, false, "", "", 0);

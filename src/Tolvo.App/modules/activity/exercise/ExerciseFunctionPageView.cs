@@ -156,7 +156,7 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
         data.exerciseDistance = record.totalDistance;
         data.exerciseEnergy = record.totalEnergy;
         data.exerciseStepCounts = record.totalSteps;
-        await Leave(viewModel.onEndExercise);
+        if (!await Leave(viewModel.onEndExercise)) return;
         exerciseSettlementPageView.Initialize(data, info);
     }
 }

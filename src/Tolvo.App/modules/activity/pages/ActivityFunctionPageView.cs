@@ -156,16 +156,20 @@ public abstract class ActivityFunctionPageView : ViewPage
 
     /// <summary>
     /// After the save or the drop: ticks off the picked to-dos (whether saved or dropped), tells the pages, leaves
-    /// the running screen and brings back the main music, a second before the settlement shows.
+    /// the running screen and brings back the main music, a second before the settlement shows. False when the page
+    /// is gone meanwhile (an expired sign-in signed the user out): there is nothing left to reset or to settle.
     /// </summary>
-    protected async Task Leave(Action? onEnd)
+    protected async Task<bool> Leave(Action? onEnd)
     {
+        if (IsDestroyed) return false;
         await ActivityParts.Leave(ChosenTodos, $"to-do completion failed when the {Kind.ToLowerInvariant()} ended",
             onTerminateFunction, onEnd, $"{Kind.ToLowerInvariant()} end callback failed");
+        if (IsDestroyed) return false;
         RefreshTodoItemDescriptionText();
         slideComponent.canSlide = true;
         LulloSoundManager.PlayBgm(FocusFunctionPageView.MainMusic, 0.75f);
         musicPlaying = false;
         await Frame.Delay(1.0);
+        return !IsDestroyed;
     }
 }

@@ -175,7 +175,7 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
         var info = await ActivityParts.EndOrDrop(FocusManager.Instance.End, canSaveData, "Focus activity end error");
         data.rewardPending = FocusManager.Instance.IsKeptForLater;
         data.totalTime = record.totalTime;
-        await Leave(viewModel.onEndFocus);
+        if (!await Leave(viewModel.onEndFocus)) return;
         settlementPageView.Initialize(data, info);
     }
 }

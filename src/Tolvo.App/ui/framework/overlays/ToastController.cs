@@ -1,12 +1,15 @@
+using System.Numerics;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.UI.Overlay;
 
 /// <summary>
-/// A short text over every page for a while: it fades in over 0.5 s, stays until <c>seconds</c> have passed since
+/// A short text over every page for a while, low on the screen or above an open sheet: it fades in over 0.5 s, stays until <c>seconds</c> have passed since
 /// it was shown, then fades out over 0.5 s. A new toast cuts the one on screen off.
 /// </summary>
 /// <example><code>ToastController.Instance.Show("长度超过限制");</code></example>
@@ -43,12 +46,27 @@ public sealed partial class ToastController : SingletonComponent<ToastController
         tweenerSequence?.Kill();
         var sequence = Tween.Sequence();
         text.Text = msg;
+        ((UIElement)toastWidgetInstance.Find("Toast")!).AnchoredPosition = new Vector2(0, Lift());
         canvas_group.Alpha = 0;
         // The fade-out starts at its own time, even before the fade-in has ended.
         sequence.Append(canvas_group.FadeTo(1, FadeSeconds))
             .Join(canvas_group.FadeTo(0, FadeSeconds).SetDelay(MathF.Max(0, seconds)))
             .OnComplete(() => toastWidgetInstance.SetActive(false));
         tweenerSequence = sequence;
+    }
+
+    /// <summary>
+    /// How high the toast stands: low on the screen, or just above the topmost open sheet, whose lines it would
+    /// otherwise cover.
+    /// </summary>
+    static float Lift()
+    {
+        if (!UILayers.IsInstalled) return OverlayLook.ToastLift;
+        // A sheet on its way out is left to go: the toast stays where it will still read once the sheet is gone.
+        var sheet = UIInspector.VisibleElements(UILayers.Root).OfType<SheetView>()
+            .LastOrDefault(s => s.ParentElement is not { } page || !PageMotion.Of(page).Closing);
+        if (sheet == null) return OverlayLook.ToastLift;
+        return Math.Clamp(sheet.WorldRect.Top + Theme.Gap, OverlayLook.ToastLift, Screen.Height - OverlayLook.ToastLift);
     }
 
     public void Hide()

@@ -115,6 +115,8 @@ public sealed partial class TodoEditPageControllerNew : Component, IPageLayout
         completedInfo = todo.isCompleted;
         // The text comes first: whatever the kind, the editor never shows another to-do's words.
         descriptionInputField.Text = todo.description;
+        // A long title opens at its start, where it is read from, not scrolled to the caret at its end.
+        descriptionInputField.CaretIndex = 0;
         OnChosenTodoType(todo.type);
         var tab = Array.IndexOf(kinds, todo.type);
         if (tab >= 0)
