@@ -30,6 +30,8 @@ public sealed class WaysBackJourneys
             launch
             tap "手机号验证码登录"
             see "不同意"
+            tap "在浏览器中阅读全文"
+            see "已复制协议全文地址"
             wait 1s
             key Escape
             wait 1s
@@ -141,7 +143,7 @@ public sealed class WaysBackJourneys
     }
 
     [Fact]
-    public void A_sliding_to_do_row_follows_the_finger_from_where_it_went_down()
+    public void A_sliding_to_do_row_follows_the_finger_from_where_it_went_down_and_a_sliding_habit_row_keeps_its_list_still()
     {
         // The row is 984 wide: the finger goes 160 left (past 15 %), the first 17 of them before the swipe is told
         // from a tap. Held there the row stands 160 aside, and released it rests half open, a quarter of its width.
@@ -159,5 +161,23 @@ public sealed class WaysBackJourneys
         Assert.Contains("\"跑步半小时\" 16,", driver.Run("texts"), StringComparison.Ordinal);
         Journey.Drive(driver, "release\nwait 1s\n");
         Assert.Contains("\"跑步半小时\" -70,", driver.Run("texts"), StringComparison.Ordinal);
+
+        // A habit row slid by a finger that also drifts down: the row goes aside, the list stays where it was.
+        Journey.Drive(driver, "tap \"习惯\"\nwait 1s\nsee \"早睡早起\"\n");
+        var before = Place(driver, "早睡早起");
+        Journey.Drive(driver, "press \"早睡早起\"\nmove -30 -5\nmove -150 -60\n");
+        var sliding = Place(driver, "早睡早起");
+        Journey.Drive(driver, "release\n");
+        Assert.True(sliding.X < before.X, $"the row did not slide: {before} then {sliding}");
+        Assert.Equal(before.Y, sliding.Y);
+    }
+
+    /// <summary>Where the driver lists a text: its left edge and its bottom.</summary>
+    static (int X, int Y) Place(Tolvo.Driver.Drive.AppDriver driver, string text)
+    {
+        var found = System.Text.RegularExpressions.Regex.Match(driver.Run("texts"), "\"" + text + "\" (-?\\d+),(-?\\d+) ");
+        Assert.True(found.Success, text + " is not listed");
+        return (int.Parse(found.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            int.Parse(found.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -44,7 +44,7 @@ public sealed class LinkOpener : Component
         Host.Platform.SetClipboardText(address);
         var local = Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.IsLoopback;
         com.TolvoTech.Tolvo3D.Scripts.Core.Overlays.Current?.Toast(
-            "无法打开浏览器，" + what + "的地址已复制" + (local ? "（仅在托沃运行时可用）" : ""), 3);
+            "未能打开浏览器，已复制" + what + "地址" + (local ? "\n地址在托沃运行时有效" : ""), 3);
     }
 
     public static bool IsWebAddress(string link) =>
