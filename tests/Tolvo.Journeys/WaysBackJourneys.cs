@@ -83,26 +83,25 @@ public sealed class WaysBackJourneys
             gone "修改事项"
             see "全部待办"
             see "整理书桌"
-            tap "托沃"
-            wait 1s
-            tap 972,2204
-            see "知道了"
             key Escape
             wait 1s
-            gone "知道了"
-            see "答案之书"
-            key Escape
-            wait 1s
-            tap "舱室"
-            wait 1s
-            tap 972,2204
-            see "知道了"
-            key Escape
-            wait 1s
-            gone "知道了"
-            see "能量转换室"
-            """);
+
+            """ + HelpClosesAlone("托沃", "答案之书") + "key Escape\nwait 1s\n" + HelpClosesAlone("舱室", "能量转换室"));
     }
+
+    /// <summary>A tab's "?" popup, closed by Escape: the tab's page, which shows <paramref name="stays"/>, is left on screen.</summary>
+    static string HelpClosesAlone(string tab, string stays) =>
+        $"""
+        tap "{tab}"
+        wait 1s
+        tap 972,2204
+        see "知道了"
+        key Escape
+        wait 1s
+        gone "知道了"
+        see "{stays}"
+
+        """;
 
     [Fact]
     public void A_day_caption_chooses_its_day_like_the_number_under_it()
