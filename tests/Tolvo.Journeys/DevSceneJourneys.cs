@@ -73,7 +73,6 @@ public sealed class DevSceneJourneys
             tap "微信登录"
             see "请同意隐私协议"
             tap "同意"
-            tap "微信登录"
             """;
         using (var normal = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null })
         {

@@ -19,7 +19,7 @@ public sealed class MainRoadJourneys
             tap "手机号验证码登录"
             see "请同意隐私协议"
             tap "同意"
-            tap "手机号验证码登录"
+            see "手机号登录"
             tap #phoneNumberInputPanel
             type "13800000001"
             tap "获取验证码"

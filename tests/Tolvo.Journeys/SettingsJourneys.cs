@@ -31,7 +31,6 @@ public sealed class SettingsJourneys
             tap #loginByWechatButton
             see "请同意隐私协议"
             tap "同意"
-            tap #loginByWechatButton
             see "模拟登录"
             tap "确认"
             see "你好呀"

@@ -20,7 +20,6 @@ public sealed class SignOutJourneys
             see "手机号验证码登录"
             tap "手机号验证码登录"
             tap "同意"
-            tap "手机号验证码登录"
             tap #phoneNumberInputPanel
             type "13800000095"
             tap "获取验证码"

@@ -13,7 +13,6 @@ static class TourScript
         $"""
         tap "手机号验证码登录"
         tap "同意"
-        tap "手机号验证码登录"
         tap #phoneNumberInputPanel
         type "{phone}"
         tap "获取验证码"

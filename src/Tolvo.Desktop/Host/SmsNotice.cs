@@ -8,7 +8,7 @@ namespace Tolvo.Desktop.Host;
 /// </summary>
 public static class SmsNotice
 {
-    public const string NoticeId = "sms";
+    public const string NoticeId = HostNotices.TextMessageId;
 
     /// <summary>The latest code, for the driver's @sms.</summary>
     public static string? LatestCode { get; private set; }

@@ -101,7 +101,7 @@ public sealed partial class ChooseCarbinsPageController : Component, IPageLayout
 
     void Back() => Fire(UserStateEvent.Back);
 
-    public void OnOpenIntroductionPage() => uiManager.Popup(introductionPage);
+    public void OnOpenIntroductionPage() => uiManager.PopupOver(introductionPage, OnCloseIntroductionPage);
 
     public void OnCloseIntroductionPage() => uiManager.Back();
 

@@ -37,7 +37,7 @@ public sealed partial class MenuPageController
             (chosenDayTabbar.tabButtons[0], chosenDayTabbar.tabButtons[1], chosenDayTabbar.tabButtons[2], chosenDayTabbar.tabButtons[3]);
         (yesterdayDayText, todayDayText, tomorrowDayText, theDayAfterTomorrowDayText) =
             (DayLabel(yesterdayButton), DayLabel(todayButton), DayLabel(tomorrowButton), DayLabel(theDayAfterTomorrowButton));
-        var dayNames = new Row(DayName("昨天"), DayName("今天"), DayName("明天"), DayName("后天")) { Name = "DayNames" };
+        var dayNames = new Row(DayName("昨天", 0), DayName("今天", 1), DayName("明天", 2), DayName("后天", 3)) { Name = "DayNames" };
         todoItemContent = new Column { Name = "TodoRows", Gap = Theme.GapSmall };
         noTodoText = EmptyState(Illustration.EmptyBox, "这一天没有待办");
         layoutScrollRect = Scroll(
@@ -75,10 +75,15 @@ public sealed partial class MenuPageController
         return label;
     }
 
-    static UIElement DayName(string text)
+    /// <summary>A day's caption over its number; a tap on it chooses the day as the number's tab does.</summary>
+    UIElement DayName(string text, int tab)
     {
         var label = Text(text, Style.Caption.WithColor(Theme.TextSecondary));
-        return new Column(label) { Flex = 1, CrossAlign = Align.Center };
+        return new Column(label)
+        {
+            Name = "DayName:" + text, Flex = 1, CrossAlign = Align.Center, Hittable = true,
+            OnClick = () => chosenDayTabbar.SelectTab(tab),
+        };
     }
 
     static ListRowView CabinRow(Icon icon, SKColor colour, out Label text)

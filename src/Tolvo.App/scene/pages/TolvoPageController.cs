@@ -141,7 +141,7 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
 
     public void OpenIllustrationPage() => Fire(UserStateEvent.ToIllustrationPage);
 
-    public void OnOpenIntroductionPage() => uiManager.Popup(introductionPage);
+    public void OnOpenIntroductionPage() => uiManager.PopupOver(introductionPage, OnCloseIntroductionPage);
 
     public void OnCloseIntroductionPage() => uiManager.Back();
 

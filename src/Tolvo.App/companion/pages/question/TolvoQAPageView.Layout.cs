@@ -12,7 +12,7 @@ public sealed partial class TolvoQAPageView
     public Label titleText = null!, descriptionText = null!;
     public PillButton okButton = null!, cancelButton = null!;
 
-    /// <summary>The bubble hangs above the creature on the island, its tail pointing down at it.</summary>
+    /// <summary>The bubble hangs above the creature on the island, its tail pointing down at it, over a layer that takes every tap beside it.</summary>
     UIElement Layout()
     {
         titleText = Text("托沃想问问你", Style.Caption.WithColor(Theme.TextSecondary));
@@ -45,10 +45,12 @@ public sealed partial class TolvoQAPageView
         {
             Name = "BubbleTail", Width = 72, Height = 40, Fill = Theme.Sheet, BlocksHits = false,
         };
-        return new Column(bubble, tail)
+        var question = new Column(bubble, tail)
         {
             Name = "TolvoQuestion", Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -700), CrossAlign = Align.Center, Gap = -2,
         };
+        // While the question is up it is answered first: a tap beside the bubble reaches nothing under it.
+        return new Box(question) { Name = "TolvoQuestionLayer", Anchor = Anchors.Fill, Hittable = true };
     }
 
     static SkiaSharp.SKColor Sk(Utils.Color? c, SkiaSharp.SKColor fallback) =>

@@ -225,7 +225,10 @@ public sealed partial class TolvoQAPageView : Component, IScreenPage
             case QATag.habitCheckIn:
                 Fire(UserStateEvent.ToMenuPage);
                 await Frame.Delay(0.8);
-                Fire(UserStateEvent.CheckTodo);
+                // The reminder is about a habit: the to-do screen opens on its habit tab, where the check-in is.
+                if (Fire(UserStateEvent.CheckTodo)
+                    && UserStateMachineManager.Instance.PageOf(StateGraph.InTodo) is TodoAndHabitPageUIController host)
+                    host.SwitchToModule(TodoAndHabitPageUIController.ModuleType.habit, fromScript: true);
                 return false;
             default: return true;
         }

@@ -6,11 +6,15 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Core;
 
 /// <summary>
 /// The host's notices at the top of the window, above everything, each labelled with where it came from.
-/// A tap dismisses one.
+/// A tap dismisses one. They keep clear of the header's corner buttons, so a page can still be left (or closed)
+/// while a notice shows.
 /// </summary>
 public sealed class HostNoticeBar : Component
 {
     Column? stack;
+
+    /// <summary>A header's corner button and the gap beside it, from the window's edge.</summary>
+    const float CornerClearance = Theme.Margin + Theme.RoundButton + Theme.GapSmall;
 
     protected override void Awake()
     {
@@ -38,7 +42,7 @@ public sealed class HostNoticeBar : Component
             Name = "HostNotices",
             Gap = Theme.GapSmall,
             Anchor = Anchors.TopStretch,
-            Padding = new Thickness(Theme.Margin, Theme.HeaderTop, Theme.Margin, 0),
+            Padding = new Thickness(CornerClearance, Theme.HeaderTop, CornerClearance, 0),
         };
         UILayers.Notices.Add(stack);
     }

@@ -10,6 +10,9 @@ public sealed record HostNotice(string Id, string Title, string Text);
 /// </summary>
 public static class HostNotices
 {
+    /// <summary>The id of a text message's notice: a sign-in code, whose use ends with the sign-in.</summary>
+    public const string TextMessageId = "sms";
+
     static readonly List<HostNotice> current = [];
 
     public static event Action<HostNotice>? Shown;

@@ -80,7 +80,11 @@ public sealed class HabitMainPageView : Component, IInitializable
     UIElement Layout()
     {
         habitItemContent = new Column { Name = "HabitItems", Gap = Theme.GapSmall, AlignSelf = Align.Stretch };
-        scrollView = new ScrollView(habitItemContent) { Name = "Scroll", Flex = 1 };
+        scrollView = new ScrollView(habitItemContent)
+        {
+            Name = "Scroll", Flex = 1,
+            DragFilter = e => MathF.Abs(e.Position.Y - e.PressPosition.Y) >= MathF.Abs(e.Position.X - e.PressPosition.X),
+        };
         nonMissionText = EmptyState(Illustration.Sprout, EmptyText);
         addNewHabitItemButton = FloatingButton(Icon.Plus, OnCreateNewHabit);
         openHabitHistroyPageButton = Chip("习惯记录", Icon.History, OpenHabitHistoryPage);
@@ -124,7 +128,16 @@ public sealed class HabitMainPageView : Component, IInitializable
             habitItemContent.Add(HabitItemController.Create(goal, OnItemEdit, OnItemCheckIn, OnItemDelete).Node);
     }
 
-    protected override void FixedUpdate() => scrollView.Interactable = TodoAndHabitPageUIController.mainPageScrollViewEnable;
+    /// <summary>
+    /// While a row slides sideways the list stands still: a drag of the list already under way stops, at once rather
+    /// than at the next fixed step, and a drag that is mostly sideways never becomes the list's.
+    /// </summary>
+    protected override void Update()
+    {
+        var free = TodoAndHabitPageUIController.mainPageScrollViewEnable;
+        scrollView.Interactable = free;
+        scrollView.Scrollable = free;
+    }
 
     public async Task<bool> OnItemCheckIn(HabitItemController row)
     {

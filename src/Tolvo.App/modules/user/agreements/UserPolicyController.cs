@@ -55,9 +55,10 @@ public sealed partial class UserPolicyController : SingletonComponent<UserPolicy
 
     /// <summary>
     /// Pops the popup up on the first of its tabs (both when none were set). The versions it will store on OK are the
-    /// given ones, or those fetched once for the run; a failed fetch is toasted and fails the task.
+    /// given ones, or those fetched once for the run; a failed fetch is toasted and fails the task. With
+    /// <paramref name="backCancels"/> the back key is the popup's cancel, for a popup over a page that stays.
     /// </summary>
-    public async Task Show(Dictionary<AgreementTabs, string>? versions = null)
+    public async Task Show(Dictionary<AgreementTabs, string>? versions = null, bool backCancels = false)
     {
         if (versions != null) remoteVersion ??= versions;
         if (remoteVersion == null)
@@ -77,6 +78,7 @@ public sealed partial class UserPolicyController : SingletonComponent<UserPolicy
         if (activeTabs == AgreementTabs.None) activeTabs = AgreementTabs.Privacy | AgreementTabs.User;
         await Frame.NextFrame();
         Open();
+        if (backCancels && popup != null) UI.BackKeyPages.Opened(popup, () => OnCancel().Forget("[Agreements] cancel failed"));
         // A tap during the pop-up cannot dismiss it.
         SetCancelInteractable(false);
         await Frame.Delay(0.4);

@@ -1,5 +1,4 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI;
-using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.User;
@@ -32,6 +31,6 @@ public sealed class UserPolicyWebTrigger : Component
             Log.Warning("[Agreements] not a web address, left closed: " + urlLink);
             return;
         }
-        Host.Platform.OpenUrl(urlLink);
+        LinkOpener.OpenOrCopy(urlLink, "协议全文");
     }
 }

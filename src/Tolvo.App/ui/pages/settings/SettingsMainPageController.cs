@@ -219,26 +219,15 @@ public sealed partial class SettingsMainPageController : Component, IPageLayout,
     /// </summary>
     public static void OnOpenFeedBackPage()
     {
-        var address = FeishuQn.AddHiddenParams(feedBackUrl());
-        var platform = Tolvo.Engine.Graphics.Host.Platform;
-        if (platform.OpenUrl(address)) return;
-        Log.Warning("[Settings] no browser opened the feedback form");
-        platform.SetClipboardText(address);
-        Overlays.Current?.Toast("无法打开浏览器，反馈页面的地址已复制", 3);
+        LinkOpener.OpenOrCopy(FeishuQn.AddHiddenParams(feedBackUrl()), "反馈页面");
     }
 
     public static void OnOpenUserPolicyPage()
     {
         var policy = UserPolicyController.Instance;
-        policy.Initialize("确定", Hide, "取消", Hide).SetTabs(AgreementTabs.Privacy | AgreementTabs.User);
-        Open().Forget("[Settings] agreements failed to open");
-
         // Over the settings the back key is the popup's cancel: it closes the popup, not the settings.
-        async Task Open()
-        {
-            await policy.Show();
-            if (policy.Shown is { } popup) BackKeyPages.Opened(popup, () => policy.OnCancel().Forget("[Settings] closing the agreements failed"));
-        }
+        policy.Initialize("确定", Hide, "取消", Hide).SetTabs(AgreementTabs.Privacy | AgreementTabs.User)
+            .Show(backCancels: true).Forget("[Settings] agreements failed to open");
 
         static Task Hide()
         {

@@ -51,7 +51,8 @@ public sealed partial class FastTodoMainPageView : Component, IPageLayout, IScre
     public void InitializeWhenModifyCurrent(TodoItem todo)
     {
         Rewire(OnTodoItemModify);
-        uiManager?.Popup(this);
+        // A to-do is changed over the page that lists it: the back key is the sheet's cancel, and that page stays.
+        uiManager?.PopupOver(this, OnClickCancelButton);
         todoEditPage.EditCurrent(todo);
         okButton.SetActive(todoEditPage.Editable);
         TodoAndHabitPageUIController.habitItemSlidEnable = false;

@@ -39,6 +39,9 @@ public sealed class TodoItemUIAnimator : Component
     public Action? cannotDelete;
 
     bool isSelect, decided, sideways, deleting;
+
+    /// <summary>Where the card stood when the swipe was recognised; it then keeps the finger's offset from there.</summary>
+    float grabX;
     ScrollView? list;
 
     /// <summary>A body tween, a panel tween is running.</summary>
@@ -121,8 +124,10 @@ public sealed class TodoItemUIAnimator : Component
             moveObj.KillTweens();
             isMovePlane = false;
             if (list != null) list.Scrollable = false;
+            grabX = X;
         }
-        var x = Math.Clamp(X + f.Delta.X, -directlyDeleteRange * uiWidth, 0);
+        // The card follows the finger from where it went down, the way to the swipe's recognition included.
+        var x = Math.Clamp(grabX + f.Position.X - f.StartPosition.X, -directlyDeleteRange * uiWidth, 0);
         moveObj.Translation = new Vector2(x, 0);
     }
 

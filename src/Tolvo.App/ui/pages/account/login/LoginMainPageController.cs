@@ -34,14 +34,27 @@ public sealed partial class LoginMainPageController : Component
         canNotClickQuad.SetActive(false);
         loginByAppleButton.SetActive(false);
         GlobalInitializer.OnLoadFirstSceneSuccess();
+        Input.GoBackDetector.Instance.AddGoBackEvent(OnBackKey);
     }
 
     protected override void OnDestroy()
     {
+        if (Input.GoBackDetector.HasInstance) Input.GoBackDetector.Instance.RemoveGoBackEvent(OnBackKey);
         mainPage?.Destroy();
         loginPage?.Destroy();
         canNotClickQuad?.Destroy();
         base.OnDestroy();
+    }
+
+    /// <summary>
+    /// The back key: the agreements close as their "不同意" would, and the phone page goes back to the main one. While
+    /// an attempt runs nothing moves.
+    /// </summary>
+    void OnBackKey()
+    {
+        if (canNotClickQuad.ActiveSelf) return;
+        if (BackKeyPages.CloseTop()) return;
+        if (loginPage.ActiveSelf) OnReturnToMainPage();
     }
 
     /// <summary>Shows the main login page; the phone page is closed.</summary>
@@ -53,28 +66,33 @@ public sealed partial class LoginMainPageController : Component
 
     public void OnChoseVerifyCodeLoginType()
     {
-        if (!ConsentGate("请同意隐私协议")) return;
+        if (!ConsentGate("请同意隐私协议", OnChoseVerifyCodeLoginType)) return;
         mainPage.SetActive(false);
         loginPage.SetActive(true);
         verifyCodeLoginPanel.SetActive(true);
     }
 
-    bool ConsentGate(string toast)
+    /// <summary>
+    /// True when the consent is given. Otherwise the agreements open, and their "同意" goes on with
+    /// <paramref name="then"/>, what the user had tapped, rather than leaving it to a second tap.
+    /// </summary>
+    bool ConsentGate(string toast, Action then)
     {
         if (consent) return true;
         Overlays.Current?.Toast(toast, 1.5f);
-        OnOpenClausePage().Forget("[Login] agreements failed to open");
+        OnOpenClausePage(then).Forget("[Login] agreements failed to open");
         return false;
     }
 
-    public async Task OnOpenClausePage()
+    /// <summary>The agreements; the back key is their "不同意". <paramref name="then"/> follows a "同意".</summary>
+    public async Task OnOpenClausePage(Action? then = null)
     {
         var policy = UserPolicyController.Instance;
         await policy
-            .Initialize("同意", async () => { await OnConsentOrNotClauseButtonClicked(true); policy.Hide(); },
+            .Initialize("同意", async () => { await OnConsentOrNotClauseButtonClicked(true); policy.Hide(); then?.Invoke(); },
                 "不同意", async () => { await OnConsentOrNotClauseButtonClicked(false); policy.Hide(); })
             .SetTabs(AgreementTabs.Privacy | AgreementTabs.User)
-            .Show();
+            .Show(backCancels: true);
     }
 
     public Task OnConsentOrNotClauseButtonClicked(bool agreed)
@@ -86,7 +104,7 @@ public sealed partial class LoginMainPageController : Component
 
     public async Task OnGetVerifyCode()
     {
-        if (!ConsentGate("请先同意隐私协议")) return;
+        if (!ConsentGate("请先同意隐私协议", () => OnGetVerifyCode().Forget("[Login] the code request failed"))) return;
         var phone = phoneNumberInputPanel.inputText;
         if (phone.Length != 11)
         {
@@ -100,7 +118,7 @@ public sealed partial class LoginMainPageController : Component
     /// <summary>One attempt behind the consent gate and the tap blocker; true leaves for the main scene.</summary>
     public async Task DoLogin(Func<Task<bool>> tryLoginFunc)
     {
-        if (!ConsentGate("请同意隐私协议")) return;
+        if (!ConsentGate("请同意隐私协议", () => DoLogin(tryLoginFunc).Forget("[Login] login failed"))) return;
         Log.Info("Login Start");
         canNotClickQuad.SetActive(true);
         bool result;
@@ -114,6 +132,8 @@ public sealed partial class LoginMainPageController : Component
         }
         Log.Info($"Login Result={result}");
         if (!result) return;
+        // The code has done its work: its message goes with the sign-in, not a minute later over the next pages.
+        HostNotices.Dismiss(HostNotices.TextMessageId);
         OnDestroy0();
         if (SceneManager.Exists(MainScene))
         {
