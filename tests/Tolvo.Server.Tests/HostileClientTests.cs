@@ -51,6 +51,70 @@ public sealed class HostileClientTests
         Assert.Equal(HttpStatusCode.Forbidden, old.StatusCode);
     }
 
+    /// <summary>Ways of writing one path that a lax check would miss: casing, escaped letters, doubled slashes.</summary>
+    static IEnumerable<string> Spellings(string path)
+    {
+        yield return path;
+        yield return path.ToUpperInvariant();
+        yield return "/TOLVO3D/api" + path["/tolvo3d/api".Length..];
+        yield return "/Tolvo3d/Api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3D/API" + path["/tolvo3d/api".Length..];
+        yield return "/%74olvo3d/api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d/%61pi" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d/api/%" + ((int)path["/tolvo3d/api/".Length]).ToString("X2", System.Globalization.CultureInfo.InvariantCulture) + path[("/tolvo3d/api/".Length + 1)..];
+        yield return "//tolvo3d/api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d//api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d/api/" + path["/tolvo3d/api".Length..];
+        yield return path + "/";
+    }
+
+    /// <summary>One request without the key, its request line exactly as given; the status and the body of the answer.</summary>
+    static async Task<(int Status, string Body)> RawRequest(TestServer s, string method, string target)
+    {
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, s.Handle.BaseUrl.Port);
+        var stream = tcp.GetStream();
+        var body = method == "GET" ? "" : "{}";
+        var head = $"{method} {target} HTTP/1.1\r\nHost: {s.Handle.BaseUrl.Authority}\r\nContent-Type: application/json\r\n" +
+            $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+        var answer = await reader.ReadToEndAsync();
+        var status = int.Parse(answer.Split(' ', 3)[1], System.Globalization.CultureInfo.InvariantCulture);
+        var start = answer.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        return (status, start < 0 ? "" : answer[(start + 4)..]);
+    }
+
+    [Fact]
+    public async Task NoSpellingOfAnyRouteReachesItWithoutTheKey()
+    {
+        await using var s = await TestServer.Start(developer: true);
+        var routes = s.Handle.ApiRoutes().ToList();
+        Assert.True(routes.Count > 50, $"only {routes.Count} routes found");
+        var reached = new List<string>();
+        foreach (var (method, pattern) in routes)
+        {
+            var path = "/tolvo3d/api" + System.Text.RegularExpressions.Regex.Replace(pattern, "{[^}]*}", "focus");
+            foreach (var spelling in Spellings(path).Distinct())
+            {
+                // Sent as raw bytes, so that no client library tidies the path on the way.
+                var (status, body) = await RawRequest(s, method, spelling);
+                // Refused by the guard, or a path that reaches no route and falls to the web host's files.
+                if (status is not (403 or 404 or 405) || body.Contains("errCode", StringComparison.Ordinal))
+                    reached.Add($"{method} {spelling} → {status} {body[..Math.Min(body.Length, 80)]}");
+            }
+        }
+        Assert.True(reached.Count == 0, string.Join("\n", reached.Take(40)) + $"\n({reached.Count} in all)");
+
+        // The pages and files of the web host stay open, whatever their spelling reaches.
+        foreach (var open in new[] { "agreements/user.html", "feedback.html", "ab/release/version.txt", "tolvo3d/static/version.json" })
+        {
+            using var response = await s.Send(Get(s, open));
+            Assert.True(response.StatusCode is HttpStatusCode.OK or HttpStatusCode.NotFound, $"{open}: {response.StatusCode}");
+            Assert.NotEqual(HttpStatusCode.Forbidden, response.StatusCode);
+        }
+    }
+
     [Fact]
     public async Task FeedbackIsRefusedFromAnotherOriginAndLimitedInSizeAndRate()
     {

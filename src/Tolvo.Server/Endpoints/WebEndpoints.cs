@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Tolvo.Server.Http;
 
 namespace Tolvo.Server.Endpoints;
@@ -21,7 +22,7 @@ internal static class WebEndpoints
     private const int FeedbackPerWindow = 5;
     private static readonly TimeSpan FeedbackWindow = TimeSpan.FromMinutes(10);
 
-    public static void Map(WebApplication app, ServerState state)
+    public static void Map(RouteGroupBuilder app, ServerState state)
     {
         var root = state.Tables.WebRoot + Path.DirectorySeparatorChar;
         var sent = new Queue<DateTimeOffset>();
