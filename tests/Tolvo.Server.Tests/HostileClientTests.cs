@@ -116,37 +116,59 @@ public sealed class HostileClientTests
     }
 
     [Fact]
-    public async Task FeedbackIsRefusedFromAnotherOriginAndLimitedInSizeAndRate()
+    public async Task FeedbackIsRefusedFromAnotherOriginAndLimitedInSizeAndRatePerOpenedForm()
     {
         await using var s = await TestServer.Start();
-        HttpRequestMessage Post(string message, string? origin)
+        async Task<string> OpenForm()
         {
-            var request = new HttpRequestMessage(HttpMethod.Post, s.Handle.BaseUrl + "feedback")
-            {
-                Content = new FormUrlEncodedContent([new("message", message)]),
-            };
+            var page = await (await s.Send(Get(s, "feedback.html"))).Content.ReadAsStringAsync();
+            var mark = System.Text.RegularExpressions.Regex.Match(page, "name=\"form\" value=\"([^\"]+)\"");
+            Assert.True(mark.Success, page);
+            return mark.Groups[1].Value;
+        }
+        HttpRequestMessage Post(string message, string? form, string? origin = null)
+        {
+            var fields = new List<KeyValuePair<string, string>> { new("message", message) };
+            if (form is not null) fields.Add(new("form", form));
+            var request = new HttpRequestMessage(HttpMethod.Post, s.Handle.BaseUrl + "feedback") { Content = new FormUrlEncodedContent(fields) };
             if (origin is not null) request.Headers.TryAddWithoutValidation("Origin", origin);
             return request;
+        }
+        async Task<List<HttpStatusCode>> Send(string form, int count)
+        {
+            var statuses = new List<HttpStatusCode>();
+            for (var i = 0; i < count; i++)
+            {
+                s.Advance(TimeSpan.FromSeconds(1));
+                using var response = await s.Send(Post("第" + i + "条意见", form, "http://" + s.Handle.BaseUrl.Authority));
+                statuses.Add(response.StatusCode);
+            }
+            return statuses;
         }
         string Folder() => Path.Combine(s.DataDir, "feedback");
         int Files() => Directory.Exists(Folder()) ? Directory.GetFiles(Folder()).Length : 0;
 
-        using (var evil = await s.Send(Post("来自别的网页", "http://evil.example"))) Assert.Equal(HttpStatusCode.Forbidden, evil.StatusCode);
-        using (var huge = await s.Send(Post(new string('长', 20_000), null))) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
-        Assert.Equal(0, Files());
+        var users = await OpenForm();
+        using (var evil = await s.Send(Post("来自别的网页", users, "http://evil.example"))) Assert.Equal(HttpStatusCode.Forbidden, evil.StatusCode);
+        using (var huge = await s.Send(Post(new string('长', 20_000), users))) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
+        // Another program first spends what it can: without a mark, with a made-up one, then with a page of its own.
+        using (var none = await s.Send(Post("没有表单", null))) Assert.Equal(HttpStatusCode.Forbidden, none.StatusCode);
+        using (var forged = await s.Send(Post("伪造的表单", users[..^4] + "0000"))) Assert.Equal(HttpStatusCode.Forbidden, forged.StatusCode);
+        var others = await Send(await OpenForm(), 8);
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 3)], others);
 
-        var statuses = new List<HttpStatusCode>();
-        for (var i = 0; i < 8; i++)
-        {
-            s.Advance(TimeSpan.FromSeconds(1));
-            using var response = await s.Send(Post("第" + i + "条意见", "http://" + s.Handle.BaseUrl.Authority));
-            statuses.Add(response.StatusCode);
-        }
-        Assert.Equal(5, statuses.Count(x => x == HttpStatusCode.OK));
-        Assert.Equal(3, statuses.Count(x => x == HttpStatusCode.TooManyRequests));
-        Assert.Equal(5, Files());
+        // The user's own form still sends its five, and no more within ten minutes.
+        var own = await Send(users, 6);
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), HttpStatusCode.TooManyRequests], own);
+        Assert.Equal(10, Files());
         s.Advance(TimeSpan.FromMinutes(11));
-        using (var later = await s.Send(Post("过一会儿再写", null))) Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+        using (var later = await s.Send(Post("过一会儿再写", users))) Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+
+        // A page from an earlier start is refused with a way out, not counted.
+        await s.Restart();
+        using var stale = await s.Send(Post("旧页面", users));
+        Assert.Equal(HttpStatusCode.Forbidden, stale.StatusCode);
+        Assert.Contains("重新打开", await stale.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [Fact]
