@@ -242,7 +242,7 @@ public sealed class HostileClientTests
         await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Focus" }, token);
         await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Sleep" }, token);
         for (var i = 0; i < 30; i++)
-            await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo("t" + i, "2026-05-10", completed: true), token);
+            await s.Tick(token, "2026-05-10");
         async Task<double> Points() => (double)(await s.Ok("GET", "/UserGameData/GetUserGameData", token: token))!["currency"]!["challengePoint"]!;
         await s.Ok("POST", "/achievement/confirm-challenge", "\"ch_monthly_todo_30n\"", token);
         var paid = await Points();
