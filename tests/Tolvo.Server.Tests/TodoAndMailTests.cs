@@ -91,4 +91,38 @@ public sealed class TodoAndMailTests
         Assert.Single(updated["records"]!.AsArray());
         Assert.False((bool)updated["isSpecial"]!);
     }
+    [Fact]
+    public async Task HabitRecordsLieWithinTheHabitsLifeAndItsDayHoldsWhatTheEditorOffers()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        object Goal(int perDay) => new { target = "喝水", startDate = "2026-05-10", totalDays = -1, targetDays = -1, targetCountPerDay = perDay, type = "Life" };
+        foreach (var perDay in new[] { 0, -1, 100, 1000 })
+            Assert.Equal(2001, await s.Code("POST", "/habit-check-in/create", Goal(perDay), token));
+        Assert.Empty((await s.Ok("POST", "/habit-check-in/find", token: token))!.AsArray());
+        await s.Ok("POST", "/habit-check-in/create", Goal(99), token);
+        var goal = (await s.Ok("POST", "/habit-check-in/find", token: token))![0]!.AsObject();
+        var id = (string)goal["id"]!;
+        Assert.False(goal.ContainsKey("createdAt"));
+
+        var made = s.Clock.GetUtcNow();
+        s.Advance(TimeSpan.FromHours(1));
+        var now = s.Clock.GetUtcNow();
+        foreach (var time in new[] { new DateTimeOffset(1970, 1, 1, 0, 0, 0, TimeSpan.Zero), new DateTimeOffset(2028, 5, 10, 0, 0, 0, TimeSpan.Zero),
+                     made.AddMinutes(-2), now.AddMinutes(2) })
+            Assert.Equal(2001, await s.Code("POST", $"/habit-check-in/add-record?id={id}", new { time = Records.Iso(time) }, token));
+        foreach (var time in new[] { made.AddSeconds(-30), now, now.AddSeconds(30) })
+            await s.Ok("POST", $"/habit-check-in/add-record?id={id}", new { time = Records.Iso(time) }, token);
+        var records = (await s.Ok("POST", "/habit-check-in/find", token: token))![0]!["records"]!.AsArray();
+        Assert.Equal(3, records.Count);
+        var counters = (await s.Ok("GET", "/achievement/load-counters", token: token))!.AsArray();
+        Assert.Equal(3, counters.Where(c => (string)c!["key"]! == "daily_ModuleCounter_HabitCheckIn").Select(c => (int)c!["count"]!).Single());
+
+        // An edit keeps the goal's count; it cannot raise it past what the editor offers.
+        goal["target"] = "多喝水";
+        await s.Ok("POST", "/habit-check-in/update", goal, token);
+        goal["targetCountPerDay"] = 1000;
+        Assert.Equal(2001, await s.Code("POST", "/habit-check-in/update", goal, token));
+        Assert.Equal(99, (int)(await s.Ok("POST", "/habit-check-in/find", token: token))![0]!["targetCountPerDay"]!);
+    }
 }
