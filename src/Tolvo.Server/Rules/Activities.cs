@@ -20,6 +20,7 @@ internal static class Activities
     /// <summary>Stores a finished activity once, by its start; a repeat answers what the first upload got.</summary>
     public static Outcome Record(Ctx c, string type, JsonObject record)
     {
+        Limits.Shape(record, "活动记录", 256, Limits.RoutePoints);
         var start = Wire.ParseInstant(record["startTime"], "startTime");
         var end = Wire.ParseInstant(record["endTime"], "endTime");
         var pause = Wire.Millis(record["totalPauseTime"]);
@@ -74,6 +75,7 @@ internal static class Activities
             reward, System.Text.Json.JsonSerializer.Serialize(unlocked), stored.ToJsonString(),
             Wire.StrOrNull(record["tag"]), Wire.Num(record["totalSteps"]), Wire.Num(record["totalDistance"]), Wire.Num(record["totalEnergy"]),
             valid ? 1 : 0);
+        Limits.CheckRoom(c);
         return new Outcome(reward, unlocked);
     }
 

@@ -189,9 +189,13 @@ internal sealed class Ctx
     public List<(string Key, JsonNode Json)> Docs(string kind) =>
         Db.Rows("SELECT key, json FROM docs WHERE user_id=$1 AND kind=$2 ORDER BY key", r => (r.GetString(0), JsonNode.Parse(r.GetString(1))!), Uid, kind);
 
-    public void PutDoc(string kind, string key, JsonNode json) =>
+    /// <summary>Stores a record whole; refused, with nothing stored, when the account would hold more than it may.</summary>
+    public void PutDoc(string kind, string key, JsonNode json)
+    {
         Db.Exec("INSERT INTO docs(user_id, kind, key, json) VALUES($1,$2,$3,$4) ON CONFLICT(user_id, kind, key) DO UPDATE SET json=excluded.json",
             Uid, kind, key, json.ToJsonString());
+        Limits.CheckRoom(this);
+    }
 
     public void DeleteDoc(string kind, string key) =>
         Db.Exec("DELETE FROM docs WHERE user_id=$1 AND kind=$2 AND key=$3", Uid, kind, key);

@@ -23,7 +23,11 @@ internal static class Habits
 
     private static void CheckFields(JsonObject goal, int? storedPerDay = null)
     {
+        Limits.Text(goal["target"], "习惯名称", Limits.HabitName);
         Wire.Str(goal["target"], "target");
+        Limits.Text(goal["description"], "习惯描述", Limits.HabitDescription);
+        Limits.Text(goal["reward"], "习惯奖励", Limits.HabitReward);
+        foreach (var key in Editable) Limits.Shape(goal[key], "习惯", 1024, 0, 0);
         Wire.ParseDate(goal["startDate"], "startDate");
         Wire.Int(goal["totalDays"] ?? -1, "totalDays");
         Wire.Int(goal["targetDays"] ?? -1, "targetDays");

@@ -12,8 +12,7 @@ internal static class Profile
     /// <summary>Refuses text that holds a refused word (1501) or runs too long.</summary>
     public static string CleanText(Ctx c, JsonNode? node, string what, int max)
     {
-        var text = node is null ? "" : Wire.Str(node, what);
-        if (text.Length > max) throw ApiError.Bad($"{what} 过长");
+        var text = Limits.Text(node, what, max);
         if (c.T.RefusedWords.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase)))
             throw new ApiError(Codes.IllegalInput, "内容包含不当词汇，请修改");
         return text;

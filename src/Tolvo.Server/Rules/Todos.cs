@@ -10,6 +10,13 @@ internal static class Todos
     private const string Kind = "todo";
     public const string HistoryKey = "9999-12-31";
 
+    /// <summary>
+    /// A to-do's other texts (its id, kind, times, and its reminder, whose title and notes repeat its text) and its
+    /// fields, with room to spare.
+    /// </summary>
+    private const int ItemText = 1024;
+    private const int ItemMembers = 32;
+
     private sealed record Group(string Key, bool History, JsonArray Items, JsonObject Json);
 
     private static Group Check(JsonNode? node)
@@ -18,10 +25,17 @@ internal static class Todos
         var history = Wire.Bool(group["isHistoryUncompleted"]);
         var date = Wire.ParseDate(group["date"], "date");
         var items = group["items"] is null ? [] : Wire.Arr(group["items"], "items");
+        var most = history ? Limits.TodosInHistory : Limits.TodosPerDay;
+        if (items.Count > most) throw ApiError.Bad($"一天最多保存 {most} 条待办");
+        foreach (var (key, value) in group)
+            if (key != "items") Limits.Shape(value, "待办分组", ItemText, 0, 0);
+        if (group.Count > ItemMembers) throw ApiError.Bad("待办分组的字段过多");
         foreach (var item in items)
         {
             var todo = Wire.Obj(item, "to-do");
             if (string.IsNullOrWhiteSpace(Wire.StrOrNull(todo["id"]))) throw ApiError.Bad("to-do 缺少 id");
+            Limits.Text(todo["description"], "待办内容", Limits.TodoTitle);
+            Limits.Shape(todo, "待办", ItemText, 4, ItemMembers);
         }
         var json = (JsonObject)group.DeepClone();
         json["items"] = items.DeepClone();
