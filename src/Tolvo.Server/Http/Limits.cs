@@ -42,7 +42,7 @@ internal static class Limits
     public static string Text(JsonNode? node, string what, int max)
     {
         var text = node is null ? "" : Wire.Str(node, what);
-        return Fits(text, max) ? text : throw ApiError.Bad($"{what} 不能超过 {max} 个字");
+        return Fits(text, max) ? text : throw ApiError.Bad($"{what}不能超过 {max} 个字");
     }
 
     /// <summary>At most <paramref name="max"/> characters as a reader counts them, and no run of units no page lets through.</summary>
