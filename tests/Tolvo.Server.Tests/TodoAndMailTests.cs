@@ -186,6 +186,12 @@ public sealed class TodoAndMailTests
         var envelope = await s.Call("POST", "/todo-list/upsert", Day(refused), token);
         Assert.Contains("上限", (string)envelope["errMsg"]!, StringComparison.Ordinal);
         Assert.Equal(refused, s.Query("SELECT key FROM docs WHERE kind='todo'").Count);
+        // A new start counts what is stored; emptying a day makes room again.
+        await s.Restart();
+        Assert.Equal(2001, await s.Code("POST", "/todo-list/upsert", Day(refused), token));
+        await s.Ok("POST", "/todo-list/upsert", new[] { Records.Group("2026-01-01", false) }, token);
+        await s.Ok("POST", "/todo-list/upsert", Day(refused), token);
+        Assert.Equal(refused, s.Query("SELECT key FROM docs WHERE kind='todo'").Count);
         // Another account is not held back by this one.
         var other = await s.NewUser("13800000002");
         await s.Ok("POST", "/todo-list/upsert", Day(0), other);

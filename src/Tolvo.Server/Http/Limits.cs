@@ -76,15 +76,40 @@ internal static class Limits
     }
 
     /// <summary>
-    /// Refuses the call when the account's records, with what it has just written, hold more than
-    /// <see cref="AccountBytes"/>; the refusal rolls the writing back.
+    /// Counts a change of <paramref name="change"/> bytes in the signed-in account's records, just written, and
+    /// refuses the call when it grows them past <see cref="AccountBytes"/>; the refusal rolls the writing back. The
+    /// account's total is worked out once a start, then kept up by each call that has been stored.
     /// </summary>
-    public static void CheckRoom(Rules.Ctx c)
+    public static void Stored(Rules.Ctx c, long change)
     {
-        var held = c.Db.Scalar<long>("""
-            SELECT COALESCE((SELECT SUM(octet_length(json)) FROM docs WHERE user_id=$1), 0)
-                 + COALESCE((SELECT SUM(octet_length(json)) FROM activities WHERE user_id=$1), 0)
-            """, c.Uid);
-        if (held > AccountBytes) throw ApiError.Bad($"这个账号保存的记录已达上限（{AccountBytes / (1024 * 1024)} MB），请先删除一些再保存");
+        var uid = c.Uid;
+        if (!c.Held.TryGetValue(uid, out var held))
+            held = !c.Recount.Contains(uid) && c.State.HeldBytes.TryGetValue(uid, out var known) ? known : HeldNow(c, uid) - change;
+        held += change;
+        c.Held[uid] = held;
+        if (change > 0 && held > AccountBytes)
+            throw ApiError.Bad($"这个账号保存的记录已达上限（{AccountBytes / (1024 * 1024)} MB），请先删除一些再保存");
     }
+
+    /// <summary>The account's records were removed or replaced wholesale: its total is worked out again.</summary>
+    public static void Recount(Rules.Ctx c, string uid)
+    {
+        c.Held.Remove(uid);
+        c.Recount.Add(uid);
+    }
+
+    /// <summary>Keeps the totals of a call that has been stored.</summary>
+    public static void Publish(Rules.Ctx c)
+    {
+        foreach (var uid in c.Recount) c.State.HeldBytes.Remove(uid);
+        foreach (var (uid, held) in c.Held) c.State.HeldBytes[uid] = held;
+    }
+
+    private static long HeldNow(Rules.Ctx c, string uid) => c.Db.Scalar<long>("""
+        SELECT COALESCE((SELECT SUM(octet_length(json)) FROM docs WHERE user_id=$1), 0)
+             + COALESCE((SELECT SUM(octet_length(json)) FROM activities WHERE user_id=$1), 0)
+        """, uid);
+
+    /// <summary>The bytes a text takes in the database.</summary>
+    public static long Bytes(string text) => System.Text.Encoding.UTF8.GetByteCount(text);
 }
