@@ -151,15 +151,26 @@ public sealed class HostileClientTests
         var users = await OpenForm();
         using (var evil = await s.Send(Post("来自别的网页", users, "http://evil.example"))) Assert.Equal(HttpStatusCode.Forbidden, evil.StatusCode);
         using (var huge = await s.Send(Post(new string('长', 20_000), users))) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
+        // Longer than the form takes, or empty: refused with a page that says so, and not counted. A line break
+        // counts once, as the browser counts it while the message is typed.
+        using (var longer = await s.Send(Post(new string('长', 2001), users)))
+        {
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, longer.StatusCode);
+            Assert.Contains("2000", await longer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+        using (var empty = await s.Send(Post("  ", users))) Assert.Equal(HttpStatusCode.BadRequest, empty.StatusCode);
+        Assert.Equal(0, Files());
+        using (var lines = await s.Send(Post(string.Concat(Enumerable.Repeat("长\r\n", 999)) + "长长", users))) Assert.Equal(HttpStatusCode.OK, lines.StatusCode);
+        Assert.Equal(1, Files());
         // Another program first spends what it can: without a mark, with a made-up one, then with a page of its own.
         using (var none = await s.Send(Post("没有表单", null))) Assert.Equal(HttpStatusCode.Forbidden, none.StatusCode);
         using (var forged = await s.Send(Post("伪造的表单", users[..^4] + "0000"))) Assert.Equal(HttpStatusCode.Forbidden, forged.StatusCode);
         var others = await Send(await OpenForm(), 8);
         Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 3)], others);
 
-        // The user's own form still sends its five, and no more within ten minutes.
-        var own = await Send(users, 6);
-        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), HttpStatusCode.TooManyRequests], own);
+        // The user's own form still sends the rest of its five, and no more within ten minutes.
+        var own = await Send(users, 5);
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 4), HttpStatusCode.TooManyRequests], own);
         Assert.Equal(10, Files());
         s.Advance(TimeSpan.FromMinutes(11));
         using (var later = await s.Send(Post("过一会儿再写", users))) Assert.Equal(HttpStatusCode.OK, later.StatusCode);

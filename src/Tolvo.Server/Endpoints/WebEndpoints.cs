@@ -22,6 +22,9 @@ internal static class WebEndpoints
     private static string Page(string text) =>
         "<!DOCTYPE html><html lang=\"zh-CN\"><meta charset=\"utf-8\"><body><p>" + text + "</p></body></html>";
 
+    /// <summary>The form's own bound on a message.</summary>
+    private const int FeedbackLength = 2000;
+
     private const int FeedbackPerWindow = 5;
     private static readonly TimeSpan FeedbackWindow = TimeSpan.FromMinutes(10);
 
@@ -61,24 +64,28 @@ internal static class WebEndpoints
                 h.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
             }
-            var answer = forms.Count(form["form"].ToString(), FeedbackPerWindow, FeedbackWindow);
+            // The form counts a line break as one character, as the browser does while the message is typed.
+            var message = form["message"].ToString().Replace("\r\n", "\n", StringComparison.Ordinal).Trim();
+            var answer = message.Length == 0 ? StatusCodes.Status400BadRequest
+                : message.Length > FeedbackLength ? StatusCodes.Status413PayloadTooLarge
+                : forms.Count(form["form"].ToString(), FeedbackPerWindow, FeedbackWindow);
             if (answer != StatusCodes.Status200OK)
             {
                 h.Response.StatusCode = answer;
                 h.Response.ContentType = Types[".html"];
-                await h.Response.WriteAsync(Page(answer == StatusCodes.Status403Forbidden
-                    ? "这个反馈页面已经失效，请从托沃的设置里重新打开“意见反馈”。"
-                    : "你刚才已经写了好几条反馈，请过一会儿再提交。")).ConfigureAwait(false);
+                await h.Response.WriteAsync(Page(answer switch
+                {
+                    StatusCodes.Status400BadRequest => "反馈是空的，写下你的想法再提交吧。",
+                    StatusCodes.Status413PayloadTooLarge => $"一条反馈最多 {FeedbackLength} 字，请分成几条再提交。",
+                    StatusCodes.Status403Forbidden => "这个反馈页面已经失效，请从托沃的设置里重新打开“意见反馈”。",
+                    _ => "你刚才已经写了好几条反馈，请过一会儿再提交。",
+                })).ConfigureAwait(false);
                 return;
             }
             var now = state.Options.TimeProvider.GetUtcNow();
-            var message = form["message"].ToString().Trim();
-            if (message.Length is > 0 and <= 2000)
-            {
-                var folder = Path.Combine(state.Options.DataDirectory, "feedback");
-                Directory.CreateDirectory(folder);
-                await File.WriteAllTextAsync(Path.Combine(folder, $"{now:yyyyMMdd-HHmmss-fff}.txt"), message, h.RequestAborted).ConfigureAwait(false);
-            }
+            var folder = Path.Combine(state.Options.DataDirectory, "feedback");
+            Directory.CreateDirectory(folder);
+            await File.WriteAllTextAsync(Path.Combine(folder, $"{now:yyyyMMdd-HHmmss-fff}.txt"), message, h.RequestAborted).ConfigureAwait(false);
             h.Response.ContentType = Types[".html"];
             await h.Response.WriteAsync(Page("感谢你的反馈！")).ConfigureAwait(false);
         });
