@@ -59,25 +59,18 @@ public sealed class TodoListJourneys
             wait 1s
             {Adds(["买牛奶", "写周报"])}
             """);
-        string Coins() => Regex.Match(driver.Run("api GET /UserGameData/GetUserGameData"), "\"coin\":([0-9.]+)").Groups[1].Value;
-        var coins = Coins();
+        var coins = Journey.Coins(driver);
         // A to-do that no list holds, done ten days ago, is answered without counting.
         Assert.Contains("\"data\":[]", driver.Run("""api POST /achievement/dispatch-todo {"id":"nowhere","type":"custom","isCompleted":true,"description":"没做过","date":"2026-12-08","completeTime":"2026-12-08T12:00:00Z","isCompleteAchieved":false}"""), StringComparison.Ordinal);
-        Assert.Equal(coins, Coins());
+        Assert.Equal(coins, Journey.Coins(driver));
         Assert.Contains("\"data\":[]", driver.Run("api GET /achievement/get-user-achievements"), StringComparison.Ordinal);
 
-        // Ticked online: its achievement shows at once. The newer to-do is on top; each row's ring is at its left.
+        // Ticked online: its achievement shows at once, then its reward. The newer to-do is on top; each row's ring is at its left.
+        Drive(driver, "tap 118,1776\nsee \"万事开头\"");
+        Assert.Equal(2, Journey.CloseRewards(driver));
+        // The next tick's answer is lost: the tick is taken back, and ticked again it counts once.
         Drive(driver,
             """
-            tap 118,1776
-            see "万事开头"
-            wait 3s
-            tap 540,1500
-            see "轻点任意处继续"
-            wait 3s
-            tap 540,1500
-            wait 1s
-            gone "轻点任意处继续"
             fault /achievement/dispatch-todo lost
             tap 118,1948
             see "操作失败"
