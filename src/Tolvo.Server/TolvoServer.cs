@@ -151,6 +151,8 @@ public static class TolvoServer
         });
         builder.Services.AddSingleton(state);
         var app = builder.Build();
+        // The guard decides on the route that routing chose, so routing comes first.
+        app.UseRouting();
         app.UseMiddleware<GuardMiddleware>();
         app.UseMiddleware<FaultMiddleware>();
         Routes.Map(app, state);

@@ -45,6 +45,45 @@ public sealed class TodoListJourneys
         Assert.Equal(moved, Order(driver));
     }
 
+    [Fact]
+    public void Each_ticked_todo_counts_once_also_after_a_lost_answer_and_one_no_list_holds_pays_nothing()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Drive(driver,
+            $"""
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000072
+            launch
+            wait 1s
+            tap #openTodoMainPageButton
+            wait 1s
+            {Adds(["买牛奶", "写周报"])}
+            """);
+        var coins = Journey.Coins(driver);
+        // A to-do that no list holds, done ten days ago, is answered without counting.
+        Assert.Contains("\"data\":[]", driver.Run("""api POST /achievement/dispatch-todo {"id":"nowhere","type":"custom","isCompleted":true,"description":"没做过","date":"2026-12-08","completeTime":"2026-12-08T12:00:00Z","isCompleteAchieved":false}"""), StringComparison.Ordinal);
+        Assert.Equal(coins, Journey.Coins(driver));
+        Assert.Contains("\"data\":[]", driver.Run("api GET /achievement/get-user-achievements"), StringComparison.Ordinal);
+
+        // Ticked online: its achievement shows at once, then its reward. The newer to-do is on top; each row's ring is at its left.
+        Drive(driver, "tap 118,1776\nsee \"万事开头\"");
+        Assert.Equal(2, Journey.CloseRewards(driver));
+        // The next tick's answer is lost: the tick is taken back, and ticked again it counts once.
+        Drive(driver,
+            """
+            fault /achievement/dispatch-todo lost
+            tap 118,1948
+            see "操作失败"
+            wait 2s
+            tap 118,1948
+            wait 1s
+            gone "操作失败"
+            """);
+        Assert.Contains("{\"count\":2,\"key\":\"ModuleCounter_Todo\"", driver.Run("api GET /achievement/load-counters"), StringComparison.Ordinal);
+        Drive(driver, "quit\nlaunch\nwait 1s\n" + OpenList);
+        Assert.Equal(2, Regex.Matches(driver.Run("api GET /todo-list/find-all"), "\"isCompleted\":true").Count);
+    }
+
     /// <summary>Lines that add the to-dos one by one through the list's add button, on the list.</summary>
     static string Adds(IEnumerable<string> todos) => string.Concat(todos.Select(t =>
         $"tap #OpenAddToDoItemPageButton\nwait 1s\ntap #descriptionInputField\ntype \"{t}\"\ntap #SaveTodoItemButton\nwait 1s\n"));

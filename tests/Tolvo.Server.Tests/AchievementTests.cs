@@ -75,18 +75,52 @@ public sealed class AchievementTests
     [Fact]
     public async Task ToDosCountOnceAndByTheirTimeOfDay()
     {
-        await using var s = await TestServer.Start();
-        var token = await s.NewUser();
         var late = new DateTimeOffset(2026, 5, 9, 15, 30, 0, TimeSpan.Zero); // 23:30 China time
+        await using var s = await TestServer.Start(late.AddMinutes(-5));
+        var token = await s.NewUser();
+        s.Advance(TimeSpan.FromMinutes(5));
         var id = Guid.NewGuid().ToString();
-        var unlocked = await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo(id, "2026-05-08", completed: true, completeTime: late), token);
-        Assert.Equal(["todo-1n", "todo-after-23T"], unlocked!.AsArray().Select(a => (string)a!["achievementId"]!).Order());
+        var unlocked = await s.Tick(token, "2026-05-08", id: id);
+        Assert.Equal(["todo-1n", "todo-after-23T"], unlocked.Select(a => (string)a!["achievementId"]!).Order());
         // An undo reports the to-do still ticked but already counted; a second tick of it is not counted again either.
-        Assert.Empty((await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo(id, "2026-05-08", completed: true, achieved: true), token))!.AsArray());
-        Assert.Empty((await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo(id, "2026-05-08", completed: true), token))!.AsArray());
+        Assert.Empty((await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo(id, "2026-05-08", completed: true, achieved: true, completeTime: late), token))!.AsArray());
+        Assert.Empty((await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo(id, "2026-05-08", completed: true, completeTime: late), token))!.AsArray());
         var counters = await Counters(s, token);
         Assert.Equal(1, counters["ModuleCounter_Todo"]);
         Assert.Equal(1, counters["TodoExpireCountForDaysCriterion_5N"]);
+    }
+
+    [Fact]
+    public async Task OnlyAToDoTheListsHoldAsJustCompletedCounts()
+    {
+        await using var s = await TestServer.Start();
+        var token = await s.NewUser();
+        var now = s.Clock.GetUtcNow();
+        var coins = await s.Coins(token);
+        async Task<JsonArray> Dispatch(object todo) => (await s.Ok("POST", "/achievement/dispatch-todo", todo, token))!.AsArray();
+        async Task Store(params object[] items) => await s.Ok("POST", "/todo-list/upsert", new[] { Records.Group("2026-05-10", false, items) }, token);
+
+        // No list holds it: done ten days ago, just now, or five hundred times over the last month with fresh ids.
+        Assert.Empty(await Dispatch(Records.Todo("nowhere", "2026-04-30", completed: true, completeTime: now.AddDays(-10))));
+        Assert.Empty(await Dispatch(Records.Todo("nowhere-now", "2026-05-10", completed: true, completeTime: now)));
+        for (var i = 0; i < 510; i++)
+            Assert.Empty(await Dispatch(Records.Todo(Guid.NewGuid().ToString(), "2026-05-10", completed: true, completeTime: now.AddHours(-i * 24.0 * 30 / 510))));
+        // Held open; held completed but done ten days ago; held completed in the future, past a minute's grace.
+        await Store(Records.Todo("open", "2026-05-10", completed: false, completeTime: now),
+            Records.Todo("old", "2026-05-10", completed: true, completeTime: now.AddDays(-10)),
+            Records.Todo("ahead", "2026-05-10", completed: true, completeTime: now.AddMinutes(2)));
+        foreach (var (id, time) in new[] { ("open", now), ("old", now), ("ahead", now) })
+            Assert.Empty(await Dispatch(Records.Todo(id, "2026-05-10", completed: true, completeTime: time)));
+        Assert.Empty((await s.Ok("GET", "/achievement/get-user-achievements", token: token))!.AsArray());
+        Assert.Equal(0, (await Counters(s, token)).GetValueOrDefault("ModuleCounter_Todo"));
+        Assert.Equal(coins, await s.Coins(token));
+
+        // Ticked just now, stored and then reported, as the app does: counted once, also when reported again.
+        s.Advance(TimeSpan.FromMinutes(9));
+        await Store(Records.Todo("done", "2026-05-10", completed: true, completeTime: now));
+        Assert.Equal(["todo-1n"], (await Dispatch(Records.Todo("done", "2026-05-10", completed: true, completeTime: now))).Select(a => (string)a!["achievementId"]!));
+        Assert.Empty(await Dispatch(Records.Todo("done", "2026-05-10", completed: true, completeTime: now)));
+        Assert.Equal(1, (await Counters(s, token))["ModuleCounter_Todo"]);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class ChallengeTests
             Assert.Equal(0, await s.Code("POST", "/achievement/refresh-daily-challenges", token: token));
         }
         Assert.Equal(2001, await s.Code("POST", "/achievement/confirm-challenge", "\"ch_daily_todo_1n\"", token));
-        await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo(Guid.NewGuid().ToString(), "2026-05-10", completed: true), token);
+        await s.Tick(token, "2026-05-10");
         var coins = await s.Coins(token);
         await s.Ok("POST", "/achievement/confirm-challenge", "\"ch_daily_todo_1n\"", token);
         await s.Ok("POST", "/achievement/confirm-challenge", "\"ch_daily_todo_1n\"", token);

@@ -51,38 +51,135 @@ public sealed class HostileClientTests
         Assert.Equal(HttpStatusCode.Forbidden, old.StatusCode);
     }
 
+    /// <summary>Ways of writing one path that a lax check would miss: casing, escaped letters, doubled slashes.</summary>
+    static IEnumerable<string> Spellings(string path)
+    {
+        yield return path;
+        yield return path.ToUpperInvariant();
+        yield return "/TOLVO3D/api" + path["/tolvo3d/api".Length..];
+        yield return "/Tolvo3d/Api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3D/API" + path["/tolvo3d/api".Length..];
+        yield return "/%74olvo3d/api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d/%61pi" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d/api/%" + ((int)path["/tolvo3d/api/".Length]).ToString("X2", System.Globalization.CultureInfo.InvariantCulture) + path[("/tolvo3d/api/".Length + 1)..];
+        yield return "//tolvo3d/api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d//api" + path["/tolvo3d/api".Length..];
+        yield return "/tolvo3d/api/" + path["/tolvo3d/api".Length..];
+        yield return path + "/";
+    }
+
+    /// <summary>One request without the key, its request line exactly as given; the status and the body of the answer.</summary>
+    static async Task<(int Status, string Body)> RawRequest(TestServer s, string method, string target)
+    {
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, s.Handle.BaseUrl.Port);
+        var stream = tcp.GetStream();
+        var body = method == "GET" ? "" : "{}";
+        var head = $"{method} {target} HTTP/1.1\r\nHost: {s.Handle.BaseUrl.Authority}\r\nContent-Type: application/json\r\n" +
+            $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+        var answer = await reader.ReadToEndAsync();
+        var status = int.Parse(answer.Split(' ', 3)[1], System.Globalization.CultureInfo.InvariantCulture);
+        var start = answer.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        return (status, start < 0 ? "" : answer[(start + 4)..]);
+    }
+
     [Fact]
-    public async Task FeedbackIsRefusedFromAnotherOriginAndLimitedInSizeAndRate()
+    public async Task NoSpellingOfAnyRouteReachesItWithoutTheKey()
+    {
+        await using var s = await TestServer.Start(developer: true);
+        var routes = s.Handle.ApiRoutes().ToList();
+        Assert.True(routes.Count > 50, $"only {routes.Count} routes found");
+        var reached = new List<string>();
+        foreach (var (method, pattern) in routes)
+        {
+            var path = "/tolvo3d/api" + System.Text.RegularExpressions.Regex.Replace(pattern, "{[^}]*}", "focus");
+            foreach (var spelling in Spellings(path).Distinct())
+            {
+                // Sent as raw bytes, so that no client library tidies the path on the way.
+                var (status, body) = await RawRequest(s, method, spelling);
+                // Refused by the guard, or a path that reaches no route and falls to the web host's files.
+                if (status is not (403 or 404 or 405) || body.Contains("errCode", StringComparison.Ordinal))
+                    reached.Add($"{method} {spelling} → {status} {body[..Math.Min(body.Length, 80)]}");
+            }
+        }
+        Assert.True(reached.Count == 0, string.Join("\n", reached.Take(40)) + $"\n({reached.Count} in all)");
+
+        // The pages and files of the web host stay open, whatever their spelling reaches.
+        foreach (var open in new[] { "agreements/user.html", "feedback.html", "ab/release/version.txt", "tolvo3d/static/version.json" })
+        {
+            using var response = await s.Send(Get(s, open));
+            Assert.True(response.StatusCode is HttpStatusCode.OK or HttpStatusCode.NotFound, $"{open}: {response.StatusCode}");
+            Assert.NotEqual(HttpStatusCode.Forbidden, response.StatusCode);
+        }
+    }
+
+    [Fact]
+    public async Task FeedbackIsRefusedFromAnotherOriginAndLimitedInSizeAndRatePerOpenedForm()
     {
         await using var s = await TestServer.Start();
-        HttpRequestMessage Post(string message, string? origin)
+        async Task<string> OpenForm()
         {
-            var request = new HttpRequestMessage(HttpMethod.Post, s.Handle.BaseUrl + "feedback")
-            {
-                Content = new FormUrlEncodedContent([new("message", message)]),
-            };
+            var page = await (await s.Send(Get(s, "feedback.html"))).Content.ReadAsStringAsync();
+            var mark = System.Text.RegularExpressions.Regex.Match(page, "name=\"form\" value=\"([^\"]+)\"");
+            Assert.True(mark.Success, page);
+            return mark.Groups[1].Value;
+        }
+        HttpRequestMessage Post(string message, string? form, string? origin = null)
+        {
+            var fields = new List<KeyValuePair<string, string>> { new("message", message) };
+            if (form is not null) fields.Add(new("form", form));
+            var request = new HttpRequestMessage(HttpMethod.Post, s.Handle.BaseUrl + "feedback") { Content = new FormUrlEncodedContent(fields) };
             if (origin is not null) request.Headers.TryAddWithoutValidation("Origin", origin);
             return request;
+        }
+        async Task<List<HttpStatusCode>> Send(string form, int count)
+        {
+            var statuses = new List<HttpStatusCode>();
+            for (var i = 0; i < count; i++)
+            {
+                s.Advance(TimeSpan.FromSeconds(1));
+                using var response = await s.Send(Post("第" + i + "条意见", form, "http://" + s.Handle.BaseUrl.Authority));
+                statuses.Add(response.StatusCode);
+            }
+            return statuses;
         }
         string Folder() => Path.Combine(s.DataDir, "feedback");
         int Files() => Directory.Exists(Folder()) ? Directory.GetFiles(Folder()).Length : 0;
 
-        using (var evil = await s.Send(Post("来自别的网页", "http://evil.example"))) Assert.Equal(HttpStatusCode.Forbidden, evil.StatusCode);
-        using (var huge = await s.Send(Post(new string('长', 20_000), null))) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
-        Assert.Equal(0, Files());
-
-        var statuses = new List<HttpStatusCode>();
-        for (var i = 0; i < 8; i++)
+        var users = await OpenForm();
+        using (var evil = await s.Send(Post("来自别的网页", users, "http://evil.example"))) Assert.Equal(HttpStatusCode.Forbidden, evil.StatusCode);
+        using (var huge = await s.Send(Post(new string('长', 20_000), users))) Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
+        // Longer than the form takes, or empty: refused with a page that says so, and not counted. A line break
+        // counts once, as the browser counts it while the message is typed.
+        using (var longer = await s.Send(Post(new string('长', 2001), users)))
         {
-            s.Advance(TimeSpan.FromSeconds(1));
-            using var response = await s.Send(Post("第" + i + "条意见", "http://" + s.Handle.BaseUrl.Authority));
-            statuses.Add(response.StatusCode);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, longer.StatusCode);
+            Assert.Contains("2000", await longer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         }
-        Assert.Equal(5, statuses.Count(x => x == HttpStatusCode.OK));
-        Assert.Equal(3, statuses.Count(x => x == HttpStatusCode.TooManyRequests));
-        Assert.Equal(5, Files());
+        using (var empty = await s.Send(Post("  ", users))) Assert.Equal(HttpStatusCode.BadRequest, empty.StatusCode);
+        Assert.Equal(0, Files());
+        using (var lines = await s.Send(Post(string.Concat(Enumerable.Repeat("长\r\n", 999)) + "长长", users))) Assert.Equal(HttpStatusCode.OK, lines.StatusCode);
+        Assert.Equal(1, Files());
+        // Another program first spends what it can: without a mark, with a made-up one, then with a page of its own.
+        using (var none = await s.Send(Post("没有表单", null))) Assert.Equal(HttpStatusCode.Forbidden, none.StatusCode);
+        using (var forged = await s.Send(Post("伪造的表单", users[..^4] + "0000"))) Assert.Equal(HttpStatusCode.Forbidden, forged.StatusCode);
+        var others = await Send(await OpenForm(), 8);
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 3)], others);
+
+        // The user's own form still sends the rest of its five, and no more within ten minutes.
+        var own = await Send(users, 5);
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 4), HttpStatusCode.TooManyRequests], own);
+        Assert.Equal(10, Files());
         s.Advance(TimeSpan.FromMinutes(11));
-        using (var later = await s.Send(Post("过一会儿再写", null))) Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+        using (var later = await s.Send(Post("过一会儿再写", users))) Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+
+        // A page from an earlier start is refused with a way out, not counted.
+        await s.Restart();
+        using var stale = await s.Send(Post("旧页面", users));
+        Assert.Equal(HttpStatusCode.Forbidden, stale.StatusCode);
+        Assert.Contains("重新打开", await stale.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -156,7 +253,7 @@ public sealed class HostileClientTests
         await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Focus" }, token);
         await s.Ok("POST", "/achievement/refresh-monthly-challenges", new { suite = "Sleep" }, token);
         for (var i = 0; i < 30; i++)
-            await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo("t" + i, "2026-05-10", completed: true), token);
+            await s.Tick(token, "2026-05-10");
         async Task<double> Points() => (double)(await s.Ok("GET", "/UserGameData/GetUserGameData", token: token))!["currency"]!["challengePoint"]!;
         await s.Ok("POST", "/achievement/confirm-challenge", "\"ch_monthly_todo_30n\"", token);
         var paid = await Points();

@@ -125,6 +125,21 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<int> ItemCount(string token, string id) =>
         (await Ok("GET", "/inventory/find-all", token: token))!.AsArray().Where(x => (string)x!["key"]! == id).Select(x => (int)x!["count"]!).FirstOrDefault();
 
+    private readonly Dictionary<(string Token, string Date), List<object>> days = [];
+
+    /// <summary>
+    /// Ticks a to-do off as the app does: its day is stored holding it completed at <paramref name="done"/> (now by
+    /// default), then the completion is reported. The day keeps what this server's ticks stored in it before.
+    /// </summary>
+    public async Task<JsonArray> Tick(string token, string date, DateTimeOffset? done = null, string? id = null)
+    {
+        var todo = Records.Todo(id ?? Guid.NewGuid().ToString(), date, completed: true, completeTime: done ?? Clock.GetUtcNow());
+        if (!days.TryGetValue((token, date), out var items)) days[(token, date)] = items = [];
+        items.Add(todo);
+        await Ok("POST", "/todo-list/upsert", new[] { Records.Group(date, false, [.. items]) }, token);
+        return (await Ok("POST", "/achievement/dispatch-todo", todo, token))!.AsArray();
+    }
+
     /// <summary>Gives an account coins through the developer route (developer mode only).</summary>
     public Task Grant(string token, string effect) => Ok("POST", "/debug/use-effect", new { effect }, token);
 

@@ -20,8 +20,20 @@ public sealed class WholeMonthTests
         for (var d = 0; d < 30; d++)
         {
             var day = monthStart.AddDays(d);
-            s.Advance(day.AddHours(23).AddMinutes(59) - s.Clock.GetUtcNow());
             var date = day.AddHours(8).ToString("yyyy-MM-dd");
+            // To-dos are ticked as they are done, each stored in its day and then reported.
+            foreach (var late in new[] { false, true })
+            {
+                var done = day.AddHours(late ? 23.5 : 8);
+                s.Advance(done - s.Clock.GetUtcNow());
+                for (var i = late ? 0 : 1; i < 17; i += 2)
+                {
+                    var planned = d == 0 || i > 0 ? date : day.AddDays(-1).AddHours(8).ToString("yyyy-MM-dd");
+                    await s.Tick(token, planned);
+                    todos++;
+                }
+            }
+            s.Advance(day.AddHours(23).AddMinutes(59) - s.Clock.GetUtcNow());
             async Task Add(string type, double startHour, double minutes, double plan, double distance = 0) =>
                 await s.Ok("POST", $"/achievement/dispatch-{type.ToLowerInvariant()}", Records.ActivityAt(type, day.AddHours(startHour), minutes, plan, distance), token);
 
@@ -35,14 +47,6 @@ public sealed class WholeMonthTests
                 await Add("Focus", 23.1, 20, 20);
                 await Add("Focus", 13.5, 190, 60);
                 await Add("Exercise", 20.5, 30, 30);
-            }
-            for (var i = 0; i < 17; i++)
-            {
-                var late = i % 2 == 0;
-                var done = day.AddHours(late ? 23.5 : 8);
-                var planned = d == 0 || i > 0 ? date : day.AddDays(-1).AddHours(8).ToString("yyyy-MM-dd");
-                await s.Ok("POST", "/achievement/dispatch-todo", Records.Todo(Guid.NewGuid().ToString(), planned, completed: true, completeTime: done), token);
-                todos++;
             }
             await s.Ok("POST", "/check-in/check-in-today", $"\"{date}\"", token);
             await s.Ok("POST", $"/habit-check-in/add-record?id={goal}", new { time = Records.Iso(day.AddHours(12)) }, token);

@@ -44,6 +44,7 @@ internal static class ActivityEndpoints
             var type = PreferenceType(c.Route("type"));
             var body = c.BodyObject;
             if (body.ToJsonString().Length > 16_000) throw ApiError.Bad("偏好过大");
+            Limits.Shape(body, "偏好", 256, 256);
             var stored = (JsonObject)body.DeepClone();
             stored["type"] = type;
             c.PutDoc("preference", type, stored);

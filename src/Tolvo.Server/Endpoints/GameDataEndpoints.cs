@@ -68,6 +68,8 @@ internal static class GameDataEndpoints
         g.Post("/customization/set", api, Access.User, c =>
         {
             var body = c.BodyObject;
+            Limits.Shape(body["conf"], "形象设置", 256, 256, 256);
+            Limits.Shape(body["answerIdMap"], "问卷回答", 256, 256, 256);
             var data = new JsonObject
             {
                 ["conf"] = body["conf"] is null ? null : Wire.Obj(body["conf"], "conf").DeepClone(),

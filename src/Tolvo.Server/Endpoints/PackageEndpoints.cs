@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Tolvo.Server.Http;
 
 namespace Tolvo.Server.Endpoints;
@@ -16,7 +17,7 @@ internal static class PackageEndpoints
     private const string Prefix = "/ab/release";
     private const string VersionFile = "PackageVersion.txt";
 
-    public static void Map(WebApplication app, ServerState state)
+    public static void Map(RouteGroupBuilder app, ServerState state)
     {
         var root = state.Tables.PackageRoot;
         var versionFile = Path.Combine(root, VersionFile);

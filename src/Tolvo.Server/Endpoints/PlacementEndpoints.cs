@@ -17,10 +17,11 @@ internal static class PlacementEndpoints
     /// <summary>Every placed piece must be owned in the chosen skin (the teleporter and default skins excepted).</summary>
     private static void CheckOwned(Ctx c, JsonArray items)
     {
-        if (items.Count > 500) throw ApiError.Bad("家具过多");
+        if (items.Count > Limits.PlacedPieces) throw ApiError.Bad("家具过多");
         foreach (var node in items)
         {
             var placed = Wire.Obj(node, "placed item");
+            Limits.Shape(placed, "摆放的家具", 128, 16, 32);
             var itemId = Wire.Str(placed["itemId"], "itemId");
             var skinId = Wire.Str(placed["skinId"], "skinId");
             Wire.Obj(placed["location"], "location");

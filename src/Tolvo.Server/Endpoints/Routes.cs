@@ -29,8 +29,10 @@ internal static class Routes
         HabitEndpoints.Map(g, api);
         AchievementEndpoints.Map(g, api);
         DrawCardEndpoints.Map(g, api);
-        PackageEndpoints.Map(app, state);
-        WebEndpoints.Map(app, state);
+        // The web host's files and pages are read by a browser and the package downloader, which carry no key.
+        var web = app.MapGroup("").WithMetadata(OpenRoute.Instance);
+        PackageEndpoints.Map(web, state);
+        WebEndpoints.Map(web, state);
     }
 
     public static void Get(this RouteGroupBuilder g, string path, Api api, Access access, Func<Ctx, JsonNode?> handler) =>

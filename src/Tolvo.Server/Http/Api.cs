@@ -44,12 +44,17 @@ internal sealed class Api(ServerState state)
                 ctx.Authenticate(token, access);
                 data = handler(ctx);
                 tx.Commit();
+                Limits.Publish(ctx);
                 code = Codes.Ok;
                 message = "";
             }
             catch (ApiError e)
             {
-                if (e.KeepChanges) tx.Commit();
+                if (e.KeepChanges)
+                {
+                    tx.Commit();
+                    Limits.Publish(ctx);
+                }
                 else tx.Rollback();
                 code = e.Code;
                 message = e.Message;

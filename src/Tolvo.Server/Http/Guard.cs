@@ -1,14 +1,16 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Tolvo.Server.Endpoints;
 
 namespace Tolvo.Server.Http;
 
 /// <summary>
 /// Lets in only the app. A request must name the service's own loopback address and port as its Host, so that a
 /// name rebound to this computer reaches nothing; a browser's Origin other than the service's own pages is refused;
-/// and every API call carries the key made at this start, which only the host that started the service hands on.
+/// and every call carries the key made at this start, which only the host that started the service hands on, unless
+/// the route that answers it is marked <see cref="OpenRoute"/> (the web host's pages, files and its feedback form).
+/// The route is the one routing chose, so no spelling of a path (another casing, an escape, a doubled slash) that
+/// reaches a route escapes its rule, and a path that reaches none needs the key too.
 /// A web page open on the same computer therefore can neither call the API nor post to its forms.
 /// </summary>
 internal sealed class GuardMiddleware(RequestDelegate next, ServerState state)
@@ -25,7 +27,7 @@ internal sealed class GuardMiddleware(RequestDelegate next, ServerState state)
         var refusal =
             !string.Equals(request.Host.Value, own, StringComparison.Ordinal) ? "host"
             : request.Headers.Origin.Count > 0 && request.Headers.Origin.ToString() != "http://" + own ? "origin"
-            : request.Path.StartsWithSegments(Routes.ApiPrefix, StringComparison.Ordinal) && !HasKey(request) ? "key"
+            : context.GetEndpoint()?.Metadata.GetMetadata<OpenRoute>() is null && !HasKey(request) ? "key"
             : null;
         if (refusal is null)
         {
@@ -42,4 +44,12 @@ internal sealed class GuardMiddleware(RequestDelegate next, ServerState state)
         var given = request.Headers[KeyHeader];
         return given.Count == 1 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given.ToString()), key);
     }
+}
+
+/// <summary>Marks a route that answers without the key: a page or file of the web host, or its feedback form.</summary>
+internal sealed class OpenRoute
+{
+    public static readonly OpenRoute Instance = new();
+
+    private OpenRoute() { }
 }

@@ -31,6 +31,9 @@ internal sealed class ServerState(ServerOptions options, ContentTables tables, D
     /// <summary>Where the service writes what it notices: a failed call, a ledger that does not add up.</summary>
     public Action<string> Log { get; } = options.Log ?? (line => Console.Error.WriteLine("Tolvo.Server: " + line));
 
+    /// <summary>The bytes each account's records hold, once worked out (under <see cref="Gate"/>).</summary>
+    public Dictionary<string, long> HeldBytes { get; } = [];
+
     /// <summary>One request at a time: each is one transaction, so concurrent spending cannot overdraw.</summary>
     public SemaphoreSlim Gate { get; } = new(1, 1);
 

@@ -20,6 +20,7 @@ internal static class Activities
     /// <summary>Stores a finished activity once, by its start; a repeat answers what the first upload got.</summary>
     public static Outcome Record(Ctx c, string type, JsonObject record)
     {
+        Limits.Shape(record, "活动记录", 256, Limits.RoutePoints);
         var start = Wire.ParseInstant(record["startTime"], "startTime");
         var end = Wire.ParseInstant(record["endTime"], "endTime");
         var pause = Wire.Millis(record["totalPauseTime"]);
@@ -66,14 +67,16 @@ internal static class Activities
             unlocked = Counters.Record(c, new ModuleEvent(type, start, Completed: goal, Minutes: total.TotalMinutes,
                 Distance: Wire.Num(record["totalDistance"])));
         }
+        var storedText = stored.ToJsonString();
         c.Db.Exec("""
             INSERT INTO activities(user_id, type, start_ms, id, end_ms, total_ms, goal, upload_day, reward, unlocked, json,
                 tag, steps, distance, energy, counted)
             VALUES($1,$2,$3,$4,$5,$6,$7,$8,$9,$10,$11,$12,$13,$14,$15,$16)
             """, c.Uid, type, startMs, (string)stored["id"]!, end.ToUnixTimeMilliseconds(), (long)total.TotalMilliseconds, goal ? 1 : 0, day,
-            reward, System.Text.Json.JsonSerializer.Serialize(unlocked), stored.ToJsonString(),
+            reward, System.Text.Json.JsonSerializer.Serialize(unlocked), storedText,
             Wire.StrOrNull(record["tag"]), Wire.Num(record["totalSteps"]), Wire.Num(record["totalDistance"]), Wire.Num(record["totalEnergy"]),
             valid ? 1 : 0);
+        Limits.Stored(c, Limits.Bytes(storedText));
         return new Outcome(reward, unlocked);
     }
 

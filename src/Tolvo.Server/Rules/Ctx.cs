@@ -189,12 +189,30 @@ internal sealed class Ctx
     public List<(string Key, JsonNode Json)> Docs(string kind) =>
         Db.Rows("SELECT key, json FROM docs WHERE user_id=$1 AND kind=$2 ORDER BY key", r => (r.GetString(0), JsonNode.Parse(r.GetString(1))!), Uid, kind);
 
-    public void PutDoc(string kind, string key, JsonNode json) =>
+    /// <summary>Stores a record whole; refused, with nothing stored, when the account would hold more than it may.</summary>
+    public void PutDoc(string kind, string key, JsonNode json)
+    {
+        var text = json.ToJsonString();
+        var before = DocBytes(kind, key);
         Db.Exec("INSERT INTO docs(user_id, kind, key, json) VALUES($1,$2,$3,$4) ON CONFLICT(user_id, kind, key) DO UPDATE SET json=excluded.json",
-            Uid, kind, key, json.ToJsonString());
+            Uid, kind, key, text);
+        Limits.Stored(this, Limits.Bytes(text) - before);
+    }
 
-    public void DeleteDoc(string kind, string key) =>
-        Db.Exec("DELETE FROM docs WHERE user_id=$1 AND kind=$2 AND key=$3", Uid, kind, key);
+    public void DeleteDoc(string kind, string key)
+    {
+        var before = DocBytes(kind, key);
+        if (Db.Exec("DELETE FROM docs WHERE user_id=$1 AND kind=$2 AND key=$3", Uid, kind, key) > 0) Limits.Stored(this, -before);
+    }
+
+    private long DocBytes(string kind, string key) =>
+        Db.Scalar<long>("SELECT COALESCE((SELECT octet_length(json) FROM docs WHERE user_id=$1 AND kind=$2 AND key=$3), 0)", Uid, kind, key);
+
+    /// <summary>The stored bytes of the accounts this call wrote to, as it leaves them; kept once it is stored.</summary>
+    internal Dictionary<string, long> Held { get; } = [];
+
+    /// <summary>Accounts whose records this call removed wholesale.</summary>
+    internal HashSet<string> Recount { get; } = [];
 
     public string NewId() => Guid.NewGuid().ToString("D");
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tolvo.Server.Http;
 
 namespace Tolvo.Server.Rules;
 
@@ -47,6 +48,7 @@ internal static class NewAccount
                      "todo_counted", "checkins", "mails", "counters", "achievements", "challenges", "challenge_config", "tiers",
                      "personality", "draws", "ledger" })
             c.Db.Exec($"DELETE FROM {table} WHERE user_id=$1", c.Uid);
+        Limits.Recount(c, c.Uid);
         c.Db.Exec("UPDATE users SET state='New', portrait=NULL WHERE id=$1", c.Uid);
         Setup(c);
     }

@@ -9,11 +9,17 @@ internal static class Profile
     private static readonly string[] ProfileTexts = ["nickName", "introduction", "luckyColor", "mbti", "lifeStage"];
     private static readonly string[] Genders = ["female", "male", "other"];
 
+    /// <summary>What a refusal calls each text.</summary>
+    private static readonly Dictionary<string, string> Names = new()
+    {
+        ["nickName"] = "昵称", ["introduction"] = "个性签名", ["luckyColor"] = "幸运色", ["mbti"] = "MBTI", ["lifeStage"] = "人生阶段",
+        ["target"] = "目标", ["cabinName"] = "舱室名称", ["name"] = "布局名称",
+    };
+
     /// <summary>Refuses text that holds a refused word (1501) or runs too long.</summary>
     public static string CleanText(Ctx c, JsonNode? node, string what, int max)
     {
-        var text = node is null ? "" : Wire.Str(node, what);
-        if (text.Length > max) throw ApiError.Bad($"{what} 过长");
+        var text = Limits.Text(node, Names.GetValueOrDefault(what, what), max);
         if (c.T.RefusedWords.Any(w => text.Contains(w, StringComparison.OrdinalIgnoreCase)))
             throw new ApiError(Codes.IllegalInput, "内容包含不当词汇，请修改");
         return text;

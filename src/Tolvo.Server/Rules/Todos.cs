@@ -10,6 +10,13 @@ internal static class Todos
     private const string Kind = "todo";
     public const string HistoryKey = "9999-12-31";
 
+    /// <summary>
+    /// A to-do's other texts (its id, kind, times, and its reminder, whose title and notes repeat its text) and its
+    /// fields, with room to spare.
+    /// </summary>
+    private const int ItemText = 1024;
+    private const int ItemMembers = 32;
+
     private sealed record Group(string Key, bool History, JsonArray Items, JsonObject Json);
 
     private static Group Check(JsonNode? node)
@@ -18,10 +25,17 @@ internal static class Todos
         var history = Wire.Bool(group["isHistoryUncompleted"]);
         var date = Wire.ParseDate(group["date"], "date");
         var items = group["items"] is null ? [] : Wire.Arr(group["items"], "items");
+        var most = history ? Limits.TodosInHistory : Limits.TodosPerDay;
+        if (items.Count > most) throw ApiError.Bad($"一天最多保存 {most} 条待办");
+        foreach (var (key, value) in group)
+            if (key != "items") Limits.Shape(value, "待办分组", ItemText, 0, 0);
+        if (group.Count > ItemMembers) throw ApiError.Bad("待办分组的字段过多");
         foreach (var item in items)
         {
             var todo = Wire.Obj(item, "to-do");
             if (string.IsNullOrWhiteSpace(Wire.StrOrNull(todo["id"]))) throw ApiError.Bad("to-do 缺少 id");
+            Limits.Text(todo["description"], "待办内容", Limits.TodoTitle);
+            Limits.Shape(todo, "待办", ItemText, 4, ItemMembers);
         }
         var json = (JsonObject)group.DeepClone();
         json["items"] = items.DeepClone();
@@ -102,15 +116,45 @@ internal static class Todos
         return Wire.ToArray(days);
     }
 
-    /// <summary>Counts a ticked to-do once, and only when the app has not counted it before.</summary>
+    /// <summary>
+    /// How long before its report a completion may have been stamped: the app stamps the tick, stores it and then
+    /// reports it, within one request's time of each other; a tick tried again after a lost answer is stamped anew.
+    /// </summary>
+    public static readonly Duration ReportWindow = Duration.FromMinutes(10);
+
+    /// <summary>How far ahead of this service's clock a completion may stand: the app's clock may run a little fast.</summary>
+    public static readonly Duration ClockGrace = Duration.FromMinutes(1);
+
+    /// <summary>
+    /// Counts a ticked to-do once, and only one that the user's stored lists hold as completed, ticked within
+    /// <see cref="ReportWindow"/> of this report; any other report is answered without counting. The stored copy,
+    /// not the report, says when it was done and for which day.
+    /// </summary>
     public static List<string> Dispatch(Ctx c, JsonObject todo)
     {
         var id = Wire.StrOrNull(todo["id"]);
         if (string.IsNullOrEmpty(id)) throw ApiError.Bad("to-do 缺少 id");
         if (!Wire.Bool(todo["isCompleted"]) || Wire.Bool(todo["isCompleteAchieved"])) return [];
+        if (StoredCompletion(c, id) is not var (completed, planned)) return [];
+        if (completed < c.Now - ReportWindow || completed > c.Now + ClockGrace) return [];
         if (c.Db.Exec("INSERT OR IGNORE INTO todo_counted(user_id, todo_id) VALUES($1,$2)", c.Uid, id) == 0) return [];
-        var completed = Wire.InstantOrNow(c, todo["completeTime"]);
-        var planned = todo["date"] is null ? c.Today : Wire.ParseDate(todo["date"], "date");
         return Counters.Record(c, new ModuleEvent("Todo", completed, Expired: c.Local(completed).Date > planned));
+    }
+
+    /// <summary>When the stored, completed to-do of this id was done, and its day; none when no list holds it completed.</summary>
+    private static (Instant Completed, LocalDate Date)? StoredCompletion(Ctx c, string id)
+    {
+        var date = c.Db.Scalar<string?>("SELECT date FROM todo_index WHERE user_id=$1 AND todo_id=$2 AND open=0", c.Uid, id);
+        if (date is null || c.Doc(Kind, date) is not JsonObject group || group["items"] is not JsonArray items) return null;
+        var item = items.FirstOrDefault(i => Id(i) == id && Wire.Bool(i?["isCompleted"]));
+        if (item?["completeTime"] is not { } time) return null;
+        try
+        {
+            return (Wire.ParseInstant(time, "completeTime"), Wire.ParseDate(date, "date"));
+        }
+        catch (ApiError)
+        {
+            return null;
+        }
     }
 }

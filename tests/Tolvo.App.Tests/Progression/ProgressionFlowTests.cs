@@ -50,6 +50,9 @@ public sealed class ProgressionFlowTests : IDisposable
     /// <summary>A to-do as the to-do module sends it.</summary>
     sealed record Todo(string id, bool isCompleted, string description, LocalDate date, Instant completeTime, string type = "custom");
 
+    /// <summary>A day of to-dos as the to-do module stores it.</summary>
+    sealed record Day(LocalDate date, Todo[] items, bool isHistoryUncompleted = false);
+
     readonly Support.AppSandbox app = new();
     readonly FakeOverlays overlays = new();
     readonly LocalBackend backend;
@@ -57,7 +60,8 @@ public sealed class ProgressionFlowTests : IDisposable
 
     public ProgressionFlowTests()
     {
-        backend = new LocalBackend(app.DataPath, seed: 5, developer: true);
+        // The backend keeps the app's time, as the embedded one does.
+        backend = new LocalBackend(app.DataPath, seed: 5, developer: true, time: app.Time);
         Overlays.Current = overlays;
         SceneManager.Register(UserManager.LoginScene, () => new LoginScene());
         UnlockManager.ClearCache();
@@ -95,6 +99,8 @@ public sealed class ProgressionFlowTests : IDisposable
             await SignIn("13800000101");
             var hub = UserActionManager.Instance;
             var todo = new Todo("t-1", true, "读一章书", DateTimeUtil.Today(), Clock.Now);
+            // The to-do module stores the tick before it reports it.
+            Assert.True(await ApiClient.TodoList.Upsert([new Day(todo.date, [todo])]));
             var unlocked = await hub.CompleteTodo(todo);
             var ua = AchievementSystem.Instance.userAchievements["todo-1n"];
             var before = Coins;

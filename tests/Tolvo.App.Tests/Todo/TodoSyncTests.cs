@@ -245,6 +245,52 @@ public sealed class TodoSyncTests : TodoServerFixture
         }
     }
 
+    public static TheoryData<string, FaultKind> LostAnswers => new()
+    {
+        { "", FaultKind.Pass },
+        { "/todo-list/upsert", FaultKind.FailBefore },
+        { "/todo-list/upsert", FaultKind.FailAfter },
+        { "/achievement/dispatch-todo", FaultKind.FailBefore },
+        { "/achievement/dispatch-todo", FaultKind.FailAfter },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostAnswers))]
+    public async Task Every_ticked_todo_counts_once_whatever_answer_was_lost(string path, FaultKind kind)
+    {
+        var today = New("买牛奶");
+        var past = New("整理书桌", Today.PlusDays(-2));
+        foreach (var t in new[] { today, past }) Assert.True(await Todos.Insert(t));
+        await Relaunch();
+        foreach (var todo in new[] { Todos.Find(today.id)!, Todos.Find(past.id)! })
+        {
+            if (path.Length > 0)
+            {
+                // The first tick fails somewhere; the user sees it fail and ticks again.
+                Faults.Fail(path, kind);
+                Assert.False(await Todos.SetComplete(todo, true));
+                Assert.False(Todos.Find(todo.id)!.isCompleted);
+                PassTime(Duration.FromMinutes(1));
+            }
+            Assert.True(await Todos.SetComplete(todo, true));
+            // Undone and ticked again, it is not counted twice.
+            Assert.True(await Todos.SetComplete(todo, false));
+            Assert.True(await Todos.SetComplete(todo, true));
+        }
+        Assert.Equal(2, await TodoCount());
+        Assert.Equal(["整理书桌"], Texts(Today.PlusDays(-2)));
+    }
+
+    /// <summary>How many to-dos the backend has counted for this account.</summary>
+    async Task<int> TodoCount()
+    {
+        using var http = new HttpClient();
+        http.DefaultRequestHeaders.Add(ServerHandle.ApiKeyHeader, Server.ApiKey);
+        http.DefaultRequestHeaders.Add("Tolvo-Token", com.TolvoTech.Tolvo3D.Scripts.TolvoApi.ApiClient.ApiToken);
+        var envelope = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(Server.ApiBaseUrl + "/achievement/load-counters"))!;
+        return envelope["data"]!.AsArray().Where(c => (string)c!["key"]! == "ModuleCounter_Todo").Select(c => (int)c!["count"]!).FirstOrDefault();
+    }
+
     static Instant DateTimeUtilDefault => com.TolvoTech.Tolvo3D.Scripts.Core.DateTimeUtil.defaultTime;
 }
 

@@ -294,7 +294,10 @@ public sealed class HabitEditPageView : Component, IPageLayout
 
     static string Slashed(LocalDate d) => $"{d.Year}/{d.Month}/{d.Day}";
 
-    /// <summary>Keeps the counts inside the period: at most its span of days, at least one check-in a day.</summary>
+    /// <summary>The most check-ins a day a goal can ask for; the backend keeps to the same.</summary>
+    public const int MaxPerDay = 99;
+
+    /// <summary>Keeps the counts inside the period: at most its span of days, one to <see cref="MaxPerDay"/> check-ins a day.</summary>
     public void CheckParams()
     {
         if (targetDayCount > maxTargetDayCount)
@@ -303,6 +306,11 @@ public sealed class HabitEditPageView : Component, IPageLayout
             targetDayCount = maxTargetDayCount;
         }
         if (targetPerDay <= 0) targetPerDay = 1;
+        if (targetPerDay > MaxPerDay)
+        {
+            Overlays.Current?.Toast(OutOfRange, 1.5f);
+            targetPerDay = MaxPerDay;
+        }
         RefreshUI();
     }
 
@@ -337,7 +345,7 @@ public sealed class HabitEditPageView : Component, IPageLayout
     /// </summary>
     public static string? Refusal(int span, int targetDays, int maxTargetDays, int perDay)
     {
-        if (perDay < 1) return OutOfRange;
+        if (perDay is < 1 or > MaxPerDay) return OutOfRange;
         if (span == -1 && targetDays == -1) return null;
         if (span < 1 || targetDays < 1 || targetDays > maxTargetDays) return OutOfRange;
         return null;

@@ -133,8 +133,9 @@ public sealed class TodoManager : Singleton<TodoManager>
     });
 
     /// <summary>
-    /// Ticks a to-do off or back on. The report to the achievements comes first; if it fails, nothing changes.
-    /// A ticked history to-do goes back to the top of its own day.
+    /// Ticks a to-do off or back on. The change is stored first and then reported to the achievements, which count
+    /// only a completion that the stored lists hold; if the report fails, the change is taken back, so that nothing
+    /// changes and the tick can be tried again. A ticked history to-do goes back to the top of its own day.
     /// </summary>
     public Task<bool> SetComplete(TodoItem todo, bool completed) => queue.Run(async () =>
     {
@@ -143,44 +144,71 @@ public sealed class TodoManager : Singleton<TodoManager>
         var item = stored.item;
         if (item.isCompleted == completed) return true;
         EventTracker.TrackEvent(completed ? "TodoList_Complete" : "TodoList_UndoComplete");
-        var wasHistory = stored.group.isHistoryUncompleted;
+        var before = item.Clone();
         if (completed)
         {
             item.completeTime = DateTimeUtil.now;
             item.isCompleted = true;
         }
-        try
-        {
-            await ReportTodo(item);
-        }
-        catch (Exception e)
-        {
-            return Failed(e, "report completion");
-        }
+        // The report carries the to-do as it was ticked: an undone one still completed, and not yet counted.
+        var report = item.Clone();
         if (completed) item.isCompleteAchieved = true;
         item.isCompleted = completed;
         try
         {
-            var touched = new Touched();
-            touched.Add(stored.group).RemoveId(item.id);
-            // Ticked history to-dos go to the top of their day; undone ones to the top of theirs (or of the history
-            // group, for a day that has passed); ticked ones right behind the day's open ones.
-            TodoItemGroup target;
-            if (item.isHistoryUncompleted) target = touched.History();
-            else if (wasHistory) target = touched.Add(await FetchDay(item.date, touched, item.id));
-            else target = stored.group;
-            target.RemoveId(item.id);
-            target.items.Insert(completed && !wasHistory ? GetLastIndex(target) : 0, item);
-            if (!await Save(touched)) return false;
-            if (wasHistory) EventTracker.TrackEvent("TodoList_Insert");
-            todo.CopyFrom(item);
-            return true;
+            // The pages hear of the tick once it is reported, and not at all of one taken back.
+            if (!await Place(stored.group, item, completed, announce: false)) return false;
         }
         catch (Exception e)
         {
             return Failed(e, "complete");
         }
+        try
+        {
+            await ReportTodo(report);
+        }
+        catch (Exception e)
+        {
+            Failed(e, "report completion");
+            await TakeBack(before);
+            return false;
+        }
+        if (stored.group.isHistoryUncompleted) EventTracker.TrackEvent("TodoList_Insert");
+        Announce();
+        todo.CopyFrom(item);
+        return true;
     });
+
+    /// <summary>
+    /// Stores a to-do ticked off or back on in its new place: ticked history to-dos go to the top of their day;
+    /// undone ones to the top of theirs (or of the history group, for a day that has passed); ticked ones right
+    /// behind the day's open ones.
+    /// </summary>
+    static async Task<bool> Place(TodoItemGroup from, TodoItem item, bool completed, bool announce)
+    {
+        var touched = new Touched();
+        touched.Add(from).RemoveId(item.id);
+        TodoItemGroup target;
+        if (item.isHistoryUncompleted) target = touched.History();
+        else if (from.isHistoryUncompleted) target = touched.Add(await FetchDay(item.date, touched, item.id));
+        else target = from;
+        target.RemoveId(item.id);
+        target.items.Insert(completed && !from.isHistoryUncompleted ? GetLastIndex(target) : 0, item);
+        return await Save(touched, announce);
+    }
+
+    /// <summary>Stores a to-do as it was before a change whose report failed; a failure here is logged only.</summary>
+    async Task TakeBack(TodoItem before)
+    {
+        try
+        {
+            if (FindStored(before.id) is { } now) await Place(now.group, before, before.isCompleted, announce: false);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[TodoManager] taking back a change whose report failed failed");
+        }
+    }
 
     /// <summary>Takes the edited text, kind and reminder into the stored to-do, and into the one the page holds.</summary>
     public Task<bool> UpdateInfo(TodoItem todo, TodoItem edited) => queue.Run(async () =>
@@ -261,7 +289,7 @@ public sealed class TodoManager : Singleton<TodoManager>
         }
     }
 
-    static async Task<bool> Save(Touched touched)
+    static async Task<bool> Save(Touched touched, bool announce = true)
     {
         try
         {
@@ -271,6 +299,12 @@ public sealed class TodoManager : Singleton<TodoManager>
         {
             return Failed(e, "save");
         }
+        if (announce) Announce();
+        return true;
+    }
+
+    static void Announce()
+    {
         try
         {
             Saved?.Invoke();
@@ -279,7 +313,6 @@ public sealed class TodoManager : Singleton<TodoManager>
         {
             Log.Exception(e, "[TodoManager] a listener of the saved to-dos failed");
         }
-        return true;
     }
 
     static bool Failed(Exception e, string step)
