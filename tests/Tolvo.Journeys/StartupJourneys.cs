@@ -94,6 +94,43 @@ public sealed class StartupJourneys
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
+    [Fact]
+    public void A_database_cut_short_is_set_aside_and_a_sign_in_leads_home()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000096
+            launch
+            wait 3s
+            quit
+            """);
+        var db = Path.Combine(driver.DataDir, "DB", "tolvo3d.db");
+        var whole = File.ReadAllBytes(db);
+        File.WriteAllBytes(db, whole[..(whole.Length / 2)]);
+
+        Journey.Drive(driver,
+            """
+            launch
+            see "本地数据已损坏，已备份并重建"
+            tap "手机号验证码登录"
+            tap "同意"
+            tap "手机号验证码登录"
+            tap #phoneNumberInputPanel
+            type "13800000096"
+            tap "获取验证码"
+            see "验证码已发送"
+            tap #verifyCodeInputPanel
+            type @sms
+            tap #loginByVerifyCodeButton
+            see "点击签到"
+            """);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "tolvo3d.damaged-*.db"));
+        Assert.Equal(whole.Length / 2, new FileInfo(aside).Length);
+        Assert.Contains("the database could not be read", AppLog(driver));
+    }
+
     static int Count(string text, string part)
     {
         var n = 0;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
@@ -69,6 +70,7 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
 
     static LiteDatabase Open(string path)
     {
+        SetAsidePath = null;
         try
         {
             return OpenFile(path);
@@ -94,6 +96,8 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
 
     static LiteDatabase OpenFile(string path)
     {
+        if (File.Exists(LogFileOf(path)) && new FileInfo(LogFileOf(path)).Length > 0) CheckPages(path);
+        else CheckFile(path);
         var db = new LiteDatabase(new ConnectionString { Filename = path, Connection = ConnectionType.Direct }, BsonMapper.Global);
         try
         {
@@ -105,6 +109,54 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         {
             db.Dispose();
             throw;
+        }
+    }
+
+    const int PageSize = 8192;
+
+    /// <summary>
+    /// Reads the main file page by page before the engine opens it, and throws unless it is whole: a whole number of
+    /// pages, each numbered by its place, and as many as the header counts. The engine itself would meet a page
+    /// past the end of a file cut short only when a collection first reached it, and fail there at every start and
+    /// every sign-in. While a write-ahead log waits beside the file, pages may still stand in the log alone, and
+    /// the engine's own walk judges them (<see cref="CheckPages"/>).
+    /// </summary>
+    static void CheckFile(string path)
+    {
+        if (!File.Exists(path)) return;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (file.Length == 0) return;
+        if (file.Length % PageSize != 0) throw new InvalidDataException($"{file.Length} bytes are not a whole number of pages");
+        var pages = file.Length / PageSize;
+        Span<byte> number = stackalloc byte[4];
+        for (var page = 0L; page < pages; page++)
+        {
+            file.Position = page * PageSize;
+            file.ReadExactly(number);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(number) != page) throw new InvalidDataException($"page {page} is out of place");
+        }
+        // The header counts its pages at a fixed place after its own page header and the file's signature.
+        file.Position = HeaderLastPage;
+        file.ReadExactly(number);
+        var last = BinaryPrimitives.ReadUInt32LittleEndian(number);
+        if (last >= pages) throw new InvalidDataException($"the file ends after {pages} of its {last + 1L} pages");
+    }
+
+    const int HeaderLastPage = 64;
+
+    /// <summary>
+    /// Walks every page that the header counts, from the main file or the log as the engine reads them, and throws
+    /// unless each stands where its own number says; a page past the end of the file reads as an empty page 0.
+    /// The engine reads only here: opened for writing, it would fold the log into the file first.
+    /// </summary>
+    static void CheckPages(string path)
+    {
+        using var db = new LiteDatabase(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, ReadOnly = true });
+        var position = 0;
+        foreach (var page in db.GetCollection("$dump").FindAll())
+        {
+            if (page["pageID"].AsInt32 != position) throw new InvalidDataException($"page {position} is out of place");
+            position++;
         }
     }
 
