@@ -131,6 +131,48 @@ public sealed class StartupJourneys
         Assert.Contains("the database could not be read", AppLog(driver));
     }
 
+    [Fact]
+    public async Task A_service_database_of_random_bytes_ends_the_start_with_one_message_and_leaves_the_file_as_it_was()
+    {
+        var data = Directory.CreateTempSubdirectory("tolvo-damaged-server-").FullName;
+        try
+        {
+            var file = Path.Combine(data, "Server", "tolvo-server.db");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var junk = new byte[65536];
+            new Random(9).NextBytes(junk);
+            File.WriteAllBytes(file, junk);
+
+            var start = new System.Diagnostics.ProcessStartInfo(AppDriver.DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tolvo.Desktop.dll"));
+            start.ArgumentList.Add("--data");
+            start.ArgumentList.Add(data);
+            start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
+            start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+            using var app = System.Diagnostics.Process.Start(start)!;
+            var output = app.StandardOutput.ReadToEndAsync();
+            var errors = app.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(WindowJourneys.StepLimit);
+            try { await app.WaitForExitAsync(limit.Token); }
+            finally { WindowJourneys.Stop(app); }
+
+            Assert.NotEqual(0, app.ExitCode);
+            Assert.NotEqual(134, app.ExitCode);
+            var message = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("服务数据库已损坏", message, StringComparison.Ordinal);
+            Assert.Contains(file, message, StringComparison.Ordinal);
+            Assert.Empty(await output);
+            Assert.Contains("could not start: 服务数据库已损坏", AppLog(data), StringComparison.Ordinal);
+            Assert.Equal(junk, File.ReadAllBytes(file));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     static int Count(string text, string part)
     {
         var n = 0;
@@ -138,9 +180,11 @@ public sealed class StartupJourneys
         return n;
     }
 
-    internal static string AppLog(AppDriver driver)
+    internal static string AppLog(AppDriver driver) => AppLog(driver.DataDir);
+
+    static string AppLog(string dataDir)
     {
-        var logs = Path.Combine(driver.DataDir, "logs");
+        var logs = Path.Combine(dataDir, "logs");
         using var files = new StringWriter();
         foreach (var file in Directory.EnumerateFiles(logs, "*.log").Order(StringComparer.Ordinal))
         {
