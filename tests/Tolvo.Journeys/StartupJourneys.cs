@@ -94,8 +94,14 @@ public sealed class StartupJourneys
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
-    [Fact]
-    public void A_database_cut_short_is_set_aside_and_a_sign_in_leads_home()
+    /// <summary>
+    /// A file cut short is seen at open; bytes written over the page of the settings only when the start first reads
+    /// them, as the engine meets no damage before a collection reaches it.
+    /// </summary>
+    [Theory]
+    [InlineData("cut to half")]
+    [InlineData("settings overwritten")]
+    public void A_damaged_database_is_set_aside_where_it_is_found_and_a_sign_in_leads_home(string damage)
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
         Journey.Drive(driver,
@@ -108,7 +114,14 @@ public sealed class StartupJourneys
             """);
         var db = Path.Combine(driver.DataDir, "DB", "tolvo3d.db");
         var whole = File.ReadAllBytes(db);
-        File.WriteAllBytes(db, whole[..(whole.Length / 2)]);
+        var damaged = whole[..(whole.Length / 2)];
+        if (damage == "settings overwritten")
+        {
+            damaged = (byte[])whole.Clone();
+            var page = whole.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(LocalSettingsKey)) / 8192;
+            new Random(4).NextBytes(damaged.AsSpan(page * 8192 + 100, 3000));
+        }
+        File.WriteAllBytes(db, damaged);
 
         Journey.Drive(driver,
             """
@@ -127,9 +140,12 @@ public sealed class StartupJourneys
             see "点击签到"
             """);
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "tolvo3d.damaged-*.db"));
-        Assert.Equal(whole.Length / 2, new FileInfo(aside).Length);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains("the database could not be read", AppLog(driver));
     }
+
+    /// <summary>A key of the settings store that every start writes.</summary>
+    const string LocalSettingsKey = "lastLaunchTime";
 
     [Fact]
     public async Task A_service_database_of_random_bytes_ends_the_start_with_one_message_and_leaves_the_file_as_it_was()

@@ -200,6 +200,32 @@ public sealed class PersistenceTests : IDisposable
         db.GetCollection("TodoInfo").Insert(new BsonDocument { ["_id"] = 1 });
     }
 
+    [Fact]
+    public void Damage_inside_a_page_found_at_first_use_sets_the_file_aside_and_keeps_what_can_be_read()
+    {
+        var whole = StoreAndLeave(logged: false);
+        // Bytes written over the first documents of a page of to-dos, its header left whole: the pages stand where
+        // they should, so the file opens.
+        var page = whole.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(new string('x', 3000))) / 8192;
+        var damaged = (byte[])whole.Clone();
+        new Random(2).NextBytes(damaged.AsSpan(page * 8192 + 100, 3000));
+        File.WriteAllBytes(DbFile, damaged);
+        PersistenceManager.Instance.Init();
+        Assert.Null(PersistenceManager.SetAsidePath);
+
+        var todos = PersistenceManager.Instance.Use(db => db.GetCollection("TodoInfo").FindAll().ToList());
+
+        Assert.NotNull(PersistenceManager.SetAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(PersistenceManager.SetAsidePath));
+        Assert.InRange(todos.Count, 0, 39);
+        Assert.Equal("me", LocalSettings.Get<string>("keep"));
+        // What was kept is in the new file, which the next start opens as it is.
+        app.Restart();
+        Assert.Null(PersistenceManager.SetAsidePath);
+        Assert.Equal(todos.Count, PersistenceManager.Instance.db.GetCollection("TodoInfo").Count());
+        Assert.Equal("me", LocalSettings.Get<string>("keep"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -77,18 +77,115 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         }
         catch (Exception e) when (e is not (IOException or UnauthorizedAccessException) && File.Exists(path))
         {
-            // A damaged file is never overwritten: it is moved aside, where it can still be recovered,
-            // and the app starts on a new file.
-            var aside = Path.Combine(Path.GetDirectoryName(path)!,
-                "tolvo3d.damaged-" + Clock.Now.ToString("uuuuMMdd'T'HHmmss", CultureInfo.InvariantCulture) + ".db");
-            File.Move(path, aside);
-            // The engine keeps its write-ahead log beside the file as "<name>-log<ext>"; it belongs to the damaged file.
-            var log = LogFileOf(path);
-            if (File.Exists(log)) File.Move(log, LogFileOf(aside));
-            SetAsidePath = aside;
-            Log.Error($"[PersistenceManager] the database could not be read ({e.Message}); it was moved to {aside}");
+            SetAside(path, e);
             return OpenFile(path);
         }
+    }
+
+    /// <summary>
+    /// A damaged file is never overwritten: it is moved aside, where it can still be recovered, and the app goes on
+    /// with a new file.
+    /// </summary>
+    static void SetAside(string path, Exception cause)
+    {
+        var aside = Path.Combine(Path.GetDirectoryName(path)!,
+            "tolvo3d.damaged-" + Clock.Now.ToString("uuuuMMdd'T'HHmmss", CultureInfo.InvariantCulture) + ".db");
+        File.Move(path, aside);
+        Generation++;
+        // The engine keeps its write-ahead log beside the file as "<name>-log<ext>"; it belongs to the damaged file.
+        var log = LogFileOf(path);
+        if (File.Exists(log)) File.Move(log, LogFileOf(aside));
+        SetAsidePath = aside;
+        Log.Error($"[PersistenceManager] the database could not be read ({cause.Message}); it was moved to {aside}");
+    }
+
+    /// <summary>Counts the files set aside in this run; a failure seen on one file must not set a later one aside.</summary>
+    public static int Generation { get; private set; }
+
+    /// <summary>
+    /// True when the failure is the engine meeting a page or a document that it cannot read: damage that the
+    /// checks at open cannot see, found when a collection first reaches it. Once it has met such a page the
+    /// engine refuses every later call as well.
+    /// </summary>
+    public static bool IsDamage(Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            if (x is IOException or UnauthorizedAccessException or ObjectDisposedException) return false;
+            if (!new System.Diagnostics.StackTrace(x).GetFrames().Any(f => f.GetMethod()?.DeclaringType?.Namespace == "LiteDB.Engine"))
+                continue;
+            return x is not LiteException lite || lite.ErrorCode is 0 or LiteException.INVALID_DATABASE
+                or LiteException.INVALID_FREE_SPACE_PAGE or LiteException.INVALID_DATAFILE_STATE;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Sets the file of <paramref name="generation"/> aside after damage found at first use, and goes on with a new
+    /// file that holds every document that can still be read, the settings store's among them. Nothing happens when
+    /// that file was already replaced. Owners open their collections by name each time, so they find the new file.
+    /// Answers whether it set the file aside.
+    /// </summary>
+    public bool Recover(Exception cause, int generation)
+    {
+        if (generation != Generation) return false;
+        database?.Dispose();
+        database = null;
+        var path = GetDBPath();
+        var kept = Salvage(path);
+        SetAside(path, cause);
+        var aside = SetAsidePath;
+        var fresh = GetDB();
+        SetAsidePath = aside;
+        foreach (var (name, documents) in kept) fresh.GetCollection(name).InsertBulk(documents);
+        fresh.UserVersion = nowDBVersion;
+        SaveLocalDB();
+        Log.Info($"[PersistenceManager] {kept.Sum(k => k.documents.Count)} documents of {kept.Count} collections kept");
+        return true;
+    }
+
+    /// <summary>
+    /// Runs a call on the database; when it meets damage (<see cref="IsDamage"/>), the file is recovered and the call
+    /// runs once more on the new one.
+    /// </summary>
+    public T Use<T>(Func<LiteDatabase, T> call)
+    {
+        var generation = Generation;
+        try { return call(GetDB()); }
+        catch (Exception e) when (IsDamage(e))
+        {
+            Recover(e, generation);
+            return call(GetDB());
+        }
+    }
+
+    /// <summary>
+    /// Reads what it can of a damaged file, a collection at a time, each with an engine of its own: one that has
+    /// met a damaged page answers nothing more. A collection keeps the documents read before its first damaged one.
+    /// </summary>
+    static List<(string name, List<BsonDocument> documents)> Salvage(string path)
+    {
+        LiteDatabase Reader() => new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, ReadOnly = true });
+        List<string> names;
+        try
+        {
+            using var db = Reader();
+            names = [.. db.GetCollectionNames()];
+        }
+        catch (Exception) { return []; }
+        var kept = new List<(string, List<BsonDocument>)>();
+        foreach (var name in names)
+        {
+            var documents = new List<BsonDocument>();
+            try
+            {
+                using var db = Reader();
+                foreach (var document in db.GetCollection(name).FindAll()) documents.Add(document);
+            }
+            catch (Exception) { /* the rest of this collection is lost with the file */ }
+            if (documents.Count > 0) kept.Add((name, documents));
+        }
+        return kept;
     }
 
     static string LogFileOf(string path) =>
