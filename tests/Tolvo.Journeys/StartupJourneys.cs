@@ -124,19 +124,10 @@ public sealed class StartupJourneys
         File.WriteAllBytes(db, damaged);
 
         Journey.Drive(driver,
-            """
+            $"""
             launch
             see "本地数据已损坏，已备份并重建"
-            tap "手机号验证码登录"
-            tap "同意"
-            tap "手机号验证码登录"
-            tap #phoneNumberInputPanel
-            type "13800000096"
-            tap "获取验证码"
-            see "验证码已发送"
-            tap #verifyCodeInputPanel
-            type @sms
-            tap #loginByVerifyCodeButton
+            {TourScript.CodeSignIn("13800000096")}
             see "点击签到"
             """);
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "tolvo3d.damaged-*.db"));

@@ -76,37 +76,45 @@ public sealed partial class LuaScript
           work(#text)
           return load(text, name, "t")
         end
-        local rep, format, byte, char = string.rep, string.format, string.byte, string.char
-        local upper, lower, reverse = string.upper, string.lower, string.reverse
+        -- The library function f, charged by the positions i to j of its text s, by its arguments, by the length
+        -- of its text, or after it ran by the length of the text it wrote.
+        local function ranged(f)
+          return function(...)
+            local s, i, j = ...
+            local from = count(i) or 1
+            work(span(size(s), from, count(j) or from))
+            return f(...)
+          end
+        end
+        local function counted(f)
+          return function(...)
+            work(select("#", ...))
+            return f(...)
+          end
+        end
+        local function read(f)
+          return function(...)
+            work(size((...)) / BYTES)
+            return f(...)
+          end
+        end
+        local function written(f)
+          return function(...)
+            local r = f(...)
+            work(#r / BYTES)
+            return r
+          end
+        end
+        local rep = string.rep
         string.rep = function(...)
           local s, n, sep = ...
           local k = count(n)
           if k and k > 0 then work(k + k * (size(s) + size(sep)) / BYTES) end
           return rep(...)
         end
-        string.format = function(...)
-          local r = format(...)
-          work(#r / BYTES)
-          return r
-        end
-        string.byte = function(...)
-          local s, i, j = ...
-          local from = count(i) or 1
-          work(span(size(s), from, count(j) or from))
-          return byte(...)
-        end
-        string.char = function(...)
-          work(select("#", ...))
-          return char(...)
-        end
-        string.sub = function(...)
-          local r = sub(...)
-          work(#r / BYTES)
-          return r
-        end
-        string.upper = function(...) work(size((...)) / BYTES) return upper(...) end
-        string.lower = function(...) work(size((...)) / BYTES) return lower(...) end
-        string.reverse = function(...) work(size((...)) / BYTES) return reverse(...) end
+        string.format, string.sub = written(string.format), written(sub)
+        string.byte, string.char = ranged(string.byte), counted(string.char)
+        string.upper, string.lower, string.reverse = read(string.upper), read(string.lower), read(string.reverse)
         local insert, remove, move, concat, unpack = table.insert, table.remove, table.move, table.concat, table.unpack
         -- An insertion or removal at a position shifts every element after it.
         table.insert = function(...)
@@ -134,24 +142,13 @@ public sealed partial class LuaScript
           work((count(j) or length(t)) - (count(i) or 1) + 1)
           return unpack(...)
         end
-        table.concat = function(...)
+        table.concat = written(function(...)
           local t, _, i, j = ...
           work((count(j) or length(t)) - (count(i) or 1) + 1)
-          local r = concat(...)
-          work(#r / BYTES)
-          return r
-        end
-        local ulen, codepoint, offset, uchar = utf8.len, utf8.codepoint, utf8.offset, utf8.char
-        utf8.char = function(...)
-          work(select("#", ...))
-          return uchar(...)
-        end
-        utf8.codepoint = function(...)
-          local s, i, j = ...
-          local from = count(i) or 1
-          work(span(size(s), from, count(j) or from))
-          return codepoint(...)
-        end
+          return concat(...)
+        end)
+        utf8.char, utf8.codepoint = counted(utf8.char), ranged(utf8.codepoint)
+        local ulen, offset = utf8.len, utf8.offset
         utf8.len = function(...)
           local s, i, j = ...
           work(span(size(s), count(i) or 1, count(j) or -1) / BYTES)
