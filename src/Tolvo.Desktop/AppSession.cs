@@ -64,7 +64,13 @@ public sealed class AppSession : IDisposable
             Log.Info($"[Desktop] window {host.Window.PixelWidth}x{host.Window.PixelHeight} px, OpenGL {host.Renderer.GlVersion}");
             var session = new AppSession(options, dataDir, folderLock, logger, host) { Seed = seed, Account = account };
             try { Composition.Start(session); }
-            catch { session.Dispose(); throw; }
+            catch
+            {
+                // The log stays open for the line that says why, below.
+                host.Dispose();
+                RunMarker.End(dataDir);
+                throw;
+            }
             return session;
         }
         catch (PlatformStartException e)

@@ -62,6 +62,26 @@ public sealed record ServedCall(string Method, string Path, string Body, TimeSpa
     public int Code { get; init; }
 }
 
+/// <summary>
+/// The service's database file is not a database or is malformed. Nothing was written to it; the message names it
+/// and the copy that the last clean start kept, and says what to do.
+/// </summary>
+public sealed class DamagedDatabaseException(string path, string lastGood, bool lastGoodExists, string reason)
+    : Exception(Describe(path, lastGood, lastGoodExists, reason))
+{
+    public string DatabasePath { get; } = path;
+
+    /// <summary>Where the last clean start copied the file; it may not exist yet.</summary>
+    public string LastGoodCopy { get; } = lastGood;
+
+    static string Describe(string path, string lastGood, bool lastGoodExists, string reason) =>
+        $"服务数据库已损坏 / The backend's database {path} is damaged ({reason}) and was left as it is. " +
+        (lastGoodExists
+            ? $"可换回上次完好的副本 / To go back to the last clean start, copy {lastGood} over it; " +
+              "to start with an empty one, move it away."
+            : "没有更早的副本 / No earlier copy was kept: move the damaged file away to start with an empty one.");
+}
+
 /// <summary>An SMS code the service would have sent; the host shows it to the user.</summary>
 public sealed record SmsMessage(string PhoneNumber, string Code, string Usage, DateTimeOffset SentAt);
 
@@ -135,10 +155,22 @@ public static class TolvoServer
     {
         ArgumentNullException.ThrowIfNull(options);
         var contentDir = options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content");
-        var tables = ContentTables.Load(contentDir);
         Directory.CreateDirectory(options.DataDirectory);
         var database = new Database(Path.Combine(options.DataDirectory, "tolvo-server.db"));
-        database.Migrate();
+        // The check and the copy read the whole file; they run while the content tables load.
+        var opening = Task.Run(() =>
+        {
+            database.CheckAndKeep();
+            database.Migrate();
+        }, cancellationToken);
+        ContentTables tables;
+        try { tables = ContentTables.Load(contentDir); }
+        catch
+        {
+            await Task.WhenAny(opening).ConfigureAwait(false);
+            throw;
+        }
+        await opening.ConfigureAwait(false);
         var state = new ServerState(options, tables, database);
         CheckLedger(state);
 

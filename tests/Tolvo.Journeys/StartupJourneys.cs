@@ -94,6 +94,92 @@ public sealed class StartupJourneys
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
+    /// <summary>
+    /// A file cut short is seen at open; bytes written over the page of the settings only when the start first reads
+    /// them, as the engine meets no damage before a collection reaches it.
+    /// </summary>
+    [Theory]
+    [InlineData("cut to half")]
+    [InlineData("settings overwritten")]
+    public void A_damaged_database_is_set_aside_where_it_is_found_and_a_sign_in_leads_home(string damage)
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
+            """
+            clock 2026-12-18T21:00:00 Asia/Shanghai
+            account 13800000096
+            launch
+            wait 3s
+            quit
+            """);
+        var db = Path.Combine(driver.DataDir, "DB", "tolvo3d.db");
+        var whole = File.ReadAllBytes(db);
+        var damaged = whole[..(whole.Length / 2)];
+        if (damage == "settings overwritten")
+        {
+            damaged = (byte[])whole.Clone();
+            var page = whole.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(LocalSettingsKey)) / 8192;
+            new Random(4).NextBytes(damaged.AsSpan(page * 8192 + 100, 3000));
+        }
+        File.WriteAllBytes(db, damaged);
+
+        Journey.Drive(driver,
+            $"""
+            launch
+            see "本地数据已损坏，已备份并重建"
+            {TourScript.CodeSignIn("13800000096")}
+            see "点击签到"
+            """);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "tolvo3d.damaged-*.db"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains("the database could not be read", AppLog(driver));
+    }
+
+    /// <summary>A key of the settings store that every start writes.</summary>
+    const string LocalSettingsKey = "lastLaunchTime";
+
+    [Fact]
+    public async Task A_service_database_of_random_bytes_ends_the_start_with_one_message_and_leaves_the_file_as_it_was()
+    {
+        var data = Directory.CreateTempSubdirectory("tolvo-damaged-server-").FullName;
+        try
+        {
+            var file = Path.Combine(data, "Server", "tolvo-server.db");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var junk = new byte[65536];
+            new Random(9).NextBytes(junk);
+            File.WriteAllBytes(file, junk);
+
+            var start = new System.Diagnostics.ProcessStartInfo(AppDriver.DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tolvo.Desktop.dll"));
+            start.ArgumentList.Add("--data");
+            start.ArgumentList.Add(data);
+            start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
+            start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+            using var app = System.Diagnostics.Process.Start(start)!;
+            var output = app.StandardOutput.ReadToEndAsync();
+            var errors = app.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(WindowJourneys.StepLimit);
+            try { await app.WaitForExitAsync(limit.Token); }
+            finally { WindowJourneys.Stop(app); }
+
+            Assert.NotEqual(0, app.ExitCode);
+            Assert.NotEqual(134, app.ExitCode);
+            var message = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("服务数据库已损坏", message, StringComparison.Ordinal);
+            Assert.Contains(file, message, StringComparison.Ordinal);
+            Assert.Empty(await output);
+            Assert.Contains("could not start: 服务数据库已损坏", AppLog(data), StringComparison.Ordinal);
+            Assert.Equal(junk, File.ReadAllBytes(file));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     static int Count(string text, string part)
     {
         var n = 0;
@@ -101,9 +187,11 @@ public sealed class StartupJourneys
         return n;
     }
 
-    internal static string AppLog(AppDriver driver)
+    internal static string AppLog(AppDriver driver) => AppLog(driver.DataDir);
+
+    static string AppLog(string dataDir)
     {
-        var logs = Path.Combine(driver.DataDir, "logs");
+        var logs = Path.Combine(dataDir, "logs");
         using var files = new StringWriter();
         foreach (var file in Directory.EnumerateFiles(logs, "*.log").Order(StringComparer.Ordinal))
         {

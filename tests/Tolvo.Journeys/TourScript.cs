@@ -10,6 +10,13 @@ static class TourScript
 {
     /// <summary>The login page's agreement and the code sign-in, up to the guide's first line.</summary>
     public static string SignIn(string phone) =>
+        CodeSignIn(phone) + """
+
+        see "你好呀"
+        """;
+
+    /// <summary>The login page's agreement and the code sign-in, up to the tap that signs in.</summary>
+    public static string CodeSignIn(string phone) =>
         $"""
         tap "手机号验证码登录"
         tap "同意"
@@ -20,7 +27,6 @@ static class TourScript
         tap #verifyCodeInputPanel
         type @sms
         tap #loginByVerifyCodeButton
-        see "你好呀"
         """;
 
     /// <summary>The guide's lines before it asks for a nickname, up to the name field.</summary>

@@ -30,7 +30,12 @@ static class EmbeddedBackend
                 Log = line => global::Tolvo.Engine.Log.Warning("[Server] " + line),
             }).GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        catch (DamagedDatabaseException e)
+        {
+            // Its message names the file and the copy kept at the last clean start, and says what to do.
+            throw new global::Tolvo.Engine.Platform.PlatformStartException(e.Message, e.ToString());
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException or System.Data.Common.DbException)
         {
             throw new global::Tolvo.Engine.Platform.PlatformStartException(
                 $"内置服务无法启动 / The built-in backend could not start: {e.Message}. 可用 --server 指定服务器 (or pass --server URL).",

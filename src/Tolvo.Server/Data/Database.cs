@@ -5,6 +5,10 @@ namespace Tolvo.Server.Data;
 /// <summary>The service's SQLite file: schema versions and connections.</summary>
 internal sealed class Database(string path)
 {
+    /// <summary>The copy of the file that the last clean start took before it wrote anything.</summary>
+    public string LastGoodPath { get; } = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
+        Path.GetFileNameWithoutExtension(path) + ".last-good" + Path.GetExtension(path));
+
     private readonly string connectionString = new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -112,6 +116,44 @@ internal sealed class Database(string path)
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }
+
+    /// <summary>
+    /// Reads the whole file, opened read-only, and throws <see cref="DamagedDatabaseException"/> unless it is a
+    /// sound database; a file that is not there yet is sound. Then, while nothing has been written, it is copied
+    /// by SQLite's own backup to <see cref="LastGoodPath"/>, replacing the copy of the start before.
+    /// </summary>
+    public void CheckAndKeep()
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
+        var readOnly = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        try
+        {
+            using var connection = new SqliteConnection(readOnly);
+            connection.Open();
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check(1)";
+                var answer = check.ExecuteScalar() as string;
+                if (answer != "ok") throw Damaged(answer ?? "no answer to a check");
+            }
+            var partial = LastGoodPath + ".partial";
+            File.Delete(partial);
+            using (var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = partial, Pooling = false }.ToString()))
+            {
+                copy.Open();
+                connection.BackupDatabase(copy);
+            }
+            File.Move(partial, LastGoodPath, overwrite: true);
+        }
+        // Not a database, or a malformed one; any other failure (a locked or unreadable file) is not damage.
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
+        {
+            throw Damaged(e.Message.Replace("SQLite Error " + e.SqliteErrorCode + ": ", "", StringComparison.Ordinal).Trim('\'', '.'));
+        }
+    }
+
+    DamagedDatabaseException Damaged(string reason) =>
+        new(Path.GetFullPath(path), LastGoodPath, File.Exists(LastGoodPath), reason);
 
     public void Migrate()
     {

@@ -143,6 +143,103 @@ public sealed class PersistenceTests : IDisposable
         Assert.Equal(2, PersistenceManager.Instance.db.UserVersion);
     }
 
+    /// <summary>
+    /// Fills the file over several pages and leaves it as a kill would, with the last writes still in the log
+    /// (<paramref name="logged"/>) or folded into the file by a save; returns the file's bytes.
+    /// </summary>
+    byte[] StoreAndLeave(bool logged)
+    {
+        LocalSettings.Set("keep", "me");
+        var todos = PersistenceManager.Instance.db.GetCollection("TodoInfo");
+        PersistenceManager.Instance.SaveLocalDB();
+        for (var i = 0; i < 40; i++) todos.Insert(new BsonDocument { ["_id"] = i, ["title"] = new string('x', 3000) });
+        if (!logged) PersistenceManager.Instance.SaveLocalDB();
+        // The engine writes its log behind the caller; a kill keeps what reached the disk.
+        while (PersistenceManager.Instance.db.Execute("SELECT asyncQueueLength FROM $database").ToEnumerable().Single()["asyncQueueLength"].AsInt32 > 0)
+            Thread.Sleep(1);
+        var log = Path.Combine(Path.GetDirectoryName(DbFile)!, "tolvo3d-log.db");
+        var copies = new[] { DbFile, log }.Where(f => File.Exists(f) && new FileInfo(f).Length > 0).ToDictionary(f => f, File.ReadAllBytes);
+        PersistenceManager.Instance.CloseLocalDB();
+        PersistenceManager.DestroySingleton();
+        LocalSettings.ResetData();
+        foreach (var file in new[] { DbFile, log }.Where(File.Exists)) File.Delete(file);
+        foreach (var (file, bytes) in copies) File.WriteAllBytes(file, bytes);
+        Assert.Equal(logged, copies.ContainsKey(log));
+        return copies[DbFile];
+    }
+
+    public static TheoryData<string, bool> Damage => new()
+    {
+        { "cut to half", false },
+        { "cut at a page", false },
+        { "a page of zeros", false },
+        { "cut to half", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_file_cut_short_or_overwritten_is_set_aside_before_any_collection_meets_it(string damage, bool logged)
+    {
+        var whole = StoreAndLeave(logged);
+        var damaged = damage switch
+        {
+            "cut to half" => whole[..(whole.Length / 2)],
+            "cut at a page" => whole[..^8192],
+            _ => [.. whole[..8192], .. new byte[8192], .. whole[16384..]],
+        };
+        File.WriteAllBytes(DbFile, damaged);
+
+        PersistenceManager.Instance.Init();
+
+        var aside = PersistenceManager.SetAsidePath;
+        Assert.NotNull(aside);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.True(app.Logged("could not be read"));
+        var db = PersistenceManager.Instance.db;
+        Assert.Empty(db.GetCollection("TodoInfo").FindAll());
+        db.GetCollection("TodoInfo").Insert(new BsonDocument { ["_id"] = 1 });
+    }
+
+    [Fact]
+    public void Damage_inside_a_page_found_at_first_use_sets_the_file_aside_and_keeps_what_can_be_read()
+    {
+        var whole = StoreAndLeave(logged: false);
+        // Bytes written over the first documents of a page of to-dos, its header left whole: the pages stand where
+        // they should, so the file opens.
+        var page = whole.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(new string('x', 3000))) / 8192;
+        var damaged = (byte[])whole.Clone();
+        new Random(2).NextBytes(damaged.AsSpan(page * 8192 + 100, 3000));
+        File.WriteAllBytes(DbFile, damaged);
+        PersistenceManager.Instance.Init();
+        Assert.Null(PersistenceManager.SetAsidePath);
+
+        var todos = PersistenceManager.Instance.Use(db => db.GetCollection("TodoInfo").FindAll().ToList());
+
+        Assert.NotNull(PersistenceManager.SetAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(PersistenceManager.SetAsidePath));
+        Assert.InRange(todos.Count, 0, 39);
+        Assert.Equal("me", LocalSettings.Get<string>("keep"));
+        // What was kept is in the new file, which the next start opens as it is.
+        app.Restart();
+        Assert.Null(PersistenceManager.SetAsidePath);
+        Assert.Equal(todos.Count, PersistenceManager.Instance.db.GetCollection("TodoInfo").Count());
+        Assert.Equal("me", LocalSettings.Get<string>("keep"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_whole_file_opens_with_its_data_whether_or_not_its_log_was_folded_in(bool logged)
+    {
+        StoreAndLeave(logged);
+
+        PersistenceManager.Instance.Init();
+
+        Assert.Null(PersistenceManager.SetAsidePath);
+        Assert.Equal(40, PersistenceManager.Instance.db.GetCollection("TodoInfo").Count());
+        Assert.Equal("me", LocalSettings.Get<string>("keep"));
+    }
+
     [Fact]
     public void The_token_is_stored_sealed_and_comes_back_after_a_restart()
     {

@@ -99,6 +99,7 @@ public sealed class LuaScriptTests
     [InlineData("(function() while true do end end)()")]
     [InlineData("while true do pcall(function() while true do end end) end")]
     [InlineData("table.sort({3, 2, 1}, function(a, b) while true do end end)")]
+    [InlineData("xpcall(error, function() while true do end end)")]
     [InlineData("local t = {} for i = 1, 1e9 do t[i] = i end")]
     [InlineData("local s = 'x' while true do s = s .. s end")]
     [InlineData("return string.rep('a', 3000):find(string.rep('.-', 8) .. 'b')")]
@@ -111,6 +112,57 @@ public sealed class LuaScriptTests
         var e = Assert.Throws<LuaScriptException>(() => lua.DoString(code));
         Assert.Contains("budget", e.Message);
         Assert.Equal(3.0, lua.DoString("return 1 + 2"));
+    }
+
+    /// <summary>Library calls that loop in the interpreter's own code, where no instruction is counted while they run.</summary>
+    [Theory]
+    [InlineData("return string.rep('', 1e15)")]
+    [InlineData("return ('x'):rep(2^40, ',')")]
+    [InlineData("return table.move({}, 1, 2^53, 1)")]
+    [InlineData("local t = {} for i = 1, 1e5 do t[i] = i end while true do table.insert(t, 1, 0) end")]
+    [InlineData("local t = {} for i = 1, 1e5 do t[i] = i end while true do table.remove(t, 1) t[#t + 1] = 0 end")]
+    [InlineData("while true do local a = table.unpack({}, 1, 5e5) end")]
+    [InlineData("local t = {} for i = 1, 1e5 do t[i] = '' end while true do table.concat(t) end")]
+    [InlineData("local s = ('x'):rep(1e5) while true do s:byte(1, -1) end")]
+    [InlineData("local s = ('x'):rep(1e6) while true do utf8.len(s) end")]
+    [InlineData("local s = ('x'):rep(1e5) while true do utf8.codepoint(s, 1, -1) end")]
+    [InlineData("local s = ('x'):rep(1e6) while true do utf8.offset(s, -1e6) end")]
+    [InlineData("local s = ('x'):rep(1e6) while true do s:upper() s:sub(2) end")]
+    [InlineData("local s = ('x'):rep(1e6) while true do string.format('%s', s) end")]
+    [InlineData("local s = 'return ' .. ('1'):rep(1e6) while true do load(s) end")]
+    public async Task LibraryLoopsAreChargedBeforeTheyRunAndEndWithTheBudgetErrorWithinASecond(string code)
+    {
+        using var lua = new LuaScript();
+        var run = Task.Run(() => Assert.Throws<LuaScriptException>(() => lua.DoString(code)));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(1))) == run, "the script ran on past a second");
+        Assert.Equal("Script exceeded its step budget", (await run).Message);
+        Assert.Equal(3.0, lua.DoString("return 1 + 2"));
+    }
+
+    [Theory]
+    [InlineData("local t = {1, 2} table.insert(t, 3) table.insert(t, 1, 0) return table.concat(t, ',')", "0,1,2,3")]
+    [InlineData("local t = {1, 2, 3} return table.remove(t, 1) + table.remove(t) * 10", 31.0)]
+    [InlineData("return table.concat(table.move({1, 2, 3}, 2, 3, 1), '')", "233")]
+    [InlineData("return select('#', table.unpack({1, nil, 3}, 1, 3))", 3.0)]
+    [InlineData("return ('ab'):rep(3, '-') .. ('x'):rep(0)", "ab-ab-ab")]
+    [InlineData("return string.char(('AZ'):byte(1, -1)) .. ('abc'):byte(-1)", "AZ99")]
+    [InlineData("local s = utf8.char(25176, 27779) return utf8.len(s) .. utf8.offset(s, 2) .. table.concat({utf8.codepoint(s, 1, -1)}, ',')", "2425176,27779")]
+    [InlineData("return string.format('%5.1f|%s', 2.25, ('Ab'):upper():lower():reverse()):sub(2)", " 2.2|ba")]
+    public void TheChargedLibraryAnswersAsBefore(string code, object expected)
+    {
+        using var lua = new LuaScript();
+        Assert.Equal(expected, lua.DoString(code));
+    }
+
+    [Theory]
+    [InlineData("table.insert({}, 1, 2, 3)", "wrong number of arguments to 'insert'")]
+    [InlineData("string.rep()", "bad argument #1 to 'rep' (string expected, got no value)")]
+    [InlineData("return ('x'):rep({})", "bad argument #2 to 'rep' (number expected, got table)")]
+    [InlineData("return table.unpack({}, 1, 1.5e6)", "too many results to unpack")]
+    public void TheChargedLibraryRefusesWrongArgumentsAsBefore(string code, string message)
+    {
+        using var lua = new LuaScript();
+        Assert.EndsWith(message, Assert.Throws<LuaScriptException>(() => lua.DoString(code)).Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -312,8 +312,12 @@ public sealed class AppDriver : IDisposable
     {
         if (backend != null) return backend;
         var time = new DriverTimeProvider(() => Running && shared.Read() is { } appNow ? appNow : Now.ToDateTimeOffset());
-        backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
-            stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code), content: options.BackendContent));
+        try
+        {
+            backend = Wait(Drive.Backend.Start(Path.Combine(DataDir, "backend"), time, Zone, options.Seed, options.Dev,
+                stalled => shared.Stalled = stalled, sms => shared.PublishSms(sms.PhoneNumber, sms.Code), content: options.BackendContent));
+        }
+        catch (Server.DamagedDatabaseException e) { throw new DriveException(e.Message); }
         backend.AppToken = carriedToken;
         carriedToken = null;
         return backend;

@@ -26,7 +26,8 @@ public static class LocalSettings
     static Dictionary<string, bool> has = [];
     static Dictionary<string, object?> data = [];
 
-    static ILiteCollection<BsonDocument> Table => PersistenceManager.Instance.db.GetCollection(tableName);
+    /// <summary>A call on the collection; one that meets a damaged file is made again on the file that replaces it.</summary>
+    static T Table<T>(Func<ILiteCollection<BsonDocument>, T> call) => PersistenceManager.Instance.Use(db => call(db.GetCollection(tableName)));
 
     /// <summary>Keys whose values never appear in a log or a dump.</summary>
     public static bool IsSecretKey(string key) => key == apiTokenKey;
@@ -34,7 +35,7 @@ public static class LocalSettings
     public static bool Has(string key)
     {
         if (has.TryGetValue(key, out var known)) return known;
-        var exists = Table.Exists(Query.EQ("_id", key));
+        var exists = Table(t => t.Exists(Query.EQ("_id", key)));
         has[key] = exists;
         return exists;
     }
@@ -51,7 +52,7 @@ public static class LocalSettings
     {
         if (!data.TryGetValue(key, out var cached))
         {
-            var doc = Table.FindById(key);
+            var doc = Table(t => t.FindById(key));
             var value = doc == null ? BsonValue.Null : doc["value"];
             cached = BsonMapper.Global.Deserialize<T>(value);
             data[key] = cached;
@@ -66,7 +67,7 @@ public static class LocalSettings
             ["_id"] = key,
             ["value"] = val == null ? BsonValue.Null : BsonMapper.Global.Serialize(val.GetType(), val),
         };
-        Table.Upsert(doc);
+        Table(t => t.Upsert(doc));
         has[key] = true;
         data[key] = val;
     }
@@ -74,14 +75,14 @@ public static class LocalSettings
     public static void Delete(string key)
     {
         if (!Has(key)) throw new InvalidOperationException("key=" + key + "的数据不存在");
-        Table.Delete(key);
+        Table(t => t.Delete(key));
         has[key] = false;
         data.Remove(key);
     }
 
     public static bool TryDelete(string key)
     {
-        var removed = Table.Delete(key);
+        var removed = Table(t => t.Delete(key));
         has[key] = false;
         data.Remove(key);
         return removed;

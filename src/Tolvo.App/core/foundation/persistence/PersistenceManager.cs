@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
@@ -69,24 +70,122 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
 
     static LiteDatabase Open(string path)
     {
+        SetAsidePath = null;
         try
         {
             return OpenFile(path);
         }
         catch (Exception e) when (e is not (IOException or UnauthorizedAccessException) && File.Exists(path))
         {
-            // A damaged file is never overwritten: it is moved aside, where it can still be recovered,
-            // and the app starts on a new file.
-            var aside = Path.Combine(Path.GetDirectoryName(path)!,
-                "tolvo3d.damaged-" + Clock.Now.ToString("uuuuMMdd'T'HHmmss", CultureInfo.InvariantCulture) + ".db");
-            File.Move(path, aside);
-            // The engine keeps its write-ahead log beside the file as "<name>-log<ext>"; it belongs to the damaged file.
-            var log = LogFileOf(path);
-            if (File.Exists(log)) File.Move(log, LogFileOf(aside));
-            SetAsidePath = aside;
-            Log.Error($"[PersistenceManager] the database could not be read ({e.Message}); it was moved to {aside}");
+            SetAside(path, e);
             return OpenFile(path);
         }
+    }
+
+    /// <summary>
+    /// A damaged file is never overwritten: it is moved aside, where it can still be recovered, and the app goes on
+    /// with a new file.
+    /// </summary>
+    static void SetAside(string path, Exception cause)
+    {
+        var aside = Path.Combine(Path.GetDirectoryName(path)!,
+            "tolvo3d.damaged-" + Clock.Now.ToString("uuuuMMdd'T'HHmmss", CultureInfo.InvariantCulture) + ".db");
+        File.Move(path, aside);
+        Generation++;
+        // The engine keeps its write-ahead log beside the file as "<name>-log<ext>"; it belongs to the damaged file.
+        var log = LogFileOf(path);
+        if (File.Exists(log)) File.Move(log, LogFileOf(aside));
+        SetAsidePath = aside;
+        Log.Error($"[PersistenceManager] the database could not be read ({cause.Message}); it was moved to {aside}");
+    }
+
+    /// <summary>Counts the files set aside in this run; a failure seen on one file must not set a later one aside.</summary>
+    public static int Generation { get; private set; }
+
+    /// <summary>
+    /// True when the failure is the engine meeting a page or a document that it cannot read: damage that the
+    /// checks at open cannot see, found when a collection first reaches it. Once it has met such a page the
+    /// engine refuses every later call as well.
+    /// </summary>
+    public static bool IsDamage(Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            if (x is IOException or UnauthorizedAccessException or ObjectDisposedException) return false;
+            if (!new System.Diagnostics.StackTrace(x).GetFrames().Any(f => f.GetMethod()?.DeclaringType?.Namespace == "LiteDB.Engine"))
+                continue;
+            return x is not LiteException lite || lite.ErrorCode is 0 or LiteException.INVALID_DATABASE
+                or LiteException.INVALID_FREE_SPACE_PAGE or LiteException.INVALID_DATAFILE_STATE;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Sets the file of <paramref name="generation"/> aside after damage found at first use, and goes on with a new
+    /// file that holds every document that can still be read, the settings store's among them. Nothing happens when
+    /// that file was already replaced. Owners open their collections by name each time, so they find the new file.
+    /// Answers whether it set the file aside.
+    /// </summary>
+    public bool Recover(Exception cause, int generation)
+    {
+        if (generation != Generation) return false;
+        database?.Dispose();
+        database = null;
+        var path = GetDBPath();
+        var kept = Salvage(path);
+        SetAside(path, cause);
+        var aside = SetAsidePath;
+        var fresh = GetDB();
+        SetAsidePath = aside;
+        foreach (var (name, documents) in kept) fresh.GetCollection(name).InsertBulk(documents);
+        fresh.UserVersion = nowDBVersion;
+        SaveLocalDB();
+        Log.Info($"[PersistenceManager] {kept.Sum(k => k.documents.Count)} documents of {kept.Count} collections kept");
+        return true;
+    }
+
+    /// <summary>
+    /// Runs a call on the database; when it meets damage (<see cref="IsDamage"/>), the file is recovered and the call
+    /// runs once more on the new one.
+    /// </summary>
+    public T Use<T>(Func<LiteDatabase, T> call)
+    {
+        var generation = Generation;
+        try { return call(GetDB()); }
+        catch (Exception e) when (IsDamage(e))
+        {
+            Recover(e, generation);
+            return call(GetDB());
+        }
+    }
+
+    /// <summary>
+    /// Reads what it can of a damaged file, a collection at a time, each with an engine of its own: one that has
+    /// met a damaged page answers nothing more. A collection keeps the documents read before its first damaged one.
+    /// </summary>
+    static List<(string name, List<BsonDocument> documents)> Salvage(string path)
+    {
+        LiteDatabase Reader() => new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, ReadOnly = true });
+        List<string> names;
+        try
+        {
+            using var db = Reader();
+            names = [.. db.GetCollectionNames()];
+        }
+        catch (Exception) { return []; }
+        var kept = new List<(string, List<BsonDocument>)>();
+        foreach (var name in names)
+        {
+            var documents = new List<BsonDocument>();
+            try
+            {
+                using var db = Reader();
+                foreach (var document in db.GetCollection(name).FindAll()) documents.Add(document);
+            }
+            catch (Exception) { /* the rest of this collection is lost with the file */ }
+            if (documents.Count > 0) kept.Add((name, documents));
+        }
+        return kept;
     }
 
     static string LogFileOf(string path) =>
@@ -94,6 +193,8 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
 
     static LiteDatabase OpenFile(string path)
     {
+        if (File.Exists(LogFileOf(path)) && new FileInfo(LogFileOf(path)).Length > 0) CheckPages(path);
+        else CheckFile(path);
         var db = new LiteDatabase(new ConnectionString { Filename = path, Connection = ConnectionType.Direct }, BsonMapper.Global);
         try
         {
@@ -105,6 +206,54 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         {
             db.Dispose();
             throw;
+        }
+    }
+
+    const int PageSize = 8192;
+
+    /// <summary>
+    /// Reads the main file page by page before the engine opens it, and throws unless it is whole: a whole number of
+    /// pages, each numbered by its place, and as many as the header counts. The engine itself would meet a page
+    /// past the end of a file cut short only when a collection first reached it, and fail there at every start and
+    /// every sign-in. While a write-ahead log waits beside the file, pages may still stand in the log alone, and
+    /// the engine's own walk judges them (<see cref="CheckPages"/>).
+    /// </summary>
+    static void CheckFile(string path)
+    {
+        if (!File.Exists(path)) return;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (file.Length == 0) return;
+        if (file.Length % PageSize != 0) throw new InvalidDataException($"{file.Length} bytes are not a whole number of pages");
+        var pages = file.Length / PageSize;
+        Span<byte> number = stackalloc byte[4];
+        for (var page = 0L; page < pages; page++)
+        {
+            file.Position = page * PageSize;
+            file.ReadExactly(number);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(number) != page) throw new InvalidDataException($"page {page} is out of place");
+        }
+        // The header counts its pages at a fixed place after its own page header and the file's signature.
+        file.Position = HeaderLastPage;
+        file.ReadExactly(number);
+        var last = BinaryPrimitives.ReadUInt32LittleEndian(number);
+        if (last >= pages) throw new InvalidDataException($"the file ends after {pages} of its {last + 1L} pages");
+    }
+
+    const int HeaderLastPage = 64;
+
+    /// <summary>
+    /// Walks every page that the header counts, from the main file or the log as the engine reads them, and throws
+    /// unless each stands where its own number says; a page past the end of the file reads as an empty page 0.
+    /// The engine reads only here: opened for writing, it would fold the log into the file first.
+    /// </summary>
+    static void CheckPages(string path)
+    {
+        using var db = new LiteDatabase(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, ReadOnly = true });
+        var position = 0;
+        foreach (var page in db.GetCollection("$dump").FindAll())
+        {
+            if (page["pageID"].AsInt32 != position) throw new InvalidDataException($"page {position} is out of place");
+            position++;
         }
     }
 

@@ -11,10 +11,10 @@ public sealed partial class LuaScript
     /// handlers, finalisers), since a runaway script there could not be stopped by yielding.
     /// </summary>
     const string Prelude = """
-        local cs_index, cs_newindex, cs_call, cs_tostring, cs_eq, cs_gc, cs_print, cs_loadmodule, cs_loadfile, cs_patterncost = ...
-        local error, type, select, rawget, rawset, pcall = error, type, select, rawget, rawset, pcall
+        local cs_index, cs_newindex, cs_call, cs_tostring, cs_eq, cs_gc, cs_print, cs_loadmodule, cs_loadfile, cs_patterncost, cs_work = ...
+        local error, type, select, rawget, rawset, rawlen, pcall = error, type, select, rawget, rawset, rawlen, pcall
         local load, gsub, find, sub = load, string.gsub, string.find, string.sub
-        local match, gmatch, tostring = string.match, string.gmatch, tostring
+        local match, gmatch, tostring, tonumber, min, abs = string.match, string.gmatch, tostring, tonumber, math.min, math.abs
         local function check(ok, ...)
           if not ok then error((...), 3) end
           return ...
@@ -40,9 +40,125 @@ public sealed partial class LuaScript
           return r
         end
         dofile = function(name) return check(cs_loadfile(name))() end
+        -- The library's own loops, where the step count never looks either: each call is charged the work it will
+        -- do before it starts (one step a repetition, an element moved, shifted or pushed, or BYTES bytes written)
+        -- and refused when that does not fit in what is left of the budget.
+        local BYTES = 16
+        local function work(cost)
+          if cost > 0 then
+            local ok, message = cs_work(cost)
+            if not ok then error(message, 3) end
+          end
+        end
+        -- A count argument as the library reads it, or nil where the library will refuse it.
+        local function count(v)
+          local t = type(v)
+          if t == "number" then return v end
+          if t == "string" then return tonumber(v) end
+        end
+        local function size(v)
+          local t = type(v)
+          if t == "string" then return #v end
+          if t == "number" then return #tostring(v) end
+          return 0
+        end
+        local function length(t) return type(t) == "table" and rawlen(t) or 0 end
+        -- How many of n positions lie from i to j, negative ones counted from the end.
+        local function span(n, i, j)
+          if i < 0 then i = n + i + 1 end
+          if j < 0 then j = n + j + 1 end
+          if i < 1 then i = 1 end
+          if j > n then j = n end
+          return j - i + 1
+        end
         _G.load = function(text, name)
           if type(text) ~= "string" then error("only texts can be loaded", 2) end
+          work(#text)
           return load(text, name, "t")
+        end
+        -- The library function f, charged by the positions i to j of its text s, by its arguments, by the length
+        -- of its text, or after it ran by the length of the text it wrote.
+        local function ranged(f)
+          return function(...)
+            local s, i, j = ...
+            local from = count(i) or 1
+            work(span(size(s), from, count(j) or from))
+            return f(...)
+          end
+        end
+        local function counted(f)
+          return function(...)
+            work(select("#", ...))
+            return f(...)
+          end
+        end
+        local function read(f)
+          return function(...)
+            work(size((...)) / BYTES)
+            return f(...)
+          end
+        end
+        local function written(f)
+          return function(...)
+            local r = f(...)
+            work(#r / BYTES)
+            return r
+          end
+        end
+        local rep = string.rep
+        string.rep = function(...)
+          local s, n, sep = ...
+          local k = count(n)
+          if k and k > 0 then work(k + k * (size(s) + size(sep)) / BYTES) end
+          return rep(...)
+        end
+        string.format, string.sub = written(string.format), written(sub)
+        string.byte, string.char = ranged(string.byte), counted(string.char)
+        string.upper, string.lower, string.reverse = read(string.upper), read(string.lower), read(string.reverse)
+        local insert, remove, move, concat, unpack = table.insert, table.remove, table.move, table.concat, table.unpack
+        -- An insertion or removal at a position shifts every element after it.
+        table.insert = function(...)
+          if select("#", ...) >= 3 then
+            local t, pos = ...
+            pos = count(pos)
+            if pos then work(length(t) - pos + 1) end
+          end
+          return insert(...)
+        end
+        table.remove = function(...)
+          local t, pos = ...
+          pos = count(pos)
+          if pos then work(length(t) - pos + 1) end
+          return remove(...)
+        end
+        table.move = function(...)
+          local _, f, e = ...
+          f, e = count(f), count(e)
+          if f and e then work(e - f + 1) end
+          return move(...)
+        end
+        table.unpack = function(...)
+          local t, i, j = ...
+          work((count(j) or length(t)) - (count(i) or 1) + 1)
+          return unpack(...)
+        end
+        table.concat = written(function(...)
+          local t, _, i, j = ...
+          work((count(j) or length(t)) - (count(i) or 1) + 1)
+          return concat(...)
+        end)
+        utf8.char, utf8.codepoint = counted(utf8.char), ranged(utf8.codepoint)
+        local ulen, offset = utf8.len, utf8.offset
+        utf8.len = function(...)
+          local s, i, j = ...
+          work(span(size(s), count(i) or 1, count(j) or -1) / BYTES)
+          return ulen(...)
+        end
+        utf8.offset = function(...)
+          local s, n = ...
+          n = count(n)
+          if n then work(min(abs(n), size(s))) end
+          return offset(...)
         end
         xpcall = function(f, handler, ...)
           local r = table.pack(pcall(f, ...))
@@ -100,9 +216,9 @@ public sealed partial class LuaScript
     {
         if (lua.LoadBuffer(Encoding.UTF8.GetBytes(Prelude), "=sandbox", "t") != LuaStatus.OK)
             throw new LuaScriptException(lua.ToString(-1) ?? "sandbox failed to load");
-        foreach (var f in new[] { csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile, csPatternCost })
+        foreach (var f in new[] { csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile, csPatternCost, csWork })
             lua.PushCFunction(f);
-        if (lua.PCall(10, 1, 0) != LuaStatus.OK)
+        if (lua.PCall(11, 1, 0) != LuaStatus.OK)
             throw new LuaScriptException(lua.ToString(-1) ?? "sandbox failed");
         objectMetaRef = lua.Ref(LuaRegistry.Index);
     }
@@ -120,16 +236,32 @@ public sealed partial class LuaScript
         var pattern = l.ToString(2, false) ?? "";
         var plain = l.ToBoolean(3);
         var (bound, linear) = PatternBound(length, pattern, plain);
-        var left = (double)MaxSteps - steps;
-        if (bound > left)
+        Charge(bound, linear);
+        return 0;
+    });
+
+    /// <summary>Charges a library call the work that the sandbox reckoned it will do in the interpreter's own code.</summary>
+    int Work(IntPtr state) => Guarded(state, l =>
+    {
+        var cost = l.ToNumber(1);
+        Charge(cost, cost);
+        return 0;
+    });
+
+    /// <summary>
+    /// Adds <paramref name="cost"/> to the steps taken, unless <paramref name="bound"/>, the most the work may take,
+    /// does not fit in what is left of the budget: then the script is ended.
+    /// </summary>
+    void Charge(double bound, double cost)
+    {
+        if (!(bound <= (double)MaxSteps - steps))
         {
             stopReason ??= "Script exceeded its step budget";
             steps = MaxSteps + 1;
             throw new LuaScriptException("Script exceeded its step budget");
         }
-        steps = (int)Math.Min(int.MaxValue, steps + linear);
-        return 0;
-    });
+        steps = (int)Math.Min(int.MaxValue, steps + cost);
+    }
 
     /// <summary>The worst case and the plain cost, in steps, of matching the pattern against a subject of that length.</summary>
     internal static (double bound, double linear) PatternBound(long length, string pattern, bool plain)

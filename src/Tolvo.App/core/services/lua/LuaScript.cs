@@ -45,7 +45,7 @@ public sealed partial class LuaScript : IDisposable
     // Delegates handed to native code must outlive it.
     readonly LuaAlloc alloc;
     readonly LuaHookFunction hook;
-    readonly LuaFunction csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile, csPatternCost;
+    readonly LuaFunction csIndex, csNewIndex, csCall, csToString, csEq, csGc, csPrint, csLoadModule, csLoadFile, csPatternCost, csWork;
 
     long allocated;
     bool running;
@@ -94,6 +94,7 @@ public sealed partial class LuaScript : IDisposable
         csLoadModule = LoadModule;
         csLoadFile = LoadFileChunk;
         csPatternCost = PatternCost;
+        csWork = Work;
 
         lua = new Lua(alloc, IntPtr.Zero);
         lua.OpenBasicLibrary();

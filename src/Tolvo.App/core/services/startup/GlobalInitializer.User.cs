@@ -52,8 +52,9 @@ public static partial class GlobalInitializer
         if (string.IsNullOrEmpty(Modules.User.UserManager.user?.id)) return;
         await TransientRetry.Run(Modules.User.UserManager.Instance.GetUserGameData, "the game data");
         await TransientRetry.Run(CounterManager.Instance.Init, "the counters");
+        var generation = Persistence.PersistenceManager.Generation;
         var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();
-        await Task.WhenAll(tasks.Select(TaskWrapper));
+        await Task.WhenAll(tasks.Select(t => TaskWrapper(t, generation)));
         await TransientRetry.Run(AchievementSystem.Instance.Init, "the achievements");
         Log.Info("InitUserData Success");
     }
@@ -64,11 +65,20 @@ public static partial class GlobalInitializer
         catch (Exception e) { return Task.FromException(e); }
     }
 
-    static async Task TaskWrapper(InitTask initTask)
+    /// <summary>
+    /// Waits for one module load. A load that met a damaged local database has the file recovered and runs once
+    /// more on the new one, where its collection may start empty and is refilled from the backend.
+    /// </summary>
+    static async Task TaskWrapper(InitTask initTask, int generation)
     {
         try
         {
-            await initTask.task;
+            try { await initTask.task; }
+            catch (Exception e) when (Persistence.PersistenceManager.IsDamage(e))
+            {
+                if (Persistence.PersistenceManager.Instance.Recover(e, generation)) Overlays.Current?.Toast("本地数据已损坏，已备份并重建", 5);
+                await Start(userModules.First(m => m.name == initTask.name).load);
+            }
         }
         catch (Exception e)
         {
