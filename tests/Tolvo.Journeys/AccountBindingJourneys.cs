@@ -89,7 +89,6 @@ public sealed class AccountBindingJourneys
             tap "确定"
             tap "微信登录"
             tap "同意"
-            tap "微信登录"
             see "模拟登录"
             tap "确认"
             see "点击签到"
