@@ -264,7 +264,8 @@ public sealed class PlacementSystem : SingletonComponent<PlacementSystem>
         if (TolvoAnimationController.Instance is { } creature) creature.ResetPosition(true);
     }
 
-    void RemoveOrdinaryObjects(UserPlacementLogic logic)
+    /// <summary>Takes every ordinary piece out of the scene; a failure is logged and ends the removal.</summary>
+    public void RemoveOrdinaryObjects(UserPlacementLogic logic)
     {
         try
         {

@@ -1,0 +1,45 @@
+using Tolvo.Driver.Drive;
+
+namespace Tolvo.Journeys;
+
+/// <summary>A cabin whose layout could not be read offers the load again before it lets anyone furnish it.</summary>
+public sealed class CabinLoadJourneys
+{
+    [Fact]
+    public void After_a_failed_layout_load_furnishing_opens_only_once_a_retry_has_read_the_layout()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = "InteriorSleepModule" }) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
+            """
+            account 13800000476
+            fault /placement/find down all
+            launch
+            see "家具加载错误"
+            wait 2s
+            tap "布置舱室"
+            see "家具未加载"
+            gone "保存"
+            tap "取消"
+            gone "家具未加载"
+            tap "布置舱室"
+            tap "重新加载"
+            see "家具加载错误"
+            wait 2s
+            gone "保存"
+            see "布置舱室"
+            """);
+        // Nothing was saved over the cabin meanwhile: it has still never been stored.
+        Assert.Contains("\"data\":[]", driver.Run("api GET /placement/find?cabinName=Sleep"), StringComparison.Ordinal);
+        Journey.Drive(driver,
+            """
+            fault clear
+            tap "布置舱室"
+            tap "重新加载"
+            see "保存"
+            gone "家具未加载"
+            tap "保存"
+            see "家具保存成功"
+            """);
+        Assert.Contains("\"itemId\":\"tolvo_teleporter\"", driver.Run("api GET /placement/find?cabinName=Sleep"), StringComparison.Ordinal);
+    }
+}
