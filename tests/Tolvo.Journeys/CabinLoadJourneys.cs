@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tolvo.Driver.Drive;
 
 namespace Tolvo.Journeys;
@@ -41,5 +42,29 @@ public sealed class CabinLoadJourneys
             see "家具保存成功"
             """);
         Assert.Contains("\"itemId\":\"tolvo_teleporter\"", driver.Run("api GET /placement/find?cabinName=Sleep"), StringComparison.Ordinal);
+    }
+
+    const string Odd = """{"id":"odd","itemId":"seat_sofa","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":"left","y":2},"rotation":0},"glow":true}""";
+
+    [Fact]
+    public void A_placed_record_the_app_cannot_read_stays_in_the_layout_through_the_entry_and_a_save()
+    {
+        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = "InteriorSleepModule" }) { AppOutput = TextWriter.Null };
+        Journey.Drive(driver,
+            $$$"""
+            account 13800000477
+            api POST /debug/use-effect {"effect":"UnlockPlaceableItem(\"seat_sofa\")"}
+            api POST /placement/save {"cabin":"Sleep","name":"default","checkpointId":-1,"placedItems":[{"id":"a","itemId":"tolvo_teleporter","skinId":"default","location":{"cabin":"Sleep","surfaceId":"sleep_floor_grid","position":{"x":5,"y":5},"rotation":0}},{{{Odd}}}]}
+            launch
+            see "布置舱室"
+            wait 2s
+            gone "家具加载错误"
+            tap "布置舱室"
+            tap "保存"
+            see "家具保存成功"
+            """);
+        var items = JsonNode.Parse(driver.Run("api GET /placement/find?cabinName=Sleep"))!["data"]![0]!["placedItems"]!.AsArray();
+        Assert.Contains(items, i => (string?)i!["itemId"] == "tolvo_teleporter");
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(Odd), items.SingleOrDefault(i => (string?)i!["id"] == "odd")), items.ToJsonString());
     }
 }

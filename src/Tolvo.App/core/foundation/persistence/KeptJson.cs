@@ -28,6 +28,40 @@ public static class KeptJson
         return members;
     }
 
+    /// <summary>
+    /// Reads each record of a list as <typeparamref name="T"/>. One that does not read, or that <paramref name="fits"/>
+    /// refuses, is logged and kept in <paramref name="kept"/> as its JSON text, so that it can be written back as it
+    /// came: one damaged record costs nothing of the others, and nothing of itself.
+    /// </summary>
+    public static List<T> ReadEach<T>(IEnumerable<JToken> records, List<string> kept, string what,
+        JsonSerializer? serializer = null, Func<JToken, bool>? fits = null)
+    {
+        serializer ??= JsonSerializer.CreateDefault();
+        var read = new List<T>();
+        foreach (var record in records)
+        {
+            string why;
+            try
+            {
+                if (fits?.Invoke(record) == false) why = "it lacks what every record has";
+                else if (record.ToObject<T>(serializer) is { } value)
+                {
+                    read.Add(value);
+                    continue;
+                }
+                else why = "it is null";
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                why = e.Message;
+            }
+            var id = (record as JObject)?["id"] is JValue { Value: { } known } ? known.ToString() : "none";
+            Log.Error($"[KeptJson] a {what} (id {id}) cannot be read and is kept as it came: {why}");
+            kept.Add(record.ToString(Formatting.None));
+        }
+        return read;
+    }
+
     /// <summary>Parses JSON text without turning date-like strings into dates, so that it writes back unchanged.</summary>
     public static JToken Parse(string text)
     {

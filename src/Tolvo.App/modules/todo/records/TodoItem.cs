@@ -182,7 +182,7 @@ sealed class TodoItemGroupConverter : JsonConverter<TodoItemGroup>
                 case "isHistoryUncompleted": group.isHistoryUncompleted = member.Value.Type != JTokenType.Null && member.Value.ToObject<bool>(serializer); break;
                 case "items":
                     if (member.Value is JArray records)
-                        foreach (var record in records) Read(record, group, serializer);
+                        group.items = KeptJson.ReadEach<TodoItem>(records, group.unreadable, "to-do of " + group.date, serializer, HasId);
                     else if (member.Value.Type != JTokenType.Null) throw new JsonSerializationException("The day's items are not a list");
                     break;
                 default: unknown.Add(member.Name, member.Value); break;
@@ -192,26 +192,8 @@ sealed class TodoItemGroupConverter : JsonConverter<TodoItemGroup>
         return group;
     }
 
-    static void Read(JToken record, TodoItemGroup group, JsonSerializer serializer)
-    {
-        var id = (record as JObject)?["id"] is JValue { Type: JTokenType.String, Value: string text } && !string.IsNullOrWhiteSpace(text) ? text : null;
-        string why;
-        try
-        {
-            if (id != null && record.ToObject<TodoItem>(serializer) is { } todo)
-            {
-                group.items.Add(todo);
-                return;
-            }
-            why = "it is no to-do with an id";
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            why = e.Message;
-        }
-        Log.Error($"[TodoItemGroup] a record of {group.date} (id {id ?? "none"}) cannot be read and is kept as it came: {why}");
-        group.unreadable.Add(record.ToString(Formatting.None));
-    }
+    static bool HasId(JToken record) =>
+        (record as JObject)?["id"] is JValue { Type: JTokenType.String, Value: string id } && !string.IsNullOrWhiteSpace(id);
 
     public override void WriteJson(JsonWriter writer, TodoItemGroup? value, JsonSerializer serializer)
     {
