@@ -56,4 +56,31 @@ public sealed class SettingsTests
         limiter.Enabled = false;
         Assert.Equal(30, Platform.TargetFrameRate);
     }
+
+    [Fact]
+    public void A_stored_record_keeps_the_members_this_version_does_not_know_and_one_that_does_not_read_is_set_aside()
+    {
+        using var app = new AppSandbox();
+        Settings.ResetForTests();
+        var table = PersistenceManager.Instance.db.GetCollection(LocalSettings.tableName);
+        var newer = new LiteDB.BsonDocument { ["targetFrameRate"] = 60, ["hdr"] = new LiteDB.BsonDocument { ["on"] = true } };
+        table.Upsert(new LiteDB.BsonDocument { ["_id"] = LocalSettings.settingsKey, ["value"] = newer });
+        LocalSettings.ResetData();
+
+        var settings = Settings.Load();
+        Assert.Equal(60, settings.targetFrameRate);
+        settings.targetFrameRate = 25;
+        settings.Save();
+        var stored = table.FindById(LocalSettings.settingsKey)["value"].AsDocument;
+        Assert.Equal(25, stored["targetFrameRate"].AsInt32);
+        Assert.True(stored["hdr"]["on"].AsBoolean);
+
+        // A record that does not read costs its defaults, not a start; it waits aside as it came.
+        var broken = new LiteDB.BsonDocument { ["_id"] = LocalSettings.settingsKey, ["value"] = new LiteDB.BsonDocument { ["qualityLevel"] = "Ultra" } };
+        table.Upsert(broken);
+        LocalSettings.ResetData();
+        Assert.Equal(QualityLevel.Middle, Settings.Load().qualityLevel);
+        Assert.False(LocalSettings.Has(LocalSettings.settingsKey));
+        Assert.Equal(broken, PersistenceManager.Instance.db.GetCollection(LocalSettings.SetAsideTableName).FindById(LocalSettings.settingsKey));
+    }
 }

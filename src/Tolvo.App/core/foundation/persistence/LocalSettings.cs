@@ -4,11 +4,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Persistence;
 
 /// <summary>
 /// The typed key/value store over the collection "LocalSettings", one document per key. Writes reach
-/// the file at the next save of the database.
+/// the file at the next save of the database. What this version cannot read is kept as it came: members of a stored
+/// record that its type does not know stay through every write, and a value that does not read at all is moved to
+/// <see cref="SetAsideTableName"/> and counts as absent.
 /// </summary>
 public static class LocalSettings
 {
     public const string tableName = "LocalSettings";
+    public const string SetAsideTableName = tableName + "Unreadable";
 
     public const string userKey = "user";
     public const string settingsKey = "settings";
@@ -45,7 +48,19 @@ public static class LocalSettings
         return Load<T>(key);
     }
 
-    public static T GetOrDefault<T>(string key, T defaultValue = default!) => Has(key) ? Load<T>(key) : defaultValue;
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when there is none or it could not be read.</summary>
+    public static T GetOrDefault<T>(string key, T defaultValue = default!)
+    {
+        if (!Has(key)) return defaultValue;
+        try
+        {
+            return Load<T>(key);
+        }
+        catch (UnreadableException)
+        {
+            return defaultValue;
+        }
+    }
 
     static T Load<T>(string key)
     {
@@ -53,22 +68,71 @@ public static class LocalSettings
         {
             var doc = Table.FindById(key);
             var value = doc == null ? BsonValue.Null : doc["value"];
-            cached = BsonMapper.Global.Deserialize<T>(value);
+            try
+            {
+                cached = BsonMapper.Global.Deserialize<T>(value);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                SetAside(key, doc, e);
+                throw new UnreadableException(key, e);
+            }
             data[key] = cached;
         }
         return (T)cached!;
     }
 
+    /// <summary>Moves a value that does not read out of the way, as it came; the key then counts as absent.</summary>
+    static void SetAside(string key, BsonDocument? doc, Exception e)
+    {
+        Log.Error($"[LocalSettings] '{key}' cannot be read and is set aside in {SetAsideTableName}: {e.Message}");
+        if (doc != null) PersistenceManager.Instance.db.GetCollection(SetAsideTableName).Upsert(doc);
+        Table.Delete(key);
+        has[key] = false;
+    }
+
+    /// <summary>A stored value that does not read as its type; it has been set aside.</summary>
+    public sealed class UnreadableException(string key, Exception inner)
+        : InvalidOperationException("key=" + key + "的数据无法读取", inner);
+
     public static void Set(string key, object? val)
     {
+        var value = val == null ? BsonValue.Null : BsonMapper.Global.Serialize(val.GetType(), val);
+        if (value is BsonDocument record) KeepUnknownMembers(key, val!.GetType(), record);
         var doc = new BsonDocument
         {
             ["_id"] = key,
-            ["value"] = val == null ? BsonValue.Null : BsonMapper.Global.Serialize(val.GetType(), val),
+            ["value"] = value,
         };
         Table.Upsert(doc);
         has[key] = true;
         data[key] = val;
+    }
+
+    /// <summary>Members of the stored record that the type has no member for (a newer version's) go into the new one.</summary>
+    static void KeepUnknownMembers(string key, Type type, BsonDocument record)
+    {
+        if (Table.FindById(key)?["value"] is not BsonDocument stored) return;
+        var known = MemberNames(type);
+        foreach (var (name, member) in stored)
+            if (!known.Contains(name) && !record.ContainsKey(name)) record[name] = member;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HashSet<string>> memberNames = new();
+
+    /// <summary>Every name under which the mapper may write a member of the type, ignored members included.</summary>
+    static HashSet<string> MemberNames(Type type) => memberNames.GetOrAdd(type, FindMemberNames);
+
+    static HashSet<string> FindMemberNames(Type type)
+    {
+        const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "_id" };
+        foreach (var member in type.GetProperties(Public).Cast<System.Reflection.MemberInfo>().Concat(type.GetFields(Public)))
+        {
+            names.Add(member.Name);
+            if (member.GetCustomAttributes(typeof(BsonFieldAttribute), true) is [BsonFieldAttribute { Name: { } field }, ..]) names.Add(field);
+        }
+        return names;
     }
 
     public static void Delete(string key)
