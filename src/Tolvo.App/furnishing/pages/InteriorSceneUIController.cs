@@ -86,7 +86,7 @@ public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
     public void OnFurnitureLoaded() => carbinFurnitureData.Initialize();
 
     public const string FurnitureNotLoadedTitle = "家具未加载";
-    public const string FurnitureNotLoadedText = "舱室的家具没有加载成功，重新加载后才能布置舱室。";
+    public const string FurnitureNotLoadedText = "重新加载家具后才能布置舱室。";
 
     public async Task GoToSetFurnitureModeFromStatisticianMode()
     {
