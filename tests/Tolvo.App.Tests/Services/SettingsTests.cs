@@ -83,4 +83,24 @@ public sealed class SettingsTests
         Assert.False(LocalSettings.Has(LocalSettings.settingsKey));
         Assert.Equal(broken, PersistenceManager.Instance.db.GetCollection(LocalSettings.SetAsideTableName).FindById(LocalSettings.settingsKey));
     }
+
+    [Fact]
+    public void The_sleep_preference_keeps_another_versions_members_and_sets_aside_one_that_does_not_read()
+    {
+        using var app = new AppSandbox();
+        var sleep = com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.SleepManager.Instance;
+        var documents = PersistenceManager.Instance.db.GetCollection(com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.SleepManager.CollectionName);
+        documents.Insert(new LiteDB.BsonDocument { ["tipShowCount"] = 2, ["sleepMusic"] = "sleep01", ["smartWake"] = true });
+
+        Assert.Equal(2, sleep.GetPreference().tipShowCount);
+        sleep.SetSnoozeDuration(NodaTime.Duration.FromMinutes(5));
+        var stored = documents.FindAll().Single();
+        Assert.Equal((2, "sleep01", true), (stored["tipShowCount"].AsInt32, stored["sleepMusic"].AsString, stored["smartWake"].AsBoolean));
+
+        documents.DeleteAll();
+        documents.Insert(new LiteDB.BsonDocument { ["tipShowCount"] = "many" });
+        Assert.Equal(0, sleep.GetPreference().tipShowCount);
+        Assert.Equal(0, documents.Count());
+        Assert.Equal("many", PersistenceManager.Instance.db.GetCollection(com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.SleepManager.CollectionName + "Unreadable").FindAll().Single()["tipShowCount"].AsString);
+    }
 }

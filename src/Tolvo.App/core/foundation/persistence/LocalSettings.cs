@@ -85,9 +85,7 @@ public static class LocalSettings
     /// <summary>Moves a value that does not read out of the way, as it came; the key then counts as absent.</summary>
     static void SetAside(string key, BsonDocument? doc, Exception e)
     {
-        Log.Error($"[LocalSettings] '{key}' cannot be read and is set aside in {SetAsideTableName}: {e.Message}");
-        if (doc != null) PersistenceManager.Instance.db.GetCollection(SetAsideTableName).Upsert(doc);
-        Table.Delete(key);
+        if (doc != null) KeptBson.SetAside(PersistenceManager.Instance.db, tableName, doc, e);
         has[key] = false;
     }
 
@@ -98,7 +96,7 @@ public static class LocalSettings
     public static void Set(string key, object? val)
     {
         var value = val == null ? BsonValue.Null : BsonMapper.Global.Serialize(val.GetType(), val);
-        if (value is BsonDocument record) KeepUnknownMembers(key, val!.GetType(), record);
+        if (value is BsonDocument record && Table.FindById(key)?["value"] is BsonDocument stored) KeptBson.KeepUnknownMembers(stored, record, val!.GetType());
         var doc = new BsonDocument
         {
             ["_id"] = key,
@@ -107,32 +105,6 @@ public static class LocalSettings
         Table.Upsert(doc);
         has[key] = true;
         data[key] = val;
-    }
-
-    /// <summary>Members of the stored record that the type has no member for (a newer version's) go into the new one.</summary>
-    static void KeepUnknownMembers(string key, Type type, BsonDocument record)
-    {
-        if (Table.FindById(key)?["value"] is not BsonDocument stored) return;
-        var known = MemberNames(type);
-        foreach (var (name, member) in stored)
-            if (!known.Contains(name) && !record.ContainsKey(name)) record[name] = member;
-    }
-
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HashSet<string>> memberNames = new();
-
-    /// <summary>Every name under which the mapper may write a member of the type, ignored members included.</summary>
-    static HashSet<string> MemberNames(Type type) => memberNames.GetOrAdd(type, FindMemberNames);
-
-    static HashSet<string> FindMemberNames(Type type)
-    {
-        const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "_id" };
-        foreach (var member in type.GetProperties(Public).Cast<System.Reflection.MemberInfo>().Concat(type.GetFields(Public)))
-        {
-            names.Add(member.Name);
-            if (member.GetCustomAttributes(typeof(BsonFieldAttribute), true) is [BsonFieldAttribute { Name: { } field }, ..]) names.Add(field);
-        }
-        return names;
     }
 
     public static void Delete(string key)
