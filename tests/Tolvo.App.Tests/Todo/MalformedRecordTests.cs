@@ -38,11 +38,17 @@ public sealed class MalformedRecordTests : TodoServerFixture
         return JsonNode.Parse(json)!["items"]!.AsArray().SingleOrDefault(t => (string?)t!["id"] == todoId);
     }
 
+    SqliteConnection Open()
+    {
+        var db = new SqliteConnection("Data Source=" + Path.Combine(ServerData, "tolvo-server.db"));
+        db.Open();
+        return db;
+    }
+
+    /// <summary>The row of the stored day group that holds the to-do.</summary>
     (long Rowid, string Json) Row(string todoId)
     {
-        var file = Path.Combine(ServerData, "tolvo-server.db");
-        using var db = new SqliteConnection("Data Source=" + file);
-        db.Open();
+        using var db = Open();
         using var read = db.CreateCommand();
         read.CommandText = "SELECT rowid, json FROM docs WHERE kind='todo' AND json LIKE $id";
         read.Parameters.AddWithValue("$id", "%" + todoId + "%");
@@ -54,23 +60,14 @@ public sealed class MalformedRecordTests : TodoServerFixture
     /// <summary>Changes the stored day group that holds the to-do, as a damaged copy on the backend would be; the changed record.</summary>
     JsonNode Rewrite(string todoId, Action<JsonObject> change)
     {
-        var file = Path.Combine(ServerData, "tolvo-server.db");
-        using var db = new SqliteConnection("Data Source=" + file);
-        db.Open();
-        using var read = db.CreateCommand();
-        read.CommandText = "SELECT rowid, json FROM docs WHERE kind='todo' AND json LIKE $id";
-        read.Parameters.AddWithValue("$id", "%" + todoId + "%");
-        using var rows = read.ExecuteReader();
-        Assert.True(rows.Read());
-        var (rowid, json) = (rows.GetInt64(0), rows.GetString(1));
-        rows.Close();
+        var (rowid, json) = Row(todoId);
         var group = JsonNode.Parse(json)!.AsObject();
         var record = group["items"]!.AsArray().Single(t => (string?)t!["id"] == todoId)!.AsObject();
         change(record);
-        var changed = group.ToJsonString();
+        using var db = Open();
         using var write = db.CreateCommand();
         write.CommandText = "UPDATE docs SET json=$json WHERE rowid=$rowid";
-        write.Parameters.AddWithValue("$json", changed);
+        write.Parameters.AddWithValue("$json", group.ToJsonString());
         write.Parameters.AddWithValue("$rowid", rowid);
         Assert.Equal(1, write.ExecuteNonQuery());
         return record.DeepClone();
