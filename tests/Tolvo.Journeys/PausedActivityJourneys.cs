@@ -1,6 +1,6 @@
 namespace Tolvo.Journeys;
 
-/// <summary>A paused focus or exercise says so on its page, and how to go on, also after a restart.</summary>
+/// <summary>A paused focus or exercise says so on its page, and how to go on, also after a stop at once after the pause.</summary>
 public sealed class PausedActivityJourneys
 {
     public static TheoryData<string, string, string, string, string, string> Activities => new()
@@ -27,12 +27,12 @@ public sealed class PausedActivityJourneys
             see "{hint}"
             wait 2s
             tap {pause}
-            wait 1s
+            kill
+            launch
             see "{pausedTitle}"
             see "{pausedHint}"
             gone "{title}"
             gone "{hint}"
-            wait 2s
             kill
             launch
             see "{pausedTitle}"
