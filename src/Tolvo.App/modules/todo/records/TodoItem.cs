@@ -174,20 +174,20 @@ sealed class TodoItemGroupConverter : JsonConverter<TodoItemGroup>
         var json = JObject.Load(reader);
         var group = new TodoItemGroup();
         var unknown = new JObject();
+        JToken? items = null;
         foreach (var member in json.Properties())
         {
             switch (member.Name)
             {
                 case "date": group.date = member.Value.ToObject<LocalDate>(serializer); break;
                 case "isHistoryUncompleted": group.isHistoryUncompleted = member.Value.Type != JTokenType.Null && member.Value.ToObject<bool>(serializer); break;
-                case "items":
-                    if (member.Value is JArray records)
-                        group.items = KeptJson.ReadEach<TodoItem>(records, group.unreadable, "to-do of " + group.date, serializer, HasId);
-                    else if (member.Value.Type != JTokenType.Null) throw new JsonSerializationException("The day's items are not a list");
-                    break;
+                case "items": items = member.Value; break;
                 default: unknown.Add(member.Name, member.Value); break;
             }
         }
+        if (items is JArray records)
+            group.items = KeptJson.ReadEach<TodoItem>(records, group.unreadable, "to-do of " + DateTimeUtil.ToInt(group.date), serializer, HasId);
+        else if (items is { Type: not JTokenType.Null }) throw new JsonSerializationException("The day's items are not a list");
         group.unknownJson = unknown.Count > 0 ? unknown.ToString(Formatting.None) : null;
         return group;
     }
