@@ -3,6 +3,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Progression;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoApi;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
+using Newtonsoft.Json;
 using Tolvo.Engine.Physics;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
@@ -74,7 +75,7 @@ public sealed class PlacementSystem : SingletonComponent<PlacementSystem>
         {
             var all = await ApiClient.Placement.FindAll<UserPlacementData>();
             var current = all.Where(l => l.checkpointId == currentCheckpointId).ToList();
-            foreach (var layout in current) layout.placedItems = [.. (layout.placedItems ?? []).Select(RestoreData)];
+            foreach (var layout in current) Restore(layout);
             allCabinCurrentCheckpoints = current;
         }
         catch (Exception e)
@@ -114,8 +115,30 @@ public sealed class PlacementSystem : SingletonComponent<PlacementSystem>
     async Task<List<UserPlacementData>> GetCurrentCabinAllCheckpoints(Cabin cabin)
     {
         var layouts = await ApiClient.Placement.Find<UserPlacementData>(cabin);
-        foreach (var layout in layouts) layout.placedItems = [.. (layout.placedItems ?? []).Select(RestoreData)];
+        foreach (var layout in layouts) Restore(layout);
         return layouts;
+    }
+
+    /// <summary>
+    /// Rebuilds a loaded layout's items against the catalogue. One that the catalogue does not hold (an item, a skin
+    /// or a surface of another version) is not placed but kept with the layout as it came, and saved back with it.
+    /// </summary>
+    void Restore(UserPlacementData layout)
+    {
+        var placed = new List<PlacedItem>();
+        foreach (var item in layout.placedItems ?? [])
+        {
+            try
+            {
+                placed.Add(RestoreData(item));
+            }
+            catch (KeyNotFoundException)
+            {
+                Log.Error($"[PlacementSystem] {item.itemId} ({item.skinId} on {item.location?.surfaceId}) is not in the catalogue; it is kept in the layout unplaced");
+                layout.keptItems.Add(JsonConvert.SerializeObject(item));
+            }
+        }
+        layout.placedItems = placed;
     }
 
     public void UpdateSurfaceDict()
@@ -178,6 +201,7 @@ public sealed class PlacementSystem : SingletonComponent<PlacementSystem>
         var excluded = GetCheckpointExistItems(target).Select(i => i.itemId).ToHashSet();
         CopyTargetItemsToSource(out var kept, (source.placedItems ?? []).Where(i => !excluded.Contains(i.itemId)).ToList());
         layout.placedItems = kept;
+        layout.keptItems = [.. source.keptItems];
         await ApiClient.Placement.Save(layout);
         currentCabinCheckpoint = layout;
     }
@@ -216,11 +240,22 @@ public sealed class PlacementSystem : SingletonComponent<PlacementSystem>
         {
             RefuseWhenUnavailable();
             var target = currentCabinAllCheckpoints.First(l => l.checkpointId == id);
-            var copy = new UserPlacementData { cabin = target.cabin, checkpointId = target.checkpointId, name = newName ?? target.name, placedItems = target.placedItems };
-            if (isCoverData) { CopyTargetItemsToSource(out var items, currentPlacedItems ?? []); copy.placedItems = items; }
+            var copy = new UserPlacementData
+            {
+                cabin = target.cabin, checkpointId = target.checkpointId, name = newName ?? target.name, placedItems = target.placedItems,
+                keptItems = target.keptItems,
+            };
+            // What this version could not place goes with the arrangement it was found in.
+            if (isCoverData)
+            {
+                CopyTargetItemsToSource(out var items, currentPlacedItems ?? []);
+                copy.placedItems = items;
+                copy.keptItems = [.. currentCabinCheckpoint?.keptItems ?? []];
+            }
             await ApiClient.Placement.Save(copy);
             target.name = copy.name;
             target.placedItems = copy.placedItems;
+            target.keptItems = copy.keptItems;
         }
         catch (Exception e)
         {
@@ -264,7 +299,8 @@ public sealed class PlacementSystem : SingletonComponent<PlacementSystem>
         if (TolvoAnimationController.Instance is { } creature) creature.ResetPosition(true);
     }
 
-    void RemoveOrdinaryObjects(UserPlacementLogic logic)
+    /// <summary>Takes every ordinary piece out of the scene; a failure is logged and ends the removal.</summary>
+    public void RemoveOrdinaryObjects(UserPlacementLogic logic)
     {
         try
         {

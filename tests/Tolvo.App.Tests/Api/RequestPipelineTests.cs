@@ -56,14 +56,29 @@ public sealed class RequestPipelineTests : IDisposable
     [Fact]
     public async Task A_list_record_that_does_not_fit_is_left_out_by_name_and_its_neighbours_are_read()
     {
+        app.Backend.Reply("""{"errCode":0,"data":[{"date":"2026-12-01"},{"date":"the first"},{"date":"2026-12-03"}]}""");
+
+        var records = await ApiClient.CheckIn.Find(new NodaTime.LocalDate(2026, 12, 1), new NodaTime.LocalDate(2026, 12, 3));
+
+        Assert.Equal([1, 3], records.Select(r => r.date.Day));
+        Assert.True(app.Logged("left out a malformed record at [1]"), string.Join("\n", app.Lines));
+    }
+
+    [Fact]
+    public async Task A_placed_record_of_a_layout_that_does_not_fit_is_kept_as_it_came_and_goes_back_with_the_layout()
+    {
         static string Placed(string id, string rotation) =>
-            $$$"""{"id":"{{{id}}}","itemId":"bed","skinId":"bed_0","location":{"cabin":2,"surfaceId":"floor","position":{"x":1,"y":2},"rotation":{{{rotation}}}}}""";
+            $$$"""{"id":"{{{id}}}","itemId":"bed","skinId":"bed_0","location":{"cabin":"Sleep","surfaceId":"floor","position":{"x":1,"y":2},"rotation":{{{rotation}}}}}""";
         app.Backend.Reply($$$"""{"errCode":0,"data":[{"cabin":2,"name":"","checkpointId":0,"placedItems":[{{{Placed("p1", "90")}}},{{{Placed("p2", "[90]")}}},{{{Placed("p3", "0")}}}]}]}""");
 
-        var layouts = await ApiClient.Placement.FindAll<com.TolvoTech.Tolvo3D.Scripts.Placement.UserPlacementData>();
+        var layout = (await ApiClient.Placement.FindAll<com.TolvoTech.Tolvo3D.Scripts.Placement.UserPlacementData>()).Single();
 
-        Assert.Equal(["p1", "p3"], layouts.Single().placedItems!.Select(p => p.id));
-        Assert.True(app.Logged("left out a malformed record at [0].placedItems[1] (id p2)"), string.Join("\n", app.Lines));
+        Assert.Equal(["p1", "p3"], layout.placedItems!.Select(p => p.id));
+        Assert.Equal([Placed("p2", "[90]")], layout.keptItems);
+        Assert.True(app.Logged("(id p2) cannot be read and is kept as it came"), string.Join("\n", app.Lines));
+        var sent = Newtonsoft.Json.Linq.JObject.Parse(Newtonsoft.Json.JsonConvert.SerializeObject(layout));
+        Assert.Equal(["p1", "p2", "p3"], sent["placedItems"]!.Select(p => (string?)p["id"]).Order());
+        Assert.Equal(Placed("p2", "[90]"), sent["placedItems"]![2]!.ToString(Newtonsoft.Json.Formatting.None));
     }
 
     [Fact]

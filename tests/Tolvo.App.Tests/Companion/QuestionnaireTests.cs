@@ -114,7 +114,8 @@ public sealed class QuestionnaireTests : IDisposable
     [Fact]
     public void A_failed_save_keeps_the_edit_open_and_the_saved_look_and_a_good_one_sends_every_answer()
     {
-        var saved = new TolvoCustomizationData();
+        // A look stored by another version, with a member this one does not know: the new look keeps it.
+        var saved = Newtonsoft.Json.JsonConvert.DeserializeObject<TolvoCustomizationData>("""{"conf":{"seed":3,"wings":{"span":2}},"answerIdMap":{}}""")!;
         TolvoCustomizationSystem.SetLastDataForTests(saved);
         app.Backend.Reply("""{"errCode":3500,"errMsg":"down"}""");
         var failed = MainLoop.Run(async () =>
@@ -135,6 +136,7 @@ public sealed class QuestionnaireTests : IDisposable
         var body = JObject.Parse(app.Backend.Last.Body);
         Assert.Equal(TolvoCustomizationSystem.NewQuestionnaire().Length, ((JObject)body["answerIdMap"]!).Count);
         Assert.Equal("rose", (string)body["answerIdMap"]!["hair_color"]!);
+        Assert.Equal(2, (int)body["conf"]!["wings"]!["span"]!);
         Assert.Equal("Questionnaire not started", Assert.Throws<InvalidOperationException>(() => TolvoCustomizationSystem.SetTemplateAnswer("default")).Message);
     }
 

@@ -56,4 +56,51 @@ public sealed class SettingsTests
         limiter.Enabled = false;
         Assert.Equal(30, Platform.TargetFrameRate);
     }
+
+    [Fact]
+    public void A_stored_record_keeps_the_members_this_version_does_not_know_and_one_that_does_not_read_is_set_aside()
+    {
+        using var app = new AppSandbox();
+        Settings.ResetForTests();
+        var table = PersistenceManager.Instance.db.GetCollection(LocalSettings.tableName);
+        var newer = new LiteDB.BsonDocument { ["targetFrameRate"] = 60, ["hdr"] = new LiteDB.BsonDocument { ["on"] = true } };
+        table.Upsert(new LiteDB.BsonDocument { ["_id"] = LocalSettings.settingsKey, ["value"] = newer });
+        LocalSettings.ResetData();
+
+        var settings = Settings.Load();
+        Assert.Equal(60, settings.targetFrameRate);
+        settings.targetFrameRate = 25;
+        settings.Save();
+        var stored = table.FindById(LocalSettings.settingsKey)["value"].AsDocument;
+        Assert.Equal(25, stored["targetFrameRate"].AsInt32);
+        Assert.True(stored["hdr"]["on"].AsBoolean);
+
+        // A record that does not read costs its defaults, not a start; it waits aside as it came.
+        var broken = new LiteDB.BsonDocument { ["_id"] = LocalSettings.settingsKey, ["value"] = new LiteDB.BsonDocument { ["qualityLevel"] = "Ultra" } };
+        table.Upsert(broken);
+        LocalSettings.ResetData();
+        Assert.Equal(QualityLevel.Middle, Settings.Load().qualityLevel);
+        Assert.False(LocalSettings.Has(LocalSettings.settingsKey));
+        Assert.Equal(broken, PersistenceManager.Instance.db.GetCollection(LocalSettings.SetAsideTableName).FindById(LocalSettings.settingsKey));
+    }
+
+    [Fact]
+    public void The_sleep_preference_keeps_another_versions_members_and_sets_aside_one_that_does_not_read()
+    {
+        using var app = new AppSandbox();
+        var sleep = com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.SleepManager.Instance;
+        var documents = PersistenceManager.Instance.db.GetCollection(com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.SleepManager.CollectionName);
+        documents.Insert(new LiteDB.BsonDocument { ["tipShowCount"] = 2, ["sleepMusic"] = "sleep01", ["smartWake"] = true });
+
+        Assert.Equal(2, sleep.GetPreference().tipShowCount);
+        sleep.SetSnoozeDuration(NodaTime.Duration.FromMinutes(5));
+        var stored = documents.FindAll().Single();
+        Assert.Equal((2, "sleep01", true), (stored["tipShowCount"].AsInt32, stored["sleepMusic"].AsString, stored["smartWake"].AsBoolean));
+
+        documents.DeleteAll();
+        documents.Insert(new LiteDB.BsonDocument { ["tipShowCount"] = "many" });
+        Assert.Equal(0, sleep.GetPreference().tipShowCount);
+        Assert.Equal(0, documents.Count());
+        Assert.Equal("many", PersistenceManager.Instance.db.GetCollection(com.TolvoTech.Tolvo3D.Scripts.Modules.Activity.SleepManager.CollectionName + "Unreadable").FindAll().Single()["tipShowCount"].AsString);
+    }
 }

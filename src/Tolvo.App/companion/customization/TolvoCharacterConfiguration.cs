@@ -87,6 +87,10 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization
         public float floatingBallsScale = 0.32f;
         public float floatingBallsBlendIntensity = 0.42f;
 
+        /// <summary>Members of a stored look that this version does not know, as they came; an edit keeps them.</summary>
+        [JsonExtensionData]
+        public IDictionary<string, Newtonsoft.Json.Linq.JToken>? unknown { get; set; }
+
         public TolvoCharacterConfiguration Clone() => (TolvoCharacterConfiguration)MemberwiseClone();
     }
 

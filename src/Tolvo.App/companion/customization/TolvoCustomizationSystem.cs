@@ -75,7 +75,9 @@ public static class TolvoCustomizationSystem
     public static Questionnaire BeginQuestionnaire()
     {
         editingQuestionnaire = NewQuestionnaire();
+        // A new look from the answers, with what another version stored beside the look kept as it came.
         editingData = new TolvoCustomizationData();
+        editingData.conf!.unknown = lastData?.conf?.unknown;
         EventTracker.TrackEvent("Customization_BeginEdit");
         return editingQuestionnaire;
     }

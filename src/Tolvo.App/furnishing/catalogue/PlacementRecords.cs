@@ -1,5 +1,7 @@
 using com.TolvoTech.Tolvo3D.Scripts.Common;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Placement;
 
@@ -79,11 +81,26 @@ public sealed record UserPlaceableItem(string itemId, List<string> skinIds)
     [JsonIgnore] public PlaceableItem? item { get; init; }
 }
 
-/// <summary>A cabin's layout: <see cref="checkpointId"/> -1 is the current one, any other a saved template.</summary>
+/// <summary>
+/// A cabin's layout: <see cref="checkpointId"/> -1 is the current one, any other a saved template. A placed record
+/// that this version cannot read or place is kept aside as it came, and written back with the layout.
+/// </summary>
 public sealed class UserPlacementData
 {
     public Cabin cabin;
     public string name = "";
     public int checkpointId;
-    public List<PlacedItem>? placedItems;
+    [JsonIgnore] public List<PlacedItem>? placedItems;
+    /// <summary>The JSON text of each placed record that cannot be read or placed here; it goes back after the others.</summary>
+    [JsonIgnore] public List<string> keptItems = [];
+
+    /// <summary>The wire form of the items: the placed ones, then the kept ones.</summary>
+    [JsonProperty(nameof(placedItems))]
+    public List<JToken>? wirePlacedItems
+    {
+        get => placedItems == null && keptItems.Count == 0
+            ? null
+            : [.. (placedItems ?? []).Select(i => JToken.FromObject(i)), .. keptItems.Select(KeptJson.Parse)];
+        set => placedItems = value == null ? null : KeptJson.ReadEach<PlacedItem>(value, keptItems = [], "placed item");
+    }
 }

@@ -85,8 +85,18 @@ public sealed partial class InteriorSceneUIController : ViewPage, IPageLayout
     /// <summary>The figures once the furniture stands; called by the scene once the cabin is set up.</summary>
     public void OnFurnitureLoaded() => carbinFurnitureData.Initialize();
 
+    public const string FurnitureNotLoadedTitle = "家具未加载";
+    public const string FurnitureNotLoadedText = "重新加载家具后才能布置舱室。";
+
     public async Task GoToSetFurnitureModeFromStatisticianMode()
     {
+        // Furnishing works on the cabin's layout as it was read: without it no save could land, so the load is
+        // offered again first.
+        if (PlacementSceneController.Instance is { furnitureLoaded: false } scene)
+        {
+            if (!await DialogController.Instance.ShowAsync(FurnitureNotLoadedTitle, FurnitureNotLoadedText, "重新加载")) return;
+            if (!await scene.RetryFurniture().ShowLoading(null, 0.5f)) return;
+        }
         Logic.SetEditEnabled(true);
         interiorCamera?.SwitchToUIMode();
         currentMode = FurnitureDetailsMode.Mount;

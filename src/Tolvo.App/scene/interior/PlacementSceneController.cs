@@ -21,6 +21,12 @@ public abstract class PlacementSceneController : Component, ISceneController
 
     public bool isInitialized { get; private set; }
 
+    /// <summary>
+    /// The cabin's layout was read and its furniture stands. Until then furnishing stays shut: what it saved would
+    /// go over a stored layout that was never read, and the backend refuses that.
+    /// </summary>
+    public bool furnitureLoaded { get; private set; }
+
     public const string FurnitureLoadErrorText = "家具加载错误";
 
     public string musicPath = "";
@@ -98,20 +104,55 @@ public abstract class PlacementSceneController : Component, ISceneController
         await Frame.NextFrame();
         try
         {
-            if (placedGameobjectController != null) await UserPlacementLogic.Instance.InitUserPlaced(cabinName, placedGameobjectController);
-        }
-        catch (Exception e)
-        {
-            // The cabin still opens, empty or half furnished, rather than holding the transition for ever.
-            Log.Exception(e, "[PlacementSceneController] the cabin's furniture could not be set up");
-            Overlays.Current?.Toast(FurnitureLoadErrorText, 1.5f);
+            await LoadFurniture();
         }
         finally
         {
-            furnishingPage?.OnFurnitureLoaded();
             isInitialized = true;
         }
     }
+
+    /// <summary>
+    /// Reads the cabin's layout and places its furniture; true when it did. A failure is told and leaves the cabin
+    /// open, empty or half furnished, rather than holding the transition for ever.
+    /// </summary>
+    async Task<bool> LoadFurniture()
+    {
+        try
+        {
+            if (placedGameobjectController != null) await UserPlacementLogic.Instance.InitUserPlaced(cabinName, placedGameobjectController);
+            furnitureLoaded = true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[PlacementSceneController] the cabin's furniture could not be set up");
+            Overlays.Current?.Toast(FurnitureLoadErrorText, 1.5f);
+        }
+        furnishingPage?.OnFurnitureLoaded();
+        return furnitureLoaded;
+    }
+
+    /// <summary>
+    /// Reads the layout again after a failed load, with what the failed one placed taken away first; true once the
+    /// furniture stands. One retry runs at a time.
+    /// </summary>
+    public async Task<bool> RetryFurniture()
+    {
+        if (furnitureLoaded) return true;
+        if (retrying) return false;
+        retrying = true;
+        try
+        {
+            PlacementSystem.Instance.RemoveOrdinaryObjects(UserPlacementLogic.Instance);
+            return await LoadFurniture();
+        }
+        finally
+        {
+            retrying = false;
+        }
+    }
+
+    bool retrying;
 
     protected override void OnDestroy()
     {

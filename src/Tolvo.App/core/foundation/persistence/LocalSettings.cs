@@ -4,11 +4,14 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Persistence;
 
 /// <summary>
 /// The typed key/value store over the collection "LocalSettings", one document per key. Writes reach
-/// the file at the next save of the database.
+/// the file at the next save of the database. What this version cannot read is kept as it came: members of a stored
+/// record that its type does not know stay through every write, and a value that does not read at all is moved to
+/// <see cref="SetAsideTableName"/> and counts as absent.
 /// </summary>
 public static class LocalSettings
 {
     public const string tableName = "LocalSettings";
+    public const string SetAsideTableName = tableName + "Unreadable";
 
     public const string userKey = "user";
     public const string settingsKey = "settings";
@@ -46,7 +49,19 @@ public static class LocalSettings
         return Load<T>(key);
     }
 
-    public static T GetOrDefault<T>(string key, T defaultValue = default!) => Has(key) ? Load<T>(key) : defaultValue;
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when there is none or it could not be read.</summary>
+    public static T GetOrDefault<T>(string key, T defaultValue = default!)
+    {
+        if (!Has(key)) return defaultValue;
+        try
+        {
+            return Load<T>(key);
+        }
+        catch (UnreadableException)
+        {
+            return defaultValue;
+        }
+    }
 
     static T Load<T>(string key)
     {
@@ -54,18 +69,39 @@ public static class LocalSettings
         {
             var doc = Table(t => t.FindById(key));
             var value = doc == null ? BsonValue.Null : doc["value"];
-            cached = BsonMapper.Global.Deserialize<T>(value);
+            try
+            {
+                cached = BsonMapper.Global.Deserialize<T>(value);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                SetAside(key, doc, e);
+                throw new UnreadableException(key, e);
+            }
             data[key] = cached;
         }
         return (T)cached!;
     }
 
+    /// <summary>Moves a value that does not read out of the way, as it came; the key then counts as absent.</summary>
+    static void SetAside(string key, BsonDocument? doc, Exception e)
+    {
+        if (doc != null) KeptBson.SetAside(PersistenceManager.Instance.db, tableName, doc, e);
+        has[key] = false;
+    }
+
+    /// <summary>A stored value that does not read as its type; it has been set aside.</summary>
+    public sealed class UnreadableException(string key, Exception inner)
+        : InvalidOperationException("key=" + key + "的数据无法读取", inner);
+
     public static void Set(string key, object? val)
     {
+        var value = val == null ? BsonValue.Null : BsonMapper.Global.Serialize(val.GetType(), val);
+        if (value is BsonDocument record && Table.FindById(key)?["value"] is BsonDocument stored) KeptBson.KeepUnknownMembers(stored, record, val!.GetType());
         var doc = new BsonDocument
         {
             ["_id"] = key,
-            ["value"] = val == null ? BsonValue.Null : BsonMapper.Global.Serialize(val.GetType(), val),
+            ["value"] = value,
         };
         Table(t => t.Upsert(doc));
         has[key] = true;

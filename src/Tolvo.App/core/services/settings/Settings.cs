@@ -24,7 +24,7 @@ public sealed class Settings
 
     public static Settings Load()
     {
-        instance = LocalSettings.Has(LocalSettings.settingsKey) ? LocalSettings.Get<Settings>(LocalSettings.settingsKey) : new Settings();
+        instance = LocalSettings.GetOrDefault<Settings?>(LocalSettings.settingsKey, null) ?? new Settings();
         return instance;
     }
 

@@ -62,6 +62,15 @@ public sealed class ActivitySaver : Singleton<ActivitySaver>
         data = backup;
     }
 
+    /// <summary>
+    /// Writes the record now when its job runs, as the job's next turn would: a pause or a resume must not wait for
+    /// it, or a stop within that second would bring the activity back in its state from before.
+    /// </summary>
+    public void SaveNowIfRunning(ActivityRecordBase record, UserStateType type)
+    {
+        if (schedule != null) SaveData(record, type);
+    }
+
     /// <summary>Stops the job and keeps the last backup.</summary>
     public void StopSchedule()
     {

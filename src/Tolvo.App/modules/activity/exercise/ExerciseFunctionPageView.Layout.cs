@@ -20,7 +20,7 @@ public sealed partial class ExerciseFunctionPageView
     public FunctionStageButton stageButton = null!;
 
     public UIElement Layout() => Page(Theme.Exercise,
-        Header("运动中",
+        Header(titleText = Text("运动中", Style.Heading).Named("titleText"),
             left: playMediaButton = IconButton(Icon.Volume),
             right: openChooseMusicPageButton = IconButton(Icon.Music)),
         // Two fields of drifting stars behind the figures: around the dial, and over the lower half.
@@ -49,7 +49,7 @@ public sealed partial class ExerciseFunctionPageView
                 todoItemDescriptionTextContent = Stack())),
         Spacer(),
         ActivityParts.Centred(stageButton = new FunctionStageButton(Theme.Exercise)),
-        ActivityParts.Centred(Text("轻点暂停 · 长按结束", Style.Caption.WithColor(Theme.TextSecondary))),
+        ActivityParts.Centred(hintText = Text("轻点暂停 · 长按结束", Style.Caption.WithColor(Theme.TextSecondary)).Named("hintText")),
         Spacer(Theme.GapSmall),
         ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束运动", Theme.Exercise)),
         Spacer(Theme.GapLarge));

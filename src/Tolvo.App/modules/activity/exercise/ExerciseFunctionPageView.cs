@@ -43,6 +43,10 @@ public sealed partial class ExerciseFunctionPageView : ActivityFunctionPageView,
 
     protected override ActivityFunctionPageViewModel PageViewModel => viewModel;
 
+    protected override (string title, string hint) RunningWords => ("运动中", "轻点暂停 · 长按结束");
+
+    protected override (string title, string hint) PausedWords => ("运动已暂停", "轻点继续 · 长按结束");
+
     protected override void InitViewModel(BindingContext bindingContext)
     {
         base.InitViewModel(bindingContext);

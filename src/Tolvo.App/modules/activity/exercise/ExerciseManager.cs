@@ -86,12 +86,15 @@ public sealed class ExerciseManager : Singleton<ExerciseManager>
     {
         EventTracker.TrackEvent("Exercise_Pause");
         currentExercise!.Pause();
+        ActivitySaver.Instance.SaveNowIfRunning(currentExercise, UserStateType.Exercise);
     }
 
     public void Resume()
     {
         EventTracker.TrackEvent("Exercise_Resume");
-        currentExercise?.Resume();
+        if (currentExercise == null) return;
+        currentExercise.Resume();
+        ActivitySaver.Instance.SaveNowIfRunning(currentExercise, UserStateType.Exercise);
     }
 
     /// <summary>

@@ -103,12 +103,14 @@ public sealed class FocusManager : Singleton<FocusManager>
     {
         currentFocus!.Pause();
         if (isLockScreen && NativeLib.HasHost) NativeSDKReal.DeactivateFocusingGuard();
+        ActivitySaver.Instance.SaveNowIfRunning(currentFocus, UserStateType.Focus);
     }
 
     public void Resume()
     {
         currentFocus!.Resume();
         if (isLockScreen && NativeLib.HasHost) NativeSDKReal.ActivateFocusingGuard();
+        ActivitySaver.Instance.SaveNowIfRunning(currentFocus, UserStateType.Focus);
     }
 
     /// <summary>

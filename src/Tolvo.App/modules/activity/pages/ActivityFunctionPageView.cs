@@ -42,6 +42,9 @@ public abstract class ActivityFunctionPageView : ViewPage
     public Column todoItemDescriptionTextContent = null!;
     public Box todoItemPanelOutsideAreaButton = null!;
     public SlideComponent slideComponent = null!;
+    /// <summary>The page's title and the line under its controls; both say when the activity is paused.</summary>
+    public Label titleText = null!;
+    public Label hintText = null!;
 
     readonly EndGate endGate = new();
     protected long shownSecond = long.MinValue;
@@ -49,6 +52,11 @@ public abstract class ActivityFunctionPageView : ViewPage
 
     /// <summary>The end sequence is running (its dialog, its save, its wait).</summary>
     public bool IsEnding => endGate.IsRunning;
+
+    /// <summary>The title and the line under the controls while the activity runs, and while it is paused.</summary>
+    protected abstract (string title, string hint) RunningWords { get; }
+
+    protected abstract (string title, string hint) PausedWords { get; }
 
     /// <summary>The activity's name in the log: "Focus" or "Exercise".</summary>
     protected abstract string Kind { get; }
@@ -114,7 +122,19 @@ public abstract class ActivityFunctionPageView : ViewPage
         }
     }
 
-    protected override void Update() => UpdateFunctionTime();
+    protected override void Update()
+    {
+        UpdateFunctionTime();
+        ShowPaused();
+    }
+
+    /// <summary>The title and the hint say whether the activity is paused, and how to go on.</summary>
+    protected void ShowPaused()
+    {
+        var (title, hint) = Running is { isPaused: true } ? PausedWords : RunningWords;
+        if (titleText.Text != title) titleText.Text = title;
+        if (hintText.Text != hint) hintText.Text = hint;
+    }
 
     /// <summary>Leaving the running screen: the page and what lies over it close, and the cabin chooser shows.</summary>
     public void BackPastView() => ActivityParts.BackPast(uiManager, (UIElement)Node, chooseCarbinPage);

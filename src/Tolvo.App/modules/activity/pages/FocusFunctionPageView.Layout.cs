@@ -26,7 +26,7 @@ public sealed partial class FocusFunctionPageView
     public ChipView openChooseMusicPageButton = null!;
 
     public UIElement Layout() => Page(Theme.Focus,
-        Header("专注中",
+        Header(titleText = Text("专注中", Style.Heading).Named("titleText"),
             left: playMediaButton = IconButton(Icon.Music),
             right: lockScreenButton = IconButton(Icon.Lock)),
         Spacer(Theme.GapLarge * 5),
@@ -53,7 +53,7 @@ public sealed partial class FocusFunctionPageView
                 IconButton(Icon.Close).Named("foldEndButton"),
                 holdToEndButton = new PressToClick(IconButton(Icon.Stop), Theme.RoundButton + Theme.Gap)))
         { Gap = Theme.GapLarge * 2, CrossAlign = Align.Center }),
-        ActivityParts.Centred(Text("暂停 · 结束需长按", Style.Caption.WithColor(Theme.TextSecondary))),
+        ActivityParts.Centred(hintText = Text("暂停 · 结束需长按", Style.Caption.WithColor(Theme.TextSecondary)).Named("hintText")),
         Spacer(Theme.GapLarge),
         ActivityParts.Centred(slideComponent = new SlideComponent("滑动结束专注", Theme.Focus)),
         Spacer(Theme.GapLarge * 2));

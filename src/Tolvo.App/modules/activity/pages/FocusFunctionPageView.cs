@@ -43,6 +43,10 @@ public sealed partial class FocusFunctionPageView : ActivityFunctionPageView, IP
 
     protected override ActivityFunctionPageViewModel PageViewModel => viewModel;
 
+    protected override (string title, string hint) RunningWords => ("专注中", "暂停 · 结束需长按");
+
+    protected override (string title, string hint) PausedWords => ("专注已暂停", "继续 · 结束需长按");
+
     protected override void InitViewModel(BindingContext bindingContext)
     {
         base.InitViewModel(bindingContext);

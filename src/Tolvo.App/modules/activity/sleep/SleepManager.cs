@@ -60,18 +60,35 @@ public sealed class SleepManager : Singleton<SleepManager>
 
     public bool isUIActive { get; private set; }
 
-    LiteDB.ILiteCollection<SleepPreference> Collection => PersistenceManager.Instance.db.GetCollection<SleepPreference>(CollectionName);
+    static LiteDB.ILiteCollection<LiteDB.BsonDocument> Documents => PersistenceManager.Instance.db.GetCollection(CollectionName);
 
-    /// <summary>The stored preference, or the defaults; a load writes nothing.</summary>
-    public SleepPreference GetPreference() => Collection.FindAll().FirstOrDefault() ?? new SleepPreference();
+    /// <summary>
+    /// The stored preference, or the defaults; a load writes nothing, except that a document which does not read is
+    /// set aside as it came, and the defaults stand in for it.
+    /// </summary>
+    public SleepPreference GetPreference()
+    {
+        if (Documents.FindAll().FirstOrDefault() is not { } stored) return new SleepPreference();
+        try
+        {
+            return LiteDB.BsonMapper.Global.ToObject<SleepPreference>(stored);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            KeptBson.SetAside(PersistenceManager.Instance.db, CollectionName, stored, e);
+            return new SleepPreference();
+        }
+    }
 
-    /// <summary>Replaces the one stored document with the held preference.</summary>
+    /// <summary>Replaces the one stored document with the held preference; members of another version's stay.</summary>
     public void SavePreference()
     {
         if (preference == null) throw new ArgumentNullException(nameof(preference), "preference cannot be null");
-        var collection = Collection;
-        collection.DeleteAll();
-        collection.Insert(preference);
+        var written = LiteDB.BsonMapper.Global.ToDocument(preference);
+        var documents = Documents;
+        if (documents.FindAll().FirstOrDefault() is { } stored) KeptBson.KeepUnknownMembers(stored, written, typeof(SleepPreference));
+        documents.DeleteAll();
+        documents.Insert(written);
     }
 
     public Duration? AlarmDuration()

@@ -1,7 +1,12 @@
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using LiteDB;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using NodaTime;
+using JsonReader = Newtonsoft.Json.JsonReader;
+using JsonSerializer = Newtonsoft.Json.JsonSerializer;
+using JsonWriter = Newtonsoft.Json.JsonWriter;
 
 namespace com.TolvoTech.Tolvo3D.Scripts.Modules.Todo;
 
@@ -42,6 +47,21 @@ public sealed class TodoItem : IEquatable<TodoItem>, ITodoActivity
     /// <summary>A completion of this to-do has been reported to the achievements; never cleared.</summary>
     public bool isCompleteAchieved { get; set; }
 
+    /// <summary>
+    /// Members of the record that this version does not know, as they came; they are written back with it, so that a
+    /// newer version's fields outlive a save here.
+    /// </summary>
+    [JsonExtensionData, BsonIgnore]
+    public IDictionary<string, JToken>? unknown { get; set; }
+
+    /// <summary>The database form of <see cref="unknown"/>: its JSON text, or null when there is none.</summary>
+    [JsonIgnore]
+    public string? unknownJson
+    {
+        get => KeptJson.Write(unknown);
+        set => unknown = KeptJson.ReadMembers(value);
+    }
+
     /// <summary>Display flag of the list: the first row of its group. Never written.</summary>
     [JsonIgnore, BsonIgnore]
     public bool isHeader { get; set; }
@@ -75,6 +95,7 @@ public sealed class TodoItem : IEquatable<TodoItem>, ITodoActivity
         completeTime = other.completeTime;
         reminderInfo = other.reminderInfo;
         isCompleteAchieved = other.isCompleteAchieved;
+        unknown = other.unknown;
     }
 
     public bool Equals(TodoItem? other) =>
@@ -106,7 +127,11 @@ public sealed class TodoItem : IEquatable<TodoItem>, ITodoActivity
         $"isHeader = {isHeader}, isHistoryUncompleted = {isHistoryUncompleted} }}";
 }
 
-/// <summary>The to-dos of one day, in display order: the unit that is stored and uploaded.</summary>
+/// <summary>
+/// The to-dos of one day, in display order: the unit that is stored and uploaded. A record of the day that cannot be
+/// read as a to-do is kept aside as it came and goes back with the day, after its to-dos; the list never shows it.
+/// </summary>
+[JsonConverter(typeof(TodoItemGroupConverter))]
 public sealed class TodoItemGroup
 {
     /// <summary>The day of the history group: it sorts after every real day.</summary>
@@ -118,6 +143,14 @@ public sealed class TodoItemGroup
     public List<TodoItem> items { get; set; } = [];
     /// <summary>This is the history group of open to-dos from past days.</summary>
     public bool isHistoryUncompleted { get; set; }
+    /// <summary>The JSON text of each record of the day that could not be read, as it came.</summary>
+    public List<string> unreadable { get; set; } = [];
+    /// <summary>The JSON text of the members of the group that this version does not know, or null.</summary>
+    public string? unknownJson { get; set; }
+
+    /// <summary>Whether the day holds anything to store: a to-do, or a record kept unread.</summary>
+    [JsonIgnore, BsonIgnore]
+    public bool HasRecords => items.Count > 0 || unreadable is { Count: > 0 };
 
     public static TodoItemGroup NewHistory() => new() { date = HistoryDate, isHistoryUncompleted = true };
 
@@ -127,6 +160,66 @@ public sealed class TodoItemGroup
 
     /// <summary>Takes out every to-do with the id; true when one was there.</summary>
     public bool RemoveId(string id) => items.RemoveAll(t => t.id == id) > 0;
+}
+
+/// <summary>
+/// The wire form of a day group: its to-dos are read one by one, and one that does not read as a to-do (or carries
+/// no id) is kept as its JSON text in <see cref="TodoItemGroup.unreadable"/> rather than failing or leaving the day.
+/// </summary>
+sealed class TodoItemGroupConverter : JsonConverter<TodoItemGroup>
+{
+    public override TodoItemGroup? ReadJson(JsonReader reader, Type objectType, TodoItemGroup? existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.Null) return null;
+        var json = JObject.Load(reader);
+        var group = new TodoItemGroup();
+        var unknown = new JObject();
+        JToken? items = null;
+        foreach (var member in json.Properties())
+        {
+            switch (member.Name)
+            {
+                case "date": group.date = member.Value.ToObject<LocalDate>(serializer); break;
+                case "isHistoryUncompleted": group.isHistoryUncompleted = member.Value.Type != JTokenType.Null && member.Value.ToObject<bool>(serializer); break;
+                case "items": items = member.Value; break;
+                default: unknown.Add(member.Name, member.Value); break;
+            }
+        }
+        if (items is JArray records)
+            group.items = KeptJson.ReadEach<TodoItem>(records, group.unreadable, "to-do of " + DateTimeUtil.ToInt(group.date), serializer, HasId);
+        else if (items is { Type: not JTokenType.Null }) throw new JsonSerializationException("The day's items are not a list");
+        group.unknownJson = unknown.Count > 0 ? unknown.ToString(Formatting.None) : null;
+        return group;
+    }
+
+    static bool HasId(JToken record) =>
+        (record as JObject)?["id"] is JValue { Type: JTokenType.String, Value: string id } && !string.IsNullOrWhiteSpace(id);
+
+    public override void WriteJson(JsonWriter writer, TodoItemGroup? value, JsonSerializer serializer)
+    {
+        if (value == null)
+        {
+            writer.WriteNull();
+            return;
+        }
+        writer.WriteStartObject();
+        writer.WritePropertyName("date");
+        serializer.Serialize(writer, value.date);
+        writer.WritePropertyName("items");
+        writer.WriteStartArray();
+        foreach (var todo in value.items) serializer.Serialize(writer, todo);
+        foreach (var raw in value.unreadable ?? []) writer.WriteRawValue(raw);
+        writer.WriteEndArray();
+        writer.WritePropertyName("isHistoryUncompleted");
+        writer.WriteValue(value.isHistoryUncompleted);
+        if (KeptJson.ReadMembers(value.unknownJson) is { } unknown)
+            foreach (var (name, member) in unknown)
+            {
+                writer.WritePropertyName(name);
+                member.WriteTo(writer);
+            }
+        writer.WriteEndObject();
+    }
 }
 
 /// <summary>A to-do's reminder, mirrored as one event of the phone's calendar.</summary>

@@ -37,11 +37,11 @@ public sealed class TodoService : Singleton<TodoService>
 
     // ---- queries ----
 
-    /// <summary>The day groups from today on, by date; the first to-do of each is a header.</summary>
+    /// <summary>The day groups with to-dos from today on, by date; the first to-do of each is a header.</summary>
     public List<TodoItemGroup> GetDefaultData()
     {
         var today = DateTimeUtil.Today();
-        var groups = All().Where(g => !g.isHistoryUncompleted && g.date >= today).OrderBy(g => g.date).ToList();
+        var groups = All().Where(g => !g.isHistoryUncompleted && g.date >= today && g.items.Count > 0).OrderBy(g => g.date).ToList();
         foreach (var g in groups) MarkHeader(g);
         return groups;
     }
@@ -69,9 +69,9 @@ public sealed class TodoService : Singleton<TodoService>
         return history;
     }
 
-    /// <summary>Day groups with start &lt;= date &lt; end, newest first paged, returned oldest first. No headers.</summary>
+    /// <summary>Day groups with to-dos and start &lt;= date &lt; end, newest first paged, returned oldest first. No headers.</summary>
     public List<TodoItemGroup> GetPageInfo(LocalDate start, LocalDate end, int pageIndex, int pageSize) =>
-        All().Where(g => !g.isHistoryUncompleted && g.date >= start && g.date < end)
+        All().Where(g => !g.isHistoryUncompleted && g.date >= start && g.date < end && g.items.Count > 0)
             .OrderByDescending(g => g.date)
             .Skip((int)Math.Min(int.MaxValue, (long)pageIndex * pageSize))
             .Take(pageSize)
@@ -109,7 +109,7 @@ public sealed class TodoService : Singleton<TodoService>
         {
             if (group.isHistoryUncompleted) group.date = TodoItemGroup.HistoryDate;
             version++;
-            if (group.items is { Count: > 0 }) Table.Upsert(Stored(group));
+            if (group.HasRecords) Table.Upsert(Stored(group));
             else Table.Delete(new BsonValue(ToKey(group.date)));
         }
     }
@@ -135,6 +135,12 @@ public sealed class TodoService : Singleton<TodoService>
         var historyCopies = groups.Where(g => g.isHistoryUncompleted && g.items != null)
             .SelectMany(g => g.items).GroupBy(t => t.id).ToDictionary(k => k.Key, k => k.First());
         var history = GenerateHistoryUncompletedDefault();
+        // What the history groups hold unread stays in the history group, as it came.
+        foreach (var kept in groups.Where(g => g.isHistoryUncompleted))
+        {
+            history.unreadable.AddRange(kept.unreadable ?? []);
+            history.unknownJson ??= kept.unknownJson;
+        }
         var taken = new HashSet<string>();
         var returning = new List<TodoItem>();
         foreach (var group in groups)
@@ -151,7 +157,7 @@ public sealed class TodoService : Singleton<TodoService>
                 if (taken.Add(t.id)) history.items.Add(historyCopies.GetValueOrDefault(t.id) ?? t);
             group.items.RemoveAll(t => taken.Contains(t.id));
         }
-        var result = groups.Where(g => g.items is { Count: > 0 } && !g.isHistoryUncompleted).ToList();
+        var result = groups.Where(g => g.items != null && g.HasRecords && !g.isHistoryUncompleted).ToList();
         foreach (var back in returning.GroupBy(t => t.id).Select(g => g.First()))
         {
             var day = result.FirstOrDefault(g => g.date == back.date);
@@ -192,7 +198,7 @@ public sealed class TodoService : Singleton<TodoService>
         {
             table.DeleteAll();
             foreach (var g in groups)
-                if (g.items.Count > 0 || g.isHistoryUncompleted)
+                if (g.HasRecords || g.isHistoryUncompleted)
                     table.Insert(Stored(g));
             db.Commit();
         }
@@ -210,12 +216,15 @@ public sealed class TodoService : Singleton<TodoService>
     }
 
     static TodoItemGroup Stored(TodoItemGroup g) =>
-        g.isHistoryUncompleted ? new TodoItemGroup { date = TodoItemGroup.HistoryDate, items = g.items, isHistoryUncompleted = true } : g;
+        g.isHistoryUncompleted
+            ? new TodoItemGroup { date = TodoItemGroup.HistoryDate, items = g.items, isHistoryUncompleted = true, unreadable = g.unreadable, unknownJson = g.unknownJson }
+            : g;
 
     static TodoItemGroup? Fresh(TodoItemGroup? g)
     {
         if (g == null) return null;
         g.items ??= [];
+        g.unreadable ??= [];
         return g;
     }
 

@@ -165,7 +165,7 @@ public sealed partial class UserManager : SingletonComponent<UserManager>
         SaveCurrentUser();
     }
 
-    static User? GetCurrentByLocal() => LocalSettings.Has(LocalSettings.userKey) ? LocalSettings.Get<User?>(LocalSettings.userKey) : null;
+    static User? GetCurrentByLocal() => LocalSettings.GetOrDefault<User?>(LocalSettings.userKey, null);
 
     static async Task GetCurrentByCloud()
     {

@@ -27,6 +27,9 @@ public sealed class TolvoTabBar : Widget
     public float transitionTime = 0.12f;
     public float rootObjMoveDistanceOnExpand = 200;
     public UIElement? originalIcons;
+    // The hold of the finger now down has fanned the buttons out: it does so once, or each further frame of the hold
+    // would start the move again and the buttons would rise only after the lift.
+    bool heldOut;
 
     /// <summary>What a tap on the folded main button does: closes the open pages of the current stack.</summary>
     public Action closeAllPages = () => UIManager.Current?.CloseAllPages();
@@ -89,9 +92,10 @@ public sealed class TolvoTabBar : Widget
 
     void OnFingerUpdate(Finger f)
     {
-        if (!useful || !canExpand || isExpand || !mainButton.ContainsWorldPoint(f.Position)) return;
+        if (!useful || !canExpand || isExpand || heldOut || !mainButton.ContainsWorldPoint(f.Position)) return;
         mousePressTime += Frame.DeltaTime;
         if (mousePressTime <= expandPressTime) return;
+        heldOut = true;
         Expand();
         // The lift that follows is no click.
         mainButton.Interactable = false;
@@ -100,6 +104,7 @@ public sealed class TolvoTabBar : Widget
     void OnFingerUp(Finger f)
     {
         mousePressTime = 0;
+        heldOut = false;
         // After the routed click of this lift, which a fanned-out bar must not take.
         Tween.Call(0, () => mainButton.Interactable = true).SetTarget(this);
     }
