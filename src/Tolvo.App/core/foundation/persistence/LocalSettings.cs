@@ -97,7 +97,7 @@ public static class LocalSettings
     public static void Set(string key, object? val)
     {
         var value = val == null ? BsonValue.Null : BsonMapper.Global.Serialize(val.GetType(), val);
-        if (value is BsonDocument record && Table.FindById(key)?["value"] is BsonDocument stored) KeptBson.KeepUnknownMembers(stored, record, val!.GetType());
+        if (value is BsonDocument record && Table(t => t.FindById(key))?["value"] is BsonDocument stored) KeptBson.KeepUnknownMembers(stored, record, val!.GetType());
         var doc = new BsonDocument
         {
             ["_id"] = key,
