@@ -1,4 +1,6 @@
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using Tolvo.Driver.Script;
 using Tolvo.Engine;
 using Tolvo.Engine.Rendering;
@@ -110,5 +112,21 @@ sealed class UiProbe : IUiProbe
     public IReadOnlyList<string> VisibleTexts() =>
         UILayers.IsInstalled ? UIInspector.VisibleTexts().Select(t => t.Text).ToList() : [];
 
-    public string Describe() => UILayers.IsInstalled ? UIInspector.Describe().TrimEnd() : $"({NoInterface})";
+    public string Describe() => UILayers.IsInstalled ? (UIInspector.Describe() + CreatureBody()).TrimEnd() : $"({NoInterface})";
+
+    /// <summary>
+    /// The square on the virtual screen that the creature's main body ball fills, as "creature X,Y WxH", so that a
+    /// picture can be read over the body; nothing while the creature is hidden or no scene camera draws it.
+    /// </summary>
+    static string CreatureBody()
+    {
+        if (!TolvoMainController.HasInstance || !TolvoMainController.Instance.show) return "";
+        if (TolvoMainController.Instance.customizationController?.mainBall is not { } ball || !ball.Node.ActiveInHierarchy) return "";
+        if ((SceneCameraGetter.mainCamera ?? Camera.Main) is not { Enabled: true } camera) return "";
+        var centre = camera.WorldToScreenPoint(ball.Node.Position);
+        if (centre.Z <= 0) return "";
+        var edge = camera.WorldToScreenPoint(ball.Node.Position + camera.Node.Right * ball.GetRadius());
+        var r = Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(edge.X, edge.Y));
+        return FormattableString.Invariant($"creature {centre.X - r:0},{centre.Y - r:0} {2 * r:0}x{2 * r:0}\n");
+    }
 }
