@@ -190,14 +190,14 @@ public sealed class CompanionLogicTests : IDisposable
         Assert.Equal(scale, c.tailBall.Node.LocalScale.X, 4);
         c.UpdateConf(new TolvoCharacterConfiguration());
         c.PackBalls();
-        // Play 0 leaves each ball 70 % of its lightness: the creature stays itself, only duller, never black.
+        // Play 0 leaves each ball 60 % of its lightness: the creature stays itself, only duller, never black.
         var balls = c.bodyBallsList.Take(4).ToArray();
         var colours = c.metaBallsMat.GetVectorArray("_Colors")!;
         for (var i = 0; i < balls.Length; i++)
         {
             ColorUtil.RGBToHSL(balls[i].Color, out _, out _, out var own);
             ColorUtil.RGBToHSL(new Color(colours[i].X, colours[i].Y, colours[i].Z, 1), out _, out _, out var shown);
-            Assert.Equal(own * 0.7f, shown, 2);
+            Assert.Equal(own * 0.6f, shown, 2);
         }
     }
 

@@ -210,7 +210,7 @@ public sealed class TolvoCustomizationController : Component
     /// that the creature is plainly itself, only paler and duller. Multiplied by the index alone, the backend's
     /// lowest score (30) would leave it nearly black.
     /// </summary>
-    internal static float PlayTint(float playIndex) => 0.7f + 0.3f * Math.Clamp(playIndex, 0, 1);
+    internal static float PlayTint(float playIndex) => 0.6f + 0.4f * Math.Clamp(playIndex, 0, 1);
 
     internal void ApplyPersonality()
     {
