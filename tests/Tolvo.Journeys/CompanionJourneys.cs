@@ -114,6 +114,46 @@ public sealed class CompanionJourneys
         Assert.True(lowColour.Blue > lowColour.Red + 40 && lowColour.Blue > 200, $"at play 30 the body's mean colour is {lowColour}, at 80 {noonColour}");
     }
 
+    [Fact]
+    public void In_the_creature_menu_a_drag_across_the_creature_turns_it_and_one_on_the_cards_scrolls_them()
+    {
+        using var driver = SignedIn("13800000025");
+        FirstLaunch(driver);
+        driver.Run("tap \"托沃\"");
+        driver.Run("see \"装扮\"");
+        driver.Run("wait 2s");
+        var rest = Menu(driver);
+        Assert.Equal(0.0, rest.Turned);
+
+        // Across the creature, a little downwards too: it turns, and the list under the finger stays.
+        driver.Run(FormattableString.Invariant($"press {rest.Creature.X:0},{rest.Creature.Y:0}"));
+        driver.Run("move 300 -60");
+        var turned = Menu(driver);
+        driver.Run("release");
+        Assert.True(Math.Abs(turned.Turned) > 30, $"the creature turned {turned.Turned}°");
+        Assert.Equal(rest.Cards, turned.Cards);
+
+        // On the cards the same finger scrolls the list and leaves the creature's turn alone.
+        driver.Run("press \"商店\"");
+        driver.Run("move 0 300");
+        var scrolled = Menu(driver);
+        driver.Run("release");
+        Assert.True(scrolled.Cards > rest.Cards + 100, $"the cards stood at {rest.Cards} and went to {scrolled.Cards}");
+        Assert.Equal(turned.Turned, scrolled.Turned);
+    }
+
+    /// <summary>Where the creature's body stands and how far it is turned, and the height of the first card's title.</summary>
+    static (System.Numerics.Vector2 Creature, double Turned, double Cards) Menu(AppDriver driver)
+    {
+        var texts = driver.Run("texts");
+        var creature = Regex.Match(texts, @"^creature (-?\d+),(-?\d+) (\d+)x\d+ turned (-?\d+)", RegexOptions.Multiline);
+        var card = Regex.Match(texts, "^\"装扮\" -?\\d+,(-?\\d+)", RegexOptions.Multiline);
+        Assert.True(creature.Success && card.Success, texts);
+        double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+        var half = Number(creature, 3) / 2;
+        return (new((float)(Number(creature, 1) + half), (float)(Number(creature, 2) + half)), Number(creature, 4), Number(card, 1));
+    }
+
     /// <summary>
     /// The mean grey (0..1) and the mean colour of the picture over the creature's body: a disc inside its main ball,
     /// where the driver's <c>texts</c> places it.

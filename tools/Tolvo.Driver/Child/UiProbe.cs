@@ -115,8 +115,9 @@ sealed class UiProbe : IUiProbe
     public string Describe() => UILayers.IsInstalled ? (UIInspector.Describe() + CreatureBody()).TrimEnd() : $"({NoInterface})";
 
     /// <summary>
-    /// The square on the virtual screen that the creature's main body ball fills, as "creature X,Y WxH", so that a
-    /// picture can be read over the body; nothing while the creature is hidden or no scene camera draws it.
+    /// The square on the virtual screen that the creature's main body ball fills and how far it is turned, as
+    /// "creature X,Y WxH turned DEGREES", so that a picture can be read over the body and a spin seen; nothing while
+    /// the creature is hidden or no scene camera draws it.
     /// </summary>
     static string CreatureBody()
     {
@@ -127,6 +128,10 @@ sealed class UiProbe : IUiProbe
         if (centre.Z <= 0) return "";
         var edge = camera.WorldToScreenPoint(ball.Node.Position + camera.Node.Right * ball.GetRadius());
         var r = Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(edge.X, edge.Y));
-        return FormattableString.Invariant($"creature {centre.X - r:0},{centre.Y - r:0} {2 * r:0}x{2 * r:0}\n");
+        // How far a finger has turned it from rest about its upright axis, in degrees.
+        var model = TolvoMainController.Instance.tolvoTransform;
+        var ahead = model == null ? Vector3.UnitZ : Vector3.Transform(Vector3.UnitZ, model.LocalRotation);
+        var turned = MathF.Atan2(ahead.X, ahead.Z) * 180 / MathF.PI;
+        return FormattableString.Invariant($"creature {centre.X - r:0},{centre.Y - r:0} {2 * r:0}x{2 * r:0} turned {turned:0}\n");
     }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
+using Tolvo.Engine.Physics;
+using Tolvo.Engine.Rendering;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
@@ -23,6 +26,9 @@ public sealed class CharacterRotationWithReturn : Component
     /// <summary>The node that turns: the creature model under the root.</summary>
     public Node? target;
 
+    /// <summary>The creature's tap target: a press over the interface spins the creature only where it hits this.</summary>
+    public Collider? body;
+
     Node Turned => target ?? Node;
 
     protected override void OnEnable()
@@ -45,9 +51,21 @@ public sealed class CharacterRotationWithReturn : Component
     void OnFingerDown(Finger f)
     {
         finger = f;
-        // Only a press on the scene itself spins the creature; buttons and rows keep their own drags.
-        touching = !f.StartedOverUI;
+        // A press on the scene spins the creature, and so does one on the interface where it lies over the creature
+        // (a page's empty top); elsewhere buttons and rows keep their own drags.
+        touching = !f.StartedOverUI || Hits(f.StartPosition);
     }
+
+    /// <summary>
+    /// Whether a press at this point of the virtual screen spins the creature: it is enabled (a portrait shows) and the
+    /// ray from the scene's camera through the point meets the creature's collider. A scroll view over the creature
+    /// leaves such a press to it.
+    /// </summary>
+    public bool Turns(Vector2 screenPoint) => Enabled && Node.ActiveInHierarchy && Hits(screenPoint);
+
+    bool Hits(Vector2 screenPoint) =>
+        body is { Enabled: true } b && b.Node.ActiveInHierarchy && (SceneCameraGetter.mainCamera ?? Camera.Main) is { } camera
+        && b.Raycast(camera.ScreenPointToRay(screenPoint)) != null;
 
     void OnFingerUpdate(Finger f)
     {

@@ -65,6 +65,8 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
         closeButtonStatic = closeButton;
         current = this;
         closeButton.Pro().onClick += () => Fire(UserStateEvent.Back);
+        // The list's empty top lies over the creature: a drag that starts on the creature turns it instead.
+        LayoutScrollRect.DragFilter = e => TolvoCharacter.TolvoMainController.Instance.rotationController?.Turns(e.PressPosition) != true;
         openAppearenceEditPageButton.Pro().onClick += () => OpenAppearanceEditPage().Forget("[TolvoPage] appearance editor");
         openDecorationPageButton.Pro().onClick += OpenDecorationPage;
         openDivinationPageButton.Pro().onClick += OpenDivinationPage;
