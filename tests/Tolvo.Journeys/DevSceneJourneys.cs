@@ -64,11 +64,8 @@ public sealed class DevSceneJourneys
     }
 
     [Fact]
-    public void The_post_effects_panel_switches_the_bloom_to_eight_bits_and_through_its_debug_modes()
-    {
-        using var driver = new AppDriver(new DriverOptions { Dev = true, Scene = "PostEffectsTest" }) { AppOutput = TextWriter.Null };
-        var output = new StringWriter();
-        var script =
+    public void The_post_effects_panel_switches_the_bloom_to_eight_bits_and_through_its_debug_modes() =>
+        Journey.Run(
             """
             clock 2026-12-18T09:00:00 Asia/Shanghai
             launch
@@ -83,9 +80,7 @@ public sealed class DevSceneJourneys
             tap "true"
             see "泛光回到 10 位目标"
             see "10 位"
-            """;
-        Assert.True(driver.RunScript(new StringReader(script), output) == 0, output.ToString());
-    }
+            """, new DriverOptions { Dev = true, Scene = "PostEffectsTest" });
 
     [Fact]
     public void A_developer_start_signs_in_through_the_mock_platform_and_a_normal_start_cannot()

@@ -117,11 +117,11 @@ sealed class UiProbe : IUiProbe
     /// <summary>
     /// The square on the virtual screen that the creature's main body ball fills and how far it is turned, as
     /// "creature X,Y WxH turned DEGREES", so that a picture can be read over the body and a spin seen; nothing while
-    /// the creature is hidden or no scene camera draws it.
+    /// the creature is hidden, an opaque page covers the scene or no scene camera draws it.
     /// </summary>
     static string CreatureBody()
     {
-        if (!TolvoMainController.HasInstance || !TolvoMainController.Instance.show) return "";
+        if (Tolvo.Engine.Graphics.RenderPasses.SceneCovered || !TolvoMainController.HasInstance || !TolvoMainController.Instance.show) return "";
         if (TolvoMainController.Instance.customizationController?.mainBall is not { } ball || !ball.Node.ActiveInHierarchy) return "";
         if ((SceneCameraGetter.mainCamera ?? Camera.Main) is not { Enabled: true } camera) return "";
         var centre = camera.WorldToScreenPoint(ball.Node.Position);
