@@ -140,6 +140,17 @@ public sealed class CompanionJourneys
         driver.Run("release");
         Assert.True(scrolled.Cards > rest.Cards + 100, $"the cards stood at {rest.Cards} and went to {scrolled.Cards}");
         Assert.Equal(turned.Turned, scrolled.Turned);
+
+        // Over the menu's own popup the creature behind it stays as it is.
+        driver.Run("tap #openIntroductionPageButton");
+        driver.Run("see \"知道了\"");
+        driver.Run("wait 4s");
+        var still = Menu(driver);
+        driver.Run(FormattableString.Invariant($"press {rest.Creature.X:0},{rest.Creature.Y:0}"));
+        driver.Run("move -300 0");
+        var covered = Menu(driver);
+        driver.Run("release");
+        Assert.Equal(still.Turned, covered.Turned);
     }
 
     /// <summary>Where the creature's body stands and how far it is turned, and the height of the first card's title.</summary>

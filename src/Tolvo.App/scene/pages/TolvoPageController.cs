@@ -66,7 +66,8 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
         current = this;
         closeButton.Pro().onClick += () => Fire(UserStateEvent.Back);
         // The list's empty top lies over the creature: a drag that starts on the creature turns it instead.
-        LayoutScrollRect.DragFilter = e => TolvoCharacter.TolvoMainController.Instance.rotationController?.Turns(e.PressPosition) != true;
+        TolvoCharacter.TolvoMainController.Instance.rotationController?.seeThrough.Add(LayoutScrollRect);
+        LayoutScrollRect.DragFilter = e => TolvoCharacter.TolvoMainController.Instance.rotationController?.Turns(e.Target, e.PressPosition) != true;
         openAppearenceEditPageButton.Pro().onClick += () => OpenAppearanceEditPage().Forget("[TolvoPage] appearance editor");
         openDecorationPageButton.Pro().onClick += OpenDecorationPage;
         openDivinationPageButton.Pro().onClick += OpenDivinationPage;
@@ -81,6 +82,7 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
 
     protected override void OnDestroy()
     {
+        if (TolvoCharacter.TolvoMainController.HasInstance) TolvoCharacter.TolvoMainController.Instance.rotationController?.seeThrough.Remove(LayoutScrollRect);
         if (closeButtonStatic == closeButton) closeButtonStatic = null;
         if (current == this) current = null;
     }
