@@ -64,6 +64,25 @@ public sealed class DevSceneJourneys
     }
 
     [Fact]
+    public void The_post_effects_panel_switches_the_bloom_to_eight_bits_and_through_its_debug_modes() =>
+        Journey.Run(
+            """
+            clock 2026-12-18T09:00:00 Asia/Shanghai
+            launch
+            see "10 位"
+            tap "false"
+            see "8 位 RGBM"
+            see "泛光改用 8 位目标"
+            tap "None"
+            see "只看提取出的亮部"
+            tap "ExtractLuminance"
+            see "只看向下模糊的最小一级"
+            tap "true"
+            see "泛光回到 10 位目标"
+            see "10 位"
+            """, new DriverOptions { Dev = true, Scene = "PostEffectsTest" });
+
+    [Fact]
     public void A_developer_start_signs_in_through_the_mock_platform_and_a_normal_start_cannot()
     {
         const string consent =

@@ -1,4 +1,5 @@
 using com.TolvoTech.Tolvo3D.Scripts.UI.Themes;
+using SkiaSharp;
 using Tolvo.Engine.UI;
 using static com.TolvoTech.Tolvo3D.Scripts.UI.Themes.Kit;
 
@@ -21,9 +22,11 @@ public sealed partial class DevInspector
         host = new UIElement { Name = "DevInspector", Anchor = Anchors.Fill };
         UILayers.Pages.Add(host);
         var view = host.AddComponent<DevPanelView>();
-        host.Add(Page(Theme.Accent,
+        host.Add((sceneRoom > 0 ? ScenePage : (Func<SKColor, Node?[], PageView>)Page)(Theme.Accent, [
+
             Header(title, left: home ? view.homeButton = BackButton(() => SceneManager.Load(DevScenes.MenuScene).Forget("[Dev] the menu failed to open")) : null),
             note == null ? null : Kit.Text(note, Style.Caption.WithColor(Theme.TextSecondary)).Wrapped(),
+            sceneRoom > 0 ? Spacer(sceneRoom) : null,
             Scroll(
                 stage.Count == 0 ? null : Card([.. stage]),
                 fields.Count == 0 ? null : SectionTitle("字段"),
@@ -31,7 +34,7 @@ public sealed partial class DevInspector
                 operations.Count == 0 ? null : SectionTitle("操作"),
                 operations.Count == 0 ? null : Tiles(2, [.. operations.Select(o => OperationButton(o.Name))])),
             SectionTitle("日志"),
-            LogCard()));
+            LogCard()]));
         ShowLog();
     }
 

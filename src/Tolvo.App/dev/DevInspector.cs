@@ -20,6 +20,12 @@ public sealed partial class DevInspector : Component
     /// <summary>Whether the header offers the way back to the list of developer scenes.</summary>
     public bool home = true;
 
+    /// <summary>
+    /// Room left at the top, under the title, through which the scene's 3D view shows; 0 draws the panel as a page
+    /// of its own, over no scene.
+    /// </summary>
+    public float sceneRoom;
+
     readonly List<Field> fields = [];
     readonly List<(string Name, Func<Task> Run)> operations = [];
     readonly List<UIElement> stage = [];

@@ -84,6 +84,7 @@ public static class DevScenes
         Page("ExerciseDev", () => new Modules.Activity.ExerciseDevScene()),
         Page("LoginPasswordPagesTest", () => new UI.Pages.Account.LoginPasswordPagesScene()),
         Page("OnboardingQuestionsTest", () => new UI.Pages.Onboarding.OnboardingQuestionsScene()),
+        Tool<TestPostEffects>("PostEffectsTest", "后期效果", "泛光的 8 位路径和调试画面"),
         Tool<TestAppearanceTour>("DevAppearanceTour", "形象编辑引导", "打开主场景和形象编辑器，播放编辑器自己的引导"),
         Page(Rendering.Tolvo.two_d.TolvoModelTestScene.DevName, () => new Rendering.Tolvo.two_d.TolvoModelTestScene()),
         Page(CameraDisplayTestScene.DevName, () => new CameraDisplayTestScene()),

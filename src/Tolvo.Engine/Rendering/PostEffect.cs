@@ -25,15 +25,22 @@ public abstract class BloomEffect
 
     /// <summary>The glow to add over <paramref name="image"/>, or null for none this frame.</summary>
     public abstract Glow? Render(PostContext context, RenderTexture image);
+
+    /// <summary>
+    /// A hash of what besides the scene decides the glow (its settings, its targets' format): a kept picture is drawn
+    /// whole again when it changes.
+    /// </summary>
+    public virtual int SettingsHash => 0;
 }
 
 /// <summary>
 /// What the final pass adds: <see cref="Texture"/>, mixed towards <see cref="Lower"/> by <see cref="LowerBlend"/>
 /// when a lower level is given (the last step of a chain that adds its levels back up, taken in the final pass
 /// rather than in a pass of its own), times <see cref="Tint"/>. Both are read filtered, at any size, and are
-/// temporary targets of the effect's context, given back when the frame ends.
+/// temporary targets of the effect's context, given back when the frame ends. With <see cref="Rgbm"/> both hold
+/// their colour divided by a multiplier kept in alpha (colour × alpha is the glow), as 8-bit targets do.
 /// </summary>
-public readonly record struct Glow(RenderTexture Texture, System.Numerics.Vector4 Tint, RenderTexture? Lower = null, float LowerBlend = 0);
+public readonly record struct Glow(RenderTexture Texture, System.Numerics.Vector4 Tint, RenderTexture? Lower = null, float LowerBlend = 0, bool Rgbm = false);
 
 /// <summary>What a post effect may do while it runs: temporary targets and full-screen draws.</summary>
 public sealed class PostContext
@@ -55,10 +62,13 @@ public sealed class PostContext
     public int Height { get; }
 
     /// <summary>
-    /// A colour target from the pool; give it back with <see cref="Release"/>. A compact one holds 10 bits a channel
-    /// from 0 to 1, enough for a glow stored at a fraction of its value and a quarter of the memory traffic.
+    /// A colour target from the pool; give it back with <see cref="Release"/>. A 10-bit one holds 0 to 1, enough for
+    /// a glow stored at a fraction of its value and a quarter of the memory traffic.
     /// </summary>
-    public RenderTexture GetTemporary(int width, int height, bool compact = false) => renderer.Temporary(Gl, width, height, compact);
+    public RenderTexture GetTemporary(int width, int height, TargetFormat format = TargetFormat.HalfFloat) => renderer.Temporary(Gl, width, height, format);
+
+    /// <summary>Whether this device can make targets of the format and draw into them; asked once a format, then kept.</summary>
+    public bool CanRender(TargetFormat format) => renderer.CanRender(Gl, format);
 
     public void Release(RenderTexture texture) => renderer.ReleaseTemporary(texture);
 
@@ -74,13 +84,13 @@ sealed class RenderTexturePool
     readonly List<RenderTexture> used = [];
     long frame;
 
-    public RenderTexture Get(GL gl, int width, int height, bool compact = false)
+    public RenderTexture Get(GL gl, int width, int height, TargetFormat format = TargetFormat.HalfFloat)
     {
         var i = free.Count - 1;
-        while (i >= 0 && (free[i].rt.Width != width || free[i].rt.Height != height || free[i].rt.Compact != compact)) i--;
+        while (i >= 0 && (free[i].rt.Width != width || free[i].rt.Height != height || free[i].rt.Format != format)) i--;
         RenderTexture rt;
         if (i >= 0) { rt = free[i].rt; free.RemoveAt(i); }
-        else rt = new RenderTexture(gl, width, height, false, compact: compact);
+        else rt = new RenderTexture(gl, width, height, false, format: format);
         used.Add(rt);
         return rt;
     }

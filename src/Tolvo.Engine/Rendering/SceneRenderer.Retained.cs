@@ -126,20 +126,41 @@ public sealed partial class SceneRenderer
     bool keeping, keptMade;
 
     /// <summary>A colour target for this frame: from the pool, or while the picture is kept the same one as last frame.</summary>
-    internal RenderTexture Temporary(GL g, int width, int height, bool compact)
+    internal RenderTexture Temporary(GL g, int width, int height, TargetFormat format)
     {
-        if (!keeping) return Pool.Get(g, width, height, compact);
-        if (keptNext < kept.Count && (kept[keptNext].Width != width || kept[keptNext].Height != height || kept[keptNext].Compact != compact))
+        if (!keeping) return Pool.Get(g, width, height, format);
+        if (keptNext < kept.Count && (kept[keptNext].Width != width || kept[keptNext].Height != height || kept[keptNext].Format != format))
         {
             kept[keptNext].Dispose();
             kept.RemoveRange(keptNext, 1);
         }
         if (keptNext == kept.Count)
         {
-            kept.Insert(keptNext, new RenderTexture(g, width, height, false, compact: compact));
+            kept.Insert(keptNext, new RenderTexture(g, width, height, false, format: format));
             keptMade = true;
         }
         return kept[keptNext++];
+    }
+
+    readonly Dictionary<TargetFormat, bool> renderable = [];
+
+    /// <summary>Whether a target of the format can be made and drawn into here, found by making a small one once.</summary>
+    internal bool CanRender(GL g, TargetFormat format)
+    {
+        if (renderable.TryGetValue(format, out var can)) return can;
+        try
+        {
+            new RenderTexture(g, 4, 4, false, format: format).Dispose();
+            can = true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"[Renderer] {e.Message}");
+            can = false;
+        }
+        // An unsupported format leaves its error behind; it must not be taken for a later call's.
+        while (g.GetError() != GLEnum.NoError) { }
+        return renderable[format] = can;
     }
 
     internal void ReleaseTemporary(RenderTexture texture)
@@ -200,7 +221,7 @@ public sealed partial class SceneRenderer
         s.Add(w); s.Add(h); s.Add(fullWidth); s.Add(fullHeight);
         s.Add(camera.SkyResolution);
         if (camera.Sky is { } sky) { s.Add(sky); s.Add(Signature(sky, "_SkyTime")); }
-        s.Add(camera.BloomEffect?.Enabled);
+        s.Add(camera.BloomEffect?.Enabled); s.Add(camera.BloomEffect?.SettingsHash);
         s.Add(camera.Bloom.Enabled); s.Add(camera.Bloom.Intensity); s.Add(camera.Bloom.Threshold); s.Add(camera.Bloom.Tint);
         s.Add(Signature(ShaderGlobals.Values, "_G_Time"));
         s.Add(ShaderGlobals.KeywordGeneration);

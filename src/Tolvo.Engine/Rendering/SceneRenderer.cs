@@ -405,7 +405,7 @@ public sealed partial class SceneRenderer : IRenderPass
     {
         if (camera.Sky == null || camera.SkyResolution >= 1) return null;
         var scale = MathF.Max(0.1f, camera.SkyResolution);
-        return Temporary(gl!, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), false);
+        return Temporary(gl!, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), TargetFormat.HalfFloat);
     }
 
     /// <summary>Which part of the scene a drawing of it takes: all of it, what stands still with the sky, or what moves.</summary>
@@ -624,11 +624,12 @@ public sealed partial class SceneRenderer : IRenderPass
         RenderTexture? bloom, lower = null;
         Vector4 bloomColor;
         var lowerBlend = 0f;
+        var rgbm = false;
         if (camera.BloomEffect is { } own)
         {
             context ??= new PostContext(this, g, camera, w, h);
             var glow = own.Enabled ? own.Render(context, image) : null;
-            (bloom, bloomColor, lower, lowerBlend) = glow is { } gl ? (gl.Texture, gl.Tint, gl.Lower, gl.LowerBlend) : (null, Vector4.Zero, null, 0);
+            (bloom, bloomColor, lower, lowerBlend, rgbm) = glow is { } gl ? (gl.Texture, gl.Tint, gl.Lower, gl.LowerBlend, gl.Rgbm) : (null, Vector4.Zero, null, 0, false);
         }
         else
         {
@@ -640,6 +641,7 @@ public sealed partial class SceneRenderer : IRenderPass
         // Keywords change only when a setting does, so the variant is found again without work.
         composite!.SetKeyword("BLOOM", bloom != null);
         composite.SetKeyword("BLOOM_LOWER", bloom != null && lower != null);
+        composite.SetKeyword("BLOOM_RGBM", bloom != null && rgbm);
         composite.SetTexture("_BloomLower", lower);
         composite.SetFloat("_BloomLowerBlend", lowerBlend);
         // Multisampled images are smooth already.
@@ -1164,7 +1166,7 @@ public sealed partial class SceneRenderer : IRenderPass
         {
             lw = Math.Max(1, lw / 4);
             lh = Math.Max(1, lh / 4);
-            downs[i] = Temporary(g, lw, lh, compact: true);
+            downs[i] = Temporary(g, lw, lh, TargetFormat.TenBit);
         }
         Blit(g, image, downs[0].Framebuffer, 0, 0, downs[0].Width, downs[0].Height, prefilter);
         for (var i = 1; i < levels; i++) Blit(g, downs[i - 1], downs[i].Framebuffer, 0, 0, downs[i].Width, downs[i].Height, down!);
@@ -1173,7 +1175,7 @@ public sealed partial class SceneRenderer : IRenderPass
         up!.SetFloat("_BlurAmount", blur * blur);
         for (var i = levels - 2; i >= 0; i--)
         {
-            var dst = Temporary(g, downs[i].Width, downs[i].Height, compact: true);
+            var dst = Temporary(g, downs[i].Width, downs[i].Height, TargetFormat.TenBit);
             up.SetTexture("_BloomLower", lower);
             Blit(g, downs[i], dst.Framebuffer, 0, 0, dst.Width, dst.Height, up);
             lower = dst;
@@ -1189,7 +1191,7 @@ public sealed partial class SceneRenderer : IRenderPass
         if (SkyPass(g, sky, "SKY_BASE", skyBaseKeywords) is not { } p) return null;
         var scale = MathF.Max(0.1f, camera.SkyResolution);
         // Floating point: the sun's disc is brighter than white and blooms.
-        var target = Temporary(g, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), false);
+        var target = Temporary(g, Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), TargetFormat.HalfFloat);
         Matrix4x4.Invert(camera.ViewProjection, out var inv);
         sky.SetMatrix("uInvViewProj", inv);
         sky.SetVector("uCameraPos", new Vector4(camera.Node.Position, 1));

@@ -325,7 +325,8 @@ static class ShaderSources
     /// <summary>
     /// Smooths the edges where the camera asks for it, adds the bloom, maps high values softly into range and
     /// encodes for the screen (sRGB), in one pass over the image. Its options are keywords, so each variant does only
-    /// its own work: EDGE_SMOOTHING, BLOOM, and SAME_SIZE where the image has the viewport's size.
+    /// its own work: EDGE_SMOOTHING, BLOOM (with BLOOM_LOWER and, for a glow kept in 8 bits, BLOOM_RGBM), and
+    /// SAME_SIZE where the image has the viewport's size.
     /// </summary>
     public const string Composite = """
         uniform sampler2D _BloomTex;
@@ -381,9 +382,18 @@ static class ShaderSources
             c = smoothEdges(p, c);
         #endif
         #ifdef BLOOM
+        #ifdef BLOOM_RGBM
+            vec4 stored = texture(_BloomTex, vUv);
+            vec3 glow = stored.rgb * stored.a;
+        #ifdef BLOOM_LOWER
+            vec4 storedLower = texture(_BloomLower, vUv);
+            glow = mix(glow, storedLower.rgb * storedLower.a, _BloomLowerBlend);
+        #endif
+        #else
             vec3 glow = texture(_BloomTex, vUv).rgb;
         #ifdef BLOOM_LOWER
             glow = mix(glow, texture(_BloomLower, vUv).rgb, _BloomLowerBlend);
+        #endif
         #endif
             c += glow * _BloomColor.rgb;
         #endif

@@ -79,18 +79,26 @@ public sealed class Texture2D : Texture
     }
 }
 
-/// <summary>
-/// A colour target with optional depth, for the scene and its post passes: floating point, or where
-/// <see cref="Compact"/> 10 bits a colour channel (half the bytes, and far cheaper to read and write without a GPU).
-/// </summary>
+/// <summary>What a colour target holds in each channel.</summary>
+public enum TargetFormat
+{
+    /// <summary>Half floats: any value, at 8 bytes a pixel.</summary>
+    HalfFloat,
+    /// <summary>10 bits a colour channel and 2 of alpha, 0..1: half the bytes, and far cheaper to read and write without a GPU.</summary>
+    TenBit,
+    /// <summary>8 bits a channel, 0..1: the target every device can draw into and blend.</summary>
+    EightBit,
+}
+
+/// <summary>A colour target with optional depth, for the scene and its post passes, in one of the <see cref="TargetFormat"/>s.</summary>
 public sealed class RenderTexture : Texture
 {
     readonly GL gl;
 
-    internal RenderTexture(GL gl, int width, int height, bool depth, int samples = 1, bool compact = false)
+    internal RenderTexture(GL gl, int width, int height, bool depth, int samples = 1, TargetFormat format = TargetFormat.HalfFloat)
     {
         this.gl = gl;
-        Compact = compact;
+        Format = format;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Samples = samples;
@@ -109,7 +117,8 @@ public sealed class RenderTexture : Texture
             gl.BindTexture(TextureTarget.Texture2D, ColorTexture);
             unsafe
             {
-                if (compact) gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgb10A2, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedInt2101010Rev, null);
+                if (format == TargetFormat.TenBit) gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgb10A2, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedInt2101010Rev, null);
+                else if (format == TargetFormat.EightBit) gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
                 else gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba16f, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.HalfFloat, null);
             }
             Sampling(gl, TextureMinFilter.Linear, TextureMagFilter.Linear, TextureWrapMode.ClampToEdge);
@@ -123,14 +132,21 @@ public sealed class RenderTexture : Texture
             else gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.DepthComponent24, (uint)Width, (uint)Height);
             gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, RenderbufferTarget.Renderbuffer, DepthBuffer);
         }
-        GpuMemory.Textures(Bytes);
         var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-        if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"Render target {Width}x{Height} is incomplete: {status}");
+        if (status != GLEnum.FramebufferComplete)
+        {
+            // Nothing of a target that cannot be drawn into is kept.
+            disposed = true;
+            DeleteObjects();
+            throw new InvalidOperationException($"Render target {Width}x{Height} of {format} is incomplete: {status}");
+        }
+        GpuMemory.Textures(Bytes);
     }
 
     public int Samples { get; }
+    public TargetFormat Format { get; }
     /// <summary>10 bits a colour channel and 2 of alpha: values are 0..1.</summary>
-    public bool Compact { get; }
+    public bool Compact => Format == TargetFormat.TenBit;
     internal uint Framebuffer { get; }
     internal uint ColorTexture { get; }
     internal uint ColorBuffer { get; }
@@ -138,7 +154,7 @@ public sealed class RenderTexture : Texture
 
     internal override uint Bind(GL g) => ColorTexture;
 
-    long Bytes => (long)Width * Height * Samples * ((Compact ? 4 : 8) + (DepthBuffer != 0 ? 4 : 0));
+    long Bytes => (long)Width * Height * Samples * ((Format == TargetFormat.HalfFloat ? 8 : 4) + (DepthBuffer != 0 ? 4 : 0));
 
     bool disposed;
 
@@ -147,6 +163,11 @@ public sealed class RenderTexture : Texture
         if (disposed) return;
         disposed = true;
         GpuMemory.Textures(-Bytes);
+        DeleteObjects();
+    }
+
+    void DeleteObjects()
+    {
         gl.DeleteFramebuffer(Framebuffer);
         if (ColorTexture != 0) gl.DeleteTexture(ColorTexture);
         if (ColorBuffer != 0) gl.DeleteRenderbuffer(ColorBuffer);

@@ -9,6 +9,7 @@ using com.TolvoTech.Tolvo3D.Scripts.Modules.TolvoCustomization;
 using com.TolvoTech.Tolvo3D.Scripts.Persistence;
 using com.TolvoTech.Tolvo3D.Scripts.Rendering.Tolvo;
 using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
+using com.TolvoTech.Tolvo3D.Scripts.Utils;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Tolvo.Engine;
@@ -189,7 +190,15 @@ public sealed class CompanionLogicTests : IDisposable
         Assert.Equal(scale, c.tailBall.Node.LocalScale.X, 4);
         c.UpdateConf(new TolvoCharacterConfiguration());
         c.PackBalls();
-        Assert.All(c.metaBallsMat.GetVectorArray("_Colors")!.Take(4), col => Assert.Equal(Vector4.UnitW, col)); // play 0 is black
+        // Play 0 leaves each ball 60 % of its lightness: the creature stays itself, only duller, never black.
+        var balls = c.bodyBallsList.Take(4).ToArray();
+        var colours = c.metaBallsMat.GetVectorArray("_Colors")!;
+        for (var i = 0; i < balls.Length; i++)
+        {
+            ColorUtil.RGBToHSL(balls[i].Color, out _, out _, out var own);
+            ColorUtil.RGBToHSL(new Color(colours[i].X, colours[i].Y, colours[i].Z, 1), out _, out _, out var shown);
+            Assert.Equal(own * 0.6f, shown, 2);
+        }
     }
 
     [Fact]

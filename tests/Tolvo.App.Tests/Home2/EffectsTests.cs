@@ -78,6 +78,59 @@ public sealed class EffectsTests : IDisposable
         Assert.True(Red(pixels, beside, 48) > 2, $"the glow reaches beside the sphere, not {Red(pixels, beside, 48)}");
     }
 
+    [Fact]
+    public void The_eight_bit_path_glows_as_the_ten_bit_one_and_each_debug_mode_shows_its_stage()
+    {
+        SceneRenderer.Install();
+        // A dim blue sky, under the threshold: it shows in the picture but in no stage of the orange glow.
+        var camera = new Camera { FieldOfView = 40, Sky = Sky.Gradient("#000060", "#000060", "#000060", 0.5f) };
+        camera.Bloom.Enabled = false;
+        var volume = new FastBlurVolume { SetBloomIterations = true, BloomIterations = 4, BloomThreshold = 0.5f, BloomAmount = 1, BloomDiffusion = 1 };
+        var pass = FastBloomFeature.Attach(camera, volume);
+        var glow = new Material("Glow") { BaseColor = new Vector4(0, 0, 0, 1), Emission = new Vector3(6, 3, 1.5f) };
+        Runtime.AddRoot(new Node("Scene").Add(
+            new Node("MainCamera") { LocalPosition = new Vector3(0, 0, -6) }.With(camera),
+            new Node("Ball").With(new MeshRenderer(Primitives.Sphere(0.5f), glow))));
+        Runtime.Tick(0.02);
+        byte[] Frame()
+        {
+            GlFixture.Shared.Render(96, 96);
+            return GlFixture.Shared.Render(96, 96);
+        }
+        static Vector3 At(byte[] p, int x, int y) => new(p[(y * 96 + x) * 4], p[(y * 96 + x) * 4 + 1], p[(y * 96 + x) * 4 + 2]);
+
+        var tenBit = Frame();
+        Assert.False(pass.rgbm);
+        pass.EightBitOnly = true;
+        var eightBit = Frame();
+        Assert.True(pass.rgbm);
+        Assert.Equal(TargetFormat.EightBit, pass.format);
+        // Along the glow beside the sphere the two paths agree within a few hundredths.
+        for (var x = 56; x < 76; x += 2)
+        {
+            var (a, b) = (At(tenBit, x, 48), At(eightBit, x, 48));
+            Assert.True(Vector3.Distance(a, b) <= 0.06f * a.Length() + 4, $"at {x}: {a} with 10 bits, {b} with 8");
+        }
+        Assert.True(At(eightBit, 64, 48).X > At(eightBit, 48, 4).X + 2, "the 8-bit glow reaches beside the sphere");
+        Assert.True(At(eightBit, 48, 4).Z > At(eightBit, 48, 4).X, $"the sky shows at the top: {At(eightBit, 48, 4)}");
+
+        // Each stage alone: the sky is gone, the ball's light stays; the prefilter is sharp, the smallest level
+        // blurred widest.
+        var stages = new Dictionary<FastBloomSettings.DebugMode, byte[]>();
+        foreach (var mode in new[] { FastBloomSettings.DebugMode.ExtractLuminance, FastBloomSettings.DebugMode.DownsampleBlur, FastBloomSettings.DebugMode.Upsample })
+        {
+            volume.debugMode = mode;
+            stages[mode] = Frame();
+            Assert.True(At(stages[mode], 48, 4).Z <= At(stages[mode], 48, 4).X + 2, $"{mode} shows the sky: {At(stages[mode], 48, 4)}");
+            Assert.True(At(stages[mode], 48, 48).X > 20, $"{mode} loses the ball: {At(stages[mode], 48, 48)}");
+        }
+        Assert.True(At(stages[FastBloomSettings.DebugMode.DownsampleBlur], 48, 20).X > At(stages[FastBloomSettings.DebugMode.ExtractLuminance], 48, 20).X + 4,
+            "the smallest level spreads further than the prefilter");
+        volume.debugMode = FastBloomSettings.DebugMode.FinalOutput;
+        var final = Frame();
+        Assert.Equal(At(eightBit, 48, 4), At(final, 48, 4));
+    }
+
     [Theory]
     [InlineData(3, 1)]
     [InlineData(5, 1)]

@@ -1,4 +1,6 @@
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
+using com.TolvoTech.Tolvo3D.Scripts.TolvoCharacter;
 using Tolvo.Driver.Script;
 using Tolvo.Engine;
 using Tolvo.Engine.Rendering;
@@ -110,5 +112,26 @@ sealed class UiProbe : IUiProbe
     public IReadOnlyList<string> VisibleTexts() =>
         UILayers.IsInstalled ? UIInspector.VisibleTexts().Select(t => t.Text).ToList() : [];
 
-    public string Describe() => UILayers.IsInstalled ? UIInspector.Describe().TrimEnd() : $"({NoInterface})";
+    public string Describe() => UILayers.IsInstalled ? (UIInspector.Describe() + CreatureBody()).TrimEnd() : $"({NoInterface})";
+
+    /// <summary>
+    /// The square on the virtual screen that the creature's main body ball fills and how far it is turned, as
+    /// "creature X,Y WxH turned DEGREES", so that a picture can be read over the body and a spin seen; nothing while
+    /// the creature is hidden, an opaque page covers the scene or no scene camera draws it.
+    /// </summary>
+    static string CreatureBody()
+    {
+        if (Tolvo.Engine.Graphics.RenderPasses.SceneCovered || !TolvoMainController.HasInstance || !TolvoMainController.Instance.show) return "";
+        if (TolvoMainController.Instance.customizationController?.mainBall is not { } ball || !ball.Node.ActiveInHierarchy) return "";
+        if ((SceneCameraGetter.mainCamera ?? Camera.Main) is not { Enabled: true } camera) return "";
+        var centre = camera.WorldToScreenPoint(ball.Node.Position);
+        if (centre.Z <= 0) return "";
+        var edge = camera.WorldToScreenPoint(ball.Node.Position + camera.Node.Right * ball.GetRadius());
+        var r = Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(edge.X, edge.Y));
+        // How far a finger has turned it from rest about its upright axis, in degrees.
+        var model = TolvoMainController.Instance.tolvoTransform;
+        var ahead = model == null ? Vector3.UnitZ : Vector3.Transform(Vector3.UnitZ, model.LocalRotation);
+        var turned = MathF.Atan2(ahead.X, ahead.Z) * 180 / MathF.PI;
+        return FormattableString.Invariant($"creature {centre.X - r:0},{centre.Y - r:0} {2 * r:0}x{2 * r:0} turned {turned:0}\n");
+    }
 }

@@ -351,13 +351,19 @@ public static class MetaballShader
             c += surface * (0.04 + 0.4 * clamp(_InnerPower, 0.0, 1.0)) * (0.3 + 0.7 * facing * facing);
             // A soft coloured rim, as light scattered through a jelly.
             c += surface * pow(1.0 - facing, 2.5) * 0.3;
-            // In the portraits a studio light from the upper left adds a crisp window of gloss.
-            vec3 key = frame * normalize(vec3(-0.45, 0.75, -0.5));
+            // A crisp window of gloss and a soft front fill, which make the jelly read pale and bright. In the
+            // portraits both come from a white studio light at the upper left. In the scene they come from its own
+            // lights: the gloss from its sun or moon, brought round towards the eye so the window stays on the side
+            // that faces it, and the fill from its sky and sun, half their hue at a steady strength, so the creature
+            // takes the colour of noon, dusk and night and glows as much at night as at noon.
+            float studio = clamp(_ISVITURALIGHT, 0.0, 1.0);
+            vec3 key = normalize(mix(normalize(v * 1.2 - uLightDir), frame * normalize(vec3(-0.45, 0.75, -0.5)), studio));
             float kr = max(dot(reflect(-v, n), key), 0.0);
             float gloss = pow(kr, 30.0) * 0.9 + pow(kr, 5.0) * 0.1;
-            c += vec3(1.0) * gloss * mix(0.55, 1.0, _ISVITURALIGHT);
-            // The portraits' soft front fill: the jelly reads pale and bright against its backdrop.
-            c += surface * (0.22 + 0.18 * facing) * _ISVITURALIGHT;
+            c += mix(uLightColor * 0.9, vec3(1.0), studio) * gloss;
+            vec3 sceneLight = ambientLight(n) + uLightColor * 0.5;
+            vec3 sceneFill = mix(sceneLight / max(dot(sceneLight, vec3(0.2126, 0.7152, 0.0722)), 0.05), vec3(1.0), 0.5);
+            c += surface * (0.22 + 0.18 * facing) * mix(sceneFill, vec3(1.0), studio);
             c = mix(c, eyeColor.rgb + gloss * 0.6, eyeColor.w);
             fragColor = vec4(applyFog(c, p), coverage);
             gl_FragDepth = tolvoDepth(p);

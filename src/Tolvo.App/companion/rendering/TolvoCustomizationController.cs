@@ -205,6 +205,13 @@ public sealed class TolvoCustomizationController : Component
 
     static float Index(float score) => MathF.Log2(Math.Clamp(score / 100f, 0, 1) + 1);
 
+    /// <summary>
+    /// How much of its saturation and lightness a ball keeps at a play index: all of it at 1, and at 0 still enough
+    /// that the creature is plainly itself, only paler and duller. Multiplied by the index alone, the backend's
+    /// lowest score (30) would leave it nearly black.
+    /// </summary>
+    internal static float PlayTint(float playIndex) => 0.6f + 0.4f * Math.Clamp(playIndex, 0, 1);
+
     internal void ApplyPersonality()
     {
         var p = Personality.current;
@@ -290,7 +297,8 @@ public sealed class TolvoCustomizationController : Component
             var r = b.GetRadius();
             var pos = b.Node.Position;
             s[i] = new Vector4(pos, r);
-            var tinted = b.Color.ChangeSaturationAndBrightness(entertainmentIndex, entertainmentIndex);
+            var tint = PlayTint(entertainmentIndex);
+            var tinted = b.Color.ChangeSaturationAndBrightness(tint, tint);
             c[i] = new Vector4(tinted.r, tinted.g, tinted.b, 1);
             sb[i] = new Vector4((int)b.ShapeType, b.BlendIntensity * 0.1f, 0, 0);
             var local = Node.InverseTransformPoint(pos);

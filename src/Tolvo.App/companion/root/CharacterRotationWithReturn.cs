@@ -1,4 +1,7 @@
 using System.Numerics;
+using com.TolvoTech.Tolvo3D.Scripts.Cameras;
+using Tolvo.Engine.Physics;
+using Tolvo.Engine.Rendering;
 using Tolvo.Engine.Motion;
 using Tolvo.Engine.UI;
 
@@ -23,6 +26,15 @@ public sealed class CharacterRotationWithReturn : Component
     /// <summary>The node that turns: the creature model under the root.</summary>
     public Node? target;
 
+    /// <summary>The creature's tap target: a press over the interface spins the creature only where it hits this.</summary>
+    public Collider? body;
+
+    /// <summary>
+    /// Interface that lies over the creature and lets a press on it through to it, such as the creature menu's list
+    /// with its empty top. A press on anything else (a dialog, a mask, the tour) never spins it.
+    /// </summary>
+    public readonly HashSet<UIElement> seeThrough = [];
+
     Node Turned => target ?? Node;
 
     protected override void OnEnable()
@@ -45,9 +57,28 @@ public sealed class CharacterRotationWithReturn : Component
     void OnFingerDown(Finger f)
     {
         finger = f;
-        // Only a press on the scene itself spins the creature; buttons and rows keep their own drags.
-        touching = !f.StartedOverUI;
+        // A press on the scene spins the creature, and so does one on interface that lets it through where it lies
+        // over the creature (the menu's empty top); elsewhere buttons and rows keep their own drags.
+        touching = !f.StartedOverUI || Through(f.StartTarget) && Hits(f.StartPosition);
     }
+
+    /// <summary>
+    /// Whether a press on <paramref name="target"/> at this point of the virtual screen spins the creature: it is
+    /// enabled (a portrait shows), the target lets presses through, and the ray from the scene's camera through the
+    /// point meets the creature's collider. A scroll view over the creature leaves such a press to it.
+    /// </summary>
+    public bool Turns(UIElement? target, Vector2 screenPoint) => Enabled && Node.ActiveInHierarchy && Through(target) && Hits(screenPoint);
+
+    bool Through(UIElement? target)
+    {
+        for (var e = target; e != null; e = e.ParentElement)
+            if (seeThrough.Contains(e)) return true;
+        return false;
+    }
+
+    bool Hits(Vector2 screenPoint) =>
+        body is { Enabled: true } b && b.Node.ActiveInHierarchy && (SceneCameraGetter.mainCamera ?? Camera.Main) is { } camera
+        && b.Raycast(camera.ScreenPointToRay(screenPoint)) != null;
 
     void OnFingerUpdate(Finger f)
     {

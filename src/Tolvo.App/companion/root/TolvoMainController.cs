@@ -49,6 +49,7 @@ public sealed class TolvoMainController : SingletonComponent<TolvoMainController
         tolvoCollider = new SphereCollider { Radius = 0.6f, LayerName = "SceneObject", Enabled = false };
         ClickHandler = new ClickHandler();
         tapTarget.With(tolvoCollider).With(ClickHandler);
+        rotationController.body = tolvoCollider;
     }
 
     /// <summary>Switches the creature's tap target on or off; the home scene has it on while it lives.</summary>

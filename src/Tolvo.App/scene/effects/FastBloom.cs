@@ -14,11 +14,19 @@ public sealed class FastBlurVolume
     /// <summary>Brightness where the glow starts, in gamma space (0..20).</summary>
     public float BloomThreshold = 1;
     public float BloomSoftness = 0.5f;
+    /// <summary>A stage of the chain to show in place of the picture, for a developer.</summary>
+    public FastBloomSettings.DebugMode debugMode;
 }
 
 /// <summary>The bloom's own settings, from which a pass starts before a volume gives it the scene's values.</summary>
 public sealed class FastBloomSettings
 {
+    /// <summary>
+    /// What the camera shows: its picture with the glow (None), or one stage of the chain alone: the prefilter's
+    /// bright parts, the smallest level of the blur down, the top of the chain added back up, or the composite.
+    /// </summary>
+    public enum DebugMode { None = 0, ExtractLuminance = 1, DownsampleBlur = 2, Upsample = 3, FinalOutput = 4 }
+
     public bool SetBloomIterations;
     public int BloomIterations = 6;
     public float BloomDiffusion = 1;
@@ -26,6 +34,8 @@ public sealed class FastBloomSettings
     public float BloomAmount = 1;
     public float BloomThreshold;
     public float BloomSoftness;
+    /// <summary>Not read by the pass: the volume's mode is the one shown.</summary>
+    public DebugMode debugMode;
 }
 
 /// <summary>
@@ -46,7 +56,9 @@ public static class FastBloomFeature
 /// A light bloom on a chain of half-resolution targets: prefilter, down-sample blur, up-sample combine, and the
 /// composite, which the camera's final pass draws straight to the screen while it smooths edges and encodes, as a
 /// bloom that ends a camera without further post-processing does. At most nine levels; level 0 is half the camera's
-/// size. The levels are 10-bit targets holding a quarter of the glow's linear value.
+/// size. The levels are 10-bit targets holding a quarter of the glow's linear value; where the device cannot draw
+/// into such a target they are 8-bit ones with the quarter RGBM-encoded ("_USE_RGBM"): the colour divided by its
+/// largest channel, which alpha keeps, so that dim glows keep their precision.
 /// </summary>
 public sealed class FastBloomPass : BloomEffect
 {
@@ -62,6 +74,30 @@ public sealed class FastBloomPass : BloomEffect
     public int bloomIterations { get; private set; }
     public Vector4 bloomColor { get; private set; }
     public Vector4 bloomData { get; private set; }
+    public FastBloomSettings.DebugMode debugMode { get; private set; }
+
+    /// <summary>Whether the chain is 8-bit and RGBM-encoded: the device cannot draw into 10-bit targets, or a developer asked.</summary>
+    public bool rgbm { get; private set; }
+
+    /// <summary>The chain's target format, found when the pass first runs.</summary>
+    public TargetFormat format { get; private set; } = TargetFormat.TenBit;
+
+    bool? tenBitRenderable;
+    bool eightBitOnly;
+
+    /// <summary>Takes the 8-bit path even where 10-bit targets can be made, as a device without them would.</summary>
+    public bool EightBitOnly
+    {
+        get => eightBitOnly;
+        set
+        {
+            eightBitOnly = value;
+            ChooseFormat();
+        }
+    }
+
+    /// <summary>The material keyword of the 8-bit path.</summary>
+    public const string RgbmKeyword = "_USE_RGBM";
 
     /// <summary>The bloom material's five passes, each compiled on its own so that none pays for the others.</summary>
     readonly Material[] passes = [.. Enumerable.Range(0, 5).Select(i =>
@@ -70,6 +106,16 @@ public sealed class FastBloomPass : BloomEffect
         m.EnableKeyword("_PASS_" + i);
         return m;
     })];
+
+    /// <summary>Shows one level of the chain over the whole picture, for the debug modes.</summary>
+    readonly Material show = ShowMaterial();
+
+    static Material ShowMaterial()
+    {
+        var m = new Material("FastBloomShow", BloomShader);
+        m.EnableKeyword("_SHOW_LEVEL");
+        return m;
+    }
     RenderTexture[] down = [], up = [];
 
     /// <summary>Starts from the bloom's own settings; their tint is taken for its hue alone, at the set amount.</summary>
@@ -101,6 +147,29 @@ public sealed class FastBloomPass : BloomEffect
         bloomData = BloomData(volume.BloomThreshold, volume.BloomSoftness);
         bloomColor = volume.BloomColor * volume.BloomAmount;
         (setBloomIterations, bloomIterations) = (volume.SetBloomIterations, volume.BloomIterations);
+        debugMode = volume.debugMode;
+    }
+
+    public override int SettingsHash
+    {
+        get
+        {
+            if (volume != null) SetShaderProperties();
+            return HashCode.Combine(bloomDiffusion, bloomData, bloomColor, setBloomIterations, bloomIterations, debugMode, rgbm);
+        }
+    }
+
+    /// <summary>
+    /// The 10-bit chain where the device can draw into it (or before that is known) and no developer asked otherwise,
+    /// else the 8-bit one.
+    /// </summary>
+    void ChooseFormat()
+    {
+        rgbm = eightBitOnly || tenBitRenderable == false;
+        format = rgbm ? TargetFormat.EightBit : TargetFormat.TenBit;
+        // A keyword set again changes nothing, so this costs nothing when the path stays.
+        foreach (var m in passes) m.SetKeyword(RgbmKeyword, rgbm);
+        show.SetKeyword(RgbmKeyword, rgbm);
     }
 
     /// <summary>The spread kept within 0.05..0.95.</summary>
@@ -139,6 +208,12 @@ public sealed class FastBloomPass : BloomEffect
     public override Glow? Render(PostContext context, RenderTexture image)
     {
         SetShaderProperties();
+        if (tenBitRenderable == null)
+        {
+            tenBitRenderable = context.CanRender(TargetFormat.TenBit);
+            ChooseFormat();
+            if (tenBitRenderable == false) Log.Info("[FastBloom] no 10-bit render targets here: the glow takes 8-bit RGBM targets");
+        }
         var tint = bloomColor * Range;
         passes[0].SetVector("_BloomData", bloomData);
         passes[2].SetFloat("_BlurAmount", bloomDiffusion);
@@ -148,9 +223,9 @@ public sealed class FastBloomPass : BloomEffect
         if (down.Length < n) (down, up) = (new RenderTexture[n], new RenderTexture[n]);
         for (var i = 0; i < n; i++)
         {
-            down[i] = context.GetTemporary(levels[i].width, levels[i].height, compact: true);
+            down[i] = context.GetTemporary(levels[i].width, levels[i].height, format);
             // The up chain has no level at the bottom, where the lowest down level stands for it, nor at the top.
-            if (i > 0 && i < n - 1) up[i] = context.GetTemporary(levels[i].width, levels[i].height, compact: true);
+            if (i > 0 && i < n - 1) up[i] = context.GetTemporary(levels[i].width, levels[i].height, format);
         }
         Pass(context, image, down[0], 0);
         for (var i = 0; i < n - 1; i++)
@@ -164,20 +239,37 @@ public sealed class FastBloomPass : BloomEffect
             Pass(context, down[i], up[i], 2);
         }
         passes[2].SetTexture("_BloomTemp", null);
-        if (n == 1) return new Glow(down[0], tint);
-        var lower = n == 2 ? down[1] : up[1];
+        var lower = n == 1 ? null : n == 2 ? down[1] : up[1];
+        if (Shown(n, lower) is { } stage)
+        {
+            // The stage alone stands in for the picture, at the glow's strength, with nothing added over it.
+            show.SetVector("_BloomColor", tint);
+            context.Blit(stage, image, show);
+            return null;
+        }
+        if (lower == null) return new Glow(down[0], tint, Rgbm: rgbm);
         for (var i = 1; i < n; i++)
         {
             if (down[i] != lower) context.Release(down[i]);
             if (i < n - 1 && up[i] != lower) context.Release(up[i]);
         }
-        return new Glow(down[0], tint, lower, bloomDiffusion);
+        return new Glow(down[0], tint, lower, bloomDiffusion, rgbm);
     }
+
+    /// <summary>The level that the debug mode shows, or null for the picture with its glow.</summary>
+    RenderTexture? Shown(int n, RenderTexture? lower) => debugMode switch
+    {
+        FastBloomSettings.DebugMode.ExtractLuminance => down[0],
+        FastBloomSettings.DebugMode.DownsampleBlur => down[n - 1],
+        FastBloomSettings.DebugMode.Upsample => lower ?? down[0],
+        _ => null,
+    };
 
     void Pass(PostContext context, Texture source, RenderTexture target, int pass) => context.Blit(source, target, passes[pass]);
 
     // Passes 0 prefilter, 1 down-sample blur, 2 up-sample combine, 3 composite, 4 copy. The camera's final pass does
     // the composite's sum itself, so 3 and 4 serve a glow put back over an image that other passes still follow.
+    // The chain's levels are read through load() and written through store(), which the 8-bit path encodes.
     static readonly Shader BloomShader = Shader.FullScreen("FastBloom", """
         uniform sampler2D _BloomTemp;
         uniform vec4 _BloomTemp_TexelSize;
@@ -194,6 +286,18 @@ public sealed class FastBloomPass : BloomEffect
             return c * w;
         }
 
+        #if defined(_USE_RGBM)
+        // Eight bits: the colour divided by its largest channel, kept in alpha in 255ths and rounded up so the
+        // colour stays within range; a little noise on the colour hides the steps.
+        vec4 store(vec3 c) {
+            float m = clamp(max(c.r, max(c.g, c.b)), 1.0 / 255.0, 1.0);
+            m = ceil(m * 255.0) / 255.0;
+            float n = fract(52.9829 * fract(dot(gl_FragCoord.xy, vec2(0.06711, 0.00583)))) - 0.5;
+            n *= step(0.5 / 255.0, max(c.r, max(c.g, c.b)));
+            return vec4(clamp(c / m + n / 255.0, 0.0, 1.0), m);
+        }
+        vec3 load(vec4 t) { return t.rgb * t.a; }
+        #else
         // A glow stored at a quarter of its value, with a little noise so its 10 bits show no bands; where there
         // is no glow at all, none is made up.
         vec4 store(vec3 c) {
@@ -201,6 +305,8 @@ public sealed class FastBloomPass : BloomEffect
             n *= step(0.5 / 1023.0, max(c.r, max(c.g, c.b)));
             return vec4(c + n / 1023.0, 1.0);
         }
+        vec3 load(vec4 t) { return t.rgb; }
+        #endif
 
         void main() {
         #if defined(_PASS_0)
@@ -209,19 +315,22 @@ public sealed class FastBloomPass : BloomEffect
         #elif defined(_PASS_1)
             // Four filtered taps a texel out each way: a four-by-four box of the level above.
             vec2 o = _Offset.xy;
-            vec3 c = texture(_MainTex, vUv + vec2(-o.x, -o.y)).rgb + texture(_MainTex, vUv + vec2(o.x, -o.y)).rgb
-                   + texture(_MainTex, vUv + vec2(-o.x, o.y)).rgb + texture(_MainTex, vUv + vec2(o.x, o.y)).rgb;
+            vec3 c = load(texture(_MainTex, vUv + vec2(-o.x, -o.y))) + load(texture(_MainTex, vUv + vec2(o.x, -o.y)))
+                   + load(texture(_MainTex, vUv + vec2(-o.x, o.y))) + load(texture(_MainTex, vUv + vec2(o.x, o.y)));
             fragColor = store(c * 0.25);
         #elif defined(_PASS_2)
             // A tent over the lower level from four filtered taps, mixed with this level's texel as it stands.
             vec2 t = _BloomTemp_TexelSize.xy * 0.7;
-            vec3 low = texture(_BloomTemp, vUv + t).rgb + texture(_BloomTemp, vUv - t).rgb
-                     + texture(_BloomTemp, vUv + vec2(t.x, -t.y)).rgb + texture(_BloomTemp, vUv + vec2(-t.x, t.y)).rgb;
-            vec3 here = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0).rgb;
+            vec3 low = load(texture(_BloomTemp, vUv + t)) + load(texture(_BloomTemp, vUv - t))
+                     + load(texture(_BloomTemp, vUv + vec2(t.x, -t.y))) + load(texture(_BloomTemp, vUv + vec2(-t.x, t.y)));
+            vec3 here = load(texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0));
             fragColor = store(mix(here, low * 0.25, _BlurAmount));
         #elif defined(_PASS_3)
             vec4 c = texture(_MainTex, vUv);
-            fragColor = vec4(c.rgb + texture(_BloomTemp, vUv).rgb * 4.0 * _BloomColor.rgb, c.a);
+            fragColor = vec4(c.rgb + load(texture(_BloomTemp, vUv)) * 4.0 * _BloomColor.rgb, c.a);
+        #elif defined(_SHOW_LEVEL)
+            // One level of the chain over the whole picture, at the strength the composite would add it.
+            fragColor = vec4(load(texture(_MainTex, vUv)) * _BloomColor.rgb, 1.0);
         #else
             fragColor = texture(_MainTex, vUv);
         #endif

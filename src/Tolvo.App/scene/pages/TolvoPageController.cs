@@ -65,6 +65,9 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
         closeButtonStatic = closeButton;
         current = this;
         closeButton.Pro().onClick += () => Fire(UserStateEvent.Back);
+        // The list's empty top lies over the creature: a drag that starts on the creature turns it instead.
+        TolvoCharacter.TolvoMainController.Instance.rotationController?.seeThrough.Add(LayoutScrollRect);
+        LayoutScrollRect.DragFilter = e => TolvoCharacter.TolvoMainController.Instance.rotationController?.Turns(e.Target, e.PressPosition) != true;
         openAppearenceEditPageButton.Pro().onClick += () => OpenAppearanceEditPage().Forget("[TolvoPage] appearance editor");
         openDecorationPageButton.Pro().onClick += OpenDecorationPage;
         openDivinationPageButton.Pro().onClick += OpenDivinationPage;
@@ -79,6 +82,7 @@ public sealed partial class TolvoPageController : Component, IPageLayout, IScree
 
     protected override void OnDestroy()
     {
+        if (TolvoCharacter.TolvoMainController.HasInstance) TolvoCharacter.TolvoMainController.Instance.rotationController?.seeThrough.Remove(LayoutScrollRect);
         if (closeButtonStatic == closeButton) closeButtonStatic = null;
         if (current == this) current = null;
     }
