@@ -89,6 +89,30 @@ public sealed class WaysBackJourneys
             """ + HelpClosesAlone("托沃", "答案之书") + "key Escape\nwait 1s\n" + HelpClosesAlone("舱室", "能量转换室"));
     }
 
+    [Fact]
+    public void Escape_puts_away_an_achievement_and_then_its_reward_and_leaves_the_to_do_list_under_them()
+    {
+        // 118,1962 is the first to-do's ring on the to-do page.
+        Journey.Run(Account("13800000604") +
+            """
+            tap #openTodoMainPageButton
+            wait 1s
+            tap 118,1962
+            see "万事开头"
+            wait 2s
+            key Escape
+            wait 1s
+            gone "万事开头"
+            see "恭喜获得"
+            wait 2s
+            key Escape
+            wait 1s
+            gone "恭喜获得"
+            see "待办"
+            see "跑步半小时"
+            """);
+    }
+
     /// <summary>A tab's "?" popup, closed by Escape: the tab's page, which shows <paramref name="stays"/>, is left on screen.</summary>
     static string HelpClosesAlone(string tab, string stays) =>
         $"""
