@@ -1,3 +1,5 @@
+using Tolvo.Driver.Drive;
+
 namespace Tolvo.Journeys;
 
 /// <summary>
@@ -111,6 +113,27 @@ public sealed class WaysBackJourneys
             see "待办"
             see "跑步半小时"
             """);
+    }
+
+    [Fact]
+    public void Escape_closes_a_draws_cards_first_and_then_the_raffle()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        // The ticket is bought for coins on the way; the cards stay on the page once they have turned over.
+        Journey.Drive(driver, Account("13800000605") +
+            """
+            tap "托沃"
+            wait 2s
+            tap "抽奖"
+            wait 2s
+            tap "许愿一次"
+            tap "确定"
+            wait 8s
+            """);
+        Assert.Contains("#raffleOnceContent", driver.Run("texts"), StringComparison.Ordinal);
+        Journey.Drive(driver, "key Escape\nwait 1s\nsee \"星港常驻许愿\"");
+        Assert.DoesNotContain("#raffleOnceContent", driver.Run("texts"), StringComparison.Ordinal);
+        Journey.Drive(driver, "key Escape\nwait 1s\ngone \"星港常驻许愿\"\nsee \"答案之书\"");
     }
 
     /// <summary>A tab's "?" popup, closed by Escape: the tab's page, which shows <paramref name="stays"/>, is left on screen.</summary>
