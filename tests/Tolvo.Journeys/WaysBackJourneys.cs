@@ -95,7 +95,7 @@ public sealed class WaysBackJourneys
     public void Escape_puts_away_an_achievement_and_then_its_reward_and_leaves_the_to_do_list_under_them()
     {
         // 118,1962 is the first to-do's ring on the to-do page.
-        Journey.Run(Account("13800000604") +
+        Journey.Run(Account("13800000611") +
             """
             tap #openTodoMainPageButton
             wait 1s
@@ -120,7 +120,7 @@ public sealed class WaysBackJourneys
     {
         using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
         // The ticket is bought for coins on the way; the cards stay on the page once they have turned over.
-        Journey.Drive(driver, Account("13800000605") +
+        Journey.Drive(driver, Account("13800000612") +
             """
             tap "托沃"
             wait 2s
