@@ -2,7 +2,7 @@ using Tolvo.Driver.Drive;
 
 namespace Tolvo.Journeys;
 
-/// <summary>A locked cabin on the home scene explains how to unlock it and leads to that achievement.</summary>
+/// <summary>A locked cabin on the home scene explains how to unlock it and leads to that achievement; an achievement's detail names its reward.</summary>
 public sealed class LockedCabinJourneys
 {
     [Fact]
@@ -24,5 +24,23 @@ public sealed class LockedCabinJourneys
             see "解锁成就可获得：解锁新的舱室"
             """), output);
         Assert.True(exit == 0, output.ToString());
+    }
+
+    [Fact]
+    public void An_achievements_coin_reward_is_named_once_in_its_detail()
+    {
+        Journey.Run(
+            """
+            clock 2026-12-18T12:00:00 Asia/Shanghai
+            account 13800000042
+            launch
+            wait 3s
+            tap "菜单"
+            wait 1s
+            tap "成就"
+            wait 2s
+            tap "梦想启航"
+            see "解锁成就可获得：50金币"
+            """);
     }
 }

@@ -52,13 +52,12 @@ public sealed class MailAndAgreementJourneys : IDisposable
         driver.Run("gone \"x5\"");
         Assert.Contains("\"coin\":300,\"shard\":0", before);
         Assert.Contains("\"coin\":450,\"shard\":5", Coins(driver.Run("api GET /UserGameData/GetUserGameData")));
-        // The back key waits while the rewards are up, rather than leaving them over the home screen.
-        driver.Run("key Escape");
+        // The back key puts the rewards away as a tap would, and leaves the mail page under them.
         driver.Run("wait 2s");
-        driver.Run("see \"恭喜获得\"");
-        driver.Run("tap 540,500");
+        driver.Run("key Escape");
         driver.Run("wait 1s");
         driver.Run("gone \"恭喜获得\"");
+        driver.Run("see \"删除已读\"");
         // Once claimed, delete-all takes the three mails too, and nothing is paid again.
         driver.Run("tap \"删除已读\"");
         driver.Run("tap \"确定\"");

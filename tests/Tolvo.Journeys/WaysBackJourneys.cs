@@ -1,3 +1,5 @@
+using Tolvo.Driver.Drive;
+
 namespace Tolvo.Journeys;
 
 /// <summary>
@@ -87,6 +89,51 @@ public sealed class WaysBackJourneys
             wait 1s
 
             """ + HelpClosesAlone("托沃", "答案之书") + "key Escape\nwait 1s\n" + HelpClosesAlone("舱室", "能量转换室"));
+    }
+
+    [Fact]
+    public void Escape_puts_away_an_achievement_and_then_its_reward_and_leaves_the_to_do_list_under_them()
+    {
+        // 118,1962 is the first to-do's ring on the to-do page.
+        Journey.Run(Account("13800000611") +
+            """
+            tap #openTodoMainPageButton
+            wait 1s
+            tap 118,1962
+            see "万事开头"
+            wait 2s
+            key Escape
+            wait 1s
+            gone "万事开头"
+            see "恭喜获得"
+            wait 2s
+            key Escape
+            wait 1s
+            gone "恭喜获得"
+            see "待办"
+            see "跑步半小时"
+            """);
+    }
+
+    [Fact]
+    public void Escape_closes_a_draws_cards_first_and_then_the_raffle()
+    {
+        using var driver = new AppDriver(new DriverOptions()) { AppOutput = TextWriter.Null };
+        // The ticket is bought for coins on the way; the cards stay on the page once they have turned over.
+        Journey.Drive(driver, Account("13800000612") +
+            """
+            tap "托沃"
+            wait 2s
+            tap "抽奖"
+            wait 2s
+            tap "许愿一次"
+            tap "确定"
+            wait 8s
+            """);
+        Assert.Contains("#raffleOnceContent", driver.Run("texts"), StringComparison.Ordinal);
+        Journey.Drive(driver, "key Escape\nwait 1s\nsee \"星港常驻许愿\"");
+        Assert.DoesNotContain("#raffleOnceContent", driver.Run("texts"), StringComparison.Ordinal);
+        Journey.Drive(driver, "key Escape\nwait 1s\ngone \"星港常驻许愿\"\nsee \"答案之书\"");
     }
 
     /// <summary>A tab's "?" popup, closed by Escape: the tab's page, which shows <paramref name="stays"/>, is left on screen.</summary>

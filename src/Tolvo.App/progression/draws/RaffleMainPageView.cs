@@ -161,18 +161,33 @@ public sealed partial class RaffleMainPageView : Component, IPageLayout, IScreen
 
     void BindCloseToBack() => onClose = Back;
 
-    /// <summary>While results are shown, the close button closes them first, and the pool's artwork steps back behind the cards.</summary>
+    bool showingResults;
+
+    /// <summary>
+    /// While results are shown, the close button and the back key close them first, and the pool's artwork steps back
+    /// behind the cards.
+    /// </summary>
     void OnOpenResultPage()
     {
         onClose = resultPage.Disappear;
+        showingResults = true;
+        CloseResultsOnBack();
         _ = poolsBox.FadeTo(PoolsDimmed, AlphaController.DefaultSeconds);
     }
 
     void OnCloseResultPage()
     {
         BindCloseToBack();
+        showingResults = false;
         _ = poolsBox.FadeTo(1, AlphaController.DefaultSeconds);
     }
+
+    /// <summary>The back key closes the results once their cards have turned over; until then it waits, as a tap does.</summary>
+    void CloseResultsOnBack() => BackKeyPages.Opened(resultPage.basePanel, () =>
+    {
+        if (resultPage.Settled) resultPage.Disappear();
+        else CloseResultsOnBack();
+    }, () => showingResults && resultPage.basePanel.ActiveInHierarchy);
 
     const float PoolsDimmed = 0.3f;
 }

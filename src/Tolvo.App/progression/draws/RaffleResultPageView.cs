@@ -88,6 +88,9 @@ public sealed partial class RaffleResultPageView : Component
         _ = basePanel.FillTo(Theme.Scrim.WithAlpha(0), 0.2f);
     }
 
+    /// <summary>Whether every card of the draw has turned over and the page around them answers again.</summary>
+    public bool Settled => basePanel.ActiveSelf && !basePanel.BlocksHits;
+
     public void Disappear()
     {
         basePanel.BlocksHits = false;

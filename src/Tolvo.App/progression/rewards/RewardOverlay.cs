@@ -13,6 +13,8 @@ public abstract class RewardOverlay<T> : SingletonComponent<T>, RewardOverlays.I
 {
     bool RewardOverlays.IOverlay.IsUp => !finished;
 
+    void RewardOverlays.IOverlay.Tap() => OnClickPanel();
+
     public const float disappearTime = 0.5f;
 
     public Action? onFinished;
@@ -101,17 +103,22 @@ public abstract class RewardOverlay<T> : SingletonComponent<T>, RewardOverlays.I
 }
 
 /// <summary>
-/// Whether a reward overlay is on screen: the back key waits meanwhile, so that it cannot leave the page under the
-/// rewards and strand them over another one.
+/// Whether a reward overlay is on screen: the back key then closes it as a tap would, and never the page under the
+/// rewards, which would strand them over another one.
 /// </summary>
 public static class RewardOverlays
 {
     internal interface IOverlay
     {
         bool IsUp { get; }
+
+        void Tap();
     }
 
     internal static readonly HashSet<IOverlay> shown = [];
 
     public static bool AnyUp => shown.Any(o => o.IsUp);
+
+    /// <summary>A tap on the overlay on screen: it speeds the intro, or closes a reward that may close.</summary>
+    public static void TapTop() => shown.FirstOrDefault(o => o.IsUp)?.Tap();
 }

@@ -8,6 +8,7 @@ namespace com.TolvoTech.Tolvo3D.Scripts.Input;
 /// The one source of back input: the back key (Escape) and a rightward swipe from the left edge become
 /// <see cref="onBackEvent"/>. Modal UI clears <see cref="interactive"/> while it is shown; then neither the key nor
 /// the swipe goes back, nor while the input mask or the tour holds input, so nothing changes the screen under them.
+/// A reward overlay on its own takes the key as a tap on it, so that one Escape puts it away as a tap would.
 /// </summary>
 public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
 {
@@ -22,12 +23,11 @@ public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
 
     event Action? onBackEvent;
 
-    /// <summary>Something other than <see cref="interactive"/> that holds input: the mask, a transition, a dialog, rewards, the tour.</summary>
+    /// <summary>Something other than <see cref="interactive"/> that holds input: the mask, a transition, a dialog, the tour.</summary>
     public static Func<bool> InputHeld = () =>
         (GlobalUIMask.HasInstance && GlobalUIMask.Instance.IsShown)
         || (SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.IsTransitioning)
         || (UI.Overlay.DialogController.HasInstance && UI.Overlay.DialogController.Instance.IsShown)
-        || Progression.RewardOverlays.AnyUp
         || (UI.Tutorial.TutorialController.HasInstance && UI.Tutorial.TutorialController.Instance.HoldsInput);
 
     public void AddGoBackEvent(Action handler) => onBackEvent += handler;
@@ -54,14 +54,20 @@ public sealed class GoBackDetector : SingletonComponent<GoBackDetector>
         base.OnDestroy();
     }
 
-    bool Accepting => interactive && !InputHeld();
+    /// <summary>Whether back input may change the screen: nothing holds input, and no reward is on screen over it.</summary>
+    bool Accepting => interactive && !InputHeld() && !Progression.RewardOverlays.AnyUp;
 
-    /// <summary>The back key; while a dialog, the mask or the tour holds input it is ignored.</summary>
+    /// <summary>
+    /// The back key; while a dialog, the mask or the tour holds input it is ignored. A reward overlay takes it as a
+    /// tap, and the page under it stays.
+    /// </summary>
     public void OnBackKey()
     {
-        if (wait || !Accepting) return;
+        if (wait || !interactive || InputHeld()) return;
+        if (Progression.RewardOverlays.AnyUp) Progression.RewardOverlays.TapTop();
+        else if (Accepting) Raise();
+        else return;
         wait = true;
-        Raise();
         Release().Forget("[GoBackDetector] back-key lock");
         async Task Release() { await Frame.Delay(0.3); wait = false; }
     }

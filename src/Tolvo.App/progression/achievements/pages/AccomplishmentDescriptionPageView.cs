@@ -24,9 +24,13 @@ public sealed partial class AccomplishmentDescriptionPageView : Component, IPage
         progressScrollBar.Progress = achievement.isAchieved ? 1 : Math.Clamp(achievement.criterion.Progress, 0, 1);
         nameText.Text = achievement.name;
         descriptionText.Text = achievement.description;
-        rewardText.Text = "解锁成就可获得：" + (achievement.rewardEffect?.GetInfo().description ?? "");
+        rewardText.Text = "解锁成就可获得：" + WhatItGives(achievement.rewardEffect?.GetInfo().description ?? "");
         uiManager.Popup(this);
     }
+
+    /// <summary>A reward's line after "可获得：": "获得50金币" reads "50金币" there, so that the verb is not said twice.</summary>
+    static string WhatItGives(string description) =>
+        description.StartsWith("获得", StringComparison.Ordinal) ? description["获得".Length..] : description;
 
     public void OnClosePage()
     {

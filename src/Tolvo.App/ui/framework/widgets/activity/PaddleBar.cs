@@ -42,7 +42,12 @@ public sealed class PaddleBar : Widget
             Corners = Corners.Pill,
             Fill = Theme.Accent,
         };
-        var hint = new Label(text, style ?? Style.Caption.WithColor(Theme.TextSecondary)) { Name = "Hint", Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -Theme.Gap), MaxWidth = width };
+        // The hint stands in the narrow track two characters a line, clear of its rounded top and its outline.
+        var hint = new Label(text, style ?? Style.Caption.WithColor(Theme.TextSecondary))
+        {
+            Name = "Hint", Anchor = Anchors.Top, AnchoredPosition = new Vector2(0, -Theme.Gap), MaxWidth = width - 2 * Theme.Gap,
+            TextAlign = Tolvo.Engine.UI.Text.TextAlign.Center,
+        };
         slideArea = new Box { Name = "SlideArea", Anchor = Anchors.Fill, Hittable = true };
         Add(hint, knob, slideArea);
         var travel = TrackLength - knob.Height - 2 * Theme.GapSmall;
