@@ -90,7 +90,13 @@ public sealed partial class PersonalAccountMainPageControllerNew
         openBirthdayButton = ListRow("生日", trailing: new Row(birthdayText, Chevron()) { Gap = 8, CrossAlign = Align.Center });
         var genders = TabBar.Strip("男", "女");
         genderTabbar = genders.Bar;
-        var genderRow = new Row(Text("性别", Style.Body), Spacer(), genders) { Name = "Gender", CrossAlign = Align.Center, Padding = new Thickness(Theme.CardPadding, 0, 0, 0) };
+        // On a card of its own like the rows around it, the strip inset at its end as their chevrons are.
+        var genderRow = new Row(Text("性别", Style.Body), Spacer(), genders)
+        {
+            Name = "Gender", CrossAlign = Align.Center, Fill = Theme.Card, MinHeight = Theme.RowHeight,
+            Padding = new Thickness(Theme.CardPadding, Theme.GapSmall, Theme.GapSmall, Theme.GapSmall),
+        };
+        genderRow.CardEdge(Theme.CardRadius);
         mbtiChooser = new ProfileOptionChooser(this, "MBTI", ProfileOptions.Mbti, 1, p => p.mbti is { Length: > 0 } v ? [v] : [],
             (page, v) => { page.pending.mbti = v[0]; page.Profile.mbti = v[0]; });
         lifeStageChooser = new ProfileOptionChooser(this, "人生阶段", ProfileOptions.LifeStages, 1, p => p.lifeStage is { Length: > 0 } v ? [v] : [],
