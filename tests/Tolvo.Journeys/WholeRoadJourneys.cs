@@ -110,9 +110,12 @@ public sealed class WholeRoadJourneys
         // The rest cabin furnished: entered by tapping it on the station, the starter bed put down clear of the
         // teleporter and saved; its first entry's achievement is tapped away.
         Drive(driver,
-            """
+            $"""
             tap 540,1200
             wait 1s
+            key Escape
+            wait 1s
+            gone "{card}"
             key Escape
             wait 1s
             key Escape
