@@ -76,12 +76,20 @@ static class Composition
 
     /// <summary>
     /// Under the driver, time stands still while the app waits for the backend, so a time-out never depends on
-    /// how fast the machine answers. A request the driver stalls on purpose does not hold it.
+    /// how fast the machine answers. A request the driver stalls on purpose does not hold it: requests are numbered,
+    /// and the driver names the ones it holds, so one given up on is never mistaken for the next one sent. Once the
+    /// app gives up on a stalled request, time stands still again until the request has ended on its side.
     /// </summary>
     static void HoldSteppedClockForRequests()
     {
         if (SteppedClock.Current is not { } clock) return;
-        clock.Holds.Add(() => HttpTransport.Pending > clock.StalledRequests());
+        HttpTransport.NumberHeader = Tolvo.Server.IRequestFaults.NumberHeader;
+        clock.Holds.Add(() =>
+        {
+            if (HttpTransport.Pending == 0) return false;
+            var stalled = clock.StalledRequests();
+            return HttpTransport.InFlight.Any(t => t.GivenUp || !stalled.Contains(t.Number));
+        });
     }
 
     /// <summary>

@@ -36,6 +36,19 @@ public sealed class WholeRoadJourneys
             """);
         StartupJourneys.WaitForScene(driver, Home);
 
+        // The creature's first question is due half a minute to two minutes after home first appeared and held back by
+        // the tour, so it comes at the tour's end or within a minute of it: the road waits for it and declines it before
+        // it taps anything the question would cover.
+        for (var i = 0; i < 120 && !driver.Run("texts").Contains("托沃想问问你", StringComparison.Ordinal); i++) driver.Run("wait 1s");
+        Drive(driver,
+            """
+            see "今天有习惯养成任务需要打卡"
+            wait 3s
+            tap "否"
+            wait 1s
+            gone "托沃想问问你"
+            """);
+
         // A to-do, written on the to-do list and seen on the home screen's hatch.
         Drive(driver,
             """
@@ -80,15 +93,10 @@ public sealed class WholeRoadJourneys
         var paid = Coins(driver);
         Assert.True(paid >= before + 41, $"the focus paid {paid - before} coins; 41 were shown");
 
-        // Back home the creature asks its first question, due a little after home first appeared; it is declined.
-        // Then a draw on the creature's wishing port: the ticket is bought with the coins, and the card shown is kept.
+        // A draw on the creature's wishing port: the ticket is bought with the coins, and the card shown is kept. The
+        // next question is hours away, so none covers it.
         Drive(driver,
             """
-            see "今天有习惯养成任务需要打卡"
-            wait 3s
-            tap "否"
-            wait 1s
-            gone "托沃想问问你"
             tap "托沃"
             wait 2s
             tap "抽奖"

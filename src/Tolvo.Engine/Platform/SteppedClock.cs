@@ -24,13 +24,13 @@ public sealed class SteppedClock : IDisposable
     public double Step { get; }
 
     /// <summary>
-    /// Other reasons to hold time still. The app's HTTP client adds one while requests are in flight, counting
-    /// past the <see cref="StalledRequests"/>: a request the backend will never answer must not stop time.
+    /// Other reasons to hold time still. The app's HTTP client adds one while a request is in flight that is not
+    /// among the <see cref="StalledRequests"/>: a request the backend will never answer must not stop time.
     /// </summary>
     public List<Func<bool>> Holds { get; } = [];
 
-    /// <summary>How many requests the backend holds on purpose (a stall fault); read on every check.</summary>
-    public Func<int> StalledRequests { get; set; } = () => 0;
+    /// <summary>The numbers of the requests the backend holds on purpose (a stall fault); read on every check.</summary>
+    public Func<IReadOnlyCollection<long>> StalledRequests { get; set; } = () => [];
 
     /// <summary>The clock driving this process, or null when it runs in real time.</summary>
     public static SteppedClock? Current { get; private set; }

@@ -27,13 +27,22 @@ public readonly record struct FaultDecision(FaultKind Kind, TimeSpan Stall = def
 /// <summary>Decides, per request path (without the API prefix and query), how a request should misbehave.</summary>
 public interface IRequestFaults
 {
+    /// <summary>The header in which a client may number its requests, so that their faults can be told apart.</summary>
+    const string NumberHeader = "X-Request-Number";
+
     FaultDecision Decide(string path);
+
+    /// <summary>As <see cref="Decide(string)"/>, for the request the client numbered so; 0 when it gave no number.</summary>
+    FaultDecision Decide(string path, long number) => Decide(path);
 
     /// <summary>
     /// A stall's hold is over, however it ended: run out, or the request aborted, even before the hold began.
     /// Called once for every <see cref="FaultKind.Stall"/> decided.
     /// </summary>
     void StallEnded() { }
+
+    /// <summary>As <see cref="StallEnded()"/>, for the request the client numbered so; 0 when it gave no number.</summary>
+    void StallEnded(long number) => StallEnded();
 }
 
 internal sealed class FaultMiddleware(RequestDelegate next, ServerState state)
@@ -50,7 +59,9 @@ internal sealed class FaultMiddleware(RequestDelegate next, ServerState state)
         }
         var path = context.Request.Path.Value ?? "/";
         if (path.StartsWith(Routes.ApiPrefix, StringComparison.Ordinal)) path = path[Routes.ApiPrefix.Length..];
-        var decision = faults.Decide(path);
+        var number = long.TryParse(context.Request.Headers[IRequestFaults.NumberHeader], System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+        var decision = faults.Decide(path, number);
         switch (decision.Kind)
         {
             case FaultKind.FailBefore:
@@ -61,7 +72,7 @@ internal sealed class FaultMiddleware(RequestDelegate next, ServerState state)
                 return;
             case FaultKind.Stall:
                 try { await Task.Delay(decision.Stall, state.Options.TimeProvider, context.RequestAborted).ConfigureAwait(false); }
-                finally { faults.StallEnded(); }
+                finally { faults.StallEnded(number); }
                 break;
             case FaultKind.FailAfter:
                 context.Items[DropResponseKey] = true;

@@ -74,21 +74,22 @@ public sealed class SteppedClockTests : IDisposable
     }
 
     [Fact]
-    public void A_stalled_request_does_not_hold_time()
+    public void A_stalled_request_does_not_hold_time_and_the_next_one_does()
     {
         using var clock = new SteppedClock(Start, DateTimeZone.Utc, step: 0.02);
-        var inFlight = 1;
-        var stalled = 1;
-        clock.Holds.Add(() => inFlight > clock.StalledRequests());
+        List<long> inFlight = [7];
+        List<long> stalled = [7];
+        clock.Holds.Add(() => inFlight.Any(n => !clock.StalledRequests().Contains(n)));
         clock.StalledRequests = () => stalled;
 
         clock.Frame(); // the one request in flight is the stalled one: time moves
         Assert.Equal(Start + Duration.FromMilliseconds(20), Clock.Now);
         Assert.Same(clock, SteppedClock.Current);
 
-        stalled = 0;
+        // Given up on, and the next one sent before the backend has seen the first end: that one holds time.
+        inFlight = [8];
         Assert.True(clock.Busy);
-        inFlight = 0;
+        inFlight = [];
         Assert.False(clock.Busy);
     }
 }

@@ -239,17 +239,23 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
         return (true, "");
     }
 
-    /// <summary>Finds the target, waiting until it is there, reachable, still for a frame and not masked.</summary>
+    /// <summary>Finds the target, waiting until it is there, reachable, still over a frame and not masked.</summary>
     Vector2 Reach(Target target)
     {
         if (target is PointTarget p) return new Vector2(p.X, p.Y);
         Vector2? found = null, before = null;
+        DateTimeOffset? seenAt = null;
         var why = "";
         WaitFor(() =>
         {
+            // Still means in the same place after a frame has run: a sheet that is rising must have risen, or the
+            // finger goes down on its button and comes up beside it.
             (found, why) = probe.Find(target);
+            var now = clock.Time.GetUtcNow();
+            if (now == seenAt) return false;
             var still = found != null && found == before;
             before = found;
+            seenAt = now;
             if (found != null && probe.Masked) why = "a mask is up";
             return still && !probe.Masked;
         });

@@ -57,7 +57,7 @@ sealed class Backend : IAsyncDisposable
     public IReadOnlyList<string> LedgerDifferences() => server.LedgerDifferences();
 
     public static async Task<Backend> Start(string dataDir, DriverTimeProvider time, NodaTime.DateTimeZone zone, int seed, bool dev,
-        Action<int> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null, string? content = null)
+        Action<IReadOnlyCollection<long>> stalled, Action<SmsMessage> sent, Action<ServedCall>? served = null, string? content = null)
     {
         var faults = new Faults(stalled);
         var server = await TolvoServer.StartAsync(new ServerOptions
@@ -175,11 +175,13 @@ sealed class Backend : IAsyncDisposable
     }
 
     /// <summary>The faults that script lines set, in the order given; the first rule that matches a path applies.</summary>
-    sealed class Faults(Action<int> stalledChanged) : IRequestFaults
+    sealed class Faults(Action<IReadOnlyCollection<long>> stalledChanged) : IRequestFaults
     {
         readonly List<(FaultLine Line, int? Left)> rules = [];
         readonly List<string> seen = [];
-        int stalled;
+
+        /// <summary>The numbers of the requests held now; a request the app did not number counts as 0.</summary>
+        readonly List<long> stalled = [];
 
         public IReadOnlyList<string> TakeSeen()
         {
@@ -206,19 +208,25 @@ sealed class Backend : IAsyncDisposable
 
         public void ForgetStalls()
         {
-            lock (rules) stalled = 0;
-            stalledChanged(0);
+            lock (rules)
+            {
+                stalled.Clear();
+                stalledChanged([]);
+            }
         }
 
         /// <summary>A stall's hold ended: the app cancelled the request or went away.</summary>
-        public void StallEnded()
+        public void StallEnded(long number)
         {
-            int now;
-            lock (rules) now = stalled = Math.Max(0, stalled - 1);
-            stalledChanged(now);
+            lock (rules)
+            {
+                if (stalled.Remove(number)) stalledChanged(stalled.ToArray());
+            }
         }
 
-        public FaultDecision Decide(string path)
+        public FaultDecision Decide(string path) => Decide(path, 0);
+
+        public FaultDecision Decide(string path, long number)
         {
             if (Bypass) return FaultDecision.Pass;
             lock (rules)
@@ -238,16 +246,17 @@ sealed class Backend : IAsyncDisposable
                         Script.FaultKind.Down => new FaultDecision(ServerFault.FailBefore),
                         Script.FaultKind.Lost => new FaultDecision(ServerFault.FailAfter),
                         Script.FaultKind.Code => new FaultDecision(ServerFault.ErrorCode, ErrorCode: line.ErrorCode),
-                        _ => Stall(),
+                        _ => Stall(number),
                     };
                 }
             }
             return FaultDecision.Pass;
         }
 
-        FaultDecision Stall()
+        FaultDecision Stall(long number)
         {
-            stalledChanged(++stalled);
+            stalled.Add(number);
+            stalledChanged(stalled.ToArray());
             return new FaultDecision(ServerFault.Stall, StallLength);
         }
     }

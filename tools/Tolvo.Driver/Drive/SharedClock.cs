@@ -4,14 +4,15 @@ namespace Tolvo.Driver.Drive;
 
 /// <summary>
 /// The app's wall clock, published by the app under the driver after every frame and read by the backend in the
-/// driver, so both see the same time even in the middle of a long <c>wait</c>. The driver publishes back how many
-/// requests its backend holds on purpose and the app still waits for, and the latest text message the backend sent,
-/// which the app shows as <c>./run</c> would. Each value has one writer: UTC ticks (app), the stall count (driver),
-/// then the message's number, phone and code (driver), the number written last.
+/// driver, so both see the same time even in the middle of a long <c>wait</c>. The driver publishes back the numbers
+/// of the requests its backend holds on purpose, and the latest text message the backend sent, which the app shows as
+/// <c>./run</c> would. Each value has one writer: UTC ticks (app), the message's number, phone and code (driver), the
+/// number written last, then the held requests' numbers (driver).
 /// </summary>
 public sealed class SharedClock : IDisposable
 {
-    const int SmsNumber = 16, SmsPhone = 24, SmsCode = 48, FieldLength = 16, Size = 64;
+    const int SmsNumber = 16, SmsPhone = 24, SmsCode = 48, FieldLength = 16, StallSlots = 64, StallSlotCount = 8;
+    const int Size = StallSlots + (StallSlotCount * 8);
 
     readonly MemoryMappedFile file;
     readonly MemoryMappedViewAccessor view;
@@ -36,10 +37,28 @@ public sealed class SharedClock : IDisposable
         view.WriteArray(0, new byte[Size], 0, Size);
     }
 
-    public int Stalled
+    /// <summary>
+    /// The numbers of the requests the backend holds on purpose. Each slot is one aligned value, so a reader in the
+    /// middle of a change may miss a number for a moment, and wait a little longer, but never sees one that was not
+    /// published. Past the slots a held request goes unpublished: the app waits for it until its clock gives up.
+    /// </summary>
+    public IReadOnlyCollection<long> Stalled
     {
-        get => (int)view.ReadInt64(8);
-        set => view.Write(8, (long)value);
+        get
+        {
+            var numbers = new List<long>(StallSlotCount);
+            for (var i = 0; i < StallSlotCount; i++)
+                if (view.ReadInt64(StallSlots + (i * 8)) is var number and not 0) numbers.Add(number);
+            return numbers;
+        }
+        set
+        {
+            lock (view)
+            {
+                var numbers = value.Take(StallSlotCount).ToArray();
+                for (var i = 0; i < StallSlotCount; i++) view.Write(StallSlots + (i * 8), i < numbers.Length ? numbers[i] : 0L);
+            }
+        }
     }
 
     /// <summary>How many text messages have been published; a reader remembers the last one it showed.</summary>

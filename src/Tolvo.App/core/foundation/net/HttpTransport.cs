@@ -33,8 +33,25 @@ public static class HttpTransport
     static HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true });
     static int pending;
 
+    // Numbers start from the process id, so that a backend outliving one run of the app tells its requests from the next run's.
+    static long lastNumber = (long)Environment.ProcessId << 32;
+    // Each transfer not yet ended, and whether it was given up on (its deadline passed or its caller cancelled).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<long, bool> inFlight = new();
+
     /// <summary>Transfers started and not yet ended.</summary>
     public static int Pending => Volatile.Read(ref pending);
+
+    /// <summary>
+    /// When set, every transfer carries its number in this header, so that a backend under test can say which of
+    /// them it holds on purpose; <see cref="InFlight"/> lists the numbers of those not yet ended.
+    /// </summary>
+    public static string? NumberHeader { get; set; }
+
+    /// <summary>
+    /// The transfers started and not yet ended, by number, and whether each was given up on: one given up on is still
+    /// winding down on this side, whatever the backend does with it.
+    /// </summary>
+    public static IEnumerable<(long Number, bool GivenUp)> InFlight => inFlight.Select(t => (t.Key, t.Value));
 
     /// <summary>Sends every later transfer through this handler (a test server, a fault injector).</summary>
     public static void Use(HttpMessageHandler handler, bool disposeHandler = true) =>
@@ -45,16 +62,39 @@ public static class HttpTransport
     {
         // Counted until the answer is back on the caller's thread, not merely received: under the stepped clock
         // time moves on only once the main thread holds the answer, so it lands on the same frame in every run.
-        Interlocked.Increment(ref pending);
-        try { return await Transfer(method, url, body, headers, timeoutSeconds, token); }
-        finally { Interlocked.Decrement(ref pending); }
+        var number = Begin();
+        try { return await Transfer(method, url, body, Numbered(headers, number), timeoutSeconds, number, token); }
+        finally { End(number); }
     }
 
+    static long Begin()
+    {
+        var number = Interlocked.Increment(ref lastNumber);
+        inFlight[number] = false;
+        Interlocked.Increment(ref pending);
+        return number;
+    }
+
+    static void End(long number)
+    {
+        Interlocked.Decrement(ref pending);
+        inFlight.TryRemove(number, out _);
+    }
+
+    static IEnumerable<KeyValuePair<string, string>>? Numbered(IEnumerable<KeyValuePair<string, string>>? headers, long number) =>
+        NumberHeader is { } name
+            ? (headers ?? []).Append(new(name, number.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            : headers;
+
+    static CancellationTokenRegistration NoteGivingUp(CancellationToken token, long number) =>
+        token.Register(() => inFlight.TryUpdate(number, true, false));
+
     static async Task<HttpResult> Transfer(HttpMethod method, string url, byte[]? body,
-        IEnumerable<KeyValuePair<string, string>>? headers, double timeoutSeconds, CancellationToken token)
+        IEnumerable<KeyValuePair<string, string>>? headers, double timeoutSeconds, long number, CancellationToken token)
     {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Clock.Provider);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, token);
+        using var givingUp = NoteGivingUp(linked.Token, number);
         using var request = new HttpRequestMessage(method, url);
         if (body != null) request.Content = new ByteArrayContent(body);
         foreach (var (name, value) in headers ?? [])
@@ -110,16 +150,19 @@ public static class HttpTransport
     public static async Task<HttpResult> Download(string url, string path, DownloadProgress progress, double timeoutSeconds,
         CancellationToken token = default)
     {
-        Interlocked.Increment(ref pending);
-        try { return await DownloadTo(url, path, progress, timeoutSeconds, token); }
-        finally { Interlocked.Decrement(ref pending); }
+        var number = Begin();
+        try { return await DownloadTo(url, path, progress, timeoutSeconds, number, token); }
+        finally { End(number); }
     }
 
-    static async Task<HttpResult> DownloadTo(string url, string path, DownloadProgress progress, double timeoutSeconds, CancellationToken token)
+    static async Task<HttpResult> DownloadTo(string url, string path, DownloadProgress progress, double timeoutSeconds, long number,
+        CancellationToken token)
     {
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), Clock.Provider);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, token);
+        using var givingUp = NoteGivingUp(linked.Token, number);
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        foreach (var (name, value) in Numbered(null, number) ?? []) request.Headers.TryAddWithoutValidation(name, value);
         var (response, failure) = await Answer(request, deadline, linked.Token);
         if (response == null) return failure!;
 
