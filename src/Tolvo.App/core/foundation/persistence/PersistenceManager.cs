@@ -195,6 +195,7 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
 
     public static void RegisterTypes()
     {
+        SerializerWarmUp.WaitForDatabaseMapper();
         RegisterBsonTypes();
         RegisterJsonTypes();
     }
@@ -203,8 +204,11 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
     public static void RegisterSmartEnumType<TEnum, TValue>(TEnum item) where TEnum : SmartEnum<TEnum, TValue>
     {
         BsonMapper.Global.RegisterType<TEnum>(e => new BsonValue(e.Name), b => SmartEnum<TEnum, TValue>.FromName(b.AsString));
-        if (!jsonConverters.OfType<SmartEnumNameConverter<TEnum, TValue>>().Any())
-            jsonConverters.Add(new SmartEnumNameConverter<TEnum, TValue>());
+        lock (jsonConverters)
+        {
+            if (!jsonConverters.OfType<SmartEnumNameConverter<TEnum, TValue>>().Any())
+                jsonConverters.Add(new SmartEnumNameConverter<TEnum, TValue>());
+        }
     }
 
     public static void RegisterBsonTypes()
@@ -241,7 +245,11 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         };
         foreach (var c in NodaConverters.Value) settings.Converters.Add(c);
         settings.DateParseHandling = DateParseHandling.None;
-        foreach (var c in jsonConverters) settings.Converters.Add(c);
+        // The serializer warm-up makes settings on its own thread while the modules register their converters.
+        lock (jsonConverters)
+        {
+            foreach (var c in jsonConverters) settings.Converters.Add(c);
+        }
         return settings;
     }
 
