@@ -70,9 +70,8 @@ public static class SceneManager
     {
         if (!factories.TryGetValue(name, out var factory))
             throw new InvalidOperationException($"No scene named '{name}'");
-        var replaced = false;
         if (mode == LoadMode.Single)
-            foreach (var s in loaded.ToArray()) { Unload(s); replaced = true; }
+            foreach (var s in loaded.ToArray()) Unload(s);
         var scene = factory();
         scene.Name = name;
         var root = new Node(name);
@@ -85,17 +84,8 @@ public static class SceneManager
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e, "[SceneManager] load handler failed"); }
         await Frame.NextFrame();
-        if (replaced) CollectReplaced();
         return scene;
     }
-
-    /// <summary>
-    /// A scene lived long enough for most of what it held to reach the collector's oldest generation, which the
-    /// collector visits only when that generation has grown by as much again: scene after scene would pile up
-    /// there, dead, and the process's memory with them. Once the scene it replaced has gone (its nodes are destroyed
-    /// by the end of the first frame), that generation is collected in the background, without a pause.
-    /// </summary>
-    static void CollectReplaced() => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
 
     public static void Unload(Scene scene)
     {
