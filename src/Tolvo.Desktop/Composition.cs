@@ -30,6 +30,8 @@ static class Composition
         if (session.Seed is { } seed) Rng.Seed(seed);
         HoldSteppedClockForRequests();
         OpenAssetPackage();
+        // While the window opens and the backend starts, so that the user's data loads on built serializers.
+        com.TolvoTech.Tolvo3D.Scripts.Persistence.SerializerWarmUp.Start();
 
         QuitOnSignal.Install();
         // The embedded backend's key comes from it; a backend named by --server gets the one given, or none.

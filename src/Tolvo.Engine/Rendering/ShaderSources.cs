@@ -372,8 +372,13 @@ static class ShaderSources
             vec3 over = max(c - 0.8, 0.0);
             return min(c, 0.8) + 0.2 * (1.0 - exp2(over * -7.2135));
         }
+        // The curve's power part from three square roots, within a level of 8 bits of the exact power, which costs a
+        // logarithm and an exponential per channel: this pass runs over every pixel drawn.
         vec3 toSrgb(vec3 c) {
-            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(0.0031308, c));
+            vec3 s1 = sqrt(c);
+            vec3 s2 = sqrt(s1);
+            vec3 s3 = sqrt(s2);
+            return mix(c * 12.92, 0.585122381 * s1 + 0.783140355 * s2 - 0.368262736 * s3, step(0.0031308, c));
         }
         void main() {
             ivec2 p = home();

@@ -69,6 +69,14 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_warm_up_builds_every_form_that_a_sign_in_reads()
+    {
+        // A type that gains a member its sample cannot give would fall back to being built on the main thread.
+        Assert.Empty(SerializerWarmUp.BuildDatabaseMappers());
+        Assert.Empty(SerializerWarmUp.BuildJsonContracts());
+    }
+
+    [Fact]
     public void Absent_keys_fail_loudly_only_where_they_must()
     {
         var e = Assert.Throws<InvalidOperationException>(() => LocalSettings.Get<string>("nothing"));

@@ -344,6 +344,7 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
 
     public static void RegisterTypes()
     {
+        SerializerWarmUp.WaitForDatabaseMapper();
         RegisterBsonTypes();
         RegisterJsonTypes();
     }
@@ -351,9 +352,14 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
     /// <summary>Adds the database form of a smart enum and its JSON converter; before the first call that meets the type.</summary>
     public static void RegisterSmartEnumType<TEnum, TValue>(TEnum item) where TEnum : SmartEnum<TEnum, TValue>
     {
+        // The mapper's tables are plain dictionaries that the warm-up reads on its thread: no writing to them meanwhile.
+        SerializerWarmUp.WaitForDatabaseMapper();
         BsonMapper.Global.RegisterType<TEnum>(e => new BsonValue(e.Name), b => SmartEnum<TEnum, TValue>.FromName(b.AsString));
-        if (!jsonConverters.OfType<SmartEnumNameConverter<TEnum, TValue>>().Any())
-            jsonConverters.Add(new SmartEnumNameConverter<TEnum, TValue>());
+        lock (jsonConverters)
+        {
+            if (!jsonConverters.OfType<SmartEnumNameConverter<TEnum, TValue>>().Any())
+                jsonConverters.Add(new SmartEnumNameConverter<TEnum, TValue>());
+        }
     }
 
     public static void RegisterBsonTypes()
@@ -390,7 +396,11 @@ public sealed class PersistenceManager : Singleton<PersistenceManager>
         };
         foreach (var c in NodaConverters.Value) settings.Converters.Add(c);
         settings.DateParseHandling = DateParseHandling.None;
-        foreach (var c in jsonConverters) settings.Converters.Add(c);
+        // The serializer warm-up makes settings on its own thread while the modules register their converters.
+        lock (jsonConverters)
+        {
+            foreach (var c in jsonConverters) settings.Converters.Add(c);
+        }
         return settings;
     }
 
