@@ -175,6 +175,13 @@ public static class SerializerWarmUp
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
         {
             if (!field.IsPublic && !field.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)) continue;
+            // A record of a list carries an id, or its reader keeps it aside as one it cannot read, and says so.
+            if (field.FieldType == typeof(string) && field.Name is "id" or "<id>k__BackingField"
+                && string.IsNullOrEmpty((string?)field.GetValue(instance)))
+            {
+                field.SetValue(instance, "sample");
+                continue;
+            }
             switch (field.GetValue(instance))
             {
                 case null: field.SetValue(instance, Sample(field.FieldType, depth - 1)); break;
