@@ -22,7 +22,8 @@ static class UsageHistory
         var first = today.PlusYears(-3);
         DateTimeOffset At(LocalDate day, int hour, int minute = 0) => day.At(new LocalTime(hour, minute)).InZoneLeniently(zone).ToDateTimeOffset();
 
-        setNow(At(first, 8));
+        // Signed in and the habit made before the first morning's check-in: a record may not precede its habit.
+        setNow(At(first, 6));
         Wait(() => backend.SignIn(Phone));
         Call(backend, "POST", "/habit-check-in/create",
             new { target = "早起", description = "七点前起床", startDate = Date(first), targetCountPerDay = 1, type = "Other" });
