@@ -69,11 +69,20 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void The_start_up_warm_up_builds_every_form_that_a_sign_in_reads()
+    public async Task The_start_up_warm_up_builds_every_form_that_a_sign_in_reads_and_leaves_the_database_alone()
     {
+        // The warm-up runs on the pool while the window opens, before the main thread opens the database: a computed
+        // member's getter run there (whether a piece is unlocked asks the settings) would open and read the file
+        // on that thread, racing the main thread's own first use.
+        PersistenceManager.Instance.CloseLocalDB();
+        LocalSettings.ResetData();
+        com.TolvoTech.Tolvo3D.Scripts.Core.Settings.ResetForTests();
         // A type that gains a member its sample cannot give would fall back to being built on the main thread.
-        Assert.Empty(SerializerWarmUp.BuildDatabaseMappers());
-        Assert.Empty(SerializerWarmUp.BuildJsonContracts());
+        var failed = await Task.Run(() => (SerializerWarmUp.BuildDatabaseMappers(), SerializerWarmUp.BuildJsonContracts()));
+        Assert.Empty(failed.Item1);
+        Assert.Empty(failed.Item2);
+        Assert.False(PersistenceManager.Instance.IsOpen);
+        Assert.Null(com.TolvoTech.Tolvo3D.Scripts.Core.Settings.instance);
     }
 
     [Fact]

@@ -123,14 +123,32 @@ public static class SerializerWarmUp
         var envelope = typeof(ApiRequest.ResponseWrapper<>).MakeGenericType(type);
         var sample = Activator.CreateInstance(envelope)!;
         envelope.GetField(nameof(ApiRequest.ResponseWrapper<object>.data))!.SetValue(sample, Sample(type, SampleDepth));
-        var settings = PersistenceManager.CreateJsonSettings();
-        // A member that the sample cannot give (one computed from others) is left out of the text.
-        settings.Error = (_, e) => e.ErrorContext.Handled = true;
-        var serializer = Newtonsoft.Json.JsonSerializer.Create(settings);
+        // The sample's text is written without its computed members: their getters are the app's own code, which
+        // may reach the settings store and the database, and those belong to the main thread alone.
+        var writing = PersistenceManager.CreateJsonSettings();
+        writing.ContractResolver = StoredMembersOnly.Instance;
+        writing.Error = (_, e) => e.ErrorContext.Handled = true;
         var text = new StringWriter();
-        serializer.Serialize(text, sample);
+        Newtonsoft.Json.JsonSerializer.Create(writing).Serialize(text, sample);
+        // Reading it back builds the contracts that the app's own reads share.
+        var reading = PersistenceManager.CreateJsonSettings();
+        reading.Error = (_, e) => e.ErrorContext.Handled = true;
         using var reader = new JsonTextReader(new StringReader(text.ToString()));
-        _ = serializer.Deserialize(reader, typeof(Nullable<>).MakeGenericType(envelope));
+        _ = Newtonsoft.Json.JsonSerializer.Create(reading).Deserialize(reader, typeof(Nullable<>).MakeGenericType(envelope));
+    }
+
+    /// <summary>Writes fields and automatic properties only, the members that <see cref="Sample"/> fills.</summary>
+    sealed class StoredMembersOnly : Newtonsoft.Json.Serialization.DefaultContractResolver
+    {
+        public static readonly StoredMembersOnly Instance = new();
+
+        protected override Newtonsoft.Json.Serialization.JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
+        {
+            var property = base.CreateProperty(member, memberSerialization);
+            if (member is PropertyInfo p && p.DeclaringType?.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic) == null)
+                property.Ignored = true;
+            return property;
+        }
     }
 
     static void AddItem(IList list, int depth)
