@@ -102,7 +102,8 @@ public sealed class HabitCheckInManager : Singleton<HabitCheckInManager>
     {
         var today = DateTimeUtil.LocalDay(DateTimeUtil.Now);
         var goals = await Find();
-        if (col == null) await Init();
+        // Taken again each time: a damaged file is replaced by a new one, and a collection of the old stays with it.
+        await Init();
         if (col!.FindAll().Any(r => r.date == today))
         {
             Log.Info("今日已提醒打卡，无需再次提醒");
