@@ -50,10 +50,11 @@ public sealed class StartupTests : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds; real time passes for the transfers in between.</summary>
-    static void Until(Func<bool> done, int maxFrames = 4000)
+    void Until(Func<bool> done, int maxFrames = 4000)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
         {
+            app.Clock.Advance(TimeSpan.FromSeconds(0.02));
             global::Tolvo.Engine.Runtime.Tick(0.02);
             if (global::Tolvo.Engine.MainThread.HasWork is false) Thread.Sleep(1);
         }

@@ -17,6 +17,9 @@ public sealed class StartupController : SingletonComponent<StartupController>
 
     public static string targetScene = MainScene;
 
+    /// <summary>The start-up screen's first wait, before the splash is hidden.</summary>
+    static readonly NodaTime.Duration FirstWait = NodaTime.Duration.FromSeconds(1);
+
     string stateText = "";
 
     /// <summary>The status line of the startup screen.</summary>
@@ -45,7 +48,7 @@ public sealed class StartupController : SingletonComponent<StartupController>
 
     public async Task OnStartGame()
     {
-        await Frame.Delay(1, lifetime.Token);
+        await ClockDelay(FirstWait, lifetime.Token);
         NativeSDKReal.HideSplashImage();
         StateText = "正在检查网络...";
         await CheckNetwork();
@@ -132,6 +135,23 @@ public sealed class StartupController : SingletonComponent<StartupController>
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// Waits on the wall clock. The launch's first second is the one whose frames run longest (the game
+    /// initialisation and the first draws run in them), and frame time, which counts each frame as at most a tenth
+    /// of a second, would stretch it by a fifth.
+    /// </summary>
+    static Task ClockDelay(NodaTime.Duration span, CancellationToken token)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var timer = Timers.After(span, () => done.TrySetResult());
+        token.Register(() =>
+        {
+            timer.Cancel();
+            done.TrySetCanceled(token);
+        });
+        return done.Task;
     }
 
     Task Pause(int retryCount, string message) => retryCount <= 4 ? Frame.Delay(1, lifetime.Token) : Ask(message);
