@@ -28,10 +28,13 @@ public sealed class UserDataTests
             GlobalInitializer.AddUserModule("CheckIn", async () => { await Frame.NextFrame(); loaded.Add("CheckIn"); });
             GlobalInitializer.AddUserModule("Unlock", () => throw new InvalidOperationException("/unlock/get_all failed"));
             GlobalInitializer.AddUserModule("TodoList", async () => { await Frame.NextFrame(); loaded.Add("TodoList"); });
+            // A load left for after the start neither holds the start up nor runs without a first screen to follow.
+            GlobalInitializer.AddUserModule("Focus", () => { loaded.Add("Focus"); return Task.CompletedTask; }, afterStart: true);
             com.TolvoTech.Tolvo3D.Scripts.Modules.User.UserManager.SetCurrentUser(new() { id = "100000001" });
             var init = GlobalInitializer.InitUserData();
             for (var i = 0; i < 10 && !init.IsCompleted; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
             await init;
+            for (var i = 0; i < 200; i++) global::Tolvo.Engine.Runtime.Tick(0.02);
             Assert.Equal(["CheckIn", "TodoList"], loaded);
             Assert.Equal(["初始化错误(Unlock)"], ui.Toasts);
             Assert.True(log.Has("InitUserData Failed parallelInitTasks[Unlock]"));

@@ -23,7 +23,7 @@ public static partial class ApiClient
         }
 
         public static Task<TData?> Statistics<TData>(TData req) where TData : IActivityStatisticsQuery =>
-            ApiRequest.SendAsync<TData, TData>("POST", "/activity/statistics/" + req.activityType, req);
+            ApiRequest.SendAsync<TData, TData>("POST", "/activity/statistics/" + req.activityType, req, readOnPool: true);
 
         public static Task<T?> GetDailyActivityInfo<T>() => ApiRequest.SendAsync<T>("GET", "/activity/daily-info");
     }

@@ -49,7 +49,12 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
 
     public static string baseUri => AppConfig.apiBaseUrl;
 
-    public static Task<TResponse?> SendAsync<TRequest, TResponse>(string method, string path, TRequest? request)
+    /// <summary>
+    /// Sends one call. With <paramref name="readOnPool"/> the answer's text is read into its type on the pool, for
+    /// answers too long to read on the main thread; their types' members must be plain data, since no code of the
+    /// app's may run off the main thread. What the answer means is told on the main thread either way.
+    /// </summary>
+    public static Task<TResponse?> SendAsync<TRequest, TResponse>(string method, string path, TRequest? request, bool readOnPool = false)
     {
         var source = new TaskCompletionSource<TResponse?>(TaskCreationOptions.RunContinuationsAsynchronously);
         Run().Forget("[ApiRequest] send failed");
@@ -59,7 +64,7 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         {
             try
             {
-                await SendWithRetry<TRequest, TResponse>(method, path, request,
+                await SendWithRetry<TRequest, TResponse>(method, path, request, readOnPool,
                     value => source.TrySetResult(value),
                     failure => source.TrySetException(new TolvoException((TolvoErrorCode)failure.errCode, failure.errMsg, failure.debugInfo)),
                     taken => source.TrySetException(taken));
@@ -76,7 +81,7 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
     public static Task<TResponse?> SendAsync<TResponse>(string method, string path) =>
         SendAsync<Empty, TResponse>(method, path, null);
 
-    static async Task SendWithRetry<TRequest, TResponse>(string method, string path, TRequest? request,
+    static async Task SendWithRetry<TRequest, TResponse>(string method, string path, TRequest? request, bool readOnPool,
         Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError, Action<TakenOverException> onTaken)
     {
         var pass = 0;
@@ -88,10 +93,10 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
             pass++;
             Log.Info($"Network is not reachable, retrying [{pass}]...");
         }
-        await SendOnce(method, path, request, onSuccess, onError, onTaken);
+        await SendOnce(method, path, request, readOnPool, onSuccess, onError, onTaken);
     }
 
-    static async Task SendOnce<TRequest, TResponse>(string method, string path, TRequest? request,
+    static async Task SendOnce<TRequest, TResponse>(string method, string path, TRequest? request, bool readOnPool,
         Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError, Action<TakenOverException> onTaken)
     {
         var generation = ApiClient.TokenGeneration;
@@ -128,11 +133,25 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         var text = verb == "GET"
             ? (result.Succeeded ? result.Text : result.Error)
             : (result.Result is HttpResultKind.ConnectionError or HttpResultKind.ProtocolError ? result.Error : result.Text);
+        if (readOnPool && result.StatusCode == 200)
+        {
+            ResponseWrapper<TResponse>? read = null;
+            Exception? unreadable = null;
+            try { read = await MainThread.RunOnPool(() => ReadEnvelope<TResponse>(text, path)); }
+            catch (Exception e) when (e is not OutOfMemoryException) { unreadable = e; }
+            onRequestResult(result.StatusCode, text, path, onSuccess, Wrapped, read, unreadable);
+            return;
+        }
         onRequestResult(result.StatusCode, text, path, onSuccess, Wrapped);
     }
 
     public static void onRequestResult<TResponse>(long httpCode, string? data, string path,
-        Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError)
+        Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError) =>
+        onRequestResult(httpCode, data, path, onSuccess, onError, null, null);
+
+    /// <summary>The answer told to the caller; <paramref name="read"/> or <paramref name="unreadable"/> when it was read already.</summary>
+    static void onRequestResult<TResponse>(long httpCode, string? data, string path,
+        Action<TResponse?> onSuccess, Action<ResponseWrapper<TResponse>> onError, ResponseWrapper<TResponse>? read, Exception? unreadable)
     {
         if (httpCode != 200)
         {
@@ -145,7 +164,8 @@ public sealed class ApiRequest : SingletonComponent<ApiRequest>
         }
         try
         {
-            var envelope = ReadEnvelope<TResponse>(data, path);
+            if (unreadable != null) throw unreadable;
+            var envelope = read ?? ReadEnvelope<TResponse>(data, path);
             if (envelope.errCode == 0)
             {
                 Log.Info("API '" + path + "' called successfully");

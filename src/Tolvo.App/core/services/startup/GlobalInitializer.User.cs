@@ -11,7 +11,13 @@ public static partial class GlobalInitializer
     /// The modules whose data a signed-in user needs, in the order they start. Each module adds its own load
     /// here; a failing one is toasted and logged and never stops the others.
     /// </summary>
-    static readonly List<(string name, Func<Task> load)> userModules = [];
+    static readonly List<(string name, Func<Task> load, bool afterStart)> userModules = [];
+
+    /// <summary>Counts user-data loads and sign-outs, so that loads left for after the start know when they are stale.</summary>
+    static int userGeneration;
+
+    /// <summary>How long the first screen after the user's data stands before the loads left for later begin.</summary>
+    const double AfterStartDelay = 1;
 
     /// <summary>The order the module loads start in, whichever registered first; others start after these.</summary>
     static readonly string[] userModuleOrder =
@@ -20,11 +26,15 @@ public static partial class GlobalInitializer
         "Challenge", "Inventory", "DailyActivityInfo", "TodoList", "HabitCheckIn",
     ];
 
-    /// <summary>Registers a module load under the name shown to the user when it fails.</summary>
-    public static void AddUserModule(string name, Func<Task> load)
+    /// <summary>
+    /// Registers a module load under the name shown to the user when it fails. A load that nothing on the first
+    /// screen shows may run <paramref name="afterStart"/>: its module completes at once, and the load itself runs
+    /// once the user's data is loaded and the first screen after it is up, failing as any module load fails.
+    /// </summary>
+    public static void AddUserModule(string name, Func<Task> load, bool afterStart = false)
     {
         userModules.RemoveAll(m => m.name == name);
-        userModules.Add((name, load));
+        userModules.Add((name, load, afterStart));
         static int Rank(string n) => Array.IndexOf(userModuleOrder, n) is var i and >= 0 ? i : int.MaxValue;
         var ordered = userModules.OrderBy(m => Rank(m.name)).ToList();
         userModules.Clear();
@@ -34,10 +44,37 @@ public static partial class GlobalInitializer
     /// <summary>Loads the signed-in user's data; completes when the whole load has, and fails with it.</summary>
     public static async Task InitUserData()
     {
+        var generation = ++userGeneration;
         _initUserTask = InitUserDataTask();
         await _initUserTask;
         userInitialized = true;
+        if (!string.IsNullOrEmpty(Modules.User.UserManager.user?.id))
+            LoadAfterStart(generation).Forget("[GlobalInitializer] a load after the start failed");
     }
+
+    /// <summary>
+    /// The loads left for after the start, one after another, once the scene that the start or the sign-in opened
+    /// is ready and has stood a moment; nothing is loaded for a user who has signed out meanwhile.
+    /// </summary>
+    static async Task LoadAfterStart(int generation)
+    {
+        while (!FirstScreenReady())
+        {
+            if (generation != userGeneration) return;
+            await Frame.Delay(0.1);
+        }
+        await Frame.Delay(AfterStartDelay);
+        var databaseGeneration = Persistence.PersistenceManager.Generation;
+        foreach (var (name, load, _) in userModules.Where(m => m.afterStart).ToList())
+        {
+            if (generation != userGeneration) return;
+            await TaskWrapper(new InitTask(name, Start(load)), databaseGeneration);
+        }
+    }
+
+    static bool FirstScreenReady() =>
+        SceneManager.Active?.Name is { } scene && scene != StartupScene && scene != StartupController.LoginScene
+        && SceneLoad.ScenesManager.HasInstance && SceneLoad.ScenesManager.Instance.SceneController is { isInitialized: true };
 
     static async Task InitUserDataTask()
     {
@@ -53,7 +90,8 @@ public static partial class GlobalInitializer
         await TransientRetry.Run(Modules.User.UserManager.Instance.GetUserGameData, "the game data");
         await TransientRetry.Run(CounterManager.Instance.Init, "the counters");
         var generation = Persistence.PersistenceManager.Generation;
-        var tasks = userModules.Select(m => new InitTask(m.name, Start(m.load))).ToList();
+        // A load left for after the start completes here at once, in its place in the order.
+        var tasks = userModules.Select(m => new InitTask(m.name, m.afterStart ? Task.CompletedTask : Start(m.load))).ToList();
         await Task.WhenAll(tasks.Select(t => TaskWrapper(t, generation)));
         await TransientRetry.Run(AchievementSystem.Instance.Init, "the achievements");
         Log.Info("InitUserData Success");
@@ -95,6 +133,7 @@ public static partial class GlobalInitializer
     public static void UnloadUserData()
     {
         InvalidateApiCache();
+        userGeneration++;
         CounterManager.DestroySingleton();
         AchievementSystem.DestroySingleton();
         if (LocalCounterTriggerManager.HasInstance) LocalCounterTriggerManager.Instance.RearmAll();

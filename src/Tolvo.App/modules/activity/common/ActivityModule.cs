@@ -14,10 +14,12 @@ public static class ActivityModule
         registered = true;
         // An activity the backend has not stored yet outlives a sign-out and waits for its owner.
         Persistence.PersistenceManager.keptOnClear.Add(ActivitySaver.TableName);
-        // The names are what a failed load tells the user: "初始化错误(Focus)".
-        GlobalInitializer.AddUserModule("Exercise", () => ExerciseManager.Instance.service.RefreshData());
-        GlobalInitializer.AddUserModule("Focus", () => FocusManager.Instance.service.RefreshData());
-        GlobalInitializer.AddUserModule("Sleep", () => SleepManager.Instance.service.RefreshData());
+        // The names are what a failed load tells the user: "初始化错误(Focus)". The statistics show only on their own
+        // pages, which load them again when they open: their twelve answers, four years of days each, are read
+        // after the start rather than in it.
+        GlobalInitializer.AddUserModule("Exercise", () => ExerciseManager.Instance.service.RefreshData(), afterStart: true);
+        GlobalInitializer.AddUserModule("Focus", () => FocusManager.Instance.service.RefreshData(), afterStart: true);
+        GlobalInitializer.AddUserModule("Sleep", () => SleepManager.Instance.service.RefreshData(), afterStart: true);
         GlobalInitializer.AddUserModule("DailyActivityInfo", DailyActivityInfo.Refresh);
         MainSceneStartup.restorers[UserStateType.Focus] = () => FocusManager.Instance.TryRestoreData();
         MainSceneStartup.restorers[UserStateType.Exercise] = () => ExerciseManager.Instance.TryRestoreData();
