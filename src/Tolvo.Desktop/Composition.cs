@@ -48,6 +48,8 @@ static class Composition
         AudioEngine.Start();
         SceneRenderer.Install();
         AppPaths.PersistentDataPath = session.DataDir;
+        // While the start-up screen waits: the model that building home reads.
+        HomeWarmUp.Start();
         if (session.Account is { } account)
         {
             try { SignedInStart.Apply(account); }

@@ -139,6 +139,9 @@ public sealed class AssetPackage
         catch (Exception e) { throw new MalformedAssetException(path, FileOf(path), e); }
     }
 
+    /// <summary>The logical paths of the sprites read so far.</summary>
+    public IEnumerable<string> SpritePaths => sprites.Keys;
+
     public Sprite LoadSprite(string path)
     {
         var key = AssetPaths.Normalize(path, Name);

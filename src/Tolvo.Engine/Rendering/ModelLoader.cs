@@ -44,6 +44,11 @@ public sealed class ModelTemplate
     /// <summary>A new node tree of the model, not yet parented.</summary>
     public Node Instantiate() => Build(root);
 
+    /// <summary>The meshes the model's nodes draw, each once.</summary>
+    public IEnumerable<Mesh> Meshes => Walk(root).Select(d => d.Mesh).OfType<Mesh>().Distinct();
+
+    static IEnumerable<NodeDef> Walk(NodeDef def) => def.Children.SelectMany(Walk).Prepend(def);
+
     static Node Build(NodeDef def)
     {
         var node = new Node(def.Name) { Tag = def.Tag };

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using com.TolvoTech.Tolvo3D.Scripts.Common;
 using com.TolvoTech.Tolvo3D.Scripts.Core;
 using Tolvo.Engine.Assets;
@@ -18,6 +19,9 @@ public static class DynamicAssets
     public const string versionFileName = AppAssets.VersionFileName;
 
     static readonly Dictionary<string, ModelTemplate> models = new(StringComparer.Ordinal);
+
+    /// <summary>Models read ahead on the pool (<see cref="Preload"/>), by key, with the package they were read from.</summary>
+    static readonly ConcurrentDictionary<string, (AssetPackage from, Lazy<ModelTemplate?> model)> ahead = new(StringComparer.Ordinal);
 
     /// <summary>The opened package; null before <see cref="Init"/>.</summary>
     public static AssetPackage? package => AppAssets.Package;
@@ -70,8 +74,36 @@ public static class DynamicAssets
         if (AssetPaths.KindOf(full) != AssetKind.Text || !full.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase)) return null;
         var key = AssetPaths.Normalize(full, packageName);
         if (!models.TryGetValue(key, out var model))
-            models[key] = model = ModelLoader.Parse(Required.LoadText(full), Path.GetFileName(key));
+        {
+            // A model read ahead is taken if it came from the package in use; one still being read is waited for.
+            model = ahead.TryRemove(key, out var early) && ReferenceEquals(early.from, package) ? early.model.Value : null;
+            models[key] = model ??= ModelLoader.Parse(Required.LoadText(full), Path.GetFileName(key));
+        }
         return model;
+    }
+
+    /// <summary>
+    /// Reads a model on the calling thread, ahead of its first <see cref="Load{T}"/> on the main thread, which then
+    /// takes it, with every coarser form of its meshes made, which its first frame would otherwise make. Parsing builds
+    /// only the model's own meshes and materials; a model that does not read is left for that first load, which fails
+    /// as it would have.
+    /// </summary>
+    public static void Preload(string path)
+    {
+        if (package is not { } from) return;
+        var full = FullPath(path);
+        var key = AssetPaths.Normalize(full, packageName);
+        var read = new Lazy<ModelTemplate?>(() =>
+        {
+            try
+            {
+                var model = ModelLoader.Parse(from.LoadText(full), Path.GetFileName(key));
+                foreach (var mesh in model.Meshes) mesh.Detail(float.MaxValue);
+                return model;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        if (ahead.TryAdd(key, (from, read))) _ = read.Value;
     }
 }
 

@@ -63,6 +63,7 @@ public static partial class GlobalInitializer
             if (generation != userGeneration) return;
             await Frame.Delay(0.1);
         }
+        HomeWarmUp.RememberSprites(AppAssets.Package).Forget("[GlobalInitializer] the start's sprites were not noted");
         await Frame.Delay(AfterStartDelay);
         var databaseGeneration = Persistence.PersistenceManager.Generation;
         foreach (var (name, load, _) in userModules.Where(m => m.afterStart).ToList())

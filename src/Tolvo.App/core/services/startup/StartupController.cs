@@ -63,6 +63,8 @@ public sealed class StartupController : SingletonComponent<StartupController>
             await AppUpdater.CheckForUpdate();
             StateText = "正在检查资源包更新...";
             await BundleUpdater.CheckForUpdate();
+            // The check lets go of what the package has read; what home reads is read again on the pool meanwhile.
+            HomeWarmUp.ReadPackageAhead(AppAssets.Package);
             StateText = "正在初始化应用数据...";
             await GlobalInitializer.initGameTask;
         }
