@@ -43,7 +43,8 @@ static class Composition
         AppConfig.BackendHost = root;
         AppConfig.WebHost = root;
         AppConfig.DownloadHost = root;
-        if (o.Server is null) WarmUpBackend();
+        // The driver's stepped clock holds for the app's requests and counts them against its faults: not there.
+        if (SteppedClock.Current == null) WarmUpBackend();
 
         AudioEngine.Start();
         SceneRenderer.Install();
@@ -63,9 +64,9 @@ static class Composition
     }
 
     /// <summary>
-    /// The first call to the built-in backend readies both ends of the connection, a third of a second on a slow
-    /// machine. It is made now, off the main thread, while the start-up's first wait runs, so that the start's own
-    /// liveness check finds them ready; what it answers does not matter.
+    /// The first call to the backend, the built-in one or the one <c>--server</c> names, readies both ends of the
+    /// connection, a third of a second on a slow machine. It is made now, off the main thread, while the start-up's
+    /// first wait runs, so that the start's own liveness check finds them ready; what it answers does not matter.
     /// </summary>
     static void WarmUpBackend()
     {
