@@ -16,8 +16,11 @@ public static partial class GlobalInitializer
     /// <summary>Counts user-data loads and sign-outs, so that loads left for after the start know when they are stale.</summary>
     static int userGeneration;
 
-    /// <summary>How long the first screen after the user's data stands before the loads left for later begin.</summary>
-    const double AfterStartDelay = 1;
+    /// <summary>
+    /// How long the first screen after the user's data stands before the loads left for later begin: home's fly-in
+    /// takes three seconds, and a load's storing, a frame's worth of work, would break into it.
+    /// </summary>
+    const double AfterStartDelay = 3;
 
     /// <summary>The order the module loads start in, whichever registered first; others start after these.</summary>
     static readonly string[] userModuleOrder =
