@@ -1,0 +1,186 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using Tolvo.Engine.Graphics;
+
+namespace Tolvo.Engine.UI;
+
+/// <summary>
+/// The window's 2D pass: draws the interface layers over the 3D scene, keeping them between frames.
+/// </summary>
+/// <remarks>
+/// Before each window frame the tree is surveyed: every element that would be drawn, with its matrix, opacity,
+/// bounds, clip, the element drawn before it and how often it has asked to be repainted. Where any of that differs
+/// from the last frame, or the element changes every frame by its nature (<see cref="UIElement.RedrawnEachFrame"/>),
+/// its old and new bounds changed. Over the 3D scene the interface is one layer of its own, drawn again only within
+/// those rectangles and laid over the scene wherever the window is drawn again; over an opaque page there is no
+/// scene to lay it on, and the interface is drawn straight into the window's changed rectangles.
+/// </remarks>
+public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
+{
+    /// <summary>Window pixels around a changed rectangle, for the rounding of its edges.</summary>
+    const int Pad = 2;
+
+    public int Order => 100;
+
+    /// <summary>What an element looked like when last surveyed; it is drawn again when any of it changes.</summary>
+    struct Mark
+    {
+        public UIElement? Before;
+        public SKMatrix Matrix;
+        public float Alpha;
+        public int Version;
+        public SKRect Bounds;
+        public SKRect Clip;
+        public long Seen;
+
+        public readonly bool Looks(in Mark o) =>
+            ReferenceEquals(Before, o.Before) && Matrix.Equals(o.Matrix) && Alpha == o.Alpha && Version == o.Version &&
+            Bounds == o.Bounds && Clip == o.Clip;
+    }
+
+    readonly Dictionary<UIElement, Mark> marks = new(ReferenceEqualityComparer.Instance);
+    readonly List<UIElement> gone = [];
+    readonly FrameDamage changed = new();
+    /// <summary>Where the interface draws anything at all: only there is its layer laid over the scene.</summary>
+    readonly FrameDamage inked = new();
+    readonly SKRegion region = new();
+    readonly SKRegion inkedRegion = new();
+    long survey;
+    bool marksValid;
+    UIElement? before;
+    float scale = 1, offsetX, offsetY;
+
+    /// <summary>Set between a frame's survey and its drawing.</summary>
+    bool surveyed;
+
+    SKSurface? layer;
+    SKRectI layerRect;
+    bool layerValid;
+
+    /// <summary>The share of the window's pixels the last window frame drew the interface into again, for the bench.</summary>
+    public float LastDrawnShare { get; private set; }
+
+    public void CollectDamage(FrameTarget target, FrameDamage damage)
+    {
+        surveyed = false;
+        if (!UILayers.IsInstalled) return;
+        if (damage.Whole && RenderPasses.SceneCovered)
+        {
+            // Drawn whole and straight into the window, with no layer to keep: nothing to follow this frame.
+            marksValid = false;
+            return;
+        }
+        UILayout.Run();
+        (scale, offsetX, offsetY) = (target.Scale, target.OffsetX, target.OffsetY);
+        changed.Reset(target.PixelWidth, target.PixelHeight);
+        inked.Reset(target.PixelWidth, target.PixelHeight);
+        if (!marksValid) changed.AddWhole();
+        survey++;
+        before = null;
+        UIRenderer.Survey(UILayers.Root, this);
+        foreach (var (e, m) in marks)
+        {
+            if (m.Seen == survey) continue;
+            Changed(m.Bounds);
+            gone.Add(e);
+        }
+        foreach (var e in gone) marks.Remove(e);
+        gone.Clear();
+        marksValid = true;
+        surveyed = true;
+        if (changed.Whole) damage.AddWhole();
+        else for (var i = 0; i < changed.Rects.Count; i++) damage.Add(changed.Rects[i]);
+    }
+
+    void UIRenderer.ISurveyor.Visit(UIElement e, in SKMatrix matrix, float alpha, in SKRect bounds, in SKRect clip)
+    {
+        var now = new Mark { Before = before, Matrix = matrix, Alpha = alpha, Version = e.PaintVersion, Bounds = bounds, Clip = clip, Seen = survey };
+        ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(marks, e, out var known);
+        if (!known) Changed(bounds);
+        else if (!last.Looks(now))
+        {
+            Changed(last.Bounds);
+            Changed(bounds);
+        }
+        else if (e.RedrawnEachFrame) Changed(bounds);
+        inked.AddVirtual(bounds, scale, offsetX, offsetY, Pad);
+        last = now;
+        before = e;
+    }
+
+    void Changed(in SKRect canvasRect) => changed.AddVirtual(canvasRect, scale, offsetX, offsetY, Pad);
+
+    public void Render(FrameTarget target)
+    {
+        if (!UILayers.IsInstalled) return;
+        var window = target.Damage;
+        if (window == null || !surveyed)
+        {
+            // A capture, or a frame drawn without the host's survey: the tree drawn whole, as it stands.
+            UILayout.Run();
+            UIRenderer.Draw(target.Canvas, UILayers.Root);
+            return;
+        }
+        surveyed = false;
+        LastDrawnShare = changed.Share;
+        if (RenderPasses.SceneCovered)
+        {
+            // Nothing under the interface moves: it goes straight into the window where it changed.
+            layerValid = false;
+            if (window.IsEmpty) return;
+            if (!window.Whole) target.Canvas.ClipRegion(RegionOf(region, window, 0, 0));
+            UIRenderer.Draw(target.Canvas, UILayers.Root, prepared: true);
+            return;
+        }
+        var screen = target.ScreenRect;
+        if (layer == null || layerRect.Width != screen.Width || layerRect.Height != screen.Height)
+        {
+            layer?.Dispose();
+            layer = SKSurface.Create(target.Skia, false, new SKImageInfo(screen.Width, screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            layerValid = false;
+            if (layer == null)
+            {
+                UIRenderer.Draw(target.Canvas, UILayers.Root, prepared: true);
+                return;
+            }
+        }
+        layerRect = screen;
+        if (!layerValid) changed.AddWhole();
+        if (!changed.IsEmpty) DrawLayer(screen);
+        layerValid = true;
+        if (window.IsEmpty || inked.IsEmpty) return;
+        var canvas = target.Canvas;
+        canvas.ResetMatrix();
+        var over = RegionOf(region, window, 0, 0);
+        if (!inked.Whole) over.Op(RegionOf(inkedRegion, inked, 0, 0), SKRegionOperation.Intersect);
+        canvas.ClipRegion(over);
+        layer.Draw(canvas, screen.Left, screen.Top, null);
+    }
+
+    /// <summary>Draws the interface into its layer again within the changed rectangles, cleared first.</summary>
+    void DrawLayer(SKRectI screen)
+    {
+        var canvas = layer!.Canvas;
+        var saved = canvas.Save();
+        if (!changed.Whole) canvas.ClipRegion(RegionOf(region, changed, screen.Left, screen.Top));
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(offsetX - screen.Left, offsetY - screen.Top);
+        canvas.Scale(scale);
+        canvas.ClipRect(new SKRect(0, 0, Screen.Width, Screen.Height));
+        UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
+        canvas.RestoreToCount(saved);
+    }
+
+    /// <summary>The rectangles as a region, moved by (-dx, -dy).</summary>
+    static SKRegion RegionOf(SKRegion into, FrameDamage damage, int dx, int dy)
+    {
+        into.SetEmpty();
+        var rects = damage.Rects;
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            into.Op(new SKRectI(r.Left - dx, r.Top - dy, r.Right - dx, r.Bottom - dy), SKRegionOperation.Union);
+        }
+        return into;
+    }
+}
