@@ -109,6 +109,9 @@ public interface IRetainedPass : IRenderPass
 {
     /// <summary>Adds where this pass's picture changes in this frame, in window pixels, to <paramref name="damage"/>.</summary>
     void CollectDamage(FrameTarget target, FrameDamage damage);
+
+    /// <summary>Lets go of what it keeps on the GPU, while the context it was drawn on is still current.</summary>
+    void Release();
 }
 
 /// <summary>

@@ -75,6 +75,12 @@ public sealed class GpuRenderer : IDisposable
     /// </summary>
     public bool WindowKeepsPicture { get; set; }
 
+    /// <summary>
+    /// Whether window frames keep what they can between them (the interface's layer, the window's last picture) and
+    /// draw again only what changed; off, every frame is drawn whole, as a capture is.
+    /// </summary>
+    public bool Retains { get; set; } = true;
+
     /// <summary>However little changes, every this many frames the window is drawn whole.</summary>
     const int WholeEvery = 60;
 
@@ -102,9 +108,11 @@ public sealed class GpuRenderer : IDisposable
         kept &= SamePasses(passes) && ++framesSinceWhole < WholeEvery;
         damage.Reset(pixelWidth, pixelHeight);
         if (!kept) damage.AddWhole();
-        Render(0, pixelWidth, pixelHeight, windowSurface, passes, keepsPicture: true, damage);
+        Render(0, pixelWidth, pixelHeight, windowSurface, passes, keepsPicture: true, Retains ? damage : null);
         if (damage.Whole) framesSinceWhole = 0;
-        LastDrawnShare = damage.Share;
+        LastDrawnShare = Retains ? damage.Share : 1;
+        // Switched back on, the window starts from a whole frame.
+        if (!Retains) lastPasses.Clear();
     }
 
     bool SamePasses(IReadOnlyList<IRenderPass> passes)

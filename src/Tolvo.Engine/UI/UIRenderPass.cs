@@ -20,6 +20,12 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
     /// <summary>Window pixels around a changed rectangle, for the rounding of its edges.</summary>
     const int Pad = 2;
 
+    /// <summary>
+    /// However little changes, every this many frames the layer is drawn whole, which also takes in what changed
+    /// without a sign.
+    /// </summary>
+    const int WholeEvery = 60;
+
     public int Order => 100;
 
     /// <summary>What an element looked like when last surveyed; it is drawn again when any of it changes.</summary>
@@ -47,6 +53,7 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
     readonly SKRegion inkedRegion = new();
     long survey;
     bool marksValid;
+    int surveysSinceWhole;
     UIElement? before;
     float scale = 1, offsetX, offsetY;
 
@@ -66,15 +73,18 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         if (!UILayers.IsInstalled) return;
         if (damage.Whole && RenderPasses.SceneCovered)
         {
-            // Drawn whole and straight into the window, with no layer to keep: nothing to follow this frame.
+            // Drawn whole and straight into the window, with no layer to keep: nothing to follow this frame, and
+            // nothing of what was followed (a closed page) is held.
             marksValid = false;
+            marks.Clear();
             return;
         }
         UILayout.Run();
         (scale, offsetX, offsetY) = (target.Scale, target.OffsetX, target.OffsetY);
         changed.Reset(target.PixelWidth, target.PixelHeight);
         inked.Reset(target.PixelWidth, target.PixelHeight);
-        if (!marksValid) changed.AddWhole();
+        if (!marksValid || ++surveysSinceWhole >= WholeEvery) changed.AddWhole();
+        if (changed.Whole) surveysSinceWhole = 0;
         survey++;
         before = null;
         UIRenderer.Survey(UILayers.Root, this);
@@ -140,6 +150,7 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
             layerValid = false;
             if (layer == null)
             {
+                if (!window.Whole) target.Canvas.ClipRegion(RegionOf(region, window, 0, 0));
                 UIRenderer.Draw(target.Canvas, UILayers.Root, prepared: true);
                 return;
             }
@@ -155,6 +166,13 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         if (!inked.Whole) over.Op(RegionOf(inkedRegion, inked, 0, 0), SKRegionOperation.Intersect);
         canvas.ClipRegion(over);
         layer.Draw(canvas, screen.Left, screen.Top, null);
+    }
+
+    public void Release()
+    {
+        layer?.Dispose();
+        layer = null;
+        layerValid = false;
     }
 
     /// <summary>Draws the interface into its layer again within the changed rectangles, cleared first.</summary>

@@ -23,7 +23,11 @@ public sealed class UISystem : IFrameSystem
         installed = new UISystem();
         Runtime.AddSystem(installed, -100);
         UILayers.Create();
-        foreach (var p in RenderPasses.All.OfType<UIRenderPass>().ToArray()) RenderPasses.Remove(p);
+        foreach (var p in RenderPasses.All.OfType<UIRenderPass>().ToArray())
+        {
+            RenderPasses.Remove(p);
+            p.Release();
+        }
         RenderPasses.Add(new UIRenderPass());
         Tween.EnsureRunning();
     }

@@ -2,6 +2,7 @@ using Silk.NET.OpenGL;
 using SkiaSharp;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Platform;
+using Tolvo.Engine.Rendering;
 using Tolvo.Engine.UI;
 
 namespace Tolvo.Engine.Tests.Platform;
@@ -130,5 +131,53 @@ public sealed class KeptFrameTests : IDisposable
             if (small && ground != "moving scene")
                 Assert.True(host.Renderer.LastDrawnShare < 0.5f, $"{ground}, {what}: drew {host.Renderer.LastDrawnShare:P0} of the window");
         }
+    }
+
+    [Fact]
+    public void A_moving_scene_under_the_interface_and_an_interface_changing_over_a_still_one_look_as_drawn_whole()
+    {
+        var camera = new Camera { FieldOfView = 40, Near = 0.5f, Far = 40, Sky = Sky.Gradient("#2B2670", "#C89BE0", "#3A2F86", 0.3f) };
+        var cube = new Node("Cube") { LocalPosition = new Vector3(-2.5f, 0.5f, 0) }
+            .With(new MeshRenderer(Primitives.RoundedBox(new Vector3(1.2f), 0.15f), new Engine.Rendering.Material("Red") { BaseColor = new Vector4(0.9f, 0.2f, 0.2f, 1) }));
+        var ground = new Node("Ground") { LocalPosition = new Vector3(0, -0.5f, 0) }
+            .With(new MeshRenderer(Primitives.RoundedBox(new Vector3(12, 0.4f, 12), 0.1f), new Engine.Rendering.Material("Ground") { BaseColor = new Vector4(0.5f, 0.85f, 0.8f, 1) }));
+        Runtime.AddRoot(new Node("Scene").Add(
+            new Node("MainCamera") { LocalPosition = new Vector3(0, 4, -12), LocalEuler = new Vector3(15, 0, 0) }.With(camera),
+            new Node("Sun") { LocalEuler = new Vector3(45, 120, 0) }.With(new DirectionalLight()),
+            ground, cube));
+        var scene = SceneRenderer.Install();
+        var whole = new SceneRenderer();
+        var ui = RenderPasses.All.OfType<UIRenderPass>().Single();
+        var card = new Box(new Label("托沃 Tolvo") { Anchor = Anchors.Center })
+        {
+            Anchor = Anchors.Center, Size = new(520, 220), Fill = new SKColor(255, 255, 255, 150), Corners = 40,
+        };
+        UILayers.Pages.Add(card, new Box { Anchor = Anchors.BottomStretch, Height = 260, Fill = new SKColor(40, 40, 70, 220) });
+
+        void Frame(string step)
+        {
+            Runtime.Tick(1 / 30.0);
+            host.Renderer.RenderFrame(W, H, RenderPasses.All);
+            using var kept = host.Renderer.ReadFrame(W, H);
+            using var drawn = host.Renderer.RenderToBitmap([whole, ui], W, H);
+            var off = DifferingPixels(kept, drawn);
+            Assert.True(off <= W * H / 1000, $"{step}: {off} pixels differ from the frame drawn whole ({scene.LastDraw})");
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            cube.LocalPosition += new Vector3(0.4f, 0, 0);
+            Frame($"cube moving {i}");
+        }
+        for (var i = 0; i < 3; i++) Frame($"all still {i}");
+        card.Translation = new Vector2(0, 500);
+        Frame("card moved");
+        UILayers.Toasts.Add(new Box(new Label("已保存")) { Anchor = Anchors.TopStretch, Height = 120, Fill = SKColors.Black.WithAlpha(200) });
+        Frame("toast");
+        UILayers.Toasts.DestroyChildren();
+        Frame("toast gone");
+        card.Destroy();
+        cube.LocalPosition += new Vector3(0.4f, 0, 0);
+        Frame("card gone while the cube moves");
     }
 }
