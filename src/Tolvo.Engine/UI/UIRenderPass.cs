@@ -28,6 +28,8 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
 
     public int Order => 100;
 
+    public static bool UseLayer { get; set; } = true;
+
     /// <summary>What an element looked like when last surveyed; it is drawn again when any of it changes.</summary>
     struct Mark
     {
@@ -49,8 +51,6 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
     readonly FrameDamage changed = new();
     /// <summary>Where the interface draws anything at all: only there is its layer laid over the scene.</summary>
     readonly FrameDamage inked = new();
-    readonly SKRegion region = new();
-    readonly SKRegion inkedRegion = new();
     long survey;
     bool marksValid;
     int surveysSinceWhole;
@@ -133,13 +133,11 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         }
         surveyed = false;
         LastDrawnShare = changed.Share;
-        if (RenderPasses.SceneCovered)
+        if (RenderPasses.SceneCovered || !UseLayer)
         {
             // Nothing under the interface moves: it goes straight into the window where it changed.
             layerValid = false;
-            if (window.IsEmpty) return;
-            if (!window.Whole) target.Canvas.ClipRegion(RegionOf(region, window, 0, 0));
-            UIRenderer.Draw(target.Canvas, UILayers.Root, prepared: true);
+            DrawStraight(target.Canvas, window);
             return;
         }
         var screen = target.ScreenRect;
@@ -150,8 +148,7 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
             layerValid = false;
             if (layer == null)
             {
-                if (!window.Whole) target.Canvas.ClipRegion(RegionOf(region, window, 0, 0));
-                UIRenderer.Draw(target.Canvas, UILayers.Root, prepared: true);
+                DrawStraight(target.Canvas, window);
                 return;
             }
         }
@@ -160,12 +157,40 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         if (!changed.IsEmpty) DrawLayer(screen);
         layerValid = true;
         if (window.IsEmpty || inked.IsEmpty) return;
+        // The layer over the window where both the window changed and the interface draws anything.
         var canvas = target.Canvas;
         canvas.ResetMatrix();
-        var over = RegionOf(region, window, 0, 0);
-        if (!inked.Whole) over.Op(RegionOf(inkedRegion, inked, 0, 0), SKRegionOperation.Intersect);
-        canvas.ClipRegion(over);
-        layer.Draw(canvas, screen.Left, screen.Top, null);
+        for (var i = 0; i < window.Rects.Count; i++)
+            for (var j = 0; j < inked.Rects.Count; j++)
+            {
+                var r = SKRectI.Intersect(window.Rects[i], inked.Rects[j]);
+                if (r.IsEmpty) continue;
+                canvas.Save();
+                canvas.ClipRect(r, SKClipOperation.Intersect, false);
+                layer.Draw(canvas, screen.Left, screen.Top, null);
+                canvas.Restore();
+            }
+    }
+
+    /// <summary>The tree straight into the window, once for each changed rectangle.</summary>
+    static void DrawStraight(SKCanvas canvas, FrameDamage window)
+    {
+        if (window.Whole)
+        {
+            UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
+            return;
+        }
+        var matrix = canvas.TotalMatrix;
+        for (var i = 0; i < window.Rects.Count; i++)
+        {
+            canvas.Save();
+            // One rectangle of whole pixels is the GPU's scissor; a region of several would need a mask.
+            canvas.ResetMatrix();
+            canvas.ClipRect(window.Rects[i], SKClipOperation.Intersect, false);
+            canvas.SetMatrix(matrix);
+            UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
+            canvas.Restore();
+        }
     }
 
     public void Release()
@@ -175,30 +200,21 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         layerValid = false;
     }
 
-    /// <summary>Draws the interface into its layer again within the changed rectangles, cleared first.</summary>
+    /// <summary>Draws the interface into its layer again within each changed rectangle, cleared first.</summary>
     void DrawLayer(SKRectI screen)
     {
         var canvas = layer!.Canvas;
-        var saved = canvas.Save();
-        if (!changed.Whole) canvas.ClipRegion(RegionOf(region, changed, screen.Left, screen.Top));
-        canvas.Clear(SKColors.Transparent);
-        canvas.Translate(offsetX - screen.Left, offsetY - screen.Top);
-        canvas.Scale(scale);
-        canvas.ClipRect(new SKRect(0, 0, Screen.Width, Screen.Height));
-        UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
-        canvas.RestoreToCount(saved);
-    }
-
-    /// <summary>The rectangles as a region, moved by (-dx, -dy).</summary>
-    static SKRegion RegionOf(SKRegion into, FrameDamage damage, int dx, int dy)
-    {
-        into.SetEmpty();
-        var rects = damage.Rects;
-        for (var i = 0; i < rects.Count; i++)
+        for (var i = 0; i < changed.Rects.Count; i++)
         {
-            var r = rects[i];
-            into.Op(new SKRectI(r.Left - dx, r.Top - dy, r.Right - dx, r.Bottom - dy), SKRegionOperation.Union);
+            var r = changed.Rects[i];
+            var saved = canvas.Save();
+            canvas.ClipRect(new SKRect(r.Left - screen.Left, r.Top - screen.Top, r.Right - screen.Left, r.Bottom - screen.Top), SKClipOperation.Intersect, false);
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(offsetX - screen.Left, offsetY - screen.Top);
+            canvas.Scale(scale);
+            canvas.ClipRect(new SKRect(0, 0, Screen.Width, Screen.Height));
+            UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
+            canvas.RestoreToCount(saved);
         }
-        return into;
     }
 }
