@@ -102,16 +102,13 @@ public sealed class FrameDamage
 }
 
 /// <summary>
-/// A 2D pass that keeps what it drew between window frames and can say, before the frame is drawn, where its
-/// picture will change. The host asks it first, so that the passes under it draw again there too.
+/// A 2D pass that can say, before a window frame is drawn, where its picture will change since the last one. The
+/// host asks it first, so that the passes under it draw again there too.
 /// </summary>
 public interface IRetainedPass : IRenderPass
 {
     /// <summary>Adds where this pass's picture changes in this frame, in window pixels, to <paramref name="damage"/>.</summary>
     void CollectDamage(FrameTarget target, FrameDamage damage);
-
-    /// <summary>Lets go of what it keeps on the GPU, while the context it was drawn on is still current.</summary>
-    void Release();
 }
 
 /// <summary>

@@ -188,8 +188,6 @@ public sealed unsafe class DesktopHost : IDisposable
         MainThread.Woken -= SdlWindow.Wake;
         if (Host.Platform == Platform) Host.Platform = new HeadlessPlatform();
         OffscreenCapture.Renderer = null;
-        foreach (var pass in RenderPasses.All)
-            if (pass is IRetainedPass kept) kept.Release();
         Renderer.Dispose();
         Window.Dispose();
     }

@@ -76,8 +76,8 @@ public sealed class GpuRenderer : IDisposable
     public bool WindowKeepsPicture { get; set; }
 
     /// <summary>
-    /// Whether window frames keep what they can between them (the interface's layer, the window's last picture) and
-    /// draw again only what changed; off, every frame is drawn whole, as a capture is.
+    /// Whether a window frame draws again only what changed, where the window kept the last one; off, every frame is
+    /// drawn whole, as a capture is (to compare the two).
     /// </summary>
     public bool Retains { get; set; } = true;
 

@@ -5,30 +5,24 @@ using Tolvo.Engine.Graphics;
 namespace Tolvo.Engine.UI;
 
 /// <summary>
-/// The window's 2D pass: draws the interface layers over the 3D scene, keeping them between frames.
+/// The window's 2D pass: draws the interface layers over the 3D scene, in a window that keeps its last frame only
+/// where the interface changed or the scene under it was drawn again.
 /// </summary>
 /// <remarks>
 /// Before each window frame the tree is surveyed: every element that would be drawn, with its matrix, opacity,
 /// bounds, clip, the element drawn before it and how often it has asked to be repainted. Where any of that differs
 /// from the last frame, or the element changes every frame by its nature (<see cref="UIElement.RedrawnEachFrame"/>),
-/// its old and new bounds changed. Over the 3D scene the interface is one layer of its own, drawn again only within
-/// those rectangles and laid over the scene wherever the window is drawn again; over an opaque page there is no
-/// scene to lay it on, and the interface is drawn straight into the window's changed rectangles.
+/// its old and new bounds changed, and the host draws the window again there. The interface is then drawn into
+/// each of the window's changed rectangles, whatever changed it. A layer of its own, laid over the scene, was
+/// tried and cost more than it saved: the controls over the scene are few, and drawing them again where the scene
+/// changed costs less than laying a whole screen's layer over it.
 /// </remarks>
 public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
 {
     /// <summary>Window pixels around a changed rectangle, for the rounding of its edges.</summary>
     const int Pad = 2;
 
-    /// <summary>
-    /// However little changes, every this many frames the layer is drawn whole, which also takes in what changed
-    /// without a sign.
-    /// </summary>
-    const int WholeEvery = 60;
-
     public int Order => 100;
-
-    public static bool UseLayer { get; set; } = true;
 
     /// <summary>What an element looked like when last surveyed; it is drawn again when any of it changes.</summary>
     struct Mark
@@ -49,22 +43,15 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
     readonly Dictionary<UIElement, Mark> marks = new(ReferenceEqualityComparer.Instance);
     readonly List<UIElement> gone = [];
     readonly FrameDamage changed = new();
-    /// <summary>Where the interface draws anything at all: only there is its layer laid over the scene.</summary>
-    readonly FrameDamage inked = new();
     long survey;
     bool marksValid;
-    int surveysSinceWhole;
     UIElement? before;
     float scale = 1, offsetX, offsetY;
 
     /// <summary>Set between a frame's survey and its drawing.</summary>
     bool surveyed;
 
-    SKSurface? layer;
-    SKRectI layerRect;
-    bool layerValid;
-
-    /// <summary>The share of the window's pixels the last window frame drew the interface into again, for the bench.</summary>
+    /// <summary>The share of the window's pixels the interface changed in the last window frame, for the bench.</summary>
     public float LastDrawnShare { get; private set; }
 
     public void CollectDamage(FrameTarget target, FrameDamage damage)
@@ -73,8 +60,8 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         if (!UILayers.IsInstalled) return;
         if (damage.Whole && RenderPasses.SceneCovered)
         {
-            // Drawn whole and straight into the window, with no layer to keep: nothing to follow this frame, and
-            // nothing of what was followed (a closed page) is held.
+            // A whole frame with nothing under the opaque page that could be drawn again in part: nothing to
+            // follow, and nothing of what was followed (a closed page) is held. The next survey starts whole.
             marksValid = false;
             marks.Clear();
             return;
@@ -82,9 +69,7 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         UILayout.Run();
         (scale, offsetX, offsetY) = (target.Scale, target.OffsetX, target.OffsetY);
         changed.Reset(target.PixelWidth, target.PixelHeight);
-        inked.Reset(target.PixelWidth, target.PixelHeight);
-        if (!marksValid || ++surveysSinceWhole >= WholeEvery) changed.AddWhole();
-        if (changed.Whole) surveysSinceWhole = 0;
+        if (!marksValid) changed.AddWhole();
         survey++;
         before = null;
         UIRenderer.Survey(UILayers.Root, this);
@@ -113,7 +98,6 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
             Changed(bounds);
         }
         else if (e.RedrawnEachFrame) Changed(bounds);
-        inked.AddVirtual(bounds, scale, offsetX, offsetY, Pad);
         last = now;
         before = e;
     }
@@ -133,48 +117,7 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         }
         surveyed = false;
         LastDrawnShare = changed.Share;
-        if (RenderPasses.SceneCovered || !UseLayer)
-        {
-            // Nothing under the interface moves: it goes straight into the window where it changed.
-            layerValid = false;
-            DrawStraight(target.Canvas, window);
-            return;
-        }
-        var screen = target.ScreenRect;
-        if (layer == null || layerRect.Width != screen.Width || layerRect.Height != screen.Height)
-        {
-            layer?.Dispose();
-            layer = SKSurface.Create(target.Skia, false, new SKImageInfo(screen.Width, screen.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            layerValid = false;
-            if (layer == null)
-            {
-                DrawStraight(target.Canvas, window);
-                return;
-            }
-        }
-        layerRect = screen;
-        if (!layerValid) changed.AddWhole();
-        if (!changed.IsEmpty) DrawLayer(screen);
-        layerValid = true;
-        if (window.IsEmpty || inked.IsEmpty) return;
-        // The layer over the window where both the window changed and the interface draws anything.
         var canvas = target.Canvas;
-        canvas.ResetMatrix();
-        for (var i = 0; i < window.Rects.Count; i++)
-            for (var j = 0; j < inked.Rects.Count; j++)
-            {
-                var r = SKRectI.Intersect(window.Rects[i], inked.Rects[j]);
-                if (r.IsEmpty) continue;
-                canvas.Save();
-                canvas.ClipRect(r, SKClipOperation.Intersect, false);
-                layer.Draw(canvas, screen.Left, screen.Top, null);
-                canvas.Restore();
-            }
-    }
-
-    /// <summary>The tree straight into the window, once for each changed rectangle.</summary>
-    static void DrawStraight(SKCanvas canvas, FrameDamage window)
-    {
         if (window.Whole)
         {
             UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
@@ -184,37 +127,12 @@ public sealed class UIRenderPass : IRetainedPass, UIRenderer.ISurveyor
         for (var i = 0; i < window.Rects.Count; i++)
         {
             canvas.Save();
-            // One rectangle of whole pixels is the GPU's scissor; a region of several would need a mask.
+            // One rectangle of whole pixels is the GPU's scissor; a clip of several would need a mask.
             canvas.ResetMatrix();
             canvas.ClipRect(window.Rects[i], SKClipOperation.Intersect, false);
             canvas.SetMatrix(matrix);
             UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
             canvas.Restore();
-        }
-    }
-
-    public void Release()
-    {
-        layer?.Dispose();
-        layer = null;
-        layerValid = false;
-    }
-
-    /// <summary>Draws the interface into its layer again within each changed rectangle, cleared first.</summary>
-    void DrawLayer(SKRectI screen)
-    {
-        var canvas = layer!.Canvas;
-        for (var i = 0; i < changed.Rects.Count; i++)
-        {
-            var r = changed.Rects[i];
-            var saved = canvas.Save();
-            canvas.ClipRect(new SKRect(r.Left - screen.Left, r.Top - screen.Top, r.Right - screen.Left, r.Bottom - screen.Top), SKClipOperation.Intersect, false);
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(offsetX - screen.Left, offsetY - screen.Top);
-            canvas.Scale(scale);
-            canvas.ClipRect(new SKRect(0, 0, Screen.Width, Screen.Height));
-            UIRenderer.Draw(canvas, UILayers.Root, prepared: true);
-            canvas.RestoreToCount(saved);
         }
     }
 }

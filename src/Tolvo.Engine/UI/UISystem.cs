@@ -23,11 +23,7 @@ public sealed class UISystem : IFrameSystem
         installed = new UISystem();
         Runtime.AddSystem(installed, -100);
         UILayers.Create();
-        foreach (var p in RenderPasses.All.OfType<UIRenderPass>().ToArray())
-        {
-            RenderPasses.Remove(p);
-            p.Release();
-        }
+        foreach (var p in RenderPasses.All.OfType<UIRenderPass>().ToArray()) RenderPasses.Remove(p);
         RenderPasses.Add(new UIRenderPass());
         Tween.EnsureRunning();
     }

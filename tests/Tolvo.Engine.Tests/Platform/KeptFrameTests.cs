@@ -8,8 +8,8 @@ using Tolvo.Engine.UI;
 namespace Tolvo.Engine.Tests.Platform;
 
 /// <summary>
-/// The window keeps its last frame and the interface keeps its layer: a frame draws again only where something
-/// changed, and must look as the same frame drawn whole.
+/// The window keeps its last frame: a frame draws again only where something changed, and must look as the same
+/// frame drawn whole.
 /// </summary>
 [Collection("Runtime")]
 public sealed class KeptFrameTests : IDisposable
