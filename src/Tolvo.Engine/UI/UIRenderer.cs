@@ -44,15 +44,10 @@ public static class UIRenderer
 
     static void SurveyTree(UIElement e, Origin origin, RectF clip, bool clipped, float alpha, ISurveyor to)
     {
-        if (!e.ActiveSelf || e.IsDestroyed) return;
-        var a = alpha * e.Alpha;
-        if (a <= 0.002f) return;
-        var bounds = e.WorldRect;
-        var overflow = e.VisualOverflow;
-        if (clipped && bounds.Width > 0 && bounds.Height > 0 && !Intersects(bounds, clip, overflow)) return;
+        if (!IsDrawn(e, clip, clipped, alpha, out var a, out var bounds)) return;
         e.BeforeDraw();
         // Anything drawn may reach a little past its rectangle: anti-aliased edges, a glyph's overhang.
-        var reach = overflow + DrawnReach;
+        var reach = e.VisualOverflow + DrawnReach;
         var drawn = new RectF(bounds.X - reach, bounds.Y - reach, bounds.Width + 2 * reach, bounds.Height + 2 * reach);
         if (clipped) drawn = Intersect(drawn, clip);
         if (e.DrawsItself) to.Visit(e, ElementMatrix(e, origin), a, CanvasRect(drawn, origin), CanvasRect(clipped ? clip : default, origin));
@@ -116,12 +111,7 @@ public static class UIRenderer
     static void DrawTree(SKCanvas canvas, SKMatrix baseMatrix, UIElement e, Origin origin, RectF clip, bool clipped, float alpha,
         DrawContext ctx, bool prepared)
     {
-        if (!e.ActiveSelf || e.IsDestroyed) return;
-        var a = alpha * e.Alpha;
-        if (a <= 0.002f) return;
-        var bounds = e.WorldRect;
-        var overflow = e.VisualOverflow;
-        if (clipped && bounds.Width > 0 && bounds.Height > 0 && !Intersects(bounds, clip, overflow)) return;
+        if (!IsDrawn(e, clip, clipped, alpha, out var a, out var bounds)) return;
         if (!prepared) e.BeforeDraw();
 
         var size = e.ActualSize;
@@ -165,6 +155,19 @@ public static class UIRenderer
         e.DrawOver(ctx);
         if (layer) canvas.Restore();
         canvas.Restore();
+    }
+
+    /// <summary>
+    /// Whether an element is drawn at all: active, not faded out under its ancestors' opacity (<paramref name="alpha"/>),
+    /// and not outside the clip of an ancestor that clips. Gives its opacity and its bounds on the screen.
+    /// </summary>
+    static bool IsDrawn(UIElement e, RectF clip, bool clipped, float alpha, out float a, out RectF bounds)
+    {
+        a = alpha * e.Alpha;
+        bounds = default;
+        if (!e.ActiveSelf || e.IsDestroyed || a <= 0.002f) return false;
+        bounds = e.WorldRect;
+        return !clipped || bounds.Width <= 0 || bounds.Height <= 0 || Intersects(bounds, clip, e.VisualOverflow);
     }
 
     /// <summary>Index of the last opaque, fully visible child: nothing before it can be seen.</summary>
