@@ -270,8 +270,10 @@ public sealed class GpuRenderer : IDisposable
     /// </summary>
     void CollectDamage(FrameTarget target, IReadOnlyList<IRenderPass> passes, FrameDamage damage)
     {
-        foreach (var pass in passes)
+        // Indexed: an enumerator through the interface would be garbage every frame.
+        for (var i = 0; i < passes.Count; i++)
         {
+            var pass = passes[i];
             if (pass is IRetainedPass kept)
             {
                 try { kept.CollectDamage(target, damage); }
