@@ -528,6 +528,9 @@ static partial class Bench
         var cpu = TimeSpan.Zero;
         var share = 0.0;
         var whole = 0;
+        var ui = passes.OfType<UIRenderPass>().FirstOrDefault();
+        var uiShare = 0.0;
+        var windowShare = 0.0;
         for (var i = 0; i < Warmup + Profiled; i++)
         {
             if (i == Warmup) { self.Refresh(); cpu = self.TotalProcessorTime; }
@@ -538,12 +541,17 @@ static partial class Bench
             if (i < Warmup) continue;
             share += scene.LastDrawnShare;
             if (scene.LastDraw == SceneRenderer.PictureDraw.Whole) whole++;
+            uiShare += ui?.LastDrawnShare ?? 0;
+            windowShare += host.Renderer.LastDrawnShare;
         }
         self.Refresh();
         add(new Figure($"cpu.{name}", (self.TotalProcessorTime - cpu).TotalMilliseconds / Profiled, "ms", null));
         // The share of the picture's pixels a frame drew again, and of its frames that drew it whole.
         add(new Figure($"drawn.{name}", share / Profiled * 100, "%", null));
         add(new Figure($"whole.{name}", whole * 100.0 / Profiled, "%", null));
+        // Of the interface's kept layer, and of the window's pixels (the copy from the 3D picture and the layer over it).
+        if (ui != null) add(new Figure($"drawn.{name}.interface", uiShare / Profiled * 100, "%", null));
+        add(new Figure($"drawn.{name}.window", windowShare / Profiled * 100, "%", null));
         scene.ProfileStages = true;
         try
         {

@@ -30,6 +30,18 @@ public sealed class FrameTarget
     /// frame before and draw again only what changed; a one-off picture (a capture) is drawn whole.
     /// </summary>
     public bool KeepsPicture { get; init; }
+    /// <summary>
+    /// Set when the window still holds the last frame and only these rectangles are drawn again: a pass that
+    /// presents damage (<see cref="IPresentsDamage"/>) makes them right and adds what it changed itself. Null: the
+    /// frame is drawn whole.
+    /// </summary>
+    public FrameDamage? Damage { get; init; }
+    /// <summary>Where the virtual screen lies in the target in pixels from the top-left: its scale and offset.</summary>
+    public float Scale { get; init; } = 1;
+    public float OffsetX { get; init; }
+    public float OffsetY { get; init; }
+    /// <summary>The virtual screen within the target in whole pixels from the top-left.</summary>
+    public SKRectI ScreenRect { get; init; }
 }
 
 public static class RenderPasses

@@ -53,6 +53,8 @@ public sealed unsafe class DesktopHost : IDisposable
         Window = new SdlWindow(options);
         try { Renderer = new GpuRenderer(Window.GetProcAddress); }
         catch { Window.Dispose(); throw; }
+        // An off-screen window is one buffer that nothing swaps; a shown window's back buffer may be any old one.
+        Renderer.WindowKeepsPicture = Window.IsOffscreen;
         Platform = new SdlHostPlatform(Window);
         Host.Platform = Platform;
         OffscreenCapture.Renderer = Renderer.RenderToBitmap;

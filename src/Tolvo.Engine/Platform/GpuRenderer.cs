@@ -69,9 +69,32 @@ public sealed class GpuRenderer : IDisposable
         return (scale, (pixelWidth - Screen.Width * scale) / 2, (pixelHeight - Screen.Height * scale) / 2);
     }
 
+    /// <summary>
+    /// Whether the window's buffer still holds the last frame when the next one begins (an off-screen window's
+    /// buffer does; a swap chain's back buffer need not), so that a frame may draw again only what changed.
+    /// </summary>
+    public bool WindowKeepsPicture { get; set; }
+
+    /// <summary>
+    /// Whether a window frame draws again only what changed, where the window kept the last one; off, every frame is
+    /// drawn whole, as a capture is (to compare the two).
+    /// </summary>
+    public bool Retains { get; set; } = true;
+
+    /// <summary>However little changes, every this many frames the window is drawn whole.</summary>
+    const int WholeEvery = 60;
+
+    readonly FrameDamage damage = new();
+    readonly List<IRenderPass> lastPasses = [];
+    int framesSinceWhole;
+
+    /// <summary>The share of the window's pixels the last frame drew again (1 for a whole frame).</summary>
+    public float LastDrawnShare { get; private set; } = 1;
+
     /// <summary>Draws one frame into the window's back buffer (framebuffer 0).</summary>
     public void RenderFrame(int pixelWidth, int pixelHeight, IReadOnlyList<IRenderPass> passes)
     {
+        var kept = WindowKeepsPicture && windowSurface != null;
         if (windowSurface == null || windowTarget!.Width != pixelWidth || windowTarget.Height != pixelHeight)
         {
             windowSurface?.Dispose();
@@ -79,8 +102,27 @@ public sealed class GpuRenderer : IDisposable
             windowTarget = new GRBackendRenderTarget(pixelWidth, pixelHeight, 0, 8, new GRGlFramebufferInfo(0, GlRgba8));
             windowSurface = SKSurface.Create(Skia, windowTarget, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888)
                 ?? throw new InvalidOperationException($"Skia could not wrap the window at {pixelWidth}x{pixelHeight}");
+            kept = false;
         }
-        Render(0, pixelWidth, pixelHeight, windowSurface, passes, keepsPicture: true);
+        // What the window holds is the last frame's only if that frame drew these same passes.
+        kept &= SamePasses(passes) && ++framesSinceWhole < WholeEvery;
+        damage.Reset(pixelWidth, pixelHeight);
+        if (!kept) damage.AddWhole();
+        Render(0, pixelWidth, pixelHeight, windowSurface, passes, keepsPicture: true, Retains ? damage : null);
+        if (damage.Whole) framesSinceWhole = 0;
+        LastDrawnShare = Retains ? damage.Share : 1;
+        // Switched back on, the window starts from a whole frame.
+        if (!Retains) lastPasses.Clear();
+    }
+
+    bool SamePasses(IReadOnlyList<IRenderPass> passes)
+    {
+        var same = passes.Count == lastPasses.Count;
+        for (var i = 0; same && i < passes.Count; i++) same = ReferenceEquals(passes[i], lastPasses[i]);
+        if (same) return true;
+        lastPasses.Clear();
+        for (var i = 0; i < passes.Count; i++) lastPasses.Add(passes[i]);
+        return false;
     }
 
     /// <summary>
@@ -147,17 +189,38 @@ public sealed class GpuRenderer : IDisposable
         Gl.Finish();
     }
 
-    void Render(uint framebuffer, int width, int height, SKSurface surface, IReadOnlyList<IRenderPass> passes, bool keepsPicture = false)
+    void Render(uint framebuffer, int width, int height, SKSurface surface, IReadOnlyList<IRenderPass> passes, bool keepsPicture = false,
+        FrameDamage? damage = null)
     {
         var (scale, ox, oy) = Fit(width, height);
         var screen = ScreenRect(width, height);
         // GL counts rows from the bottom.
         var viewport = new SKRectI(screen.Left, height - screen.Bottom, screen.Right, height - screen.Top);
+        var target = new FrameTarget
+        {
+            Gl = Gl, Skia = Skia, Framebuffer = framebuffer, PixelWidth = width, PixelHeight = height,
+            Viewport = viewport, KeepsPicture = keepsPicture, Damage = damage,
+            Scale = scale, OffsetX = ox, OffsetY = oy, ScreenRect = screen,
+        };
+        if (damage != null) CollectDamage(target, passes, damage);
 
         PrepareForGl();
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         Gl.Viewport(0, 0, (uint)width, (uint)height);
-        if (viewport.Width == width && viewport.Height == height) ClearTo(ScreenBackground);
+        if (damage is { Whole: false })
+        {
+            // The rest of the window stands as the last frame left it.
+            Gl.Enable(EnableCap.ScissorTest);
+            for (var i = 0; i < damage.Rects.Count; i++)
+            {
+                var cut = SKRectI.Intersect(damage.Rects[i], screen);
+                if (cut.IsEmpty) continue;
+                Gl.Scissor(cut.Left, height - cut.Bottom, (uint)cut.Width, (uint)cut.Height);
+                ClearTo(ScreenBackground);
+            }
+            Gl.Disable(EnableCap.ScissorTest);
+        }
+        else if (viewport.Width == width && viewport.Height == height) ClearTo(ScreenBackground);
         else
         {
             // Bars beside or above the screen: they get theirs, then the screen its own.
@@ -169,11 +232,6 @@ public sealed class GpuRenderer : IDisposable
         }
         Gl.Viewport(viewport.Left, viewport.Top, (uint)viewport.Width, (uint)viewport.Height);
 
-        var target = new FrameTarget
-        {
-            Gl = Gl, Skia = Skia, Framebuffer = framebuffer, PixelWidth = width, PixelHeight = height,
-            Viewport = viewport, KeepsPicture = keepsPicture,
-        };
         foreach (var pass in passes)
         {
             if (pass.Order >= SkiaOrder) break;
@@ -204,6 +262,31 @@ public sealed class GpuRenderer : IDisposable
     }
 
     long lastCleanup = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Where this window frame changes, asked before anything draws: the kept 2D passes say where they change, and
+    /// a 3D pass that cannot draw only that (or a 2D pass that keeps nothing) makes the frame whole. Under an opaque
+    /// page the 3D passes show nothing, whatever they do.
+    /// </summary>
+    void CollectDamage(FrameTarget target, IReadOnlyList<IRenderPass> passes, FrameDamage damage)
+    {
+        // Indexed: an enumerator through the interface would be garbage every frame.
+        for (var i = 0; i < passes.Count; i++)
+        {
+            var pass = passes[i];
+            if (pass is IRetainedPass kept)
+            {
+                try { kept.CollectDamage(target, damage); }
+                catch (Exception e)
+                {
+                    damage.AddWhole();
+                    if (reportedFailures.Add($"{pass.GetType().FullName}:damage:{e.GetType().FullName}:{e.Message}"))
+                        Log.Exception(e, $"[Render] {pass.GetType().Name} could not say what changed");
+                }
+            }
+            else if (pass.Order >= SkiaOrder || (!RenderPasses.SceneCovered && pass is not IPresentsDamage)) damage.AddWhole();
+        }
+    }
 
     void Guard(IRenderPass pass, FrameTarget target)
     {

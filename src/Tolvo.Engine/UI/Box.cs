@@ -47,6 +47,9 @@ public class Box : UIElement
     /// <summary>Paints the fill in place of <see cref="Fill"/> and <see cref="Gradient"/>.</summary>
     public Material? Material { get; set { field = value; Repaint(); } }
 
+    // A painter's values change without telling anyone.
+    protected internal override bool RedrawnEachFrame => Material != null || base.RedrawnEachFrame;
+
     /// <summary>Sets the corner radii and clips the children to them.</summary>
     public Corners ClipRounded
     {

@@ -35,6 +35,9 @@ public class Image : Box
     /// </summary>
     public Rendering.CameraTexture? Texture { get; set { field = value; wrapped?.Dispose(); wrapped = null; backend?.Dispose(); backend = null; InvalidateLayout(); } }
 
+    // A camera draws into the texture every frame.
+    protected internal override bool RedrawnEachFrame => Texture != null || base.RedrawnEachFrame;
+
     SKImage? wrapped;
     GRBackendTexture? backend;
     (uint Id, GRRecordingContext? On) wrappedFor;

@@ -69,6 +69,9 @@ public class TextField : Box, IKeyboardTarget
     public event Action<bool>? FocusChanged;
 
     public bool IsFocused => UIInput.Focused == this;
+
+    // The caret blinks.
+    protected internal override bool RedrawnEachFrame => IsFocused || base.RedrawnEachFrame;
     public string Composition => composition;
     /// <summary>Number of text elements in the committed text.</summary>
     public int Length => elements.Count;

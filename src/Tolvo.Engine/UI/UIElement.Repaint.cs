@@ -13,8 +13,41 @@ public partial class UIElement
     /// </summary>
     public void Repaint()
     {
+        PaintVersion++;
+        AskForFrame();
+    }
+
+    /// <summary>Asks for a frame if this element is shown, without marking its own look as changed.</summary>
+    internal void AskForFrame()
+    {
         lock (repainted) repainted.Add(this);
     }
+
+    /// <summary>How often this element has asked to be repainted: a kept picture of it is stale when this changed.</summary>
+    internal int PaintVersion { get; private set; }
+
+    /// <summary>Set once the element ticks every frame (<see cref="WantTicks"/>).</summary>
+    internal bool Ticking { get; set; }
+
+    /// <summary>
+    /// Whether this element may look different in every frame without asking for it: a ticking element that moves,
+    /// or one that shows what changes elsewhere (a camera's texture, a painter's values). A kept picture of it is
+    /// drawn again every frame it shows.
+    /// </summary>
+    protected internal virtual bool RedrawnEachFrame => Ticking && Moving;
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> drawingTypes = new();
+
+    /// <summary>
+    /// Whether elements of this type draw anything of their own; one that only holds others (a layer, a group) is
+    /// seen in what it holds.
+    /// </summary>
+    internal bool DrawsItself => drawingTypes.GetOrAdd(GetType(), static t =>
+        Overrides(t, nameof(Draw)) || Overrides(t, nameof(DrawOver)));
+
+    static bool Overrides(Type t, string method) =>
+        t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic, [typeof(DrawContext)])?.DeclaringType != typeof(UIElement);
 
     /// <summary>
     /// Asks for a frame when an element that changed since the last call, or a ticking element that moves, is on

@@ -244,7 +244,17 @@ public partial class UIElement : Node
     /// <summary>Marks this element for layout before the next draw; ancestors whose size follows it are marked too.</summary>
     public void InvalidateLayout()
     {
-        Repaint();
+        PaintVersion++;
+        Rearrange();
+    }
+
+    /// <summary>
+    /// Marks this element for layout, as <see cref="InvalidateLayout"/> does, where only what lies in it changed (a
+    /// child came, went, or was shown or hidden): its own look stands, and what moves is drawn again as it moves.
+    /// </summary>
+    void Rearrange()
+    {
+        AskForFrame();
         var e = this;
         while (true)
         {
@@ -374,11 +384,11 @@ public partial class UIElement : Node
         LocalPosition = new Vector3(p, LocalPosition.Z);
     }
 
-    protected override void OnChildrenChanged() => InvalidateLayout();
+    protected override void OnChildrenChanged() => Rearrange();
 
     protected override void OnActiveSelfChanged()
     {
-        if (ParentElement is { } p) p.InvalidateLayout();
+        if (ParentElement is { } p) p.Rearrange();
         else InvalidateLayout();
     }
 
@@ -393,8 +403,10 @@ public partial class UIElement : Node
             value = Math.Clamp(value, 0, 1);
             if (alpha == value) return;
             alpha = value;
-            // Fading out hides this element, so the change shows in what is around it.
-            (ParentElement ?? this).Repaint();
+            // Fading out hides this element, so the change shows in what is around it: the parent's frame is asked
+            // for. What is drawn again is what the fade changes, this element and all within it.
+            PaintVersion++;
+            (ParentElement ?? this).AskForFrame();
         }
     }
 

@@ -56,6 +56,9 @@ public static class UIInput
         Focused = target;
         old?.OnBlur();
         target?.OnFocus();
+        // A caret comes or goes.
+        (old as UIElement)?.Repaint();
+        (target as UIElement)?.Repaint();
     }
 
     /// <summary>The topmost element that takes the finger at a point of the virtual screen, or null.</summary>

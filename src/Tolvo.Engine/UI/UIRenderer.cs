@@ -12,14 +12,65 @@ public static class UIRenderer
     readonly record struct Origin(float X, float Top);
 
     /// <summary>Draws a tree on a canvas whose matrix maps virtual units, origin top-left (the window's 2D pass).</summary>
-    public static void Draw(SKCanvas canvas, UIElement root)
+    public static void Draw(SKCanvas canvas, UIElement root) => Draw(canvas, root, prepared: false);
+
+    /// <param name="prepared">The tree was surveyed this frame (<see cref="Survey"/>), which ran each element's
+    /// <see cref="UIElement.BeforeDraw"/> already.</param>
+    internal static void Draw(SKCanvas canvas, UIElement root, bool prepared)
     {
         var origin = new Origin(0, Screen.Height);
         var clip = new RectF(0, 0, Screen.Width, Screen.Height);
         var ctx = DrawContext.Rent(canvas);
-        try { DrawTree(canvas, canvas.TotalMatrix, root, origin, clip, false, 1, ctx); }
+        try { DrawTree(canvas, canvas.TotalMatrix, root, origin, clip, false, 1, ctx, prepared); }
         finally { ctx.Return(); }
     }
+
+    /// <summary>
+    /// Visits what a draw would draw of a window's tree, in the order it would draw it, without drawing:
+    /// each element that draws anything of its own, with its matrix on the virtual screen's canvas (y down), its opacity, and its drawn bounds in
+    /// canvas units (its rectangle, what it may reach outside it, and the clip of its ancestors). Runs each element's
+    /// <see cref="UIElement.BeforeDraw"/>, as a draw does.
+    /// </summary>
+    internal static void Survey(UIElement root, ISurveyor to)
+    {
+        var origin = new Origin(0, Screen.Height);
+        SurveyTree(root, origin, new RectF(0, 0, Screen.Width, Screen.Height), false, 1, to);
+    }
+
+    internal interface ISurveyor
+    {
+        void Visit(UIElement e, in SKMatrix matrix, float alpha, in SKRect bounds, in SKRect clip);
+    }
+
+    static void SurveyTree(UIElement e, Origin origin, RectF clip, bool clipped, float alpha, ISurveyor to)
+    {
+        if (!IsDrawn(e, clip, clipped, alpha, out var a, out var bounds)) return;
+        e.BeforeDraw();
+        // Anything drawn may reach a little past its rectangle: anti-aliased edges, a glyph's overhang.
+        var reach = e.VisualOverflow + DrawnReach;
+        var drawn = new RectF(bounds.X - reach, bounds.Y - reach, bounds.Width + 2 * reach, bounds.Height + 2 * reach);
+        if (clipped) drawn = Intersect(drawn, clip);
+        if (e.DrawsItself) to.Visit(e, ElementMatrix(e, origin), a, CanvasRect(drawn, origin), CanvasRect(clipped ? clip : default, origin));
+        var children = e.Children;
+        var start = FirstVisible(children);
+        if (start >= children.Count) return;
+        // Each carries the opacity of all above it, so that a group's fade changes its members too.
+        var childClip = clip;
+        var childClipped = clipped;
+        if (e.ClipChildren)
+        {
+            childClipped = true;
+            childClip = Intersect(clip, bounds);
+        }
+        for (var i = start; i < children.Count; i++)
+            if (children[i] is UIElement c) SurveyTree(c, origin, childClip, childClipped, a, to);
+    }
+
+    /// <summary>Virtual units past an element's rectangle and overflow that its drawing is taken to reach.</summary>
+    const float DrawnReach = 12;
+
+    static SKRect CanvasRect(RectF r, Origin o) =>
+        r.Width <= 0 || r.Height <= 0 ? SKRect.Empty : new SKRect(r.X - o.X, o.Top - r.Top, r.Right - o.X, o.Top - r.Y);
 
     /// <summary>
     /// Lays out and draws a tree off screen into a new raster surface, the tree's rectangle filling it at
@@ -37,7 +88,7 @@ public static class UIRenderer
         canvas.Clear(background ?? SKColors.Transparent);
         canvas.Scale(scale);
         var ctx = DrawContext.Rent(canvas);
-        try { DrawTree(canvas, canvas.TotalMatrix, root, new Origin(r.X, r.Top), r, false, 1, ctx); }
+        try { DrawTree(canvas, canvas.TotalMatrix, root, new Origin(r.X, r.Top), r, false, 1, ctx, false); }
         finally { ctx.Return(); }
         canvas.Flush();
         return surface;
@@ -58,15 +109,10 @@ public static class UIRenderer
     /// <param name="clipped">Inside an element that clips: only there are elements outside the clip skipped, since an
     /// empty container elsewhere may hold children that reach far outside it.</param>
     static void DrawTree(SKCanvas canvas, SKMatrix baseMatrix, UIElement e, Origin origin, RectF clip, bool clipped, float alpha,
-        DrawContext ctx)
+        DrawContext ctx, bool prepared)
     {
-        if (!e.ActiveSelf || e.IsDestroyed) return;
-        var a = alpha * e.Alpha;
-        if (a <= 0.002f) return;
-        var bounds = e.WorldRect;
-        var overflow = e.VisualOverflow;
-        if (clipped && bounds.Width > 0 && bounds.Height > 0 && !Intersects(bounds, clip, overflow)) return;
-        e.BeforeDraw();
+        if (!IsDrawn(e, clip, clipped, alpha, out var a, out var bounds)) return;
+        if (!prepared) e.BeforeDraw();
 
         var size = e.ActualSize;
         var children = e.Children;
@@ -99,7 +145,7 @@ public static class UIRenderer
                 childClip = Intersect(clip, bounds);
             }
             for (var i = start; i < children.Count; i++)
-                if (children[i] is UIElement c) DrawTree(canvas, baseMatrix, c, origin, childClip, childClipped, drawAlpha, ctx);
+                if (children[i] is UIElement c) DrawTree(canvas, baseMatrix, c, origin, childClip, childClipped, drawAlpha, ctx, prepared);
             canvas.SetMatrix(baseMatrix.PreConcat(ElementMatrix(e, origin)));
         }
         ctx.Element = e;
@@ -109,6 +155,19 @@ public static class UIRenderer
         e.DrawOver(ctx);
         if (layer) canvas.Restore();
         canvas.Restore();
+    }
+
+    /// <summary>
+    /// Whether an element is drawn at all: active, not faded out under its ancestors' opacity (<paramref name="alpha"/>),
+    /// and not outside the clip of an ancestor that clips. Gives its opacity and its bounds on the screen.
+    /// </summary>
+    static bool IsDrawn(UIElement e, RectF clip, bool clipped, float alpha, out float a, out RectF bounds)
+    {
+        a = alpha * e.Alpha;
+        bounds = default;
+        if (!e.ActiveSelf || e.IsDestroyed || a <= 0.002f) return false;
+        bounds = e.WorldRect;
+        return !clipped || bounds.Width <= 0 || bounds.Height <= 0 || Intersects(bounds, clip, e.VisualOverflow);
     }
 
     /// <summary>Index of the last opaque, fully visible child: nothing before it can be seen.</summary>
@@ -144,18 +203,5 @@ public static class UIRenderer
         var x1 = MathF.Min(a.Right, b.Right);
         var y1 = MathF.Min(a.Top, b.Top);
         return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
-}
-
-/// <summary>The window's 2D pass: draws the interface layers over the 3D scene.</summary>
-public sealed class UIRenderPass : IRenderPass
-{
-    public int Order => 100;
-
-    public void Render(FrameTarget target)
-    {
-        if (!UILayers.IsInstalled) return;
-        UILayout.Run();
-        UIRenderer.Draw(target.Canvas, UILayers.Root);
     }
 }

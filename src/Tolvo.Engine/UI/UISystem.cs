@@ -33,6 +33,7 @@ public sealed class UISystem : IFrameSystem
     /// <summary>Has <see cref="UIElement.Tick"/> called every frame while the element is active (scrolling, carets).</summary>
     internal static void AddTicker(UIElement e)
     {
+        e.Ticking = true;
         lock (tickers) tickers.Add(e);
     }
 

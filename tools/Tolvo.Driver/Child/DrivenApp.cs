@@ -204,7 +204,8 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
             case ShotLine s:
                 {
                     var window = session.Host.Window;
-                    using var picture = session.Host.Renderer.RenderToBitmap(RenderPasses.All, window.PixelWidth, window.PixelHeight);
+                    using var picture = s.Window ? session.Host.CaptureFrame()
+                        : session.Host.Renderer.RenderToBitmap(RenderPasses.All, window.PixelWidth, window.PixelHeight);
                     picture.SavePng(s.File);
                     return (true, "");
                 }

@@ -146,7 +146,7 @@ public sealed class AppDriver : IDisposable
                 if (!Running) throw new DriveException("the app is not running: launch it first");
                 return Send($"type {Quote(Backend().LatestCode())}");
             case ShotLine s:
-                return Send($"shot {Quote(Path.GetFullPath(s.File))}");
+                return Send($"shot {Quote(Path.GetFullPath(s.File))}{(s.Window ? " window" : "")}");
             default:
                 if (!Running) throw new DriveException("the app is not running: launch it first");
                 return Send(line.Source);

@@ -38,7 +38,11 @@ public sealed record JumpLine(TimeSpan Length) : ScriptLine;
 public sealed record SeeLine(string Text) : ScriptLine;
 public sealed record GoneLine(string Text) : ScriptLine;
 public sealed record TextsLine : ScriptLine;
-public sealed record ShotLine(string File) : ScriptLine;
+/// <summary>
+/// A picture of the screen drawn whole; with <see cref="Window"/>, the window's own frame as the loop draws it (only
+/// what changed since the last such frame drawn again over what the window kept), read back.
+/// </summary>
+public sealed record ShotLine(string File, bool Window = false) : ScriptLine;
 /// <summary>Collects all garbage, then tells the app's working set and managed heap, in bytes.</summary>
 public sealed record MemoryLine : ScriptLine;
 /// <summary>Fails the next <see cref="Count"/> requests whose path starts with <see cref="Prefix"/>; null count means all.</summary>

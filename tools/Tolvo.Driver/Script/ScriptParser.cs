@@ -85,7 +85,10 @@ public static class ScriptParser
             case "see": Count(args, 1, "see \"text\""); return new SeeLine(Quoted(rest, args[0]));
             case "gone": Count(args, 1, "gone \"text\""); return new GoneLine(Quoted(rest, args[0]));
             case "texts": Count(args, 0, "texts"); return new TextsLine();
-            case "shot": Count(args, 1, "shot FILE"); return new ShotLine(args[0].TrimStart('\u0001'));
+            case "shot":
+                if (args.Count == 2 && args[1] == "window") return new ShotLine(args[0].TrimStart('\u0001'), Window: true);
+                Count(args, 1, "shot FILE [window]");
+                return new ShotLine(args[0].TrimStart('\u0001'));
             case "memory": Count(args, 0, "memory"); return new MemoryLine();
             case "fault": return Fault(args);
             case "api": return Api(rest);
