@@ -69,10 +69,10 @@ static partial class Bench
                 var output = new StringWriter();
                 if (driver.RunScript(new StringReader(script), output) != 0) throw new DriveException("the memory round failed: " + output);
             }
-            (double WorkingSet, double Managed) Memory()
+            Held Memory()
             {
-                var said = driver.Run("memory").Split(' ');
-                return (double.Parse(said[0], CultureInfo.InvariantCulture), double.Parse(said[1], CultureInfo.InvariantCulture));
+                var said = driver.Run("memory").Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                return new Held(said[0], said[1], said[2], said[3]);
             }
 
             // The first entry of a cabin is an achievement, taken here; one round of everything fills the caches.
@@ -101,7 +101,7 @@ static partial class Bench
             var before = Memory();
             // Each round is one cabin visit and four pages: five openings.
             const int PerRound = 1 + PageOpenings / CabinVisits, SettledAfter = 100;
-            (double WorkingSet, double Managed)? settled = null;
+            Held? settled = null;
             for (var round = 0; round < CabinVisits; round++)
             {
                 if (round * PerRound == SettledAfter) settled = Memory();
@@ -110,7 +110,12 @@ static partial class Bench
             }
             var after = Memory();
             add(new Figure("memory.growth", (after.Managed / before.Managed - 1) * 100, "%", 5));
-            add(new Figure("memory.growth.working", (after.WorkingSet / settled!.Value.WorkingSet - 1) * 100, "%", 5));
+            add(new Figure("memory.growth.working", (after.WorkingSet / settled!.WorkingSet - 1) * 100, "%", 5));
+            // What keeping the heap small cost over those openings: the app's own full collections, and the time that
+            // all its collections stopped it for, per opening.
+            const int Measured = CabinVisits * PerRound - SettledAfter;
+            add(new Figure("memory.growth.full", after.Full - settled.Full, "", null));
+            add(new Figure("memory.growth.pause", (after.PauseMs - settled.PauseMs) / Measured, "ms", null));
             driver.Run("quit");
         }
         finally
@@ -119,6 +124,9 @@ static partial class Bench
             catch (IOException) { }
         }
     }
+
+    /// <summary>The app's working set and managed heap after a full collection, its own full collections and its pauses.</summary>
+    sealed record Held(double WorkingSet, double Managed, double Full, double PauseMs);
 
     /// <summary>
     /// What the process holds, taken every few milliseconds while the figures that <c>memory.peak</c> counts run, and

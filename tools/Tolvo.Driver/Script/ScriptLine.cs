@@ -39,7 +39,10 @@ public sealed record SeeLine(string Text) : ScriptLine;
 public sealed record GoneLine(string Text) : ScriptLine;
 public sealed record TextsLine : ScriptLine;
 public sealed record ShotLine(string File) : ScriptLine;
-/// <summary>Collects all garbage, then tells the app's working set and managed heap, in bytes.</summary>
+/// <summary>
+/// Collects all garbage, then tells the app's working set and managed heap in bytes, and the full collections the app made
+/// on its own so far and the milliseconds that all its own collections paused it.
+/// </summary>
 public sealed record MemoryLine : ScriptLine;
 /// <summary>Fails the next <see cref="Count"/> requests whose path starts with <see cref="Prefix"/>; null count means all.</summary>
 public sealed record FaultLine(string Prefix, FaultKind Kind, int ErrorCode, int? Count) : ScriptLine;
