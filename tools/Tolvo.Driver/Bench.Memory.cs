@@ -14,10 +14,10 @@ static partial class Bench
     const int CabinVisits = 50, PageOpenings = 200;
 
     /// <summary>The hatch's line, shown on home alone.</summary>
-    const string AtHome = "点击此处添加任务";
+    internal const string AtHome = "点击此处添加任务";
 
     /// <summary>The three cabins on the home view, in virtual units (y up).</summary>
-    static readonly string[] Cabins = ["237,1140", "570,1265", "862,1115"];
+    internal static readonly string[] Cabins = ["237,1140", "570,1265", "862,1115"];
 
     /// <summary>Pages of home: the way there, a text that shows it is open, and how many back keys lead home.</summary>
     static readonly (string Way, string Shows, int Depth)[] Pages =
