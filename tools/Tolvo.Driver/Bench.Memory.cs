@@ -204,6 +204,49 @@ static partial class Bench
             lock (gate) if (skia != null) { skia.GetResourceCacheUsage(out _, out gpu); }
             peak = new Sample(workingSet, GC.GetTotalMemory(false), SKGraphics.GetResourceCacheTotalBytesUsed() + SKGraphics.GetFontCacheUsed(),
                 gpu, GpuMemory.BufferBytes, GpuMemory.TextureBytes, Mapped(), phase);
+            // The kernel's page by page account is slow to read: only once the peak has grown by a few megabytes.
+            if (workingSet - mappedAt < 4 * 1024 * 1024) return;
+            mappedAt = workingSet;
+            mappedParts = MappedParts();
+        }
+
+        long mappedAt;
+        Dictionary<string, long> mappedParts = [];
+
+        /// <summary>
+        /// What of the resident pages that files back belongs to whom: the GL driver (its rasteriser and the
+        /// compiler of its shaders), the .NET runtime and its libraries, the bench's own assemblies and libraries
+        /// (the app's among them), the fonts, the code that the runtime compiled as it ran (kept in shared memory
+        /// that it maps twice, once to write and once to run), and the rest.
+        /// </summary>
+        static Dictionary<string, long> MappedParts()
+        {
+            var parts = new Dictionary<string, long>();
+            if (!OperatingSystem.IsLinux()) return parts;
+            var app = AppContext.BaseDirectory;
+            string? part = null;
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    var file = fields.Length == 6 ? fields[5] : "";
+                    part = file switch
+                    {
+                        _ when !file.StartsWith('/') => null,
+                        _ when file.Contains("doublemapper", StringComparison.Ordinal) => "jit",
+                        _ when file.Contains("/dri/", StringComparison.Ordinal) || file.Contains("libLLVM", StringComparison.Ordinal)
+                            || file.Contains("libgallium", StringComparison.Ordinal) || file.Contains("mesa", StringComparison.Ordinal) => "gl",
+                        _ when file.Contains("/dotnet/", StringComparison.Ordinal) => "runtime",
+                        _ when file.StartsWith(app, StringComparison.Ordinal) => "app",
+                        _ when file.Contains("/fonts/", StringComparison.Ordinal) => "fonts",
+                        _ => "rest",
+                    };
+                }
+                else if (part != null && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    parts[part] = parts.GetValueOrDefault(part) + long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+            }
+            return parts;
         }
 
         /// <summary>The resident pages that files back, from the kernel's account of the process.</summary>
@@ -237,6 +280,7 @@ static partial class Bench
                 ("gl.buffers", p.GlBuffers), ("gl.textures", p.GlTextures), ("mapped", p.Mapped),
             };
             foreach (var (name, bytes) in parts) add(new Figure($"memory.peak.{name}", bytes / Mb, "MB", null));
+            foreach (var (name, bytes) in mappedParts.OrderByDescending(m => m.Value)) add(new Figure($"memory.peak.mapped.{name}", bytes / Mb, "MB", null));
             add(new Figure("memory.peak.other", (p.WorkingSet - parts.Sum(x => x.Bytes)) / Mb, "MB", null));
             add(new Figure("memory.backend", backend / Mb, "MB", null));
             lock (highs)

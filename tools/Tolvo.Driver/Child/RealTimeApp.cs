@@ -133,7 +133,8 @@ static class RealTimeApp
     }
 
     /// <summary>
-    /// The process's resident memory and what it is made of: the managed heap, Skia's caches, the engine's GL
+    /// The process's resident memory and what it is made of: the managed heap (its objects, garbage not yet
+    /// collected among them, and what the collector has committed for it), Skia's caches, the engine's GL
     /// textures and buffers (kept by the software GL driver in the process's own memory), what files back (code,
     /// fonts, the GL driver's compiler) and the rest of the anonymous memory, which the native allocators keep.
     /// </summary>
@@ -144,18 +145,21 @@ static class RealTimeApp
         var status = Status();
         host.Renderer.Skia.GetResourceCacheUsage(out _, out var skiaGpu);
         var managed = GC.GetTotalMemory(false);
+        // What the collector has taken from the system for its heap: the objects, and room it keeps for more.
+        var committed = Math.Max(managed, GC.GetGCMemoryInfo().TotalCommittedBytes);
         var skia = SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() + SkiaSharp.SKGraphics.GetFontCacheUsed() + skiaGpu;
         var (textures, buffers) = (Tolvo.Engine.Rendering.GpuMemory.TextureBytes, Tolvo.Engine.Rendering.GpuMemory.BufferBytes);
         var files = status.GetValueOrDefault("RssFile") + status.GetValueOrDefault("RssShmem");
         var heap = status.GetValueOrDefault("RssAnon");
         yield return ("resident", self.WorkingSet64);
         yield return ("managed", managed);
+        yield return ("managed.committed", committed);
         yield return ("skia", skia);
         yield return ("gl.textures", textures);
         yield return ("gl.buffers", buffers);
         yield return ("mapped", files);
         // What the anonymous pages hold beyond the parts above that live in them.
-        yield return ("native", Math.Max(0, heap - managed - skia - textures - buffers));
+        yield return ("native", Math.Max(0, heap - committed - skia - textures - buffers));
     }
 
     /// <summary>The kernel's account of the process, in bytes; empty where there is none.</summary>
