@@ -111,6 +111,7 @@ static partial class Bench
             var after = Memory();
             add(new Figure("memory.growth", (after.Managed / before.Managed - 1) * 100, "%", 5));
             add(new Figure("memory.growth.working", (after.WorkingSet / settled!.WorkingSet - 1) * 100, "%", 5));
+            add(new Figure("memory.growth.resident", after.WorkingSet / (1024.0 * 1024.0), "MB", null));
             // What keeping the heap small cost over those openings: the app's own full collections, and the time that
             // all its collections stopped it for, per opening.
             const int Measured = CabinVisits * PerRound - SettledAfter;
