@@ -34,6 +34,28 @@ static partial class Bench
         ("tap \"托沃\"\nwait 2s\ntap #openShopPageButton", "金币商店", 2),
     ];
 
+    /// <summary>Opens the two cabins a new account has yet to earn, through a developer start's backend.</summary>
+    internal const string UnlockCabins = """
+        api POST /debug/use-effect {"effect":"UnlockCabin(\"Exercise\")"}
+        api POST /debug/use-effect {"effect":"UnlockCabin(\"Focus\")"}
+        """;
+
+    /// <summary>A start that reaches home and takes the first cabin's first entry, an achievement, and comes back.</summary>
+    internal static readonly string FirstEntry = $"""
+        launch
+        see "{AtHome}"
+        wait 2s
+        tap {Cabins[0]}
+        see "轻点任意处收下"
+        wait 3s
+        tap 540,300
+        gone "轻点任意处收下"
+        wait 1s
+        tap #returnButton
+        see "{AtHome}"
+        wait 1s
+        """;
+
     /// <summary>
     /// <c>memory.growth</c>: the app's managed heap after a full, compacting collection, at the end of 50 cabin visits
     /// and 200 page openings over what it was after one round of each, every visit and page drawn once. The managed
@@ -76,26 +98,12 @@ static partial class Bench
             }
 
             // The first entry of a cabin is an achievement, taken here; one round of everything fills the caches.
-            Drive("""
+            Drive($"""
                 clock 2026-12-18T21:00:00 Asia/Shanghai
                 account 13900000013
-                api POST /debug/use-effect {"effect":"UnlockCabin(\"Exercise\")"}
-                api POST /debug/use-effect {"effect":"UnlockCabin(\"Focus\")"}
+                {UnlockCabins}
                 """);
-            Drive($"""
-                launch
-                see "{AtHome}"
-                wait 2s
-                tap {Cabins[0]}
-                see "轻点任意处收下"
-                wait 3s
-                tap 540,300
-                gone "轻点任意处收下"
-                wait 1s
-                tap #returnButton
-                see "{AtHome}"
-                wait 1s
-                """);
+            Drive(FirstEntry);
             for (var i = 0; i < Cabins.Length; i++) Drive(Visit(i));
             for (var i = 0; i < Pages.Length; i++) Drive(Open(i));
             var before = Memory();

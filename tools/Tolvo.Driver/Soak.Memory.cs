@@ -32,22 +32,11 @@ public static partial class Soak
             // The two cabins a new user has yet to earn are opened for the account, and every cabin's first entry,
             // an achievement, is taken here, so the live run finds only the cabins.
             var others = string.Concat(Bench.Cabins.Skip(1).Select(c => $"wait 1s\ntap {c}\nsee \"布置舱室\"\nwait 1s\ntap #returnButton\nsee \"{Bench.AtHome}\"\n"));
-            Bench.Prepare(data, $$"""
+            Bench.Prepare(data, $"""
                 account 13900000017
-                api POST /debug/use-effect {"effect":"UnlockCabin(\"Exercise\")"}
-                api POST /debug/use-effect {"effect":"UnlockCabin(\"Focus\")"}
-                launch
-                see "{{Bench.AtHome}}"
-                wait 2s
-                tap {{Bench.Cabins[0]}}
-                see "轻点任意处收下"
-                wait 3s
-                tap 540,300
-                gone "轻点任意处收下"
-                wait 1s
-                tap #returnButton
-                see "{{Bench.AtHome}}"
-                {{others}}
+                {Bench.UnlockCabins}
+                {Bench.FirstEntry}
+                {others}
                 wait 2s
                 quit
                 """, dev: true);
