@@ -14,10 +14,10 @@ static partial class Bench
     const int CabinVisits = 50, PageOpenings = 200;
 
     /// <summary>The hatch's line, shown on home alone.</summary>
-    const string AtHome = "点击此处添加任务";
+    internal const string AtHome = "点击此处添加任务";
 
     /// <summary>The three cabins on the home view, in virtual units (y up).</summary>
-    static readonly string[] Cabins = ["237,1140", "570,1265", "862,1115"];
+    internal static readonly string[] Cabins = ["237,1140", "570,1265", "862,1115"];
 
     /// <summary>Pages of home: the way there, a text that shows it is open, and how many back keys lead home.</summary>
     static readonly (string Way, string Shows, int Depth)[] Pages =
@@ -33,6 +33,28 @@ static partial class Bench
         ("tap \"舱室\"\nwait 2s\ntap #openFocusStatisticianButton", "专注统计", 2),
         ("tap \"托沃\"\nwait 2s\ntap #openShopPageButton", "金币商店", 2),
     ];
+
+    /// <summary>Opens the two cabins a new account has yet to earn, through a developer start's backend.</summary>
+    internal const string UnlockCabins = """
+        api POST /debug/use-effect {"effect":"UnlockCabin(\"Exercise\")"}
+        api POST /debug/use-effect {"effect":"UnlockCabin(\"Focus\")"}
+        """;
+
+    /// <summary>A start that reaches home and takes the first cabin's first entry, an achievement, and comes back.</summary>
+    internal static readonly string FirstEntry = $"""
+        launch
+        see "{AtHome}"
+        wait 2s
+        tap {Cabins[0]}
+        see "轻点任意处收下"
+        wait 3s
+        tap 540,300
+        gone "轻点任意处收下"
+        wait 1s
+        tap #returnButton
+        see "{AtHome}"
+        wait 1s
+        """;
 
     /// <summary>
     /// <c>memory.growth</c>: the app's managed heap after a full, compacting collection, at the end of 50 cabin visits
@@ -69,39 +91,25 @@ static partial class Bench
                 var output = new StringWriter();
                 if (driver.RunScript(new StringReader(script), output) != 0) throw new DriveException("the memory round failed: " + output);
             }
-            (double WorkingSet, double Managed) Memory()
+            Held Memory()
             {
-                var said = driver.Run("memory").Split(' ');
-                return (double.Parse(said[0], CultureInfo.InvariantCulture), double.Parse(said[1], CultureInfo.InvariantCulture));
+                var said = driver.Run("memory").Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                return new Held(said[0], said[1], said[2], said[3]);
             }
 
             // The first entry of a cabin is an achievement, taken here; one round of everything fills the caches.
-            Drive("""
+            Drive($"""
                 clock 2026-12-18T21:00:00 Asia/Shanghai
                 account 13900000013
-                api POST /debug/use-effect {"effect":"UnlockCabin(\"Exercise\")"}
-                api POST /debug/use-effect {"effect":"UnlockCabin(\"Focus\")"}
+                {UnlockCabins}
                 """);
-            Drive($"""
-                launch
-                see "{AtHome}"
-                wait 2s
-                tap {Cabins[0]}
-                see "轻点任意处收下"
-                wait 3s
-                tap 540,300
-                gone "轻点任意处收下"
-                wait 1s
-                tap #returnButton
-                see "{AtHome}"
-                wait 1s
-                """);
+            Drive(FirstEntry);
             for (var i = 0; i < Cabins.Length; i++) Drive(Visit(i));
             for (var i = 0; i < Pages.Length; i++) Drive(Open(i));
             var before = Memory();
             // Each round is one cabin visit and four pages: five openings.
             const int PerRound = 1 + PageOpenings / CabinVisits, SettledAfter = 100;
-            (double WorkingSet, double Managed)? settled = null;
+            Held? settled = null;
             for (var round = 0; round < CabinVisits; round++)
             {
                 if (round * PerRound == SettledAfter) settled = Memory();
@@ -110,7 +118,13 @@ static partial class Bench
             }
             var after = Memory();
             add(new Figure("memory.growth", (after.Managed / before.Managed - 1) * 100, "%", 5));
-            add(new Figure("memory.growth.working", (after.WorkingSet / settled!.Value.WorkingSet - 1) * 100, "%", 5));
+            add(new Figure("memory.growth.working", (after.WorkingSet / settled!.WorkingSet - 1) * 100, "%", 5));
+            add(new Figure("memory.growth.resident", after.WorkingSet / (1024.0 * 1024.0), "MB", null));
+            // What keeping the heap small cost over those openings: the app's own full collections, and the time that
+            // all its collections stopped it for, per opening.
+            const int Measured = CabinVisits * PerRound - SettledAfter;
+            add(new Figure("memory.growth.full", after.Full - settled.Full, "", null));
+            add(new Figure("memory.growth.pause", (after.PauseMs - settled.PauseMs) / Measured, "ms", null));
             driver.Run("quit");
         }
         finally
@@ -119,6 +133,9 @@ static partial class Bench
             catch (IOException) { }
         }
     }
+
+    /// <summary>The app's working set and managed heap after a full collection, its own full collections and its pauses.</summary>
+    sealed record Held(double WorkingSet, double Managed, double Full, double PauseMs);
 
     /// <summary>
     /// What the process holds, taken every few milliseconds while the figures that <c>memory.peak</c> counts run, and
@@ -196,6 +213,49 @@ static partial class Bench
             lock (gate) if (skia != null) { skia.GetResourceCacheUsage(out _, out gpu); }
             peak = new Sample(workingSet, GC.GetTotalMemory(false), SKGraphics.GetResourceCacheTotalBytesUsed() + SKGraphics.GetFontCacheUsed(),
                 gpu, GpuMemory.BufferBytes, GpuMemory.TextureBytes, Mapped(), phase);
+            // The kernel's page by page account is slow to read: only once the peak has grown by a few megabytes.
+            if (workingSet - mappedAt < 4 * 1024 * 1024) return;
+            mappedAt = workingSet;
+            mappedParts = MappedParts();
+        }
+
+        long mappedAt;
+        Dictionary<string, long> mappedParts = [];
+
+        /// <summary>
+        /// What of the resident pages that files back belongs to whom: the GL driver (its rasteriser and the
+        /// compiler of its shaders), the .NET runtime and its libraries, the bench's own assemblies and libraries
+        /// (the app's among them), the fonts, the code that the runtime compiled as it ran (kept in shared memory
+        /// that it maps twice, once to write and once to run), and the rest.
+        /// </summary>
+        static Dictionary<string, long> MappedParts()
+        {
+            var parts = new Dictionary<string, long>();
+            if (!OperatingSystem.IsLinux()) return parts;
+            var app = AppContext.BaseDirectory;
+            string? part = null;
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    var file = fields.Length == 6 ? fields[5] : "";
+                    part = file switch
+                    {
+                        _ when !file.StartsWith('/') => null,
+                        _ when file.Contains("doublemapper", StringComparison.Ordinal) => "jit",
+                        _ when file.Contains("/dri/", StringComparison.Ordinal) || file.Contains("libLLVM", StringComparison.Ordinal)
+                            || file.Contains("libgallium", StringComparison.Ordinal) || file.Contains("mesa", StringComparison.Ordinal) => "gl",
+                        _ when file.Contains("/dotnet/", StringComparison.Ordinal) => "runtime",
+                        _ when file.StartsWith(app, StringComparison.Ordinal) => "app",
+                        _ when file.Contains("/fonts/", StringComparison.Ordinal) => "fonts",
+                        _ => "rest",
+                    };
+                }
+                else if (part != null && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    parts[part] = parts.GetValueOrDefault(part) + long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+            }
+            return parts;
         }
 
         /// <summary>The resident pages that files back, from the kernel's account of the process.</summary>
@@ -229,6 +289,7 @@ static partial class Bench
                 ("gl.buffers", p.GlBuffers), ("gl.textures", p.GlTextures), ("mapped", p.Mapped),
             };
             foreach (var (name, bytes) in parts) add(new Figure($"memory.peak.{name}", bytes / Mb, "MB", null));
+            foreach (var (name, bytes) in mappedParts.OrderByDescending(m => m.Value)) add(new Figure($"memory.peak.mapped.{name}", bytes / Mb, "MB", null));
             add(new Figure("memory.peak.other", (p.WorkingSet - parts.Sum(x => x.Bytes)) / Mb, "MB", null));
             add(new Figure("memory.backend", backend / Mb, "MB", null));
             lock (highs)

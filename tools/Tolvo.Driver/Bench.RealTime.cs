@@ -95,20 +95,23 @@ static partial class Bench
         }
     }
 
-    /// <summary>Runs a driver script on the data folder, the clock a minute behind real time, and closes its backend.</summary>
-    static void Prepare(string data, string script)
+    /// <summary>
+    /// Runs a driver script on the data folder, the clock a minute behind real time, and closes its backend; a
+    /// developer start where the script needs the backend's developer routes.
+    /// </summary>
+    internal static void Prepare(string data, string script, bool dev = false)
     {
         var zone = DateTimeZoneProviders.Tzdb.GetSystemDefault();
         var start = SystemClock.Instance.GetCurrentInstant() - Duration.FromMinutes(1);
         var at = LocalDateTimePattern.CreateWithInvariantCulture("uuuu'-'MM'-'dd'T'HH':'mm':'ss").Format(start.InZone(zone).LocalDateTime);
-        using var driver = new AppDriver(new DriverOptions { DataDir = data }) { AppOutput = TextWriter.Null };
+        using var driver = new AppDriver(new DriverOptions { DataDir = data, Dev = dev }) { AppOutput = TextWriter.Null };
         var output = new StringWriter();
         if (driver.RunScript(new StringReader($"clock {at} {zone.Id}\n{script}"), output) != 0)
             throw new DriveException("preparing the live app failed: " + output);
     }
 
     /// <summary>The live app in its process, with the backend it talks to.</summary>
-    sealed class LiveApp : IDisposable
+    internal sealed class LiveApp : IDisposable
     {
         static readonly TimeSpan Patience = TimeSpan.FromMinutes(1);
 
@@ -177,6 +180,18 @@ static partial class Bench
         }
 
         public void Minimise() => process.StandardInput.WriteLine("minimise");
+
+        /// <summary>A script's <c>tap</c> or <c>key</c> line, pressed in real time; throws when its target is not on screen.</summary>
+        public void Press(string line)
+        {
+            process.StandardInput.WriteLine(line);
+            while (ReadLine() is { } answer)
+            {
+                if (answer == "done") return;
+                if (answer.StartsWith("failed ", StringComparison.Ordinal)) throw new DriveException($"{line}: {answer[7..]}");
+            }
+            throw new DriveException($"the live app ended before carrying out {line}");
+        }
 
         /// <summary>Processor time the app used over <paramref name="span"/> of real time, in percent of one core.</summary>
         public double ProcessorShare(TimeSpan span)

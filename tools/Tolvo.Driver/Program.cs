@@ -15,6 +15,8 @@ const string usage =
                                    prints the performance figures as: name value unit, and their budgets
            ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]
                                    random input, kills and failing requests, repeatable from the seed
+           ./dev soak --memory MINUTES
+                                   home and the cabins in real time for that long; the memory must stay level
            ./dev icons CONTENT     renders the furniture icons from their models into CONTENT's atlas
     """;
 

@@ -20,6 +20,9 @@ public static partial class Soak
         public int Inputs { get; init; } = 100_000;
         public int Kills { get; init; } = 100;
         public bool Faults { get; init; } = true;
+
+        /// <summary>Minutes of the memory soak in real time; when given, the only soak that runs.</summary>
+        public int? MemoryMinutes { get; init; }
     }
 
     public static int Run(IReadOnlyList<string> args, TextWriter output)
@@ -34,12 +37,20 @@ public static partial class Soak
                 case "--inputs" when i + 1 < args.Count: o = o with { Inputs = Next() }; break;
                 case "--kills" when i + 1 < args.Count: o = o with { Kills = Next() }; break;
                 case "--no-faults": o = o with { Faults = false }; break;
+                case "--memory" when i + 1 < args.Count: o = o with { MemoryMinutes = Next() }; break;
                 default:
-                    output.WriteLine("usage: ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults]");
+                    output.WriteLine("usage: ./dev soak [--seed N] [--inputs N] [--kills N] [--no-faults] | --memory MINUTES");
                     return 2;
             }
         }
         var findings = new List<string>();
+        if (o.MemoryMinutes is { } minutes)
+        {
+            findings.AddRange(MemoryOverTime(minutes, output));
+            foreach (var f in findings) output.WriteLine("FOUND " + f);
+            output.WriteLine($"memory soak of {minutes} minutes: {findings.Count} finding(s)");
+            return findings.Count == 0 ? 0 : 1;
+        }
         if (o.Inputs > 0) findings.AddRange(RandomInput(o.Seed, o.Inputs, output));
         if (o.Kills > 0) findings.AddRange(Kills(o.Seed, o.Kills, output));
         if (o.Faults) findings.AddRange(DailyRoadFaults(o.Seed, output));

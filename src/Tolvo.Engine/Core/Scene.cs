@@ -70,6 +70,7 @@ public static class SceneManager
     {
         if (!factories.TryGetValue(name, out var factory))
             throw new InvalidOperationException($"No scene named '{name}'");
+        var replaced = mode == LoadMode.Single && loaded.Count > 0;
         if (mode == LoadMode.Single)
             foreach (var s in loaded.ToArray()) Unload(s);
         var scene = factory();
@@ -84,8 +85,20 @@ public static class SceneManager
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e, "[SceneManager] load handler failed"); }
         await Frame.NextFrame();
+        if (replaced) Timers.After(SettleTime, GiveBackFreedPages);
         return scene;
     }
+
+    /// <summary>How long after a scene change the new scene has done its loading and the old one's memory is free.</summary>
+    static readonly NodaTime.Duration SettleTime = NodaTime.Duration.FromSeconds(3);
+
+    /// <summary>
+    /// The C allocator keeps the pages that the replaced scene's meshes, pictures and GL state held, and those the new
+    /// one's loading used for a while, for the next allocations that never come: some fifteen megabytes after each
+    /// change between home and a cabin. Once the new scene has settled they go back to the system, off the main
+    /// thread, which only waits if it allocates while a heap is being walked.
+    /// </summary>
+    static void GiveBackFreedPages() => ThreadPool.UnsafeQueueUserWorkItem(_ => Platform.NativeHeap.Trim(), null);
 
     public static void Unload(Scene scene)
     {

@@ -31,6 +31,10 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
     Vector2 pointer = new(Screen.Width / 2, Screen.Height / 2);
     bool pressed;
 
+    /// <summary>The full collections that <c>memory</c> lines made, and their pauses, which the app's own leave out.</summary>
+    int inducedFull;
+    TimeSpan inducedPause;
+
     public static int Run(IReadOnlyList<string> args)
     {
         // Standard output carries the answers; anything else the process prints goes to standard error.
@@ -211,6 +215,9 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                 }
             case MemoryLine:
                 {
+                    // The app's own full collections and the pauses of all of them so far, before this line adds its own.
+                    var (full, paused) = (GC.CollectionCount(2) - inducedFull, GC.GetTotalPauseDuration());
+                    var ownPause = paused - inducedPause;
                     // Twice, so what the first collection's finalizers let go of is gone too.
                     for (var i = 0; i < 2; i++)
                     {
@@ -218,8 +225,11 @@ sealed class DrivenApp(AppSession session, SteppedClock clock, IUiProbe probe)
                         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                         GC.WaitForPendingFinalizers();
                     }
+                    inducedFull += 2;
+                    inducedPause += GC.GetTotalPauseDuration() - paused;
                     using var self = System.Diagnostics.Process.GetCurrentProcess();
-                    return (true, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{self.WorkingSet64} {GC.GetTotalMemory(false)}"));
+                    return (true, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"{self.WorkingSet64} {GC.GetTotalMemory(false)} {full} {ownPause.TotalMilliseconds:0.0}"));
                 }
             case QuitLine:
                 Runtime.Quit();

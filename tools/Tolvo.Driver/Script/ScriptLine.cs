@@ -43,7 +43,10 @@ public sealed record TextsLine : ScriptLine;
 /// what changed since the last such frame drawn again over what the window kept), read back.
 /// </summary>
 public sealed record ShotLine(string File, bool Window = false) : ScriptLine;
-/// <summary>Collects all garbage, then tells the app's working set and managed heap, in bytes.</summary>
+/// <summary>
+/// Collects all garbage, then tells the app's working set and managed heap in bytes, and the full collections the app made
+/// on its own so far and the milliseconds that all its own collections paused it.
+/// </summary>
 public sealed record MemoryLine : ScriptLine;
 /// <summary>Fails the next <see cref="Count"/> requests whose path starts with <see cref="Prefix"/>; null count means all.</summary>
 public sealed record FaultLine(string Prefix, FaultKind Kind, int ErrorCode, int? Count) : ScriptLine;
