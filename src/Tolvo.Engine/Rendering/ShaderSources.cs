@@ -372,6 +372,8 @@ static class ShaderSources
         #endif
 
         vec3 softClip(vec3 c) {
+            // Below the knee the curve is the value itself; a block of pixels all below it skips the exponentials.
+            if (max(c.r, max(c.g, c.b)) <= 0.8) return c;
             vec3 over = max(c - 0.8, 0.0);
             return min(c, 0.8) + 0.2 * (1.0 - exp2(over * -7.2135));
         }
