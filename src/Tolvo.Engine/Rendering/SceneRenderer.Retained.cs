@@ -188,6 +188,7 @@ public sealed partial class SceneRenderer
         drawnProxies.Clear();
         drawnParticles = Rect.None;
         stillDepthSignature = 0;
+        skyFound = false;
     }
 
     /// <summary>Where a box in the world falls in a w × h target; all of it when a corner lies behind the camera.</summary>
@@ -419,16 +420,22 @@ public sealed partial class SceneRenderer
 
         if (!whole && skyDue)
         {
-            // The sky is drawn again behind what stands, and everything over it: the picture's every pixel.
+            // The sky is drawn again behind what stands wherever the still layer shows it, and everything over it
+            // there; where what stands covers it the picture stays.
             framesSinceSky = 0;
-            skyRefresh = true;
-            dirty.Clear();
-            dirty.Add(new Rect(0, 0, w, h));
-            // What moves is drawn where it stands now, however little it moved.
+            skyRefresh = FindSky(w, h);
+            foreach (var r in skyRects) Add(r);
+            // What moves is drawn where it stands now within the sky's rectangles, however little it moved, so that
+            // no part of it stays where it was drawn before.
             foreach (var (r, world) in visible)
-                if (drawn[r] is { Moving: true } d)
-                    (d.World, d.Screen) = (world, OnScreen(r.Mesh!.LocalBounds.Transform(world), viewProj, w, h));
-            return PictureDraw.Partial;
+            {
+                if (drawn[r] is not { Moving: true } d || d.World == world) continue;
+                var now = OnScreen(r.Mesh!.LocalBounds.Transform(world), viewProj, w, h);
+                var both = d.Screen.Union(now);
+                if (!OverlapsAny(skyRects, both)) continue;
+                Add(both);
+                (d.World, d.Screen) = (world, now);
+            }
         }
         if (!whole)
         {
@@ -442,6 +449,8 @@ public sealed partial class SceneRenderer
         framesSinceWhole = framesSinceSky = 0;
         pictureValid = true;
         stillValid = true;
+        // The still layer is drawn again, and with it where the sky shows.
+        skyFound = false;
         // The still layer is drawn again: what changed since the whole frame before stays out of it.
         foreach (var (r, _) in visible)
         {
@@ -467,6 +476,74 @@ public sealed partial class SceneRenderer
         }
     }
 
+
+    /// <summary>Pixels of the square tiles in which the still layer's sky is looked for.</summary>
+    const int SkyTile = 16;
+
+    /// <summary>Rectangles of the tiles where the still layer shows the sky, found once for each whole frame.</summary>
+    readonly List<Rect> skyRects = [];
+
+    /// <summary>Whether <see cref="skyRects"/> holds the still layer's as the last whole frame drew it.</summary>
+    bool skyFound;
+
+    /// <summary>A band of the still layer's depth, a tile high, read back to find the sky.</summary>
+    ushort[] skyDepth = [];
+
+    /// <summary>
+    /// Finds the tiles where the still layer shows the sky (its depth stayed cleared), from its depth read back a
+    /// band at a time; false when the sky shows nowhere. Where the depth cannot be read back (a multisampled
+    /// layer) the sky counts as showing everywhere.
+    /// </summary>
+    unsafe bool FindSky(int w, int h)
+    {
+        if (skyFound) return skyRects.Count > 0;
+        skyFound = true;
+        skyRects.Clear();
+        if (gl is not { } g || stillImage is not { Samples: 1 } still)
+        {
+            skyRects.Add(new Rect(0, 0, w, h));
+            return true;
+        }
+        if (skyDepth.Length < w * SkyTile) skyDepth = new ushort[w * SkyTile];
+        var tiles = (w + SkyTile - 1) / SkyTile;
+        g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, still.Framebuffer);
+        g.PixelStore(PixelStoreParameter.PackAlignment, 2);
+        for (var y0 = 0; y0 < h; y0 += SkyTile)
+        {
+            var rows = Math.Min(SkyTile, h - y0);
+            // The cleared depth reads as the largest value; so may the farthest surfaces, which only adds their tile.
+            fixed (ushort* p = skyDepth)
+                g.ReadPixels(0, y0, (uint)w, (uint)rows, PixelFormat.DepthComponent, PixelType.UnsignedShort, p);
+            var runStart = -1;
+            for (var t = 0; t <= tiles; t++)
+            {
+                var sky = t < tiles && TileShowsSky(t * SkyTile, Math.Min(w, (t + 1) * SkyTile), w, rows);
+                if (sky && runStart < 0) runStart = t;
+                else if (!sky && runStart >= 0)
+                {
+                    Merge(skyRects, new Rect(runStart * SkyTile, y0, Math.Min(w, t * SkyTile), y0 + rows));
+                    runStart = -1;
+                }
+            }
+        }
+        g.PixelStore(PixelStoreParameter.PackAlignment, 4);
+        return skyRects.Count > 0;
+    }
+
+    static bool OverlapsAny(List<Rect> rects, Rect r)
+    {
+        foreach (var o in rects)
+            if (o.Overlaps(r)) return true;
+        return false;
+    }
+
+    bool TileShowsSky(int x0, int x1, int w, int rows)
+    {
+        for (var y = 0; y < rows; y++)
+            for (var x = x0; x < x1; x++)
+                if (skyDepth[y * w + x] == ushort.MaxValue) return true;
+        return false;
+    }
 
     /// <summary>
     /// Texels of the shadow map a caster must have moved across the light since its shadow was last drawn before it
