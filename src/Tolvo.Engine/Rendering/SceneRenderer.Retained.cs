@@ -296,7 +296,7 @@ public sealed partial class SceneRenderer
             {
                 drawn[r] = d = new Drawn { ChangedSinceWhole = !whole, ShadowBounds = bounds };
                 Add(now);
-                if (caster) movedCasters.Add(bounds);
+                if (caster) movedCasters.Add(new MovedCaster(bounds));
             }
             else
             {
@@ -313,7 +313,7 @@ public sealed partial class SceneRenderer
                 else if (caster && ShadowMoved(d.ShadowBounds, bounds))
                 {
                     // Its shadow moves from where it was drawn last, once it has crossed a texel of the shadow map.
-                    movedCasters.Add(d.ShadowBounds.Encapsulate(bounds));
+                    movedCasters.Add(new MovedCaster(d.ShadowBounds.Encapsulate(bounds)));
                     d.ShadowBounds = bounds;
                 }
                 if (!whole)
@@ -339,7 +339,7 @@ public sealed partial class SceneRenderer
         {
             // What the still layer holds must leave it; so must a shadow it cast.
             var d = drawn[r];
-            if (r.CastShadows && d.Material is { Blend: BlendMode.Opaque, CastShadows: true }) movedCasters.Add(d.LastBounds.Encapsulate(d.ShadowBounds));
+            if (r.CastShadows && d.Material is { Blend: BlendMode.Opaque, CastShadows: true }) movedCasters.Add(new MovedCaster(d.LastBounds.Encapsulate(d.ShadowBounds)));
             if (!d.Moving) stillBroken = true;
             Add(d.Screen);
             drawn.Remove(r);
@@ -372,18 +372,19 @@ public sealed partial class SceneRenderer
         foreach (var box in RenderWorld.Boxes)
         {
             if (box.Material == null || box.ShadowProxy == null) continue;
-            var now = box.ShadowProxy.LocalBounds.Transform(box.BoxMatrix);
+            var matrix = box.BoxMatrix;
+            var now = box.ShadowProxy.LocalBounds.Transform(matrix);
             if (!drawnProxies.TryGetValue(box, out var was))
             {
-                movedCasters.Add(now);
-                drawnProxies[box] = now;
+                movedCasters.Add(new MovedCaster(now, box.ShadowProxy, matrix, matrix));
+                drawnProxies[box] = (now, matrix);
             }
-            else if (whole) drawnProxies[box] = now;
-            else if (ShadowMoved(was, now))
+            else if (whole) drawnProxies[box] = (now, matrix);
+            else if (ShadowMoved(was.Box, now))
             {
                 // As a moving thing's is, its shadow is drawn again once its stand-in has crossed a texel.
-                movedCasters.Add(was.Encapsulate(now));
-                drawnProxies[box] = now;
+                movedCasters.Add(new MovedCaster(was.Box.Encapsulate(now), box.ShadowProxy, was.Matrix, matrix));
+                drawnProxies[box] = (now, matrix);
             }
         }
         if (drawnProxies.Count > RenderWorld.Boxes.Count)
@@ -393,7 +394,8 @@ public sealed partial class SceneRenderer
                 if (!RenderWorld.Boxes.Contains(box)) goneBoxes.Add(box);
             foreach (var box in goneBoxes)
             {
-                movedCasters.Add(drawnProxies[box]);
+                var (gone, at) = drawnProxies[box];
+                movedCasters.Add(new MovedCaster(gone, box.ShadowProxy, at, at));
                 drawnProxies.Remove(box);
             }
         }
@@ -407,10 +409,10 @@ public sealed partial class SceneRenderer
             var margin = (int)MathF.Ceiling(sun.ShadowSoftness) + 1;
             foreach (var caster in movedCasters)
             {
-                AddShaded(StillShadowFootprint(caster, margin, viewProj, w, h));
+                AddShaded(StillShadowFootprint(CasterTexels(caster), margin, viewProj, w, h));
                 // On what moves only the scene image takes the new shadow; on what stands still the still layer too.
                 foreach (var (receiver, moving) in receivers)
-                    if (Footprint(caster, light, receiver) is { IsEmpty: false } f)
+                    if (Footprint(caster.Box, light, receiver) is { IsEmpty: false } f)
                     {
                         if (moving) Add(OnScreen(f, viewProj, w, h));
                         else AddShaded(OnScreen(f, viewProj, w, h));
@@ -605,8 +607,54 @@ public sealed partial class SceneRenderer
     readonly List<(Bounds Box, bool Moving)> receivers = [];
     static readonly Bounds UnitBox = new(new Vector3(-0.5f), new Vector3(0.5f));
     readonly HashSet<BoundingBoxRenderer> boxesNow = [];
-    readonly List<Bounds> movedCasters = [];
-    readonly Dictionary<BoundingBoxRenderer, Bounds> drawnProxies = [];
+    readonly List<MovedCaster> movedCasters = [];
+    readonly Dictionary<BoundingBoxRenderer, (Bounds Box, Matrix4x4 Matrix)> drawnProxies = [];
+
+    /// <summary>
+    /// A caster whose shadow moves: its box in the world, from where it stood to where it stands; for a box's
+    /// stand-in also the stand-in and the matrices that placed it then and now, whose shadow falls on fewer texels.
+    /// </summary>
+    readonly record struct MovedCaster(Bounds Box, Mesh? Proxy = null, Matrix4x4 From = default, Matrix4x4 To = default);
+
+    /// <summary>The shadow-map texels a moved caster's shadow covers, with a margin for the filter.</summary>
+    (int X0, int Y0, int X1, int Y1) CasterTexels(MovedCaster caster)
+    {
+        var box = TexelRect(caster.Box, shadowSize);
+        if (caster.Proxy is not { } proxy) return box;
+        // The stand-in's sphere, seen along the light: its box there is far smaller than its box in the world's, a
+        // box whose corners stand out past the sphere both in the world and again across the light.
+        var (a0, a1) = SphereTexels(proxy, caster.From);
+        var (b0, b1) = SphereTexels(proxy, caster.To);
+        var (lo, hi) = (Vector2.Min(a0, b0), Vector2.Max(a1, b1));
+        const int Margin = 4;
+        return (Math.Max(box.X0, Math.Clamp((int)MathF.Floor(lo.X) - Margin, 0, shadowSize)), Math.Max(box.Y0, Math.Clamp((int)MathF.Floor(lo.Y) - Margin, 0, shadowSize)),
+            Math.Min(box.X1, Math.Clamp((int)MathF.Ceiling(hi.X) + Margin, 0, shadowSize)), Math.Min(box.Y1, Math.Clamp((int)MathF.Ceiling(hi.Y) + Margin, 0, shadowSize)));
+    }
+
+    /// <summary>The sphere round a mesh's points, in its own space, found once for each mesh.</summary>
+    readonly Dictionary<Mesh, (Vector3 Centre, float Radius)> spheres = [];
+
+    /// <summary>
+    /// Where the sphere round a mesh's points falls on the shadow map when <paramref name="world"/> places it, in
+    /// texels: the light's projection is parallel, so the sphere becomes an ellipse whose reach along each of the map's
+    /// axes is the radius times the length of that axis's row of the matrix.
+    /// </summary>
+    (Vector2 Lo, Vector2 Hi) SphereTexels(Mesh mesh, Matrix4x4 world)
+    {
+        if (!spheres.TryGetValue(mesh, out var sphere))
+        {
+            var centre = mesh.LocalBounds.Center;
+            var radius = 0f;
+            foreach (var p in mesh.Positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
+            spheres[mesh] = sphere = (centre, radius);
+        }
+        var m = Matrix4x4.CreateTranslation(sphere.Centre) * world * lightViewProj;
+        // A projection that is not parallel keeps the box's corners.
+        if (m.M14 != 0 || m.M24 != 0 || m.M34 != 0 || m.M44 != 1) return LightTexels(mesh.LocalBounds.Transform(world), shadowSize);
+        var reach = new Vector2(new Vector3(m.M11, m.M21, m.M31).Length(), new Vector3(m.M12, m.M22, m.M32).Length()) * sphere.Radius;
+        var mid = new Vector2(m.M41, m.M42);
+        return ((mid - reach) * 0.5f * shadowSize + new Vector2(0.5f * shadowSize), (mid + reach) * 0.5f * shadowSize + new Vector2(0.5f * shadowSize));
+    }
     readonly List<BoundingBoxRenderer> goneBoxes = [];
 
     /// <summary>
@@ -660,9 +708,8 @@ public sealed partial class SceneRenderer
     /// light over the texels the caster covers, each texel's surface point put back into the world and onto the
     /// screen. Below that first surface a shadow changes nothing, since the surface shades all beneath it already.
     /// </summary>
-    Rect StillShadowFootprint(Bounds caster, int margin, Matrix4x4 viewProj, int w, int h)
+    Rect StillShadowFootprint((int X0, int Y0, int X1, int Y1) t, int margin, Matrix4x4 viewProj, int w, int h)
     {
-        var t = TexelRect(caster, shadowSize);
         var (x0, y0) = (Math.Max(0, t.X0 - margin), Math.Max(0, t.Y0 - margin));
         var (x1, y1) = (Math.Min(shadowSize, t.X1 + margin), Math.Min(shadowSize, t.Y1 + margin));
         if (x1 <= x0 || y1 <= y0 || !ReadStillDepth(x0, y0, x1, y1)) return Rect.None;

@@ -306,6 +306,49 @@ public sealed class SceneRenderTests : IDisposable
     }
 
     [Fact]
+    public void A_drifting_ball_drawn_by_its_box_casts_its_shadow_through_its_stand_in_as_a_whole_frame_does()
+    {
+        var (_, _, island) = BuildScene();
+        island.Parent!.Find("Sparkles")!.SetActive(false);
+        // A ball traced inside its box, whose shadow its stand-in sphere casts.
+        var ball = new Material("TracedBall", Shader.BoundingBox("TracedBall", """
+            void main() {
+                vec3 ro = tolvoRayOrigin();
+                vec3 rd = tolvoRayDir();
+                vec3 c = uModel[3].xyz;
+                float r = 0.5 * length(uModel[0].xyz);
+                vec3 oc = ro - c;
+                float b = dot(oc, rd);
+                float disc = b * b - (dot(oc, oc) - r * r);
+                if (disc < 0.0) discard;
+                vec3 p = ro + rd * (-b - sqrt(disc));
+                vec3 n = normalize(p - c);
+                fragColor = vec4(shade(vec3(0.9, 0.6, 0.3), 0.4, n, p, tolvoShadowPos(p, n)), 1.0);
+                gl_FragDepth = tolvoDepth(p);
+            }
+            """));
+        var box = new BoundingBoxRenderer { Material = ball, ShadowProxy = Primitives.Sphere(0.5f), Size = new Vector3(1.2f) };
+        var node = new Node("Ball") { LocalPosition = new Vector3(-2.5f, 2.2f, 0.5f) }.With(box);
+        island.Add(node);
+        var kept = SceneRenderer.Install();
+        var whole = new SceneRenderer();
+        for (var i = 0; i < 24; i++)
+        {
+            node.LocalPosition += new Vector3(0.2f, 0, 0.03f);
+            Runtime.Tick(1 / 30.0);
+            var a = GlFixture.Shared.Render(W, H, [kept], keepsPicture: true);
+            var b = GlFixture.Shared.Render(W, H, [whole], keepsPicture: false);
+            var off = DifferingPixels(a, b);
+            if (off > W * H / 1000)
+            {
+                GlFixture.SavePng(b, W, H, $"whole-ball-{i}.png");
+                Assert.Fail($"frame {i}: {off} pixels differ from the whole picture ({kept.LastDraw}, {GlFixture.SavePng(a, W, H, $"kept-ball-{i}.png")})");
+            }
+        }
+        Assert.True(kept.LastDrawnShare < 0.5f, $"a frame drew {kept.LastDrawnShare:P0} of the picture");
+    }
+
+    [Fact]
     public void The_sky_drawn_again_in_a_kept_picture_follows_it_where_it_shows_and_leaves_what_covers_it()
     {
         var (camera, _, island) = BuildScene();
