@@ -87,6 +87,8 @@ public sealed partial class SceneRenderer
         public Bounds LastBounds = Bounds.Empty;
         /// <summary>Its box where the picture last drew its shadow.</summary>
         public Bounds ShadowBounds = Bounds.Empty;
+        /// <summary>Its matrix where the picture last drew its shadow.</summary>
+        public Matrix4x4 ShadowWorld;
         public Matrix4x4 World;
         public Rect Screen;
         public Mesh? Mesh;
@@ -294,9 +296,9 @@ public sealed partial class SceneRenderer
             var sig = Signature(mat);
             if (!drawn.TryGetValue(r, out var d))
             {
-                drawn[r] = d = new Drawn { ChangedSinceWhole = !whole, ShadowBounds = bounds };
+                drawn[r] = d = new Drawn { ChangedSinceWhole = !whole, ShadowBounds = bounds, ShadowWorld = world };
                 Add(now);
-                if (caster) movedCasters.Add(new MovedCaster(bounds));
+                if (caster) movedCasters.Add(new MovedCaster(bounds, mesh, world, world));
             }
             else
             {
@@ -309,12 +311,12 @@ public sealed partial class SceneRenderer
                     if (!d.Moving) stillBroken = true;
                 }
                 d.LastBounds = bounds;
-                if (whole) d.ShadowBounds = bounds;
+                if (whole) (d.ShadowBounds, d.ShadowWorld) = (bounds, world);
                 else if (caster && ShadowMoved(d.ShadowBounds, bounds))
                 {
                     // Its shadow moves from where it was drawn last, once it has crossed a texel of the shadow map.
-                    movedCasters.Add(new MovedCaster(d.ShadowBounds.Encapsulate(bounds)));
-                    d.ShadowBounds = bounds;
+                    movedCasters.Add(new MovedCaster(d.ShadowBounds.Encapsulate(bounds), mesh, d.ShadowWorld, world));
+                    (d.ShadowBounds, d.ShadowWorld) = (bounds, world);
                 }
                 if (!whole)
                 {
@@ -610,52 +612,44 @@ public sealed partial class SceneRenderer
     readonly List<MovedCaster> movedCasters = [];
     readonly Dictionary<BoundingBoxRenderer, (Bounds Box, Matrix4x4 Matrix)> drawnProxies = [];
 
+    readonly List<BoundingBoxRenderer> goneBoxes = [];
+
     /// <summary>
-    /// A caster whose shadow moves: its box in the world, from where it stood to where it stands; for a box's
-    /// stand-in also the stand-in and the matrices that placed it then and now, whose shadow falls on fewer texels.
+    /// A caster whose shadow moves: its box in the world, from where it stood to where it stands; and where known its
+    /// mesh with the matrices that placed it then and now, whose shadow falls on fewer texels than its box's.
     /// </summary>
-    readonly record struct MovedCaster(Bounds Box, Mesh? Proxy = null, Matrix4x4 From = default, Matrix4x4 To = default);
+    readonly record struct MovedCaster(Bounds Box, Mesh? Shape = null, Matrix4x4 From = default, Matrix4x4 To = default);
 
     /// <summary>The shadow-map texels a moved caster's shadow covers, with a margin for the filter.</summary>
     (int X0, int Y0, int X1, int Y1) CasterTexels(MovedCaster caster)
     {
         var box = TexelRect(caster.Box, shadowSize);
-        if (caster.Proxy is not { } proxy) return box;
-        // The stand-in's sphere, seen along the light: its box there is far smaller than its box in the world's, a
-        // box whose corners stand out past the sphere both in the world and again across the light.
-        var (a0, a1) = SphereTexels(proxy, caster.From);
-        var (b0, b1) = SphereTexels(proxy, caster.To);
+        if (caster.Shape is not { } shape) return box;
+        // The mesh's own points seen along the light: a box in the world stands out past a mesh that it holds
+        // turned, and its corners stand out again across the light, so a flying saucer's box reaches far wider.
+        var (a0, a1) = PointTexels(shape, caster.From);
+        var (b0, b1) = PointTexels(shape, caster.To);
         var (lo, hi) = (Vector2.Min(a0, b0), Vector2.Max(a1, b1));
         const int Margin = 4;
         return (Math.Max(box.X0, Math.Clamp((int)MathF.Floor(lo.X) - Margin, 0, shadowSize)), Math.Max(box.Y0, Math.Clamp((int)MathF.Floor(lo.Y) - Margin, 0, shadowSize)),
             Math.Min(box.X1, Math.Clamp((int)MathF.Ceiling(hi.X) + Margin, 0, shadowSize)), Math.Min(box.Y1, Math.Clamp((int)MathF.Ceiling(hi.Y) + Margin, 0, shadowSize)));
     }
 
-    /// <summary>The sphere round a mesh's points, in its own space, found once for each mesh.</summary>
-    readonly Dictionary<Mesh, (Vector3 Centre, float Radius)> spheres = [];
-
-    /// <summary>
-    /// Where the sphere round a mesh's points falls on the shadow map when <paramref name="world"/> places it, in
-    /// texels: the light's projection is parallel, so the sphere becomes an ellipse whose reach along each of the map's
-    /// axes is the radius times the length of that axis's row of the matrix.
-    /// </summary>
-    (Vector2 Lo, Vector2 Hi) SphereTexels(Mesh mesh, Matrix4x4 world)
+    /// <summary>Where a mesh's points fall on the shadow map when <paramref name="world"/> places them, in texels.</summary>
+    (Vector2 Lo, Vector2 Hi) PointTexels(Mesh mesh, Matrix4x4 world)
     {
-        if (!spheres.TryGetValue(mesh, out var sphere))
+        var m = world * lightViewProj;
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var point in mesh.Positions)
         {
-            var centre = mesh.LocalBounds.Center;
-            var radius = 0f;
-            foreach (var p in mesh.Positions) radius = MathF.Max(radius, Vector3.Distance(p, centre));
-            spheres[mesh] = sphere = (centre, radius);
+            var p = Vector4.Transform(new Vector4(point, 1), m);
+            var t = (new Vector2(p.X, p.Y) / p.W * 0.5f + new Vector2(0.5f)) * shadowSize;
+            lo = Vector2.Min(lo, t);
+            hi = Vector2.Max(hi, t);
         }
-        var m = Matrix4x4.CreateTranslation(sphere.Centre) * world * lightViewProj;
-        // A projection that is not parallel keeps the box's corners.
-        if (m.M14 != 0 || m.M24 != 0 || m.M34 != 0 || m.M44 != 1) return LightTexels(mesh.LocalBounds.Transform(world), shadowSize);
-        var reach = new Vector2(new Vector3(m.M11, m.M21, m.M31).Length(), new Vector3(m.M12, m.M22, m.M32).Length()) * sphere.Radius;
-        var mid = new Vector2(m.M41, m.M42);
-        return ((mid - reach) * 0.5f * shadowSize + new Vector2(0.5f * shadowSize), (mid + reach) * 0.5f * shadowSize + new Vector2(0.5f * shadowSize));
+        return (lo, hi);
     }
-    readonly List<BoundingBoxRenderer> goneBoxes = [];
 
     /// <summary>
     /// Adds a rectangle to the frame's list, merging it with those it overlaps where their union costs little more
