@@ -484,6 +484,9 @@ public sealed partial class SceneRenderer
     /// <summary>Pixels of the square tiles in which the still layer's sky is looked for.</summary>
     const int SkyTile = 16;
 
+    /// <summary>The share of the picture past which the sky's rectangles are drawn as one over all of it.</summary>
+    const float WholeSky = 0.85f;
+
     /// <summary>Rectangles of the tiles where the still layer shows the sky, found once for each whole frame.</summary>
     readonly List<Rect> skyRects = [];
 
@@ -531,6 +534,14 @@ public sealed partial class SceneRenderer
             }
         }
         g.PixelStore(PixelStoreParameter.PackAlignment, 4);
+        // Rectangles whose glow margins cover nearly all of the picture cost more apart than the picture drawn once.
+        var area = 0f;
+        foreach (var r in skyRects) area += r.Grow(GlowMargin).Snap(w, h).Area;
+        if (area >= WholeSky * w * h)
+        {
+            skyRects.Clear();
+            skyRects.Add(new Rect(0, 0, w, h));
+        }
         return skyRects.Count > 0;
     }
 
