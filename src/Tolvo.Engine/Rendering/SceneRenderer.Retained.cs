@@ -87,6 +87,8 @@ public sealed partial class SceneRenderer
         public Bounds LastBounds = Bounds.Empty;
         /// <summary>Its box where the picture last drew its shadow.</summary>
         public Bounds ShadowBounds = Bounds.Empty;
+        /// <summary>Its matrix where the picture last drew its shadow.</summary>
+        public Matrix4x4 ShadowWorld;
         public Matrix4x4 World;
         public Rect Screen;
         public Mesh? Mesh;
@@ -188,6 +190,7 @@ public sealed partial class SceneRenderer
         drawnProxies.Clear();
         drawnParticles = Rect.None;
         stillDepthSignature = 0;
+        skyFound = false;
     }
 
     /// <summary>Where a box in the world falls in a w × h target; all of it when a corner lies behind the camera.</summary>
@@ -293,9 +296,9 @@ public sealed partial class SceneRenderer
             var sig = Signature(mat);
             if (!drawn.TryGetValue(r, out var d))
             {
-                drawn[r] = d = new Drawn { ChangedSinceWhole = !whole, ShadowBounds = bounds };
+                drawn[r] = d = new Drawn { ChangedSinceWhole = !whole, ShadowBounds = bounds, ShadowWorld = world };
                 Add(now);
-                if (caster) movedCasters.Add(bounds);
+                if (caster) movedCasters.Add(new MovedCaster(bounds, mesh, world, world));
             }
             else
             {
@@ -308,12 +311,12 @@ public sealed partial class SceneRenderer
                     if (!d.Moving) stillBroken = true;
                 }
                 d.LastBounds = bounds;
-                if (whole) d.ShadowBounds = bounds;
+                if (whole) (d.ShadowBounds, d.ShadowWorld) = (bounds, world);
                 else if (caster && ShadowMoved(d.ShadowBounds, bounds))
                 {
                     // Its shadow moves from where it was drawn last, once it has crossed a texel of the shadow map.
-                    movedCasters.Add(d.ShadowBounds.Encapsulate(bounds));
-                    d.ShadowBounds = bounds;
+                    movedCasters.Add(new MovedCaster(d.ShadowBounds.Encapsulate(bounds), mesh, d.ShadowWorld, world));
+                    (d.ShadowBounds, d.ShadowWorld) = (bounds, world);
                 }
                 if (!whole)
                 {
@@ -338,7 +341,7 @@ public sealed partial class SceneRenderer
         {
             // What the still layer holds must leave it; so must a shadow it cast.
             var d = drawn[r];
-            if (r.CastShadows && d.Material is { Blend: BlendMode.Opaque, CastShadows: true }) movedCasters.Add(d.LastBounds.Encapsulate(d.ShadowBounds));
+            if (r.CastShadows && d.Material is { Blend: BlendMode.Opaque, CastShadows: true }) movedCasters.Add(new MovedCaster(d.LastBounds.Encapsulate(d.ShadowBounds)));
             if (!d.Moving) stillBroken = true;
             Add(d.Screen);
             drawn.Remove(r);
@@ -371,18 +374,19 @@ public sealed partial class SceneRenderer
         foreach (var box in RenderWorld.Boxes)
         {
             if (box.Material == null || box.ShadowProxy == null) continue;
-            var now = box.ShadowProxy.LocalBounds.Transform(box.BoxMatrix);
+            var matrix = box.BoxMatrix;
+            var now = box.ShadowProxy.LocalBounds.Transform(matrix);
             if (!drawnProxies.TryGetValue(box, out var was))
             {
-                movedCasters.Add(now);
-                drawnProxies[box] = now;
+                movedCasters.Add(new MovedCaster(now, box.ShadowProxy, matrix, matrix));
+                drawnProxies[box] = (now, matrix);
             }
-            else if (whole) drawnProxies[box] = now;
-            else if (ShadowMoved(was, now))
+            else if (whole) drawnProxies[box] = (now, matrix);
+            else if (ShadowMoved(was.Box, now))
             {
                 // As a moving thing's is, its shadow is drawn again once its stand-in has crossed a texel.
-                movedCasters.Add(was.Encapsulate(now));
-                drawnProxies[box] = now;
+                movedCasters.Add(new MovedCaster(was.Box.Encapsulate(now), box.ShadowProxy, was.Matrix, matrix));
+                drawnProxies[box] = (now, matrix);
             }
         }
         if (drawnProxies.Count > RenderWorld.Boxes.Count)
@@ -392,7 +396,8 @@ public sealed partial class SceneRenderer
                 if (!RenderWorld.Boxes.Contains(box)) goneBoxes.Add(box);
             foreach (var box in goneBoxes)
             {
-                movedCasters.Add(drawnProxies[box]);
+                var (gone, at) = drawnProxies[box];
+                movedCasters.Add(new MovedCaster(gone, box.ShadowProxy, at, at));
                 drawnProxies.Remove(box);
             }
         }
@@ -406,10 +411,10 @@ public sealed partial class SceneRenderer
             var margin = (int)MathF.Ceiling(sun.ShadowSoftness) + 1;
             foreach (var caster in movedCasters)
             {
-                AddShaded(StillShadowFootprint(caster, margin, viewProj, w, h));
+                AddShaded(StillShadowFootprint(CasterTexels(caster), margin, viewProj, w, h));
                 // On what moves only the scene image takes the new shadow; on what stands still the still layer too.
                 foreach (var (receiver, moving) in receivers)
-                    if (Footprint(caster, light, receiver) is { IsEmpty: false } f)
+                    if (Footprint(caster.Box, light, receiver) is { IsEmpty: false } f)
                     {
                         if (moving) Add(OnScreen(f, viewProj, w, h));
                         else AddShaded(OnScreen(f, viewProj, w, h));
@@ -419,16 +424,22 @@ public sealed partial class SceneRenderer
 
         if (!whole && skyDue)
         {
-            // The sky is drawn again behind what stands, and everything over it: the picture's every pixel.
+            // The sky is drawn again behind what stands wherever the still layer shows it, and everything over it
+            // there; where what stands covers it the picture stays.
             framesSinceSky = 0;
-            skyRefresh = true;
-            dirty.Clear();
-            dirty.Add(new Rect(0, 0, w, h));
-            // What moves is drawn where it stands now, however little it moved.
+            skyRefresh = FindSky(w, h);
+            foreach (var r in skyRects) Add(r);
+            // What moves is drawn where it stands now within the sky's rectangles, however little it moved, so that
+            // no part of it stays where it was drawn before.
             foreach (var (r, world) in visible)
-                if (drawn[r] is { Moving: true } d)
-                    (d.World, d.Screen) = (world, OnScreen(r.Mesh!.LocalBounds.Transform(world), viewProj, w, h));
-            return PictureDraw.Partial;
+            {
+                if (drawn[r] is not { Moving: true } d || d.World == world) continue;
+                var now = OnScreen(r.Mesh!.LocalBounds.Transform(world), viewProj, w, h);
+                var both = d.Screen.Union(now);
+                if (!OverlapsAny(skyRects, both)) continue;
+                Add(both);
+                (d.World, d.Screen) = (world, now);
+            }
         }
         if (!whole)
         {
@@ -442,6 +453,8 @@ public sealed partial class SceneRenderer
         framesSinceWhole = framesSinceSky = 0;
         pictureValid = true;
         stillValid = true;
+        // The still layer is drawn again, and with it where the sky shows.
+        skyFound = false;
         // The still layer is drawn again: what changed since the whole frame before stays out of it.
         foreach (var (r, _) in visible)
         {
@@ -467,6 +480,85 @@ public sealed partial class SceneRenderer
         }
     }
 
+
+    /// <summary>Pixels of the square tiles in which the still layer's sky is looked for.</summary>
+    const int SkyTile = 16;
+
+    /// <summary>The share of the picture past which the sky's rectangles are drawn as one over all of it.</summary>
+    const float WholeSky = 0.85f;
+
+    /// <summary>Rectangles of the tiles where the still layer shows the sky, found once for each whole frame.</summary>
+    readonly List<Rect> skyRects = [];
+
+    /// <summary>Whether <see cref="skyRects"/> holds the still layer's as the last whole frame drew it.</summary>
+    bool skyFound;
+
+    /// <summary>A band of the still layer's depth, a tile high, read back to find the sky.</summary>
+    ushort[] skyDepth = [];
+
+    /// <summary>
+    /// Finds the tiles where the still layer shows the sky (its depth stayed cleared), from its depth read back a
+    /// band at a time; false when the sky shows nowhere. Where the depth cannot be read back (a multisampled
+    /// layer) the sky counts as showing everywhere.
+    /// </summary>
+    unsafe bool FindSky(int w, int h)
+    {
+        if (skyFound) return skyRects.Count > 0;
+        skyFound = true;
+        skyRects.Clear();
+        if (gl is not { } g || stillImage is not { Samples: 1 } still)
+        {
+            skyRects.Add(new Rect(0, 0, w, h));
+            return true;
+        }
+        if (skyDepth.Length < w * SkyTile) skyDepth = new ushort[w * SkyTile];
+        var tiles = (w + SkyTile - 1) / SkyTile;
+        g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, still.Framebuffer);
+        g.PixelStore(PixelStoreParameter.PackAlignment, 2);
+        for (var y0 = 0; y0 < h; y0 += SkyTile)
+        {
+            var rows = Math.Min(SkyTile, h - y0);
+            // The cleared depth reads as the largest value; so may the farthest surfaces, which only adds their tile.
+            fixed (ushort* p = skyDepth)
+                g.ReadPixels(0, y0, (uint)w, (uint)rows, PixelFormat.DepthComponent, PixelType.UnsignedShort, p);
+            var runStart = -1;
+            for (var t = 0; t <= tiles; t++)
+            {
+                var sky = t < tiles && TileShowsSky(t * SkyTile, Math.Min(w, (t + 1) * SkyTile), w, rows);
+                if (sky && runStart < 0) runStart = t;
+                else if (!sky && runStart >= 0)
+                {
+                    Merge(skyRects, new Rect(runStart * SkyTile, y0, Math.Min(w, t * SkyTile), y0 + rows));
+                    runStart = -1;
+                }
+            }
+        }
+        g.PixelStore(PixelStoreParameter.PackAlignment, 4);
+        // Rectangles whose glow margins cover nearly all of the picture cost more apart than the picture drawn once.
+        var area = 0f;
+        foreach (var r in skyRects) area += r.Grow(GlowMargin).Snap(w, h).Area;
+        if (area >= WholeSky * w * h)
+        {
+            skyRects.Clear();
+            skyRects.Add(new Rect(0, 0, w, h));
+        }
+        return skyRects.Count > 0;
+    }
+
+    static bool OverlapsAny(List<Rect> rects, Rect r)
+    {
+        foreach (var o in rects)
+            if (o.Overlaps(r)) return true;
+        return false;
+    }
+
+    bool TileShowsSky(int x0, int x1, int w, int rows)
+    {
+        for (var y = 0; y < rows; y++)
+            for (var x = x0; x < x1; x++)
+                if (skyDepth[y * w + x] == ushort.MaxValue) return true;
+        return false;
+    }
 
     /// <summary>
     /// Texels of the shadow map a caster must have moved across the light since its shadow was last drawn before it
@@ -528,9 +620,47 @@ public sealed partial class SceneRenderer
     readonly List<(Bounds Box, bool Moving)> receivers = [];
     static readonly Bounds UnitBox = new(new Vector3(-0.5f), new Vector3(0.5f));
     readonly HashSet<BoundingBoxRenderer> boxesNow = [];
-    readonly List<Bounds> movedCasters = [];
-    readonly Dictionary<BoundingBoxRenderer, Bounds> drawnProxies = [];
+    readonly List<MovedCaster> movedCasters = [];
+    readonly Dictionary<BoundingBoxRenderer, (Bounds Box, Matrix4x4 Matrix)> drawnProxies = [];
+
     readonly List<BoundingBoxRenderer> goneBoxes = [];
+
+    /// <summary>
+    /// A caster whose shadow moves: its box in the world, from where it stood to where it stands; and where known its
+    /// mesh with the matrices that placed it then and now, whose shadow falls on fewer texels than its box's.
+    /// </summary>
+    readonly record struct MovedCaster(Bounds Box, Mesh? Shape = null, Matrix4x4 From = default, Matrix4x4 To = default);
+
+    /// <summary>The shadow-map texels a moved caster's shadow covers, with a margin for the filter.</summary>
+    (int X0, int Y0, int X1, int Y1) CasterTexels(MovedCaster caster)
+    {
+        var box = TexelRect(caster.Box, shadowSize);
+        if (caster.Shape is not { } shape) return box;
+        // The mesh's own points seen along the light: a box in the world stands out past a mesh that it holds
+        // turned, and its corners stand out again across the light, so a flying saucer's box reaches far wider.
+        var (a0, a1) = PointTexels(shape, caster.From);
+        var (b0, b1) = PointTexels(shape, caster.To);
+        var (lo, hi) = (Vector2.Min(a0, b0), Vector2.Max(a1, b1));
+        const int Margin = 4;
+        return (Math.Max(box.X0, Math.Clamp((int)MathF.Floor(lo.X) - Margin, 0, shadowSize)), Math.Max(box.Y0, Math.Clamp((int)MathF.Floor(lo.Y) - Margin, 0, shadowSize)),
+            Math.Min(box.X1, Math.Clamp((int)MathF.Ceiling(hi.X) + Margin, 0, shadowSize)), Math.Min(box.Y1, Math.Clamp((int)MathF.Ceiling(hi.Y) + Margin, 0, shadowSize)));
+    }
+
+    /// <summary>Where a mesh's points fall on the shadow map when <paramref name="world"/> places them, in texels.</summary>
+    (Vector2 Lo, Vector2 Hi) PointTexels(Mesh mesh, Matrix4x4 world)
+    {
+        var m = world * lightViewProj;
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var point in mesh.Positions)
+        {
+            var p = Vector4.Transform(new Vector4(point, 1), m);
+            var t = (new Vector2(p.X, p.Y) / p.W * 0.5f + new Vector2(0.5f)) * shadowSize;
+            lo = Vector2.Min(lo, t);
+            hi = Vector2.Max(hi, t);
+        }
+        return (lo, hi);
+    }
 
     /// <summary>
     /// Adds a rectangle to the frame's list, merging it with those it overlaps where their union costs little more
@@ -583,9 +713,8 @@ public sealed partial class SceneRenderer
     /// light over the texels the caster covers, each texel's surface point put back into the world and onto the
     /// screen. Below that first surface a shadow changes nothing, since the surface shades all beneath it already.
     /// </summary>
-    Rect StillShadowFootprint(Bounds caster, int margin, Matrix4x4 viewProj, int w, int h)
+    Rect StillShadowFootprint((int X0, int Y0, int X1, int Y1) t, int margin, Matrix4x4 viewProj, int w, int h)
     {
-        var t = TexelRect(caster, shadowSize);
         var (x0, y0) = (Math.Max(0, t.X0 - margin), Math.Max(0, t.Y0 - margin));
         var (x1, y1) = (Math.Min(shadowSize, t.X1 + margin), Math.Min(shadowSize, t.Y1 + margin));
         if (x1 <= x0 || y1 <= y0 || !ReadStillDepth(x0, y0, x1, y1)) return Rect.None;

@@ -581,10 +581,11 @@ public sealed partial class SceneRenderer : IRenderPass
                 DrawScene(g, camera, viewProj, stillImage!, skyBase, SceneLayer.Still);
             }
             if (skyRefresh)
-            {
-                clip = null;
-                DrawScene(g, camera, viewProj, stillImage!, skyBase, SceneLayer.Sky);
-            }
+                foreach (var r in skyRects)
+                {
+                    clip = r;
+                    DrawScene(g, camera, viewProj, stillImage!, skyBase, SceneLayer.Sky);
+                }
             foreach (var r in clips)
             {
                 clip = r;

@@ -349,7 +349,8 @@ static class ShaderSources
         #ifdef EDGE_SMOOTHING
         // Edge smoothing from luma alone: the four diagonal neighbours give the edge's direction, and two bilinear
         // taps along it are blended in as far as the local contrast is high. Flat areas and faint edges keep their
-        // own texel, so gradients and fine detail stay crisp; no branch, so every pixel costs the same.
+        // own texel, so gradients and fine detail stay crisp. The taps are read only where an edge is blended in: a
+        // block of pixels with none among them skips them, and most of a picture is flat.
         float lumaOf(vec3 c) { return dot(min(c, vec3(1.0)), vec3(0.299, 0.587, 0.114)); }
         vec3 smoothEdges(ivec2 p, vec3 centre) {
             float lM = lumaOf(centre);
@@ -362,13 +363,17 @@ static class ShaderSources
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * _MainTex_TexelSize.xy;
-            vec3 along = 0.5 * (texture(_MainTex, vUv - dir / 6.0).rgb + texture(_MainTex, vUv + dir / 6.0).rgb);
             float edge = smoothstep(1.0, 2.0, (lMax - lMin) / max(0.0312, lMax * 0.125));
+            if (edge <= 0.0) return centre;
+            // At the image's one level, named: within a branch neighbours' coordinates may be missing.
+            vec3 along = 0.5 * (textureLod(_MainTex, vUv - dir / 6.0, 0.0).rgb + textureLod(_MainTex, vUv + dir / 6.0, 0.0).rgb);
             return mix(centre, along, edge);
         }
         #endif
 
         vec3 softClip(vec3 c) {
+            // Below the knee the curve is the value itself; a block of pixels all below it skips the exponentials.
+            if (max(c.r, max(c.g, c.b)) <= 0.8) return c;
             vec3 over = max(c - 0.8, 0.0);
             return min(c, 0.8) + 0.2 * (1.0 - exp2(over * -7.2135));
         }

@@ -306,6 +306,93 @@ public sealed class SceneRenderTests : IDisposable
     }
 
     [Fact]
+    public void A_drifting_ball_drawn_by_its_box_casts_its_shadow_through_its_stand_in_as_a_whole_frame_does()
+    {
+        var (_, _, island) = BuildScene();
+        island.Parent!.Find("Sparkles")!.SetActive(false);
+        // A ball traced inside its box, whose shadow its stand-in sphere casts.
+        var ball = new Material("TracedBall", Shader.BoundingBox("TracedBall", """
+            void main() {
+                vec3 ro = tolvoRayOrigin();
+                vec3 rd = tolvoRayDir();
+                vec3 c = uModel[3].xyz;
+                float r = 0.5 * length(uModel[0].xyz);
+                vec3 oc = ro - c;
+                float b = dot(oc, rd);
+                float disc = b * b - (dot(oc, oc) - r * r);
+                if (disc < 0.0) discard;
+                vec3 p = ro + rd * (-b - sqrt(disc));
+                vec3 n = normalize(p - c);
+                fragColor = vec4(shade(vec3(0.9, 0.6, 0.3), 0.4, n, p, tolvoShadowPos(p, n)), 1.0);
+                gl_FragDepth = tolvoDepth(p);
+            }
+            """));
+        var box = new BoundingBoxRenderer { Material = ball, ShadowProxy = Primitives.Sphere(0.5f), Size = new Vector3(1.2f) };
+        var node = new Node("Ball") { LocalPosition = new Vector3(-2.5f, 2.2f, 0.5f) }.With(box);
+        island.Add(node);
+        var kept = SceneRenderer.Install();
+        var whole = new SceneRenderer();
+        for (var i = 0; i < 24; i++)
+        {
+            node.LocalPosition += new Vector3(0.2f, 0, 0.03f);
+            Runtime.Tick(1 / 30.0);
+            var a = GlFixture.Shared.Render(W, H, [kept], keepsPicture: true);
+            var b = GlFixture.Shared.Render(W, H, [whole], keepsPicture: false);
+            var off = DifferingPixels(a, b);
+            if (off > W * H / 1000)
+            {
+                GlFixture.SavePng(b, W, H, $"whole-ball-{i}.png");
+                Assert.Fail($"frame {i}: {off} pixels differ from the whole picture ({kept.LastDraw}, {GlFixture.SavePng(a, W, H, $"kept-ball-{i}.png")})");
+            }
+        }
+        Assert.True(kept.LastDrawnShare < 0.5f, $"a frame drew {kept.LastDrawnShare:P0} of the picture");
+    }
+
+    [Fact]
+    public void The_sky_drawn_again_in_a_kept_picture_follows_it_where_it_shows_and_leaves_what_covers_it()
+    {
+        var (camera, _, island) = BuildScene();
+        // A sky that changes with its time alone, which the kept picture follows only every so many frames.
+        var sky = new Material("TimedSky", Shader.FullScreen("TimedSky", """
+            uniform float _SkyTime;
+            void main() { fragColor = vec4(0.1 + 0.05 * _SkyTime, 0.2 + 0.5 * vUv.y, 0.5, 1.0); }
+            """));
+        camera.Sky = sky;
+        // As at home: one sample a pixel, the edges smoothed by the final pass.
+        camera.Msaa = 1;
+        camera.Fxaa = true;
+        var kept = SceneRenderer.Install();
+        var whole = new SceneRenderer();
+        // Something slow, which the frames between draw again only once it has moved far enough to show.
+        var cube = new Node("Cube") { LocalPosition = new Vector3(-2, 3.5f, -2) }
+            .With(new MeshRenderer(Primitives.RoundedBox(new Vector3(0.8f), 0.1f), new Material("Red") { BaseColor = new Vector4(0.9f, 0.2f, 0.2f, 1) }));
+        island.Add(cube);
+        // A wall that hides the lower part of the view.
+        island.Parent!.Add(new Node("Wall") { LocalPosition = new Vector3(0, 2.5f, -11) }
+            .With(new MeshRenderer(Primitives.RoundedBox(new Vector3(14, 4, 0.3f), 0.05f), new Material("Wall") { BaseColor = new Vector4(0.5f, 0.4f, 0.8f, 1) })));
+        island.Parent!.Find("Sparkles")!.SetActive(false);
+        var sinceWhole = 0;
+        var refreshed = false;
+        for (var i = 0; i < 3 * SceneRenderer.SkyEvery && !refreshed; i++)
+        {
+            sky.SetFloat("_SkyTime", i);
+            cube.LocalPosition += new Vector3(0.004f, 0, 0);
+            Runtime.Tick(1 / 30.0);
+            var a = GlFixture.Shared.Render(W, H, [kept], keepsPicture: true);
+            sinceWhole = kept.LastDraw == SceneRenderer.PictureDraw.Whole ? 0 : sinceWhole + 1;
+            if (sinceWhole < SceneRenderer.SkyEvery) continue;
+            refreshed = true;
+            var b = GlFixture.Shared.Render(W, H, [whole], keepsPicture: false);
+            Assert.Equal(SceneRenderer.PictureDraw.Partial, kept.LastDraw);
+            var off = DifferingPixels(a, b);
+            Assert.True(off <= W * H / 1000, $"{off} pixels differ from the whole picture ({GlFixture.SavePng(a, W, H, "kept-sky.png")})");
+            // The wall covers part of the view: there the picture was not drawn again.
+            Assert.True(kept.LastDrawnShare < 0.7f, $"the sky's frame drew {kept.LastDrawnShare:P0} of the picture {GlFixture.SavePng(a, W, H, "kept-sky.png")}");
+        }
+        Assert.True(refreshed);
+    }
+
+    [Fact]
     public void A_renderer_taken_to_a_new_context_draws_as_a_new_one_does()
     {
         BuildScene();

@@ -53,8 +53,10 @@ public static class MetaballShader
             b.Append("#if defined(").Append(TextureKeyword(slot)).Append(")\nuniform sampler2D ").Append(slot).Append(";\nuniform vec4 ")
                 .Append(slot).Append("_TexelSize;\n#endif\n");
         // Each step of the march and the surface pass name every ball in turn.
-        foreach (var (name, call) in new[] { ("FIELD_BALLS", "melt(d, sdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0});"),
-                     ("SURFACE_BALLS", "take(gdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0}, d, g, col);"),
+        // A ball that the pixel's ray never comes within reach of leaves the melted surface along that ray as it is:
+        // the march and the surface pass skip it, and a block of pixels whose rays all miss it pays nothing for it.
+        foreach (var (name, call) in new[] { ("FIELD_BALLS", "if (reaches({0})) melt(d, sdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0});"),
+                     ("SURFACE_BALLS", "if (reaches({0})) take(gdShape(toBall(p, {0}), radius({0}), SHAPE{0}), {0}, d, g, col);"),
                      ("REACH_BALLS", "reachOf({0}, ro, rd, spread, first, last);") })
         {
             b.Append("#define ").Append(name).Append(' ');
@@ -103,6 +105,9 @@ public static class MetaballShader
 
         mat3 frame;
         float blendScale;
+        // The balls within whose reach this pixel's ray passes, a bit each.
+        uint reached;
+        bool reaches(int i) { return (reached & (1u << uint(i))) != 0u; }
         vec3 toLinear(vec3 c) { return pow(max(c, 0.0), vec3(2.2)); }
 
         vec3 toBall(vec3 p, int i) { return (p - _Spheres[i].xyz) * frame; }
@@ -196,6 +201,7 @@ public static class MetaballShader
             float chord = sqrt(max(gap, 0.0));
             first = gap > 0.0 ? min(first, tc - chord) : first;
             last = gap > 0.0 ? max(last, tc + chord) : last;
+            reached |= gap > 0.0 ? 1u << uint(i) : 0u;
         }
 
         // The look's pictures are stored premultiplied; blending wants the straight colour, made linear (by a
@@ -261,6 +267,7 @@ public static class MetaballShader
             // No surface lies beyond a ball's reach, so the march runs only between where the ray first enters a
             // reach and where it last leaves one. With none met, nothing is drawn here.
             float first = 1e9, last = -1e9;
+            reached = 0u;
             float spread = pixelAngle * tEnd * 1.5 + 0.01 * _CreatureScale;
             REACH_BALLS
             t = max(t, first);
