@@ -1,4 +1,5 @@
 using Silk.NET.OpenGL;
+using SkiaSharp;
 using Tolvo.Engine.Graphics;
 
 namespace Tolvo.Engine.Rendering;
@@ -801,4 +802,44 @@ public sealed partial class SceneRenderer
 
     /// <summary>The margin the blits of this frame grow the clip by: the glow's, once the scene is drawn.</summary>
     float blitGrow;
+
+    /// <summary>The window frame's changed rectangles while the window's camera draws into a window that kept the last frame.</summary>
+    FrameDamage? presentDamage;
+
+    /// <summary>
+    /// Adds where the kept picture changed to the window's changed rectangles, then copies the picture into the
+    /// window within all of them: what the interface changed over it is drawn again over the scene.
+    /// </summary>
+    void PresentChanged(GL g, FrameDamage window, PictureDraw draw, int vx, int vy, int w, int h, int fullWidth, int fullHeight)
+    {
+        var windowHeight = window.Bounds.Height;
+        if (draw == PictureDraw.Partial)
+        {
+            var sx = fullWidth / (float)w;
+            var sy = fullHeight / (float)h;
+            foreach (var d in dirty)
+            {
+                // The final pass writes each rectangle with the glow's margin round it.
+                var r = new Rect((d.X0 - GlowMargin) * sx - 2, (d.Y0 - GlowMargin) * sy - 2, (d.X1 + GlowMargin) * sx + 2, (d.Y1 + GlowMargin) * sy + 2).Snap(fullWidth, fullHeight);
+                if (r.IsEmpty) continue;
+                window.Add(new SKRectI(vx + (int)r.X0, windowHeight - (vy + (int)r.Y1), vx + (int)r.X1, windowHeight - (vy + (int)r.Y0)));
+            }
+        }
+        if (window.Whole)
+        {
+            g.BlitFramebuffer(0, 0, fullWidth, fullHeight, vx, vy, vx + fullWidth, vy + fullHeight, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            return;
+        }
+        for (var i = 0; i < window.Rects.Count; i++)
+        {
+            var c = window.Rects[i];
+            // Window rows from the top to the picture's from the bottom, within the picture.
+            var x0 = Math.Clamp(c.Left - vx, 0, fullWidth);
+            var x1 = Math.Clamp(c.Right - vx, 0, fullWidth);
+            var y0 = Math.Clamp(windowHeight - c.Bottom - vy, 0, fullHeight);
+            var y1 = Math.Clamp(windowHeight - c.Top - vy, 0, fullHeight);
+            if (x1 <= x0 || y1 <= y0) continue;
+            g.BlitFramebuffer(x0, y0, x1, y1, vx + x0, vy + y0, vx + x1, vy + y1, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        }
+    }
 }

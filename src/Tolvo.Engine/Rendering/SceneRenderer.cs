@@ -10,7 +10,7 @@ namespace Tolvo.Engine.Rendering;
 /// effects, bloom, and the final encode into the frame's framebuffer over the virtual screen's area. Before it, each
 /// enabled camera with a target texture draws into that texture the same way.
 /// </summary>
-public sealed partial class SceneRenderer : IRenderPass
+public sealed partial class SceneRenderer : IPresentsDamage
 {
     public const int DefaultOrder = 10;
 
@@ -164,7 +164,11 @@ public sealed partial class SceneRenderer : IRenderPass
         {
             PaintTexturePasses(g);
             RenderTextureCameras(g);
+            presentDamage = target.Damage;
             if (camera != null) RenderCamera(g, camera, target.Framebuffer, x, y, w, h, target.KeepsPicture);
+            // Drawn through the post effects or straight into the window: all of it.
+            if (presentDamage != null && camera != null) presentDamage.AddWhole();
+            presentDamage = null;
         }
         finally
         {
@@ -370,10 +374,17 @@ public sealed partial class SceneRenderer : IRenderPass
             }
             if (retain)
             {
-                // The kept picture goes out as it stands.
+                // The kept picture goes out as it stands: where the window kept the last frame, only where it changed.
                 g.BindFramebuffer(FramebufferTarget.ReadFramebuffer, picture!.Framebuffer(g));
                 g.BindFramebuffer(FramebufferTarget.DrawFramebuffer, targetFbo);
-                g.BlitFramebuffer(0, 0, fullWidth, fullHeight, vx, vy, vx + fullWidth, vy + fullHeight, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+                if (presentDamage is { Whole: false } window && draw != PictureDraw.Whole) PresentChanged(g, window, draw, vx, vy, w, h, fullWidth, fullHeight);
+                else
+                {
+                    presentDamage?.AddWhole();
+                    g.BlitFramebuffer(0, 0, fullWidth, fullHeight, vx, vy, vx + fullWidth, vy + fullHeight, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+                }
+                // The window's frame is accounted for.
+                presentDamage = null;
                 Stage(g, "present");
             }
         }
