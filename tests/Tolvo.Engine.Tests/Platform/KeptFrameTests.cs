@@ -164,11 +164,15 @@ public sealed class KeptFrameTests : IDisposable
             Assert.True(off <= W * H / 1000, $"{step}: {off} pixels differ from the frame drawn whole ({scene.LastDraw})");
         }
 
+        var shares = new List<float>();
         for (var i = 0; i < 12; i++)
         {
             cube.LocalPosition += new Vector3(0.4f, 0, 0);
             Frame($"cube moving {i}");
+            shares.Add(host.Renderer.LastDrawnShare);
         }
+        // The scene's own changes are copied into the window, not the whole picture.
+        Assert.True(shares.Skip(4).Max() < 0.6f, string.Join(", ", shares));
         for (var i = 0; i < 3; i++) Frame($"all still {i}");
         card.Translation = new Vector2(0, 500);
         Frame("card moved");
