@@ -1,3 +1,4 @@
+using System.Globalization;
 using SDL;
 using SkiaSharp;
 using Tolvo.Engine.Platform.InputMethod;
@@ -53,6 +54,7 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
         }
 
+        LimitSoftwareRasterThreads();
         var restoreModifiers = options.Offscreen ? null : PreferBusInputMethod();
 
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
@@ -106,6 +108,22 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_ShowWindow(window);
         RefreshSize();
     }
+
+    /// <summary>
+    /// Without a GPU, Mesa's software rasteriser starts a thread per core and wakes them all at every change of
+    /// framebuffer, however small the draw: on a many-core machine an untouched home then spends more time waking
+    /// threads than drawing. It reads its thread count from the environment when the GL driver is loaded, so the
+    /// count is set here, before SDL opens it, unless the user has set one. A GPU driver ignores the variable.
+    /// </summary>
+    static void LimitSoftwareRasterThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(SoftwareRasterThreads) != null) return;
+        var threads = Math.Min(MaxSoftwareRasterThreads, Environment.ProcessorCount);
+        SDL_setenv_unsafe(SoftwareRasterThreads, threads.ToString(CultureInfo.InvariantCulture), 0);
+    }
+
+    const string SoftwareRasterThreads = "LP_NUM_THREADS";
+    const int MaxSoftwareRasterThreads = 8;
 
     /// <summary>
     /// On Linux, an input method that runs a D-Bus frontend (fcitx5) is reached through it rather than through X's
