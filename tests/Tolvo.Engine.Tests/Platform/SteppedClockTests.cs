@@ -87,9 +87,11 @@ public sealed class SteppedClockTests : IDisposable
         Assert.Same(clock, SteppedClock.Current);
 
         // Given up on, and the next one sent before the backend has seen the first end: that one holds time.
+        // Read through the holds rather than Busy, which also counts the pool work of tests running alongside.
+        bool held() => clock.Holds.Any(h => h());
         inFlight = [8];
-        Assert.True(clock.Busy);
+        Assert.True(held());
         inFlight = [];
-        Assert.False(clock.Busy);
+        Assert.False(held());
     }
 }
